@@ -12,7 +12,7 @@ public static class Program
         try
         {
             using var host = WindowHost.Open(o, new Spike());
-            Console.WriteLine("driver " + host.VideoDriver);
+            Console.WriteLine("driver " + host.VideoDriver); var t0=System.Diagnostics.Stopwatch.StartNew(); Console.WriteLine("audio " + AudioDevice.TryOpen(out var why) + " " + why + " " + t0.ElapsedMilliseconds);
             host.RunLoop();
             Console.WriteLine(host.Stats.Report());
         }
@@ -27,8 +27,8 @@ public static class Program
         public void Frame(IReadOnlyList<RawEvent> events, int width, int height) { _n++; foreach (var e in events) Console.WriteLine(e); }
         public void Render(QuadBatcher b, int w, int h)
         {
-            b.Quad(_white!, new(100, 100), new(300, 100), new(100, 200), new(300, 200), System.Numerics.Vector2.Zero.ToXna(), new(1, 1), new Color(0, 128, 0));
-            _text!.Draw(b, "Hello Ωмир €£¥ ♠♥♦♣ 🂡 " + _n, new(100, 300), 40, Color.White);
+            b.Quad(_white!, new(100, 100), new(300, 200), Microsoft.Xna.Framework.Vector2.Zero, new(1, 1), new Color(0, 128, 0)); b.Quad(_white!, new(100, 300), new(1300, 302), Microsoft.Xna.Framework.Vector2.Zero, new(1, 1), new Color(255, 0, 0));
+            _text!.Draw(b, "Hello Ωмир €£¥ ♠♥♦♣ 🂡 " + _n, new(100, 300), 40, Color.White); _text!.Draw(b, "Bold Ωмир ♠♥", new(100, 400), 40, Color.White, bold: true); _text!.Draw(b, "Italic Ωмир ♠♥", new(100, 500), 40, Color.White, italic: true);
         }
         public void Quit() => Console.WriteLine("quit");
     }

@@ -5,8 +5,8 @@ namespace Engine.MonoGame;
 /// <summary>No usable font file was found; the message names the setting that fixes it.</summary>
 public sealed class FontNotFoundException(string message) : Exception(message);
 
-/// <summary>The regular face and, when present, its bold sibling.</summary>
-public sealed record FontFiles(string Regular, string? Bold);
+/// <summary>The regular face and, when present, its bold, oblique and bold-oblique siblings.</summary>
+public sealed record FontFiles(string Regular, string? Bold = null, string? Italic = null, string? BoldItalic = null);
 
 /// <summary>
 /// Finds DejaVu Sans (Latin, Greek, Cyrillic, currency signs, card suits): an explicit setting first,
@@ -58,20 +58,34 @@ public static class FontLocator
         var matched = fcMatch("DejaVu Sans");
         if (!string.IsNullOrWhiteSpace(matched) && File.Exists(matched) && IsFontFile(matched))
         {
-            var bold = fcMatch("DejaVu Sans:bold");
-            return new FontFiles(matched, bold != null && bold != matched && File.Exists(bold) ? bold : null);
+            string? Face(string style)
+            {
+                var f = fcMatch("DejaVu Sans:" + style);
+                return f != null && f != matched && File.Exists(f) ? f : null;
+            }
+            return new FontFiles(matched, Face("bold"), Face("oblique"), Face("bold:oblique"));
         }
         throw new FontNotFoundException(
             "No font found. Install DejaVu Sans (Debian: apt-get install fonts-dejavu-core), " +
             $"or set {EnvironmentVariable} to a .ttf file, or pass {OptionName} PATH.");
     }
 
+    /// <summary>The regular face with the siblings that follow the usual "-Bold", "-Oblique" naming.</summary>
     private static FontFiles WithBold(string regular)
     {
         var dir = Path.GetDirectoryName(regular) ?? ".";
         var name = Path.GetFileNameWithoutExtension(regular);
-        var bold = Path.Combine(dir, name + "-Bold" + Path.GetExtension(regular));
-        return new FontFiles(regular, File.Exists(bold) ? bold : null);
+        var ext = Path.GetExtension(regular);
+        string? Sibling(params string[] suffixes)
+        {
+            foreach (var suffix in suffixes)
+            {
+                var path = Path.Combine(dir, name + suffix + ext);
+                if (File.Exists(path)) return path;
+            }
+            return null;
+        }
+        return new FontFiles(regular, Sibling("-Bold"), Sibling("-Oblique", "-Italic"), Sibling("-BoldOblique", "-BoldItalic"));
     }
 
     private static bool IsFontFile(string path)

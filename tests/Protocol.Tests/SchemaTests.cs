@@ -31,6 +31,8 @@ public class SchemaTests
     {
         Assert.Equal("Api", typeof(Hand).Namespace);
         Assert.Equal("Metagame", typeof(Profile).Namespace);
+        // 16 + 7 + 63 top-level messages and the three nested ones.
+        Assert.Equal(89, ProtoSchema.Messages.Count);
         Assert.Equal([2], RefreshTokenResponse.Descriptor.Fields.InFieldNumberOrder().Select(f => f.FieldNumber));
         Assert.Equal([1, 3, 4], GlobalInfo.Descriptor.Fields.InFieldNumberOrder().Select(f => f.FieldNumber));
         Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 999, 1000, 1001],

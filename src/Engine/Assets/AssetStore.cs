@@ -65,7 +65,7 @@ public sealed class AssetStore
     /// <summary>Like <see cref="Load{T}"/>, completing on the frame loop (at the next frame's task phase).</summary>
     public Task<T?> LoadAsync<T>(string name, CancellationToken ct = default) where T : class
     {
-        var tcs = new TaskCompletionSource<T?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var tcs = new TaskCompletionSource<T?>();
         if (ct.IsCancellationRequested)
         {
             tcs.SetCanceled(ct);

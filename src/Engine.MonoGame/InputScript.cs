@@ -84,11 +84,22 @@ public static class InputScript
             {
                 if (a.Length != 1 || !SdlKeys.TryParse(a[0], out var code, out var mods))
                     throw Error(line, $"unknown key '{args}'");
-                if (command != "keyup") yield return Ev(new RawEvent(RawEventKind.KeyDown, Code: code, Modifiers: mods));
-                if (command == "keyup") yield return Ev(new RawEvent(RawEventKind.KeyUp, Code: code, Modifiers: mods));
-                if (command == "key")
+                // modifiers are pressed as keys of their own, as a keyboard does
+                var modKeys = ModifierKeys(mods);
+                if (command != "keyup")
+                {
+                    foreach (var m in modKeys) yield return Ev(new RawEvent(RawEventKind.KeyDown, Code: m, Modifiers: mods));
+                    yield return Ev(new RawEvent(RawEventKind.KeyDown, Code: code, Modifiers: mods));
+                }
+                if (command != "keydown")
+                {
+                    int delay = command == "key" ? 1 : 0;
                     yield return new ScriptStep(line, frame, ms, ScriptAction.Event, new RawEvent(RawEventKind.KeyUp, Code: code, Modifiers: mods))
-                        { DelayFrames = 1 };
+                        { DelayFrames = delay };
+                    foreach (var m in modKeys)
+                        yield return new ScriptStep(line, frame, ms, ScriptAction.Event, new RawEvent(RawEventKind.KeyUp, Code: m))
+                            { DelayFrames = delay };
+                }
                 break;
             }
             case "text":
@@ -110,6 +121,16 @@ public static class InputScript
             default:
                 throw Error(line, $"unknown command '{command}'");
         }
+    }
+
+    private static List<int> ModifierKeys(int mods)
+    {
+        var keys = new List<int>();
+        if ((mods & SdlKeys.ModCtrl) != 0) keys.Add(SdlKeys.LeftCtrl);
+        if ((mods & SdlKeys.ModShift) != 0) keys.Add(SdlKeys.LeftShift);
+        if ((mods & SdlKeys.ModAlt) != 0) keys.Add(SdlKeys.LeftAlt);
+        if ((mods & SdlKeys.ModGui) != 0) keys.Add(0x400000E3);
+        return keys;
     }
 
     private static void ParseWhen(string when, int line, out int? frame, out double? ms)

@@ -13,8 +13,11 @@ public class InputScriptTests
             steps.Take(3).Select(s => s.Event.Kind));
         Assert.Equal((500.0, 1), (steps[2].AtMs!.Value, steps[2].DelayFrames));
         Assert.Equal(("Grüße ♠ two  spaces", 3), (steps[3].Event.Text, steps[3].AtFrame!.Value));
-        Assert.Equal((SdlKeys.ModCtrl & 0x40, (int)'v', 1500.0), (steps[4].Event.Modifiers, steps[4].Event.Code, steps[4].AtMs!.Value));
-        Assert.Equal((ScriptAction.Screenshot, "out/a.png"), (steps[6].Action, steps[6].Path));
+        // ctrl+v: control pressed, v pressed; next frame v released, control released
+        Assert.Equal([(RawEventKind.KeyDown, SdlKeys.LeftCtrl, 0), (RawEventKind.KeyDown, 'v', 0), (RawEventKind.KeyUp, 'v', 1), (RawEventKind.KeyUp, SdlKeys.LeftCtrl, 1)],
+            steps.Skip(4).Take(4).Select(s => (s.Event.Kind, s.Event.Code, s.DelayFrames)));
+        Assert.Equal(1500.0, steps[5].AtMs);
+        Assert.Equal((ScriptAction.Screenshot, "out/a.png"), (steps[8].Action, steps[8].Path));
         Assert.Equal(ScriptAction.Quit, steps[^1].Action);
     }
 

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Engine.MonoGame;
 
-public enum ScriptAction { Event, Screenshot, Quit }
+public enum ScriptAction { Event, Screenshot, Quit, Resize }
 
 /// <summary>
 /// One line of an input script. <see cref="AtFrame"/> or <see cref="AtMs"/> (time since the first frame) says
@@ -27,7 +27,8 @@ public sealed class ScriptFormatException(string message) : Exception(message);
 /// f40 screenshot out.png
 /// f45 quit
 /// </code>
-/// Other commands: move X Y, down X Y [button], up X Y [button], wheel DY [DX], focus, blur, minimize, restore, close.
+/// Other commands: move X Y, down X Y [button], up X Y [button], wheel DY [DX], resize W H, focus, blur, minimize,
+/// restore, close.
 /// </summary>
 public static class InputScript
 {
@@ -118,6 +119,13 @@ public static class InputScript
             case "quit":
                 yield return new ScriptStep(line, frame, ms, ScriptAction.Quit);
                 break;
+            case "resize":
+            {
+                int w = Int(a, 0, line), h = Int(a, 1, line);
+                if (w < 160 || h < 90) throw Error(line, "resize needs at least 160 by 90 pixels");
+                yield return new ScriptStep(line, frame, ms, ScriptAction.Resize, new RawEvent(RawEventKind.Resized, w, h));
+                break;
+            }
             default:
                 throw Error(line, $"unknown command '{command}'");
         }

@@ -100,6 +100,9 @@ internal static unsafe partial class Sdl
     public static partial uint SDL_GetWindowFlags(IntPtr window);
 
     [LibraryImport(Lib)]
+    public static partial void SDL_SetWindowSize(IntPtr window, int w, int h);
+
+    [LibraryImport(Lib)]
     public static partial void SDL_SetWindowMinimumSize(IntPtr window, int w, int h);
 
     public const uint SDL_WINDOW_MINIMIZED = 0x40;

@@ -73,6 +73,9 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
     public static Func<bool>? MysteryOfferAvailable;
     public static Action? ClearMysteryOffer;
 
+    /// <summary>Raised after a screen was pushed and shown (the loading overlay leaves when the lobby arrives).</summary>
+    public event Action<ScreenType>? ScreenShown;
+
     private readonly Stack<BaseScreen> _screenStack = new();
     private bool _facebookPictureState;
     private MatchModule? _boundMatchModule;
@@ -228,6 +231,7 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
         _screenStack.Push(screen);
         screen.ShowScreen();
         GameCoordinator.Instance?.loomService?.LogScreenView(screenType.ToString());
+        ScreenShown?.Invoke(screenType);
     }
 
     /// <summary>Closes the screen in front; the default back action of every screen.</summary>

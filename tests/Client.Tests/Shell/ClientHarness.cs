@@ -54,7 +54,7 @@ internal sealed class ClientHarness : IAsyncDisposable
         });
     }
 
-    public StandInGameServer? Server { get; }
+    public StandInGameServer? Server { get; private set; }
 
     public HeadlessHost Host { get; }
 
@@ -79,6 +79,19 @@ internal sealed class ClientHarness : IAsyncDisposable
         harness.Host.Scenes.Load(GameCoordinator.SplashSceneName);
         return harness;
     }
+
+    /// <summary>Starts a stand-in server now and points the next start-up at it.</summary>
+    public async Task StartServerLaterAsync()
+    {
+        Server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 3, ServerKey = "testkey" });
+        _variables[PokerEditorData.HostVariable] = Server.Host;
+        _variables[PokerEditorData.PortVariable] = Server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _variables[PokerEditorData.KeyVariable] = Server.ServerKey;
+    }
+
+    /// <summary>The modal pop-up of the scene on screen (the first scene's or the lobby's).</summary>
+    public PopUpScreen? VisiblePopUp =>
+        Engine.Component.FindAll<PopUpScreen>().FirstOrDefault(p => p.IsVisible);
 
     /// <summary>Steps frames until the condition holds; fails after the real-time limit.</summary>
     public void RunUntil(Func<bool> condition, double seconds = 15, string? what = null)

@@ -239,6 +239,57 @@ public class NakamaServiceTests
         Assert.Null(none);
     }
 
+    [Theory]
+    [InlineData("apple")]
+    [InlineData("facebook")]
+    public void Keeping_the_current_account_moves_the_identity_to_it_and_retires_the_other_accounts_device(string provider)
+    {
+        using var rig = LinkRig.StartConnected(out _);
+        var current = rig.Service.Session!;
+        var (other, otherSession) = OtherAccount(rig);
+        var oldDevice = rig.Server.Accounts.Get(other).Devices.Single();
+        if (provider == "apple")
+        {
+            rig.Server.Accounts.LinkApple(other, "identity-1");
+        }
+        else
+        {
+            rig.Server.Accounts.LinkFacebook(other, "identity-1");
+        }
+
+        var kept = provider == "apple"
+            ? rig.Run(() => rig.Service.KeepCurrentAcountAndLinkApple(otherSession, current, "identity-1"))
+            : rig.Run(() => rig.Service.KeepCurrentAcountAndLinkFacebook(otherSession, current, "identity-1"));
+
+        Assert.True(kept);
+        rig.PumpUntil(() => !rig.Server.Accounts.Get(other).Devices.Contains(oldDevice));
+        Assert.Equal(["migrated-" + oldDevice], rig.Server.Accounts.Get(other).Devices);
+        var mine = rig.Server.Accounts.Get(current.UserId);
+        Assert.NotNull(provider == "apple" ? mine.AppleId : mine.FacebookId);
+        Assert.Same(current, rig.Service.Session);
+
+        // A session the server refuses fails the first step.
+        var refused = Nakama.Session.Restore(otherSession.AuthToken[..^4] + "AAAA");
+        var again = provider == "apple"
+            ? rig.Run(() => rig.Service.KeepCurrentAcountAndLinkApple(refused, current, "identity-1"))
+            : rig.Run(() => rig.Service.KeepCurrentAcountAndLinkFacebook(refused, current, "identity-1"));
+        Assert.False(again);
+        Assert.Contains(rig.Crash.Lines, l => l.StartsWith("There was a problem while migrating device to the old account: from: " + other + " to: " + current.UserId + " exception: "));
+    }
+
+    [Fact]
+    public void Storing_the_token_without_a_session_keeps_the_stored_one()
+    {
+        using var host = new HeadlessHost();
+        host.Preferences.SetString(Constants.PP_KEY_AUTHENTICATION, "earlier");
+        var service = new NakamaService(() => throw new InvalidOperationException("no server here"), host.Preferences, host.Device);
+
+        service.StoreSessionToken();
+
+        Assert.Equal("earlier", host.Preferences.GetString(Constants.PP_KEY_AUTHENTICATION));
+        Assert.Throws<InvalidOperationException>(() => service.SessionHasExpired());
+    }
+
     private static List<string> RecordConnectionEvents(NakamaService service)
     {
         var events = new List<string>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Graphics;
 using Nakama;
 using TexasHoldem.Managers;
 using TexasHoldem.UI.Ftue.Flow;
@@ -43,7 +44,7 @@ public delegate void InitFtueStep(bool prev, bool next, RectTransform[] targetsT
 
 public delegate void FtueMaskEnableByID(int maskToEnable, int maskToDisable);
 
-public delegate void AvatarPartClicked(int partType, int partID, object partImg, Vector2 partXYPosition);
+public delegate void AvatarPartClicked(int partType, int partID, Sprite partImg, Vector2 partXYPosition);
 
 public delegate void AvatarUpdateEvent(AvatarCode code, string url);
 

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine;
+using Engine.Graphics;
 using Nakama;
 using TexasHoldem.Managers;
 using TexasHoldem.UI.Ftue.Flow;
@@ -273,7 +274,7 @@ public static class EventManager
     {
     }
 
-    private static void OnAvatarPartClickedIdle(int partType, int partID, object partImg, Vector2 partXYPosition)
+    private static void OnAvatarPartClickedIdle(int partType, int partID, Sprite partImg, Vector2 partXYPosition)
     {
     }
 

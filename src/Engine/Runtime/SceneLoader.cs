@@ -17,7 +17,11 @@ public sealed class SceneLoader
         _host = host;
         ActiveScene = new Scene("Untitled");
         KeptScene = new Scene("DontDestroyOnLoad", isKept: true);
+        Loaded = [KeptScene, ActiveScene];
     }
+
+    /// <summary>Kept scene first, then the active one.</summary>
+    internal Scene[] Loaded { get; private set; }
 
     /// <summary>The loaded scene new root elements go to.</summary>
     public Scene ActiveScene { get; private set; }
@@ -64,6 +68,7 @@ public sealed class SceneLoader
 
         var scene = new Scene(name);
         ActiveScene = scene;
+        Loaded = [KeptScene, scene];
         _building = true;
         try
         {

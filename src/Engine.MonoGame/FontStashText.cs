@@ -3,6 +3,8 @@ using Microsoft.Xna.Framework;
 
 namespace Engine.MonoGame;
 
+using Color = Microsoft.Xna.Framework.Color;
+
 /// <summary>
 /// Text through FontStashSharp: glyphs are rasterised on demand, so any script in names and chat works.
 /// Sizes are rasterised at whole pixels and scaled to the exact size, which keeps the glyph atlas bounded

@@ -133,6 +133,52 @@ public static partial class Constants
         return rank is >= 1 and <= 10 ? HandRankNames[rank - 1] : string.Empty;
     }
 
+    /// <summary>The name of the pocket cards' best-hand rank.</summary>
+    public static string GetHandRankPrettyString(Api.PocketCards handStrength)
+    {
+        return handStrength == null ? string.Empty : GetHandRankPrettyString((int)handStrength.BestHandRank);
+    }
+
+    /// <summary>A reward's amount as a challenge shows it: chips as money, tickets as "X" + amount, else nothing.</summary>
+    public static string PrettyStringRewardAmount(Metagame.Reward reward)
+    {
+        if (reward == null || string.IsNullOrEmpty(reward.Name))
+        {
+            return string.Empty;
+        }
+
+        return reward.Name switch
+        {
+            "chips" => FormatMoneyAmount(reward.Amount, DEFAULT_CULTURE),
+            "tickets" => "X" + reward.Amount.ToString(CultureInfo.InvariantCulture),
+            _ => string.Empty,
+        };
+    }
+
+    /// <summary>The analytics name of a table mode when its lobby card is selected.</summary>
+    public static string GetEventNameForTableMode(Api.TableMode tableMode)
+    {
+        return tableMode switch
+        {
+            Api.TableMode.Classic => "SELECTTABLE_CLASSICAL",
+            Api.TableMode.Rapid => "SELECTTABLE_RAPID",
+            Api.TableMode.Broadway => "SELECTTABLE_BROADWAY",
+            Api.TableMode.Domination => "SELECTTABLE_DOMINATION",
+            Api.TableMode.Hard => "SELECTTABLE_HARD",
+            Api.TableMode.Triumph => "SELECTTABLE_TRIUMP",
+            _ => "UNSPECIFIED",
+        };
+    }
+
+    /// <summary>
+    /// The short name of a table mode as the client writes it into keys and log lines: the schema name without the
+    /// enum prefix, in PascalCase ("PrivateClassic").
+    /// </summary>
+    public static string GetShortName(Api.TableMode tableMode)
+    {
+        return tableMode.ToString();
+    }
+
     /// <summary>Up to five two-character card codes from the start of the text ("AsKh..."); an odd tail is ignored.</summary>
     public static List<string> ParseHandCards(string handCards)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 #if ENGINE_UI_TYPES
 using Engine;
@@ -13,206 +14,207 @@ namespace Core;
 /// <summary>
 /// The static event bus: one public multicast field per event, each preset with a private no-op so that a raiser
 /// invokes it without any check. Listeners add in Bind and remove in Unbind. Main thread only.
+/// The preset can never be removed, so a field never becomes empty; [AllowNull] only lets "-=" compile cleanly.
 /// </summary>
 public static class EventManager
 {
-    public static FloatBoolEvent OnSetLobbyScrollRectNewSize = FloatBoolEventIdle;
+    [AllowNull] public static FloatBoolEvent OnSetLobbyScrollRectNewSize = FloatBoolEventIdle;
 
-    public static TableEvent OnSetActiveGameMode = TableEventIdle;
+    [AllowNull] public static TableEvent OnSetActiveGameMode = TableEventIdle;
 
-    public static PlayerDataEvent OnPlayerProfileChanged = PlayerProfileEventIdle;
+    [AllowNull] public static PlayerDataEvent OnPlayerProfileChanged = PlayerProfileEventIdle;
 
-    public static StringEvent1 OnSceneInitialized = String1EventIdle;
+    [AllowNull] public static StringEvent1 OnSceneInitialized = String1EventIdle;
 
-    public static VoidEvent OnRefreshFriendsScreen = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnRefreshFriendsScreen = VoidEventIdle;
 
-    public static VoidEvent OnMyActionTimerFinished = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnMyActionTimerFinished = VoidEventIdle;
 
-    public static TableEvent OnTableSelected = TableEventIdle;
+    [AllowNull] public static TableEvent OnTableSelected = TableEventIdle;
 
-    public static StringEvent2 OnPlayButtonOpenSoundFx = String2EventIdle;
+    [AllowNull] public static StringEvent2 OnPlayButtonOpenSoundFx = String2EventIdle;
 
-    public static StringEvent2 OnPlayButtonCloseSoundFx = String2EventIdle;
+    [AllowNull] public static StringEvent2 OnPlayButtonCloseSoundFx = String2EventIdle;
 
-    public static VoidEvent OnPlayNewHandSoundFx = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnPlayNewHandSoundFx = VoidEventIdle;
 
-    public static VoidEvent OnPlayFoldSoundFx = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnPlayFoldSoundFx = VoidEventIdle;
 
-    public static VoidEvent OnPlayNextPlayerTurnSoundFx = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnPlayNextPlayerTurnSoundFx = VoidEventIdle;
 
-    public static VoidEvent OnPlayToggleButtonOpenSoundFX = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnPlayToggleButtonOpenSoundFX = VoidEventIdle;
 
-    public static VoidEvent OnPlayToggleButtonCloseSoundFX = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnPlayToggleButtonCloseSoundFX = VoidEventIdle;
 
-    public static VoidEvent OnPlayChipsOnTableInSoundFX = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnPlayChipsOnTableInSoundFX = VoidEventIdle;
 
-    public static VoidEvent OnPlayCheersSoundFX = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnPlayCheersSoundFX = VoidEventIdle;
 
-    public static VoidEvent OnPlayButtonRaiseSoundFx = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnPlayButtonRaiseSoundFx = VoidEventIdle;
 
-    public static VoidEvent OnPlayCheckSoundFx = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnPlayCheckSoundFx = VoidEventIdle;
 
-    public static VoidEvent OnPlayButtonCollectChipsSoundFx = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnPlayButtonCollectChipsSoundFx = VoidEventIdle;
 
-    public static VoidEvent OnPlayCardFlipSoundFx = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnPlayCardFlipSoundFx = VoidEventIdle;
 
-    public static VoidEvent OnPlayCardDealtSoundFx = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnPlayCardDealtSoundFx = VoidEventIdle;
 
-    public static VoidEvent OnPlayTurnTimerRunoutSoundFx = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnPlayTurnTimerRunoutSoundFx = VoidEventIdle;
 
-    public static VoidEvent OnStopTurnTimerRunoutSoundFx = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnStopTurnTimerRunoutSoundFx = VoidEventIdle;
 
-    public static BoolEvent1 OnApplicationPause = Bool1EventIdle;
+    [AllowNull] public static BoolEvent1 OnApplicationPause = Bool1EventIdle;
 
-    public static VoidEvent OnLoadingStarted = OnLoadingStartedIdle;
+    [AllowNull] public static VoidEvent OnLoadingStarted = OnLoadingStartedIdle;
 
-    public static StringEvent1 OnLoadingProgressUpdate = String1EventIdle;
+    [AllowNull] public static StringEvent1 OnLoadingProgressUpdate = String1EventIdle;
 
-    public static IntEvent1 OnLoadingProgressFinished = Int1EventIdle;
+    [AllowNull] public static IntEvent1 OnLoadingProgressFinished = Int1EventIdle;
 
-    public static TimeSpan1Event OnSetClosestChallengeTimeSpan = TimeSpan1EventIdle;
+    [AllowNull] public static TimeSpan1Event OnSetClosestChallengeTimeSpan = TimeSpan1EventIdle;
 
-    public static ChallengeEvent OnChallengePlayClick = ChallengeEventIdle;
+    [AllowNull] public static ChallengeEvent OnChallengePlayClick = ChallengeEventIdle;
 
-    public static ChallengeEvent OnChallengeSkipClick = ChallengeEventIdle;
+    [AllowNull] public static ChallengeEvent OnChallengeSkipClick = ChallengeEventIdle;
 
-    public static StringEvent1 OnChallengeSkipRewardedVideoPlacement = String1EventIdle;
+    [AllowNull] public static StringEvent1 OnChallengeSkipRewardedVideoPlacement = String1EventIdle;
 
-    public static ChallengeEvent OnChallengeCollectRewardClick = ChallengeEventIdle;
+    [AllowNull] public static ChallengeEvent OnChallengeCollectRewardClick = ChallengeEventIdle;
 
-    public static BoolEvent1 OnClaimAllClick = Bool1EventIdle;
+    [AllowNull] public static BoolEvent1 OnClaimAllClick = Bool1EventIdle;
 
-    public static VoidEvent OnClaimAllChallengeSets = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnClaimAllChallengeSets = VoidEventIdle;
 
-    public static StringEvent1 OnUpdateHeaderChips = String1EventIdle;
+    [AllowNull] public static StringEvent1 OnUpdateHeaderChips = String1EventIdle;
 
-    public static StringEvent1 OnUpdateHeaderTokens = String1EventIdle;
+    [AllowNull] public static StringEvent1 OnUpdateHeaderTokens = String1EventIdle;
 
-    public static StringEvent1 OnUpdateHeaderTrophies = String1EventIdle;
+    [AllowNull] public static StringEvent1 OnUpdateHeaderTrophies = String1EventIdle;
 
-    public static StringEvent1 OnUpdateHeaderNickname = String1EventIdle;
+    [AllowNull] public static StringEvent1 OnUpdateHeaderNickname = String1EventIdle;
 
-    public static StringEvent2 OnChallengeCompletedAndClaimed = String2EventIdle;
+    [AllowNull] public static StringEvent2 OnChallengeCompletedAndClaimed = String2EventIdle;
 
-    public static VoidEvent OnInitializeFreeChipsTimer = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnInitializeFreeChipsTimer = VoidEventIdle;
 
-    public static VoidEvent OnInitializeDailyRewardsTimer = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnInitializeDailyRewardsTimer = VoidEventIdle;
 
-    public static VoidEvent OnPocketCardsAnimationDone = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnPocketCardsAnimationDone = VoidEventIdle;
 
-    public static VoidEvent OnShowdownFinish = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnShowdownFinish = VoidEventIdle;
 
-    public static RewardedVideoCappedEvent OnChallengeRewardedVideoPlacementCapped = RewardedVideoCappedEventIdle;
+    [AllowNull] public static RewardedVideoCappedEvent OnChallengeRewardedVideoPlacementCapped = RewardedVideoCappedEventIdle;
 
-    public static VoidEvent OnFacebookAccountLinked = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnFacebookAccountLinked = VoidEventIdle;
 
-    public static VoidEvent OnAppleAccountLinked = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnAppleAccountLinked = VoidEventIdle;
 
-    public static CoinsFxEvent OnSpawnCollectRewardUIFx = CoinsFxEventIdle;
+    [AllowNull] public static CoinsFxEvent OnSpawnCollectRewardUIFx = CoinsFxEventIdle;
 
-    public static CoinsFxEvent OnSpawnCollectRewardUIFxBix = CoinsFxEventIdle;
+    [AllowNull] public static CoinsFxEvent OnSpawnCollectRewardUIFxBix = CoinsFxEventIdle;
 
-    public static BoolEvent1 OnLobbyLoaded = Bool1EventIdle;
+    [AllowNull] public static BoolEvent1 OnLobbyLoaded = Bool1EventIdle;
 
-    public static Offer1Event OnPopUpPurchaseSucceeded = Offer1EventIdle;
+    [AllowNull] public static Offer1Event OnPopUpPurchaseSucceeded = Offer1EventIdle;
 
-    public static StringEvent1 OnDebugHandState = String1EventIdle;
+    [AllowNull] public static StringEvent1 OnDebugHandState = String1EventIdle;
 
-    public static StringEvent3 OnDebugUpdateMyStats = String3EventIdle;
+    [AllowNull] public static StringEvent3 OnDebugUpdateMyStats = String3EventIdle;
 
-    public static StringEvent1 OnDebugPocketCards = String1EventIdle;
+    [AllowNull] public static StringEvent1 OnDebugPocketCards = String1EventIdle;
 
 #if ENGINE_UI_TYPES
-    public static FtueEvent OnFtueStepCompleted = OnFtueStepIdle;
+    [AllowNull] public static FtueEvent OnFtueStepCompleted = OnFtueStepIdle;
 #endif
 
 #if ENGINE_UI_TYPES
-    public static FtueEvent JumpToRapidPoker = JumpToRapidPokerIdle;
+    [AllowNull] public static FtueEvent JumpToRapidPoker = JumpToRapidPokerIdle;
 #endif
 
 #if ENGINE_UI_TYPES
-    public static InitFtueStep InitFtueStep = OnInitFtueStepIdle;
+    [AllowNull] public static InitFtueStep InitFtueStep = OnInitFtueStepIdle;
 #endif
 
-    public static FtueMaskEnableByID EnableMaskByID = OnEnableMaskByIDIdle;
+    [AllowNull] public static FtueMaskEnableByID EnableMaskByID = OnEnableMaskByIDIdle;
 
-    public static BoolEvent1 EnableSkip = Bool1EventIdle;
+    [AllowNull] public static BoolEvent1 EnableSkip = Bool1EventIdle;
 
-    public static BoolEvent1 EnableHandRankButton = Bool1EventIdle;
+    [AllowNull] public static BoolEvent1 EnableHandRankButton = Bool1EventIdle;
 
-    public static BoolEvent1 SetHandRankButtonInteractable = Bool1EventIdle;
+    [AllowNull] public static BoolEvent1 SetHandRankButtonInteractable = Bool1EventIdle;
 
 #if ENGINE_UI_TYPES
-    public static AvatarPartClicked OnAvatarPartClicked = OnAvatarPartClickedIdle;
+    [AllowNull] public static AvatarPartClicked OnAvatarPartClicked = OnAvatarPartClickedIdle;
 #endif
 
-    public static AvatarUpdateEvent OnAvatarCodeUpdated = OnAvatarUpdateIdle;
+    [AllowNull] public static AvatarUpdateEvent OnAvatarCodeUpdated = OnAvatarUpdateIdle;
 
-    public static VoidEvent PlayerBustedout = VoidEventIdle;
+    [AllowNull] public static VoidEvent PlayerBustedout = VoidEventIdle;
 
-    public static ShowHintEvent ShowHintBox = OnShowHintBox;
+    [AllowNull] public static ShowHintEvent ShowHintBox = OnShowHintBox;
 
-    public static VoidEvent HideHintBox = VoidEventIdle;
+    [AllowNull] public static VoidEvent HideHintBox = VoidEventIdle;
 
-    public static ShowPokerGuideEvent ShowPokerGuide = OnShowPokerGuide;
+    [AllowNull] public static ShowPokerGuideEvent ShowPokerGuide = OnShowPokerGuide;
 
-    public static VoidEvent HidePokerGuide = VoidEventIdle;
+    [AllowNull] public static VoidEvent HidePokerGuide = VoidEventIdle;
 
-    public static BoolEvent1 MaskBgSetActive = Bool1EventIdle;
+    [AllowNull] public static BoolEvent1 MaskBgSetActive = Bool1EventIdle;
 
-    public static VoidEvent PlayerLeftClassicTable = VoidEventIdle;
+    [AllowNull] public static VoidEvent PlayerLeftClassicTable = VoidEventIdle;
 
-    public static VoidEvent PlayerLeftAnyTable = VoidEventIdle;
+    [AllowNull] public static VoidEvent PlayerLeftAnyTable = VoidEventIdle;
 
-    public static VoidEvent TableSettingsChanged = VoidEventIdle;
+    [AllowNull] public static VoidEvent TableSettingsChanged = VoidEventIdle;
 
-    public static VoidEvent StrongHandInPreflop = VoidEventIdle;
+    [AllowNull] public static VoidEvent StrongHandInPreflop = VoidEventIdle;
 
-    public static VoidEvent RaisedInPreFlop = VoidEventIdle;
+    [AllowNull] public static VoidEvent RaisedInPreFlop = VoidEventIdle;
 
-    public static VoidEvent FreeRewardCollected = VoidEventIdle;
+    [AllowNull] public static VoidEvent FreeRewardCollected = VoidEventIdle;
 
-    public static VoidEvent PlayerOpenedProfileScreen = VoidEventIdle;
+    [AllowNull] public static VoidEvent PlayerOpenedProfileScreen = VoidEventIdle;
 
-    public static VoidEvent PlayerChangedHisAvatar = VoidEventIdle;
+    [AllowNull] public static VoidEvent PlayerChangedHisAvatar = VoidEventIdle;
 
-    public static VoidEvent OnShopScreenLoaded = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnShopScreenLoaded = VoidEventIdle;
 
-    public static VoidEvent OnShopScreenLeft = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnShopScreenLeft = VoidEventIdle;
 
-    public static VoidEvent ChallengeProgressed = VoidEventIdle;
+    [AllowNull] public static VoidEvent ChallengeProgressed = VoidEventIdle;
 
-    public static BoolEvent1 PlayerRapidFolded = Bool1EventIdle;
+    [AllowNull] public static BoolEvent1 PlayerRapidFolded = Bool1EventIdle;
 
-    public static VoidEvent WeakHandInPostflop = VoidEventIdle;
+    [AllowNull] public static VoidEvent WeakHandInPostflop = VoidEventIdle;
 
-    public static VoidEvent SpecialOfferFound = VoidEventIdle;
+    [AllowNull] public static VoidEvent SpecialOfferFound = VoidEventIdle;
 
-    public static VoidEvent SpecialOfferNotFound = VoidEventIdle;
+    [AllowNull] public static VoidEvent SpecialOfferNotFound = VoidEventIdle;
 
-    public static Club1Event OnMyClubFetched = ClubEventIdle;
+    [AllowNull] public static Club1Event OnMyClubFetched = ClubEventIdle;
 
-    public static VoidEvent OnLeftMyClub = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnLeftMyClub = VoidEventIdle;
 
-    public static ApiExceptionEvent OnCreateClubFailed = ApiExceptionEventIdle;
+    [AllowNull] public static ApiExceptionEvent OnCreateClubFailed = ApiExceptionEventIdle;
 
-    public static ApiExceptionEvent OnAcceptAnInvitationFailed = ApiExceptionEventIdle;
+    [AllowNull] public static ApiExceptionEvent OnAcceptAnInvitationFailed = ApiExceptionEventIdle;
 
-    public static ReceivedMessageEvent OnClubNeedsUpdate = ReceivedMessageEventIdle;
+    [AllowNull] public static ReceivedMessageEvent OnClubNeedsUpdate = ReceivedMessageEventIdle;
 
-    public static VoidEvent OnCreateScheduledTableDataChanged = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnCreateScheduledTableDataChanged = VoidEventIdle;
 
-    public static ScheduledTableUpdateEvent OnScheduledTableUpdateEvent = OnScheduledTableUpdate;
+    [AllowNull] public static ScheduledTableUpdateEvent OnScheduledTableUpdateEvent = OnScheduledTableUpdate;
 
-    public static VoidEvent OnOpenScheduledCreateEvent = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnOpenScheduledCreateEvent = VoidEventIdle;
 
-    public static BoolEvent1 OnRefreshTableListEvent = Bool1EventIdle;
+    [AllowNull] public static BoolEvent1 OnRefreshTableListEvent = Bool1EventIdle;
 
-    public static VoidEvent OnClosePrivateTableViewEvent = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnClosePrivateTableViewEvent = VoidEventIdle;
 
-    public static ReceivedMessageEvent OnReceivedMessage = ReceivedMessageEventIdle;
+    [AllowNull] public static ReceivedMessageEvent OnReceivedMessage = ReceivedMessageEventIdle;
 
-    public static VoidEvent OnCloseBonusesScreen = VoidEventIdle;
+    [AllowNull] public static VoidEvent OnCloseBonusesScreen = VoidEventIdle;
 
     private static void VoidEventIdle()
     {

@@ -5,6 +5,7 @@ using Nakama;
 using Orbis.CrashLog;
 using Orbis.Interfaces;
 using Orbis.Services;
+using Protocol;
 using TexasHoldem.Utils;
 
 /// <summary>
@@ -27,7 +28,8 @@ public partial class MetagameModule : IModule
     public Metagame.ChallengeSets? challengeSets;
     public Metagame.Wallet? playerWallet;
 
-    private JsonParser? _jsonParser;
+    // The one reader of every reply: unknown members are skipped, unknown enumeration names fail the read.
+    private ReplyReader? _jsonParser;
 
     public MetagameModule(Func<NakamaService> nakamaService, Func<CrashLogModule> crashLogModule)
     {
@@ -46,7 +48,7 @@ public partial class MetagameModule : IModule
     {
         if (IsInitialized)
             return Task.CompletedTask;
-        _jsonParser = new JsonParser(JsonParser.Settings.Default.WithIgnoreUnknownFields(true));
+        _jsonParser = new ReplyReader();
         DailyChallenges = new Dictionary<int, Metagame.Challenge>();
         WeeklyChallenges = new Dictionary<int, Metagame.Challenge>();
         IsInitialized = true;
@@ -59,7 +61,7 @@ public partial class MetagameModule : IModule
 
     private static string IdText(Api.RpcId id) => ((int)id).ToString(CultureInfo.InvariantCulture);
 
-    private static string PayloadText(IMessage request) => JsonFormatter.Default.Format(request);
+    private static string PayloadText(IMessage request) => ProtoJson.Write(request);
 
     /// <summary>HTTPS remote call with the current session (or the one given); no payload when none.</summary>
     private async Task<string> CallHttpsAsync(string id, IMessage? request, ISession? session = null)
@@ -79,13 +81,16 @@ public partial class MetagameModule : IModule
         return reply.Payload;
     }
 
-    private T Parse<T>(string? payload) where T : IMessage, new()
+    private T Parse<T>(string? payload) where T : IMessage<T>, new()
     {
         if (_jsonParser == null)
             throw new InvalidOperationException("MetagameModule is used before Initialize.");
-        if (payload == null)
-            throw new InvalidDataException("The reply carries no payload to read as " + typeof(T).Name + ".");
-        return _jsonParser.Parse<T>(payload);
+        return _jsonParser.Read<T>(payload);
+    }
+
+    private sealed class ReplyReader
+    {
+        public T Read<T>(string? json) where T : IMessage<T>, new() => ProtoJson.Read<T>(json!);
     }
 
     /// <summary>

@@ -1,0 +1,91 @@
+namespace Engine;
+
+/// <summary>
+/// Frame-loop awaitables of the running host (<see cref="GameHost.Current"/>); see <see cref="FrameTasks"/>.
+/// </summary>
+public static class FrameTask
+{
+    private static FrameTasks Tasks => (GameHost.Current ?? throw new InvalidOperationException("No GameHost is running.")).Tasks;
+
+    /// <summary>Game-time delay (scaled).</summary>
+    public static Task Delay(TimeSpan delay, CancellationToken ct = default) => Tasks.Delay(delay, ct);
+
+    public static Task Delay(int milliseconds, CancellationToken ct = default) => Tasks.Delay(TimeSpan.FromMilliseconds(milliseconds), ct);
+
+    public static Task DelaySeconds(double seconds, CancellationToken ct = default) => Tasks.Delay(TimeSpan.FromSeconds(seconds), ct);
+
+    /// <summary>Real-time delay (ignores the time scale).</summary>
+    public static Task DelayRealtime(TimeSpan delay, CancellationToken ct = default) => Tasks.DelayRealtime(delay, ct);
+
+    public static Task DelayRealtime(int milliseconds, CancellationToken ct = default) =>
+        Tasks.DelayRealtime(TimeSpan.FromMilliseconds(milliseconds), ct);
+
+    public static Task NextFrame(CancellationToken ct = default) => Tasks.NextFrame(ct);
+
+    /// <summary>Same as <see cref="NextFrame"/>.</summary>
+    public static Task Yield(CancellationToken ct = default) => Tasks.NextFrame(ct);
+
+    public static Task DelayFrames(int frames, CancellationToken ct = default) => Tasks.DelayFrames(frames, ct);
+
+    public static Task EndOfFrame(CancellationToken ct = default) => Tasks.EndOfFrame(ct);
+
+    public static Task WaitUntil(Func<bool> condition, CancellationToken ct = default) => Tasks.WaitUntil(condition, ct);
+
+    public static Task WaitWhile(Func<bool> condition, CancellationToken ct = default) => Tasks.WaitWhile(condition, ct);
+
+    public static Task WhenAll(params Task[] tasks) => Task.WhenAll(tasks);
+
+    public static Task WhenAll(IEnumerable<Task> tasks) => Task.WhenAll(tasks);
+
+    public static Task<T[]> WhenAll<T>(params Task<T>[] tasks) => Task.WhenAll(tasks);
+
+    public static Task<T[]> WhenAll<T>(IEnumerable<Task<T>> tasks) => Task.WhenAll(tasks);
+
+    public static Task<Task> WhenAny(params Task[] tasks) => Task.WhenAny(tasks);
+
+    /// <summary>
+    /// Fire and forget: a failure is written to the error log (of <paramref name="log"/>, else the running host's,
+    /// else standard error) instead of being lost or crashing the process. Cancellation is not a failure.
+    /// </summary>
+    public static void Forget(this Task? task, IEngineLog? log = null)
+    {
+        if (task is null) return;
+        log ??= GameHost.Current?.Log;
+        if (task.IsCompleted)
+        {
+            Observe(task, log);
+            return;
+        }
+        task.ContinueWith(static (t, s) => Observe(t, (IEngineLog?)s), log, CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    public static void Forget(this ValueTask task, IEngineLog? log = null)
+    {
+        if (task.IsCompletedSuccessfully) return;
+        task.AsTask().Forget(log);
+    }
+
+    public static void Forget<T>(this ValueTask<T> task, IEngineLog? log = null)
+    {
+        if (task.IsCompletedSuccessfully) return;
+        task.AsTask().Forget(log);
+    }
+
+    private static void Observe(Task task, IEngineLog? log)
+    {
+        if (!task.IsFaulted) return;
+        foreach (var e in task.Exception!.Flatten().InnerExceptions)
+        {
+            if (e is OperationCanceledException) continue;
+            try
+            {
+                (log ?? ConsoleLog.Instance).Error("Unhandled exception in a fire-and-forget task", e);
+            }
+            catch
+            {
+                // The log itself failed; there is nowhere left to report to.
+            }
+        }
+    }
+}

@@ -1,6 +1,6 @@
 using System.Numerics;
-#if ENGINE_UI_TYPES
 using Engine;
+#if ENGINE_UI_TYPES
 using Engine.Graphics;
 #endif
 using Nakama;
@@ -40,13 +40,9 @@ public delegate void CoinsFxEvent(bool showTargetIcon, Vector3 startPosition);
 
 public delegate void Offer1Event(Metagame.OfferCode offerCode);
 
-#if ENGINE_UI_TYPES
 public delegate void FtueEvent(RectTransform[] targetsToMask);
-#endif
 
-#if ENGINE_UI_TYPES
 public delegate void InitFtueStep(bool prev, bool next, RectTransform[] targetsToMask, bool showAllMasksOnEnable);
-#endif
 
 public delegate void FtueMaskEnableByID(int maskToEnable, int maskToDisable);
 

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-#if ENGINE_UI_TYPES
 using Engine;
+#if ENGINE_UI_TYPES
 using Engine.Graphics;
 #endif
 using Nakama;
@@ -124,17 +124,11 @@ public static class EventManager
 
     [AllowNull] public static StringEvent1 OnDebugPocketCards = String1EventIdle;
 
-#if ENGINE_UI_TYPES
     [AllowNull] public static FtueEvent OnFtueStepCompleted = OnFtueStepIdle;
-#endif
 
-#if ENGINE_UI_TYPES
     [AllowNull] public static FtueEvent JumpToRapidPoker = JumpToRapidPokerIdle;
-#endif
 
-#if ENGINE_UI_TYPES
     [AllowNull] public static InitFtueStep InitFtueStep = OnInitFtueStepIdle;
-#endif
 
     [AllowNull] public static FtueMaskEnableByID EnableMaskByID = OnEnableMaskByIDIdle;
 
@@ -272,17 +266,13 @@ public static class EventManager
     {
     }
 
-#if ENGINE_UI_TYPES
     private static void OnFtueStepIdle(RectTransform[] targetsToMask)
     {
     }
-#endif
 
-#if ENGINE_UI_TYPES
     private static void OnInitFtueStepIdle(bool prev, bool next, RectTransform[] targetsToMask, bool showAllMasksOnEnable)
     {
     }
-#endif
 
     private static void OnEnableMaskByIDIdle(int maskToEnable, int maskToDisable)
     {
@@ -326,9 +316,7 @@ public static class EventManager
     {
     }
 
-#if ENGINE_UI_TYPES
     private static void JumpToRapidPokerIdle(RectTransform[] targetsToMask)
     {
     }
-#endif
 }

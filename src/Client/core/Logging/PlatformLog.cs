@@ -1,8 +1,10 @@
+using Engine;
+
 namespace TexasHoldem.Utils;
 
 /// <summary>
 /// The platform's error, warning and information logs. Lines go to the running host's engine log; before a host
-/// exists they go to the console's error stream. A test can route them elsewhere with <see cref="Redirect"/>.
+/// exists they go to the console. A test can route them elsewhere with <see cref="Redirect"/>.
 /// </summary>
 public static class PlatformLog
 {
@@ -19,18 +21,21 @@ public static class PlatformLog
     public static void Error(string line)
     {
         if (_redirect != null) { _redirect.Error(line); return; }
+        if (GameHost.Current is { } host) { host.Log.Error(line); return; }
         Console.Error.WriteLine(line);
     }
 
     public static void Warning(string line)
     {
         if (_redirect != null) { _redirect.Warning(line); return; }
+        if (GameHost.Current is { } host) { host.Log.Warning(line); return; }
         Console.Error.WriteLine(line);
     }
 
     public static void Info(string line)
     {
         if (_redirect != null) { _redirect.Info(line); return; }
+        if (GameHost.Current is { } host) { host.Log.Info(line); return; }
         Console.Out.WriteLine(line);
     }
 

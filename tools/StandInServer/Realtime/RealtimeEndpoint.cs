@@ -115,9 +115,18 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
             {
                 await server.WaitIfStalledAsync(socket: true);
                 if (cid is not null) reply["cid"] = cid;
-                _ = c.SendAsync(Reorder(reply));
+                // What the hooks push right after a join goes out after the reply and before anything the client
+                // sends once it has the reply.
+                using (pending.After is null ? null : c.HoldSends())
+                {
+                    _ = c.SendAsync(Reorder(reply));
+                    RunHook(pending.After);
+                }
             }
-            pending.After?.Invoke();
+            else
+            {
+                RunHook(pending.After);
+            }
         }
     }
 
@@ -299,6 +308,19 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         Wire.Put(ack, "room_name", message.RoomName);
         Wire.Put(ack, "group_id", message.GroupId);
         return new JsonObject { ["channel_message_ack"] = ack };
+    }
+
+    private void RunHook(Action? hook)
+    {
+        try
+        {
+            hook?.Invoke();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A failing scenario hook must not take the connection down; the test sees its own failure.
+            server.Options.Log?.Invoke("match hook failed: " + e.GetType().Name + ": " + e.Message);
+        }
     }
 
     private void Cleanup(SocketConnection c)

@@ -11,6 +11,8 @@ public sealed class SocketConnection
     private readonly WebSocket _socket;
     private readonly Channel<Outgoing> _outgoing = Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource _closing = new();
+    private readonly Lock _holdGate = new();
+    private TaskCompletionSource? _hold;
 
     internal SocketConnection(WebSocket socket, string sessionId, string userId, string username)
     {
@@ -44,12 +46,28 @@ public sealed class SocketConnection
         _outgoing.Writer.TryComplete();
     }
 
+    /// <summary>Holds writing (not queueing) until disposed, so messages queued meanwhile go out in queue order after it.</summary>
+    internal IDisposable HoldSends()
+    {
+        var hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_holdGate) _hold = hold;
+        return new Release(() =>
+        {
+            lock (_holdGate)
+                if (ReferenceEquals(_hold, hold)) _hold = null;
+            hold.TrySetResult();
+        });
+    }
+
     internal async Task RunSendLoopAsync()
     {
         try
         {
             await foreach (var item in _outgoing.Reader.ReadAllAsync().ConfigureAwait(false))
             {
+                Task? hold;
+                lock (_holdGate) hold = _hold?.Task;
+                if (hold is not null) await hold.ConfigureAwait(false);
                 if (!IsOpen)
                 {
                     item.Written.TrySetResult(false);
@@ -125,4 +143,9 @@ public sealed class SocketConnection
     }
 
     private sealed record Outgoing(string Text, TaskCompletionSource<bool> Written);
+
+    private sealed class Release(Action release) : IDisposable
+    {
+        public void Dispose() => release();
+    }
 }

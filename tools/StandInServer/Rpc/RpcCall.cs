@@ -6,8 +6,6 @@ namespace StandInServer.Rpc;
 /// <summary>One remote call as a handler sees it.</summary>
 public sealed class RpcCall
 {
-    private static readonly JsonParser Lenient = new(JsonParser.Settings.Default.WithIgnoreUnknownFields(true));
-
     internal RpcCall(StandInGameServer server, string id, string userId, string username, string payload, RpcChannel channel,
         IReadOnlyDictionary<string, string> vars)
     {
@@ -33,19 +31,18 @@ public sealed class RpcCall
     /// <summary>The session variables of the caller's token.</summary>
     public IReadOnlyDictionary<string, string> Vars { get; }
 
-    /// <summary>Reads the payload as <typeparamref name="T"/>, ignoring unknown fields; an empty payload gives an empty message.</summary>
+    /// <summary>
+    /// Reads the payload as <typeparamref name="T"/> (unknown fields skipped, unknown enum names refused); an empty
+    /// payload gives an empty message. A payload that does not read is answered as bad input.
+    /// </summary>
     public T Parse<T>() where T : IMessage<T>, new()
     {
         if (string.IsNullOrWhiteSpace(Payload)) return new T();
         try
         {
-            return Lenient.Parse<T>(Payload);
+            return Protocol.ProtoJson.Read<T>(Payload);
         }
-        catch (InvalidProtocolBufferException e)
-        {
-            throw Core.ServerError.BadInput("Invalid payload: " + e.Message);
-        }
-        catch (InvalidJsonException e)
+        catch (Protocol.ProtoJsonException e)
         {
             throw Core.ServerError.BadInput("Invalid payload: " + e.Message);
         }

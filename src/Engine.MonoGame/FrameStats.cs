@@ -18,8 +18,17 @@ public sealed class FrameStats
     public int LastQuads { get; set; }
     public int MaxDrawCalls { get; private set; }
 
-    public void FramePresented(long workStartTicks, long nowTicks)
+    /// <summary>Frames left out of the figures because they saved a screenshot (PNG encoding is slow).</summary>
+    public int ScreenshotFrames { get; private set; }
+
+    public void FramePresented(long workStartTicks, long nowTicks, bool savedScreenshot = false)
     {
+        if (savedScreenshot && FirstFrameMs != null)
+        {
+            ScreenshotFrames++;
+            _lastPresent = nowTicks;
+            return;
+        }
         if (FirstFrameMs == null)
         {
             FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -39,7 +48,7 @@ public sealed class FrameStats
         var lines = new List<string>
         {
             string.Format(inv, "first-frame-ms {0:F0}", FirstFrameMs ?? double.NaN),
-            string.Format(inv, "frames {0}", _workMs.Count + (FirstFrameMs != null ? 1 : 0)),
+            string.Format(inv, "frames {0} (screenshot frames left out: {1})", _workMs.Count + (FirstFrameMs != null ? 1 : 0), ScreenshotFrames),
         };
         if (_workMs.Count > 0)
         {

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Engine.MonoGame;
 
-public enum ScriptAction { Event, Screenshot, Quit }
+public enum ScriptAction { Event, Screenshot, Quit, Resize }
 
 /// <summary>
 /// One line of an input script. <see cref="AtFrame"/> or <see cref="AtMs"/> (time since the first frame) says
@@ -27,7 +27,8 @@ public sealed class ScriptFormatException(string message) : Exception(message);
 /// f40 screenshot out.png
 /// f45 quit
 /// </code>
-/// Other commands: move X Y, down X Y [button], up X Y [button], wheel DY [DX], focus, blur, minimize, restore, close.
+/// Other commands: move X Y, down X Y [button], up X Y [button], wheel DY [DX], resize W H, focus, blur, minimize,
+/// restore, close.
 /// </summary>
 public static class InputScript
 {
@@ -84,11 +85,22 @@ public static class InputScript
             {
                 if (a.Length != 1 || !SdlKeys.TryParse(a[0], out var code, out var mods))
                     throw Error(line, $"unknown key '{args}'");
-                if (command != "keyup") yield return Ev(new RawEvent(RawEventKind.KeyDown, Code: code, Modifiers: mods));
-                if (command == "keyup") yield return Ev(new RawEvent(RawEventKind.KeyUp, Code: code, Modifiers: mods));
-                if (command == "key")
+                // modifiers are pressed as keys of their own, as a keyboard does
+                var modKeys = ModifierKeys(mods);
+                if (command != "keyup")
+                {
+                    foreach (var m in modKeys) yield return Ev(new RawEvent(RawEventKind.KeyDown, Code: m, Modifiers: mods));
+                    yield return Ev(new RawEvent(RawEventKind.KeyDown, Code: code, Modifiers: mods));
+                }
+                if (command != "keydown")
+                {
+                    int delay = command == "key" ? 1 : 0;
                     yield return new ScriptStep(line, frame, ms, ScriptAction.Event, new RawEvent(RawEventKind.KeyUp, Code: code, Modifiers: mods))
-                        { DelayFrames = 1 };
+                        { DelayFrames = delay };
+                    foreach (var m in modKeys)
+                        yield return new ScriptStep(line, frame, ms, ScriptAction.Event, new RawEvent(RawEventKind.KeyUp, Code: m))
+                            { DelayFrames = delay };
+                }
                 break;
             }
             case "text":
@@ -107,9 +119,26 @@ public static class InputScript
             case "quit":
                 yield return new ScriptStep(line, frame, ms, ScriptAction.Quit);
                 break;
+            case "resize":
+            {
+                int w = Int(a, 0, line), h = Int(a, 1, line);
+                if (w < 160 || h < 90) throw Error(line, "resize needs at least 160 by 90 pixels");
+                yield return new ScriptStep(line, frame, ms, ScriptAction.Resize, new RawEvent(RawEventKind.Resized, w, h));
+                break;
+            }
             default:
                 throw Error(line, $"unknown command '{command}'");
         }
+    }
+
+    private static List<int> ModifierKeys(int mods)
+    {
+        var keys = new List<int>();
+        if ((mods & SdlKeys.ModCtrl) != 0) keys.Add(SdlKeys.LeftCtrl);
+        if ((mods & SdlKeys.ModShift) != 0) keys.Add(SdlKeys.LeftShift);
+        if ((mods & SdlKeys.ModAlt) != 0) keys.Add(SdlKeys.LeftAlt);
+        if ((mods & SdlKeys.ModGui) != 0) keys.Add(0x400000E3);
+        return keys;
     }
 
     private static void ParseWhen(string when, int line, out int? frame, out double? ms)

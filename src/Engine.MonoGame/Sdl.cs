@@ -26,6 +26,7 @@ internal static unsafe partial class Sdl
     public const byte WINDOWEVENT_MINIMIZED = 7;
     public const byte WINDOWEVENT_MAXIMIZED = 8;
     public const byte WINDOWEVENT_RESTORED = 9;
+    public const byte WINDOWEVENT_LEAVE = 11;
     public const byte WINDOWEVENT_FOCUS_GAINED = 12;
     public const byte WINDOWEVENT_FOCUS_LOST = 13;
     public const byte WINDOWEVENT_CLOSE = 14;
@@ -98,6 +99,9 @@ internal static unsafe partial class Sdl
 
     [LibraryImport(Lib)]
     public static partial uint SDL_GetWindowFlags(IntPtr window);
+
+    [LibraryImport(Lib)]
+    public static partial void SDL_SetWindowSize(IntPtr window, int w, int h);
 
     [LibraryImport(Lib)]
     public static partial void SDL_SetWindowMinimumSize(IntPtr window, int w, int h);

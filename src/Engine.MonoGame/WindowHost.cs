@@ -4,6 +4,9 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Engine.MonoGame;
 
+using Color = Microsoft.Xna.Framework.Color;
+using GameTime = Microsoft.Xna.Framework.GameTime;
+
 /// <summary>There is no display to show a window on, or no usable GL device.</summary>
 public sealed class NoDisplayException(string message, Exception? inner = null) : Exception(message, inner);
 
@@ -47,6 +50,7 @@ public sealed class WindowHost : Game
     private SpriteBatch? _blit;
     private readonly List<string> _pendingShots = new();
     private bool _quitAfterFrame;
+    private bool _savedThisFrame;
     private bool _quitDelivered;
     private long _frameStart;
     private long _lastTick;
@@ -153,6 +157,13 @@ public sealed class WindowHost : Game
         _clock.Start();
     }
 
+    /// <summary>Resizes the window as a user dragging its border would.</summary>
+    public void Resize(int width, int height)
+    {
+        Sdl.SDL_SetWindowSize(Window.Handle, width, height);
+        OnClientSizeChanged(this, EventArgs.Empty);
+    }
+
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
         var b = Window.ClientBounds;
@@ -178,6 +189,7 @@ public sealed class WindowHost : Game
                     case ScriptAction.Event: SdlEventWatch.Push(step.Event, windowId); break;
                     case ScriptAction.Screenshot: RequestScreenshot(step.Path!); break;
                     case ScriptAction.Quit: RequestQuit(); break;
+                    case ScriptAction.Resize: Resize(step.Event.X, step.Event.Y); break;
                 }
             }
         }
@@ -235,6 +247,7 @@ public sealed class WindowHost : Game
             GraphicsDevice.SetRenderTarget(null);
             foreach (var path in _pendingShots) SavePng(_shotTarget, path);
             _pendingShots.Clear();
+            _savedThisFrame = true;
             GraphicsDevice.Clear(Color.Black);
             _blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque);
             _blit.Draw(_shotTarget, Vector2.Zero, Color.White);
@@ -273,7 +286,8 @@ public sealed class WindowHost : Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        Stats.FramePresented(_frameStart, Stopwatch.GetTimestamp());
+        Stats.FramePresented(_frameStart, Stopwatch.GetTimestamp(), _savedThisFrame);
+        _savedThisFrame = false;
         _frame++;
         if (_quitAfterFrame) Exit();
     }

@@ -20,6 +20,9 @@ public abstract class Graphic : Component
     /// <summary>Whether the pointer can hit this graphic (the hit goes to the first handler up the tree).</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>Multiplies <see cref="Color"/> when drawn: the state tint of a button or toggle using this graphic.</summary>
+    public Color StateTint { get; internal set; } = Color.White;
+
     /// <summary>Named values for the renderer (a blur amount, ...); null for the default look.</summary>
     public Material? Material { get; set; }
 
@@ -64,6 +67,7 @@ public ref struct UiDrawContext
     internal object? Source;
     internal Material? Material;
     internal UiSystem Ui;
+    internal Color StateTint;
 
     /// <summary>Inherited canvas-group alpha.</summary>
     public readonly float GroupAlpha => Alpha;
@@ -87,7 +91,7 @@ public ref struct UiDrawContext
     /// <summary>Rotation of local space on screen, degrees clockwise (screen y is down).</summary>
     public readonly float ScreenRotation => -MathF.Atan2(LocalToWorld.M12, LocalToWorld.M11) * 180f / MathF.PI;
 
-    public readonly Color Tint(Color c) => new(c.R, c.G, c.B, c.A * Alpha);
+    public readonly Color Tint(Color c) => new(c.R * StateTint.R, c.G * StateTint.G, c.B * StateTint.B, c.A * StateTint.A * Alpha);
 
     /// <summary>
     /// An axis-aligned local rectangle (x0,y0 bottom-left .. x1,y1 top-right) with texture coordinates

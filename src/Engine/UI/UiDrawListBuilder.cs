@@ -167,7 +167,7 @@ public sealed class UiDrawListBuilder : IFrameSystem
                 var ctx = new UiDrawContext
                 {
                     List = DrawList, LocalToWorld = m2, ScreenHeight = w.ScreenHeight, Alpha = w.Alpha,
-                    HasClip = w.HasClip, Clip = w.Clip, Source = g, Material = g.Material, Ui = _ui,
+                    HasClip = w.HasClip, Clip = w.Clip, Source = g, Material = g.Material, Ui = _ui, StateTint = g.StateTint,
                 };
                 try
                 {

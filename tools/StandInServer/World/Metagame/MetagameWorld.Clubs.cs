@@ -209,8 +209,14 @@ public sealed partial class MetagameWorld
         return RpcReply.Ok(reply);
     }
 
+    // Whatever number type a scenario stored, read it as whole chips.
     private long WalletNumber(string userId, string key) =>
-        _server.Accounts.GetWallet(userId)[key] is System.Text.Json.Nodes.JsonValue value && value.TryGetValue(out long n) ? n : 0;
+        _server.Accounts.GetWallet(userId)[key] is System.Text.Json.Nodes.JsonValue value
+        && value.GetValueKind() == System.Text.Json.JsonValueKind.Number
+        && long.TryParse(value.ToJsonString(), System.Globalization.NumberStyles.Integer,
+            System.Globalization.CultureInfo.InvariantCulture, out var n)
+            ? n
+            : 0;
 
     private bool IsClub(Group group)
     {

@@ -68,15 +68,33 @@ public sealed class MetagameWorldTests
         var listed = Assert.Single(h.Run(() => h.Module.GetPrivateTableList())!.Matches);
         Assert.Equal((created.MatchInvites[0], 50L, 9), (listed.Invite, listed.BigBlind, listed.MaxPlayers));
 
-        var ftue = h.Run(() => h.Module.UpdateFtueIndex(new FtueData { FlowIndex = 3, StepIndex = 7 }))!;
-        Assert.Equal((3, 7, 4), (ftue.Flow, ftue.Step, ftue.MaxFlowStep.Count));
-        Assert.True(ftue.FtueCompleteTimeSec > 0);
+        var ftue = h.Run(() => h.Module.UpdateFtueIndex(new FtueData { FlowIndex = 1, StepIndex = 4 }))!;
+        Assert.Equal((1, 4, 4), (ftue.Flow, ftue.Step, ftue.MaxFlowStep.Count));
         Assert.Null(h.Run(() => h.Module.UpdateFtueIndex(new FtueData { FlowIndex = 9 })));
+        Assert.True(h.Run(() => h.Module.FtueStep()));
+        h.Run(() => h.Module.GetPlayerProfile());
+        Assert.Equal((1, 5), (h.Module.playerProfile!.Ftue.Flow, h.Module.playerProfile.Ftue.Step));
 
+        // Free chips come back four hours after the last claim.
+        Assert.False(h.Run(() => h.Module.ClaimFreeChips()));
+        var player = h.Server.World!.Player(h.UserId);
+        long reward;
+        lock (h.Server.State.Gate)
+        {
+            player.Profile.FreeChipsClaimTimeSec = 0;
+            var challenge = player.Challenges.ChallengeSets_.Values.First().Challenges.Values.First();
+            challenge.Count = challenge.ClaimCount;
+            reward = challenge.Rewards.Sum(r => r.Amount);
+        }
         Assert.True(h.Run(() => h.Module.ClaimFreeChips()));
         Assert.True(h.Run(() => h.Module.ClaimRateAppFreeChipsReward("gift-1")));
         Assert.False(h.Run(() => h.Module.ClaimRateAppFreeChipsReward("gift-1")));
-        Assert.Equal(chips + MetagameWorld.FreeChipsGrant + MetagameWorld.RateAppGrant, h.Run(() => h.Module.GetPlayerWallet()).Chips);
+        Assert.True(h.Run(() => h.Module.GetChallenges()));
+        var claimable = Assert.Single(h.Module.GetUnclaimedChallenges());
+        Assert.True(h.Run(() => h.Module.ClaimChallenge(claimable.Id, h.Module.challengeSets!.ChallengeSets_.Keys.First())));
+        Assert.False(h.Run(() => h.Module.ClaimChallenge(claimable.Id, h.Module.challengeSets!.ChallengeSets_.Keys.First())));
+        Assert.Equal(chips + MetagameWorld.FreeChipsGrant + MetagameWorld.RateAppGrant + reward,
+            h.Run(() => h.Module.GetPlayerWallet()).Chips);
 
         Assert.True(h.Run(() => h.Module.UpdateAvatarCode("1,2,3,4,5,6,7")));
         MetagameWorld.Of(h.Server).SetTrophies(h.UserId, 12);

@@ -275,7 +275,7 @@ public sealed partial class MetagameWorld
             UserId = account.Id,
             Username = account.Username,
             AvatarUrl = account.AvatarUrl,
-            AvatarCode = AvatarCodeOf(account.Id) ?? "",
+            AvatarCode = AvatarCodeOf(account.Id),
             DisplayName = account.DisplayName,
             Level = 1,
             Wallet = new M.Wallet
@@ -290,7 +290,7 @@ public sealed partial class MetagameWorld
                 Username = account.Username,
                 DisplayName = account.DisplayName,
                 AvatarUrl = account.AvatarUrl,
-                AvatarCode = AvatarCodeOf(account.Id) ?? "",
+                AvatarCode = AvatarCodeOf(account.Id),
                 TrophyCount = TrophiesOf(account.Id),
             },
         };

@@ -133,8 +133,8 @@ public sealed class PlayerStateTests
         using var h = MetagameHarness.Start();
         h.Server.Accounts.UpdateWallet(h.UserId, w =>
         {
-            w["chips"] = 12_345;
-            w["tokens"] = 2;
+            w["chips"] = 12_345L;
+            w["tokens"] = 2L;
             w["gems"] = 7;
             w["history"] = new System.Text.Json.Nodes.JsonArray(1, 2);
         });

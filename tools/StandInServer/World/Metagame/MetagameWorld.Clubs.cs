@@ -209,8 +209,14 @@ public sealed partial class MetagameWorld
         return RpcReply.Ok(reply);
     }
 
+    // Whatever number type a scenario stored, read it as whole chips.
     private long WalletNumber(string userId, string key) =>
-        _server.Accounts.GetWallet(userId)[key] is System.Text.Json.Nodes.JsonValue value && value.TryGetValue(out long n) ? n : 0;
+        _server.Accounts.GetWallet(userId)[key] is System.Text.Json.Nodes.JsonValue value
+        && value.GetValueKind() == System.Text.Json.JsonValueKind.Number
+        && long.TryParse(value.ToJsonString(), System.Globalization.NumberStyles.Integer,
+            System.Globalization.CultureInfo.InvariantCulture, out var n)
+            ? n
+            : 0;
 
     private bool IsClub(Group group)
     {
@@ -269,7 +275,7 @@ public sealed partial class MetagameWorld
             UserId = account.Id,
             Username = account.Username,
             AvatarUrl = account.AvatarUrl,
-            AvatarCode = AvatarCodeOf(account.Id) ?? "",
+            AvatarCode = AvatarCodeOf(account.Id),
             DisplayName = account.DisplayName,
             Level = 1,
             Wallet = new M.Wallet
@@ -284,7 +290,7 @@ public sealed partial class MetagameWorld
                 Username = account.Username,
                 DisplayName = account.DisplayName,
                 AvatarUrl = account.AvatarUrl,
-                AvatarCode = AvatarCodeOf(account.Id) ?? "",
+                AvatarCode = AvatarCodeOf(account.Id),
                 TrophyCount = TrophiesOf(account.Id),
             },
         };

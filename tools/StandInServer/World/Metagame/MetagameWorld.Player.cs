@@ -6,19 +6,17 @@ namespace StandInServer.World.MetagameCalls;
 /// <summary>The player's own calls: avatar, tutorial, chips grants, push, purchases, rate-app, challenge claims, trophies.</summary>
 public sealed partial class MetagameWorld
 {
-    private readonly Dictionary<string, string> _avatarCodes = [];
-    private readonly Dictionary<string, M.Ftue> _ftue = [];
     private readonly Dictionary<string, M.SetPushDevice> _pushDevices = [];
     private readonly Dictionary<string, M.RateAppSubmit> _feedback = [];
     private readonly HashSet<string> _usedTokens = [];
-    private readonly HashSet<string> _claims = [];
     private readonly HashSet<string> _receipts = [];
     private readonly Dictionary<string, long> _trophies = [];
 
-    /// <summary>The avatar code last saved by a user, or none.</summary>
-    public string? AvatarCodeOf(string userId)
+    /// <summary>The avatar code of a player's profile.</summary>
+    public string AvatarCodeOf(string userId)
     {
-        lock (_gate) return _avatarCodes.GetValueOrDefault(userId);
+        var player = _world.Player(userId);
+        lock (_server.State.Gate) return player.Profile.AvatarCode;
     }
 
     private void InstallPlayerCalls(RpcRegistry rpc)
@@ -26,8 +24,8 @@ public sealed partial class MetagameWorld
         rpc.Register(Id(Api.RpcId.UpdateAvatarCode), UpdateAvatarCode);
         rpc.Register(Id(M.RpcId.ClaimChallengeRewards), ClaimChallenge);
         rpc.Register(Id(M.RpcId.FtueStep), FtueStep);
-        rpc.Register(Id(M.RpcId.FreeChipsClaim), call => Grant(call, FreeChipsGrant));
-        rpc.Register(Id(M.RpcId.StreakClaim), call => Grant(call, StreakGrant));
+        rpc.Register(Id(M.RpcId.FreeChipsClaim), ClaimFreeChips);
+        rpc.Register(Id(M.RpcId.StreakClaim), ClaimStreak);
         rpc.Register(Id(M.RpcId.SetPushDevicePrefs), SetPushDevice);
         rpc.Register(Id(M.RpcId.IapVerifyReceipt), VerifyReceipt);
         rpc.Register(Id(M.RpcId.FreeChipsMysteryClaim),
@@ -43,60 +41,109 @@ public sealed partial class MetagameWorld
         var code = call.Parse<Api.UpdateAvatarCodeRequest>().AvatarCode;
         Require(code.Split(',').Length == 7 && code.Split(',').All(p => int.TryParse(p, out _)),
             "An avatar code is seven comma-separated numbers.");
-        lock (_gate) _avatarCodes[call.UserId] = code;
+        var player = _world.Player(call.UserId);
+        lock (_server.State.Gate) player.Profile.AvatarCode = code;
         return Empty;
     }
 
+    // One challenge's reward, or the set's own reward when no challenge is named; each once, when complete.
     private RpcReply ClaimChallenge(RpcCall call)
     {
         var claim = call.Parse<M.ClaimChallengeReward>();
-        Require(claim.ChallengeSetId.Length > 0, "A challenge set id is required.");
-        lock (_gate)
+        var player = _world.Player(call.UserId);
+        long chips;
+        lock (_server.State.Gate)
         {
-            if (!_claims.Add(call.UserId + "/" + claim.ChallengeSetId + "/" + claim.ChallengeId))
-                throw new Core.ServerError(Core.GrpcCode.FailedPrecondition, "The reward was already claimed.");
-        }
-        return Empty;
-    }
-
-    // Over HTTPS the client reports the step just completed; over the socket it asks to move one step on.
-    private RpcReply FtueStep(RpcCall call)
-    {
-        M.Ftue reply;
-        lock (_gate)
-        {
-            var current = _ftue.GetValueOrDefault(call.UserId) ?? NewFtue();
-            int flow, step;
-            if (call.Channel == Recording.RpcChannel.Http)
+            if (!player.Challenges.ChallengeSets_.TryGetValue(claim.ChallengeSetId, out var set))
+                throw Core.ServerError.NotFound("Challenge set not found.");
+            var now = _server.State.NowSeconds;
+            if (claim.ChallengeId.Length == 0)
             {
-                var update = call.Parse<M.UpdateFtue>();
-                Require(update.Flow >= 0 && update.Flow < FtueLastSteps.Length, "Unknown tutorial flow.");
-                Require(update.Step >= 0 && update.Step <= FtueLastSteps[update.Flow], "Unknown tutorial step.");
-                (flow, step) = (update.Flow, update.Step);
+                if (set.ClaimTimeSec != 0 || set.Challenges.Values.Any(c => c.Count < c.ClaimCount))
+                    throw new Core.ServerError(Core.GrpcCode.FailedPrecondition, "The set's reward cannot be claimed.");
+                set.ClaimTimeSec = now;
+                chips = ChipsOf(set.Rewards);
             }
             else
             {
-                (flow, step) = current.Step < FtueLastSteps[current.Flow]
-                    ? (current.Flow, current.Step + 1)
-                    : (Math.Min(current.Flow + 1, FtueLastSteps.Length - 1), 0);
+                if (!set.Challenges.TryGetValue(claim.ChallengeId, out var challenge))
+                    throw Core.ServerError.NotFound("Challenge not found.");
+                if (challenge.ClaimTimeSec != 0 || challenge.Count < challenge.ClaimCount)
+                    throw new Core.ServerError(Core.GrpcCode.FailedPrecondition, "The challenge's reward cannot be claimed.");
+                challenge.ClaimTimeSec = now;
+                chips = ChipsOf(challenge.Rewards);
             }
-            reply = NewFtue();
-            reply.Flow = flow;
-            reply.Step = step;
-            reply.FtueCompleteTimeSec = flow == FtueLastSteps.Length - 1 && step == FtueLastSteps[flow]
-                ? _server.State.NowSeconds
-                : current.FtueCompleteTimeSec;
-            _ftue[call.UserId] = reply;
         }
-        return RpcReply.Ok(reply);
+        _server.Accounts.AddToWallet(call.UserId, "chips", chips);
+        return Empty;
     }
 
-    private static M.Ftue NewFtue()
+    private static long ChipsOf(IEnumerable<M.Reward> rewards) => rewards.Where(r => r.Name == "chips").Sum(r => r.Amount);
+
+    // Over HTTPS the client reports the step just completed; over the socket it asks to move one step on.
+    // The record is the profile's tutorial record.
+    private RpcReply FtueStep(RpcCall call)
     {
-        var ftue = new M.Ftue();
-        for (var flow = 0; flow < FtueLastSteps.Length; flow++)
-            ftue.MaxFlowStep.Add(flow, FtueLastSteps[flow]);
-        return ftue;
+        var last = WorldCatalog.TutorialLastSteps;
+        var lastFlow = last.Keys.Max();
+        var update = call.Channel == Recording.RpcChannel.Http ? call.Parse<M.UpdateFtue>() : null;
+        if (update != null)
+        {
+            Require(last.ContainsKey(update.Flow), "Unknown tutorial flow.");
+            Require(update.Step >= 0 && update.Step <= last[update.Flow], "Unknown tutorial step.");
+        }
+        var player = _world.Player(call.UserId);
+        lock (_server.State.Gate)
+        {
+            var ftue = player.Profile.Ftue ??= new M.Ftue();
+            if (ftue.MaxFlowStep.Count == 0)
+                foreach (var (flow, step) in last) ftue.MaxFlowStep.Add(flow, step);
+            if (update != null)
+                (ftue.Flow, ftue.Step) = (update.Flow, update.Step);
+            else if (ftue.Step < last[ftue.Flow])
+                ftue.Step++;
+            else if (ftue.Flow < lastFlow)
+                (ftue.Flow, ftue.Step) = (ftue.Flow + 1, 0);
+            if (ftue.Flow == lastFlow && ftue.Step == last[lastFlow] && ftue.FtueCompleteTimeSec == 0)
+            {
+                ftue.FtueCompleteTimeSec = _server.State.NowSeconds;
+                player.Profile.FtueCompleteTimeSec = ftue.FtueCompleteTimeSec;
+            }
+            player.Profile.FtueStep = ftue.Step;
+            return RpcReply.Ok(ftue.Clone());
+        }
+    }
+
+    private RpcReply ClaimFreeChips(RpcCall call)
+    {
+        var player = _world.Player(call.UserId);
+        lock (_server.State.Gate)
+        {
+            var now = _server.State.NowSeconds;
+            if (player.Profile.FreeChipsClaimTimeSec + (long)WorldCatalog.FreeChipsInterval.TotalSeconds > now)
+                throw new Core.ServerError(Core.GrpcCode.FailedPrecondition, "Free chips are not ready yet.");
+            player.Profile.FreeChipsClaimTimeSec = now;
+        }
+        return Grant(call, FreeChipsGrant);
+    }
+
+    // The next day of the streak: its first reward, then the following day opens a day later.
+    private RpcReply ClaimStreak(RpcCall call)
+    {
+        var player = _world.Player(call.UserId);
+        long chips;
+        lock (_server.State.Gate)
+        {
+            var streak = player.Profile.Streak ??= new M.Streak();
+            var now = _server.State.NowSeconds;
+            if (streak.NextClaimTimeSec > now)
+                throw new Core.ServerError(Core.GrpcCode.FailedPrecondition, "The daily reward is not ready yet.");
+            var day = streak.Unlocks.Count == 0 ? 0 : (int)(streak.Progress % (uint)streak.Unlocks.Count);
+            chips = streak.Unlocks.Count == 0 ? 0 : ChipsOf(streak.Unlocks[day].Rewards_.Take(1));
+            streak.Progress = streak.Unlocks.Count == 0 ? 0 : (uint)((day + 1) % streak.Unlocks.Count);
+            streak.NextClaimTimeSec = now + (long)TimeSpan.FromDays(1).TotalSeconds;
+        }
+        return Grant(call, chips);
     }
 
     private RpcReply Grant(RpcCall call, long chips)
@@ -158,7 +205,7 @@ public sealed partial class MetagameWorld
                 Username = account.Username,
                 DisplayName = account.DisplayName,
                 AvatarUrl = account.AvatarUrl,
-                AvatarCode = AvatarCodeOf(account.Id) ?? "",
+                AvatarCode = AvatarCodeOf(account.Id),
                 TrophyCount = TrophiesOf(account.Id),
                 Rank = ++rank,
                 Level = 1,

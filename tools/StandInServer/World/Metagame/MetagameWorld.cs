@@ -14,18 +14,15 @@ public sealed partial class MetagameWorld : IWorldModule
 {
     // Chips the default world grants or charges.
     public const long FreeChipsGrant = 5_000;
-    public const long StreakGrant = 2_500;
     public const long MysteryChipsGrant = 7_500;
     public const long RateAppGrant = 10_000;
     public const long ClubCreationCost = 50_000;
-
-    // Last step index of each tutorial flow (welcome, Classic table, Rapid table, lobby tour).
-    private static readonly int[] FtueLastSteps = [2, 6, 5, 7];
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<StandInGameServer, MetagameWorld> Installed = new();
 
     private readonly Lock _gate = new();
     private StandInGameServer _server = null!;
+    private DefaultWorld _world = null!;
 
     private MetagameWorld()
     {
@@ -40,6 +37,7 @@ public sealed partial class MetagameWorld : IWorldModule
     public void Install(DefaultWorld world)
     {
         _server = world.Server;
+        _world = world;
         Installed.AddOrUpdate(_server, this);
         var rpc = _server.Rpc;
         InstallPlayerCalls(rpc);

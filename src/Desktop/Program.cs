@@ -1,10 +1,50 @@
+using Engine.MonoGame;
+
 namespace Desktop;
 
 public static class Program
 {
-    public static int Main()
+    public static int Main(string[] args)
     {
-        Console.WriteLine("The desktop client arrives with the window back end.");
-        return 0;
+        var parsed = OptionParser.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"HoldemDesktop: {parsed.Error}");
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return ExitCodes.BadOptions;
+        }
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            Console.Out.Write(OptionParser.Usage());
+            return ExitCodes.Ok;
+        }
+        try
+        {
+            return DesktopApp.Run(options);
+        }
+        catch (ScriptFormatException e)
+        {
+            Console.Error.WriteLine($"HoldemDesktop: {e.Message}");
+            return ExitCodes.BadOptions;
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"HoldemDesktop: {e.Message}");
+            return ExitCodes.NoDisplay;
+        }
+        catch (FontNotFoundException e)
+        {
+            Console.Error.WriteLine($"HoldemDesktop: {e.Message}");
+            return ExitCodes.Failure;
+        }
     }
+}
+
+public static class ExitCodes
+{
+    public const int Ok = 0;
+    public const int Failure = 1;
+    public const int BadOptions = 2;
+    public const int NoDisplay = 3;
 }

@@ -114,4 +114,22 @@ public sealed class AuthTests
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.Equal(3, (int)JsonNode.Parse(await response.Content.ReadAsStringAsync())!["code"]!);
     }
+
+    [Fact]
+    public async Task Request_log_has_one_line_per_request_without_tokens_or_the_key()
+    {
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        await using var h = await Harness.StartAsync(log: lines.Enqueue);
+        var session = await h.SignInAsync("a");
+        await h.Client.GetAccountAsync(session);
+        var socket = await h.ConnectAsync(session);
+        await socket.CloseAsync();
+        await h.Server.DisposeAsync();
+
+        var log = lines.ToArray();
+        Assert.Equal(3, log.Length);
+        Assert.Contains(log, l => l.StartsWith("GET /ws?") && l.Contains("token=***"));
+        var secrets = new[] { session.AuthToken, session.RefreshToken, "testkey", Convert.ToBase64String(Encoding.UTF8.GetBytes("testkey:")) };
+        Assert.All(log, l => Assert.All(secrets, secret => Assert.DoesNotContain(secret, l)));
+    }
 }

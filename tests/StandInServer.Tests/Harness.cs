@@ -20,7 +20,8 @@ internal sealed class Harness : IAsyncDisposable
     public StandInGameServer Server { get; }
     public IClient Client { get; }
 
-    public static async Task<Harness> StartAsync(bool defaultWorld = false, TimeSpan? tokenLifetime = null, TimeProvider? clock = null) =>
+    public static async Task<Harness> StartAsync(bool defaultWorld = false, TimeSpan? tokenLifetime = null, TimeProvider? clock = null,
+        Action<string>? log = null) =>
         new(await StandInGameServer.StartAsync(new StandInOptions
         {
             Port = 0,
@@ -29,6 +30,7 @@ internal sealed class Harness : IAsyncDisposable
             DefaultWorld = defaultWorld,
             TokenLifetime = tokenLifetime ?? TimeSpan.FromDays(7),
             Clock = clock ?? TimeProvider.System,
+            Log = log,
         }));
 
     public static string DeviceId(string name) => "device-" + name + "-0000";

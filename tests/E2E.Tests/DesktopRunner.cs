@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text;
+
+namespace E2E.Tests;
+
+public sealed record RunResult(int ExitCode, string Stdout, string Stderr)
+{
+    public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Stdout}\n--- stderr\n{Stderr}";
+}
+
+/// <summary>Runs the built desktop program as a child process.</summary>
+public static class DesktopRunner
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    public static bool XvfbAvailable { get; } = FindOnPath("xvfb-run") != null;
+
+    /// <summary>The desktop program's assembly, built next to its project (same configuration as the tests).</summary>
+    public static string ProgramPath
+    {
+        get
+        {
+            var config = typeof(DesktopRunner).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Release";
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "HoldemClient.slnx"))) dir = dir.Parent;
+            if (dir != null)
+            {
+                var built = Path.Combine(dir.FullName, "src", "Desktop", "bin", config, "net10.0", "HoldemDesktop.dll");
+                if (File.Exists(built)) return built;
+            }
+            // the copy the project reference leaves beside the tests
+            return Path.Combine(AppContext.BaseDirectory, "HoldemDesktop.dll");
+        }
+    }
+
+    /// <summary>
+    /// Runs the program with <paramref name="args"/>; under xvfb-run when <paramref name="xvfb"/> (a real X
+    /// window), otherwise as given. <paramref name="environment"/> entries with a null value are removed.
+    /// </summary>
+    public static RunResult Run(IEnumerable<string> args, bool xvfb = false,
+        IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
+    {
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
+            StandardOutputEncoding = Encoding.UTF8,
+        };
+        var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        if (xvfb)
+        {
+            psi.FileName = "xvfb-run";
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1920x1080x24");
+            psi.ArgumentList.Add(dotnet);
+        }
+        else
+        {
+            psi.FileName = dotnet;
+        }
+        psi.ArgumentList.Add(ProgramPath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // no sound card in CI: OpenAL's null driver keeps audio running silently
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        if (environment != null)
+            foreach (var (k, v) in environment)
+                if (v == null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+
+        using var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + psi.FileName);
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the desktop program did not finish in {Timeout.TotalSeconds} s");
+        }
+        process.WaitForExit();
+        return new RunResult(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}

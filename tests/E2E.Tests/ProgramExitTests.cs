@@ -1,0 +1,35 @@
+namespace E2E.Tests;
+
+[Collection("desktop program")]
+public class ProgramExitTests
+{
+    private static readonly Dictionary<string, string?> NoDisplay = new()
+    {
+        ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null,
+    };
+
+    [Fact]
+    public void Help_lists_the_options_and_exits_0()
+    {
+        var r = DesktopRunner.Run(["--help"]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("--screenshot PATH", r.Stdout);
+        Assert.Contains("--offscreen", r.Stdout);
+    }
+
+    [Fact]
+    public void A_bad_option_exits_2_and_names_it()
+    {
+        var r = DesktopRunner.Run(["--frames", "many"]);
+        Assert.True(r.ExitCode == 2, r.ToString());
+        Assert.Contains("--frames", r.Stderr);
+    }
+
+    [Fact]
+    public void Without_a_display_it_refuses_to_run_invisibly_and_exits_3()
+    {
+        var r = DesktopRunner.Run(["--frames", "2"], environment: NoDisplay);
+        Assert.True(r.ExitCode == 3, r.ToString());
+        Assert.Contains("--offscreen", r.Stderr);
+    }
+}

@@ -6,6 +6,7 @@ using Orbis.CrashLog;
 using Orbis.Interfaces;
 using Orbis.Log;
 using Orbis.Notification;
+using Orbis.Poker;
 using Orbis.Services;
 using Orbis.User;
 using TexasHoldem.Data;
@@ -132,7 +133,6 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
 
             Step(7);
             await resourceModule.Initialize();
-            resourceModule.pokerData!.ApplyOverrides(Settings.GetVariable);
 
             Step(8);
             loomService.Initialize();
@@ -275,7 +275,11 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
 
     private void CreateModules()
     {
-        resourceModule = new PokerResourceModule();
+        resourceModule = new PokerResourceModule
+        {
+            EnvironmentVariables = Settings.GetVariable,
+            GlobalInfoSource = () => metagameModule?.globalInfo,
+        };
         logModule = new LoggerModule();
         crashLogModule = new CrashLogModule();
         CrashLogModule.Current = crashLogModule;
@@ -297,15 +301,7 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
 
     private IAnalytics[] AnalyticsBackEnds()
     {
-        // The game-server link reports its own analytics once its back-end half is in place.
-        var backEnds = new List<IAnalytics> { firebaseService, facebookService, appsFlyerService };
-        if ((object)nakamaService is IAnalytics server)
-        {
-            backEnds.Add(server);
-        }
-
-        backEnds.Add(loomService);
-        return backEnds.ToArray();
+        return [firebaseService, facebookService, appsFlyerService, nakamaService, loomService];
     }
 
     private T CreateServiceObject<T>(string name)

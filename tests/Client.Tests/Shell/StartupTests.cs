@@ -1,3 +1,5 @@
+using Orbis.Analytics;
+using StandInServer.Recording;
 using Client.Tests.Core;
 
 namespace Client.Tests.Shell;
@@ -17,6 +19,10 @@ public class StartupTests
         Assert.True(coordinator.matchModule.IsBinded);
         Assert.NotNull(client.Server!.Accounts.FindByDevice(coordinator.nakamaService.DeviceId));
 
+
+        // The new account's first open reaches the game server once.
+        client.RunUntil(() => client.Server.Record.OfType<EventReceived>().Any(e => e.Name == AnalyticsModule.EventFirstOpen), what: "first open");
+        Assert.Single(client.Server.Record.OfType<EventReceived>(), e => e.Name == AnalyticsModule.EventFirstOpen);
 
         client.RunUntil(() => client.Server.Record.Rpcs("10002").Count > 0, what: "challenges fetched");
         Assert.Single(client.Server.Record.Rpcs("10000"));

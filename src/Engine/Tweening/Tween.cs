@@ -81,7 +81,13 @@ public abstract class Tween
     protected abstract void Apply(float loopTime, int loopIndex, bool backwards);
 
     /// <summary>A tween whose target is gone (destroyed component) is killed without touching it.</summary>
-    protected internal virtual bool TargetIsGone => Target is Component c && c.IsDestroyed;
+    protected internal virtual bool TargetIsGone => Target switch
+    {
+        Component c => c.IsDestroyed,
+        RectTransform rt => rt.Element.IsDestroyed,
+        Element e => e.IsDestroyed,
+        _ => false,
+    };
 
     /// <summary>Advances a top-level tween by <paramref name="dt"/>; false once it is finished and can be dropped.</summary>
     internal bool Step(float dt)

@@ -93,8 +93,9 @@ public abstract class Tween
     internal bool Step(float dt)
     {
         if (!IsActive) return false;
-        if (IsPaused) return true;
+        // The creating frame only starts the clock; a tween paused from the start counts no time while paused.
         if (Fresh) { Fresh = false; dt = 0; }
+        if (IsPaused) return true;
         if (TargetIsGone) { KillInternal(false, fromManager: true); return false; }
         if (DelayLeft > 0)
         {

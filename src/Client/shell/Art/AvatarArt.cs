@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Graphics;
+using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.Art;
 
@@ -38,6 +39,7 @@ public static class AvatarArt
         Color.FromHex("#9A9A9A"), Color.FromHex("#3B2616"), Color.FromHex("#E8E0C8"), Color.FromHex("#22283A"),
     ];
 
+    private static readonly Color Ink = Color.FromHex("#1B1410");
     private static readonly Color Shade = new(0.25f, 0.12f, 0.06f, 0.35f);
     private static readonly Color Lips = Color.FromHex("#9E3B3B");
     private static readonly Color MouthDark = Color.FromHex("#4A1414");
@@ -126,7 +128,7 @@ public static class AvatarArt
             _background = background.ToSprite(BackgroundName);
 
             var frame = new ArtCanvas(Size + 16, Size + 16, 1.5f);
-            frame.Ring(108, 108, 107, 99, Paint.Linear(new Vector2(0, 0), new Vector2(0, 216), LobbyPalette.GoldLight, LobbyPalette.GoldDark));
+            frame.Ring(108, 108, 107, 99, Paint.Linear(new Vector2(0, 0), new Vector2(0, 216), UiTheme.GoldLight, UiTheme.GoldDark));
             frame.Ring(108, 108, 100, 98.5f, new Color(0, 0, 0, 0.35f));
             _frame = frame.ToSprite(FrameName);
             _parts = parts;
@@ -171,8 +173,8 @@ public static class AvatarArt
         c.RoundRect(26, 150, 148, 90, 48, Paint.Linear(new Vector2(0, 150), new Vector2(0, 200), Lighter(shirt, 0.15f), Darker(shirt, 0.8f)));
         c.RoundRect(84, 116, 32, 48, 12, Darker(skin, 0.88f));
         c.Polygon(Darker(skin, 0.88f), 80, 150, 100, 182, 120, 150);
-        c.Line(80, 151, 100, 182, 5, LobbyPalette.Gold);
-        c.Line(120, 151, 100, 182, 5, LobbyPalette.Gold);
+        c.Line(80, 151, 100, 182, 5, UiTheme.Gold);
+        c.Line(120, 151, 100, 182, 5, UiTheme.Gold);
         c.Circle(56, 96, 11, skin);
         c.Circle(144, 96, 11, skin);
         c.Circle(56, 96, 6, Darker(skin, 0.85f));
@@ -394,35 +396,35 @@ public static class AvatarArt
             switch (id)
             {
                 case 1: // dots
-                    c.Circle(x, 86, 5, LobbyPalette.Ink);
+                    c.Circle(x, 86, 5, Ink);
                     c.Circle(x + 1.5f, 84.5f, 1.5f, Color.White);
                     break;
                 case 2: // brown
                     c.Ellipse(x, 86, 9, 7, Color.White);
                     c.Circle(x, 86, 5, Color.FromHex("#6B4423"));
-                    c.Circle(x, 86, 2.5f, LobbyPalette.Ink);
+                    c.Circle(x, 86, 2.5f, Ink);
                     c.Circle(x + 2, 84, 1.3f, Color.White);
                     break;
                 case 3: // blue with lashes
                     c.Ellipse(x, 86, 9, 7, Color.White);
                     c.Circle(x, 86, 5, Color.FromHex("#3A7BD5"));
-                    c.Circle(x, 86, 2.5f, LobbyPalette.Ink);
-                    c.Line(x - 10, 82, x - 14, 78, 2, LobbyPalette.Ink);
-                    c.Line(x + 10, 82, x + 14, 78, 2, LobbyPalette.Ink);
-                    ArcBand(c, x, 90, 10, 2.5f, 200, 340, LobbyPalette.Ink);
+                    c.Circle(x, 86, 2.5f, Ink);
+                    c.Line(x - 10, 82, x - 14, 78, 2, Ink);
+                    c.Line(x + 10, 82, x + 14, 78, 2, Ink);
+                    ArcBand(c, x, 90, 10, 2.5f, 200, 340, Ink);
                     break;
                 case 4: // sleepy
                     c.Ellipse(x, 88, 8, 5, Color.White);
-                    c.Circle(x, 89, 3.5f, LobbyPalette.Ink);
+                    c.Circle(x, 89, 3.5f, Ink);
                     c.RoundRect(x - 10, 80, 20, 7, 3, new Color(0.55f, 0.35f, 0.25f, 0.6f));
                     break;
                 case 5: // happy
-                    ArcBand(c, x, 90, 7, 3, 200, 340, LobbyPalette.Ink);
+                    ArcBand(c, x, 90, 7, 3, 200, 340, Ink);
                     break;
                 default: // green with brows
                     c.Ellipse(x, 87, 9, 7, Color.White);
                     c.Circle(x, 87, 5, Color.FromHex("#3C9A5F"));
-                    c.Circle(x, 87, 2.5f, LobbyPalette.Ink);
+                    c.Circle(x, 87, 2.5f, Ink);
                     c.Circle(x + 2, 85, 1.3f, Color.White);
                     c.Line(x - 9, 74, x + 9, x < 100 ? 72 : 76, 3.5f, brow);
                     break;
@@ -440,8 +442,8 @@ public static class AvatarArt
                 c.Ellipse(100, 54, 72, 13, Darker(leather, 0.85f));
                 c.RoundRect(66, 12, 68, 44, 16, leather);
                 c.Ellipse(100, 16, 20, 5, Darker(leather, 0.75f));
-                c.RoundRect(66, 40, 68, 8, 2, LobbyPalette.Ink);
-                c.Circle(100, 44, 3, LobbyPalette.Gold);
+                c.RoundRect(66, 40, 68, 8, 2, Ink);
+                c.Circle(100, 44, 3, UiTheme.Gold);
                 break;
             }
 
@@ -458,15 +460,15 @@ public static class AvatarArt
                 }
 
                 c.Polygon(cap, p.ToArray());
-                c.Circle(100, 38, 7, LobbyPalette.Gold);
+                c.Circle(100, 38, 7, UiTheme.Gold);
                 c.Circle(100, 19, 3, Darker(cap, 0.7f));
                 break;
             }
 
             case 3: // top hat
-                c.Ellipse(100, 54, 62, 10, LobbyPalette.Ink);
+                c.Ellipse(100, 54, 62, 10, Ink);
                 c.RoundRect(70, 4, 60, 52, 4, Paint.Linear(new Vector2(70, 0), new Vector2(130, 0), Color.FromHex("#2A2A2E"), Color.FromHex("#111114")));
-                c.RoundRect(70, 40, 60, 9, 1, LobbyPalette.Gold);
+                c.RoundRect(70, 40, 60, 9, 1, UiTheme.Gold);
                 break;
             default: // beanie
             {
@@ -507,13 +509,13 @@ public static class AvatarArt
                 c.Line(132, 84, 142, 82, 3, frame);
                 break;
             case 2: // square, gold rims
-                c.StrokeRoundRect(66, 75, 32, 22, 5, 3, LobbyPalette.GoldDark);
-                c.StrokeRoundRect(102, 75, 32, 22, 5, 3, LobbyPalette.GoldDark);
+                c.StrokeRoundRect(66, 75, 32, 22, 5, 3, UiTheme.GoldDark);
+                c.StrokeRoundRect(102, 75, 32, 22, 5, 3, UiTheme.GoldDark);
                 c.RoundRect(67.5f, 76.5f, 29, 19, 4, new Color(0.8f, 0.9f, 1f, 0.16f));
                 c.RoundRect(103.5f, 76.5f, 29, 19, 4, new Color(0.8f, 0.9f, 1f, 0.16f));
-                c.Line(98, 82, 102, 82, 3, LobbyPalette.GoldDark);
-                c.Line(66, 82, 58, 80, 3, LobbyPalette.GoldDark);
-                c.Line(134, 82, 142, 80, 3, LobbyPalette.GoldDark);
+                c.Line(98, 82, 102, 82, 3, UiTheme.GoldDark);
+                c.Line(66, 82, 58, 80, 3, UiTheme.GoldDark);
+                c.Line(134, 82, 142, 80, 3, UiTheme.GoldDark);
                 break;
             default: // sunglasses
                 c.RoundRect(64, 76, 34, 20, 8, Paint.Linear(new Vector2(0, 76), new Vector2(0, 96), Color.FromHex("#3A3A44"), Color.FromHex("#0C0C10")));

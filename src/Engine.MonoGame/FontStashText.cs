@@ -3,6 +3,8 @@ using Microsoft.Xna.Framework;
 
 namespace Engine.MonoGame;
 
+using Color = Microsoft.Xna.Framework.Color;
+
 /// <summary>
 /// Text through FontStashSharp: glyphs are rasterised on demand, so any script in names and chat works.
 /// Sizes are rasterised at whole pixels and scaled to the exact size, which keeps the glyph atlas bounded
@@ -83,12 +85,16 @@ public sealed class FontStashText : IDisposable
         return new System.Numerics.Vector2(v.X * scale, Math.Max(v.Y, font.LineHeight) * scale);
     }
 
+    private readonly System.Text.StringBuilder _measureBuffer = new();
+
     /// <summary>Advance width of a run, what layout needs for caret placement and wrapping.</summary>
-    public float Advance(string text, float size, bool bold = false, bool italic = false)
+    public float Advance(ReadOnlySpan<char> text, float size, bool bold = false, bool italic = false)
     {
-        if (string.IsNullOrEmpty(text)) return 0;
+        if (text.IsEmpty) return 0;
         var (font, scale) = Resolve(size, bold, italic);
-        return font.MeasureString(text).X * scale;
+        // a reused buffer: layout measures often and must not allocate each time
+        _measureBuffer.Clear().Append(text);
+        return font.MeasureString(_measureBuffer).X * scale;
     }
 
     public float LineHeight(float size, bool bold = false, bool italic = false)

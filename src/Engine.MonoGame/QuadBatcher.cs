@@ -4,6 +4,8 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Engine.MonoGame;
 
+using Color = Microsoft.Xna.Framework.Color;
+
 /// <summary>
 /// Collects textured quads with arbitrary corners and draws them in as few calls as possible. A quad may join
 /// an earlier batch of the same texture when nothing drawn in between overlaps it (so a row of buttons with

@@ -26,6 +26,7 @@ internal static unsafe partial class Sdl
     public const byte WINDOWEVENT_MINIMIZED = 7;
     public const byte WINDOWEVENT_MAXIMIZED = 8;
     public const byte WINDOWEVENT_RESTORED = 9;
+    public const byte WINDOWEVENT_LEAVE = 11;
     public const byte WINDOWEVENT_FOCUS_GAINED = 12;
     public const byte WINDOWEVENT_FOCUS_LOST = 13;
     public const byte WINDOWEVENT_CLOSE = 14;

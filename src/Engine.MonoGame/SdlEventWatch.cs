@@ -20,6 +20,7 @@ public enum RawEventKind
     Restored,
     Resized,
     CloseRequested,
+    PointerLeave,
 }
 
 /// <summary>One window event in window pixels; <see cref="Code"/> is the SDL key code or mouse button.</summary>
@@ -179,6 +180,7 @@ public sealed unsafe class SdlEventWatch : IDisposable
                     Sdl.WINDOWEVENT_RESTORED or Sdl.WINDOWEVENT_MAXIMIZED => new RawEvent(RawEventKind.Restored),
                     Sdl.WINDOWEVENT_SIZE_CHANGED => new RawEvent(RawEventKind.Resized, e->WindowData1, e->WindowData2),
                     Sdl.WINDOWEVENT_CLOSE => new RawEvent(RawEventKind.CloseRequested),
+                    Sdl.WINDOWEVENT_LEAVE => new RawEvent(RawEventKind.PointerLeave),
                     _ => null,
                 };
             default:

@@ -4,6 +4,9 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Engine.MonoGame;
 
+using Color = Microsoft.Xna.Framework.Color;
+using GameTime = Microsoft.Xna.Framework.GameTime;
+
 /// <summary>There is no display to show a window on, or no usable GL device.</summary>
 public sealed class NoDisplayException(string message, Exception? inner = null) : Exception(message, inner);
 

@@ -106,8 +106,14 @@ public static class ClientScenes
         ui.notificationContent = banner.Content;
         ui.RegisterScreen(popUp);
 
+        var sound = SoundManager.Create(managers);
+        var avatars = new Element("AvatarManager", managers).AddComponent<AvatarManager>();
+
         var sceneManager = new Element("MainMenuSceneManager").AddComponent<MainMenuSceneManager>();
         sceneManager.sceneSingletons.Add(ui);
+        sceneManager.sceneSingletons.Add(sound);
+        sceneManager.earlyManagers.Add(avatars);
+        sceneManager.audio = new SoundManagerAudio(sound);
         loadingOverlay.Element.AddComponent<LoadingOverlayHider>().Watch(ui, loadingOverlay);
 
         options.ExtendLobby?.Invoke(new LobbySceneContext

@@ -122,4 +122,22 @@ public class LobbyLoadingTests
         popUp.positiveButton!.Press();
         Assert.True(client.Host.IsQuitRequested);
     }
+
+    [Fact]
+    public async Task Later_on_the_soft_update_pop_up_marks_the_update_seen_and_closes()
+    {
+        await using var client = await ClientHarness.StartAsync();
+        client.RunUntil(() => client.Lobby?.SceneManager.IsInitialized == true, what: "lobby loaded");
+        var resources = client.Coordinator!.resourceModule;
+        Assert.False(resources.UpdateSeen);
+
+        client.UI.DisplaySoftUpdatePopUp();
+        var popUp = client.VisiblePopUp!;
+        Assert.Equal(("Update Now", "Later"), (popUp.positiveButtonText!.Text, popUp.negativeButtonText!.Text));
+        popUp.negativeButton!.Press();
+
+        Assert.True(resources.UpdateSeen);
+        Assert.False(popUp.IsVisible);
+        Assert.Equal(TexasHoldem.UI.ScreenType.MainMenu, client.UI.currentScreen);
+    }
 }

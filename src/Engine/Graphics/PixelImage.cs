@@ -1,0 +1,177 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
+namespace Engine.Graphics;
+
+/// <summary>
+/// An RGBA8 image in memory, straight (not premultiplied) alpha, row 0 at the top.
+/// Art drawn in code lives here; the back end uploads it and re-uploads when <see cref="Version"/> changes.
+/// </summary>
+public sealed class PixelImage
+{
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Width * Height * 4 bytes, R G B A per pixel, row-major from the top.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>Bumped by every change made through this class or <see cref="MarkChanged"/>.</summary>
+    public int Version { get; private set; }
+
+    public PixelImage(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "image size must be positive");
+        Width = width;
+        Height = height;
+        Pixels = new byte[checked(width * height * 4)];
+    }
+
+    public PixelImage(int width, int height, byte[] rgba) : this(width, height)
+    {
+        if (rgba.Length != Pixels.Length) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
+        Buffer.BlockCopy(rgba, 0, Pixels, 0, rgba.Length);
+    }
+
+    /// <summary>Call after writing <see cref="Pixels"/> directly.</summary>
+    public void MarkChanged() => Version++;
+
+    public bool Contains(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height;
+
+    public Color GetPixel(int x, int y)
+    {
+        if (!Contains(x, y)) return new Color(0, 0, 0, 0);
+        int i = (y * Width + x) * 4;
+        return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if (!Contains(x, y)) return;
+        int i = (y * Width + x) * 4;
+        Pixels[i] = ToByte(c.R);
+        Pixels[i + 1] = ToByte(c.G);
+        Pixels[i + 2] = ToByte(c.B);
+        Pixels[i + 3] = ToByte(c.A);
+        Version++;
+    }
+
+    public void Clear(Color c)
+    {
+        byte r = ToByte(c.R), g = ToByte(c.G), b = ToByte(c.B), a = ToByte(c.A);
+        for (int i = 0; i < Pixels.Length; i += 4)
+        {
+            Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = a;
+        }
+        Version++;
+    }
+
+    /// <summary>Source-over blend of <paramref name="c"/> scaled by <paramref name="coverage"/> (0..1). Does not bump the version.</summary>
+    internal void BlendNoVersion(int x, int y, float cr, float cg, float cb, float ca)
+    {
+        if (ca <= 0f || !Contains(x, y)) return;
+        int i = (y * Width + x) * 4;
+        if (ca >= 1f)
+        {
+            Pixels[i] = ToByte(cr); Pixels[i + 1] = ToByte(cg); Pixels[i + 2] = ToByte(cb); Pixels[i + 3] = 255;
+            return;
+        }
+        float da = Pixels[i + 3] / 255f;
+        float outA = ca + da * (1f - ca);
+        if (outA <= 0f) return;
+        float dw = da * (1f - ca) / outA, sw = ca / outA;
+        Pixels[i] = ToByte(cr * sw + Pixels[i] / 255f * dw);
+        Pixels[i + 1] = ToByte(cg * sw + Pixels[i + 1] / 255f * dw);
+        Pixels[i + 2] = ToByte(cb * sw + Pixels[i + 2] / 255f * dw);
+        Pixels[i + 3] = ToByte(outA);
+    }
+
+    public void BlendPixel(int x, int y, Color c, float coverage = 1f)
+    {
+        BlendNoVersion(x, y, c.R, c.G, c.B, c.A * Math.Clamp(coverage, 0f, 1f));
+        Version++;
+    }
+
+    public PixelImage Clone() => new(Width, Height, Pixels);
+
+    /// <summary>A copy of the region (x, y, w, h), clipped to the image.</summary>
+    public PixelImage Crop(int x, int y, int w, int h)
+    {
+        var result = new PixelImage(w, h);
+        for (int row = 0; row < h; row++)
+        {
+            int sy = y + row;
+            if ((uint)sy >= (uint)Height) continue;
+            for (int col = 0; col < w; col++)
+            {
+                int sx = x + col;
+                if ((uint)sx >= (uint)Width) continue;
+                Buffer.BlockCopy(Pixels, (sy * Width + sx) * 4, result.Pixels, (row * w + col) * 4, 4);
+            }
+        }
+        return result;
+    }
+
+    internal static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    /// <summary>Encodes as PNG (8-bit RGBA), for screenshots of generated art and for debugging.</summary>
+    public byte[] ToPng()
+    {
+        using var output = new MemoryStream();
+        output.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        Span<byte> ihdr = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, Width);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], Height);
+        ihdr[8] = 8; ihdr[9] = 6; ihdr[10] = 0; ihdr[11] = 0; ihdr[12] = 0;
+        WriteChunk(output, "IHDR", ihdr);
+        using (var raw = new MemoryStream())
+        {
+            using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
+            {
+                int stride = Width * 4;
+                for (int y = 0; y < Height; y++)
+                {
+                    z.WriteByte(0);
+                    z.Write(Pixels, y * stride, stride);
+                }
+            }
+            WriteChunk(output, "IDAT", raw.ToArray());
+        }
+        WriteChunk(output, "IEND", ReadOnlySpan<byte>.Empty);
+        return output.ToArray();
+    }
+
+    private static void WriteChunk(Stream s, string type, ReadOnlySpan<byte> data)
+    {
+        Span<byte> head = stackalloc byte[8];
+        BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
+        for (int i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
+        s.Write(head);
+        s.Write(data);
+        uint crc = Crc32(head[4..], 0xFFFFFFFFu);
+        crc = Crc32(data, crc) ^ 0xFFFFFFFFu;
+        Span<byte> tail = stackalloc byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(tail, crc);
+        s.Write(tail);
+    }
+
+    private static uint[]? s_crcTable;
+
+    private static uint Crc32(ReadOnlySpan<byte> data, uint crc)
+    {
+        var table = s_crcTable ??= BuildCrcTable();
+        foreach (byte b in data) crc = table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return crc;
+    }
+
+    private static uint[] BuildCrcTable()
+    {
+        var t = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            t[n] = c;
+        }
+        return t;
+    }
+}

@@ -56,12 +56,18 @@ public sealed class WindowHost : Game
     private long _lastTick;
     private int _frame;
 
-    private readonly FontFiles _fonts;
+    private readonly Task<FontStashText> _fontLoad;
 
     private WindowHost(WindowOptions options, IWindowClient client, IReadOnlyList<ScriptStep>? script, FontFiles fonts)
     {
         _options = options;
-        _fonts = fonts;
+        // read and parse the font while SDL and GL start on this thread; nothing in it touches GL yet
+        _fontLoad = Task.Run(() =>
+        {
+            var text = new FontStashText(fonts);
+            text.Advance("Hold'em ♠", 24);
+            return text;
+        });
         _client = client;
         _script = script != null ? new ScriptPlayer(script) : null;
         _graphics = new GraphicsDeviceManager(this)
@@ -88,6 +94,8 @@ public sealed class WindowHost : Game
 
     public FrameStats Stats { get; } = new();
 
+    public WindowOptions Options => _options;
+
     /// <summary>Frames run so far.</summary>
     public int FrameIndex => _frame;
 
@@ -101,6 +109,7 @@ public sealed class WindowHost : Game
     {
         // fail before any window appears
         var fonts = FontLocator.Locate(options.FontPath);
+        if (options.WarmUpAssemblies.Count > 0) JitWarmup.Start(options.WarmUpAssemblies.ToArray());
         var script = options.ScriptPath != null ? InputScript.Load(options.ScriptPath) : null;
         Sdl.EnsureResolver();
         if (options.Offscreen) Sdl.SDL_SetHint("SDL_VIDEODRIVER", "offscreen");
@@ -148,7 +157,7 @@ public sealed class WindowHost : Game
     {
         base.Initialize();
         _batcher = new QuadBatcher(GraphicsDevice);
-        _text = new FontStashText(_fonts);
+        _text = _fontLoad.GetAwaiter().GetResult();
         _blit = new SpriteBatch(GraphicsDevice);
         _watch = new SdlEventWatch();
         Sdl.SDL_StartTextInput();
@@ -208,7 +217,6 @@ public sealed class WindowHost : Game
         {
             RequestScreenshot(_options.ScreenshotPath);
         }
-
         var pp = GraphicsDevice.PresentationParameters;
         _client.Frame(_events, pp.BackBufferWidth, pp.BackBufferHeight);
         base.Update(gameTime);

@@ -27,6 +27,7 @@ public static class DemoLayout
     /// <summary>A point of the room behind the table.</summary>
     public static readonly Vector2 RoomProbe = new(-900, 480);
 
+    public static readonly Color Room = DemoArt.Room;
     public static readonly Color SwatchIdle = DemoArt.Idle;
     public static readonly Color SwatchClicked = DemoArt.Gold;
     public static readonly Color FeltCentre = Color.FromHex("#2A9A5E");

@@ -132,7 +132,12 @@ public sealed class EngineWindowClient : IWindowClient
             case RawEventKind.KeyDown:
             {
                 var key = KeyMap.ToKey(e.Code);
-                if (key != Key.None) input.Enqueue(InputEvent.KeyPressed(key, KeyMap.ToModifiers(e.Modifiers)));
+                if (key == Key.None) break;
+                var mods = KeyMap.ToModifiers(e.Modifiers);
+                // The engine counts a press once per hold; a held editing key repeats as fresh presses.
+                if (e.Repeat && !KeyMap.Repeats(key)) break;
+                if (e.Repeat) input.Enqueue(InputEvent.KeyReleased(key, mods));
+                input.Enqueue(InputEvent.KeyPressed(key, mods));
                 break;
             }
             case RawEventKind.KeyUp:

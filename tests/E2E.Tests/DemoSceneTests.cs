@@ -90,26 +90,32 @@ public sealed class DemoSceneTests : IDisposable
     }
 
     [Fact]
-    public void Offscreen_the_window_follows_a_resize_and_escape_is_the_back_key()
+    public void Offscreen_a_narrow_window_letterboxes_the_scene_clicks_land_in_it_and_escape_is_the_back_key()
     {
-        string shot = Path.Combine(_dir, "small.png");
+        string shot = Path.Combine(_dir, "square.png");
+        // an 800x800 window shows the 16:9 scene in an 800x450 band from y = 175
+        var deal = DemoLayout.ToWindow(DemoLayout.DealButton, 800, 450);
         var r = RunScript(false,
         [
-            "f2 resize 960 540",
-            $"f8 screenshot {shot}",
-            "f10 key Escape",
+            "f2 resize 800 800",
+            $"f6 click {deal.X} {deal.Y + 175}",
+            $"f10 screenshot {shot}",
+            "f12 key Escape",
         ], "--frame-report");
 
         Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("demo: deal clicked 1", r.Stdout);
         Assert.Contains("demo: back", r.Stdout);
         // Escape ended the run long before the 400-frame budget
         var frames = int.Parse(r.Stdout.Split('\n').First(l => l.StartsWith("frames ")).Split(' ')[1]);
-        Assert.InRange(frames, 10, 30);
+        Assert.InRange(frames, 12, 40);
 
         var img = PngImage.Load(shot);
-        Assert.Equal((960, 540), (img.Width, img.Height));
-        var swatch = DemoLayout.ToWindow(DemoLayout.StatusSwatch, 960, 540);
-        AssertColor(DemoLayout.SwatchIdle, img[swatch.X, swatch.Y], 3, "swatch after resize");
+        Assert.Equal((800, 800), (img.Width, img.Height));
+        AssertColor(Color.Black, img[400, 80], 0, "bar above");
+        AssertColor(Color.Black, img[400, 720], 0, "bar below");
+        var swatch = DemoLayout.ToWindow(DemoLayout.StatusSwatch, 800, 450);
+        AssertColor(DemoLayout.SwatchClicked, img[swatch.X, swatch.Y + 175], 3, "swatch in the band");
     }
 
     [Fact]

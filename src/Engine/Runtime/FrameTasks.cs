@@ -1,9 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// Awaitables driven by one host's frame loop. Due waits complete in the frame-task phase (after LateUpdate),
-/// end-of-frame waits after drawing; continuations then run on the main thread in the same frame. Every wait
-/// ends promptly (at the next drain) when its token is cancelled. Safe to call from any thread.
+/// Awaitables driven by one host's frame loop. Due waits complete on the main thread in the frame-task phase
+/// (after LateUpdate), end-of-frame waits after drawing; awaiting code continues right there, in the same frame.
+/// A cancelled wait ends at once (its awaiter resumes on the main thread: inline if cancelled there, else at the
+/// next drain). Safe to call from any thread.
 /// </summary>
 public sealed class FrameTasks
 {
@@ -172,7 +173,7 @@ public sealed class FrameTasks
         public Waiter(WaitKind kind) => Kind = kind;
 
         public readonly WaitKind Kind;
-        public readonly TaskCompletionSource Tcs = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly TaskCompletionSource Tcs = new();
         public long Deadline;
         public Func<bool>? Condition;
         public CancellationToken Token;

@@ -9,7 +9,7 @@ namespace Engine;
 /// </summary>
 public sealed class SceneLoadOperation
 {
-    private readonly TaskCompletionSource<Scene?> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<Scene?> _done = new();
 
     internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
 

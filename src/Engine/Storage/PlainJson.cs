@@ -1,12 +1,15 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine;
 
 /// <summary>
 /// JSON for plain records: public fields and properties, keyed by their names exactly as declared; unknown keys are
-/// ignored and absent keys keep their defaults; enums as numbers; compact output.
+/// ignored and absent keys keep their defaults; enums as numbers; compact output in declaration order (base class
+/// members first).
 /// </summary>
 public static class PlainJson
 {
@@ -21,7 +24,40 @@ public static class PlainJson
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
         DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { DeclarationOrder } },
     };
+
+    // The serializer lists properties before fields; records read best in the order they were written.
+    private static void DeclarationOrder(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object || info.Properties.Count < 2) return;
+        if (info.Properties.Any(p => p.Order != 0)) return;
+        var ordered = info.Properties
+            .Select((p, i) => (p, i, member: p.AttributeProvider as MemberInfo))
+            .OrderBy(x => Depth(x.member?.DeclaringType))
+            .ThenBy(x => FieldToken(x.member))
+            .ThenBy(x => x.i)
+            .Select(x => x.p)
+            .ToArray();
+        info.Properties.Clear();
+        foreach (var p in ordered) info.Properties.Add(p);
+    }
+
+    // Fields and auto-property backing fields share one metadata table, numbered in declaration order.
+    private static int FieldToken(MemberInfo? member) => member switch
+    {
+        FieldInfo f => f.MetadataToken,
+        PropertyInfo p => p.DeclaringType?.GetField($"<{p.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic)?.MetadataToken
+            ?? int.MaxValue,
+        _ => int.MaxValue,
+    };
+
+    private static int Depth(Type? t)
+    {
+        var d = 0;
+        for (; t is not null; t = t.BaseType) d++;
+        return d;
+    }
 
     private static readonly JsonSerializerOptions Pretty = new(Options) { WriteIndented = true };
 

@@ -1,0 +1,7 @@
+namespace Orbis.Ads;
+
+public enum AdType
+{
+    IronSource = 0,
+    Null = 1,
+}

@@ -1,0 +1,7 @@
+namespace Orbis.Notification;
+
+public enum NotificationType
+{
+    OneSignal = 0,
+    Local = 1,
+}

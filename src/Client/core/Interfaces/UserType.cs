@@ -1,0 +1,7 @@
+namespace Orbis.User;
+
+public enum UserType
+{
+    Facebook = 0,
+    Apple = 1,
+}

@@ -1,0 +1,128 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+
+namespace Engine.MonoGame;
+
+/// <summary>
+/// Text through FontStashSharp: glyphs are rasterised on demand, so any script in names and chat works.
+/// Sizes are rasterised at whole pixels and scaled to the exact size, which keeps the glyph atlas bounded
+/// while a window is being resized; measuring and drawing use the same rule so layout and drawing agree.
+/// Faces load on first use; a style without its own face falls back to the regular one (italic is then slanted).
+/// </summary>
+public sealed class FontStashText : IDisposable
+{
+    /// <summary>Horizontal slant for italic drawn from an upright face.</summary>
+    public const float FallbackSlant = 0.2f;
+
+    private readonly FontSystem?[] _systems = new FontSystem?[4];
+    private readonly string?[] _paths;
+    private readonly byte[] _regularBytes;
+    private readonly Dictionary<(int Size, int Face), SpriteFontBase> _fonts = new();
+
+    public FontStashText(FontFiles files)
+    {
+        Files = files;
+        _paths = new[] { files.Regular, files.Bold, files.Italic, files.BoldItalic };
+        _regularBytes = File.ReadAllBytes(files.Regular);
+    }
+
+    public FontFiles Files { get; }
+
+    /// <summary>Raised after the glyph atlas filled up and was started afresh (cached glyphs are gone).</summary>
+    public event Action? AtlasReset;
+
+    private static int FaceIndex(bool bold, bool italic) => (bold ? 1 : 0) | (italic ? 2 : 0);
+
+    /// <summary>Whether this style is drawn with a slant applied by the renderer (no italic face).</summary>
+    public bool NeedsSlant(bool bold, bool italic) => italic && _paths[FaceIndex(bold, true)] == null;
+
+    private FontSystem System(int face)
+    {
+        if (_paths[face] == null) face &= 1; // no oblique face: upright, slanted when drawn
+        if (_paths[face] == null) face = 0;
+        if (_systems[face] is { } existing) return existing;
+        var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, PremultiplyAlpha = true });
+        if (face != 0) system.AddFont(File.ReadAllBytes(_paths[face]!));
+        // the regular face also backs the others up for any glyph they lack
+        system.AddFont(_regularBytes);
+        system.CurrentAtlasFull += (_, _) => OnAtlasFull(system);
+        _systems[face] = system;
+        return system;
+    }
+
+    private void OnAtlasFull(FontSystem system)
+    {
+        // Many sizes over a long session (resizing) fill atlases; keep at most a few per face.
+        if (system.Atlases.Count >= 4)
+        {
+            system.Reset();
+            _fonts.Clear();
+            AtlasReset?.Invoke();
+        }
+    }
+
+    private (SpriteFontBase Font, float Scale) Resolve(float size, bool bold, bool italic)
+    {
+        if (!(size > 0)) size = 1;
+        int px = Math.Clamp((int)MathF.Round(size), 1, 512);
+        var key = (px, FaceIndex(bold, italic));
+        if (!_fonts.TryGetValue(key, out var font))
+        {
+            font = System(key.Item2).GetFont(px);
+            _fonts[key] = font;
+        }
+        return (font, size / px);
+    }
+
+    /// <summary>Width and height of a single line (no wrapping) at <paramref name="size"/> pixels.</summary>
+    public System.Numerics.Vector2 Measure(string text, float size, bool bold = false, bool italic = false)
+    {
+        var (font, scale) = Resolve(size, bold, italic);
+        if (string.IsNullOrEmpty(text)) return new System.Numerics.Vector2(0, font.LineHeight * scale);
+        var v = font.MeasureString(text);
+        return new System.Numerics.Vector2(v.X * scale, Math.Max(v.Y, font.LineHeight) * scale);
+    }
+
+    /// <summary>Advance width of a run, what layout needs for caret placement and wrapping.</summary>
+    public float Advance(string text, float size, bool bold = false, bool italic = false)
+    {
+        if (string.IsNullOrEmpty(text)) return 0;
+        var (font, scale) = Resolve(size, bold, italic);
+        return font.MeasureString(text).X * scale;
+    }
+
+    public float LineHeight(float size, bool bold = false, bool italic = false)
+    {
+        var (font, scale) = Resolve(size, bold, italic);
+        return font.LineHeight * scale;
+    }
+
+    /// <summary>Draws a slice of <paramref name="text"/> with its top-left at <paramref name="position"/>; colour premultiplied.</summary>
+    public void Draw(QuadBatcher batcher, string text, int start, int length, Vector2 position, float size,
+        Color premultiplied, bool bold = false, bool italic = false, float rotationRadians = 0)
+    {
+        if (string.IsNullOrEmpty(text) || length <= 0) return;
+        var (font, scale) = Resolve(size, bold, italic);
+        var segment = new StringSegment(text, start, length);
+        if (NeedsSlant(bold, italic))
+        {
+            // slant about the baseline so glyphs keep their place
+            batcher.SetSlant(FallbackSlant, position.Y + font.LineHeight * scale * 0.8f);
+            font.DrawText(batcher, segment, position, premultiplied, rotationRadians, Vector2.Zero, new Vector2(scale, scale));
+            batcher.SetSlant(0, 0);
+        }
+        else
+        {
+            font.DrawText(batcher, segment, position, premultiplied, rotationRadians, Vector2.Zero, new Vector2(scale, scale));
+        }
+    }
+
+    public void Draw(QuadBatcher batcher, string text, Vector2 position, float size, Color premultiplied,
+        bool bold = false, bool italic = false) =>
+        Draw(batcher, text, 0, text?.Length ?? 0, position, size, premultiplied, bold, italic);
+
+    public void Dispose()
+    {
+        foreach (var s in _systems) s?.Dispose();
+    }
+}

@@ -1,0 +1,147 @@
+using System.Globalization;
+
+namespace Engine.MonoGame;
+
+public enum ScriptAction { Event, Screenshot, Quit }
+
+/// <summary>
+/// One line of an input script. <see cref="AtFrame"/> or <see cref="AtMs"/> (time since the first frame) says
+/// when; <see cref="Event"/> is pushed into SDL's queue then, or the step saves a screenshot or quits.
+/// </summary>
+public sealed record ScriptStep(int Line, int? AtFrame, double? AtMs, ScriptAction Action, RawEvent Event = default,
+    string? Path = null)
+{
+    /// <summary>Frames to wait after the step came due (a click's release follows its press by one frame).</summary>
+    public int DelayFrames { get; init; }
+}
+
+public sealed class ScriptFormatException(string message) : Exception(message);
+
+/// <summary>
+/// Timed input for end-to-end runs, one step a line:
+/// <code>
+/// # comment
+/// 500ms click 640 360        (press, release one frame later; window pixels)
+/// f30 text Grüße ♠♥          (the rest of the line is typed)
+/// 1.2s key Escape            (also keydown / keyup, ctrl+v style modifiers)
+/// f40 screenshot out.png
+/// f45 quit
+/// </code>
+/// Other commands: move X Y, down X Y [button], up X Y [button], wheel DY [DX], focus, blur, minimize, restore, close.
+/// </summary>
+public static class InputScript
+{
+    public static IReadOnlyList<ScriptStep> Load(string path) => Parse(File.ReadAllLines(path));
+
+    public static IReadOnlyList<ScriptStep> Parse(IEnumerable<string> lines)
+    {
+        var steps = new List<ScriptStep>();
+        int lineNo = 0;
+        foreach (var raw in lines)
+        {
+            lineNo++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            var (when, rest) = SplitFirst(line);
+            var (command, args) = SplitFirst(rest);
+            if (command.Length == 0) throw Error(lineNo, "a command is missing after the time");
+            ParseWhen(when, lineNo, out var frame, out var ms);
+            steps.AddRange(ParseCommand(command.ToLowerInvariant(), args, lineNo, frame, ms));
+        }
+        return steps;
+    }
+
+    private static IEnumerable<ScriptStep> ParseCommand(string command, string args, int line, int? frame, double? ms)
+    {
+        ScriptStep Ev(RawEvent e, int? f = null) => new(line, f ?? frame, f != null ? null : ms, ScriptAction.Event, e);
+        var a = args.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        switch (command)
+        {
+            case "move":
+                yield return Ev(new RawEvent(RawEventKind.PointerMove, Int(a, 0, line), Int(a, 1, line)));
+                break;
+            case "down":
+            case "up":
+                yield return Ev(new RawEvent(command == "down" ? RawEventKind.PointerDown : RawEventKind.PointerUp,
+                    Int(a, 0, line), Int(a, 1, line), a.Length > 2 ? Int(a, 2, line) : 1));
+                break;
+            case "click":
+            {
+                int x = Int(a, 0, line), y = Int(a, 1, line);
+                yield return Ev(new RawEvent(RawEventKind.PointerMove, x, y));
+                yield return Ev(new RawEvent(RawEventKind.PointerDown, x, y, 1));
+                // release on the following frame, as a hand would
+                yield return new ScriptStep(line, frame, ms, ScriptAction.Event, new RawEvent(RawEventKind.PointerUp, x, y, 1))
+                    { DelayFrames = 1 };
+                break;
+            }
+            case "wheel":
+                yield return Ev(new RawEvent(RawEventKind.Wheel, WheelY: Float(a, 0, line), WheelX: a.Length > 1 ? Float(a, 1, line) : 0));
+                break;
+            case "key":
+            case "keydown":
+            case "keyup":
+            {
+                if (a.Length != 1 || !SdlKeys.TryParse(a[0], out var code, out var mods))
+                    throw Error(line, $"unknown key '{args}'");
+                if (command != "keyup") yield return Ev(new RawEvent(RawEventKind.KeyDown, Code: code, Modifiers: mods));
+                if (command == "keyup") yield return Ev(new RawEvent(RawEventKind.KeyUp, Code: code, Modifiers: mods));
+                if (command == "key")
+                    yield return new ScriptStep(line, frame, ms, ScriptAction.Event, new RawEvent(RawEventKind.KeyUp, Code: code, Modifiers: mods))
+                        { DelayFrames = 1 };
+                break;
+            }
+            case "text":
+                if (args.Length == 0) throw Error(line, "text needs something to type");
+                yield return Ev(new RawEvent(RawEventKind.Text, Text: args));
+                break;
+            case "focus": yield return Ev(new RawEvent(RawEventKind.FocusGained)); break;
+            case "blur": yield return Ev(new RawEvent(RawEventKind.FocusLost)); break;
+            case "minimize": yield return Ev(new RawEvent(RawEventKind.Minimized)); break;
+            case "restore": yield return Ev(new RawEvent(RawEventKind.Restored)); break;
+            case "close": yield return Ev(new RawEvent(RawEventKind.CloseRequested)); break;
+            case "screenshot":
+                if (args.Length == 0) throw Error(line, "screenshot needs a file path");
+                yield return new ScriptStep(line, frame, ms, ScriptAction.Screenshot, Path: args);
+                break;
+            case "quit":
+                yield return new ScriptStep(line, frame, ms, ScriptAction.Quit);
+                break;
+            default:
+                throw Error(line, $"unknown command '{command}'");
+        }
+    }
+
+    private static void ParseWhen(string when, int line, out int? frame, out double? ms)
+    {
+        frame = null;
+        ms = null;
+        var w = when.ToLowerInvariant();
+        if (w.StartsWith('f') && int.TryParse(w.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out var f))
+            frame = f;
+        else if (w.EndsWith("ms") && double.TryParse(w.AsSpan(0, w.Length - 2), NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m >= 0)
+            ms = m;
+        else if (w.EndsWith('s') && double.TryParse(w.AsSpan(0, w.Length - 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0)
+            ms = s * 1000;
+        else if (double.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out var plain) && plain >= 0)
+            ms = plain;
+        else
+            throw Error(line, $"'{when}' is not a time (use 250ms, 1.5s or f12)");
+    }
+
+    private static (string Head, string Tail) SplitFirst(string s)
+    {
+        int i = s.IndexOf(' ');
+        return i < 0 ? (s, "") : (s[..i], s[(i + 1)..].Trim());
+    }
+
+    private static int Int(string[] a, int i, int line) =>
+        i < a.Length && int.TryParse(a[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
+            ? v : throw Error(line, $"argument {i + 1} must be a whole number");
+
+    private static float Float(string[] a, int i, int line) =>
+        i < a.Length && float.TryParse(a[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
+            ? v : throw Error(line, $"argument {i + 1} must be a number");
+
+    private static ScriptFormatException Error(int line, string what) => new($"input script line {line}: {what}");
+}

@@ -1,0 +1,300 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Engine.MonoGame;
+
+/// <summary>There is no display to show a window on, or no usable GL device.</summary>
+public sealed class NoDisplayException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>What the window host drives each frame; the engine adapter implements it.</summary>
+public interface IWindowClient
+{
+    /// <summary>Called once the graphics device exists, before the first frame.</summary>
+    void Started(WindowServices services);
+
+    /// <summary>Runs one frame of the game: the window events since the last frame, the back-buffer size.</summary>
+    void Frame(IReadOnlyList<RawEvent> events, int width, int height);
+
+    /// <summary>Draws the picture of the frame just run.</summary>
+    void Render(QuadBatcher batcher, int width, int height);
+
+    /// <summary>The program is closing.</summary>
+    void Quit();
+}
+
+/// <summary>Back-end services handed to the client at start.</summary>
+public sealed record WindowServices(GraphicsDevice Device, FontStashText Text, WindowHost Host);
+
+/// <summary>
+/// The MonoGame game: one window (or SDL's offscreen surface), a frame loop that runs the engine once per
+/// tick, input through SDL's event watch, screenshots through a render target, an optional frame-rate cap.
+/// </summary>
+public sealed class WindowHost : Game
+{
+    private static readonly string[] InvisibleDrivers = { "offscreen", "dummy" };
+
+    private readonly WindowOptions _options;
+    private readonly IWindowClient _client;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly List<RawEvent> _events = new();
+    private readonly ScriptPlayer? _script;
+    private readonly Stopwatch _clock = new();
+    private SdlEventWatch? _watch;
+    private QuadBatcher? _batcher;
+    private FontStashText? _text;
+    private RenderTarget2D? _shotTarget;
+    private SpriteBatch? _blit;
+    private readonly List<string> _pendingShots = new();
+    private bool _quitAfterFrame;
+    private bool _quitDelivered;
+    private long _frameStart;
+    private long _lastTick;
+    private int _frame;
+
+    private readonly FontFiles _fonts;
+
+    private WindowHost(WindowOptions options, IWindowClient client, IReadOnlyList<ScriptStep>? script, FontFiles fonts)
+    {
+        _options = options;
+        _fonts = fonts;
+        _client = client;
+        _script = script != null ? new ScriptPlayer(script) : null;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = options.VSync && !options.Offscreen,
+            PreferMultiSampling = false,
+            PreferredDepthStencilFormat = DepthFormat.None,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        // Under Xvfb or an unfocused desktop the window is never "active"; do not throttle it.
+        InactiveSleepTime = TimeSpan.Zero;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Exiting += (_, _) => DeliverQuit();
+    }
+
+    /// <summary>SDL's video driver in use ("x11", "wayland", "offscreen", ...).</summary>
+    public string? VideoDriver { get; private set; }
+
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Frames run so far.</summary>
+    public int FrameIndex => _frame;
+
+    public FontStashText Text => _text ?? throw new InvalidOperationException("The window has not started.");
+
+    /// <summary>
+    /// Creates the window. With no display it refuses to run invisibly unless <see cref="WindowOptions.Offscreen"/>
+    /// asks for it; the offscreen driver is then chosen explicitly so no window appears even on a desktop.
+    /// </summary>
+    public static WindowHost Open(WindowOptions options, IWindowClient client)
+    {
+        // fail before any window appears
+        var fonts = FontLocator.Locate(options.FontPath);
+        var script = options.ScriptPath != null ? InputScript.Load(options.ScriptPath) : null;
+        Sdl.EnsureResolver();
+        if (options.Offscreen) Sdl.SDL_SetHint("SDL_VIDEODRIVER", "offscreen");
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(options, client, script, fonts);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new NoDisplayException($"The window system could not be started: {e.Message}", e);
+        }
+        host.VideoDriver = Sdl.CurrentVideoDriver();
+        if (!options.Offscreen && (host.VideoDriver == null || InvisibleDrivers.Contains(host.VideoDriver)))
+        {
+            host.Dispose();
+            throw new NoDisplayException(
+                "No display found (DISPLAY / WAYLAND_DISPLAY unset or unreachable); the window would be invisible. " +
+                "Run under a desktop session or xvfb-run, or pass --offscreen to render without a window.");
+        }
+        return host;
+    }
+
+    /// <summary>Runs until the window closes, the frame budget is spent or the script quits.</summary>
+    public void RunLoop()
+    {
+        try
+        {
+            Run();
+        }
+        catch (NoSuitableGraphicsDeviceException e)
+        {
+            throw new NoDisplayException(
+                "No usable OpenGL device (for offscreen runs install libegl1, libegl-mesa0 and libgl1-mesa-dri): " + e.Message, e);
+        }
+    }
+
+    /// <summary>Asks for a PNG of the next presented frame.</summary>
+    public void RequestScreenshot(string path) => _pendingShots.Add(path);
+
+    /// <summary>Ends the loop after the current frame is presented.</summary>
+    public void RequestQuit() => _quitAfterFrame = true;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _batcher = new QuadBatcher(GraphicsDevice);
+        _text = new FontStashText(_fonts);
+        _blit = new SpriteBatch(GraphicsDevice);
+        _watch = new SdlEventWatch();
+        Sdl.SDL_StartTextInput();
+        if (!_options.Offscreen) Sdl.SDL_SetWindowMinimumSize(Window.Handle, 480, 270);
+        _client.Started(new WindowServices(GraphicsDevice, _text, this));
+        _clock.Start();
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (_graphics.PreferredBackBufferWidth == b.Width && _graphics.PreferredBackBufferHeight == b.Height) return;
+        _graphics.PreferredBackBufferWidth = b.Width;
+        _graphics.PreferredBackBufferHeight = b.Height;
+        _graphics.ApplyChanges();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        WaitForFrameSlot();
+        _frameStart = Stopwatch.GetTimestamp();
+
+        if (_script != null)
+        {
+            uint windowId = 0;
+            foreach (var step in _script.Due(_frame, _clock.Elapsed.TotalMilliseconds))
+            {
+                switch (step.Action)
+                {
+                    case ScriptAction.Event: SdlEventWatch.Push(step.Event, windowId); break;
+                    case ScriptAction.Screenshot: RequestScreenshot(step.Path!); break;
+                    case ScriptAction.Quit: RequestQuit(); break;
+                }
+            }
+        }
+
+        _events.Clear();
+        _watch!.Drain(_events);
+        foreach (var e in _events)
+            if (e.Kind == RawEventKind.CloseRequested) _quitAfterFrame = true;
+
+        if (_options.Frames is { } n && _frame + 1 >= n)
+        {
+            _quitAfterFrame = true;
+            if (_options.ScreenshotPath != null) RequestScreenshot(_options.ScreenshotPath);
+        }
+        else if (_quitAfterFrame && _options.ScreenshotPath != null && _options.Frames == null)
+        {
+            RequestScreenshot(_options.ScreenshotPath);
+        }
+
+        var pp = GraphicsDevice.PresentationParameters;
+        _client.Frame(_events, pp.BackBufferWidth, pp.BackBufferHeight);
+        base.Update(gameTime);
+    }
+
+    private void WaitForFrameSlot()
+    {
+        if (_options.FpsCap <= 0) return;
+        long slot = Stopwatch.Frequency / _options.FpsCap;
+        long now = Stopwatch.GetTimestamp();
+        long due = _lastTick + slot;
+        if (_lastTick != 0 && now < due)
+        {
+            var ms = (due - now) * 1000.0 / Stopwatch.Frequency;
+            if (ms > 1.5) Thread.Sleep((int)(ms - 1));
+            while (Stopwatch.GetTimestamp() < due) Thread.SpinWait(20);
+        }
+        // drift-free pacing while keeping up; after a stall start counting afresh
+        now = Stopwatch.GetTimestamp();
+        _lastTick = now - due > slot ? now : Math.Max(due, _lastTick);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        if (_pendingShots.Count > 0)
+        {
+            if (_shotTarget == null || _shotTarget.Width != w || _shotTarget.Height != h)
+            {
+                _shotTarget?.Dispose();
+                _shotTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+            }
+            GraphicsDevice.SetRenderTarget(_shotTarget);
+            RenderScene(w, h);
+            GraphicsDevice.SetRenderTarget(null);
+            foreach (var path in _pendingShots) SavePng(_shotTarget, path);
+            _pendingShots.Clear();
+            GraphicsDevice.Clear(Color.Black);
+            _blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque);
+            _blit.Draw(_shotTarget, Vector2.Zero, Color.White);
+            _blit.End();
+        }
+        else
+        {
+            RenderScene(w, h);
+        }
+        base.Draw(gameTime);
+    }
+
+    private void RenderScene(int w, int h)
+    {
+        GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
+        GraphicsDevice.Clear(Color.Black);
+        _batcher!.Begin(w, h);
+        _client.Render(_batcher, w, h);
+        _batcher.End();
+        Stats.LastDrawCalls = _batcher.DrawCalls;
+        Stats.LastQuads = _batcher.QuadCount;
+    }
+
+    private static void SavePng(Texture2D texture, string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // write beside and rename, so a reader never sees half a file
+        var temp = full + ".tmp";
+        using (var stream = File.Create(temp))
+            texture.SaveAsPng(stream, texture.Width, texture.Height);
+        File.Move(temp, full, overwrite: true);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        Stats.FramePresented(_frameStart, Stopwatch.GetTimestamp());
+        _frame++;
+        if (_quitAfterFrame) Exit();
+    }
+
+    private void DeliverQuit()
+    {
+        if (_quitDelivered) return;
+        _quitDelivered = true;
+        _client.Quit();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _watch?.Dispose();
+            _batcher?.Dispose();
+            _text?.Dispose();
+            _shotTarget?.Dispose();
+            _blit?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

@@ -1,0 +1,38 @@
+namespace Engine.MonoGame;
+
+/// <summary>How the window back end runs; filled from the desktop program's options.</summary>
+public sealed record WindowOptions
+{
+    public const int DefaultWidth = 1600;
+    public const int DefaultHeight = 900;
+    public const int DefaultFpsCap = 120;
+
+    public string Title { get; init; } = "Holdem";
+
+    /// <summary>Render with no visible window (SDL's offscreen driver); without it a missing display is an error.</summary>
+    public bool Offscreen { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Most frames per second; 0 leaves pacing to vertical sync alone.</summary>
+    public int FpsCap { get; init; } = DefaultFpsCap;
+
+    public bool VSync { get; init; } = true;
+    public bool NoAudio { get; init; }
+
+    /// <summary>Where to save a PNG of the frame given by <see cref="Frames"/> (or of the last frame).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Run this many frames and quit; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Timed input events fed into the input queue.</summary>
+    public string? ScriptPath { get; init; }
+
+    /// <summary>Print start-up and frame-time figures on exit.</summary>
+    public bool FrameReport { get; init; }
+
+    /// <summary>A font file to use instead of the one found on the system.</summary>
+    public string? FontPath { get; init; }
+}

@@ -1,0 +1,96 @@
+using System.Globalization;
+using Engine;
+
+namespace Engine.Tests.Device;
+
+public sealed class DeviceServicesTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+    private readonly MemoryLog _log = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private HeadlessHost Host(string? machineId = "0123456789abcdef0123456789abcdef", string app = "holdem")
+    {
+        var path = _dir.File("machine-id-" + app);
+        if (machineId is not null) File.WriteAllText(path, machineId + "\n");
+        return new HeadlessHost(new GameHostOptions
+        {
+            AppName = app, MachineIdPath = path, ConfigFolder = _dir.File("cfg-" + app), Log = _log,
+        });
+    }
+
+    [Theory]
+    [InlineData("https://example.com/page?q=1", true)]
+    [InlineData("http://example.com", true)]
+    [InlineData("mailto:support@example.com?subject=Hi", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://example.com", false)]
+    [InlineData("--help", false)]
+    [InlineData("https://example.com/\nrm -rf", false)]
+    [InlineData("not a url", false)]
+    [InlineData("", false)]
+    public void OpenUrl_allows_only_web_and_mail_links(string url, bool allowed)
+    {
+        using var host = Host();
+        Assert.Equal(allowed, host.Device.OpenUrl(url));
+        Assert.Equal(allowed ? 1 : 0, host.RecordedUrls!.Opened.Count);
+        Assert.Equal(allowed ? 0 : 1, _log.Warnings.Count);
+    }
+
+    [Fact]
+    public void Device_id_is_an_app_specific_hash_never_the_raw_machine_id()
+    {
+        string a, a2, b;
+        using (var h = Host()) a = h.Device.DeviceId;
+        using (var h = Host()) a2 = h.Device.DeviceId;
+        using (var h = Host(app: "other")) b = h.Device.DeviceId;
+        Assert.Equal(a, a2);
+        Assert.NotEqual(a, b);
+        Assert.Equal(64, a.Length);
+        Assert.DoesNotContain("0123456789abcdef", a);
+    }
+
+    [Fact]
+    public void Without_a_machine_id_a_generated_id_is_kept_in_the_preferences()
+    {
+        string first, second;
+        using (var h = Host(machineId: null, app: "nomid")) first = h.Device.DeviceId;
+        using (var h = Host(machineId: null, app: "nomid")) second = h.Device.DeviceId;
+        Assert.Equal(first, second);
+    }
+
+    [Theory]
+    [InlineData("en-US", "English")]
+    [InlineData("de-DE", "German")]
+    [InlineData("pt-BR", "Portuguese")]
+    [InlineData("zh-CN", "ChineseSimplified")]
+    [InlineData("zh-TW", "ChineseTraditional")]
+    [InlineData("nb-NO", "Norwegian")]
+    [InlineData("", "English")]
+    public void Language_is_the_english_name(string culture, string expected)
+    {
+        Assert.Equal(expected, DeviceServices.LanguageName(CultureInfo.GetCultureInfo(culture)));
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://example.com/a.png")]
+    [InlineData("nonsense")]
+    public async Task Image_download_refuses_other_schemes(string url)
+    {
+        using var host = Host();
+        Assert.Null(await host.Device.DownloadImageDataAsync(url));
+    }
+
+    [Fact]
+    public void Share_copies_to_the_clipboard()
+    {
+        using var host = Host();
+        host.Device.Share("join my table");
+        Assert.Equal("join my table", host.Device.Clipboard.GetText());
+        host.Device.SimulatedReachability = false;
+        Assert.False(host.Device.IsNetworkReachable());
+    }
+}

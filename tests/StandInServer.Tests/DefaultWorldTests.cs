@@ -1,0 +1,107 @@
+using System.Text.Json.Nodes;
+using Api;
+using Metagame;
+using Nakama;
+using Protocol;
+using StandInServer.World;
+
+namespace StandInServer.Tests;
+
+public sealed class DefaultWorldTests
+{
+    [Fact]
+    public async Task A_new_player_gets_a_wallet_and_a_profile_that_reads_strictly()
+    {
+        await using var h = await Harness.StartAsync(defaultWorld: true);
+        var session = await h.SignInAsync("a");
+
+        var account = await h.Client.GetAccountAsync(session);
+        var wallet = ProtoJson.Read<Wallet>(account.Wallet);
+        var profile = ProtoJson.Read<Profile>((await h.Client.RpcAsync(session, DefaultWorld.ProfileRpc)).Payload);
+
+        Assert.Equal(new Wallet { Chips = WorldCatalog.StartingChips, Tokens = WorldCatalog.StartingTokens }, wallet);
+        Assert.Equal(wallet, profile.Wallet);
+        Assert.True(profile.Level > 0 && profile.LevelProgressTarget > profile.LevelProgress);
+        Assert.Equal(["TABLE_MODE_CLASSIC", "TABLE_MODE_RAPID"], profile.Stats.Keys);
+        Assert.All(profile.Stats.Values, s => Assert.Equal(10, s.BestWinningHand.Length));
+        Assert.NotEmpty(profile.Streak.Unlocks);
+        Assert.InRange(profile.FreeChipsClaimTimeSec + (long)WorldCatalog.FreeChipsInterval.TotalSeconds - profile.CurrentTimeSec, 1, 3_600);
+        Assert.True(profile.Ftue.FtueCompleteTimeSec > 0);
+        Assert.Equal(6, profile.ShopItems.Count);
+        Assert.Contains(profile.AvailableOffers, o => o.LoginPopup && o.ExpiryTime > profile.CurrentTimeSec);
+        Assert.All(profile.AvailableOffers.SelectMany(o => o.Options), o => Assert.False(string.IsNullOrEmpty(o.SkuCode)));
+    }
+
+    [Fact]
+    public async Task Global_info_has_the_android_versions_and_stakes_listed_smallest_first()
+    {
+        await using var h = await Harness.StartAsync(defaultWorld: true);
+        var session = await h.SignInAsync("a");
+        var payload = (await h.Client.RpcAsync(session, DefaultWorld.GlobalInfoRpc)).Payload;
+        var info = ProtoJson.Read<GlobalInfo>(payload);
+
+        Assert.True(info.Versions.ContainsKey("PLATFORM_ANDROID"));
+        Assert.Contains(info.TableSettings, s => s.Mode == TableMode.Classic);
+        Assert.Contains(info.TableSettings, s => s.Mode == TableMode.Rapid);
+        Assert.Contains(info.TableSettings, s => s.Mode == TableMode.PrivateClassic);
+        Assert.Equal(info.TableSettings.Count, info.TableSettings.Select(s => s.Mode).Distinct().Count());
+        // The client keeps the order of the JSON object's keys: read them from the text itself.
+        foreach (var settings in JsonNode.Parse(payload)!["tableSettings"]!.AsArray())
+        {
+            var bigBlinds = settings!["stakes"]!.AsObject().Select(kv => long.Parse(kv.Key)).ToArray();
+            Assert.Equal(bigBlinds.Order(), bigBlinds);
+        }
+    }
+
+    [Fact]
+    public async Task Challenge_sets_over_the_socket_hold_one_daily_and_one_weekly_set()
+    {
+        await using var h = await Harness.StartAsync(defaultWorld: true);
+        var socket = await h.ConnectAsync(await h.SignInAsync("a"));
+        var sets = ProtoJson.Read<ChallengeSets>((await socket.RpcAsync(DefaultWorld.ChallengesRpc, new ChallengeSets().ToString())).Payload);
+
+        Assert.Single(sets.ChallengeSets_.Values, s => s.Title.Contains("daily"));
+        Assert.Single(sets.ChallengeSets_.Values, s => s.Title.Contains("weekly"));
+        foreach (var (key, set) in sets.ChallengeSets_)
+        {
+            Assert.Equal(key, set.Id);
+            Assert.True(set.EndTimeSec > sets.CurrentTimeSec);
+            Assert.NotEmpty(set.Rewards);
+            Assert.True(set.Challenges.Count >= 3);
+            Assert.All(set.Challenges, c => Assert.Equal(c.Key, c.Value.Id));
+        }
+    }
+
+    [Fact]
+    public async Task Match_making_answers_an_invitation_the_player_can_join_and_fills_a_table_before_opening_another()
+    {
+        await using var h = await Harness.StartAsync(defaultWorld: true);
+        var socket = await h.ConnectAsync(await h.SignInAsync("a"));
+        var request = new UpsertMatchRequest { TableMode = TableMode.Classic, BigBlind = 200, MaxPlayers = 5 };
+
+        var first = ProtoJson.Read<UpsertMatchResponse>((await socket.RpcAsync(DefaultWorld.MatchMakingRpc, request.ToString())).Payload);
+        var match = await socket.JoinMatchAsync(first.MatchInvites[0], new Dictionary<string, string> { ["buyin"] = "4000" });
+        var again = ProtoJson.Read<UpsertMatchResponse>((await socket.RpcAsync(DefaultWorld.MatchMakingRpc, request.ToString())).Payload);
+        var rapid = new UpsertMatchRequest { TableMode = TableMode.Rapid, BigBlind = 200, MaxPlayers = 5, Fast = true };
+        var other = ProtoJson.Read<UpsertMatchResponse>((await socket.RpcAsync(DefaultWorld.MatchMakingRpc, rapid.ToString())).Payload);
+
+        Assert.Equal(first.MatchInvites[0], match.Id);
+        Assert.Equal(first.MatchInvites, again.MatchInvites);
+        Assert.NotEqual(first.MatchInvites, other.MatchInvites);
+        Assert.Equal(request, h.Server.Matches.Find(match.Id)!.Items[DefaultWorld.MatchRequestItem]);
+    }
+
+    [Theory]
+    [InlineData("{ \"tableMode\": \"TABLE_MODE_CLASSIC\", \"bigBlind\": \"333\", \"maxPlayers\": 5 }")]
+    [InlineData("{ \"tableMode\": \"TABLE_MODE_PRIVATE_CLASSIC\", \"bigBlind\": \"200\", \"maxPlayers\": 5 }")]
+    [InlineData("{ \"bigBlind\": \"200\", \"maxPlayers\": 5 }")]
+    [InlineData("{ \"tableMode\": \"TABLE_MODE_NOPE\", \"bigBlind\": \"200\", \"maxPlayers\": 5 }")]
+    public async Task Match_making_refuses_requests_it_cannot_seat(string payload)
+    {
+        await using var h = await Harness.StartAsync(defaultWorld: true);
+        var session = await h.SignInAsync("a");
+        var e = await Assert.ThrowsAsync<ApiResponseException>(() => h.Client.RpcAsync(session, DefaultWorld.MatchMakingRpc, payload));
+        Assert.Equal((400, 3), (e.StatusCode, e.GrpcStatusCode));
+        Assert.Empty(h.Server.Matches.All);
+    }
+}

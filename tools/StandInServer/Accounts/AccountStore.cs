@@ -1,0 +1,275 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+using StandInServer.Core;
+
+namespace StandInServer.Accounts;
+
+/// <summary>Accounts and their sign-in identities (devices, Facebook, Apple), with the server's rules and errors.</summary>
+public sealed class AccountStore
+{
+    private readonly ServerState _state;
+    private readonly Dictionary<string, Account> _byId = [];
+    private readonly Dictionary<string, string> _byDevice = [];
+    private readonly Dictionary<string, string> _byUsername = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<Action<Account>> _initializers = [];
+
+    internal AccountStore(ServerState state) => _state = state;
+
+    /// <summary>Runs for every new account, under the state lock, before it is first answered.</summary>
+    public void OnCreated(Action<Account> initialize)
+    {
+        lock (_state.Gate) _initializers.Add(initialize);
+    }
+
+    public Account? Find(string userId)
+    {
+        lock (_state.Gate) return _byId.GetValueOrDefault(userId);
+    }
+
+    public Account Get(string userId) => Find(userId) ?? throw ServerError.NotFound("User account not found.");
+
+    public Account? FindByDevice(string deviceId)
+    {
+        lock (_state.Gate) return _byDevice.TryGetValue(deviceId, out var id) ? _byId[id] : null;
+    }
+
+    public Account? FindByUsername(string username)
+    {
+        lock (_state.Gate) return _byUsername.TryGetValue(username, out var id) ? _byId[id] : null;
+    }
+
+    public IReadOnlyList<Account> All
+    {
+        get { lock (_state.Gate) return _byId.Values.ToArray(); }
+    }
+
+    /// <summary>Creates an account, optionally with a device id and username (a random one when none is given).</summary>
+    public Account Create(string? deviceId = null, string? username = null, string? displayName = null)
+    {
+        lock (_state.Gate)
+        {
+            if (deviceId is not null)
+            {
+                CheckDeviceId(deviceId);
+                if (_byDevice.ContainsKey(deviceId)) throw ServerError.AlreadyExists("Device ID already in use.");
+            }
+            if (!string.IsNullOrEmpty(username) && _byUsername.ContainsKey(username))
+                throw ServerError.AlreadyExists("Username is already in use.");
+            var name = string.IsNullOrEmpty(username) ? FreshUsername() : username;
+            var account = new Account(_state.NewId(), name, _state.Now) { DisplayName = displayName ?? "" };
+            _byId[account.Id] = account;
+            _byUsername[name] = account.Id;
+            if (deviceId is not null)
+            {
+                account.Devices.Add(deviceId);
+                _byDevice[deviceId] = account.Id;
+            }
+            foreach (var init in _initializers) init(account);
+            return account;
+        }
+    }
+
+    public (Account Account, bool Created) AuthenticateDevice(string deviceId, bool create, string? username)
+    {
+        CheckDeviceId(deviceId);
+        lock (_state.Gate)
+        {
+            var found = FindByDevice(deviceId);
+            if (found is not null) return (found, false);
+            if (!create) throw ServerError.NotFound("User account not found.");
+            return (Create(deviceId, username), true);
+        }
+    }
+
+    public (Account Account, bool Created) AuthenticateFacebook(string token, bool create, string? username) =>
+        AuthenticateSocial(FacebookIdFor(token), a => a.FacebookId, (a, id) => a.FacebookId = id, create, username);
+
+    public (Account Account, bool Created) AuthenticateApple(string token, bool create, string? username) =>
+        AuthenticateSocial(AppleIdFor(token), a => a.AppleId, (a, id) => a.AppleId = id, create, username);
+
+    public void LinkDevice(string userId, string deviceId)
+    {
+        CheckDeviceId(deviceId);
+        lock (_state.Gate)
+        {
+            var account = Get(userId);
+            if (_byDevice.TryGetValue(deviceId, out var owner))
+            {
+                if (owner == userId) return;
+                throw ServerError.AlreadyExists("Device ID already in use.");
+            }
+            account.Devices.Add(deviceId);
+            _byDevice[deviceId] = userId;
+            account.UpdateTime = _state.Now;
+        }
+    }
+
+    public void UnlinkDevice(string userId, string deviceId)
+    {
+        lock (_state.Gate)
+        {
+            var account = Get(userId);
+            if (!account.Devices.Contains(deviceId) || account.IdentityCount <= 1)
+                throw ServerError.Forbidden("Cannot unlink last account identifier. Check profile exists and is not last link.");
+            account.Devices.Remove(deviceId);
+            _byDevice.Remove(deviceId);
+            account.UpdateTime = _state.Now;
+        }
+    }
+
+    public void LinkFacebook(string userId, string token) =>
+        LinkSocial(userId, FacebookIdFor(token), a => a.FacebookId, (a, id) => a.FacebookId = id, "Facebook ID is already in use.");
+
+    public void LinkApple(string userId, string token) =>
+        LinkSocial(userId, AppleIdFor(token), a => a.AppleId, (a, id) => a.AppleId = id, "Apple ID is already in use.");
+
+    public void UnlinkFacebook(string userId, string? token) =>
+        UnlinkSocial(userId, token is null or "" ? null : FacebookIdFor(token), a => a.FacebookId, (a, id) => a.FacebookId = id);
+
+    public void UnlinkApple(string userId, string? token) =>
+        UnlinkSocial(userId, token is null or "" ? null : AppleIdFor(token), a => a.AppleId, (a, id) => a.AppleId = id);
+
+    /// <summary>Changes the fields given (null keeps a field).</summary>
+    public void Update(string userId, string? username = null, string? displayName = null, string? avatarUrl = null,
+        string? langTag = null, string? location = null, string? timezone = null)
+    {
+        lock (_state.Gate)
+        {
+            var account = Get(userId);
+            if (username is not null && username != account.Username)
+            {
+                if (username.Length == 0 || username.Length > 128)
+                    throw ServerError.BadInput("Username invalid, must be 1-128 bytes.");
+                if (_byUsername.ContainsKey(username)) throw ServerError.AlreadyExists("Username is already in use.");
+                _byUsername.Remove(account.Username);
+                _byUsername[username] = userId;
+                account.Username = username;
+            }
+            if (displayName is not null) account.DisplayName = displayName;
+            if (avatarUrl is not null) account.AvatarUrl = avatarUrl;
+            if (langTag is not null) account.LangTag = langTag;
+            if (location is not null) account.Location = location;
+            if (timezone is not null) account.Timezone = timezone;
+            account.UpdateTime = _state.Now;
+        }
+    }
+
+    /// <summary>A copy of the wallet object.</summary>
+    public JsonObject GetWallet(string userId)
+    {
+        lock (_state.Gate) return (JsonObject)Get(userId).Wallet.DeepClone();
+    }
+
+    /// <summary>The wallet as the account's wallet text.</summary>
+    public string WalletText(string userId)
+    {
+        lock (_state.Gate) return Get(userId).Wallet.ToJsonString();
+    }
+
+    public void UpdateWallet(string userId, Action<JsonObject> change)
+    {
+        lock (_state.Gate)
+        {
+            var account = Get(userId);
+            change(account.Wallet);
+            account.UpdateTime = _state.Now;
+        }
+    }
+
+    /// <summary>Adds <paramref name="delta"/> to a whole-number wallet key and returns the new value.</summary>
+    public long AddToWallet(string userId, string key, long delta)
+    {
+        lock (_state.Gate)
+        {
+            var account = Get(userId);
+            var value = checked(account.WalletValue(key) + delta);
+            account.Wallet[key] = value;
+            account.UpdateTime = _state.Now;
+            return value;
+        }
+    }
+
+    /// <summary>The Facebook user id the stand-in derives from an access token (stable per token).</summary>
+    public static string FacebookIdFor(string token)
+    {
+        if (string.IsNullOrEmpty(token)) throw ServerError.BadInput("Facebook access token is required.");
+        var h = SHA256.HashData(Encoding.UTF8.GetBytes(token));
+        return (BitConverter.ToUInt64(h, 0) % 9_000_000_000_000_000UL + 1_000_000_000_000_000UL).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The Apple user id for an identity token: its "sub" claim when it is a JWT, else a stable digest.</summary>
+    public static string AppleIdFor(string token)
+    {
+        if (string.IsNullOrEmpty(token)) throw ServerError.BadInput("Apple ID token is required.");
+        var parts = token.Split('.');
+        if (parts.Length == 3)
+        {
+            try
+            {
+                var s = parts[1].Replace('-', '+').Replace('_', '/');
+                s = s.PadRight(s.Length + (4 - s.Length % 4) % 4, '=');
+                if (JsonNode.Parse(Convert.FromBase64String(s))?["sub"] is JsonValue sub && sub.TryGetValue(out string? id) && !string.IsNullOrEmpty(id))
+                    return id;
+            }
+            catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidOperationException)
+            {
+                // Not a readable JWT: fall back to the digest.
+            }
+        }
+        return "apple." + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)))[..24];
+    }
+
+    private (Account, bool) AuthenticateSocial(string socialId, Func<Account, string?> get, Action<Account, string?> set, bool create, string? username)
+    {
+        lock (_state.Gate)
+        {
+            var found = _byId.Values.FirstOrDefault(a => get(a) == socialId);
+            if (found is not null) return (found, false);
+            if (!create) throw ServerError.NotFound("User account not found.");
+            var account = Create(null, username);
+            set(account, socialId);
+            return (account, true);
+        }
+    }
+
+    private void LinkSocial(string userId, string socialId, Func<Account, string?> get, Action<Account, string?> set, string inUse)
+    {
+        lock (_state.Gate)
+        {
+            var account = Get(userId);
+            var owner = _byId.Values.FirstOrDefault(a => get(a) == socialId);
+            if (owner is not null && owner.Id != userId) throw ServerError.AlreadyExists(inUse);
+            set(account, socialId);
+            account.UpdateTime = _state.Now;
+        }
+    }
+
+    private void UnlinkSocial(string userId, string? socialId, Func<Account, string?> get, Action<Account, string?> set)
+    {
+        lock (_state.Gate)
+        {
+            var account = Get(userId);
+            var linked = get(account);
+            if (linked is null || (socialId is not null && linked != socialId) || account.IdentityCount <= 1)
+                throw ServerError.Forbidden("Cannot unlink last account identifier. Check profile exists and is not last link.");
+            set(account, null);
+            account.UpdateTime = _state.Now;
+        }
+    }
+
+    private string FreshUsername()
+    {
+        while (true)
+        {
+            var name = _state.RandomLetters(10);
+            if (!_byUsername.ContainsKey(name)) return name;
+        }
+    }
+
+    private static void CheckDeviceId(string deviceId)
+    {
+        var bytes = Encoding.UTF8.GetByteCount(deviceId);
+        if (bytes < 10 || bytes > 128) throw ServerError.BadInput("Device ID invalid, must be 10-128 bytes.");
+    }
+}

@@ -1,0 +1,109 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace StandInServer.Auth;
+
+/// <summary>What a valid token says.</summary>
+public sealed record TokenClaims(string TokenId, string UserId, string Username, IReadOnlyDictionary<string, string> Vars, long ExpiresAt, long IssuedAt);
+
+/// <summary>Issues and checks HS256 JWTs in the game server's form (claims tid, uid, usn, vrs, exp, iat).</summary>
+public sealed class TokenService
+{
+    // The client library reads exp as a 32-bit unix time; later values make every session look expired.
+    private static readonly DateTimeOffset LastReadableExpiry = new(2038, 1, 19, 0, 0, 0, TimeSpan.Zero);
+
+    private readonly byte[] _sessionKey = RandomNumberGenerator.GetBytes(32);
+    private readonly byte[] _refreshKey = RandomNumberGenerator.GetBytes(32);
+    private readonly TimeProvider _clock;
+    private readonly TimeSpan _lifetime;
+    private readonly TimeSpan _refreshLifetime;
+
+    public TokenService(TimeProvider clock, TimeSpan lifetime, TimeSpan refreshLifetime)
+    {
+        if (lifetime <= TimeSpan.Zero || refreshLifetime <= TimeSpan.Zero)
+            throw new ArgumentOutOfRangeException(nameof(lifetime), "Token lifetimes must be positive.");
+        _clock = clock;
+        _lifetime = lifetime;
+        _refreshLifetime = refreshLifetime;
+    }
+
+    public string IssueSession(string userId, string username, IReadOnlyDictionary<string, string>? vars) =>
+        Issue(_sessionKey, _lifetime, userId, username, vars);
+
+    public string IssueRefresh(string userId, string username, IReadOnlyDictionary<string, string>? vars) =>
+        Issue(_refreshKey, _refreshLifetime, userId, username, vars);
+
+    public TokenClaims? ValidateSession(string? token) => Validate(_sessionKey, token);
+
+    public TokenClaims? ValidateRefresh(string? token) => Validate(_refreshKey, token);
+
+    private string Issue(byte[] key, TimeSpan lifetime, string userId, string username, IReadOnlyDictionary<string, string>? vars)
+    {
+        var now = _clock.GetUtcNow();
+        var exp = now + lifetime;
+        if (exp >= LastReadableExpiry) exp = LastReadableExpiry.AddSeconds(-1);
+        var payload = new JsonObject
+        {
+            ["tid"] = Guid.NewGuid().ToString(),
+            ["uid"] = userId,
+            ["usn"] = username,
+        };
+        if (vars is { Count: > 0 })
+        {
+            var v = new JsonObject();
+            foreach (var (k, val) in vars) v[k] = val;
+            payload["vrs"] = v;
+        }
+        payload["exp"] = exp.ToUnixTimeSeconds();
+        payload["iat"] = now.ToUnixTimeSeconds();
+        var head = B64("{\"alg\":\"HS256\",\"typ\":\"JWT\"}"u8.ToArray());
+        var body = B64(Encoding.UTF8.GetBytes(payload.ToJsonString()));
+        var signed = head + "." + body;
+        return signed + "." + B64(HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(signed)));
+    }
+
+    private TokenClaims? Validate(byte[] key, string? token)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > 8192) return null;
+        var parts = token.Split('.');
+        if (parts.Length != 3) return null;
+        byte[] given;
+        try { given = FromB64(parts[2]); }
+        catch (FormatException) { return null; }
+        var expected = HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(parts[0] + "." + parts[1]));
+        if (!CryptographicOperations.FixedTimeEquals(given, expected)) return null;
+        try
+        {
+            var header = JsonNode.Parse(FromB64(parts[0]))?.AsObject();
+            if (header?["alg"]?.GetValue<string>() != "HS256") return null;
+            var p = JsonNode.Parse(FromB64(parts[1]))!.AsObject();
+            var exp = p["exp"]!.GetValue<long>();
+            if (exp <= _clock.GetUtcNow().ToUnixTimeSeconds()) return null;
+            var vars = new Dictionary<string, string>();
+            if (p["vrs"] is JsonObject vo)
+                foreach (var (k, v) in vo) vars[k] = v?.GetValue<string>() ?? "";
+            return new TokenClaims(
+                p["tid"]?.GetValue<string>() ?? "",
+                p["uid"]!.GetValue<string>(),
+                p["usn"]?.GetValue<string>() ?? "",
+                vars,
+                exp,
+                p["iat"]?.GetValue<long>() ?? 0);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NullReferenceException or FormatException)
+        {
+            return null;
+        }
+    }
+
+    private static string B64(byte[] data) => Convert.ToBase64String(data).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    private static byte[] FromB64(string text)
+    {
+        var s = text.Replace('-', '+').Replace('_', '/');
+        s = (s.Length % 4) switch { 2 => s + "==", 3 => s + "=", 0 => s, _ => throw new FormatException() };
+        return Convert.FromBase64String(s);
+    }
+}

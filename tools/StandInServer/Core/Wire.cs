@@ -1,0 +1,84 @@
+using System.Text.Json.Nodes;
+using StandInServer.Accounts;
+using StandInServer.Realtime;
+
+namespace StandInServer.Core;
+
+/// <summary>The game server's JSON shapes (snake_case members, empty members left out, int64 as text).</summary>
+public static class Wire
+{
+    public static JsonObject Error(GrpcCode code, string message) => new() { ["code"] = (int)code, ["message"] = message };
+
+    public static JsonObject SocketError(int code, string message) => new() { ["code"] = code, ["message"] = message };
+
+    public static JsonObject Presence(SocketConnection c) => Presence(c.UserId, c.SessionId, c.Username);
+
+    public static JsonObject Presence(string userId, string sessionId, string username) => new()
+    {
+        ["user_id"] = userId,
+        ["session_id"] = sessionId,
+        ["username"] = username,
+    };
+
+    public static JsonObject User(Account a, bool online)
+    {
+        var o = new JsonObject { ["id"] = a.Id, ["username"] = a.Username };
+        Put(o, "display_name", a.DisplayName);
+        Put(o, "avatar_url", a.AvatarUrl);
+        Put(o, "lang_tag", a.LangTag);
+        Put(o, "location", a.Location);
+        Put(o, "timezone", a.Timezone);
+        Put(o, "metadata", a.Metadata);
+        Put(o, "facebook_id", a.FacebookId);
+        Put(o, "apple_id", a.AppleId);
+        if (online) o["online"] = true;
+        o["create_time"] = ServerState.Rfc3339(a.CreateTime);
+        o["update_time"] = ServerState.Rfc3339(a.UpdateTime);
+        return o;
+    }
+
+    public static void Put(JsonObject o, string name, string? value)
+    {
+        if (!string.IsNullOrEmpty(value)) o[name] = value;
+    }
+
+    public static JsonArray Array(IEnumerable<JsonNode?> items)
+    {
+        var a = new JsonArray();
+        foreach (var i in items) a.Add(i);
+        return a;
+    }
+
+    /// <summary>An opaque paging cursor holding a position.</summary>
+    public static string Cursor(int position) => Convert.ToBase64String(BitConverter.GetBytes(position));
+
+    public static int FromCursor(string? cursor)
+    {
+        if (string.IsNullOrEmpty(cursor)) return 0;
+        try
+        {
+            var b = Convert.FromBase64String(cursor);
+            if (b.Length == 4) return Math.Max(0, BitConverter.ToInt32(b));
+        }
+        catch (FormatException)
+        {
+        }
+        throw ServerError.BadInput("Invalid cursor.");
+    }
+
+    /// <summary>One page of <paramref name="items"/> from a cursor, and the cursor of the next page (null at the end).</summary>
+    public static (IReadOnlyList<T> Page, string? Next) Page<T>(IReadOnlyList<T> items, int limit, string? cursor)
+    {
+        var start = Math.Min(FromCursor(cursor), items.Count);
+        var page = items.Skip(start).Take(limit).ToArray();
+        var end = start + page.Length;
+        return (page, end < items.Count ? Cursor(end) : null);
+    }
+
+    public static int Limit(int? requested, int fallback = 100, int max = 100)
+    {
+        var limit = requested ?? fallback;
+        if (limit < 1 || limit > max) throw ServerError.BadInput($"Invalid limit - limit must be between 1 and {max}.");
+        return limit;
+    }
+}

@@ -1,0 +1,175 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using StandInServer.Accounts;
+using StandInServer.Core;
+using StandInServer.Recording;
+using StandInServer.Rpc;
+
+namespace StandInServer.Http;
+
+/// <summary>Authentication, account, identity links, events, remote calls and stored notifications.</summary>
+internal static class AccountApi
+{
+    public static void Map(HttpRouter r, StandInGameServer s)
+    {
+        r.Add("POST", "v2/account/authenticate/device", AuthKind.ServerKey, async q =>
+        {
+            var body = await q.BodyObjectAsync();
+            var id = ApiRequest.Text(body, "id") ?? throw ServerError.BadInput("Device ID is required.");
+            var (account, created) = s.Accounts.AuthenticateDevice(id, q.QueryBool("create") ?? true, q.Query("username"));
+            return Session(s, account, created, ApiRequest.Vars(body));
+        });
+        r.Add("POST", "v2/account/authenticate/facebook", AuthKind.ServerKey, async q =>
+        {
+            var body = await q.BodyObjectAsync();
+            var (account, created) = s.Accounts.AuthenticateFacebook(ApiRequest.Text(body, "token") ?? "", q.QueryBool("create") ?? true, q.Query("username"));
+            return Session(s, account, created, ApiRequest.Vars(body));
+        });
+        r.Add("POST", "v2/account/authenticate/apple", AuthKind.ServerKey, async q =>
+        {
+            var body = await q.BodyObjectAsync();
+            var (account, created) = s.Accounts.AuthenticateApple(ApiRequest.Text(body, "token") ?? "", q.QueryBool("create") ?? true, q.Query("username"));
+            return Session(s, account, created, ApiRequest.Vars(body));
+        });
+        r.Add("POST", "v2/account/session/refresh", AuthKind.ServerKey, async q =>
+        {
+            var body = await q.BodyObjectAsync();
+            var claims = s.Tokens.ValidateRefresh(ApiRequest.Text(body, "token")) ?? throw ServerError.Unauthenticated("Refresh token invalid or expired.");
+            var account = s.Accounts.Find(claims.UserId) ?? throw ServerError.Unauthenticated("Refresh token invalid or expired.");
+            var vars = ApiRequest.Vars(body);
+            return Session(s, account, false, vars.Count > 0 ? vars : claims.Vars);
+        });
+        r.Add("POST", "v2/session/logout", AuthKind.Session, _ => Task.FromResult<JsonNode?>(null));
+
+        r.Add("GET", "v2/account", AuthKind.Session, q =>
+        {
+            lock (s.State.Gate)
+            {
+                var a = s.Accounts.Get(q.UserId);
+                var o = new JsonObject
+                {
+                    ["user"] = Wire.User(a, s.Connections.IsOnline(a.Id)),
+                    ["wallet"] = a.Wallet.ToJsonString(),
+                };
+                if (a.Devices.Count > 0) o["devices"] = Wire.Array(a.Devices.Select(d => (JsonNode)new JsonObject { ["id"] = d }));
+                return Task.FromResult<JsonNode?>(o);
+            }
+        });
+        r.Add("PUT", "v2/account", AuthKind.Session, async q =>
+        {
+            var b = await q.BodyObjectAsync();
+            s.Accounts.Update(q.UserId, ApiRequest.Text(b, "username"), ApiRequest.Text(b, "display_name"), ApiRequest.Text(b, "avatar_url"),
+                ApiRequest.Text(b, "lang_tag"), ApiRequest.Text(b, "location"), ApiRequest.Text(b, "timezone"));
+            return null;
+        });
+
+        r.Add("POST", "v2/account/link/device", AuthKind.Session, async q =>
+        {
+            s.Accounts.LinkDevice(q.UserId, ApiRequest.Text(await q.BodyObjectAsync(), "id") ?? "");
+            return null;
+        });
+        r.Add("POST", "v2/account/unlink/device", AuthKind.Session, async q =>
+        {
+            s.Accounts.UnlinkDevice(q.UserId, ApiRequest.Text(await q.BodyObjectAsync(), "id") ?? "");
+            return null;
+        });
+        r.Add("POST", "v2/account/link/facebook", AuthKind.Session, async q =>
+        {
+            s.Accounts.LinkFacebook(q.UserId, ApiRequest.Text(await q.BodyObjectAsync(), "token") ?? "");
+            return null;
+        });
+        r.Add("POST", "v2/account/unlink/facebook", AuthKind.Session, async q =>
+        {
+            s.Accounts.UnlinkFacebook(q.UserId, ApiRequest.Text(await q.BodyObjectAsync(), "token"));
+            return null;
+        });
+        r.Add("POST", "v2/account/link/apple", AuthKind.Session, async q =>
+        {
+            s.Accounts.LinkApple(q.UserId, ApiRequest.Text(await q.BodyObjectAsync(), "token") ?? "");
+            return null;
+        });
+        r.Add("POST", "v2/account/unlink/apple", AuthKind.Session, async q =>
+        {
+            s.Accounts.UnlinkApple(q.UserId, ApiRequest.Text(await q.BodyObjectAsync(), "token"));
+            return null;
+        });
+
+        r.Add("POST", "v2/event", AuthKind.Session, async q =>
+        {
+            var b = await q.BodyObjectAsync();
+            var name = ApiRequest.Text(b, "name");
+            if (string.IsNullOrEmpty(name)) throw ServerError.BadInput("Event name is required.");
+            s.Record.Add(new EventReceived(name, ApiRequest.Vars(b, "properties"), b["external"] is JsonValue e && e.TryGetValue(out bool ext) && ext)
+            {
+                UserId = q.UserId,
+            });
+            return null;
+        });
+
+        ApiHandler rpc = async q =>
+        {
+            var id = q.Route("id");
+            string payload;
+            if (q.Http.Request.Method == "GET")
+            {
+                payload = q.Query("payload") ?? "";
+            }
+            else
+            {
+                var text = await q.BodyTextAsync();
+                payload = q.QueryBool("unwrap") == true ? text : UnwrapPayload(text);
+            }
+            var claims = q.Session!;
+            s.Record.Add(new RpcReceived(id, payload, RpcChannel.Http) { UserId = claims.UserId });
+            var reply = await s.Rpc.InvokeAsync(new RpcCall(s, id, claims.UserId, claims.Username, payload, RpcChannel.Http, claims.Vars));
+            if (reply is null) throw ServerError.NotFound("RPC function not found");
+            if (reply.IsError) throw new ServerError(reply.Code, reply.Message ?? "");
+            var o = new JsonObject { ["id"] = id };
+            if (!string.IsNullOrEmpty(reply.Payload)) o["payload"] = reply.Payload;
+            return o;
+        };
+        r.Add("POST", "v2/rpc/{id}", AuthKind.Session, rpc);
+        r.Add("GET", "v2/rpc/{id}", AuthKind.Session, rpc);
+
+        r.Add("GET", "v2/notification", AuthKind.Session, q =>
+        {
+            var (page, cursor) = s.Notifications.List(q.UserId, Wire.Limit(q.QueryInt("limit"), 1), q.Query("cacheable_cursor"));
+            var o = new JsonObject { ["notifications"] = Wire.Array(page.Select(n => (JsonNode)n.ToJson())), ["cacheable_cursor"] = cursor };
+            return Task.FromResult<JsonNode?>(o);
+        });
+        r.Add("DELETE", "v2/notification", AuthKind.Session, q =>
+        {
+            var ids = q.QueryAll("ids");
+            s.Record.Add(new NotificationsDeleted(ids) { UserId = q.UserId });
+            s.Notifications.Delete(q.UserId, ids.ToHashSet());
+            return Task.FromResult<JsonNode?>(null);
+        });
+    }
+
+    private static JsonObject Session(StandInGameServer s, Account account, bool created, IReadOnlyDictionary<string, string> vars)
+    {
+        var o = new JsonObject
+        {
+            ["token"] = s.Tokens.IssueSession(account.Id, account.Username, vars),
+            ["refresh_token"] = s.Tokens.IssueRefresh(account.Id, account.Username, vars),
+        };
+        if (created) o["created"] = true;
+        return o;
+    }
+
+    /// <summary>A remote call's body is its payload written as one JSON string.</summary>
+    private static string UnwrapPayload(string body)
+    {
+        if (string.IsNullOrWhiteSpace(body)) return "";
+        try
+        {
+            return JsonNode.Parse(body) is JsonValue v && v.TryGetValue(out string? text)
+                ? text
+                : throw ServerError.BadInput("Unable to unmarshal payload: the payload must be a JSON string.");
+        }
+        catch (JsonException)
+        {
+            throw ServerError.BadInput("Unable to unmarshal payload: the payload must be a JSON string.");
+        }
+    }
+}

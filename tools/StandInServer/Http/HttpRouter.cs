@@ -1,0 +1,126 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http;
+using StandInServer.Auth;
+using StandInServer.Core;
+
+namespace StandInServer.Http;
+
+internal enum AuthKind
+{
+    ServerKey,
+    Session,
+}
+
+/// <summary>
+/// Routes the game server's HTTP API. Every answer, also for unknown routes and wrong methods, is JSON; errors
+/// carry the gRPC code with the matching HTTP status (a non-JSON error body breaks the client library).
+/// </summary>
+internal sealed class HttpRouter(TokenService tokens, string serverKey, Func<bool, Task> waitIfStalled)
+{
+    private readonly List<(string Method, string[] Segments, AuthKind Auth, ApiHandler Handler)> _routes = [];
+
+    public void Add(string method, string template, AuthKind auth, ApiHandler handler) =>
+        _routes.Add((method, template.Trim('/').Split('/'), auth, handler));
+
+    public async Task HandleAsync(HttpContext http)
+    {
+        JsonNode? reply;
+        int status = 200;
+        try
+        {
+            var segments = http.Request.Path.Value?.Trim('/').Split('/') ?? [];
+            var pathMatched = false;
+            (string Method, string[] Segments, AuthKind Auth, ApiHandler Handler)? hit = null;
+            Dictionary<string, string>? values = null;
+            foreach (var r in _routes)
+            {
+                var v = Match(r.Segments, segments);
+                if (v is null) continue;
+                pathMatched = true;
+                if (!string.Equals(r.Method, http.Request.Method, StringComparison.OrdinalIgnoreCase)) continue;
+                hit = r;
+                values = v;
+                break;
+            }
+            if (hit is null)
+            {
+                status = pathMatched ? 405 : 404;
+                reply = pathMatched ? Wire.Error(GrpcCode.Unimplemented, "Method Not Allowed") : Wire.Error(GrpcCode.NotFound, "Not Found");
+            }
+            else
+            {
+                var session = hit.Value.Auth == AuthKind.ServerKey ? CheckServerKey(http) : CheckSession(http);
+                reply = await hit.Value.Handler(new ApiRequest(http, values!, session)).ConfigureAwait(false) ?? new JsonObject();
+            }
+        }
+        catch (ServerError e)
+        {
+            status = e.HttpStatus;
+            reply = Wire.Error(e.Code, e.Message);
+        }
+        catch (BadHttpRequestException)
+        {
+            status = 400;
+            reply = Wire.Error(GrpcCode.InvalidArgument, "Bad request.");
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            status = 400;
+            reply = Wire.Error(GrpcCode.InvalidArgument, "Unable to read request.");
+        }
+        catch (Exception e) when (e is not OperationCanceledException and not OutOfMemoryException)
+        {
+            // Still a JSON body: the client library cannot read any other error.
+            status = 500;
+            reply = Wire.Error(GrpcCode.Internal, "Internal error.");
+        }
+        await waitIfStalled(false).ConfigureAwait(false);
+        if (http.RequestAborted.IsCancellationRequested) return;
+        http.Response.StatusCode = status;
+        http.Response.ContentType = "application/json";
+        var bytes = Encoding.UTF8.GetBytes(reply.ToJsonString());
+        http.Response.ContentLength = bytes.Length;
+        await http.Response.Body.WriteAsync(bytes, http.RequestAborted).ConfigureAwait(false);
+    }
+
+    private TokenClaims? CheckServerKey(HttpContext http)
+    {
+        var header = http.Request.Headers.Authorization.ToString();
+        if (!header.StartsWith("Basic ", StringComparison.OrdinalIgnoreCase)) throw ServerError.Unauthenticated("Server key required");
+        string decoded;
+        try { decoded = Encoding.UTF8.GetString(Convert.FromBase64String(header[6..].Trim())); }
+        catch (FormatException) { throw ServerError.Unauthenticated("Server key invalid"); }
+        var colon = decoded.IndexOf(':');
+        var key = colon < 0 ? decoded : decoded[..colon];
+        if (!CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(serverKey)))
+            throw ServerError.Unauthenticated("Server key invalid");
+        return null;
+    }
+
+    private TokenClaims CheckSession(HttpContext http)
+    {
+        var header = http.Request.Headers.Authorization.ToString();
+        if (!header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)) throw ServerError.Unauthenticated("Auth token required");
+        return tokens.ValidateSession(header[7..].Trim()) ?? throw ServerError.Unauthenticated("Auth token invalid");
+    }
+
+    private static Dictionary<string, string>? Match(string[] template, string[] path)
+    {
+        if (template.Length != path.Length) return null;
+        var values = new Dictionary<string, string>();
+        for (var i = 0; i < template.Length; i++)
+        {
+            var t = template[i];
+            if (t.Length > 2 && t[0] == '{' && t[^1] == '}')
+            {
+                if (path[i].Length == 0) return null;
+                values[t[1..^1]] = Uri.UnescapeDataString(path[i]);
+            }
+            else if (!string.Equals(t, path[i], StringComparison.Ordinal)) return null;
+        }
+        return values;
+    }
+}

@@ -1,0 +1,379 @@
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Threading.Channels;
+using Microsoft.AspNetCore.Http;
+using StandInServer.Core;
+using StandInServer.Recording;
+using StandInServer.Rpc;
+using StandInServer.Social;
+
+namespace StandInServer.Realtime;
+
+/// <summary>
+/// The <c>/ws</c> endpoint: checks the token, then handles one client envelope at a time per connection, as the
+/// game server does, while pushes go out through the connection's send queue.
+/// </summary>
+internal sealed class RealtimeEndpoint(StandInGameServer server)
+{
+    // Error codes of the realtime protocol.
+    private const int RuntimeException = 0;
+    private const int UnrecognizedPayload = 1;
+    private const int BadInput = 3;
+    private const int MatchNotFound = 4;
+    private const int MatchJoinRejected = 5;
+    private const int FunctionNotFound = 6;
+    private const int FunctionException = 7;
+
+    public async Task HandleAsync(HttpContext http)
+    {
+        if (!http.WebSockets.IsWebSocketRequest)
+        {
+            await Refuse(http, 400, GrpcCode.InvalidArgument, "Expected a web socket upgrade.");
+            return;
+        }
+        var claims = server.Tokens.ValidateSession(http.Request.Query["token"].ToString());
+        if (claims is null || server.Accounts.Find(claims.UserId) is null)
+        {
+            await Refuse(http, 401, GrpcCode.Unauthenticated, "Auth token invalid");
+            return;
+        }
+        if (server.TakeRefusal())
+        {
+            await Refuse(http, 503, GrpcCode.Unavailable, "Service unavailable");
+            return;
+        }
+
+        using var socket = await http.WebSockets.AcceptWebSocketAsync();
+        var connection = new SocketConnection(socket, server.State.NewId(), claims.UserId, server.Accounts.Get(claims.UserId).Username);
+        server.Connections.Add(connection);
+        var sending = connection.RunSendLoopAsync();
+        var inbox = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
+        var processing = ProcessAsync(connection, claims.Vars, inbox.Reader);
+        try
+        {
+            while (await connection.ReceiveAsync(server.Options.MaxSocketMessageBytes) is { } text)
+                inbox.Writer.TryWrite(text);
+        }
+        finally
+        {
+            inbox.Writer.TryComplete();
+            await processing;
+            Cleanup(connection);
+            connection.CompleteSends();
+            try
+            {
+                await sending.WaitAsync(TimeSpan.FromSeconds(2));
+            }
+            catch (TimeoutException)
+            {
+                connection.Abort();
+                await sending;
+            }
+            await connection.CloseAsync(connection.TooBig ? WebSocketCloseStatus.MessageTooBig : WebSocketCloseStatus.NormalClosure);
+        }
+    }
+
+    private static async Task Refuse(HttpContext http, int status, GrpcCode code, string message)
+    {
+        http.Response.StatusCode = status;
+        http.Response.ContentType = "application/json";
+        await http.Response.WriteAsync(Wire.Error(code, message).ToJsonString());
+    }
+
+    private async Task ProcessAsync(SocketConnection c, IReadOnlyDictionary<string, string> vars, ChannelReader<string> inbox)
+    {
+        await foreach (var text in inbox.ReadAllAsync())
+        {
+            if (!c.IsOpen) break;
+            JsonObject? envelope;
+            try
+            {
+                envelope = JsonNode.Parse(text) as JsonObject;
+            }
+            catch (JsonException)
+            {
+                envelope = null;
+            }
+            if (envelope is null)
+            {
+                await c.SendAsync(new JsonObject { ["error"] = Wire.SocketError(UnrecognizedPayload, "Could not unmarshal message") });
+                continue;
+            }
+            var cid = envelope["cid"] is JsonValue cv && cv.TryGetValue(out string? cidText) ? cidText : null;
+            JsonObject? reply;
+            var pending = new Pending();
+            try
+            {
+                reply = await HandleAsync(c, vars, envelope, pending);
+            }
+            catch (SocketFailure f)
+            {
+                reply = new JsonObject { ["error"] = Wire.SocketError(f.Code, f.Message) };
+            }
+            catch (ServerError e)
+            {
+                reply = new JsonObject { ["error"] = Wire.SocketError(BadInput, e.Message) };
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException)
+            {
+                reply = new JsonObject { ["error"] = Wire.SocketError(BadInput, "Invalid message: " + e.Message) };
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // One bad envelope must not end the connection's processing.
+                server.Options.Log?.Invoke("socket envelope failed: " + e.GetType().Name);
+                reply = new JsonObject { ["error"] = Wire.SocketError(RuntimeException, "Internal error.") };
+            }
+            // A request without a cid gets no reply, except an error.
+            if (reply is not null && (cid is not null || reply["error"] is not null))
+            {
+                await server.WaitIfStalledAsync(socket: true);
+                if (cid is not null) reply["cid"] = cid;
+                // What the hooks push right after a join goes out after the reply and before anything the client
+                // sends once it has the reply.
+                using (pending.After is null ? null : c.HoldSends())
+                {
+                    _ = c.SendAsync(Reorder(reply));
+                    RunHook(pending.After);
+                }
+            }
+            else
+            {
+                RunHook(pending.After);
+            }
+        }
+    }
+
+    /// <summary>Runs one envelope; the result is the reply body (null: reply with the bare cid).</summary>
+    private async Task<JsonObject?> HandleAsync(SocketConnection c, IReadOnlyDictionary<string, string> vars, JsonObject e, Pending pending)
+    {
+        if (e["rpc"] is JsonObject rpc) return await RpcAsync(c, vars, rpc);
+        if (e["match_join"] is JsonObject join) return MatchJoin(c, join, pending);
+        if (e["match_leave"] is JsonObject leave) { MatchLeave(c, Text(leave, "match_id")); return new JsonObject(); }
+        if (e["match_data_send"] is JsonObject send) { MatchSend(c, send); return null; }
+        if (e["channel_join"] is JsonObject cj) return ChannelJoin(c, cj);
+        if (e["channel_leave"] is JsonObject cl) { ChannelLeave(c, Text(cl, "channel_id")); return new JsonObject(); }
+        if (e["channel_message_send"] is JsonObject cm) return ChannelSend(c, cm);
+        if (e["status_update"] is not null || e["status_unfollow"] is not null) return new JsonObject();
+        if (e["status_follow"] is not null) return new JsonObject { ["status"] = new JsonObject { ["presences"] = new JsonArray() } };
+        if (e["ping"] is not null) return new JsonObject { ["pong"] = new JsonObject() };
+        if (e["pong"] is not null) return null;
+        throw new SocketFailure(UnrecognizedPayload, "Unrecognized message.");
+    }
+
+    private async Task<JsonObject> RpcAsync(SocketConnection c, IReadOnlyDictionary<string, string> vars, JsonObject rpc)
+    {
+        var id = Text(rpc, "id");
+        if (string.IsNullOrEmpty(id)) throw new SocketFailure(BadInput, "RPC ID must be set");
+        var payload = Text(rpc, "payload");
+        server.Record.Add(new RpcReceived(id, payload, RpcChannel.Socket) { UserId = c.UserId });
+        var reply = await server.Rpc.InvokeAsync(new RpcCall(server, id, c.UserId, c.Username, payload, RpcChannel.Socket, vars))
+            ?? throw new SocketFailure(FunctionNotFound, "RPC function not found");
+        if (reply.IsError) throw new SocketFailure(FunctionException, reply.Message ?? "");
+        var o = new JsonObject { ["id"] = id };
+        if (!string.IsNullOrEmpty(reply.Payload)) o["payload"] = reply.Payload;
+        return new JsonObject { ["rpc"] = o };
+    }
+
+    private JsonObject MatchJoin(SocketConnection c, JsonObject join, Pending pending)
+    {
+        var matchId = Text(join, "match_id");
+        if (matchId == "") throw new SocketFailure(BadInput, "Invalid match ID or token");
+        var metadata = new Dictionary<string, string>();
+        if (join["metadata"] is JsonObject md)
+            foreach (var (k, v) in md) metadata[k] = v is JsonValue jv && jv.TryGetValue(out string? s) ? s : v?.ToJsonString() ?? "";
+        server.Record.Add(new MatchJoinReceived(matchId, metadata) { UserId = c.UserId });
+        var match = server.Matches.Find(matchId) ?? throw new SocketFailure(MatchNotFound, "Match not found");
+        var refusal = server.Matches.JoinPolicy?.Invoke(new MatchJoinRequest(match, c.UserId, metadata));
+        if (refusal is not null) throw new SocketFailure(MatchJoinRejected, refusal);
+        var (member, others, otherMembers) = server.Matches.Join(match, c, metadata);
+        var presence = MatchRegistry.PresenceOf(member);
+        foreach (var o in others)
+            _ = o.SendAsync(new JsonObject
+            {
+                ["match_presence_event"] = new JsonObject { ["match_id"] = match.Id, ["joins"] = new JsonArray(presence.DeepClone()) },
+            });
+        pending.After = () => server.Matches.RaiseJoined(new MatchJoined(match, member));
+        var body = new JsonObject { ["match_id"] = match.Id, ["authoritative"] = match.Authoritative };
+        Wire.Put(body, "label", match.Label);
+        body["size"] = otherMembers.Count + 1;
+        body["presences"] = Wire.Array(otherMembers.Select(m => (JsonNode)MatchRegistry.PresenceOf(m)));
+        body["self"] = presence.DeepClone();
+        return new JsonObject { ["match"] = body };
+    }
+
+    private void MatchLeave(SocketConnection c, string matchId)
+    {
+        server.Record.Add(new MatchLeaveReceived(matchId) { UserId = c.UserId });
+        var match = server.Matches.Find(matchId);
+        if (match is null) return;
+        LeaveMatch(match, c.SessionId);
+    }
+
+    private void LeaveMatch(Match match, string sessionId)
+    {
+        var left = server.Matches.Leave(match, sessionId);
+        if (left is null) return;
+        var presence = MatchRegistry.PresenceOf(left.Value.Member);
+        foreach (var o in left.Value.Others)
+            _ = o.SendAsync(new JsonObject
+            {
+                ["match_presence_event"] = new JsonObject { ["match_id"] = match.Id, ["leaves"] = new JsonArray(presence.DeepClone()) },
+            });
+        server.Matches.RaiseLeft(new MatchLeft(match, left.Value.Member));
+    }
+
+    private void MatchSend(SocketConnection c, JsonObject send)
+    {
+        var matchId = Text(send, "match_id");
+        var opText = send["op_code"] is JsonValue ov ? (ov.TryGetValue(out string? s) ? s : ov.ToJsonString()) : "0";
+        if (!long.TryParse(opText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var opCode))
+            throw new SocketFailure(BadInput, "Invalid op code");
+        byte[] data;
+        try { data = Convert.FromBase64String(Text(send, "data")); }
+        catch (FormatException) { throw new SocketFailure(BadInput, "Invalid data"); }
+        server.Record.Add(new MatchDataReceived(matchId, opCode, data) { UserId = c.UserId });
+        var match = server.Matches.Find(matchId);
+        var sender = match is null ? null : server.Matches.MemberOf(match, c.SessionId);
+        if (match is not null && sender is not null) server.Matches.RaiseData(new MatchData(match, sender, opCode, data));
+    }
+
+    private JsonObject ChannelJoin(SocketConnection c, JsonObject join)
+    {
+        var target = Text(join, "target");
+        var type = join["type"] is JsonValue tv && tv.TryGetValue(out int t) ? t : 0;
+        var persistence = join["persistence"] is JsonValue pv && pv.TryGetValue(out bool p) && p;
+        var hidden = join["hidden"] is JsonValue hv && hv.TryGetValue(out bool h) && h;
+        string channelId;
+        var body = new JsonObject();
+        switch (type)
+        {
+            case ChatStore.TypeRoom:
+                if (target.Length is 0 or > 64) throw new SocketFailure(BadInput, "Invalid room name");
+                channelId = ChatStore.RoomChannelId(target);
+                body["room_name"] = target;
+                break;
+            case ChatStore.TypeGroup:
+                var group = Guid.TryParse(target, out _) ? server.Groups.Find(target) : null;
+                if (group is null) throw new SocketFailure(BadInput, "Could not join group channel, group not found");
+                lock (server.State.Gate)
+                    if (group.StateOf(c.UserId) is null or GroupStore.JoinRequest)
+                        throw new SocketFailure(BadInput, "Could not join group channel, not a member");
+                channelId = ChatStore.GroupChannelId(target);
+                body["group_id"] = target;
+                break;
+            default:
+                throw new SocketFailure(BadInput, "Unrecognized channel type");
+        }
+        var self = Wire.Presence(c);
+        self["persistence"] = persistence;
+        var others = server.Chat.Join(channelId, c, persistence, hidden, out var visible);
+        if (!hidden)
+            foreach (var o in others)
+                _ = o.SendAsync(new JsonObject { ["channel_presence_event"] = PresenceEvent(channelId, body, "joins", self) });
+        var result = new JsonObject { ["id"] = channelId };
+        result["presences"] = Wire.Array(visible.Select(v => (JsonNode)Wire.Presence(v)));
+        result["self"] = self;
+        foreach (var (k, v) in body) result[k] = v?.DeepClone();
+        return new JsonObject { ["channel"] = result };
+    }
+
+    private void ChannelLeave(SocketConnection c, string channelId)
+    {
+        var left = server.Chat.Leave(channelId, c.SessionId);
+        if (left is null || left.Value.Hidden) return;
+        var (_, groupId, room) = ChatStore.Parse(channelId);
+        var ids = new JsonObject();
+        Wire.Put(ids, "group_id", groupId);
+        Wire.Put(ids, "room_name", room);
+        foreach (var o in left.Value.Others)
+            _ = o.SendAsync(new JsonObject { ["channel_presence_event"] = PresenceEvent(channelId, ids, "leaves", Wire.Presence(c)) });
+    }
+
+    private JsonObject ChannelSend(SocketConnection c, JsonObject send)
+    {
+        var channelId = Text(send, "channel_id");
+        var content = Text(send, "content");
+        try
+        {
+            if (JsonNode.Parse(content) is not JsonObject) throw new SocketFailure(BadInput, "Message content must be a valid JSON object");
+        }
+        catch (JsonException)
+        {
+            throw new SocketFailure(BadInput, "Message content must be a valid JSON object");
+        }
+        ChatStore.Parse(channelId);
+        if (!server.Chat.IsJoined(channelId, c.SessionId, out var persistence))
+            throw new SocketFailure(BadInput, "Must join channel before sending messages");
+        server.Record.Add(new ChatWritten(channelId, content) { UserId = c.UserId });
+        var (message, targets) = server.Chat.Append(channelId, 0, content, c.UserId, c.Username, persistence);
+        var push = new JsonObject { ["channel_message"] = message.ToJson() };
+        foreach (var t in targets) _ = t.SendAsync((JsonObject)push.DeepClone());
+        var ack = new JsonObject
+        {
+            ["channel_id"] = message.ChannelId,
+            ["message_id"] = message.MessageId,
+            ["code"] = 0,
+            ["username"] = message.Username,
+            ["create_time"] = ServerState.Rfc3339(message.CreateTime),
+            ["update_time"] = ServerState.Rfc3339(message.CreateTime),
+            ["persistent"] = message.Persistent,
+        };
+        Wire.Put(ack, "room_name", message.RoomName);
+        Wire.Put(ack, "group_id", message.GroupId);
+        return new JsonObject { ["channel_message_ack"] = ack };
+    }
+
+    private void RunHook(Action? hook)
+    {
+        try
+        {
+            hook?.Invoke();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A failing scenario hook must not take the connection down; the test sees its own failure.
+            server.Options.Log?.Invoke("match hook failed: " + e.GetType().Name + ": " + e.Message);
+        }
+    }
+
+    private void Cleanup(SocketConnection c)
+    {
+        server.Connections.Remove(c);
+        foreach (var m in server.Matches.MatchesOfSession(c.SessionId)) LeaveMatch(m, c.SessionId);
+        foreach (var ch in server.Chat.ChannelsOfSession(c.SessionId)) ChannelLeave(c, ch);
+    }
+
+    private static JsonObject PresenceEvent(string channelId, JsonObject ids, string kind, JsonObject presence)
+    {
+        var o = new JsonObject { ["channel_id"] = channelId, [kind] = new JsonArray(presence.DeepClone()) };
+        foreach (var (k, v) in ids) o[k] = v?.DeepClone();
+        return o;
+    }
+
+    /// <summary>Puts the cid first, as the server writes it.</summary>
+    private static JsonObject Reorder(JsonObject reply)
+    {
+        if (reply["cid"] is null) return reply;
+        var o = new JsonObject { ["cid"] = reply["cid"]!.DeepClone() };
+        foreach (var (k, v) in reply)
+            if (k != "cid") o[k] = v?.DeepClone();
+        return o;
+    }
+
+    private static string Text(JsonObject o, string name) =>
+        o[name] is JsonValue v && v.TryGetValue(out string? s) ? s : "";
+
+    private sealed class SocketFailure(int code, string message) : Exception(message)
+    {
+        public int Code { get; } = code;
+    }
+
+    /// <summary>Work to run once the reply is queued (hooks that push right after a join).</summary>
+    private sealed class Pending
+    {
+        public Action? After { get; set; }
+    }
+}

@@ -1,0 +1,62 @@
+using System.Collections.Concurrent;
+using StandInServer.Core;
+
+namespace StandInServer.Rpc;
+
+/// <summary>The remote-call handlers, one per id; registering an id again replaces its handler.</summary>
+public sealed class RpcRegistry
+{
+    private readonly ConcurrentDictionary<string, RpcHandler> _handlers = new(StringComparer.Ordinal);
+    private readonly TimeProvider _clock;
+
+    internal RpcRegistry(TimeProvider clock) => _clock = clock;
+
+    /// <summary>Registers an asynchronous handler (one that awaits, for example to push states before answering).</summary>
+    public void RegisterHandler(string id, RpcHandler handler)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(id);
+        ArgumentNullException.ThrowIfNull(handler);
+        _handlers[id] = handler;
+    }
+
+    /// <summary>Registers a handler; what it throws is answered as an error (a <see cref="ServerError"/> with its code).</summary>
+    public void Register(string id, Func<RpcCall, RpcReply> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        RegisterHandler(id, call => ValueTask.FromResult(handler(call)));
+    }
+
+    /// <summary>Answers every call of <paramref name="id"/> with the same reply.</summary>
+    public void Register(string id, RpcReply reply)
+    {
+        ArgumentNullException.ThrowIfNull(reply);
+        RegisterHandler(id, _ => ValueTask.FromResult(reply));
+    }
+
+    public bool Remove(string id) => _handlers.TryRemove(id, out _);
+
+    public bool Contains(string id) => _handlers.ContainsKey(id);
+
+    public IReadOnlyCollection<string> Ids => _handlers.Keys.ToArray();
+
+    /// <summary>Runs the handler of the call's id. Null means no handler is registered.</summary>
+    internal async Task<RpcReply?> InvokeAsync(RpcCall call)
+    {
+        if (!_handlers.TryGetValue(call.Id, out var handler)) return null;
+        RpcReply reply;
+        try
+        {
+            reply = await handler(call).ConfigureAwait(false);
+        }
+        catch (ServerError e)
+        {
+            reply = RpcReply.Error(e.Code, e.Message);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            reply = RpcReply.Error(GrpcCode.Internal, e.Message);
+        }
+        if (reply.Delay > TimeSpan.Zero) await Task.Delay(reply.Delay, _clock).ConfigureAwait(false);
+        return reply;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Text.Json.Nodes;
+using StandInServer.Core;
+using StandInServer.Realtime;
+
+namespace StandInServer.Social;
+
+/// <summary>A chat message of a channel.</summary>
+public sealed record ChatMessage(string ChannelId, string MessageId, int Code, string SenderId, string Username, string Content,
+    DateTimeOffset CreateTime, bool Persistent, string GroupId, string RoomName)
+{
+    public JsonObject ToJson()
+    {
+        var o = new JsonObject { ["channel_id"] = ChannelId, ["message_id"] = MessageId };
+        if (Code != 0) o["code"] = Code;
+        Wire.Put(o, "sender_id", SenderId);
+        Wire.Put(o, "username", Username);
+        o["content"] = Content;
+        o["create_time"] = ServerState.Rfc3339(CreateTime);
+        o["update_time"] = ServerState.Rfc3339(CreateTime);
+        if (Persistent) o["persistent"] = true;
+        Wire.Put(o, "room_name", RoomName);
+        Wire.Put(o, "group_id", GroupId);
+        return o;
+    }
+}
+
+/// <summary>Chat channels: who has joined them on which socket, and their stored history.</summary>
+public sealed class ChatStore
+{
+    // Channel type numbers of the join request and the stream modes of channel ids.
+    public const int TypeRoom = 1;
+    public const int TypeDirect = 2;
+    public const int TypeGroup = 3;
+    public const int StreamRoom = 2;
+    public const int StreamGroup = 3;
+    public const int StreamDirect = 4;
+
+    private readonly ServerState _state;
+    private readonly Dictionary<string, List<ChatMessage>> _history = [];
+    private readonly Dictionary<string, Dictionary<string, (SocketConnection Connection, bool Persistence, bool Hidden)>> _members = [];
+
+    internal ChatStore(ServerState state) => _state = state;
+
+    /// <summary>The id the server gives a group's channel ("3.&lt;groupId&gt;..").</summary>
+    public static string GroupChannelId(string groupId) => "3." + groupId + "..";
+
+    public static string RoomChannelId(string room) => "2..." + room;
+
+    /// <summary>Stored messages of a channel, oldest first.</summary>
+    public IReadOnlyList<ChatMessage> History(string channelId)
+    {
+        lock (_state.Gate) return _history.TryGetValue(channelId, out var h) ? h.ToArray() : [];
+    }
+
+    /// <summary>User ids of the sockets that joined the channel.</summary>
+    public IReadOnlyList<string> MemberUserIds(string channelId)
+    {
+        lock (_state.Gate) return _members.TryGetValue(channelId, out var m) ? m.Values.Select(v => v.Connection.UserId).Distinct().ToArray() : [];
+    }
+
+    /// <summary>
+    /// Writes a message to a channel as the server would (stored when persistent) and pushes it to every socket
+    /// that joined the channel. Completes once written to all of them.
+    /// </summary>
+    public async Task<ChatMessage> WriteAsync(string channelId, int code, string content, string senderId = "", string username = "", bool persistent = true)
+    {
+        var (message, targets) = Append(channelId, code, content, senderId, username, persistent);
+        var envelope = new JsonObject { ["channel_message"] = message.ToJson() };
+        await Task.WhenAll(targets.Select(t => t.SendAsync((JsonObject)envelope.DeepClone()))).ConfigureAwait(false);
+        return message;
+    }
+
+    internal (ChatMessage Message, IReadOnlyList<SocketConnection> Targets) Append(string channelId, int code, string content,
+        string senderId, string username, bool persistent)
+    {
+        var (_, groupId, room) = Parse(channelId);
+        lock (_state.Gate)
+        {
+            var m = new ChatMessage(channelId, _state.NewId(), code, senderId, username, content, _state.Now, persistent, groupId, room);
+            if (persistent)
+            {
+                if (!_history.TryGetValue(channelId, out var h)) _history[channelId] = h = [];
+                h.Add(m);
+            }
+            var targets = _members.TryGetValue(channelId, out var members) ? members.Values.Select(v => v.Connection).ToArray() : [];
+            return (m, targets);
+        }
+    }
+
+    internal bool IsJoined(string channelId, string sessionId, out bool persistence)
+    {
+        lock (_state.Gate)
+        {
+            persistence = false;
+            if (!_members.TryGetValue(channelId, out var m) || !m.TryGetValue(sessionId, out var v)) return false;
+            persistence = v.Persistence;
+            return true;
+        }
+    }
+
+    internal IReadOnlyList<SocketConnection> Join(string channelId, SocketConnection c, bool persistence, bool hidden, out IReadOnlyList<SocketConnection> visibleOthers)
+    {
+        lock (_state.Gate)
+        {
+            if (!_members.TryGetValue(channelId, out var m)) _members[channelId] = m = [];
+            var others = m.Values.Where(v => v.Connection.SessionId != c.SessionId).ToArray();
+            m[c.SessionId] = (c, persistence, hidden);
+            visibleOthers = others.Where(o => !o.Hidden).Select(o => o.Connection).ToArray();
+            return others.Select(o => o.Connection).ToArray();
+        }
+    }
+
+    internal (bool Hidden, IReadOnlyList<SocketConnection> Others)? Leave(string channelId, string sessionId)
+    {
+        lock (_state.Gate)
+        {
+            if (!_members.TryGetValue(channelId, out var m) || !m.Remove(sessionId, out var left)) return null;
+            return (left.Hidden, m.Values.Select(v => v.Connection).ToArray());
+        }
+    }
+
+    internal IReadOnlyList<string> ChannelsOfSession(string sessionId)
+    {
+        lock (_state.Gate) return _members.Where(kv => kv.Value.ContainsKey(sessionId)).Select(kv => kv.Key).ToArray();
+    }
+
+    /// <summary>Removes every socket of a user from a channel (a user who left or was kicked from a group).</summary>
+    internal void RemoveUser(string channelId, string userId)
+    {
+        lock (_state.Gate)
+        {
+            if (!_members.TryGetValue(channelId, out var m)) return;
+            foreach (var key in m.Where(kv => kv.Value.Connection.UserId == userId).Select(kv => kv.Key).ToArray()) m.Remove(key);
+        }
+    }
+
+    /// <summary>Splits a channel id into its stream mode, group id and room name; throws for a malformed id.</summary>
+    internal static (int Mode, string GroupId, string Room) Parse(string channelId)
+    {
+        var parts = channelId.Split('.');
+        if (parts.Length != 4 || !int.TryParse(parts[0], out var mode)) throw ServerError.BadInput("Invalid channel ID.");
+        return mode switch
+        {
+            2 when parts[1] == "" && parts[2] == "" && parts[3] != "" => (mode, "", parts[3]),
+            3 when Guid.TryParse(parts[1], out _) && parts[2] == "" && parts[3] == "" => (mode, parts[1], ""),
+            4 when parts[1] != "" && parts[2] != "" => (mode, "", ""),
+            _ => throw ServerError.BadInput("Invalid channel ID."),
+        };
+    }
+}

@@ -1,0 +1,159 @@
+using System.Text.Json.Nodes;
+using StandInServer.Accounts;
+using StandInServer.Core;
+
+namespace StandInServer.Social;
+
+/// <summary>Friend edges with the server's states: 0 friends, 1 invitation sent, 2 invitation received, 3 blocked.</summary>
+public sealed class FriendStore
+{
+    public const int Friends = 0;
+    public const int InviteSent = 1;
+    public const int InviteReceived = 2;
+    public const int Blocked = 3;
+
+    private readonly ServerState _state;
+    private readonly AccountStore _accounts;
+    private readonly NotificationStore _notifications;
+    private readonly List<(string Owner, string Other, int State, DateTimeOffset Updated)> _edges = [];
+
+    internal FriendStore(ServerState state, AccountStore accounts, NotificationStore notifications)
+    {
+        _state = state;
+        _accounts = accounts;
+        _notifications = notifications;
+    }
+
+    /// <summary>The state of <paramref name="other"/> as <paramref name="owner"/> sees it, if any.</summary>
+    public int? StateOf(string owner, string other)
+    {
+        lock (_state.Gate)
+        {
+            var i = Index(owner, other);
+            return i < 0 ? null : _edges[i].State;
+        }
+    }
+
+    public IReadOnlyList<(string UserId, int State, DateTimeOffset Updated)> List(string owner, int? state)
+    {
+        lock (_state.Gate)
+            return _edges.Where(e => e.Owner == owner && (state is null || e.State == state)).Select(e => (e.Other, e.State, e.Updated)).ToArray();
+    }
+
+    /// <summary>Sets an edge on both sides (for scenarios): friends, or an invitation from owner to other.</summary>
+    public void Set(string owner, string other, int state)
+    {
+        lock (_state.Gate)
+        {
+            Put(owner, other, state);
+            switch (state)
+            {
+                case Friends: Put(other, owner, Friends); break;
+                case InviteSent: Put(other, owner, InviteReceived); break;
+                case InviteReceived: Put(other, owner, InviteSent); break;
+            }
+        }
+    }
+
+    /// <summary>Invites users, or accepts their invitations; blocked and unknown users are skipped.</summary>
+    public void Add(string userId, IEnumerable<string> ids, IEnumerable<string> usernames)
+    {
+        var targets = Resolve(userId, ids, usernames);
+        var sent = new List<(string To, int Code, string Subject)>();
+        string me;
+        lock (_state.Gate)
+        {
+            me = _accounts.Get(userId).Username;
+            foreach (var other in targets)
+            {
+                var theirs = Index(other, userId);
+                if (theirs >= 0 && _edges[theirs].State == Blocked) continue;
+                var mine = StateOfUnlocked(userId, other);
+                if (mine is Friends or InviteSent) continue;
+                if (mine == InviteReceived)
+                {
+                    Put(userId, other, Friends);
+                    Put(other, userId, Friends);
+                    sent.Add((other, NotificationStore.FriendAccepted, me + " accepted your friend invite"));
+                }
+                else
+                {
+                    Put(userId, other, InviteSent);
+                    Put(other, userId, InviteReceived);
+                    sent.Add((other, NotificationStore.FriendRequest, me + " wants to add you as a friend"));
+                }
+            }
+        }
+        var content = new JsonObject { ["username"] = me }.ToJsonString();
+        foreach (var (to, code, subject) in sent) _notifications.Send(to, code, content, subject, true, userId);
+    }
+
+    /// <summary>Removes friends, invitations in either direction and blocks.</summary>
+    public void Delete(string userId, IEnumerable<string> ids, IEnumerable<string> usernames)
+    {
+        var targets = Resolve(userId, ids, usernames);
+        lock (_state.Gate)
+        {
+            foreach (var other in targets)
+            {
+                Remove(userId, other);
+                var i = Index(other, userId);
+                if (i >= 0 && _edges[i].State != Blocked) _edges.RemoveAt(i);
+            }
+        }
+    }
+
+    public void Block(string userId, IEnumerable<string> ids, IEnumerable<string> usernames)
+    {
+        var targets = Resolve(userId, ids, usernames);
+        lock (_state.Gate)
+        {
+            foreach (var other in targets)
+            {
+                Put(userId, other, Blocked);
+                var i = Index(other, userId);
+                if (i >= 0 && _edges[i].State != Blocked) _edges.RemoveAt(i);
+            }
+        }
+    }
+
+    private List<string> Resolve(string userId, IEnumerable<string> ids, IEnumerable<string> usernames)
+    {
+        var result = new List<string>();
+        foreach (var id in ids)
+        {
+            if (id == userId) throw ServerError.BadInput("Cannot add self as friend.");
+            if (_accounts.Find(id) is not null && !result.Contains(id)) result.Add(id);
+        }
+        foreach (var name in usernames)
+        {
+            var a = _accounts.FindByUsername(name);
+            if (a is null) continue;
+            if (a.Id == userId) throw ServerError.BadInput("Cannot add self as friend.");
+            if (!result.Contains(a.Id)) result.Add(a.Id);
+        }
+        return result;
+    }
+
+    private int? StateOfUnlocked(string owner, string other)
+    {
+        var i = Index(owner, other);
+        return i < 0 ? null : _edges[i].State;
+    }
+
+    private int Index(string owner, string other) => _edges.FindIndex(e => e.Owner == owner && e.Other == other);
+
+    private void Put(string owner, string other, int state)
+    {
+        var i = Index(owner, other);
+        var edge = (owner, other, state, _state.Now);
+        if (i >= 0) _edges[i] = edge;
+        else _edges.Add(edge);
+    }
+
+    private void Remove(string owner, string other)
+    {
+        var i = Index(owner, other);
+        if (i >= 0) _edges.RemoveAt(i);
+    }
+}

@@ -1,0 +1,261 @@
+using System.Net;
+using System.Text;
+using System.Text.Json.Nodes;
+using Google.Protobuf;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using StandInServer.Accounts;
+using StandInServer.Auth;
+using StandInServer.Core;
+using StandInServer.Http;
+using StandInServer.Realtime;
+using StandInServer.Recording;
+using StandInServer.Rpc;
+using StandInServer.Social;
+using StandInServer.World;
+
+namespace StandInServer;
+
+/// <summary>
+/// A stand-in for the game server: its HTTP API and realtime socket on loopback, close enough for the real client
+/// library, with a scenario API for tests and a default world for local play.
+/// </summary>
+public sealed class StandInGameServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly Lock _faultGate = new();
+    private TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private bool _stallHttp;
+    private bool _stallSocket;
+    private int _refuseConnects;
+    private int _disposed;
+
+    private StandInGameServer(StandInOptions options, WebApplication app)
+    {
+        Options = options;
+        _app = app;
+        State = new ServerState(options.Seed, options.Clock);
+        Tokens = new TokenService(options.Clock, options.TokenLifetime, options.RefreshTokenLifetime);
+        Record = new ServerRecord(options.Clock);
+        Rpc = new RpcRegistry(options.Clock);
+        Accounts = new AccountStore(State);
+        Connections = new ConnectionHub(State);
+        Matches = new MatchRegistry(State);
+        Notifications = new NotificationStore(State, Connections);
+        Chat = new ChatStore(State);
+        Groups = new GroupStore(State, Accounts, Chat, Notifications);
+        Friends = new FriendStore(State, Accounts, Notifications);
+        Leaderboards = new LeaderboardStore(State, Accounts);
+    }
+
+    public StandInOptions Options { get; }
+
+    /// <summary>The loopback port the server listens on.</summary>
+    public int Port { get; private set; }
+
+    public string Host => "127.0.0.1";
+
+    public string ServerKey => Options.ServerKey;
+
+    public ServerState State { get; }
+    public AccountStore Accounts { get; }
+    public RpcRegistry Rpc { get; }
+    public ServerRecord Record { get; }
+    public ConnectionHub Connections { get; }
+    public MatchRegistry Matches { get; }
+    public NotificationStore Notifications { get; }
+    public ChatStore Chat { get; }
+    public GroupStore Groups { get; }
+    public FriendStore Friends { get; }
+    public LeaderboardStore Leaderboards { get; }
+
+    /// <summary>The default world, when the options asked for it.</summary>
+    public DefaultWorld? World { get; private set; }
+
+    internal TokenService Tokens { get; }
+
+    public static async Task<StandInGameServer> StartAsync(StandInOptions? options = null, CancellationToken cancel = default)
+    {
+        options ??= new StandInOptions();
+        if (options.Port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(options), "Port must be 0-65535.");
+        if (string.IsNullOrEmpty(options.ServerKey)) throw new ArgumentException("A server key is required.", nameof(options));
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ApplicationName = typeof(StandInGameServer).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = Environments.Production,
+        });
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Listen(IPAddress.Loopback, options.Port);
+        });
+        var app = builder.Build();
+        var server = new StandInGameServer(options, app);
+        server.Configure();
+        await app.StartAsync(cancel).ConfigureAwait(false);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        server.Port = new Uri(address).Port;
+        return server;
+    }
+
+    /// <summary>A session token for an account, as authentication would give it (for scenarios).</summary>
+    public string IssueSessionToken(string userId, IReadOnlyDictionary<string, string>? vars = null) =>
+        Tokens.IssueSession(userId, Accounts.Get(userId).Username, vars);
+
+    /// <summary>
+    /// Pushes a match state to the members of a match (or to one of them), with the message's proto3 JSON as data,
+    /// as the client's protocol reads it. Completes with the number of sockets written to.
+    /// </summary>
+    public Task<int> PushMatchStateAsync(string matchId, long opCode, IMessage state, string? toUserId = null, string? senderUserId = null) =>
+        PushMatchStateAsync(matchId, opCode, Encoding.UTF8.GetBytes(JsonFormatter.Default.Format(state)), toUserId, senderUserId);
+
+    public Task<int> PushMatchStateAsync(string matchId, long opCode, string data, string? toUserId = null, string? senderUserId = null) =>
+        PushMatchStateAsync(matchId, opCode, Encoding.UTF8.GetBytes(data), toUserId, senderUserId);
+
+    public async Task<int> PushMatchStateAsync(string matchId, long opCode, byte[] data, string? toUserId = null, string? senderUserId = null)
+    {
+        var match = Matches.Find(matchId) ?? throw new InvalidOperationException("No match " + matchId + ".");
+        var payload = new JsonObject
+        {
+            ["match_id"] = matchId,
+            ["op_code"] = opCode.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["data"] = Convert.ToBase64String(data),
+            ["reliable"] = true,
+        };
+        if (senderUserId is not null)
+        {
+            var sender = Matches.MembersOf(matchId).FirstOrDefault(m => m.UserId == senderUserId);
+            payload["presence"] = sender is null
+                ? Wire.Presence(senderUserId, "", Accounts.Find(senderUserId)?.Username ?? "")
+                : MatchRegistry.PresenceOf(sender);
+        }
+        var envelope = new JsonObject { ["match_data"] = payload };
+        var targets = Matches.ConnectionsOf(match, toUserId);
+        var results = await Task.WhenAll(targets.Select(c => c.SendAsync((JsonObject)envelope.DeepClone()))).ConfigureAwait(false);
+        return results.Count(r => r);
+    }
+
+    /// <summary>Pushes a match state to one user in the match they joined last (0 when they are in none).</summary>
+    public Task<int> PushMatchStateToUserAsync(string userId, long opCode, IMessage state, string? senderUserId = null)
+    {
+        var match = Matches.OfUser(userId);
+        return match is null ? Task.FromResult(0) : PushMatchStateAsync(match.Id, opCode, state, userId, senderUserId);
+    }
+
+    /// <summary>Sends a notification (stored when persistent) to a user; completes once pushed to their open sockets.</summary>
+    public Task<Notification> PushNotificationAsync(string userId, int code, string content, string subject = "", bool persistent = true, string senderId = "") =>
+        Notifications.SendAsync(userId, code, content, subject, persistent, senderId);
+
+    /// <summary>As above, with the message's proto3 JSON as content.</summary>
+    public Task<Notification> PushNotificationAsync(string userId, int code, IMessage content, string subject = "", bool persistent = true, string senderId = "") =>
+        Notifications.SendAsync(userId, code, JsonFormatter.Default.Format(content), subject, persistent, senderId);
+
+    /// <summary>Writes a channel message (a group id stands for its channel) and pushes it to every member socket.</summary>
+    public Task<ChatMessage> PushChannelMessageAsync(string channelOrGroupId, int code, string content, string senderUserId = "", bool persistent = true)
+    {
+        var channelId = channelOrGroupId.Contains('.') ? channelOrGroupId : ChatStore.GroupChannelId(channelOrGroupId);
+        var username = senderUserId == "" ? "" : Accounts.Find(senderUserId)?.Username ?? "";
+        return Chat.WriteAsync(channelId, code, content, senderUserId, username, persistent);
+    }
+
+    /// <summary>Cuts the sockets of one user (or all) without a close handshake; the client sees them closed.</summary>
+    public int DropConnections(string? userId = null)
+    {
+        var targets = userId is null ? Connections.All : Connections.ForUser(userId);
+        foreach (var c in targets) c.Abort();
+        return targets.Count;
+    }
+
+    /// <summary>Answers the next <paramref name="count"/> socket connects with 503 instead of upgrading.</summary>
+    public void RefuseNextConnects(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        Interlocked.Exchange(ref _refuseConnects, count);
+    }
+
+    /// <summary>
+    /// Keeps receiving and recording, but holds every reply (HTTP answers, socket replies to requests) until
+    /// <see cref="ReleaseStalledReplies"/>. Pushes are not held.
+    /// </summary>
+    public void StallReplies(bool http = true, bool socket = true)
+    {
+        lock (_faultGate)
+        {
+            _stallHttp = http;
+            _stallSocket = socket;
+        }
+    }
+
+    public void ReleaseStalledReplies()
+    {
+        TaskCompletionSource release;
+        lock (_faultGate)
+        {
+            _stallHttp = _stallSocket = false;
+            release = _release;
+            _release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        }
+        release.TrySetResult();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        ReleaseStalledReplies();
+        foreach (var c in Connections.All) c.Abort();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        try
+        {
+            await _app.StopAsync(limit.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            // Stopped hard after the grace period.
+        }
+        await _app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    internal Task WaitIfStalledAsync(bool socket)
+    {
+        lock (_faultGate)
+        {
+            var stalled = socket ? _stallSocket : _stallHttp;
+            return stalled ? _release.Task : Task.CompletedTask;
+        }
+    }
+
+    internal bool TakeRefusal()
+    {
+        while (true)
+        {
+            var left = Volatile.Read(ref _refuseConnects);
+            if (left <= 0) return false;
+            if (Interlocked.CompareExchange(ref _refuseConnects, left - 1, left) == left) return true;
+        }
+    }
+
+    private void Configure()
+    {
+        var router = new HttpRouter(Tokens, Options.ServerKey, WaitIfStalledAsync);
+        AccountApi.Map(router, this);
+        SocialApi.Map(router, this);
+        var realtime = new RealtimeEndpoint(this);
+
+        _app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
+        var log = Options.Log;
+        if (log is not null) _app.Use(next => ctx => RequestLog.RunAsync(ctx, next, log));
+        _app.Run(ctx => ctx.Request.Path == "/ws" ? realtime.HandleAsync(ctx) : router.HandleAsync(ctx));
+
+        if (Options.DefaultWorld) World = DefaultWorld.Install(this);
+    }
+}

@@ -1,0 +1,32 @@
+namespace StandInServer;
+
+/// <summary>How a stand-in game server is started.</summary>
+public sealed class StandInOptions
+{
+    /// <summary>Loopback port to listen on; 0 picks a free one (see <see cref="StandInGameServer.Port"/>).</summary>
+    public int Port { get; init; }
+
+    /// <summary>Seeds generated ids, usernames and the default world, so runs with one seed look alike.</summary>
+    public int Seed { get; init; } = 1;
+
+    /// <summary>The server key clients authenticate with (HTTP Basic user name).</summary>
+    public string ServerKey { get; init; } = "defaultkey";
+
+    /// <summary>Session token lifetime. Expiry is kept before 2038-01-19, which the client library cannot read.</summary>
+    public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromDays(7);
+
+    /// <summary>Refresh token lifetime.</summary>
+    public TimeSpan RefreshTokenLifetime { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>Install the default world's remote calls and state (profile, global info, challenges, match-making).</summary>
+    public bool DefaultWorld { get; init; } = true;
+
+    /// <summary>Receives one line per request, with tokens and keys redacted; null logs nothing.</summary>
+    public Action<string>? Log { get; init; }
+
+    /// <summary>Clock of the server (token times, record times, world timers).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>Largest client frame accepted on the socket.</summary>
+    public int MaxSocketMessageBytes { get; init; } = 4 << 20;
+}

@@ -1,0 +1,155 @@
+using Api;
+using Metagame;
+using static Metagame.Offer.Types;
+
+namespace StandInServer.World;
+
+/// <summary>The default world's fixed data: chip packs, offers, stakes, streak rewards, challenges.</summary>
+public static class WorldCatalog
+{
+    public const long StartingChips = 20_000;
+    public const long StartingTokens = 2;
+
+    /// <summary>The free-chips timer of the client runs for this long after a claim.</summary>
+    public static readonly TimeSpan FreeChipsInterval = TimeSpan.FromHours(4);
+
+    /// <summary>The last step index of each tutorial flow (welcome, Classic, Rapid, main-menu tour).</summary>
+    public static readonly IReadOnlyDictionary<int, int> TutorialLastSteps = new Dictionary<int, int> { [0] = 1, [1] = 16, [2] = 8, [3] = 5 };
+
+    public static IEnumerable<ShopItem> ShopItems() =>
+    [
+        Pack(199, 10_000, 1),
+        Pack(499, 30_000, 2),
+        Pack(999, 70_000, 3),
+        Pack(1_999, 150_000, 4),
+        Pack(4_999, 400_000, 5),
+        Pack(9_999, 1_000_000, 6),
+    ];
+
+    public static IEnumerable<Offer> Offers(long now) =>
+    [
+        new Offer
+        {
+            Code = OfferCode.NewPlayer,
+            Title = "Welcome Offer",
+            Description = "A big start for new players",
+            ExpiryTime = now + (long)TimeSpan.FromDays(2).TotalSeconds,
+            LoginPopup = true,
+            Options = { Option("offer_new_player_1", 499, 999, 60_000) },
+        },
+        new Offer
+        {
+            Code = OfferCode.SequencedDeal,
+            Title = "Step Up Deal",
+            Description = "Every step is a better deal",
+            ExpiryTime = 0,
+            Options =
+            {
+                Option("offer_step_1", 199, 199, 15_000),
+                Option("offer_step_2", 499, 499, 45_000, locked: true),
+                Option("offer_step_3", 999, 999, 120_000, locked: true),
+            },
+        },
+        new Offer
+        {
+            Code = OfferCode.PiggyBank,
+            Title = "Piggy Bank",
+            Description = "Break it open for the chips you saved",
+            ExpiryTime = now + (long)TimeSpan.FromHours(20).TotalSeconds,
+            Options = { Option("offer_piggy_bank_1", 299, 299, 35_000) },
+        },
+    ];
+
+    /// <summary>Big blinds of each table mode's stakes, smallest first; buy-ins run from 20 to 100 big blinds.</summary>
+    public static IReadOnlyList<(TableMode Mode, long[] BigBlinds)> Stakes { get; } =
+    [
+        (TableMode.Classic, [100, 200, 500, 1_000, 2_000, 5_000, 10_000]),
+        (TableMode.Rapid, [100, 200, 500, 1_000, 2_000, 5_000]),
+        (TableMode.Domination, [200, 1_000, 5_000, 20_000]),
+        (TableMode.PrivateClassic, [100, 200, 500, 1_000, 2_000, 5_000, 10_000]),
+    ];
+
+    public static BuyIn BuyInOf(long bigBlind) => new() { Min = bigBlind * 20, Max = bigBlind * 100 };
+
+    public static IEnumerable<TableSettings> TableSettings() =>
+        Stakes.Select(s =>
+        {
+            var settings = new TableSettings { Mode = s.Mode, MaxPlayers = { 5, 9 }, Fast = { false, true } };
+            foreach (var bb in s.BigBlinds) settings.Stakes.Add(bb, BuyInOf(bb));
+            return settings;
+        });
+
+    public static IEnumerable<Rewards> StreakUnlocks() =>
+        new long[] { 1_000, 1_500, 2_000, 3_000, 4_000, 5_000, 10_000 }.Select(a => new Rewards { Rewards_ = { Chips(a) } });
+
+    public static Reward Chips(long amount) => new() { Name = "chips", Amount = amount };
+
+    /// <summary>The daily set of the UTC day of <paramref name="now"/> and the weekly set of its Monday-based week.</summary>
+    public static ChallengeSets Challenges(DateTimeOffset now)
+    {
+        var day = new DateTimeOffset(now.UtcDateTime.Date, TimeSpan.Zero);
+        var week = day.AddDays(-(((int)day.DayOfWeek + 6) % 7));
+        var daily = Set("daily-" + day.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture), "Your daily challenges",
+            day, day.AddDays(1), 5_000,
+        [
+            Challenge("rapid-fold", "Fast fold 10 times at Rapid tables", 10, 3, TableMode.Rapid, 0, "rapid_fold", 1_000),
+            Challenge("hands-won", "Win 5 hands at Classic tables", 5, 1, TableMode.Classic, 0, "hands_won", 1_500),
+            Challenge("free-chips", "Collect free chips", 1, 0, TableMode.Unspecified, 0, "collect_free_chips", 500),
+        ]);
+        var weekly = Set("weekly-" + week.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture), "Your weekly challenges",
+            week, week.AddDays(7), 25_000,
+        [
+            Challenge("hands-played", "Play 100 hands at 200 stakes or more", 100, 17, TableMode.Classic, 200, "hands_played", 5_000),
+            Challenge("rapid-won", "Win 25 hands at Rapid tables", 25, 4, TableMode.Rapid, 0, "hands_won", 5_000),
+            Challenge("daily-sets", "Complete 5 daily challenges", 5, 1, TableMode.Unspecified, 0, "complete_daily_challenges", 10_000),
+            Challenge("facebook", "Connect your Facebook account", 1, 0, TableMode.Unspecified, 0, "connect_facebook", 2_500),
+        ]);
+        var sets = new ChallengeSets { CurrentTimeSec = now.ToUnixTimeSeconds() };
+        sets.ChallengeSets_.Add(daily.Id, daily);
+        sets.ChallengeSets_.Add(weekly.Id, weekly);
+        return sets;
+    }
+
+    private static ChallengeSet Set(string id, string title, DateTimeOffset start, DateTimeOffset end, long reward, Challenge[] challenges)
+    {
+        var set = new ChallengeSet
+        {
+            Id = id,
+            Title = title,
+            StartTimeSec = start.ToUnixTimeSeconds(),
+            EndTimeSec = end.ToUnixTimeSeconds(),
+            Rewards = { Chips(reward) },
+        };
+        var priority = 0;
+        foreach (var c in challenges)
+        {
+            c.Priority = ++priority;
+            set.Challenges.Add(c.Id, c);
+        }
+        return set;
+    }
+
+    private static Challenge Challenge(string id, string title, long target, long count, TableMode mode, long minStake, string stat, long reward) => new()
+    {
+        Id = id,
+        Title = title,
+        ClaimCount = target,
+        Count = count,
+        Mode = mode,
+        BuyinMinStakes = minStake,
+        StatIds = { stat },
+        Rewards = { Chips(reward) },
+    };
+
+    private static ShopItem Pack(long cents, long chips, int n) => new() { PriceCent = cents, SkuCode = "chips_pack_" + n, QuantityChips = chips };
+
+    private static OfferOption Option(string sku, long price, long regular, long chips, bool locked = false) => new()
+    {
+        Type = OfferType.Chips,
+        SkuCode = sku,
+        Price = price,
+        RegularPrice = regular,
+        Quantity = chips,
+        Locked = locked,
+    };
+}

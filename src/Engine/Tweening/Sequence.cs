@@ -104,6 +104,8 @@ public sealed class Sequence : Tween
         Duration += shift;
     }
 
+    private float[] _boundaries = [];
+
     protected override void Startup()
     {
         if (!_sorted)
@@ -111,6 +113,14 @@ public sealed class Sequence : Tween
             _items.Sort((a, b) => a.Start != b.Start ? a.Start.CompareTo(b.Start) : a.Order.CompareTo(b.Order));
             _sorted = true;
         }
+        // Starts and ends of items: a long frame is replayed through them in order, so callbacks keep time order.
+        var set = new SortedSet<float>();
+        foreach (var it in _items)
+        {
+            set.Add(it.Start);
+            if (it.Tween is { } tw) set.Add(it.Start + Span(tw));
+        }
+        _boundaries = [.. set];
     }
 
     protected override void Apply(float loopTime, int loopIndex, bool backwards)
@@ -134,6 +144,17 @@ public sealed class Sequence : Tween
     private bool IsBackwardsLoop(int loop) => LoopType == LoopType.Yoyo && (loop & 1) == 1;
 
     private void Forward(float t)
+    {
+        foreach (float b in _boundaries)
+        {
+            if (b <= _lastTime) continue;
+            if (b >= t) break;
+            ForwardTo(b);
+        }
+        ForwardTo(t);
+    }
+
+    private void ForwardTo(float t)
     {
         for (int i = 0; i < _items.Count && IsActive; i++)
         {

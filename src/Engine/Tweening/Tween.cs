@@ -81,14 +81,21 @@ public abstract class Tween
     protected abstract void Apply(float loopTime, int loopIndex, bool backwards);
 
     /// <summary>A tween whose target is gone (destroyed component) is killed without touching it.</summary>
-    protected internal virtual bool TargetIsGone => Target is Component c && c.IsDestroyed;
+    protected internal virtual bool TargetIsGone => Target switch
+    {
+        Component c => c.IsDestroyed,
+        RectTransform rt => rt.Element.IsDestroyed,
+        Element e => e.IsDestroyed,
+        _ => false,
+    };
 
     /// <summary>Advances a top-level tween by <paramref name="dt"/>; false once it is finished and can be dropped.</summary>
     internal bool Step(float dt)
     {
         if (!IsActive) return false;
-        if (IsPaused) return true;
+        // The creating frame only starts the clock; a tween paused from the start counts no time while paused.
         if (Fresh) { Fresh = false; dt = 0; }
+        if (IsPaused) return true;
         if (TargetIsGone) { KillInternal(false, fromManager: true); return false; }
         if (DelayLeft > 0)
         {

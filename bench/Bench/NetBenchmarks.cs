@@ -48,6 +48,19 @@ public class NetBenchmarks
         return _raised;
     }
 
+    // For comparison: the same batch through the protocol's general reader (text decode, enum check, library parse).
+    [Benchmark(Description = "same batch through the general protocol reader")]
+    public long ParseTenThousandActionsWithProtocolReader()
+    {
+        long read = 0;
+        foreach (var state in _states)
+        {
+            read += Protocol.ProtoJson.Read<Api.Action>(Encoding.UTF8.GetString(state.State)).Position;
+        }
+
+        return read;
+    }
+
     private static Api.Action SimpleAction()
     {
         var action = new Api.Action

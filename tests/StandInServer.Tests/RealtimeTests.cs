@@ -30,7 +30,7 @@ public sealed class RealtimeTests
         var metadata = new Dictionary<string, string> { ["hand_strength"] = "true", ["rebuy"] = "false", ["buyin"] = "2000" };
         var joined = await socket.JoinMatchAsync(match.Id, metadata);
         var players = new Players { Players_ = { new Player { Position = 3, UserId = session.UserId, TableStack = 2000 } } };
-        await h.Server.PushMatchStateAsync(match.Id, 7, players);
+        await h.Server.PushMatchStateToUserAsync(session.UserId, 7, players);
         await h.Server.PushMatchStateAsync(match.Id, 1, new Banter { Emote = Emote.Happy }, senderUserId: session.UserId);
         await gotThree.Task.Within();
 

@@ -93,4 +93,19 @@ public sealed class RpcTests
         h.Server.ReleaseStalledReplies();
         Assert.Equal("{ }", (await socket.RpcAsync("x").Within()).Payload);
     }
+
+    [Fact]
+    public async Task Stalled_http_replies_are_held_until_released()
+    {
+        await using var h = await Harness.StartAsync();
+        h.Server.Rpc.Register("x", RpcReply.Ok("{ }"));
+        var session = await h.SignInAsync("a");
+
+        h.Server.StallReplies(http: true, socket: false);
+        var held = h.Client.RpcAsync(session, "x");
+        await h.Server.Record.WaitForAsync<RpcReceived>(r => r.Id == "x");
+        Assert.False(held.IsCompleted);
+        h.Server.ReleaseStalledReplies();
+        Assert.Equal("{ }", (await held.Within()).Payload);
+    }
 }

@@ -145,6 +145,13 @@ public sealed class StandInGameServer : IAsyncDisposable
         return results.Count(r => r);
     }
 
+    /// <summary>Pushes a match state to one user in the match they joined last (0 when they are in none).</summary>
+    public Task<int> PushMatchStateToUserAsync(string userId, long opCode, IMessage state, string? senderUserId = null)
+    {
+        var match = Matches.OfUser(userId);
+        return match is null ? Task.FromResult(0) : PushMatchStateAsync(match.Id, opCode, state, userId, senderUserId);
+    }
+
     /// <summary>Sends a notification (stored when persistent) to a user; completes once pushed to their open sockets.</summary>
     public Task<Notification> PushNotificationAsync(string userId, int code, string content, string subject = "", bool persistent = true, string senderId = "") =>
         Notifications.SendAsync(userId, code, content, subject, persistent, senderId);

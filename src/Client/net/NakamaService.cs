@@ -1,5 +1,4 @@
 using System.Text;
-using Core;
 using Engine;
 using Nakama;
 using Orbis.CrashLog;

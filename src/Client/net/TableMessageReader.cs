@@ -413,6 +413,7 @@ internal static class TableMessageReader
         private readonly Dictionary<string, int>? _enumNames;
         private readonly Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> _enumLookup;
         private readonly Type? _enumType;
+        private readonly ConcurrentDictionary<int, object>? _enumBoxes;
         private MessagePlan? _nested;
 
         public ValuePlan(FieldDescriptor field)
@@ -425,6 +426,7 @@ internal static class TableMessageReader
             else if (Type == FieldType.Enum)
             {
                 _enumType = field.EnumType.ClrType;
+                _enumBoxes = new ConcurrentDictionary<int, object>();
                 _enumNames = new Dictionary<string, int>(StringComparer.Ordinal);
                 foreach (var v in field.EnumType.Values)
                 {
@@ -440,7 +442,8 @@ internal static class TableMessageReader
         // Built on first use: message types may refer to each other.
         public MessagePlan? Nested => _messageType == null ? null : _nested ??= PlanFor(_messageType);
 
-        public object EnumValue(int number) => Enum.ToObject(_enumType!, number);
+        // One boxed value per number: the accessors need the enum type, and boxing it each time shows in the profile.
+        public object EnumValue(int number) => _enumBoxes!.GetOrAdd(number, static (n, type) => Enum.ToObject(type, n), _enumType!);
 
         /// <summary>The number of the enum value named by the current string; a name the schema lacks is refused.</summary>
         public int FindEnumName(ref Utf8JsonReader reader)

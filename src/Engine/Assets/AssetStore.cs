@@ -1,11 +1,16 @@
+using Engine.Audio;
+using Engine.Graphics;
+
 namespace Engine;
 
 /// <summary>
 /// Named assets: objects registered by code (art drawn at start-up) and files under the assets folder, looked up
 /// by name without extension ("Modes/Classic" finds assets/Modes/Classic.json). Text files (.json, .txt, .csv,
-/// .xml, .md) load as <see cref="TextAsset"/>, ".colors" as <see cref="ColorList"/>; other extensions (images,
-/// sounds) load through loaders registered with <see cref="RegisterLoader"/>. A missing asset, one of another type
-/// or one that fails to load gives null, never an exception. Names cannot leave the assets folder.
+/// .xml, .md) load as <see cref="TextAsset"/>, ".colors" as <see cref="ColorList"/>, ".png" as a
+/// <see cref="Sprite"/> with decoded pixels, ".jpg" as a file-texture sprite (the back end decodes it), ".wav" and
+/// ".ogg" as <see cref="AudioClip"/>; <see cref="RegisterLoader"/> adds or replaces loaders. A sprite also loads as
+/// its <see cref="Texture"/> or <see cref="PixelImage"/>. A missing asset, one of another type or one that fails to
+/// load gives null, never an exception. Names cannot leave the assets folder.
 /// </summary>
 public sealed class AssetStore
 {
@@ -21,6 +26,11 @@ public sealed class AssetStore
         Folder = Path.GetFullPath(folder);
         foreach (var ext in TextExtensions) _loaders[ext] = static (name, path) => new TextAsset(name, File.ReadAllBytes(path));
         _loaders[".colors"] = static (name, path) => ColorList.Parse(name, File.ReadAllText(path));
+        _loaders[".png"] = static (name, path) => PngDecoder.Decode(File.ReadAllBytes(path)) is { } img
+            ? Sprite.Create(new PixelImage(img.Width, img.Height, img.Rgba), name: name)
+            : throw new InvalidDataException("not a readable PNG");
+        _loaders[".jpg"] = _loaders[".jpeg"] = static (name, path) => Sprite.Create(Texture.FromFile(path, name), name: name);
+        _loaders[".wav"] = _loaders[".ogg"] = static (name, path) => AudioClip.FromFile(path, name);
     }
 
     public string Folder { get; private set; }
@@ -58,6 +68,11 @@ public sealed class AssetStore
         if (asset is FileAsset file) asset = file.Value;
         if (asset is null) return null;
         if (asset is T typed) return typed;
+        if (asset is Sprite sprite)
+        {
+            if (sprite.Texture is T texture) return texture;
+            if (sprite.Image is T image) return image;
+        }
         _host.Log.Warning($"Asset '{name}' is a {asset.GetType().Name}, not a {typeof(T).Name}.");
         return null;
     }

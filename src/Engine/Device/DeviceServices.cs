@@ -6,6 +6,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Graphics;
 
 namespace Engine;
 
@@ -238,6 +239,34 @@ public sealed class DeviceServices
             _host.Log.Warning($"Image download {uri} failed: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Downloads an image (see <see cref="DownloadImageDataAsync"/>) and makes a sprite of it. PNG is decoded here
+    /// (pixels available headless); JPEG and the other accepted types become an encoded texture that the window back
+    /// end decodes. Null on any failure, on an image over <see cref="PngDecoder.MaxPixels"/> or one whose header
+    /// cannot be read.
+    /// </summary>
+    public async Task<Sprite?> DownloadImageAsync(string url, CancellationToken ct = default)
+    {
+        var data = await DownloadImageDataAsync(url, ct).ConfigureAwait(false);
+        return data is null ? null : ToSprite(data, _host.Log);
+    }
+
+    internal static Sprite? ToSprite(DownloadedImage data, IEngineLog log)
+    {
+        var name = data.Source.AbsolutePath;
+        if (PngDecoder.IsPng(data.Bytes))
+        {
+            if (PngDecoder.Decode(data.Bytes) is { } img) return Sprite.Create(new PixelImage(img.Width, img.Height, img.Rgba), name: name);
+        }
+        else if (Texture.TryReadSize(data.Bytes, out var w, out var h) && (long)w * h <= PngDecoder.MaxPixels
+                 && Texture.FromEncoded(data.Bytes, name) is { } texture)
+        {
+            return Sprite.Create(texture, name: name);
+        }
+        log.Warning($"Image from {data.Source} could not be decoded ({data.ContentType}, {data.Bytes.Length} bytes).");
+        return null;
     }
 
     private static async Task<byte[]?> ReadCappedAsync(Stream stream, int cap, CancellationToken ct)

@@ -13,22 +13,11 @@ public sealed class XdgOpenLauncher : IUrlLauncher
 {
     public bool Launch(Uri uri)
     {
-        var info = new ProcessStartInfo("xdg-open")
-        {
-            UseShellExecute = false,
-            RedirectStandardInput = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
+        // Output is inherited rather than redirected: nobody reads it, and we do not wait for the child.
+        var info = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
         info.ArgumentList.Add(uri.AbsoluteUri);
         using var process = Process.Start(info);
-        if (process is null) return false;
-        // Drain output so the child never blocks on a full pipe; we do not wait for it to exit.
-        process.OutputDataReceived += static (_, _) => { };
-        process.ErrorDataReceived += static (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return true;
+        return process is not null;
     }
 }
 

@@ -38,7 +38,7 @@ public abstract class Component
     /// <summary>Destroy was requested; it happens at the end of the frame.</summary>
     public bool IsDestroyPending => DestroyQueued && !IsDestroyed;
 
-    /// <summary>Enabled and its element active in the hierarchy (the phone engine's isActiveAndEnabled).</summary>
+    /// <summary>Enabled and its element active in the hierarchy: the component is receiving its per-frame hooks.</summary>
     public bool IsActiveAndEnabled => Live;
 
     public bool Enabled

@@ -158,6 +158,8 @@ public sealed class Element
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
+
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
@@ -312,6 +314,20 @@ public sealed class Element
     {
         if (element is null || element.IsDestroyed) return;
         element.Host.QueueDestroy(element);
+    }
+
+    /// <summary>Destroys the element after <paramref name="seconds"/> of game time.</summary>
+    public static void Destroy(Element? element, float seconds)
+    {
+        if (element is null || element.IsDestroyed) return;
+        if (seconds <= 0)
+        {
+            Destroy(element);
+            return;
+        }
+        element.Host.Tasks.Delay(TimeSpan.FromSeconds(seconds)).ContinueWith(
+            static (_, e) => Destroy((Element)e!), element, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
     }
 
     /// <summary>Removes the component at the end of the frame.</summary>

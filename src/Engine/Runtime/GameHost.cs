@@ -41,6 +41,7 @@ public class GameHost : IDisposable
         Preferences = CreatePreferences(Options, _log);
         Assets = new AssetStore(this, Options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         Device = new DeviceServices(this, Options);
+        Random = Options.RandomSeed is { } seed ? new Random(seed) : new Random();
         MakeCurrent();
     }
 
@@ -66,6 +67,9 @@ public class GameHost : IDisposable
     public AssetStore Assets { get; }
 
     public DeviceServices Device { get; }
+
+    /// <summary>The game's random numbers; seeded from <see cref="GameHostOptions.RandomSeed"/> when given (tests).</summary>
+    public Random Random { get; }
 
     public IEngineLog Log
     {
@@ -187,7 +191,7 @@ public class GameHost : IDisposable
             Tasks.RunEndOfFrame();
             _context.Drain();
             ProcessDestroys();
-            Preferences.FlushIfDirty();
+            Preferences.FlushIfDirty(Time.RealTicksNow);
         }
         finally
         {
@@ -536,7 +540,7 @@ public class GameHost : IDisposable
     {
         using var scope = EnterMainContext();
         var targets = new List<Component>();
-        foreach (var scene in LoadedScenes())
+        foreach (var scene in Scenes.Loaded)
             foreach (var root in scene.Roots.ToArray())
                 CollectLive(root, targets);
         foreach (var c in targets)
@@ -563,18 +567,15 @@ public class GameHost : IDisposable
 
     // ---- lookup --------------------------------------------------------------------------------------------------
 
-    /// <summary>Kept objects first, then the loaded scene.</summary>
-    public IEnumerable<Scene> LoadedScenes()
-    {
-        yield return Scenes.KeptScene;
-        yield return Scenes.ActiveScene;
-    }
+    /// <summary>Kept objects first, then the loaded scene (index it to avoid allocating an enumerator).</summary>
+    public IReadOnlyList<Scene> LoadedScenes => Scenes.Loaded;
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var scene in LoadedScenes())
+        var loaded = Scenes.Loaded;
+        for (var s = 0; s < loaded.Length; s++)
         {
-            var roots = scene.Roots;
+            var roots = loaded[s].Roots;
             for (var i = 0; i < roots.Count; i++)
             {
                 var found = FindIn<T>(roots[i], includeInactive);
@@ -587,7 +588,7 @@ public class GameHost : IDisposable
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
-        foreach (var scene in LoadedScenes())
+        foreach (var scene in Scenes.Loaded)
             foreach (var root in scene.Roots)
                 CollectAll(root, includeInactive, result);
         return result;
@@ -617,7 +618,7 @@ public class GameHost : IDisposable
 
     internal Element? FindElement(Func<Element, bool> match)
     {
-        foreach (var scene in LoadedScenes())
+        foreach (var scene in Scenes.Loaded)
             foreach (var root in scene.Roots)
             {
                 var found = FindElementIn(root, match);
@@ -635,7 +636,7 @@ public class GameHost : IDisposable
             if (match(e)) result.Add(e);
             foreach (var c in e.ChildList) Walk(c);
         }
-        foreach (var scene in LoadedScenes())
+        foreach (var scene in Scenes.Loaded)
             foreach (var root in scene.Roots)
                 Walk(root);
         return result;
@@ -693,7 +694,7 @@ public class GameHost : IDisposable
         GC.SuppressFinalize(this);
         using (EnterMainContext())
         {
-            foreach (var scene in LoadedScenes().ToArray())
+            foreach (var scene in Scenes.Loaded.ToArray())
                 for (var i = scene.Roots.Count - 1; i >= 0; i--)
                     if (i < scene.Roots.Count) DestroyNow(scene.Roots[i]);
             Tasks.CancelAll();

@@ -42,6 +42,9 @@ public sealed class GameHostOptions
 
     public int ScreenHeight { get; init; } = 1080;
 
+    /// <summary>Seed of <see cref="GameHost.Random"/>; null for a random seed.</summary>
+    public int? RandomSeed { get; init; }
+
     /// <summary>Image downloads through this client (tests); default a shared client.</summary>
     public HttpClient? HttpClient { get; init; }
 }

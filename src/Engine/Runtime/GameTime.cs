@@ -41,7 +41,7 @@ public sealed class GameTime
 
     public double UnscaledTimeAsDouble => UnscaledTimeTicks / (double)TimeSpan.TicksPerSecond;
 
-    /// <summary>Live real time (not frozen per frame), like the phone engine's realtimeSinceStartup.</summary>
+    /// <summary>Live real time since start (read from the clock now, not frozen at the start of the frame).</summary>
     public float RealtimeSinceStartup => (float)_clock.Elapsed.TotalSeconds;
 
     public double RealtimeSinceStartupAsDouble => _clock.Elapsed.TotalSeconds;

@@ -118,5 +118,6 @@ public class HeadlessHost : GameHost
         ScreenWidth = o.ScreenWidth,
         ScreenHeight = o.ScreenHeight,
         HttpClient = o.HttpClient,
+        RandomSeed = o.RandomSeed,
     };
 }

@@ -17,7 +17,11 @@ public sealed class SceneLoader
         _host = host;
         ActiveScene = new Scene("Untitled");
         KeptScene = new Scene("DontDestroyOnLoad", isKept: true);
+        Loaded = [KeptScene, ActiveScene];
     }
+
+    /// <summary>Kept scene first, then the active one.</summary>
+    internal Scene[] Loaded { get; private set; }
 
     /// <summary>The loaded scene new root elements go to.</summary>
     public Scene ActiveScene { get; private set; }
@@ -64,6 +68,7 @@ public sealed class SceneLoader
 
         var scene = new Scene(name);
         ActiveScene = scene;
+        Loaded = [KeptScene, scene];
         _building = true;
         try
         {
@@ -121,10 +126,12 @@ public sealed class SceneLoader
 
     private void UnloadObjects(Scene scene)
     {
-        for (var i = scene.Roots.Count - 1; i >= 0; i--)
+        // Loop until empty: OnDestroy hooks may create objects in the scene being unloaded.
+        for (var guard = 0; scene.Roots.Count > 0 && guard < 1_000_000; guard++)
         {
-            if (i >= scene.Roots.Count) continue;
-            _host.DestroyNow(scene.Roots[i]);
+            var root = scene.Roots[^1];
+            if (root.IsDestroyed || root.Dying) scene.RemoveRoot(root);
+            else _host.DestroyNow(root);
         }
     }
 

@@ -10,7 +10,8 @@ namespace Engine;
 /// rename) and the file (0600) and its folder (0700) are readable by their owner only, since secrets such as
 /// session tokens live here. A corrupt or unreadable file is moved aside with a timestamp and the store starts
 /// empty; the error is logged and nothing throws. Changes are written by <see cref="Save"/>, and by the host at the
-/// end of any frame in which something changed. With no folder the store lives in memory only.
+/// end of a frame in which something changed (at most once a second), on pause, quit and shutdown. With no folder
+/// the store lives in memory only.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -129,10 +130,15 @@ public sealed class PreferenceStore
         }
     }
 
-    internal void FlushIfDirty()
+    /// <summary>Writes pending changes, at most once a second (each write syncs to disk).</summary>
+    internal void FlushIfDirty(long realTicks)
     {
-        if (_dirty) Save();
+        if (!_dirty || realTicks - _lastFlushTicks < TimeSpan.TicksPerSecond) return;
+        _lastFlushTicks = realTicks;
+        Save();
     }
+
+    private long _lastFlushTicks = long.MinValue / 2;
 
     private void Set(string key, Entry entry)
     {

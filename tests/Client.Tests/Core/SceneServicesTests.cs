@@ -73,6 +73,22 @@ public sealed class SceneServicesTests : IDisposable
     }
 
     [Fact]
+    public void An_object_with_a_dont_destroyer_survives_a_scene_load()
+    {
+        _host.Scenes.Register("Next", _ => { });
+        var kept = new Element("AppsFlyerService");
+        kept.AddComponent<DontDestroyer>();
+        var dropped = new Element("SceneOnly");
+        _host.Step();
+
+        _host.Scenes.Load("Next");
+        _host.Step();
+
+        Assert.False(kept.IsDestroyed);
+        Assert.True(dropped.IsDestroyed);
+    }
+
+    [Fact]
     public void Copy_to_clipboard_replaces_the_clipboard_text()
     {
         CopyToClipboard.CopyText("user-42");

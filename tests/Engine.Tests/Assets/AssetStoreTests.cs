@@ -70,3 +70,20 @@ public sealed class AssetStoreTests : IDisposable
         Assert.Null(await miss);
     }
 }
+
+public sealed class AssetStoreImageTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void A_png_file_loads_as_a_sprite_and_as_its_texture()
+    {
+        File.WriteAllBytes(_dir.File("chip.png"), new Engine.Graphics.PixelImage(2, 1, [9, 9, 9, 255, 1, 1, 1, 255]).ToPng());
+        using var host = new HeadlessHost(new GameHostOptions { AssetsFolder = _dir.Path });
+        var sprite = host.Assets.Load<Engine.Graphics.Sprite>("chip")!;
+        Assert.Equal(2, sprite.Image!.Width);
+        Assert.Same(sprite.Texture, host.Assets.Load<Engine.Graphics.Texture>("chip"));
+    }
+}

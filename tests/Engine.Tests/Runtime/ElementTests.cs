@@ -174,4 +174,30 @@ public sealed class ElementTests : IDisposable
         Assert.Equal([a], Element.FindAllWithTag("OnePageCategory"));
         Assert.True(a.CompareTag("OnePageCategory"));
     }
+
+    [Fact]
+    public void Destroy_after_a_delay_uses_game_time()
+    {
+        _host.FixedStep = TimeSpan.FromMilliseconds(100);
+        var e = new Element("e");
+        Element.Destroy(e, 0.5f);
+        _host.RunFrames(4);
+        Assert.False(e.IsDestroyed);
+        _host.Step();
+        Assert.True(e.IsDestroyed);
+    }
+
+    [Fact]
+    public void Deferred_activation_lets_code_configure_components_before_awake()
+    {
+        Probe p;
+        using (_host.DeferActivation())
+        {
+            var e = new Element("e");
+            p = e.AddComponent<Probe>();
+            p.Id = "configured";
+            Assert.Empty(p.Journal);
+        }
+        Assert.Equal(["configured.Awake", "configured.OnEnable"], p.Journal);
+    }
 }

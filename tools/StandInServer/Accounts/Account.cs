@@ -34,6 +34,8 @@ public sealed class Account
     /// <summary>Number of identities that can sign in to the account.</summary>
     internal int IdentityCount => Devices.Count + (FacebookId is null ? 0 : 1) + (AppleId is null ? 0 : 1);
 
+    // Any integral number counts, however it was stored (int, long or parsed text).
     public long WalletValue(string key) =>
-        Wallet[key] is JsonValue v && v.TryGetValue(out long n) ? n : 0;
+        Wallet[key] is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.Number
+            && long.TryParse(v.ToJsonString(), out var n) ? n : 0;
 }

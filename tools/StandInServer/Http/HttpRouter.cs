@@ -66,10 +66,16 @@ internal sealed class HttpRouter(TokenService tokens, string serverKey, Func<boo
             status = 400;
             reply = Wire.Error(GrpcCode.InvalidArgument, "Bad request.");
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or FormatException)
         {
             status = 400;
             reply = Wire.Error(GrpcCode.InvalidArgument, "Unable to read request.");
+        }
+        catch (Exception e) when (e is not OperationCanceledException and not OutOfMemoryException)
+        {
+            // Still a JSON body: the client library cannot read any other error.
+            status = 500;
+            reply = Wire.Error(GrpcCode.Internal, "Internal error.");
         }
         await waitIfStalled(false).ConfigureAwait(false);
         if (http.RequestAborted.IsCancellationRequested) return;

@@ -18,6 +18,7 @@ namespace StandInServer.Realtime;
 internal sealed class RealtimeEndpoint(StandInGameServer server)
 {
     // Error codes of the realtime protocol.
+    private const int RuntimeException = 0;
     private const int UnrecognizedPayload = 1;
     private const int BadInput = 3;
     private const int MatchNotFound = 4;
@@ -60,8 +61,17 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
             inbox.Writer.TryComplete();
             await processing;
             Cleanup(connection);
-            await connection.CloseAsync(WebSocketCloseStatus.NormalClosure);
-            await sending;
+            connection.CompleteSends();
+            try
+            {
+                await sending.WaitAsync(TimeSpan.FromSeconds(2));
+            }
+            catch (TimeoutException)
+            {
+                connection.Abort();
+                await sending;
+            }
+            await connection.CloseAsync(connection.TooBig ? WebSocketCloseStatus.MessageTooBig : WebSocketCloseStatus.NormalClosure);
         }
     }
 
@@ -109,6 +119,12 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
             catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException)
             {
                 reply = new JsonObject { ["error"] = Wire.SocketError(BadInput, "Invalid message: " + e.Message) };
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // One bad envelope must not end the connection's processing.
+                server.Options.Log?.Invoke("socket envelope failed: " + e.GetType().Name);
+                reply = new JsonObject { ["error"] = Wire.SocketError(RuntimeException, "Internal error.") };
             }
             // A request without a cid gets no reply, except an error.
             if (reply is not null && (cid is not null || reply["error"] is not null))

@@ -30,6 +30,12 @@ public sealed class SocketConnection
 
     internal CancellationToken Closing => _closing.Token;
 
+    /// <summary>Set when the client sent a message over the size limit.</summary>
+    internal bool TooBig { get; private set; }
+
+    /// <summary>No more messages are queued; the send loop ends once the queue is written.</summary>
+    internal void CompleteSends() => _outgoing.Writer.TryComplete();
+
     /// <summary>Queues an envelope; completes true once it is written, false when the connection closed first.</summary>
     public Task<bool> SendAsync(JsonObject envelope)
     {
@@ -107,15 +113,11 @@ public sealed class SocketConnection
             {
                 return null;
             }
-            if (result.MessageType == WebSocketMessageType.Close)
-            {
-                await CloseAsync(WebSocketCloseStatus.NormalClosure).ConfigureAwait(false);
-                return null;
-            }
+            if (result.MessageType == WebSocketMessageType.Close) return null;
             message.Write(buffer, 0, result.Count);
             if (message.Length > maxBytes)
             {
-                await CloseAsync(WebSocketCloseStatus.MessageTooBig).ConfigureAwait(false);
+                TooBig = true;
                 return null;
             }
             if (!result.EndOfMessage) continue;
@@ -124,6 +126,7 @@ public sealed class SocketConnection
         }
     }
 
+    /// <summary>Ends the close handshake; call it once the send loop has ended (one send at a time).</summary>
     internal async Task CloseAsync(WebSocketCloseStatus status)
     {
         _outgoing.Writer.TryComplete();
@@ -135,7 +138,7 @@ public sealed class SocketConnection
                 await _socket.CloseOutputAsync(status, null, limit.Token).ConfigureAwait(false);
             }
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException)
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException or InvalidOperationException)
         {
             // Already gone.
         }

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Engine;
+using Engine.Graphics;
 
 namespace TexasHoldem.Data;
 
@@ -205,6 +207,23 @@ public static partial class Constants
     public static string GetPlatformVersion()
     {
         return System.Environment.OSVersion.Version.Major.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Downloads an image (the profile picture); null on a network error, an HTTP error status or content that is no
+    /// image. Cancellation and failures outside the download reach the caller.
+    /// </summary>
+    public static async Task<Texture?> GetRemoteTexture(string url, CancellationToken cancellationToken = default)
+    {
+        var host = GameHost.Current ?? throw new InvalidOperationException("No GameHost is running.");
+        var image = await host.Device.DownloadImageDataAsync(url, cancellationToken);
+        return image == null ? null : Texture.FromEncoded(image.Bytes, url);
+    }
+
+    /// <summary>A sprite over the whole image, pivot at the centre, 100 pixels per unit.</summary>
+    public static Sprite ConvertTextureToSprite(Texture image)
+    {
+        return Sprite.Create(image, new Rect(0, 0, image.Width, image.Height), default, 100f, image.Name);
     }
 
     /// <summary>Now, as Unix milliseconds (UTC).</summary>

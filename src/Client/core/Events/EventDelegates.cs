@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine;
-#if ENGINE_UI_TYPES
 using Engine.Graphics;
-#endif
 using Nakama;
 using TexasHoldem.Managers;
 using TexasHoldem.UI.Ftue.Flow;
@@ -46,9 +44,7 @@ public delegate void InitFtueStep(bool prev, bool next, RectTransform[] targetsT
 
 public delegate void FtueMaskEnableByID(int maskToEnable, int maskToDisable);
 
-#if ENGINE_UI_TYPES
 public delegate void AvatarPartClicked(int partType, int partID, Sprite partImg, Vector2 partXYPosition);
-#endif
 
 public delegate void AvatarUpdateEvent(AvatarCode code, string url);
 

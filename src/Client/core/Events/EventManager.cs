@@ -1,9 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine;
-#if ENGINE_UI_TYPES
 using Engine.Graphics;
-#endif
 using Nakama;
 using TexasHoldem.Managers;
 using TexasHoldem.UI.Ftue.Flow;
@@ -138,9 +136,7 @@ public static class EventManager
 
     [AllowNull] public static BoolEvent1 SetHandRankButtonInteractable = Bool1EventIdle;
 
-#if ENGINE_UI_TYPES
     [AllowNull] public static AvatarPartClicked OnAvatarPartClicked = OnAvatarPartClickedIdle;
-#endif
 
     [AllowNull] public static AvatarUpdateEvent OnAvatarCodeUpdated = OnAvatarUpdateIdle;
 
@@ -278,11 +274,9 @@ public static class EventManager
     {
     }
 
-#if ENGINE_UI_TYPES
     private static void OnAvatarPartClickedIdle(int partType, int partID, Sprite partImg, Vector2 partXYPosition)
     {
     }
-#endif
 
     private static void OnAvatarUpdateIdle(AvatarCode code, string url)
     {

@@ -83,7 +83,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     }
 
     /// <summary>Places a child without changing its size.</summary>
-    protected static void SetChildAlongAxis(RectTransform rect, int axis, float pos, float scale = 1f)
+    protected static void SetChildPositionAlongAxis(RectTransform rect, int axis, float pos, float scale = 1f)
     {
         rect.AnchorMin = new Vector2(0, 1);
         rect.AnchorMax = new Vector2(0, 1);
@@ -172,7 +172,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 else
                 {
                     float own = axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y;
-                    SetChildAlongAxis(child, axis, start + (required - own) * alignmentOnAxis, scale);
+                    SetChildPositionAlongAxis(child, axis, start + (required - own) * alignmentOnAxis, scale);
                 }
             }
             return;
@@ -199,7 +199,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             else
             {
                 float own = axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y;
-                SetChildAlongAxis(child, axis, pos + (childSize - own) * alignmentOnAxis, scale);
+                SetChildPositionAlongAxis(child, axis, pos + (childSize - own) * alignmentOnAxis, scale);
             }
             pos += childSize * scale + Spacing;
         }

@@ -249,10 +249,17 @@ internal sealed class TextLayout : ICloneOnInstantiate
         float size = tail.FontSize;
         var style = tail.Style;
         float ew = m.MeasureWidth(EllipsisText, size, style);
-        // Shorten pieces from the end until the ellipsis fits.
+        // Shorten pieces from the end until the ellipsis fits; trailing spaces never stay before it.
         while (last >= 0 && Items[last].Line == line)
         {
             var it = Items[last];
+            if (!it.IsSprite && it.Length > 0 && it.Source[it.Start + it.Length - 1] == ' ')
+            {
+                while (it.Length > 0 && it.Source[it.Start + it.Length - 1] == ' ') it.Length--;
+                it.Width = m.MeasureWidth(it.Source.AsSpan(it.Start, it.Length), it.FontSize, it.Style);
+                if (it.Length == 0) { Items.RemoveAt(last); last--; continue; }
+                Items[last] = it;
+            }
             if (it.X + it.Width + ew <= maxWidth || maxWidth <= 0) break;
             if (it.IsSprite || it.Length <= 1)
             {

@@ -326,6 +326,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (TextComponent != null)
         {
             TextComponent.RichText = false;
+            if (!Multiline) TextComponent.Wrap = false;
             TextComponent.Text = Shown;
         }
         if (Placeholder != null) Placeholder.Element.SetActive(_text.Length == 0);

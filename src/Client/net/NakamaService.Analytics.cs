@@ -1,0 +1,120 @@
+using System.Globalization;
+using Orbis.Analytics;
+using TexasHoldem.Utils;
+
+namespace Orbis.Services;
+
+/// <summary>
+/// The game server's own analytics back-end: events go to the server's event interface for the
+/// session's player. Sends are started and never awaited; without a session every event is dropped.
+/// </summary>
+public partial class NakamaService : IAnalytics
+{
+    public string EventLogin => "LOGIN";
+    public string EventAdStart => "CLICK_RV";
+    public string EventAdImpression => "AD_IMPRESSION_DETAILS";
+    public string EventAdCompleted { get; set; } = "";
+    public string EventCompleteRegister => "FTUE_SOCIAL_CONNECT";
+    public string EventPurchase => "INITIATE_PURCHASE";
+    public string EventPurchaseCompleted => "PURCHASE_COMPLETED";
+    public string EventPurchaseCancelled => "PURCHASE_CANCELLED";
+    public string EventIAPFailed => "PURCHASE_FAILED";
+    public string EventIAPValidated => "PURCHASE_VALIDATED";
+    public string EventIAPFaildValidation => "PURCHASE_VALIDATION_FAILED";
+    public string EventIAPStoreOpened => "OPEN_STORE";
+    public string EventIAPPopupShown => "OPEN_OFFER_POPUP";
+    public string EventLevelAchieved => throw new NotImplementedException("The game server records no level-up event.");
+    public string EventDailyRewardClaim { get; set; } = "";
+    public string EventUnlockAchievement => throw new NotImplementedException("The game server records no achievements.");
+    public string EventTutorialBegin => "POKER_FTUE_START";
+    public string EventTutorialComplete => "FTUE_WELCOME_COMPLETE";
+
+    public AnalyticType type => AnalyticType.Nakama;
+
+    public void LogEvent(string eventName, IDictionary<string, object?>? parameters)
+    {
+        var session = Session;
+        if (session == null)
+            return;
+        try
+        {
+            if (parameters == null)
+            {
+                StartSend(session, eventName, null);
+                return;
+            }
+            // A copy made before the send starts: later changes to the caller's map never reach the server.
+            var properties = new Dictionary<string, string>(parameters.Count);
+            foreach (var (key, value) in parameters)
+            {
+                if (value == null)
+                {
+                    properties[key] = "";
+                    Debugger.Log(key + " is null", DebugType.Info);
+                }
+                else
+                {
+                    properties[key] = Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
+                }
+            }
+            StartSend(session, eventName, properties);
+        }
+        catch (Exception e)
+        {
+            Debugger.LogError("Failed to log Nakama event, Event: " + eventName + " \n " + e.Message, DebugType.Info, false);
+        }
+    }
+
+    /// <summary>For screens that send their own text properties; the map goes out unchanged.</summary>
+    public void LogEventString(string eventName, Dictionary<string, string>? parameters)
+    {
+        var session = Session;
+        if (session == null)
+            return;
+        StartSend(session, eventName, parameters);
+    }
+
+    public void LogPurchaseStartedEvent(PurchaseLog log) => LogEvent("INITIATE_PURCHASE", PurchaseParameters(log, false));
+
+    public void LogPurchaseCompletedEvent(PurchaseLog log) => LogEvent("PURCHASE_COMPLETED", PurchaseParameters(log, false));
+
+    public void LogPurchaseCanceledEvent(PurchaseLog log) => LogEvent("PURCHASE_CANCELLED", PurchaseParameters(log, false));
+
+    public void LogPurchaseFailedEvent(PurchaseLog log) => LogEvent("PURCHASE_FAILED", PurchaseParameters(log, true));
+
+    public void LogDailyRewardClaim(long amount) =>
+        LogEvent(EventDailyRewardClaim,
+            new Dictionary<string, object?> { ["currency_name"] = amount.ToString(CultureInfo.InvariantCulture) });
+
+    // The game server keeps no level-up events; the analytics module never routes them here either.
+    public void LogNewLevelAchieved(long level)
+    {
+    }
+
+    private static Dictionary<string, object?> PurchaseParameters(PurchaseLog log, bool withFailureReason)
+    {
+        var parameters = new Dictionary<string, object?>
+        {
+            ["source"] = log.source,
+            ["offer_name"] = log.offer_name,
+            ["offer_code"] = log.offer_code,
+            ["purchase_identifier"] = log.purchase_identifier,
+            ["chips"] = log.chips,
+            ["amount_in_cents"] = log.amount_in_cents,
+            ["local_amount"] = log.local_amount,
+            ["local_currency"] = log.local_currency,
+            ["transaction_id"] = log.transaction_id,
+        };
+        if (withFailureReason)
+            parameters["failure_reason"] = log.failure_reason;
+        return parameters;
+    }
+
+    private void StartSend(Nakama.ISession session, string eventName, Dictionary<string, string>? properties)
+    {
+        var send = Client.EventAsync(session, eventName, properties!);
+        // Nobody waits for the send; its failure is dropped without a trace.
+        send.ContinueWith(static t => _ = t.Exception, CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+}

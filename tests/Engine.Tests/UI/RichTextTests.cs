@@ -1,0 +1,64 @@
+using Engine.Graphics;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public class RichTextTests
+{
+    private static List<TextRun> Parse(string s, bool rich = true)
+    {
+        var runs = new List<TextRun>();
+        RichTextParser.Parse(s, rich, runs);
+        return runs;
+    }
+
+    [Fact]
+    public void Tags_become_styled_runs_over_the_source_text()
+    {
+        const string s = "<color=#FF000080>Red</color> <b>bold <size=55>big</size></b><br>next <sprite=\"chip\", index=2>";
+        var runs = Parse(s);
+        var texts = runs.Where(r => r.Kind == TextRunKind.Text).Select(r => s.Substring(r.Start, r.Length)).ToArray();
+        Assert.Equal(["Red", " ", "bold ", "big", "next "], texts);
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), runs[0].Color);
+        Assert.True(runs[2].Bold && runs[3].Bold);
+        Assert.Equal(55f, runs[3].ResolveSize(20));
+        Assert.Equal(20f, runs[2].ResolveSize(20));
+        Assert.Contains(runs, r => r.Kind == TextRunKind.LineBreak);
+        var sprite = runs.Single(r => r.Kind == TextRunKind.Sprite);
+        Assert.Equal(("chip", 2), (sprite.SpriteName, sprite.SpriteIndex));
+    }
+
+    [Theory]
+    [InlineData("<color=#FF0000>x</color>")]
+    [InlineData("<b>x</b><sprite=0>")]
+    [InlineData("a < b > c")]
+    public void With_parsing_off_every_character_is_literal(string s)
+    {
+        var runs = Parse(s, rich: false);
+        Assert.Single(runs);
+        Assert.Equal(s, s.Substring(runs[0].Start, runs[0].Length));
+        Assert.False(runs[0].HasColor || runs[0].Bold);
+    }
+
+    [Theory]
+    [InlineData("<colour=red>x", "<colour=red>x")]
+    [InlineData("<color=#GG0000>x", "<color=#GG0000>x")]
+    [InlineData("a <unknown> b", "a <unknown> b")]
+    [InlineData("<noparse><b>x</b></noparse>", "<b>x</b>")]
+    public void Malformed_or_unknown_tags_stay_visible(string s, string visible)
+        => Assert.Equal(visible, RichTextParser.StripTags(s));
+
+    [Fact]
+    public void Ellipsis_overflow_cuts_the_last_line_to_fit()
+    {
+        using var kit = new UiTestKit();
+        var e = kit.Box("L", 500, 500, 100, 24);
+        var label = kit.Add<Label>(e);
+        label.FontSize = 20;
+        label.Overflow = TextOverflow.Ellipsis;
+        label.Text = "abcdefgh ijkl";
+        kit.Host.Step();
+        var drawn = string.Concat(kit.Ui.DrawList.Commands.ToArray().Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.TextSpan.ToString()));
+        Assert.Equal("abcdefgh\u2026", drawn);
+    }
+}

@@ -1,0 +1,227 @@
+using StandInServer.Rpc;
+using M = global::Metagame;
+
+namespace StandInServer.World.MetagameCalls;
+
+/// <summary>The player's own calls: avatar, tutorial, chips grants, push, purchases, rate-app, challenge claims, trophies.</summary>
+public sealed partial class MetagameWorld
+{
+    private readonly Dictionary<string, M.SetPushDevice> _pushDevices = [];
+    private readonly Dictionary<string, M.RateAppSubmit> _feedback = [];
+    private readonly HashSet<string> _usedTokens = [];
+    private readonly HashSet<string> _receipts = [];
+    private readonly Dictionary<string, long> _trophies = [];
+
+    /// <summary>The avatar code of a player's profile.</summary>
+    public string AvatarCodeOf(string userId)
+    {
+        var player = _world.Player(userId);
+        lock (_server.State.Gate) return player.Profile.AvatarCode;
+    }
+
+    private void InstallPlayerCalls(RpcRegistry rpc)
+    {
+        rpc.Register(Id(Api.RpcId.UpdateAvatarCode), UpdateAvatarCode);
+        rpc.Register(Id(M.RpcId.ClaimChallengeRewards), ClaimChallenge);
+        rpc.Register(Id(M.RpcId.FtueStep), FtueStep);
+        rpc.Register(Id(M.RpcId.FreeChipsClaim), ClaimFreeChips);
+        rpc.Register(Id(M.RpcId.StreakClaim), ClaimStreak);
+        rpc.Register(Id(M.RpcId.SetPushDevicePrefs), SetPushDevice);
+        rpc.Register(Id(M.RpcId.IapVerifyReceipt), VerifyReceipt);
+        rpc.Register(Id(M.RpcId.FreeChipsMysteryClaim),
+            call => ClaimToken(call, call.Parse<M.ClaimFreeChipsMystery>().Token, MysteryChipsGrant));
+        rpc.Register(Id(M.RpcId.RateappSubmit), RateAppSubmit);
+        rpc.Register(Id(M.RpcId.RateappClaim),
+            call => ClaimToken(call, call.Parse<M.RateAppClaimRequest>().Token, RateAppGrant));
+        rpc.Register(Id(M.RpcId.TopPlayersTrophies), TopPlayers);
+    }
+
+    private RpcReply UpdateAvatarCode(RpcCall call)
+    {
+        var code = call.Parse<Api.UpdateAvatarCodeRequest>().AvatarCode;
+        Require(code.Split(',').Length == 7 && code.Split(',').All(p => int.TryParse(p, out _)),
+            "An avatar code is seven comma-separated numbers.");
+        var player = _world.Player(call.UserId);
+        lock (_server.State.Gate) player.Profile.AvatarCode = code;
+        return Empty;
+    }
+
+    // One challenge's reward, or the set's own reward when no challenge is named; each once, when complete.
+    private RpcReply ClaimChallenge(RpcCall call)
+    {
+        var claim = call.Parse<M.ClaimChallengeReward>();
+        var player = _world.Player(call.UserId);
+        long chips;
+        lock (_server.State.Gate)
+        {
+            if (!player.Challenges.ChallengeSets_.TryGetValue(claim.ChallengeSetId, out var set))
+                throw Core.ServerError.NotFound("Challenge set not found.");
+            var now = _server.State.NowSeconds;
+            if (claim.ChallengeId.Length == 0)
+            {
+                if (set.ClaimTimeSec != 0 || set.Challenges.Values.Any(c => c.Count < c.ClaimCount))
+                    throw new Core.ServerError(Core.GrpcCode.FailedPrecondition, "The set's reward cannot be claimed.");
+                set.ClaimTimeSec = now;
+                chips = ChipsOf(set.Rewards);
+            }
+            else
+            {
+                if (!set.Challenges.TryGetValue(claim.ChallengeId, out var challenge))
+                    throw Core.ServerError.NotFound("Challenge not found.");
+                if (challenge.ClaimTimeSec != 0 || challenge.Count < challenge.ClaimCount)
+                    throw new Core.ServerError(Core.GrpcCode.FailedPrecondition, "The challenge's reward cannot be claimed.");
+                challenge.ClaimTimeSec = now;
+                chips = ChipsOf(challenge.Rewards);
+            }
+        }
+        _server.Accounts.AddToWallet(call.UserId, "chips", chips);
+        return Empty;
+    }
+
+    private static long ChipsOf(IEnumerable<M.Reward> rewards) => rewards.Where(r => r.Name == "chips").Sum(r => r.Amount);
+
+    // Over HTTPS the client reports the step just completed; over the socket it asks to move one step on.
+    // The record is the profile's tutorial record.
+    private RpcReply FtueStep(RpcCall call)
+    {
+        var last = WorldCatalog.TutorialLastSteps;
+        var lastFlow = last.Keys.Max();
+        var update = call.Channel == Recording.RpcChannel.Http ? call.Parse<M.UpdateFtue>() : null;
+        if (update != null)
+        {
+            Require(last.ContainsKey(update.Flow), "Unknown tutorial flow.");
+            Require(update.Step >= 0 && update.Step <= last[update.Flow], "Unknown tutorial step.");
+        }
+        var player = _world.Player(call.UserId);
+        lock (_server.State.Gate)
+        {
+            var ftue = player.Profile.Ftue ??= new M.Ftue();
+            if (ftue.MaxFlowStep.Count == 0)
+                foreach (var (flow, step) in last) ftue.MaxFlowStep.Add(flow, step);
+            if (update != null)
+                (ftue.Flow, ftue.Step) = (update.Flow, update.Step);
+            else if (ftue.Step < last[ftue.Flow])
+                ftue.Step++;
+            else if (ftue.Flow < lastFlow)
+                (ftue.Flow, ftue.Step) = (ftue.Flow + 1, 0);
+            if (ftue.Flow == lastFlow && ftue.Step == last[lastFlow] && ftue.FtueCompleteTimeSec == 0)
+            {
+                ftue.FtueCompleteTimeSec = _server.State.NowSeconds;
+                player.Profile.FtueCompleteTimeSec = ftue.FtueCompleteTimeSec;
+            }
+            player.Profile.FtueStep = ftue.Step;
+            return RpcReply.Ok(ftue.Clone());
+        }
+    }
+
+    private RpcReply ClaimFreeChips(RpcCall call)
+    {
+        var player = _world.Player(call.UserId);
+        lock (_server.State.Gate)
+        {
+            var now = _server.State.NowSeconds;
+            if (player.Profile.FreeChipsClaimTimeSec + (long)WorldCatalog.FreeChipsInterval.TotalSeconds > now)
+                throw new Core.ServerError(Core.GrpcCode.FailedPrecondition, "Free chips are not ready yet.");
+            player.Profile.FreeChipsClaimTimeSec = now;
+        }
+        return Grant(call, FreeChipsGrant);
+    }
+
+    // The next day of the streak: its first reward, then the following day opens a day later.
+    private RpcReply ClaimStreak(RpcCall call)
+    {
+        var player = _world.Player(call.UserId);
+        long chips;
+        lock (_server.State.Gate)
+        {
+            var streak = player.Profile.Streak ??= new M.Streak();
+            var now = _server.State.NowSeconds;
+            if (streak.NextClaimTimeSec > now)
+                throw new Core.ServerError(Core.GrpcCode.FailedPrecondition, "The daily reward is not ready yet.");
+            var day = streak.Unlocks.Count == 0 ? 0 : (int)(streak.Progress % (uint)streak.Unlocks.Count);
+            chips = streak.Unlocks.Count == 0 ? 0 : ChipsOf(streak.Unlocks[day].Rewards_.Take(1));
+            streak.Progress = streak.Unlocks.Count == 0 ? 0 : (uint)((day + 1) % streak.Unlocks.Count);
+            streak.NextClaimTimeSec = now + (long)TimeSpan.FromDays(1).TotalSeconds;
+        }
+        return Grant(call, chips);
+    }
+
+    private RpcReply Grant(RpcCall call, long chips)
+    {
+        _server.Accounts.AddToWallet(call.UserId, "chips", chips);
+        return Empty;
+    }
+
+    private RpcReply SetPushDevice(RpcCall call)
+    {
+        var device = call.Parse<M.SetPushDevice>();
+        Require(device.DeviceId.Length > 0, "A device id is required.");
+        Require(device.PushTokenAndroid.Length > 0 || device.PushTokenIos.Length > 0, "A push token is required.");
+        lock (_gate) _pushDevices[call.UserId + "/" + device.DeviceId] = device;
+        return Empty;
+    }
+
+    private RpcReply VerifyReceipt(RpcCall call)
+    {
+        var purchase = call.Parse<M.VerifyPurchase>();
+        Require(purchase.Receipt.Length > 0, "A receipt is required.");
+        Require(purchase.TransactionId.Length > 0, "A transaction id is required.");
+        lock (_gate)
+        {
+            if (!_receipts.Add(purchase.TransactionId))
+                throw Core.ServerError.AlreadyExists("The purchase was already verified.");
+        }
+        return Empty;
+    }
+
+    private RpcReply ClaimToken(RpcCall call, string token, long chips)
+    {
+        Require(token.Length > 0, "A reward token is required.");
+        lock (_gate)
+        {
+            if (!_usedTokens.Add(token))
+                throw Core.ServerError.BadInput("The reward token was already used.");
+        }
+        return Grant(call, chips);
+    }
+
+    private RpcReply RateAppSubmit(RpcCall call)
+    {
+        var submit = call.Parse<M.RateAppSubmit>();
+        Require(submit.Score <= 1, "The score is 0 or 1.");
+        lock (_gate) _feedback[call.UserId] = submit;
+        return Empty;
+    }
+
+    private RpcReply TopPlayers(RpcCall call)
+    {
+        var reply = new M.TopPlayerTrophiesResponse();
+        var rank = 0;
+        foreach (var account in _server.Accounts.All.OrderByDescending(a => TrophiesOf(a.Id)).ThenBy(a => a.Username).Take(50))
+        {
+            reply.PlayerTrophies.Add(new M.PlayerTrophy
+            {
+                UserId = account.Id,
+                Username = account.Username,
+                DisplayName = account.DisplayName,
+                AvatarUrl = account.AvatarUrl,
+                AvatarCode = AvatarCodeOf(account.Id),
+                TrophyCount = TrophiesOf(account.Id),
+                Rank = ++rank,
+                Level = 1,
+            });
+        }
+        return RpcReply.Ok(reply);
+    }
+
+    /// <summary>Sets a player's trophies (won at private tables), for the leaderboards.</summary>
+    public void SetTrophies(string userId, long trophies)
+    {
+        lock (_gate) _trophies[userId] = trophies;
+    }
+
+    private long TrophiesOf(string userId)
+    {
+        lock (_gate) return _trophies.GetValueOrDefault(userId);
+    }
+}

@@ -1,0 +1,164 @@
+using StandInServer.Core;
+using StandInServer.Rpc;
+using M = global::Metagame;
+
+namespace StandInServer.World.MetagameCalls;
+
+/// <summary>Private tables (created as matches) and scheduled private tables.</summary>
+public sealed partial class MetagameWorld
+{
+    private sealed record PrivateTable(string MatchId, string CreatorId, long BigBlind, int MaxPlayers, bool Fast,
+        Api.TableBackground Background, int RebuyLimit);
+
+    private readonly List<PrivateTable> _privateTables = [];
+    private readonly List<M.ScheduledTable> _scheduledTables = [];
+
+    private void InstallTableCalls(RpcRegistry rpc)
+    {
+        rpc.Register(Id(Api.RpcId.RtPrivateMatchCreate), CreatePrivateTable);
+        rpc.Register(Id(Api.RpcId.RtPrivateMatchList), ListPrivateTables);
+        rpc.Register(Id(M.RpcId.ScheduledTableList), ListScheduledTables);
+        rpc.Register(Id(M.RpcId.ScheduledTableCreate), CreateScheduledTable);
+        rpc.Register(Id(M.RpcId.ScheduledTableDelete), DeleteScheduledTable);
+        rpc.Register(Id(M.RpcId.ScheduledTableUpdate), UpdateScheduledTable);
+        rpc.Register(Id(M.RpcId.ScheduledTableReserve), call => Reserve(call, true));
+        rpc.Register(Id(M.RpcId.ScheduledTableUnreserve), call => Reserve(call, false));
+    }
+
+    private static void RequireTableShape(long bigBlind, int maxPlayers)
+    {
+        Require(bigBlind > 0, "The big blind must be above 0.");
+        Require(maxPlayers is 5 or 9, "A table has 5 or 9 seats.");
+    }
+
+    private RpcReply CreatePrivateTable(RpcCall call)
+    {
+        var request = call.Parse<Api.PrivateMatchCreateRequest>();
+        RequireTableShape(request.BigBlind, request.MaxPlayers);
+        var match = _server.Matches.Create("private");
+        lock (_gate)
+        {
+            _privateTables.Add(new PrivateTable(match.Id, call.UserId, request.BigBlind, request.MaxPlayers,
+                request.Fast, request.Background, request.RebuyLimit));
+        }
+        return RpcReply.Ok(new Api.PrivateMatchCreateResponse { MatchInvites = { match.Id } });
+    }
+
+    private RpcReply ListPrivateTables(RpcCall call)
+    {
+        PrivateTable[] tables;
+        lock (_gate) tables = _privateTables.ToArray();
+        var reply = new Api.PrivateMatchListResponse();
+        foreach (var table in tables.Where(t => _server.Matches.Find(t.MatchId) != null && SharesClub(call.UserId, t.CreatorId)))
+        {
+            var listed = new Api.PrivateMatchListResponse.Types.Match
+            {
+                Invite = table.MatchId,
+                BigBlind = table.BigBlind,
+                MaxPlayers = table.MaxPlayers,
+                Fast = table.Fast,
+                Background = table.Background,
+            };
+            listed.UserIds.AddRange(_server.Matches.MembersOf(table.MatchId).Select(m => m.UserId));
+            reply.Matches.Add(listed);
+        }
+        return RpcReply.Ok(reply);
+    }
+
+    private RpcReply ListScheduledTables(RpcCall call)
+    {
+        M.ScheduledTable[] tables;
+        lock (_gate) tables = _scheduledTables.Select(t => t.Clone()).ToArray();
+        var reply = new M.ScheduledTableList();
+        reply.Tables.AddRange(tables.Where(t => SharesClub(call.UserId, t.UserId)));
+        return RpcReply.Ok(reply);
+    }
+
+    private RpcReply CreateScheduledTable(RpcCall call)
+    {
+        var request = call.Parse<M.ScheduledTableCreate>();
+        RequireTableShape(request.BigBlind, request.MaxPlayers);
+        Require(request.StartTime > _server.State.NowSeconds, "A scheduled table starts in the future.");
+        var table = new M.ScheduledTable
+        {
+            Id = _server.State.NewId(),
+            BigBlind = request.BigBlind,
+            MaxPlayers = request.MaxPlayers,
+            Fast = request.Fast,
+            Background = request.Background,
+            RebuyLimit = request.RebuyLimit,
+            UserId = call.UserId,
+            StartTime = request.StartTime,
+            Repeat = request.Repeat,
+        };
+        lock (_gate) _scheduledTables.Add(table);
+        return RpcReply.Ok(table);
+    }
+
+    private RpcReply DeleteScheduledTable(RpcCall call)
+    {
+        var id = call.Parse<M.ScheduledTableDelete>().Id;
+        lock (_gate)
+        {
+            var table = OwnScheduledTable(call.UserId, id);
+            _scheduledTables.Remove(table);
+        }
+        return Empty;
+    }
+
+    private RpcReply UpdateScheduledTable(RpcCall call)
+    {
+        var request = call.Parse<M.ScheduledTableUpdate>();
+        RequireTableShape(request.BigBlind, request.MaxPlayers);
+        Require(request.StartTime > _server.State.NowSeconds, "A scheduled table starts in the future.");
+        M.ScheduledTable reply;
+        lock (_gate)
+        {
+            var table = OwnScheduledTable(call.UserId, request.Id);
+            table.BigBlind = request.BigBlind;
+            table.MaxPlayers = request.MaxPlayers;
+            table.Fast = request.Fast;
+            table.Background = request.Background;
+            table.RebuyLimit = request.RebuyLimit;
+            table.StartTime = request.StartTime;
+            table.Repeat = request.Repeat;
+            reply = table.Clone();
+        }
+        return RpcReply.Ok(reply);
+    }
+
+    private RpcReply Reserve(RpcCall call, bool reserve)
+    {
+        var request = call.Parse<M.ScheduledTableReservation>();
+        // A player reserves only for himself, whatever the request names.
+        if (request.UserId != call.UserId)
+            throw ServerError.Forbidden("A reservation is made for the caller only.");
+        lock (_gate)
+        {
+            var table = _scheduledTables.FirstOrDefault(t => t.Id == request.Id)
+                ?? throw ServerError.NotFound("Scheduled table not found.");
+            if (reserve && !table.Reservations.Contains(call.UserId))
+                table.Reservations.Add(call.UserId);
+            else if (!reserve)
+                table.Reservations.Remove(call.UserId);
+        }
+        return Empty;
+    }
+
+    private M.ScheduledTable OwnScheduledTable(string userId, string id)
+    {
+        var table = _scheduledTables.FirstOrDefault(t => t.Id == id) ?? throw ServerError.NotFound("Scheduled table not found.");
+        if (table.UserId != userId)
+            throw ServerError.Forbidden("Only the creator changes a scheduled table.");
+        return table;
+    }
+
+    // Private tables are club tables: a player sees those of his own club's members (and his own).
+    private bool SharesClub(string userId, string otherId)
+    {
+        if (userId == otherId)
+            return true;
+        var clubs = _server.Groups.GroupsOf(userId).Where(g => g.State <= Social.GroupStore.Member).Select(g => g.Group.Id);
+        return _server.Groups.GroupsOf(otherId).Any(g => g.State <= Social.GroupStore.Member && clubs.Contains(g.Group.Id));
+    }
+}

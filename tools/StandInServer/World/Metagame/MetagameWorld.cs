@@ -1,0 +1,58 @@
+using StandInServer.Core;
+using StandInServer.Rpc;
+using M = global::Metagame;
+
+namespace StandInServer.World.MetagameCalls;
+
+/// <summary>
+/// The default world's metagame remote calls besides profile, global info and challenge sets: avatar code,
+/// private and scheduled tables, tutorial steps, free chips, streak, push preferences, purchases, rate-app,
+/// clubs and leaderboards. Replies follow the protocol's messages; a test replaces any of them through
+/// <see cref="RpcRegistry.Register(string, RpcReply)"/> (for example with an error of a chosen gRPC code).
+/// </summary>
+public sealed partial class MetagameWorld : IWorldModule
+{
+    // Chips the default world grants or charges.
+    public const long FreeChipsGrant = 5_000;
+    public const long MysteryChipsGrant = 7_500;
+    public const long RateAppGrant = 10_000;
+    public const long ClubCreationCost = 50_000;
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<StandInGameServer, MetagameWorld> Installed = new();
+
+    private readonly Lock _gate = new();
+    private StandInGameServer _server = null!;
+    private DefaultWorld _world = null!;
+
+    private MetagameWorld()
+    {
+    }
+
+    /// <summary>The metagame part of a server's default world, for scenarios that set its state.</summary>
+    public static MetagameWorld Of(StandInGameServer server) =>
+        Installed.TryGetValue(server, out var world)
+            ? world
+            : throw new InvalidOperationException("The server runs without the default world.");
+
+    public void Install(DefaultWorld world)
+    {
+        _server = world.Server;
+        _world = world;
+        Installed.AddOrUpdate(_server, this);
+        var rpc = _server.Rpc;
+        InstallPlayerCalls(rpc);
+        InstallTableCalls(rpc);
+        InstallClubCalls(rpc);
+    }
+
+    private static string Id(Api.RpcId id) => ((int)id).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Id(M.RpcId id) => ((int)id).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static RpcReply Empty => RpcReply.Ok("{}");
+
+    private static void Require(bool condition, string message)
+    {
+        if (!condition) throw ServerError.BadInput(message);
+    }
+}

@@ -1,31 +1,63 @@
+using Desktop.Demo;
+using Engine;
 using Engine.MonoGame;
-using Microsoft.Xna.Framework;
 
 namespace Desktop;
 
-/// <summary>Composition: the window back end and what it shows.</summary>
+/// <summary>
+/// Composition root: the engine host, the window back end around it, and the scenes it shows.
+/// To start something else, register its scenes in <see cref="RegisterScenes"/> and name the first one.
+/// </summary>
 public static class DesktopApp
 {
     public static int Run(DesktopOptions options)
     {
-        using var host = WindowHost.Open(options.Window, new Placeholder());
-        host.RunLoop();
-        if (options.Window.FrameReport) Console.WriteLine(host.Stats.Report());
+        using var host = new GameHost(HostOptions());
+        var client = new EngineWindowClient(host, _ => host.Scenes.Load(RegisterScenes(host, options)));
+        // compiled in the background while SDL and GL start
+        var warmUp = new[]
+        {
+            typeof(GameHost).Assembly, typeof(WindowHost).Assembly, typeof(DesktopApp).Assembly,
+            typeof(FontStashSharp.FontSystem).Assembly, typeof(StbTrueTypeSharp.StbTrueType).Assembly,
+            typeof(Microsoft.Xna.Framework.Game).Assembly,
+        };
+        var window = WindowHost.Open(options.Window with { WarmUpAssemblies = warmUp }, client);
+        using var _ = window;
+        try
+        {
+            window.RunLoop();
+        }
+        finally
+        {
+            if (options.Window.FrameReport) Console.WriteLine(window.Stats.Report());
+        }
         return ExitCodes.Ok;
     }
 
-    // Stands in until the engine's scene graph is wired up.
-    private sealed class Placeholder : IWindowClient
+    private static GameHostOptions HostOptions() => new()
     {
-        private FontStashText? _text;
-        private Microsoft.Xna.Framework.Graphics.Texture2D? _white;
-        public void Started(WindowServices s) { _text = s.Text; _white = new(s.Device, 1, 1); _white.SetData(new[] { Color.White }); }
-        public void Frame(IReadOnlyList<RawEvent> events, int width, int height) { }
-        public void Render(QuadBatcher b, int w, int h)
-        {
-            b.Quad(_white!, Vector2.Zero, new Vector2(w, h), Vector2.Zero, Vector2.One, new Color(16, 92, 52));
-            _text!.Draw(b, "Holdem ♠♥♦♣", new Vector2(40, 40), 48, Color.White);
-        }
-        public void Quit() { }
+        AppName = "Holdem",
+        ConfigFolderEnvironmentVariable = "HOLDEM_CONFIG_DIR",
+        // the demonstration keeps nothing between runs
+        PersistPreferences = false,
+        Log = new StdoutLog(),
+    };
+
+    /// <summary>Registers every scene and returns the name of the first.</summary>
+    private static string RegisterScenes(GameHost host, DesktopOptions options)
+    {
+        DemoScene.Register(host, options.DemoElements);
+        return DemoScene.Name;
+    }
+
+    /// <summary>Information on stdout (what a test follows), warnings and errors on stderr.</summary>
+    private sealed class StdoutLog : IEngineLog
+    {
+        public void Info(string message) => Console.Out.WriteLine("[info] " + message);
+
+        public void Warning(string message) => Console.Error.WriteLine("[warn] " + message);
+
+        public void Error(string message, Exception? exception = null) =>
+            Console.Error.WriteLine(exception is null ? "[error] " + message : "[error] " + message + ": " + exception);
     }
 }

@@ -1,11 +1,15 @@
 using System.Numerics;
+using Engine.Audio;
+using Engine.UI;
 
 namespace Engine.MonoGame;
 
 /// <summary>
 /// Connects a <see cref="GameHost"/> to the window: window events become the engine's input events (y flipped
 /// to the engine's bottom-left origin), focus and minimise become focus and pause, a close request becomes quit;
-/// the screen size follows the window; the clipboard is the system's; each tick runs one engine frame.
+/// the screen size follows the window; the clipboard is the system's; text is measured and drawn with the real
+/// font; the engine's draw list is drawn by <see cref="DrawListRenderer"/>; sound goes to OpenAL when a device
+/// exists. Each tick runs one engine frame.
 /// </summary>
 public sealed class EngineWindowClient : IWindowClient
 {
@@ -13,6 +17,8 @@ public sealed class EngineWindowClient : IWindowClient
     private readonly Action<WindowServices>? _started;
     private WindowHost? _window;
     private bool _minimized;
+    private bool _audioOpened;
+    private MonoGameAudioBackend? _audio;
     private int _height;
 
     /// <param name="started">Runs once the window exists (register scenes, load the first one).</param>
@@ -27,19 +33,79 @@ public sealed class EngineWindowClient : IWindowClient
     /// <summary>Draws the engine's frame; set in <see cref="Started"/> by the renderer that is in use.</summary>
     public Action<QuadBatcher, int, int>? Draw { get; set; }
 
+    public DrawListRenderer? Renderer { get; private set; }
+
+    public FontTextMeasurer? Measurer { get; private set; }
+
+    /// <summary>Why sound is silent, or null when it plays through a device.</summary>
+    public string? SilentAudioReason { get; private set; }
+
     public void Started(WindowServices services)
     {
         _window = services.Host;
         _host.Device.Clipboard = new SdlClipboard();
         _host.QuitRequested += () => _window.RequestQuit();
+
+        var ui = UiSystem.For(_host);
+        Measurer = new FontTextMeasurer(services.Text);
+        ui.TextMeasurer = Measurer;
+        Renderer = new DrawListRenderer(services.Device, services.Text, _host.Log);
+        ui.Builder.Renderer = Renderer;
+        Draw ??= (batcher, _, _) => Renderer.Draw(batcher);
+        // glyphs rasterised again after an atlas reset measure the same; only the cached layout must go
+        services.Text.AtlasReset += () => ui.TextMeasurer = Measurer;
+
         _started?.Invoke(services);
+    }
+
+    /// <summary>
+    /// Opens the sound device once the first frame is on screen (it takes a noticeable part of start-up);
+    /// until then, and for good without a device, the engine's silent back end keeps time.
+    /// </summary>
+    private void OpenAudio()
+    {
+        _audioOpened = true;
+        if (_window!.Options.NoAudio) SilentAudioReason = "--no-audio";
+        else if (!AudioDevice.TryOpen(out var reason)) SilentAudioReason = reason;
+        if (SilentAudioReason == null)
+        {
+            _audio = new MonoGameAudioBackend(_host.Log);
+            AudioSystem.For(_host).Backend = _audio;
+        }
+        else
+        {
+            _host.Log.Info("Sound is silent: " + SilentAudioReason);
+        }
+    }
+
+    /// <summary>
+    /// Layout measures in canvas units; text is drawn at canvas units times the root canvas's scale. Telling the
+    /// measurer that scale (and re-assigning it, which makes labels lay out again) keeps both to the pixel.
+    /// </summary>
+    private void FollowCanvasScale()
+    {
+        if (Measurer == null) return;
+        var ui = UiSystem.For(_host);
+        foreach (var canvas in ui.Canvases)
+        {
+            if (!canvas.IsRootCanvas) continue;
+            var scale = canvas.ScaleFactor;
+            if (scale > 0 && MathF.Abs(scale - Measurer.Scale) > 1e-4f)
+            {
+                Measurer.Scale = scale;
+                ui.TextMeasurer = Measurer;
+            }
+            return;
+        }
     }
 
     public void Frame(IReadOnlyList<RawEvent> events, int width, int height)
     {
+        if (!_audioOpened && _window is { FrameIndex: > 0 }) OpenAudio();
         if (width > 0 && height > 0) _host.Screen.Resize(width, height);
         _height = _host.Screen.Height;
         foreach (var e in events) Deliver(in e);
+        FollowCanvasScale();
         _host.RunFrame();
     }
 
@@ -66,7 +132,12 @@ public sealed class EngineWindowClient : IWindowClient
             case RawEventKind.KeyDown:
             {
                 var key = KeyMap.ToKey(e.Code);
-                if (key != Key.None) input.Enqueue(InputEvent.KeyPressed(key, KeyMap.ToModifiers(e.Modifiers)));
+                if (key == Key.None) break;
+                var mods = KeyMap.ToModifiers(e.Modifiers);
+                // The engine counts a press once per hold; a held editing key repeats as fresh presses.
+                if (e.Repeat && !KeyMap.Repeats(key)) break;
+                if (e.Repeat) input.Enqueue(InputEvent.KeyReleased(key, mods));
+                input.Enqueue(InputEvent.KeyPressed(key, mods));
                 break;
             }
             case RawEventKind.KeyUp:
@@ -102,5 +173,9 @@ public sealed class EngineWindowClient : IWindowClient
 
     public void Render(QuadBatcher batcher, int width, int height) => Draw?.Invoke(batcher, width, height);
 
-    public void Quit() => _host.Quit();
+    public void Quit()
+    {
+        _host.Quit();
+        _audio?.Dispose();
+    }
 }

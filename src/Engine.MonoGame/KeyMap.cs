@@ -56,6 +56,10 @@ public static class KeyMap
         };
     }
 
+    /// <summary>Keys whose auto-repeat matters (text editing); others are pressed once per hold.</summary>
+    public static bool Repeats(Key key) => key is Key.Backspace or Key.Delete or Key.Left or Key.Right or Key.Up
+        or Key.Down or Key.Home or Key.End or Key.PageUp or Key.PageDown;
+
     public static KeyModifiers ToModifiers(int sdlMod) =>
         ((sdlMod & SdlKeys.ModShift) != 0 ? KeyModifiers.Shift : 0)
         | ((sdlMod & SdlKeys.ModCtrl) != 0 ? KeyModifiers.Control : 0)

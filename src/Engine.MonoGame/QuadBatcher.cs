@@ -43,6 +43,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     private int _batchCount;
     private Rectangle _scissor;
     private Rectangle _viewport;
+    private Point _origin;
     private bool _begun;
     private float _slant;
     private float _slantPivotY;
@@ -72,8 +73,13 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     /// <summary>Sampler for quads added through <see cref="DrawQuad"/> (text); others pass their own.</summary>
     public SamplerState DefaultSampler { get; set; } = SamplerState.LinearClamp;
 
-    public void Begin(int width, int height)
+    public void Begin(int width, int height) => Begin(new Rectangle(0, 0, width, height));
+
+    /// <summary>Starts a frame drawn into <paramref name="area"/> of the target; coordinates are relative to it.</summary>
+    public void Begin(Rectangle area)
     {
+        int width = area.Width, height = area.Height;
+        _origin = area.Location;
         _viewport = new Rectangle(0, 0, width, height);
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
@@ -176,7 +182,8 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _rasterizer;
-        _device.ScissorRectangle = _scissor;
+        // the device's scissor is in target pixels, the batch's in the drawing area's
+        _device.ScissorRectangle = new Rectangle(_scissor.X + _origin.X, _scissor.Y + _origin.Y, _scissor.Width, _scissor.Height);
         int filled = 0;
         Texture2D? texture = null;
         SamplerState? sampler = null;

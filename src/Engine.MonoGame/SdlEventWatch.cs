@@ -82,7 +82,7 @@ public sealed unsafe class SdlEventWatch : IDisposable
             case RawEventKind.KeyUp:
                 ev.Type = e.Kind == RawEventKind.KeyDown ? Sdl.SDL_KEYDOWN : Sdl.SDL_KEYUP;
                 ev.KeyState = (byte)(e.Kind == RawEventKind.KeyDown ? 1 : 0);
-                ev.Keycode = e.Code; ev.KeyMod = (ushort)e.Modifiers; break;
+                ev.Keycode = e.Code; ev.KeyMod = (ushort)e.Modifiers; ev.KeyRepeat = (byte)(e.Repeat ? 1 : 0); break;
             case RawEventKind.Text:
                 // SDL splits long text into several events of at most 31 bytes; do the same.
                 foreach (var chunk in Utf8Chunks(e.Text ?? "", 31))

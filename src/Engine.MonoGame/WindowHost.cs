@@ -56,12 +56,18 @@ public sealed class WindowHost : Game
     private long _lastTick;
     private int _frame;
 
-    private readonly FontFiles _fonts;
+    private readonly Task<FontStashText> _fontLoad;
 
     private WindowHost(WindowOptions options, IWindowClient client, IReadOnlyList<ScriptStep>? script, FontFiles fonts)
     {
         _options = options;
-        _fonts = fonts;
+        // read and parse the font while SDL and GL start on this thread; nothing in it touches GL yet
+        _fontLoad = Task.Run(() =>
+        {
+            var text = new FontStashText(fonts);
+            text.Advance("Hold'em ♠", 24);
+            return text;
+        });
         _client = client;
         _script = script != null ? new ScriptPlayer(script) : null;
         _graphics = new GraphicsDeviceManager(this)
@@ -88,6 +94,8 @@ public sealed class WindowHost : Game
 
     public FrameStats Stats { get; } = new();
 
+    public WindowOptions Options => _options;
+
     /// <summary>Frames run so far.</summary>
     public int FrameIndex => _frame;
 
@@ -101,6 +109,7 @@ public sealed class WindowHost : Game
     {
         // fail before any window appears
         var fonts = FontLocator.Locate(options.FontPath);
+        if (options.WarmUpAssemblies.Count > 0) JitWarmup.Start(options.WarmUpAssemblies.ToArray());
         var script = options.ScriptPath != null ? InputScript.Load(options.ScriptPath) : null;
         Sdl.EnsureResolver();
         if (options.Offscreen) Sdl.SDL_SetHint("SDL_VIDEODRIVER", "offscreen");
@@ -148,7 +157,7 @@ public sealed class WindowHost : Game
     {
         base.Initialize();
         _batcher = new QuadBatcher(GraphicsDevice);
-        _text = new FontStashText(_fonts);
+        _text = _fontLoad.GetAwaiter().GetResult();
         _blit = new SpriteBatch(GraphicsDevice);
         _watch = new SdlEventWatch();
         Sdl.SDL_StartTextInput();
@@ -208,9 +217,13 @@ public sealed class WindowHost : Game
         {
             RequestScreenshot(_options.ScreenshotPath);
         }
-
         var pp = GraphicsDevice.PresentationParameters;
-        _client.Frame(_events, pp.BackBufferWidth, pp.BackBufferHeight);
+        var view = ViewArea(pp.BackBufferWidth, pp.BackBufferHeight);
+        if (view.X != 0 || view.Y != 0)
+            for (int i = 0; i < _events.Count; i++)
+                if (_events[i].Kind is RawEventKind.PointerMove or RawEventKind.PointerDown or RawEventKind.PointerUp)
+                    _events[i] = _events[i] with { X = _events[i].X - view.X, Y = _events[i].Y - view.Y };
+        _client.Frame(_events, view.Width, view.Height);
         base.Update(gameTime);
     }
 
@@ -260,13 +273,28 @@ public sealed class WindowHost : Game
         base.Draw(gameTime);
     }
 
+    /// <summary>
+    /// The part of the window the game draws in: all of it when the window is 16:9 or wider (canvases matched by
+    /// height take the extra width), else a centred 16:9 band with black bars above and below.
+    /// </summary>
+    public static Rectangle ViewArea(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return new Rectangle(0, 0, Math.Max(width, 0), Math.Max(height, 0));
+        if (width * 9 >= height * 16) return new Rectangle(0, 0, width, height);
+        int h = (int)Math.Round(width * 9 / 16.0);
+        return new Rectangle(0, (height - h) / 2, width, h);
+    }
+
     private void RenderScene(int w, int h)
     {
         GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
         GraphicsDevice.Clear(Color.Black);
-        _batcher!.Begin(w, h);
-        _client.Render(_batcher, w, h);
+        var view = ViewArea(w, h);
+        GraphicsDevice.Viewport = new Viewport(view.X, view.Y, view.Width, view.Height);
+        _batcher!.Begin(view);
+        _client.Render(_batcher, view.Width, view.Height);
         _batcher.End();
+        GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
         Stats.LastDrawCalls = _batcher.DrawCalls;
         Stats.LastQuads = _batcher.QuadCount;
     }

@@ -33,6 +33,9 @@ public sealed record WindowOptions
     /// <summary>Print start-up and frame-time figures on exit.</summary>
     public bool FrameReport { get; init; }
 
+    /// <summary>Assemblies compiled in the background while the window starts (see <see cref="JitWarmup"/>).</summary>
+    public IReadOnlyList<System.Reflection.Assembly> WarmUpAssemblies { get; init; } = Array.Empty<System.Reflection.Assembly>();
+
     /// <summary>A font file to use instead of the one found on the system.</summary>
     public string? FontPath { get; init; }
 }

@@ -155,6 +155,7 @@ public sealed class Animator : Component, IAnimated
     /// <summary>This animator's instance of a behaviour type on any state.</summary>
     public T? GetBehaviour<T>() where T : StateMachineBehaviour
     {
+        if (_controller == null) return null;
         for (int l = 0; l < _layers.Length; l++)
         {
             foreach (var st in _controller!.Layers[l].States)
@@ -203,7 +204,17 @@ public sealed class Animator : Component, IAnimated
             if (IsDestroyed) return;
 
             var info = GetCurrentStateInfo(l);
-            foreach (var b in BehavioursOf(l, s)) Safe(() => b.OnStateUpdate(this, info, l));
+            foreach (var b in BehavioursOf(l, s))
+            {
+                try
+                {
+                    b.OnStateUpdate(this, info, l);
+                }
+                catch (Exception e)
+                {
+                    Host.Log.Error($"State behaviour on '{Element.Name}' failed", e);
+                }
+            }
 
             var next = PickTransition(l, ls);
             if (next != null)

@@ -87,7 +87,7 @@ public class PointerTests
         Assert.Empty(row.Log);
         kit.Click(500, 500);
         Assert.Contains("click", row.Log);
-        var scissors = kit.Ui.DrawList.Commands.ToArray().Where(c => c.Kind == Graphics.DrawCommandKind.PushScissor).ToArray();
+        var scissors = kit.Ui.DrawList.Commands.ToArray().Where(c => c.Kind == Engine.Graphics.DrawCommandKind.PushScissor).ToArray();
         Assert.Equal(2, scissors.Length);
         Assert.Equal(new Rect(450, 1080 - 550, 100, 100), scissors[1].Clip);
     }
@@ -166,7 +166,7 @@ public class PointerTests
         c.OverrideSorting = true;
         c.SortingOrder = 1;
         kit.Host.Step();
-        var quads = kit.Ui.DrawList.Commands.ToArray().Where(q => q.Kind == Graphics.DrawCommandKind.Quad).ToArray();
+        var quads = kit.Ui.DrawList.Commands.ToArray().Where(q => q.Kind == Engine.Graphics.DrawCommandKind.Quad).ToArray();
         Assert.Same(holder.GetComponent<Image>(), quads[^1].Source);
         kit.Click(500, 500);
         Assert.Contains("click", cover.Log); // no raycaster: the highlighted one is not clickable

@@ -151,7 +151,7 @@ public class WidgetTests
         kit.Host.Step();
         Assert.Equal("<color=#FF0000>hi</color>", field.Text);
         Assert.False(label.RichText);
-        var text = kit.Ui.DrawList.Commands.ToArray().Single(c => c.Kind == Graphics.DrawCommandKind.Text);
+        var text = kit.Ui.DrawList.Commands.ToArray().Single(c => c.Kind == Engine.Graphics.DrawCommandKind.Text);
         Assert.Equal("<color=#FF0000>hi</color>", text.TextSpan.ToString());
         kit.Click(1500, 100); // pressing elsewhere ends editing
         Assert.False(field.IsFocused);

@@ -15,6 +15,7 @@ public sealed class EventSystem : IFrameSystem
     private readonly BaseEventData _base;
     private readonly List<Element> _newHover = new(16);
     private Element? _selected;
+    private Element? _lastPressed;
     private bool _selecting;
 
     internal EventSystem(UiSystem ui)
@@ -192,10 +193,11 @@ public sealed class EventSystem : IFrameSystem
         var pressed = ExecuteEvents.ExecuteHierarchy(over, p, ExecuteEvents.PointerDown)
                       ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
         float now = host.Time.UnscaledTime;
-        if (pressed != null && ReferenceEquals(pressed, p.PointerPress) && now - p.ClickTime < 0.3f) p.ClickCount++;
+        if (pressed != null && ReferenceEquals(pressed, _lastPressed) && now - p.ClickTime < 0.3f) p.ClickCount++;
         else p.ClickCount = 1;
         p.ClickTime = now;
         p.PointerPress = pressed;
+        _lastPressed = pressed;
         p.RawPointerPress = over;
 
         p.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);

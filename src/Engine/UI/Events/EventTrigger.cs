@@ -87,6 +87,9 @@ public sealed class EventTrigger : Component,
 
     public List<Entry> Triggers { get; private set; } = [];
 
+    /// <summary>The same list as <see cref="Triggers"/>.</summary>
+    public List<Entry> Entries => Triggers;
+
     /// <summary>Adds an entry with one callback.</summary>
     public Entry Add(EventTriggerType id, Action<BaseEventData> callback)
     {

@@ -38,6 +38,9 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     public float ScrollSensitivity { get; set; } = 40f;
 
     public UiEvent<Vector2> OnValueChanged { get; private set; } = new();
+    public UiEvent<PointerEventData> OnBeginDragged { get; private set; } = new();
+    public UiEvent<PointerEventData> OnDragged { get; private set; } = new();
+    public UiEvent<PointerEventData> OnEndDragged { get; private set; } = new();
 
     public Vector2 Velocity
     {
@@ -105,9 +108,14 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         _pointerStartLocal = ViewRect.WorldToLocal(e.Position);
         _contentStartPosition = Content.AnchoredPosition;
         _dragging = true;
+        OnBeginDragged.Invoke(e);
     }
 
-    public virtual void OnEndDrag(PointerEventData e) => _dragging = false;
+    public virtual void OnEndDrag(PointerEventData e)
+    {
+        _dragging = false;
+        OnEndDragged.Invoke(e);
+    }
 
     public virtual void OnDrag(PointerEventData e)
     {
@@ -125,6 +133,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
             if (offset.Y != 0) position.Y -= RubberDelta(offset.Y, _viewBounds.Size.Y);
         }
         SetContentAnchoredPosition(position);
+        OnDragged.Invoke(e);
     }
 
     public virtual void OnScroll(PointerEventData e)

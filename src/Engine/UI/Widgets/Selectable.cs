@@ -36,7 +36,14 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public Transition Transition { get; set; } = Transition.ColorTint;
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
-    public Graphic? TargetGraphic { get; set; }
+    private Graphic? _target;
+
+    /// <summary>The graphic tinted by state; the element's own graphic unless set.</summary>
+    public Graphic? TargetGraphic
+    {
+        get => _target ??= Element.GetComponent<Graphic>();
+        set => _target = value;
+    }
 
     public SelectionState CurrentState
     {
@@ -55,11 +62,6 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     /// <summary>The colour multiplier the tint transition currently applies (the graphic's own colour times this).</summary>
     public Color CurrentTint => _tintT >= 1 ? _tintTo : Color.LerpUnclamped(_tintFrom, _tintTo, _tintT);
-
-    protected override void Awake()
-    {
-        TargetGraphic ??= GetComponent<Graphic>();
-    }
 
     protected override void OnEnable() => ApplyState(instant: true);
 

@@ -1,0 +1,119 @@
+using Engine.Graphics;
+using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
+using XRect = Microsoft.Xna.Framework.Rectangle;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Engine.MonoGame;
+
+/// <summary>
+/// Draws the engine's draw list: quads (textured or plain) with their four corners and uvs, text runs through
+/// FontStashSharp, scissor push and pop. The engine hands the list over in its render phase
+/// (<see cref="Render"/>); the window draws it when MonoGame asks for the frame (<see cref="Draw"/>).
+/// </summary>
+public sealed class DrawListRenderer : IRenderer, IDisposable
+{
+    private readonly FontStashText _text;
+    private readonly TextureCache _textures;
+    private readonly Stack<XRect> _clips = new();
+    private DrawList? _list;
+
+    public DrawListRenderer(GraphicsDevice device, FontStashText text, IEngineLog? log = null)
+    {
+        _text = text;
+        _textures = new TextureCache(device, log);
+    }
+
+    public TextureCache Textures => _textures;
+
+    /// <summary>Colour the frame is cleared to before drawing.</summary>
+    public XColor Background { get; set; } = XColor.Black;
+
+    public void Render(DrawList list) => _list = list;
+
+    public void Draw(QuadBatcher batcher)
+    {
+        _textures.NextFrame();
+        var list = _list;
+        if (list == null) return;
+        _clips.Clear();
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            switch (c.Kind)
+            {
+                case DrawCommandKind.Quad:
+                    DrawQuad(batcher, in c);
+                    break;
+                case DrawCommandKind.Text:
+                    DrawText(batcher, in c);
+                    break;
+                case DrawCommandKind.PushScissor:
+                {
+                    var r = ToPixels(c.Clip);
+                    if (_clips.Count > 0) r = XRect.Intersect(r, _clips.Peek());
+                    _clips.Push(r);
+                    batcher.SetScissor(r);
+                    break;
+                }
+                case DrawCommandKind.PopScissor:
+                    if (_clips.Count > 0) _clips.Pop();
+                    if (_clips.Count > 0) batcher.SetScissor(_clips.Peek());
+                    else batcher.ResetScissor();
+                    break;
+            }
+        }
+        batcher.ResetScissor();
+    }
+
+    private void DrawQuad(QuadBatcher batcher, in DrawCommand c)
+    {
+        if (c.Color.A <= 0) return;
+        var texture = _textures.Get(c.Texture);
+        if (texture == null) return;
+        batcher.Quad(texture, SamplerFor(c.Texture),
+            X(c.P0), X(c.P1), X(c.P2), X(c.P3),
+            X(c.Uv0), X(c.Uv1), X(c.Uv2), X(c.Uv3),
+            Premultiply(c.Color));
+    }
+
+    private void DrawText(QuadBatcher batcher, in DrawCommand c)
+    {
+        if (c.Color.A <= 0 || c.Text == null || c.TextLength <= 0) return;
+        bool bold = (c.Style & FontStyle.Bold) != 0, italic = (c.Style & FontStyle.Italic) != 0;
+        _text.Draw(batcher, c.Text, c.TextStart, c.TextLength, X(c.P0), c.FontSize, Premultiply(c.Color),
+            bold, italic, c.Rotation * (MathF.PI / 180f));
+    }
+
+    private static SamplerState SamplerFor(Engine.Graphics.Texture? t)
+    {
+        if (t == null) return SamplerState.LinearClamp;
+        bool point = t.Filter == Engine.Graphics.TextureFilter.Point, wrap = t.Wrap == Engine.Graphics.TextureWrap.Repeat;
+        return (point, wrap) switch
+        {
+            (false, false) => SamplerState.LinearClamp,
+            (false, true) => SamplerState.LinearWrap,
+            (true, false) => SamplerState.PointClamp,
+            _ => SamplerState.PointWrap,
+        };
+    }
+
+    /// <summary>Screen rectangle to whole pixels; edges round to the nearest pixel so abutting clips share none.</summary>
+    private static XRect ToPixels(Rect r)
+    {
+        int x0 = (int)MathF.Round(r.X), y0 = (int)MathF.Round(r.Y);
+        int x1 = (int)MathF.Round(r.X + r.Width), y1 = (int)MathF.Round(r.Y + r.Height);
+        return new XRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    internal static XColor Premultiply(Color c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new XColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    private static XVector2 X(System.Numerics.Vector2 v) => new(v.X, v.Y);
+
+    public void Dispose() => _textures.Dispose();
+}

@@ -1,6 +1,7 @@
 using Core;
 using Engine;
 using TexasHoldem.Interfaces;
+using TexasHoldem.Managers;
 
 namespace TexasHoldem.UI.Ftue;
 
@@ -8,7 +9,7 @@ namespace TexasHoldem.UI.Ftue;
 /// Chooses and paces the tips of the loading overlay: a starter tip shown by the overlay itself, then a random tip
 /// after another, each staying 500 ms per word, from the loading start until the loading end. Owned by the overlay.
 /// </summary>
-public class LoadingTips : IBindable
+public class LoadingTips : IBindable, ILoadingTips
 {
     public const int MillisecondsPerWord = 500;
 

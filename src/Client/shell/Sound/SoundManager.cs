@@ -10,7 +10,7 @@ namespace TexasHoldem.Managers;
 /// source wired to it. Sound is switched on and off only through the mixer's master volume, so events are still
 /// handled while muted. Also vibrates when the local player is to act, if allowed.
 /// </summary>
-public class SoundManager : Singleton<SoundManager>, IBindable
+public class SoundManager : Singleton<SoundManager>, IBindable, ISceneAudio
 {
     public const float SilentDecibels = -80f;
 
@@ -33,7 +33,7 @@ public class SoundManager : Singleton<SoundManager>, IBindable
     public AudioSource? timerFx;
     public AudioMixer? audioMixer;
 
-    public bool Vibrations;
+    public bool Vibrations { get; set; }
 
     public float _silentValue = SilentDecibels;
     public float _normalValue;

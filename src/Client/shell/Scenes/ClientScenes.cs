@@ -5,6 +5,7 @@ using Engine.UI;
 using TexasHoldem.Data;
 using TexasHoldem.Managers;
 using TexasHoldem.UI;
+using TexasHoldem.UI.Ftue;
 using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.Scenes;
@@ -35,7 +36,7 @@ public sealed class ClientSceneOptions
     public StartupSettings Startup { get; init; } = StartupSettings.Default;
 
     /// <summary>Makes the loading overlay's tips; none shows no tip.</summary>
-    public Func<ILoadingTips>? CreateTips { get; init; }
+    public Func<ILoadingTips>? CreateTips { get; init; } = () => new LoadingTips();
 
     /// <summary>
     /// Adds the lobby's screens and managers to a new lobby scene (it runs inside the scene's build, so what it
@@ -113,7 +114,7 @@ public static class ClientScenes
         sceneManager.sceneSingletons.Add(ui);
         sceneManager.sceneSingletons.Add(sound);
         sceneManager.earlyManagers.Add(avatars);
-        sceneManager.audio = new SoundManagerAudio(sound);
+        sceneManager.audio = sound;
         loadingOverlay.Element.AddComponent<LoadingOverlayHider>().Watch(ui, loadingOverlay);
 
         options.ExtendLobby?.Invoke(new LobbySceneContext

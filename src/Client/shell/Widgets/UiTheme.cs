@@ -12,7 +12,7 @@ public static class UiTheme
     public static readonly Color Gold = Color.FromHex("#E3B34B");
     public static readonly Color GoldLight = Color.FromHex("#F9D98A");
     public static readonly Color GoldDark = Color.FromHex("#9C7424");
-    public static readonly Color Panel = Color.FromHex("#0E2F22F2");
+    public static readonly Color Panel = Color.FromHex("#0E2F22");
     public static readonly Color PanelBorder = Color.FromHex("#C9A04A");
     public static readonly Color Text = Color.FromHex("#F4EFE2");
     public static readonly Color TextMuted = Color.FromHex("#B9C7BE");

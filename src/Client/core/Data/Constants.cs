@@ -120,7 +120,7 @@ public static partial class Constants
         return version;
     }
 
-    [GeneratedRegex(@"^[0-9]+(\.[0-9]+){1,3}$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^[0-9]+(\.[0-9]+){1,3}\z", RegexOptions.CultureInvariant)]
     private static partial Regex VersionPattern();
 
     /// <summary>The text in the gold colour tag.</summary>

@@ -62,5 +62,9 @@ public class RestartTests
         Assert.NotSame(first, client.Coordinator);
         Assert.Equal(Enumerable.Range(1, 23), client.Coordinator!.StepsReached);
         Assert.True(client.Coordinator.nakamaService.SocketConnected);
+
+        // The fresh start-up restored the stored session: no new account, no second first open.
+        Assert.False(client.Coordinator.NewAccountCreated);
+        Assert.Single(client.Server.Record.OfType<StandInServer.Recording.EventReceived>(), e => e.Name == Orbis.Analytics.AnalyticsModule.EventFirstOpen);
     }
 }

@@ -26,3 +26,9 @@ public interface ILoadingTips
     /// <summary>Restarts the rotation with a new tip at once.</summary>
     void SkipTip();
 }
+
+/// <summary>A screen that shows one shop offer (the full-screen promotional pop-up).</summary>
+public interface IOfferPopUp
+{
+    void SetPopUpData(Metagame.Offer offer);
+}

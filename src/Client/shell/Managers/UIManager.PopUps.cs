@@ -81,6 +81,12 @@ public partial class UIManager
         ShowPopUp(new PopUpData(true) { OfferCard = offer, hasCloseButton = true });
     }
 
+    /// <summary>The shop's big offer: the promotional screen, not the modal pop-up.</summary>
+    public void DisplayPromotionalPopUp(Metagame.Offer offer)
+    {
+        ShowPromotionalPopUp(offer);
+    }
+
     public void DisplayPNConsentPopUp()
     {
         var data = Message("Would you like us to remind you when your next reward is ready?", Constants.TXT_YES, () =>

@@ -288,6 +288,23 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
         ShowScreen(ScreenType.PopUp, false, false);
     }
 
+    /// <summary>Fills the promotional pop-up with the offer and shows it over the screens below.</summary>
+    public void ShowPromotionalPopUp(Metagame.Offer? offer)
+    {
+        if (offer == null)
+        {
+            return;
+        }
+
+        Debugger.Log("Showing promoPopup", DebugType.IAP);
+        if (GetScreenByType(ScreenType.PromotionalPopUp) is IOfferPopUp promotional)
+        {
+            promotional.SetPopUpData(offer);
+        }
+
+        ShowScreen(ScreenType.PromotionalPopUp, false, false);
+    }
+
     /// <summary>Slides the menu header in (y 0) or out (y 300) over 0.25 s; the offer part shows unless hidden.</summary>
     public async Task EnableMenuHeader(bool show, bool hideOffer)
     {

@@ -25,7 +25,16 @@ public sealed class FontStashText : IDisposable
     {
         Files = files;
         _paths = new[] { files.Regular, files.Bold, files.Italic, files.BoldItalic };
-        _regularBytes = File.ReadAllBytes(files.Regular);
+        _regularBytes = Read(files.Regular);
+    }
+
+    private static byte[] Read(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        if (FontFileCheck.Problem(bytes) is { } problem)
+            throw new FontNotFoundException(
+                $"{path} is not a usable font ({problem}); point {FontLocator.EnvironmentVariable} or {FontLocator.OptionName} at a TrueType font.");
+        return bytes;
     }
 
     public FontFiles Files { get; }
@@ -44,7 +53,14 @@ public sealed class FontStashText : IDisposable
         if (_paths[face] == null) face = 0;
         if (_systems[face] is { } existing) return existing;
         var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, PremultiplyAlpha = true });
-        if (face != 0) system.AddFont(File.ReadAllBytes(_paths[face]!));
+        if (face != 0)
+        {
+            byte[]? bytes = null;
+            try { bytes = Read(_paths[face]!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FontNotFoundException) { }
+            // a broken styled face falls back to the regular one
+            if (bytes != null) system.AddFont(bytes);
+        }
         // the regular face also backs the others up for any glyph they lack
         system.AddFont(_regularBytes);
         system.CurrentAtlasFull += (_, _) => OnAtlasFull(system);

@@ -64,9 +64,18 @@ public sealed class WindowHost : Game
         // read and parse the font while SDL and GL start on this thread; nothing in it touches GL yet
         _fontLoad = Task.Run(() =>
         {
-            var text = new FontStashText(fonts);
-            text.Advance("Hold'em ♠", 24);
-            return text;
+            try
+            {
+                var text = new FontStashText(fonts);
+                text.Advance("Hold'em ♠", 24);
+                return text;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException and not FontNotFoundException)
+            {
+                throw new FontNotFoundException(
+                    $"The font file {fonts.Regular} could not be read ({e.Message}); " +
+                    $"point {FontLocator.EnvironmentVariable} or {FontLocator.OptionName} at a TrueType font.");
+            }
         });
         _client = client;
         _script = script != null ? new ScriptPlayer(script) : null;

@@ -105,6 +105,9 @@ public sealed class WindowHost : Game
 
     public WindowOptions Options => _options;
 
+    /// <summary>Screenshots that could not be written.</summary>
+    public List<string> FailedScreenshots { get; } = new();
+
     /// <summary>Frames run so far.</summary>
     public int FrameIndex => _frame;
 
@@ -267,7 +270,19 @@ public sealed class WindowHost : Game
             GraphicsDevice.SetRenderTarget(_shotTarget);
             RenderScene(w, h);
             GraphicsDevice.SetRenderTarget(null);
-            foreach (var path in _pendingShots) SavePng(_shotTarget, path);
+            foreach (var path in _pendingShots)
+            {
+                try
+                {
+                    SavePng(_shotTarget, path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    // reported at the end as a failed run, not as a crash in the middle of a frame
+                    FailedScreenshots.Add(path);
+                    Console.Error.WriteLine($"Screenshot {path} could not be saved: {e.Message}");
+                }
+            }
             _pendingShots.Clear();
             _savedThisFrame = true;
             GraphicsDevice.Clear(Color.Black);

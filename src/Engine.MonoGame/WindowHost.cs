@@ -124,7 +124,7 @@ public sealed class WindowHost : Game
         if (options.WarmUpAssemblies.Count > 0) JitWarmup.Start(options.WarmUpAssemblies.ToArray());
         var script = options.ScriptPath != null ? InputScript.Load(options.ScriptPath) : null;
         Sdl.EnsureResolver();
-        if (options.Offscreen) Sdl.SDL_SetHint("SDL_VIDEODRIVER", "offscreen");
+        if (options.Offscreen) Sdl.SDL_SetHintWithPriority("SDL_VIDEODRIVER", "offscreen", Sdl.HintOverride);
         WindowHost host;
         try
         {

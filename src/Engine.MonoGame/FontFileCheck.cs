@@ -10,6 +10,33 @@ public static class FontFileCheck
 {
     private static readonly string[] Required = { "cmap", "head", "hhea", "hmtx", "maxp" };
 
+    /// <summary>
+    /// The rasteriser sizes a font by its ascent-to-descent height; the engine's font size is the em size (as in
+    /// most UI toolkits). This is the factor from one to the other, (ascender - descender) / units per em; 1 when
+    /// the tables cannot be read.
+    /// </summary>
+    public static float EmToPixelHeight(ReadOnlySpan<byte> data)
+    {
+        if (Problem(data) != null) return 1f;
+        int start = BinaryPrimitives.ReadUInt32BigEndian(data) == 0x74746366 ? (int)BinaryPrimitives.ReadUInt32BigEndian(data[12..]) : 0;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(data[(start + 4)..]);
+        int head = -1, hhea = -1;
+        for (int i = 0; i < tables; i++)
+        {
+            var record = data.Slice(start + 12 + 16 * i, 16);
+            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            if (record[..4].SequenceEqual("head"u8) && length >= 20) head = offset;
+            if (record[..4].SequenceEqual("hhea"u8) && length >= 8) hhea = offset;
+        }
+        if (head < 0 || hhea < 0) return 1f;
+        int unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(data[(head + 18)..]);
+        int ascender = BinaryPrimitives.ReadInt16BigEndian(data[(hhea + 4)..]);
+        int descender = BinaryPrimitives.ReadInt16BigEndian(data[(hhea + 6)..]);
+        if (unitsPerEm <= 0 || ascender - descender <= 0) return 1f;
+        return Math.Clamp((ascender - descender) / (float)unitsPerEm, 0.5f, 3f);
+    }
+
     /// <summary>Null when the data looks like a usable font, else what is wrong with it.</summary>
     public static string? Problem(ReadOnlySpan<byte> data)
     {

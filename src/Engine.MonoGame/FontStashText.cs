@@ -10,6 +10,7 @@ using Color = Microsoft.Xna.Framework.Color;
 /// Sizes are rasterised at whole pixels and scaled to the exact size, which keeps the glyph atlas bounded
 /// while a window is being resized; measuring and drawing use the same rule so layout and drawing agree.
 /// Faces load on first use; a style without its own face falls back to the regular one (italic is then slanted).
+/// Sizes are em sizes, as in most UI toolkits (the rasteriser's own size is the ascent-to-descent height).
 /// </summary>
 public sealed class FontStashText : IDisposable
 {
@@ -26,7 +27,11 @@ public sealed class FontStashText : IDisposable
         Files = files;
         _paths = new[] { files.Regular, files.Bold, files.Italic, files.BoldItalic };
         _regularBytes = Read(files.Regular);
+        EmScale = FontFileCheck.EmToPixelHeight(_regularBytes);
     }
+
+    /// <summary>Rasteriser size per unit of font size (font size is the em size).</summary>
+    public float EmScale { get; }
 
     private static byte[] Read(string path)
     {
@@ -82,6 +87,7 @@ public sealed class FontStashText : IDisposable
     private (SpriteFontBase Font, float Scale) Resolve(float size, bool bold, bool italic)
     {
         if (!(size > 0)) size = 1;
+        size *= EmScale;
         int px = Math.Clamp((int)MathF.Round(size), 1, 512);
         var key = (px, FaceIndex(bold, italic));
         if (!_fonts.TryGetValue(key, out var font))

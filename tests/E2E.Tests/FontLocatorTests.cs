@@ -60,6 +60,15 @@ public class FontLocatorTests : IDisposable
     }
 
     [Fact]
+    public void Font_size_is_the_em_size()
+    {
+        // DejaVu Sans: ascender 1901, descender -483, 2048 units per em
+        var font = File.ReadAllBytes(FontLocator.Locate(null).Regular);
+        Assert.Equal(2384f / 2048f, FontFileCheck.EmToPixelHeight(font), 3);
+        Assert.Equal(1f, FontFileCheck.EmToPixelHeight("not a font at all"u8));
+    }
+
+    [Fact]
     public void Files_that_are_not_fonts_are_refused_with_the_reason()
     {
         Assert.Equal("too short to be a font", FontFileCheck.Problem("hello"u8));

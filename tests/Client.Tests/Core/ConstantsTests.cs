@@ -40,6 +40,7 @@ public class ConstantsTests
     [InlineData("1.2.3.4.5")]
     [InlineData("1.-2")]
     [InlineData(" 1.2")]
+    [InlineData("1.2\n")]
     [InlineData("")]
     public void A_text_that_is_no_version_fails_with_a_format_error(string text)
     {

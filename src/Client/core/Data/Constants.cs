@@ -120,7 +120,7 @@ public static partial class Constants
         return version;
     }
 
-    [GeneratedRegex(@"^[0-9]+(\.[0-9]+){1,3}$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^[0-9]+(\.[0-9]+){1,3}\z", RegexOptions.CultureInvariant)]
     private static partial Regex VersionPattern();
 
     /// <summary>The text in the gold colour tag.</summary>
@@ -217,7 +217,8 @@ public static partial class Constants
     {
         var host = GameHost.Current ?? throw new InvalidOperationException("No GameHost is running.");
         var image = await host.Device.DownloadImageDataAsync(url, cancellationToken);
-        return image == null ? null : Texture.FromEncoded(image.Bytes, url);
+        // Named by its path only: a picture address may carry a token in its query.
+        return image == null ? null : Texture.FromEncoded(image.Bytes, Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.GetLeftPart(UriPartial.Path) : "remote");
     }
 
     /// <summary>A sprite over the whole image, pivot at the centre, 100 pixels per unit.</summary>

@@ -6,7 +6,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var parsed = OptionParser.Parse(args);
+        var localServer = args.Contains(ClientStartup.LocalServerOption);
+        var demo = args.Contains("--demo");
+        var parsed = OptionParser.Parse(args.Where(a => a is not ClientStartup.LocalServerOption and not "--demo").ToArray());
         if (!parsed.Ok)
         {
             Console.Error.WriteLine($"HoldemDesktop: {parsed.Error}");
@@ -17,11 +19,13 @@ public static class Program
         if (options.Help)
         {
             Console.Out.Write(OptionParser.Usage());
+            Console.Out.WriteLine($"  {ClientStartup.LocalServerOption,-24} run the stand-in game server in this process and play against it");
+            Console.Out.WriteLine($"  {"--demo",-24} show the engine's demonstration scene instead of the client");
             return ExitCodes.Ok;
         }
         try
         {
-            return DesktopApp.Run(options);
+            return demo || options.DemoElements > 0 ? DesktopApp.Run(options) : ClientStartup.Run(options, localServer);
         }
         catch (ScriptFormatException e)
         {

@@ -409,9 +409,7 @@ public static class AvatarArt
                     c.Ellipse(x, 86, 9, 7, Color.White);
                     c.Circle(x, 86, 5, Color.FromHex("#3A7BD5"));
                     c.Circle(x, 86, 2.5f, Ink);
-                    c.Line(x - 10, 82, x - 14, 78, 2, Ink);
-                    c.Line(x + 10, 82, x + 14, 78, 2, Ink);
-                    ArcBand(c, x, 90, 10, 2.5f, 200, 340, Ink);
+                    ArcBand(c, x, 92, 11, 3f, 205, 335, Ink);
                     break;
                 case 4: // sleepy
                     c.Ellipse(x, 88, 8, 5, Color.White);

@@ -107,19 +107,31 @@ public static class AvatarArt
                 return _parts;
             }
 
-            var parts = new Dictionary<string, (Sprite Sprite, Vector2 Offset)>();
+            var jobs = new List<(int Type, int Id)>();
             for (var type = 0; type < LayerNames.Length; type++)
             {
                 for (var id = 1; id <= MaxIds[type]; id++)
                 {
-                    var canvas = new ArtCanvas(Size, Size, 1.5f);
-                    Draw(canvas, type, id);
-                    canvas.ClipToCircle(100, 100, 98);
-                    var name = PartName(type, id);
-                    if (canvas.ToCroppedSprite(name) is { } cropped)
-                    {
-                        parts[name] = cropped;
-                    }
+                    jobs.Add((type, id));
+                }
+            }
+
+            // Every part has its own canvas, so they are drawn side by side.
+            var drawn = new (Sprite Sprite, Vector2 Offset)?[jobs.Count];
+            Parallel.For(0, jobs.Count, i =>
+            {
+                var (type, id) = jobs[i];
+                var canvas = new ArtCanvas(Size, Size, 1.5f);
+                Draw(canvas, type, id);
+                canvas.ClipToCircle(100, 100, 98);
+                drawn[i] = canvas.ToCroppedSprite(PartName(type, id));
+            });
+            var parts = new Dictionary<string, (Sprite Sprite, Vector2 Offset)>();
+            for (var i = 0; i < jobs.Count; i++)
+            {
+                if (drawn[i] is { } part)
+                {
+                    parts[PartName(jobs[i].Type, jobs[i].Id)] = part;
                 }
             }
 

@@ -47,8 +47,6 @@ internal sealed class ClientHarness : IAsyncDisposable
             ExtendLobby = context =>
             {
                 Lobby = context;
-                var menu = UiKitScreen.Create<TestScreen>(context.ScreensRoot, ScreenType.MainMenu);
-                context.UIManager.RegisterScreen(menu);
                 extendLobby?.Invoke(context);
             },
         });

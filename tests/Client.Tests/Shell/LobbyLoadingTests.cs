@@ -31,8 +31,9 @@ public class LobbyLoadingTests
             });
             client.RunUntil(() => order.Contains("loading finished"), what: "loading finished");
 
+            // The lobby's slide-in fetches global info as well, beside the loading's own fetch.
             Assert.Equal(
-                ["loading started", "profile changed", "free chips timer", "wallet", "shown MainMenu", "global info", "challenges", "loading finished"],
+                ["loading started", "profile changed", "free chips timer", "wallet", "shown MainMenu", "global info", "global info", "challenges", "loading finished"],
                 order);
             var sceneManager = client.Lobby!.SceneManager;
             Assert.True(sceneManager.IsInitialized);

@@ -26,7 +26,7 @@ public class StartupTests
 
         client.RunUntil(() => client.Server.Record.Rpcs("10002").Count > 0, what: "challenges fetched");
         Assert.Single(client.Server.Record.Rpcs("10000"));
-        Assert.Single(client.Server.Record.Rpcs("10001"));
+        Assert.Equal(2, client.Server.Record.Rpcs("10001").Count); // the loading's and the lobby's slide-in
         Assert.Equal(
             ["Initialize", "LogEvent:login", "SetUserId:" + coordinator.nakamaService.Session!.UserId],
             coordinator.firebaseService.Recorded.Calls.Take(3));

@@ -105,6 +105,7 @@ public static class ClientScenes
         ui.popupHolder = popupHolder;
         ui.notificationHolder = banner.Rect;
         ui.notificationContent = banner.Content;
+        ui.RegisterScreen(MainMenuScreen.Create(screensRoot));
         ui.RegisterScreen(popUp);
 
         var sound = SoundManager.Create(managers);

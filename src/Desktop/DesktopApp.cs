@@ -29,9 +29,9 @@ public static class DesktopApp
         }
         finally
         {
-            if (options.Window.FrameReport) Console.WriteLine(window.Stats.Report());
+            if (options.Window.FrameReport) Console.WriteLine($"video-driver {window.VideoDriver}{Environment.NewLine}{window.Stats.Report()}");
         }
-        return ExitCodes.Ok;
+        return window.FailedScreenshots.Count == 0 ? ExitCodes.Ok : ExitCodes.Failure;
     }
 
     private static GameHostOptions HostOptions() => new()

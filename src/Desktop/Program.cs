@@ -38,6 +38,11 @@ public static class Program
             Console.Error.WriteLine($"HoldemDesktop: {e.Message}");
             return ExitCodes.Failure;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Console.Error.WriteLine($"HoldemDesktop: stopped by an unexpected error: {e}");
+            return ExitCodes.Failure;
+        }
     }
 }
 

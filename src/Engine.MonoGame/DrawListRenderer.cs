@@ -17,10 +17,13 @@ public sealed class DrawListRenderer : IRenderer, IDisposable
     private readonly TextureCache _textures;
     private readonly Stack<XRect> _clips = new();
     private DrawList? _list;
+    private readonly IEngineLog? _log;
+    private int _textFailures;
 
     public DrawListRenderer(GraphicsDevice device, FontStashText text, IEngineLog? log = null)
     {
         _text = text;
+        _log = log;
         _textures = new TextureCache(device, log);
     }
 
@@ -47,7 +50,15 @@ public sealed class DrawListRenderer : IRenderer, IDisposable
                     DrawQuad(batcher, in c);
                     break;
                 case DrawCommandKind.Text:
-                    DrawText(batcher, in c);
+                    try
+                    {
+                        DrawText(batcher, in c);
+                    }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                        // one unprintable run must not take the whole frame (or the program) down
+                        if (++_textFailures <= 5) _log?.Error($"Text '{c.TextSpan.ToString()}' could not be drawn", e);
+                    }
                     break;
                 case DrawCommandKind.PushScissor:
                 {

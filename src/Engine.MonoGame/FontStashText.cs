@@ -10,6 +10,7 @@ using Color = Microsoft.Xna.Framework.Color;
 /// Sizes are rasterised at whole pixels and scaled to the exact size, which keeps the glyph atlas bounded
 /// while a window is being resized; measuring and drawing use the same rule so layout and drawing agree.
 /// Faces load on first use; a style without its own face falls back to the regular one (italic is then slanted).
+/// Sizes are em sizes, as in most UI toolkits (the rasteriser's own size is the ascent-to-descent height).
 /// </summary>
 public sealed class FontStashText : IDisposable
 {
@@ -25,7 +26,20 @@ public sealed class FontStashText : IDisposable
     {
         Files = files;
         _paths = new[] { files.Regular, files.Bold, files.Italic, files.BoldItalic };
-        _regularBytes = File.ReadAllBytes(files.Regular);
+        _regularBytes = Read(files.Regular);
+        EmScale = FontFileCheck.EmToPixelHeight(_regularBytes);
+    }
+
+    /// <summary>Rasteriser size per unit of font size (font size is the em size).</summary>
+    public float EmScale { get; }
+
+    private static byte[] Read(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        if (FontFileCheck.Problem(bytes) is { } problem)
+            throw new FontNotFoundException(
+                $"{path} is not a usable font ({problem}); point {FontLocator.EnvironmentVariable} or {FontLocator.OptionName} at a TrueType font.");
+        return bytes;
     }
 
     public FontFiles Files { get; }
@@ -44,7 +58,14 @@ public sealed class FontStashText : IDisposable
         if (_paths[face] == null) face = 0;
         if (_systems[face] is { } existing) return existing;
         var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, PremultiplyAlpha = true });
-        if (face != 0) system.AddFont(File.ReadAllBytes(_paths[face]!));
+        if (face != 0)
+        {
+            byte[]? bytes = null;
+            try { bytes = Read(_paths[face]!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FontNotFoundException) { }
+            // a broken styled face falls back to the regular one
+            if (bytes != null) system.AddFont(bytes);
+        }
         // the regular face also backs the others up for any glyph they lack
         system.AddFont(_regularBytes);
         system.CurrentAtlasFull += (_, _) => OnAtlasFull(system);
@@ -66,6 +87,7 @@ public sealed class FontStashText : IDisposable
     private (SpriteFontBase Font, float Scale) Resolve(float size, bool bold, bool italic)
     {
         if (!(size > 0)) size = 1;
+        size *= EmScale;
         int px = Math.Clamp((int)MathF.Round(size), 1, 512);
         var key = (px, FaceIndex(bold, italic));
         if (!_fonts.TryGetValue(key, out var font))

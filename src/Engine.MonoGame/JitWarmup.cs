@@ -16,8 +16,14 @@ public static class JitWarmup
         foreach (var assembly in assemblies.Distinct())
         {
             Type[] types;
-            try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = e.Types.Where(t => t != null).ToArray()!;
+            }
             foreach (var type in types)
             {
                 if (type.IsGenericTypeDefinition || type.IsInterface) continue;
@@ -29,8 +35,14 @@ public static class JitWarmup
         }
         Parallel.ForEach(methods, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, h =>
         {
-            try { RuntimeHelpers.PrepareMethod(h); }
-            catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or InvalidOperationException or NotSupportedException) { }
+            try
+            {
+                RuntimeHelpers.PrepareMethod(h);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // best effort: a method that cannot be compiled ahead is compiled when first called
+            }
         });
     });
 }

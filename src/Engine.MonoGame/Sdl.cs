@@ -5,7 +5,7 @@ namespace Engine.MonoGame;
 
 /// <summary>
 /// The few entry points of the SDL2 library bundled with MonoGame that MonoGame does not expose:
-/// the current video driver, the event watch, pushing events, hints and the clipboard.
+/// the current video driver, the event watch, pushing events, a hint, window size and the clipboard.
 /// The library is resolved to the very file MonoGame loads, so both share one SDL instance.
 /// </summary>
 internal static unsafe partial class Sdl
@@ -81,9 +81,12 @@ internal static unsafe partial class Sdl
     [LibraryImport(Lib)]
     public static partial int SDL_PushEvent(Event* e);
 
+    /// <summary>SDL_HINT_OVERRIDE: wins over the environment variable of the same name.</summary>
+    public const int HintOverride = 2;
+
     [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)]
     [return: MarshalAs(UnmanagedType.Bool)]
-    public static partial bool SDL_SetHint(string name, string value);
+    public static partial bool SDL_SetHintWithPriority(string name, string value, int priority);
 
     [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)]
     public static partial int SDL_SetClipboardText(string text);
@@ -98,16 +101,10 @@ internal static unsafe partial class Sdl
     public static partial void SDL_StartTextInput();
 
     [LibraryImport(Lib)]
-    public static partial uint SDL_GetWindowFlags(IntPtr window);
-
-    [LibraryImport(Lib)]
     public static partial void SDL_SetWindowSize(IntPtr window, int w, int h);
 
     [LibraryImport(Lib)]
     public static partial void SDL_SetWindowMinimumSize(IntPtr window, int w, int h);
-
-    public const uint SDL_WINDOW_MINIMIZED = 0x40;
-    public const uint SDL_WINDOW_INPUT_FOCUS = 0x200;
 
     public static string? CurrentVideoDriver()
     {

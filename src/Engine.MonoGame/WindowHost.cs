@@ -64,9 +64,18 @@ public sealed class WindowHost : Game
         // read and parse the font while SDL and GL start on this thread; nothing in it touches GL yet
         _fontLoad = Task.Run(() =>
         {
-            var text = new FontStashText(fonts);
-            text.Advance("Hold'em ♠", 24);
-            return text;
+            try
+            {
+                var text = new FontStashText(fonts);
+                text.Advance("Hold'em ♠", 24);
+                return text;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException and not FontNotFoundException)
+            {
+                throw new FontNotFoundException(
+                    $"The font file {fonts.Regular} could not be read ({e.Message}); " +
+                    $"point {FontLocator.EnvironmentVariable} or {FontLocator.OptionName} at a TrueType font.");
+            }
         });
         _client = client;
         _script = script != null ? new ScriptPlayer(script) : null;
@@ -96,6 +105,9 @@ public sealed class WindowHost : Game
 
     public WindowOptions Options => _options;
 
+    /// <summary>Screenshots that could not be written.</summary>
+    public List<string> FailedScreenshots { get; } = new();
+
     /// <summary>Frames run so far.</summary>
     public int FrameIndex => _frame;
 
@@ -112,7 +124,7 @@ public sealed class WindowHost : Game
         if (options.WarmUpAssemblies.Count > 0) JitWarmup.Start(options.WarmUpAssemblies.ToArray());
         var script = options.ScriptPath != null ? InputScript.Load(options.ScriptPath) : null;
         Sdl.EnsureResolver();
-        if (options.Offscreen) Sdl.SDL_SetHint("SDL_VIDEODRIVER", "offscreen");
+        if (options.Offscreen) Sdl.SDL_SetHintWithPriority("SDL_VIDEODRIVER", "offscreen", Sdl.HintOverride);
         WindowHost host;
         try
         {
@@ -258,7 +270,19 @@ public sealed class WindowHost : Game
             GraphicsDevice.SetRenderTarget(_shotTarget);
             RenderScene(w, h);
             GraphicsDevice.SetRenderTarget(null);
-            foreach (var path in _pendingShots) SavePng(_shotTarget, path);
+            foreach (var path in _pendingShots)
+            {
+                try
+                {
+                    SavePng(_shotTarget, path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    // reported at the end as a failed run, not as a crash in the middle of a frame
+                    FailedScreenshots.Add(path);
+                    Console.Error.WriteLine($"Screenshot {path} could not be saved: {e.Message}");
+                }
+            }
             _pendingShots.Clear();
             _savedThisFrame = true;
             GraphicsDevice.Clear(Color.Black);

@@ -67,9 +67,11 @@ public sealed class DemoSceneTests : IDisposable
             "f20 key Backspace",
             $"f40 screenshot {after}",
             "f42 quit",
-        ]);
+        ], "--frame-report");
 
         Assert.True(r.ExitCode == 0, r.ToString());
+        // a real X window under Xvfb where it exists, SDL's offscreen surface otherwise
+        Assert.Contains(xvfb ? "video-driver x11" : "video-driver offscreen", r.Stdout);
         Assert.Contains("demo: deal clicked 1", r.Stdout);
         Assert.Contains("demo: name Grüße ♠ Ωμέγ" + Environment.NewLine, r.Stdout);
 

@@ -46,4 +46,37 @@ public class FontLocatorTests : IDisposable
         Assert.Contains("HOLDEM_FONT", wrong.Message);
         Assert.Contains("/none/f.ttf", wrong.Message);
     }
+
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(300, "the table directory runs past the end of the file")]
+    [InlineData(40_000, "runs past the end of the file")]
+    public void Only_whole_fonts_reach_the_rasteriser(int keep, string? problem)
+    {
+        var font = File.ReadAllBytes(FontLocator.Locate(null).Regular);
+        var data = keep == 0 ? font : font[..keep];
+        if (problem == null) Assert.Null(FontFileCheck.Problem(data));
+        else Assert.Contains(problem, FontFileCheck.Problem(data));
+    }
+
+    [Fact]
+    public void Font_size_is_the_em_size()
+    {
+        // DejaVu Sans: ascender 1901, descender -483, 2048 units per em
+        var font = File.ReadAllBytes(FontLocator.Locate(null).Regular);
+        Assert.Equal(2384f / 2048f, FontFileCheck.EmToPixelHeight(font), 3);
+        Assert.Equal(1f, FontFileCheck.EmToPixelHeight("not a font at all"u8));
+    }
+
+    [Fact]
+    public void Files_that_are_not_fonts_are_refused_with_the_reason()
+    {
+        Assert.Equal("too short to be a font", FontFileCheck.Problem("hello"u8));
+        Assert.Equal("not a TrueType or OpenType font", FontFileCheck.Problem("<html><body>not a font</body></html>"u8));
+        byte[] collection = [0x74, 0x74, 0x63, 0x66, 0, 1, 0, 0, 0, 0, 0, 1, 0x7F, 0, 0, 0];
+        Assert.Equal("font collection points outside the file", FontFileCheck.Problem(collection));
+        var path = Touch("Broken.ttf");
+        var e = Assert.Throws<FontNotFoundException>(() => new FontStashText(new FontFiles(path)));
+        Assert.Contains(FontLocator.EnvironmentVariable, e.Message);
+    }
 }

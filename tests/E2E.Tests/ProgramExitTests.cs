@@ -26,6 +26,25 @@ public class ProgramExitTests
     }
 
     [Fact]
+    public void A_broken_input_script_exits_2_and_names_the_line()
+    {
+        var script = Path.GetTempFileName();
+        File.WriteAllLines(script, ["f1 click 10 10", "f2 wiggle"]);
+        var r = DesktopRunner.Run(["--offscreen", "--script", script]);
+        File.Delete(script);
+        Assert.True(r.ExitCode == 2, r.ToString());
+        Assert.Contains("line 2: unknown command 'wiggle'", r.Stderr);
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        var r = DesktopRunner.Run(["--offscreen", "--frames", "3", "--screenshot", "/proc/no-such-dir/shot.png"]);
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Contains("/proc/no-such-dir/shot.png", r.Stderr);
+    }
+
+    [Fact]
     public void Without_a_display_it_refuses_to_run_invisibly_and_exits_3()
     {
         var r = DesktopRunner.Run(["--frames", "2"], environment: NoDisplay);

@@ -41,7 +41,7 @@ public partial class MetagameModule
     {
         try
         {
-            return Parse<Metagame.Profile>(await CallHttpsAsync(IdText(Metagame.RpcId.GetProfile), null, session));
+            return Parse<Metagame.Profile>(await CallHttpsAsync(session, IdText(Metagame.RpcId.GetProfile), null));
         }
         catch (Exception e)
         {

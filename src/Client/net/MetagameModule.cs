@@ -63,14 +63,19 @@ public partial class MetagameModule : IModule
 
     private static string PayloadText(IMessage request) => ProtoJson.Write(request);
 
-    /// <summary>HTTPS remote call with the current session (or the one given); no payload when none.</summary>
-    private async Task<string> CallHttpsAsync(string id, IMessage? request, ISession? session = null)
+    /// <summary>HTTPS remote call with the current session; no payload when none.</summary>
+    private Task<string> CallHttpsAsync(string id, IMessage? request) => CallHttpsAsync(Service.Session, id, request);
+
+    /// <summary>
+    /// HTTPS remote call with exactly the given session: an absent one fails in the client, it never falls back to
+    /// the current session (which would answer for the wrong account).
+    /// </summary>
+    private async Task<string> CallHttpsAsync(ISession? session, string id, IMessage? request)
     {
-        var service = Service;
-        var useSession = session ?? service.Session;
+        var client = Service.Client;
         IApiRpc reply = request == null
-            ? await service.Client.RpcAsync(useSession, id)
-            : await service.Client.RpcAsync(useSession, id, PayloadText(request));
+            ? await client.RpcAsync(session, id)
+            : await client.RpcAsync(session, id, PayloadText(request));
         return reply.Payload;
     }
 

@@ -316,7 +316,7 @@ public static class DemoScene
             label.Rect.SizeDelta = new Vector2(-24, 0);
             var text = label.AddComponent<Label>();
             text.Text = $"Table {i + 1} · {stakes[i % stakes.Length]} {"♠♥♦♣"[i % 4]}";
-            text.FontSize = 28;
+            text.FontSize = 24;
             text.Color = Color.White;
             text.Alignment = TextAnchor.MiddleLeft;
             text.RaycastTarget = false;

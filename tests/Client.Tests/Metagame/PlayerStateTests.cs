@@ -128,6 +128,19 @@ public sealed class PlayerStateTests
     }
 
     [Fact]
+    public void The_profile_of_an_absent_session_fails_instead_of_answering_for_the_current_account()
+    {
+        using var h = MetagameHarness.Start();
+        h.Reply("10000", new Metagame.Profile { Level = 9 });
+
+        Assert.Null(h.Run(() => h.Module.GetPlayerProfile(null!)));
+
+        Assert.Empty(h.Server.Record.Rpcs("10000"));
+        var text = MetagameCallTableTests.AssertSinks(MetagameCallTableTests.Sinks.WC, h.Lines);
+        Assert.StartsWith("An error has occurred while retrieving player profile with session:  , error: ", text);
+    }
+
+    [Fact]
     public void The_wallet_is_read_from_the_account_and_other_members_are_ignored()
     {
         using var h = MetagameHarness.Start();

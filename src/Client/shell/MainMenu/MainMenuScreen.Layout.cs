@@ -44,6 +44,12 @@ public partial class MainMenuScreen
         screen.BuildStrip(holder);
         screen.BuildHeader(holder);
         screen.BuildEntryBar(holder);
+
+        // The parts the tutorial can make untouchable while it points at something.
+        foreach (var name in new[] { "LobbyScroll", "Header", "EntryBar" })
+        {
+            screen.blockForFTUE.Add(holder.Find(name)!.AddComponent<CanvasGroup>());
+        }
         screen.BuildJoinClubPrompt(root);
 
         var templates = new Element("TileTemplates", root);

@@ -32,6 +32,8 @@ public partial class MainMenuScreen
     /// </summary>
     public static MainMenuScreen Create(Element parent, MainMenuLinks? links = null)
     {
+        // Other views find the lobby's and the avatars' pictures by name in the asset store.
+        LobbyArt.Register(parent.Host.Assets);
         var root = UiKit.Stretch("MainMenu", parent);
         root.AddComponent<CanvasGroup>();
         var screen = root.AddComponent<MainMenuScreen>();

@@ -131,4 +131,23 @@ public sealed class AvatarTests : IDisposable
         Assert.False(holder.overlayImage!.Element.ActiveSelf);
         Assert.NotNull(holder.mainAvatarParts[1].Sprite);
     }
+
+    [Fact]
+    public void Every_part_id_of_every_layer_has_a_generated_picture_in_the_asset_store()
+    {
+        TexasHoldem.Art.LobbyArt.Register(_host.Assets);
+
+        for (var layer = 0; layer < AvatarCode.PartCount; layer++)
+        {
+            var (min, max) = AvatarCode.RangeOf(layer);
+            for (var id = Math.Max(1, min); id <= max; id++)
+            {
+                var sprite = _host.Assets.Load<Engine.Graphics.Sprite>(TexasHoldem.Art.AvatarArt.PartName(layer, id));
+                Assert.True(sprite != null, TexasHoldem.Art.AvatarArt.PartName(layer, id));
+            }
+        }
+
+        Assert.NotNull(_host.Assets.Load<Engine.Graphics.Sprite>("Icons/Chip"));
+        Assert.NotNull(_host.Assets.Load<Engine.Graphics.Sprite>("Lobby/Table_Classic"));
+    }
 }

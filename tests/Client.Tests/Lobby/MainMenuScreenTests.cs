@@ -497,4 +497,15 @@ public sealed class MainMenuScreenTests : IDisposable
         _menu.chatButton.Press();
         Assert.Equal(ScreenType.Chat, _ui.currentScreen);
     }
+
+    [Fact]
+    public void The_tutorial_can_make_the_lobby_untouchable_and_touchable_again()
+    {
+        _menu.BlockCanvasesForFtueStep(true);
+        Assert.All(_menu.blockForFTUE, group => Assert.False(group.BlocksRaycasts));
+
+        _menu.BlockCanvasesForFtueStep(false);
+        Assert.All(_menu.blockForFTUE, group => Assert.True(group.BlocksRaycasts));
+        Assert.Equal(3, _menu.blockForFTUE.Count);
+    }
 }

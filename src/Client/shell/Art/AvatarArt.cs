@@ -107,19 +107,31 @@ public static class AvatarArt
                 return _parts;
             }
 
-            var parts = new Dictionary<string, (Sprite Sprite, Vector2 Offset)>();
+            var jobs = new List<(int Type, int Id)>();
             for (var type = 0; type < LayerNames.Length; type++)
             {
                 for (var id = 1; id <= MaxIds[type]; id++)
                 {
-                    var canvas = new ArtCanvas(Size, Size, 1.5f);
-                    Draw(canvas, type, id);
-                    canvas.ClipToCircle(100, 100, 98);
-                    var name = PartName(type, id);
-                    if (canvas.ToCroppedSprite(name) is { } cropped)
-                    {
-                        parts[name] = cropped;
-                    }
+                    jobs.Add((type, id));
+                }
+            }
+
+            // Every part has its own canvas, so they are drawn side by side.
+            var drawn = new (Sprite Sprite, Vector2 Offset)?[jobs.Count];
+            Parallel.For(0, jobs.Count, i =>
+            {
+                var (type, id) = jobs[i];
+                var canvas = new ArtCanvas(Size, Size, 1.5f);
+                Draw(canvas, type, id);
+                canvas.ClipToCircle(100, 100, 98);
+                drawn[i] = canvas.ToCroppedSprite(PartName(type, id));
+            });
+            var parts = new Dictionary<string, (Sprite Sprite, Vector2 Offset)>();
+            for (var i = 0; i < jobs.Count; i++)
+            {
+                if (drawn[i] is { } part)
+                {
+                    parts[PartName(jobs[i].Type, jobs[i].Id)] = part;
                 }
             }
 
@@ -409,9 +421,7 @@ public static class AvatarArt
                     c.Ellipse(x, 86, 9, 7, Color.White);
                     c.Circle(x, 86, 5, Color.FromHex("#3A7BD5"));
                     c.Circle(x, 86, 2.5f, Ink);
-                    c.Line(x - 10, 82, x - 14, 78, 2, Ink);
-                    c.Line(x + 10, 82, x + 14, 78, 2, Ink);
-                    ArcBand(c, x, 90, 10, 2.5f, 200, 340, Ink);
+                    ArcBand(c, x, 92, 11, 3f, 205, 335, Ink);
                     break;
                 case 4: // sleepy
                     c.Ellipse(x, 88, 8, 5, Color.White);

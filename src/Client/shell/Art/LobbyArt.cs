@@ -51,6 +51,16 @@ public static class LobbyArt
 
     public static IEnumerable<string> Names => All.Value.Keys;
 
+    /// <summary>
+    /// Starts drawing the lobby's and the avatars' pictures on worker threads, so that they are ready when the
+    /// lobby is built; the first use waits for what is not done yet.
+    /// </summary>
+    public static Task Preload() => Task.Run(() =>
+    {
+        _ = All.Value;
+        _ = AvatarArt.Background;
+    });
+
     /// <summary>Registers every lobby picture and the avatar parts in the asset store.</summary>
     public static void Register(AssetStore assets)
     {
@@ -64,60 +74,74 @@ public static class LobbyArt
 
     private static Dictionary<string, Sprite> Draw()
     {
-        var sprites = new Dictionary<string, Sprite>();
+        var jobs = new List<(string Name, Func<Sprite> Draw)>();
         foreach (var name in IconNames)
         {
-            var c = new ArtCanvas(96, 96);
-            DrawIcon(c, name);
-            sprites[IconPrefix + name] = c.ToSprite(IconPrefix + name);
+            jobs.Add((IconPrefix + name, () => Drawn(new ArtCanvas(96, 96), IconPrefix + name, c => DrawIcon(c, name))));
         }
 
         for (var i = 0; i < ChipColours.Length; i++)
         {
-            var c = new ArtCanvas(128, 128);
-            DrawChip(c, 64, 64, 60, ChipBase[i]);
-            sprites[ChipPrefix + ChipColours[i]] = c.ToSprite(ChipPrefix + ChipColours[i]);
+            var colour = i;
+            jobs.Add((ChipPrefix + ChipColours[i], () => Drawn(new ArtCanvas(128, 128), ChipPrefix + ChipColours[colour], c => DrawChip(c, 64, 64, 60, ChipBase[colour]))));
         }
 
         for (var i = 0; i < BadgeCount; i++)
         {
-            var c = new ArtCanvas(120, 136);
-            DrawBadge(c, i);
-            sprites[BadgePrefix + i] = c.ToSprite(BadgePrefix + i);
+            var badge = i;
+            jobs.Add((BadgePrefix + i, () => Drawn(new ArtCanvas(120, 136), BadgePrefix + badge, c => DrawBadge(c, badge))));
         }
 
         foreach (var (mode, felt, accent) in TableLooks)
         {
-            var c = new ArtCanvas(820, 420, 1f);
-            DrawTable(c, felt, accent);
-            sprites[TablePrefix + mode] = c.ToSprite(TablePrefix + mode);
+            jobs.Add((TablePrefix + mode, () => Drawn(new ArtCanvas(820, 420, 1f), TablePrefix + mode, c => DrawTable(c, felt, accent))));
         }
 
-        var arrows = new ArtCanvas(128, 64, 1f);
-        for (var x = 0f; x < 128; x += 64)
+        jobs.Add((ArrowsName, () =>
         {
-            arrows.Polygon(GoldLight.WithAlpha(0.85f), x + 14, 10, x + 34, 10, x + 54, 32, x + 34, 54, x + 14, 54, x + 34, 32);
+            var arrows = new ArtCanvas(128, 64, 1f);
+            for (var x = 0f; x < 128; x += 64)
+            {
+                arrows.Polygon(GoldLight.WithAlpha(0.85f), x + 14, 10, x + 34, 10, x + 54, 32, x + 34, 54, x + 14, 54, x + 34, 32);
+            }
+
+            var sprite = arrows.ToSprite(ArrowsName);
+            sprite.Texture.Wrap = TextureWrap.Repeat;
+            return sprite;
+        }));
+        jobs.Add((BarBackName, () =>
+        {
+            var barBack = new ArtCanvas(64, 24);
+            barBack.RoundRect(0.5f, 0.5f, 63, 23, 11.5f, Color.FromHex("#04170F"));
+            barBack.StrokeRoundRect(0.5f, 0.5f, 63, 23, 11.5f, 1.5f, GoldDark);
+            return barBack.ToSprite(BarBackName, new SpriteBorder(14, 11, 14, 11));
+        }));
+        jobs.Add((BarFillName, () => Drawn(new ArtCanvas(400, 24), BarFillName, c => c.Gradient(2, 2, 396, 20, 10, GoldLight, Gold))));
+        jobs.Add((TileFrameName, () =>
+        {
+            var frame = new ArtCanvas(120, 120);
+            frame.Shadow(8, 10, 104, 104, 30, 8, new Color(0, 0, 0, 0.45f), 4);
+            frame.Gradient(6, 6, 108, 108, 30, Color.FromHex("#124A33"), Color.FromHex("#082A1D"));
+            frame.StrokeRoundRect(7, 7, 106, 106, 29, 3, Gold);
+            return frame.ToSprite(TileFrameName, SpriteBorder.All(44));
+        }));
+
+        // Each picture has its own canvas, so they are drawn side by side.
+        var drawn = new Sprite[jobs.Count];
+        Parallel.For(0, jobs.Count, i => drawn[i] = jobs[i].Draw());
+        var sprites = new Dictionary<string, Sprite>();
+        for (var i = 0; i < jobs.Count; i++)
+        {
+            sprites[jobs[i].Name] = drawn[i];
         }
 
-        var arrowSprite = arrows.ToSprite(ArrowsName);
-        arrowSprite.Texture.Wrap = TextureWrap.Repeat;
-        sprites[ArrowsName] = arrowSprite;
-
-        var barBack = new ArtCanvas(64, 24);
-        barBack.RoundRect(0.5f, 0.5f, 63, 23, 11.5f, Color.FromHex("#04170F"));
-        barBack.StrokeRoundRect(0.5f, 0.5f, 63, 23, 11.5f, 1.5f, GoldDark);
-        sprites[BarBackName] = barBack.ToSprite(BarBackName, new SpriteBorder(14, 11, 14, 11));
-
-        var barFill = new ArtCanvas(400, 24);
-        barFill.Gradient(2, 2, 396, 20, 10, GoldLight, Gold);
-        sprites[BarFillName] = barFill.ToSprite(BarFillName);
-
-        var frame = new ArtCanvas(120, 120);
-        frame.Shadow(8, 10, 104, 104, 30, 8, new Color(0, 0, 0, 0.45f), 4);
-        frame.Gradient(6, 6, 108, 108, 30, Color.FromHex("#124A33"), Color.FromHex("#082A1D"));
-        frame.StrokeRoundRect(7, 7, 106, 106, 29, 3, Gold);
-        sprites[TileFrameName] = frame.ToSprite(TileFrameName, SpriteBorder.All(44));
         return sprites;
+    }
+
+    private static Sprite Drawn(ArtCanvas canvas, string name, Action<ArtCanvas> draw)
+    {
+        draw(canvas);
+        return canvas.ToSprite(name);
     }
 
     private static readonly Color[] ChipBase =

@@ -32,6 +32,8 @@ public partial class MainMenuScreen
     /// </summary>
     public static MainMenuScreen Create(Element parent, MainMenuLinks? links = null)
     {
+        // Other views find the lobby's and the avatars' pictures by name in the asset store.
+        LobbyArt.Register(parent.Host.Assets);
         var root = UiKit.Stretch("MainMenu", parent);
         root.AddComponent<CanvasGroup>();
         var screen = root.AddComponent<MainMenuScreen>();
@@ -44,6 +46,12 @@ public partial class MainMenuScreen
         screen.BuildStrip(holder);
         screen.BuildHeader(holder);
         screen.BuildEntryBar(holder);
+
+        // The parts the tutorial can make untouchable while it points at something.
+        foreach (var name in new[] { "LobbyScroll", "Header", "EntryBar" })
+        {
+            screen.blockForFTUE.Add(holder.Find(name)!.AddComponent<CanvasGroup>());
+        }
         screen.BuildJoinClubPrompt(root);
 
         var templates = new Element("TileTemplates", root);
@@ -70,16 +78,16 @@ public partial class MainMenuScreen
         var right = new Vector2(1, 0.5f);
         var centre = new Vector2(0.5f, 0.5f);
 
-        var profile = UiKit.Box("ProfileButton", header, left, new Vector2(330, 0), new Vector2(620, 126));
+        var profile = UiKit.Box("ProfileButton", header, left, new Vector2(240, 0), new Vector2(460, 126));
         profileButton = TransparentButton(profile);
 
         maleAvatar = AvatarHolderUI.Create(header, 108, "Avatar");
         UiKit.Place(maleAvatar.holder!.Rect, left, new Vector2(84, 0), new Vector2(108, 108));
         maleAvatar.ActivateAvatar(false);
 
-        nicknameText = LeftLabel("Nickname", header, left, new Vector2(160, 24), new Vector2(440, 50), UiTheme.HeadingSize * 0.9f, UiTheme.Text, bold: true);
+        nicknameText = LeftLabel("Nickname", header, left, new Vector2(160, 24), new Vector2(300, 50), UiTheme.HeadingSize * 0.9f, UiTheme.Text, bold: true);
         levelText = LeftLabel("Level", header, left, new Vector2(160, -28), new Vector2(110, 38), UiTheme.SmallSize, UiTheme.GoldLight, bold: true);
-        var bar = UiKit.Box("LevelBar", header, left, new Vector2(280, -28), new Vector2(300, 24));
+        var bar = UiKit.Box("LevelBar", header, left, new Vector2(270, -28), new Vector2(200, 24));
         bar.Rect.Pivot = new Vector2(0, 0.5f);
         bar.Rect.AnchoredPosition = new Vector2(270, -28);
         UiKit.Image(bar, LobbyArt.Get(LobbyArt.BarBackName), Color.White, sliced: true);
@@ -92,26 +100,26 @@ public partial class MainMenuScreen
         levelProgress.FillOrigin = FillOrigin.Left;
         levelProgress.FillAmount = 0;
 
-        var chips = UiKit.Box("Chips", header, centre, new Vector2(-230, 0), new Vector2(420, 88));
+        var chips = UiKit.Box("Chips", header, centre, new Vector2(-270, 0), new Vector2(380, 88));
         UiKit.Image(chips, UiArt.ButtonDark, Color.White, sliced: true, raycast: true);
         chipsButton = chips.AddComponent<Button>();
         Icon(chips, "Chip", new Vector2(0, 0.5f), new Vector2(48, 0), 66);
-        chipsText = UiKit.Label("ChipsText", chips, "$0", 40, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(270, 70), new Vector2(-6, 0), bold: true);
+        chipsText = UiKit.Label("ChipsText", chips, "$0", 40, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(230, 70), new Vector2(-6, 0), bold: true);
         var plus = Icon(chips, "Plus", new Vector2(1, 0.5f), new Vector2(-44, 0), 62);
         plus.RaycastTarget = true;
         getChipsButton = plus.Element.AddComponent<Button>();
         getChipsButton.TargetGraphic = plus;
 
-        var tokens = UiKit.Box("Tokens", header, centre, new Vector2(120, 0), new Vector2(230, 88));
+        var tokens = UiKit.Box("Tokens", header, centre, new Vector2(80, 0), new Vector2(210, 88));
         UiKit.Image(tokens, UiArt.ButtonDark, Color.White, sliced: true);
         Icon(tokens, "Token", new Vector2(0, 0.5f), new Vector2(46, 0), 58);
-        tokenText = UiKit.Label("TokensText", tokens, "0", 38, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(150, 70), new Vector2(30, 0), bold: true);
+        tokenText = UiKit.Label("TokensText", tokens, "0", 38, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(130, 70), new Vector2(28, 0), bold: true);
 
-        var trophies = UiKit.Box("Trophies", header, centre, new Vector2(380, 0), new Vector2(230, 88));
+        var trophies = UiKit.Box("Trophies", header, centre, new Vector2(310, 0), new Vector2(210, 88));
         UiKit.Image(trophies, UiArt.ButtonDark, Color.White, sliced: true, raycast: true);
         trophiesButton = trophies.AddComponent<Button>();
         Icon(trophies, "Trophy", new Vector2(0, 0.5f), new Vector2(46, 0), 58);
-        trophiesText = UiKit.Label("TrophiesText", trophies, "0", 38, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(150, 70), new Vector2(30, 0), bold: true);
+        trophiesText = UiKit.Label("TrophiesText", trophies, "0", 38, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(130, 70), new Vector2(28, 0), bold: true);
 
         var online = UiKit.Box("PlayersOnline", header, right, new Vector2(-345, 0), new Vector2(300, 100));
         var dot = UiKit.Box("Dot", online, new Vector2(0, 0.5f), new Vector2(22, 16), new Vector2(20, 20));
@@ -170,14 +178,14 @@ public partial class MainMenuScreen
         UiKit.Image(bar, UiArt.PanelFlat, HeaderColour, sliced: true, raycast: true);
 
         var left = new Vector2(0, 0.5f);
-        leaderboardButton = EntryButton(bar, "Leaderboard", "LEADERBOARD", left, new Vector2(120, 0), out _);
-        friendsButton = EntryButton(bar, "Friends", "FRIENDS", left, new Vector2(290, 0), out _);
+        leaderboardButton = EntryButton(bar, "Leaderboard", "LEADERBOARD", left, new Vector2(110, 0), out _);
+        friendsButton = EntryButton(bar, "Friends", "FRIENDS", left, new Vector2(270, 0), out _);
 
         // Club onboarding: first child is the invitation dot.
-        clubOnBoardingButton = EntryButton(bar, "Clubs", "CLUBS", left, new Vector2(460, 0), out _, withLeadingDot: true);
+        clubOnBoardingButton = EntryButton(bar, "Clubs", "CLUBS", left, new Vector2(430, 0), out _, withLeadingDot: true);
 
         // My club: first child is the badge image, second the join-request dot.
-        var myClub = UiKit.Box("MyClub", bar, left, new Vector2(460, 0), EntrySize);
+        var myClub = UiKit.Box("MyClub", bar, left, new Vector2(430, 0), EntrySize);
         UiKit.Image(myClub, UiArt.White, Color.Clear, raycast: true);
         myClubButton = myClub.AddComponent<Button>();
         var badge = UiKit.Box("Badge", myClub, new Vector2(0.5f, 0.5f), new Vector2(0, 26), new Vector2(80, 90));
@@ -186,19 +194,19 @@ public partial class MainMenuScreen
         Caption(myClub, "MY CLUB");
         myClub.SetActive(false);
 
-        chatButton = EntryButton(bar, "Chat", "CHAT", left, new Vector2(630, 0), out _);
+        chatButton = EntryButton(bar, "Chat", "CHAT", left, new Vector2(590, 0), out _);
         var chatBadge = UiKit.Badge("UnreadChat", chatButton.Element, new Vector2(0.5f, 0.5f), new Vector2(40, 62), 46);
         chatNotificationDot = chatBadge.Element.Parent;
         chatNotificationNumber = chatBadge;
         chatNotificationDot!.SetActive(false);
 
-        ChallangesButton = EntryButton(bar, "Challenges", "CHALLENGES", left, new Vector2(800, 0), out var challengesCountdown);
+        ChallangesButton = EntryButton(bar, "Challenges", "CHALLENGES", left, new Vector2(750, 0), out var challengesCountdown);
         challengesRemainingTimeText = challengesCountdown;
         challengesTimer = ChallangesButton.Element.AddComponent<Timer>();
-        AchivementsButton = EntryButton(bar, "Achievements", "ACHIEVEMENTS", left, new Vector2(970, 0), out _);
+        AchivementsButton = EntryButton(bar, "Achievements", "ACHIEVEMENTS", left, new Vector2(910, 0), out _);
 
         var right = new Vector2(1, 0.5f);
-        DailyRewardButton = EntryButton(bar, "DailyReward", "DAILY BONUS", right, new Vector2(-780, 0), out var dailyCountdown);
+        DailyRewardButton = EntryButton(bar, "DailyReward", "DAILY BONUS", right, new Vector2(-800, 0), out var dailyCountdown);
         dailyRewardRemainingTimeText = dailyCountdown;
         dailyRewardTimer = DailyRewardButton.Element.AddComponent<Timer>();
         var gift = DailyRewardButton.Element.Find("Icon")!;
@@ -209,7 +217,7 @@ public partial class MainMenuScreen
             .AnimateRotation(string.Empty, (0f, 0f), (0.2f, -7f), (0.6f, 7f), (0.8f, 0f));
         dailyRewardGiftBox.AddClip(dailyRewardGiftBoxClip);
 
-        freeChipsButton = EntryButton(bar, "FreeChips", "FREE CHIPS", right, new Vector2(-610, 0), out var freeCountdown);
+        freeChipsButton = EntryButton(bar, "FreeChips", "FREE CHIPS", right, new Vector2(-620, 0), out var freeCountdown);
         freeChipsRemainingTimeText = freeCountdown;
         freeChipsTimer = freeChipsButton.Element.AddComponent<Timer>();
         var tag = UiKit.Box("ReadyTag", freeChipsButton.Element, new Vector2(0.5f, 0.5f), new Vector2(-40, 78), new Vector2(110, 40));
@@ -298,13 +306,13 @@ public partial class MainMenuScreen
         raw.RaycastTarget = false;
         tile.arrowsRawImage = raw;
 
-        var close = UiKit.CloseButton("Close", root, new Vector2(1, 1), new Vector2(-56, -56), 76);
+        var close = UiKit.CloseButton("Close", root, new Vector2(0, 1), new Vector2(840, -56), 76);
         close.Element.SetActive(false);
         tile.closeButton = close;
         return tile;
     }
 
-    private static readonly Vector2 EntrySize = new(160, 190);
+    private static readonly Vector2 EntrySize = new(150, 190);
 
     private static Button EntryButton(Element bar, string icon, string caption, Vector2 anchor, Vector2 position, out Label countdown, bool withLeadingDot = false)
     {

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
@@ -79,8 +77,4 @@ public class TableInfoPanel : Component, ITableOptionsPanel
             tween.OnComplete(onComplete);
         }
     }
-
-    internal static string FormatCount(long value) => value.ToString("N0", CultureInfo.GetCultureInfo("en-US"));
-
-    internal static Vector2 HiddenPosition => new(HiddenX, 0);
 }

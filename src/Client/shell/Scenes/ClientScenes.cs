@@ -64,6 +64,8 @@ public static class ClientScenes
 
     private static void BuildSplash(ClientSceneOptions options)
     {
+        // The lobby's pictures are drawn on worker threads while start-up signs in.
+        TexasHoldem.Art.LobbyArt.Preload().Forget();
         var overlayCanvas = UiKit.Canvas("SplashCanvas", OverlayOrder);
         var overlay = SplashScreen.Create(overlayCanvas.Element, options.CreateTips?.Invoke());
 

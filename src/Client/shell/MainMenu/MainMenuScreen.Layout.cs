@@ -178,14 +178,14 @@ public partial class MainMenuScreen
         UiKit.Image(bar, UiArt.PanelFlat, HeaderColour, sliced: true, raycast: true);
 
         var left = new Vector2(0, 0.5f);
-        leaderboardButton = EntryButton(bar, "Leaderboard", "LEADERBOARD", left, new Vector2(110, 0), out _);
-        friendsButton = EntryButton(bar, "Friends", "FRIENDS", left, new Vector2(270, 0), out _);
+        leaderboardButton = EntryButton(bar, "Leaderboard", "LEADERBOARD", left, EntrySlot(0), out _);
+        friendsButton = EntryButton(bar, "Friends", "FRIENDS", left, EntrySlot(1), out _);
 
         // Club onboarding: first child is the invitation dot.
-        clubOnBoardingButton = EntryButton(bar, "Clubs", "CLUBS", left, new Vector2(430, 0), out _, withLeadingDot: true);
+        clubOnBoardingButton = EntryButton(bar, "Clubs", "CLUBS", left, EntrySlot(2), out _, withLeadingDot: true);
 
         // My club: first child is the badge image, second the join-request dot.
-        var myClub = UiKit.Box("MyClub", bar, left, new Vector2(430, 0), EntrySize);
+        var myClub = UiKit.Box("MyClub", bar, left, EntrySlot(2), EntrySize);
         UiKit.Image(myClub, UiArt.White, Color.Clear, raycast: true);
         myClubButton = myClub.AddComponent<Button>();
         var badge = UiKit.Box("Badge", myClub, new Vector2(0.5f, 0.5f), new Vector2(0, 26), new Vector2(80, 90));
@@ -194,19 +194,19 @@ public partial class MainMenuScreen
         Caption(myClub, "MY CLUB");
         myClub.SetActive(false);
 
-        chatButton = EntryButton(bar, "Chat", "CHAT", left, new Vector2(590, 0), out _);
+        chatButton = EntryButton(bar, "Chat", "CHAT", left, EntrySlot(3), out _);
         var chatBadge = UiKit.Badge("UnreadChat", chatButton.Element, new Vector2(0.5f, 0.5f), new Vector2(40, 62), 46);
         chatNotificationDot = chatBadge.Element.Parent;
         chatNotificationNumber = chatBadge;
         chatNotificationDot!.SetActive(false);
 
-        ChallangesButton = EntryButton(bar, "Challenges", "CHALLENGES", left, new Vector2(750, 0), out var challengesCountdown);
+        ChallangesButton = EntryButton(bar, "Challenges", "CHALLENGES", left, EntrySlot(4), out var challengesCountdown);
         challengesRemainingTimeText = challengesCountdown;
         challengesTimer = ChallangesButton.Element.AddComponent<Timer>();
-        AchivementsButton = EntryButton(bar, "Achievements", "ACHIEVEMENTS", left, new Vector2(910, 0), out _);
+        AchivementsButton = EntryButton(bar, "Achievements", "ACHIEVEMENTS", left, EntrySlot(5), out _);
 
         var right = new Vector2(1, 0.5f);
-        DailyRewardButton = EntryButton(bar, "DailyReward", "DAILY BONUS", right, new Vector2(-800, 0), out var dailyCountdown);
+        DailyRewardButton = EntryButton(bar, "DailyReward", "DAILY BONUS", right, new Vector2(-492 - EntryStep, 0), out var dailyCountdown);
         dailyRewardRemainingTimeText = dailyCountdown;
         dailyRewardTimer = DailyRewardButton.Element.AddComponent<Timer>();
         var gift = DailyRewardButton.Element.Find("Icon")!;
@@ -217,7 +217,7 @@ public partial class MainMenuScreen
             .AnimateRotation(string.Empty, (0f, 0f), (0.2f, -7f), (0.6f, 7f), (0.8f, 0f));
         dailyRewardGiftBox.AddClip(dailyRewardGiftBoxClip);
 
-        freeChipsButton = EntryButton(bar, "FreeChips", "FREE CHIPS", right, new Vector2(-620, 0), out var freeCountdown);
+        freeChipsButton = EntryButton(bar, "FreeChips", "FREE CHIPS", right, new Vector2(-492, 0), out var freeCountdown);
         freeChipsRemainingTimeText = freeCountdown;
         freeChipsTimer = freeChipsButton.Element.AddComponent<Timer>();
         var tag = UiKit.Box("ReadyTag", freeChipsButton.Element, new Vector2(0.5f, 0.5f), new Vector2(-40, 78), new Vector2(110, 40));
@@ -314,6 +314,13 @@ public partial class MainMenuScreen
 
     private static readonly Vector2 EntrySize = new(150, 190);
 
+    // The entry buttons stand evenly from the left; the last two are placed from the shop at the same step.
+    private const float EntryStep = 184f;
+
+    private const float CaptionSize = 21f;
+
+    private static Vector2 EntrySlot(int slot) => new(100 + slot * EntryStep, 0);
+
     private static Button EntryButton(Element bar, string icon, string caption, Vector2 anchor, Vector2 position, out Label countdown, bool withLeadingDot = false)
     {
         var element = UiKit.Box(icon, bar, anchor, position, EntrySize);
@@ -327,12 +334,20 @@ public partial class MainMenuScreen
         var image = Icon(element, icon, new Vector2(0.5f, 0.5f), new Vector2(0, 30), 92);
         button.TargetGraphic = image;
         Caption(element, caption);
-        countdown = UiKit.Label("Countdown", element, string.Empty, 24, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(200, 32), new Vector2(0, -76), bold: true);
+        countdown = UiKit.Label("Countdown", element, string.Empty, 24, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(EntryStep - 4, 32), new Vector2(0, -76), bold: true);
         return button;
     }
 
-    private static void Caption(Element element, string text) =>
-        UiKit.Label("Caption", element, text, 24, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(200, 34), new Vector2(0, -42), bold: true);
+    // One line within the slot, one size for all; a caption that still does not fit gets a smaller size instead of
+    // breaking into a second line.
+    private static void Caption(Element element, string text)
+    {
+        var label = UiKit.Label("Caption", element, text, CaptionSize, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(EntryStep - 4, 34), new Vector2(0, -42), bold: true);
+        label.Wrap = false;
+        label.EnableAutoSizing = true;
+        label.FontSizeMin = 16;
+        label.FontSizeMax = CaptionSize;
+    }
 
     private static void Dot(Element parent, string name)
     {

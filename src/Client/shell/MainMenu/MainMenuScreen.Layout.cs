@@ -278,6 +278,9 @@ public partial class MainMenuScreen
         var options = UiKit.Box("Options", root, new Vector2(0, 0.5f), new Vector2(880, 0), new Vector2(1080, TileHeight - 60));
         options.Rect.Pivot = new Vector2(0, 0.5f);
         options.Rect.AnchoredPosition = new Vector2(880, 0);
+
+        // The hidden panel waits behind the face; clipped to its own area, no edge of it shows beside the face.
+        options.AddComponent<RectMask2D>();
         var panelHolder = UiKit.Stretch("Holder", options);
         panelHolder.Rect.AnchoredPosition = new Vector2(TableInfoPanel.HiddenX, 0);
         UiKit.Image(panelHolder, UiArt.Panel, Color.White, sliced: true);

@@ -99,10 +99,13 @@ public static class LobbyArt
 
         jobs.Add((ArrowsName, () =>
         {
-            var arrows = new ArtCanvas(128, 64, 1f);
-            for (var x = 0f; x < 128; x += 64)
+            // Three chevrons on the strip's own 4:1 shape, so they are not stretched; none touches the seam.
+            var arrows = new ArtCanvas(256, 64);
+            const float period = 256f / 3;
+            for (var i = 0; i < 3; i++)
             {
-                arrows.Polygon(GoldLight.WithAlpha(0.85f), x + 14, 10, x + 34, 10, x + 54, 32, x + 34, 54, x + 14, 54, x + 34, 32);
+                var x = i * period;
+                arrows.Polygon(GoldLight.WithAlpha(0.9f), x + 20, 10, x + 42, 10, x + 64, 32, x + 42, 54, x + 20, 54, x + 42, 32);
             }
 
             var sprite = arrows.ToSprite(ArrowsName);

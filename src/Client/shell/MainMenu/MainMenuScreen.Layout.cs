@@ -309,6 +309,10 @@ public partial class MainMenuScreen
         raw.RaycastTarget = false;
         tile.arrowsRawImage = raw;
 
+        // The tile scrolls the raw image's uv; the strip draws it with soft ends so no chevron is cut off there.
+        raw.Enabled = false;
+        arrows.AddComponent<FadedStrip>().source = raw;
+
         var close = UiKit.CloseButton("Close", root, new Vector2(0, 1), new Vector2(840, -56), 76);
         close.Element.SetActive(false);
         tile.closeButton = close;

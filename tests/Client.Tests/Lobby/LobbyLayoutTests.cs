@@ -1,0 +1,76 @@
+using System.Numerics;
+using Engine;
+using Engine.Graphics;
+using Engine.UI;
+using TexasHoldem.UI;
+using TexasHoldem.UI.Widgets;
+
+namespace Client.Tests.Lobby;
+
+/// <summary>What the player sees of the lobby's layout: captions that fit, strips that fade instead of cutting.</summary>
+public sealed class LobbyLayoutTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly Canvas _canvas = UiKit.Canvas("Screens", 10);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Every_entry_bar_caption_stays_on_one_line_inside_its_slot()
+    {
+        // Bold capitals of the real font are about three quarters of the size wide.
+        UiSystem.For(_host).TextMeasurer = new WideCapitals();
+        var menu = MainMenuScreen.Create(_canvas.Element);
+        _host.Step();
+
+        var captions = menu.Element.Find("MainHolder")!.Find("EntryBar")!.Children
+            .Select(b => b.Find("Caption")?.GetComponent<Label>())
+            .OfType<Label>()
+            .ToList();
+        Assert.Contains(captions, c => c.Text == "ACHIEVEMENTS");
+        foreach (var caption in captions)
+        {
+            Assert.Equal(1, caption.LineCount);
+            Assert.True(caption.LaidOut.Max(i => i.X + i.Width) <= caption.Rect.Rect.Width + 0.01f, caption.Text + " is wider than its slot");
+        }
+    }
+
+    [Fact]
+    public void A_faded_strip_draws_the_source_uv_across_its_width_with_faint_ends_and_a_full_middle()
+    {
+        var element = UiKit.Box("Strip", _canvas.Element, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 60));
+        var raw = element.AddComponent<RawImage>();
+        raw.Texture = Texture.FromImage(new PixelImage(4, 4));
+        raw.Texture.Wrap = TextureWrap.Repeat;
+        raw.UvRect = new Rect(-2.25f, 0, 1, 1);
+        raw.Enabled = false;
+        var strip = element.AddComponent<FadedStrip>();
+        strip.source = raw;
+        _host.Step();
+
+        var quads = UiSystem.For(_host).DrawList.Commands.ToArray()
+            .Where(c => c.Kind == DrawCommandKind.Quad && ReferenceEquals(c.Source, strip))
+            .OrderBy(c => c.P0.X)
+            .ToList();
+        Assert.NotEmpty(quads);
+        Assert.DoesNotContain(UiSystem.For(_host).DrawList.Commands.ToArray(), c => ReferenceEquals(c.Source, raw));
+        Assert.Equal(-2.25f, quads[0].Uv0.X, 4);
+        Assert.Equal(-1.25f, quads[^1].Uv1.X, 4);
+        for (var i = 1; i < quads.Count; i++)
+        {
+            // Slices abut: no gap and no overlap in place or in texture.
+            Assert.Equal(quads[i - 1].P1.X, quads[i].P0.X, 3);
+            Assert.Equal(quads[i - 1].Uv1.X, quads[i].Uv0.X, 4);
+        }
+
+        Assert.True(quads[0].Color.A < 0.01f && quads[^1].Color.A < 0.01f, "the ends are not faded");
+        Assert.Equal(1f, quads.Max(q => q.Color.A), 3);
+    }
+
+    private sealed class WideCapitals : ITextMeasurer
+    {
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, FontStyle style) => text.Length * fontSize * 0.75f;
+
+        public float LineHeight(float fontSize) => fontSize * 1.2f;
+    }
+}

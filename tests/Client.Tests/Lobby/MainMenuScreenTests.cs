@@ -444,10 +444,10 @@ public sealed class MainMenuScreenTests : IDisposable
         classic.OnTableSelectButtonClick();
         Settle();
         Assert.True(classic.IsOpen);
-        Assert.Equal(2000f, classic.TotalWidth);
+        Assert.Equal(classic._layoutMaxSize, classic.TotalWidth);
         Assert.True(classic.closeButton!.Element.ActiveSelf);
         Assert.Equal(["SELECTTABLE_CLASSICAL"], _links.ServerEvents);
-        Assert.Equal(2000f + 900f + 900f + 1500f, _menu.lobbyTablesParent!.SizeDelta.X, 1);
+        Assert.Equal(classic._layoutMaxSize + 900f + 900f + 1500f, _menu.lobbyTablesParent!.SizeDelta.X, 1);
 
         classic.OnTableSelectButtonClick();
         rapid.OnTableSelectButtonClick();

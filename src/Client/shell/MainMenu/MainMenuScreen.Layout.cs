@@ -263,6 +263,7 @@ public partial class MainMenuScreen
     }
 
     public const float TileHeight = 620f;
+    public const float OpenTileWidth = 1840f;
 
     /// <summary>A tile of one table kind: its face (art, title, tagline, moving arrows) and its info panel.</summary>
     public static LobbyTableUI CreateTileTemplate(Element parent, Api.TableMode mode, string title, string tagline, string about)
@@ -275,19 +276,29 @@ public partial class MainMenuScreen
         var tile = root.AddComponent<LobbyTableUI>();
         tile.tableMode = mode;
 
-        var options = UiKit.Box("Options", root, new Vector2(0, 0.5f), new Vector2(880, 0), new Vector2(1080, TileHeight - 60));
+        // Open, the tile is the face and the info panel beside it, centred on the 1920-wide canvas with a margin
+        // on both sides.
+        tile._layoutMaxSize = OpenTileWidth;
+        var options = UiKit.Box("Options", root, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(OpenTileWidth - 920, TileHeight - 60));
         options.Rect.Pivot = new Vector2(0, 0.5f);
-        options.Rect.AnchoredPosition = new Vector2(880, 0);
+        options.Rect.AnchoredPosition = new Vector2(920, 0);
 
         // The hidden panel waits behind the face; clipped to its own area, no edge of it shows beside the face.
         options.AddComponent<RectMask2D>();
         var panelHolder = UiKit.Stretch("Holder", options);
         panelHolder.Rect.AnchoredPosition = new Vector2(TableInfoPanel.HiddenX, 0);
         UiKit.Image(panelHolder, UiArt.Panel, Color.White, sliced: true);
-        UiKit.Label("Title", panelHolder, title, UiTheme.TitleSize, UiTheme.GoldLight, TextAnchor.MiddleLeft, new Vector2(900, 80), new Vector2(20, 200), bold: true);
-        UiKit.Label("About", panelHolder, about, UiTheme.BodySize, UiTheme.Text, TextAnchor.UpperLeft, new Vector2(900, 150), new Vector2(20, 60));
-        UiKit.Label("StakesCaption", panelHolder, "STAKES", UiTheme.SmallSize, UiTheme.TextMuted, TextAnchor.MiddleLeft, new Vector2(900, 40), new Vector2(20, -70), bold: true);
-        var stakes = UiKit.Label("Stakes", panelHolder, string.Empty, UiTheme.HeadingSize, UiTheme.GoldLight, TextAnchor.UpperLeft, new Vector2(900, 130), new Vector2(20, -160), bold: true);
+        var textWidth = OpenTileWidth - 920 - 2 * 56;
+        UiKit.Label("Title", panelHolder, title, UiTheme.TitleSize, UiTheme.GoldLight, TextAnchor.MiddleLeft, new Vector2(textWidth, 80), new Vector2(0, 170), bold: true);
+        UiKit.Label("About", panelHolder, about, UiTheme.BodySize, UiTheme.Text, TextAnchor.UpperLeft, new Vector2(textWidth, 170), new Vector2(0, 35));
+        UiKit.Label("StakesCaption", panelHolder, "STAKES", UiTheme.SmallSize, UiTheme.TextMuted, TextAnchor.MiddleLeft, new Vector2(textWidth, 40), new Vector2(0, -105), bold: true);
+        var stakes = UiKit.Label("Stakes", panelHolder, string.Empty, UiTheme.HeadingSize, UiTheme.GoldLight, TextAnchor.MiddleLeft, new Vector2(textWidth, 64), new Vector2(0, -160), bold: true);
+
+        // All stakes on one line: more of them make the line smaller, not taller.
+        stakes.Wrap = false;
+        stakes.EnableAutoSizing = true;
+        stakes.FontSizeMin = UiTheme.SmallSize;
+        stakes.FontSizeMax = UiTheme.HeadingSize;
         var panel = options.AddComponent<TableInfoPanel>();
         panel.mainHolder = panelHolder.Rect;
         panel.stakesText = stakes;

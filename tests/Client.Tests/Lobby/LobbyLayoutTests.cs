@@ -7,7 +7,7 @@ using TexasHoldem.UI.Widgets;
 
 namespace Client.Tests.Lobby;
 
-/// <summary>What the player sees of the lobby's layout: captions that fit, strips that fade instead of cutting.</summary>
+/// <summary>What the player sees of the lobby's layout: captions that fit, strips that fade, pop-up buttons in place.</summary>
 public sealed class LobbyLayoutTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -65,6 +65,27 @@ public sealed class LobbyLayoutTests : IDisposable
 
         Assert.True(quads[0].Color.A < 0.01f && quads[^1].Color.A < 0.01f, "the ends are not faded");
         Assert.Equal(1f, quads.Max(q => q.Color.A), 3);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Pop_up_buttons_stand_side_by_side_and_a_lone_one_is_centred(bool positive, bool negative)
+    {
+        var popUp = PopUpScreen.Create(_canvas.Element);
+        popUp.SetPopUpData(new PopUpData(false) { positiveButtonEnabled = positive, negativeButtonEnabled = negative });
+
+        var x = (positive ? popUp.positiveButton! : popUp.negativeButton!).Rect.AnchoredPosition.X;
+        if (positive && negative)
+        {
+            Assert.True(popUp.negativeButton!.Rect.AnchoredPosition.X < 0 && x > 0);
+            Assert.Equal(-x, popUp.negativeButton.Rect.AnchoredPosition.X);
+        }
+        else
+        {
+            Assert.Equal(0f, x);
+        }
     }
 
     private sealed class WideCapitals : ITextMeasurer

@@ -16,6 +16,8 @@ public class PopUpScreen : BaseScreen
 {
     public const float ShownX = 0f;
     public const float HiddenX = -3100f;
+    private const float PanelY = 30f;
+    private const float ButtonX = 220f;
     public const float BlockerAlpha = 0.5f;
     public const float BlockerFadeSeconds = 0.2f;
     public static readonly Vector2 CloseButtonPosition = new(15, 15);
@@ -51,20 +53,22 @@ public class PopUpScreen : BaseScreen
         blockerGroup.IgnoreParentGroups = true;
         screen.blocker = UiKit.Image(blockerElement, UiArt.White, UiTheme.Blocker with { A = 0 });
 
-        var panel = UiKit.Panel("MainHolder", root, new Vector2(1120, 620), new Vector2(HiddenX, 0));
+        // A little above the middle: over the splash it covers the title and leaves the loading tip below it in
+        // view; over the lobby it sits between the header and the entry bar.
+        var panel = UiKit.Panel("MainHolder", root, new Vector2(1120, 580), new Vector2(HiddenX, PanelY));
         screen.mainHolder = panel.Rect;
         var holder = panel.Element;
 
         var iconElement = UiKit.Box("Icon", holder, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(150, 150));
         screen.icon = UiKit.Image(iconElement, null, Color.White);
         screen.titleText = UiKit.Label("Title", holder, string.Empty, UiTheme.HeadingSize, UiTheme.Text,
-            size: new Vector2(960, 300), position: new Vector2(0, 40));
+            size: new Vector2(960, 270), position: new Vector2(0, 40));
 
         screen.positiveButton = UiKit.Button("Positive", holder, string.Empty, new Vector2(380, 110), ButtonStyle.Primary,
-            position: new Vector2(220, 100), anchor: new Vector2(0.5f, 0f));
+            position: new Vector2(ButtonX, 100), anchor: new Vector2(0.5f, 0f));
         screen.positiveButtonText = UiKit.Caption(screen.positiveButton);
         screen.negativeButton = UiKit.Button("Negative", holder, string.Empty, new Vector2(380, 110), ButtonStyle.Quiet,
-            position: new Vector2(-220, 100), anchor: new Vector2(0.5f, 0f));
+            position: new Vector2(-ButtonX, 100), anchor: new Vector2(0.5f, 0f));
         screen.negativeButtonText = UiKit.Caption(screen.negativeButton);
 
         screen.backButton = UiKit.CloseButton("Close", holder, new Vector2(1, 1), CloseButtonPosition);
@@ -128,6 +132,11 @@ public class PopUpScreen : BaseScreen
         backButton?.Element.SetActive(data.hasCloseButton);
         negativeButton?.Element.SetActive(data.negativeButtonEnabled);
         positiveButton?.Element.SetActive(data.positiveButtonEnabled);
+
+        // Two buttons stand side by side; a lone one is centred.
+        var both = data.positiveButtonEnabled && data.negativeButtonEnabled;
+        PlaceButton(positiveButton, both ? ButtonX : 0);
+        PlaceButton(negativeButton, both ? -ButtonX : 0);
         if (positiveButtonText != null)
         {
             positiveButtonText.Text = data.positiveButtonText;
@@ -253,6 +262,14 @@ public class PopUpScreen : BaseScreen
         if (UIManager.Instance is { } manager)
         {
             manager.isAnyUIAnimationInProgress = running;
+        }
+    }
+
+    private static void PlaceButton(Button? button, float x)
+    {
+        if (button != null)
+        {
+            button.Rect.AnchoredPosition = button.Rect.AnchoredPosition with { X = x };
         }
     }
 

@@ -36,6 +36,26 @@ public sealed class LobbyLayoutTests : IDisposable
     }
 
     [Fact]
+    public void Big_balances_and_long_names_stay_inside_their_header_boxes()
+    {
+        UiSystem.For(_host).TextMeasurer = new WideCapitals();
+        var menu = MainMenuScreen.Create(_canvas.Element);
+        menu.chipsText!.Text = "$1,234,567,890";
+        menu.tokenText!.Text = "1,234,567";
+        menu.trophiesText!.Text = "123,456";
+        menu.nicknameText!.Text = "A display name far too long for the header";
+        _host.Step();
+
+        foreach (var label in new[] { menu.chipsText, menu.tokenText, menu.trophiesText, menu.nicknameText })
+        {
+            Assert.Equal(1, label.LineCount);
+            Assert.True(label.LaidOut.Max(i => i.X + i.Width) <= label.Rect.Rect.Width + 0.01f, label.Text + " runs out of its box");
+        }
+
+        Assert.EndsWith("\u2026", string.Concat(menu.nicknameText.LaidOut.Select(i => i.Source.Substring(i.Start, i.Length))));
+    }
+
+    [Fact]
     public void A_faded_strip_draws_the_source_uv_across_its_width_with_faint_ends_and_a_full_middle()
     {
         var element = UiKit.Box("Strip", _canvas.Element, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 60));

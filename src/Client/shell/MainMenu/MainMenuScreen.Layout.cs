@@ -104,7 +104,7 @@ public partial class MainMenuScreen
         UiKit.Image(chips, UiArt.ButtonDark, Color.White, sliced: true, raycast: true);
         chipsButton = chips.AddComponent<Button>();
         Icon(chips, "Chip", new Vector2(0, 0.5f), new Vector2(48, 0), 66);
-        chipsText = UiKit.Label("ChipsText", chips, "$0", 40, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(230, 70), new Vector2(-6, 0), bold: true);
+        chipsText = UiKit.Label("ChipsText", chips, "$0", 40, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(220, 70), new Vector2(3, 0), bold: true);
         var plus = Icon(chips, "Plus", new Vector2(1, 0.5f), new Vector2(-44, 0), 62);
         plus.RaycastTarget = true;
         getChipsButton = plus.Element.AddComponent<Button>();
@@ -128,6 +128,15 @@ public partial class MainMenuScreen
         ccuText.Text = "0";
         LeftLabel("Caption", online, new Vector2(0, 0.5f), new Vector2(16, -28), new Vector2(280, 34), UiTheme.SmallSize * 0.85f, UiTheme.TextMuted)
             .Text = "PLAYERS ONLINE";
+
+        // Big balances and long names stay inside their boxes: numbers get smaller, a name too long even then
+        // ends with an ellipsis.
+        foreach (var label in new[] { chipsText!, tokenText!, trophiesText!, nicknameText! })
+        {
+            FitOnOneLine(label, label.FontSize * 0.5f);
+        }
+
+        nicknameText!.Overflow = TextOverflow.Ellipsis;
 
         var settings = Icon(header, "Settings", right, new Vector2(-84, 0), 92);
         settings.RaycastTarget = true;
@@ -361,10 +370,15 @@ public partial class MainMenuScreen
     private static void Caption(Element element, string text)
     {
         var label = UiKit.Label("Caption", element, text, CaptionSize, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(EntryStep - 4, 34), new Vector2(0, -42), bold: true);
+        FitOnOneLine(label, 16);
+    }
+
+    private static void FitOnOneLine(Label label, float minimumSize)
+    {
         label.Wrap = false;
         label.EnableAutoSizing = true;
-        label.FontSizeMin = 16;
-        label.FontSizeMax = CaptionSize;
+        label.FontSizeMin = minimumSize;
+        label.FontSizeMax = label.FontSize;
     }
 
     private static void Dot(Element parent, string name)

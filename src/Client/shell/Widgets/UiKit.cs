@@ -25,12 +25,16 @@ public enum ButtonStyle
 /// </summary>
 public static class UiKit
 {
-    /// <summary>A root canvas (scaled from 1920x1080) with a canvas group, drawn in sort order.</summary>
+    /// <summary>
+    /// A root canvas (scaled from 1920x1080 by height) with a canvas group, drawn in sort order. The window draws
+    /// in a band of 16:9 or wider, so layouts always get the full 1080 units of height and wider windows more width.
+    /// </summary>
     public static Canvas Canvas(string name, int sortingOrder, Element? parent = null)
     {
         var element = new Element(name, parent);
         var canvas = element.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
+        canvas.MatchWidthOrHeight = 1f;
         element.AddComponent<CanvasGroup>();
         return canvas;
     }

@@ -272,7 +272,7 @@ public partial class MainMenuScreen
     }
 
     public const float TileHeight = 620f;
-    public const float OpenTileWidth = 1840f;
+    private const float OpenTileWidth = 1840f;
 
     /// <summary>A tile of one table kind: its face (art, title, tagline, moving arrows) and its info panel.</summary>
     public static LobbyTableUI CreateTileTemplate(Element parent, Api.TableMode mode, string title, string tagline, string about)

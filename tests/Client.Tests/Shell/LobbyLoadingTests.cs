@@ -109,6 +109,7 @@ public class LobbyLoadingTests
     [Fact]
     public async Task A_wallet_that_cannot_be_read_shows_something_went_wrong_instead_of_hanging_on_the_overlay()
     {
+        using var log = new LogCapture();
         await using var client = await ClientHarness.StartAsync(prepare: server =>
             server.Accounts.OnCreated(account => account.Wallet["chips"] = "lots"));
         client.RunUntil(() => client.VisiblePopUp != null, what: "failure pop-up");
@@ -119,6 +120,10 @@ public class LobbyLoadingTests
         Assert.False(popUp.negativeButton!.Element.ActiveSelf);
         Assert.False(client.Lobby!.SceneManager.IsInitialized);
         Assert.DoesNotContain(client.UI.ScreenStack, s => s.screenType == ScreenType.MainMenu);
+
+        // The module's own line, and the loading sequence's line for the step it stopped at.
+        Assert.Contains(log.Errors, e => e.StartsWith("[MainFlow] An error has occurred while retrieving player wallet: "));
+        Assert.Contains(log.Errors, e => e.StartsWith("[MainFlow] ") && !e.Contains("retrieving player wallet"));
 
         popUp.positiveButton!.Press();
         Assert.True(client.Host.IsQuitRequested);

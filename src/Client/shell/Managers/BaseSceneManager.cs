@@ -222,9 +222,10 @@ public class BaseSceneManager : Component, IInitializable, IBindable
         {
             await metagame.GetPlayerWallet();
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // The module has logged it; without a wallet the lobby cannot show, so the player is told.
+            // Logged like any failed step; without a wallet the lobby cannot show, so the player is told.
+            Debugger.LogError(e.ToString(), DebugType.MainFlow, true);
             ui?.DisplaySomethingWentWrongPopUp();
             return;
         }

@@ -51,6 +51,10 @@ public class PopUpScreen : BaseScreen
         blockerGroup.IgnoreParentGroups = true;
         screen.blocker = UiKit.Image(blockerElement, UiArt.White, UiTheme.Blocker with { A = 0 });
 
+        // The blocker ignores the screen's group (it catches touches while the panel still slides in), so an
+        // immediate hide must switch its group off explicitly.
+        screen.additionalChilds.Add(blockerGroup);
+
         var panel = UiKit.Panel("MainHolder", root, new Vector2(1120, 620), new Vector2(HiddenX, 0));
         screen.mainHolder = panel.Rect;
         var holder = panel.Element;
@@ -177,6 +181,12 @@ public class PopUpScreen : BaseScreen
 
     public override void ShowScreen()
     {
+        foreach (var group in additionalChilds)
+        {
+            group.Alpha = 1;
+            group.BlocksRaycasts = true;
+        }
+
         FadeBlocker(BlockerAlpha, catchTouches: true);
         if (_canvasGroup != null)
         {

@@ -94,4 +94,29 @@ public static class TweenSettings
         t.Pause();
         return t;
     }
+
+    /// <summary>
+    /// Ties the tween to <paramref name="ct"/> without awaiting it: cancelling kills the tween where it is (no
+    /// OnComplete). A cancel from another thread than the linking (main) one takes effect there before the next tween step.
+    /// </summary>
+    public static T WithCancellation<T>(this T t, CancellationToken ct) where T : Tween
+    {
+        if (!ct.CanBeCanceled || !t.IsActive) return t;
+        if (ct.IsCancellationRequested)
+        {
+            t.Kill();
+            return t;
+        }
+        var host = t.Manager?.Host ?? GameHost.Current;
+        // Tweens live on the thread that drives the frames, which is the one linking them here.
+        int mainThread = Environment.CurrentManagedThreadId;
+        var reg = ct.Register(static state =>
+        {
+            var (tween, h, thread) = ((Tween, GameHost?, int))state!;
+            if (h == null || Environment.CurrentManagedThreadId == thread) tween.Kill();
+            else h.Post(() => tween.Kill());
+        }, ((Tween)t, host, mainThread));
+        t.AddOnKill(reg.Dispose);
+        return t;
+    }
 }

@@ -21,7 +21,7 @@ public static class Program
         }
         try
         {
-            return DesktopApp.Run(options);
+            return options.Demo || options.DemoElements > 0 ? DesktopApp.Run(options) : ClientStartup.Run(options, options.LocalServer);
         }
         catch (ScriptFormatException e)
         {

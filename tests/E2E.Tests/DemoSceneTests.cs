@@ -22,7 +22,7 @@ public sealed class DemoSceneTests : IDisposable
     {
         var path = Path.Combine(_dir, "script.txt");
         File.WriteAllLines(path, script);
-        var args = new List<string> { "--script", path, "--width", Width.ToString(), "--height", Height.ToString(), "--frames", "400" };
+        var args = new List<string> { "--demo", "--script", path, "--width", Width.ToString(), "--height", Height.ToString(), "--frames", "400" };
         if (!xvfb) args.Add("--offscreen");
         args.AddRange(extra);
         return DesktopRunner.Run(args, xvfb, new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = _dir });

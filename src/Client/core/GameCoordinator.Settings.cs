@@ -1,0 +1,15 @@
+/// <summary>
+/// What the scene that creates the coordinator tells it before it starts: where configuration overrides come
+/// from (the process environment, or a test's table) and a hook that sees the services right after they are
+/// created (tests make a service fail there).
+/// </summary>
+public sealed class StartupSettings
+{
+    public static readonly StartupSettings Default = new();
+
+    /// <summary>Reads the game-server overrides of the active environment (see PokerEditorData.ApplyOverrides).</summary>
+    public Func<string, string?> GetVariable { get; init; } = System.Environment.GetEnvironmentVariable;
+
+    /// <summary>Runs once the modules and services of step 2 exist, before any of them is initialised.</summary>
+    public Action<GameCoordinator>? ConfigureServices { get; init; }
+}

@@ -1,0 +1,364 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.UI;
+using TexasHoldem.Art;
+using TexasHoldem.UI.Widgets;
+using Timer = TexasHoldem.Utils.Timer;
+
+namespace TexasHoldem.UI;
+
+// The lobby's layout, built in code on the 1920x1080 canvas: a header bar at the top, the strip of table tiles in
+// the middle and the entry bar at the bottom, all inside the sliding main holder.
+public partial class MainMenuScreen
+{
+    public const float HeaderHeight = 150f;
+    public const float EntryBarHeight = 220f;
+
+    private static readonly Color HeaderColour = Color.FromHex("#04170FE8");
+    private static readonly Color OnlineGreen = Color.FromHex("#3DDC84");
+
+    /// <summary>The table kinds of the strip, in strip order, with their title, tagline and description.</summary>
+    public static readonly (Api.TableMode Mode, string Title, string Tagline, string About)[] TableKinds =
+    [
+        (Api.TableMode.Classic, "CLASSIC", "Texas Hold'em", "The game as it is played around the world: two hole cards, five on the board, best hand wins."),
+        (Api.TableMode.Rapid, "RAPID", "Fast fold poker", "Fold and jump straight to a new table with new cards. No waiting for the hand to finish."),
+        (Api.TableMode.Domination, "DOMINATION", "Winter tables", "Seasonal tables with bigger stakes. Take the pot and rule the table."),
+    ];
+
+    /// <summary>
+    /// Builds the lobby screen under <paramref name="parent"/> (a full-screen element of the screens canvas) and
+    /// returns it unbound and uninitialised; register it with the navigation manager.
+    /// </summary>
+    public static MainMenuScreen Create(Element parent, MainMenuLinks? links = null)
+    {
+        // Other views find the lobby's and the avatars' pictures by name in the asset store.
+        LobbyArt.Register(parent.Host.Assets);
+        var root = UiKit.Stretch("MainMenu", parent);
+        root.AddComponent<CanvasGroup>();
+        var screen = root.AddComponent<MainMenuScreen>();
+        screen.links = links ?? MainMenuLinks.Default;
+
+        var holder = UiKit.Stretch("MainHolder", root);
+        holder.Rect.AnchoredPosition = new Vector2(HiddenX, 0);
+        screen.mainHolder = holder.Rect;
+
+        screen.BuildStrip(holder);
+        screen.BuildHeader(holder);
+        screen.BuildEntryBar(holder);
+
+        // The parts the tutorial can make untouchable while it points at something.
+        foreach (var name in new[] { "LobbyScroll", "Header", "EntryBar" })
+        {
+            screen.blockForFTUE.Add(holder.Find(name)!.AddComponent<CanvasGroup>());
+        }
+        screen.BuildJoinClubPrompt(root);
+
+        var templates = new Element("TileTemplates", root);
+        templates.SetActive(false);
+        foreach (var (mode, title, tagline, about) in TableKinds)
+        {
+            screen.lobbyTableUIPrefabs.Add(CreateTileTemplate(templates, mode, title, tagline, about));
+        }
+
+        return screen;
+    }
+
+    private void BuildHeader(Element holder)
+    {
+        var header = new Element("Header", holder);
+        header.Rect.AnchorMin = new Vector2(0, 1);
+        header.Rect.AnchorMax = new Vector2(1, 1);
+        header.Rect.Pivot = new Vector2(0.5f, 1);
+        header.Rect.SizeDelta = new Vector2(-40, HeaderHeight - 14);
+        header.Rect.AnchoredPosition = new Vector2(0, -10);
+        UiKit.Image(header, UiArt.PanelFlat, HeaderColour, sliced: true, raycast: true);
+
+        var left = new Vector2(0, 0.5f);
+        var right = new Vector2(1, 0.5f);
+        var centre = new Vector2(0.5f, 0.5f);
+
+        var profile = UiKit.Box("ProfileButton", header, left, new Vector2(240, 0), new Vector2(460, 126));
+        profileButton = TransparentButton(profile);
+
+        maleAvatar = AvatarHolderUI.Create(header, 108, "Avatar");
+        UiKit.Place(maleAvatar.holder!.Rect, left, new Vector2(84, 0), new Vector2(108, 108));
+        maleAvatar.ActivateAvatar(false);
+
+        nicknameText = LeftLabel("Nickname", header, left, new Vector2(160, 24), new Vector2(300, 50), UiTheme.HeadingSize * 0.9f, UiTheme.Text, bold: true);
+        levelText = LeftLabel("Level", header, left, new Vector2(160, -28), new Vector2(110, 38), UiTheme.SmallSize, UiTheme.GoldLight, bold: true);
+        var bar = UiKit.Box("LevelBar", header, left, new Vector2(270, -28), new Vector2(200, 24));
+        bar.Rect.Pivot = new Vector2(0, 0.5f);
+        bar.Rect.AnchoredPosition = new Vector2(270, -28);
+        UiKit.Image(bar, LobbyArt.Get(LobbyArt.BarBackName), Color.White, sliced: true);
+        var fill = UiKit.Stretch("Fill", bar);
+        fill.Rect.OffsetMin = new Vector2(3, 3);
+        fill.Rect.OffsetMax = new Vector2(-3, -3);
+        levelProgress = UiKit.Image(fill, LobbyArt.Get(LobbyArt.BarFillName), Color.White);
+        levelProgress.Type = ImageType.Filled;
+        levelProgress.FillMethod = FillMethod.Horizontal;
+        levelProgress.FillOrigin = FillOrigin.Left;
+        levelProgress.FillAmount = 0;
+
+        var chips = UiKit.Box("Chips", header, centre, new Vector2(-270, 0), new Vector2(380, 88));
+        UiKit.Image(chips, UiArt.ButtonDark, Color.White, sliced: true, raycast: true);
+        chipsButton = chips.AddComponent<Button>();
+        Icon(chips, "Chip", new Vector2(0, 0.5f), new Vector2(48, 0), 66);
+        chipsText = UiKit.Label("ChipsText", chips, "$0", 40, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(230, 70), new Vector2(-6, 0), bold: true);
+        var plus = Icon(chips, "Plus", new Vector2(1, 0.5f), new Vector2(-44, 0), 62);
+        plus.RaycastTarget = true;
+        getChipsButton = plus.Element.AddComponent<Button>();
+        getChipsButton.TargetGraphic = plus;
+
+        var tokens = UiKit.Box("Tokens", header, centre, new Vector2(80, 0), new Vector2(210, 88));
+        UiKit.Image(tokens, UiArt.ButtonDark, Color.White, sliced: true);
+        Icon(tokens, "Token", new Vector2(0, 0.5f), new Vector2(46, 0), 58);
+        tokenText = UiKit.Label("TokensText", tokens, "0", 38, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(130, 70), new Vector2(28, 0), bold: true);
+
+        var trophies = UiKit.Box("Trophies", header, centre, new Vector2(310, 0), new Vector2(210, 88));
+        UiKit.Image(trophies, UiArt.ButtonDark, Color.White, sliced: true, raycast: true);
+        trophiesButton = trophies.AddComponent<Button>();
+        Icon(trophies, "Trophy", new Vector2(0, 0.5f), new Vector2(46, 0), 58);
+        trophiesText = UiKit.Label("TrophiesText", trophies, "0", 38, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(130, 70), new Vector2(28, 0), bold: true);
+
+        var online = UiKit.Box("PlayersOnline", header, right, new Vector2(-345, 0), new Vector2(300, 100));
+        var dot = UiKit.Box("Dot", online, new Vector2(0, 0.5f), new Vector2(22, 16), new Vector2(20, 20));
+        UiKit.Image(dot, UiArt.Circle, OnlineGreen);
+        ccuText = LeftLabel("CcuText", online, new Vector2(0, 0.5f), new Vector2(44, 16), new Vector2(250, 50), 40, UiTheme.Text, bold: true);
+        ccuText.Text = "0";
+        LeftLabel("Caption", online, new Vector2(0, 0.5f), new Vector2(16, -28), new Vector2(280, 34), UiTheme.SmallSize * 0.85f, UiTheme.TextMuted)
+            .Text = "PLAYERS ONLINE";
+
+        var settings = Icon(header, "Settings", right, new Vector2(-84, 0), 92);
+        settings.RaycastTarget = true;
+        settingsButton = settings.Element.AddComponent<Button>();
+        settingsButton.TargetGraphic = settings;
+    }
+
+    private void BuildStrip(Element holder)
+    {
+        var strip = new Element("LobbyScroll", holder);
+        strip.Rect.AnchorMin = Vector2.Zero;
+        strip.Rect.AnchorMax = Vector2.One;
+        strip.Rect.OffsetMin = new Vector2(0, EntryBarHeight + 20);
+        strip.Rect.OffsetMax = new Vector2(0, -HeaderHeight - 10);
+        UiKit.Image(strip, UiArt.White, Color.Clear, raycast: true);
+        strip.AddComponent<RectMask2D>();
+        var scroll = strip.AddComponent<ScrollRect>();
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        scroll.MovementType = MovementType.Clamped;
+        scroll.Viewport = strip.Rect;
+
+        var content = new Element("Tables", strip);
+        content.Rect.AnchorMin = new Vector2(0, 0.5f);
+        content.Rect.AnchorMax = new Vector2(0, 0.5f);
+        content.Rect.Pivot = new Vector2(0, 0.5f);
+        content.Rect.SizeDelta = new Vector2(TableKinds.Length * 900f + 1500f, TileHeight);
+        var layout = content.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.Spacing = 40;
+        layout.ChildControlWidth = true;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+        scroll.Content = content.Rect;
+        lobbyScrollRect = scroll;
+        lobbyTablesParent = content.Rect;
+    }
+
+    private void BuildEntryBar(Element holder)
+    {
+        var bar = new Element("EntryBar", holder);
+        bar.Rect.AnchorMin = Vector2.Zero;
+        bar.Rect.AnchorMax = new Vector2(1, 0);
+        bar.Rect.Pivot = new Vector2(0.5f, 0);
+        bar.Rect.SizeDelta = new Vector2(-40, EntryBarHeight);
+        bar.Rect.AnchoredPosition = new Vector2(0, 12);
+        UiKit.Image(bar, UiArt.PanelFlat, HeaderColour, sliced: true, raycast: true);
+
+        var left = new Vector2(0, 0.5f);
+        leaderboardButton = EntryButton(bar, "Leaderboard", "LEADERBOARD", left, new Vector2(110, 0), out _);
+        friendsButton = EntryButton(bar, "Friends", "FRIENDS", left, new Vector2(270, 0), out _);
+
+        // Club onboarding: first child is the invitation dot.
+        clubOnBoardingButton = EntryButton(bar, "Clubs", "CLUBS", left, new Vector2(430, 0), out _, withLeadingDot: true);
+
+        // My club: first child is the badge image, second the join-request dot.
+        var myClub = UiKit.Box("MyClub", bar, left, new Vector2(430, 0), EntrySize);
+        UiKit.Image(myClub, UiArt.White, Color.Clear, raycast: true);
+        myClubButton = myClub.AddComponent<Button>();
+        var badge = UiKit.Box("Badge", myClub, new Vector2(0.5f, 0.5f), new Vector2(0, 26), new Vector2(80, 90));
+        UiKit.Image(badge, LobbyArt.ClubBadge(0), Color.White);
+        Dot(myClub, "JoinRequestDot");
+        Caption(myClub, "MY CLUB");
+        myClub.SetActive(false);
+
+        chatButton = EntryButton(bar, "Chat", "CHAT", left, new Vector2(590, 0), out _);
+        var chatBadge = UiKit.Badge("UnreadChat", chatButton.Element, new Vector2(0.5f, 0.5f), new Vector2(40, 62), 46);
+        chatNotificationDot = chatBadge.Element.Parent;
+        chatNotificationNumber = chatBadge;
+        chatNotificationDot!.SetActive(false);
+
+        ChallangesButton = EntryButton(bar, "Challenges", "CHALLENGES", left, new Vector2(750, 0), out var challengesCountdown);
+        challengesRemainingTimeText = challengesCountdown;
+        challengesTimer = ChallangesButton.Element.AddComponent<Timer>();
+        AchivementsButton = EntryButton(bar, "Achievements", "ACHIEVEMENTS", left, new Vector2(910, 0), out _);
+
+        var right = new Vector2(1, 0.5f);
+        DailyRewardButton = EntryButton(bar, "DailyReward", "DAILY BONUS", right, new Vector2(-800, 0), out var dailyCountdown);
+        dailyRewardRemainingTimeText = dailyCountdown;
+        dailyRewardTimer = DailyRewardButton.Element.AddComponent<Timer>();
+        var gift = DailyRewardButton.Element.Find("Icon")!;
+        dailyRewardGiftBox = gift.AddComponent<ClipPlayer>();
+        dailyRewardGiftBox.PlayAutomatically = false;
+        dailyRewardGiftBoxClip = new AnimationClip("GiftBoxReady", WrapMode.Loop)
+            .AnimateScale(string.Empty, (0f, Vector3.One), (0.4f, new Vector3(1.12f, 1.12f, 1)), (0.8f, Vector3.One))
+            .AnimateRotation(string.Empty, (0f, 0f), (0.2f, -7f), (0.6f, 7f), (0.8f, 0f));
+        dailyRewardGiftBox.AddClip(dailyRewardGiftBoxClip);
+
+        freeChipsButton = EntryButton(bar, "FreeChips", "FREE CHIPS", right, new Vector2(-620, 0), out var freeCountdown);
+        freeChipsRemainingTimeText = freeCountdown;
+        freeChipsTimer = freeChipsButton.Element.AddComponent<Timer>();
+        var tag = UiKit.Box("ReadyTag", freeChipsButton.Element, new Vector2(0.5f, 0.5f), new Vector2(-40, 78), new Vector2(110, 40));
+        UiKit.Image(tag, UiArt.ButtonGold, Color.White, sliced: true);
+        UiKit.Label("Text", tag, "READY!", 22, UiTheme.TextOnGold, bold: true);
+        FreeChipsTag = tag;
+        tag.SetActive(false);
+
+        shopButton = UiKit.Button("Shop", bar, "SHOP", new Vector2(330, 130), ButtonStyle.Primary, new Vector2(-215, 0), right);
+        var shopIcon = Icon(shopButton.Element, "Shop", new Vector2(0, 0.5f), new Vector2(60, 0), 78);
+        shopIcon.Element.SetAsFirstSibling();
+        var caption = UiKit.Caption(shopButton);
+        if (caption != null)
+        {
+            caption.FontSize = UiTheme.HeadingSize;
+            caption.Rect.AnchoredPosition = new Vector2(36, 0);
+        }
+
+        var offer = UiKit.Box("SpecialOffer", bar, right, new Vector2(-215, 104), new Vector2(300, 56));
+        UiKit.Image(offer, UiArt.ButtonGreen, Color.White, sliced: true);
+        Icon(offer, "Offer", new Vector2(0, 0.5f), new Vector2(30, 0), 44);
+        specialOfferRemainingTimeText = UiKit.Label("Countdown", offer, string.Empty, 26, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(230, 48), new Vector2(24, 0), bold: true);
+        specialOfferTimer = offer.AddComponent<Timer>();
+        SpecialOfferHolder = offer;
+        offer.SetActive(false);
+    }
+
+    private void BuildJoinClubPrompt(Element root)
+    {
+        var template = UiKit.Stretch("JoinClubPrompt", root);
+        var view = template.AddComponent<PopupView>();
+        var blocker = UiKit.Image(template, UiArt.White, new Color(0, 0, 0, 0.55f), raycast: true);
+        blocker.RaycastTarget = true;
+        var panel = UiKit.Panel("Holder", template, new Vector2(1000, 520));
+        panel.Rect.AnchoredPosition = new Vector2(-JoinClubHiddenX, 0);
+        view.holder = panel.Rect;
+        view.header = UiKit.Label("Header", panel.Element, "Join a club to chat with its members!", UiTheme.HeadingSize, UiTheme.Text,
+            TextAnchor.MiddleCenter, new Vector2(860, 220), new Vector2(0, 90), bold: true);
+        view.positive = UiKit.Button("Positive", panel.Element, "JOIN A CLUB", new Vector2(360, 110), ButtonStyle.Primary, new Vector2(200, -150));
+        view.negative = UiKit.Button("Negative", panel.Element, "LATER", new Vector2(360, 110), ButtonStyle.Quiet, new Vector2(-200, -150));
+        template.SetActive(false);
+        JoinClubPopup = template;
+    }
+
+    public const float TileHeight = 620f;
+
+    /// <summary>A tile of one table kind: its face (art, title, tagline, moving arrows) and its info panel.</summary>
+    public static LobbyTableUI CreateTileTemplate(Element parent, Api.TableMode mode, string title, string tagline, string about)
+    {
+        var root = UiKit.Box("Tile_" + mode, parent, new Vector2(900, TileHeight));
+        root.AddComponent<RectMask2D>();
+        var layout = root.AddComponent<LayoutElement>();
+        layout.MinWidth = 900;
+        layout.PreferredWidth = 900;
+        var tile = root.AddComponent<LobbyTableUI>();
+        tile.tableMode = mode;
+
+        var options = UiKit.Box("Options", root, new Vector2(0, 0.5f), new Vector2(880, 0), new Vector2(1080, TileHeight - 60));
+        options.Rect.Pivot = new Vector2(0, 0.5f);
+        options.Rect.AnchoredPosition = new Vector2(880, 0);
+        var panelHolder = UiKit.Stretch("Holder", options);
+        panelHolder.Rect.AnchoredPosition = new Vector2(TableInfoPanel.HiddenX, 0);
+        UiKit.Image(panelHolder, UiArt.Panel, Color.White, sliced: true);
+        UiKit.Label("Title", panelHolder, title, UiTheme.TitleSize, UiTheme.GoldLight, TextAnchor.MiddleLeft, new Vector2(900, 80), new Vector2(20, 200), bold: true);
+        UiKit.Label("About", panelHolder, about, UiTheme.BodySize, UiTheme.Text, TextAnchor.UpperLeft, new Vector2(900, 150), new Vector2(20, 60));
+        UiKit.Label("StakesCaption", panelHolder, "STAKES", UiTheme.SmallSize, UiTheme.TextMuted, TextAnchor.MiddleLeft, new Vector2(900, 40), new Vector2(20, -70), bold: true);
+        var stakes = UiKit.Label("Stakes", panelHolder, string.Empty, UiTheme.HeadingSize, UiTheme.GoldLight, TextAnchor.UpperLeft, new Vector2(900, 130), new Vector2(20, -160), bold: true);
+        var panel = options.AddComponent<TableInfoPanel>();
+        panel.mainHolder = panelHolder.Rect;
+        panel.stakesText = stakes;
+        panel.tableMode = mode;
+        tile.tableOptions = panel;
+
+        var face = UiKit.Box("Face", root, new Vector2(0, 0.5f), new Vector2(450, 0), new Vector2(900, TileHeight));
+        var faceImage = UiKit.Image(face, LobbyArt.Get(LobbyArt.TileFrameName), Color.White, sliced: true, raycast: true);
+        var select = face.AddComponent<Button>();
+        select.TargetGraphic = faceImage;
+        tile.selectTableButton = select;
+        var art = UiKit.Box("Art", face, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(820, 420));
+        UiKit.Image(art, LobbyArt.Table(mode), Color.White);
+        UiKit.Label("Title", face, title, 64, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(820, 80), new Vector2(0, 250), bold: true);
+        UiKit.Label("Tagline", face, tagline, UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(820, 50), new Vector2(0, -215));
+        var arrows = UiKit.Box("Arrows", face, new Vector2(0.5f, 0.5f), new Vector2(0, -268), new Vector2(240, 60));
+        var raw = arrows.AddComponent<RawImage>();
+        raw.Sprite = LobbyArt.Get(LobbyArt.ArrowsName);
+        raw.RaycastTarget = false;
+        tile.arrowsRawImage = raw;
+
+        var close = UiKit.CloseButton("Close", root, new Vector2(0, 1), new Vector2(840, -56), 76);
+        close.Element.SetActive(false);
+        tile.closeButton = close;
+        return tile;
+    }
+
+    private static readonly Vector2 EntrySize = new(150, 190);
+
+    private static Button EntryButton(Element bar, string icon, string caption, Vector2 anchor, Vector2 position, out Label countdown, bool withLeadingDot = false)
+    {
+        var element = UiKit.Box(icon, bar, anchor, position, EntrySize);
+        UiKit.Image(element, UiArt.White, Color.Clear, raycast: true);
+        var button = element.AddComponent<Button>();
+        if (withLeadingDot)
+        {
+            Dot(element, "InviteDot");
+        }
+
+        var image = Icon(element, icon, new Vector2(0.5f, 0.5f), new Vector2(0, 30), 92);
+        button.TargetGraphic = image;
+        Caption(element, caption);
+        countdown = UiKit.Label("Countdown", element, string.Empty, 24, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(200, 32), new Vector2(0, -76), bold: true);
+        return button;
+    }
+
+    private static void Caption(Element element, string text) =>
+        UiKit.Label("Caption", element, text, 24, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(200, 34), new Vector2(0, -42), bold: true);
+
+    private static void Dot(Element parent, string name)
+    {
+        var dot = UiKit.Box(name, parent, new Vector2(0.5f, 0.5f), new Vector2(42, 66), new Vector2(28, 28));
+        UiKit.Image(dot, UiArt.Circle, UiTheme.Badge);
+        dot.SetActive(false);
+    }
+
+    private static Image Icon(Element parent, string name, Vector2 anchor, Vector2 position, float size)
+    {
+        var element = UiKit.Box("Icon", parent, anchor, position, new Vector2(size, size));
+        return UiKit.Image(element, LobbyArt.Icon(name), Color.White);
+    }
+
+    private static Label LeftLabel(string name, Element parent, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color colour, bool bold = false)
+    {
+        var label = UiKit.Label(name, parent, string.Empty, fontSize, colour, TextAnchor.MiddleLeft, size, position, anchor, bold);
+        label.Rect.Pivot = new Vector2(0, 0.5f);
+        label.Rect.AnchoredPosition = position;
+        label.Wrap = false;
+        return label;
+    }
+
+    private static Button TransparentButton(Element element)
+    {
+        UiKit.Image(element, UiArt.White, Color.Clear, raycast: true);
+        return element.AddComponent<Button>();
+    }
+}

@@ -1,0 +1,271 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+using TexasHoldem.Managers;
+using TexasHoldem.UI.Widgets;
+
+namespace TexasHoldem.UI;
+
+/// <summary>
+/// The one modal pop-up screen (registered as <see cref="ScreenType.PopUp"/>). Each description it is given
+/// replaces title, icon, buttons and listeners of the previous one. It slides in from the left over a dimming
+/// blocker and accepts touches only once in place.
+/// </summary>
+public class PopUpScreen : BaseScreen
+{
+    public const float ShownX = 0f;
+    public const float HiddenX = -3100f;
+    public const float BlockerAlpha = 0.5f;
+    public const float BlockerFadeSeconds = 0.2f;
+    public static readonly Vector2 CloseButtonPosition = new(15, 15);
+
+    public Label? titleText;
+    public Image? icon;
+    public Button? positiveButton;
+    public Button? negativeButton;
+    public Label? positiveButtonText;
+    public Label? negativeButtonText;
+    public Image? blocker;
+    public RectTransform? mainHolder;
+    public Element? offersHolder;
+
+    private PopUpData? _popUpData;
+
+    public PopUpData? Data => _popUpData;
+
+    public PopUpScreen()
+    {
+        screenType = ScreenType.PopUp;
+    }
+
+    /// <summary>Builds the pop-up's layout under <paramref name="parent"/> (a full-screen child of a canvas).</summary>
+    public static PopUpScreen Create(Element parent, string name = "PopUpScreen")
+    {
+        var root = UiKit.Stretch(name, parent);
+        root.AddComponent<CanvasGroup>();
+        var screen = root.AddComponent<PopUpScreen>();
+
+        var blockerElement = UiKit.Stretch("Blocker", root);
+        var blockerGroup = blockerElement.AddComponent<CanvasGroup>();
+        blockerGroup.IgnoreParentGroups = true;
+        screen.blocker = UiKit.Image(blockerElement, UiArt.White, UiTheme.Blocker with { A = 0 });
+
+        var panel = UiKit.Panel("MainHolder", root, new Vector2(1120, 620), new Vector2(HiddenX, 0));
+        screen.mainHolder = panel.Rect;
+        var holder = panel.Element;
+
+        var iconElement = UiKit.Box("Icon", holder, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(150, 150));
+        screen.icon = UiKit.Image(iconElement, null, Color.White);
+        screen.titleText = UiKit.Label("Title", holder, string.Empty, UiTheme.HeadingSize, UiTheme.Text,
+            size: new Vector2(960, 300), position: new Vector2(0, 40));
+
+        screen.positiveButton = UiKit.Button("Positive", holder, string.Empty, new Vector2(380, 110), ButtonStyle.Primary,
+            position: new Vector2(220, 100), anchor: new Vector2(0.5f, 0f));
+        screen.positiveButtonText = UiKit.Caption(screen.positiveButton);
+        screen.negativeButton = UiKit.Button("Negative", holder, string.Empty, new Vector2(380, 110), ButtonStyle.Quiet,
+            position: new Vector2(-220, 100), anchor: new Vector2(0.5f, 0f));
+        screen.negativeButtonText = UiKit.Caption(screen.negativeButton);
+
+        screen.backButton = UiKit.CloseButton("Close", holder, new Vector2(1, 1), CloseButtonPosition);
+        screen.backButton.Rect.Pivot = new Vector2(1, 1);
+
+        screen.offersHolder = UiKit.Box("OffersHolder", root, new Vector2(600, 800));
+        screen.offersHolder.SetActive(false);
+        return screen;
+    }
+
+    /// <summary>Stores the description and rebuilds the pop-up from it.</summary>
+    public void SetPopUpData(PopUpData data)
+    {
+        _popUpData = data;
+        var holder = mainHolder?.Element;
+        var panelImage = holder?.GetComponent<Image>();
+
+        if (data.isOfferCard && data.OfferCard != null)
+        {
+            if (panelImage != null)
+            {
+                panelImage.Enabled = false;
+            }
+
+            SetChildrenActive(holder, false);
+            offersHolder?.SetActive(true);
+            data.OfferCard.SetParent(offersHolder);
+            data.OfferCard.Rect.LocalPosition = Vector3.Zero;
+            data.OfferCard.Rect.LocalScale = new Vector3(2, 2, 2);
+            backButton?.Element.SetParent(data.OfferCard);
+        }
+        else
+        {
+            if (panelImage != null)
+            {
+                panelImage.Enabled = true;
+            }
+
+            backButton?.Element.SetParent(holder);
+            offersHolder?.DestroyChildren();
+            SetChildrenActive(holder, true);
+            offersHolder?.SetActive(false);
+        }
+
+        if (backButton != null)
+        {
+            backButton.Rect.AnchoredPosition = CloseButtonPosition;
+        }
+
+        if (titleText != null)
+        {
+            titleText.Text = data.title;
+        }
+
+        if (icon != null)
+        {
+            icon.Sprite = data.icon;
+            icon.Element.SetActive(data.icon != null);
+        }
+
+        backButton?.Element.SetActive(data.hasCloseButton);
+        negativeButton?.Element.SetActive(data.negativeButtonEnabled);
+        positiveButton?.Element.SetActive(data.positiveButtonEnabled);
+        if (positiveButtonText != null)
+        {
+            positiveButtonText.Text = data.positiveButtonText;
+        }
+
+        if (negativeButtonText != null)
+        {
+            negativeButtonText.Text = data.negativeButtonText;
+        }
+
+        if (negativeButton != null)
+        {
+            negativeButton.OnClick.RemoveAllListeners();
+            negativeButton.OnClick.AddListener(() => data.OnNegativeButtonClick.Invoke());
+        }
+
+        if (positiveButton != null)
+        {
+            positiveButton.OnClick.RemoveAllListeners();
+            positiveButton.OnClick.AddListener(() => data.OnPositiveButtonClick.Invoke());
+        }
+    }
+
+    public override void Bind()
+    {
+        if (IsBinded)
+        {
+            return;
+        }
+
+        base.Bind();
+        IsBinded = true;
+    }
+
+    public override void Unbind()
+    {
+        if (!IsBinded)
+        {
+            return;
+        }
+
+        base.Unbind();
+        positiveButton?.OnClick.RemoveAllListeners();
+        negativeButton?.OnClick.RemoveAllListeners();
+        IsBinded = false;
+    }
+
+    public override void ShowScreen()
+    {
+        FadeBlocker(BlockerAlpha, catchTouches: true);
+        if (_canvasGroup != null)
+        {
+            _canvasGroup.Alpha = 1;
+        }
+
+        Slide(ShownX, () =>
+        {
+            if (_canvasGroup != null)
+            {
+                _canvasGroup.BlocksRaycasts = true;
+            }
+        });
+        IsVisible = true;
+    }
+
+    public override void HideScreen()
+    {
+        FadeBlocker(0, catchTouches: false);
+        if (_canvasGroup != null)
+        {
+            _canvasGroup.BlocksRaycasts = false;
+        }
+
+        if (backButton != null && mainHolder != null)
+        {
+            backButton.Element.SetParent(mainHolder.Element);
+        }
+
+        offersHolder?.DestroyChildren();
+        Slide(HiddenX, null);
+        IsVisible = false;
+    }
+
+    private void FadeBlocker(float alpha, bool catchTouches)
+    {
+        if (blocker == null)
+        {
+            return;
+        }
+
+        var image = blocker;
+        Tween.KillAll(image);
+        Tween.To(() => image.Alpha, a => image.Alpha = a, alpha, BlockerFadeSeconds)
+            .SetTarget(image)
+            .OnStart(() => image.RaycastTarget = catchTouches);
+    }
+
+    private void Slide(float x, Action? completed)
+    {
+        if (mainHolder == null)
+        {
+            completed?.Invoke();
+            return;
+        }
+
+        var rect = mainHolder;
+        var manager = UIManager.Instance;
+        Tween.KillAll(rect);
+        Tween.To(() => rect.AnchoredPosition.X, v => rect.AnchoredPosition = rect.AnchoredPosition with { X = v }, x,
+                manager?.slideSpeed ?? UIManager.DefaultSlideSpeed)
+            .SetEase(manager?.slideEase ?? UIManager.DefaultSlideEase)
+            .SetTarget(rect)
+            .OnStart(() => SetAnimationFlag(true))
+            .OnComplete(() =>
+            {
+                SetAnimationFlag(false);
+                completed?.Invoke();
+            });
+    }
+
+    private static void SetAnimationFlag(bool running)
+    {
+        if (UIManager.Instance is { } manager)
+        {
+            manager.isAnyUIAnimationInProgress = running;
+        }
+    }
+
+    private static void SetChildrenActive(Element? holder, bool active)
+    {
+        if (holder == null)
+        {
+            return;
+        }
+
+        foreach (var child in holder.Children)
+        {
+            child.SetActive(active);
+        }
+    }
+}

@@ -1,0 +1,205 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Sockets;
+using Engine;
+using Engine.MonoGame;
+using Orbis.Services;
+using StandInServer;
+using TexasHoldem.Editor;
+using TexasHoldem.Scenes;
+using TexasHoldem.UI;
+
+namespace Desktop;
+
+/// <summary>
+/// The client in the window: its scenes, started at "SplashScreen". With <c>--local-server</c> the stand-in game
+/// server runs in this process on a free loopback port and the Development environment points at it. Without the
+/// option, when the configured game server is on this machine and nothing answers there, the stand-in is started
+/// on that address, so a plain run always reaches a lobby.
+/// </summary>
+public sealed class ClientStartup : IAsyncDisposable
+{
+    public const string LobbyShownLine = "lobby shown after ";
+    public const string StandInSummaryLine = "stand-in served: ";
+    public const string LobbyHeaderLine = "lobby header: ";
+
+    private readonly Dictionary<string, string> _overrides = new();
+    private Task<StandInGameServer>? _server;
+    private bool _lobbyReported;
+
+    /// <summary>Runs the client until the window closes; returns the exit code.</summary>
+    public static int Run(DesktopOptions options, bool localServer)
+    {
+        var startup = new ClientStartup();
+        var log = new ConsoleLines();
+        startup.ChooseServer(log, localServer);
+
+        // A stand-in in this process starts empty every run, so a session kept from an earlier run means nothing
+        // to it: the device then keeps nothing between runs either.
+        using var host = new GameHost(new GameHostOptions
+        {
+            AppName = "Holdem",
+            ConfigFolderEnvironmentVariable = "HOLDEM_CONFIG_DIR",
+            PersistPreferences = startup._server == null,
+            Log = log,
+        });
+        try
+        {
+            var client = new EngineWindowClient(host, _ => host.Scenes.Load(startup.RegisterScenes(host)));
+            var warmUp = new[]
+            {
+                typeof(GameHost).Assembly, typeof(WindowHost).Assembly, typeof(GameCoordinator).Assembly,
+                typeof(Nakama.Client).Assembly, typeof(Google.Protobuf.JsonParser).Assembly,
+                typeof(FontStashSharp.FontSystem).Assembly, typeof(Microsoft.Xna.Framework.Game).Assembly,
+            };
+            using var window = WindowHost.Open(options.Window with { WarmUpAssemblies = warmUp }, client);
+            try
+            {
+                window.RunLoop();
+            }
+            finally
+            {
+                if (options.Window.FrameReport)
+                {
+                    Console.WriteLine($"video-driver {window.VideoDriver}{System.Environment.NewLine}{window.Stats.Report()}");
+                }
+            }
+
+            return window.FailedScreenshots.Count == 0 ? ExitCodes.Ok : ExitCodes.Failure;
+        }
+        finally
+        {
+            startup.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>Registers the client's scenes and returns the first one's name.</summary>
+    public string RegisterScenes(GameHost host)
+    {
+        ClientScenes.Register(host, new ClientSceneOptions
+        {
+            Startup = new StartupSettings { GetVariable = Lookup },
+            ExtendLobby = lobby => lobby.UIManager.ScreenShown += type =>
+            {
+                if (type == ScreenType.MainMenu && !_lobbyReported)
+                {
+                    _lobbyReported = true;
+                    var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                    host.Log.Info(LobbyShownLine + ((long)elapsed.TotalMilliseconds).ToString(CultureInfo.InvariantCulture) + " ms");
+                    if (lobby.UIManager.GetScreenByType(ScreenType.MainMenu) is MainMenuScreen menu)
+                    {
+                        host.Log.Info(LobbyHeaderLine + menu.levelText?.Text + " | " + menu.chipsText?.Text);
+                    }
+                }
+            },
+        });
+        return GameCoordinator.SplashSceneName;
+    }
+
+    /// <summary>Decides whether this process runs the stand-in server, and where the client looks for one.</summary>
+    public void ChooseServer(IEngineLog log, bool localServer)
+    {
+        if (localServer)
+        {
+            StartStandIn(0);
+            log.Info("Local stand-in game server on loopback, port chosen at start");
+            return;
+        }
+
+        var configured = ConfiguredEndpoint();
+        if (configured != null && GameServerEndpoint.IsLoopback(configured.Host) && !Answers(configured.Port))
+        {
+            StartStandIn(configured.Port);
+            log.Info("Nothing answers at " + configured + "; the local stand-in game server runs there");
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_server != null)
+        {
+            try
+            {
+                var server = await _server;
+                Console.Out.WriteLine("[info] " + Summary(server));
+                await server.DisposeAsync();
+            }
+            catch (Exception)
+            {
+                // A server that failed to start has nothing to stop; the client already reported the failure.
+            }
+        }
+    }
+
+    /// <summary>What the in-process stand-in served, for whoever follows the output (device sign-ins, remote calls).</summary>
+    public static string Summary(StandInGameServer server)
+    {
+        var devices = server.Accounts.All.Count(a => a.Devices.Count > 0);
+        var calls = server.Record.Rpcs()
+            .GroupBy(r => r.Id)
+            .OrderBy(g => g.Key, StringComparer.Ordinal)
+            .Select(g => g.Key + "x" + g.Count().ToString(CultureInfo.InvariantCulture));
+        return StandInSummaryLine + "device accounts " + devices.ToString(CultureInfo.InvariantCulture)
+            + "; remote calls " + string.Join(" ", calls);
+    }
+
+    private void StartStandIn(int port)
+    {
+        _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions { Port = port }));
+    }
+
+    // Game-server settings come from the running stand-in, everything else from the process environment.
+    private string? Lookup(string name)
+    {
+        if (_server != null && name is PokerEditorData.HostVariable or PokerEditorData.PortVariable or PokerEditorData.KeyVariable or PokerEditorData.SchemeVariable)
+        {
+            var server = _server.GetAwaiter().GetResult();
+            return name switch
+            {
+                PokerEditorData.HostVariable => server.Host,
+                PokerEditorData.PortVariable => server.Port.ToString(CultureInfo.InvariantCulture),
+                PokerEditorData.KeyVariable => server.ServerKey,
+                _ => "http",
+            };
+        }
+
+        return System.Environment.GetEnvironmentVariable(name);
+    }
+
+    // The packaged configuration's active environment with the process's overrides applied.
+    private static GameServerEndpoint? ConfiguredEndpoint()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "PokerEditorData.json");
+        if (!File.Exists(path) || !PlainJson.TryDeserialize<PokerEditorData>(File.ReadAllText(path), out var data))
+        {
+            return null;
+        }
+
+        data.ApplyOverrides(System.Environment.GetEnvironmentVariable);
+        return GameServerEndpoint.FromEnvironment(data.GetActiveEnvironment());
+    }
+
+    private static bool Answers(int port)
+    {
+        try
+        {
+            using var probe = new TcpClient();
+            return probe.ConnectAsync("127.0.0.1", port).Wait(TimeSpan.FromMilliseconds(300));
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Information on stdout, warnings and errors on stderr.</summary>
+    private sealed class ConsoleLines : IEngineLog
+    {
+        public void Info(string message) => Console.Out.WriteLine("[info] " + message);
+
+        public void Warning(string message) => Console.Error.WriteLine("[warn] " + message);
+
+        public void Error(string message, Exception? exception = null) =>
+            Console.Error.WriteLine(exception is null ? "[error] " + message : "[error] " + message + ": " + exception);
+    }
+}

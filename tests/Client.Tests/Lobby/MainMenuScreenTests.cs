@@ -1,0 +1,511 @@
+using Core;
+using Engine;
+using Engine.UI;
+using TexasHoldem.Art;
+using TexasHoldem.Managers;
+using TexasHoldem.UI;
+using TexasHoldem.UI.Widgets;
+using Client.Tests.Core;
+
+namespace Client.Tests.Lobby;
+
+/// <summary>The rest of the client as a script: records what the lobby asks for and answers as told.</summary>
+internal sealed class FakeLinks : MainMenuLinks
+{
+    public List<string> ServerEvents { get; } = [];
+
+    public int GlobalInfoRequests { get; private set; }
+
+    public int ChallengeRequests { get; private set; }
+
+    public TaskCompletionSource<bool>? GlobalInfoReply { get; set; }
+
+    public Exception? UpdateCheckError { get; set; }
+
+    public bool Hard { get; set; }
+
+    public bool Soft { get; set; }
+
+    public bool Seen { get; set; }
+
+    public Metagame.Profile? Profile { get; set; }
+
+    public Metagame.Club? Club { get; set; }
+
+    public string? UserName { get; set; } = "dev-user";
+
+    public string Stored { get; set; } = AvatarCode.DefaultAvatarCode;
+
+    public bool? DailyRewardAvailable { get; private set; }
+
+    public long Now { get; set; } = 1_700_000_000;
+
+    public override MetagameModule? Metagame => null;
+
+    public override Metagame.Profile? CachedProfile => Profile;
+
+    public override string? AccountUserName => UserName;
+
+    public override void LogServerEvent(string eventName) => ServerEvents.Add(eventName);
+
+    public override Task<bool> GetGlobalInfo()
+    {
+        GlobalInfoRequests++;
+        return GlobalInfoReply?.Task ?? Task.FromResult(true);
+    }
+
+    public override Task<bool> GetChallenges()
+    {
+        ChallengeRequests++;
+        return Task.FromResult(true);
+    }
+
+    public override void CheckForUpdates()
+    {
+        if (UpdateCheckError != null)
+        {
+            throw UpdateCheckError;
+        }
+    }
+
+    public override bool IsHardUpdateAvailable => Hard;
+
+    public override bool IsSoftUpdateAvailable => Soft;
+
+    public override bool UpdateSeen => Seen;
+
+    public override string StoredAvatarCode
+    {
+        get => Stored;
+        set => Stored = value;
+    }
+
+    public override Metagame.Club? MyClub => Club;
+
+    public override void SetDailyRewardAvailable(bool available) => DailyRewardAvailable = available;
+
+    public override long DeviceNowUnixSeconds => Now;
+}
+
+internal sealed class PlainScreen : BaseScreen
+{
+}
+
+public sealed class MainMenuScreenTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly FakeLinks _links = new();
+    private readonly UIManager _ui;
+    private readonly AvatarManager _avatars;
+    private readonly MainMenuScreen _menu;
+    private readonly PopUpScreen _popUp;
+    private readonly List<(string Id, string Extra)> _sounds = [];
+    private readonly List<bool> _lobbyLoaded = [];
+
+    public MainMenuScreenTests()
+    {
+        var canvas = UiKit.Canvas("Screens", 10);
+        _ui = new Element("Managers").AddComponent<UIManager>();
+        _ui.popupHolder = UiKit.Stretch("PopupHolder", canvas.Element);
+        _avatars = new Element("Avatars").AddComponent<AvatarManager>();
+        _avatars.Initialize();
+        _menu = MainMenuScreen.Create(canvas.Element, _links);
+        _ui.RegisterScreen(_menu);
+        foreach (var type in Enum.GetValues<ScreenType>())
+        {
+            if (type is not (ScreenType.MainMenu or ScreenType.PopUp))
+            {
+                var root = UiKit.Stretch(type.ToString(), canvas.Element);
+                var screen = root.AddComponent<PlainScreen>();
+                screen.screenType = type;
+                _ui.RegisterScreen(screen);
+            }
+        }
+
+        _popUp = PopUpScreen.Create(canvas.Element);
+        _ui.RegisterScreen(_popUp);
+        _ui.Bind();
+        _ui.Initialize();
+        EventManager.OnPlayButtonOpenSoundFx += OnSound;
+        EventManager.OnLobbyLoaded += _lobbyLoaded.Add;
+        _host.Step();
+    }
+
+    public void Dispose()
+    {
+        EventManager.OnPlayButtonOpenSoundFx -= OnSound;
+        EventManager.OnLobbyLoaded -= _lobbyLoaded.Add;
+        _ui.Unbind();
+        _host.Dispose();
+    }
+
+    private void OnSound(string id, string extra) => _sounds.Add((id, extra));
+
+    private void InMain(Action action)
+    {
+        using (_host.EnterMainContext())
+        {
+            action();
+        }
+    }
+
+    private void Settle() => _host.Advance(TimeSpan.FromSeconds(1.5));
+
+    private static Metagame.Profile Profile(string displayName = "Ace", ulong progress = 50, ulong target = 200) => new()
+    {
+        DisplayName = displayName,
+        Level = 12,
+        LevelProgress = progress,
+        LevelProgressTarget = target,
+        TrophyCount = 7,
+        AvatarCode = "5,3,2,2,2,0,1",
+    };
+
+    [Theory]
+    [InlineData("Ace", 50UL, 200UL, "Ace", 0.25f)]
+    [InlineData("", 50UL, 200UL, "dev-user", 0.25f)]
+    [InlineData("Ace", 0UL, 0UL, "Ace", 0f)]
+    [InlineData("Ace", 30UL, 0UL, "Ace", 0f)]
+    public void The_header_follows_the_profile(string displayName, ulong progress, ulong target, string nickname, float fill)
+    {
+        EventManager.OnPlayerProfileChanged(Profile(displayName, progress, target));
+
+        Assert.Equal(nickname, _menu.nicknameText!.Text);
+        Assert.Equal("lvl 12", _menu.levelText!.Text);
+        Assert.Equal(fill, _menu.levelProgress!.FillAmount);
+        Assert.Equal("7", _menu.trophiesText!.Text);
+        Assert.Equal("5,3,2,2,2,0,1", _avatars.MyAvatarCode.GetAvatarCodeString());
+        Assert.Equal("5,3,2,2,2,0,1", _links.Stored);
+        Assert.True(_menu.maleAvatar!.holder!.ActiveSelf);
+
+        EventManager.OnUpdateHeaderNickname("Renamed");
+        Assert.Equal("Renamed", _menu.nicknameText.Text);
+    }
+
+    [Theory]
+    [InlineData("", "https://pictures.example/me.png", "4,1,1,1,1,0,0", "4,1,1,1,1,0,0")]
+    [InlineData("30,1,1,1,1,0,0", "https://pictures.example/me.png", "4,1,1,1,1,0,0", "24,1,1,1,1,0,0")]
+    [InlineData("bad", "6,2,1,1,1,0,0", "4,1,1,1,1,0,0", "6,2,1,1,1,0,0")]
+    [InlineData("bad", "", "4,1,1,1,1,0,0", AvatarCode.DefaultAvatarCode)]
+    public void The_own_avatar_comes_from_the_code_the_stored_code_or_the_picture_field(
+        string code, string url, string stored, string expected)
+    {
+        _links.Stored = stored;
+        var profile = Profile();
+        profile.AvatarCode = code;
+        profile.AvatarUrl = url;
+
+        EventManager.OnPlayerProfileChanged(profile);
+
+        Assert.Equal(expected, _avatars.MyAvatarCode.GetAvatarCodeString());
+        Assert.Equal(url, _avatars.MyAvatarUrl);
+        Assert.Equal(expected, _links.Stored);
+    }
+
+    [Fact]
+    public void Wallet_and_players_online_are_formatted()
+    {
+        _menu.OnPlayerWalletFetched(new Metagame.Wallet { Chips = 1234, Tokens = 7 });
+        _menu.OnGlobalInfoFetched(new Metagame.GlobalInfo { CcuCount = 12345 });
+
+        Assert.Equal("$1,234", _menu.chipsText!.Text);
+        Assert.Equal("7", _menu.tokenText!.Text);
+        Assert.Equal("12,345", _menu.ccuText!.Text);
+    }
+
+    [Theory]
+    [InlineData(4 * 3600, true)]
+    [InlineData(5 * 3600, true)]
+    [InlineData(3 * 3600 + 59 * 60, false)]
+    public void Free_chips_are_claimable_four_hours_after_the_last_claim_by_the_server_clock(long sinceClaim, bool claimable)
+    {
+        _links.Profile = new Metagame.Profile { CurrentTimeSec = 2_000_000, FreeChipsClaimTimeSec = 2_000_000 - sinceClaim };
+
+        EventManager.OnInitializeFreeChipsTimer();
+        _host.Step();
+
+        Assert.Equal(claimable, _menu.FreeChipsTag!.ActiveSelf);
+        if (claimable)
+        {
+            Assert.Equal("COLLECT", _menu.freeChipsRemainingTimeText!.Text);
+            Assert.False(_menu.freeChipsTimer!.IsRunning);
+        }
+        else
+        {
+            Assert.True(_menu.freeChipsTimer!.IsRunning);
+            Assert.Equal("0m 59s", _menu.freeChipsRemainingTimeText!.Text);
+        }
+    }
+
+    [Theory]
+    [InlineData(0L, true)]
+    [InlineData(-30L, true)]
+    [InlineData(5400L, false)]
+    public void The_daily_reward_countdown_runs_by_the_device_clock(long untilNext, bool available)
+    {
+        var next = untilNext == 0 ? 0 : _links.Now + untilNext;
+        _links.Profile = new Metagame.Profile { Streak = new Metagame.Streak { NextClaimTimeSec = next } };
+
+        EventManager.OnInitializeDailyRewardsTimer();
+        _host.Step();
+
+        Assert.Equal(available, _links.DailyRewardAvailable);
+        Assert.Equal(available ? "COLLECT" : "01h 29m", _menu.dailyRewardRemainingTimeText!.Text);
+        Assert.Equal(available, _menu.dailyRewardGiftBox!.IsPlaying);
+    }
+
+    [Fact]
+    public void The_challenges_countdown_refetches_when_it_ends()
+    {
+        EventManager.OnSetClosestChallengeTimeSpan(TimeSpan.FromMinutes(2));
+        _host.Step();
+        Assert.Equal("1m 59s", _menu.challengesRemainingTimeText!.Text);
+
+        InMain(() => _host.Advance(TimeSpan.FromMinutes(2)));
+
+        Assert.Equal(1, _links.ChallengeRequests);
+        Assert.Equal("0m 00s", _menu.challengesRemainingTimeText.Text);
+    }
+
+    [Theory]
+    [InlineData(0, false, "")]
+    [InlineData(-2, false, "")]
+    [InlineData(3, true, "3")]
+    public void The_unread_chat_badge_shows_positive_counts(int count, bool shown, string text)
+    {
+        _menu.DisplayUnreadChatNotification(count);
+
+        Assert.Equal(shown, _menu.chatNotificationDot!.ActiveSelf);
+        if (shown)
+        {
+            Assert.Equal(text, _menu.chatNotificationNumber!.Text);
+        }
+    }
+
+    [Theory]
+    [InlineData("5", 5)]
+    [InlineData("not a number", 0)]
+    [InlineData("70000", 0)]
+    public void A_fetched_club_shows_its_badge_and_a_badge_that_is_no_number_shows_badge_zero(string badge, short shown)
+    {
+        EventManager.OnMyClubFetched(new Metagame.Club { Badge = badge });
+
+        Assert.False(_menu.clubOnBoardingButton!.Element.ActiveSelf);
+        Assert.True(_menu.myClubButton!.Element.ActiveSelf);
+        var image = _menu.myClubButton.Element.GetChild(0).GetComponent<Image>()!;
+        Assert.Same(LobbyArt.ClubBadge(shown), image.Sprite);
+
+        EventManager.OnLeftMyClub();
+        Assert.True(_menu.clubOnBoardingButton.Element.ActiveSelf);
+        Assert.False(_menu.myClubButton.Element.ActiveSelf);
+    }
+
+    [Fact]
+    public void Club_dots_follow_invitations_only_without_a_club_and_join_requests_always()
+    {
+        var inviteDot = _menu.clubOnBoardingButton!.Element.GetChild(0);
+        var requestDot = _menu.myClubButton!.Element.GetChild(1);
+
+        _menu.OnReceivedClubInvite(2);
+        Assert.True(inviteDot.ActiveSelf);
+        _links.Club = new Metagame.Club();
+        _menu.OnReceivedClubInvite(0);
+        Assert.True(inviteDot.ActiveSelf);
+
+        _menu.OnReceivedClubJoinRequests(1);
+        Assert.True(requestDot.ActiveSelf);
+        _menu.OnReceivedClubJoinRequests(0);
+        Assert.False(requestDot.ActiveSelf);
+    }
+
+    public static TheoryData<string, string?, string?, ScreenType, bool> EntryButtons => new()
+    {
+        { nameof(MainMenuScreen.settingsButton), "OPEN_SETTINGS", "btn_settings", ScreenType.Settings, true },
+        { nameof(MainMenuScreen.profileButton), "OPEN_PROFILE", "btn_profile", ScreenType.Profile, true },
+        { nameof(MainMenuScreen.ChallangesButton), "CHALLENGES_OPEN", "btn_challenges", ScreenType.Challenges, true },
+        { nameof(MainMenuScreen.DailyRewardButton), "DAILYREWARDS_OPEN", "btn_daily_rewards", ScreenType.Rewards, true },
+        { nameof(MainMenuScreen.getChipsButton), null, "btn_get_chips", ScreenType.Shop, true },
+        { nameof(MainMenuScreen.chipsButton), null, "btn_get_chips", ScreenType.Shop, true },
+        { nameof(MainMenuScreen.trophiesButton), null, "", ScreenType.PlayersLeaderboard, false },
+        { nameof(MainMenuScreen.shopButton), null, null, ScreenType.Shop, false },
+        { nameof(MainMenuScreen.leaderboardButton), null, null, ScreenType.Leaderboard, false },
+        { nameof(MainMenuScreen.friendsButton), null, null, ScreenType.Friends, false },
+        { nameof(MainMenuScreen.clubOnBoardingButton), null, null, ScreenType.ClubOnBoarding, true },
+        { nameof(MainMenuScreen.myClubButton), null, null, ScreenType.MyClub, true },
+        { nameof(MainMenuScreen.AchivementsButton), null, null, ScreenType.Achievements, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(EntryButtons))]
+    public void Entry_buttons_send_their_event_and_sound_then_open_their_screen(
+        string field, string? serverEvent, string? sound, ScreenType target, bool hideUnder)
+    {
+        var button = (Button)typeof(MainMenuScreen).GetField(field)!.GetValue(_menu)!;
+        _menu.Bind();
+        _ui.ShowScreen(ScreenType.MainMenu, false, false);
+        _sounds.Clear();
+        button.Element.SetActive(true);
+
+        button.Press();
+
+        Assert.Equal(serverEvent == null ? [] : [serverEvent], _links.ServerEvents);
+        Assert.Equal(sound == null ? [] : [(sound, string.Empty)], _sounds);
+        Assert.Equal(target, _ui.currentScreen);
+        Assert.Equal(hideUnder, !_ui.ScreenStack.Contains(_menu));
+    }
+
+    [Fact]
+    public void Entry_buttons_wait_for_the_click_gate_and_do_nothing_for_the_screen_in_front()
+    {
+        _menu.Bind();
+        _ui.isAnyUIAnimationInProgress = true;
+        _menu.settingsButton!.Press();
+        Assert.Empty(_links.ServerEvents);
+
+        _ui.isAnyUIAnimationInProgress = false;
+        _menu.settingsButton.Press();
+        _menu.settingsButton.Press();
+        Assert.Equal(["OPEN_SETTINGS"], _links.ServerEvents);
+        Assert.Single(_sounds);
+    }
+
+    [Fact]
+    public void The_lobby_becomes_visible_after_the_global_info_and_announces_the_first_show_only_once()
+    {
+        _menu.Bind();
+        _menu.Initialize();
+        _links.GlobalInfoReply = new TaskCompletionSource<bool>();
+
+        InMain(() => _ui.ShowScreen(ScreenType.MainMenu, false, false));
+        Settle();
+        Assert.Equal(0f, _menu.CanvasGroup!.Alpha);
+        Assert.Equal([true], _lobbyLoaded);
+
+        InMain(() => _links.GlobalInfoReply.SetResult(false));
+        _host.Step();
+        Assert.Equal(1f, _menu.CanvasGroup.Alpha);
+        Assert.True(_menu.CanvasGroup.BlocksRaycasts);
+
+        _links.GlobalInfoReply = null;
+        InMain(() => _ui.ShowScreen(ScreenType.MainMenu, false, false));
+        Settle();
+        Assert.Equal([true, false], _lobbyLoaded);
+        Assert.Equal(2, _links.GlobalInfoRequests);
+    }
+
+    [Fact]
+    public void A_failing_update_check_is_logged_and_the_lobby_still_shows()
+    {
+        _menu.Initialize();
+        _links.UpdateCheckError = new KeyNotFoundException("The global info has no version entry PLATFORM_ANDROID.");
+        using var log = new LogCapture();
+
+        InMain(() => _ui.ShowScreen(ScreenType.MainMenu, false, false));
+        Settle();
+
+        Assert.Equal(1f, _menu.CanvasGroup!.Alpha);
+        Assert.Contains(log.Errors, line => line.Contains("PLATFORM_ANDROID"));
+        Assert.Equal(ScreenType.MainMenu, _ui.currentScreen);
+    }
+
+    [Theory]
+    [InlineData(true, false, false, true, false)]
+    [InlineData(false, true, false, true, true)]
+    [InlineData(false, true, true, false, false)]
+    [InlineData(false, false, false, false, false)]
+    public void Update_pop_ups_come_when_the_slide_ends(bool hard, bool soft, bool seen, bool popUp, bool canLater)
+    {
+        _menu.Initialize();
+        (_links.Hard, _links.Soft, _links.Seen) = (hard, soft, seen);
+
+        InMain(() => _ui.ShowScreen(ScreenType.MainMenu, false, false));
+        Settle();
+
+        Assert.Equal(popUp ? ScreenType.PopUp : ScreenType.MainMenu, _ui.currentScreen);
+        if (popUp)
+        {
+            Assert.Equal("Update is available", _popUp.Data!.title);
+            Assert.Equal(canLater, _popUp.Data.negativeButtonEnabled);
+        }
+    }
+
+    [Fact]
+    public void Tiles_open_one_at_a_time_and_close_when_the_lobby_hides()
+    {
+        _menu.Bind();
+        _menu.Initialize();
+        Settle();
+        var classic = _menu.GetLobbyTableUI(Api.TableMode.Classic)!;
+        var rapid = _menu.GetLobbyTableUI(Api.TableMode.Rapid)!;
+        Assert.Null(_menu.GetLobbyTableUI(Api.TableMode.Broadway));
+        Assert.Equal(3, _menu.lobbyTables.Count);
+        _menu.CloseActiveTableMode();
+
+        classic.OnTableSelectButtonClick();
+        Settle();
+        Assert.True(classic.IsOpen);
+        Assert.Equal(2000f, classic.TotalWidth);
+        Assert.True(classic.closeButton!.Element.ActiveSelf);
+        Assert.Equal(["SELECTTABLE_CLASSICAL"], _links.ServerEvents);
+        Assert.Equal(2000f + 900f + 900f + 1500f, _menu.lobbyTablesParent!.SizeDelta.X, 1);
+
+        classic.OnTableSelectButtonClick();
+        rapid.OnTableSelectButtonClick();
+        Settle();
+        Assert.False(classic.IsOpen);
+        Assert.Equal(900f, classic.TotalWidth);
+        Assert.True(rapid.IsOpen);
+        Assert.Equal(["SELECTTABLE_CLASSICAL", "SELECTTABLE_RAPID"], _links.ServerEvents);
+
+        _menu.HideScreen();
+        Settle();
+        Assert.False(rapid.IsOpen);
+        Assert.Equal(MainMenuScreen.HiddenX, _menu.mainHolder!.AnchoredPosition.X);
+    }
+
+    [Fact]
+    public void Without_recentring_the_strip_goes_to_its_middle()
+    {
+        _menu.Initialize();
+        Settle();
+        _menu.lobbyScrollRect!.HorizontalNormalizedPosition = 0;
+
+        _menu.OnSetLobbyScrollRectNewSize(0.2f, false);
+        Settle();
+
+        Assert.Equal(0.5f, _menu.lobbyScrollRect.HorizontalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void The_chat_button_without_a_club_offers_to_join_one()
+    {
+        _menu.Bind();
+        _menu.chatButton!.Press();
+        _host.Step();
+        var prompt = Assert.Single(_ui.popupHolder!.Children);
+        var view = prompt.GetComponent<PopupView>()!;
+        Settle();
+        Assert.Equal(0f, view.holder!.AnchoredPosition.X);
+
+        view.positive!.Press();
+        Settle();
+
+        Assert.True(prompt.IsDestroyed);
+        Assert.Equal(ScreenType.ClubOnBoarding, _ui.currentScreen);
+
+        _links.Club = new Metagame.Club();
+        _menu.chatButton.Press();
+        Assert.Equal(ScreenType.Chat, _ui.currentScreen);
+    }
+
+    [Fact]
+    public void The_tutorial_can_make_the_lobby_untouchable_and_touchable_again()
+    {
+        _menu.BlockCanvasesForFtueStep(true);
+        Assert.All(_menu.blockForFTUE, group => Assert.False(group.BlocksRaycasts));
+
+        _menu.BlockCanvasesForFtueStep(false);
+        Assert.All(_menu.blockForFTUE, group => Assert.True(group.BlocksRaycasts));
+        Assert.Equal(3, _menu.blockForFTUE.Count);
+    }
+}

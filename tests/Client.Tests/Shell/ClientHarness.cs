@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using Core;
+using Engine;
+using Engine.UI;
+using Orbis.CrashLog;
+using StandInServer;
+using TexasHoldem.Editor;
+using TexasHoldem.Managers;
+using TexasHoldem.Scenes;
+using TexasHoldem.UI;
+
+namespace Client.Tests.Shell;
+
+/// <summary>
+/// The client's scenes in a headless host against an in-process stand-in server on a free loopback port. The
+/// host's frames follow a manual clock; the network answers in real time, so waits step frames until a condition
+/// holds or a real-time limit passes.
+/// </summary>
+internal sealed class ClientHarness : IAsyncDisposable
+{
+    private readonly Dictionary<string, string> _variables = new();
+
+    private ClientHarness(StandInGameServer? server, Action<GameCoordinator>? configure, Action<LobbySceneContext>? extendLobby)
+    {
+        Server = server;
+        MainThreadDispatcher.ResetForTests();
+        CrashLogModule.Current = new CrashLogModule();
+        Host = new HeadlessHost(new GameHostOptions { PersistPreferences = false, AppVersion = "1.0.0" });
+        Host.MakeCurrent();
+        if (server != null)
+        {
+            _variables[PokerEditorData.HostVariable] = server.Host;
+            _variables[PokerEditorData.PortVariable] = server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _variables[PokerEditorData.KeyVariable] = server.ServerKey;
+        }
+        else
+        {
+            // Nothing listens on the discard port of the loopback address.
+            _variables[PokerEditorData.HostVariable] = "127.0.0.1";
+            _variables[PokerEditorData.PortVariable] = "9";
+        }
+
+        _variables[PokerEditorData.SchemeVariable] = "http";
+        ClientScenes.Register(Host, new ClientSceneOptions
+        {
+            Startup = new StartupSettings { GetVariable = name => _variables.GetValueOrDefault(name), ConfigureServices = configure },
+            ExtendLobby = context =>
+            {
+                Lobby = context;
+                extendLobby?.Invoke(context);
+            },
+        });
+    }
+
+    public StandInGameServer? Server { get; private set; }
+
+    public HeadlessHost Host { get; }
+
+    public LobbySceneContext? Lobby { get; private set; }
+
+    public GameCoordinator? Coordinator => GameCoordinator.Instance;
+
+    public static async Task<ClientHarness> StartAsync(
+        bool withServer = true,
+        Action<GameCoordinator>? configure = null,
+        Action<LobbySceneContext>? extendLobby = null,
+        Action<StandInGameServer>? prepare = null)
+    {
+        StandInGameServer? server = null;
+        if (withServer)
+        {
+            server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 3, ServerKey = "testkey" });
+            prepare?.Invoke(server);
+        }
+
+        var harness = new ClientHarness(server, configure, extendLobby);
+        harness.Host.Scenes.Load(GameCoordinator.SplashSceneName);
+        return harness;
+    }
+
+    /// <summary>Starts a stand-in server now and points the next start-up at it.</summary>
+    public async Task StartServerLaterAsync()
+    {
+        Server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 3, ServerKey = "testkey" });
+        _variables[PokerEditorData.HostVariable] = Server.Host;
+        _variables[PokerEditorData.PortVariable] = Server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _variables[PokerEditorData.KeyVariable] = Server.ServerKey;
+    }
+
+    /// <summary>The modal pop-up of the scene on screen (the first scene's or the lobby's).</summary>
+    public PopUpScreen? VisiblePopUp =>
+        Engine.Component.FindAll<PopUpScreen>().FirstOrDefault(p => p.IsVisible);
+
+    /// <summary>Steps frames until the condition holds; fails after the real-time limit.</summary>
+    public void RunUntil(Func<bool> condition, double seconds = 15, string? what = null)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds)
+            {
+                throw new TimeoutException("Not reached in time: " + (what ?? "condition"));
+            }
+
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Host.Step();
+        }
+    }
+
+    public bool InLobby => Host.Scenes.ActiveScene.Name == TexasHoldem.Data.Constants.MAIN_MENU_SCENE;
+
+    public UIManager UI => UIManager.Instance ?? throw new InvalidOperationException("No lobby navigation.");
+
+    public async ValueTask DisposeAsync()
+    {
+        Host.Quit();
+        Host.Dispose();
+        MainThreadDispatcher.ResetForTests();
+        CrashLogModule.Current = new CrashLogModule();
+        if (Server != null)
+        {
+            await Server.DisposeAsync();
+        }
+    }
+}
+
+/// <summary>A plain screen for navigation tests.</summary>
+internal sealed class TestScreen : BaseScreen
+{
+    public int Shows { get; private set; }
+
+    public int Hides { get; private set; }
+
+    public override void ShowScreen()
+    {
+        Shows++;
+        base.ShowScreen();
+    }
+
+    public override void HideScreen()
+    {
+        Hides++;
+        base.HideScreen();
+    }
+}
+
+internal static class UiKitScreen
+{
+    public static T Create<T>(Element parent, ScreenType type, bool withBackButton = false)
+        where T : BaseScreen, new()
+    {
+        var root = TexasHoldem.UI.Widgets.UiKit.Stretch(type.ToString(), parent);
+        root.AddComponent<CanvasGroup>();
+        var screen = root.AddComponent<T>();
+        screen.screenType = type;
+        if (withBackButton)
+        {
+            screen.backButton = TexasHoldem.UI.Widgets.UiKit.CloseButton("Back", root, new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(-60, -60));
+        }
+
+        return screen;
+    }
+}

@@ -26,6 +26,7 @@ public sealed class InputState
     private readonly Touch[] _touch = new Touch[1];
     private IReadOnlyList<Touch> _touches = Array.Empty<Touch>();
     private bool _touchCanceled;
+    private bool _touchActive;
 
     /// <summary>Last known pointer position (window pixels, bottom-left origin, y up).</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -151,16 +152,18 @@ public sealed class InputState
         bool down = _buttonDown[0], up = _buttonUp[0], held = _buttonHeld[0];
         TouchPhase phase;
         if (down && held) phase = TouchPhase.Began;
-        else if (up) phase = TouchPhase.Ended;
+        // A release that arrives after the touch was cancelled (focus lost) ends nothing.
+        else if (up && (_touchActive || down)) phase = TouchPhase.Ended;
         else if (held) phase = PointerDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
         else if (_touchCanceled) phase = TouchPhase.Canceled;
         else
         {
-            _touchCanceled = false;
+            _touchCanceled = _touchActive = false;
             _touches = Array.Empty<Touch>();
             return;
         }
         _touchCanceled = false;
+        _touchActive = phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
         _touch[0] = new Touch(0, PointerPosition, PointerDelta, phase);
         _touches = _touch;
     }

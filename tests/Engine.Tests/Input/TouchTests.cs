@@ -39,6 +39,7 @@ public sealed class TouchTests : IDisposable
         Assert.Equal("Began 10,10 d0", Frame(InputEvent.Down(p)));
         _host.SetFocused(false);
         Assert.Equal("Canceled 10,10 d0", Frame());
+        Assert.Equal("none", Frame(InputEvent.Up(p))); // the late release of the cancelled touch
         Assert.Equal("none", Frame());
         Assert.Throws<ArgumentOutOfRangeException>(() => _host.Input.GetTouch(0));
     }

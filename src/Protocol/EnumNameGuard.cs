@@ -13,7 +13,9 @@ namespace Protocol;
 /// </summary>
 internal static class EnumNameGuard
 {
-    private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 128 };
+    // No depth limit of our own: an unknown member is skipped however deeply it nests, as the parser
+    // skips it. Known members nest only as deep as the schema's messages do.
+    private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = int.MaxValue };
     private static readonly object Gate = new();
     private static readonly Dictionary<MessageDescriptor, Plan?> Plans = [];
     private static readonly Dictionary<MessageDescriptor, bool> HoldsEnums = [];

@@ -102,6 +102,14 @@ public class ReaderTests
     }
 
     [Fact]
+    public void Unknown_members_are_skipped_however_deeply_they_nest()
+    {
+        string deep = new string('[', 200) + new string(']', 200);
+        string json = "{\"x\":" + deep + ",\"phase\":\"HAND_PHASE_FLOP\"}";
+        Assert.Equal("""{ "phase": "HAND_PHASE_FLOP" }""", ProtoJson.Write(ProtoJson.Read<Hand>(json)));
+    }
+
+    [Fact]
     public void Generic_read_and_null_text()
     {
         var request = ProtoJson.Read<UpsertMatchRequest>("""{"tableMode":"TABLE_MODE_CLASSIC","bigBlind":100,"maxPlayers":5}""");

@@ -137,7 +137,8 @@ public sealed class ClipPlayer : Component, IAnimated
         s.Cycle = 0;
         s.Fresh = true;
         s.IsPlaying = true;
-        AnimationSystem.For(Host).Add(this);
+        // While inactive or disabled the clip waits at its start; OnEnable sets it going.
+        if (IsActiveAndEnabled) AnimationSystem.For(Host).Add(this);
         // Show the first frame at once, under the higher layers' current frames.
         Sample();
         return true;
@@ -263,6 +264,8 @@ public sealed class ClipPlayer : Component, IAnimated
         float d = UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDt : dt;
         for (int i = 0; i < _order.Count; i++)
         {
+            // Also stops the other layers when an event turned the element off.
+            if (!IsActiveAndEnabled) return;
             var s = _order[i];
             if (!s.IsPlaying) continue;
             float before = s.Time;

@@ -19,12 +19,24 @@ public sealed class ClipState
 
     internal ClipState CopyFor(ClipPlayer owner) => new(Clip, Name)
     {
-        Fresh = Fresh, Cycle = Cycle, Held = Held, Owner = owner, Layer = Layer, Speed = Speed, TimeRef = TimeRef, IsPlaying = IsPlaying,
+        Fresh = Fresh, Cycle = Cycle, Held = Held, Owner = owner, LayerRef = LayerRef, Speed = Speed, TimeRef = TimeRef, IsPlaying = IsPlaying,
     };
 
     public AnimationClip Clip { get; }
     public string Name { get; }
-    public int Layer { get; set; }
+    internal int LayerRef;
+
+    /// <summary>Higher layers apply after lower ones; changing it re-places the clip in its player's order.</summary>
+    public int Layer
+    {
+        get => LayerRef;
+        set
+        {
+            if (LayerRef == value) return;
+            LayerRef = value;
+            Owner?.Replace(this);
+        }
+    }
     public float Speed { get; set; } = 1f;
     internal float TimeRef;
 
@@ -82,9 +94,9 @@ public sealed class ClipPlayer : Component, IAnimated
     {
         name ??= clip.Name;
         if (_states.TryGetValue(name, out var old)) _order.Remove(old);
-        var s = new ClipState(clip, name) { Layer = layer };
+        var s = new ClipState(clip, name) { LayerRef = layer, Owner = this };
         _states[name] = s;
-        _order.Add(s);
+        PlaceByLayer(s);
         Clip ??= clip;
     }
 
@@ -125,9 +137,10 @@ public sealed class ClipPlayer : Component, IAnimated
         s.Cycle = 0;
         s.Fresh = true;
         s.IsPlaying = true;
-        AnimationSystem.For(Host).Add(this);
-        // Show the first frame at once.
-        ClipSampler.Sample(Element, s.Clip, 0, _bindings);
+        // While inactive or disabled the clip waits at its start; OnEnable sets it going.
+        if (IsActiveAndEnabled) AnimationSystem.For(Host).Add(this);
+        // Show the first frame at once, under the higher layers' current frames.
+        Sample();
         return true;
     }
 
@@ -163,11 +176,11 @@ public sealed class ClipPlayer : Component, IAnimated
         if (s == null)
         {
             if (_states.TryGetValue(clip.Name, out var old)) _order.Remove(old);
-            s = new ClipState(clip, clip.Name) { Layer = layer };
+            s = new ClipState(clip, clip.Name);
             _states[clip.Name] = s;
         }
         else _order.Remove(s);
-        s.Layer = layer;
+        s.LayerRef = layer;
         s.Owner = this;
         PlaceByLayer(s);
         if (s.Held) return s;
@@ -183,7 +196,7 @@ public sealed class ClipPlayer : Component, IAnimated
         s.Fresh = true;
         s.IsPlaying = true;
         if (IsActiveAndEnabled) AnimationSystem.For(Host).Add(this);
-        ClipSampler.Sample(Element, s.Clip, 0, _bindings);
+        Sample();
         return s;
     }
 
@@ -209,6 +222,11 @@ public sealed class ClipPlayer : Component, IAnimated
         int i = _order.Count;
         while (i > 0 && _order[i - 1].Layer > s.Layer) i--;
         _order.Insert(i, s);
+    }
+
+    internal void Replace(ClipState s)
+    {
+        if (_order.Remove(s)) PlaceByLayer(s);
     }
 
     internal void Resume(ClipState s)
@@ -246,6 +264,8 @@ public sealed class ClipPlayer : Component, IAnimated
         float d = UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDt : dt;
         for (int i = 0; i < _order.Count; i++)
         {
+            // Also stops the other layers when an event turned the element off.
+            if (!IsActiveAndEnabled) return;
             var s = _order[i];
             if (!s.IsPlaying) continue;
             float before = s.Time;

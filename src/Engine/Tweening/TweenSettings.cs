@@ -107,16 +107,25 @@ public static class TweenSettings
             t.Kill();
             return t;
         }
+        var reg = OnCancelOnMainThread(t, ct, static tween => tween.Kill());
+        t.AddOnKill(reg.Dispose);
+        return t;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="onCancel"/> with the tween when <paramref name="ct"/> is cancelled: at once on the
+    /// linking (main) thread, otherwise handed to the host's main thread, so tweens are only touched there.
+    /// </summary>
+    internal static CancellationTokenRegistration OnCancelOnMainThread(Tween t, CancellationToken ct, Action<Tween> onCancel)
+    {
         var host = t.Manager?.Host ?? GameHost.Current;
         // Tweens live on the thread that drives the frames, which is the one linking them here.
         int mainThread = Environment.CurrentManagedThreadId;
-        var reg = ct.Register(static state =>
+        return ct.Register(static state =>
         {
-            var (tween, h, thread) = ((Tween, GameHost?, int))state!;
-            if (h == null || Environment.CurrentManagedThreadId == thread) tween.Kill();
-            else h.Post(() => tween.Kill());
-        }, ((Tween)t, host, mainThread));
-        t.AddOnKill(reg.Dispose);
-        return t;
+            var (tween, h, thread, action) = ((Tween, GameHost?, int, Action<Tween>))state!;
+            if (h == null || Environment.CurrentManagedThreadId == thread) action(tween);
+            else h.Post(() => action(tween));
+        }, (t, host, mainThread, onCancel));
     }
 }

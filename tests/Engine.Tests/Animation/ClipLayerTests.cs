@@ -53,6 +53,39 @@ public class ClipLayerTests : IDisposable
         Assert.True(top.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Clips_played_by_name_apply_in_layer_order_whatever_the_order_of_adding(bool baseFirst)
+    {
+        var e = new Element("Pot");
+        var player = Player(e);
+        var flip = Move("flip", 1f, 100);
+        var idle = new AnimationClip("idle", WrapMode.Loop).AnimatePosition("", (0f, new Vector2(-5, 0)), (1f, new Vector2(-5, 0)));
+        if (baseFirst)
+        {
+            player.AddClip(idle, layer: 0);
+            player.AddClip(flip, layer: 1);
+        }
+        else
+        {
+            player.AddClip(flip, layer: 1);
+            player.AddClip(idle, layer: 0);
+        }
+        Step(0.01);
+        player.Play("flip");
+        Step(0.25);
+        player.Play("idle");
+        Assert.Equal(25f, e.Rect.AnchoredPosition.X, 3); // the first frame of the base does not cover the overlay
+        Step(0.25);
+        Assert.Equal(50f, e.Rect.AnchoredPosition.X, 3);
+
+        // moving a clip to another layer after adding it takes effect too
+        player["idle"]!.Layer = 2;
+        Step(0.25);
+        Assert.Equal(-5f, e.Rect.AnchoredPosition.X, 3);
+    }
+
     [Fact]
     public void Playing_the_current_clip_again_keeps_its_time_and_only_a_time_reset_replays_it()
     {

@@ -69,6 +69,29 @@ public class TweenCancellationTests : IDisposable
     }
 
     [Fact]
+    public void An_await_cancelled_from_another_thread_kills_its_tween_on_the_main_thread()
+    {
+        float v = 0;
+        var killedOn = new List<int>();
+        var t = Tween.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear).OnKill(() => killedOn.Add(Environment.CurrentManagedThreadId));
+        using var cts = new CancellationTokenSource();
+        var waiting = t.AwaitCompletion(cts.Token);
+        Step(0.01);
+        Step(0.2);
+        var other = new Thread(cts.Cancel);
+        other.Start();
+        other.Join();
+        Assert.True(t.IsActive); // not touched off the main thread
+        Assert.False(waiting.IsCompleted);
+        var at = v;
+        Step(0.2);
+        Assert.False(t.IsActive);
+        Assert.True(waiting.IsCanceled);
+        Assert.Equal(at, v);
+        Assert.Equal([Environment.CurrentManagedThreadId], killedOn);
+    }
+
+    [Fact]
     public void A_tween_that_ends_first_leaves_no_link_behind_and_a_cancelled_token_kills_at_once()
     {
         var log = new List<string>();

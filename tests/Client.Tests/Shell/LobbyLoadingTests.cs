@@ -53,6 +53,26 @@ public class LobbyLoadingTests
         }
     }
 
+    [Fact]
+    public async Task A_player_with_an_unfinished_tutorial_sees_the_lobby_while_the_scene_has_no_tutorial_screen()
+    {
+        var finished = false;
+        IntEvent1 onFinished = _ => finished = true;
+        EventManager.OnLoadingProgressFinished += onFinished;
+        try
+        {
+            await using var client = await ClientHarness.StartAsync(prepare: server => server.World!.TutorialCompleted = false);
+            client.RunUntil(() => finished, what: "loading finished");
+
+            Assert.Equal(ScreenType.MainMenu, client.Lobby!.UIManager.currentScreen);
+            Assert.Contains(client.Lobby.UIManager.ScreenStack, s => s.screenType == ScreenType.MainMenu);
+        }
+        finally
+        {
+            EventManager.OnLoadingProgressFinished -= onFinished;
+        }
+    }
+
     [Theory]
     [InlineData("https://store.example/holdem", true)]
     [InlineData("file:///etc/passwd", false)]

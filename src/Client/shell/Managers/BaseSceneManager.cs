@@ -231,7 +231,8 @@ public class BaseSceneManager : Component, IInitializable, IBindable
         }
 
         var profile = metagame.playerProfile;
-        if (IsTutorialCompleted(profile))
+        // Without a tutorial screen in the scene the lobby is the only thing there is to show.
+        if (IsTutorialCompleted(profile) || ui?.GetScreenByType(ScreenType.FTUE) == null)
         {
             ui?.ShowScreen(ScreenType.MainMenu, true, false);
         }

@@ -195,7 +195,12 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
         }
         catch (RetiredException)
         {
-            // A restart took over; the new coordinator runs its own start-up.
+            // A restart took over; the new coordinator runs its own start-up. A connection this run made after it
+            // was retired (the connect step was still awaiting) is closed here, or it would linger.
+            if (nakamaService is { HasSocket: true })
+            {
+                nakamaService.Socket.CloseAsync().Forget();
+            }
         }
         catch (Exception e)
         {

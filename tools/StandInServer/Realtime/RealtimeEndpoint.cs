@@ -154,7 +154,14 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         if (e["match_leave"] is JsonObject leave) { MatchLeave(c, Text(leave, "match_id")); return new JsonObject(); }
         if (e["match_data_send"] is JsonObject send) { MatchSend(c, send); return null; }
         if (e["channel_join"] is JsonObject cj) return ChannelJoin(c, cj);
-        if (e["channel_leave"] is JsonObject cl) { ChannelLeave(c, Text(cl, "channel_id")); return new JsonObject(); }
+        if (e["channel_leave"] is JsonObject cl)
+        {
+            var channelId = Text(cl, "channel_id");
+            server.Record.Add(new ChannelLeaveReceived(channelId) { UserId = c.UserId });
+            Fault("channel_leave");
+            ChannelLeave(c, channelId);
+            return new JsonObject();
+        }
         if (e["channel_message_send"] is JsonObject cm) return ChannelSend(c, cm);
         if (e["status_update"] is not null || e["status_unfollow"] is not null) return new JsonObject();
         if (e["status_follow"] is not null) return new JsonObject { ["status"] = new JsonObject { ["presences"] = new JsonArray() } };
@@ -169,6 +176,7 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         if (string.IsNullOrEmpty(id)) throw new SocketFailure(BadInput, "RPC ID must be set");
         var payload = Text(rpc, "payload");
         server.Record.Add(new RpcReceived(id, payload, RpcChannel.Socket) { UserId = c.UserId });
+        Fault("rpc");
         var reply = await server.Rpc.InvokeAsync(new RpcCall(server, id, c.UserId, c.Username, payload, RpcChannel.Socket, vars))
             ?? throw new SocketFailure(FunctionNotFound, "RPC function not found");
         if (reply.IsError) throw new SocketFailure(FunctionException, reply.Message ?? "");
@@ -185,6 +193,7 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         if (join["metadata"] is JsonObject md)
             foreach (var (k, v) in md) metadata[k] = v is JsonValue jv && jv.TryGetValue(out string? s) ? s : v?.ToJsonString() ?? "";
         server.Record.Add(new MatchJoinReceived(matchId, metadata) { UserId = c.UserId });
+        Fault("match_join");
         var match = server.Matches.Find(matchId) ?? throw new SocketFailure(MatchNotFound, "Match not found");
         var refusal = server.Matches.JoinPolicy?.Invoke(new MatchJoinRequest(match, c.UserId, metadata));
         if (refusal is not null) throw new SocketFailure(MatchJoinRejected, refusal);
@@ -207,6 +216,7 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
     private void MatchLeave(SocketConnection c, string matchId)
     {
         server.Record.Add(new MatchLeaveReceived(matchId) { UserId = c.UserId });
+        Fault("match_leave");
         var match = server.Matches.Find(matchId);
         if (match is null) return;
         LeaveMatch(match, c.SessionId);
@@ -235,6 +245,7 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         try { data = Convert.FromBase64String(Text(send, "data")); }
         catch (FormatException) { throw new SocketFailure(BadInput, "Invalid data"); }
         server.Record.Add(new MatchDataReceived(matchId, opCode, data) { UserId = c.UserId });
+        Fault("match_data_send");
         var match = server.Matches.Find(matchId);
         var sender = match is null ? null : server.Matches.MemberOf(match, c.SessionId);
         if (match is not null && sender is not null) server.Matches.RaiseData(new MatchData(match, sender, opCode, data));
@@ -246,6 +257,8 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         var type = join["type"] is JsonValue tv && tv.TryGetValue(out int t) ? t : 0;
         var persistence = join["persistence"] is JsonValue pv && pv.TryGetValue(out bool p) && p;
         var hidden = join["hidden"] is JsonValue hv && hv.TryGetValue(out bool h) && h;
+        server.Record.Add(new ChannelJoinReceived(target, type, persistence, hidden) { UserId = c.UserId });
+        Fault("channel_join");
         string channelId;
         var body = new JsonObject();
         switch (type)
@@ -308,6 +321,7 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         if (!server.Chat.IsJoined(channelId, c.SessionId, out var persistence))
             throw new SocketFailure(BadInput, "Must join channel before sending messages");
         server.Record.Add(new ChatWritten(channelId, content) { UserId = c.UserId });
+        Fault("channel_message_send");
         var (message, targets) = server.Chat.Append(channelId, 0, content, c.UserId, c.Username, persistence);
         var push = new JsonObject { ["channel_message"] = message.ToJson() };
         foreach (var t in targets) _ = t.SendAsync((JsonObject)push.DeepClone());
@@ -324,6 +338,12 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         Wire.Put(ack, "room_name", message.RoomName);
         Wire.Put(ack, "group_id", message.GroupId);
         return new JsonObject { ["channel_message_ack"] = ack };
+    }
+
+    /// <summary>Throws the failure a test scripted for this envelope kind, if any.</summary>
+    private void Fault(string kind)
+    {
+        if (server.TakeSocketFault(kind) is { } f) throw new SocketFailure(f.Code, f.Message);
     }
 
     private void RunHook(Action? hook)

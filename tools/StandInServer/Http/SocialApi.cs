@@ -130,6 +130,12 @@ internal static class SocialApi
         });
         r.Add("POST", "v2/friend", AuthKind.Session, q => Do(() => s.Friends.Add(q.UserId, q.QueryAll("ids"), q.QueryAll("usernames"))));
         r.Add("DELETE", "v2/friend", AuthKind.Session, q => Do(() => s.Friends.Delete(q.UserId, q.QueryAll("ids"), q.QueryAll("usernames"))));
+        r.Add("POST", "v2/friend/facebook", AuthKind.Session, async q =>
+        {
+            var token = ApiRequest.Text(await q.BodyObjectAsync(), "token") ?? "";
+            s.Friends.ImportFacebook(q.UserId, token, q.QueryBool("reset") ?? false);
+            return null;
+        });
         r.Add("POST", "v2/friend/block", AuthKind.Session, q => Do(() => s.Friends.Block(q.UserId, q.QueryAll("ids"), q.QueryAll("usernames"))));
     }
 

@@ -199,11 +199,7 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         if (refusal is not null) throw new SocketFailure(MatchJoinRejected, refusal);
         var (member, others, otherMembers) = server.Matches.Join(match, c, metadata);
         var presence = MatchRegistry.PresenceOf(member);
-        foreach (var o in others)
-            _ = o.SendAsync(new JsonObject
-            {
-                ["match_presence_event"] = new JsonObject { ["match_id"] = match.Id, ["joins"] = new JsonArray(presence.DeepClone()) },
-            });
+        _ = MatchRegistry.SendPresenceAsync(match.Id, others, "joins", member);
         pending.After = () => server.Matches.RaiseJoined(new MatchJoined(match, member));
         var body = new JsonObject { ["match_id"] = match.Id, ["authoritative"] = match.Authoritative };
         Wire.Put(body, "label", match.Label);
@@ -226,12 +222,7 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
     {
         var left = server.Matches.Leave(match, sessionId);
         if (left is null) return;
-        var presence = MatchRegistry.PresenceOf(left.Value.Member);
-        foreach (var o in left.Value.Others)
-            _ = o.SendAsync(new JsonObject
-            {
-                ["match_presence_event"] = new JsonObject { ["match_id"] = match.Id, ["leaves"] = new JsonArray(presence.DeepClone()) },
-            });
+        _ = MatchRegistry.SendPresenceAsync(match.Id, left.Value.Others, "leaves", left.Value.Member);
         server.Matches.RaiseLeft(new MatchLeft(match, left.Value.Member));
     }
 
@@ -248,7 +239,30 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         Fault("match_data_send");
         var match = server.Matches.Find(matchId);
         var sender = match is null ? null : server.Matches.MemberOf(match, c.SessionId);
-        if (match is not null && sender is not null) server.Matches.RaiseData(new MatchData(match, sender, opCode, data));
+        if (match is null || sender is null) return;
+        if (!match.Authoritative) Relay(match, sender, send, opCode, data);
+        server.Matches.RaiseData(new MatchData(match, sender, opCode, data));
+    }
+
+    /// <summary>A relayed match forwards a send to the other members (or to the presences it names) with the sender's presence.</summary>
+    private void Relay(Match match, MatchMember sender, JsonObject send, long opCode, byte[] data)
+    {
+        var only = send["presences"] is JsonArray named
+            ? named.OfType<JsonObject>().Select(p => Text(p, "session_id")).ToHashSet()
+            : null;
+        var payload = new JsonObject
+        {
+            ["match_id"] = match.Id,
+            ["presence"] = MatchRegistry.PresenceOf(sender),
+            ["op_code"] = opCode.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["data"] = Convert.ToBase64String(data),
+            ["reliable"] = send["reliable"] is not JsonValue rv || !rv.TryGetValue(out bool reliable) || reliable,
+        };
+        foreach (var (member, connection) in server.Matches.ConnectionsWithMembers(match))
+        {
+            if (member.SessionId == sender.SessionId || (only is not null && only.Count > 0 && !only.Contains(member.SessionId))) continue;
+            _ = connection.SendAsync(new JsonObject { ["match_data"] = payload.DeepClone() });
+        }
     }
 
     private JsonObject ChannelJoin(SocketConnection c, JsonObject join)

@@ -36,6 +36,8 @@ public sealed partial class MetagameWorld
         var request = call.Parse<Api.PrivateMatchCreateRequest>();
         RequireTableShape(request.BigBlind, request.MaxPlayers);
         var match = _server.Matches.Create("private");
+        // Kept for whoever runs the table, as match-making keeps its request.
+        match.Items[DefaultWorld.MatchRequestItem] = request.Clone();
         lock (_gate)
         {
             _privateTables.Add(new PrivateTable(match.Id, call.UserId, request.BigBlind, request.MaxPlayers,

@@ -104,4 +104,49 @@ public sealed class DefaultWorldTests
         Assert.Equal((400, 3), (e.StatusCode, e.GrpcStatusCode));
         Assert.Empty(h.Server.Matches.All);
     }
+    [Fact]
+    public async Task Club_mates_hear_of_new_tables_and_of_every_scheduled_table_change_and_a_second_active_one_is_refused()
+    {
+        await using var h = await Harness.StartAsync(defaultWorld: true);
+        var host = await h.SignInAsync("host");
+        var mate = await h.SignInAsync("mate");
+        var club = h.Server.Groups.Create(host.UserId, "Aces");
+        h.Server.Groups.Join(mate.UserId, club.Id);
+        var hostSocket = await h.ConnectAsync(host);
+        var mateSocket = await h.ConnectAsync(mate);
+        var (hostHeard, hostDone) = HeardUntilCodeZero(hostSocket);
+        var (mateHeard, mateDone) = HeardUntilCodeZero(mateSocket);
+        var start = DateTimeOffset.UtcNow.AddDays(2).ToUnixTimeSeconds();
+        var create = new ScheduledTableCreate { BigBlind = 100, MaxPlayers = 5, StartTime = start, Repeat = ScheduledTableRepeat.Weekly };
+
+        var table = ProtoJson.Read<ScheduledTable>((await hostSocket.RpcAsync("10025", ProtoJson.Write(create))).Payload);
+        var second = await Assert.ThrowsAnyAsync<Exception>(() => hostSocket.RpcAsync("10025", ProtoJson.Write(create)));
+        await mateSocket.RpcAsync("10029", ProtoJson.Write(new ScheduledTableReservation { Id = table.Id, UserId = mate.UserId }));
+        var invite = ProtoJson.Read<PrivateMatchCreateResponse>(
+            (await hostSocket.RpcAsync("4", ProtoJson.Write(new PrivateMatchCreateRequest { BigBlind = 50, MaxPlayers = 9 }))).Payload).MatchInvites.Single();
+        await h.Server.PushNotificationAsync(host.UserId, 0, "{}", persistent: false);
+        await h.Server.PushNotificationAsync(mate.UserId, 0, "{}", persistent: false);
+        // Pushes reach a socket in order: once the closing code 0 is in, so is everything before it.
+        await Task.WhenAll(hostDone, mateDone).Within();
+
+        Assert.Contains("active scheduled table", second.Message);
+        Assert.Equal([13, 13, 0], hostHeard.Select(n => n.Code));
+        Assert.Equal([14, 13, 13, 15, 0], mateHeard.Select(n => n.Code));
+        var announced = ProtoJson.Read<NotificationScheduledTableCreate>(mateHeard.First().Content);
+        Assert.Equal((table.Id, start), (announced.Id, announced.StartTime));
+        Assert.Equal(invite, ProtoJson.Read<NotificationPrivateTableCreate>(mateHeard.Single(n => n.Code == 15).Content).Invite);
+        Assert.Empty(h.Server.Notifications.StoredFor(mate.UserId));
+    }
+
+    private static (System.Collections.Concurrent.ConcurrentQueue<IApiNotification> Heard, Task Done) HeardUntilCodeZero(ISocket socket)
+    {
+        var heard = new System.Collections.Concurrent.ConcurrentQueue<IApiNotification>();
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        socket.ReceivedNotification += n =>
+        {
+            heard.Enqueue(n);
+            if (n.Code == 0) done.TrySetResult();
+        };
+        return (heard, done.Task);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
 using Api;
 using Metagame;
@@ -114,8 +115,8 @@ public sealed class DefaultWorldTests
         h.Server.Groups.Join(mate.UserId, club.Id);
         var hostSocket = await h.ConnectAsync(host);
         var mateSocket = await h.ConnectAsync(mate);
-        var (hostHeard, hostDone) = HeardUntilCodeZero(hostSocket);
-        var (mateHeard, mateDone) = HeardUntilCodeZero(mateSocket);
+        var (hostHeard, hostDone) = HeardUntil(hostSocket, 0);
+        var (mateHeard, mateDone) = HeardUntil(mateSocket, 0);
         var start = DateTimeOffset.UtcNow.AddDays(2).ToUnixTimeSeconds();
         var create = new ScheduledTableCreate { BigBlind = 100, MaxPlayers = 5, StartTime = start, Repeat = ScheduledTableRepeat.Weekly };
 
@@ -138,14 +139,35 @@ public sealed class DefaultWorldTests
         Assert.Empty(h.Server.Notifications.StoredFor(mate.UserId));
     }
 
-    private static (System.Collections.Concurrent.ConcurrentQueue<IApiNotification> Heard, Task Done) HeardUntilCodeZero(ISocket socket)
+    [Fact]
+    public async Task A_skipped_challenge_gives_way_to_one_new_key_in_its_set_and_the_player_hears_code_8()
     {
-        var heard = new System.Collections.Concurrent.ConcurrentQueue<IApiNotification>();
+        await using var h = await Harness.StartAsync(defaultWorld: true);
+        var session = await h.SignInAsync("a");
+        var socket = await h.ConnectAsync(session);
+        var (_, heard) = HeardUntil(socket, (int)NotificationCode.ChallengeChange);
+        async Task<ChallengeSets> Fetch() => ProtoJson.Read<ChallengeSets>((await socket.RpcAsync(DefaultWorld.ChallengesRpc, "{ }")).Payload);
+        var before = await Fetch();
+        var (setId, set) = before.ChallengeSets_.First();
+        var skipped = set.Challenges.Keys.First();
+
+        var key = await World.MetagameCalls.MetagameWorld.Of(h.Server).ReplaceChallengeAsync(session.UserId, setId, skipped);
+        await heard.Within();
+        var after = (await Fetch()).ChallengeSets_[setId];
+
+        Assert.Equal([key], after.Challenges.Keys.Except(set.Challenges.Keys));
+        Assert.Equal([skipped], set.Challenges.Keys.Except(after.Challenges.Keys));
+        Assert.Equal(0, after.Challenges[key].Count);
+    }
+
+    private static (ConcurrentQueue<IApiNotification> Heard, Task Done) HeardUntil(ISocket socket, int code)
+    {
+        var heard = new ConcurrentQueue<IApiNotification>();
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         socket.ReceivedNotification += n =>
         {
             heard.Enqueue(n);
-            if (n.Code == 0) done.TrySetResult();
+            if (n.Code == code) done.TrySetResult();
         };
         return (heard, done.Task);
     }

@@ -214,6 +214,31 @@ public sealed partial class MetagameWorld
         return RpcReply.Ok(reply);
     }
 
+    /// <summary>
+    /// Credits a rewarded video that skipped a challenge, as the ad network's server callback does: the challenge
+    /// gives way in its set to a fresh one under a new key (so the next "10002" reply holds exactly one new key in
+    /// that set), and the player hears code 8. Returns the new key.
+    /// </summary>
+    public async Task<string> ReplaceChallengeAsync(string userId, string setId, string challengeId)
+    {
+        var player = _world.Player(userId);
+        string key;
+        lock (_server.State.Gate)
+        {
+            if (!player.Challenges.ChallengeSets_.TryGetValue(setId, out var set) || !set.Challenges.TryGetValue(challengeId, out var old))
+                throw new InvalidOperationException("No challenge " + setId + "/" + challengeId + ".");
+            key = old.Id.Split('~')[0] + "~" + _server.State.RandomLetters(6);
+            var fresh = old.Clone();
+            fresh.Id = key;
+            fresh.Count = 0;
+            fresh.ClaimTimeSec = 0;
+            set.Challenges.Remove(challengeId);
+            set.Challenges.Add(key, fresh);
+        }
+        await _server.PushNotificationAsync(userId, (int)M.NotificationCode.ChallengeChange, "{}", persistent: false).ConfigureAwait(false);
+        return key;
+    }
+
     /// <summary>Sets a player's trophies (won at private tables), for the leaderboards.</summary>
     public void SetTrophies(string userId, long trophies)
     {

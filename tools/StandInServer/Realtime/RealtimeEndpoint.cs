@@ -48,6 +48,11 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         using var socket = await http.WebSockets.AcceptWebSocketAsync();
         var connection = new SocketConnection(socket, server.State.NewId(), claims.UserId, server.Accounts.Get(claims.UserId).Username);
         server.Connections.Add(connection);
+        server.Record.Add(new SocketConnected(connection.SessionId,
+            bool.TryParse(http.Request.Query["status"].ToString(), out var online) && online, http.Request.Query["lang"].ToString())
+        {
+            UserId = connection.UserId,
+        });
         var sending = connection.RunSendLoopAsync();
         var inbox = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
         var processing = ProcessAsync(connection, claims.Vars, inbox.Reader);
@@ -61,6 +66,7 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
             inbox.Writer.TryComplete();
             await processing;
             Cleanup(connection);
+            server.Record.Add(new SocketDisconnected(connection.SessionId) { UserId = connection.UserId });
             connection.CompleteSends();
             try
             {

@@ -61,3 +61,9 @@ public sealed record ChannelJoinReceived(string Target, int Type, bool Persisten
 
 /// <summary>A <c>channel_leave</c>.</summary>
 public sealed record ChannelLeaveReceived(string ChannelId) : RecordEntry;
+
+/// <summary>A socket accepted, with the query flags the client connected with (appear online, language).</summary>
+public sealed record SocketConnected(string SessionId, bool AppearOnline, string Lang) : RecordEntry;
+
+/// <summary>A socket ended, closed by either side or cut.</summary>
+public sealed record SocketDisconnected(string SessionId) : RecordEntry;

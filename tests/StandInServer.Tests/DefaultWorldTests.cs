@@ -160,6 +160,27 @@ public sealed class DefaultWorldTests
         Assert.Equal(0, after.Challenges[key].Count);
     }
 
+    [Fact]
+    public async Task The_first_link_of_each_social_provider_pays_once_and_says_so_with_code_6()
+    {
+        await using var h = await Harness.StartAsync(defaultWorld: true);
+        var session = await h.SignInAsync("a");
+        var socket = await h.ConnectAsync(session);
+        var (heard, done) = HeardUntil(socket, 0);
+
+        await h.Client.LinkFacebookAsync(session, "fb-a", false);
+        await h.Client.LinkFacebookAsync(session, "fb-a", false);
+        await h.Client.UnlinkFacebookAsync(session, "fb-a");
+        await h.Client.LinkFacebookAsync(session, "fb-a", false);
+        await h.Client.LinkAppleAsync(session, "apple-a");
+        await h.Server.PushNotificationAsync(session.UserId, 0, "{}", persistent: false);
+        await done.Within();
+
+        Assert.Equal([6, 6, 0], heard.Select(n => n.Code));
+        var wallet = ProtoJson.Read<Wallet>((await h.Client.GetAccountAsync(session)).Wallet);
+        Assert.Equal(WorldCatalog.StartingChips + 2 * World.MetagameCalls.MetagameWorld.SocialLinkReward, wallet.Chips);
+    }
+
     private static (ConcurrentQueue<IApiNotification> Heard, Task Done) HeardUntil(ISocket socket, int code)
     {
         var heard = new ConcurrentQueue<IApiNotification>();

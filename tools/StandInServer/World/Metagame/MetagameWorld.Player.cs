@@ -11,6 +11,7 @@ public sealed partial class MetagameWorld
     private readonly HashSet<string> _usedTokens = [];
     private readonly HashSet<string> _receipts = [];
     private readonly Dictionary<string, long> _trophies = [];
+    private readonly HashSet<string> _socialRewards = [];
 
     /// <summary>The avatar code of a player's profile.</summary>
     public string AvatarCodeOf(string userId)
@@ -21,6 +22,7 @@ public sealed partial class MetagameWorld
 
     private void InstallPlayerCalls(RpcRegistry rpc)
     {
+        _server.Accounts.OnSocialLinked(RewardSocialLink);
         rpc.Register(Id(Api.RpcId.UpdateAvatarCode), UpdateAvatarCode);
         rpc.Register(Id(M.RpcId.ClaimChallengeRewards), ClaimChallenge);
         rpc.Register(Id(M.RpcId.FtueStep), FtueStep);
@@ -34,6 +36,17 @@ public sealed partial class MetagameWorld
         rpc.Register(Id(M.RpcId.RateappClaim),
             call => ClaimToken(call, call.Parse<M.RateAppClaimRequest>().Token, RateAppGrant));
         rpc.Register(Id(M.RpcId.TopPlayersTrophies), TopPlayers);
+    }
+
+    // The first link of each provider pays once; the client adds the same amount to its wallet when told (code 6).
+    private void RewardSocialLink(Accounts.Account account, string provider)
+    {
+        lock (_gate)
+        {
+            if (!_socialRewards.Add(account.Id + "/" + provider)) return;
+        }
+        _server.Accounts.AddToWallet(account.Id, "chips", SocialLinkReward);
+        _server.Notifications.Send(account.Id, (int)M.NotificationCode.SocialProviderAdded, "{}", persistent: false);
     }
 
     private RpcReply UpdateAvatarCode(RpcCall call)

@@ -19,7 +19,6 @@ namespace Desktop;
 /// </summary>
 public sealed class ClientStartup : IAsyncDisposable
 {
-    public const string LocalServerOption = "--local-server";
     public const string LobbyShownLine = "lobby shown after ";
     public const string StandInSummaryLine = "stand-in served: ";
     public const string LobbyHeaderLine = "lobby header: ";

@@ -12,6 +12,12 @@ public sealed record DesktopOptions
     /// <summary>Extra elements added to the demonstration scene (load measurement).</summary>
     public int DemoElements { get; init; }
 
+    /// <summary>Run the stand-in game server in this process and play against it.</summary>
+    public bool LocalServer { get; init; }
+
+    /// <summary>Show the engine's demonstration scene instead of the client.</summary>
+    public bool Demo { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -40,6 +46,8 @@ public static class OptionParser
         new("--frame-report", null, "print start-up time and frame times on exit"),
         new("--font", "PATH", $"font file to use (also the {FontLocator.EnvironmentVariable} environment variable)"),
         new("--demo-elements", "N", "add N extra elements to the demonstration scene"),
+        new("--local-server", null, "run the stand-in game server in this process and play against it"),
+        new("--demo", null, "show the engine's demonstration scene instead of the client"),
         new("--help", null, "show this help"),
     };
 
@@ -54,7 +62,7 @@ public static class OptionParser
             sb.AppendLine($"  {left,-24} {s.Help}");
         }
         sb.AppendLine();
-        sb.AppendLine("Exit codes: 0 normal, 2 bad options, 3 no display.");
+        sb.AppendLine("Exit codes: 0 normal, 1 failure, 2 bad options, 3 no display.");
         return sb.ToString();
     }
 
@@ -118,6 +126,8 @@ public static class OptionParser
                     if (!TryInt(value!, 0, 100_000, out var n)) return Fail("--demo-elements needs a whole number from 0 to 100000");
                     o = o with { DemoElements = n };
                     break;
+                case "--local-server": o = o with { LocalServer = true }; break;
+                case "--demo": o = o with { Demo = true }; break;
                 case "--help": o = o with { Help = true }; break;
             }
         }

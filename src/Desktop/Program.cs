@@ -6,9 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var localServer = args.Contains(ClientStartup.LocalServerOption);
-        var demo = args.Contains("--demo");
-        var parsed = OptionParser.Parse(args.Where(a => a is not ClientStartup.LocalServerOption and not "--demo").ToArray());
+        var parsed = OptionParser.Parse(args);
         if (!parsed.Ok)
         {
             Console.Error.WriteLine($"HoldemDesktop: {parsed.Error}");
@@ -19,13 +17,11 @@ public static class Program
         if (options.Help)
         {
             Console.Out.Write(OptionParser.Usage());
-            Console.Out.WriteLine($"  {ClientStartup.LocalServerOption,-24} run the stand-in game server in this process and play against it");
-            Console.Out.WriteLine($"  {"--demo",-24} show the engine's demonstration scene instead of the client");
             return ExitCodes.Ok;
         }
         try
         {
-            return demo || options.DemoElements > 0 ? DesktopApp.Run(options) : ClientStartup.Run(options, localServer);
+            return options.Demo || options.DemoElements > 0 ? DesktopApp.Run(options) : ClientStartup.Run(options, options.LocalServer);
         }
         catch (ScriptFormatException e)
         {

@@ -7,7 +7,8 @@ namespace Protocol;
 /// The proto3 JSON form of every protocol message. Writing is the library's default formatter
 /// ("{ ", ", ", ": ", " }", defaults left out, 64-bit integers as strings, enums by name).
 /// Reading skips unknown members but, unlike the library's lenient parser, fails on an enum
-/// value name the schema does not define, wherever it stands.
+/// value name the schema does not define, wherever it stands, and reads 64-bit integers given as
+/// JSON numbers exactly.
 /// </summary>
 public static class ProtoJson
 {
@@ -35,8 +36,7 @@ public static class ProtoJson
 
         try
         {
-            EnumNameGuard.Check(descriptor, json);
-            return Parser.Parse(json, descriptor);
+            return Parser.Parse(ReadCheck.Prepare(descriptor, json), descriptor);
         }
         catch (ProtoJsonException)
         {

@@ -21,6 +21,14 @@ public class ReaderTests
         { typeof(Hand), """{"id":"100"}""", """{ "id": "100" }""" },
         { typeof(Hand), """{"dealer":"4"}""", """{ "dealer": 4 }""" },
         { typeof(Raise), """{"amount":"9223372036854775807"}""", """{ "amount": "9223372036854775807" }""" },
+        // 64-bit numbers beyond 2^53 are read exactly, not through a double.
+        { typeof(Raise), """{"amount":9223372036854775807}""", """{ "amount": "9223372036854775807" }""" },
+        { typeof(Raise), """{"amount":-9223372036854775808}""", """{ "amount": "-9223372036854775808" }""" },
+        { typeof(Wallet), """{"chips":9007199254740993,"tokens":2}""", """{ "chips": "9007199254740993", "tokens": "2" }""" },
+        { typeof(Profile), """{"displayName":"é🂡","level":18446744073709551615,"wallet":{"chips":1234567890123456789}}""",
+            """{ "displayName": "é\ud83c\udca1", "level": "18446744073709551615", "wallet": { "chips": "1234567890123456789" } }""" },
+        { typeof(HandProgression), """{"phase":"HAND_PHASE_COMPLETE","tableStacks":{"3":9007199254740993}}""",
+            """{ "phase": "HAND_PHASE_COMPLETE", "tableStacks": { "3": "9007199254740993" } }""" },
         { typeof(UpsertMatchRequest), """{"big_blind":"200","table_mode":"TABLE_MODE_RAPID"}""",
             """{ "tableMode": "TABLE_MODE_RAPID", "bigBlind": "200" }""" },
         { typeof(HandProgression), """{"pocket_cards":{"2":{"best_hand_rank":"HAND_RANK_PAIR"}}}""",
@@ -75,6 +83,9 @@ public class ReaderTests
         { typeof(Hand), """{"id":1.5}""" },
         { typeof(Hand), """{"phase":2147483648}""" },
         { typeof(Raise), """{"amount":"9223372036854775808"}""" },
+        { typeof(Raise), """{"amount":9223372036854775808}""" },
+        { typeof(Raise), """{"amount":-9223372036854775809}""" },
+        { typeof(Profile), """{"level":18446744073709551616}""" },
         { typeof(NotificationRateApp), """{"giftChipAmount":-1}""" },
         { typeof(TableSettings), """{"stakes":{"big":{}}}""" },
         // Wrong JSON types.
@@ -99,6 +110,14 @@ public class ReaderTests
         string name = type.FullName!;
         Assert.Equal(name, error.MessageType);
         Assert.Contains(name, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Unknown_members_are_skipped_however_deeply_they_nest()
+    {
+        string deep = new string('[', 200) + new string(']', 200);
+        string json = "{\"x\":" + deep + ",\"phase\":\"HAND_PHASE_FLOP\"}";
+        Assert.Equal("""{ "phase": "HAND_PHASE_FLOP" }""", ProtoJson.Write(ProtoJson.Read<Hand>(json)));
     }
 
     [Fact]

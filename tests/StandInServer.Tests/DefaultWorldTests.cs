@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
 using Api;
 using Metagame;
@@ -103,5 +104,92 @@ public sealed class DefaultWorldTests
         var e = await Assert.ThrowsAsync<ApiResponseException>(() => h.Client.RpcAsync(session, DefaultWorld.MatchMakingRpc, payload));
         Assert.Equal((400, 3), (e.StatusCode, e.GrpcStatusCode));
         Assert.Empty(h.Server.Matches.All);
+    }
+    [Fact]
+    public async Task Club_mates_hear_of_new_tables_and_of_every_scheduled_table_change_and_a_second_active_one_is_refused()
+    {
+        await using var h = await Harness.StartAsync(defaultWorld: true);
+        var host = await h.SignInAsync("host");
+        var mate = await h.SignInAsync("mate");
+        var club = h.Server.Groups.Create(host.UserId, "Aces");
+        h.Server.Groups.Join(mate.UserId, club.Id);
+        var hostSocket = await h.ConnectAsync(host);
+        var mateSocket = await h.ConnectAsync(mate);
+        var (hostHeard, hostDone) = HeardUntil(hostSocket, 0);
+        var (mateHeard, mateDone) = HeardUntil(mateSocket, 0);
+        var start = DateTimeOffset.UtcNow.AddDays(2).ToUnixTimeSeconds();
+        var create = new ScheduledTableCreate { BigBlind = 100, MaxPlayers = 5, StartTime = start, Repeat = ScheduledTableRepeat.Weekly };
+
+        var table = ProtoJson.Read<ScheduledTable>((await hostSocket.RpcAsync("10025", ProtoJson.Write(create))).Payload);
+        var second = await Assert.ThrowsAnyAsync<Exception>(() => hostSocket.RpcAsync("10025", ProtoJson.Write(create)));
+        await mateSocket.RpcAsync("10029", ProtoJson.Write(new ScheduledTableReservation { Id = table.Id, UserId = mate.UserId }));
+        var invite = ProtoJson.Read<PrivateMatchCreateResponse>(
+            (await hostSocket.RpcAsync("4", ProtoJson.Write(new PrivateMatchCreateRequest { BigBlind = 50, MaxPlayers = 9 }))).Payload).MatchInvites.Single();
+        await h.Server.PushNotificationAsync(host.UserId, 0, "{}", persistent: false);
+        await h.Server.PushNotificationAsync(mate.UserId, 0, "{}", persistent: false);
+        // Pushes reach a socket in order: once the closing code 0 is in, so is everything before it.
+        await Task.WhenAll(hostDone, mateDone).Within();
+
+        Assert.Contains("active scheduled table", second.Message);
+        Assert.Equal([13, 13, 0], hostHeard.Select(n => n.Code));
+        Assert.Equal([14, 13, 13, 15, 0], mateHeard.Select(n => n.Code));
+        var announced = ProtoJson.Read<NotificationScheduledTableCreate>(mateHeard.First().Content);
+        Assert.Equal((table.Id, start), (announced.Id, announced.StartTime));
+        Assert.Equal(invite, ProtoJson.Read<NotificationPrivateTableCreate>(mateHeard.Single(n => n.Code == 15).Content).Invite);
+        Assert.Empty(h.Server.Notifications.StoredFor(mate.UserId));
+    }
+
+    [Fact]
+    public async Task A_skipped_challenge_gives_way_to_one_new_key_in_its_set_and_the_player_hears_code_8()
+    {
+        await using var h = await Harness.StartAsync(defaultWorld: true);
+        var session = await h.SignInAsync("a");
+        var socket = await h.ConnectAsync(session);
+        var (_, heard) = HeardUntil(socket, (int)NotificationCode.ChallengeChange);
+        async Task<ChallengeSets> Fetch() => ProtoJson.Read<ChallengeSets>((await socket.RpcAsync(DefaultWorld.ChallengesRpc, "{ }")).Payload);
+        var before = await Fetch();
+        var (setId, set) = before.ChallengeSets_.First();
+        var skipped = set.Challenges.Keys.First();
+
+        var key = await World.MetagameCalls.MetagameWorld.Of(h.Server).ReplaceChallengeAsync(session.UserId, setId, skipped);
+        await heard.Within();
+        var after = (await Fetch()).ChallengeSets_[setId];
+
+        Assert.Equal([key], after.Challenges.Keys.Except(set.Challenges.Keys));
+        Assert.Equal([skipped], set.Challenges.Keys.Except(after.Challenges.Keys));
+        Assert.Equal(0, after.Challenges[key].Count);
+    }
+
+    [Fact]
+    public async Task The_first_link_of_each_social_provider_pays_once_and_says_so_with_code_6()
+    {
+        await using var h = await Harness.StartAsync(defaultWorld: true);
+        var session = await h.SignInAsync("a");
+        var socket = await h.ConnectAsync(session);
+        var (heard, done) = HeardUntil(socket, 0);
+
+        await h.Client.LinkFacebookAsync(session, "fb-a", false);
+        await h.Client.LinkFacebookAsync(session, "fb-a", false);
+        await h.Client.UnlinkFacebookAsync(session, "fb-a");
+        await h.Client.LinkFacebookAsync(session, "fb-a", false);
+        await h.Client.LinkAppleAsync(session, "apple-a");
+        await h.Server.PushNotificationAsync(session.UserId, 0, "{}", persistent: false);
+        await done.Within();
+
+        Assert.Equal([6, 6, 0], heard.Select(n => n.Code));
+        var wallet = ProtoJson.Read<Wallet>((await h.Client.GetAccountAsync(session)).Wallet);
+        Assert.Equal(WorldCatalog.StartingChips + 2 * World.MetagameCalls.MetagameWorld.SocialLinkReward, wallet.Chips);
+    }
+
+    private static (ConcurrentQueue<IApiNotification> Heard, Task Done) HeardUntil(ISocket socket, int code)
+    {
+        var heard = new ConcurrentQueue<IApiNotification>();
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        socket.ReceivedNotification += n =>
+        {
+            heard.Enqueue(n);
+            if (n.Code == code) done.TrySetResult();
+        };
+        return (heard, done.Task);
     }
 }

@@ -107,6 +107,27 @@ public sealed class RealtimeTests
     }
 
     [Fact]
+    public async Task Stored_notifications_page_by_the_cacheable_cursor_which_later_finds_only_newer_ones()
+    {
+        await using var h = await Harness.StartAsync();
+        var session = await h.SignInAsync("a");
+        var first = await h.Server.PushNotificationAsync(session.UserId, 10, "{}");
+        var second = await h.Server.PushNotificationAsync(session.UserId, 3, "{}");
+        await h.Server.PushNotificationAsync(session.UserId, 4, "{}", persistent: false);
+
+        var page1 = await h.Client.ListNotificationsAsync(session, 1, null);
+        var page2 = await h.Client.ListNotificationsAsync(session, 100, page1.CacheableCursor);
+        var none = await h.Client.ListNotificationsAsync(session, 100, page2.CacheableCursor);
+        var third = await h.Server.PushNotificationAsync(session.UserId, 13, "{}");
+        var later = await h.Client.ListNotificationsAsync(session, 100, page2.CacheableCursor);
+
+        Assert.Equal([first.Id], page1.Notifications.Select(n => n.Id));
+        Assert.Equal([second.Id], page2.Notifications.Select(n => n.Id));
+        Assert.Empty(none.Notifications);
+        Assert.Equal([third.Id], later.Notifications.Select(n => n.Id));
+    }
+
+    [Fact]
     public async Task Group_chat_join_lists_history_newest_first_and_a_send_is_acked_and_echoed_to_every_member()
     {
         await using var h = await Harness.StartAsync();
@@ -167,11 +188,14 @@ public sealed class RealtimeTests
         Assert.Equal(1, h.Server.DropConnections(session.UserId));
         await closed.Task.Within();
         Assert.False(socket.IsConnected);
+        var first = Assert.Single(h.Server.Record.OfType<SocketConnected>());
+        await h.Server.Record.WaitForAsync<SocketDisconnected>(d => d.SessionId == first.SessionId);
 
         h.Server.RefuseNextConnects(1);
         await Assert.ThrowsAnyAsync<Exception>(() => socket.ConnectAsync(session, true, 5));
-        await socket.ConnectAsync(session, true, 5);
+        await socket.ConnectAsync(session, false, 5, "de");
         Assert.True(socket.IsConnected);
+        Assert.Equal([(true, "en"), (false, "de")], h.Server.Record.OfType<SocketConnected>().Select(c => (c.AppearOnline, c.Lang)));
         h.Server.Rpc.Register("ping", Rpc.RpcReply.Ok("{ }"));
         Assert.Equal("{ }", (await socket.RpcAsync("ping")).Payload);
     }

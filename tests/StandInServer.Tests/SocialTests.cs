@@ -85,7 +85,7 @@ public sealed class SocialTests
     }
 
     [Fact]
-    public async Task Leaderboard_records_rank_by_score_with_owner_records_and_around_an_owner()
+    public async Task Leaderboard_records_rank_by_score_with_owner_records_and_around_an_owner_who_has_one()
     {
         await using var h = await Harness.StartAsync();
         h.Server.Leaderboards.Create("global");
@@ -103,10 +103,13 @@ public sealed class SocialTests
         var withOwners = await h.Client.ListLeaderboardRecordsAsync(players[0], "global", [players[0].UserId], null, 2, null);
         var around = await h.Client.ListLeaderboardRecordsAroundOwnerAsync(players[0], "global", players[2].UserId, null, 3);
         var missing = await Assert.ThrowsAsync<ApiResponseException>(() => h.Client.ListLeaderboardRecordsAsync(players[0], "nope", null, null, 2, null));
+        var unranked = await h.SignInAsync("unranked");
+        var aroundNobody = await h.Client.ListLeaderboardRecordsAroundOwnerAsync(players[0], "global", unranked.UserId, null, 3);
 
         Assert.Equal([("500", "1"), ("400", "2")], top.Records.Select(r => (r.Score, r.Rank)));
         Assert.Equal((players[0].UserId, "5"), (Assert.Single(withOwners.OwnerRecords).OwnerId, withOwners.OwnerRecords.First().Rank));
         Assert.Equal(["400", "300", "200"], around.Records.Select(r => r.Score));
+        Assert.Empty(aroundNobody.Records);
         Assert.Equal(404, missing.StatusCode);
     }
 

@@ -30,6 +30,8 @@ public sealed class StandInGameServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly Lock _faultGate = new();
+    private readonly FaultScript _httpFaults = new();
+    private readonly FaultScript _socketFaults = new();
     private TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private bool _stallHttp;
     private bool _stallSocket;
@@ -196,6 +198,35 @@ public sealed class StandInGameServer : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Answers the next <paramref name="count"/> calls of an HTTP route with an error of that gRPC code (and its
+    /// HTTP status). The route is the template an <see cref="ApiCallReceived"/> names, for example
+    /// ("DELETE", "v2/notification") or ("POST", "v2/group/{id}/kick"). The calls are still recorded.
+    /// </summary>
+    public void FailNextHttp(string method, string route, GrpcCode code, string message, int count = 1)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(method);
+        if (code == GrpcCode.Ok) throw new ArgumentException("A failure needs a code other than Ok.", nameof(code));
+        _httpFaults.Add(HttpRouter.FaultKey(method, route), (int)code, message, count);
+    }
+
+    /// <summary>
+    /// Answers the next <paramref name="count"/> socket envelopes of a kind ("rpc", "match_join", "match_leave",
+    /// "match_data_send", "channel_join", "channel_leave", "channel_message_send") with a realtime error of that
+    /// code (3 bad input, 4 match not found, 5 match join rejected, 6 function not found, 7 function exception).
+    /// The envelopes are still recorded and change nothing.
+    /// </summary>
+    public void FailNextSocket(string kind, int code, string message, int count = 1) => _socketFaults.Add(kind, code, message, count);
+
+    /// <summary>Drops every scripted HTTP and socket failure not used yet.</summary>
+    public void ClearScriptedFailures()
+    {
+        _httpFaults.Clear();
+        _socketFaults.Clear();
+    }
+
+    internal (int Code, string Message)? TakeSocketFault(string kind) => _socketFaults.Take(kind);
+
     public void ReleaseStalledReplies()
     {
         TaskCompletionSource release;
@@ -246,7 +277,7 @@ public sealed class StandInGameServer : IAsyncDisposable
 
     private void Configure()
     {
-        var router = new HttpRouter(Tokens, Options.ServerKey, WaitIfStalledAsync);
+        var router = new HttpRouter(Tokens, Options.ServerKey, WaitIfStalledAsync, Record, _httpFaults);
         AccountApi.Map(router, this);
         SocialApi.Map(router, this);
         var realtime = new RealtimeEndpoint(this);

@@ -58,6 +58,7 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
     private bool _initializeStarted;
     private bool _handlersSubscribed;
     private bool _retired;
+    private bool _restartRequested;
 
     /// <summary>Set true when the server created a new account for this device during this run.</summary>
     public bool NewAccountCreated { get; set; }
@@ -194,7 +195,12 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
         }
         catch (RetiredException)
         {
-            // A restart took over; the new coordinator runs its own start-up.
+            // A restart took over; the new coordinator runs its own start-up. A connection this run made after it
+            // was retired (the connect step was still awaiting) is closed here, or it would linger.
+            if (nakamaService is { HasSocket: true })
+            {
+                nakamaService.Socket.CloseAsync().Forget();
+            }
         }
         catch (Exception e)
         {
@@ -234,6 +240,18 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
     public static void Restart()
     {
         var host = GameHost.Current ?? throw new InvalidOperationException("No running game host.");
+
+        // One restart per coordinator: a second request would retire the fresh start-up the first one began.
+        if (Instance is { } current)
+        {
+            if (current._restartRequested)
+            {
+                return;
+            }
+
+            current._restartRequested = true;
+        }
+
         host.Scenes.LoadAsync(SplashSceneName);
     }
 

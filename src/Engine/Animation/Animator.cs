@@ -193,6 +193,8 @@ public sealed class Animator : Component, IAnimated
         float d = (UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDt : dt) * Speed;
         for (int l = 0; l < _layers.Length; l++)
         {
+            // Also stops the other layers when an event or a hook turned the element off.
+            if (!IsActiveAndEnabled) return;
             var ls = _layers[l];
             if (ls.State == null) continue;
             if (!ls.Entered) Enter(l, ls.State, 0);

@@ -77,7 +77,8 @@ public sealed class ParticleEmitter : Graphic, IAnimated
         _cycleTime = 0;
         _emitCarry = 0;
         _burstDone = new int[Bursts.Count];
-        AnimationSystem.For(Host).Add(this);
+        // While inactive or disabled the emitter waits; OnEnable sets it going.
+        if (IsActiveAndEnabled) AnimationSystem.For(Host).Add(this);
     }
 
     /// <summary>Stops emitting; live particles finish unless <paramref name="clear"/>.</summary>
@@ -112,7 +113,10 @@ public sealed class ParticleEmitter : Graphic, IAnimated
         Bursts = [.. Bursts];
     }
 
-    void IAnimated.Advance(float dt, float unscaledDt) => Simulate(UseUnscaledTime ? unscaledDt : dt);
+    void IAnimated.Advance(float dt, float unscaledDt)
+    {
+        if (IsActiveAndEnabled) Simulate(UseUnscaledTime ? unscaledDt : dt);
+    }
 
     /// <summary>Runs the simulation forward by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)

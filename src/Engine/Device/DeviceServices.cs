@@ -31,6 +31,7 @@ public sealed class DeviceServices
     private volatile bool _reachable = true;
     private long _lastReachabilityCheck = long.MinValue;
     private int _checking;
+    private CredentialStore? _credentials;
 
     internal DeviceServices(GameHost host, GameHostOptions options)
     {
@@ -65,6 +66,18 @@ public sealed class DeviceServices
 
     public string OperatingSystemFamily => RuntimeInformation.IsOSPlatform(OSPlatform.Linux) ? "Linux" : "Other";
 
+    /// <summary>False: a desktop reads a mouse, whose primary button is the one touch (<see cref="InputState.Touches"/>).</summary>
+    public bool TouchSupported => false;
+
+    /// <summary>False: this is a desktop program (the phone-only paths of the game stay off).</summary>
+    public bool IsMobilePlatform => false;
+
+    /// <summary>
+    /// Credentials (sign-in identity tokens) in their own owner-only file beside the preferences; in memory when
+    /// the preferences are.
+    /// </summary>
+    public CredentialStore Credentials => _credentials ??= CreateCredentials();
+
     /// <summary>The user's language as an English name without spaces, e.g. "English", "ChineseSimplified".</summary>
     public string SystemLanguage => LanguageName(CultureInfo.CurrentUICulture);
 
@@ -90,6 +103,13 @@ public sealed class DeviceServices
     public event Action<string>? Shared;
 
     public void Quit() => _host.Quit();
+
+    private CredentialStore CreateCredentials()
+    {
+        var o = _options;
+        if (!o.PersistPreferences && o.ConfigFolder is null) return new CredentialStore(null, _host.Log);
+        return new CredentialStore(ConfigPaths.Resolve(o.AppName, o.ConfigFolder, o.ConfigFolderEnvironmentVariable), _host.Log);
+    }
 
     /// <summary>
     /// Opens http, https and mailto URLs with the desktop's handler (xdg-open, started with an argument list, never

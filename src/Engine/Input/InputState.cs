@@ -23,6 +23,10 @@ public sealed class InputState
     private readonly bool[] _buttonUp = new bool[ButtonCount];
     private readonly StringBuilder _text = new();
     private string _typed = string.Empty;
+    private readonly Touch[] _touch = new Touch[1];
+    private IReadOnlyList<Touch> _touches = Array.Empty<Touch>();
+    private bool _touchCanceled;
+    private bool _touchActive;
 
     /// <summary>Last known pointer position (window pixels, bottom-left origin, y up).</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -48,6 +52,15 @@ public sealed class InputState
     public int TouchCount => _buttonHeld[0] || _buttonDown[0] ? 1 : 0;
 
     public bool AnyKeyDown { get; private set; }
+
+    /// <summary>
+    /// This frame's touches: the primary button as one touch while it is held, and also in the frame it is
+    /// released (phase Ended; <see cref="TouchCount"/> is 0 then) or lost with the window's focus (Canceled).
+    /// </summary>
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    /// <summary>The touch at <paramref name="index"/> of <see cref="Touches"/>.</summary>
+    public Touch GetTouch(int index) => _touches[index];
 
     /// <summary>Thread-safe: queue an event for the next frame.</summary>
     public void Enqueue(in InputEvent e) => _queue.Enqueue(e);
@@ -131,11 +144,34 @@ public sealed class InputState
             | (_keyHeld[(int)Key.LeftAlt] || _keyHeld[(int)Key.RightAlt] ? KeyModifiers.Alt : 0)
             | (_keyHeld[(int)Key.LeftSuper] || _keyHeld[(int)Key.RightSuper] ? KeyModifiers.Super : 0);
         _typed = _text.Length == 0 ? string.Empty : _text.ToString();
+        UpdateTouch();
+    }
+
+    private void UpdateTouch()
+    {
+        bool down = _buttonDown[0], up = _buttonUp[0], held = _buttonHeld[0];
+        TouchPhase phase;
+        if (down && held) phase = TouchPhase.Began;
+        // A release that arrives after the touch was cancelled (focus lost) ends nothing.
+        else if (up && (_touchActive || down)) phase = TouchPhase.Ended;
+        else if (held) phase = PointerDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+        else if (_touchCanceled) phase = TouchPhase.Canceled;
+        else
+        {
+            _touchCanceled = _touchActive = false;
+            _touches = Array.Empty<Touch>();
+            return;
+        }
+        _touchCanceled = false;
+        _touchActive = phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
+        _touch[0] = new Touch(0, PointerPosition, PointerDelta, phase);
+        _touches = _touch;
     }
 
     /// <summary>Forgets held keys and buttons (focus lost: the release will never arrive).</summary>
     public void ReleaseAll()
     {
+        _touchCanceled |= _buttonHeld[0];
         Array.Clear(_keyHeld);
         Array.Clear(_buttonHeld);
     }

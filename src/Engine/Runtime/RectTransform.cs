@@ -221,6 +221,12 @@ public sealed class RectTransform
 
     public Vector2 InverseTransformPoint(Vector2 world) => WorldToLocal(world);
 
+    /// <summary>An offset in this element's space to world space: scaled and rotated, not moved.</summary>
+    public Vector2 TransformVector(Vector2 local) => Vector2.TransformNormal(local, LocalToWorldMatrix);
+
+    /// <summary>A world offset (a distance and direction, not a point) to this element's space.</summary>
+    public Vector2 InverseTransformVector(Vector2 world) => Vector2.TransformNormal(world, WorldToLocalMatrix);
+
     /// <summary>Corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetWorldCorners(Span<Vector2> corners)
     {

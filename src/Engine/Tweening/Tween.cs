@@ -229,7 +229,8 @@ public abstract class Tween
 
     /// <summary>
     /// Completes when the tween completes or is killed. Cancelling <paramref name="ct"/> kills the tween
-    /// (without completing it) and the task throws <see cref="OperationCanceledException"/>.
+    /// (without completing it) and the task throws <see cref="OperationCanceledException"/>; a cancel from another
+    /// thread takes effect on the main thread before the next tween step.
     /// </summary>
     public Task AwaitCompletion(CancellationToken ct = default)
     {
@@ -248,11 +249,11 @@ public abstract class Tween
         }
         if (ct.CanBeCanceled)
         {
-            var reg = ct.Register(() =>
+            var reg = TweenSettings.OnCancelOnMainThread(this, ct, tween =>
             {
                 if (tcs.Task.IsCompleted) return;
                 tcs.TrySetCanceled(ct);
-                Kill();
+                tween.Kill();
             });
             tcs.Task.ContinueWith(_ => reg.Dispose(), TaskContinuationOptions.ExecuteSynchronously);
         }

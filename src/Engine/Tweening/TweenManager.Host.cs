@@ -6,6 +6,8 @@ public sealed partial class TweenManager : IFrameSystem
 
     public FramePhase Phase => FramePhase.Tweens;
 
+    internal GameHost? Host => _host;
+
     /// <summary>The running host's tween manager, added to its frame on first use.</summary>
     public static TweenManager Current => For(GameHost.Current ?? throw new InvalidOperationException("No GameHost is running."));
 

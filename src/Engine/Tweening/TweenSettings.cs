@@ -94,4 +94,38 @@ public static class TweenSettings
         t.Pause();
         return t;
     }
+
+    /// <summary>
+    /// Ties the tween to <paramref name="ct"/> without awaiting it: cancelling kills the tween where it is (no
+    /// OnComplete). A cancel from another thread than the linking (main) one takes effect there before the next tween step.
+    /// </summary>
+    public static T WithCancellation<T>(this T t, CancellationToken ct) where T : Tween
+    {
+        if (!ct.CanBeCanceled || !t.IsActive) return t;
+        if (ct.IsCancellationRequested)
+        {
+            t.Kill();
+            return t;
+        }
+        var reg = OnCancelOnMainThread(t, ct, static tween => tween.Kill());
+        t.AddOnKill(reg.Dispose);
+        return t;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="onCancel"/> with the tween when <paramref name="ct"/> is cancelled: at once on the
+    /// linking (main) thread, otherwise handed to the host's main thread, so tweens are only touched there.
+    /// </summary>
+    internal static CancellationTokenRegistration OnCancelOnMainThread(Tween t, CancellationToken ct, Action<Tween> onCancel)
+    {
+        var host = t.Manager?.Host ?? GameHost.Current;
+        // Tweens live on the thread that drives the frames, which is the one linking them here.
+        int mainThread = Environment.CurrentManagedThreadId;
+        return ct.Register(static state =>
+        {
+            var (tween, h, thread, action) = ((Tween, GameHost?, int, Action<Tween>))state!;
+            if (h == null || Environment.CurrentManagedThreadId == thread) action(tween);
+            else h.Post(() => action(tween));
+        }, (t, host, mainThread, onCancel));
+    }
 }

@@ -53,6 +53,26 @@ public class LobbyLoadingTests
         }
     }
 
+    [Fact]
+    public async Task A_player_with_an_unfinished_tutorial_sees_the_lobby_while_the_scene_has_no_tutorial_screen()
+    {
+        var finished = false;
+        IntEvent1 onFinished = _ => finished = true;
+        EventManager.OnLoadingProgressFinished += onFinished;
+        try
+        {
+            await using var client = await ClientHarness.StartAsync(prepare: server => server.World!.TutorialCompleted = false);
+            client.RunUntil(() => finished, what: "loading finished");
+
+            Assert.Equal(ScreenType.MainMenu, client.Lobby!.UIManager.currentScreen);
+            Assert.Contains(client.Lobby.UIManager.ScreenStack, s => s.screenType == ScreenType.MainMenu);
+        }
+        finally
+        {
+            EventManager.OnLoadingProgressFinished -= onFinished;
+        }
+    }
+
     [Theory]
     [InlineData("https://store.example/holdem", true)]
     [InlineData("file:///etc/passwd", false)]
@@ -109,6 +129,7 @@ public class LobbyLoadingTests
     [Fact]
     public async Task A_wallet_that_cannot_be_read_shows_something_went_wrong_instead_of_hanging_on_the_overlay()
     {
+        using var log = new LogCapture();
         await using var client = await ClientHarness.StartAsync(prepare: server =>
             server.Accounts.OnCreated(account => account.Wallet["chips"] = "lots"));
         client.RunUntil(() => client.VisiblePopUp != null, what: "failure pop-up");
@@ -119,6 +140,10 @@ public class LobbyLoadingTests
         Assert.False(popUp.negativeButton!.Element.ActiveSelf);
         Assert.False(client.Lobby!.SceneManager.IsInitialized);
         Assert.DoesNotContain(client.UI.ScreenStack, s => s.screenType == ScreenType.MainMenu);
+
+        // The module's own line, and the loading sequence's line for the step it stopped at.
+        Assert.Contains(log.Errors, e => e.StartsWith("[MainFlow] An error has occurred while retrieving player wallet: "));
+        Assert.Contains(log.Errors, e => e.StartsWith("[MainFlow] ") && !e.Contains("retrieving player wallet"));
 
         popUp.positiveButton!.Press();
         Assert.True(client.Host.IsQuitRequested);

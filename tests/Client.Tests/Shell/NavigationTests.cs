@@ -164,6 +164,26 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Hiding_the_pop_up_at_once_also_takes_its_dimming_blocker_away()
+    {
+        using var f = new NavigationFixture();
+        var centre = new System.Numerics.Vector2(960, 540);
+        f.UI.ShowScreen(ScreenType.MainMenu, true, false);
+        f.UI.DisplayGeneralPopUp("Hello");
+        f.Settle();
+        Assert.Same(f.PopUp.blocker, EventSystem.Current.Raycast(centre + new System.Numerics.Vector2(0, 400)).Graphic);
+
+        f.UI.ForceHideAll();
+        f.Host.Step();
+        Assert.Null(EventSystem.Current.Raycast(centre + new System.Numerics.Vector2(0, 400)).Graphic);
+
+        // The next pop-up dims and blocks as before.
+        f.UI.DisplayGeneralPopUp("Again");
+        f.Settle();
+        Assert.Same(f.PopUp.blocker, EventSystem.Current.Raycast(centre + new System.Numerics.Vector2(0, 400)).Graphic);
+    }
+
+    [Fact]
     public void A_second_pop_up_replaces_the_first_ones_texts_and_listeners_and_drops_its_offer_card()
     {
         using var f = new NavigationFixture();

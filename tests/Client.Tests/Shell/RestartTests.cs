@@ -47,14 +47,22 @@ public class RestartTests
         var prompt = client.VisiblePopUp!;
         Assert.Equal(UIManager.TXT_TITLE_CONNECTION_FAILED, prompt.titleText!.Text);
         Assert.Equal(UIManager.TXT_CONNECT, prompt.positiveButtonText!.Text);
-        prompt.positiveButton!.Press();
+        using (client.Host.EnterMainContext())
+        {
+            prompt.positiveButton!.Press();
+        }
+
         client.RunUntil(() => !prompt.IsVisible, what: "prompt closed");
         Assert.Same(first, client.Coordinator);
         Assert.Equal(ScreenType.MainMenu, client.UI.currentScreen);
 
         client.Server!.RefuseNextConnects(1);
         client.UI.ConnectionFailed();
-        client.VisiblePopUp!.positiveButton!.Press();
+        using (client.Host.EnterMainContext())
+        {
+            client.VisiblePopUp!.positiveButton!.Press();
+        }
+
         client.RunUntil(() => first.IsDestroyed, what: "restart");
         Assert.False(first.nakamaService.SocketConnected);
         Assert.False(first.matchModule.IsBinded);
@@ -66,5 +74,53 @@ public class RestartTests
         // The fresh start-up restored the stored session: no new account, no second first open.
         Assert.False(client.Coordinator.NewAccountCreated);
         Assert.Single(client.Server.Record.OfType<StandInServer.Recording.EventReceived>(), e => e.Name == Orbis.Analytics.AnalyticsModule.EventFirstOpen);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Connect_pressed_twice_closes_only_the_prompt_or_restarts_only_once(bool connects)
+    {
+        await using var client = await ClientHarness.StartAsync();
+        client.RunUntil(() => client.InLobby && client.UI.currentScreen == ScreenType.MainMenu, what: "lobby");
+        var first = client.Coordinator!;
+        var ended = 0;
+        first.nakamaService.OnConnectionSuccess += () => ended++;
+        first.nakamaService.OnConnectionFailure += () => ended++;
+        var splashLoads = 0;
+        client.Host.Scenes.SceneLoaded += scene => splashLoads += scene.Name == GameCoordinator.SplashSceneName ? 1 : 0;
+        if (!connects)
+        {
+            client.Server!.RefuseNextConnects(2);
+        }
+
+        client.UI.ConnectionFailed();
+        var prompt = client.VisiblePopUp!;
+        using (client.Host.EnterMainContext())
+        {
+            // Pressed within the frame loop's context, as a click is, so each attempt resumes on the main thread.
+            prompt.positiveButton!.Press();
+            prompt.positiveButton!.Press();
+        }
+
+        client.RunUntil(() => ended == 2, what: "both attempts ended");
+
+        if (connects)
+        {
+            client.RunFrames(30);
+            Assert.False(prompt.IsVisible);
+            Assert.Same(first, client.Coordinator);
+            Assert.Equal(ScreenType.MainMenu, client.UI.currentScreen);
+            Assert.Equal([ScreenType.MainMenu], client.UI.ScreenStack.Select(s => s.screenType));
+            Assert.True(client.UI.GetScreenByType(ScreenType.MainMenu)!.IsVisible);
+        }
+        else
+        {
+            client.RunUntil(() => first.IsDestroyed && client.InLobby && client.Coordinator?.CurrentState == GameCoordinator.State.InitializationCompleted, what: "lobby after restart");
+            var fresh = client.Coordinator!;
+            client.RunFrames(30);
+            Assert.Same(fresh, client.Coordinator);
+            Assert.Equal(1, splashLoads);
+        }
     }
 }

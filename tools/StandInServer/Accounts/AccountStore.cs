@@ -13,6 +13,11 @@ public sealed class AccountStore
     private readonly Dictionary<string, string> _byDevice = [];
     private readonly Dictionary<string, string> _byUsername = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<Action<Account>> _initializers = [];
+    private readonly List<Action<Account, string>> _linkHandlers = [];
+
+    // Providers named to link handlers.
+    public const string Facebook = "facebook";
+    public const string Apple = "apple";
 
     internal AccountStore(ServerState state) => _state = state;
 
@@ -20,6 +25,12 @@ public sealed class AccountStore
     public void OnCreated(Action<Account> initialize)
     {
         lock (_state.Gate) _initializers.Add(initialize);
+    }
+
+    /// <summary>Runs after a Facebook or Apple identity is newly linked to an account (not for a repeated link), outside the state lock.</summary>
+    public void OnSocialLinked(Action<Account, string> handler)
+    {
+        lock (_state.Gate) _linkHandlers.Add(handler);
     }
 
     public Account? Find(string userId)
@@ -119,10 +130,10 @@ public sealed class AccountStore
     }
 
     public void LinkFacebook(string userId, string token) =>
-        LinkSocial(userId, FacebookIdFor(token), a => a.FacebookId, (a, id) => a.FacebookId = id, "Facebook ID is already in use.");
+        LinkSocial(userId, FacebookIdFor(token), a => a.FacebookId, (a, id) => a.FacebookId = id, "Facebook ID is already in use.", Facebook);
 
     public void LinkApple(string userId, string token) =>
-        LinkSocial(userId, AppleIdFor(token), a => a.AppleId, (a, id) => a.AppleId = id, "Apple ID is already in use.");
+        LinkSocial(userId, AppleIdFor(token), a => a.AppleId, (a, id) => a.AppleId = id, "Apple ID is already in use.", Apple);
 
     public void UnlinkFacebook(string userId, string? token) =>
         UnlinkSocial(userId, token is null or "" ? null : FacebookIdFor(token), a => a.FacebookId, (a, id) => a.FacebookId = id);
@@ -233,16 +244,21 @@ public sealed class AccountStore
         }
     }
 
-    private void LinkSocial(string userId, string socialId, Func<Account, string?> get, Action<Account, string?> set, string inUse)
+    private void LinkSocial(string userId, string socialId, Func<Account, string?> get, Action<Account, string?> set, string inUse, string provider)
     {
+        Account account;
+        Action<Account, string>[] handlers;
         lock (_state.Gate)
         {
-            var account = Get(userId);
+            account = Get(userId);
             var owner = _byId.Values.FirstOrDefault(a => get(a) == socialId);
             if (owner is not null && owner.Id != userId) throw ServerError.AlreadyExists(inUse);
+            var linkedBefore = get(account) == socialId;
             set(account, socialId);
             account.UpdateTime = _state.Now;
+            handlers = linkedBefore ? [] : _linkHandlers.ToArray();
         }
+        foreach (var handle in handlers) handle(account, provider);
     }
 
     private void UnlinkSocial(string userId, string? socialId, Func<Account, string?> get, Action<Account, string?> set)

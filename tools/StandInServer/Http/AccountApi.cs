@@ -22,7 +22,9 @@ internal static class AccountApi
         r.Add("POST", "v2/account/authenticate/facebook", AuthKind.ServerKey, async q =>
         {
             var body = await q.BodyObjectAsync();
-            var (account, created) = s.Accounts.AuthenticateFacebook(ApiRequest.Text(body, "token") ?? "", q.QueryBool("create") ?? true, q.Query("username"));
+            var token = ApiRequest.Text(body, "token") ?? "";
+            var (account, created) = s.Accounts.AuthenticateFacebook(token, q.QueryBool("create") ?? true, q.Query("username"));
+            if (q.QueryBool("sync") == true) s.Friends.ImportFacebook(account.Id, token, reset: false);
             return Session(s, account, created, ApiRequest.Vars(body));
         });
         r.Add("POST", "v2/account/authenticate/apple", AuthKind.ServerKey, async q =>
@@ -75,7 +77,9 @@ internal static class AccountApi
         });
         r.Add("POST", "v2/account/link/facebook", AuthKind.Session, async q =>
         {
-            s.Accounts.LinkFacebook(q.UserId, ApiRequest.Text(await q.BodyObjectAsync(), "token") ?? "");
+            var token = ApiRequest.Text(await q.BodyObjectAsync(), "token") ?? "";
+            s.Accounts.LinkFacebook(q.UserId, token);
+            if (q.QueryBool("sync") == true) s.Friends.ImportFacebook(q.UserId, token, reset: false);
             return null;
         });
         r.Add("POST", "v2/account/unlink/facebook", AuthKind.Session, async q =>

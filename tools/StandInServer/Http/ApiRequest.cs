@@ -9,7 +9,7 @@ using StandInServer.Core;
 namespace StandInServer.Http;
 
 /// <summary>One HTTP API call: route values, query, body and the caller's session.</summary>
-internal sealed class ApiRequest(HttpContext http, IReadOnlyDictionary<string, string> route, TokenClaims? session)
+internal sealed class ApiRequest(HttpContext http, IReadOnlyDictionary<string, string> route, TokenClaims? session, string body)
 {
     private const int MaxBodyBytes = 4 << 20;
 
@@ -45,10 +45,13 @@ internal sealed class ApiRequest(HttpContext http, IReadOnlyDictionary<string, s
             : throw ServerError.BadInput($"Invalid value for {name}.");
     }
 
-    public async Task<string> BodyTextAsync()
+    /// <summary>The body text, read by the router before the call was recorded.</summary>
+    public Task<string> BodyTextAsync() => Task.FromResult(body);
+
+    public static async Task<string> ReadBodyAsync(HttpContext http)
     {
-        Stream body = Http.Request.Body;
-        if (string.Equals(Http.Request.Headers.ContentEncoding, "gzip", StringComparison.OrdinalIgnoreCase))
+        Stream body = http.Request.Body;
+        if (string.Equals(http.Request.Headers.ContentEncoding, "gzip", StringComparison.OrdinalIgnoreCase))
             body = new GZipStream(body, CompressionMode.Decompress);
         using var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];

@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
 using StandInServer.Auth;
 using StandInServer.Core;
+using StandInServer.Recording;
 
 namespace StandInServer.Http;
 
@@ -18,12 +19,15 @@ internal enum AuthKind
 /// Routes the game server's HTTP API. Every answer, also for unknown routes and wrong methods, is JSON; errors
 /// carry the gRPC code with the matching HTTP status (a non-JSON error body breaks the client library).
 /// </summary>
-internal sealed class HttpRouter(TokenService tokens, string serverKey, Func<bool, Task> waitIfStalled)
+internal sealed class HttpRouter(TokenService tokens, string serverKey, Func<bool, Task> waitIfStalled, ServerRecord record, FaultScript faults)
 {
     private readonly List<(string Method, string[] Segments, AuthKind Auth, ApiHandler Handler)> _routes = [];
 
     public void Add(string method, string template, AuthKind auth, ApiHandler handler) =>
         _routes.Add((method, template.Trim('/').Split('/'), auth, handler));
+
+    /// <summary>The key a scripted failure of a route is filed under.</summary>
+    public static string FaultKey(string method, string route) => method.ToUpperInvariant() + " " + route.Trim('/');
 
     public async Task HandleAsync(HttpContext http)
     {
@@ -53,7 +57,15 @@ internal sealed class HttpRouter(TokenService tokens, string serverKey, Func<boo
             else
             {
                 var session = hit.Value.Auth == AuthKind.ServerKey ? CheckServerKey(http) : CheckSession(http);
-                reply = await hit.Value.Handler(new ApiRequest(http, values!, session)).ConfigureAwait(false) ?? new JsonObject();
+                var body = await ApiRequest.ReadBodyAsync(http).ConfigureAwait(false);
+                var route = string.Join('/', hit.Value.Segments);
+                record.Add(new ApiCallReceived(hit.Value.Method, route, http.Request.Path.Value ?? "", QueryOf(http), body)
+                {
+                    UserId = session?.UserId ?? "",
+                });
+                if (faults.Take(FaultKey(hit.Value.Method, route)) is { } fault)
+                    throw new ServerError((GrpcCode)fault.Code, fault.Message);
+                reply = await hit.Value.Handler(new ApiRequest(http, values!, session, body)).ConfigureAwait(false) ?? new JsonObject();
             }
         }
         catch (ServerError e)
@@ -85,6 +97,9 @@ internal sealed class HttpRouter(TokenService tokens, string serverKey, Func<boo
         http.Response.ContentLength = bytes.Length;
         await http.Response.Body.WriteAsync(bytes, http.RequestAborted).ConfigureAwait(false);
     }
+
+    private static Dictionary<string, IReadOnlyList<string>> QueryOf(HttpContext http) =>
+        http.Request.Query.ToDictionary(kv => kv.Key, kv => (IReadOnlyList<string>)kv.Value.Select(v => v ?? "").ToArray(), StringComparer.Ordinal);
 
     private TokenClaims? CheckServerKey(HttpContext http)
     {

@@ -17,12 +17,11 @@ internal static class SocialApi
             if (mode == ChatStore.StreamGroup && s.Groups.Find(groupId)?.StateOf(q.UserId) is null or GroupStore.JoinRequest)
                 throw ServerError.Forbidden("Forbidden");
             var limit = Wire.Limit(q.QueryInt("limit"), 1);
-            var forward = q.QueryBool("forward") ?? true;
-            var history = s.Chat.History(channelId);
-            var ordered = forward ? history : history.Reverse().ToArray();
-            var (page, next) = Wire.Page(ordered, limit, q.Query("cursor"));
+            var (page, next, prev, cacheable) = s.Chat.Page(channelId, limit, q.QueryBool("forward") ?? true, q.Query("cursor"));
             var o = new JsonObject { ["messages"] = Wire.Array(page.Select(m => (JsonNode)m.ToJson())) };
             if (next is not null) o["next_cursor"] = next;
+            if (prev is not null) o["prev_cursor"] = prev;
+            if (cacheable is not null) o["cacheable_cursor"] = cacheable;
             return Done(o);
         });
 
@@ -130,6 +129,12 @@ internal static class SocialApi
         });
         r.Add("POST", "v2/friend", AuthKind.Session, q => Do(() => s.Friends.Add(q.UserId, q.QueryAll("ids"), q.QueryAll("usernames"))));
         r.Add("DELETE", "v2/friend", AuthKind.Session, q => Do(() => s.Friends.Delete(q.UserId, q.QueryAll("ids"), q.QueryAll("usernames"))));
+        r.Add("POST", "v2/friend/facebook", AuthKind.Session, async q =>
+        {
+            var token = ApiRequest.Text(await q.BodyObjectAsync(), "token") ?? "";
+            s.Friends.ImportFacebook(q.UserId, token, q.QueryBool("reset") ?? false);
+            return null;
+        });
         r.Add("POST", "v2/friend/block", AuthKind.Session, q => Do(() => s.Friends.Block(q.UserId, q.QueryAll("ids"), q.QueryAll("usernames"))));
     }
 
@@ -157,7 +162,8 @@ internal static class SocialApi
             var ranked = s.Leaderboards.Ranked(q.Route("id"));
             var limit = Wire.Limit(q.QueryInt("limit"), 1);
             var at = ranked.Select((rec, i) => (rec, i)).FirstOrDefault(x => x.rec.OwnerId == q.Route("ownerId"));
-            var start = at.rec is null ? 0 : Math.Max(0, Math.Min(at.i - limit / 2, ranked.Count - limit));
+            // An owner without a record has no neighbourhood: the server answers no records.
+            var start = at.rec is null ? ranked.Count : Math.Max(0, Math.Min(at.i - limit / 2, ranked.Count - limit));
             var o = new JsonObject
             {
                 ["records"] = Wire.Array(ranked.Skip(start).Take(limit).Select((rec, i) => (JsonNode)s.Leaderboards.ToJson(rec, start + i + 1))),

@@ -4,12 +4,17 @@ using StandInServer.Core;
 namespace StandInServer.Realtime;
 
 /// <summary>A player in a match.</summary>
-public sealed record MatchMember(string UserId, string SessionId, string Username, IReadOnlyDictionary<string, string> Metadata);
+public sealed record MatchMember(string UserId, string SessionId, string Username, IReadOnlyDictionary<string, string> Metadata)
+{
+    /// <summary>A player a test seated without a socket (see <see cref="MatchRegistry.AddScriptedPresenceAsync"/>).</summary>
+    public bool Scripted { get; init; }
+}
 
 /// <summary>A realtime match that clients join by id.</summary>
 public sealed class Match
 {
-    internal readonly Dictionary<string, (MatchMember Member, SocketConnection Connection)> Members = [];
+    // A scripted member has no connection.
+    internal readonly Dictionary<string, (MatchMember Member, SocketConnection? Connection)> Members = [];
 
     internal Match(string id, string label, bool authoritative)
     {
@@ -94,7 +99,13 @@ public sealed class MatchRegistry
     internal IReadOnlyList<SocketConnection> ConnectionsOf(Match match, string? userId)
     {
         lock (_state.Gate)
-            return match.Members.Values.Where(v => userId is null || v.Member.UserId == userId).Select(v => v.Connection).ToArray();
+            return match.Members.Values.Where(v => userId is null || v.Member.UserId == userId).Select(v => v.Connection).OfType<SocketConnection>().ToArray();
+    }
+
+    internal IReadOnlyList<(MatchMember Member, SocketConnection Connection)> ConnectionsWithMembers(Match match)
+    {
+        lock (_state.Gate)
+            return match.Members.Values.Where(v => v.Connection is not null).Select(v => (v.Member, v.Connection!)).ToArray();
     }
 
     internal (MatchMember Member, IReadOnlyList<SocketConnection> Others, IReadOnlyList<MatchMember> OtherMembers) Join(
@@ -105,7 +116,7 @@ public sealed class MatchRegistry
             var member = new MatchMember(c.UserId, c.SessionId, c.Username, metadata);
             var others = match.Members.Values.Where(v => v.Member.SessionId != c.SessionId).ToArray();
             match.Members[c.SessionId] = (member, c);
-            return (member, others.Select(o => o.Connection).ToArray(), others.Select(o => o.Member).ToArray());
+            return (member, others.Select(o => o.Connection).OfType<SocketConnection>().ToArray(), others.Select(o => o.Member).ToArray());
         }
     }
 
@@ -114,9 +125,53 @@ public sealed class MatchRegistry
         lock (_state.Gate)
         {
             if (!match.Members.Remove(sessionId, out var left)) return null;
-            return (left.Member, match.Members.Values.Select(v => v.Connection).ToArray());
+            return (left.Member, match.Members.Values.Select(v => v.Connection).OfType<SocketConnection>().ToArray());
         }
     }
+
+    /// <summary>
+    /// Seats a player without a socket (a scripted opponent): the match's sockets get a presence join, later joins
+    /// list it among the presences, and states pushed with its user id as sender carry its presence. The
+    /// <see cref="Joined"/> hooks are not run for it. Completes once the presence event is written.
+    /// </summary>
+    public async Task<MatchMember> AddScriptedPresenceAsync(string matchId, string userId, string username = "",
+        IReadOnlyDictionary<string, string>? metadata = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(userId);
+        MatchMember member;
+        SocketConnection[] targets;
+        lock (_state.Gate)
+        {
+            var match = _matches.GetValueOrDefault(matchId) ?? throw new InvalidOperationException("No match " + matchId + ".");
+            member = new MatchMember(userId, _state.NewId(), username, metadata ?? new Dictionary<string, string>()) { Scripted = true };
+            targets = match.Members.Values.Select(v => v.Connection).OfType<SocketConnection>().ToArray();
+            match.Members[member.SessionId] = (member, null);
+        }
+        await SendPresenceAsync(matchId, targets, "joins", member).ConfigureAwait(false);
+        return member;
+    }
+
+    /// <summary>Removes a scripted player's presences; the match's sockets get a presence leave. False when none was seated.</summary>
+    public async Task<bool> RemoveScriptedPresenceAsync(string matchId, string userId)
+    {
+        MatchMember[] left;
+        SocketConnection[] targets;
+        lock (_state.Gate)
+        {
+            if (!_matches.TryGetValue(matchId, out var match)) return false;
+            left = match.Members.Values.Where(v => v.Connection is null && v.Member.UserId == userId).Select(v => v.Member).ToArray();
+            foreach (var m in left) match.Members.Remove(m.SessionId);
+            targets = match.Members.Values.Select(v => v.Connection).OfType<SocketConnection>().ToArray();
+        }
+        foreach (var m in left) await SendPresenceAsync(matchId, targets, "leaves", m).ConfigureAwait(false);
+        return left.Length > 0;
+    }
+
+    internal static Task SendPresenceAsync(string matchId, IEnumerable<SocketConnection> targets, string kind, MatchMember member) =>
+        Task.WhenAll(targets.Select(t => t.SendAsync(new JsonObject
+        {
+            ["match_presence_event"] = new JsonObject { ["match_id"] = matchId, [kind] = new JsonArray(PresenceOf(member)) },
+        })));
 
     internal MatchMember? MemberOf(Match match, string sessionId)
     {

@@ -48,6 +48,11 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         using var socket = await http.WebSockets.AcceptWebSocketAsync();
         var connection = new SocketConnection(socket, server.State.NewId(), claims.UserId, server.Accounts.Get(claims.UserId).Username);
         server.Connections.Add(connection);
+        server.Record.Add(new SocketConnected(connection.SessionId,
+            bool.TryParse(http.Request.Query["status"].ToString(), out var online) && online, http.Request.Query["lang"].ToString())
+        {
+            UserId = connection.UserId,
+        });
         var sending = connection.RunSendLoopAsync();
         var inbox = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
         var processing = ProcessAsync(connection, claims.Vars, inbox.Reader);
@@ -61,6 +66,7 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
             inbox.Writer.TryComplete();
             await processing;
             Cleanup(connection);
+            server.Record.Add(new SocketDisconnected(connection.SessionId) { UserId = connection.UserId });
             connection.CompleteSends();
             try
             {
@@ -154,7 +160,14 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         if (e["match_leave"] is JsonObject leave) { MatchLeave(c, Text(leave, "match_id")); return new JsonObject(); }
         if (e["match_data_send"] is JsonObject send) { MatchSend(c, send); return null; }
         if (e["channel_join"] is JsonObject cj) return ChannelJoin(c, cj);
-        if (e["channel_leave"] is JsonObject cl) { ChannelLeave(c, Text(cl, "channel_id")); return new JsonObject(); }
+        if (e["channel_leave"] is JsonObject cl)
+        {
+            var channelId = Text(cl, "channel_id");
+            server.Record.Add(new ChannelLeaveReceived(channelId) { UserId = c.UserId });
+            Fault("channel_leave");
+            ChannelLeave(c, channelId);
+            return new JsonObject();
+        }
         if (e["channel_message_send"] is JsonObject cm) return ChannelSend(c, cm);
         if (e["status_update"] is not null || e["status_unfollow"] is not null) return new JsonObject();
         if (e["status_follow"] is not null) return new JsonObject { ["status"] = new JsonObject { ["presences"] = new JsonArray() } };
@@ -169,6 +182,7 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         if (string.IsNullOrEmpty(id)) throw new SocketFailure(BadInput, "RPC ID must be set");
         var payload = Text(rpc, "payload");
         server.Record.Add(new RpcReceived(id, payload, RpcChannel.Socket) { UserId = c.UserId });
+        Fault("rpc");
         var reply = await server.Rpc.InvokeAsync(new RpcCall(server, id, c.UserId, c.Username, payload, RpcChannel.Socket, vars))
             ?? throw new SocketFailure(FunctionNotFound, "RPC function not found");
         if (reply.IsError) throw new SocketFailure(FunctionException, reply.Message ?? "");
@@ -185,16 +199,13 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         if (join["metadata"] is JsonObject md)
             foreach (var (k, v) in md) metadata[k] = v is JsonValue jv && jv.TryGetValue(out string? s) ? s : v?.ToJsonString() ?? "";
         server.Record.Add(new MatchJoinReceived(matchId, metadata) { UserId = c.UserId });
+        Fault("match_join");
         var match = server.Matches.Find(matchId) ?? throw new SocketFailure(MatchNotFound, "Match not found");
         var refusal = server.Matches.JoinPolicy?.Invoke(new MatchJoinRequest(match, c.UserId, metadata));
         if (refusal is not null) throw new SocketFailure(MatchJoinRejected, refusal);
         var (member, others, otherMembers) = server.Matches.Join(match, c, metadata);
         var presence = MatchRegistry.PresenceOf(member);
-        foreach (var o in others)
-            _ = o.SendAsync(new JsonObject
-            {
-                ["match_presence_event"] = new JsonObject { ["match_id"] = match.Id, ["joins"] = new JsonArray(presence.DeepClone()) },
-            });
+        _ = MatchRegistry.SendPresenceAsync(match.Id, others, "joins", member);
         pending.After = () => server.Matches.RaiseJoined(new MatchJoined(match, member));
         var body = new JsonObject { ["match_id"] = match.Id, ["authoritative"] = match.Authoritative };
         Wire.Put(body, "label", match.Label);
@@ -207,6 +218,7 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
     private void MatchLeave(SocketConnection c, string matchId)
     {
         server.Record.Add(new MatchLeaveReceived(matchId) { UserId = c.UserId });
+        Fault("match_leave");
         var match = server.Matches.Find(matchId);
         if (match is null) return;
         LeaveMatch(match, c.SessionId);
@@ -216,12 +228,7 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
     {
         var left = server.Matches.Leave(match, sessionId);
         if (left is null) return;
-        var presence = MatchRegistry.PresenceOf(left.Value.Member);
-        foreach (var o in left.Value.Others)
-            _ = o.SendAsync(new JsonObject
-            {
-                ["match_presence_event"] = new JsonObject { ["match_id"] = match.Id, ["leaves"] = new JsonArray(presence.DeepClone()) },
-            });
+        _ = MatchRegistry.SendPresenceAsync(match.Id, left.Value.Others, "leaves", left.Value.Member);
         server.Matches.RaiseLeft(new MatchLeft(match, left.Value.Member));
     }
 
@@ -235,9 +242,33 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         try { data = Convert.FromBase64String(Text(send, "data")); }
         catch (FormatException) { throw new SocketFailure(BadInput, "Invalid data"); }
         server.Record.Add(new MatchDataReceived(matchId, opCode, data) { UserId = c.UserId });
+        Fault("match_data_send");
         var match = server.Matches.Find(matchId);
         var sender = match is null ? null : server.Matches.MemberOf(match, c.SessionId);
-        if (match is not null && sender is not null) server.Matches.RaiseData(new MatchData(match, sender, opCode, data));
+        if (match is null || sender is null) return;
+        if (!match.Authoritative) Relay(match, sender, send, opCode, data);
+        server.Matches.RaiseData(new MatchData(match, sender, opCode, data));
+    }
+
+    /// <summary>A relayed match forwards a send to the other members (or to the presences it names) with the sender's presence.</summary>
+    private void Relay(Match match, MatchMember sender, JsonObject send, long opCode, byte[] data)
+    {
+        var only = send["presences"] is JsonArray named
+            ? named.OfType<JsonObject>().Select(p => Text(p, "session_id")).ToHashSet()
+            : null;
+        var payload = new JsonObject
+        {
+            ["match_id"] = match.Id,
+            ["presence"] = MatchRegistry.PresenceOf(sender),
+            ["op_code"] = opCode.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["data"] = Convert.ToBase64String(data),
+            ["reliable"] = send["reliable"] is not JsonValue rv || !rv.TryGetValue(out bool reliable) || reliable,
+        };
+        foreach (var (member, connection) in server.Matches.ConnectionsWithMembers(match))
+        {
+            if (member.SessionId == sender.SessionId || (only is not null && only.Count > 0 && !only.Contains(member.SessionId))) continue;
+            _ = connection.SendAsync(new JsonObject { ["match_data"] = payload.DeepClone() });
+        }
     }
 
     private JsonObject ChannelJoin(SocketConnection c, JsonObject join)
@@ -246,6 +277,8 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         var type = join["type"] is JsonValue tv && tv.TryGetValue(out int t) ? t : 0;
         var persistence = join["persistence"] is JsonValue pv && pv.TryGetValue(out bool p) && p;
         var hidden = join["hidden"] is JsonValue hv && hv.TryGetValue(out bool h) && h;
+        server.Record.Add(new ChannelJoinReceived(target, type, persistence, hidden) { UserId = c.UserId });
+        Fault("channel_join");
         string channelId;
         var body = new JsonObject();
         switch (type)
@@ -308,6 +341,7 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         if (!server.Chat.IsJoined(channelId, c.SessionId, out var persistence))
             throw new SocketFailure(BadInput, "Must join channel before sending messages");
         server.Record.Add(new ChatWritten(channelId, content) { UserId = c.UserId });
+        Fault("channel_message_send");
         var (message, targets) = server.Chat.Append(channelId, 0, content, c.UserId, c.Username, persistence);
         var push = new JsonObject { ["channel_message"] = message.ToJson() };
         foreach (var t in targets) _ = t.SendAsync((JsonObject)push.DeepClone());
@@ -324,6 +358,12 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         Wire.Put(ack, "room_name", message.RoomName);
         Wire.Put(ack, "group_id", message.GroupId);
         return new JsonObject { ["channel_message_ack"] = ack };
+    }
+
+    /// <summary>Throws the failure a test scripted for this envelope kind, if any.</summary>
+    private void Fault(string kind)
+    {
+        if (server.TakeSocketFault(kind) is { } f) throw new SocketFailure(f.Code, f.Message);
     }
 
     private void RunHook(Action? hook)

@@ -40,3 +40,30 @@ public sealed record NotificationsDeleted(IReadOnlyList<string> Ids) : RecordEnt
 
 /// <summary>A chat message written to a channel.</summary>
 public sealed record ChatWritten(string ChannelId, string Content) : RecordEntry;
+
+/// <summary>
+/// An HTTP API call, recorded once its route and credentials are accepted: the method, the route template it
+/// matched (such as "v2/group/{id}/kick"), the path, every query value and the body text. Sign-in calls carry no
+/// session, so their <see cref="RecordEntry.UserId"/> is empty.
+/// </summary>
+public sealed record ApiCallReceived(string Method, string Route, string Path, IReadOnlyDictionary<string, IReadOnlyList<string>> Query, string Body)
+    : RecordEntry
+{
+    /// <summary>The last value of a query key, or null when it was not sent.</summary>
+    public string? QueryValue(string name) => Query.TryGetValue(name, out var v) && v.Count > 0 ? v[^1] : null;
+
+    /// <summary>Every value of a query key (list parameters repeat the key), empty when it was not sent.</summary>
+    public IReadOnlyList<string> QueryValues(string name) => Query.TryGetValue(name, out var v) ? v : [];
+}
+
+/// <summary>A <c>channel_join</c> as the client sent it (type 1 room, 2 direct, 3 group).</summary>
+public sealed record ChannelJoinReceived(string Target, int Type, bool Persistence, bool Hidden) : RecordEntry;
+
+/// <summary>A <c>channel_leave</c>.</summary>
+public sealed record ChannelLeaveReceived(string ChannelId) : RecordEntry;
+
+/// <summary>A socket accepted, with the query flags the client connected with (appear online, language).</summary>
+public sealed record SocketConnected(string SessionId, bool AppearOnline, string Lang) : RecordEntry;
+
+/// <summary>A socket ended, closed by either side or cut.</summary>
+public sealed record SocketDisconnected(string SessionId) : RecordEntry;

@@ -119,19 +119,66 @@ public sealed class ChatStore
         }
     }
 
+    /// <summary>
+    /// One page of a channel's history in the order asked for (forward: oldest first), with cursors that hold a
+    /// message's place, so messages written between calls neither repeat nor go missing: the next page continues
+    /// in that order, the previous page goes back, and the cacheable cursor later lists what is newer.
+    /// </summary>
+    internal (IReadOnlyList<ChatMessage> Page, string? Next, string? Prev, string? Cacheable) Page(string channelId, int limit, bool forward, string? cursor)
+    {
+        var history = History(channelId);
+        var count = history.Count;
+        // Position i of the asked order holds message At(i) of the history (oldest first).
+        int At(int i) => forward ? i : count - 1 - i;
+        int start, end;
+        if (string.IsNullOrEmpty(cursor))
+        {
+            (start, end) = (0, Math.Min(limit, count));
+        }
+        else
+        {
+            var value = Wire.FromCursor(cursor);
+            var (index, isNext) = (value >> 1, (value & 1) == 1);
+            if (index >= count) throw ServerError.BadInput("Invalid cursor.");
+            var k = At(index);
+            (start, end) = isNext ? (k + 1, Math.Min(k + 1 + limit, count)) : (Math.Max(0, k - limit), k);
+        }
+        var page = Enumerable.Range(start, end - start).Select(i => history[At(i)]).ToArray();
+        if (page.Length == 0) return (page, null, null, cursor);
+        string Cursor(int position, bool isNext) => Wire.Cursor(At(position) << 1 | (isNext ? 1 : 0));
+        return (page,
+            end < count ? Cursor(end - 1, true) : null,
+            start > 0 ? Cursor(start, false) : null,
+            forward ? Cursor(end - 1, true) : Cursor(start, false));
+    }
+
     internal IReadOnlyList<string> ChannelsOfSession(string sessionId)
     {
         lock (_state.Gate) return _members.Where(kv => kv.Value.ContainsKey(sessionId)).Select(kv => kv.Key).ToArray();
     }
 
-    /// <summary>Removes every socket of a user from a channel (a user who left or was kicked from a group).</summary>
+    /// <summary>
+    /// Removes every socket of a user from a channel (a user who left or was kicked from a group); the sockets
+    /// still in it get a presence leave for each visible one.
+    /// </summary>
     internal void RemoveUser(string channelId, string userId)
     {
+        SocketConnection[] left;
+        SocketConnection[] others;
         lock (_state.Gate)
         {
             if (!_members.TryGetValue(channelId, out var m)) return;
-            foreach (var key in m.Where(kv => kv.Value.Connection.UserId == userId).Select(kv => kv.Key).ToArray()) m.Remove(key);
+            var leaving = m.Where(kv => kv.Value.Connection.UserId == userId).ToArray();
+            foreach (var kv in leaving) m.Remove(kv.Key);
+            left = leaving.Where(kv => !kv.Value.Hidden).Select(kv => kv.Value.Connection).ToArray();
+            others = m.Values.Select(v => v.Connection).ToArray();
         }
+        if (left.Length == 0 || others.Length == 0) return;
+        var (_, groupId, room) = Parse(channelId);
+        var presenceEvent = new JsonObject { ["channel_id"] = channelId, ["leaves"] = Wire.Array(left.Select(c => (JsonNode)Wire.Presence(c))) };
+        Wire.Put(presenceEvent, "room_name", room);
+        Wire.Put(presenceEvent, "group_id", groupId);
+        foreach (var o in others) _ = o.SendAsync(new JsonObject { ["channel_presence_event"] = presenceEvent.DeepClone() });
     }
 
     /// <summary>Splits a channel id into its stream mode, group id and room name; throws for a malformed id.</summary>

@@ -16,6 +16,7 @@ public sealed class FriendStore
     private readonly AccountStore _accounts;
     private readonly NotificationStore _notifications;
     private readonly List<(string Owner, string Other, int State, DateTimeOffset Updated)> _edges = [];
+    private readonly Dictionary<string, HashSet<string>> _facebookFriends = [];
 
     internal FriendStore(ServerState state, AccountStore accounts, NotificationStore notifications)
     {
@@ -115,6 +116,58 @@ public sealed class FriendStore
                 if (i >= 0 && _edges[i].State != Blocked) _edges.RemoveAt(i);
             }
         }
+    }
+
+    /// <summary>
+    /// Makes Facebook identities friends on Facebook (both ways), named by the access tokens the clients sign in
+    /// with; an import by either of them then finds the other once an account has that identity linked.
+    /// </summary>
+    public void SetFacebookFriends(string token, IEnumerable<string> friendTokens)
+    {
+        var me = AccountStore.FacebookIdFor(token);
+        lock (_state.Gate)
+        {
+            foreach (var friend in friendTokens.Select(AccountStore.FacebookIdFor).Where(f => f != me))
+            {
+                FacebookFriendsOf(me).Add(friend);
+                FacebookFriendsOf(friend).Add(me);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Imports the Facebook friends of a token as friends (both ways), as a link or sign-in with import on does:
+    /// every Facebook friend who has an account and is not blocked either way becomes a friend, and those newly
+    /// made friends hear of it with code -6. With <paramref name="reset"/> the user's other friends and invitations go
+    /// first; blocks, in either direction, stay.
+    /// </summary>
+    public void ImportFacebook(string userId, string token, bool reset)
+    {
+        var facebookId = AccountStore.FacebookIdFor(token);
+        var added = new List<string>();
+        string me;
+        lock (_state.Gate)
+        {
+            me = _accounts.Get(userId).Username;
+            if (reset) _edges.RemoveAll(e => (e.Owner == userId || e.Other == userId) && e.State != Blocked);
+            var friendIds = _facebookFriends.GetValueOrDefault(facebookId) ?? [];
+            foreach (var friend in _accounts.All.Where(a => a.Id != userId && a.FacebookId is not null && friendIds.Contains(a.FacebookId)))
+            {
+                if (StateOfUnlocked(userId, friend.Id) is Blocked or Friends || StateOfUnlocked(friend.Id, userId) == Blocked) continue;
+                Put(userId, friend.Id, Friends);
+                Put(friend.Id, userId, Friends);
+                added.Add(friend.Id);
+            }
+        }
+        var content = new JsonObject { ["username"] = me }.ToJsonString();
+        foreach (var to in added)
+            _notifications.Send(to, NotificationStore.FriendJoinedGame, content, "Your friend " + me + " has joined the game", true, userId);
+    }
+
+    private HashSet<string> FacebookFriendsOf(string facebookId)
+    {
+        if (!_facebookFriends.TryGetValue(facebookId, out var set)) _facebookFriends[facebookId] = set = [];
+        return set;
     }
 
     private List<string> Resolve(string userId, IEnumerable<string> ids, IEnumerable<string> usernames)

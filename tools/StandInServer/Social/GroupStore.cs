@@ -229,8 +229,9 @@ public sealed class GroupStore
             g.UpdateTime = _state.Now;
             if (state == JoinRequest) return;
         }
-        _chat.RemoveUser(ChatStore.GroupChannelId(groupId), userId);
+        // The leaver's own sockets hear of it too, before they leave the channel.
         Announce(groupId, MessageLeft, userId, username);
+        _chat.RemoveUser(ChatStore.GroupChannelId(groupId), userId);
     }
 
     /// <summary>Adds users as members (accepting their join requests) and notifies each with code -4.</summary>

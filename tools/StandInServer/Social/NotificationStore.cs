@@ -29,6 +29,7 @@ public sealed class NotificationStore
     public const int FriendAccepted = -3;
     public const int GroupAdded = -4;
     public const int GroupJoinRequest = -5;
+    public const int FriendJoinedGame = -6;
 
     private readonly ServerState _state;
     private readonly ConnectionHub _hub;

@@ -22,7 +22,7 @@ public sealed class DefaultWorld
     public const string MatchMakingRpc = "2";
     public const string GlobalLeaderboard = "global";
 
-    /// <summary>Key of <see cref="Match.Items"/> holding the match-making request that opened a public table.</summary>
+    /// <summary>Key of <see cref="Match.Items"/> holding the request that opened the table (match-making or a private table).</summary>
     public const string MatchRequestItem = "request";
 
     private readonly Dictionary<string, PlayerState> _players = [];

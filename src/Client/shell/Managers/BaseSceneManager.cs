@@ -222,15 +222,17 @@ public class BaseSceneManager : Component, IInitializable, IBindable
         {
             await metagame.GetPlayerWallet();
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // The module has logged it; without a wallet the lobby cannot show, so the player is told.
+            // Logged like any failed step; without a wallet the lobby cannot show, so the player is told.
+            Debugger.LogError(e.ToString(), DebugType.MainFlow, true);
             ui?.DisplaySomethingWentWrongPopUp();
             return;
         }
 
         var profile = metagame.playerProfile;
-        if (IsTutorialCompleted(profile))
+        // Without a tutorial screen in the scene the lobby is the only thing there is to show.
+        if (IsTutorialCompleted(profile) || ui?.GetScreenByType(ScreenType.FTUE) == null)
         {
             ui?.ShowScreen(ScreenType.MainMenu, true, false);
         }

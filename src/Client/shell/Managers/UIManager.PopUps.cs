@@ -150,7 +150,8 @@ public partial class UIManager
     /// </summary>
     public void ConnectionFailed()
     {
-        var data = Message(TXT_TITLE_CONNECTION_FAILED, TXT_CONNECT, () => ConnectAgain().Forget());
+        PopUpData? data = null;
+        data = Message(TXT_TITLE_CONNECTION_FAILED, TXT_CONNECT, () => ConnectAgain(data).Forget());
         data.negativeButtonEnabled = true;
         data.negativeButtonText = TXT_QUIT;
         data.OnNegativeButtonClick.AddListener(() => Host.Device.Quit());
@@ -158,7 +159,13 @@ public partial class UIManager
     }
 
     /// <summary>One connection attempt of the connect-again prompt; any result but Authenticated restarts.</summary>
-    public async Task ConnectAgain()
+    public Task ConnectAgain() => ConnectAgain(null);
+
+    /// <summary>
+    /// "Connect" may be pressed again while an attempt runs: a later attempt closes only its own prompt (not the
+    /// screen that came to the front once the prompt closed), and none acts once a restart has replaced this lobby.
+    /// </summary>
+    private async Task ConnectAgain(PopUpData? prompt)
     {
         var coordinator = GameCoordinator.Instance;
         if (coordinator?.nakamaService == null)
@@ -168,14 +175,28 @@ public partial class UIManager
         }
 
         var response = await coordinator.nakamaService.ConnectAsync(coordinator.GetDeviceInfo());
+        if (IsDestroyed)
+        {
+            return;
+        }
+
         if (response == AuthenticationResponse.Authenticated)
         {
-            HideTopScreen();
+            if (prompt == null || IsPopUpOnTop(prompt))
+            {
+                HideTopScreen();
+            }
         }
         else
         {
             GameCoordinator.Restart();
         }
+    }
+
+    private bool IsPopUpOnTop(PopUpData data)
+    {
+        return _screenStack.Count > 0 && _screenStack.Peek() is PopUpScreen { IsVisible: true } popUp
+            && ReferenceEquals(popUp.Data, data);
     }
 
     private static PopUpData Message(string title, string positiveText, Action onPositive)

@@ -31,6 +31,9 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
     /// <summary>The registry, searched front to back.</summary>
     public List<BaseScreen> screens = new();
 
+    /// <summary>The debug screen, initialised with the others; it never binds or shows.</summary>
+    public DebugScreen? debugScreen;
+
     public CanvasGroup? globalBackground;
 
     /// <summary>The kind of the screen last pushed or uncovered.</summary>
@@ -114,6 +117,7 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
         }
 
         _screenStack.Clear();
+        debugScreen?.Initialize();
         foreach (var screen in screens)
         {
             screen.Initialize();

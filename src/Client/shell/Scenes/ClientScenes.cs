@@ -109,6 +109,7 @@ public static class ClientScenes
         ui.notificationContent = banner.Content;
         ui.RegisterScreen(MainMenuScreen.Create(screensRoot));
         ui.RegisterScreen(popUp);
+        ui.debugScreen = UiKit.Stretch("DebugScreen", screensRoot).AddComponent<DebugScreen>();
 
         var sound = SoundManager.Create(managers);
         var avatars = new Element("AvatarManager", managers).AddComponent<AvatarManager>();

@@ -53,6 +53,10 @@ public class PopUpScreen : BaseScreen
         blockerGroup.IgnoreParentGroups = true;
         screen.blocker = UiKit.Image(blockerElement, UiArt.White, UiTheme.Blocker with { A = 0 });
 
+        // The blocker ignores the screen's group (it catches touches while the panel still slides in), so an
+        // immediate hide must switch its group off explicitly.
+        screen.additionalChilds.Add(blockerGroup);
+
         // A little above the middle: over the splash it covers the title and leaves the loading tip below it in
         // view; over the lobby it sits between the header and the entry bar.
         var panel = UiKit.Panel("MainHolder", root, new Vector2(1120, 580), new Vector2(HiddenX, PanelY));
@@ -186,6 +190,12 @@ public class PopUpScreen : BaseScreen
 
     public override void ShowScreen()
     {
+        foreach (var group in additionalChilds)
+        {
+            group.Alpha = 1;
+            group.BlocksRaycasts = true;
+        }
+
         FadeBlocker(BlockerAlpha, catchTouches: true);
         if (_canvasGroup != null)
         {

@@ -36,6 +36,24 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public UiEvent<string> OnEndEdit { get; private set; } = new();
     public UiEvent<string> OnSubmit { get; private set; } = new();
 
+    /// <summary>Raised with the on-screen keyboard's new height in screen pixels (0 when it closes).</summary>
+    public UiEvent<int> OnKeyboardHeightChanged { get; private set; } = new();
+
+    /// <summary>Height in screen pixels of the on-screen keyboard open for this field; a desktop has none (0).</summary>
+    public int KeyboardHeight { get; private set; }
+
+    /// <summary>
+    /// Reports the on-screen keyboard's height (a back end with such a keyboard, or a test); raises
+    /// <see cref="OnKeyboardHeightChanged"/> when it changes. Ending the edit closes the keyboard (height 0).
+    /// </summary>
+    public void SetKeyboardHeight(int pixels)
+    {
+        pixels = Math.Max(0, pixels);
+        if (pixels == KeyboardHeight) return;
+        KeyboardHeight = pixels;
+        OnKeyboardHeightChanged.Invoke(pixels);
+    }
+
     public bool IsFocused => _focused;
 
     public string Text
@@ -107,6 +125,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         _anchor = _caret;
         Refresh();
         OnEndEdit.Invoke(_text);
+        SetKeyboardHeight(0);
     }
 
     public override void OnSelect(BaseEventData e)

@@ -11,6 +11,7 @@ public sealed partial class MetagameWorld
     private readonly HashSet<string> _usedTokens = [];
     private readonly HashSet<string> _receipts = [];
     private readonly Dictionary<string, long> _trophies = [];
+    private readonly HashSet<string> _socialRewards = [];
 
     /// <summary>The avatar code of a player's profile.</summary>
     public string AvatarCodeOf(string userId)
@@ -21,6 +22,7 @@ public sealed partial class MetagameWorld
 
     private void InstallPlayerCalls(RpcRegistry rpc)
     {
+        _server.Accounts.OnSocialLinked(RewardSocialLink);
         rpc.Register(Id(Api.RpcId.UpdateAvatarCode), UpdateAvatarCode);
         rpc.Register(Id(M.RpcId.ClaimChallengeRewards), ClaimChallenge);
         rpc.Register(Id(M.RpcId.FtueStep), FtueStep);
@@ -34,6 +36,17 @@ public sealed partial class MetagameWorld
         rpc.Register(Id(M.RpcId.RateappClaim),
             call => ClaimToken(call, call.Parse<M.RateAppClaimRequest>().Token, RateAppGrant));
         rpc.Register(Id(M.RpcId.TopPlayersTrophies), TopPlayers);
+    }
+
+    // The first link of each provider pays once; the client adds the same amount to its wallet when told (code 6).
+    private void RewardSocialLink(Accounts.Account account, string provider)
+    {
+        lock (_gate)
+        {
+            if (!_socialRewards.Add(account.Id + "/" + provider)) return;
+        }
+        _server.Accounts.AddToWallet(account.Id, "chips", SocialLinkReward);
+        _server.Notifications.Send(account.Id, (int)M.NotificationCode.SocialProviderAdded, "{}", persistent: false);
     }
 
     private RpcReply UpdateAvatarCode(RpcCall call)
@@ -212,6 +225,31 @@ public sealed partial class MetagameWorld
             });
         }
         return RpcReply.Ok(reply);
+    }
+
+    /// <summary>
+    /// Credits a rewarded video that skipped a challenge, as the ad network's server callback does: the challenge
+    /// gives way in its set to a fresh one under a new key (so the next "10002" reply holds exactly one new key in
+    /// that set), and the player hears code 8. Returns the new key.
+    /// </summary>
+    public async Task<string> ReplaceChallengeAsync(string userId, string setId, string challengeId)
+    {
+        var player = _world.Player(userId);
+        string key;
+        lock (_server.State.Gate)
+        {
+            if (!player.Challenges.ChallengeSets_.TryGetValue(setId, out var set) || !set.Challenges.TryGetValue(challengeId, out var old))
+                throw new InvalidOperationException("No challenge " + setId + "/" + challengeId + ".");
+            key = old.Id.Split('~')[0] + "~" + _server.State.RandomLetters(6);
+            var fresh = old.Clone();
+            fresh.Id = key;
+            fresh.Count = 0;
+            fresh.ClaimTimeSec = 0;
+            set.Challenges.Remove(challengeId);
+            set.Challenges.Add(key, fresh);
+        }
+        await _server.PushNotificationAsync(userId, (int)M.NotificationCode.ChallengeChange, "{}", persistent: false).ConfigureAwait(false);
+        return key;
     }
 
     /// <summary>Sets a player's trophies (won at private tables), for the leaderboards.</summary>

@@ -36,11 +36,15 @@ public sealed partial class MetagameWorld
         var request = call.Parse<Api.PrivateMatchCreateRequest>();
         RequireTableShape(request.BigBlind, request.MaxPlayers);
         var match = _server.Matches.Create("private");
+        // Kept for whoever runs the table, as match-making keeps its request.
+        match.Items[DefaultWorld.MatchRequestItem] = request.Clone();
         lock (_gate)
         {
             _privateTables.Add(new PrivateTable(match.Id, call.UserId, request.BigBlind, request.MaxPlayers,
                 request.Fast, request.Background, request.RebuyLimit));
         }
+        NotifyClubMates(call.UserId, M.NotificationCode.PrivateTableCreate,
+            new M.NotificationPrivateTableCreate { Invite = match.Id, DisplayName = ShownName(call.UserId) }, includeSelf: false);
         return RpcReply.Ok(new Api.PrivateMatchCreateResponse { MatchInvites = { match.Id } });
     }
 
@@ -91,18 +95,29 @@ public sealed partial class MetagameWorld
             StartTime = request.StartTime,
             Repeat = request.Repeat,
         };
-        lock (_gate) _scheduledTables.Add(table);
+        lock (_gate)
+        {
+            var now = _server.State.NowSeconds;
+            if (_scheduledTables.Any(t => t.UserId == call.UserId && (t.Repeat != M.ScheduledTableRepeat.Unspecified || t.StartTime > now)))
+                throw new ServerError(GrpcCode.FailedPrecondition, "The player already has an active scheduled table.");
+            _scheduledTables.Add(table);
+        }
+        NotifyClubMates(call.UserId, M.NotificationCode.ScheduledTableCreate,
+            new M.NotificationScheduledTableCreate { Id = table.Id, StartTime = table.StartTime, DisplayName = ShownName(call.UserId) }, includeSelf: false);
+        NotifyClubMates(call.UserId, M.NotificationCode.ScheduledTableUpdate, table, includeSelf: true);
         return RpcReply.Ok(table);
     }
 
     private RpcReply DeleteScheduledTable(RpcCall call)
     {
         var id = call.Parse<M.ScheduledTableDelete>().Id;
+        M.ScheduledTable table;
         lock (_gate)
         {
-            var table = OwnScheduledTable(call.UserId, id);
+            table = OwnScheduledTable(call.UserId, id);
             _scheduledTables.Remove(table);
         }
+        NotifyClubMates(call.UserId, M.NotificationCode.ScheduledTableUpdate, table, includeSelf: true);
         return Empty;
     }
 
@@ -124,6 +139,7 @@ public sealed partial class MetagameWorld
             table.Repeat = request.Repeat;
             reply = table.Clone();
         }
+        NotifyClubMates(call.UserId, M.NotificationCode.ScheduledTableUpdate, reply, includeSelf: true);
         return RpcReply.Ok(reply);
     }
 
@@ -133,6 +149,7 @@ public sealed partial class MetagameWorld
         // A player reserves only for himself, whatever the request names.
         if (request.UserId != call.UserId)
             throw ServerError.Forbidden("A reservation is made for the caller only.");
+        M.ScheduledTable changed;
         lock (_gate)
         {
             var table = _scheduledTables.FirstOrDefault(t => t.Id == request.Id)
@@ -141,7 +158,9 @@ public sealed partial class MetagameWorld
                 table.Reservations.Add(call.UserId);
             else if (!reserve)
                 table.Reservations.Remove(call.UserId);
+            changed = table.Clone();
         }
+        NotifyClubMates(changed.UserId, M.NotificationCode.ScheduledTableUpdate, changed, includeSelf: true);
         return Empty;
     }
 
@@ -151,6 +170,20 @@ public sealed partial class MetagameWorld
         if (table.UserId != userId)
             throw ServerError.Forbidden("Only the creator changes a scheduled table.");
         return table;
+    }
+
+    // The creator's club mates hear of new tables (14, 15) and of every change to a scheduled one (13), live only.
+    private void NotifyClubMates(string creatorId, M.NotificationCode code, Google.Protobuf.IMessage content, bool includeSelf)
+    {
+        var text = Protocol.ProtoJson.Write(content);
+        foreach (var userId in _server.Accounts.All.Select(a => a.Id).Where(id => SharesClub(creatorId, id) && (includeSelf || id != creatorId)))
+            _server.Notifications.Send(userId, (int)code, text, persistent: false, senderId: creatorId);
+    }
+
+    private string ShownName(string userId)
+    {
+        var account = _server.Accounts.Get(userId);
+        lock (_server.State.Gate) return account.DisplayName.Length > 0 ? account.DisplayName : account.Username;
     }
 
     // Private tables are club tables: a player sees those of his own club's members (and his own).

@@ -17,6 +17,7 @@ public sealed partial class MetagameWorld : IWorldModule
     public const long MysteryChipsGrant = 7_500;
     public const long RateAppGrant = 10_000;
     public const long ClubCreationCost = 50_000;
+    public const long SocialLinkReward = 5_000;
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<StandInGameServer, MetagameWorld> Installed = new();
 

@@ -1,0 +1,47 @@
+using Engine.Animation;
+
+namespace Engine.Tests.Animation;
+
+public class StateBehaviourTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public StateBehaviourTests() => _host.MakeCurrent();
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>Sends the circle to sleep from its update hook while no game runs, like the all-in circle.</summary>
+    private sealed class SleepWhenIdle : StateMachineBehaviour
+    {
+        public static bool GameStarted;
+        public static readonly List<string> Log = [];
+        public override void OnStateEnter(Animator a, AnimatorStateInfo info, int layer) => Log.Add("enter " + info.Name);
+        public override void OnStateUpdate(Animator a, AnimatorStateInfo info, int layer)
+        {
+            Log.Add("update " + info.Name);
+            if (!GameStarted) a.SetTrigger("Sleep");
+        }
+        public override void OnStateExit(Animator a, AnimatorStateInfo info, int layer) => Log.Add("exit " + info.Name);
+    }
+
+    [Fact]
+    public void Update_hooks_run_every_frame_in_the_state_and_can_trigger_its_exit()
+    {
+        SleepWhenIdle.Log.Clear();
+        SleepWhenIdle.GameStarted = true;
+        var c = new AnimatorController("circle").AddTrigger("Sleep");
+        var enter = c.AddState("Enter", new AnimationClip("enter", WrapMode.Loop) { Length = 1f }).AddBehaviour<SleepWhenIdle>();
+        var sleep = c.AddState("Sleep");
+        c.AddAnyStateTransition(sleep).WhenTrigger("Sleep");
+        var anim = new Element("AllinCircle").AddComponent<Animator>();
+        anim.Controller = c;
+        _host.RunFrames(3);
+        Assert.Equal(["enter Enter", "update Enter", "update Enter", "update Enter"], SleepWhenIdle.Log);
+
+        SleepWhenIdle.GameStarted = false;
+        _host.RunFrames(2);
+        Assert.Equal("Sleep", anim.CurrentState);
+        Assert.Equal(["update Enter", "exit Enter"], SleepWhenIdle.Log.Skip(4));
+        Assert.NotNull(anim.GetBehaviour<SleepWhenIdle>());
+    }
+}

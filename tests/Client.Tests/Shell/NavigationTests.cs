@@ -74,6 +74,11 @@ public class NavigationTests
         f.UI.ShowScreen(ScreenType.Chat, false, false);
         Assert.Equal(ScreenType.Settings, f.UI.currentScreen);
 
+        // A kind with no screen hides nothing: the player is not left on an empty scene.
+        f.UI.ShowScreen(ScreenType.Shop, true, true);
+        Assert.Equal([f.Settings], f.UI.ScreenStack);
+        Assert.True(f.Settings.IsVisible);
+
         f.UI.HideTopScreen();
         Assert.Equal(ScreenType.Settings, f.UI.currentScreen);
         f.UI.HideTopScreen();

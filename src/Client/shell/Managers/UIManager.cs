@@ -209,6 +209,14 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
             return;
         }
 
+        var screen = GetScreenByType(screenType);
+        if (screen == null)
+        {
+            // Hiding what is shown for a screen that is not there would leave the player on an empty scene.
+            Debugger.LogError("No screen of kind " + screenType + " is registered", DebugType.MainFlow, false);
+            return;
+        }
+
         if (hideUnder)
         {
             while (_screenStack.Count > 0)
@@ -223,12 +231,6 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
                     under.HideScreen();
                 }
             }
-        }
-
-        var screen = GetScreenByType(screenType);
-        if (screen == null)
-        {
-            return;
         }
 
         currentScreen = screenType;

@@ -464,6 +464,31 @@ public sealed class MainMenuScreenTests : IDisposable
     }
 
     [Fact]
+    public void Opening_a_tile_while_another_is_open_centres_the_new_one()
+    {
+        _menu.Bind();
+        _menu.Initialize();
+        Settle();
+        var classic = _menu.GetLobbyTableUI(Api.TableMode.Classic)!;
+        var domination = _menu.GetLobbyTableUI(Api.TableMode.Domination)!;
+        domination.OnTableSelectButtonClick();
+        Settle();
+
+        // Opening classic closes domination, whose resize (no recentring) comes after classic's own.
+        classic.OnTableSelectButtonClick();
+        Settle();
+
+        var scroll = _menu.lobbyScrollRect!;
+        Assert.True(classic.IsOpen);
+        Assert.False(domination.IsOpen);
+        Assert.NotEqual(0.5f, scroll.HorizontalNormalizedPosition, 2);
+        Assert.Equal(
+            MainMenuScreen.GetScrollToCenterNormalizedPosition(scroll, classic.Rect, RectTransform.Axis.Horizontal),
+            scroll.HorizontalNormalizedPosition,
+            3);
+    }
+
+    [Fact]
     public void Without_recentring_the_strip_goes_to_its_middle()
     {
         _menu.Initialize();

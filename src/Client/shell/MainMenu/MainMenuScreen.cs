@@ -76,6 +76,7 @@ public partial class MainMenuScreen : BaseScreen
 
     private MetagameModule? _boundMetagame;
     private Tween? _freeChipsTagTween;
+    private bool _recenterPending;
 
     public MainMenuScreen()
     {
@@ -571,10 +572,19 @@ public partial class MainMenuScreen : BaseScreen
             total += tile.TotalWidth;
         }
 
+        // A resize that replaces a running one keeps its request to centre: opening a tile closes the tile open
+        // before, and that close's resize comes a frame later and would otherwise send the strip to the middle,
+        // leaving the tile just opened out of view.
+        _recenterPending |= recenterScrollRect;
         Tween.KillAll(content);
         Tween.To(() => content.SizeDelta, v => content.SizeDelta = v, new Vector2(total + 1500f, content.SizeDelta.Y), speed)
             .SetTarget(content)
-            .OnComplete(() => CentreStrip(speed, recenterScrollRect));
+            .OnComplete(() =>
+            {
+                var recenter = _recenterPending;
+                _recenterPending = false;
+                CentreStrip(speed, recenter);
+            });
     }
 
     public void OnSetActiveGameMode(Api.TableMode newActiveTableMode) => CloseActiveTableMode();

@@ -8,7 +8,7 @@ namespace TexasHoldem.Managers;
 /// A player's look as seven part ids in the order body, hair, mouth, nose, eyes, hat, glasses, exchanged as the
 /// comma-separated text "2,2,1,1,1,0,0". Id 0 leaves a layer empty (only hair, hat and glasses may be empty).
 /// </summary>
-public partial class AvatarCode
+public class AvatarCode
 {
     public const string DefaultAvatarCode = "2,2,1,1,1,0,0";
 

@@ -237,6 +237,21 @@ public sealed class MainMenuScreenTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_free_chips_tag_wobbles_from_its_resting_place_when_started_again()
+    {
+        _links.Profile = new Metagame.Profile { CurrentTimeSec = 2_000_000, FreeChipsClaimTimeSec = 2_000_000 - 5 * 3600 };
+        var tag = _menu.FreeChipsTag!.Rect;
+        var rest = tag.AnchoredPosition.X;
+
+        EventManager.OnInitializeFreeChipsTimer();
+        _host.Advance(TimeSpan.FromSeconds(0.25));
+        Assert.NotEqual(rest, tag.AnchoredPosition.X);
+
+        EventManager.OnInitializeFreeChipsTimer();
+        Assert.Equal(rest, tag.AnchoredPosition.X);
+    }
+
     [Theory]
     [InlineData(0L, true)]
     [InlineData(-30L, true)]

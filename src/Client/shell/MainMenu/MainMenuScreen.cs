@@ -76,6 +76,9 @@ public partial class MainMenuScreen : BaseScreen
 
     private MetagameModule? _boundMetagame;
     private Tween? _freeChipsTagTween;
+
+    // Where the free-chips tag rests, so a wobble started again begins from there and not from mid-swing.
+    private float? _freeChipsTagRestX;
     private bool _recenterPending;
 
     public MainMenuScreen()
@@ -395,7 +398,8 @@ public partial class MainMenuScreen : BaseScreen
             {
                 FreeChipsTag.SetActive(true);
                 var tag = FreeChipsTag.Rect;
-                _freeChipsTagTween?.Kill();
+                StopFreeChipsTagWobble();
+                _freeChipsTagRestX = tag.AnchoredPosition.X;
                 _freeChipsTagTween = Tween.To(() => tag.AnchoredPosition.X, x => tag.AnchoredPosition = tag.AnchoredPosition with { X = x }, -75f, 0.35f)
                     .SetLoops(-1, LoopType.Yoyo)
                     .SetEase(Ease.InQuart)
@@ -411,9 +415,18 @@ public partial class MainMenuScreen : BaseScreen
             freeChipsTimer.StartTimer();
         }
 
+        StopFreeChipsTagWobble();
+        FreeChipsTag?.SetActive(false);
+    }
+
+    private void StopFreeChipsTagWobble()
+    {
         _freeChipsTagTween?.Kill();
         _freeChipsTagTween = null;
-        FreeChipsTag?.SetActive(false);
+        if (FreeChipsTag != null && _freeChipsTagRestX is { } x)
+        {
+            FreeChipsTag.Rect.AnchoredPosition = FreeChipsTag.Rect.AnchoredPosition with { X = x };
+        }
     }
 
     /// <summary>The daily reward's next claim, timed by the device clock.</summary>

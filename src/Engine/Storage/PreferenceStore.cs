@@ -164,8 +164,9 @@ public sealed class PreferenceStore
             var text = File.ReadAllText(FilePath!, Encoding.UTF8);
             Parse(text);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Whatever a damaged file makes the parser throw (duplicate keys give ArgumentException), the store starts empty.
             _entries.Clear();
             MoveAside(e);
         }

@@ -72,6 +72,8 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
     [InlineData("{\"ints\":{\"coins\":\"many\"}}")]
+    [InlineData("{\"strings\":{\"a\":\"x\",\"a\":\"y\"}}")]   // duplicate keys
+    [InlineData("{\"version\":1,\"version\":2}")]
     public void A_corrupt_file_is_moved_aside_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(Folder);

@@ -15,6 +15,7 @@ public sealed class FrameTasks
     private readonly List<Waiter> _active = new();
     private List<Waiter> _endOfFrame = new();
     private List<Waiter> _endOfFrameSpare = new();
+    private bool _closed;
 
     internal FrameTasks(GameHost host) => _host = host;
 
@@ -85,6 +86,8 @@ public sealed class FrameTasks
     /// <summary>Cancels every wait (host disposed).</summary>
     internal void CancelAll()
     {
+        // Closed first: continuations of the cancelled waits run inline here and may start new waits.
+        lock (_lock) _closed = true;
         MergeIncoming();
         foreach (var w in _active) w.Cancel();
         foreach (var w in _endOfFrame) w.Cancel();
@@ -100,7 +103,15 @@ public sealed class FrameTasks
             w.Token = ct;
             w.Registration = ct.Register(static s => ((Waiter)s!).Cancel(), w);
         }
-        lock (_lock) _incoming.Add(w);
+        lock (_lock)
+        {
+            if (_closed)
+            {
+                w.Registration.Dispose();
+                return Task.FromCanceled(new CancellationToken(canceled: true));
+            }
+            _incoming.Add(w);
+        }
         return w.Tcs.Task;
     }
 

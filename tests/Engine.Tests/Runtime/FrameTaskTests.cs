@@ -134,6 +134,26 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     [Fact]
+    public void Disposing_the_host_cancels_waits_also_those_started_while_it_shuts_down()
+    {
+        var observed = StartInFrame(async () =>
+        {
+            try
+            {
+                await FrameTask.Delay(TimeSpan.FromHours(1));
+            }
+            catch (OperationCanceledException)
+            {
+            }
+            await FrameTask.NextFrame();   // a loop that waits again after its wait was cancelled
+        });
+        _host.Dispose();
+        Assert.True(observed.IsCanceled);
+        Assert.Equal(0, _host.Tasks.PendingCount);
+        Assert.True(_host.Tasks.Delay(TimeSpan.FromSeconds(1)).IsCanceled);
+    }
+
+    [Fact]
     public void Already_cancelled_token_fails_at_once()
     {
         var t = FrameTask.Delay(10, new CancellationToken(true));

@@ -29,7 +29,7 @@ public sealed class DeviceServices
     private readonly HttpClient _http;
     private string? _deviceId;
     private volatile bool _reachable = true;
-    private long _lastReachabilityCheck = long.MinValue;
+    private long _lastReachabilityCheck = long.MinValue / 2;   // long ago, yet now minus it cannot overflow
     private int _checking;
     private CredentialStore? _credentials;
 

@@ -93,4 +93,13 @@ public sealed class DeviceServicesTests : IDisposable
         host.Device.SimulatedReachability = false;
         Assert.False(host.Device.IsNetworkReachable());
     }
+
+    [Fact]
+    public void Reachability_is_checked_from_the_first_call_and_an_unresolvable_server_reads_unreachable()
+    {
+        using var host = new HeadlessHost(new GameHostOptions { Log = new MemoryLog(), GameServerHost = "no-such-host.invalid" });
+        Assert.True(host.Device.IsNetworkReachable());   // the last known answer, while the check runs in the background
+        // Waits for the background check only (its DNS lookup gives up within seconds); not a speed test.
+        Assert.True(SpinWait.SpinUntil(() => !host.Device.IsNetworkReachable(), TimeSpan.FromSeconds(20)));
+    }
 }

@@ -52,6 +52,7 @@ public sealed class WindowHost : Game
     private bool _quitAfterFrame;
     private bool _savedThisFrame;
     private bool _quitDelivered;
+    private bool _finalShotRequested;
     private long _frameStart;
     private long _lastTick;
     private int _frame;
@@ -220,15 +221,7 @@ public sealed class WindowHost : Game
         foreach (var e in _events)
             if (e.Kind == RawEventKind.CloseRequested) _quitAfterFrame = true;
 
-        if (_options.Frames is { } n && _frame + 1 >= n)
-        {
-            _quitAfterFrame = true;
-            if (_options.ScreenshotPath != null) RequestScreenshot(_options.ScreenshotPath);
-        }
-        else if (_quitAfterFrame && _options.ScreenshotPath != null && _options.Frames == null)
-        {
-            RequestScreenshot(_options.ScreenshotPath);
-        }
+        if (_options.Frames is { } n && _frame + 1 >= n) _quitAfterFrame = true;
         var pp = GraphicsDevice.PresentationParameters;
         var view = ViewArea(pp.BackBufferWidth, pp.BackBufferHeight);
         if (view.X != 0 || view.Y != 0)
@@ -236,6 +229,12 @@ public sealed class WindowHost : Game
                 if (_events[i].Kind is RawEventKind.PointerMove or RawEventKind.PointerDown or RawEventKind.PointerUp)
                     _events[i] = _events[i] with { X = _events[i].X - view.X, Y = _events[i].Y - view.Y };
         _client.Frame(_events, view.Width, view.Height);
+        // after the frame: the game itself may have asked to quit (the back key, a quit button)
+        if (_quitAfterFrame && _options.ScreenshotPath != null && !_finalShotRequested)
+        {
+            _finalShotRequested = true;
+            RequestScreenshot(_options.ScreenshotPath);
+        }
         base.Update(gameTime);
     }
 

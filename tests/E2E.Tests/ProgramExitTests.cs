@@ -44,6 +44,31 @@ public class ProgramExitTests
         Assert.Contains("/proc/no-such-dir/shot.png", r.Stderr);
     }
 
+    [Theory]
+    [InlineData("key Escape", null)]
+    [InlineData("key Escape", "400")]
+    [InlineData("close", "400")]
+    [InlineData("quit", "400")]
+    public void The_screenshot_is_saved_however_the_run_ends(string ending, string? frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("holdem-shot").FullName;
+        try
+        {
+            var script = Path.Combine(dir, "script.txt");
+            var shot = Path.Combine(dir, "last.png");
+            File.WriteAllLines(script, ["f5 " + ending]);
+            var args = new List<string> { "--demo", "--offscreen", "--script", script, "--screenshot", shot };
+            if (frames != null) args.AddRange(["--frames", frames]);
+            var r = DesktopRunner.Run(args);
+            Assert.True(r.ExitCode == 0, r.ToString());
+            Assert.True(File.Exists(shot), "no screenshot after '" + ending + "'\n" + r);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void Without_a_display_it_refuses_to_run_invisibly_and_exits_3()
     {

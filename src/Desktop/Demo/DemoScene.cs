@@ -252,10 +252,13 @@ public static class DemoScene
         bg.Type = ImageType.Sliced;
         bg.Color = Color.FromHex("#F5F5F5");
 
-        var text = Text(e, "Text", Vector2.Zero, size - new Vector2(40, 10), "", 34, Color.FromHex("#111111"));
+        // the field does not scroll its text sideways: a long name is clipped at the field's inner edge
+        var area = Box(e, "TextArea", Vector2.Zero, size - new Vector2(40, 10));
+        area.AddComponent<RectMask2D>();
+        var text = Text(area, "Text", Vector2.Zero, size - new Vector2(40, 10), "", 34, Color.FromHex("#111111"));
         text.Alignment = TextAnchor.MiddleLeft;
         text.RichText = false;
-        var placeholder = Text(e, "Placeholder", Vector2.Zero, size - new Vector2(40, 10), "Your name…", 34, new Color(0, 0, 0, 0.4f));
+        var placeholder = Text(area, "Placeholder", Vector2.Zero, size - new Vector2(40, 10), "Your name…", 34, new Color(0, 0, 0, 0.4f));
         placeholder.Alignment = TextAnchor.MiddleLeft;
         placeholder.Italic = true;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Engine.Graphics;
 
 namespace Engine.UI;
 
@@ -11,6 +12,9 @@ public enum LineType { SingleLine, MultiLineSubmit, MultiLineNewline }
 /// Editable text: focus by pressing it, type from the frame's input queue, caret and selection moved by keys,
 /// character limit and content filtering, clipboard copy, cut and paste. The label shows the text literally
 /// (markup off). End-edit fires when focus leaves, on Enter (single line) and on Escape (which restores the text).
+/// A single-line field scrolls its text sideways to keep the caret inside the label's rectangle (the text area):
+/// the label is moved left by the scroll, so the caret (a child of the label) and clicks follow it, and the text is
+/// clipped by a mask above the label (one is added to the label's parent if nothing clips it).
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
@@ -19,8 +23,35 @@ public sealed class InputField : Selectable, IPointerClickHandler
     private int _caret, _anchor;
     private bool _focused;
     private bool _submitted;
+    private Label? _textComponent;
 
-    public Label? TextComponent { get; set; }
+    // Sideways scroll: _scrolled carries _scroll on its anchored x, whose unscrolled value is _baseX.
+    private Label? _scrolled;
+    private float _scroll, _baseX, _writtenX;
+
+    // What the scroll was last computed from, so an idle frame does no measuring.
+    private string? _keyText;
+    private int _keyCaret = -1;
+    private float _keyArea = -1, _keyFont, _keyCaretWidth, _keyCaretPivot;
+    private TextAnchor _keyAlign;
+    private FontStyle _keyStyle;
+
+    private string? _shownFor;
+    private string _shown = "";
+    private ContentType _shownType;
+    private char _shownStar;
+
+    public Label? TextComponent
+    {
+        get => _textComponent;
+        set
+        {
+            if (ReferenceEquals(value, _textComponent)) return;
+            if (_scrolled != null) ApplyScroll(_scrolled, 0); // give the old label its place back
+            _textComponent = value;
+            _keyText = null;
+        }
+    }
     public Graphic? Placeholder { get; set; }
     /// <summary>Shown at the caret while focused (its x follows the caret); optional.</summary>
     public RectTransform? Caret { get; set; }
@@ -143,13 +174,20 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable()) return;
-        if (!_focused) ActivateInputField();
-        // Put the caret where the text was clicked.
-        if (TextComponent != null)
+        // Put the caret where the text was clicked, as it was shown when clicked (focusing may scroll it).
+        // The label's own space already includes the scroll; a press on the field's padding picks the character
+        // at the nearer edge of the text area.
+        int at = -1;
+        if (TextComponent is { } label)
         {
-            var local = TextComponent.Rect.WorldToLocal(e.Position);
-            CaretPosition = CaretIndexAt(local.X - TextComponent.Rect.Rect.XMin);
+            UpdateScroll();
+            var local = label.Rect.WorldToLocal(e.Position);
+            float x = local.X - label.Rect.Rect.XMin;
+            if (!Multiline) x = Math.Clamp(x, _scroll, _scroll + label.Rect.Rect.Width);
+            at = CaretIndexAt(x - TextStart(label, MeasureShown(Shown.Length)));
         }
+        if (!_focused) ActivateInputField();
+        if (at >= 0) CaretPosition = at;
     }
 
     private void Focus()
@@ -176,6 +214,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     protected override void Update()
     {
+        // The text area's width is known only after layout, so the scroll is checked every frame (cheaply).
+        UpdateScroll();
         if (!_focused) return;
         if (!IsInteractable())
         {
@@ -336,20 +376,137 @@ public sealed class InputField : Selectable, IPointerClickHandler
         OnValueChanged.Invoke(_text);
     }
 
-    private string Shown => ContentType == ContentType.Password
-        ? new string(AsteriskChar, _text.Length)
-        : _text;
+    private string Shown
+    {
+        get
+        {
+            if (ContentType != ContentType.Password) return _text;
+            if (!ReferenceEquals(_shownFor, _text) || _shownType != ContentType || _shownStar != AsteriskChar)
+            {
+                _shown = new string(AsteriskChar, _text.Length);
+                _shownFor = _text;
+                _shownType = ContentType;
+                _shownStar = AsteriskChar;
+            }
+            return _shown;
+        }
+    }
 
     private void Refresh()
     {
         if (TextComponent != null)
         {
             TextComponent.RichText = false;
-            if (!Multiline) TextComponent.Wrap = false;
+            if (!Multiline)
+            {
+                TextComponent.Wrap = false;
+                TextComponent.Overflow = TextOverflow.Overflow; // the scroll shows what does not fit
+            }
             TextComponent.Text = Shown;
         }
         if (Placeholder != null) Placeholder.Element.SetActive(_text.Length == 0);
+        UpdateScroll();
         UpdateCaretVisual();
+    }
+
+    private float LabelFontSize(Label label) => label.EnableAutoSizing ? label.ResolvedFontSize : label.FontSize;
+
+    private static FontStyle LabelStyle(Label label) =>
+        (label.Bold ? FontStyle.Bold : FontStyle.Normal) | (label.Italic ? FontStyle.Italic : FontStyle.Normal);
+
+    /// <summary>Width of the first <paramref name="count"/> shown characters in the label's font.</summary>
+    private float MeasureShown(int count)
+    {
+        var label = TextComponent!;
+        var shown = Shown;
+        return UiSystem.For(Host).TextMeasurer.MeasureWidth(shown.AsSpan(0, Math.Clamp(count, 0, shown.Length)),
+            LabelFontSize(label), LabelStyle(label));
+    }
+
+    /// <summary>Where the label draws the text's left edge, from its rectangle's left edge, before scrolling.</summary>
+    private static float TextStart(Label label, float textWidth)
+    {
+        float area = label.Rect.Rect.Width;
+        return label.HorizontalAlignment switch
+        {
+            HorizontalAlignment.Center => (area - textWidth) / 2,
+            HorizontalAlignment.Right => area - textWidth,
+            _ => 0,
+        };
+    }
+
+    /// <summary>
+    /// Scrolls a single-line field's text just enough to keep the caret inside the text area, and no further than
+    /// leaves empty space at an end while text is hidden at the other; multi-line fields do not scroll.
+    /// </summary>
+    private void UpdateScroll()
+    {
+        var label = TextComponent;
+        if (_scrolled != null && !ReferenceEquals(_scrolled, label)) ApplyScroll(_scrolled, 0);
+        if (label == null || label.IsDestroyed) return;
+        if (Multiline)
+        {
+            if (_scrolled != null) ApplyScroll(label, 0);
+            return;
+        }
+        // Someone else moved the label (a layout group, say): their position is the unscrolled one now.
+        if (_scrolled != null && label.Rect.AnchoredPosition.X != _writtenX) _keyText = null;
+
+        float area = label.Rect.Rect.Width, font = LabelFontSize(label);
+        float caretWidth = Caret != null ? Caret.Rect.Width : 0, pivot = Caret != null ? Caret.Pivot.X : 0;
+        var style = LabelStyle(label);
+        if (ReferenceEquals(_keyText, _text) && _keyCaret == _caret && _keyArea == area && _keyFont == font
+            && _keyCaretWidth == caretWidth && _keyCaretPivot == pivot && _keyAlign == label.Alignment && _keyStyle == style) return;
+        _keyText = _text;
+        _keyCaret = _caret;
+        _keyArea = area;
+        _keyFont = font;
+        _keyCaretWidth = caretWidth;
+        _keyCaretPivot = pivot;
+        _keyAlign = label.Alignment;
+        _keyStyle = style;
+
+        // The caret is drawn from lead left of its x to trail right of it.
+        float lead = caretWidth * pivot, trail = caretWidth - lead;
+        float textWidth = MeasureShown(Shown.Length);
+        float scroll = 0;
+        if (textWidth + trail > area)
+        {
+            float start = TextStart(label, textWidth);
+            float caret = start + MeasureShown(_caret);
+            scroll = _scroll;
+            if (caret - lead < scroll) scroll = caret - lead;
+            else if (caret + trail > scroll + area) scroll = caret + trail - area;
+            scroll = Math.Clamp(scroll, start, start + textWidth + trail - area);
+            EnsureClipped(label);
+        }
+        ApplyScroll(label, scroll);
+    }
+
+    private void ApplyScroll(Label label, float scroll)
+    {
+        if (label.IsDestroyed) { _scrolled = null; _scroll = 0; return; }
+        var ap = label.Rect.AnchoredPosition;
+        float baseX = ReferenceEquals(label, _scrolled) && ap.X == _writtenX ? _baseX : ap.X;
+        float x = baseX - scroll;
+        label.Rect.AnchoredPosition = new Vector2(x, ap.Y);
+        _baseX = baseX;
+        _writtenX = x;
+        _scroll = scroll;
+        _scrolled = scroll != 0 ? label : null;
+    }
+
+    /// <summary>Scrolled text must be clipped to the text area; without a mask above the label, its parent gets one.</summary>
+    private void EnsureClipped(Label label)
+    {
+        var parent = label.Element.Parent;
+        if (parent == null) return;
+        for (var p = parent; p != null; p = p.Parent)
+        {
+            if (p.GetComponent<RectMask2D>() is { Enabled: true } || p.GetComponent<Mask>() is { Enabled: true }) return;
+            if (ReferenceEquals(p, Element)) break;
+        }
+        parent.AddComponent<RectMask2D>();
     }
 
     private void UpdateCaretVisual()
@@ -358,9 +515,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
         bool show = _focused && (CaretBlinkRate <= 0 || (Host.Time.UnscaledTime * CaretBlinkRate * 2 % 2) < 1);
         if (Caret.Element.ActiveSelf != show) Caret.Element.SetActive(show);
         if (!show || TextComponent == null) return;
-        var measurer = UiSystem.For(Host).TextMeasurer;
-        float x = measurer.MeasureWidth(Shown.AsSpan(0, Math.Min(_caret, Shown.Length)), TextComponent.FontSize,
-            TextComponent.Bold ? Graphics.FontStyle.Bold : Graphics.FontStyle.Normal);
+        float x = TextStart(TextComponent, MeasureShown(Shown.Length)) + MeasureShown(_caret);
+        // A caret outside the label does not move with it, so it takes the scroll itself.
+        if (!Caret.Element.IsChildOf(TextComponent.Element)) x -= _scroll;
         var ap = Caret.AnchoredPosition;
         Caret.AnchoredPosition = new Vector2(x, ap.Y);
     }
@@ -368,13 +525,10 @@ public sealed class InputField : Selectable, IPointerClickHandler
     private int CaretIndexAt(float x)
     {
         if (TextComponent == null) return _text.Length;
-        var measurer = UiSystem.For(Host).TextMeasurer;
         var shown = Shown;
-        var style = TextComponent.Bold ? Graphics.FontStyle.Bold : Graphics.FontStyle.Normal;
         for (int i = 0; i < shown.Length; i++)
         {
-            float mid = (measurer.MeasureWidth(shown.AsSpan(0, i), TextComponent.FontSize, style)
-                         + measurer.MeasureWidth(shown.AsSpan(0, i + 1), TextComponent.FontSize, style)) / 2;
+            float mid = (MeasureShown(i) + MeasureShown(i + 1)) / 2;
             if (x < mid) return i;
         }
         return shown.Length;

@@ -252,7 +252,7 @@ public static class DemoScene
         bg.Type = ImageType.Sliced;
         bg.Color = Color.FromHex("#F5F5F5");
 
-        // the field does not scroll its text sideways: a long name is clipped at the field's inner edge
+        // text that outgrows the field scrolls sideways inside this clipped area
         var area = Box(e, "TextArea", Vector2.Zero, size - new Vector2(40, 10));
         area.AddComponent<RectMask2D>();
         var text = Text(area, "Text", Vector2.Zero, size - new Vector2(40, 10), "", 34, Color.FromHex("#111111"));

@@ -6,6 +6,11 @@ using TexasHoldem.Utils;
 // The table stream: every received match state becomes one typed event, raised on the main thread.
 public partial class MatchModule
 {
+    private int _matchStatesQueued;
+
+    /// <summary>Received match states handed to the main thread so far (counted once the step is queued; read from any thread).</summary>
+    internal int MatchStatesQueued => Volatile.Read(ref _matchStatesQueued);
+
     /// <summary>Banter and the user id of its sender.</summary>
     public event Action<Api.Banter, string>? OnBanterMessageReceived;
 
@@ -52,6 +57,7 @@ public partial class MatchModule
         }
 
         MainThreadHandoff.Enqueue(() => ProcessMatchState(state));
+        Interlocked.Increment(ref _matchStatesQueued);
     }
 
     /// <summary>The main-thread step of one received match state: decode, parse as the opcode's message, raise.</summary>

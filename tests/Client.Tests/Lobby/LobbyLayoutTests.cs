@@ -36,6 +36,29 @@ public sealed class LobbyLayoutTests : IDisposable
     }
 
     [Fact]
+    public async Task The_menu_header_slides_out_above_the_screen_and_back_in_place()
+    {
+        var menu = MainMenuScreen.Create(_canvas.Element);
+        var ui = new Element("Managers").AddComponent<TexasHoldem.Managers.UIManager>();
+        ui.menuHeader = menu.menuHeader;
+        _host.Step();
+        var header = menu.menuHeader!.Element.Find("Header")!.Rect;
+        var shown = header.WorldRect;
+        var screenTop = _canvas.Rect.WorldRect.Y + _canvas.Rect.WorldRect.Height;
+        Assert.True(shown.Y + shown.Height <= screenTop + 0.01f);
+
+        var hide = ui.EnableMenuHeader(false, false);
+        _host.Advance(TimeSpan.FromSeconds(0.3));
+        await hide;
+        Assert.True(header.WorldRect.Y >= screenTop - 0.01f, "the hidden header still shows");
+
+        var show = ui.EnableMenuHeader(true, false);
+        _host.Advance(TimeSpan.FromSeconds(0.3));
+        await show;
+        Assert.Equal(shown, header.WorldRect);
+    }
+
+    [Fact]
     public void Big_balances_and_long_names_stay_inside_their_header_boxes()
     {
         UiSystem.For(_host).TextMeasurer = new WideCapitals();

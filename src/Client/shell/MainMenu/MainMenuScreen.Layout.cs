@@ -48,7 +48,7 @@ public partial class MainMenuScreen
         screen.BuildEntryBar(holder);
 
         // The parts the tutorial can make untouchable while it points at something.
-        foreach (var name in new[] { "LobbyScroll", "Header", "EntryBar" })
+        foreach (var name in new[] { "LobbyScroll", "MenuHeader/Header", "EntryBar" })
         {
             screen.blockForFTUE.Add(holder.Find(name)!.AddComponent<CanvasGroup>());
         }
@@ -66,7 +66,10 @@ public partial class MainMenuScreen
 
     private void BuildHeader(Element holder)
     {
-        var header = new Element("Header", holder);
+        // A full-screen slot the header rests in, so that sliding it by 300 takes the whole header out of view.
+        var slot = UiKit.Stretch("MenuHeader", holder);
+        menuHeader = slot.Rect;
+        var header = new Element("Header", slot);
         header.Rect.AnchorMin = new Vector2(0, 1);
         header.Rect.AnchorMax = new Vector2(1, 1);
         header.Rect.Pivot = new Vector2(0.5f, 1);

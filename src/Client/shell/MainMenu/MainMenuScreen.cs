@@ -42,6 +42,9 @@ public partial class MainMenuScreen : BaseScreen
     public Element? chatNotificationDot;
     public Label? chatNotificationNumber;
     public RectTransform? mainHolder;
+
+    /// <summary>The header's slot: anchored y 0 shows the header, 300 slides it out above the screen.</summary>
+    public RectTransform? menuHeader;
     public Label? nicknameText;
     public Label? levelText;
     public Label? chipsText;

@@ -107,7 +107,9 @@ public static class ClientScenes
         ui.popupHolder = popupHolder;
         ui.notificationHolder = banner.Rect;
         ui.notificationContent = banner.Content;
-        ui.RegisterScreen(MainMenuScreen.Create(screensRoot));
+        var mainMenu = MainMenuScreen.Create(screensRoot);
+        ui.menuHeader = mainMenu.menuHeader;
+        ui.RegisterScreen(mainMenu);
         ui.RegisterScreen(popUp);
         ui.debugScreen = UiKit.Stretch("DebugScreen", screensRoot).AddComponent<DebugScreen>();
 

@@ -110,6 +110,8 @@ public static class ClientScenes
         var mainMenu = MainMenuScreen.Create(screensRoot);
         ui.menuHeader = mainMenu.menuHeader;
         ui.RegisterScreen(mainMenu);
+        ui.RegisterScreen(SettingsScreen.Create(screensRoot));
+        ui.RegisterScreen(MigrateAccountScreen.Create(screensRoot));
         ui.RegisterScreen(popUp);
         ui.debugScreen = UiKit.Stretch("DebugScreen", screensRoot).AddComponent<DebugScreen>();
         DebugLogConsole.Create(managers.Host);

@@ -455,4 +455,37 @@ public sealed class MainMenuScreenTests : IDisposable
         Assert.All(_menu.blockForFTUE, group => Assert.True(group.BlocksRaycasts));
         Assert.Equal(3, _menu.blockForFTUE.Count);
     }
+
+    [Fact]
+    public void Unbinding_takes_every_subscription_away_and_binding_again_restores_them()
+    {
+        _menu.Unbind();
+        EventManager.OnPlayerProfileChanged(Profile("Gone"));
+        EventManager.OnUpdateHeaderChips("$1");
+        _menu.settingsButton.Press();
+        _menu.chatButton.Press();
+        Assert.NotEqual("Gone", _menu.nicknameText.Text);
+        Assert.NotEqual("$1", _menu.chipsText.Text);
+        Assert.Empty(_links.ServerEvents);
+        Assert.Empty(_f.Navigation.popupHolder!.Children);
+
+        _menu.Bind();
+        EventManager.OnUpdateHeaderChips("$2");
+        _menu.settingsButton.Press();
+        Assert.Equal("$2", _menu.chipsText.Text);
+        Assert.Equal(["OPEN_SETTINGS"], _links.ServerEvents);
+    }
+
+    [Fact]
+    public void My_club_takes_the_place_of_the_clubs_button_in_the_entry_row()
+    {
+        var clubs = _menu.clubOnBoardingButton.Rect.WorldRect;
+        var chat = _menu.chatButton.Rect.WorldRect;
+
+        EventManager.OnMyClubFetched(new Metagame.Club { Badge = "1" });
+        _f.Host.Step();
+
+        Assert.Equal(clubs, _menu.myClubButton.Rect.WorldRect);
+        Assert.Equal(chat, _menu.chatButton.Rect.WorldRect);
+    }
 }

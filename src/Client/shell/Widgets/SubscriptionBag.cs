@@ -3,7 +3,7 @@ using Engine.UI;
 namespace TexasHoldem.UI.Widgets;
 
 /// <summary>A reference to a delegate field, so that the bag can add to it now and remove from it later.</summary>
-public delegate ref T DelegateSlot<T>() where T : Delegate;
+public delegate ref T DelegateSlot<T>() where T : Delegate?;
 
 /// <summary>
 /// The subscriptions of one view: each <c>On</c> adds a handler and records how to take it away again;
@@ -18,11 +18,11 @@ public sealed class SubscriptionBag : IDisposable
     public int Count => _removals.Count;
 
     /// <summary>A handler on a multicast field such as the event bus's: <c>bag.On(() => ref EventManager.OnX, Handle)</c>.</summary>
-    public void On<T>(DelegateSlot<T> slot, T handler) where T : Delegate
+    public void On<T>(DelegateSlot<T> slot, T handler) where T : Delegate?
     {
         ArgumentNullException.ThrowIfNull(handler);
         ref var field = ref slot();
-        field = (T)Delegate.Combine(field, handler);
+        field = (T)Delegate.Combine(field, handler)!;
         _removals.Add(() =>
         {
             ref var current = ref slot();

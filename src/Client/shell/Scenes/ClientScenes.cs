@@ -112,6 +112,7 @@ public static class ClientScenes
         ui.RegisterScreen(mainMenu);
         ui.RegisterScreen(popUp);
         ui.debugScreen = UiKit.Stretch("DebugScreen", screensRoot).AddComponent<DebugScreen>();
+        DebugLogConsole.Create(managers.Host);
 
         var sound = SoundManager.Create(managers);
         var avatars = new Element("AvatarManager", managers).AddComponent<AvatarManager>();

@@ -185,6 +185,9 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
 
             Step(21);
             appleService = CreateServiceObject<AppleService>("AppleService");
+            appleService.Nakama = () => nakamaService;
+            appleService.DeviceInfo = GetDeviceInfo;
+            appleService.SignInProvider = Settings.SignInProviders?.Invoke(UserType.Apple) ?? appleService.SignInProvider;
             await appleService.Initialize();
 
             Step(22);
@@ -308,7 +311,7 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
         adsModule = new AdsModule();
         userModule = new UserModule();
         loomService = new LoomService();
-        facebookService = new FacebookService();
+        facebookService = new FacebookService(() => nakamaService, GetDeviceInfo, Settings.SignInProviders?.Invoke(UserType.Facebook));
         nakamaService = new NakamaService(
             () => GameServerEndpoint.FromEnvironment(ActiveEnvironment), Host.Preferences, Host.Device, crashLogModule);
         ironSourceService = new IronSourceService(() => nakamaService);

@@ -9,6 +9,9 @@ namespace Orbis.Analytics;
 public class AnalyticsModule : IModule
 {
     public const string EventFirstOpen = "FIRST_OPEN";
+    public const string Param_Character = "Character";
+    public const string Param_Player = "Player";
+    public const string Param_Level = "Level";
 
     protected readonly Dictionary<AnalyticType, IAnalytics> BackEnds = new();
 

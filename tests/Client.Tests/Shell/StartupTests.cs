@@ -37,7 +37,7 @@ public class StartupTests
     {
         using var log = new LogCapture();
         var failure = new InvalidOperationException("facebook sdk broke");
-        await using var client = await ClientHarness.StartAsync(configure: c => c.facebookService.Recorded.FailInitialize = failure);
+        await using var client = await ClientHarness.StartAsync(configure: c => c.facebookService.SignInProvider = new Client.Tests.Services.ScriptedSignInProvider { InitializeFailure = failure });
         client.RunUntil(() => client.Coordinator?.InitializationError != null, what: "start-up failure");
 
         var coordinator = client.Coordinator!;

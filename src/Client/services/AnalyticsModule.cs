@@ -65,4 +65,50 @@ public class PokerAnalyticsModule : AnalyticsModule
             Send(kind, b => b.EventLogin, null);
         }
     }
+
+    /// <summary>"gameFinished" {"id", "type", "chips"} to the Loom service only.</summary>
+    public void LogPlayerLeftTable(string matchId, Api.TableMode tableMode, long chips)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Send(AnalyticType.Loom, _ => "gameFinished", new Dictionary<string, object?>
+        {
+            ["id"] = matchId,
+            ["type"] = ((int)tableMode).ToString(inv),
+            ["chips"] = chips.ToString(inv),
+        });
+    }
+
+    /// <summary>The level-achieved event to Facebook, Firebase and AppsFlyer; "userLevelUp" to the Loom service.</summary>
+    public void LogNewLevelAchieved(long level, long chips)
+    {
+        foreach (var kind in new[] { AnalyticType.Facebook, AnalyticType.Firebase, AnalyticType.AppsFlyer })
+        {
+            if (BackEnds.TryGetValue(kind, out var backEnd))
+            {
+                backEnd.LogNewLevelAchieved(level);
+            }
+        }
+
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Send(AnalyticType.Loom, _ => "userLevelUp", new Dictionary<string, object?>
+        {
+            ["level"] = level.ToString(inv),
+            ["chips"] = chips.ToString(inv),
+        });
+    }
+
+    /// <summary>A completed challenge, with the current screen as "source": unlock-achievement and "challengeCompleted".</summary>
+    public void LogChallengeCompleted(IDictionary<string, object?> parameters)
+    {
+        var withSource = new Dictionary<string, object?>(parameters)
+        {
+            ["source"] = (TexasHoldem.Managers.UIManager.Instance?.currentScreen ?? TexasHoldem.UI.ScreenType.MainMenu).ToString(),
+        };
+        foreach (var kind in new[] { AnalyticType.Facebook, AnalyticType.Firebase, AnalyticType.AppsFlyer })
+        {
+            Send(kind, b => b.EventUnlockAchievement, withSource);
+        }
+
+        Send(AnalyticType.Loom, _ => "challengeCompleted", withSource);
+    }
 }

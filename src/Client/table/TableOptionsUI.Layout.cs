@@ -53,11 +53,10 @@ public partial class TableOptionsUI
         panel.glowEffect = glow.Rect;
 
         var firstX = -1.5f * SwitchStep;
-        panel.buyInAtMaxToggle = CheckSwitch(holder, "BUY-IN MAX", new Vector2(firstX, -95), out var buyInGroup);
-        panel.buyInAtMaxGroup = buyInGroup;
-        panel.autoReBuyBtnToggle = CheckSwitch(holder, "AUTO REBUY", new Vector2(firstX + SwitchStep, -95), out _);
-        panel.gameSpeedToggle = TextSwitch(holder, "SPEED", new Vector2(firstX + 2 * SwitchStep, -95), out panel.gameSpeedLabel);
-        panel.numberOfPlayersToggle = TextSwitch(holder, "PLAYERS", new Vector2(firstX + 3 * SwitchStep, -95), out panel.numberOfPlayersLabel);
+        panel.buyInAtMaxToggle = CheckSwitch(holder, "BUY-IN MAX", new Vector2(firstX, -95));
+        panel.autoReBuyBtnToggle = CheckSwitch(holder, "AUTO REBUY", new Vector2(firstX + SwitchStep, -95));
+        panel.gameSpeedToggle = TextSwitch(holder, "SPEED", "Normal", "Fast", new Vector2(firstX + 2 * SwitchStep, -95));
+        panel.numberOfPlayersToggle = TextSwitch(holder, "PLAYERS", "5", "9", new Vector2(firstX + 3 * SwitchStep, -95));
 
         play = UiKit.Button("Play", holder, "PLAY", new Vector2(380, 96), ButtonStyle.Primary, new Vector2(0, -215));
         return panel;
@@ -66,31 +65,28 @@ public partial class TableOptionsUI
     private static void Caption(Element parent, string text, Vector2 position) =>
         UiKit.Label(text + "Caption", parent, text, UiTheme.SmallSize, UiTheme.TextMuted, TextAnchor.MiddleCenter, new Vector2(380, 36), position, bold: true);
 
-    // A caption over a box with a tick.
-    private static Toggle CheckSwitch(Element parent, string caption, Vector2 position, out CanvasGroup group)
+    // A caption over a check box.
+    private static ToggleCheckBox CheckSwitch(Element parent, string caption, Vector2 position)
     {
-        var root = UiKit.Box(caption, parent, new Vector2(0.5f, 0.5f), position, new Vector2(SwitchWidth, SwitchHeight));
-        group = root.AddComponent<CanvasGroup>();
-        UiKit.Label("Caption", root, caption, UiTheme.SmallSize, UiTheme.TextMuted, TextAnchor.MiddleCenter, new Vector2(SwitchWidth, 34), new Vector2(0, 30), bold: true);
-        var box = UiKit.Box("Box", root, new Vector2(0.5f, 0.5f), new Vector2(0, -18), new Vector2(54, 54));
-        var frame = UiKit.Image(box, UiArt.ButtonDark, Color.White, sliced: true, raycast: true);
-        var tick = UiKit.Label("Tick", box, "\u2713", 40, UiTheme.GoldLight, bold: true);
-        var toggle = box.AddComponent<Toggle>();
-        toggle.TargetGraphic = frame;
-        toggle.Graphic = tick;
-        return toggle;
+        var root = SwitchRoot(parent, caption, position);
+        var box = ToggleCheckBox.Create(root, "Box", 54);
+        box.Rect.AnchoredPosition = new Vector2(0, -18);
+        return box;
     }
 
     // A caption over a pill that shows the current choice's text.
-    private static Toggle TextSwitch(Element parent, string caption, Vector2 position, out Label? text)
+    private static ToggleText TextSwitch(Element parent, string caption, string textOn, string textOff, Vector2 position)
+    {
+        var root = SwitchRoot(parent, caption, position);
+        var toggle = ToggleText.Create(root, "Pill", textOn, textOff, new Vector2(SwitchWidth - 20, 54));
+        toggle.Rect.AnchoredPosition = new Vector2(0, -18);
+        return toggle;
+    }
+
+    private static Element SwitchRoot(Element parent, string caption, Vector2 position)
     {
         var root = UiKit.Box(caption, parent, new Vector2(0.5f, 0.5f), position, new Vector2(SwitchWidth, SwitchHeight));
         UiKit.Label("Caption", root, caption, UiTheme.SmallSize, UiTheme.TextMuted, TextAnchor.MiddleCenter, new Vector2(SwitchWidth, 34), new Vector2(0, 30), bold: true);
-        var pill = UiKit.Box("Pill", root, new Vector2(0.5f, 0.5f), new Vector2(0, -18), new Vector2(SwitchWidth - 20, 54));
-        var image = UiKit.Image(pill, UiArt.ButtonGreen, Color.White, sliced: true, raycast: true);
-        text = UiKit.Label("Text", pill, string.Empty, UiTheme.BodySize, UiTheme.Text, bold: true);
-        var toggle = pill.AddComponent<Toggle>();
-        toggle.TargetGraphic = image;
-        return toggle;
+        return root;
     }
 }

@@ -5,6 +5,7 @@ using Engine.UI;
 using TexasHoldem.Data;
 using Orbis.Poker;
 using TexasHoldem.Interfaces;
+using TexasHoldem.UI.Widgets;
 using TexasHoldem.Utils;
 
 namespace TexasHoldem.UI;
@@ -20,19 +21,14 @@ public partial class TableOptionsUI : Component, IInitializable, IBindable
 
     public Api.TableMode tableMode { get; set; }
 
-    public Toggle? buyInAtMaxToggle;
-    public CanvasGroup? buyInAtMaxGroup;
-    public Toggle? autoReBuyBtnToggle;
-    public Toggle? gameSpeedToggle;
-    public Toggle? numberOfPlayersToggle;
+    public ToggleCheckBox? buyInAtMaxToggle;
+    public ToggleCheckBox? autoReBuyBtnToggle;
 
-    // The texts of the two text switches: on, off.
-    public string gameSpeedTextOn = "Normal";
-    public string gameSpeedTextOff = "Fast";
-    public string numberOfPlayersTextOn = "5";
-    public string numberOfPlayersTextOff = "9";
-    public Label? gameSpeedLabel;
-    public Label? numberOfPlayersLabel;
+    /// <summary>On text "Normal", off text "Fast".</summary>
+    public ToggleText? gameSpeedToggle;
+
+    /// <summary>On text "5", off text "9".</summary>
+    public ToggleText? numberOfPlayersToggle;
 
     public Slider? chipCurrentValueSlider;
     public Button? InfoBtn;
@@ -54,6 +50,10 @@ public partial class TableOptionsUI : Component, IInitializable, IBindable
     /// <summary>Where the stakes, the wallet and the stored options come from (the coordinator's modules by default).</summary>
     public Func<MetagameModule?> metagame = () => GameCoordinator.Instance?.metagameModule;
     public Func<PokerResourceModule?> resources = () => GameCoordinator.Instance?.resourceModule;
+
+    /// <summary>The index-to-big-blind map of a mode and the wallet's chips (the metagame module's by default).</summary>
+    public Func<Api.TableMode, IReadOnlyDictionary<int, long>?> stakeMap = mode => GameCoordinator.Instance?.metagameModule?.GetActiveGameModeStakes(mode);
+    public Func<long> walletChips = () => GameCoordinator.Instance?.metagameModule?.playerWallet?.Chips ?? 0;
 
     private MetagameModule? _boundMetagame;
 
@@ -78,10 +78,26 @@ public partial class TableOptionsUI : Component, IInitializable, IBindable
             return;
         }
 
-        buyInAtMaxToggle?.OnValueChanged.AddListener(BuyInAtMaxToggle_OnToggleCheckValueChanged);
-        autoReBuyBtnToggle?.OnValueChanged.AddListener(AutoReBuyBtnToggle_OnToggleCheckValueChanged);
-        gameSpeedToggle?.OnValueChanged.AddListener(OnGameSpeedSwitched);
-        numberOfPlayersToggle?.OnValueChanged.AddListener(OnNumberOfPlayersSwitched);
+        if (buyInAtMaxToggle != null)
+        {
+            buyInAtMaxToggle.OnToggleValueChanged += BuyInAtMaxToggle_OnToggleCheckValueChanged;
+        }
+
+        if (autoReBuyBtnToggle != null)
+        {
+            autoReBuyBtnToggle.OnToggleValueChanged += AutoReBuyBtnToggle_OnToggleCheckValueChanged;
+        }
+
+        if (gameSpeedToggle != null)
+        {
+            gameSpeedToggle.OnToggleValueChanged += GameSpeedToggle_OnToggleValueChanged;
+        }
+
+        if (numberOfPlayersToggle != null)
+        {
+            numberOfPlayersToggle.OnToggleValueChanged += NumberOfPlayersToggle_OnToggleValueChanged;
+        }
+
         chipCurrentValueSlider?.OnValueChanged.AddListener(SetValueFromSlider);
         InfoBtn?.OnClick.AddListener(OnInfoBtnClilck);
         _boundMetagame = metagame();
@@ -100,10 +116,26 @@ public partial class TableOptionsUI : Component, IInitializable, IBindable
             return;
         }
 
-        buyInAtMaxToggle?.OnValueChanged.RemoveListener(BuyInAtMaxToggle_OnToggleCheckValueChanged);
-        autoReBuyBtnToggle?.OnValueChanged.RemoveListener(AutoReBuyBtnToggle_OnToggleCheckValueChanged);
-        gameSpeedToggle?.OnValueChanged.RemoveListener(OnGameSpeedSwitched);
-        numberOfPlayersToggle?.OnValueChanged.RemoveListener(OnNumberOfPlayersSwitched);
+        if (buyInAtMaxToggle != null)
+        {
+            buyInAtMaxToggle.OnToggleValueChanged -= BuyInAtMaxToggle_OnToggleCheckValueChanged;
+        }
+
+        if (autoReBuyBtnToggle != null)
+        {
+            autoReBuyBtnToggle.OnToggleValueChanged -= AutoReBuyBtnToggle_OnToggleCheckValueChanged;
+        }
+
+        if (gameSpeedToggle != null)
+        {
+            gameSpeedToggle.OnToggleValueChanged -= GameSpeedToggle_OnToggleValueChanged;
+        }
+
+        if (numberOfPlayersToggle != null)
+        {
+            numberOfPlayersToggle.OnToggleValueChanged -= NumberOfPlayersToggle_OnToggleValueChanged;
+        }
+
         chipCurrentValueSlider?.OnValueChanged.RemoveAllListeners();
         InfoBtn?.OnClick.RemoveAllListeners();
         if (_boundMetagame != null)
@@ -150,10 +182,15 @@ public partial class TableOptionsUI : Component, IInitializable, IBindable
 
         ActiveTableSettings = entries[0];
         var options = Options();
-        Switch(buyInAtMaxToggle, options.buyInAtMax, BuyInAtMaxToggle_OnToggleCheckValueChanged);
-        Switch(autoReBuyBtnToggle, options.autoRebuy, AutoReBuyBtnToggle_OnToggleCheckValueChanged);
-        Switch(gameSpeedToggle, options.normalSpeed, OnGameSpeedSwitched);
-        Switch(numberOfPlayersToggle, options.numberOfPlayers == 5, OnNumberOfPlayersSwitched);
+        // Set without sound; each switch runs its handler, which stores the record again.
+        var buyInAtMax = options.buyInAtMax;
+        var autoRebuy = options.autoRebuy;
+        var normalSpeed = options.normalSpeed;
+        var fivePlayers = options.numberOfPlayers == 5;
+        Switch(buyInAtMaxToggle, buyInAtMax, BuyInAtMaxToggle_OnToggleCheckValueChanged);
+        Switch(autoReBuyBtnToggle, autoRebuy, AutoReBuyBtnToggle_OnToggleCheckValueChanged);
+        SwitchText(gameSpeedToggle, normalSpeed, GameSpeedToggle_OnToggleValueChanged, "Normal", "Fast");
+        SwitchText(numberOfPlayersToggle, fivePlayers, NumberOfPlayersToggle_OnToggleValueChanged, "5", "9");
 
         var value = options.stakeSliderUIValue;
         if (chipCurrentValueSlider != null)
@@ -192,7 +229,7 @@ public partial class TableOptionsUI : Component, IInitializable, IBindable
             i = (int)Math.Round(normalized * (n - 1));
         }
 
-        var stakes = metagame()?.GetActiveGameModeStakes(tableMode);
+        var stakes = stakeMap(tableMode);
         if (stakes == null || !stakes.TryGetValue(i, out var bb) || !ActiveTableSettings.Stakes.TryGetValue(bb, out var buyIn))
         {
             PlatformLog.Warning("Table options of " + tableMode + ": no stake at index " + i + ".");
@@ -220,7 +257,7 @@ public partial class TableOptionsUI : Component, IInitializable, IBindable
         var options = Options();
         options.stakeSliderUIValue = value;
 
-        var canPayMax = (metagame()?.playerWallet?.Chips ?? 0) >= buyIn.Max;
+        var canPayMax = walletChips() >= buyIn.Max;
         Switch(buyInAtMaxToggle, canPayMax, BuyInAtMaxToggle_OnToggleCheckValueChanged);
         BlockInput(!canPayMax, canPayMax ? 1f : 0.5f);
         Save();
@@ -230,7 +267,7 @@ public partial class TableOptionsUI : Component, IInitializable, IBindable
     public void UpdateBigBlind(long value)
     {
         var n = StakeCount;
-        var stakes = metagame()?.GetActiveGameModeStakes(tableMode);
+        var stakes = stakeMap(tableMode);
         if (stakes == null)
         {
             return;
@@ -250,7 +287,7 @@ public partial class TableOptionsUI : Component, IInitializable, IBindable
     public bool FindSuitableTable(long chip)
     {
         var settings = ActiveTableSettings;
-        var stakes = metagame()?.GetActiveGameModeStakes(tableMode);
+        var stakes = stakeMap(tableMode);
         if (settings == null || stakes == null)
         {
             return false;
@@ -328,48 +365,32 @@ public partial class TableOptionsUI : Component, IInitializable, IBindable
         Save();
     }
 
-    private void OnGameSpeedSwitched(bool isOn)
+    // Without a widget the handler still runs, so the fields and the stored record follow the stored choice.
+    private static void Switch(ToggleCheckBox? toggle, bool isOn, Action<bool> handler)
     {
-        var text = isOn ? gameSpeedTextOn : gameSpeedTextOff;
-        if (gameSpeedLabel != null)
+        if (toggle != null)
         {
-            gameSpeedLabel.Text = text;
+            toggle.SetState(isOn);
         }
-
-        GameSpeedToggle_OnToggleValueChanged(text);
-    }
-
-    private void OnNumberOfPlayersSwitched(bool isOn)
-    {
-        var text = isOn ? numberOfPlayersTextOn : numberOfPlayersTextOff;
-        if (numberOfPlayersLabel != null)
+        else
         {
-            numberOfPlayersLabel.Text = text;
-        }
-
-        NumberOfPlayersToggle_OnToggleValueChanged(text);
-    }
-
-    // A switch set by code runs its handler whether or not the state changes, so the fields and the stored record
-    // always match what the switches show.
-    private static void Switch(Toggle? toggle, bool isOn, Action<bool> handler)
-    {
-        toggle?.SetIsOnWithoutNotify(isOn);
-        handler(isOn);
-    }
-
-    private void BlockInput(bool block, float alpha)
-    {
-        if (buyInAtMaxToggle != null)
-        {
-            buyInAtMaxToggle.Interactable = !block;
-        }
-
-        if (buyInAtMaxGroup != null)
-        {
-            buyInAtMaxGroup.Alpha = alpha;
+            handler(isOn);
         }
     }
+
+    private static void SwitchText(ToggleText? toggle, bool isOn, Action<string> handler, string textOn, string textOff)
+    {
+        if (toggle != null)
+        {
+            toggle.SetState(isOn);
+        }
+        else
+        {
+            handler(isOn ? textOn : textOff);
+        }
+    }
+
+    private void BlockInput(bool block, float alpha) => buyInAtMaxToggle?.BlockInput(block, alpha);
 
     private TableSettingsSaveData Options() =>
         resources()?.GetTableSettingsSaveData(tableMode) ?? (_fallbackOptions ??= new TableSettingsSaveData());

@@ -52,6 +52,25 @@ internal sealed class TablePlayer
         return new TablePlayer(session, await h.ConnectAsync(session));
     }
 
+    /// <summary>The same player on a new socket (after his connection dropped).</summary>
+    public async Task<TablePlayer> ReconnectAsync(Harness h) => new(Session, await h.ConnectAsync(Session)) { Seat = Seat };
+
+    /// <summary>Reads until it is this player's turn; returns the offer.</summary>
+    public async Task<(uint Position, IReadOnlyList<HandPlayerAction> Actions, NextActionsInputs Inputs, long Deadline)> MyTurnAsync(int seconds = 10)
+    {
+        while (true)
+        {
+            var m = await Next(seconds);
+            switch (m.Message)
+            {
+                case Hand hand when hand.NextActions.Count > 0 && hand.NextPosition == Seat:
+                    return (hand.NextPosition, hand.NextActions, hand.NextActionsInputs, hand.NextActionTime);
+                case Api.Action a when m.OpCode is >= 2 and <= 6 && a.NextActions.Count > 0 && a.NextPosition == Seat && a.Progression?.Phase != HandPhase.Complete:
+                    return (a.NextPosition, a.NextActions, a.NextActionsInputs, a.NextActionTime);
+            }
+        }
+    }
+
     public async Task<string> FindTableAsync(UpsertMatchRequest request)
     {
         var reply = await Socket.RpcAsync("2", ProtoJson.Write(request));

@@ -51,6 +51,15 @@ public sealed class StartSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_child_run_gets_a_free_port_for_its_server_and_never_the_shipped_one()
+    {
+        var r = DesktopRunner.Run(["--offscreen", "--frames", "3"]);
+
+        var line = r.Stdout.Split('\n').Single(l => l.Contains("Nothing answers at http://127.0.0.1:"));
+        Assert.DoesNotContain(":7350;", line);
+    }
+
+    [Fact]
     public void Plain_http_to_a_host_off_this_machine_is_said_to_be_replaced_by_https()
     {
         // A documentation address: nothing is reached, and nothing needs to be.

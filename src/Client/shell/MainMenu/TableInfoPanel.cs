@@ -64,9 +64,7 @@ public class TableInfoPanel : Component, ITableOptionsPanel
         }
 
         Tween.KillAll(holder);
-        var tween = Tween.To(() => holder.AnchoredPosition.X, v => holder.AnchoredPosition = holder.AnchoredPosition with { X = v }, x, speed)
-            .SetEase(Ease.InOutQuint)
-            .SetTarget(holder);
+        var tween = holder.TweenAnchorPosX(x, speed).SetEase(Ease.InOutQuint);
         if (onStart != null)
         {
             tween.OnStart(onStart);

@@ -210,6 +210,15 @@ public partial class MainMenuScreen
         scroll.Content = content.Rect;
         lobbyScrollRect = scroll;
         lobbyTablesParent = content.Rect;
+
+        // Let go, the strip stops with its outer tiles in view; where its edges cut a tile, the tile fades out.
+        var rest = strip.AddComponent<LobbyStripRest>();
+        rest.scroll = scroll;
+        rest.tiles = lobbyTables;
+        rest.edgeGap = StripSpacing;
+        var fade = UiKit.Stretch("EdgeFade", strip).AddComponent<StripEdgeFade>();
+        fade.background = UiArt.FeltBackground;
+        fade.tiles = lobbyTables;
         return strip;
     }
 

@@ -339,25 +339,9 @@ public partial class MainMenuScreen
 
         // The hidden panel waits behind the face; clipped to its own area, no edge of it shows beside the face.
         options.AddComponent<RectMask2D>();
-        var panelHolder = UiKit.Stretch("Holder", options);
-        panelHolder.Rect.AnchoredPosition = new Vector2(TableInfoPanel.HiddenX, 0);
-        UiKit.Image(panelHolder, UiArt.Panel, Color.White, sliced: true);
-        var textWidth = OpenTileWidth - panelX - 2 * 56;
-        UiKit.Label("Title", panelHolder, title, UiTheme.TitleSize, UiTheme.GoldLight, TextAnchor.MiddleLeft, new Vector2(textWidth, 80), new Vector2(0, 170), bold: true);
-        UiKit.Label("About", panelHolder, about, UiTheme.BodySize, UiTheme.Text, TextAnchor.UpperLeft, new Vector2(textWidth, 170), new Vector2(0, 35));
-        UiKit.Label("StakesCaption", panelHolder, "STAKES", UiTheme.SmallSize, UiTheme.TextMuted, TextAnchor.MiddleLeft, new Vector2(textWidth, 40), new Vector2(0, -105), bold: true);
-        var stakes = UiKit.Label("Stakes", panelHolder, string.Empty, UiTheme.HeadingSize, UiTheme.GoldLight, TextAnchor.MiddleLeft, new Vector2(textWidth, 64), new Vector2(0, -160), bold: true);
-
-        // All stakes on one line: more of them make the line smaller, not taller.
-        stakes.Wrap = false;
-        stakes.EnableAutoSizing = true;
-        stakes.FontSizeMin = UiTheme.SmallSize;
-        stakes.FontSizeMax = UiTheme.HeadingSize;
-        var panel = options.AddComponent<TableInfoPanel>();
-        panel.mainHolder = panelHolder.Rect;
-        panel.stakesText = stakes;
-        panel.tableMode = mode;
+        var panel = TableOptionsUI.Create(options, mode, title, out var play);
         tile.tableOptions = panel;
+        tile.playButton = play;
 
         var face = UiKit.Box("Face", root, new Vector2(0, 0.5f), new Vector2(TileWidth / 2, 0), new Vector2(TileWidth, TileHeight));
         var faceImage = UiKit.Image(face, Art(face, LobbyArt.TileFrameName), Color.White, sliced: true, raycast: true);
@@ -373,6 +357,7 @@ public partial class MainMenuScreen
         raw.Sprite = Art(arrows, LobbyArt.ArrowsName);
         raw.RaycastTarget = false;
         tile.arrowsRawImage = raw;
+        tile.playButtonBig = UiKit.Button("PlayNow", face, "PLAY NOW", new Vector2(230, 72), ButtonStyle.Secondary, new Vector2(-140, 56), new Vector2(1, 0));
 
         // The tile scrolls the raw image's uv; the strip draws it with soft ends so no chevron is cut off there.
         raw.Enabled = false;

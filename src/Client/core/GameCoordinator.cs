@@ -274,6 +274,8 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
         UnsubscribeHandlers();
         oneSignalService?.Unbind();
         firebaseService?.Unbind();
+        loomService?.Unbind();
+        localNotificationService?.Unbind();
     }
 
     protected override void OnDestroy()
@@ -316,7 +318,13 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
         nakamaService = new NakamaService(
             () => GameServerEndpoint.FromEnvironment(ActiveEnvironment), Host.Preferences, Host.Device, crashLogModule);
         ironSourceService = new IronSourceService(() => nakamaService);
-        oneSignalService = new OneSignalService(() => nakamaService);
+        oneSignalService = new OneSignalService(() => nakamaService)
+        {
+            AppId = () => ActiveEnvironment.oneSignalAndroidId,
+            SetPushToken = token => Push_Token = token,
+            NewAccountCreated = () => NewAccountCreated,
+            Metagame = () => metagameModule,
+        };
         firebaseService = new FirebaseService();
         localNotificationService = new LocalNotificationAndroid();
     }
@@ -406,6 +414,8 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
 
         oneSignalService?.Unbind();
         firebaseService?.Unbind();
+        loomService?.Unbind();
+        localNotificationService?.Unbind();
         if (appsFlyerService != null && !appsFlyerService.IsDestroyed)
         {
             Element.DestroyImmediate(appsFlyerService.Element);

@@ -180,6 +180,7 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
 
             Step(19);
             notificationModule.Initialize(new INotification[] { oneSignalService, localNotificationService });
+            Element.AddComponent<LoginNotificationReminder>();
 
             Step(20);
             adsModule.Initialize(new IAds[] { ironSourceService });

@@ -145,7 +145,7 @@ public sealed class ClientStartup : IAsyncDisposable
 
     private void StartStandIn(int port)
     {
-        _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions { Port = port }));
+        _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions { Port = port, SamplePlayers = true }));
     }
 
     // Game-server settings come from the running stand-in, everything else from the process environment.

@@ -110,6 +110,12 @@ public sealed class StandInGameServer : IAsyncDisposable
         return server;
     }
 
+    /// <summary>
+    /// Sets the lifetimes of the session and refresh tokens issued from now on (the game server's defaults are 60 s
+    /// and 3600 s), so a session can run out while a client uses it. Tokens already issued keep theirs.
+    /// </summary>
+    public void SetTokenLifetimes(TimeSpan session, TimeSpan refresh) => Tokens.SetLifetimes(session, refresh);
+
     /// <summary>A session token for an account, as authentication would give it (for scenarios).</summary>
     public string IssueSessionToken(string userId, IReadOnlyDictionary<string, string>? vars = null) =>
         Tokens.IssueSession(userId, Accounts.Get(userId).Username, vars);

@@ -146,6 +146,7 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
 
             Step(11);
             appsFlyerService = CreateServiceObject<AppsFlyerService>("AppsFlyerService");
+            appsFlyerService.Analytics = () => analyticsModule;
             await appsFlyerService.Initialize(ActiveEnvironment.appsFlyerDevKey);
 
             Step(12);
@@ -185,6 +186,9 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
 
             Step(21);
             appleService = CreateServiceObject<AppleService>("AppleService");
+            appleService.Nakama = () => nakamaService;
+            appleService.DeviceInfo = GetDeviceInfo;
+            appleService.SignInProvider = Settings.SignInProviders?.Invoke(UserType.Apple) ?? appleService.SignInProvider;
             await appleService.Initialize();
 
             Step(22);
@@ -307,8 +311,8 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
         notificationModule = new NotificationModule();
         adsModule = new AdsModule();
         userModule = new UserModule();
-        loomService = new LoomService();
-        facebookService = new FacebookService();
+        loomService = new LoomService(() => resourceModule?.pokerData, () => nakamaService, () => metagameModule, () => firebaseService);
+        facebookService = new FacebookService(() => nakamaService, GetDeviceInfo, Settings.SignInProviders?.Invoke(UserType.Facebook));
         nakamaService = new NakamaService(
             () => GameServerEndpoint.FromEnvironment(ActiveEnvironment), Host.Preferences, Host.Device, crashLogModule);
         ironSourceService = new IronSourceService(() => nakamaService);

@@ -17,7 +17,7 @@ public class LobbyTableUI : Component, IInitializable, IBindable
 {
     public Api.TableMode tableMode;
     public Button? closeButton;
-    public ITableOptionsPanel? tableOptions;
+    public TableOptionsUI? tableOptions;
     public Button? selectTableButton;
     public RawImage? arrowsRawImage;
     public Button? playButton;
@@ -107,6 +107,18 @@ public class LobbyTableUI : Component, IInitializable, IBindable
 
     protected override void Update()
     {
+        // Without a stake to play (no global info yet, or none for this mode) the play buttons wait.
+        var playable = tableOptions?.IsPlayable ?? false;
+        if (playButton != null)
+        {
+            playButton.Interactable = playable;
+        }
+
+        if (playButtonBig != null)
+        {
+            playButtonBig.Interactable = playable;
+        }
+
         if (arrowsRawImage == null)
         {
             return;

@@ -118,6 +118,7 @@ public static class ClientScenes
         ui.RegisterScreen(PlayersLeaderboardScreen.Create(screensRoot));
         ui.RegisterScreen(AchievementsScreen.Create(screensRoot));
         ui.debugScreen = UiKit.Stretch("DebugScreen", screensRoot).AddComponent<DebugScreen>();
+        DebugLogConsole.Create(managers.Host);
 
         var sound = SoundManager.Create(managers);
         var avatars = new Element("AvatarManager", managers).AddComponent<AvatarManager>();

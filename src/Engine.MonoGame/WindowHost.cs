@@ -322,17 +322,8 @@ public sealed class WindowHost : Game
         Stats.LastQuads = _batcher.QuadCount;
     }
 
-    private static void SavePng(Texture2D texture, string path)
-    {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        // write beside and rename, so a reader never sees half a file
-        var temp = full + ".tmp";
-        using (var stream = File.Create(temp))
-            texture.SaveAsPng(stream, texture.Width, texture.Height);
-        File.Move(temp, full, overwrite: true);
-    }
+    private static void SavePng(Texture2D texture, string path) =>
+        ScreenshotFile.Write(path, stream => texture.SaveAsPng(stream, texture.Width, texture.Height));
 
     protected override void EndDraw()
     {

@@ -146,6 +146,7 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
 
             Step(11);
             appsFlyerService = CreateServiceObject<AppsFlyerService>("AppsFlyerService");
+            appsFlyerService.Analytics = () => analyticsModule;
             await appsFlyerService.Initialize(ActiveEnvironment.appsFlyerDevKey);
 
             Step(12);
@@ -310,7 +311,7 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
         notificationModule = new NotificationModule();
         adsModule = new AdsModule();
         userModule = new UserModule();
-        loomService = new LoomService();
+        loomService = new LoomService(() => resourceModule?.pokerData, () => nakamaService, () => metagameModule, () => firebaseService);
         facebookService = new FacebookService(() => nakamaService, GetDeviceInfo, Settings.SignInProviders?.Invoke(UserType.Facebook));
         nakamaService = new NakamaService(
             () => GameServerEndpoint.FromEnvironment(ActiveEnvironment), Host.Preferences, Host.Device, crashLogModule);

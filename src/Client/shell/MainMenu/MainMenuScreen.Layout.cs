@@ -14,6 +14,32 @@ public partial class MainMenuScreen
 {
     public const float HeaderHeight = 150f;
     public const float EntryBarHeight = 220f;
+    public const float TileHeight = 620f;
+
+    // The bars keep this margin to the screen's sides; the header hangs 10 below the top, the entry bar stands 12
+    // above the bottom, and the strip keeps 10 and 20 to them.
+    private const float SideMargin = 20f;
+    private const float HeaderTop = 10f;
+    private const float EntryBarBottom = 12f;
+
+    // The strip is wider than its tiles by this much, so the first and last tile can come to the middle.
+    private const float StripMargin = 1500f;
+    private const float StripSpacing = 40f;
+
+    // Entry bar: buttons at a fixed step from the left; daily bonus and free chips at the same step before the
+    // shop on the right, with the special offer's countdown over the shop.
+    private static readonly Vector2 EntrySize = new(150, 190);
+    private const float EntryStep = 184f;
+    private const int EntryLeftPadding = 25;
+    private static readonly Vector2 ShopSize = new(330, 130);
+    private const int ShopRightMargin = 50;
+    private const int ShopGap = 37;
+    private const float CaptionSize = 21f;
+
+    // A tile: the face, and beside it (open) the info panel, the two together as wide as the canvas minus margins.
+    private const float TileWidth = 900f;
+    private const float OpenTileWidth = 1840f;
+    private const float PanelGap = 20f;
 
     private static readonly Color HeaderColour = Color.FromHex("#04170FE8");
     private static readonly Color OnlineGreen = Color.FromHex("#3DDC84");
@@ -43,16 +69,17 @@ public partial class MainMenuScreen
         holder.Rect.AnchoredPosition = new Vector2(HiddenX, 0);
         screen.mainHolder = holder.Rect;
 
-        screen.BuildStrip(holder);
-        screen.BuildHeader(holder);
-        screen.BuildEntryBar(holder);
+        var strip = screen.BuildStrip(holder);
+        var header = screen.BuildHeader(holder);
+        var entryBar = screen.BuildEntryBar(holder);
 
         // The parts the tutorial can make untouchable while it points at something.
-        foreach (var name in new[] { "LobbyScroll", "MenuHeader/Header", "EntryBar" })
+        foreach (var part in new[] { strip, header, entryBar })
         {
-            screen.blockForFTUE.Add(holder.Find(name)!.AddComponent<CanvasGroup>());
+            screen.blockForFTUE.Add(part.AddComponent<CanvasGroup>());
         }
-        screen.BuildJoinClubPrompt(root);
+
+        screen.JoinClubPopup = BuildJoinClubPrompt(root);
 
         var templates = new Element("TileTemplates", root);
         templates.SetActive(false);
@@ -64,7 +91,7 @@ public partial class MainMenuScreen
         return screen;
     }
 
-    private void BuildHeader(Element holder)
+    private Element BuildHeader(Element holder)
     {
         // A full-screen slot the header rests in, so that sliding it by 300 takes the whole header out of view.
         var slot = UiKit.Stretch("MenuHeader", holder);
@@ -73,8 +100,8 @@ public partial class MainMenuScreen
         header.Rect.AnchorMin = new Vector2(0, 1);
         header.Rect.AnchorMax = new Vector2(1, 1);
         header.Rect.Pivot = new Vector2(0.5f, 1);
-        header.Rect.SizeDelta = new Vector2(-40, HeaderHeight - 14);
-        header.Rect.AnchoredPosition = new Vector2(0, -10);
+        header.Rect.SizeDelta = new Vector2(-2 * SideMargin, HeaderHeight - 14);
+        header.Rect.AnchoredPosition = new Vector2(0, -HeaderTop);
         UiKit.Image(header, UiArt.PanelFlat, HeaderColour, sliced: true, raycast: true);
 
         var left = new Vector2(0, 0.5f);
@@ -134,26 +161,27 @@ public partial class MainMenuScreen
 
         // Big balances and long names stay inside their boxes: numbers get smaller, a name too long even then
         // ends with an ellipsis.
-        foreach (var label in new[] { chipsText!, tokenText!, trophiesText!, nicknameText! })
+        foreach (var label in new[] { chipsText, tokenText, trophiesText, nicknameText })
         {
             FitOnOneLine(label, label.FontSize * 0.5f);
         }
 
-        nicknameText!.Overflow = TextOverflow.Ellipsis;
+        nicknameText.Overflow = TextOverflow.Ellipsis;
 
         var settings = Icon(header, "Settings", right, new Vector2(-84, 0), 92);
         settings.RaycastTarget = true;
         settingsButton = settings.Element.AddComponent<Button>();
         settingsButton.TargetGraphic = settings;
+        return header;
     }
 
-    private void BuildStrip(Element holder)
+    private Element BuildStrip(Element holder)
     {
         var strip = new Element("LobbyScroll", holder);
         strip.Rect.AnchorMin = Vector2.Zero;
         strip.Rect.AnchorMax = Vector2.One;
         strip.Rect.OffsetMin = new Vector2(0, EntryBarHeight + 20);
-        strip.Rect.OffsetMax = new Vector2(0, -HeaderHeight - 10);
+        strip.Rect.OffsetMax = new Vector2(0, -HeaderHeight - HeaderTop);
         UiKit.Image(strip, UiArt.White, Color.Clear, raycast: true);
         strip.AddComponent<RectMask2D>();
         var scroll = strip.AddComponent<ScrollRect>();
@@ -166,10 +194,10 @@ public partial class MainMenuScreen
         content.Rect.AnchorMin = new Vector2(0, 0.5f);
         content.Rect.AnchorMax = new Vector2(0, 0.5f);
         content.Rect.Pivot = new Vector2(0, 0.5f);
-        content.Rect.SizeDelta = new Vector2(TableKinds.Length * 900f + 1500f, TileHeight);
+        content.Rect.SizeDelta = new Vector2(TableKinds.Length * TileWidth + StripMargin, TileHeight);
         var layout = content.AddComponent<HorizontalLayoutGroup>();
         layout.ChildAlignment = TextAnchor.MiddleCenter;
-        layout.Spacing = 40;
+        layout.Spacing = StripSpacing;
         layout.ChildControlWidth = true;
         layout.ChildControlHeight = false;
         layout.ChildForceExpandWidth = false;
@@ -177,60 +205,63 @@ public partial class MainMenuScreen
         scroll.Content = content.Rect;
         lobbyScrollRect = scroll;
         lobbyTablesParent = content.Rect;
+        return strip;
     }
 
-    private void BuildEntryBar(Element holder)
+    private Element BuildEntryBar(Element holder)
     {
         var bar = new Element("EntryBar", holder);
         bar.Rect.AnchorMin = Vector2.Zero;
         bar.Rect.AnchorMax = new Vector2(1, 0);
         bar.Rect.Pivot = new Vector2(0.5f, 0);
-        bar.Rect.SizeDelta = new Vector2(-40, EntryBarHeight);
-        bar.Rect.AnchoredPosition = new Vector2(0, 12);
+        bar.Rect.SizeDelta = new Vector2(-2 * SideMargin, EntryBarHeight);
+        bar.Rect.AnchoredPosition = new Vector2(0, EntryBarBottom);
         UiKit.Image(bar, UiArt.PanelFlat, HeaderColour, sliced: true, raycast: true);
 
-        var left = new Vector2(0, 0.5f);
-        leaderboardButton = EntryButton(bar, "Leaderboard", "LEADERBOARD", left, EntrySlot(0), out _);
-        friendsButton = EntryButton(bar, "Friends", "FRIENDS", left, EntrySlot(1), out _);
+        var entries = UiKit.Row("Entries", bar, EntryStep - EntrySize.X, padding: new RectOffset(EntryLeftPadding, 0, 0, 0));
+        leaderboardButton = EntryButton(entries, "Leaderboard", "LEADERBOARD").Button;
+        friendsButton = EntryButton(entries, "Friends", "FRIENDS").Button;
 
-        // Club onboarding: first child is the invitation dot.
-        clubOnBoardingButton = EntryButton(bar, "Clubs", "CLUBS", left, EntrySlot(2), out _, withLeadingDot: true);
-
-        // My club: first child is the badge image, second the join-request dot.
-        var myClub = UiKit.Box("MyClub", bar, left, EntrySlot(2), EntrySize);
+        // Clubs for a player without one, my club (the same place) for a member; each with its red dot.
+        var clubs = EntryButton(entries, "Clubs", "CLUBS", withDot: true);
+        clubOnBoardingButton = clubs.Button;
+        clubInviteDot = clubs.Dot!;
+        var myClub = UiKit.Slot("MyClub", entries, EntrySize);
         UiKit.Image(myClub, UiArt.White, Color.Clear, raycast: true);
         myClubButton = myClub.AddComponent<Button>();
         var badge = UiKit.Box("Badge", myClub, new Vector2(0.5f, 0.5f), new Vector2(0, 26), new Vector2(80, 90));
-        UiKit.Image(badge, LobbyArt.ClubBadge(0), Color.White);
-        Dot(myClub, "JoinRequestDot");
+        myClubBadge = UiKit.Image(badge, LobbyArt.ClubBadge(0), Color.White);
+        clubJoinRequestDot = Dot(myClub, "JoinRequestDot");
         Caption(myClub, "MY CLUB");
         myClub.SetActive(false);
 
-        chatButton = EntryButton(bar, "Chat", "CHAT", left, EntrySlot(3), out _);
-        var chatBadge = UiKit.Badge("UnreadChat", chatButton.Element, new Vector2(0.5f, 0.5f), new Vector2(40, 62), 46);
-        chatNotificationDot = chatBadge.Element.Parent;
-        chatNotificationNumber = chatBadge;
-        chatNotificationDot!.SetActive(false);
+        chatButton = EntryButton(entries, "Chat", "CHAT").Button;
+        chatNotificationNumber = UiKit.Badge("UnreadChat", chatButton.Element, new Vector2(0.5f, 0.5f), new Vector2(40, 62), 46);
+        chatNotificationDot = chatNotificationNumber.Element.Parent!;
+        chatNotificationDot.SetActive(false);
 
-        ChallangesButton = EntryButton(bar, "Challenges", "CHALLENGES", left, EntrySlot(4), out var challengesCountdown);
-        challengesRemainingTimeText = challengesCountdown;
+        var challenges = EntryButton(entries, "Challenges", "CHALLENGES");
+        ChallangesButton = challenges.Button;
+        challengesRemainingTimeText = challenges.Countdown;
         challengesTimer = ChallangesButton.Element.AddComponent<Timer>();
-        AchivementsButton = EntryButton(bar, "Achievements", "ACHIEVEMENTS", left, EntrySlot(5), out _);
+        AchivementsButton = EntryButton(entries, "Achievements", "ACHIEVEMENTS").Button;
 
-        var right = new Vector2(1, 0.5f);
-        DailyRewardButton = EntryButton(bar, "DailyReward", "DAILY BONUS", right, new Vector2(-492 - EntryStep, 0), out var dailyCountdown);
-        dailyRewardRemainingTimeText = dailyCountdown;
+        var rewards = UiKit.Row("Rewards", bar, EntryStep - EntrySize.X, TextAnchor.MiddleRight,
+            new RectOffset(0, ShopRightMargin + (int)ShopSize.X + ShopGap, 0, 0));
+        var daily = EntryButton(rewards, "DailyReward", "DAILY BONUS");
+        DailyRewardButton = daily.Button;
+        dailyRewardRemainingTimeText = daily.Countdown;
         dailyRewardTimer = DailyRewardButton.Element.AddComponent<Timer>();
-        var gift = DailyRewardButton.Element.Find("Icon")!;
-        dailyRewardGiftBox = gift.AddComponent<ClipPlayer>();
+        dailyRewardGiftBox = daily.Icon.Element.AddComponent<ClipPlayer>();
         dailyRewardGiftBox.PlayAutomatically = false;
         dailyRewardGiftBoxClip = new AnimationClip("GiftBoxReady", WrapMode.Loop)
             .AnimateScale(string.Empty, (0f, Vector3.One), (0.4f, new Vector3(1.12f, 1.12f, 1)), (0.8f, Vector3.One))
             .AnimateRotation(string.Empty, (0f, 0f), (0.2f, -7f), (0.6f, 7f), (0.8f, 0f));
         dailyRewardGiftBox.AddClip(dailyRewardGiftBoxClip);
 
-        freeChipsButton = EntryButton(bar, "FreeChips", "FREE CHIPS", right, new Vector2(-492, 0), out var freeCountdown);
-        freeChipsRemainingTimeText = freeCountdown;
+        var freeChips = EntryButton(rewards, "FreeChips", "FREE CHIPS");
+        freeChipsButton = freeChips.Button;
+        freeChipsRemainingTimeText = freeChips.Countdown;
         freeChipsTimer = freeChipsButton.Element.AddComponent<Timer>();
         var tag = UiKit.Box("ReadyTag", freeChipsButton.Element, new Vector2(0.5f, 0.5f), new Vector2(-40, 78), new Vector2(110, 40));
         UiKit.Image(tag, UiArt.ButtonGold, Color.White, sliced: true);
@@ -238,26 +269,25 @@ public partial class MainMenuScreen
         FreeChipsTag = tag;
         tag.SetActive(false);
 
-        shopButton = UiKit.Button("Shop", bar, "SHOP", new Vector2(330, 130), ButtonStyle.Primary, new Vector2(-215, 0), right);
+        var right = new Vector2(1, 0.5f);
+        var shopX = -(ShopRightMargin + ShopSize.X / 2);
+        shopButton = UiKit.Button("Shop", bar, "SHOP", ShopSize, out var shopCaption, ButtonStyle.Primary, new Vector2(shopX, 0), right);
+        shopCaption.FontSize = UiTheme.HeadingSize;
+        shopCaption.Rect.AnchoredPosition = new Vector2(36, 0);
         var shopIcon = Icon(shopButton.Element, "Shop", new Vector2(0, 0.5f), new Vector2(60, 0), 78);
         shopIcon.Element.SetAsFirstSibling();
-        var caption = UiKit.Caption(shopButton);
-        if (caption != null)
-        {
-            caption.FontSize = UiTheme.HeadingSize;
-            caption.Rect.AnchoredPosition = new Vector2(36, 0);
-        }
 
-        var offer = UiKit.Box("SpecialOffer", bar, right, new Vector2(-215, 104), new Vector2(300, 56));
+        var offer = UiKit.Box("SpecialOffer", bar, right, new Vector2(shopX, 104), new Vector2(300, 56));
         UiKit.Image(offer, UiArt.ButtonGreen, Color.White, sliced: true);
         Icon(offer, "Offer", new Vector2(0, 0.5f), new Vector2(30, 0), 44);
         specialOfferRemainingTimeText = UiKit.Label("Countdown", offer, string.Empty, 26, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(230, 48), new Vector2(24, 0), bold: true);
         specialOfferTimer = offer.AddComponent<Timer>();
         SpecialOfferHolder = offer;
         offer.SetActive(false);
+        return bar;
     }
 
-    private void BuildJoinClubPrompt(Element root)
+    private static PopupView BuildJoinClubPrompt(Element root)
     {
         var template = UiKit.Stretch("JoinClubPrompt", root);
         var view = template.AddComponent<PopupView>();
@@ -271,29 +301,27 @@ public partial class MainMenuScreen
         view.positive = UiKit.Button("Positive", panel.Element, "JOIN A CLUB", new Vector2(360, 110), ButtonStyle.Primary, new Vector2(200, -150));
         view.negative = UiKit.Button("Negative", panel.Element, "LATER", new Vector2(360, 110), ButtonStyle.Quiet, new Vector2(-200, -150));
         template.SetActive(false);
-        JoinClubPopup = template;
+        return view;
     }
-
-    public const float TileHeight = 620f;
-    private const float OpenTileWidth = 1840f;
 
     /// <summary>A tile of one table kind: its face (art, title, tagline, moving arrows) and its info panel.</summary>
     public static LobbyTableUI CreateTileTemplate(Element parent, Api.TableMode mode, string title, string tagline, string about)
     {
-        var root = UiKit.Box("Tile_" + mode, parent, new Vector2(900, TileHeight));
+        var root = UiKit.Box("Tile_" + mode, parent, new Vector2(TileWidth, TileHeight));
         root.AddComponent<RectMask2D>();
         var layout = root.AddComponent<LayoutElement>();
-        layout.MinWidth = 900;
-        layout.PreferredWidth = 900;
+        layout.MinWidth = TileWidth;
+        layout.PreferredWidth = TileWidth;
         var tile = root.AddComponent<LobbyTableUI>();
         tile.tableMode = mode;
 
         // Open, the tile is the face and the info panel beside it, centred on the 1920-wide canvas with a margin
         // on both sides.
         tile._layoutMaxSize = OpenTileWidth;
-        var options = UiKit.Box("Options", root, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(OpenTileWidth - 920, TileHeight - 60));
+        var panelX = TileWidth + PanelGap;
+        var options = UiKit.Box("Options", root, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(OpenTileWidth - panelX, TileHeight - 60));
         options.Rect.Pivot = new Vector2(0, 0.5f);
-        options.Rect.AnchoredPosition = new Vector2(920, 0);
+        options.Rect.AnchoredPosition = new Vector2(panelX, 0);
 
         // The hidden panel waits behind the face; clipped to its own area, no edge of it shows beside the face.
         options.AddComponent<RectMask2D>();
@@ -301,7 +329,7 @@ public partial class MainMenuScreen
         tile.tableOptions = panel;
         tile.playButton = play;
 
-        var face = UiKit.Box("Face", root, new Vector2(0, 0.5f), new Vector2(450, 0), new Vector2(900, TileHeight));
+        var face = UiKit.Box("Face", root, new Vector2(0, 0.5f), new Vector2(TileWidth / 2, 0), new Vector2(TileWidth, TileHeight));
         var faceImage = UiKit.Image(face, LobbyArt.Get(LobbyArt.TileFrameName), Color.White, sliced: true, raycast: true);
         var select = face.AddComponent<Button>();
         select.TargetGraphic = faceImage;
@@ -327,30 +355,21 @@ public partial class MainMenuScreen
         return tile;
     }
 
-    private static readonly Vector2 EntrySize = new(150, 190);
+    /// <summary>What an entry button is made of.</summary>
+    private readonly record struct EntryParts(Button Button, Image Icon, Label Countdown, Element? Dot);
 
-    // The entry buttons stand evenly from the left; the last two are placed from the shop at the same step.
-    private const float EntryStep = 184f;
-
-    private const float CaptionSize = 21f;
-
-    private static Vector2 EntrySlot(int slot) => new(100 + slot * EntryStep, 0);
-
-    private static Button EntryButton(Element bar, string icon, string caption, Vector2 anchor, Vector2 position, out Label countdown, bool withLeadingDot = false)
+    // A slot of an entry row: icon, caption and countdown below it, and the red dot when asked for (under the icon).
+    private static EntryParts EntryButton(Component row, string icon, string caption, bool withDot = false)
     {
-        var element = UiKit.Box(icon, bar, anchor, position, EntrySize);
+        var element = UiKit.Slot(icon, row, EntrySize);
         UiKit.Image(element, UiArt.White, Color.Clear, raycast: true);
         var button = element.AddComponent<Button>();
-        if (withLeadingDot)
-        {
-            Dot(element, "InviteDot");
-        }
-
+        var dot = withDot ? Dot(element, "InviteDot") : null;
         var image = Icon(element, icon, new Vector2(0.5f, 0.5f), new Vector2(0, 30), 92);
         button.TargetGraphic = image;
         Caption(element, caption);
-        countdown = UiKit.Label("Countdown", element, string.Empty, 24, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(EntryStep - 4, 32), new Vector2(0, -76), bold: true);
-        return button;
+        var countdown = UiKit.Label("Countdown", element, string.Empty, 24, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(EntryStep - 4, 32), new Vector2(0, -76), bold: true);
+        return new EntryParts(button, image, countdown, dot);
     }
 
     // One line within the slot, one size for all; a caption that still does not fit gets a smaller size instead of
@@ -369,11 +388,12 @@ public partial class MainMenuScreen
         label.FontSizeMax = label.FontSize;
     }
 
-    private static void Dot(Element parent, string name)
+    private static Element Dot(Element parent, string name)
     {
         var dot = UiKit.Box(name, parent, new Vector2(0.5f, 0.5f), new Vector2(42, 66), new Vector2(28, 28));
         UiKit.Image(dot, UiArt.Circle, UiTheme.Badge);
         dot.SetActive(false);
+        return dot;
     }
 
     private static Image Icon(Element parent, string name, Vector2 anchor, Vector2 position, float size)

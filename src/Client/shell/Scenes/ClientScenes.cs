@@ -111,10 +111,19 @@ public static class ClientScenes
         ui.menuHeader = mainMenu.menuHeader;
         ui.RegisterScreen(mainMenu);
         ui.RegisterScreen(popUp);
+        ui.RegisterScreen(ProfileScreen.Create(screensRoot));
+        ui.RegisterScreen(AvatarCustomizationScreen.Create(screensRoot));
+        ui.RegisterScreen(FriendsScreen.Create(screensRoot));
+        ui.RegisterScreen(LeaderboardScreen.Create(screensRoot));
+        ui.RegisterScreen(PlayersLeaderboardScreen.Create(screensRoot));
+        ui.RegisterScreen(AchievementsScreen.Create(screensRoot));
         ui.debugScreen = UiKit.Stretch("DebugScreen", screensRoot).AddComponent<DebugScreen>();
+        DebugLogConsole.Create(managers.Host);
 
         var sound = SoundManager.Create(managers);
         var avatars = new Element("AvatarManager", managers).AddComponent<AvatarManager>();
+        new Element("FriendsManager", managers).AddComponent<FriendsManager>();
+        new Element("LeaderboardManager", managers).AddComponent<LeaderboardManager>();
 
         var sceneManager = new Element("MainMenuSceneManager").AddComponent<MainMenuSceneManager>();
         sceneManager.sceneSingletons.Add(ui);

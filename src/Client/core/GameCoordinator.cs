@@ -146,6 +146,7 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
 
             Step(11);
             appsFlyerService = CreateServiceObject<AppsFlyerService>("AppsFlyerService");
+            appsFlyerService.Analytics = () => analyticsModule;
             await appsFlyerService.Initialize(ActiveEnvironment.appsFlyerDevKey);
 
             Step(12);
@@ -179,6 +180,7 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
 
             Step(19);
             notificationModule.Initialize(new INotification[] { oneSignalService, localNotificationService });
+            Element.AddComponent<LoginNotificationReminder>();
 
             Step(20);
             adsModule.Initialize(new IAds[] { ironSourceService });
@@ -273,6 +275,8 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
         UnsubscribeHandlers();
         oneSignalService?.Unbind();
         firebaseService?.Unbind();
+        loomService?.Unbind();
+        localNotificationService?.Unbind();
     }
 
     protected override void OnDestroy()
@@ -310,12 +314,18 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
         notificationModule = new NotificationModule();
         adsModule = new AdsModule();
         userModule = new UserModule();
-        loomService = new LoomService();
+        loomService = new LoomService(() => resourceModule?.pokerData, () => nakamaService, () => metagameModule, () => firebaseService);
         facebookService = new FacebookService(() => nakamaService, GetDeviceInfo, Settings.SignInProviders?.Invoke(UserType.Facebook));
         nakamaService = new NakamaService(
             () => GameServerEndpoint.FromEnvironment(ActiveEnvironment), Host.Preferences, Host.Device, crashLogModule);
         ironSourceService = new IronSourceService(() => nakamaService);
-        oneSignalService = new OneSignalService(() => nakamaService);
+        oneSignalService = new OneSignalService(() => nakamaService)
+        {
+            AppId = () => ActiveEnvironment.oneSignalAndroidId,
+            SetPushToken = token => Push_Token = token,
+            NewAccountCreated = () => NewAccountCreated,
+            Metagame = () => metagameModule,
+        };
         firebaseService = new FirebaseService();
         localNotificationService = new LocalNotificationAndroid();
     }
@@ -405,6 +415,8 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
 
         oneSignalService?.Unbind();
         firebaseService?.Unbind();
+        loomService?.Unbind();
+        localNotificationService?.Unbind();
         if (appsFlyerService != null && !appsFlyerService.IsDestroyed)
         {
             Element.DestroyImmediate(appsFlyerService.Element);

@@ -116,7 +116,7 @@ public class MigrationFlowTests
 
         Assert.Equal(flow.OtherId, client.Coordinator!.nakamaService.Session!.UserId);
         Assert.True(client.Coordinator.nakamaService.SocketConnected);
-        Assert.Contains(first.firebaseService.Recorded.Calls, c => c.Contains("Reconnecting after the device move failed"));
+        Assert.Contains(first.firebaseService.Sdk.Calls, c => c.Call == "CrashlyticsLog" && c.Name!.Contains("Reconnecting after the device move failed"));
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Engine.UI;
 using Nakama;
 using TexasHoldem.Data;
 using TexasHoldem.Managers;
-using TexasHoldem.UI.Settings;
 using TexasHoldem.Utils;
 
 namespace TexasHoldem.UI;
@@ -94,7 +93,7 @@ public partial class MigrateAccountScreen : BaseScreen
         }
 
         IsVisible = true;
-        ScreenSlide.SlideX(mainHolder, ShownX, () =>
+        SettingsScreen.SlideGated(mainHolder, ShownX, () =>
         {
             if (_canvasGroup != null)
             {
@@ -118,7 +117,7 @@ public partial class MigrateAccountScreen : BaseScreen
         }
 
         IsVisible = false;
-        ScreenSlide.SlideX(mainHolder, HiddenX, null);
+        SettingsScreen.SlideGated(mainHolder, HiddenX, null);
     }
 
     /// <summary>Fills the old account's view (the one that holds the identity) and keeps its session.</summary>

@@ -155,7 +155,7 @@ public sealed class ClientStartup : IAsyncDisposable
 
     private void StartStandIn(string host, int port)
     {
-        _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions { Host = host, Port = port }));
+        _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions { Host = host, Port = port, SamplePlayers = true }));
     }
 
     // Game-server settings come from the running stand-in, everything else from the process environment.

@@ -35,4 +35,10 @@ public sealed class StandInOptions
 
     /// <summary>Largest client frame accepted on the socket.</summary>
     public int MaxSocketMessageBytes { get; init; } = 4 << 20;
+
+    /// <summary>
+    /// Adds a small community of sample players (for local play): names, levels, looks, trophies and scores on the
+    /// "global" board; each new device player starts with a few of them as friends and invitations.
+    /// </summary>
+    public bool SamplePlayers { get; init; }
 }

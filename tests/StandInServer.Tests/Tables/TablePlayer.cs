@@ -21,6 +21,7 @@ internal sealed class TablePlayer
     {
         Session = session;
         Socket = socket;
+        socket.ReceivedNotification += Notifications.Enqueue;
         socket.ReceivedMatchState += state =>
         {
             try
@@ -34,6 +35,8 @@ internal sealed class TablePlayer
             }
         };
     }
+
+    public ConcurrentQueue<IApiNotification> Notifications { get; } = new();
 
     public ISession Session { get; }
     public ISocket Socket { get; }

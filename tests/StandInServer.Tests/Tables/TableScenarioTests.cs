@@ -90,7 +90,7 @@ public sealed class TableScenarioTests
         var log = tables.Log.For(me.UserId);
         Assert.Equal([OpCode.Raised, OpCode.Raised, OpCode.Fold], log.Where(e => !e.Sent).Select(e => e.Code));
         var sent = log.Where(e => e.Sent).Select(e => e.Code).ToList();
-        Assert.Equal([OpCode.Table, OpCode.Sat, OpCode.Hand, OpCode.PocketCards], sent.Take(4));
+        Assert.Equal([OpCode.Table, OpCode.Sat, OpCode.Sat, OpCode.Hand, OpCode.PocketCards], sent.Take(5));
         Assert.Equal(me.Received.Select(r => (OpCode)r.OpCode), sent.Take(me.Received.Count));
     }
 }

@@ -89,6 +89,9 @@ public sealed class HoldemHand
 
     public long CurrentBet => _currentBet;
 
+    /// <summary>Who is offered pre-selectable actions (by user id); null offers them to every seat.</summary>
+    public Func<string, bool>? QueuedFor { get; set; }
+
     public long RoundBetOf(uint position) => SeatAt(position).RoundBet;
 
     public int LiveCount => _seats.Count(s => s.Live);
@@ -135,6 +138,10 @@ public sealed class HoldemHand
         AddQueued(outputs);
         return outputs;
     }
+
+    /// <summary>The actions and amounts offered to the seat to act (empty when nobody is to act).</summary>
+    public (IReadOnlyList<HandPlayerAction> Actions, NextActionsInputs Inputs) CurrentOffer =>
+        _actor < 0 ? ([], new NextActionsInputs()) : Offer(_seats[_actor]);
 
     /// <summary>The actions offered to the seat to act (empty when nobody is to act).</summary>
     public IReadOnlyList<HandPlayerAction> OfferedActions => _actor < 0 ? [] : Offer(_seats[_actor]).Actions;
@@ -330,6 +337,7 @@ public sealed class HoldemHand
         foreach (var s in _seats)
         {
             if (s == _seats[_actor] || !s.Live || s.Turn == HandPlayerTurn.Allin || s.Stack == 0) continue;
+            if (QueuedFor is not null && !QueuedFor(s.Who.UserId)) continue;
             var toCall = Math.Max(0, _currentBet - s.RoundBet);
             var queued = new QueuedActions { CallAmount = Math.Min(toCall, s.Stack), AllInAmount = s.RoundBet + s.Stack };
             if (toCall == 0)

@@ -130,7 +130,17 @@ public sealed class TableRunner
         };
         _seats[at.Value] = seat;
         Send(seat, OpCode.Table, Snapshot());
-        Send(seat, OpCode.Sat, Players(seat));
+        var others = _seats.OfType<TableSeat>().Where(s => s != seat).Select(s => s.ToPlayer(CurrentStack(s))).ToArray();
+        if (Config.Rapid)
+        {
+            // A Rapid table's players come with the player's own seat; the table view seats them at the hand start.
+            Send(seat, OpCode.Sat, new Players { Players_ = { seat.ToPlayer(seat.Stack), others } });
+        }
+        else
+        {
+            Send(seat, OpCode.Sat, Players(seat));
+            if (others.Length > 0) Send(seat, OpCode.Sat, new Players { Players_ = { others } });
+        }
         Broadcast(OpCode.Sat, Players(seat), except: userId);
         ScheduleHandIfIdle(Config.Timing.FirstHand);
         return seat;
@@ -293,7 +303,10 @@ public sealed class TableRunner
         var positions = players.Select(p => p.Position).ToArray();
         var deck = _stacked?.Build(positions, _random) ?? StackedDeck.Shuffled(_random);
         _stacked = null;
-        Hand = new HoldemHand(++_handCount, Config.BigBlind, (uint)_dealer, players.Select(p => p.ToEntrant()).ToArray(), deck);
+        Hand = new HoldemHand(++_handCount, Config.BigBlind, (uint)_dealer, players.Select(p => p.ToEntrant()).ToArray(), deck)
+        {
+            QueuedFor = userId => SeatOf(userId) is { IsBot: false },
+        };
         var outputs = Hand.Start(NextActionTime()).ToList();
         // Each player's own cards follow the hand message.
         var pockets = players.Where(p => !p.IsBot).Select(p => new TableOutput(OpCode.PocketCards, PocketCardsOf(p, withStrength: true), p.UserId));
@@ -361,8 +374,9 @@ public sealed class TableRunner
     {
         _botAt = null;
         if (Hand is not { IsComplete: false } hand || hand.ToAct is not { } position || SeatAt(position) is not { IsBot: true } seat) return;
+        var (actions, inputs) = hand.CurrentOffer;
         var view = new BotView(position, hand.PocketOf(position), hand.Board, hand.Phase, hand.StackOf(position), hand.RoundBetOf(position),
-            hand.CurrentBet, hand.PotTotal, Config.BigBlind, hand.LiveCount, hand.OfferedActions, hand.OfferedInputs);
+            hand.CurrentBet, hand.PotTotal, Config.BigBlind, hand.LiveCount, actions, inputs);
         var decision = seat.Bot!.Decide(view, _random);
         if (decision is null)
         {

@@ -1,0 +1,46 @@
+using Engine;
+using Engine.Tweening;
+
+namespace TexasHoldem.Managers;
+
+/// <summary>
+/// The shell's one slide: a panel moved sideways or vertically to an anchored position over
+/// <see cref="UIManager.slideSpeed"/> with <see cref="UIManager.slideEase"/> (their defaults without a navigation
+/// manager). A new slide stops whatever was moving the panel, so the last one asked for wins.
+/// </summary>
+public static class ScreenSlide
+{
+    public static float Speed => UIManager.Instance?.slideSpeed ?? UIManager.DefaultSlideSpeed;
+
+    public static Ease Ease => UIManager.Instance?.slideEase ?? UIManager.DefaultSlideEase;
+
+    /// <summary>Slides to anchored x; <paramref name="onStart"/> runs on the slide's first frame.</summary>
+    public static Tween X(RectTransform rect, float x, Action? onComplete = null, Action? onStart = null)
+    {
+        Tween.KillAll(rect);
+        return Finish(rect.TweenAnchorPosX(x, Speed), onComplete, onStart);
+    }
+
+    /// <summary>Slides to anchored y; <paramref name="onStart"/> runs on the slide's first frame.</summary>
+    public static Tween Y(RectTransform rect, float y, Action? onComplete = null, Action? onStart = null)
+    {
+        Tween.KillAll(rect);
+        return Finish(rect.TweenAnchorPosY(y, Speed), onComplete, onStart);
+    }
+
+    private static Tween Finish(Tweener<float> slide, Action? onComplete, Action? onStart)
+    {
+        slide.SetEase(Ease);
+        if (onStart != null)
+        {
+            slide.OnStart(onStart);
+        }
+
+        if (onComplete != null)
+        {
+            slide.OnComplete(onComplete);
+        }
+
+        return slide;
+    }
+}

@@ -1,0 +1,164 @@
+using Core;
+using Engine;
+using Engine.Animation;
+using Engine.Graphics;
+using Engine.UI;
+using TexasHoldem.Data;
+using TexasHoldem.Managers;
+
+namespace TexasHoldem.UI;
+
+/// <summary>
+/// The Rapid table-change loader: the player's own avatar, level and chips over a frosted, blurred table while
+/// the next table is found.
+/// </summary>
+public partial class GameLoaderRapidPokerScreen : BaseScreen
+{
+    public const string SleepStateName = "RapidPokerTableChange_Sleep";
+    public const string DistortionProperty = "_Distortion";
+    public const float Distortion = 3f;
+
+    public Animator? mainAnimator;
+    public Animator? logoAnimator;
+    public AvatarHolderUI? maleAvatar;
+    public Image? avatarBackground;
+    public Material? blurMaterial;
+    public Label? playerLevelText;
+    public Label? playerChipAmountText;
+
+    private AvatarUpdateEvent? _onAvatar;
+    private CancellationTokenSource? _hiding;
+
+    public override void Initialize()
+    {
+        if (IsInitialized)
+        {
+            return;
+        }
+
+        _canvasGroup = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
+        _canvasGroup.BlocksRaycasts = false;
+        _canvasGroup.Alpha = 0;
+        IsInitialized = true;
+    }
+
+    public override void Bind()
+    {
+        if (IsBinded)
+        {
+            return;
+        }
+
+        _onAvatar ??= OnAvatarCodeUpdated;
+        EventManager.OnAvatarCodeUpdated += _onAvatar;
+        IsBinded = true;
+    }
+
+    public override void Unbind()
+    {
+        if (!IsBinded)
+        {
+            return;
+        }
+
+        if (_onAvatar != null)
+        {
+            EventManager.OnAvatarCodeUpdated -= _onAvatar;
+        }
+
+        IsBinded = false;
+    }
+
+    public void UpdatePlayerAvatar(string playerLevel, string playerChipsAmount, Color avatarBackgroundColor)
+    {
+        if (avatarBackground != null)
+        {
+            avatarBackground.Color = avatarBackgroundColor;
+        }
+
+        if (playerLevelText != null)
+        {
+            playerLevelText.Text = playerLevel;
+        }
+
+        if (playerChipAmountText != null)
+        {
+            playerChipAmountText.Text = playerChipsAmount;
+        }
+    }
+
+    public override void ShowScreen()
+    {
+        CancelHiding();
+        IsVisible = true;
+        if (_canvasGroup != null)
+        {
+            _canvasGroup.Alpha = 1;
+            _canvasGroup.BlocksRaycasts = true;
+        }
+    }
+
+    public void ShowScreenExperimental(Action? action)
+    {
+        ShowScreen();
+        mainAnimator?.SetTrigger(Constants.TRIGGER_ENTER);
+        logoAnimator?.SetTrigger(Constants.TRIGGER_ENTER);
+        blurMaterial?.SetFloat(DistortionProperty, Distortion);
+        action?.Invoke();
+    }
+
+    public override void HideScreen()
+    {
+        IsVisible = false;
+        Transparent();
+        if (mainAnimator != null && mainAnimator.GetCurrentStateInfo(0).Name != SleepStateName)
+        {
+            mainAnimator.SetTrigger(Constants.TRIGGER_EXIT);
+            logoAnimator?.SetTrigger(Constants.TRIGGER_EXIT);
+        }
+
+        CancelHiding();
+        _hiding = new CancellationTokenSource();
+        FinishHiding(_hiding.Token).Forget();
+    }
+
+    private async Task FinishHiding(CancellationToken token)
+    {
+        try
+        {
+            await FrameTask.DelayRealtime(TimeSpan.FromSeconds(0.3), token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        Transparent();
+    }
+
+    private void CancelHiding()
+    {
+        _hiding?.Cancel();
+        _hiding = null;
+    }
+
+    private void Transparent()
+    {
+        if (_canvasGroup != null)
+        {
+            _canvasGroup.BlocksRaycasts = false;
+            _canvasGroup.Alpha = 0;
+        }
+    }
+
+    private void OnAvatarCodeUpdated(AvatarCode code, string url)
+    {
+        var mine = AvatarManager.Instance?.MyAvatarCode;
+        if (mine != null)
+        {
+            maleAvatar?.ApplySpritesFromAvatarCode(mine);
+        }
+
+        maleAvatar?.ActivateAvatar(true);
+    }
+}

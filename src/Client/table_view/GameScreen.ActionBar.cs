@@ -1,0 +1,641 @@
+using System.Globalization;
+using Core;
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+using Orbis.Analytics;
+using Orbis.Interfaces;
+using TexasHoldem.Interfaces;
+using TexasHoldem.Data;
+using TexasHoldem.Managers;
+using TexasHoldem.Utils;
+
+namespace TexasHoldem.UI;
+
+// The action bar: the local player's buttons, the turn hand-over, pre-selected actions, decisions and banter.
+public partial class GameScreen
+{
+    /// <summary>The holder of the raise confirmation (the parent of its button).</summary>
+    public Element? ConfirmHolder => confirmRaiseButton?.Element.Parent;
+
+    private static Element? HolderOf(Component? widget) => widget == null ? null : widget.Element.Parent ?? widget.Element;
+
+    private static void ShowHolder(Component? widget, bool shown) => HolderOf(widget)?.SetActive(shown);
+
+    private static UIManager? Ui => UIManager.Instance;
+
+    private static float SlideSpeed => Ui?.slideSpeed ?? UIManager.DefaultSlideSpeed;
+
+    private static Ease SlideEase => Ui?.slideEase ?? UIManager.DefaultSlideEase;
+
+    /// <summary>The label of a button: the text of its first child.</summary>
+    public static Label? LabelOf(Button? button)
+    {
+        if (button == null || button.Element.ChildCount == 0)
+        {
+            return null;
+        }
+
+        return button.Element.GetChild(0).GetComponent<Label>() ?? button.Element.GetChild(0).GetComponentInChildren<Label>(true);
+    }
+
+    public void ShowActionButtonsHolder(bool show)
+    {
+        if (actionButtonsHolder == null)
+        {
+            return;
+        }
+
+        actionButtonsHolder.KillTweens();
+        actionButtonsHolder.TweenAnchorPosY(show ? ActionBarShownY : ActionBarHiddenY, SlideSpeed).SetEase(SlideEase);
+    }
+
+    public void EnableInputButtons(bool enable)
+    {
+        ShowHolder(callButton, enable);
+        ShowHolder(raiseButton, enable);
+        ShowHolder(foldButton, enable);
+        ShowHolder(allInButton, enable);
+        ShowHolder(checkButton, enable);
+    }
+
+    public void UpdateActionButtons(IList<Api.HandPlayerAction> nextActions, Api.NextActionsInputs? inputs)
+    {
+        inputs ??= new Api.NextActionsInputs();
+        var raiseOffered = false;
+        foreach (var action in nextActions)
+        {
+            if (action == Api.HandPlayerAction.Raise)
+            {
+                raiseOffered = true;
+            }
+        }
+
+        foreach (var action in nextActions)
+        {
+            switch (action)
+            {
+                case Api.HandPlayerAction.Fold:
+                    ShowHolder(foldButton, true);
+                    break;
+                case Api.HandPlayerAction.Check:
+                    ShowHolder(checkButton, true);
+                    break;
+                case Api.HandPlayerAction.Call:
+                    ShowHolder(callButton, true);
+                    SetLabel(callButton, CallLabel(inputs.CallAmount));
+                    break;
+                case Api.HandPlayerAction.Raise:
+                    ShowHolder(raiseButton, true);
+                    SetLabel(raiseButton, RaiseLabel(inputs));
+                    break;
+                case Api.HandPlayerAction.Allin:
+                    if (raiseOffered)
+                    {
+                        ShowHolder(allInButton, false);
+                    }
+                    else
+                    {
+                        ShowHolder(allInButton, true);
+                        SetLabel(allInButton, AllInLabel(inputs.AllInAmount));
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    /// <summary>"CALL: $1,234".</summary>
+    public static string CallLabel(long callAmount) => Constants.TXT_ACTION_CALL + ": " + Money(callAmount);
+
+    /// <summary>"RAISE", or "RAISE: $2,000" when the only raise offered is one amount.</summary>
+    public static string RaiseLabel(Api.NextActionsInputs inputs) =>
+        inputs.MinRaiseAmount == inputs.MaxRaiseAmount
+            ? Constants.TXT_ACTION_RAISE.ToUpperInvariant() + ": " + Money(inputs.MaxRaiseAmount)
+            : Constants.TXT_ACTION_RAISE.ToUpperInvariant();
+
+    /// <summary>"ALL IN $5,000" (no colon, unlike the toggle).</summary>
+    public static string AllInLabel(long allInAmount) => Constants.TXT_ACTION_ALL_IN + " " + Money(allInAmount);
+
+    /// <summary>"ALL IN: $5,000" on the pre-selection toggle.</summary>
+    public static string AllInToggleLabel(long allInAmount) => Constants.TXT_ACTION_ALL_IN + ": " + Money(allInAmount);
+
+    private static void SetLabel(Button? button, string text)
+    {
+        var label = LabelOf(button);
+        if (label != null)
+        {
+            label.Text = text;
+        }
+    }
+
+    public void EnableFastFoldToggleButton(bool enable)
+    {
+        isMyTurn = !enable;
+        stakeBarUI.Hide();
+        ConfirmHolder?.SetActive(false);
+        ShowHolder(rapidFoldButton, enable);
+    }
+
+    // ---- Turns ----
+
+    private void OnPocketCardsAnimationDone()
+    {
+        var hand = _lastHand;
+        var game = Game;
+        if (hand != null)
+        {
+            game.CalculateNextActionTime(hand.NextActionTime);
+            var seat = GetPlayerUIByServerPosition((int)hand.NextPosition);
+            if (seat != null)
+            {
+                seat.ReadyForTurn();
+                seat.StartTimer(game.nextActionTime);
+            }
+
+            var mine = (int)hand.NextPosition == game.myTablePosition;
+            if (mine)
+            {
+                UpdateActionButtons(hand.NextActions, hand.NextActionsInputs);
+            }
+
+            if (game.ActiveTableMode == Api.TableMode.Rapid)
+            {
+                EnableFastFoldToggleButton(!mine);
+            }
+        }
+
+        _pocketCardsDealed = true;
+    }
+
+    public void HandleMyOrOpponentTurn(Api.Action action)
+    {
+        var game = Game;
+        if (action.Progression is { Phase: Api.HandPhase.Complete })
+        {
+            HandStrengthReceived(new Api.PocketCards { Strength = 0 });
+            DisableActionToggleButtons();
+            EnableInputButtons(false);
+            return;
+        }
+
+        if ((int)action.NextPosition == game.myTablePosition)
+        {
+            EnableFastFoldToggleButton(false);
+            var callAmount = action.NextActionsInputs?.CallAmount ?? 0;
+            switch (SelectedToggleActionButton)
+            {
+                case Api.HandPlayerQueuedAction.CheckFold:
+                    if (callAmount > 0)
+                    {
+                        OpenToggle(Api.HandPlayerQueuedAction.Fold);
+                    }
+
+                    PlayQueuedAction();
+                    return;
+                case Api.HandPlayerQueuedAction.CallAny:
+                    if (action.NextActions.Count == 2 && action.NextActions.Contains(Api.HandPlayerAction.Allin))
+                    {
+                        OpenToggle(Api.HandPlayerQueuedAction.Allin);
+                    }
+
+                    PlayQueuedAction();
+                    return;
+                case Api.HandPlayerQueuedAction.Unspecified:
+                    break;
+                default:
+                    if (game.MyLastQueuedCallAmount == callAmount && PlayQueuedAction())
+                    {
+                        return;
+                    }
+
+                    break;
+            }
+
+            DisableActionToggleButtons();
+            var me = GetPlayerUIByServerPosition(game.myTablePosition) ?? MySeat;
+            me?.ReadyForTurn();
+            me?.StartTimer(game.nextActionTime);
+            UpdateActionButtons(action.NextActions, action.NextActionsInputs);
+            return;
+        }
+
+        var next = GetPlayerUIByServerPosition((int)action.NextPosition);
+        if (next != null)
+        {
+            if (action.Progression == null)
+            {
+                next.ReadyForTurn();
+            }
+
+            next.StartTimer(game.nextActionTime);
+        }
+
+        if (game.ActiveTableMode == Api.TableMode.Rapid)
+        {
+            EnableFastFoldToggleButton(true);
+        }
+    }
+
+    private void OpenToggle(Api.HandPlayerQueuedAction action)
+    {
+        if (_toggleActionButtonsMap.TryGetValue(action, out var toggle))
+        {
+            toggle.Open(true);
+        }
+        else
+        {
+            // Without the toggle in the bar the selection still follows, as the toggle's event would make it.
+            OnActionToggleValueChanged(action, true);
+        }
+    }
+
+    /// <summary>Replays the pre-selection as a queued click; false when there was nothing to replay.</summary>
+    public bool PlayQueuedAction()
+    {
+        var callAmount = Game.NextActionsInputs?.CallAmount ?? 0;
+        switch (SelectedToggleActionButton)
+        {
+            case Api.HandPlayerQueuedAction.Unspecified:
+                Debugger.LogWarning("PlayQueuedAction called but value is unspecified", DebugType.Info);
+                DisableActionToggleButtons();
+                return false;
+            case Api.HandPlayerQueuedAction.Call:
+                OnCallButtonClick(true);
+                break;
+            case Api.HandPlayerQueuedAction.CallAny:
+                if (callAmount != 0)
+                {
+                    OnCallButtonClick(true);
+                }
+                else
+                {
+                    OnCheckButtonClick(true);
+                }
+
+                break;
+            case Api.HandPlayerQueuedAction.Check:
+                OnCheckButtonClick(true);
+                break;
+            case Api.HandPlayerQueuedAction.Allin:
+                OnAllInButtonClick(true);
+                break;
+            case Api.HandPlayerQueuedAction.CheckFold:
+                if (callAmount == 0)
+                {
+                    OnCheckButtonClick(true);
+                }
+                else
+                {
+                    OnFoldButtonClick(true);
+                }
+
+                break;
+            case Api.HandPlayerQueuedAction.Fold:
+                OnFoldButtonClick(true);
+                break;
+            default:
+                Debugger.LogWarning("PlayQueuedAction called but value is unknown", DebugType.Info);
+                DisableActionToggleButtons();
+                return false;
+        }
+
+        DisableActionToggleButtons();
+        return true;
+    }
+
+    // ---- Pre-selection ----
+
+    public async Task UpdateQueuedActionButtons(Api.QueuedActions queued)
+    {
+        var previous = SelectedToggleActionButton;
+        Game.MyLastQueuedCallAmount = queued.CallAmount;
+        DisableActionToggleButtons();
+        if (!_pocketCardsDealed)
+        {
+            _pocketCardsDealtCheck ??= () => _pocketCardsDealed;
+            await FrameTask.WaitUntil(_pocketCardsDealtCheck);
+        }
+
+        foreach (var action in queued.Actions)
+        {
+            if (!_toggleActionButtonsMap.TryGetValue(action, out var toggle))
+            {
+                continue;
+            }
+
+            toggle.Holder.SetActive(true);
+            var label = toggle.Label;
+            if (label == null)
+            {
+                continue;
+            }
+
+            if (action == Api.HandPlayerQueuedAction.Call)
+            {
+                label.Text = CallLabel(queued.CallAmount);
+            }
+            else if (action == Api.HandPlayerQueuedAction.Allin)
+            {
+                label.Text = AllInToggleLabel(queued.AllInAmount);
+            }
+        }
+
+        AutoSelectQueuedAction(queued, previous);
+    }
+
+    /// <summary>The toggle a new offer re-opens for the previous selection (Unspecified: none).</summary>
+    public static Api.HandPlayerQueuedAction AutoSelection(IList<Api.HandPlayerQueuedAction> offered, Api.HandPlayerQueuedAction previous)
+    {
+        switch (previous)
+        {
+            case Api.HandPlayerQueuedAction.Fold:
+                return Api.HandPlayerQueuedAction.Fold;
+            case Api.HandPlayerQueuedAction.Check:
+                return offered.Contains(Api.HandPlayerQueuedAction.Check) ? Api.HandPlayerQueuedAction.Check : Api.HandPlayerQueuedAction.Unspecified;
+            case Api.HandPlayerQueuedAction.CallAny:
+                if (offered.Contains(Api.HandPlayerQueuedAction.CallAny))
+                {
+                    return Api.HandPlayerQueuedAction.CallAny;
+                }
+
+                return offered.Contains(Api.HandPlayerQueuedAction.Allin) ? Api.HandPlayerQueuedAction.Allin : Api.HandPlayerQueuedAction.Unspecified;
+            case Api.HandPlayerQueuedAction.Allin:
+                return Api.HandPlayerQueuedAction.Allin;
+            case Api.HandPlayerQueuedAction.CheckFold:
+                if (offered.Contains(Api.HandPlayerQueuedAction.CheckFold))
+                {
+                    return Api.HandPlayerQueuedAction.CheckFold;
+                }
+
+                return offered.Contains(Api.HandPlayerQueuedAction.Check) ? Api.HandPlayerQueuedAction.Check : Api.HandPlayerQueuedAction.Fold;
+            default:
+                return Api.HandPlayerQueuedAction.Unspecified;
+        }
+    }
+
+    public void AutoSelectQueuedAction(Api.QueuedActions queued, Api.HandPlayerQueuedAction previous)
+    {
+        var pick = AutoSelection(queued.Actions, previous);
+        if (pick != Api.HandPlayerQueuedAction.Unspecified)
+        {
+            OpenToggle(pick);
+        }
+    }
+
+    public void OnActionToggleValueChanged(Api.HandPlayerQueuedAction type, bool state)
+    {
+        var selection = type == SelectedToggleActionButton ? Api.HandPlayerQueuedAction.Unspecified : type;
+        ForceCloseActionsExceptThis(selection);
+        SelectedToggleActionButton = selection;
+    }
+
+    public void ForceCloseActionsExceptThis(Api.HandPlayerQueuedAction keep)
+    {
+        foreach (var toggle in toggleActionButtons)
+        {
+            if (toggle.Action != keep)
+            {
+                toggle.ForceClose();
+            }
+        }
+    }
+
+    public void DisableActionToggleButtons()
+    {
+        SelectedToggleActionButton = Api.HandPlayerQueuedAction.Unspecified;
+        foreach (var toggle in toggleActionButtons)
+        {
+            toggle.CloseWithoutEvent();
+            toggle.Holder.SetActive(false);
+        }
+    }
+
+    // ---- Decisions ----
+
+    public void OnFoldButtonClick(bool isQueued)
+    {
+        var game = Game;
+        if (game.MatchRequest?.TableMode == Api.TableMode.Rapid)
+        {
+            EventManager.PlayerRapidFolded(isMyTurn);
+        }
+
+        stakeBarUI.Hide();
+        ConfirmHolder?.SetActive(false);
+        AllGlowsOff();
+        if (handStrengthBar != null)
+        {
+            handStrengthBar.KillTweens();
+            handStrengthBar.TweenFill(0, 0.5f);
+        }
+
+        MySeat?.StopAndRestartTimer();
+        Match?.SendMatchMessageOnlyOpCode(Api.OpCode.Fold);
+        EnableInputButtons(false);
+        EnableFastFoldToggleButton(false);
+        DisableActionToggleButtons();
+        LogAction("Fold", null, isQueued, true);
+    }
+
+    public void OnCallButtonClick(bool isQueued)
+    {
+        var game = Game;
+        stakeBarUI.Hide();
+        ConfirmHolder?.SetActive(false);
+        MySeat?.StopAndRestartTimer();
+        var amount = game.NextActionsInputs?.CallAmount ?? 0;
+        game.MyLastBet = amount;
+        Match?.SendMatchMessageOnlyOpCode(Api.OpCode.Called);
+        EnableInputButtons(false);
+        LogAction("Call", amount, isQueued, true);
+    }
+
+    public void OnCheckButtonClick(bool isQueued)
+    {
+        stakeBarUI.Hide();
+        ConfirmHolder?.SetActive(false);
+        MySeat?.StopAndRestartTimer();
+        Match?.SendMatchMessageOnlyOpCode(Api.OpCode.Checked);
+        EnableInputButtons(false);
+        LogAction("Check", null, isQueued, true);
+    }
+
+    public void OnAllInButtonClick(bool isQueued)
+    {
+        MySeat?.StopAndRestartTimer();
+        Match?.SendMatchMessageOnlyOpCode(Api.OpCode.Allin);
+        LogAction("Raise", Game.NextActionsInputs?.AllInAmount ?? 0, isQueued, false);
+        EnableInputButtons(false);
+    }
+
+    public void OnRaiseButtonClick()
+    {
+        var game = Game;
+        var inputs = game.NextActionsInputs ?? new Api.NextActionsInputs();
+        if (inputs.MinRaiseAmount != inputs.MaxRaiseAmount)
+        {
+            ShowHolder(raiseButton, false);
+            ConfirmHolder?.SetActive(true);
+            stakeBarUI.Show();
+            return;
+        }
+
+        var amount = inputs.MaxRaiseAmount;
+        game.MyLastBet = amount;
+        MySeat?.StopAndRestartTimer();
+        Match?.SendMatchMessage(Api.OpCode.Raised, new Api.Raise { Amount = amount });
+        EnableInputButtons(false);
+        LogAction("Raise", amount, false, true);
+    }
+
+    public void OnRaiseConfirmButtonClick()
+    {
+        var game = Game;
+        if (game.CurrentHandPhase == Api.HandPhase.Preflop)
+        {
+            EventManager.RaisedInPreFlop();
+        }
+
+        if (stakeBarUI.IsSliderAllIn)
+        {
+            var allIn = game.NextActionsInputs?.AllInAmount ?? 0;
+            game.MyLastBet = allIn;
+            Match?.SendMatchMessageOnlyOpCode(Api.OpCode.Allin);
+            LogAction("Raise", allIn, false, true);
+        }
+        else
+        {
+            var amount = stakeBarUI.BetSliderAmount;
+            game.MyLastBet = amount;
+            Match?.SendMatchMessage(Api.OpCode.Raised, new Api.Raise { Amount = amount });
+            LogAction("Raise", amount, false, true);
+        }
+
+        MySeat?.StopAndRestartTimer();
+        stakeBarUI.Hide();
+        EnableInputButtons(false);
+        ConfirmHolder?.SetActive(false);
+    }
+
+    private void OnStakeBarClosed()
+    {
+        stakeBarUI.Hide();
+        ShowHolder(raiseButton, true);
+        ConfirmHolder?.SetActive(false);
+    }
+
+    private void OnMyActionTimerFinished()
+    {
+        EnableInputButtons(false);
+        stakeBarUI.Hide();
+        ConfirmHolder?.SetActive(false);
+    }
+
+    public void ReturnCallButtonListener() => Restore(callButton, () => OnCallButtonClick(false));
+
+    public void ReturnCheckButtonListener() => Restore(checkButton, () => OnCheckButtonClick(false));
+
+    public void ReturnFoldButtonListener()
+    {
+        Restore(rapidFoldButton, () => OnFoldButtonClick(false));
+        Restore(foldButton, () => OnFoldButtonClick(false));
+    }
+
+    public void ReturnAllinButtonListener() => Restore(allInButton, () => OnAllInButtonClick(false));
+
+    public void ReturnRaiseButtonListener() => Restore(raiseButton, OnRaiseButtonClick);
+
+    private static void Restore(Button? button, Action handler)
+    {
+        if (button == null)
+        {
+            return;
+        }
+
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(handler);
+    }
+
+    // ---- Banter ----
+
+    public void OnEmoteBtnClick(Api.Emote emote)
+    {
+        Match?.SendMatchMessage(Api.OpCode.Banter, new Api.Banter { Emote = emote });
+        var loom = Coordinator?.analyticsModule?.Registered.GetValueOrDefault(AnalyticType.Loom);
+        loom?.LogEvent(LoomBanterEventName, new Dictionary<string, object?>
+        {
+            ["id"] = emote.ToString(),
+            ["table_mode"] = Constants.GetShortName(Game.ActiveTableMode),
+        });
+    }
+
+    private void OpenBanterPanel()
+    {
+        banterButton?.Element.SetActive(false);
+        if (banterEmojiHolder == null)
+        {
+            return;
+        }
+
+        banterEmojiHolder.Element.SetActive(true);
+        banterEmojiHolder.KillTweens();
+        banterEmojiHolder.TweenScale(1f, SlideSpeed * 0.5f);
+    }
+
+    private void CloseBanterPanel()
+    {
+        if (banterEmojiHolder == null)
+        {
+            banterButton?.Element.SetActive(true);
+            return;
+        }
+
+        banterEmojiHolder.KillTweens();
+        banterEmojiHolder.TweenScale(0f, SlideSpeed * 0.5f).OnComplete(() =>
+        {
+            banterButton?.Element.SetActive(true);
+            banterEmojiHolder.Element.SetActive(false);
+        });
+    }
+
+    // ---- Sending and analytics ----
+
+    private static MatchModule? Match => Coordinator?.matchModule;
+
+    private void LogAction(string name, long? amount, bool isQueued, bool toGameServer)
+    {
+        var mode = Constants.GetShortName(Game.MatchRequest?.TableMode ?? Api.TableMode.Unspecified);
+        var handId = _handId.ToString(CultureInfo.InvariantCulture);
+        var coordinator = Coordinator;
+        if (toGameServer)
+        {
+            var parameters = new Dictionary<string, string>
+            {
+                ["TABLE_MODE"] = mode,
+                ["ACTION_NAME"] = name,
+                ["HAND_ID"] = handId,
+            };
+            if (amount.HasValue)
+            {
+                parameters["ACTION_AMOUNT"] = amount.Value.ToString(CultureInfo.InvariantCulture);
+            }
+
+            coordinator?.nakamaService?.LogEventString(ActionEventName, parameters);
+        }
+
+        var loom = new Dictionary<string, object?>
+        {
+            ["type"] = isQueued ? "Queued" : "NotQueued",
+            ["table_mode"] = mode,
+            ["action"] = name,
+            ["hand_id"] = handId,
+        };
+        if (amount.HasValue)
+        {
+            loom["chips"] = amount.Value.ToString(CultureInfo.InvariantCulture);
+        }
+
+        coordinator?.loomService?.LogEvent(LoomActionEventName, loom);
+    }
+}

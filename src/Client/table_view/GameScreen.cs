@@ -1,0 +1,771 @@
+using System.Globalization;
+using Core;
+using Engine;
+using Engine.Animation;
+using Engine.Graphics;
+using Engine.Tweening;
+using Engine.UI;
+using Orbis.Analytics;
+using Orbis.Interfaces;
+using Orbis.Poker;
+using TexasHoldem.Data;
+using TexasHoldem.Managers;
+using TexasHoldem.Utils;
+
+namespace TexasHoldem.UI;
+
+/// <summary>
+/// The table screen: seats, board, pot, hand-strength bar, action bar with its pre-selection toggles, raise
+/// slider and banter. The table modes call it as a hand plays out; it shows what they pass and sends the local
+/// player's decisions. It never decides anything about the hand and never drives the animation facade itself.
+/// </summary>
+public partial class GameScreen : BaseScreen
+{
+    public const string ActionEventName = "TABLE_SELECT_ACTION";
+    public const string LoomActionEventName = "tableActionSelected";
+    public const string LoomBanterEventName = "tableBanterSent";
+    public const string NoPositionError = "NO POSITION FOR PLAYER : ";
+    public const float ActionBarShownY = 0;
+    public const float ActionBarHiddenY = -500;
+
+    public Button? callButton;
+    public Button? raiseButton;
+    public Button? foldButton;
+    public Button? allInButton;
+    public Button? checkButton;
+    public Button? confirmRaiseButton;
+    public RectTransform? actionButtonsHolder;
+    public List<ActionToggleButton> toggleActionButtons = new();
+    public Dictionary<Api.HandPlayerQueuedAction, ActionToggleButton> _toggleActionButtonsMap = new();
+    public Button? rapidFoldButton;
+    public Element? handStrengthHolder;
+    public Image? handStrengthBar;
+    public Label? handRankText;
+    public Element? handRankTextGlow;
+    public Button? EmoteHelloBtn;
+    public Button? EmoteByeBtn;
+    public Label? Message;
+    public Button? banterButton;
+    public Button? banterCloseButton;
+    public RectTransform? banterEmojiHolder;
+    public List<TableBanterEmojiButton> banterEmojiBtns = new();
+    public List<PlayerUI> playersUI = new();
+    public Label? tablePotText;
+    public Label? handIdText;
+    public Button? handIdTextBtn;
+    public Image? imageCroupier;
+    public List<UICommunityCard> communityCards = new();
+    public Image? tableImage;
+    public Image? tableBackgroundImage;
+    public StakeBarUI stakeBarUI = new();
+    public Element? animatedCoinTemplate;
+    public ParticleEmitter? snowParticleSystem;
+    public TablePotUI tablePotUI = new();
+    public Element? WaitNextHandOverlay;
+    public Button? how_Button;
+    public Api.HandPlayerQueuedAction SelectedToggleActionButton;
+    public Api.Hand? _lastHand;
+    public long _handId;
+    public bool _pocketCardsDealed;
+    public bool isMyTurn = true;
+
+    /// <summary>Shows the completed-challenge banner of the side menu (challenge id, set id); none set shows nothing.</summary>
+    public Action<string, string>? ChallengeCompleted;
+
+    /// <summary>Whether the player's hand-strength setting is on; none set leaves the widget as it is.</summary>
+    public static Func<bool?>? IsHandStrengthOn;
+
+    private CancellationTokenSource? _timedEffects;
+    private Action<Metagame.Profile>? _onProfile;
+    private Action<Api.Hand>? _onHand;
+    private Action<Api.Banter, string>? _onBanter;
+    private TableEvent? _onTableSelected;
+    private VoidEvent? _onTimerFinished;
+    private VoidEvent? _onPocketCardsDone;
+    private Action? _onStakeBarClosed;
+    private Action<Api.HandPlayerQueuedAction, bool>? _onToggle;
+    private Func<bool>? _pocketCardsDealtCheck;
+    private MetagameModule? _boundMetagame;
+    private MatchModule? _boundMatch;
+
+    /// <summary>The local seat (UI seat 0).</summary>
+    public PlayerUI? MySeat => playersUI.Count > 0 ? playersUI[0] : null;
+
+    protected static ITableGameState Game => TableGameState.Current;
+
+    private static GameCoordinator? Coordinator => GameCoordinator.Instance;
+
+    private static string Money(long amount) => Constants.FormatMoneyAmount(amount, Constants.DEFAULT_CULTURE);
+
+    // ---- Screen life ----
+
+    public override void Initialize()
+    {
+        if (IsInitialized)
+        {
+            return;
+        }
+
+        base.Initialize();
+        tablePotUI.GameScreen = this;
+        stakeBarUI.Initialize();
+        _toggleActionButtonsMap = new Dictionary<Api.HandPlayerQueuedAction, ActionToggleButton>();
+        foreach (var toggle in toggleActionButtons)
+        {
+            toggle.ForceClose();
+            _toggleActionButtonsMap[toggle.Action] = toggle;
+        }
+
+        IsInitialized = true;
+    }
+
+    public override void Bind()
+    {
+        if (IsBinded)
+        {
+            return;
+        }
+
+        base.Bind();
+        _boundMetagame = Coordinator?.metagameModule;
+        if (_boundMetagame != null)
+        {
+            _onProfile ??= OnPlayerProfileFetched;
+            _boundMetagame.OnPlayerProfileFetched += _onProfile;
+        }
+
+        _onStakeBarClosed ??= OnStakeBarClosed;
+        stakeBarUI.OnStakeBarClosed += _onStakeBarClosed;
+        stakeBarUI.Bind();
+        _onTableSelected ??= OnTableSelected;
+        EventManager.OnTableSelected += _onTableSelected;
+
+        EmoteByeBtn?.OnClick.AddListener(() => OnEmoteBtnClick(Api.Emote.Dollar));
+        EmoteHelloBtn?.OnClick.AddListener(() => OnEmoteBtnClick(Api.Emote.Happy));
+        foldButton?.OnClick.AddListener(() => OnFoldButtonClick(false));
+        callButton?.OnClick.AddListener(() => OnCallButtonClick(false));
+        raiseButton?.OnClick.AddListener(OnRaiseButtonClick);
+        allInButton?.OnClick.AddListener(() => OnAllInButtonClick(false));
+        checkButton?.OnClick.AddListener(() => OnCheckButtonClick(false));
+        confirmRaiseButton?.OnClick.AddListener(OnRaiseConfirmButtonClick);
+        rapidFoldButton?.OnClick.AddListener(() => OnFoldButtonClick(false));
+        _onToggle ??= OnActionToggleValueChanged;
+        foreach (var toggle in toggleActionButtons)
+        {
+            toggle.OnActionToggleValueChanged += _onToggle;
+        }
+
+        var back = Coordinator?.resourceModule?.GetResources(Api.TableMode.Classic)?.CardBack;
+        foreach (var card in communityCards)
+        {
+            card.CardBack = back;
+        }
+
+        _onTimerFinished ??= OnMyActionTimerFinished;
+        _onPocketCardsDone ??= OnPocketCardsAnimationDone;
+        EventManager.OnMyActionTimerFinished += _onTimerFinished;
+        EventManager.OnPocketCardsAnimationDone += _onPocketCardsDone;
+        _boundMatch = Coordinator?.matchModule;
+        if (_boundMatch != null)
+        {
+            _onHand ??= OnHandMessage;
+            _onBanter ??= OnBanterMessageReceived;
+            _boundMatch.OnHandReceived += _onHand;
+            _boundMatch.OnBanterMessageReceived += _onBanter;
+        }
+
+        banterButton?.OnClick.AddListener(OpenBanterPanel);
+        banterCloseButton?.OnClick.AddListener(CloseBanterPanel);
+        IsBinded = true;
+    }
+
+    public override void Unbind()
+    {
+        if (!IsBinded)
+        {
+            return;
+        }
+
+        if (_boundMetagame != null && _onProfile != null)
+        {
+            _boundMetagame.OnPlayerProfileFetched -= _onProfile;
+        }
+
+        if (_onStakeBarClosed != null)
+        {
+            stakeBarUI.OnStakeBarClosed -= _onStakeBarClosed;
+        }
+
+        if (_onTableSelected != null)
+        {
+            EventManager.OnTableSelected -= _onTableSelected;
+        }
+
+        stakeBarUI.Unbind();
+        foreach (var button in new[] { EmoteByeBtn, EmoteHelloBtn, foldButton, callButton, raiseButton, allInButton, checkButton, confirmRaiseButton, rapidFoldButton, banterButton, banterCloseButton })
+        {
+            button?.OnClick.RemoveAllListeners();
+        }
+
+        foreach (var toggle in toggleActionButtons)
+        {
+            if (_onToggle != null)
+            {
+                toggle.OnActionToggleValueChanged -= _onToggle;
+            }
+        }
+
+        if (_onTimerFinished != null)
+        {
+            EventManager.OnMyActionTimerFinished -= _onTimerFinished;
+        }
+
+        if (_onPocketCardsDone != null)
+        {
+            EventManager.OnPocketCardsAnimationDone -= _onPocketCardsDone;
+        }
+
+        if (_boundMatch != null)
+        {
+            if (_onHand != null)
+            {
+                _boundMatch.OnHandReceived -= _onHand;
+            }
+
+            if (_onBanter != null)
+            {
+                _boundMatch.OnBanterMessageReceived -= _onBanter;
+            }
+        }
+
+        _boundMatch = null;
+        _boundMetagame = null;
+        IsBinded = false;
+    }
+
+    public override void ShowScreen()
+    {
+        var on = IsHandStrengthOn?.Invoke();
+        if (on.HasValue)
+        {
+            handStrengthHolder?.SetActive(on.Value);
+        }
+
+        base.ShowScreen();
+    }
+
+    public override void HideScreen()
+    {
+        foreach (var seat in playersUI)
+        {
+            _ = seat;
+        }
+
+        stakeBarUI.Hide();
+        ConfirmHolder?.SetActive(false);
+        base.HideScreen();
+    }
+
+    // ---- Table art ----
+
+    public void OnTableSelected(Api.TableMode mode)
+    {
+        var art = Coordinator?.resourceModule?.GetResources(mode);
+        if (art == null)
+        {
+            return;
+        }
+
+        if (tableImage != null)
+        {
+            tableImage.Sprite = art.Table;
+        }
+
+        if (tableBackgroundImage != null)
+        {
+            tableBackgroundImage.Sprite = art.TableBackground;
+            tableBackgroundImage.Element.SetActive(true);
+        }
+
+        var back = art.CardBack;
+        foreach (var seat in playersUI)
+        {
+            seat.UpdateCardBackImages(back);
+        }
+
+        if (imageCroupier != null)
+        {
+            imageCroupier.Sprite = art.Croupier;
+        }
+
+        foreach (var card in communityCards)
+        {
+            card.CardBack = back;
+            card.SetCardBack();
+        }
+    }
+
+    // ---- Whole-table operations ----
+
+    public void PreMatchState()
+    {
+        foreach (var seat in playersUI)
+        {
+            seat.ResetAllTriggers();
+        }
+    }
+
+    public void PrepareEverythingForNewMatch()
+    {
+        StopTimedEffects();
+        if (handStrengthBar != null)
+        {
+            handStrengthBar.KillTweens();
+            handStrengthBar.FillAmount = 0;
+        }
+
+        tablePotUI.HideTablePotInstant();
+        ShowActionButtonsHolder(false);
+        EnableInputButtons(false);
+        ClearPotAmountFromTable();
+        foreach (var seat in playersUI)
+        {
+            seat.Disabled();
+        }
+
+        _pocketCardsDealed = false;
+    }
+
+    public void PlayerHasLeftTheMatch()
+    {
+        StopTimedEffects();
+        if (handStrengthBar != null)
+        {
+            handStrengthBar.KillTweens();
+            handStrengthBar.FillAmount = 0;
+        }
+
+        tablePotUI.HideTablePotInstant();
+        ShowActionButtonsHolder(false);
+        EnableInputButtons(false);
+        DisableActionToggleButtons();
+        _pocketCardsDealed = false;
+        ClearPotAmountFromTable();
+        foreach (var seat in playersUI)
+        {
+            seat.Disabled();
+            seat.HideHandRank().Forget();
+            seat.tablePosition = -1;
+        }
+
+        tableBackgroundImage?.Element.SetActive(false);
+        EnableFastFoldToggleButton(false);
+    }
+
+    // ---- Seats ----
+
+    public PlayerUI? GetPlayerUIByServerPosition(int serverSeat)
+    {
+        foreach (var seat in playersUI)
+        {
+            if (seat.tablePosition == serverSeat)
+            {
+                return seat;
+            }
+        }
+
+        return null;
+    }
+
+    public PlayerUI? GetPlayerByUserId(string userId)
+    {
+        foreach (var seat in playersUI)
+        {
+            if (string.Equals(seat.UserId, userId, StringComparison.Ordinal))
+            {
+                return seat;
+            }
+        }
+
+        return null;
+    }
+
+    public PlayerUI? PopulatePlayerV2(Api.Player player)
+    {
+        var seat = GetPlayerUIByServerPosition((int)player.Position);
+        if (seat == null)
+        {
+            Host.Log.Error(NoPositionError + player.Position);
+            return null;
+        }
+
+        seat.SetAvatar(player.AvatarUrl, player.AvatarCode).Forget();
+        var colour = Coordinator?.resourceModule?.GetAvatarRandomColor() ?? PokerResourceModule.DefaultAvatarColor;
+        if (seat.avatarBackgroundImage != null)
+        {
+            seat.avatarBackgroundImage.Color = colour;
+        }
+
+        seat.UpdateNickname(string.IsNullOrEmpty(player.DisplayName) ? player.Username : player.DisplayName);
+        seat.UpdateStackAmount(player.TableStack);
+        seat.UserId = player.UserId;
+        seat.Bind();
+        return seat;
+    }
+
+    public void PopulateTable(Api.Table table, long tablePot)
+    {
+        var hand = table.Hand;
+        var game = Game;
+        if (hand != null && hand.Phase != Api.HandPhase.Complete)
+        {
+            var next = GetPlayerUIByServerPosition((int)hand.NextPosition);
+            next?.StartTimer(game.CalculateNextActionTime(hand.NextActionTime));
+        }
+
+        if (hand != null && game.TablePot > 0 && hand.Phase != Api.HandPhase.Complete)
+        {
+            tablePotUI.ShowTablePotInstant();
+            if (hand.Cards.Count > 0)
+            {
+                game.NextRevealCommunityCardPosition = hand.Cards.Count;
+                for (var i = 0; i < hand.Cards.Count && i < communityCards.Count; i++)
+                {
+                    var slot = communityCards[i];
+                    slot.CardFront = Card.Face(hand.Cards[i]);
+                    slot.Suit = hand.Cards[i];
+                    slot.ShowCardInstant();
+                    slot.SetCardFront();
+                }
+            }
+        }
+
+        EnableInputButtons(false);
+        DisableActionToggleButtons();
+    }
+
+    public PlayerUI? PlayerStood(int serverSeat) => GetPlayerUIByServerPosition(serverSeat);
+
+    public void PlayerBustedOut(int serverSeat) => GetPlayerUIByServerPosition(serverSeat)?.InactiveInHand();
+
+    public void PlayerRebought(Api.Player player) =>
+        GetPlayerUIByServerPosition((int)player.Position)?.UpdateStackAmount(player.TableStack);
+
+    public void HandReceived(Api.Hand hand)
+    {
+        _lastHand = hand;
+        foreach (var handPlayer in hand.HandPlayers)
+        {
+            var seat = GetPlayerUIByServerPosition((int)handPlayer.Position);
+            if (seat == null)
+            {
+                continue;
+            }
+
+            seat.ResetAllPocketCardsTriggers();
+            seat.ResetAllTriggers();
+            seat.UpdateStackAmount(handPlayer.TableStack);
+        }
+
+        foreach (var seat in playersUI)
+        {
+            if (seat.tablePosition == (int)hand.BigBlindPosition)
+            {
+                seat.EnableBigBlind(true);
+                seat.UpdateRoundBetAmount(hand.BigBlind);
+                seat.hasBlind = true;
+            }
+            else if (seat.tablePosition == (int)hand.SmallBlindPosition)
+            {
+                seat.EnableSmallBlind(true);
+                seat.UpdateRoundBetAmount(hand.BigBlind / 2);
+                seat.hasBlind = true;
+            }
+            else if (seat.tablePosition == (int)hand.Dealer)
+            {
+                seat.EnableDealerButton(true);
+            }
+            else
+            {
+                seat.EnableDealerButton(false);
+                seat.EnableBlindTag(false, string.Empty);
+                seat.hasBlind = false;
+            }
+        }
+
+        if (hand.Phase == Api.HandPhase.Complete)
+        {
+            EnableInputButtons(false);
+        }
+    }
+
+    public long GetLastHandId() => _lastHand?.Id ?? -1;
+
+    public void PopulatePocketCards(Sprite? a, Sprite? b, string aSuit, string bSuit)
+    {
+        var me = MySeat;
+        if (me == null)
+        {
+            return;
+        }
+
+        (me as MyPlayerUI)?.HideStaticFoldedPocketCards();
+        me.ActiveInHand(null).Forget();
+        me.PopulatePocketCards(a, b, aSuit, bSuit);
+    }
+
+    // ---- Hand strength and best hand ----
+
+    public void HandStrengthReceived(Api.PocketCards? pocketCards)
+    {
+        var me = MySeat;
+        if (me != null && me.Turn == Api.HandPlayerTurn.Folded)
+        {
+            AllGlowsOff();
+            if (handStrengthBar != null)
+            {
+                handStrengthBar.KillTweens();
+                handStrengthBar.FillAmount = 0;
+            }
+
+            return;
+        }
+
+        var cards = pocketCards ?? throw new ArgumentNullException(nameof(pocketCards));
+        if (handStrengthBar != null)
+        {
+            handStrengthBar.KillTweens();
+            handStrengthBar.TweenFill(cards.Strength / 100f, 0.3f);
+        }
+
+        var name = Constants.GetHandRankPrettyString(cards).ToUpperInvariant();
+        if (handRankText != null)
+        {
+            handRankText.Text = name;
+        }
+
+        handRankTextGlow?.SetActive(name.Length > 0);
+        var game = Game;
+        if (cards.BestHand.Count > 0 && game.CurrentHandPhase is Api.HandPhase.Turn or Api.HandPhase.River)
+        {
+            BestHandHighlight(new List<string>(cards.BestHand), me?.pocketCard1?.Suit, me?.pocketCard2?.Suit).Forget();
+        }
+
+        if (game.ActiveTableMode == Api.TableMode.Rapid && game.CurrentHandPhase == Api.HandPhase.Flop
+            && game.GetCardsStrenght() < 20)
+        {
+            EventManager.WeakHandInPostflop();
+        }
+    }
+
+    private async Task BestHandHighlight(List<string> bestHand, string? pocket1, string? pocket2)
+    {
+        _timedEffects ??= new CancellationTokenSource();
+        var token = _timedEffects.Token;
+        try
+        {
+            await FrameTask.DelayRealtime(TimeSpan.FromSeconds(1), token);
+            AllGlowsOff();
+            await FrameTask.DelayRealtime(TimeSpan.FromSeconds(1), token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        foreach (var code in bestHand)
+        {
+            GetCommunityCardBySuit(code)?.ShowGlow(true);
+        }
+
+        var me = MySeat;
+        me?.pocketCard1?.ShowGlow(pocket1 != null && bestHand.Contains(pocket1));
+        me?.pocketCard2?.ShowGlow(pocket2 != null && bestHand.Contains(pocket2));
+    }
+
+    private void StopTimedEffects()
+    {
+        if (_timedEffects == null)
+        {
+            return;
+        }
+
+        _timedEffects.Cancel();
+        _timedEffects.Dispose();
+        _timedEffects = null;
+    }
+
+    private void AllGlowsOff()
+    {
+        foreach (var card in communityCards)
+        {
+            card.ShowGlow(false);
+        }
+
+        var me = MySeat;
+        me?.pocketCard1?.ShowGlow(false);
+        me?.pocketCard2?.ShowGlow(false);
+    }
+
+    // ---- Board ----
+
+    public void UpdateCommunityCards(List<Sprite?> sprites, List<string> codes, bool showCards)
+    {
+        var count = Math.Min(Math.Min(sprites.Count, codes.Count), communityCards.Count);
+        for (var i = 0; i < count; i++)
+        {
+            var slot = communityCards[i];
+            slot.Suit = codes[i];
+            slot.CardFront = sprites[i];
+            if (showCards)
+            {
+                slot.ShowCardDelayed(0.05f * i);
+            }
+        }
+    }
+
+    public async Task UpdateCommunityCardOnPosition(Sprite? sprite, int slot, string code, bool showCard)
+    {
+        if (slot < 0 || slot >= communityCards.Count)
+        {
+            return;
+        }
+
+        var card = communityCards[slot];
+        card.Suit = code;
+        card.CardFront = sprite;
+        if (showCard)
+        {
+            await card.ShowCard(null);
+        }
+    }
+
+    public UICommunityCard? GetCommunityCardBySuit(string code)
+    {
+        foreach (var card in communityCards)
+        {
+            if (!string.IsNullOrEmpty(card.Suit) && card.Suit == code)
+            {
+                return card;
+            }
+        }
+
+        return null;
+    }
+
+    public void ClearCommunityCardsFromTable(bool instant)
+    {
+        foreach (var card in communityCards)
+        {
+            if (instant)
+            {
+                card.HideCardInstant();
+            }
+            else
+            {
+                card.HideCard(null).Forget();
+            }
+
+            card.ShowGlow(false);
+        }
+    }
+
+    public void ClearPotAmountFromTable()
+    {
+        if (tablePotText != null)
+        {
+            tablePotText.Text = string.Empty;
+        }
+    }
+
+    // ---- Seat actions ----
+
+    public void PlayerFolded(Api.Action action)
+    {
+        var seat = GetPlayerUIByServerPosition((int)action.Position);
+        if (seat != null)
+        {
+            seat.ActionFold(action);
+            seat.InactiveInHand();
+            if ((int)action.Position == Game.myTablePosition && Game.ActiveTableMode == Api.TableMode.Classic)
+            {
+                (seat as MyPlayerUI)?.ShowStaticFoldedPocketCards();
+            }
+        }
+
+        HandleMyOrOpponentTurn(action);
+    }
+
+    public void PlayerRaised(Api.Action action)
+    {
+        GetPlayerUIByServerPosition((int)action.Position)?.ActionRaise(action);
+        HandleMyOrOpponentTurn(action);
+    }
+
+    public void PlayerCalled(Api.Action action)
+    {
+        GetPlayerUIByServerPosition((int)action.Position)?.ActionCall(action);
+        HandleMyOrOpponentTurn(action);
+    }
+
+    public void PlayerChecked(Api.Action action)
+    {
+        GetPlayerUIByServerPosition((int)action.Position)?.ActionCheck(action);
+        HandleMyOrOpponentTurn(action);
+    }
+
+    public void PlayerAllIn(Api.Action action)
+    {
+        GetPlayerUIByServerPosition((int)action.Position)?.ActionAllIn(action);
+        HandleMyOrOpponentTurn(action);
+    }
+
+    public void HandCompleted(Api.Action? action)
+    {
+        EnableInputButtons(false);
+        DisableActionToggleButtons();
+        foreach (var seat in playersUI)
+        {
+            seat.Turn = Api.HandPlayerTurn.Waiting;
+            seat.StopAndRestartTimer();
+        }
+
+        AllGlowsOff();
+    }
+
+    public void ChallengeCompletedNotification(Metagame.NotificationChallengeComplete notification)
+    {
+        ChallengeCompleted?.Invoke(notification.ChallengeId, notification.ChallengeSetId);
+    }
+
+    // ---- Banter and level ----
+
+    public void OnBanterMessageReceived(Api.Banter banter, string userId)
+    {
+        var seat = GetPlayerByUserId(userId);
+        if (seat == null)
+        {
+            return;
+        }
+
+        var clip = Coordinator?.resourceModule?.GetProperBanter(banter);
+        if (clip != null)
+        {
+            seat.ShowBanter(clip);
+        }
+        else
+        {
+            Debugger.LogWarning("Missing clip for this banter: " + banter.Emote, DebugType.Info);
+        }
+    }
+
+    private void OnHandMessage(Api.Hand hand) => _handId = hand.Id;
+
+    private void OnPlayerProfileFetched(Metagame.Profile profile)
+    {
+        if (Game.GameStarted)
+        {
+            MySeat?.UpdateCurrentLevel(profile.Level.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+}

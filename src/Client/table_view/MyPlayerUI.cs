@@ -1,0 +1,218 @@
+using Core;
+using Engine;
+using Engine.Graphics;
+using TexasHoldem.Managers;
+using TexasHoldem.UI.Anim;
+
+namespace TexasHoldem.UI;
+
+/// <summary>
+/// The local player's seat (UI seat 0): its pocket cards face up, half-transparent copies after a fold, the turn
+/// and run-out sounds, vibration, the strong-hand hint, the level and the tap on the avatar.
+/// </summary>
+public class MyPlayerUI : PlayerUI
+{
+    public const string ProfileEventName = "TABLE_OPEN_OWN_PROFILE";
+    public const int StrongHandStrength = 50;
+
+    public UICard? staticPocketCard1;
+    public UICard? staticPocketCard2;
+
+    /// <summary>Whether the tutorial runs (the avatar tap then does nothing); none set means it does not.</summary>
+    public static Func<bool>? IsFtueInProgress;
+
+    private Action<float, float, string>? _onTimerUpdate;
+    private AvatarUpdateEvent? _onAvatarUpdated;
+
+    public override void Bind()
+    {
+        if (IsBinded)
+        {
+            return;
+        }
+
+        base.Bind();
+        if (_actionTimer != null)
+        {
+            _onTimerUpdate ??= OnTimerActionUpdate;
+            _actionTimer.OnTimerUpdate += _onTimerUpdate;
+        }
+
+        _onAvatarUpdated ??= OnAvatarCodeUpdated;
+        EventManager.OnAvatarCodeUpdated += _onAvatarUpdated;
+    }
+
+    public override void Unbind()
+    {
+        if (!IsBinded)
+        {
+            return;
+        }
+
+        base.Unbind();
+        if (_actionTimer != null && _onTimerUpdate != null)
+        {
+            _actionTimer.OnTimerUpdate -= _onTimerUpdate;
+        }
+
+        if (_onAvatarUpdated != null)
+        {
+            EventManager.OnAvatarCodeUpdated -= _onAvatarUpdated;
+        }
+    }
+
+    public void OnTimerActionUpdate(float timeLeft, float timeScaled, string timeFormatted)
+    {
+        if ((int)timeLeft == 4)
+        {
+            EventManager.OnPlayTurnTimerRunoutSoundFx();
+        }
+    }
+
+    public override void StopAndRestartTimer()
+    {
+        base.StopAndRestartTimer();
+        EventManager.OnStopTurnTimerRunoutSoundFx();
+    }
+
+    public override void ReadyForTurn()
+    {
+        EventManager.OnPlayNextPlayerTurnSoundFx();
+        base.ReadyForTurn();
+        var game = Game;
+        if (game.CurrentHandPhase == Api.HandPhase.Preflop && game.GetCardsStrenght() >= StrongHandStrength)
+        {
+            EventManager.StrongHandInPreflop();
+        }
+
+        SoundManager.Instance?.Vibrate();
+    }
+
+    public void OnAvatarCodeUpdated(AvatarCode code, string url)
+    {
+        var mine = AvatarManager.Instance?.MyAvatarCode;
+        if (mine != null)
+        {
+            maleAvatar?.ApplySpritesFromAvatarCode(mine);
+        }
+
+        maleAvatar?.ActivateAvatar(true);
+    }
+
+    public override void OnProfileButtonClick()
+    {
+        if (IsFtueInProgress?.Invoke() == true)
+        {
+            return;
+        }
+
+        var mode = Game.MatchRequest?.TableMode ?? Api.TableMode.Unspecified;
+        GameCoordinator.Instance?.nakamaService?.LogEventString(ProfileEventName, new Dictionary<string, string>
+        {
+            ["TABLE_MODE"] = TexasHoldem.Data.Constants.GetShortName(mode),
+        });
+        EventManager.OnPlayButtonOpenSoundFx("btn_profile", string.Empty);
+        UIManager.Instance?.ShowScreen(ScreenType.Profile, false, false);
+    }
+
+    public override void UpdateCurrentLevel(string currentLevel)
+    {
+        if (currentLevelText != null)
+        {
+            currentLevelText.Text = currentLevel;
+        }
+    }
+
+    public override void PopulatePocketCards(Sprite? a, Sprite? b, string aSuit, string bSuit)
+    {
+        if (pocketCard1 != null)
+        {
+            pocketCard1.CardFront = a;
+            pocketCard1.Suit = aSuit;
+        }
+
+        if (pocketCard2 != null)
+        {
+            pocketCard2.CardFront = b;
+            pocketCard2.Suit = bSuit;
+        }
+    }
+
+    public override async Task DealCardB(CancellationTokenSource? cts)
+    {
+        pocketCardsDealAnimator?.SetTrigger(TriggerDealCardB);
+        await Anim.UpdateCardDeal(uiTablePosition, CardDealAnimState.CardB, cts);
+        await Anim.UpdatePocketCards(uiTablePosition, PocketCardsState.Enter, cts);
+        await Anim.UpdateCardDeal(uiTablePosition, CardDealAnimState.Idle, cts);
+        IdleState();
+    }
+
+    public override Task RevealPocketCards(CancellationTokenSource? cts) =>
+        Anim.UpdatePocketCards(uiTablePosition, PocketCardsState.Reveal, cts);
+
+    public override void HidePocketCardsInstant()
+    {
+        pocketCardsAnimator?.SetTrigger(_triggerSleep);
+        Anim.UpdatePocketCards(uiTablePosition, PocketCardsState.Sleep, null).Forget();
+    }
+
+    public override void EnablePocketCardsAnimator(bool enable) => EnablePocketCardsIdle(enable);
+
+    public override void ActionFold(Api.Action action)
+    {
+        base.ActionFold(action);
+        pocketCard1?.ShowGlow(false);
+        pocketCard2?.ShowGlow(false);
+    }
+
+    public override async Task ShowdownFinished(CancellationTokenSource? cts)
+    {
+        pocketCard1?.ShowGlow(false);
+        pocketCard2?.ShowGlow(false);
+        pocketCard1?.HideCardFireFx(null).Forget();
+        pocketCard2?.HideCardFireFx(null).Forget();
+        await base.ShowdownFinished(cts);
+    }
+
+    public override void Disabled()
+    {
+        base.Disabled();
+        pocketCard1?.ShowGlow(false);
+        pocketCard2?.ShowGlow(false);
+        HideStaticFoldedPocketCards();
+    }
+
+    /// <summary>After a fold at a Classic table: the folded cards come back at half opacity 1 s later.</summary>
+    public void ShowStaticFoldedPocketCards()
+    {
+        ShowStatic(staticPocketCard1, pocketCard1);
+        ShowStatic(staticPocketCard2, pocketCard2);
+    }
+
+    public void HideStaticFoldedPocketCards()
+    {
+        foreach (var copy in new[] { staticPocketCard1, staticPocketCard2 })
+        {
+            if (copy == null)
+            {
+                continue;
+            }
+
+            copy.StopAllRoutines();
+            copy.HideCard(null).Forget();
+        }
+    }
+
+    private static void ShowStatic(UICard? copy, UICard? card)
+    {
+        if (copy == null)
+        {
+            return;
+        }
+
+        copy.CardFront = Card.Face(card?.Suit);
+        copy.Suit = card?.Suit ?? string.Empty;
+        copy.SetCardFront();
+        copy.ShowCardDelayed(1);
+    }
+}

@@ -1,0 +1,7 @@
+namespace TexasHoldem.UI;
+
+public enum PlayerTableState
+{
+    Active = 0,
+    Inactive = 1,
+}

@@ -1,0 +1,804 @@
+using System.Globalization;
+using System.Numerics;
+using Core;
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Graphics;
+using Engine.Tweening;
+using Engine.UI;
+using TexasHoldem.Data;
+using TexasHoldem.Interfaces;
+using TexasHoldem.Managers;
+using TexasHoldem.UI.Anim;
+using TexasHoldem.Utils;
+using Timer = TexasHoldem.Utils.Timer;
+
+namespace TexasHoldem.UI;
+
+/// <summary>
+/// One seat of the table. <see cref="uiTablePosition"/> is its fixed place on screen and the index of its
+/// animation controllers; <see cref="tablePosition"/> is the server seat it shows (-1 for none). Every visible
+/// change fires a trigger on the seat's own animator and is mirrored to <see cref="AnimationManager"/>.
+/// </summary>
+public class PlayerUI : Component, IBindable, IResetable, IStateable
+{
+    public const string _triggerEnter = "Enter";
+    public const string _triggerExit = "Exit";
+    public const string _triggerTimeOut = "TimeOut";
+    public const string _triggerFold = "Fold";
+    public const string _triggerAllIn = "AllIn";
+    public const string _triggerRaise = "Raise";
+    public const string _triggerCall = "Call";
+    public const string _triggerCheck = "Check";
+    public const string _triggerAction = "Action";
+    public const string _triggerTurn = "Turn";
+    public const string _triggerShowdown = "Showdown";
+    public const string _triggerIdle = "Idle";
+    public const string _triggerSleep = "Sleep";
+    public const string _triggerFastEnter = "FastEnter";
+    public const string TriggerDealCardA = "DealCardA";
+    public const string TriggerDealCardB = "DealCardB";
+
+    /// <summary>Every trigger a seat's animators know, for building them.</summary>
+    public static readonly string[] AllTriggers =
+    [
+        _triggerEnter, _triggerExit, _triggerTimeOut, _triggerFold, _triggerAllIn, _triggerRaise, _triggerCall,
+        _triggerCheck, _triggerAction, _triggerTurn, _triggerShowdown, _triggerIdle, _triggerSleep, _triggerFastEnter,
+        TriggerDealCardA, TriggerDealCardB,
+    ];
+
+    public Image? avatarOverlayImage;
+    public Image? avatarFrameImage;
+    public Label? nickname;
+    public Label? currentLevelText;
+    public int tablePosition = -1;
+    public int uiTablePosition;
+    public bool hasBlind;
+    public Image? dealerImage;
+    public Image? bigBlindImage;
+    public Image? smallBlindImage;
+    public ClipPlayer? tableBanter;
+    public Element? stackHolder;
+    public Label? stackText;
+    public Label? roundBetText;
+    public Label? winAmountText;
+    public BannerUI blindBanner = new();
+    public RectTransform? actionBanner;
+    public Label? actionBannerText;
+    public Vector2 _actionBannerTargetPos = new(-6, -30);
+    public Label? handRankText;
+    public UICard? pocketCard1;
+    public UICard? pocketCard2;
+    public Image? pocketCardDeal1;
+    public Image? pocketCardDeal2;
+    public Image? banterImage;
+    public Animator? mainAnimator;
+    public Animator? pocketCardsAnimator;
+    public Animator? stakeChipAnimator;
+    public Animator? pocketCardsDealAnimator;
+    public Animator? vfxTimeoutAnimator;
+    public Animator? vfxAllInCircle;
+    public Animator? vfxAllInExplode;
+    public Animator? vfxWinExplode;
+    public Button? profileButton;
+    public AvatarHolderUI? maleAvatar;
+    public Image? avatarBackgroundImage;
+    public Timer? _actionTimer;
+    public CanvasGroup? _canvasGroup;
+    public AudioSource? _cardDealSoundFx;
+
+    private Action? _onTimerFinished;
+    private Action? _onProfileClick;
+
+    public Api.HandPlayerTurn Turn { get; set; }
+
+    public long StackSize { get; private set; }
+
+    public string UserId { get; set; } = string.Empty;
+
+    public bool VFXAllInActive { get; private set; }
+
+    public bool VFXWinExplodeActive { get; private set; }
+
+    public bool HandRankVisible { get; private set; }
+
+    public List<string> BestHand { get; set; } = new();
+
+    public bool Betted { get; private set; }
+
+    public bool IsBinded { get; protected set; }
+
+    public PlayerHandState HandState { get; protected set; }
+
+    public PlayerTableState TableState { get; protected set; }
+
+    protected static AnimationManager Anim =>
+        AnimationManager.Instance ?? throw new InvalidOperationException("No table animation manager is running.");
+
+    protected static ITableGameState Game => TableGameState.Current;
+
+    protected static string Money(long amount) => Constants.FormatMoneyAmount(amount, Constants.DEFAULT_CULTURE);
+
+    // ---- Lifecycle ----
+
+    protected override void Awake()
+    {
+        tablePosition = -1;
+        _canvasGroup ??= GetComponent<CanvasGroup>();
+        _cardDealSoundFx ??= GetComponent<AudioSource>();
+        _actionTimer ??= GetComponentInChildren<Timer>(true);
+        blindBanner.Initialize();
+    }
+
+    protected override void Start()
+    {
+        Disabled();
+    }
+
+    protected override void OnDestroy()
+    {
+        Unbind();
+    }
+
+    public virtual void Bind()
+    {
+        if (IsBinded)
+        {
+            return;
+        }
+
+        if (profileButton != null)
+        {
+            _onProfileClick ??= OnProfileButtonClick;
+            profileButton.OnClick.AddListener(_onProfileClick);
+        }
+
+        if (_actionTimer != null)
+        {
+            _onTimerFinished ??= OnTimerActionFinished;
+            _actionTimer.OnTimerFinished += _onTimerFinished;
+        }
+
+        IsBinded = true;
+    }
+
+    public virtual void Unbind()
+    {
+        if (!IsBinded)
+        {
+            return;
+        }
+
+        profileButton?.OnClick.RemoveAllListeners();
+        if (_actionTimer != null && _onTimerFinished != null)
+        {
+            _actionTimer.OnTimerFinished -= _onTimerFinished;
+        }
+
+        IsBinded = false;
+    }
+
+    // ---- Seat states ----
+
+    public new virtual void Enabled()
+    {
+        HandState = PlayerHandState.Enabled;
+    }
+
+    public virtual void Disabled()
+    {
+        if (_canvasGroup != null)
+        {
+            _canvasGroup.Alpha = 0;
+        }
+
+        FadeAvatar(0f, 1f);
+        Turn = Api.HandPlayerTurn.Waiting;
+        HandState = PlayerHandState.Disabled;
+        TableState = PlayerTableState.Inactive;
+        EnableDealerButton(false);
+        pocketCardsAnimator?.ResetTrigger(_triggerIdle);
+        pocketCardsAnimator?.SetTrigger(_triggerSleep);
+        Anim.UpdatePocketCards(uiTablePosition, PocketCardsState.Sleep, null).Forget();
+        mainAnimator?.SetTrigger(_triggerSleep);
+        Anim.UpdatePlayer(uiTablePosition, PlayerAnimState.Sleep, null).Forget();
+        VFXStopCircleAnimation();
+        VFXStopWinExplodeAnimation();
+        UpdateStackAmount(0);
+        UpdateRoundBetAmount(0);
+        HidePocketCardsInstant();
+        StopAndRestartTimer();
+        hasBlind = false;
+        banterImage?.Element.SetActive(false);
+        maleAvatar?.ActivateAvatar(false);
+    }
+
+    public virtual async Task ActiveInHand(CancellationTokenSource? cts)
+    {
+        cts ??= new CancellationTokenSource();
+        HandState = PlayerHandState.ActiveInHand;
+        TableState = PlayerTableState.Active;
+        pocketCard1?.HideCardFireFx(null).Forget();
+        pocketCard2?.HideCardFireFx(null).Forget();
+        if (_canvasGroup != null)
+        {
+            _canvasGroup.Alpha = 1;
+        }
+
+        FadeAvatar(0f, 1f);
+        var delay = FrameTask.Delay(500, cts.Token);
+        VFXStopWinExplodeAnimation();
+        VFXStopCircleAnimation();
+        stackHolder?.Rect.TweenScale(1f, 0f);
+        Anim.UpdatePlayer(uiTablePosition, PlayerAnimState.Idle, null).Forget();
+        await delay;
+    }
+
+    public virtual void InactiveInHand()
+    {
+        if (HandState == PlayerHandState.InActiveInHand)
+        {
+            return;
+        }
+
+        HandState = PlayerHandState.InActiveInHand;
+        TableState = PlayerTableState.Active;
+        Turn = Api.HandPlayerTurn.Waiting;
+        mainAnimator?.ResetTrigger(_triggerIdle);
+        mainAnimator?.ResetTrigger(_triggerSleep);
+        mainAnimator?.SetTrigger(_triggerSleep);
+        Anim.UpdatePlayer(uiTablePosition, PlayerAnimState.Sleep, null).Forget();
+        FadeAvatar(0.5f, 0.5f);
+        if (_canvasGroup != null)
+        {
+            _canvasGroup.Alpha = 1;
+        }
+    }
+
+    public virtual void IdleState()
+    {
+        mainAnimator?.ResetTrigger(_triggerIdle);
+        mainAnimator?.SetTrigger(_triggerIdle);
+        Anim.UpdatePlayer(uiTablePosition, PlayerAnimState.Idle, null).Forget();
+    }
+
+    public virtual void ResetMe()
+    {
+        ResetAllTriggers();
+        hasBlind = false;
+        EnableDealerButton(false);
+        banterImage?.Element.SetActive(false);
+        UpdateRoundBetAmount(0);
+        Turn = Api.HandPlayerTurn.Waiting;
+        pocketCard1?.SetCardBack();
+        pocketCard1?.ShowGlow(false);
+        pocketCard2?.SetCardBack();
+        pocketCard2?.ShowGlow(false);
+        HandRankVisible = false;
+        VFXAllInActive = false;
+        VFXWinExplodeActive = false;
+        Betted = false;
+    }
+
+    public void ResetAllTriggers()
+    {
+        if (mainAnimator == null)
+        {
+            return;
+        }
+
+        mainAnimator.ResetTrigger(_triggerAction);
+        mainAnimator.ResetTrigger(_triggerSleep);
+        mainAnimator.ResetTrigger(_triggerIdle);
+        mainAnimator.ResetTrigger(_triggerTimeOut);
+        mainAnimator.ResetTrigger(_triggerFold);
+        mainAnimator.ResetTrigger(_triggerTurn);
+        mainAnimator.ResetTrigger(_triggerShowdown);
+    }
+
+    public virtual void ResetAllPocketCardsTriggers()
+    {
+        if (pocketCardsAnimator == null)
+        {
+            return;
+        }
+
+        pocketCardsAnimator.ResetTrigger(_triggerIdle);
+        pocketCardsAnimator.ResetTrigger(_triggerSleep);
+        pocketCardsAnimator.ResetTrigger(_triggerExit);
+        pocketCardsAnimator.ResetTrigger(_triggerFold);
+    }
+
+    // ---- Turn and timer ----
+
+    public virtual void ReadyForTurn()
+    {
+        mainAnimator?.ResetTrigger(_triggerTurn);
+        mainAnimator?.SetTrigger(_triggerTurn);
+        Anim.UpdatePlayer(uiTablePosition, PlayerAnimState.Turn, null).Forget();
+        ResetActionBanner();
+        Anim.UpdateStakeAction(uiTablePosition, StakeActionType.Idle, null);
+    }
+
+    public void StartTimer(float time)
+    {
+        Anim.UpdateTimer(uiTablePosition, TimerAnimState.Start, time, null).Forget();
+    }
+
+    public virtual void StopAndRestartTimer()
+    {
+        Anim.UpdateTimer(uiTablePosition, TimerAnimState.Stop, -1, null).Forget();
+    }
+
+    public void OnTimerActionFinished()
+    {
+        vfxTimeoutAnimator?.SetTrigger(_triggerEnter);
+        Anim.UpdateVFX(uiTablePosition, VFXAnimType.Timeout, VFXAnimState.Enter, null).Forget();
+        if (tablePosition == Game.myTablePosition)
+        {
+            EventManager.OnMyActionTimerFinished();
+        }
+    }
+
+    // ---- Actions ----
+
+    public virtual void DefaultActionState(Api.Action action)
+    {
+        ResetAllTriggers();
+        StopAndRestartTimer();
+        if (action.Turn != Api.HandPlayerTurn.Folded)
+        {
+            UpdateRoundBetAmount(action.Progression != null ? action.Progression.RoundBet : action.RoundBet);
+        }
+
+        if (hasBlind)
+        {
+            blindBanner.HideBanner(0);
+        }
+
+        Turn = action.Turn;
+        var completesDuringShowdown = action.Progression is { Phase: Api.HandPhase.Complete } && Game.OnShowdown;
+        if (!completesDuringShowdown)
+        {
+            UpdateStackAmount(action.TableStack);
+        }
+    }
+
+    public virtual void ActionCall(Api.Action action) =>
+        Act(action, Constants.TXT_ACTION_CALL, StakeActionType.Call, _triggerAction, PlayerAnimState.Action);
+
+    public virtual void ActionRaise(Api.Action action) =>
+        Act(action, Constants.TXT_ACTION_RAISE, StakeActionType.Raise, _triggerAction, PlayerAnimState.Action);
+
+    public virtual void ActionAllIn(Api.Action action)
+    {
+        Act(action, Constants.TXT_ACTION_ALL_IN, StakeActionType.AllIn, _triggerAction, PlayerAnimState.Action);
+        VFXStartCircleAnimation();
+        VFXAllInExplodeAnimation();
+    }
+
+    public virtual void ActionCheck(Api.Action action)
+    {
+        EventManager.OnPlayCheckSoundFx();
+        Act(action, Constants.TXT_ACTION_CHECK, StakeActionType.Check, _triggerCheck, PlayerAnimState.Check);
+    }
+
+    public virtual void ActionFold(Api.Action action)
+    {
+        EventManager.OnPlayFoldSoundFx();
+        ResetAllTriggers();
+        blindBanner.SetActive(false);
+        Act(action, Constants.TXT_ACTION_FOLD, StakeActionType.Fold, _triggerFold, PlayerAnimState.Fold);
+        pocketCardsAnimator?.SetTrigger(_triggerFold);
+        Anim.UpdatePocketCards(uiTablePosition, PocketCardsState.Fold, null).Forget();
+        VFXStopCircleAnimation();
+    }
+
+    private void Act(Api.Action action, string banner, StakeActionType stake, string trigger, PlayerAnimState pose)
+    {
+        DefaultActionState(action);
+        UpdateActionBanner(banner);
+        Anim.UpdateStakeAction(uiTablePosition, stake, null);
+        mainAnimator?.SetTrigger(trigger);
+        Anim.UpdatePlayer(uiTablePosition, pose, null).Forget();
+    }
+
+    public void UpdateActionBanner(string action)
+    {
+        if (actionBanner == null)
+        {
+            return;
+        }
+
+        if (actionBannerText != null)
+        {
+            actionBannerText.Text = action;
+        }
+
+        ResetActionBanner();
+        actionBanner.TweenAnchorPos(_actionBannerTargetPos, 1f).SetEase(Ease.OutBounce);
+    }
+
+    public void ResetActionBanner()
+    {
+        if (actionBanner == null)
+        {
+            return;
+        }
+
+        actionBanner.KillTweens();
+        actionBanner.AnchoredPosition = Vector2.Zero;
+    }
+
+    // ---- Amounts and chips ----
+
+    public void UpdateStackAmount(long tableStack)
+    {
+        StackSize = tableStack;
+        if (stackText != null)
+        {
+            stackText.Text = Money(tableStack);
+        }
+    }
+
+    public void UpdateRoundBetAmount(long roundBet)
+    {
+        if (roundBet != 0)
+        {
+            Betted = true;
+            if (roundBetText != null)
+            {
+                roundBetText.Text = Money(roundBet);
+            }
+
+            Anim.UpdateStake(uiTablePosition, StakeAnimState.Show, null, 0.2f).Forget();
+            return;
+        }
+
+        if (roundBetText != null)
+        {
+            roundBetText.Text = string.Empty;
+        }
+
+        Betted = false;
+        ResetActionBanner();
+        Anim.UpdateStakeAction(uiTablePosition, StakeActionType.Idle, null);
+        Anim.UpdateStake(uiTablePosition, StakeAnimState.Hide, null, 0.2f).Forget();
+    }
+
+    public Task HideStake(CancellationTokenSource? cts) =>
+        Anim.UpdateStake(uiTablePosition, StakeAnimState.Hide, cts, 0.2f);
+
+    public virtual async Task PlayChipsCollectedAnimation(CancellationTokenSource? cts)
+    {
+        if (HandState == PlayerHandState.ActiveInHand)
+        {
+            if (Betted)
+            {
+                await Anim.UpdateChip(uiTablePosition, ChipAnimState.Enter, cts);
+            }
+
+            return;
+        }
+
+        if (Betted)
+        {
+            await Anim.UpdateChip(uiTablePosition, ChipAnimState.Enter, cts);
+        }
+
+        await HideStake(cts);
+    }
+
+    public virtual void PlayStakeChipAnimation()
+    {
+        Anim.UpdateStakeChip(uiTablePosition, StakeChipAnimState.Enter, null);
+        stakeChipAnimator?.SetTrigger(_triggerEnter);
+    }
+
+    public virtual async Task PlayChipWinAnimation(CancellationTokenSource? cts)
+    {
+        await Anim.UpdateWinChip(uiTablePosition, WinChipAnimState.MoveTowards, cts);
+        await Anim.UpdateInfoHolder(uiTablePosition, InfoHolderAnimState.Enter, cts);
+    }
+
+    public void SetWinnerAmount(long amount)
+    {
+        if (winAmountText != null)
+        {
+            winAmountText.Text = "$" + amount.ToString("N0", CultureInfo.CurrentCulture);
+        }
+    }
+
+    // ---- Markers, identity and banter ----
+
+    public virtual void EnableBigBlind(bool enable)
+    {
+        Show(dealerImage, false);
+        Show(smallBlindImage, false);
+        Show(bigBlindImage, enable);
+    }
+
+    public virtual void EnableSmallBlind(bool enable)
+    {
+        Show(bigBlindImage, false);
+        Show(dealerImage, false);
+        Show(smallBlindImage, enable);
+    }
+
+    public virtual void EnableDealerButton(bool enable)
+    {
+        Show(bigBlindImage, false);
+        Show(smallBlindImage, false);
+        Show(dealerImage, enable);
+    }
+
+    public void EnableBlindTag(bool enable, string blindTag)
+    {
+    }
+
+    public void UpdateNickname(string name)
+    {
+        if (nickname != null)
+        {
+            nickname.Text = name;
+        }
+    }
+
+    public virtual void UpdateCurrentLevel(string currentLevel)
+    {
+    }
+
+    /// <summary>Draws the seat player's avatar; callers do not await it and an error ends only this drawing.</summary>
+    public virtual Task SetAvatar(string? url, string? code)
+    {
+        try
+        {
+            var avatar = new AvatarCode();
+            if (AvatarCode.IsWebAddress(url))
+            {
+                avatar.CashAvatarIDs(code, url);
+            }
+            else if (!avatar.CashAvatarIDs(code, null))
+            {
+                avatar.CashAvatarIDs(url, null);
+            }
+
+            maleAvatar?.ApplySpritesFromAvatarCode(avatar);
+            maleAvatar?.ActivateAvatar(true);
+            return Task.CompletedTask;
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
+        }
+    }
+
+    public virtual void OnProfileButtonClick()
+    {
+    }
+
+    public void ShowBanter(AnimationClip clip)
+    {
+        Debugger.LogWarning(clip.Name, DebugType.Info);
+        if (tableBanter == null)
+        {
+            return;
+        }
+
+        tableBanter.Stop();
+        var state = tableBanter.Play(clip, 0);
+        state.Time = 0;
+    }
+
+    public void PlayAllInChipsOnTableSoundFX() => EventManager.OnPlayChipsOnTableInSoundFX();
+
+    public void PlayAllInCheersSoundFx()
+    {
+        if (Turn == Api.HandPlayerTurn.Allin)
+        {
+            EventManager.OnPlayCheersSoundFX();
+        }
+    }
+
+    public void PlayPocketCardDealSoundFx() => _cardDealSoundFx?.Play();
+
+    // ---- Pocket cards and hand rank ----
+
+    public virtual void PopulatePocketCards(Sprite? a, Sprite? b, string aSuit, string bSuit)
+    {
+    }
+
+    public virtual void SetPocketCards(Sprite? pocket1, Sprite? pocket2, string pocket1Suit, string pocket2Suit, bool reveal)
+    {
+        if (pocketCard1 != null)
+        {
+            pocketCard1.CardFront = pocket1;
+            pocketCard1.Suit = pocket1Suit;
+        }
+
+        if (pocketCard2 != null)
+        {
+            pocketCard2.CardFront = pocket2;
+            pocketCard2.Suit = pocket2Suit;
+        }
+
+        if (reveal)
+        {
+            RevealPocketCards(null).Forget();
+        }
+    }
+
+    public virtual void HidePocketCardsInstant()
+    {
+        pocketCard1?.HideCardInstant();
+        pocketCard2?.HideCardInstant();
+    }
+
+    public virtual Task RevealPocketCards(CancellationTokenSource? cts) => Task.CompletedTask;
+
+    public void UpdateCardBackImages(Sprite? image)
+    {
+        foreach (var card in new[] { pocketCard1, pocketCard2 })
+        {
+            if (card != null)
+            {
+                card.CardBack = image;
+                card.SetCardBack();
+            }
+        }
+
+        if (pocketCardDeal1 != null)
+        {
+            pocketCardDeal1.Sprite = image;
+        }
+
+        if (pocketCardDeal2 != null)
+        {
+            pocketCardDeal2.Sprite = image;
+        }
+    }
+
+    public virtual void EnablePocketCardsAnimator(bool enable)
+    {
+        if (pocketCardsAnimator != null && pocketCardsAnimator.Element.ChildCount > 0)
+        {
+            pocketCardsAnimator.Element.GetChild(0).SetActive(true);
+        }
+
+        EnablePocketCardsIdle(enable);
+    }
+
+    protected void EnablePocketCardsIdle(bool enable)
+    {
+        if (enable)
+        {
+            pocketCardsAnimator?.SetTrigger(_triggerIdle);
+            Anim.UpdatePocketCards(uiTablePosition, PocketCardsState.Idle, null).Forget();
+        }
+        else
+        {
+            ResetAllPocketCardsTriggers();
+        }
+    }
+
+    public async Task DealCardA(CancellationTokenSource? cts)
+    {
+        pocketCardsDealAnimator?.SetTrigger(TriggerDealCardA);
+        await Anim.UpdateCardDeal(uiTablePosition, CardDealAnimState.CardA, cts);
+    }
+
+    public virtual async Task DealCardB(CancellationTokenSource? cts)
+    {
+        pocketCardsDealAnimator?.SetTrigger(TriggerDealCardB);
+        await Anim.UpdateCardDeal(uiTablePosition, CardDealAnimState.CardB, cts);
+        await Anim.UpdateCardDeal(uiTablePosition, CardDealAnimState.Idle, cts);
+        await Anim.UpdatePocketCards(uiTablePosition, PocketCardsState.Idle, cts);
+        IdleState();
+    }
+
+    public void SetHandRankText(string text)
+    {
+        if (handRankText != null)
+        {
+            handRankText.Text = text;
+        }
+    }
+
+    public async Task ShowHandRank(CancellationTokenSource? cts)
+    {
+        HandRankVisible = true;
+        await Anim.UpdateHandRank(uiTablePosition, HandRankAnimState.Show, cts, 0.2f);
+    }
+
+    public async Task HideHandRank()
+    {
+        if (!HandRankVisible)
+        {
+            return;
+        }
+
+        HandRankVisible = false;
+        await Anim.UpdateHandRank(uiTablePosition, HandRankAnimState.Hide, null, 0.2f);
+    }
+
+    public virtual async Task ShowdownFinished(CancellationTokenSource? cts)
+    {
+        Debugger.Log("POCKET CARDS: EXIT " + uiTablePosition, DebugType.Info);
+        await Anim.UpdatePocketCards(uiTablePosition, HandRankVisible ? PocketCardsState.Exit : PocketCardsState.Fold, cts);
+    }
+
+    // ---- Effects ----
+
+    public void VFXStartCircleAnimation()
+    {
+        if (vfxAllInCircle != null && !VFXAllInActive)
+        {
+            VFXAllInActive = true;
+            vfxAllInCircle.ResetTrigger(_triggerEnter);
+            vfxAllInCircle.SetTrigger(_triggerEnter);
+        }
+
+        Anim.UpdateVFX(uiTablePosition, VFXAnimType.AllinCircle, VFXAnimState.Enter, null).Forget();
+    }
+
+    public void VFXStopCircleAnimation()
+    {
+        if (vfxAllInCircle != null && VFXAllInActive)
+        {
+            VFXAllInActive = false;
+            vfxAllInCircle.ResetTrigger(_triggerSleep);
+            vfxAllInCircle.SetTrigger(_triggerSleep);
+        }
+
+        Anim.UpdateVFX(uiTablePosition, VFXAnimType.AllinCircle, VFXAnimState.Sleep, null).Forget();
+    }
+
+    public void VFXAllInExplodeAnimation()
+    {
+        if (vfxAllInExplode != null)
+        {
+            vfxAllInExplode.ResetTrigger(_triggerEnter);
+            vfxAllInExplode.SetTrigger(_triggerEnter);
+        }
+
+        Anim.UpdateVFX(uiTablePosition, VFXAnimType.AllinExplode, VFXAnimState.Enter, null).Forget();
+    }
+
+    public async Task VFXStartWinExplodeAnimation(CancellationTokenSource? cts)
+    {
+        VFXWinExplodeActive = true;
+        await Anim.UpdateVFX(uiTablePosition, VFXAnimType.Win, VFXAnimState.Enter, cts);
+    }
+
+    public void VFXStopWinExplodeAnimation()
+    {
+        if (vfxWinExplode != null && VFXWinExplodeActive)
+        {
+            VFXWinExplodeActive = false;
+            vfxWinExplode.ResetTrigger(_triggerExit);
+            vfxWinExplode.SetTrigger(_triggerExit);
+        }
+
+        Anim.UpdateVFX(uiTablePosition, VFXAnimType.Win, VFXAnimState.Sleep, null).Forget();
+    }
+
+    // ---- Helpers ----
+
+    private void FadeAvatar(float overlay, float frame)
+    {
+        if (avatarOverlayImage != null)
+        {
+            avatarOverlayImage.KillTweens();
+            avatarOverlayImage.TweenFade(overlay, 0.5f);
+        }
+
+        if (avatarFrameImage != null)
+        {
+            avatarFrameImage.KillTweens();
+            avatarFrameImage.TweenFade(frame, 0.5f);
+        }
+    }
+
+    private static void Show(Graphic? graphic, bool shown) => graphic?.Element.SetActive(shown);
+}

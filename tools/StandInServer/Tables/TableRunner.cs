@@ -303,9 +303,10 @@ public sealed class TableRunner
         var positions = players.Select(p => p.Position).ToArray();
         var deck = _stacked?.Build(positions, _random) ?? StackedDeck.Shuffled(_random);
         _stacked = null;
+        var humans = players.Where(p => !p.IsBot).Select(p => p.UserId).ToHashSet();
         Hand = new HoldemHand(++_handCount, Config.BigBlind, (uint)_dealer, players.Select(p => p.ToEntrant()).ToArray(), deck)
         {
-            QueuedFor = userId => SeatOf(userId) is { IsBot: false },
+            QueuedFor = humans.Contains,
         };
         var outputs = Hand.Start(NextActionTime()).ToList();
         // Each player's own cards follow the hand message.
@@ -540,6 +541,8 @@ public sealed class TableRunner
 
     private void Deliver(IEnumerable<TableOutput> outputs)
     {
+        // Nobody to tell at a table of bots.
+        if (!HasHumans) return;
         var hand = Hand!;
         foreach (var o in outputs)
         {

@@ -251,16 +251,18 @@ public sealed class TableRunner
         }
     }
 
-    /// <summary>Runs the next scheduled thing now, whatever the clock says (a paused table's single step).</summary>
+    /// <summary>Runs the next scheduled thing now (the earliest due), whatever the clock says: a paused table's single step.</summary>
     public void Step()
     {
         var wasPaused = Paused;
         Paused = false;
         try
         {
-            if (_botAt is not null) RunBot(inline: false);
-            else if (_deadline is not null) TimeOut(inline: false);
-            else if (_nextHandAt is not null)
+            var next = new[] { _botAt, _deadline, _nextHandAt }.Where(t => t is not null).Min();
+            if (next is null) return;
+            if (next == _botAt) RunBot(inline: false);
+            else if (next == _deadline) TimeOut(inline: false);
+            else
             {
                 _nextHandAt = null;
                 NextHand(inline: false);
@@ -506,6 +508,8 @@ public sealed class TableRunner
         seat.Stack = 0;
         if (seat.IsBot) _host.IssueBotChips(-chips);
         else _host.Deposit(seat.UserId, chips);
+        // Stood up but still in the match, he keeps watching the table.
+        if (tellHimself && !seat.IsBot) _watchers[seat.UserId] = seat;
     }
 
     // Rapid: the player stands up here and is seated at a fresh table with his chips.

@@ -305,6 +305,7 @@ public sealed class TableWorld : IWorldModule, ITableHost
 
     private void EnsureTicking()
     {
+        if (_server.Stopping.IsCancellationRequested) return;
         _timer ??= _server.State.Clock.CreateTimer(_ => Tick(), null, TimeSpan.FromMilliseconds(20), TimeSpan.FromMilliseconds(20));
     }
 
@@ -312,6 +313,12 @@ public sealed class TableWorld : IWorldModule, ITableHost
     {
         lock (_gate)
         {
+            if (_server.Stopping.IsCancellationRequested)
+            {
+                _timer?.Dispose();
+                _timer = null;
+                return;
+            }
             try
             {
                 foreach (var t in _tables.ToArray()) t.Pump();

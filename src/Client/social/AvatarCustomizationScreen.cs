@@ -6,6 +6,8 @@ using Engine.UI;
 using TexasHoldem.Managers;
 using TexasHoldem.Utils;
 
+using TexasHoldem.UI.Widgets;
+
 namespace TexasHoldem.UI;
 
 /// <summary>
@@ -41,7 +43,7 @@ public partial class AvatarCustomizationScreen : BaseScreen
     public List<Image> tabImages = new();
     public List<Image> skinColorFrames = new();
 
-    private readonly SocialSubscriptions _bag = new();
+    private readonly SubscriptionBag _bag = new();
     private readonly Queue<(string Code, TaskCompletionSource<bool> Done)> _pendingCodes = new();
     private bool _sending;
 
@@ -98,21 +100,21 @@ public partial class AvatarCustomizationScreen : BaseScreen
         }
 
         base.Bind();
-        _bag.On(() => EventManager.OnAvatarPartClicked += OnPartClicked, () => EventManager.OnAvatarPartClicked -= OnPartClicked);
-        _bag.On(() => EventManager.OnAvatarCodeUpdated += ApplyIDsFromMyAvatarCode, () => EventManager.OnAvatarCodeUpdated -= ApplyIDsFromMyAvatarCode);
+        _bag.On(() => ref EventManager.OnAvatarPartClicked, OnPartClicked);
+        _bag.On(() => ref EventManager.OnAvatarCodeUpdated, ApplyIDsFromMyAvatarCode);
         for (var i = 0; i < tabs.Count; i++)
         {
             var index = i;
-            _bag.Click(tabs[i], () => ShowTabByID(index));
+            _bag.On(tabs[i].OnClick, () => ShowTabByID(index));
         }
 
         for (var i = 0; i < skinColorButtons.Count; i++)
         {
             var index = i;
-            _bag.Click(skinColorButtons[i], () => ShowSkinColor(index));
+            _bag.On(skinColorButtons[i].OnClick, () => ShowSkinColor(index));
         }
 
-        _bag.On(() => { }, () => backButton?.OnClick.RemoveAllListeners());
+        _bag.Add(() => backButton?.OnClick.RemoveAllListeners());
         IsBinded = true;
     }
 

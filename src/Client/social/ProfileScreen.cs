@@ -6,6 +6,8 @@ using TexasHoldem.Data;
 using TexasHoldem.Managers;
 using TexasHoldem.Utils;
 
+using TexasHoldem.UI.Widgets;
+
 namespace TexasHoldem.UI;
 
 /// <summary>
@@ -44,7 +46,7 @@ public partial class ProfileScreen : BaseScreen
     public StatFoldRapidPoker statFoldRapidPoker = new();
     public StatBestHand statBestHand = new();
 
-    private readonly SocialSubscriptions _bag = new();
+    private readonly SubscriptionBag _bag = new();
 
     /// <summary>The nickname change started by the last end of edit (tests wait on it).</summary>
     public Task? NameEditTask { get; private set; }
@@ -72,24 +74,24 @@ public partial class ProfileScreen : BaseScreen
             return;
         }
 
-        _bag.On(() => EventManager.OnAvatarCodeUpdated += OnAvatarGenerated, () => EventManager.OnAvatarCodeUpdated -= OnAvatarGenerated);
+        _bag.On(() => ref EventManager.OnAvatarCodeUpdated, OnAvatarGenerated);
         Action<string> endEdit = text => NameEditTask = OnNameEdited(text);
-        _bag.On(() => nickNameInputField.OnEndEdit.AddListener(endEdit), () => nickNameInputField.OnEndEdit.RemoveAllListeners());
+        _bag.On(nickNameInputField.OnEndEdit, endEdit);
         if (GameCoordinator.Instance?.metagameModule is { } metagame)
         {
             _bag.On(() => metagame.OnPlayerProfileFetched += OnPlayerProfileFetched, () => metagame.OnPlayerProfileFetched -= OnPlayerProfileFetched);
         }
 
-        _bag.On(() => EventManager.OnUpdateHeaderNickname += OnUpdateHeaderNickname, () => EventManager.OnUpdateHeaderNickname -= OnUpdateHeaderNickname);
+        _bag.On(() => ref EventManager.OnUpdateHeaderNickname, OnUpdateHeaderNickname);
         foreach (var stat in Stats)
         {
             _bag.On(stat.Bind, stat.Unbind);
         }
 
-        _bag.Click(avatarCustomizationButton, OnAvatarCustomizationButtonClicked);
-        _bag.Click(avatarButton, OnAvatarButtonClicked);
+        _bag.On(avatarCustomizationButton.OnClick, OnAvatarCustomizationButtonClicked);
+        _bag.On(avatarButton.OnClick, OnAvatarButtonClicked);
         SetBackButtonHandler(CloseProfile);
-        _bag.On(() => { }, () => backButton?.OnClick.RemoveAllListeners());
+        _bag.Add(() => backButton?.OnClick.RemoveAllListeners());
         IsBinded = true;
     }
 

@@ -38,6 +38,12 @@ public partial class AvatarCustomizationScreen : BaseScreen
     public Image?[] currentAvatarPartFrames = new Image?[AvatarCode.PartCount];
     public string oldStringCode = string.Empty;
 
+    /// <summary>Whether the tutorial runs (it then blocks the lobby under the editor and waits for the close); none set means it does not.</summary>
+    public static Func<bool>? IsFtueInProgress;
+
+    /// <summary>The screen's own image: a blocker over the lobby, on only while the tutorial shows the editor.</summary>
+    public Image tutorialBlocker = null!;
+
     // Built with the tabs and skin buttons, index for index.
     public List<Label> tabLabels = new();
     public List<Image> tabImages = new();
@@ -134,6 +140,11 @@ public partial class AvatarCustomizationScreen : BaseScreen
         if (_canvasGroup != null)
         {
             _canvasGroup.Alpha = 1;
+        }
+
+        if (IsFtueInProgress?.Invoke() == true)
+        {
+            tutorialBlocker.Enabled = true;
         }
 
         oldStringCode = OwnCode?.GetAvatarCodeString() ?? string.Empty;
@@ -277,6 +288,12 @@ public partial class AvatarCustomizationScreen : BaseScreen
             UpdateServer(code).Forget();
             ReconnectTask = ReconnectQuietly();
             Debugger.Log(UpdatedLine);
+        }
+
+        if (IsFtueInProgress?.Invoke() == true)
+        {
+            EventManager.OnFtueStepCompleted([]);
+            tutorialBlocker.Enabled = false;
         }
     }
 

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace E2E.Tests;
 
-/// <summary>The real program against its stand-in: the profile, avatar editor, friends, score board and trophy board on screen.</summary>
+/// <summary>The real program against its stand-in: profile, avatar editor, friends, score board, trophy board and achievements on screen.</summary>
 public sealed class SocialE2ETests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-social-").FullName;
@@ -32,11 +32,14 @@ public sealed class SocialE2ETests : IDisposable
             "f1020 click 1770 128",
             "f1070 click 1270 78",
             "f1150 screenshot " + Shot("trophies"),
-            "f1160 quit",
+            "f1160 click 1770 128",
+            "f1210 click 1040 958",
+            "f1260 screenshot " + Shot("achievements"),
+            "f1270 quit",
         ]);
 
         var result = DesktopRunner.Run(
-            ["--offscreen", "--local-server", "--no-audio", "--frames", "1200", "--script", script,
+            ["--offscreen", "--local-server", "--no-audio", "--frames", "1300", "--script", script,
              "--width", "1920", "--height", "1080"],
             environment: new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = _dir });
 
@@ -46,7 +49,7 @@ public sealed class SocialE2ETests : IDisposable
         Assert.Contains(" 3x2", served);
         Assert.Contains("10033x1", served);
 
-        var pictures = new[] { "profile", "avatar", "friends", "leaderboard", "trophies" }.Select(n => PngImage.Load(Shot(n))).ToList();
+        var pictures = new[] { "profile", "avatar", "friends", "leaderboard", "trophies", "achievements" }.Select(n => PngImage.Load(Shot(n))).ToList();
         foreach (var picture in pictures)
         {
             Assert.Equal((1920, 1080), (picture.Width, picture.Height));
@@ -54,7 +57,7 @@ public sealed class SocialE2ETests : IDisposable
         }
 
         // Rows of players fill the friends and both board screens: light text on the list area.
-        foreach (var picture in pictures.Skip(2))
+        foreach (var picture in pictures.Skip(2).Take(3))
         {
             Assert.True(LightPixels(picture, 280, 380, 1100, 800) > 300, "an empty list");
         }

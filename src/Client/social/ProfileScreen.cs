@@ -31,6 +31,9 @@ public partial class ProfileScreen : BaseScreen
     public Label FacebookInfo = null!;
     public Label profileCurrentLevelText = null!;
     public Label currentLevelText = null!;
+
+    /// <summary>The level after this one, at the end of the progress bar.</summary>
+    public Label nextLevelText = null!;
     public InputField nickNameInputField = null!;
     public Label nickNamePlaceHolderText = null!;
     public Button avatarCustomizationButton = null!;
@@ -161,6 +164,7 @@ public partial class ProfileScreen : BaseScreen
     {
         profileCurrentLevelText.Text = profile.Level.ToString(CultureInfo.InvariantCulture);
         currentLevelText.Text = profile.Level.ToString(CultureInfo.InvariantCulture);
+        nextLevelText.Text = (profile.Level + 1).ToString(CultureInfo.InvariantCulture);
         rewardLevel.Text = profile.LevelRewards.ToString(CultureInfo.InvariantCulture);
         rewardText.Text = RewardLine(profile);
         levelProgressBar.FillAmount = LevelFill(profile.LevelProgress, profile.LevelProgressTarget);

@@ -54,6 +54,7 @@ public sealed class SocialE2ETests : IDisposable
         {
             Assert.Equal((1920, 1080), (picture.Width, picture.Height));
             Assert.True(GoldTitlePixels(picture) > 300, "no gold title on a social screen");
+            Assert.True(MeanBrightness(picture, 8, 300, 50, 800) < 110, "the lobby is not dimmed behind a social screen");
         }
 
         // Rows of players fill the friends and both board screens: light text on the list area.
@@ -68,7 +69,7 @@ public sealed class SocialE2ETests : IDisposable
     private static int GoldTitlePixels(PngImage image)
     {
         var count = 0;
-        for (var y = 90; y < 170; y += 2)
+        for (var y = 80; y < 260; y += 2)
         {
             for (var x = 560; x < 1360; x += 2)
             {
@@ -81,6 +82,23 @@ public sealed class SocialE2ETests : IDisposable
         }
 
         return count;
+    }
+
+    private static double MeanBrightness(PngImage image, int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = y0; y < y1; y += 4)
+        {
+            for (var x = x0; x < x1; x += 2)
+            {
+                var (r, g, b, _) = image[x, y];
+                sum += r + g + b;
+                n++;
+            }
+        }
+
+        return sum / n;
     }
 
     private static int LightPixels(PngImage image, int x0, int y0, int x1, int y1)

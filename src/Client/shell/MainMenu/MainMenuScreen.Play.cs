@@ -24,14 +24,22 @@ public partial class MainMenuScreen
             EventManager.OnTableSelected(tableModeToPlay);
             var ui = UIManager.Instance;
             (ui?.GetScreenByType(ScreenType.Gameplay) as GameScreen)?.PreMatchState();
-            var loader = ui?.GetScreenByType(ScreenType.GameScreenLoader) as GameLoaderScreen
-                ?? throw new InvalidOperationException("No table loader.");
-            loader.ShowScreenExperimental(() =>
+            void StartRequest()
             {
                 var request = OnPlayRequest(matchRequest, analyticsEvent, matchRequestMetadata);
                 otherEvent?.Invoke();
                 request.Forget();
-            });
+            }
+
+            // Without a curtain loader (a lobby built without the table) the request starts at once.
+            if (ui?.GetScreenByType(ScreenType.GameScreenLoader) is GameLoaderScreen loader)
+            {
+                loader.ShowScreenExperimental(StartRequest);
+            }
+            else
+            {
+                StartRequest();
+            }
         }
         catch (Exception e)
         {

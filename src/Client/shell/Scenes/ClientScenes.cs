@@ -110,6 +110,8 @@ public static class ClientScenes
         var mainMenu = MainMenuScreen.Create(screensRoot);
         ui.menuHeader = mainMenu.menuHeader;
         ui.RegisterScreen(mainMenu);
+        ui.RegisterScreen(SettingsScreen.Create(screensRoot));
+        ui.RegisterScreen(MigrateAccountScreen.Create(screensRoot));
         ui.RegisterScreen(popUp);
         ui.RegisterScreen(ProfileScreen.Create(screensRoot));
         ui.RegisterScreen(AvatarCustomizationScreen.Create(screensRoot));

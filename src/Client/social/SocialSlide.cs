@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Tweening;
 using TexasHoldem.Managers;
 
 namespace TexasHoldem.UI;
@@ -14,33 +13,6 @@ internal static class SocialSlide
     public const float ShownX = 0f;
     public const float HiddenX = -3800f;
 
-    public static void SlideX(RectTransform rect, float x, Action? onStart = null, Action? onComplete = null)
-    {
-        var ui = UIManager.Instance;
-        var speed = ui?.slideSpeed ?? UIManager.DefaultSlideSpeed;
-        var ease = ui?.slideEase ?? UIManager.DefaultSlideEase;
-        Tween.KillAll(rect);
-        Tween.To(() => rect.AnchoredPosition.X, v => rect.AnchoredPosition = rect.AnchoredPosition with { X = v }, x, speed)
-            .SetEase(ease)
-            .SetTarget(rect)
-            .OnStart(() =>
-            {
-                SetFlag(true);
-                onStart?.Invoke();
-            })
-            .OnComplete(() =>
-            {
-                SetFlag(false);
-                onComplete?.Invoke();
-            })
-            .OnKill(() => SetFlag(false));
-    }
-
-    private static void SetFlag(bool running)
-    {
-        if (UIManager.Instance is { } ui)
-        {
-            ui.isAnyUIAnimationInProgress = running;
-        }
-    }
+    public static void SlideX(RectTransform rect, float x, Action? onStart = null, Action? onComplete = null) =>
+        ScreenSlide.GatedX(rect, x, onComplete, onStart);
 }

@@ -57,6 +57,7 @@ public class OneSignalTests
         var service = new OneSignalService(() => rig.Service, push) { AppId = () => "app-id", SetPushToken = t => token = t };
 
         rig.Run(service.Initialize);
+        service.Unbind();
 
         Assert.Equal("push-token-1", token);
         Assert.Equal(

@@ -94,7 +94,7 @@ public partial class MigrateAccountScreen : BaseScreen
         }
 
         IsVisible = true;
-        TexasHoldem.UI.Settings.ScreenSlide.SlideX(mainHolder, ShownX, () =>
+        TexasHoldem.Managers.ScreenSlide.GatedX(mainHolder, ShownX, () =>
         {
             if (_canvasGroup != null)
             {
@@ -118,7 +118,7 @@ public partial class MigrateAccountScreen : BaseScreen
         }
 
         IsVisible = false;
-        TexasHoldem.UI.Settings.ScreenSlide.SlideX(mainHolder, HiddenX, null);
+        TexasHoldem.Managers.ScreenSlide.GatedX(mainHolder, HiddenX, null);
     }
 
     /// <summary>Fills the old account's view (the one that holds the identity) and keeps its session.</summary>

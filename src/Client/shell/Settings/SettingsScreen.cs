@@ -155,7 +155,7 @@ public partial class SettingsScreen : BaseScreen
 
         IsVisible = true;
         // Touches are taken only once the panel is in place.
-        TexasHoldem.UI.Settings.ScreenSlide.SlideX(mainHolder, ShownX, () =>
+        TexasHoldem.Managers.ScreenSlide.GatedX(mainHolder, ShownX, () =>
         {
             if (_canvasGroup != null)
             {
@@ -172,7 +172,7 @@ public partial class SettingsScreen : BaseScreen
         }
 
         IsVisible = false;
-        TexasHoldem.UI.Settings.ScreenSlide.SlideX(mainHolder, HiddenX, helpCategory.CloseAllAccordions);
+        TexasHoldem.Managers.ScreenSlide.GatedX(mainHolder, HiddenX, helpCategory.CloseAllAccordions);
     }
 
     /// <summary>Re-reads every switch's stored value and opens or closes it, which re-applies its effect.</summary>

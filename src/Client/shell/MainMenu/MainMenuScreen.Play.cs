@@ -22,6 +22,11 @@ public partial class MainMenuScreen
         try
         {
             EventManager.OnTableSelected(tableModeToPlay);
+            if (GameManager.Instance is { } tableController)
+            {
+                tableController.PlayPressedTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
+
             var ui = UIManager.Instance;
             (ui?.GetScreenByType(ScreenType.Gameplay) as GameScreen)?.PreMatchState();
             void StartRequest()

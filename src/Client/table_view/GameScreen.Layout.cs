@@ -18,6 +18,9 @@ public partial class GameScreen
     public static readonly Vector2 DeckCenter = new(0, 290);
     public static readonly Vector2 CardSize = new(104, 146);
 
+    /// <summary>The table's animation facade, made with the screen.</summary>
+    public AnimationManager Animations { get; private set; } = null!;
+
     /// <summary>Seat places round the table (from the table's centre, y up); seat 0 is the local player's.</summary>
     public static readonly Vector2[] SeatPositions =
     [
@@ -42,6 +45,7 @@ public partial class GameScreen
         screen.imageCroupier = Picture("Croupier", table, "Modes/Classic/Croupier", DeckCenter + new Vector2(0, 10), new Vector2(260, 90));
 
         var anim = new Element("AnimationManager", root).AddComponent<AnimationManager>();
+        screen.Animations = anim;
         BuildBoard(screen, table, anim);
         BuildPot(screen, table, anim);
         for (var i = 0; i < SeatCount; i++)

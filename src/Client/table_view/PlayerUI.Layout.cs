@@ -265,8 +265,9 @@ public partial class PlayerUI
         seat.roundBetText = betText;
         seat.winAmountText = winText;
         seat.blindBanner = new BannerUI { holder = bannerHolder.Rect, bannerText = bannerText, minYPos = -124, maxYPos = -86 };
-        seat.actionBanner = banner.Rect;
-        seat.actionBannerText = bannerLabel;
+        // The stake controller owns the banner's motion; the seat's own banner step is left out.
+        seat.actionBanner = null;
+        seat.actionBannerText = null;
         seat.handRankText = rankText;
         seat.pocketCard1 = cardA;
         seat.pocketCard2 = cardB;

@@ -58,6 +58,7 @@ public static class ClientScenes
 
     public static void Register(GameHost host, ClientSceneOptions options)
     {
+        TableArt.Register(host.Assets);
         host.Scenes.Register(GameCoordinator.SplashSceneName, _ => BuildSplash(options));
         host.Scenes.Register(Constants.MAIN_MENU_SCENE, scene => BuildLobby(scene, options));
     }
@@ -112,6 +113,10 @@ public static class ClientScenes
         ui.RegisterScreen(mainMenu);
         ui.RegisterScreen(popUp);
         ui.debugScreen = UiKit.Stretch("DebugScreen", screensRoot).AddComponent<DebugScreen>();
+        var gameScreen = GameScreen.Create(screensRoot);
+        ui.RegisterScreen(gameScreen);
+        ui.RegisterScreen(GameLoaderScreen.Create(overlayRoot));
+        ui.RegisterScreen(GameLoaderRapidPokerScreen.Create(overlayRoot));
 
         var sound = SoundManager.Create(managers);
         var avatars = new Element("AvatarManager", managers).AddComponent<AvatarManager>();
@@ -119,6 +124,7 @@ public static class ClientScenes
         var sceneManager = new Element("MainMenuSceneManager").AddComponent<MainMenuSceneManager>();
         sceneManager.sceneSingletons.Add(ui);
         sceneManager.sceneSingletons.Add(sound);
+        sceneManager.sceneSingletons.Add(gameScreen.Animations);
         sceneManager.earlyManagers.Add(avatars);
         sceneManager.audio = sound;
         loadingOverlay.Element.AddComponent<LoadingOverlayHider>().Watch(ui, loadingOverlay);

@@ -166,8 +166,11 @@ public sealed class ActionBarTests
             link.Server.Record.OfType<MatchDataReceived>().Select(d => (d.OpCode, d.Text)));
         var events = link.Server.Record.OfType<EventReceived>().Where(e => e.Name == GameScreen.ActionEventName)
             .Select(e => (e.Properties["ACTION_NAME"], e.Properties.GetValueOrDefault("ACTION_AMOUNT"), e.Properties["TABLE_MODE"], e.Properties["HAND_ID"]))
+            .OrderBy(e => e.Item1, StringComparer.Ordinal)
             .ToList();
-        Assert.Equal([("Fold", null, "Classic", "77"), ("Check", null, "Classic", "77"), ("Call", "300", "Classic", "77"), ("Raise", "2000", "Classic", "77")], events);
+
+        // Events travel on their own requests, so they may arrive in any order.
+        Assert.Equal([("Call", "300", "Classic", "77"), ("Check", null, "Classic", "77"), ("Fold", null, "Classic", "77"), ("Raise", "2000", "Classic", "77")], events);
 
         var actions = loom.Events.Where(e => e.Name == GameScreen.LoomActionEventName)
             .Select(e => ((string)e.Parameters["action"]!, (string)e.Parameters["type"]!, e.Parameters.GetValueOrDefault("chips") as string))

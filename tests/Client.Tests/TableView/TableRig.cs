@@ -20,7 +20,7 @@ internal sealed class TableRig : IDisposable
     public TableRig(HeadlessHost? host = null)
     {
         _ownsHost = host == null;
-        Host = host ?? new HeadlessHost(new GameHostOptions { AppName = "table-tests-" + Guid.NewGuid().ToString("N") });
+        Host = host ?? new HeadlessHost(new GameHostOptions { AppName = "table-tests-" + Guid.NewGuid().ToString("N"), Log = Log });
         Host.MakeCurrent();
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         var crash = new CrashLogModule();
@@ -45,6 +45,9 @@ internal sealed class TableRig : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The engine log of a host the rig made.</summary>
+    public EngineLines Log { get; } = new();
 
     public GameScreen Screen { get; }
 
@@ -100,6 +103,33 @@ internal sealed class TableRig : IDisposable
         if (_ownsHost)
         {
             Host.Dispose();
+        }
+    }
+
+    internal sealed class EngineLines : IEngineLog
+    {
+        public List<string> Warnings { get; } = [];
+
+        public List<string> Errors { get; } = [];
+
+        public void Info(string message)
+        {
+        }
+
+        public void Warning(string message)
+        {
+            lock (Warnings)
+            {
+                Warnings.Add(message);
+            }
+        }
+
+        public void Error(string message, Exception? exception = null)
+        {
+            lock (Errors)
+            {
+                Errors.Add(message);
+            }
         }
     }
 

@@ -19,6 +19,16 @@ public static class Program
             Console.Out.Write(OptionParser.Usage());
             return ExitCodes.Ok;
         }
+        if (ServerSettings.Problem(System.Environment.GetEnvironmentVariable) is { } setting)
+        {
+            Console.Error.WriteLine($"HoldemDesktop: {setting}");
+            return ExitCodes.BadOptions;
+        }
+        if (options.Window.ScreenshotPath is { } shot && ScreenshotFile.Problem(shot) is { } problem)
+        {
+            Console.Error.WriteLine($"HoldemDesktop: {problem}");
+            return ExitCodes.Failure;
+        }
         try
         {
             return options.Demo || options.DemoElements > 0 ? DesktopApp.Run(options) : ClientStartup.Run(options, options.LocalServer);

@@ -14,7 +14,7 @@ public sealed class ChannelTests
         var group = h.Server.Groups.Create(me.UserId, "Aces");
         var channelId = ChatStore.GroupChannelId(group.Id);
         async Task Write(int n) => await h.Server.PushChannelMessageAsync(group.Id, 0, "{\"n\":" + n + "}", me.UserId);
-        string[] Texts(IApiChannelMessageList l) => l.Messages.Select(m => m.Content).ToArray();
+        string[] Texts(IApiChannelMessageList l) => l.Messages.Select(m => m.Content.Replace(" ", "")).ToArray();
         for (var n = 1; n <= 5; n++) await Write(n);
 
         var newest = await h.Client.ListChannelMessagesAsync(me, channelId, 2, false, null);

@@ -12,4 +12,7 @@ public sealed class StartupSettings
 
     /// <summary>Runs once the modules and services of step 2 exist, before any of them is initialised.</summary>
     public Action<GameCoordinator>? ConfigureServices { get; init; }
+
+    /// <summary>The platform side of a social sign-in by provider; null (or a null answer) for this desktop's own.</summary>
+    public Func<Orbis.User.UserType, Orbis.User.ISignInProvider?>? SignInProviders { get; init; }
 }

@@ -146,6 +146,7 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
 
             Step(11);
             appsFlyerService = CreateServiceObject<AppsFlyerService>("AppsFlyerService");
+            appsFlyerService.Analytics = () => analyticsModule;
             await appsFlyerService.Initialize(ActiveEnvironment.appsFlyerDevKey);
 
             Step(12);
@@ -179,12 +180,16 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
 
             Step(19);
             notificationModule.Initialize(new INotification[] { oneSignalService, localNotificationService });
+            Element.AddComponent<LoginNotificationReminder>();
 
             Step(20);
             adsModule.Initialize(new IAds[] { ironSourceService });
 
             Step(21);
             appleService = CreateServiceObject<AppleService>("AppleService");
+            appleService.Nakama = () => nakamaService;
+            appleService.DeviceInfo = GetDeviceInfo;
+            appleService.SignInProvider = Settings.SignInProviders?.Invoke(UserType.Apple) ?? appleService.SignInProvider;
             await appleService.Initialize();
 
             Step(22);
@@ -270,6 +275,8 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
         UnsubscribeHandlers();
         oneSignalService?.Unbind();
         firebaseService?.Unbind();
+        loomService?.Unbind();
+        localNotificationService?.Unbind();
     }
 
     protected override void OnDestroy()
@@ -307,12 +314,18 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
         notificationModule = new NotificationModule();
         adsModule = new AdsModule();
         userModule = new UserModule();
-        loomService = new LoomService();
-        facebookService = new FacebookService();
+        loomService = new LoomService(() => resourceModule?.pokerData, () => nakamaService, () => metagameModule, () => firebaseService);
+        facebookService = new FacebookService(() => nakamaService, GetDeviceInfo, Settings.SignInProviders?.Invoke(UserType.Facebook));
         nakamaService = new NakamaService(
             () => GameServerEndpoint.FromEnvironment(ActiveEnvironment), Host.Preferences, Host.Device, crashLogModule);
         ironSourceService = new IronSourceService(() => nakamaService);
-        oneSignalService = new OneSignalService(() => nakamaService);
+        oneSignalService = new OneSignalService(() => nakamaService)
+        {
+            AppId = () => ActiveEnvironment.oneSignalAndroidId,
+            SetPushToken = token => Push_Token = token,
+            NewAccountCreated = () => NewAccountCreated,
+            Metagame = () => metagameModule,
+        };
         firebaseService = new FirebaseService();
         localNotificationService = new LocalNotificationAndroid();
     }
@@ -402,6 +415,8 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
 
         oneSignalService?.Unbind();
         firebaseService?.Unbind();
+        loomService?.Unbind();
+        localNotificationService?.Unbind();
         if (appsFlyerService != null && !appsFlyerService.IsDestroyed)
         {
             Element.DestroyImmediate(appsFlyerService.Element);

@@ -234,13 +234,45 @@ public partial class NakamaService : IService
             return await AuthenticateAsync(deviceVariables);
         }
 
-        Account = await GetAccountAsync();
+        var (account, refused) = await GetRestoredAccountAsync();
+        Account = account;
+        if (refused)
+        {
+            // The server no longer knows this token (another signing key, a removed account): keeping it would
+            // only be refused again, so it goes, and the device signs in once more.
+            PlatformLog.Warning("The server refused the stored session; signing in with the device again.");
+            _preferences.DeleteKey(Constants.PP_KEY_AUTHENTICATION);
+            _preferences.Save();
+            Session = null;
+            return await AuthenticateAsync(deviceVariables);
+        }
+
         if (Account == null)
         {
             return await AuthenticateAsync(deviceVariables);
         }
 
         return await ConnectSocketAsync() ? AuthenticationResponse.Authenticated : AuthenticationResponse.Error;
+    }
+
+    // The account of a restored session; refused when the server answered 401 to its token.
+    private async Task<(IApiAccount? Account, bool Refused)> GetRestoredAccountAsync()
+    {
+        try
+        {
+            return (await Client.GetAccountAsync(RequireSession()), false);
+        }
+        catch (ApiResponseException e) when (e.StatusCode == 401)
+        {
+            return (null, true);
+        }
+        catch (Exception e)
+        {
+            var text = "An error has occured while retrieving account: " + e;
+            PlatformLog.Warning(text);
+            CrashLog(text);
+            return (null, false);
+        }
     }
 
     /// <summary>Fetches the account of <see cref="Session"/> (not stored here); null on failure.</summary>

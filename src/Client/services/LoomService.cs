@@ -1,59 +1,234 @@
+using System.Globalization;
+using System.Text;
 using Orbis.Analytics;
+using Orbis.CrashLog;
+using TexasHoldem.Data;
+using TexasHoldem.Editor;
+using TexasHoldem.Utils;
 
 namespace Orbis.Services;
 
 /// <summary>
-/// The Loom analytics SDK, which this platform does not have: events and screen views are kept in
-/// <see cref="StandInAnalytics.Recorded"/> (parameter keys lower-cased, as the SDK would send them) and go nowhere.
+/// The Loom analytics back-end: configures the SDK for the active environment, sends the launch with the player's
+/// data once per run on the first profile, turns the client's events into Loom events (keys lower-cased) and
+/// reports screen views. The SDK calls go to <see cref="Sdk"/>; no game-server token, application token or key is
+/// handed to it. A failure of the SDK stays here: one error line, and the caller goes on.
 /// </summary>
-public class LoomService : StandInAnalytics
+public class LoomService : IAnalytics
 {
-    private static readonly AnalyticsNames Names = new(
-        "login", "adStart", "adImpression", "adCompleted", "registerCompleted", "purchaseStarted",
-        "purchaseCompleted", "purchaseCancelled", "purchaseFailed", "purchaseValidated", "purchaseValidationFailed",
-        "storeOpened", "popupShown", "userLevelUp", "dailyRewardClaimed", "challengeCompleted",
-        "tutorialFlowStarted", "tutorialFlowCompleted");
+    private readonly Func<PokerEditorData?> _configuration;
+    private readonly Func<NakamaService?> _nakama;
+    private readonly Func<MetagameModule?> _metagame;
+    private readonly Func<FirebaseService?> _firebase;
+    private MetagameModule? _profileSource;
 
-    private readonly List<string> _screenViews = new();
-
-    public LoomService()
-        : base(Names)
+    public LoomService(
+        Func<PokerEditorData?> configuration,
+        Func<NakamaService?> nakama,
+        Func<MetagameModule?> metagame,
+        Func<FirebaseService?> firebase,
+        VendorSink? sdk = null)
     {
+        _configuration = configuration;
+        _nakama = nakama;
+        _metagame = metagame;
+        _firebase = firebase;
+        Sdk = sdk ?? new VendorSink("Loom");
     }
 
-    public override AnalyticType type => AnalyticType.Loom;
+    public VendorSink Sdk { get; }
 
-    /// <summary>The screen names reported, oldest first.</summary>
-    public IReadOnlyList<string> ScreenViews => _screenViews;
+    public bool isInitialized { get; private set; }
 
-    /// <summary>Synchronous: the SDK would be configured from the active environment here.</summary>
+    public bool appLaunched { get; private set; }
+
+    /// <summary>The screens reported, oldest first.</summary>
+    public IReadOnlyList<string> ScreenViews => Sdk.Calls.Where(c => c.Call == "ScreenView").Select(c => c.Name ?? string.Empty).ToArray();
+
+    public string EventLogin => "LOGIN";
+    public string EventAdStart => "CLICK_RV";
+    public string EventAdImpression => "AD_IMPRESSION_DETAILS";
+    public string EventAdCompleted => string.Empty;
+    public string EventCompleteRegister => "FTUE_SOCIAL_CONNECT";
+    public string EventPurchase => "INITIATE_PURCHASE";
+    public string EventPurchaseCompleted => "PURCHASE_COMPLETED";
+    public string EventPurchaseCancelled => "PURCHASE_CANCELLED";
+    public string EventIAPFailed => "PURCHASE_FAILED";
+    public string EventIAPValidated => "PURCHASE_VALIDATED";
+    public string EventIAPFaildValidation => "PURCHASE_VALIDATION_FAILED";
+    public string EventIAPStoreOpened => "OPEN_STORE";
+    public string EventIAPPopupShown => "OPEN_OFFER_POPUP";
+    public string EventLevelAchieved => throw new NotImplementedException("Loom takes the level-up as its own event.");
+    public string EventDailyRewardClaim => string.Empty;
+    public string EventUnlockAchievement => throw new NotImplementedException("Loom takes challenges as their own events.");
+    public string EventTutorialBegin => "POKER_FTUE_START";
+    public string EventTutorialComplete => "FTUE_WELCOME_COMPLETE";
+
+    public AnalyticType type => AnalyticType.Loom;
+
+    /// <summary>The SDK environment of a client environment: production, QA, else development.</summary>
+    public static string SdkEnvironment(PokerEnvironment environment) => environment switch
+    {
+        PokerEnvironment.Production => "Production",
+        PokerEnvironment.QA => "QA",
+        _ => "Development",
+    };
+
+    /// <summary>Configures and starts the SDK and waits for the first profile; a failure is crash-logged and start-up goes on.</summary>
     public void Initialize()
     {
-        Recorded.Record(nameof(Initialize));
-        if (Recorded.FailInitialize != null)
+        try
         {
-            throw Recorded.FailInitialize;
-        }
-    }
-
-    public override void LogEvent(string eventName, IDictionary<string, object?>? parameters)
-    {
-        Dictionary<string, object?>? lowered = null;
-        if (parameters != null)
-        {
-            lowered = new Dictionary<string, object?>();
-            foreach (var pair in parameters)
+            var environment = _configuration()?.activeEnvironment ?? PokerEnvironment.Development;
+            Sdk.Record("Initialize", SdkEnvironment(environment), new Dictionary<string, object?>
             {
-                lowered[pair.Key.ToLowerInvariant()] = pair.Value;
+                ["identity_consent"] = true,
+                ["info_logs"] = true,
+            });
+            _profileSource = _metagame();
+            if (_profileSource != null)
+            {
+                _profileSource.OnPlayerProfileFetched += OnProfileFetched;
             }
-        }
 
-        base.LogEvent(eventName, lowered);
+            isInitialized = true;
+        }
+        catch (Exception e)
+        {
+            CrashLogModule.Current.Log(e);
+        }
     }
 
-    public void LogScreenView(string screenName)
+    /// <summary>Removes the profile subscription (a restart builds a new service).</summary>
+    public void Unbind()
     {
-        _screenViews.Add(screenName);
-        Recorded.Record(nameof(LogScreenView), screenName);
+        if (_profileSource != null)
+        {
+            _profileSource.OnPlayerProfileFetched -= OnProfileFetched;
+            _profileSource = null;
+        }
+    }
+
+    /// <summary>The launch: once per run, on the first profile.</summary>
+    public void OnProfileFetched(Metagame.Profile profile)
+    {
+        if (appLaunched)
+        {
+            return;
+        }
+
+        appLaunched = true;
+        Guard("launch", () =>
+        {
+            Sdk.Record("SetPlayerId", _nakama()?.Session?.UserId ?? string.Empty);
+            // An id of our own for the session: the game-server token never reaches the SDK.
+            Sdk.Record("SetServerSessionId", Guid.NewGuid().ToString("D"));
+            Sdk.Record("SetPlayerLevel", profile.Level.ToString(CultureInfo.InvariantCulture));
+            Sdk.Record("SetPlayerExperience", profile.LevelProgress.ToString(CultureInfo.InvariantCulture));
+            var body = new Dictionary<string, object?> { ["chips"] = profile.Wallet?.Chips ?? 0L };
+            if (_firebase() is { hasBeenInvitedWDynamicLink: true } firebase)
+            {
+                body["query_string_params"] = new Dictionary<string, string>(firebase.invtedLinkQueryArgs);
+            }
+
+            Sdk.Record("SetCustomHeader", "build_number", new Dictionary<string, object?> { ["build_number"] = _configuration()?.buildNumber ?? 0 });
+            Sdk.Record("Launch", null, body);
+        });
+    }
+
+    /// <summary>One event under its unchanged name; keys lower-cased (invariant culture), values unchanged.</summary>
+    public void LogEvent(string eventName, IDictionary<string, object?>? parameters)
+    {
+        Guard(eventName, () =>
+        {
+            var body = new Dictionary<string, object?>();
+            if (parameters != null)
+            {
+                foreach (var (key, value) in parameters)
+                {
+                    body[key.ToLowerInvariant()] = value;
+                }
+            }
+
+            Sdk.Record("RecordEvent", eventName, body);
+        });
+    }
+
+    public void LogScreenView(string screenName) => Guard(screenName, () => Sdk.Record("ScreenView", screenName));
+
+    public void LogPurchaseStartedEvent(PurchaseLog purchaseLog) =>
+        Guard("transactionInitiated", () => Sdk.Record("RecordEvent", "transactionInitiated", PurchaseBody(purchaseLog, false)));
+
+    public void LogPurchaseFailedEvent(PurchaseLog purchaseLog) =>
+        Guard("transactionFailed", () => Sdk.Record("RecordEvent", "transactionFailed", PurchaseBody(purchaseLog, true)));
+
+    public void LogPurchaseCompletedEvent(PurchaseLog purchaseLog) => throw new NotImplementedException("Loom takes the validated purchase instead.");
+
+    public void LogPurchaseCanceledEvent(PurchaseLog purchaseLog) => throw new NotImplementedException("Loom takes no cancelled purchases.");
+
+    public void LogNewLevelAchieved(long level) => throw new NotImplementedException("Loom takes the level-up through LogEvent.");
+
+    /// <summary>A validated purchase; the table holds the ten purchase keys, the receipt is sent as Base64 of its UTF-8 text.</summary>
+    public void LogTransactionCompleted(string eventName, IDictionary<string, object?> parameters)
+    {
+        Guard(eventName, () =>
+        {
+            var receipt = Convert.ToString(parameters["receipt_info"], CultureInfo.InvariantCulture) ?? string.Empty;
+            var body = new Dictionary<string, object?>
+            {
+                ["amount"] = parameters["local_amount"],
+                ["local_currency"] = parameters["local_currency"],
+                ["amount_in_cents"] = parameters["amount_in_cents"],
+                ["transaction_id"] = parameters["transaction_id"],
+                ["product_name"] = parameters["offer_name"],
+                ["product_code"] = parameters["offer_code"],
+                ["receipt_info"] = Convert.ToBase64String(Encoding.UTF8.GetBytes(receipt)),
+                ["chips"] = parameters["chips"],
+                ["purchase_identifier(sku)"] = parameters["purchase_identifier"],
+                ["store"] = Constants.GetStoreProvider(),
+                ["source"] = parameters["source"],
+            };
+            Sdk.Record("RecordEvent", eventName, body);
+        });
+    }
+
+    public void LogDailyRewardClaim(long amount) =>
+        Guard("dailyRewardClaimed", () =>
+            Sdk.Record("RecordEvent", "dailyRewardClaimed", new Dictionary<string, object?> { ["chips"] = unchecked((int)amount) }));
+
+    private static Dictionary<string, object?> PurchaseBody(PurchaseLog log, bool withFailureReason)
+    {
+        var body = new Dictionary<string, object?>
+        {
+            ["amount"] = log.local_amount,
+            ["local_currency"] = log.local_currency,
+            ["amount_in_cents"] = log.amount_in_cents,
+            ["transaction_id"] = log.transaction_id,
+            ["product_name"] = log.offer_name,
+            ["product_code"] = log.offer_code,
+            ["chips"] = log.chips,
+            ["purchase_identifier(sku)"] = log.purchase_identifier,
+            ["store"] = Constants.GetStoreProvider(),
+            ["source"] = log.source,
+        };
+        if (withFailureReason)
+        {
+            body["failure_reason"] = log.failure_reason;
+        }
+
+        return body;
+    }
+
+    // An analytics failure never reaches the caller.
+    private static void Guard(string eventName, Action send)
+    {
+        try
+        {
+            send();
+        }
+        catch (Exception e)
+        {
+            Debugger.LogError("Failed to log Loom event, Event: " + eventName + " \n " + e.Message, DebugType.Info, false);
+        }
     }
 }

@@ -562,8 +562,7 @@ public partial class GameScreen
     public void OnEmoteBtnClick(Api.Emote emote)
     {
         Match?.SendMatchMessage(Api.OpCode.Banter, new Api.Banter { Emote = emote });
-        var loom = (IAnalytics?)Loom ?? Coordinator?.analyticsModule?.Registered.GetValueOrDefault(AnalyticType.Loom);
-        loom?.LogEvent(LoomBanterEventName, new Dictionary<string, object?>
+        (Analytics ?? Coordinator?.analyticsModule)?.LogTableBanterSent(new Dictionary<string, object?>
         {
             ["id"] = emote.ToString(),
             ["table_mode"] = Constants.GetShortName(Game.ActiveTableMode),

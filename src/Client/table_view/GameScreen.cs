@@ -78,6 +78,9 @@ public partial class GameScreen : BaseScreen
     /// <summary>The Loom back-end; the coordinator's when not set.</summary>
     public Orbis.Services.LoomService? Loom;
 
+    /// <summary>The analytics module banter is reported through; the coordinator's when not set.</summary>
+    public AnalyticsModule? Analytics;
+
     /// <summary>Shows the completed-challenge banner of the side menu (challenge id, set id); none set shows nothing.</summary>
     public Action<string, string>? ChallengeCompleted;
 

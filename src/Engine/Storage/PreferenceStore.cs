@@ -8,10 +8,13 @@ namespace Engine;
 /// <summary>
 /// Key-value preferences (text, integer, float) kept in one JSON file. Writes are atomic (temporary file, flush,
 /// rename) and the file (0600) and its folder (0700) are readable by their owner only, since secrets such as
-/// session tokens live here. A corrupt or unreadable file is moved aside with a timestamp and the store starts
-/// empty; the error is logged and nothing throws. Changes are written by <see cref="Save"/>, and by the host at the
-/// end of a frame in which something changed (at most once a second), on pause, quit and shutdown. With no folder
-/// the store lives in memory only.
+/// session tokens live here. A damaged file (not our JSON, or over <see cref="MaxFileBytes"/>) is moved aside with a
+/// timestamp and the store starts empty. A file that exists but cannot be read, or a directory, device or pipe in its
+/// place, is left alone: the store runs with defaults and never writes over it. A symbolic link is followed and its
+/// target written in place, its mode untouched. Errors are logged in one line, a failing save once per cause, and
+/// nothing throws. Changes are written by <see cref="Save"/>, and by the host at the end of a frame in which
+/// something changed (at most once a second), on pause, quit and shutdown. With no folder the store lives in memory
+/// only.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -20,9 +23,16 @@ public sealed class PreferenceStore
     private const UnixFileMode FileMode600 = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const UnixFileMode FolderMode700 = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
+    /// <summary>Larger files are taken as damaged rather than read (a preference file is a few kilobytes).</summary>
+    public const int MaxFileBytes = 4 << 20;
+
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly object _lock = new();
     private bool _dirty;
+    // Set when the file is there but is not ours to replace; saving then writes nothing.
+    private string? _leftAlone;
+    // The cause of the last failed save, so a lasting failure is logged once.
+    private string? _saveFailure;
 
     public PreferenceStore(string? folder, IEngineLog? log = null, string fileName = DefaultFileName)
     {
@@ -114,18 +124,28 @@ public sealed class PreferenceStore
                 _dirty = false;
                 return true;
             }
+            if (_leftAlone is not null)
+            {
+                // Said once at load; the file stays as it is.
+                _dirty = false;
+                return false;
+            }
             json = Serialize();
             _dirty = false;
         }
         try
         {
-            WriteAtomically(json);
+            Write(json);
+            if (_saveFailure is not null) Log.Info($"Preferences saved to {FilePath} again");
+            _saveFailure = null;
             return true;
         }
         catch (Exception e)
         {
             lock (_lock) _dirty = true;
-            Log.Error($"Could not save preferences to {FilePath}", e);
+            var cause = e.GetType().Name + ": " + e.Message;
+            if (cause != _saveFailure) Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
+            _saveFailure = cause;
             return false;
         }
     }
@@ -159,17 +179,88 @@ public sealed class PreferenceStore
         {
             EnsureFolder();
             CleanStaleTemporaries();
-            if (!File.Exists(FilePath)) return;
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(FilePath!, FileMode600);
-            var text = File.ReadAllText(FilePath!, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Saving will say what is wrong with the folder.
+            Log.Warning($"Preference folder {Folder} is not usable ({e.Message}); starting with defaults");
+            return;
+        }
+
+        var path = FilePath!;
+        var linked = FileKind.Of(path) == PathKind.SymbolicLink;
+        var target = linked ? FileKind.ResolveLink(path) ?? path : path;
+        var kind = FileKind.Of(target);
+        if (kind == PathKind.Missing) return;
+        if (kind != PathKind.Regular)
+        {
+            LeaveAlone($"Preference file {path} is {FileKind.Describe(kind)}; starting with defaults and saving nothing");
+            return;
+        }
+
+        string text;
+        try
+        {
+            // Only ever narrow the mode of our own file; a link's target belongs to someone else.
+            if (!linked && !OperatingSystem.IsWindows())
+            {
+                var mode = File.GetUnixFileMode(path);
+                if ((mode & ~FileMode600) != 0) File.SetUnixFileMode(path, mode & FileMode600);
+            }
+            text = ReadBounded(target);
+        }
+        catch (FileTooLargeException e)
+        {
+            MoveAside(path, e.Message);
+            return;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            LeaveAlone($"Preference file {path} cannot be read ({e.Message}); starting with defaults and leaving it as it is");
+            return;
+        }
+
+        try
+        {
             Parse(text);
         }
         catch (Exception e)
         {
             // Whatever a damaged file makes the parser throw (duplicate keys give ArgumentException), the store starts empty.
             _entries.Clear();
-            MoveAside(e);
+            MoveAside(path, e.Message);
         }
+    }
+
+    /// <summary>Test hook: reads the file's text on this thread (the store's own reader when unset).</summary>
+    [ThreadStatic]
+    internal static Func<string, string>? TestReader;
+
+    private string ReadBounded(string path)
+    {
+        if (TestReader is { } read) return read(path);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (stream.Length > MaxFileBytes) throw new FileTooLargeException(stream.Length);
+        var buffer = new byte[(int)stream.Length + 1];
+        var total = 0;
+        int n;
+        while ((n = stream.Read(buffer, total, buffer.Length - total)) > 0)
+        {
+            total += n;
+            // Grown while being read: still over the limit or not, it is not a preference file to trust.
+            if (total == buffer.Length)
+            {
+                if (total > MaxFileBytes) throw new FileTooLargeException(total);
+                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, MaxFileBytes + 1));
+            }
+        }
+        return Encoding.UTF8.GetString(buffer, 0, total);
+    }
+
+    private void LeaveAlone(string message)
+    {
+        _leftAlone = message;
+        Log.Warning(message);
     }
 
     private void EnsureFolder()
@@ -184,6 +275,8 @@ public sealed class PreferenceStore
             Directory.CreateDirectory(Folder!, FolderMode700);
             return;
         }
+        // A linked folder is someone else's to set up.
+        if (FileKind.Of(Folder!) == PathKind.SymbolicLink) return;
         if ((File.GetUnixFileMode(Folder!) & ~FolderMode700) == 0) return;
         try
         {
@@ -210,24 +303,50 @@ public sealed class PreferenceStore
         }
     }
 
-    private void MoveAside(Exception cause)
+    private void MoveAside(string path, string cause)
     {
-        var aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
+        var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
         try
         {
             if (File.Exists(aside)) aside += "-" + Guid.NewGuid().ToString("N")[..8];
-            File.Move(FilePath!, aside);
-            Log.Error($"Preference file {FilePath} was unreadable and was moved to {aside}; starting empty", cause);
+            File.Move(path, aside);
+            Log.Error($"Preference file {path} was damaged ({cause}) and was moved to {aside}; starting empty");
         }
         catch (Exception moveError)
         {
-            Log.Error($"Preference file {FilePath} was unreadable and could not be moved aside ({moveError.Message}); starting empty", cause);
+            Log.Error($"Preference file {path} was damaged ({cause}) and could not be moved aside ({moveError.Message}); starting empty");
         }
+    }
+
+    private void Write(string json)
+    {
+        EnsureFolder();
+        var path = FilePath!;
+        var kind = FileKind.Of(path);
+        if (kind == PathKind.SymbolicLink)
+        {
+            WriteInPlace(FileKind.ResolveLink(path) ?? path, json);
+            return;
+        }
+        // A rename replaces whatever is there: only a regular file (or none) may be.
+        if (kind is not (PathKind.Missing or PathKind.Regular)) throw new IOException($"{path} is {FileKind.Describe(kind)}");
+        WriteAtomically(json);
+    }
+
+    // Through a link the user chose where the file lives: the target is rewritten as it is, keeping its mode.
+    private static void WriteInPlace(string target, string json)
+    {
+        var kind = FileKind.Of(target);
+        if (kind is not (PathKind.Missing or PathKind.Regular)) throw new IOException($"{target} is {FileKind.Describe(kind)}");
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode600;
+        using var stream = new FileStream(target, options);
+        stream.Write(Encoding.UTF8.GetBytes(json));
+        stream.Flush(flushToDisk: true);
     }
 
     private void WriteAtomically(string json)
     {
-        EnsureFolder();
         var temp = $"{FilePath}.tmp-{Guid.NewGuid():N}";
         var options = new FileStreamOptions
         {
@@ -259,6 +378,9 @@ public sealed class PreferenceStore
             throw;
         }
     }
+
+    private sealed class FileTooLargeException(long size)
+        : IOException($"{size.ToString(CultureInfo.InvariantCulture)} bytes, more than the {MaxFileBytes.ToString(CultureInfo.InvariantCulture)} a preference file may have");
 
     // ---- format: {"version":1,"strings":{..},"ints":{..},"floats":{..}} -----------------------------------------
 

@@ -23,9 +23,8 @@ public sealed class LobbyLayoutTests : IDisposable
         var menu = MainMenuScreen.Create(_canvas.Element);
         _host.Step();
 
-        var captions = menu.Element.Find("MainHolder")!.Find("EntryBar")!.Children
-            .Select(b => b.Find("Caption")?.GetComponent<Label>())
-            .OfType<Label>()
+        var captions = menu.mainHolder.Element.GetComponentsInChildren<Label>(includeInactive: true)
+            .Where(l => l.Element.Name == "Caption")
             .ToList();
         Assert.Contains(captions, c => c.Text == "ACHIEVEMENTS");
         foreach (var caption in captions)

@@ -6,150 +6,41 @@ using TexasHoldem.Managers;
 using TexasHoldem.UI;
 using TexasHoldem.UI.Widgets;
 using Client.Tests.Core;
+using Client.Tests.Shell;
 
 namespace Client.Tests.Lobby;
 
-/// <summary>The rest of the client as a script: records what the lobby asks for and answers as told.</summary>
-internal sealed class FakeLinks : MainMenuLinks
-{
-    public List<string> ServerEvents { get; } = [];
-
-    public int GlobalInfoRequests { get; private set; }
-
-    public int ChallengeRequests { get; private set; }
-
-    public TaskCompletionSource<bool>? GlobalInfoReply { get; set; }
-
-    public Exception? UpdateCheckError { get; set; }
-
-    public bool Hard { get; set; }
-
-    public bool Soft { get; set; }
-
-    public bool Seen { get; set; }
-
-    public Metagame.Profile? Profile { get; set; }
-
-    public Metagame.Club? Club { get; set; }
-
-    public string? UserName { get; set; } = "dev-user";
-
-    public string Stored { get; set; } = AvatarCode.DefaultAvatarCode;
-
-    public bool? DailyRewardAvailable { get; private set; }
-
-    public long Now { get; set; } = 1_700_000_000;
-
-    public override MetagameModule? Metagame => null;
-
-    public override Metagame.Profile? CachedProfile => Profile;
-
-    public override string? AccountUserName => UserName;
-
-    public override void LogServerEvent(string eventName) => ServerEvents.Add(eventName);
-
-    public override Task<bool> GetGlobalInfo()
-    {
-        GlobalInfoRequests++;
-        return GlobalInfoReply?.Task ?? Task.FromResult(true);
-    }
-
-    public override Task<bool> GetChallenges()
-    {
-        ChallengeRequests++;
-        return Task.FromResult(true);
-    }
-
-    public override void CheckForUpdates()
-    {
-        if (UpdateCheckError != null)
-        {
-            throw UpdateCheckError;
-        }
-    }
-
-    public override bool IsHardUpdateAvailable => Hard;
-
-    public override bool IsSoftUpdateAvailable => Soft;
-
-    public override bool UpdateSeen => Seen;
-
-    public override string StoredAvatarCode
-    {
-        get => Stored;
-        set => Stored = value;
-    }
-
-    public override Metagame.Club? MyClub => Club;
-
-    public override void SetDailyRewardAvailable(bool available) => DailyRewardAvailable = available;
-
-    public override long DeviceNowUnixSeconds => Now;
-}
-
-internal sealed class PlainScreen : BaseScreen
-{
-}
-
 public sealed class MainMenuScreenTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
     private readonly FakeLinks _links = new();
-    private readonly UIManager _ui;
     private readonly AvatarManager _avatars;
+    private readonly ScreenFixture<MainMenuScreen> _f;
     private readonly MainMenuScreen _menu;
-    private readonly PopUpScreen _popUp;
-    private readonly List<(string Id, string Extra)> _sounds = [];
     private readonly List<bool> _lobbyLoaded = [];
 
     public MainMenuScreenTests()
     {
-        var canvas = UiKit.Canvas("Screens", 10);
-        _ui = new Element("Managers").AddComponent<UIManager>();
-        _ui.popupHolder = UiKit.Stretch("PopupHolder", canvas.Element);
-        _avatars = new Element("Avatars").AddComponent<AvatarManager>();
-        _avatars.Initialize();
-        _menu = MainMenuScreen.Create(canvas.Element, _links);
-        _ui.RegisterScreen(_menu);
-        foreach (var type in Enum.GetValues<ScreenType>())
+        AvatarManager? avatars = null;
+        _f = new ScreenFixture<MainMenuScreen>(canvas =>
         {
-            if (type is not (ScreenType.MainMenu or ScreenType.PopUp))
-            {
-                var root = UiKit.Stretch(type.ToString(), canvas.Element);
-                var screen = root.AddComponent<PlainScreen>();
-                screen.screenType = type;
-                _ui.RegisterScreen(screen);
-            }
-        }
-
-        _popUp = PopUpScreen.Create(canvas.Element);
-        _ui.RegisterScreen(_popUp);
-        _ui.Bind();
-        _ui.Initialize();
-        EventManager.OnPlayButtonOpenSoundFx += OnSound;
+            avatars = new Element("Avatars").AddComponent<AvatarManager>();
+            avatars.Initialize();
+            return MainMenuScreen.Create(canvas, _links);
+        });
+        _avatars = avatars!;
+        _menu = _f.Screen;
         EventManager.OnLobbyLoaded += _lobbyLoaded.Add;
-        _host.Step();
     }
 
     public void Dispose()
     {
-        EventManager.OnPlayButtonOpenSoundFx -= OnSound;
         EventManager.OnLobbyLoaded -= _lobbyLoaded.Add;
-        _ui.Unbind();
-        _host.Dispose();
+        _f.Dispose();
     }
 
-    private void OnSound(string id, string extra) => _sounds.Add((id, extra));
+    private void InMain(Action action) => _f.InMain(action);
 
-    private void InMain(Action action)
-    {
-        using (_host.EnterMainContext())
-        {
-            action();
-        }
-    }
-
-    private void Settle() => _host.Advance(TimeSpan.FromSeconds(1.5));
+    private void Settle() => _f.Settle();
 
     private static Metagame.Profile Profile(string displayName = "Ace", ulong progress = 50, ulong target = 200) => new()
     {
@@ -222,7 +113,7 @@ public sealed class MainMenuScreenTests : IDisposable
         _links.Profile = new Metagame.Profile { CurrentTimeSec = 2_000_000, FreeChipsClaimTimeSec = 2_000_000 - sinceClaim };
 
         EventManager.OnInitializeFreeChipsTimer();
-        _host.Step();
+        _f.Host.Step();
 
         Assert.Equal(claimable, _menu.FreeChipsTag!.ActiveSelf);
         if (claimable)
@@ -245,7 +136,7 @@ public sealed class MainMenuScreenTests : IDisposable
         var rest = tag.AnchoredPosition.X;
 
         EventManager.OnInitializeFreeChipsTimer();
-        _host.Advance(TimeSpan.FromSeconds(0.25));
+        _f.Host.Advance(TimeSpan.FromSeconds(0.25));
         Assert.NotEqual(rest, tag.AnchoredPosition.X);
 
         EventManager.OnInitializeFreeChipsTimer();
@@ -262,7 +153,7 @@ public sealed class MainMenuScreenTests : IDisposable
         _links.Profile = new Metagame.Profile { Streak = new Metagame.Streak { NextClaimTimeSec = next } };
 
         EventManager.OnInitializeDailyRewardsTimer();
-        _host.Step();
+        _f.Host.Step();
 
         Assert.Equal(available, _links.DailyRewardAvailable);
         Assert.Equal(available ? "COLLECT" : "01h 29m", _menu.dailyRewardRemainingTimeText!.Text);
@@ -273,10 +164,10 @@ public sealed class MainMenuScreenTests : IDisposable
     public void The_challenges_countdown_refetches_when_it_ends()
     {
         EventManager.OnSetClosestChallengeTimeSpan(TimeSpan.FromMinutes(2));
-        _host.Step();
+        _f.Host.Step();
         Assert.Equal("1m 59s", _menu.challengesRemainingTimeText!.Text);
 
-        InMain(() => _host.Advance(TimeSpan.FromMinutes(2)));
+        InMain(() => _f.Host.Advance(TimeSpan.FromMinutes(2)));
 
         Assert.Equal(1, _links.ChallengeRequests);
         Assert.Equal("0m 00s", _menu.challengesRemainingTimeText.Text);
@@ -307,8 +198,7 @@ public sealed class MainMenuScreenTests : IDisposable
 
         Assert.False(_menu.clubOnBoardingButton!.Element.ActiveSelf);
         Assert.True(_menu.myClubButton!.Element.ActiveSelf);
-        var image = _menu.myClubButton.Element.GetChild(0).GetComponent<Image>()!;
-        Assert.Same(LobbyArt.ClubBadge(shown), image.Sprite);
+        Assert.Same(LobbyArt.ClubBadge(shown), _menu.myClubBadge.Sprite);
 
         EventManager.OnLeftMyClub();
         Assert.True(_menu.clubOnBoardingButton.Element.ActiveSelf);
@@ -318,8 +208,8 @@ public sealed class MainMenuScreenTests : IDisposable
     [Fact]
     public void Club_dots_follow_invitations_only_without_a_club_and_join_requests_always()
     {
-        var inviteDot = _menu.clubOnBoardingButton!.Element.GetChild(0);
-        var requestDot = _menu.myClubButton!.Element.GetChild(1);
+        var inviteDot = _menu.clubInviteDot;
+        var requestDot = _menu.clubJoinRequestDot;
 
         _menu.OnReceivedClubInvite(2);
         Assert.True(inviteDot.ActiveSelf);
@@ -332,6 +222,23 @@ public sealed class MainMenuScreenTests : IDisposable
         _menu.OnReceivedClubJoinRequests(0);
         Assert.False(requestDot.ActiveSelf);
     }
+
+    private static readonly Dictionary<string, Func<MainMenuScreen, Button>> EntryButtonsByName = new()
+    {
+        [nameof(MainMenuScreen.settingsButton)] = m => m.settingsButton,
+        [nameof(MainMenuScreen.profileButton)] = m => m.profileButton,
+        [nameof(MainMenuScreen.ChallangesButton)] = m => m.ChallangesButton,
+        [nameof(MainMenuScreen.DailyRewardButton)] = m => m.DailyRewardButton,
+        [nameof(MainMenuScreen.getChipsButton)] = m => m.getChipsButton,
+        [nameof(MainMenuScreen.chipsButton)] = m => m.chipsButton,
+        [nameof(MainMenuScreen.trophiesButton)] = m => m.trophiesButton,
+        [nameof(MainMenuScreen.shopButton)] = m => m.shopButton,
+        [nameof(MainMenuScreen.leaderboardButton)] = m => m.leaderboardButton,
+        [nameof(MainMenuScreen.friendsButton)] = m => m.friendsButton,
+        [nameof(MainMenuScreen.clubOnBoardingButton)] = m => m.clubOnBoardingButton,
+        [nameof(MainMenuScreen.myClubButton)] = m => m.myClubButton,
+        [nameof(MainMenuScreen.AchivementsButton)] = m => m.AchivementsButton,
+    };
 
     public static TheoryData<string, string?, string?, ScreenType, bool> EntryButtons => new()
     {
@@ -355,33 +262,33 @@ public sealed class MainMenuScreenTests : IDisposable
     public void Entry_buttons_send_their_event_and_sound_then_open_their_screen(
         string field, string? serverEvent, string? sound, ScreenType target, bool hideUnder)
     {
-        var button = (Button)typeof(MainMenuScreen).GetField(field)!.GetValue(_menu)!;
+        var button = EntryButtonsByName[field](_menu);
         _menu.Bind();
-        _ui.ShowScreen(ScreenType.MainMenu, false, false);
-        _sounds.Clear();
+        _f.Navigation.ShowScreen(ScreenType.MainMenu, false, false);
+        _f.Sounds.Clear();
         button.Element.SetActive(true);
 
         button.Press();
 
         Assert.Equal(serverEvent == null ? [] : [serverEvent], _links.ServerEvents);
-        Assert.Equal(sound == null ? [] : [(sound, string.Empty)], _sounds);
-        Assert.Equal(target, _ui.currentScreen);
-        Assert.Equal(hideUnder, !_ui.ScreenStack.Contains(_menu));
+        Assert.Equal(sound == null ? [] : [(sound, string.Empty)], _f.Sounds);
+        Assert.Equal(target, _f.Navigation.currentScreen);
+        Assert.Equal(hideUnder, !_f.Navigation.ScreenStack.Contains(_menu));
     }
 
     [Fact]
     public void Entry_buttons_wait_for_the_click_gate_and_do_nothing_for_the_screen_in_front()
     {
         _menu.Bind();
-        _ui.isAnyUIAnimationInProgress = true;
+        _f.Navigation.isAnyUIAnimationInProgress = true;
         _menu.settingsButton!.Press();
         Assert.Empty(_links.ServerEvents);
 
-        _ui.isAnyUIAnimationInProgress = false;
+        _f.Navigation.isAnyUIAnimationInProgress = false;
         _menu.settingsButton.Press();
         _menu.settingsButton.Press();
         Assert.Equal(["OPEN_SETTINGS"], _links.ServerEvents);
-        Assert.Single(_sounds);
+        Assert.Single(_f.Sounds);
     }
 
     [Fact]
@@ -391,18 +298,18 @@ public sealed class MainMenuScreenTests : IDisposable
         _menu.Initialize();
         _links.GlobalInfoReply = new TaskCompletionSource<bool>();
 
-        InMain(() => _ui.ShowScreen(ScreenType.MainMenu, false, false));
+        InMain(() => _f.Navigation.ShowScreen(ScreenType.MainMenu, false, false));
         Settle();
         Assert.Equal(0f, _menu.CanvasGroup!.Alpha);
         Assert.Equal([true], _lobbyLoaded);
 
         InMain(() => _links.GlobalInfoReply.SetResult(false));
-        _host.Step();
+        _f.Host.Step();
         Assert.Equal(1f, _menu.CanvasGroup.Alpha);
         Assert.True(_menu.CanvasGroup.BlocksRaycasts);
 
         _links.GlobalInfoReply = null;
-        InMain(() => _ui.ShowScreen(ScreenType.MainMenu, false, false));
+        InMain(() => _f.Navigation.ShowScreen(ScreenType.MainMenu, false, false));
         Settle();
         Assert.Equal([true, false], _lobbyLoaded);
         Assert.Equal(2, _links.GlobalInfoRequests);
@@ -415,12 +322,12 @@ public sealed class MainMenuScreenTests : IDisposable
         _links.UpdateCheckError = new KeyNotFoundException("The global info has no version entry PLATFORM_ANDROID.");
         using var log = new LogCapture();
 
-        InMain(() => _ui.ShowScreen(ScreenType.MainMenu, false, false));
+        InMain(() => _f.Navigation.ShowScreen(ScreenType.MainMenu, false, false));
         Settle();
 
         Assert.Equal(1f, _menu.CanvasGroup!.Alpha);
         Assert.Contains(log.Errors, line => line.Contains("PLATFORM_ANDROID"));
-        Assert.Equal(ScreenType.MainMenu, _ui.currentScreen);
+        Assert.Equal(ScreenType.MainMenu, _f.Navigation.currentScreen);
     }
 
     [Theory]
@@ -433,14 +340,14 @@ public sealed class MainMenuScreenTests : IDisposable
         _menu.Initialize();
         (_links.Hard, _links.Soft, _links.Seen) = (hard, soft, seen);
 
-        InMain(() => _ui.ShowScreen(ScreenType.MainMenu, false, false));
+        InMain(() => _f.Navigation.ShowScreen(ScreenType.MainMenu, false, false));
         Settle();
 
-        Assert.Equal(popUp ? ScreenType.PopUp : ScreenType.MainMenu, _ui.currentScreen);
+        Assert.Equal(popUp ? ScreenType.PopUp : ScreenType.MainMenu, _f.Navigation.currentScreen);
         if (popUp)
         {
-            Assert.Equal("Update is available", _popUp.Data!.title);
-            Assert.Equal(canLater, _popUp.Data.negativeButtonEnabled);
+            Assert.Equal("Update is available", _f.PopUp.Data!.title);
+            Assert.Equal(canLater, _f.PopUp.Data.negativeButtonEnabled);
         }
     }
 
@@ -521,8 +428,8 @@ public sealed class MainMenuScreenTests : IDisposable
     {
         _menu.Bind();
         _menu.chatButton!.Press();
-        _host.Step();
-        var prompt = Assert.Single(_ui.popupHolder!.Children);
+        _f.Host.Step();
+        var prompt = Assert.Single(_f.Navigation.popupHolder!.Children);
         var view = prompt.GetComponent<PopupView>()!;
         Settle();
         Assert.Equal(0f, view.holder!.AnchoredPosition.X);
@@ -531,11 +438,11 @@ public sealed class MainMenuScreenTests : IDisposable
         Settle();
 
         Assert.True(prompt.IsDestroyed);
-        Assert.Equal(ScreenType.ClubOnBoarding, _ui.currentScreen);
+        Assert.Equal(ScreenType.ClubOnBoarding, _f.Navigation.currentScreen);
 
         _links.Club = new Metagame.Club();
         _menu.chatButton.Press();
-        Assert.Equal(ScreenType.Chat, _ui.currentScreen);
+        Assert.Equal(ScreenType.Chat, _f.Navigation.currentScreen);
     }
 
     [Fact]
@@ -547,5 +454,58 @@ public sealed class MainMenuScreenTests : IDisposable
         _menu.BlockCanvasesForFtueStep(false);
         Assert.All(_menu.blockForFTUE, group => Assert.True(group.BlocksRaycasts));
         Assert.Equal(3, _menu.blockForFTUE.Count);
+    }
+
+    [Fact]
+    public void Unbinding_takes_every_subscription_away_and_binding_again_restores_them()
+    {
+        _menu.Unbind();
+        EventManager.OnPlayerProfileChanged(Profile("Gone"));
+        EventManager.OnUpdateHeaderChips("$1");
+        _menu.settingsButton.Press();
+        _menu.chatButton.Press();
+        Assert.NotEqual("Gone", _menu.nicknameText.Text);
+        Assert.NotEqual("$1", _menu.chipsText.Text);
+        Assert.Empty(_links.ServerEvents);
+        Assert.Empty(_f.Navigation.popupHolder!.Children);
+
+        _menu.Bind();
+        EventManager.OnUpdateHeaderChips("$2");
+        _menu.settingsButton.Press();
+        Assert.Equal("$2", _menu.chipsText.Text);
+        Assert.Equal(["OPEN_SETTINGS"], _links.ServerEvents);
+    }
+
+    [Fact]
+    public void My_club_takes_the_place_of_the_clubs_button_in_the_entry_row()
+    {
+        var clubs = _menu.clubOnBoardingButton.Rect.WorldRect;
+        var chat = _menu.chatButton.Rect.WorldRect;
+
+        EventManager.OnMyClubFetched(new Metagame.Club { Badge = "1" });
+        _f.Host.Step();
+
+        Assert.Equal(clubs, _menu.myClubButton.Rect.WorldRect);
+        Assert.Equal(chat, _menu.chatButton.Rect.WorldRect);
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_join_a_club_prompt_and_asks_to_exit_only_once_it_is_gone()
+    {
+        InMain(() => _f.Navigation.ShowScreen(ScreenType.MainMenu, false, false));
+        Settle();
+        _menu.chatButton.Press();
+        Settle();
+        var prompt = Assert.Single(_f.Navigation.popupHolder!.Children);
+
+        _f.PressKey(Key.Escape);
+        Settle();
+        Assert.True(prompt.IsDestroyed);
+        Assert.Equal(ScreenType.MainMenu, _f.Navigation.currentScreen);
+        Assert.False(_f.PopUp.IsVisible);
+
+        _f.PressKey(Key.Escape);
+        Assert.Equal(ScreenType.PopUp, _f.Navigation.currentScreen);
+        Assert.Equal("Are you sure you want to exit the game?", _f.PopUp.Data!.title);
     }
 }

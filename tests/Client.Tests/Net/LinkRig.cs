@@ -39,7 +39,8 @@ internal sealed class LinkRig : IDisposable
         };
         Server = StandInGameServer.StartAsync(options).GetAwaiter().GetResult();
 
-        Host = new HeadlessHost(new GameHostOptions { AppName = "net-tests-" + Guid.NewGuid().ToString("N") });
+        ConfigFolder = Path.Combine(Path.GetTempPath(), "net-tests-" + Guid.NewGuid().ToString("N"));
+        Host = new HeadlessHost(new GameHostOptions { AppName = "net-tests", ConfigFolder = ConfigFolder });
         new Element("MainThreadExecutor").AddComponent<MainThreadDispatcher>();
         Host.Step();
 
@@ -50,6 +51,9 @@ internal sealed class LinkRig : IDisposable
     }
 
     public int MainThreadId { get; }
+
+    /// <summary>This rig's own configuration folder (preferences, credentials), removed on dispose.</summary>
+    public string ConfigFolder { get; }
 
     public StandInGameServer Server { get; }
 
@@ -195,6 +199,16 @@ internal sealed class LinkRig : IDisposable
         Host.Dispose();
         MainThreadDispatcher.ResetForTests();
         _logScope.Dispose();
+        try
+        {
+            Directory.Delete(ConfigFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>A crash back-end that keeps what it was given.</summary>

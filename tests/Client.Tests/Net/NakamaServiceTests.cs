@@ -290,6 +290,38 @@ public class NakamaServiceTests
         Assert.Throws<InvalidOperationException>(() => service.SessionHasExpired());
     }
 
+    // Refused once: a token signed with another key, as after the server's key changed. Refused twice: the fresh
+    // device session too, which is a connection failure.
+    [Theory]
+    [InlineData(1, AuthenticationResponse.Authenticated)]
+    [InlineData(2, AuthenticationResponse.Error)]
+    public void A_stored_token_the_server_refuses_is_dropped_and_the_device_signs_in_once(int refusals, AuthenticationResponse expected)
+    {
+        using var rig = LinkRig.Start();
+        Assert.Equal(AuthenticationResponse.NewAccountCreated, rig.Connect());
+        var stored = rig.Host.Preferences.GetString(Constants.PP_KEY_AUTHENTICATION);
+        rig.OnMain(rig.Service.Disconnect);
+        if (refusals == 1)
+        {
+            rig.Host.Preferences.SetString(Constants.PP_KEY_AUTHENTICATION, stored[..stored.LastIndexOf('.')] + ".c2lnbmVkIGVsc2V3aGVyZQ");
+        }
+        else
+        {
+            rig.Server.FailNextHttp("GET", "v2/account", StandInServer.Core.GrpcCode.Unauthenticated, "Auth token invalid", refusals);
+        }
+
+        rig.ClearRequests();
+        rig.NewService();
+        var response = rig.Connect();
+
+        Assert.Equal(expected, response);
+        Assert.Equal(refusals, rig.Requests.Count(r => r.StartsWith("GET /v2/account ") && r.Contains("-> 401")));
+        Assert.Single(rig.Requests, r => r.Contains("/v2/account/authenticate/device"));
+        var tokenNow = rig.Host.Preferences.GetString(Constants.PP_KEY_AUTHENTICATION);
+        Assert.Equal(expected == AuthenticationResponse.Error ? string.Empty : rig.Service.Session!.AuthToken, tokenNow);
+        Assert.Contains(rig.Log.Warnings, l => l.Contains("refused the stored session"));
+    }
+
     private static List<string> RecordConnectionEvents(NakamaService service)
     {
         var events = new List<string>();

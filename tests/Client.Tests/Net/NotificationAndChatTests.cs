@@ -125,7 +125,8 @@ public class NotificationAndChatTests
 
         var history = rig.Run(() => rig.Match.GetChatHistory(channel.Id, 2));
         Assert.NotNull(history);
-        Assert.Equal(["{\"message\":\"push 0\"}", "{\"message\":\"push 12\"}"], history.Messages.Select(m => m.Content));
+        // History gives the stored text back as the server's database writes it.
+        Assert.Equal(["{\"message\": \"push 0\"}", "{\"message\": \"push 12\"}"], history.Messages.Select(m => m.Content));
 
         Assert.True(rig.Run(() => rig.Match.LeaveChat(channel.Id)));
     }

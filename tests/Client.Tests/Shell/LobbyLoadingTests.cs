@@ -31,9 +31,12 @@ public class LobbyLoadingTests
             });
             client.RunUntil(() => order.Contains("loading finished"), what: "loading finished");
 
-            // The lobby's slide-in fetches global info as well, beside the loading's own fetch.
+            // The lobby's slide-in fetches global info as well, beside the loading's own fetch; that second
+            // reply races the rest of the loading, so only its presence is checked.
+            Assert.Equal(2, order.Count(step => step == "global info"));
+            order.RemoveAt(order.LastIndexOf("global info"));
             Assert.Equal(
-                ["loading started", "profile changed", "free chips timer", "wallet", "shown MainMenu", "global info", "global info", "challenges", "loading finished"],
+                ["loading started", "profile changed", "free chips timer", "wallet", "shown MainMenu", "global info", "challenges", "loading finished"],
                 order);
             var sceneManager = client.Lobby!.SceneManager;
             Assert.True(sceneManager.IsInitialized);

@@ -16,8 +16,8 @@ public class RestartTests
         var failed = client.Coordinator!;
         Assert.Equal(Enumerable.Range(1, 15), failed.StepsReached);
         Assert.Null(failed.nakamaService.Session);
-        Assert.DoesNotContain(failed.firebaseService.Recorded.Calls, c => c.StartsWith("SetUserId"));
-        var crash = Assert.Single(failed.firebaseService.Recorded.Calls, c => c.StartsWith("LogCrash:" + GameCoordinator.InitializeErrorText));
+        Assert.DoesNotContain(failed.firebaseService.Sdk.Calls, c => c.Call == "CrashlyticsSetUserId");
+        var crash = Assert.Single(failed.firebaseService.Sdk.Calls, c => c.Call == "CrashlyticsLog" && c.Name!.StartsWith(GameCoordinator.InitializeErrorText)).Name;
         Assert.Contains("IronSource needs the game-server account", crash);
         var popUp = client.VisiblePopUp!;
         Assert.Equal(UIManager.TXT_TITLE_SOMETHING_WENT_WRONG, popUp.titleText!.Text);

@@ -27,9 +27,10 @@ public class StartupTests
         client.RunUntil(() => client.Server.Record.Rpcs("10002").Count > 0, what: "challenges fetched");
         Assert.Single(client.Server.Record.Rpcs("10000"));
         Assert.Equal(2, client.Server.Record.Rpcs("10001").Count); // the loading's and the lobby's slide-in
+        var userId = coordinator.nakamaService.Session!.UserId;
         Assert.Equal(
-            ["Initialize", "LogEvent:login", "SetUserId:" + coordinator.nakamaService.Session!.UserId],
-            coordinator.firebaseService.Recorded.Calls.Take(3));
+            ["SetAnalyticsCollectionEnabled:true", "LogEvent:login", "CrashlyticsSetUserId:" + userId, "AnalyticsSetUserId:" + userId],
+            coordinator.firebaseService.Sdk.Calls.Select(c => c.Call + ":" + c.Name).Take(4));
     }
 
     [Fact]
@@ -37,15 +38,16 @@ public class StartupTests
     {
         using var log = new LogCapture();
         var failure = new InvalidOperationException("facebook sdk broke");
-        await using var client = await ClientHarness.StartAsync(configure: c => c.facebookService.Recorded.FailInitialize = failure);
+        await using var client = await ClientHarness.StartAsync(configure: c => c.facebookService.SignInProvider = new Client.Tests.Services.ScriptedSignInProvider { InitializeFailure = failure });
         client.RunUntil(() => client.Coordinator?.InitializationError != null, what: "start-up failure");
 
         var coordinator = client.Coordinator!;
         Assert.Equal(Enumerable.Range(1, 9), coordinator.StepsReached);
         Assert.Equal(GameCoordinator.State.InitializationStarted, coordinator.CurrentState);
         Assert.False(coordinator.matchModule.IsBinded);
-        var crash = Assert.Single(coordinator.firebaseService.Recorded.Calls, c => c.StartsWith("LogCrash:"));
-        Assert.StartsWith("LogCrash:" + GameCoordinator.InitializeErrorText + "System.InvalidOperationException: facebook sdk broke", crash);
+        var crash = Assert.Single(coordinator.firebaseService.Sdk.Calls, c => c.Call.StartsWith("Crashlytics"));
+        Assert.Equal("CrashlyticsLog", crash.Call);
+        Assert.StartsWith(GameCoordinator.InitializeErrorText + "System.InvalidOperationException: facebook sdk broke", crash.Name);
         Assert.Contains(log.Errors, e => e.StartsWith("[Info] " + GameCoordinator.InitializeErrorText));
         client.RunFrames(10);
         Assert.False(client.InLobby);

@@ -1,5 +1,6 @@
 using Core;
 using Client.Tests.Net;
+using Orbis.Analytics;
 using Orbis.Services;
 using StandInServer.Recording;
 using TexasHoldem.UI;
@@ -116,26 +117,21 @@ public sealed class ActionBarTests
         Assert.All(screen.toggleActionButtons, t => Assert.False(t.IsOpen));
     }
 
-    private sealed class RecordingLoom : LoomService
-    {
-        public List<(string Name, Dictionary<string, object?> Parameters)> Events { get; } = [];
-
-        public override void LogEvent(string eventName, IDictionary<string, object?>? parameters)
-        {
-            base.LogEvent(eventName, parameters);
-            Events.Add((eventName, new Dictionary<string, object?>(parameters ?? new Dictionary<string, object?>())));
-        }
-    }
-
-    private static (LinkRig Link, TableRig Rig, RecordingLoom Loom) Connected()
+    private static (LinkRig Link, TableRig Rig, LoomService Loom) Connected()
     {
         var link = LinkRig.StartConnected(out _);
         link.JoinNewMatch();
         var rig = new TableRig(link.Host);
-        var loom = new RecordingLoom();
+        var loom = new LoomService(() => null, () => null, () => null, () => null);
+        var analytics = new AnalyticsModule();
+        analytics.Initialize([
+            loom, new FirebaseService(), new Client.Tests.Services.AnalyticsRig.ServerNames(),
+            new Engine.Element("AppsFlyerService").AddComponent<AppsFlyerService>(),
+        ]);
         rig.Screen.MatchLink = link.Match;
         rig.Screen.ServerEvents = link.Service;
         rig.Screen.Loom = loom;
+        rig.Screen.Analytics = analytics;
         rig.Screen._handId = 77;
         return (link, rig, loom);
     }
@@ -172,11 +168,11 @@ public sealed class ActionBarTests
         // Events travel on their own requests, so they may arrive in any order.
         Assert.Equal([("Call", "300", "Classic", "77"), ("Check", null, "Classic", "77"), ("Fold", null, "Classic", "77"), ("Raise", "2000", "Classic", "77")], events);
 
-        var actions = loom.Events.Where(e => e.Name == GameScreen.LoomActionEventName)
-            .Select(e => ((string)e.Parameters["action"]!, (string)e.Parameters["type"]!, e.Parameters.GetValueOrDefault("chips") as string))
+        var actions = loom.Sdk.Calls.Where(e => e.Name == GameScreen.LoomActionEventName)
+            .Select(e => ((string)e["action"]!, (string)e["type"]!, e["chips"] as string))
             .ToList();
         Assert.Equal([("Fold", "NotQueued", null), ("Check", "Queued", null), ("Call", "NotQueued", "300"), ("Raise", "NotQueued", "2000"), ("Raise", "NotQueued", "7000")], actions);
-        Assert.Contains(loom.Events, e => e.Name == GameScreen.LoomBanterEventName && (string)e.Parameters["id"]! == "Happy");
+        Assert.Contains(loom.Sdk.Calls, e => e.Name == GameScreen.LoomBanterEventName && (string)e["id"]! == "Happy" && (string)e["table_mode"]! == "Classic");
     }
 
     [Theory]

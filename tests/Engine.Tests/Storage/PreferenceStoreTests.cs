@@ -120,4 +120,118 @@ public sealed class PreferenceStoreTests : IDisposable
             Environment.SetEnvironmentVariable(env, null);
         }
     }
+
+    private string PreferenceFile => Path.Combine(Folder, PreferenceStore.DefaultFileName);
+
+    private const string Stored = "{\"version\":1,\"strings\":{\"k\":\"old\"}}";
+
+    [Theory]
+    [InlineData("symlink")]
+    [InlineData("unreadable")]
+    [InlineData("oversized")]
+    [InlineData("directory")]
+    public void A_preference_file_that_is_not_a_plain_readable_file_of_ours_is_handled_without_harm(string kind)
+    {
+        Directory.CreateDirectory(Folder);
+        var target = _dir.File("elsewhere.json");
+        var huge = "{\"strings\":{\"k\":\"" + new string('x', PreferenceStore.MaxFileBytes) + "\"}}";
+        switch (kind)
+        {
+            case "symlink":
+                File.WriteAllText(target, Stored);
+                File.SetUnixFileMode(target, (UnixFileMode)0b110_100_100);
+                File.CreateSymbolicLink(PreferenceFile, target);
+                break;
+            case "unreadable":
+                File.WriteAllText(PreferenceFile, Stored);
+                File.SetUnixFileMode(PreferenceFile, UnixFileMode.None);
+                break;
+            case "oversized":
+                File.WriteAllText(PreferenceFile, huge);
+                break;
+            default:
+                Directory.CreateDirectory(PreferenceFile);
+                break;
+        }
+
+        // Permissions do not stop root: there the reader is made to refuse as it would for anyone else.
+        var s = kind == "unreadable" && Environment.UserName == "root"
+            ? OpenWithReader(_ => throw new UnauthorizedAccessException("Access to the path is denied."))
+            : Open();
+        var loaded = s.GetString("k");
+        s.SetString("k", "new");
+        var saved = s.Save();
+        var lines = _log.Errors.Concat(_log.Warnings).ToArray();
+
+        Assert.All(lines, l => Assert.DoesNotContain('\n', l));
+        switch (kind)
+        {
+            case "symlink":
+                Assert.Equal(("old", true), (loaded, saved));
+                Assert.Equal(PathKind.SymbolicLink, FileKind.Of(PreferenceFile));
+                Assert.Contains("\"new\"", File.ReadAllText(target));
+                Assert.Equal((UnixFileMode)0b110_100_100, File.GetUnixFileMode(target));
+                Assert.Empty(lines);
+                break;
+            case "unreadable":
+                Assert.Equal(("", false), (loaded, saved));
+                Assert.Equal(Stored, File.ReadAllText(PreferenceFile));
+                Assert.Empty(Directory.GetFiles(Folder, "*.corrupt-*"));
+                Assert.Contains("cannot be read", Assert.Single(lines));
+                break;
+            case "oversized":
+                Assert.Equal(("", true), (loaded, saved));
+                Assert.Equal(huge.Length, new FileInfo(Assert.Single(Directory.GetFiles(Folder, "*.corrupt-*"))).Length);
+                Assert.Contains("moved", Assert.Single(lines));
+                Assert.Equal("new", Open().GetString("k"));
+                break;
+            default:
+                Assert.Equal(("", false), (loaded, saved));
+                Assert.Equal(PathKind.Directory, FileKind.Of(PreferenceFile));
+                Assert.Contains("is a directory", Assert.Single(lines));
+                break;
+        }
+    }
+
+    [Fact]
+    public void A_lasting_save_failure_is_logged_once_per_cause()
+    {
+        File.WriteAllText(Folder, "a file where the folder should be");
+        var s = Open();
+        _log.Clear();
+
+        for (var i = 0; i < 3; i++)
+        {
+            s.SetInt("n", i);
+            Assert.False(s.Save());
+        }
+        File.Delete(Folder);
+        Directory.CreateDirectory(PreferenceFile);
+        s.SetInt("n", 3);
+        Assert.False(s.Save());
+        s.SetInt("n", 4);
+        Assert.False(s.Save());
+        Directory.Delete(PreferenceFile);
+        s.SetInt("n", 5);
+        Assert.True(s.Save());
+
+        Assert.Equal(2, _log.Errors.Count);
+        Assert.All(_log.Errors, l => Assert.DoesNotContain('\n', l));
+        Assert.Contains(PreferenceFile + " is a directory", _log.Errors[1]);
+        Assert.Contains("again", Assert.Single(_log.Infos));
+        Assert.Equal(5, Open().GetInt("n"));
+    }
+
+    private PreferenceStore OpenWithReader(Func<string, string> read)
+    {
+        PreferenceStore.TestReader = read;
+        try
+        {
+            return Open();
+        }
+        finally
+        {
+            PreferenceStore.TestReader = null;
+        }
+    }
 }

@@ -152,7 +152,8 @@ public sealed class AccountStore
             {
                 if (username.Length == 0 || username.Length > 128)
                     throw ServerError.BadInput("Username invalid, must be 1-128 bytes.");
-                if (_byUsername.ContainsKey(username)) throw ServerError.AlreadyExists("Username is already in use.");
+                // The measured server versions answer bad input here (only sign-in answers "already exists").
+                if (_byUsername.ContainsKey(username)) throw ServerError.BadInput("Username is already in use.");
                 _byUsername.Remove(account.Username);
                 _byUsername[username] = userId;
                 account.Username = username;

@@ -17,36 +17,115 @@ public sealed class TokenService
     private readonly byte[] _sessionKey = RandomNumberGenerator.GetBytes(32);
     private readonly byte[] _refreshKey = RandomNumberGenerator.GetBytes(32);
     private readonly TimeProvider _clock;
-    private readonly TimeSpan _lifetime;
-    private readonly TimeSpan _refreshLifetime;
+    private readonly Lock _gate = new();
+    // The tokens still valid, by token id, as the server's session cache keeps them: a signed-out token leaves it.
+    private readonly Dictionary<string, (string UserId, long Exp)> _liveSessions = [];
+    private readonly Dictionary<string, (string UserId, long Exp)> _liveRefreshes = [];
+    private TimeSpan _lifetime;
+    private TimeSpan _refreshLifetime;
 
     public TokenService(TimeProvider clock, TimeSpan lifetime, TimeSpan refreshLifetime)
     {
+        _clock = clock;
+        SetLifetimes(lifetime, refreshLifetime);
+    }
+
+    public TimeSpan Lifetime
+    {
+        get { lock (_gate) return _lifetime; }
+    }
+
+    public TimeSpan RefreshLifetime
+    {
+        get { lock (_gate) return _refreshLifetime; }
+    }
+
+    /// <summary>Lifetimes of the tokens issued from now on; tokens already issued keep theirs.</summary>
+    public void SetLifetimes(TimeSpan lifetime, TimeSpan refreshLifetime)
+    {
         if (lifetime <= TimeSpan.Zero || refreshLifetime <= TimeSpan.Zero)
             throw new ArgumentOutOfRangeException(nameof(lifetime), "Token lifetimes must be positive.");
-        _clock = clock;
-        _lifetime = lifetime;
-        _refreshLifetime = refreshLifetime;
+        lock (_gate)
+        {
+            _lifetime = lifetime;
+            _refreshLifetime = refreshLifetime;
+        }
+    }
+
+    /// <summary>A session token and its refresh token, sharing one token id as the server's pair does.</summary>
+    public (string Token, string RefreshToken) IssuePair(string userId, string username, IReadOnlyDictionary<string, string>? vars)
+    {
+        var tid = Guid.NewGuid().ToString();
+        return (Issue(_sessionKey, Lifetime, tid, userId, username, vars), Issue(_refreshKey, RefreshLifetime, tid, userId, username, vars));
     }
 
     public string IssueSession(string userId, string username, IReadOnlyDictionary<string, string>? vars) =>
-        Issue(_sessionKey, _lifetime, userId, username, vars);
+        Issue(_sessionKey, Lifetime, Guid.NewGuid().ToString(), userId, username, vars);
 
     public string IssueRefresh(string userId, string username, IReadOnlyDictionary<string, string>? vars) =>
-        Issue(_refreshKey, _refreshLifetime, userId, username, vars);
+        Issue(_refreshKey, RefreshLifetime, Guid.NewGuid().ToString(), userId, username, vars);
 
-    public TokenClaims? ValidateSession(string? token) => Validate(_sessionKey, token);
+    public TokenClaims? ValidateSession(string? token) => Live(Validate(_sessionKey, token), _liveSessions);
 
-    public TokenClaims? ValidateRefresh(string? token) => Validate(_refreshKey, token);
+    public TokenClaims? ValidateRefresh(string? token) => Live(Validate(_refreshKey, token), _liveRefreshes);
 
-    private string Issue(byte[] key, TimeSpan lifetime, string userId, string username, IReadOnlyDictionary<string, string>? vars)
+    /// <summary>
+    /// Signs a user out as the server's logout does: the given session and refresh tokens stop working; when neither
+    /// names a valid token of the user, every token the user holds does.
+    /// </summary>
+    public void Logout(string userId, string? token, string? refreshToken)
+    {
+        var session = ValidateSession(token);
+        var refresh = ValidateRefresh(refreshToken);
+        if (session?.UserId != userId) session = null;
+        if (refresh?.UserId != userId) refresh = null;
+        lock (_gate)
+        {
+            if (session is null && refresh is null)
+            {
+                RemoveAll(_liveSessions, userId);
+                RemoveAll(_liveRefreshes, userId);
+                return;
+            }
+            if (session is not null) _liveSessions.Remove(session.TokenId);
+            if (refresh is not null) _liveRefreshes.Remove(refresh.TokenId);
+        }
+    }
+
+    private TokenClaims? Live(TokenClaims? claims, Dictionary<string, (string UserId, long Exp)> live)
+    {
+        if (claims is null) return null;
+        lock (_gate) return live.TryGetValue(claims.TokenId, out var t) && t.UserId == claims.UserId ? claims : null;
+    }
+
+    private static void RemoveAll(Dictionary<string, (string UserId, long Exp)> live, string userId)
+    {
+        foreach (var (tid, t) in live.ToArray())
+            if (t.UserId == userId) live.Remove(tid);
+    }
+
+    private void Track(byte[] key, string tid, string userId, long exp)
+    {
+        var live = ReferenceEquals(key, _sessionKey) ? _liveSessions : _liveRefreshes;
+        var now = _clock.GetUtcNow().ToUnixTimeSeconds();
+        lock (_gate)
+        {
+            // Expired tokens are refused by their expiry; forget them now and then.
+            if (live.Count > 1024)
+                foreach (var (id, t) in live.ToArray())
+                    if (t.Exp <= now) live.Remove(id);
+            live[tid] = (userId, exp);
+        }
+    }
+
+    private string Issue(byte[] key, TimeSpan lifetime, string tid, string userId, string username, IReadOnlyDictionary<string, string>? vars)
     {
         var now = _clock.GetUtcNow();
         var exp = now + lifetime;
         if (exp >= LastReadableExpiry) exp = LastReadableExpiry.AddSeconds(-1);
         var payload = new JsonObject
         {
-            ["tid"] = Guid.NewGuid().ToString(),
+            ["tid"] = tid,
             ["uid"] = userId,
             ["usn"] = username,
         };
@@ -58,6 +137,7 @@ public sealed class TokenService
         }
         payload["exp"] = exp.ToUnixTimeSeconds();
         payload["iat"] = now.ToUnixTimeSeconds();
+        Track(key, tid, userId, exp.ToUnixTimeSeconds());
         var head = B64("{\"alg\":\"HS256\",\"typ\":\"JWT\"}"u8.ToArray());
         var body = B64(Encoding.UTF8.GetBytes(payload.ToJsonString()));
         var signed = head + "." + body;

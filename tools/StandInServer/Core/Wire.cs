@@ -7,7 +7,8 @@ namespace StandInServer.Core;
 /// <summary>The game server's JSON shapes (snake_case members, empty members left out, int64 as text).</summary>
 public static class Wire
 {
-    public static JsonObject Error(GrpcCode code, string message) => new() { ["code"] = (int)code, ["message"] = message };
+    /// <summary>An HTTP error body as the server's gateway writes it (the text twice, as "error" and "message").</summary>
+    public static JsonObject Error(GrpcCode code, string message) => new() { ["error"] = message, ["code"] = (int)code, ["message"] = message };
 
     public static JsonObject SocketError(int code, string message) => new() { ["code"] = code, ["message"] = message };
 
@@ -20,7 +21,8 @@ public static class Wire
         ["username"] = username,
     };
 
-    public static JsonObject User(Account a, bool online)
+    /// <summary>A user; <paramref name="edgeCount"/> is the number of friend edges (any state) the user has.</summary>
+    public static JsonObject User(Account a, bool online, int edgeCount)
     {
         var o = new JsonObject { ["id"] = a.Id, ["username"] = a.Username };
         Put(o, "display_name", a.DisplayName);
@@ -32,6 +34,7 @@ public static class Wire
         Put(o, "facebook_id", a.FacebookId);
         Put(o, "apple_id", a.AppleId);
         if (online) o["online"] = true;
+        o["edge_count"] = edgeCount;
         o["create_time"] = ServerState.Rfc3339(a.CreateTime);
         o["update_time"] = ServerState.Rfc3339(a.UpdateTime);
         return o;

@@ -41,7 +41,13 @@ internal static class AccountApi
             var vars = ApiRequest.Vars(body);
             return Session(s, account, false, vars.Count > 0 ? vars : claims.Vars);
         });
-        r.Add("POST", "v2/session/logout", AuthKind.Session, _ => Task.FromResult<JsonNode?>(null));
+        r.Add("POST", "v2/session/logout", AuthKind.Session, async q =>
+        {
+            var b = await q.BodyObjectAsync();
+            s.Tokens.Logout(q.UserId, ApiRequest.Text(b, "token"), ApiRequest.Text(b, "refresh_token"));
+            return null;
+        });
+        r.Add("GET", "healthcheck", AuthKind.None, _ => Task.FromResult<JsonNode?>(new JsonObject()));
 
         r.Add("GET", "v2/account", AuthKind.Session, q =>
         {
@@ -50,7 +56,7 @@ internal static class AccountApi
                 var a = s.Accounts.Get(q.UserId);
                 var o = new JsonObject
                 {
-                    ["user"] = Wire.User(a, s.Connections.IsOnline(a.Id)),
+                    ["user"] = Wire.User(a, s.Connections.IsOnline(a.Id), s.Friends.EdgeCount(a.Id)),
                     ["wallet"] = a.Wallet.ToJsonString(),
                 };
                 if (a.Devices.Count > 0) o["devices"] = Wire.Array(a.Devices.Select(d => (JsonNode)new JsonObject { ["id"] = d }));
@@ -112,7 +118,7 @@ internal static class AccountApi
 
         ApiHandler rpc = async q =>
         {
-            var id = q.Route("id");
+            var id = RpcRegistry.Normalize(q.Route("id"));
             string payload;
             if (q.Http.Request.Method == "GET")
             {
@@ -128,7 +134,8 @@ internal static class AccountApi
             var reply = await s.Rpc.InvokeAsync(new RpcCall(s, id, claims.UserId, claims.Username, payload, RpcChannel.Http, claims.Vars));
             if (reply is null) throw ServerError.NotFound("RPC function not found");
             if (reply.IsError) throw new ServerError(reply.Code, reply.Message ?? "");
-            var o = new JsonObject { ["id"] = id };
+            // The HTTP reply carries the payload only, not the id.
+            var o = new JsonObject();
             if (!string.IsNullOrEmpty(reply.Payload)) o["payload"] = reply.Payload;
             return o;
         };
@@ -138,7 +145,7 @@ internal static class AccountApi
         r.Add("GET", "v2/notification", AuthKind.Session, q =>
         {
             var (page, cursor) = s.Notifications.List(q.UserId, Wire.Limit(q.QueryInt("limit"), 1), q.Query("cacheable_cursor"));
-            var o = new JsonObject { ["notifications"] = Wire.Array(page.Select(n => (JsonNode)n.ToJson())), ["cacheable_cursor"] = cursor };
+            var o = new JsonObject { ["notifications"] = Wire.Array(page.Select(n => (JsonNode)n.ToJson(stored: true))), ["cacheable_cursor"] = cursor };
             return Task.FromResult<JsonNode?>(o);
         });
         r.Add("DELETE", "v2/notification", AuthKind.Session, q =>
@@ -152,11 +159,8 @@ internal static class AccountApi
 
     private static JsonObject Session(StandInGameServer s, Account account, bool created, IReadOnlyDictionary<string, string> vars)
     {
-        var o = new JsonObject
-        {
-            ["token"] = s.Tokens.IssueSession(account.Id, account.Username, vars),
-            ["refresh_token"] = s.Tokens.IssueRefresh(account.Id, account.Username, vars),
-        };
+        var (token, refresh) = s.Tokens.IssuePair(account.Id, account.Username, vars);
+        var o = new JsonObject { ["token"] = token, ["refresh_token"] = refresh };
         if (created) o["created"] = true;
         return o;
     }

@@ -13,6 +13,7 @@ internal enum AuthKind
 {
     ServerKey,
     Session,
+    None,
 }
 
 /// <summary>
@@ -56,7 +57,12 @@ internal sealed class HttpRouter(TokenService tokens, string serverKey, Func<boo
             }
             else
             {
-                var session = hit.Value.Auth == AuthKind.ServerKey ? CheckServerKey(http) : CheckSession(http);
+                var session = hit.Value.Auth switch
+                {
+                    AuthKind.ServerKey => CheckServerKey(http),
+                    AuthKind.Session => CheckSession(http),
+                    _ => null,
+                };
                 var body = await ApiRequest.ReadBodyAsync(http).ConfigureAwait(false);
                 var route = string.Join('/', hit.Value.Segments);
                 record.Add(new ApiCallReceived(hit.Value.Method, route, http.Request.Path.Value ?? "", QueryOf(http), body)

@@ -15,10 +15,10 @@ internal static class SocialApi
             var channelId = q.Route("channelId");
             var (mode, groupId, _) = ChatStore.Parse(channelId);
             if (mode == ChatStore.StreamGroup && s.Groups.Find(groupId)?.StateOf(q.UserId) is null or GroupStore.JoinRequest)
-                throw ServerError.Forbidden("Forbidden");
+                throw ServerError.BadInput("Group not found.");
             var limit = Wire.Limit(q.QueryInt("limit"), 1);
             var (page, next, prev, cacheable) = s.Chat.Page(channelId, limit, q.QueryBool("forward") ?? true, q.Query("cursor"));
-            var o = new JsonObject { ["messages"] = Wire.Array(page.Select(m => (JsonNode)m.ToJson())) };
+            var o = new JsonObject { ["messages"] = Wire.Array(page.Select(m => (JsonNode)m.ToJson(stored: true))) };
             if (next is not null) o["next_cursor"] = next;
             if (prev is not null) o["prev_cursor"] = prev;
             if (cacheable is not null) o["cacheable_cursor"] = cacheable;
@@ -31,7 +31,7 @@ internal static class SocialApi
                 .Concat(q.QueryAll("usernames").Select(s.Accounts.FindByUsername))
                 .Where(a => a is not null).DistinctBy(a => a!.Id);
             lock (s.State.Gate)
-                return Done(new JsonObject { ["users"] = Wire.Array(found.Select(a => (JsonNode)Wire.User(a!, s.Connections.IsOnline(a!.Id)))) });
+                return Done(new JsonObject { ["users"] = Wire.Array(found.Select(a => (JsonNode)Wire.User(a!, s.Connections.IsOnline(a!.Id), s.Friends.EdgeCount(a!.Id)))) });
         });
 
         MapGroups(r, s);
@@ -84,7 +84,7 @@ internal static class SocialApi
             lock (s.State.Gate)
             {
                 var items = page.Select(m => (m, a: s.Accounts.Find(m.UserId))).Where(x => x.a is not null)
-                    .Select(x => (JsonNode)new JsonObject { ["user"] = Wire.User(x.a!, s.Connections.IsOnline(x.a!.Id)), ["state"] = x.m.State });
+                    .Select(x => (JsonNode)new JsonObject { ["user"] = Wire.User(x.a!, s.Connections.IsOnline(x.a!.Id), s.Friends.EdgeCount(x.a!.Id)), ["state"] = x.m.State });
                 var o = new JsonObject { ["group_users"] = Wire.Array(items) };
                 if (next is not null) o["cursor"] = next;
                 return Done(o);
@@ -118,7 +118,7 @@ internal static class SocialApi
                 var items = page.Select(f => (f, a: s.Accounts.Find(f.UserId))).Where(x => x.a is not null)
                     .Select(x => (JsonNode)new JsonObject
                     {
-                        ["user"] = Wire.User(x.a!, s.Connections.IsOnline(x.a!.Id)),
+                        ["user"] = Wire.User(x.a!, s.Connections.IsOnline(x.a!.Id), s.Friends.EdgeCount(x.a!.Id)),
                         ["state"] = x.f.State,
                         ["update_time"] = ServerState.Rfc3339(x.f.Updated),
                     });

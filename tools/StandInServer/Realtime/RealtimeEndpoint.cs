@@ -48,12 +48,15 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         using var socket = await http.WebSockets.AcceptWebSocketAsync();
         var connection = new SocketConnection(socket, server.State.NewId(), claims.UserId, server.Accounts.Get(claims.UserId).Username);
         server.Connections.Add(connection);
-        server.Record.Add(new SocketConnected(connection.SessionId,
-            bool.TryParse(http.Request.Query["status"].ToString(), out var online) && online, http.Request.Query["lang"].ToString())
+        var appearOnline = bool.TryParse(http.Request.Query["status"].ToString(), out var online) && online;
+        server.Record.Add(new SocketConnected(connection.SessionId, appearOnline, http.Request.Query["lang"].ToString())
         {
             UserId = connection.UserId,
         });
         var sending = connection.RunSendLoopAsync();
+        // Appearing online, the session follows its own status: the server tells it of its own arrival first.
+        if (appearOnline)
+            _ = connection.SendAsync(new JsonObject { ["status_presence_event"] = new JsonObject { ["joins"] = new JsonArray(Wire.Presence(connection)) } });
         var inbox = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
         var processing = ProcessAsync(connection, claims.Vars, inbox.Reader);
         try
@@ -102,10 +105,13 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
             {
                 envelope = null;
             }
-            if (envelope is null)
+            if (envelope is null || !IsRequest(envelope))
             {
-                await c.SendAsync(new JsonObject { ["error"] = Wire.SocketError(UnrecognizedPayload, "Could not unmarshal message") });
-                continue;
+                // As the server: a payload it cannot read, or of a kind it does not know, ends the session (close 1000,
+                // no error reply).
+                server.Options.Log?.Invoke("socket closed: unrecognizable payload");
+                c.CloseAfterQueue(WebSocketCloseStatus.NormalClosure);
+                break;
             }
             var cid = envelope["cid"] is JsonValue cv && cv.TryGetValue(out string? cidText) ? cidText : null;
             JsonObject? reply;
@@ -152,6 +158,29 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         }
     }
 
+    // Every kind a client may send the server; any other member (or none) is unreadable to it.
+    private static readonly HashSet<string> RequestKinds = new(StringComparer.Ordinal)
+    {
+        "channel_join", "channel_leave", "channel_message_send", "channel_message_update", "channel_message_remove",
+        "match_create", "match_data_send", "match_join", "match_leave", "matchmaker_add", "matchmaker_remove",
+        "party_create", "party_join", "party_leave", "party_promote", "party_accept", "party_remove", "party_close",
+        "party_join_request_list", "party_matchmaker_add", "party_matchmaker_remove", "party_data_send",
+        "ping", "pong", "rpc", "status_follow", "status_unfollow", "status_update",
+    };
+
+    /// <summary>An envelope the server reads: an optional cid and exactly one request kind, an object.</summary>
+    private static bool IsRequest(JsonObject envelope)
+    {
+        var kinds = 0;
+        foreach (var (name, value) in envelope)
+        {
+            if (name == "cid") continue;
+            if (!RequestKinds.Contains(name) || value is not JsonObject) return false;
+            kinds++;
+        }
+        return kinds == 1;
+    }
+
     /// <summary>Runs one envelope; the result is the reply body (null: reply with the bare cid).</summary>
     private async Task<JsonObject?> HandleAsync(SocketConnection c, IReadOnlyDictionary<string, string> vars, JsonObject e, Pending pending)
     {
@@ -159,7 +188,7 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         if (e["match_join"] is JsonObject join) return MatchJoin(c, join, pending);
         if (e["match_leave"] is JsonObject leave) { MatchLeave(c, Text(leave, "match_id")); return new JsonObject(); }
         if (e["match_data_send"] is JsonObject send) { MatchSend(c, send); return null; }
-        if (e["channel_join"] is JsonObject cj) return ChannelJoin(c, cj);
+        if (e["channel_join"] is JsonObject cj) return ChannelJoin(c, cj, pending);
         if (e["channel_leave"] is JsonObject cl)
         {
             var channelId = Text(cl, "channel_id");
@@ -181,9 +210,10 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         var id = Text(rpc, "id");
         if (string.IsNullOrEmpty(id)) throw new SocketFailure(BadInput, "RPC ID must be set");
         var payload = Text(rpc, "payload");
-        server.Record.Add(new RpcReceived(id, payload, RpcChannel.Socket) { UserId = c.UserId });
+        var called = RpcRegistry.Normalize(id);
+        server.Record.Add(new RpcReceived(called, payload, RpcChannel.Socket) { UserId = c.UserId });
         Fault("rpc");
-        var reply = await server.Rpc.InvokeAsync(new RpcCall(server, id, c.UserId, c.Username, payload, RpcChannel.Socket, vars))
+        var reply = await server.Rpc.InvokeAsync(new RpcCall(server, called, c.UserId, c.Username, payload, RpcChannel.Socket, vars))
             ?? throw new SocketFailure(FunctionNotFound, "RPC function not found");
         if (reply.IsError) throw new SocketFailure(FunctionException, reply.Message ?? "");
         var o = new JsonObject { ["id"] = id };
@@ -195,6 +225,7 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
     {
         var matchId = Text(join, "match_id");
         if (matchId == "") throw new SocketFailure(BadInput, "Invalid match ID or token");
+        if (!IsWellFormedMatchId(matchId)) throw new SocketFailure(BadInput, "Invalid match ID");
         var metadata = new Dictionary<string, string>();
         if (join["metadata"] is JsonObject md)
             foreach (var (k, v) in md) metadata[k] = v is JsonValue jv && jv.TryGetValue(out string? s) ? s : v?.ToJsonString() ?? "";
@@ -213,6 +244,13 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         body["presences"] = Wire.Array(otherMembers.Select(m => (JsonNode)MatchRegistry.PresenceOf(m)));
         body["self"] = presence.DeepClone();
         return new JsonObject { ["match"] = body };
+    }
+
+    /// <summary>A match id is "&lt;uuid&gt;.&lt;node&gt;" (the node empty for a relayed match).</summary>
+    private static bool IsWellFormedMatchId(string matchId)
+    {
+        var dot = matchId.IndexOf('.');
+        return dot > 0 && Guid.TryParse(matchId.AsSpan(0, dot), out _);
     }
 
     private void MatchLeave(SocketConnection c, string matchId)
@@ -271,7 +309,7 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         }
     }
 
-    private JsonObject ChannelJoin(SocketConnection c, JsonObject join)
+    private JsonObject ChannelJoin(SocketConnection c, JsonObject join, Pending pending)
     {
         var target = Text(join, "target");
         var type = join["type"] is JsonValue tv && tv.TryGetValue(out int t) ? t : 0;
@@ -289,26 +327,31 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
                 body["room_name"] = target;
                 break;
             case ChatStore.TypeGroup:
-                var group = Guid.TryParse(target, out _) ? server.Groups.Find(target) : null;
-                if (group is null) throw new SocketFailure(BadInput, "Could not join group channel, group not found");
+                if (!Guid.TryParse(target, out _)) throw new SocketFailure(BadInput, "Invalid channel target");
+                var group = server.Groups.Find(target);
+                // The server looks for the caller's membership: an unknown group and one the caller is not in read alike.
                 lock (server.State.Gate)
-                    if (group.StateOf(c.UserId) is null or GroupStore.JoinRequest)
-                        throw new SocketFailure(BadInput, "Could not join group channel, not a member");
+                    if (group?.StateOf(c.UserId) is null or GroupStore.JoinRequest)
+                        throw new SocketFailure(BadInput, "Group not found: Invalid channel target");
                 channelId = ChatStore.GroupChannelId(target);
                 body["group_id"] = target;
                 break;
             default:
                 throw new SocketFailure(BadInput, "Unrecognized channel type");
         }
-        var self = Wire.Presence(c);
-        self["persistence"] = persistence;
+        var self = ChatStore.Presence(c, persistence);
         var others = server.Chat.Join(channelId, c, persistence, hidden, out var visible);
         if (!hidden)
+        {
             foreach (var o in others)
                 _ = o.SendAsync(new JsonObject { ["channel_presence_event"] = PresenceEvent(channelId, body, "joins", self) });
+            // The joiner is in the channel's stream too and hears of its own join, after the reply.
+            var own = new JsonObject { ["channel_presence_event"] = PresenceEvent(channelId, body, "joins", self) };
+            pending.After = () => _ = c.SendAsync(own);
+        }
         var result = new JsonObject { ["id"] = channelId };
-        result["presences"] = Wire.Array(visible.Select(v => (JsonNode)Wire.Presence(v)));
-        result["self"] = self;
+        result["presences"] = Wire.Array(visible.Select(v => (JsonNode)ChatStore.Presence(v.Connection, v.Persistence)));
+        result["self"] = self.DeepClone();
         foreach (var (k, v) in body) result[k] = v?.DeepClone();
         return new JsonObject { ["channel"] = result };
     }
@@ -317,12 +360,13 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
     {
         var left = server.Chat.Leave(channelId, c.SessionId);
         if (left is null || left.Value.Hidden) return;
+        var presence = ChatStore.Presence(c, left.Value.Persistence);
         var (_, groupId, room) = ChatStore.Parse(channelId);
         var ids = new JsonObject();
         Wire.Put(ids, "group_id", groupId);
         Wire.Put(ids, "room_name", room);
         foreach (var o in left.Value.Others)
-            _ = o.SendAsync(new JsonObject { ["channel_presence_event"] = PresenceEvent(channelId, ids, "leaves", Wire.Presence(c)) });
+            _ = o.SendAsync(new JsonObject { ["channel_presence_event"] = PresenceEvent(channelId, ids, "leaves", presence) });
     }
 
     private JsonObject ChannelSend(SocketConnection c, JsonObject send)

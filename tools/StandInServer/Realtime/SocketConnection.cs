@@ -44,6 +44,21 @@ public sealed class SocketConnection
         return item.Written.Task;
     }
 
+    /// <summary>
+    /// Starts the close handshake once what is queued has been written; nothing queued later is sent. A client that
+    /// does not answer the close within two seconds is cut off.
+    /// </summary>
+    internal void CloseAfterQueue(WebSocketCloseStatus status)
+    {
+        var item = new Outgoing("", new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously), status);
+        if (!_outgoing.Writer.TryWrite(item)) return;
+        _ = item.Written.Task.ContinueWith(async _ =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+            if (_socket.State != WebSocketState.Closed) Abort();
+        }, TaskScheduler.Default);
+    }
+
     /// <summary>Cuts the connection without a close handshake, as a lost network would.</summary>
     public void Abort()
     {
@@ -81,6 +96,13 @@ public sealed class SocketConnection
                 }
                 try
                 {
+                    if (item.Close is { } status)
+                    {
+                        _outgoing.Writer.TryComplete();
+                        await _socket.CloseOutputAsync(status, null, _closing.Token).ConfigureAwait(false);
+                        item.Written.TrySetResult(true);
+                        continue;
+                    }
                     await _socket.SendAsync(Encoding.UTF8.GetBytes(item.Text), WebSocketMessageType.Text, true, _closing.Token).ConfigureAwait(false);
                     item.Written.TrySetResult(true);
                 }
@@ -145,7 +167,7 @@ public sealed class SocketConnection
         _closing.Cancel();
     }
 
-    private sealed record Outgoing(string Text, TaskCompletionSource<bool> Written);
+    private sealed record Outgoing(string Text, TaskCompletionSource<bool> Written, WebSocketCloseStatus? Close = null);
 
     private sealed class Release(Action release) : IDisposable
     {

@@ -24,7 +24,7 @@ public sealed class ServerRecord
 
     public IReadOnlyList<RpcReceived> Rpcs(string? id = null)
     {
-        lock (_gate) return _entries.OfType<RpcReceived>().Where(r => id is null || r.Id == id).ToArray();
+        lock (_gate) return _entries.OfType<RpcReceived>().Where(r => id is null || string.Equals(r.Id, id, StringComparison.OrdinalIgnoreCase)).ToArray();
     }
 
     public void Clear()

@@ -3,7 +3,10 @@ using StandInServer.Core;
 
 namespace StandInServer.Rpc;
 
-/// <summary>The remote-call handlers, one per id; registering an id again replaces its handler.</summary>
+/// <summary>
+/// The remote-call handlers, one per id; registering an id again replaces its handler. Ids are lower-cased, as the
+/// server does on registering and calling, so "Foo" and "foo" name one call.
+/// </summary>
 public sealed class RpcRegistry
 {
     private readonly ConcurrentDictionary<string, RpcHandler> _handlers = new(StringComparer.Ordinal);
@@ -16,7 +19,7 @@ public sealed class RpcRegistry
     {
         ArgumentException.ThrowIfNullOrEmpty(id);
         ArgumentNullException.ThrowIfNull(handler);
-        _handlers[id] = handler;
+        _handlers[Normalize(id)] = handler;
     }
 
     /// <summary>Registers a handler; what it throws is answered as an error (a <see cref="ServerError"/> with its code).</summary>
@@ -33,16 +36,18 @@ public sealed class RpcRegistry
         RegisterHandler(id, _ => ValueTask.FromResult(reply));
     }
 
-    public bool Remove(string id) => _handlers.TryRemove(id, out _);
+    public bool Remove(string id) => _handlers.TryRemove(Normalize(id), out _);
 
-    public bool Contains(string id) => _handlers.ContainsKey(id);
+    public bool Contains(string id) => _handlers.ContainsKey(Normalize(id));
+
+    internal static string Normalize(string id) => id.ToLowerInvariant();
 
     public IReadOnlyCollection<string> Ids => _handlers.Keys.ToArray();
 
     /// <summary>Runs the handler of the call's id. Null means no handler is registered.</summary>
     internal async Task<RpcReply?> InvokeAsync(RpcCall call)
     {
-        if (!_handlers.TryGetValue(call.Id, out var handler)) return null;
+        if (!_handlers.TryGetValue(Normalize(call.Id), out var handler)) return null;
         RpcReply reply;
         try
         {

@@ -8,13 +8,14 @@ namespace StandInServer.Social;
 public sealed record ChatMessage(string ChannelId, string MessageId, int Code, string SenderId, string Username, string Content,
     DateTimeOffset CreateTime, bool Persistent, string GroupId, string RoomName)
 {
-    public JsonObject ToJson()
+    /// <summary>The message as pushed; <paramref name="stored"/> gives it as history reads it back from the database.</summary>
+    public JsonObject ToJson(bool stored = false)
     {
-        var o = new JsonObject { ["channel_id"] = ChannelId, ["message_id"] = MessageId };
-        if (Code != 0) o["code"] = Code;
+        // The code is a wrapped number on the wire: present also when it is 0.
+        var o = new JsonObject { ["channel_id"] = ChannelId, ["message_id"] = MessageId, ["code"] = Code };
         Wire.Put(o, "sender_id", SenderId);
         Wire.Put(o, "username", Username);
-        o["content"] = Content;
+        o["content"] = stored ? StoredJson.Format(Content) : Content;
         o["create_time"] = ServerState.Rfc3339(CreateTime);
         o["update_time"] = ServerState.Rfc3339(CreateTime);
         if (Persistent) o["persistent"] = true;
@@ -98,24 +99,33 @@ public sealed class ChatStore
         }
     }
 
-    internal IReadOnlyList<SocketConnection> Join(string channelId, SocketConnection c, bool persistence, bool hidden, out IReadOnlyList<SocketConnection> visibleOthers)
+    /// <summary>A channel presence: the socket's user and session, and whether its messages are stored.</summary>
+    internal static JsonObject Presence(SocketConnection c, bool persistence)
+    {
+        var p = Wire.Presence(c);
+        p["persistence"] = persistence;
+        return p;
+    }
+
+    internal IReadOnlyList<SocketConnection> Join(string channelId, SocketConnection c, bool persistence, bool hidden,
+        out IReadOnlyList<(SocketConnection Connection, bool Persistence)> visibleOthers)
     {
         lock (_state.Gate)
         {
             if (!_members.TryGetValue(channelId, out var m)) _members[channelId] = m = [];
             var others = m.Values.Where(v => v.Connection.SessionId != c.SessionId).ToArray();
             m[c.SessionId] = (c, persistence, hidden);
-            visibleOthers = others.Where(o => !o.Hidden).Select(o => o.Connection).ToArray();
+            visibleOthers = others.Where(o => !o.Hidden).Select(o => (o.Connection, o.Persistence)).ToArray();
             return others.Select(o => o.Connection).ToArray();
         }
     }
 
-    internal (bool Hidden, IReadOnlyList<SocketConnection> Others)? Leave(string channelId, string sessionId)
+    internal (bool Hidden, bool Persistence, IReadOnlyList<SocketConnection> Others)? Leave(string channelId, string sessionId)
     {
         lock (_state.Gate)
         {
             if (!_members.TryGetValue(channelId, out var m) || !m.Remove(sessionId, out var left)) return null;
-            return (left.Hidden, m.Values.Select(v => v.Connection).ToArray());
+            return (left.Hidden, left.Persistence, m.Values.Select(v => v.Connection).ToArray());
         }
     }
 
@@ -163,19 +173,19 @@ public sealed class ChatStore
     /// </summary>
     internal void RemoveUser(string channelId, string userId)
     {
-        SocketConnection[] left;
+        JsonObject[] left;
         SocketConnection[] others;
         lock (_state.Gate)
         {
             if (!_members.TryGetValue(channelId, out var m)) return;
             var leaving = m.Where(kv => kv.Value.Connection.UserId == userId).ToArray();
             foreach (var kv in leaving) m.Remove(kv.Key);
-            left = leaving.Where(kv => !kv.Value.Hidden).Select(kv => kv.Value.Connection).ToArray();
+            left = leaving.Where(kv => !kv.Value.Hidden).Select(kv => Presence(kv.Value.Connection, kv.Value.Persistence)).ToArray();
             others = m.Values.Select(v => v.Connection).ToArray();
         }
         if (left.Length == 0 || others.Length == 0) return;
         var (_, groupId, room) = Parse(channelId);
-        var presenceEvent = new JsonObject { ["channel_id"] = channelId, ["leaves"] = Wire.Array(left.Select(c => (JsonNode)Wire.Presence(c))) };
+        var presenceEvent = new JsonObject { ["channel_id"] = channelId, ["leaves"] = Wire.Array(left) };
         Wire.Put(presenceEvent, "room_name", room);
         Wire.Put(presenceEvent, "group_id", groupId);
         foreach (var o in others) _ = o.SendAsync(new JsonObject { ["channel_presence_event"] = presenceEvent.DeepClone() });

@@ -35,6 +35,12 @@ public sealed class FriendStore
         }
     }
 
+    /// <summary>The number of edges the user has, in any state, as the server counts a user's edges.</summary>
+    public int EdgeCount(string userId)
+    {
+        lock (_state.Gate) return _edges.Count(e => e.Owner == userId);
+    }
+
     public IReadOnlyList<(string UserId, int State, DateTimeOffset Updated)> List(string owner, int? state)
     {
         lock (_state.Gate)
@@ -75,7 +81,7 @@ public sealed class FriendStore
                 {
                     Put(userId, other, Friends);
                     Put(other, userId, Friends);
-                    sent.Add((other, NotificationStore.FriendAccepted, me + " accepted your friend invite"));
+                    sent.Add((other, NotificationStore.FriendAccepted, me + " accepted your friend request"));
                 }
                 else
                 {

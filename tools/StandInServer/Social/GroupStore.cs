@@ -136,7 +136,7 @@ public sealed class GroupStore
                 Description = description,
                 Open = open,
                 MaxCount = maxCount,
-                LangTag = langTag,
+                LangTag = string.IsNullOrEmpty(langTag) ? "en" : langTag,
                 AvatarUrl = avatarUrl,
                 Metadata = metadata,
             };
@@ -211,7 +211,7 @@ public sealed class GroupStore
         }
         var content = new JsonObject { ["group_id"] = g.Id, ["name"] = g.Name, ["username"] = username }.ToJsonString();
         foreach (var admin in admins)
-            _notifications.Send(admin, NotificationStore.GroupJoinRequest, content, "User wants to join your group", true, userId);
+            _notifications.Send(admin, NotificationStore.GroupJoinRequest, content, "User " + username + " wants to join your group", true, userId);
     }
 
     public void Leave(string userId, string groupId)
@@ -223,8 +223,9 @@ public sealed class GroupStore
             username = _accounts.Get(userId).Username;
             var state = g.StateOf(userId);
             if (state is null) return;
-            if (state == Superadmin && g.Members.Count(m => m.State == Superadmin) == 1 && g.Members.Count(m => m.State <= Member) > 1)
-                throw ServerError.BadInput("Cannot leave group when you are the only superadmin.");
+            // Also when alone: a group always keeps a superadmin.
+            if (state == Superadmin && g.Members.Count(m => m.State == Superadmin) == 1)
+                throw ServerError.BadInput("Cannot leave group when you are the last superadmin.");
             g.Members.RemoveAll(m => m.UserId == userId);
             g.UpdateTime = _state.Now;
             if (state == JoinRequest) return;

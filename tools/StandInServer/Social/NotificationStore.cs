@@ -8,11 +8,12 @@ namespace StandInServer.Social;
 public sealed record Notification(string Id, string UserId, string Subject, string Content, int Code, string SenderId,
     DateTimeOffset CreateTime, bool Persistent)
 {
-    public JsonObject ToJson()
+    /// <summary>The notification as pushed; <paramref name="stored"/> gives it as a listing reads it back from the database.</summary>
+    public JsonObject ToJson(bool stored = false)
     {
         var o = new JsonObject { ["id"] = Id };
         Wire.Put(o, "subject", Subject);
-        o["content"] = Content;
+        o["content"] = stored ? StoredJson.Format(Content) : Content;
         if (Code != 0) o["code"] = Code;
         Wire.Put(o, "sender_id", SenderId);
         o["create_time"] = ServerState.Rfc3339(CreateTime);

@@ -46,6 +46,12 @@ public static class AvatarArt
 
     private static readonly object Gate = new();
     private static Dictionary<string, (Sprite Sprite, Vector2 Offset)>? _parts;
+
+    /// <summary>How many bodies share one skin colour (the editor's skin groups).</summary>
+    public static int BodiesPerSkin => Shirts.Length;
+
+    /// <summary>The skin colours, in the order of the body id runs.</summary>
+    public static IReadOnlyList<Color> SkinColours => Skins;
     private static Sprite? _background;
     private static Sprite? _frame;
 
@@ -153,7 +159,8 @@ public static class AvatarArt
         switch (type)
         {
             case 0:
-                DrawBody(c, Skins[(id - 1) % Skins.Length], Shirts[(id - 1) / Skins.Length % Shirts.Length]);
+                // Bodies come in runs of one skin (ids 1-4 the first skin, 5-8 the second, ...), as the editor groups them.
+                DrawBody(c, Skins[(id - 1) / Shirts.Length % Skins.Length], Shirts[(id - 1) % Shirts.Length]);
                 break;
             case 1:
                 DrawHair(c, id, HairColours[(id - 1) % HairColours.Length]);

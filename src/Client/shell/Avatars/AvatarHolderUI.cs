@@ -9,9 +9,10 @@ namespace TexasHoldem.UI;
 
 /// <summary>
 /// Draws an avatar code on seven layered images (body, hair, mouth, nose, eyes, hat, glasses) with an optional photo
-/// over them. Embedded in every view that shows an avatar.
+/// over them. Embedded in every view that shows an avatar; a view instantiated from a template gets its own copy
+/// pointing at the copied images.
 /// </summary>
-public class AvatarHolderUI
+public class AvatarHolderUI : ICloneOnInstantiate
 {
     /// <summary>The avatar as a whole, shown and hidden by <see cref="ActivateAvatar"/>.</summary>
     public Element? holder;
@@ -131,6 +132,14 @@ public class AvatarHolderUI
     }
 
     public void ActivateAvatar(bool activate) => holder?.SetActive(activate);
+
+    public object CloneForInstantiate(InstantiateMap map) => new AvatarHolderUI
+    {
+        holder = holder == null ? null : map.Get(holder),
+        mainAvatarParts = mainAvatarParts.Select(map.Get).ToArray(),
+        overlayImage = overlayImage == null ? null : map.Get(overlayImage),
+        backgroundImage = backgroundImage == null ? null : map.Get(backgroundImage),
+    };
 
     /// <summary>Tints the disc behind the avatar.</summary>
     public void SetBackgroundColor(Color colour)

@@ -13,11 +13,11 @@ namespace TexasHoldem.UI;
 /// One tile of the lobby strip, for one table kind. Pressing its face widens it and slides its options panel in;
 /// the close button collapses it. It binds itself as soon as it is created.
 /// </summary>
-public class LobbyTableUI : Component, IInitializable, IBindable
+public partial class LobbyTableUI : Component, IInitializable, IBindable
 {
     public Api.TableMode tableMode;
     public Button? closeButton;
-    public ITableOptionsPanel? tableOptions;
+    public TableOptionsUI? tableOptions;
     public Button? selectTableButton;
     public RawImage? arrowsRawImage;
     public Button? playButton;
@@ -86,6 +86,8 @@ public class LobbyTableUI : Component, IInitializable, IBindable
 
         closeButton?.OnClick.AddListener(OnCloseButtonClick);
         selectTableButton?.OnClick.AddListener(OnTableSelectButtonClick);
+        playButton?.OnClick.AddListener(() => OnPlayButtonClick(LogPlay));
+        playButtonBig?.OnClick.AddListener(() => OnPlayButtonClick(LogPlayNow));
         tableOptions?.Bind();
         IsBinded = true;
     }
@@ -107,6 +109,18 @@ public class LobbyTableUI : Component, IInitializable, IBindable
 
     protected override void Update()
     {
+        // Without a stake to play (no global info yet, or none for this mode) the play buttons wait.
+        var playable = tableOptions?.IsPlayable ?? false;
+        if (playButton != null)
+        {
+            playButton.Interactable = playable;
+        }
+
+        if (playButtonBig != null)
+        {
+            playButtonBig.Interactable = playable;
+        }
+
         if (arrowsRawImage == null)
         {
             return;

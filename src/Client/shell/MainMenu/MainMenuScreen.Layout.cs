@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Graphics;
 using Engine.UI;
 using TexasHoldem.Art;
 using TexasHoldem.UI.Widgets;
@@ -14,6 +15,44 @@ public partial class MainMenuScreen
 {
     public const float HeaderHeight = 150f;
     public const float EntryBarHeight = 220f;
+    public const float TileHeight = 620f;
+
+    // The bars keep this margin to the screen's sides; the header hangs 10 below the top, the entry bar stands 12
+    // above the bottom, and the strip keeps 10 and 20 to them.
+    private const float SideMargin = 20f;
+    private const float HeaderTop = 10f;
+    private const float EntryBarBottom = 12f;
+
+    // Header, from the left: avatar with name and level; in the middle the chips, tokens and trophies (x from the
+    // centre); on the right the players online and the settings (x from the right edge).
+    private const float AvatarSize = 108f;
+    private const float AvatarX = 84f;
+    private const float NameX = 160f;
+    private const float ChipsX = -270f;
+    private const float TokensX = 80f;
+    private const float TrophiesX = 310f;
+    private const float OnlineX = -345f;
+    private const float SettingsX = -84f;
+    private static readonly Vector2 BalanceSize = new(210, 88);
+
+    // The strip is wider than its tiles by this much, so the first and last tile can come to the middle.
+    private const float StripMargin = 1500f;
+    private const float StripSpacing = 40f;
+
+    // Entry bar: buttons at a fixed step from the left; daily bonus and free chips at the same step before the
+    // shop on the right, with the special offer's countdown over the shop.
+    private static readonly Vector2 EntrySize = new(150, 190);
+    private const float EntryStep = 184f;
+    private const int EntryLeftPadding = 25;
+    private static readonly Vector2 ShopSize = new(330, 130);
+    private const int ShopRightMargin = 50;
+    private const int ShopGap = 37;
+    private const float CaptionSize = 21f;
+
+    // A tile: the face, and beside it (open) the info panel, the two together as wide as the canvas minus margins.
+    private const float TileWidth = 900f;
+    private const float OpenTileWidth = 1840f;
+    private const float PanelGap = 20f;
 
     private static readonly Color HeaderColour = Color.FromHex("#04170FE8");
     private static readonly Color OnlineGreen = Color.FromHex("#3DDC84");
@@ -43,16 +82,17 @@ public partial class MainMenuScreen
         holder.Rect.AnchoredPosition = new Vector2(HiddenX, 0);
         screen.mainHolder = holder.Rect;
 
-        screen.BuildStrip(holder);
-        screen.BuildHeader(holder);
-        screen.BuildEntryBar(holder);
+        var strip = screen.BuildStrip(holder);
+        var header = screen.BuildHeader(holder);
+        var entryBar = screen.BuildEntryBar(holder);
 
         // The parts the tutorial can make untouchable while it points at something.
-        foreach (var name in new[] { "LobbyScroll", "MenuHeader/Header", "EntryBar" })
+        foreach (var part in new[] { strip, header, entryBar })
         {
-            screen.blockForFTUE.Add(holder.Find(name)!.AddComponent<CanvasGroup>());
+            screen.blockForFTUE.Add(part.AddComponent<CanvasGroup>());
         }
-        screen.BuildJoinClubPrompt(root);
+
+        screen.JoinClubPopup = BuildJoinClubPrompt(root);
 
         var templates = new Element("TileTemplates", root);
         templates.SetActive(false);
@@ -64,7 +104,7 @@ public partial class MainMenuScreen
         return screen;
     }
 
-    private void BuildHeader(Element holder)
+    private Element BuildHeader(Element holder)
     {
         // A full-screen slot the header rests in, so that sliding it by 300 takes the whole header out of view.
         var slot = UiKit.Stretch("MenuHeader", holder);
@@ -73,8 +113,8 @@ public partial class MainMenuScreen
         header.Rect.AnchorMin = new Vector2(0, 1);
         header.Rect.AnchorMax = new Vector2(1, 1);
         header.Rect.Pivot = new Vector2(0.5f, 1);
-        header.Rect.SizeDelta = new Vector2(-40, HeaderHeight - 14);
-        header.Rect.AnchoredPosition = new Vector2(0, -10);
+        header.Rect.SizeDelta = new Vector2(-2 * SideMargin, HeaderHeight - 14);
+        header.Rect.AnchoredPosition = new Vector2(0, -HeaderTop);
         UiKit.Image(header, UiArt.PanelFlat, HeaderColour, sliced: true, raycast: true);
 
         var left = new Vector2(0, 0.5f);
@@ -84,26 +124,26 @@ public partial class MainMenuScreen
         var profile = UiKit.Box("ProfileButton", header, left, new Vector2(240, 0), new Vector2(460, 126));
         profileButton = TransparentButton(profile);
 
-        maleAvatar = AvatarHolderUI.Create(header, 108, "Avatar");
-        UiKit.Place(maleAvatar.holder!.Rect, left, new Vector2(84, 0), new Vector2(108, 108));
+        maleAvatar = AvatarHolderUI.Create(header, AvatarSize, "Avatar");
+        UiKit.Place(maleAvatar.holder!.Rect, left, new Vector2(AvatarX, 0), new Vector2(AvatarSize, AvatarSize));
         maleAvatar.ActivateAvatar(false);
 
-        nicknameText = LeftLabel("Nickname", header, left, new Vector2(160, 24), new Vector2(300, 50), UiTheme.HeadingSize * 0.9f, UiTheme.Text, bold: true);
-        levelText = LeftLabel("Level", header, left, new Vector2(160, -28), new Vector2(110, 38), UiTheme.SmallSize, UiTheme.GoldLight, bold: true);
-        var bar = UiKit.Box("LevelBar", header, left, new Vector2(270, -28), new Vector2(200, 24));
+        nicknameText = LeftLabel("Nickname", header, left, new Vector2(NameX, 24), new Vector2(300, 50), UiTheme.HeadingSize * 0.9f, UiTheme.Text, bold: true);
+        levelText = LeftLabel("Level", header, left, new Vector2(NameX, -28), new Vector2(110, 38), UiTheme.SmallSize, UiTheme.GoldLight, bold: true);
+        var bar = UiKit.Box("LevelBar", header, left, Vector2.Zero, new Vector2(200, 24));
         bar.Rect.Pivot = new Vector2(0, 0.5f);
-        bar.Rect.AnchoredPosition = new Vector2(270, -28);
-        UiKit.Image(bar, LobbyArt.Get(LobbyArt.BarBackName), Color.White, sliced: true);
+        bar.Rect.AnchoredPosition = new Vector2(NameX + 110, -28);
+        UiKit.Image(bar, Art(header, LobbyArt.BarBackName), Color.White, sliced: true);
         var fill = UiKit.Stretch("Fill", bar);
         fill.Rect.OffsetMin = new Vector2(3, 3);
         fill.Rect.OffsetMax = new Vector2(-3, -3);
-        levelProgress = UiKit.Image(fill, LobbyArt.Get(LobbyArt.BarFillName), Color.White);
+        levelProgress = UiKit.Image(fill, Art(header, LobbyArt.BarFillName), Color.White);
         levelProgress.Type = ImageType.Filled;
         levelProgress.FillMethod = FillMethod.Horizontal;
         levelProgress.FillOrigin = FillOrigin.Left;
         levelProgress.FillAmount = 0;
 
-        var chips = UiKit.Box("Chips", header, centre, new Vector2(-270, 0), new Vector2(380, 88));
+        var chips = UiKit.Box("Chips", header, centre, new Vector2(ChipsX, 0), BalanceSize with { X = 380 });
         UiKit.Image(chips, UiArt.ButtonDark, Color.White, sliced: true, raycast: true);
         chipsButton = chips.AddComponent<Button>();
         Icon(chips, "Chip", new Vector2(0, 0.5f), new Vector2(48, 0), 66);
@@ -113,18 +153,10 @@ public partial class MainMenuScreen
         getChipsButton = plus.Element.AddComponent<Button>();
         getChipsButton.TargetGraphic = plus;
 
-        var tokens = UiKit.Box("Tokens", header, centre, new Vector2(80, 0), new Vector2(210, 88));
-        UiKit.Image(tokens, UiArt.ButtonDark, Color.White, sliced: true);
-        Icon(tokens, "Token", new Vector2(0, 0.5f), new Vector2(46, 0), 58);
-        tokenText = UiKit.Label("TokensText", tokens, "0", 38, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(130, 70), new Vector2(28, 0), bold: true);
+        Balance(header, "Tokens", "Token", TokensX, raycast: false, out tokenText);
+        trophiesButton = Balance(header, "Trophies", "Trophy", TrophiesX, raycast: true, out trophiesText).AddComponent<Button>();
 
-        var trophies = UiKit.Box("Trophies", header, centre, new Vector2(310, 0), new Vector2(210, 88));
-        UiKit.Image(trophies, UiArt.ButtonDark, Color.White, sliced: true, raycast: true);
-        trophiesButton = trophies.AddComponent<Button>();
-        Icon(trophies, "Trophy", new Vector2(0, 0.5f), new Vector2(46, 0), 58);
-        trophiesText = UiKit.Label("TrophiesText", trophies, "0", 38, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(130, 70), new Vector2(28, 0), bold: true);
-
-        var online = UiKit.Box("PlayersOnline", header, right, new Vector2(-345, 0), new Vector2(300, 100));
+        var online = UiKit.Box("PlayersOnline", header, right, new Vector2(OnlineX, 0), new Vector2(300, 100));
         var dot = UiKit.Box("Dot", online, new Vector2(0, 0.5f), new Vector2(22, 16), new Vector2(20, 20));
         UiKit.Image(dot, UiArt.Circle, OnlineGreen);
         ccuText = LeftLabel("CcuText", online, new Vector2(0, 0.5f), new Vector2(44, 16), new Vector2(250, 50), 40, UiTheme.Text, bold: true);
@@ -134,26 +166,27 @@ public partial class MainMenuScreen
 
         // Big balances and long names stay inside their boxes: numbers get smaller, a name too long even then
         // ends with an ellipsis.
-        foreach (var label in new[] { chipsText!, tokenText!, trophiesText!, nicknameText! })
+        foreach (var label in new[] { chipsText, tokenText, trophiesText, nicknameText })
         {
             FitOnOneLine(label, label.FontSize * 0.5f);
         }
 
-        nicknameText!.Overflow = TextOverflow.Ellipsis;
+        nicknameText.Overflow = TextOverflow.Ellipsis;
 
-        var settings = Icon(header, "Settings", right, new Vector2(-84, 0), 92);
+        var settings = Icon(header, "Settings", right, new Vector2(SettingsX, 0), 92);
         settings.RaycastTarget = true;
         settingsButton = settings.Element.AddComponent<Button>();
         settingsButton.TargetGraphic = settings;
+        return header;
     }
 
-    private void BuildStrip(Element holder)
+    private Element BuildStrip(Element holder)
     {
         var strip = new Element("LobbyScroll", holder);
         strip.Rect.AnchorMin = Vector2.Zero;
         strip.Rect.AnchorMax = Vector2.One;
         strip.Rect.OffsetMin = new Vector2(0, EntryBarHeight + 20);
-        strip.Rect.OffsetMax = new Vector2(0, -HeaderHeight - 10);
+        strip.Rect.OffsetMax = new Vector2(0, -HeaderHeight - HeaderTop);
         UiKit.Image(strip, UiArt.White, Color.Clear, raycast: true);
         strip.AddComponent<RectMask2D>();
         var scroll = strip.AddComponent<ScrollRect>();
@@ -166,10 +199,10 @@ public partial class MainMenuScreen
         content.Rect.AnchorMin = new Vector2(0, 0.5f);
         content.Rect.AnchorMax = new Vector2(0, 0.5f);
         content.Rect.Pivot = new Vector2(0, 0.5f);
-        content.Rect.SizeDelta = new Vector2(TableKinds.Length * 900f + 1500f, TileHeight);
+        content.Rect.SizeDelta = new Vector2(TableKinds.Length * TileWidth + StripMargin, TileHeight);
         var layout = content.AddComponent<HorizontalLayoutGroup>();
         layout.ChildAlignment = TextAnchor.MiddleCenter;
-        layout.Spacing = 40;
+        layout.Spacing = StripSpacing;
         layout.ChildControlWidth = true;
         layout.ChildControlHeight = false;
         layout.ChildForceExpandWidth = false;
@@ -177,60 +210,72 @@ public partial class MainMenuScreen
         scroll.Content = content.Rect;
         lobbyScrollRect = scroll;
         lobbyTablesParent = content.Rect;
+
+        // Let go, the strip stops with its outer tiles in view; where its edges cut a tile, the tile fades out.
+        var rest = strip.AddComponent<LobbyStripRest>();
+        rest.scroll = scroll;
+        rest.tiles = lobbyTables;
+        rest.edgeGap = StripSpacing;
+        var fade = UiKit.Stretch("EdgeFade", strip).AddComponent<StripEdgeFade>();
+        fade.background = UiArt.FeltBackground;
+        fade.tiles = lobbyTables;
+        return strip;
     }
 
-    private void BuildEntryBar(Element holder)
+    private Element BuildEntryBar(Element holder)
     {
         var bar = new Element("EntryBar", holder);
         bar.Rect.AnchorMin = Vector2.Zero;
         bar.Rect.AnchorMax = new Vector2(1, 0);
         bar.Rect.Pivot = new Vector2(0.5f, 0);
-        bar.Rect.SizeDelta = new Vector2(-40, EntryBarHeight);
-        bar.Rect.AnchoredPosition = new Vector2(0, 12);
+        bar.Rect.SizeDelta = new Vector2(-2 * SideMargin, EntryBarHeight);
+        bar.Rect.AnchoredPosition = new Vector2(0, EntryBarBottom);
         UiKit.Image(bar, UiArt.PanelFlat, HeaderColour, sliced: true, raycast: true);
 
-        var left = new Vector2(0, 0.5f);
-        leaderboardButton = EntryButton(bar, "Leaderboard", "LEADERBOARD", left, EntrySlot(0), out _);
-        friendsButton = EntryButton(bar, "Friends", "FRIENDS", left, EntrySlot(1), out _);
+        var entries = UiKit.Row("Entries", bar, EntryStep - EntrySize.X, padding: new RectOffset(EntryLeftPadding, 0, 0, 0));
+        leaderboardButton = EntryButton(entries, "Leaderboard", "LEADERBOARD").Button;
+        friendsButton = EntryButton(entries, "Friends", "FRIENDS").Button;
 
-        // Club onboarding: first child is the invitation dot.
-        clubOnBoardingButton = EntryButton(bar, "Clubs", "CLUBS", left, EntrySlot(2), out _, withLeadingDot: true);
-
-        // My club: first child is the badge image, second the join-request dot.
-        var myClub = UiKit.Box("MyClub", bar, left, EntrySlot(2), EntrySize);
+        // Clubs for a player without one, my club (the same place) for a member; each with its red dot.
+        var clubs = EntryButton(entries, "Clubs", "CLUBS", withDot: true);
+        clubOnBoardingButton = clubs.Button;
+        clubInviteDot = clubs.Dot!;
+        var myClub = UiKit.Slot("MyClub", entries, EntrySize);
         UiKit.Image(myClub, UiArt.White, Color.Clear, raycast: true);
         myClubButton = myClub.AddComponent<Button>();
         var badge = UiKit.Box("Badge", myClub, new Vector2(0.5f, 0.5f), new Vector2(0, 26), new Vector2(80, 90));
-        UiKit.Image(badge, LobbyArt.ClubBadge(0), Color.White);
-        Dot(myClub, "JoinRequestDot");
+        myClubBadge = UiKit.Image(badge, Art(badge, LobbyArt.BadgePrefix + 0), Color.White);
+        clubJoinRequestDot = Dot(myClub, "JoinRequestDot");
         Caption(myClub, "MY CLUB");
         myClub.SetActive(false);
 
-        chatButton = EntryButton(bar, "Chat", "CHAT", left, EntrySlot(3), out _);
-        var chatBadge = UiKit.Badge("UnreadChat", chatButton.Element, new Vector2(0.5f, 0.5f), new Vector2(40, 62), 46);
-        chatNotificationDot = chatBadge.Element.Parent;
-        chatNotificationNumber = chatBadge;
-        chatNotificationDot!.SetActive(false);
+        chatButton = EntryButton(entries, "Chat", "CHAT").Button;
+        chatNotificationNumber = UiKit.Badge("UnreadChat", chatButton.Element, new Vector2(0.5f, 0.5f), new Vector2(40, 62), 46);
+        chatNotificationDot = chatNotificationNumber.Element.Parent!;
+        chatNotificationDot.SetActive(false);
 
-        ChallangesButton = EntryButton(bar, "Challenges", "CHALLENGES", left, EntrySlot(4), out var challengesCountdown);
-        challengesRemainingTimeText = challengesCountdown;
+        var challenges = EntryButton(entries, "Challenges", "CHALLENGES");
+        ChallangesButton = challenges.Button;
+        challengesRemainingTimeText = challenges.Countdown;
         challengesTimer = ChallangesButton.Element.AddComponent<Timer>();
-        AchivementsButton = EntryButton(bar, "Achievements", "ACHIEVEMENTS", left, EntrySlot(5), out _);
+        AchivementsButton = EntryButton(entries, "Achievements", "ACHIEVEMENTS").Button;
 
-        var right = new Vector2(1, 0.5f);
-        DailyRewardButton = EntryButton(bar, "DailyReward", "DAILY BONUS", right, new Vector2(-492 - EntryStep, 0), out var dailyCountdown);
-        dailyRewardRemainingTimeText = dailyCountdown;
+        var rewards = UiKit.Row("Rewards", bar, EntryStep - EntrySize.X, TextAnchor.MiddleRight,
+            new RectOffset(0, ShopRightMargin + (int)ShopSize.X + ShopGap, 0, 0));
+        var daily = EntryButton(rewards, "DailyReward", "DAILY BONUS");
+        DailyRewardButton = daily.Button;
+        dailyRewardRemainingTimeText = daily.Countdown;
         dailyRewardTimer = DailyRewardButton.Element.AddComponent<Timer>();
-        var gift = DailyRewardButton.Element.Find("Icon")!;
-        dailyRewardGiftBox = gift.AddComponent<ClipPlayer>();
+        dailyRewardGiftBox = daily.Icon.Element.AddComponent<ClipPlayer>();
         dailyRewardGiftBox.PlayAutomatically = false;
         dailyRewardGiftBoxClip = new AnimationClip("GiftBoxReady", WrapMode.Loop)
             .AnimateScale(string.Empty, (0f, Vector3.One), (0.4f, new Vector3(1.12f, 1.12f, 1)), (0.8f, Vector3.One))
             .AnimateRotation(string.Empty, (0f, 0f), (0.2f, -7f), (0.6f, 7f), (0.8f, 0f));
         dailyRewardGiftBox.AddClip(dailyRewardGiftBoxClip);
 
-        freeChipsButton = EntryButton(bar, "FreeChips", "FREE CHIPS", right, new Vector2(-492, 0), out var freeCountdown);
-        freeChipsRemainingTimeText = freeCountdown;
+        var freeChips = EntryButton(rewards, "FreeChips", "FREE CHIPS");
+        freeChipsButton = freeChips.Button;
+        freeChipsRemainingTimeText = freeChips.Countdown;
         freeChipsTimer = freeChipsButton.Element.AddComponent<Timer>();
         var tag = UiKit.Box("ReadyTag", freeChipsButton.Element, new Vector2(0.5f, 0.5f), new Vector2(-40, 78), new Vector2(110, 40));
         UiKit.Image(tag, UiArt.ButtonGold, Color.White, sliced: true);
@@ -238,26 +283,25 @@ public partial class MainMenuScreen
         FreeChipsTag = tag;
         tag.SetActive(false);
 
-        shopButton = UiKit.Button("Shop", bar, "SHOP", new Vector2(330, 130), ButtonStyle.Primary, new Vector2(-215, 0), right);
+        var right = new Vector2(1, 0.5f);
+        var shopX = -(ShopRightMargin + ShopSize.X / 2);
+        shopButton = UiKit.Button("Shop", bar, "SHOP", ShopSize, out var shopCaption, ButtonStyle.Primary, new Vector2(shopX, 0), right);
+        shopCaption.FontSize = UiTheme.HeadingSize;
+        shopCaption.Rect.AnchoredPosition = new Vector2(36, 0);
         var shopIcon = Icon(shopButton.Element, "Shop", new Vector2(0, 0.5f), new Vector2(60, 0), 78);
         shopIcon.Element.SetAsFirstSibling();
-        var caption = UiKit.Caption(shopButton);
-        if (caption != null)
-        {
-            caption.FontSize = UiTheme.HeadingSize;
-            caption.Rect.AnchoredPosition = new Vector2(36, 0);
-        }
 
-        var offer = UiKit.Box("SpecialOffer", bar, right, new Vector2(-215, 104), new Vector2(300, 56));
+        var offer = UiKit.Box("SpecialOffer", bar, right, new Vector2(shopX, 104), new Vector2(300, 56));
         UiKit.Image(offer, UiArt.ButtonGreen, Color.White, sliced: true);
         Icon(offer, "Offer", new Vector2(0, 0.5f), new Vector2(30, 0), 44);
         specialOfferRemainingTimeText = UiKit.Label("Countdown", offer, string.Empty, 26, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(230, 48), new Vector2(24, 0), bold: true);
         specialOfferTimer = offer.AddComponent<Timer>();
         SpecialOfferHolder = offer;
         offer.SetActive(false);
+        return bar;
     }
 
-    private void BuildJoinClubPrompt(Element root)
+    private static PopupView BuildJoinClubPrompt(Element root)
     {
         var template = UiKit.Stretch("JoinClubPrompt", root);
         var view = template.AddComponent<PopupView>();
@@ -271,66 +315,49 @@ public partial class MainMenuScreen
         view.positive = UiKit.Button("Positive", panel.Element, "JOIN A CLUB", new Vector2(360, 110), ButtonStyle.Primary, new Vector2(200, -150));
         view.negative = UiKit.Button("Negative", panel.Element, "LATER", new Vector2(360, 110), ButtonStyle.Quiet, new Vector2(-200, -150));
         template.SetActive(false);
-        JoinClubPopup = template;
+        return view;
     }
-
-    public const float TileHeight = 620f;
-    private const float OpenTileWidth = 1840f;
 
     /// <summary>A tile of one table kind: its face (art, title, tagline, moving arrows) and its info panel.</summary>
     public static LobbyTableUI CreateTileTemplate(Element parent, Api.TableMode mode, string title, string tagline, string about)
     {
-        var root = UiKit.Box("Tile_" + mode, parent, new Vector2(900, TileHeight));
+        var root = UiKit.Box("Tile_" + mode, parent, new Vector2(TileWidth, TileHeight));
         root.AddComponent<RectMask2D>();
         var layout = root.AddComponent<LayoutElement>();
-        layout.MinWidth = 900;
-        layout.PreferredWidth = 900;
+        layout.MinWidth = TileWidth;
+        layout.PreferredWidth = TileWidth;
         var tile = root.AddComponent<LobbyTableUI>();
         tile.tableMode = mode;
 
         // Open, the tile is the face and the info panel beside it, centred on the 1920-wide canvas with a margin
         // on both sides.
         tile._layoutMaxSize = OpenTileWidth;
-        var options = UiKit.Box("Options", root, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(OpenTileWidth - 920, TileHeight - 60));
+        var panelX = TileWidth + PanelGap;
+        var options = UiKit.Box("Options", root, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(OpenTileWidth - panelX, TileHeight - 60));
         options.Rect.Pivot = new Vector2(0, 0.5f);
-        options.Rect.AnchoredPosition = new Vector2(920, 0);
+        options.Rect.AnchoredPosition = new Vector2(panelX, 0);
 
         // The hidden panel waits behind the face; clipped to its own area, no edge of it shows beside the face.
         options.AddComponent<RectMask2D>();
-        var panelHolder = UiKit.Stretch("Holder", options);
-        panelHolder.Rect.AnchoredPosition = new Vector2(TableInfoPanel.HiddenX, 0);
-        UiKit.Image(panelHolder, UiArt.Panel, Color.White, sliced: true);
-        var textWidth = OpenTileWidth - 920 - 2 * 56;
-        UiKit.Label("Title", panelHolder, title, UiTheme.TitleSize, UiTheme.GoldLight, TextAnchor.MiddleLeft, new Vector2(textWidth, 80), new Vector2(0, 170), bold: true);
-        UiKit.Label("About", panelHolder, about, UiTheme.BodySize, UiTheme.Text, TextAnchor.UpperLeft, new Vector2(textWidth, 170), new Vector2(0, 35));
-        UiKit.Label("StakesCaption", panelHolder, "STAKES", UiTheme.SmallSize, UiTheme.TextMuted, TextAnchor.MiddleLeft, new Vector2(textWidth, 40), new Vector2(0, -105), bold: true);
-        var stakes = UiKit.Label("Stakes", panelHolder, string.Empty, UiTheme.HeadingSize, UiTheme.GoldLight, TextAnchor.MiddleLeft, new Vector2(textWidth, 64), new Vector2(0, -160), bold: true);
-
-        // All stakes on one line: more of them make the line smaller, not taller.
-        stakes.Wrap = false;
-        stakes.EnableAutoSizing = true;
-        stakes.FontSizeMin = UiTheme.SmallSize;
-        stakes.FontSizeMax = UiTheme.HeadingSize;
-        var panel = options.AddComponent<TableInfoPanel>();
-        panel.mainHolder = panelHolder.Rect;
-        panel.stakesText = stakes;
-        panel.tableMode = mode;
+        var panel = TableOptionsUI.Create(options, mode, title, out var play);
         tile.tableOptions = panel;
+        tile.playButton = play;
 
-        var face = UiKit.Box("Face", root, new Vector2(0, 0.5f), new Vector2(450, 0), new Vector2(900, TileHeight));
-        var faceImage = UiKit.Image(face, LobbyArt.Get(LobbyArt.TileFrameName), Color.White, sliced: true, raycast: true);
+        var face = UiKit.Box("Face", root, new Vector2(0, 0.5f), new Vector2(TileWidth / 2, 0), new Vector2(TileWidth, TileHeight));
+        var faceImage = UiKit.Image(face, Art(face, LobbyArt.TileFrameName), Color.White, sliced: true, raycast: true);
         var select = face.AddComponent<Button>();
         select.TargetGraphic = faceImage;
         tile.selectTableButton = select;
         var art = UiKit.Box("Art", face, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(820, 420));
-        UiKit.Image(art, LobbyArt.Table(mode), Color.White);
+        UiKit.Image(art, Art(art, LobbyArt.TablePrefix + mode), Color.White);
         UiKit.Label("Title", face, title, 64, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(820, 80), new Vector2(0, 250), bold: true);
         UiKit.Label("Tagline", face, tagline, UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(820, 50), new Vector2(0, -215));
         var arrows = UiKit.Box("Arrows", face, new Vector2(0.5f, 0.5f), new Vector2(0, -268), new Vector2(240, 60));
         var raw = arrows.AddComponent<RawImage>();
-        raw.Sprite = LobbyArt.Get(LobbyArt.ArrowsName);
+        raw.Sprite = Art(arrows, LobbyArt.ArrowsName);
         raw.RaycastTarget = false;
         tile.arrowsRawImage = raw;
+        tile.playButtonBig = UiKit.Button("PlayNow", face, "PLAY NOW", new Vector2(230, 72), ButtonStyle.Secondary, new Vector2(-140, 56), new Vector2(1, 0));
 
         // The tile scrolls the raw image's uv; the strip draws it with soft ends so no chevron is cut off there.
         raw.Enabled = false;
@@ -342,30 +369,21 @@ public partial class MainMenuScreen
         return tile;
     }
 
-    private static readonly Vector2 EntrySize = new(150, 190);
+    /// <summary>What an entry button is made of.</summary>
+    private readonly record struct EntryParts(Button Button, Image Icon, Label Countdown, Element? Dot);
 
-    // The entry buttons stand evenly from the left; the last two are placed from the shop at the same step.
-    private const float EntryStep = 184f;
-
-    private const float CaptionSize = 21f;
-
-    private static Vector2 EntrySlot(int slot) => new(100 + slot * EntryStep, 0);
-
-    private static Button EntryButton(Element bar, string icon, string caption, Vector2 anchor, Vector2 position, out Label countdown, bool withLeadingDot = false)
+    // A slot of an entry row: icon, caption and countdown below it, and the red dot when asked for (under the icon).
+    private static EntryParts EntryButton(Component row, string icon, string caption, bool withDot = false)
     {
-        var element = UiKit.Box(icon, bar, anchor, position, EntrySize);
+        var element = UiKit.Slot(icon, row, EntrySize);
         UiKit.Image(element, UiArt.White, Color.Clear, raycast: true);
         var button = element.AddComponent<Button>();
-        if (withLeadingDot)
-        {
-            Dot(element, "InviteDot");
-        }
-
+        var dot = withDot ? Dot(element, "InviteDot") : null;
         var image = Icon(element, icon, new Vector2(0.5f, 0.5f), new Vector2(0, 30), 92);
         button.TargetGraphic = image;
         Caption(element, caption);
-        countdown = UiKit.Label("Countdown", element, string.Empty, 24, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(EntryStep - 4, 32), new Vector2(0, -76), bold: true);
-        return button;
+        var countdown = UiKit.Label("Countdown", element, string.Empty, 24, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(EntryStep - 4, 32), new Vector2(0, -76), bold: true);
+        return new EntryParts(button, image, countdown, dot);
     }
 
     // One line within the slot, one size for all; a caption that still does not fit gets a smaller size instead of
@@ -384,17 +402,18 @@ public partial class MainMenuScreen
         label.FontSizeMax = label.FontSize;
     }
 
-    private static void Dot(Element parent, string name)
+    private static Element Dot(Element parent, string name)
     {
         var dot = UiKit.Box(name, parent, new Vector2(0.5f, 0.5f), new Vector2(42, 66), new Vector2(28, 28));
         UiKit.Image(dot, UiArt.Circle, UiTheme.Badge);
         dot.SetActive(false);
+        return dot;
     }
 
     private static Image Icon(Element parent, string name, Vector2 anchor, Vector2 position, float size)
     {
         var element = UiKit.Box("Icon", parent, anchor, position, new Vector2(size, size));
-        return UiKit.Image(element, LobbyArt.Icon(name), Color.White);
+        return UiKit.Image(element, Art(parent, LobbyArt.IconPrefix + name), Color.White);
     }
 
     private static Label LeftLabel(string name, Element parent, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color colour, bool bold = false)
@@ -405,6 +424,19 @@ public partial class MainMenuScreen
         label.Wrap = false;
         return label;
     }
+
+    // A token or trophy count in the header: dark box, icon on its left, the number beside it.
+    private static Element Balance(Element header, string name, string icon, float x, bool raycast, out Label text)
+    {
+        var box = UiKit.Box(name, header, new Vector2(0.5f, 0.5f), new Vector2(x, 0), BalanceSize);
+        UiKit.Image(box, UiArt.ButtonDark, Color.White, sliced: true, raycast: raycast);
+        Icon(box, icon, new Vector2(0, 0.5f), new Vector2(46, 0), 58);
+        text = UiKit.Label(name + "Text", box, "0", 38, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(130, 70), new Vector2(28, 0), bold: true);
+        return box;
+    }
+
+    // Pictures come from the asset store by name, so that a file can later take the place of the drawn one.
+    private static Sprite? Art(Element at, string name) => at.Host.Assets.Load<Sprite>(name);
 
     private static Button TransparentButton(Element element)
     {

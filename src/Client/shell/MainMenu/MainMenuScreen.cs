@@ -7,6 +7,7 @@ using Engine.Tweening;
 using Engine.UI;
 using TexasHoldem.Data;
 using TexasHoldem.Managers;
+using TexasHoldem.UI.Widgets;
 using TexasHoldem.Utils;
 using Timer = TexasHoldem.Utils.Timer;
 
@@ -25,59 +26,68 @@ public partial class MainMenuScreen : BaseScreen
     public const float HiddenX = 3700f;
     public const float JoinClubHiddenX = -3100f;
 
-    public Button? settingsButton;
-    public Button? profileButton;
-    public Button? shopButton;
-    public Button? leaderboardButton;
-    public Button? friendsButton;
-    public Button? clubOnBoardingButton;
-    public Button? myClubButton;
-    public Button? AchivementsButton;
-    public Button? ChallangesButton;
-    public Button? DailyRewardButton;
-    public Button? freeChipsButton;
-    public Button? getChipsButton;
-    public Button? chipsButton;
-    public Button? chatButton;
-    public Element? chatNotificationDot;
-    public Label? chatNotificationNumber;
-    public RectTransform? mainHolder;
+    // The parts: built once by Create (MainMenuScreen.Layout.cs) and never null after it.
+    public Button settingsButton = null!;
+    public Button profileButton = null!;
+    public Button shopButton = null!;
+    public Button leaderboardButton = null!;
+    public Button friendsButton = null!;
+    public Button clubOnBoardingButton = null!;
+    public Button myClubButton = null!;
+    public Button AchivementsButton = null!;
+    public Button ChallangesButton = null!;
+    public Button DailyRewardButton = null!;
+    public Button freeChipsButton = null!;
+    public Button getChipsButton = null!;
+    public Button chipsButton = null!;
+    public Button chatButton = null!;
+    public Element chatNotificationDot = null!;
+    public Label chatNotificationNumber = null!;
+    public RectTransform mainHolder = null!;
 
     /// <summary>The header's slot: anchored y 0 shows the header, 300 slides it out above the screen.</summary>
-    public RectTransform? menuHeader;
-    public Label? nicknameText;
-    public Label? levelText;
-    public Label? chipsText;
-    public Label? tokenText;
-    public Label? trophiesText;
-    public Button? trophiesButton;
-    public Label? ccuText;
-    public Image? levelProgress;
-    public AvatarHolderUI? maleAvatar;
+    public RectTransform menuHeader = null!;
+    public Label nicknameText = null!;
+    public Label levelText = null!;
+    public Label chipsText = null!;
+    public Label tokenText = null!;
+    public Label trophiesText = null!;
+    public Button trophiesButton = null!;
+    public Label ccuText = null!;
+    public Image levelProgress = null!;
+    public AvatarHolderUI maleAvatar = null!;
     public List<LobbyTableUI> lobbyTableUIPrefabs = new();
     public List<LobbyTableUI> lobbyTables = new();
-    public RectTransform? lobbyTablesParent;
-    public ScrollRect? lobbyScrollRect;
-    public Element? FreeChipsTag;
-    public Timer? freeChipsTimer;
-    public Label? freeChipsRemainingTimeText;
-    public Element? SpecialOfferHolder;
-    public Timer? specialOfferTimer;
-    public Label? specialOfferRemainingTimeText;
-    public Timer? dailyRewardTimer;
-    public Label? dailyRewardRemainingTimeText;
-    public ClipPlayer? dailyRewardGiftBox;
-    public AnimationClip? dailyRewardGiftBoxClip;
-    public Timer? challengesTimer;
-    public Label? challengesRemainingTimeText;
-    public Element? JoinClubPopup;
+    public RectTransform lobbyTablesParent = null!;
+    public ScrollRect lobbyScrollRect = null!;
+    public Element FreeChipsTag = null!;
+    public Timer freeChipsTimer = null!;
+    public Label freeChipsRemainingTimeText = null!;
+    public Element SpecialOfferHolder = null!;
+    public Timer specialOfferTimer = null!;
+    public Label specialOfferRemainingTimeText = null!;
+    public Timer dailyRewardTimer = null!;
+    public Label dailyRewardRemainingTimeText = null!;
+    public ClipPlayer dailyRewardGiftBox = null!;
+    public AnimationClip dailyRewardGiftBoxClip = null!;
+    public Timer challengesTimer = null!;
+    public Label challengesRemainingTimeText = null!;
+
+    /// <summary>The template of the "join a club" prompt (inactive); each chat click without a club copies it.</summary>
+    public PopupView JoinClubPopup = null!;
+
+    /// <summary>The club's badge on the my-club button, and the two red dots of the club buttons.</summary>
+    public Image myClubBadge = null!;
+    public Element clubInviteDot = null!;
+    public Element clubJoinRequestDot = null!;
+
     public bool justLoggedIn = true;
     public List<CanvasGroup> blockForFTUE = new();
 
     /// <summary>The rest of the client as this screen sees it.</summary>
     public MainMenuLinks links = MainMenuLinks.Default;
 
-    private MetagameModule? _boundMetagame;
+    private readonly SubscriptionBag _subscriptions = new();
     private Tween? _freeChipsTagTween;
 
     // Where the free-chips tag rests, so a wobble started again begins from there and not from mid-swing.
@@ -108,18 +118,15 @@ public partial class MainMenuScreen : BaseScreen
         }
 
         base.Initialize();
-        if (lobbyTablesParent != null)
+        foreach (var template in lobbyTableUIPrefabs)
         {
-            foreach (var template in lobbyTableUIPrefabs)
-            {
-                var tile = Element.Instantiate(template, lobbyTablesParent.Element);
-                tile.Element.SetActive(true);
-                tile.Rect.AnchoredPosition = Vector2.Zero;
-                tile.Rect.LocalScale = Vector3.One;
-                tile.links = links;
-                tile.Initialize();
-                lobbyTables.Add(tile);
-            }
+            var tile = Element.Instantiate(template, lobbyTablesParent.Element);
+            tile.Element.SetActive(true);
+            tile.Rect.AnchoredPosition = Vector2.Zero;
+            tile.Rect.LocalScale = Vector3.One;
+            tile.links = links;
+            tile.Initialize();
+            lobbyTables.Add(tile);
         }
 
         OnSetLobbyScrollRectNewSize(2 * (UI?.tableSelectOptionsSlideSpeed ?? 0.3f), false);
@@ -134,66 +141,52 @@ public partial class MainMenuScreen : BaseScreen
         }
 
         base.Bind();
-        EventManager.OnAvatarCodeUpdated += OnAvatarGenerated;
-        if (freeChipsTimer != null)
+        var bag = _subscriptions;
+        bag.On(() => ref EventManager.OnAvatarCodeUpdated, OnAvatarGenerated);
+        bag.On(() => ref EventManager.SpecialOfferFound, OnSpecialOfferAvailble);
+        bag.On(() => ref EventManager.SpecialOfferNotFound, OnNoSpecialOfferAvailble);
+        bag.On(() => ref EventManager.OnInitializeFreeChipsTimer, OnInitializeFreeChips);
+        bag.On(() => ref EventManager.OnInitializeDailyRewardsTimer, OnInitializeDailyRewardsTimer);
+        bag.On(() => ref EventManager.OnPlayerProfileChanged, OnPlayerProfileChanged);
+        bag.On(() => ref EventManager.OnUpdateHeaderChips, OnUpdateHeaderChips);
+        bag.On(() => ref EventManager.OnUpdateHeaderTokens, OnUpdateHeaderTokens);
+        bag.On(() => ref EventManager.OnUpdateHeaderTrophies, OnUpdateHeaderTrophies);
+        bag.On(() => ref EventManager.OnSetClosestChallengeTimeSpan, OnSetClosestChallengeTimeSpan);
+        bag.On(() => ref EventManager.OnUpdateHeaderNickname, OnUpdateHeaderNickname);
+        bag.On(() => ref EventManager.OnSetLobbyScrollRectNewSize, OnSetLobbyScrollRectNewSize);
+        bag.On(() => ref EventManager.OnSetActiveGameMode, OnSetActiveGameMode);
+        bag.On(() => ref EventManager.OnMyClubFetched, OnMyClubFetched);
+        bag.On(() => ref EventManager.OnLeftMyClub, OnClubLeave);
+
+        bag.On(() => freeChipsTimer.OnTimerUpdate += OnFreeChipsTimerTick, () => freeChipsTimer.OnTimerUpdate -= OnFreeChipsTimerTick);
+        bag.On(() => specialOfferTimer.OnTimerUpdate += OnSpecialOfferTimerTick, () => specialOfferTimer.OnTimerUpdate -= OnSpecialOfferTimerTick);
+        bag.On(() => specialOfferTimer.OnTimerFinished += OnSpecialOfferTimerFinished, () => specialOfferTimer.OnTimerFinished -= OnSpecialOfferTimerFinished);
+        bag.On(() => dailyRewardTimer.OnTimerUpdate += OnDailyRewardTimerTick, () => dailyRewardTimer.OnTimerUpdate -= OnDailyRewardTimerTick);
+        bag.On(() => challengesTimer.OnTimerUpdate += OnChallengesTimerTick, () => challengesTimer.OnTimerUpdate -= OnChallengesTimerTick);
+        bag.On(() => challengesTimer.OnTimerFinished += OnChallengesTimerFinished, () => challengesTimer.OnTimerFinished -= OnChallengesTimerFinished);
+
+        bag.On(settingsButton.OnClick, OnSettingsButtonClick);
+        bag.On(profileButton.OnClick, OnProfileButtonClick);
+        bag.On(shopButton.OnClick, OnShopButtonClick);
+        bag.On(leaderboardButton.OnClick, OnLeaderboardButtonClick);
+        bag.On(friendsButton.OnClick, OnFriendsButtonClick);
+        bag.On(clubOnBoardingButton.OnClick, OnClubOnBoardingButtonClick);
+        bag.On(myClubButton.OnClick, OnMyClubButtonClick);
+        bag.On(ChallangesButton.OnClick, OnChallangesButtonClick);
+        bag.On(AchivementsButton.OnClick, OnAchivementsButtonClick);
+        bag.On(DailyRewardButton.OnClick, OnDailyRewardButtonClick);
+        bag.On(getChipsButton.OnClick, OnGetChipsButtonClick);
+        bag.On(chipsButton.OnClick, OnGetChipsButtonClick);
+        bag.On(trophiesButton.OnClick, OnTrophiesButtonClicked);
+        bag.On(freeChipsButton.OnClick, OnFreeChipsButtonClick);
+        bag.On(chatButton.OnClick, OnChatButtonClick);
+
+        if (links.Metagame is { } metagame)
         {
-            freeChipsTimer.OnTimerUpdate += OnFreeChipsTimerTick;
+            bag.On(() => metagame.OnPlayerWalletFetched += OnPlayerWalletFetched, () => metagame.OnPlayerWalletFetched -= OnPlayerWalletFetched);
+            bag.On(() => metagame.OnGlobalInfoFetched += OnGlobalInfoFetched, () => metagame.OnGlobalInfoFetched -= OnGlobalInfoFetched);
         }
 
-        if (specialOfferTimer != null)
-        {
-            specialOfferTimer.OnTimerUpdate += OnSpecialOfferTimerTick;
-            specialOfferTimer.OnTimerFinished += OnSpecialOfferTimerFinished;
-        }
-
-        if (dailyRewardTimer != null)
-        {
-            dailyRewardTimer.OnTimerUpdate += OnDailyRewardTimerTick;
-        }
-
-        EventManager.SpecialOfferFound += OnSpecialOfferAvailble;
-        EventManager.SpecialOfferNotFound += OnNoSpecialOfferAvailble;
-        if (challengesTimer != null)
-        {
-            challengesTimer.OnTimerUpdate += OnChallengesTimerTick;
-            challengesTimer.OnTimerFinished += OnChallengesTimerFinished;
-        }
-
-        settingsButton?.OnClick.AddListener(OnSettingsButtonClick);
-        profileButton?.OnClick.AddListener(OnProfileButtonClick);
-        shopButton?.OnClick.AddListener(OnShopButtonClick);
-        leaderboardButton?.OnClick.AddListener(OnLeaderboardButtonClick);
-        friendsButton?.OnClick.AddListener(OnFriendsButtonClick);
-        clubOnBoardingButton?.OnClick.AddListener(OnClubOnBoardingButtonClick);
-        myClubButton?.OnClick.AddListener(OnMyClubButtonClick);
-        ChallangesButton?.OnClick.AddListener(OnChallangesButtonClick);
-        AchivementsButton?.OnClick.AddListener(OnAchivementsButtonClick);
-        DailyRewardButton?.OnClick.AddListener(OnDailyRewardButtonClick);
-        getChipsButton?.OnClick.AddListener(OnGetChipsButtonClick);
-        chipsButton?.OnClick.AddListener(OnGetChipsButtonClick);
-        trophiesButton?.OnClick.AddListener(OnTrophiesButtonClicked);
-        freeChipsButton?.OnClick.AddListener(OnFreeChipsButtonClick);
-        chatButton!.OnClick.AddListener(OnChatButtonClick);
-
-        _boundMetagame = links.Metagame;
-        if (_boundMetagame != null)
-        {
-            _boundMetagame.OnPlayerWalletFetched += OnPlayerWalletFetched;
-            _boundMetagame.OnGlobalInfoFetched += OnGlobalInfoFetched;
-        }
-
-        EventManager.OnInitializeFreeChipsTimer += OnInitializeFreeChips;
-        EventManager.OnInitializeDailyRewardsTimer += OnInitializeDailyRewardsTimer;
-        EventManager.OnPlayerProfileChanged += OnPlayerProfileChanged;
-        EventManager.OnUpdateHeaderChips += OnUpdateHeaderChips;
-        EventManager.OnUpdateHeaderTokens += OnUpdateHeaderTokens;
-        EventManager.OnUpdateHeaderTrophies += OnUpdateHeaderTrophies;
-        EventManager.OnSetClosestChallengeTimeSpan += OnSetClosestChallengeTimeSpan;
-        EventManager.OnUpdateHeaderNickname += OnUpdateHeaderNickname;
-        EventManager.OnSetLobbyScrollRectNewSize += OnSetLobbyScrollRectNewSize;
-        EventManager.OnSetActiveGameMode += OnSetActiveGameMode;
-        EventManager.OnMyClubFetched += OnMyClubFetched;
-        EventManager.OnLeftMyClub += OnClubLeave;
         IsBinded = true;
     }
 
@@ -205,60 +198,7 @@ public partial class MainMenuScreen : BaseScreen
         }
 
         base.Unbind();
-        EventManager.OnAvatarCodeUpdated -= OnAvatarGenerated;
-        if (freeChipsTimer != null)
-        {
-            freeChipsTimer.OnTimerUpdate -= OnFreeChipsTimerTick;
-        }
-
-        if (specialOfferTimer != null)
-        {
-            specialOfferTimer.OnTimerUpdate -= OnSpecialOfferTimerTick;
-            specialOfferTimer.OnTimerFinished -= OnSpecialOfferTimerFinished;
-        }
-
-        if (dailyRewardTimer != null)
-        {
-            dailyRewardTimer.OnTimerUpdate -= OnDailyRewardTimerTick;
-        }
-
-        EventManager.SpecialOfferFound -= OnSpecialOfferAvailble;
-        EventManager.SpecialOfferNotFound -= OnNoSpecialOfferAvailble;
-        if (challengesTimer != null)
-        {
-            challengesTimer.OnTimerUpdate -= OnChallengesTimerTick;
-            challengesTimer.OnTimerFinished -= OnChallengesTimerFinished;
-        }
-
-        foreach (var button in new[]
-                 {
-                     settingsButton, profileButton, shopButton, leaderboardButton, friendsButton, clubOnBoardingButton,
-                     myClubButton, ChallangesButton, AchivementsButton, DailyRewardButton, getChipsButton, chipsButton,
-                     trophiesButton, freeChipsButton, chatButton,
-                 })
-        {
-            button?.OnClick.RemoveAllListeners();
-        }
-
-        if (_boundMetagame != null)
-        {
-            _boundMetagame.OnPlayerWalletFetched -= OnPlayerWalletFetched;
-            _boundMetagame.OnGlobalInfoFetched -= OnGlobalInfoFetched;
-            _boundMetagame = null;
-        }
-
-        EventManager.OnInitializeFreeChipsTimer -= OnInitializeFreeChips;
-        EventManager.OnInitializeDailyRewardsTimer -= OnInitializeDailyRewardsTimer;
-        EventManager.OnPlayerProfileChanged -= OnPlayerProfileChanged;
-        EventManager.OnUpdateHeaderChips -= OnUpdateHeaderChips;
-        EventManager.OnUpdateHeaderTokens -= OnUpdateHeaderTokens;
-        EventManager.OnUpdateHeaderTrophies -= OnUpdateHeaderTrophies;
-        EventManager.OnSetClosestChallengeTimeSpan -= OnSetClosestChallengeTimeSpan;
-        EventManager.OnUpdateHeaderNickname -= OnUpdateHeaderNickname;
-        EventManager.OnSetLobbyScrollRectNewSize -= OnSetLobbyScrollRectNewSize;
-        EventManager.OnSetActiveGameMode -= OnSetActiveGameMode;
-        EventManager.OnMyClubFetched -= OnMyClubFetched;
-        EventManager.OnLeftMyClub -= OnClubLeave;
+        _subscriptions.Dispose();
         IsBinded = false;
     }
 
@@ -268,15 +208,11 @@ public partial class MainMenuScreen : BaseScreen
     /// </summary>
     public override void ShowScreen()
     {
-        var ui = UI;
-        var speed = ui?.slideSpeed ?? UIManager.DefaultSlideSpeed;
-        var ease = ui?.slideEase ?? UIManager.DefaultSlideEase;
-        SlideMainHolder(0f, speed, ease, () => ShowTask = RefreshAndReveal(), OnShowSlideCompleted);
-
+        ScreenSlide.X(mainHolder, 0f, OnShowSlideCompleted, () => ShowTask = RefreshAndReveal());
         foreach (var group in additionalChilds)
         {
             Tween.KillAll(group);
-            Tween.To(() => group.Alpha, a => group.Alpha = a, 1f, 0.3f).SetTarget(group);
+            group.TweenFade(1f, 0.3f);
             group.BlocksRaycasts = true;
         }
 
@@ -287,25 +223,19 @@ public partial class MainMenuScreen : BaseScreen
     public override void HideScreen()
     {
         IsVisible = false;
-        var ui = UI;
-        SlideMainHolder(HiddenX, ui?.slideSpeed ?? UIManager.DefaultSlideSpeed, ui?.slideEase ?? UIManager.DefaultSlideEase, null, CloseActiveTableMode);
+        ScreenSlide.X(mainHolder, HiddenX, CloseActiveTableMode);
     }
 
     // ---- header ---------------------------------------------------------------------------------
 
     public void OnPlayerProfileChanged(Metagame.Profile profile)
     {
-        SetText(nicknameText, string.IsNullOrEmpty(profile.DisplayName) ? links.AccountUserName ?? string.Empty : profile.DisplayName);
-        SetText(levelText, Constants.LEVEL + " " + profile.Level.ToString(CultureInfo.InvariantCulture));
-        if (levelProgress != null)
-        {
-            levelProgress.FillAmount = LevelFill(profile.LevelProgress, profile.LevelProgressTarget);
-        }
-
+        nicknameText.Text = string.IsNullOrEmpty(profile.DisplayName) ? links.AccountUserName ?? string.Empty : profile.DisplayName;
+        levelText.Text = Constants.LEVEL + " " + profile.Level.ToString(CultureInfo.InvariantCulture);
+        levelProgress.FillAmount = LevelFill(profile.LevelProgress, profile.LevelProgressTarget);
         EventManager.OnUpdateHeaderTrophies(profile.TrophyCount.ToString(CultureInfo.InvariantCulture));
 
-        var manager = AvatarManager.Instance;
-        var own = manager?.MyAvatarCode;
+        var own = AvatarManager.Instance?.MyAvatarCode;
         if (own == null)
         {
             return;
@@ -343,28 +273,25 @@ public partial class MainMenuScreen : BaseScreen
 
     public void OnPlayerWalletFetched(Metagame.Wallet wallet)
     {
-        SetText(chipsText, Constants.FormatMoneyAmount(wallet.Chips, Constants.DEFAULT_CULTURE));
-        SetText(tokenText, wallet.Tokens.ToString(CultureInfo.InvariantCulture));
+        chipsText.Text = Constants.FormatMoneyAmount(wallet.Chips, Constants.DEFAULT_CULTURE);
+        tokenText.Text = Count(wallet.Tokens);
     }
 
-    public void OnGlobalInfoFetched(Metagame.GlobalInfo globalInfo)
-    {
-        SetText(ccuText, globalInfo.CcuCount.ToString("N0", CultureInfo.GetCultureInfo("en-US")));
-    }
+    public void OnGlobalInfoFetched(Metagame.GlobalInfo globalInfo) => ccuText.Text = Thousands(globalInfo.CcuCount);
 
-    public void OnUpdateHeaderChips(string text) => SetText(chipsText, text);
+    public void OnUpdateHeaderChips(string text) => chipsText.Text = text;
 
-    public void OnUpdateHeaderTokens(string text) => SetText(tokenText, text);
+    public void OnUpdateHeaderTokens(string text) => tokenText.Text = text;
 
-    public void OnUpdateHeaderTrophies(string text) => SetText(trophiesText, text);
+    public void OnUpdateHeaderTrophies(string text) => trophiesText.Text = text;
 
-    public void OnUpdateHeaderNickname(string text) => SetText(nicknameText, text);
+    public void OnUpdateHeaderNickname(string text) => nicknameText.Text = text;
 
     /// <summary>Draws the own code (not the argument) on the header's avatar.</summary>
     public void OnAvatarGenerated(AvatarCode code, string url)
     {
         var own = AvatarManager.Instance?.MyAvatarCode;
-        if (maleAvatar == null || own?.partIDs == null)
+        if (own?.partIDs == null)
         {
             return;
         }
@@ -375,13 +302,13 @@ public partial class MainMenuScreen : BaseScreen
 
     // ---- countdowns -----------------------------------------------------------------------------
 
-    public void OnFreeChipsTimerTick(float left, float fraction, string text) => SetText(freeChipsRemainingTimeText, text);
+    public void OnFreeChipsTimerTick(float left, float fraction, string text) => freeChipsRemainingTimeText.Text = text;
 
-    public void OnSpecialOfferTimerTick(float left, float fraction, string text) => SetText(specialOfferRemainingTimeText, text);
+    public void OnSpecialOfferTimerTick(float left, float fraction, string text) => specialOfferRemainingTimeText.Text = text;
 
-    public void OnDailyRewardTimerTick(float left, float fraction, string text) => SetText(dailyRewardRemainingTimeText, text);
+    public void OnDailyRewardTimerTick(float left, float fraction, string text) => dailyRewardRemainingTimeText.Text = text;
 
-    public void OnChallengesTimerTick(float left, float fraction, string text) => SetText(challengesRemainingTimeText, text);
+    public void OnChallengesTimerTick(float left, float fraction, string text) => challengesRemainingTimeText.Text = text;
 
     /// <summary>Free chips every 4 hours, timed by the server clock of the last profile.</summary>
     public void OnInitializeFreeChips()
@@ -395,38 +322,27 @@ public partial class MainMenuScreen : BaseScreen
         var remaining = profile.FreeChipsClaimTimeSec + (long)FreeChipsIntervalSeconds - profile.CurrentTimeSec;
         if (remaining <= 0)
         {
-            SetText(freeChipsRemainingTimeText, Constants.TXT_COLLECT);
-            freeChipsTimer?.ForceTimerFinishedEvent();
-            if (FreeChipsTag != null)
-            {
-                FreeChipsTag.SetActive(true);
-                var tag = FreeChipsTag.Rect;
-                StopFreeChipsTagWobble();
-                _freeChipsTagRestX = tag.AnchoredPosition.X;
-                _freeChipsTagTween = Tween.To(() => tag.AnchoredPosition.X, x => tag.AnchoredPosition = tag.AnchoredPosition with { X = x }, -75f, 0.35f)
-                    .SetLoops(-1, LoopType.Yoyo)
-                    .SetEase(Ease.InQuart)
-                    .SetTarget(tag);
-            }
-
+            freeChipsRemainingTimeText.Text = Constants.TXT_COLLECT;
+            freeChipsTimer.ForceTimerFinishedEvent();
+            FreeChipsTag.SetActive(true);
+            StopFreeChipsTagWobble();
+            var tag = FreeChipsTag.Rect;
+            _freeChipsTagRestX = tag.AnchoredPosition.X;
+            _freeChipsTagTween = tag.TweenAnchorPosX(-75f, 0.35f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InQuart);
             return;
         }
 
-        if (freeChipsTimer != null)
-        {
-            freeChipsTimer.SetNewTime(remaining);
-            freeChipsTimer.StartTimer();
-        }
-
+        freeChipsTimer.SetNewTime(remaining);
+        freeChipsTimer.StartTimer();
         StopFreeChipsTagWobble();
-        FreeChipsTag?.SetActive(false);
+        FreeChipsTag.SetActive(false);
     }
 
     private void StopFreeChipsTagWobble()
     {
         _freeChipsTagTween?.Kill();
         _freeChipsTagTween = null;
-        if (FreeChipsTag != null && _freeChipsTagRestX is { } x)
+        if (_freeChipsTagRestX is { } x)
         {
             FreeChipsTag.Rect.AnchoredPosition = FreeChipsTag.Rect.AnchoredPosition with { X = x };
         }
@@ -440,45 +356,30 @@ public partial class MainMenuScreen : BaseScreen
         if (next != 0 && seconds > 0)
         {
             links.SetDailyRewardAvailable(false);
-            if (dailyRewardTimer != null)
-            {
-                dailyRewardTimer.SetNewTime(seconds);
-                dailyRewardTimer.StartTimer();
-            }
-
-            dailyRewardGiftBox?.Stop();
+            dailyRewardTimer.SetNewTime(seconds);
+            dailyRewardTimer.StartTimer();
+            dailyRewardGiftBox.Stop();
             return;
         }
 
         links.SetDailyRewardAvailable(true);
-        SetText(dailyRewardRemainingTimeText, Constants.TXT_COLLECT);
-        if (dailyRewardGiftBox != null && dailyRewardGiftBoxClip != null)
-        {
-            dailyRewardGiftBox.Play(dailyRewardGiftBoxClip.Name);
-        }
+        dailyRewardRemainingTimeText.Text = Constants.TXT_COLLECT;
+        dailyRewardGiftBox.Play(dailyRewardGiftBoxClip.Name);
     }
 
     public void OnSetClosestChallengeTimeSpan(TimeSpan timeSpan)
     {
-        if (challengesTimer == null)
-        {
-            return;
-        }
-
         challengesTimer.StopTimer();
         challengesTimer.SetNewTime((float)timeSpan.TotalSeconds);
         challengesTimer.StartTimer();
     }
 
     /// <summary>Refetches the challenges; the fetch's own events lead to the next countdown.</summary>
-    public void OnChallengesTimerFinished()
-    {
-        links.GetChallenges().Forget();
-    }
+    public void OnChallengesTimerFinished() => links.GetChallenges().Forget();
 
-    public void OnSpecialOfferAvailble() => SpecialOfferHolder?.SetActive(true);
+    public void OnSpecialOfferAvailble() => SpecialOfferHolder.SetActive(true);
 
-    public void OnNoSpecialOfferAvailble() => SpecialOfferHolder?.SetActive(false);
+    public void OnNoSpecialOfferAvailble() => SpecialOfferHolder.SetActive(false);
 
     private void OnSpecialOfferTimerFinished() => links.GetClosestOfferTime();
 
@@ -486,89 +387,64 @@ public partial class MainMenuScreen : BaseScreen
 
     public void OnMyClubFetched(Metagame.Club club)
     {
-        clubOnBoardingButton?.Element.SetActive(false);
-        if (myClubButton == null)
-        {
-            return;
-        }
-
+        clubOnBoardingButton.Element.SetActive(false);
         myClubButton.Element.SetActive(true);
-        var badge = myClubButton.Element.ChildCount > 0 ? myClubButton.Element.GetChild(0).GetComponent<Image>() : null;
-        if (badge != null)
-        {
-            // A badge that is not a 16-bit number shows badge 0 instead of failing the handler.
-            badge.Sprite = links.GetClubBadgeByID(short.TryParse(club.Badge, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : (short)0);
-        }
+
+        // A badge that is not a 16-bit number shows badge 0 instead of failing the handler.
+        myClubBadge.Sprite = links.GetClubBadgeByID(short.TryParse(club.Badge, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : (short)0);
     }
 
     public void OnClubLeave()
     {
-        clubOnBoardingButton?.Element.SetActive(true);
-        myClubButton?.Element.SetActive(false);
+        clubOnBoardingButton.Element.SetActive(true);
+        myClubButton.Element.SetActive(false);
     }
 
     public void OnReceivedClubInvite(int n)
     {
-        if (links.MyClub != null || clubOnBoardingButton == null || clubOnBoardingButton.Element.ChildCount == 0)
+        if (links.MyClub == null)
         {
-            return;
-        }
-
-        clubOnBoardingButton.Element.GetChild(0).SetActive(n > 0);
-    }
-
-    public void OnReceivedClubJoinRequests(int n)
-    {
-        if (myClubButton != null && myClubButton.Element.ChildCount > 1)
-        {
-            myClubButton.Element.GetChild(1).SetActive(n > 0);
+            clubInviteDot.SetActive(n > 0);
         }
     }
+
+    public void OnReceivedClubJoinRequests(int n) => clubJoinRequestDot.SetActive(n > 0);
 
     public void DisplayUnreadChatNotification(int n)
     {
-        if (n <= 0)
+        chatNotificationDot.SetActive(n > 0);
+        if (n > 0)
         {
-            chatNotificationDot?.SetActive(false);
-            return;
+            chatNotificationNumber.Text = Count(n);
         }
-
-        chatNotificationDot?.SetActive(true);
-        SetText(chatNotificationNumber, n.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The club chat for a club member; otherwise the prompt to join a club.</summary>
     public void OnChatButtonClick()
     {
-        var ui = UI;
-        if (links.MyClub != null)
+        if (UI is not { } ui)
         {
-            ui?.ShowScreen(ScreenType.Chat, false, false);
             return;
         }
 
-        if (JoinClubPopup == null || ui == null)
+        if (links.MyClub != null)
         {
+            ui.ShowScreen(ScreenType.Chat, false, false);
             return;
         }
 
         var prompt = Element.Instantiate(JoinClubPopup, ui.popupHolder);
-        prompt.SetActive(true);
-        var view = prompt.GetComponent<PopupView>();
-        if (view?.holder == null)
+        prompt.Element.SetActive(true);
+        var holder = prompt.holder!;
+        void Close(Action? then) => ScreenSlide.X(holder, JoinClubHiddenX, () =>
         {
-            Element.Destroy(prompt);
-            return;
-        }
+            Element.Destroy(prompt.Element);
+            then?.Invoke();
+        });
 
-        var holder = view.holder;
-        SlideX(holder, 0f, ui.slideSpeed, ui.slideEase, null);
-        view.positive?.OnClick.AddListener(() => SlideX(holder, JoinClubHiddenX, ui.slideSpeed, ui.slideEase, () =>
-        {
-            Element.Destroy(prompt);
-            ui.ShowScreen(ScreenType.ClubOnBoarding, true, false);
-        }));
-        view.negative?.OnClick.AddListener(() => SlideX(holder, JoinClubHiddenX, ui.slideSpeed, ui.slideEase, () => Element.Destroy(prompt)));
+        ScreenSlide.X(holder, 0f);
+        prompt.positive!.OnClick.AddListener(() => Close(() => ui.ShowScreen(ScreenType.ClubOnBoarding, true, false)));
+        prompt.negative!.OnClick.AddListener(() => Close(null));
     }
 
     // ---- strip ----------------------------------------------------------------------------------
@@ -577,11 +453,6 @@ public partial class MainMenuScreen : BaseScreen
     public void OnSetLobbyScrollRectNewSize(float speed, bool recenterScrollRect)
     {
         var content = lobbyTablesParent;
-        if (content == null)
-        {
-            return;
-        }
-
         var total = 0f;
         foreach (var tile in lobbyTables)
         {
@@ -593,14 +464,12 @@ public partial class MainMenuScreen : BaseScreen
         // leaving the tile just opened out of view.
         _recenterPending |= recenterScrollRect;
         Tween.KillAll(content);
-        Tween.To(() => content.SizeDelta, v => content.SizeDelta = v, new Vector2(total + 1500f, content.SizeDelta.Y), speed)
-            .SetTarget(content)
-            .OnComplete(() =>
-            {
-                var recenter = _recenterPending;
-                _recenterPending = false;
-                CentreStrip(speed, recenter);
-            });
+        content.TweenSizeDelta(new Vector2(total + StripMargin, content.SizeDelta.Y), speed).OnComplete(() =>
+        {
+            var recenter = _recenterPending;
+            _recenterPending = false;
+            CentreStrip(speed, recenter);
+        });
     }
 
     public void OnSetActiveGameMode(Api.TableMode newActiveTableMode) => CloseActiveTableMode();
@@ -651,6 +520,12 @@ public partial class MainMenuScreen : BaseScreen
         return Math.Clamp(current - distance / length, 0f, 1f);
     }
 
+    internal static float WidthIn(RectTransform rect, RectTransform space) => BoundsIn(rect, space).Size.X;
+
+    internal static float LeftIn(RectTransform rect, RectTransform space) => BoundsIn(rect, space).Min.X;
+
+    internal static float RightIn(RectTransform rect, RectTransform space) => BoundsIn(rect, space).Max.X;
+
     private static (Vector2 Min, Vector2 Max, Vector2 Size) BoundsIn(RectTransform rect, RectTransform space)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
@@ -669,24 +544,14 @@ public partial class MainMenuScreen : BaseScreen
 
     private void CentreStrip(float speed, bool recenter)
     {
-        var scroll = lobbyScrollRect;
-        if (scroll == null)
-        {
-            return;
-        }
-
         var target = 0.5f;
-        if (recenter)
+        if (recenter && (lobbyTables.FirstOrDefault(t => t.IsOpen) ?? lobbyTables.FirstOrDefault()) is { } tile)
         {
-            var tile = lobbyTables.FirstOrDefault(t => t.IsOpen) ?? lobbyTables.FirstOrDefault();
-            if (tile != null)
-            {
-                target = GetScrollToCenterNormalizedPosition(scroll, tile.Rect, RectTransform.Axis.Horizontal);
-            }
+            target = GetScrollToCenterNormalizedPosition(lobbyScrollRect, tile.Rect, RectTransform.Axis.Horizontal);
         }
 
-        Tween.KillAll(scroll);
-        Tween.To(() => scroll.HorizontalNormalizedPosition, v => scroll.HorizontalNormalizedPosition = v, target, speed).SetTarget(scroll);
+        Tween.KillAll(lobbyScrollRect);
+        lobbyScrollRect.TweenHorizontalNormalizedPos(target, speed);
     }
 
     // ---- showing --------------------------------------------------------------------------------
@@ -720,54 +585,21 @@ public partial class MainMenuScreen : BaseScreen
 
     private void OnShowSlideCompleted()
     {
-        var ui = UI;
         if (links.IsHardUpdateAvailable)
         {
-            ui?.DisplayHardUpdatePopUp();
+            UI?.DisplayHardUpdatePopUp();
         }
         else if (links.IsSoftUpdateAvailable && !links.UpdateSeen)
         {
-            ui?.DisplaySoftUpdatePopUp();
+            UI?.DisplaySoftUpdatePopUp();
         }
 
         EventManager.OnLobbyLoaded(justLoggedIn);
         justLoggedIn = false;
     }
 
-    private void SlideMainHolder(float x, float speed, Ease ease, Action? onStart, Action? onComplete)
-    {
-        if (mainHolder == null)
-        {
-            onStart?.Invoke();
-            onComplete?.Invoke();
-            return;
-        }
+    // What the player reads in the lobby: counts as plain digits, the players online with thousands separators.
+    private static string Count(long n) => n.ToString(CultureInfo.InvariantCulture);
 
-        SlideX(mainHolder, x, speed, ease, onComplete, onStart);
-    }
-
-    private static void SlideX(RectTransform rect, float x, float speed, Ease ease, Action? onComplete, Action? onStart = null)
-    {
-        Tween.KillAll(rect);
-        var tween = Tween.To(() => rect.AnchoredPosition.X, v => rect.AnchoredPosition = rect.AnchoredPosition with { X = v }, x, speed)
-            .SetEase(ease)
-            .SetTarget(rect);
-        if (onStart != null)
-        {
-            tween.OnStart(onStart);
-        }
-
-        if (onComplete != null)
-        {
-            tween.OnComplete(onComplete);
-        }
-    }
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
-        }
-    }
+    private static string Thousands(ulong n) => n.ToString("N0", CultureInfo.GetCultureInfo("en-US"));
 }

@@ -1,29 +1,29 @@
-using System.Globalization;
 using Core;
 using Engine;
 using Engine.Graphics;
 using Engine.Tweening;
 using Engine.UI;
-using Orbis.Services;
 using TexasHoldem.Data;
 using TexasHoldem.Interfaces;
 using TexasHoldem.UI;
+using TexasHoldem.UI.Widgets;
 using TexasHoldem.Utils;
 
 namespace TexasHoldem.Managers;
 
 /// <summary>
 /// The lobby scene's navigation: the registry of its screens, the stack of the shown ones, the kind of the one in
-/// front, the modal pop-up and the ready-made pop-ups, and the click gate <see cref="IsClickAvailable"/>. It also
-/// carries a few shared pieces of the lobby: slide timing, the friend's-table banner, the menu header, the global
-/// background, the cached Facebook picture and the back key. Other parts change screens only through
-/// <see cref="ShowScreen"/>, <see cref="HideTopScreen"/>, <see cref="ForceHideAll"/> and <see cref="GetScreenByType"/>.
+/// front, the modal pop-up and the ready-made pop-ups, the click gate <see cref="IsClickAvailable"/> and the back
+/// key. Other parts change screens only through <see cref="ShowScreen"/>, <see cref="HideTopScreen"/>,
+/// <see cref="ForceHideAll"/> and <see cref="GetScreenByType"/>. The shared pieces of the lobby it carries live in
+/// small collaborators it owns: <see cref="FriendTableBanner"/>, <see cref="MenuHeaderSlide"/>,
+/// <see cref="FacebookPictureCache"/> and <see cref="StoreLink"/>; slides go through <see cref="ScreenSlide"/>.
 /// </summary>
 public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
 {
     public const float DefaultSlideSpeed = 0.35f;
     public const Ease DefaultSlideEase = Ease.OutCubic;
-    public const string FacebookPictureStateKey = "FacebookPictureState";
+    public const string FacebookPictureStateKey = FacebookPictureCache.StateKey;
     public const float BannerShownY = 0f;
     public const float BannerHiddenY = 270f;
     public const int BannerMilliseconds = 5000;
@@ -49,19 +49,8 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
     public Color timerInitialColor = Color.FromBytes(66, 251, 0);
     public Color timerFinalColor = Color.FromBytes(255, 0, 0);
 
-    /// <summary>The banner panel: anchored y 0 shown, 270 hidden.</summary>
-    public RectTransform? notificationHolder;
-    public Label? notificationContent;
-    public CancellationTokenSource? cts;
-
-    /// <summary>The lobby's menu header (anchored y 0 in, 300 out) and its offer part.</summary>
-    public RectTransform? menuHeader;
-    public Element? menuHeaderOffer;
-
     /// <summary>Where features create their own prompt views.</summary>
     public Element? popupHolder;
-
-    public Sprite? FacebookPicture;
 
     /// <summary>
     /// Leaves the table (the back key's "back to lobby" and the busted-out pop-up). The table controller sets it
@@ -80,9 +69,10 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
     public event Action<ScreenType>? ScreenShown;
 
     private readonly Stack<BaseScreen> _screenStack = new();
-    private bool _facebookPictureState;
-    private MatchModule? _boundMatchModule;
-    private NakamaService? _boundNakamaService;
+    private readonly FriendTableBanner _banner = new();
+    private readonly MenuHeaderSlide _header = new();
+    private readonly FacebookPictureCache _picture = new();
+    private readonly SubscriptionBag _subscriptions = new();
 
     public bool IsInitialized { get; private set; }
 
@@ -94,18 +84,26 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
     /// <summary>True when at most one touch is down and no shell animation runs.</summary>
     public bool IsClickAvailable => Host.Input.TouchCount <= 1 && !isAnyUIAnimationInProgress;
 
+    /// <summary>The banner panel: anchored y 0 shown, 270 hidden.</summary>
+    public RectTransform? notificationHolder { get => _banner.Holder; set => _banner.Holder = value; }
+
+    public Label? notificationContent { get => _banner.Content; set => _banner.Content = value; }
+
+    /// <summary>Cancels the banner that is running.</summary>
+    public CancellationTokenSource? cts { get => _banner.Cancellation; set => _banner.Cancellation = value; }
+
+    /// <summary>The lobby's menu header (anchored y 0 in, 300 out) and its offer part.</summary>
+    public RectTransform? menuHeader { get => _header.Header; set => _header.Header = value; }
+
+    public Element? menuHeaderOffer { get => _header.Offer; set => _header.Offer = value; }
+
+    public Sprite? FacebookPicture { get => _picture.Picture; set => _picture.Picture = value; }
+
+    /// <summary>Whether the picture is the player's photo; kept in a preference, false drops the picture.</summary>
     public bool FacebookPictureState
     {
-        get => _facebookPictureState;
-        set
-        {
-            _facebookPictureState = value;
-            Host.Preferences.SetInt(FacebookPictureStateKey, value ? 1 : 0);
-            if (!value)
-            {
-                FacebookPicture = null;
-            }
-        }
+        get => _picture.State;
+        set => _picture.SetState(Host.Preferences, value);
     }
 
     /// <summary>Once: empties the stack and initialises every registered screen in list order.</summary>
@@ -123,7 +121,7 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
             screen.Initialize();
         }
 
-        _facebookPictureState = Host.Preferences.GetInt(FacebookPictureStateKey, 0) == 1;
+        _picture.Load(Host.Preferences);
         IsInitialized = true;
     }
 
@@ -141,17 +139,15 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
         }
 
         var coordinator = GameCoordinator.Instance;
-        _boundMatchModule = coordinator?.matchModule;
-        _boundNakamaService = coordinator?.nakamaService;
-        if (_boundMatchModule != null)
+        if (coordinator?.matchModule is { } match)
         {
-            _boundMatchModule.OnScheduledTableCreated += OnScheduledTableCreated;
-            _boundMatchModule.OnPrivateTableCreated += OnPrivateTableCreated;
+            _subscriptions.On(() => match.OnScheduledTableCreated += OnScheduledTableCreated, () => match.OnScheduledTableCreated -= OnScheduledTableCreated);
+            _subscriptions.On(() => match.OnPrivateTableCreated += OnPrivateTableCreated, () => match.OnPrivateTableCreated -= OnPrivateTableCreated);
         }
 
-        if (_boundNakamaService != null)
+        if (coordinator?.nakamaService is { } nakama)
         {
-            _boundNakamaService.OnConnectionFailure += ConnectionFailed;
+            _subscriptions.On(() => nakama.OnConnectionFailure += ConnectionFailed, () => nakama.OnConnectionFailure -= ConnectionFailed);
         }
 
         IsBinded = true;
@@ -169,20 +165,8 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
             screen.Unbind();
         }
 
-        if (_boundMatchModule != null)
-        {
-            _boundMatchModule.OnScheduledTableCreated -= OnScheduledTableCreated;
-            _boundMatchModule.OnPrivateTableCreated -= OnPrivateTableCreated;
-        }
-
-        if (_boundNakamaService != null)
-        {
-            _boundNakamaService.OnConnectionFailure -= ConnectionFailed;
-        }
-
-        _boundMatchModule = null;
-        _boundNakamaService = null;
-        cts?.Cancel();
+        _subscriptions.Dispose();
+        _banner.Cancel();
         IsBinded = false;
     }
 
@@ -312,20 +296,7 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
     }
 
     /// <summary>Slides the menu header in (y 0) or out (y 300) over 0.25 s; the offer part shows unless hidden.</summary>
-    public async Task EnableMenuHeader(bool show, bool hideOffer)
-    {
-        if (menuHeader == null)
-        {
-            return;
-        }
-
-        var header = menuHeader;
-        Tween.KillAll(header);
-        menuHeaderOffer?.SetActive(!hideOffer);
-        var tween = Tween.To(() => header.AnchoredPosition.Y, y => header.AnchoredPosition = header.AnchoredPosition with { Y = y }, show ? 0f : 300f, 0.25f)
-            .SetTarget(header);
-        await tween.AwaitCompletion();
-    }
+    public Task EnableMenuHeader(bool show, bool hideOffer) => _header.Enable(show, hideOffer);
 
     /// <summary>The lobby's background shown (alpha 1) or hidden (0).</summary>
     public void ShowGlobalBackground(bool show)
@@ -336,68 +307,20 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
         }
     }
 
-    /// <summary>
-    /// Opens the store page of the server's Android version entry, only when it is an absolute web address; the
-    /// address comes from the server, so anything else is refused with a warning.
-    /// </summary>
-    public void OpenStoreUrl()
-    {
-        EventManager.OnPlayButtonOpenSoundFx("btn_open_store", string.Empty);
-        var versions = GameCoordinator.Instance?.metagameModule?.globalInfo?.Versions;
-        if (versions == null || !versions.TryGetValue(Constants.PLATFORM_ANDROID, out var entry))
-        {
-            return;
-        }
-
-        if (!Uri.TryCreate(entry.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-        {
-            PlatformLog.Warning("The store address from the server is not a web address; nothing was opened.");
-            return;
-        }
-
-        Host.Device.OpenUrl(uri.AbsoluteUri);
-    }
+    /// <summary>Opens the store page of the server's Android version entry, only when it is an absolute web address.</summary>
+    public void OpenStoreUrl() => StoreLink.Open(Host.Device);
 
     /// <summary>The cached Facebook picture, or the picture at a web address downloaded, cached and returned.</summary>
-    public async Task<Sprite?> GetFacebookPicture(string url)
-    {
-        if (FacebookPicture != null)
-        {
-            return FacebookPicture;
-        }
-
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-        {
-            return null;
-        }
-
-        var image = await Host.Device.DownloadImageDataAsync(uri.AbsoluteUri)
-            ?? throw new InvalidOperationException("The picture could not be downloaded.");
-        var texture = Texture.FromEncoded(image.Bytes, "FacebookPicture")
-            ?? throw new InvalidDataException("The picture is not an image.");
-        FacebookPicture = Sprite.Create(texture);
-        return FacebookPicture;
-    }
+    public Task<Sprite?> GetFacebookPicture(string url) => _picture.Get(url, Host.Device);
 
     /// <summary>The banner of a friend's new private table.</summary>
-    public void OnPrivateTableCreated(Metagame.NotificationPrivateTableCreate notification)
-    {
-        ShowNotification("<color=#F9D354>" + notification.DisplayName + "</color> started a private table!").Forget();
-    }
+    public void OnPrivateTableCreated(Metagame.NotificationPrivateTableCreate notification) => _banner.OnPrivateTableCreated(notification);
 
     /// <summary>The banner of a friend's scheduled table, with its start in the device's time zone.</summary>
-    public void OnScheduledTableCreated(Metagame.NotificationScheduledTableCreate notification)
-    {
-        ShowNotification("<color=#F9D354>" + notification.DisplayName + "</color> scheduled a private table at <color=#F9D354>"
-            + FormatScheduledStart(notification.StartTime, TimeZoneInfo.Local) + "</color>").Forget();
-    }
+    public void OnScheduledTableCreated(Metagame.NotificationScheduledTableCreate notification) => _banner.OnScheduledTableCreated(notification);
 
     /// <summary>Unix seconds as local time, "MMMM dd, hh:mm tt" in the invariant culture (January 05, 03:30 PM).</summary>
-    public static string FormatScheduledStart(long unixSeconds, TimeZoneInfo zone)
-    {
-        var local = TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeSeconds(unixSeconds), zone);
-        return local.ToString("MMMM dd, hh:mm tt", CultureInfo.InvariantCulture);
-    }
+    public static string FormatScheduledStart(long unixSeconds, TimeZoneInfo zone) => FriendTableBanner.FormatScheduledStart(unixSeconds, zone);
 
     protected override void Update()
     {
@@ -414,11 +337,22 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
         Unbind();
     }
 
-    /// <summary>The back key (escape): the exit question in the lobby, the way back at the table, closing a pop-up.</summary>
+    /// <summary>
+    /// The back key (escape): closing a pop-up, else closing the prompt view in front (the way its own dismiss
+    /// button does), else the exit question in the lobby or the way back at the table.
+    /// </summary>
     public void HandleExitKey()
     {
         if (!Host.Input.GetKeyDown(Key.Escape))
         {
+            return;
+        }
+
+        if (currentScreen is not (ScreenType.PopUp or ScreenType.PromotionalPopUp) && TopPromptDismiss() is { } dismiss)
+        {
+            // A prompt view stands over the screens like a pop-up, so the back key closes it too.
+            EventManager.OnPlayButtonCloseSoundFx(PopUpCloseSound, string.Empty);
+            dismiss.Press();
             return;
         }
 
@@ -445,6 +379,26 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
                 HideTopScreen();
                 break;
         }
+    }
+
+    /// <summary>The dismiss button of the front-most open prompt view under <see cref="popupHolder"/>, if any.</summary>
+    private Button? TopPromptDismiss()
+    {
+        if (popupHolder == null)
+        {
+            return null;
+        }
+
+        var prompts = popupHolder.Children;
+        for (var i = prompts.Count - 1; i >= 0; i--)
+        {
+            if (prompts[i] is { ActiveSelf: true, IsDestroyed: false } prompt && prompt.GetComponent<PopupView>()?.negative is { } dismiss)
+            {
+                return dismiss;
+            }
+        }
+
+        return null;
     }
 
     private void ShowYesNo(string title, Action onYes)
@@ -490,46 +444,5 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
             HideTopScreen();
         });
         ShowPopUp(data);
-    }
-
-    private async Task ShowNotification(string text)
-    {
-        cts?.Cancel();
-        var source = new CancellationTokenSource();
-        cts = source;
-        try
-        {
-            if (notificationContent != null)
-            {
-                notificationContent.Text = text;
-            }
-
-            if (notificationHolder == null)
-            {
-                return;
-            }
-
-            var holder = notificationHolder;
-            Tween.KillAll(holder);
-            await SlideY(holder, BannerShownY, source.Token);
-            await FrameTask.Delay(BannerMilliseconds, source.Token);
-            await SlideY(holder, BannerHiddenY, source.Token);
-        }
-        catch (OperationCanceledException e)
-        {
-            PlatformLog.Warning("Show notification canceled " + e.Message);
-        }
-        catch (Exception e)
-        {
-            Debugger.LogError(e.ToString(), DebugType.Info, false);
-        }
-    }
-
-    private Task SlideY(RectTransform rect, float y, CancellationToken token)
-    {
-        var tween = Tween.To(() => rect.AnchoredPosition.Y, v => rect.AnchoredPosition = rect.AnchoredPosition with { Y = v }, y, slideSpeed)
-            .SetEase(slideEase)
-            .SetTarget(rect);
-        return tween.AwaitCompletion(token);
     }
 }

@@ -111,21 +111,37 @@ public static class ClientScenes
         var mainMenu = MainMenuScreen.Create(screensRoot);
         ui.menuHeader = mainMenu.menuHeader;
         ui.RegisterScreen(mainMenu);
+        ui.RegisterScreen(SettingsScreen.Create(screensRoot));
+        ui.RegisterScreen(MigrateAccountScreen.Create(screensRoot));
         ui.RegisterScreen(popUp);
+        ui.RegisterScreen(ProfileScreen.Create(screensRoot));
+        ui.RegisterScreen(AvatarCustomizationScreen.Create(screensRoot));
+        ui.RegisterScreen(FriendsScreen.Create(screensRoot));
+        ui.RegisterScreen(LeaderboardScreen.Create(screensRoot));
+        ui.RegisterScreen(PlayersLeaderboardScreen.Create(screensRoot));
+        ui.RegisterScreen(AchievementsScreen.Create(screensRoot));
         ui.debugScreen = UiKit.Stretch("DebugScreen", screensRoot).AddComponent<DebugScreen>();
         var gameScreen = GameScreen.Create(screensRoot);
         ui.RegisterScreen(gameScreen);
         ui.RegisterScreen(GameLoaderScreen.Create(overlayRoot));
         ui.RegisterScreen(GameLoaderRapidPokerScreen.Create(overlayRoot));
+        DebugLogConsole.Create(managers.Host);
 
         var sound = SoundManager.Create(managers);
         var avatars = new Element("AvatarManager", managers).AddComponent<AvatarManager>();
+        new Element("FriendsManager", managers).AddComponent<FriendsManager>();
+        new Element("LeaderboardManager", managers).AddComponent<LeaderboardManager>();
+
+        var gameManager = new Element("GameManager", managers).AddComponent<GameManager>();
+        new Element("DebugManager", managers).AddComponent<DebugManager>();
 
         var sceneManager = new Element("MainMenuSceneManager").AddComponent<MainMenuSceneManager>();
         sceneManager.sceneSingletons.Add(ui);
         sceneManager.sceneSingletons.Add(sound);
         sceneManager.sceneSingletons.Add(gameScreen.Animations);
+        sceneManager.sceneSingletons.Add(gameManager);
         sceneManager.earlyManagers.Add(avatars);
+        sceneManager.lateManagers.Add(gameManager);
         sceneManager.audio = sound;
         loadingOverlay.Element.AddComponent<LoadingOverlayHider>().Watch(ui, loadingOverlay);
 

@@ -59,6 +59,39 @@ public static class UiKit
     public static Element Box(string name, Element parent, Vector2 size) =>
         Box(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
 
+    /// <summary>
+    /// A row filling its parent: children stand side by side at their own sizes, <paramref name="spacing"/> apart,
+    /// inside the padding and aligned as given. Inactive children take no room.
+    /// </summary>
+    public static HorizontalLayoutGroup Row(string name, Element parent, float spacing, TextAnchor alignment = TextAnchor.MiddleLeft, RectOffset padding = default) =>
+        Group<HorizontalLayoutGroup>(name, parent, spacing, alignment, padding);
+
+    /// <summary>A column filling its parent: children stacked top down at their own sizes, like <see cref="Row"/>.</summary>
+    public static VerticalLayoutGroup Column(string name, Element parent, float spacing, TextAnchor alignment = TextAnchor.UpperCenter, RectOffset padding = default) =>
+        Group<VerticalLayoutGroup>(name, parent, spacing, alignment, padding);
+
+    /// <summary>A child of a row or column that takes a place of the given size.</summary>
+    public static Element Slot(string name, Component group, Vector2 size)
+    {
+        var element = new Element(name, group.Element);
+        element.Rect.SizeDelta = size;
+        return element;
+    }
+
+    private static T Group<T>(string name, Element parent, float spacing, TextAnchor alignment, RectOffset padding)
+        where T : HorizontalOrVerticalLayoutGroup, new()
+    {
+        var group = Stretch(name, parent).AddComponent<T>();
+        group.Spacing = spacing;
+        group.ChildAlignment = alignment;
+        group.Padding = padding;
+        group.ChildControlWidth = false;
+        group.ChildControlHeight = false;
+        group.ChildForceExpandWidth = false;
+        group.ChildForceExpandHeight = false;
+        return group;
+    }
+
     public static void Place(RectTransform rect, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         rect.AnchorMin = anchor;
@@ -126,6 +159,17 @@ public static class UiKit
         Vector2 size,
         ButtonStyle style = ButtonStyle.Primary,
         Vector2? position = null,
+        Vector2? anchor = null) => Button(name, parent, caption, size, out _, style, position, anchor);
+
+    /// <summary>A rounded button with a centred caption, handing back the caption's label.</summary>
+    public static Button Button(
+        string name,
+        Element parent,
+        string caption,
+        Vector2 size,
+        out Label captionLabel,
+        ButtonStyle style = ButtonStyle.Primary,
+        Vector2? position = null,
         Vector2? anchor = null)
     {
         var element = Box(name, parent, anchor ?? new Vector2(0.5f, 0.5f), position ?? Vector2.Zero, size);
@@ -139,7 +183,7 @@ public static class UiKit
         var button = element.AddComponent<Button>();
         button.TargetGraphic = image;
         var textColor = style == ButtonStyle.Primary ? UiTheme.TextOnGold : UiTheme.Text;
-        Label("Text", element, caption, UiTheme.ButtonSize, textColor, bold: true);
+        captionLabel = Label("Text", element, caption, UiTheme.ButtonSize, textColor, bold: true);
         return button;
     }
 

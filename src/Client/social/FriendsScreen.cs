@@ -1,0 +1,205 @@
+using Core;
+using Engine;
+using Engine.UI;
+using Nakama;
+using TexasHoldem.Managers;
+
+namespace TexasHoldem.UI;
+
+/// <summary>
+/// The friends screen: friends, sent invitations and received invitations in three tabs (the blocked players are
+/// fetched with them and never shown), adding a friend by user id. The lists load on every successful connection
+/// while the screen is bound and on every refresh; a tab builds its rows only when its holder is empty.
+/// </summary>
+public partial class FriendsScreen : BaseScreen
+{
+    public const int ListLimit = 10;
+
+    public FriendRow friendRowTemplate = null!;
+    public Button refreshListButton = null!;
+    public Element friendsContent = null!;
+    public InputField inputFieldAddFriend = null!;
+    public Button showFriendsTabButton = null!;
+    public Button sendFriendRequest = null!;
+    public Element sentInvitesContent = null!;
+    public Button showInvitesTabButton = null!;
+    public Element receivedInvitesContent = null!;
+    public Button showReceivedInvitesTabButton = null!;
+
+    public IApiFriendList? _friendList;
+    public IApiFriendList? _invitedFriendList;
+    public IApiFriendList? _receivedInviteFriendList;
+    public IApiFriendList? _bannedFriendList;
+    public int _selectedTabIndex;
+
+    private readonly SocialSubscriptions _bag = new();
+
+    public override void Initialize()
+    {
+        if (IsInitialized)
+        {
+            return;
+        }
+
+        base.Initialize();
+        IsInitialized = true;
+    }
+
+    public override void Bind()
+    {
+        if (IsBinded)
+        {
+            return;
+        }
+
+        base.Bind();
+        if (FriendsManager.Instance is { } manager)
+        {
+            _bag.On(() => manager.OnGetFriendsFailed += OnFriendsCallFailed, () => manager.OnGetFriendsFailed -= OnFriendsCallFailed);
+            _bag.On(() => manager.OnAddFriendFailed += OnFriendsCallFailed, () => manager.OnAddFriendFailed -= OnFriendsCallFailed);
+            _bag.On(() => manager.OnRemoveFriendFailed += OnFriendsCallFailed, () => manager.OnRemoveFriendFailed -= OnFriendsCallFailed);
+            _bag.On(() => manager.OnBlockFriendFailed += OnFriendsCallFailed, () => manager.OnBlockFriendFailed -= OnFriendsCallFailed);
+        }
+
+        _bag.On(() => EventManager.OnRefreshFriendsScreen += OnRefreshButtonClick, () => EventManager.OnRefreshFriendsScreen -= OnRefreshButtonClick);
+        if (GameCoordinator.Instance?.nakamaService is { } nakama)
+        {
+            _bag.On(() => nakama.OnConnectionSuccess += OnConnectionSuccess, () => nakama.OnConnectionSuccess -= OnConnectionSuccess);
+            _bag.On(() => nakama.OnConnectionFailure += OnConnectionFailure, () => nakama.OnConnectionFailure -= OnConnectionFailure);
+        }
+
+        _bag.Click(showFriendsTabButton, OnShowFriendsTab);
+        _bag.Click(showInvitesTabButton, OnShowInvitesTab);
+        _bag.Click(showReceivedInvitesTabButton, OnShowReceivedInvitesTab);
+        _bag.Click(sendFriendRequest, OnSendFriendRequestClick);
+        _bag.Click(refreshListButton, OnRefreshButtonClick);
+        IsBinded = true;
+    }
+
+    public override void Unbind()
+    {
+        if (!IsBinded)
+        {
+            return;
+        }
+
+        _bag.Dispose();
+        IsBinded = false;
+    }
+
+    /// <summary>Loads the four lists and shows the friends tab; rows already built stay until a refresh.</summary>
+    public void OnConnectionSuccess() => LoadAndShow(clear: false).Forget();
+
+    public void OnConnectionFailure()
+    {
+    }
+
+    /// <summary>Destroys every row, reloads the four lists and shows the tab shown last.</summary>
+    public void OnRefreshButtonClick() => LoadAndShow(clear: true).Forget();
+
+    public void OnShowFriendsTab() => ShowTab(0);
+
+    public void OnShowInvitesTab() => ShowTab(1);
+
+    public void OnShowReceivedInvitesTab() => ShowTab(2);
+
+    /// <summary>Sends a friend request to the typed user id; on success the input empties and the lists reload.</summary>
+    public void OnSendFriendRequestClick() => SendFriendRequest().Forget();
+
+    /// <summary>The awaitable body of <see cref="OnRefreshButtonClick"/> (tests wait on it).</summary>
+    public Task Refresh() => LoadAndShow(clear: true);
+
+    /// <summary>The awaitable body of <see cref="OnSendFriendRequestClick"/>.</summary>
+    public async Task SendFriendRequest()
+    {
+        var manager = FriendsManager.Instance;
+        if (manager == null)
+        {
+            return;
+        }
+
+        if (await manager.AddFriendByIDAsync(inputFieldAddFriend.Text))
+        {
+            inputFieldAddFriend.Text = string.Empty;
+            await Refresh();
+        }
+    }
+
+    /// <summary>The holder of a tab: 0 friends, 1 sent invitations, 2 received invitations.</summary>
+    public Element HolderOf(int tab) => tab switch
+    {
+        0 => friendsContent,
+        1 => sentInvitesContent,
+        _ => receivedInvitesContent,
+    };
+
+    public void ClearFriendsList()
+    {
+        foreach (var holder in new[] { friendsContent, sentInvitesContent, receivedInvitesContent })
+        {
+            SocialRows.Clear(holder);
+        }
+    }
+
+    private async Task LoadAndShow(bool clear)
+    {
+        if (clear)
+        {
+            ClearFriendsList();
+        }
+
+        var manager = FriendsManager.Instance;
+        if (manager == null)
+        {
+            return;
+        }
+
+        _friendList = await manager.GetFriendsAsync(ListLimit, 0);
+        _invitedFriendList = await manager.GetFriendsAsync(ListLimit, 1);
+        _receivedInviteFriendList = await manager.GetFriendsAsync(ListLimit, 2);
+        _bannedFriendList = await manager.GetFriendsAsync(ListLimit, 3);
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        ShowTab(clear ? _selectedTabIndex : 0);
+    }
+
+    private void ShowTab(int index)
+    {
+        _selectedTabIndex = index;
+        for (var tab = 0; tab < 3; tab++)
+        {
+            HolderOf(tab).SetActive(tab == index);
+            SetTabLook(tab, tab == index);
+        }
+
+        var holder = HolderOf(index);
+        if (holder.ChildCount == 0 && ListOf(index) is { } list)
+        {
+            foreach (var friend in list.Friends)
+            {
+                var row = Element.Instantiate(friendRowTemplate, holder);
+                row.Element.SetActive(true);
+                row.Bind();
+                row.PopulateRow(friend);
+            }
+        }
+
+        emptyText.Element.SetActive(holder.ChildCount == 0);
+        emptyText.Text = EmptyTexts[index];
+    }
+
+    private IApiFriendList? ListOf(int tab) => tab switch
+    {
+        0 => _friendList,
+        1 => _invitedFriendList,
+        _ => _receivedInviteFriendList,
+    };
+
+    // Failures are logged by the manager; the screen shows the lists it has.
+    private void OnFriendsCallFailed()
+    {
+    }
+}

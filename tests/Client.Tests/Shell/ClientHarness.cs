@@ -112,6 +112,15 @@ internal sealed class ClientHarness : IAsyncDisposable
         }
     }
 
+    /// <summary>Steps frames until the stand-in has recorded a matching entry; returns the first.</summary>
+    public T Await<T>(Func<T, bool>? match = null, double seconds = 15)
+        where T : StandInServer.Recording.RecordEntry
+    {
+        T? found = null;
+        RunUntil(() => (found = Server!.Record.OfType<T>().FirstOrDefault(e => match == null || match(e))) != null, seconds, typeof(T).Name);
+        return found!;
+    }
+
     public void RunFrames(int count)
     {
         for (var i = 0; i < count; i++)

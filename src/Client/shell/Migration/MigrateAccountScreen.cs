@@ -93,7 +93,7 @@ public partial class MigrateAccountScreen : BaseScreen
         }
 
         IsVisible = true;
-        SettingsScreen.SlideGated(mainHolder, ShownX, () =>
+        TexasHoldem.Managers.ScreenSlide.GatedX(mainHolder, ShownX, () =>
         {
             if (_canvasGroup != null)
             {
@@ -117,7 +117,7 @@ public partial class MigrateAccountScreen : BaseScreen
         }
 
         IsVisible = false;
-        SettingsScreen.SlideGated(mainHolder, HiddenX, null);
+        TexasHoldem.Managers.ScreenSlide.GatedX(mainHolder, HiddenX, null);
     }
 
     /// <summary>Fills the old account's view (the one that holds the identity) and keeps its session.</summary>

@@ -155,7 +155,7 @@ public partial class SettingsScreen : BaseScreen
 
         IsVisible = true;
         // Touches are taken only once the panel is in place.
-        SlideGated(mainHolder, ShownX, () =>
+        TexasHoldem.Managers.ScreenSlide.GatedX(mainHolder, ShownX, () =>
         {
             if (_canvasGroup != null)
             {
@@ -172,7 +172,7 @@ public partial class SettingsScreen : BaseScreen
         }
 
         IsVisible = false;
-        SlideGated(mainHolder, HiddenX, helpCategory.CloseAllAccordions);
+        TexasHoldem.Managers.ScreenSlide.GatedX(mainHolder, HiddenX, helpCategory.CloseAllAccordions);
     }
 
     /// <summary>Re-reads every switch's stored value and opens or closes it, which re-applies its effect.</summary>
@@ -425,30 +425,6 @@ public partial class SettingsScreen : BaseScreen
         }
     }
 
-    /// <summary>
-    /// The shell's slide of a screen panel; while it runs the navigation manager's animation flag is set, so buttons
-    /// that test the click gate do nothing.
-    /// </summary>
-    internal static void SlideGated(RectTransform holder, float x, Action? onComplete)
-    {
-        ScreenSlide.X(
-            holder,
-            x,
-            onComplete: () =>
-            {
-                SetAnimating(false);
-                onComplete?.Invoke();
-            },
-            onStart: () => SetAnimating(true));
-    }
-
-    private static void SetAnimating(bool animating)
-    {
-        if (UI is { } ui)
-        {
-            ui.isAnyUIAnimationInProgress = animating;
-        }
-    }
 
     private void Listen(Button? button, Action action)
     {

@@ -19,8 +19,14 @@ public sealed class SettingsE2ETests : IAsyncLifetime
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-settings-").FullName;
     private StandInGameServer _server = null!;
 
-    public async Task InitializeAsync() =>
+    public async Task InitializeAsync()
+    {
         _server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 5, ServerKey = "e2e-key" });
+        // A player who has had Facebook linked gets no sign-in reminder over the lobby.
+        var config = Directory.CreateDirectory(Path.Combine(_dir, "config")).FullName;
+        File.WriteAllText(Path.Combine(config, "preferences.json"),
+            "{\"version\": 1, \"strings\": {}, \"ints\": {\"hasLoggedInFBBefore\": 1}, \"floats\": {}}");
+    }
 
     public async Task DisposeAsync()
     {
@@ -53,12 +59,16 @@ public sealed class SettingsE2ETests : IAsyncLifetime
     {
         var before = Path.Combine(_dir, "settings.png");
         var after = Path.Combine(_dir, "settings-again.png");
+        // The settings button is pressed again until the lobby has taken it: once the settings are open, the same
+        // spot is an empty part of their title bar.
         Run("first",
             $"6s click {SettingsButtonX} {SettingsButtonY}",
-            $"8s screenshot {before}",
-            $"10s click {KnobOnX - 34} {HintsRowY}",
-            $"11.5s click {BackX} {BackY}",
-            "13s quit");
+            $"9s click {SettingsButtonX} {SettingsButtonY}",
+            $"12s click {SettingsButtonX} {SettingsButtonY}",
+            $"15s screenshot {before}",
+            $"17s click {KnobOnX - 34} {HintsRowY}",
+            $"19s click {BackX} {BackY}",
+            "21s quit");
 
         var shot = PngImage.Load(before);
         Assert.Equal((1920, 1080), (shot.Width, shot.Height));
@@ -86,8 +96,10 @@ public sealed class SettingsE2ETests : IAsyncLifetime
 
         Run("second",
             $"6s click {SettingsButtonX} {SettingsButtonY}",
-            $"8s screenshot {after}",
-            "8.5s quit");
+            $"9s click {SettingsButtonX} {SettingsButtonY}",
+            $"12s click {SettingsButtonX} {SettingsButtonY}",
+            $"15s screenshot {after}",
+            "16s quit");
 
         var again = PngImage.Load(after);
         Assert.True(Light(again[KnobOffX, HintsRowY]), "the hints knob is not on the left after the restart");

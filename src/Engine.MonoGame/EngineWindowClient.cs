@@ -107,7 +107,8 @@ public sealed class EngineWindowClient : IWindowClient
         if (!_audioOpened && _window is { FrameIndex: > 0 }) OpenAudio();
         if (width > 0 && height > 0) _host.Screen.Resize(width, height);
         _height = _host.Screen.Height;
-        foreach (var e in events) Deliver(in e);
+        // by index: a foreach over the interface would allocate an enumerator every frame
+        for (int i = 0; i < events.Count; i++) Deliver(events[i]);
         FollowCanvasScale();
         _host.RunFrame();
     }

@@ -65,7 +65,8 @@ for i in range(1, runs + 1):
     rows['f_thr'].append(grab(f, r'threads (\d+)'))
 med = {k: statistics.median(v) for k, v in rows.items()}
 ratio = lambda a, b: med[a] / med[b] if med[b] else float('nan')
-print(f"{runs} paired runs, {os.cpu_count()} cores, window 1600x900 under Xvfb{', client ' + extra if extra else ''}; medians")
+load = open('/proc/loadavg').read().split()[0]
+print(f"{runs} paired runs, {os.cpu_count()} cores (load {load} at the end), window 1600x900 under Xvfb{', client ' + extra if extra else ''}; medians")
 print(f"start to lobby        {med['c_start']:8.0f} ms   floor first frame {med['f_start']:6.0f} ms   ratio {ratio('c_start','f_start'):.2f}x")
 print(f"lobby frame p50       {med['c_p50']:8.2f} ms   floor {med['f_p50']:6.2f} ms   ratio {ratio('c_p50','f_p50'):.2f}x")
 print(f"lobby frame p95       {med['c_p95']:8.2f} ms   floor {med['f_p95']:6.2f} ms   ratio {ratio('c_p95','f_p95'):.2f}x")

@@ -14,6 +14,8 @@ public sealed class SocialE2ETests : IDisposable
         var script = Path.Combine(_dir, "social.script");
         File.WriteAllLines(script,
         [
+            // The first lobby asks a player without Facebook to connect it: close that first.
+            "f370 click 1492 226",
             "f420 click 260 80",
             "f500 screenshot " + Shot("profile"),
             "f510 click 400 647",

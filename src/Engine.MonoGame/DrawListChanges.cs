@@ -7,7 +7,8 @@ namespace Engine.MonoGame;
 /// Finds the part of the picture a frame's draw list changes against the list drawn last: none when it draws the
 /// same; all of it when its structure changed (another number of steps, another clip, rotated text, another
 /// picture size, or after <see cref="Invalidate"/>); else the bounds of the steps that differ, their old and new
-/// places both, with a margin for filtering and glyph overhang. A texture whose pixels changed counts as changed.
+/// places both, with a margin for filtering and glyph overhang. A texture whose pixels or a material whose values
+/// changed counts as a change.
 /// No allocation once the copy has grown to the list's size.
 /// </summary>
 public sealed class DrawListChanges
@@ -19,6 +20,7 @@ public sealed class DrawListChanges
     private readonly Func<float, bool, bool, float> _lineHeight;
     private DrawCommand[] _drawn = new DrawCommand[256];
     private int[] _drawnVersions = new int[256];
+    private int[] _drawnMaterialVersions = new int[256];
     private int _drawnCount = -1;
     private int _drawnWidth, _drawnHeight;
 
@@ -42,7 +44,7 @@ public sealed class DrawListChanges
         {
             ref readonly var now = ref commands[i];
             ref readonly var was = ref _drawn[i];
-            if (Same(in now, in was, _drawnVersions[i])) continue;
+            if (Same(in now, in was, _drawnVersions[i], _drawnMaterialVersions[i])) continue;
             if (now.Kind != was.Kind || now.Kind is DrawCommandKind.PushScissor or DrawCommandKind.PopScissor) return full;
             if (!Bounds(in now, ref minX, ref minY, ref maxX, ref maxY) || !Bounds(in was, ref minX, ref minY, ref maxX, ref maxY)) return full;
         }
@@ -65,15 +67,21 @@ public sealed class DrawListChanges
         {
             _drawn = new DrawCommand[commands.Length * 2];
             _drawnVersions = new int[commands.Length * 2];
+            _drawnMaterialVersions = new int[commands.Length * 2];
         }
         commands.CopyTo(_drawn);
-        for (int i = 0; i < commands.Length; i++) _drawnVersions[i] = commands[i].Texture?.Version ?? 0;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            _drawnVersions[i] = commands[i].Texture?.Version ?? 0;
+            _drawnMaterialVersions[i] = commands[i].Material?.Version ?? 0;
+        }
         _drawnCount = commands.Length;
         (_drawnWidth, _drawnHeight) = (width, height);
     }
 
-    private static bool Same(in DrawCommand a, in DrawCommand b, int bVersion) =>
+    private static bool Same(in DrawCommand a, in DrawCommand b, int bVersion, int bMaterialVersion) =>
         a.Kind == b.Kind && ReferenceEquals(a.Texture, b.Texture) && (a.Texture?.Version ?? 0) == bVersion
+        && ReferenceEquals(a.Material, b.Material) && (a.Material?.Version ?? 0) == bMaterialVersion
         && a.P0 == b.P0 && a.P1 == b.P1 && a.P2 == b.P2 && a.P3 == b.P3
         && a.Uv0 == b.Uv0 && a.Uv1 == b.Uv1 && a.Uv2 == b.Uv2 && a.Uv3 == b.Uv3 && a.Color == b.Color
         && a.FontSize == b.FontSize && a.Style == b.Style && a.Rotation == b.Rotation && a.Clip == b.Clip

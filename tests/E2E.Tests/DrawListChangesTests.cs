@@ -17,9 +17,11 @@ public sealed class DrawListChangesTests
     // Text ten pixels wide per character, lines as tall as the size.
     private readonly DrawListChanges _changes = new((c, _, _) => c.TextLength * 10f, (size, _, _) => size);
 
-    private void Quad(DrawList list, float x, float y, float size, Color? colour = null) => list.AddQuad(_texture,
+    private readonly Material _material = new();
+
+    private void Quad(DrawList list, float x, float y, float size, Color? colour = null, Material? material = null) => list.AddQuad(_texture,
         new Vector2(x, y), new Vector2(x + size, y), new Vector2(x + size, y + size), new Vector2(x, y + size),
-        Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, colour ?? Color.White);
+        Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, colour ?? Color.White, material: material);
 
     private DrawList Frame(Action<DrawList> draw)
     {
@@ -36,6 +38,7 @@ public sealed class DrawListChangesTests
         { "recoloured", new XRect(8, 8, 24, 24) },
         { "text", new XRect(93, 93, 34, 24) },
         { "texture pixels", Full },
+        { "material value", new XRect(8, 8, 24, 24) },
         { "one step more", Full },
         { "another clip", Full },
         { "another size", Full },
@@ -48,7 +51,7 @@ public sealed class DrawListChangesTests
     {
         var before = Frame(l =>
         {
-            Quad(l, 10, 10, 20);
+            Quad(l, 10, 10, 20, material: _material);
             l.AddText("12", 0, 2, new Vector2(100, 100), 10, FontStyle.Normal, Color.White);
             l.PushScissor(new Rect(0, 0, 200, 200));
             l.PopScissor();
@@ -57,7 +60,7 @@ public sealed class DrawListChangesTests
 
         var after = Frame(l =>
         {
-            Quad(l, change == "moved" ? 20 : 10, 10, 20, change == "recoloured" ? Color.Black : null);
+            Quad(l, change == "moved" ? 20 : 10, 10, 20, change == "recoloured" ? Color.Black : null, _material);
             l.AddText(change == "text" ? "13" : "12", 0, 2, new Vector2(100, 100), 10, FontStyle.Normal, Color.White);
             l.PushScissor(change == "another clip" ? new Rect(0, 0, 100, 100) : new Rect(0, 0, 200, 200));
             l.PopScissor();
@@ -70,6 +73,11 @@ public sealed class DrawListChangesTests
         {
             // The background quad's texture: drawn again where that quad lies, here all of it.
             _texture.Image!.MarkChanged();
+        }
+
+        if (change == "material value")
+        {
+            _material.SetFloat("_Distortion", 3);
         }
 
         if (change == "invalidated")

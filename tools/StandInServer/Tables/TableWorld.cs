@@ -176,7 +176,9 @@ public sealed class TableWorld : IWorldModule, ITableHost
     private TableSeat SeatNewBot(TableRunner table, Random random, IBotStrategy? strategy = null, uint? position = null)
     {
         var k = _botCount++;
-        var name = BotNames[(k + random.Next(BotNames.Length)) % BotNames.Length];
+        var taken = table.Seats.Select(s => s.DisplayName).ToHashSet();
+        var first = random.Next(BotNames.Length);
+        var name = Enumerable.Range(0, BotNames.Length).Select(i => BotNames[(first + i) % BotNames.Length]).FirstOrDefault(n => !taken.Contains(n)) ?? BotNames[first];
         var avatar = string.Join(',', random.Next(1, 25), random.Next(0, 9), random.Next(1, 7), random.Next(1, 7), random.Next(1, 7), random.Next(0, 5), random.Next(0, 4));
         var buyIn = table.Config.BuyIn;
         var bb = table.Config.BigBlind;

@@ -74,6 +74,31 @@ public sealed class TableRunnerTests
         Assert.Equal("me", ((Players)stood.Message).Players_[0].UserId);
     }
 
+    [Fact]
+    public void A_player_whose_connection_dropped_keeps_his_seat_through_time_outs_for_the_grace_time()
+    {
+        var host = new TestTableHost { Wallets = { ["me"] = 0 } };
+        var table = NewTable(host, deadline: TimeSpan.FromSeconds(10));
+        table.SeatBot("b1", "Bot", "2,2,1,1,1,0,0", 10_000, new BotBehaviour(BotPlay.CheckOrCall));
+        table.SeatPlayer("me", "me", "Me", "", "2,2,1,1,1,0,0", 5_000, "m", false, false, 5_000);
+        table.DealNow();
+        table.Disconnect("me");
+
+        for (var s = 0; s < 55; s += 5)
+        {
+            host.Now += TimeSpan.FromSeconds(5);
+            table.Pump();
+        }
+        Assert.NotNull(table.SeatOf("me"));
+        Assert.True(host.Sent.Count(m => m.OpCode is >= OpCode.Fold and <= OpCode.Checked && ((Api.Action)m.Message).Position == table.SeatOf("me")!.Position) >= 2);
+
+        host.Now += TimeSpan.FromSeconds(10);
+        table.Pump();
+
+        Assert.Null(table.SeatOf("me"));
+        Assert.Equal(host.BotChips + 5_000, host.Wallets["me"] + table.ChipsOnTable);
+    }
+
     internal static TableRunner NewTable(ITableHost host, int seats = 5, TimeSpan? deadline = null, TableMode mode = TableMode.Classic)
     {
         var config = new TableConfig("t1", mode, 200, seats, false, new BuyIn { Min = 4_000, Max = 20_000 },

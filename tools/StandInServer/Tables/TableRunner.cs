@@ -406,7 +406,8 @@ public sealed class TableRunner
         var decision = hand.OfferedActions.Contains(HandPlayerAction.Check) ? Decision.Check : Decision.Fold;
         _host.Log("table " + Id + ": seat " + position + " timed out: " + decision.Kind);
         Apply(seat, decision, timedOut: true, out _);
-        if (!seat.IsBot && ++seat.TimeoutsInRow >= 2)
+        // A player whose connection dropped has the grace time instead.
+        if (!seat.IsBot && seat.Connected && ++seat.TimeoutsInRow >= 2)
         {
             if (Hand.IsComplete || !Hand.IsLive(position)) StandUp(seat, tellHimself: true);
             else seat.StandAfterHand = true;

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace E2E.Tests;
 
-/// <summary>The real program against its stand-in: the profile, avatar editor, friends, score board and trophy board on screen.</summary>
+/// <summary>The real program against its stand-in: profile, avatar editor, friends, score board, trophy board and achievements on screen.</summary>
 public sealed class SocialE2ETests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-social-").FullName;
@@ -32,11 +32,14 @@ public sealed class SocialE2ETests : IDisposable
             "f1020 click 1770 128",
             "f1070 click 1270 78",
             "f1150 screenshot " + Shot("trophies"),
-            "f1160 quit",
+            "f1160 click 1770 128",
+            "f1210 click 1040 958",
+            "f1260 screenshot " + Shot("achievements"),
+            "f1270 quit",
         ]);
 
         var result = DesktopRunner.Run(
-            ["--offscreen", "--local-server", "--no-audio", "--frames", "1200", "--script", script,
+            ["--offscreen", "--local-server", "--no-audio", "--frames", "1300", "--script", script,
              "--width", "1920", "--height", "1080"],
             environment: new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = _dir });
 
@@ -46,15 +49,16 @@ public sealed class SocialE2ETests : IDisposable
         Assert.Contains(" 3x2", served);
         Assert.Contains("10033x1", served);
 
-        var pictures = new[] { "profile", "avatar", "friends", "leaderboard", "trophies" }.Select(n => PngImage.Load(Shot(n))).ToList();
+        var pictures = new[] { "profile", "avatar", "friends", "leaderboard", "trophies", "achievements" }.Select(n => PngImage.Load(Shot(n))).ToList();
         foreach (var picture in pictures)
         {
             Assert.Equal((1920, 1080), (picture.Width, picture.Height));
             Assert.True(GoldTitlePixels(picture) > 300, "no gold title on a social screen");
+            Assert.True(MeanBrightness(picture, 8, 300, 50, 800) < 110, "the lobby is not dimmed behind a social screen");
         }
 
         // Rows of players fill the friends and both board screens: light text on the list area.
-        foreach (var picture in pictures.Skip(2))
+        foreach (var picture in pictures.Skip(2).Take(3))
         {
             Assert.True(LightPixels(picture, 280, 380, 1100, 800) > 300, "an empty list");
         }
@@ -65,7 +69,7 @@ public sealed class SocialE2ETests : IDisposable
     private static int GoldTitlePixels(PngImage image)
     {
         var count = 0;
-        for (var y = 90; y < 170; y += 2)
+        for (var y = 80; y < 260; y += 2)
         {
             for (var x = 560; x < 1360; x += 2)
             {
@@ -78,6 +82,23 @@ public sealed class SocialE2ETests : IDisposable
         }
 
         return count;
+    }
+
+    private static double MeanBrightness(PngImage image, int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = y0; y < y1; y += 4)
+        {
+            for (var x = x0; x < x1; x += 2)
+            {
+                var (r, g, b, _) = image[x, y];
+                sum += r + g + b;
+                n++;
+            }
+        }
+
+        return sum / n;
     }
 
     private static int LightPixels(PngImage image, int x0, int y0, int x1, int y1)

@@ -23,6 +23,13 @@ public sealed class TableRunner
     private StackedDeck? _stacked;
     private bool _moveAfterHand;
 
+    // Which turn the pending bot decision belongs to, and the deadline stamped on the current turn.
+    private uint _botFor;
+    private long _botHand;
+    private long _botTurn;
+    private long _turnNumber;
+    private long _turnDeadlineSeconds;
+
     public TableRunner(ITableHost host, TableConfig config, int seed)
     {
         _host = host;
@@ -366,12 +373,6 @@ public sealed class TableRunner
             (_botFor, _botHand, _botTurn) = (position, hand.Id, _turnNumber);
         }
     }
-
-    private uint _botFor;
-    private long _botHand;
-    private long _botTurn;
-    private long _turnNumber;
-    private long _turnDeadlineSeconds;
 
     private void RunBot(bool inline = true)
     {

@@ -99,6 +99,32 @@ public sealed class TableRunnerTests
         Assert.Equal(host.BotChips + 5_000, host.Wallets["me"] + table.ChipsOnTable);
     }
 
+    [Theory]
+    [InlineData(BotPlay.Fold, 0L, OpCode.Fold)]
+    [InlineData(BotPlay.CheckOrCall, 0L, OpCode.Called)]
+    [InlineData(BotPlay.RaiseBy, 500L, OpCode.Raised)]
+    [InlineData(BotPlay.AllIn, 0L, OpCode.Allin)]
+    public void A_seat_scripted_bot_plays_as_told_and_the_next_seat_gets_the_table_deadline(BotPlay play, long amount, OpCode expected)
+    {
+        var host = new TestTableHost();
+        var table = NewTable(host);
+        table.SeatBot("b0", "Bot", "2,2,1,1,1,0,0", 10_000, new BotBehaviour(BotPlay.CheckOrCall));
+        table.SeatPlayer("me", "me", "Me", "", "2,2,1,1,1,0,0", 5_000, "m", false, false, 5_000);
+        table.SeatBot("b2", "Bot", "2,2,1,1,1,0,0", 10_000, new BotBehaviour(BotPlay.CheckOrCall));
+        table.SetBot(0, new BotBehaviour(play, amount));
+        table.DeadlineLength = TimeSpan.FromSeconds(3);
+
+        // The button on seat 0 acts first; seat 1 (me) and seat 2 posted the blinds.
+        table.DealNow();
+
+        var (opCode, message) = host.Sent.Where(m => m.To == "me" && m.Message is Api.Action).Select(m => (m.OpCode, (Api.Action)m.Message)).First();
+        Assert.Equal((expected, 0u), (opCode, message.Position));
+        if (play == BotPlay.RaiseBy) Assert.Equal(700, message.RoundBet);
+        Assert.Equal(1u, message.NextPosition);
+        Assert.Equal(host.Now.ToUnixTimeSeconds() + 3, message.NextActionTime);
+        Assert.Equal(host.Now + TimeSpan.FromSeconds(3), table.Deadline);
+    }
+
     internal static TableRunner NewTable(ITableHost host, int seats = 5, TimeSpan? deadline = null, TableMode mode = TableMode.Classic)
     {
         var config = new TableConfig("t1", mode, 200, seats, false, new BuyIn { Min = 4_000, Max = 20_000 },

@@ -125,6 +125,29 @@ public sealed class TableRunnerTests
         Assert.Equal(host.Now + TimeSpan.FromSeconds(3), table.Deadline);
     }
 
+    [Fact]
+    public void A_busted_player_who_asked_for_rebuys_buys_in_again_until_the_table_limit_then_is_out()
+    {
+        var host = new TestTableHost { Wallets = { ["me"] = 10_000 } };
+        var config = new TableConfig("t1", TableMode.PrivateClassic, 200, 5, false, new BuyIn { Min = 4_000, Max = 20_000 }, TableTiming.Immediate) { RebuyLimit = 1 };
+        var table = new TableRunner(host, config, 42);
+        table.SeatBot("b", "Bot", "2,2,1,1,1,0,0", 50_000, new BotBehaviour(BotPlay.AllIn));
+        table.SeatPlayer("me", "me", "Me", "", "2,2,1,1,1,0,0", 4_000, "m", false, true, 4_000);
+
+        for (var hand = 0; hand < 2; hand++)
+        {
+            table.StackNextHand(new StackedDeck(new Dictionary<uint, string[]> { [0] = ["As", "Ad"], [1] = ["7c", "2d"] }, ["Ah", "Kd", "9s", "4c", "3h"]));
+            table.DealNow();
+            while (table.HandRunning) table.Receive("me", (long)OpCode.Allin, []);
+        }
+
+        var seatNews = host.Sent.Where(m => m.To == "me" && m.OpCode is OpCode.Rebought or OpCode.BustedOut).Select(m => m.OpCode);
+        Assert.Equal([OpCode.Rebought, OpCode.BustedOut], seatNews);
+        Assert.Equal(6_000, host.Wallets["me"]);
+        Assert.Null(table.SeatOf("me"));
+        Assert.True(table.IsWatching("me"));
+    }
+
     internal static TableRunner NewTable(ITableHost host, int seats = 5, TimeSpan? deadline = null, TableMode mode = TableMode.Classic)
     {
         var config = new TableConfig("t1", mode, 200, seats, false, new BuyIn { Min = 4_000, Max = 20_000 },

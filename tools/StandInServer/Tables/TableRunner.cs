@@ -472,8 +472,10 @@ public sealed class TableRunner
             Broadcast(OpCode.Rebought, Players(seat), except: null);
             return;
         }
-        if (seat.AutoRebuy && seat.BuyIn > 0 && _host.Withdraw(seat.UserId, seat.BuyIn))
+        var mayRebuy = Config.RebuyLimit <= 0 || seat.Rebuys < Config.RebuyLimit;
+        if (seat.AutoRebuy && mayRebuy && seat.BuyIn > 0 && _host.Withdraw(seat.UserId, seat.BuyIn))
         {
+            seat.Rebuys++;
             seat.Stack = seat.BuyIn;
             Broadcast(OpCode.Rebought, Players(seat), except: null);
             return;

@@ -101,16 +101,26 @@ public sealed class ClientStartup : IAsyncDisposable
     {
         if (localServer)
         {
-            StartStandIn(0);
+            StartStandIn("127.0.0.1", 0);
             log.Info("Local stand-in game server on loopback, port chosen at start");
             return;
         }
 
         var configured = ConfiguredEndpoint();
-        if (configured != null && GameServerEndpoint.IsLoopback(configured.Host) && !Answers(configured.Port))
+        if (configured == null)
         {
-            StartStandIn(configured.Port);
-            log.Info("Nothing answers at " + configured + "; the local stand-in game server runs there");
+            return;
+        }
+
+        if (ServerSettings.HttpsReplacesHttp(configured))
+        {
+            log.Warning("Plain http is used only for a game server on this machine; " + ServerSettings.Url(configured) + " is used instead");
+        }
+
+        if (StandInGameServer.LoopbackAddress(configured.Host) is { } address && !Answers(address, configured.Port))
+        {
+            StartStandIn(address.ToString(), configured.Port);
+            log.Info("Nothing answers at " + ServerSettings.Url("http", configured.Host, configured.Port) + "; the local stand-in game server runs there");
         }
     }
 
@@ -143,9 +153,9 @@ public sealed class ClientStartup : IAsyncDisposable
             + "; remote calls " + string.Join(" ", calls);
     }
 
-    private void StartStandIn(int port)
+    private void StartStandIn(string host, int port)
     {
-        _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions { Port = port, SamplePlayers = true }));
+        _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions { Host = host, Port = port, SamplePlayers = true }));
     }
 
     // Game-server settings come from the running stand-in, everything else from the process environment.
@@ -179,12 +189,12 @@ public sealed class ClientStartup : IAsyncDisposable
         return GameServerEndpoint.FromEnvironment(data.GetActiveEnvironment());
     }
 
-    private static bool Answers(int port)
+    private static bool Answers(System.Net.IPAddress address, int port)
     {
         try
         {
-            using var probe = new TcpClient();
-            return probe.ConnectAsync("127.0.0.1", port).Wait(TimeSpan.FromMilliseconds(300));
+            using var probe = new TcpClient(address.AddressFamily);
+            return probe.ConnectAsync(address, port).Wait(TimeSpan.FromMilliseconds(300));
         }
         catch (Exception)
         {

@@ -180,6 +180,7 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
 
             Step(19);
             notificationModule.Initialize(new INotification[] { oneSignalService, localNotificationService });
+            Element.AddComponent<LoginNotificationReminder>();
 
             Step(20);
             adsModule.Initialize(new IAds[] { ironSourceService });
@@ -274,6 +275,8 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
         UnsubscribeHandlers();
         oneSignalService?.Unbind();
         firebaseService?.Unbind();
+        loomService?.Unbind();
+        localNotificationService?.Unbind();
     }
 
     protected override void OnDestroy()
@@ -316,7 +319,13 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
         nakamaService = new NakamaService(
             () => GameServerEndpoint.FromEnvironment(ActiveEnvironment), Host.Preferences, Host.Device, crashLogModule);
         ironSourceService = new IronSourceService(() => nakamaService);
-        oneSignalService = new OneSignalService(() => nakamaService);
+        oneSignalService = new OneSignalService(() => nakamaService)
+        {
+            AppId = () => ActiveEnvironment.oneSignalAndroidId,
+            SetPushToken = token => Push_Token = token,
+            NewAccountCreated = () => NewAccountCreated,
+            Metagame = () => metagameModule,
+        };
         firebaseService = new FirebaseService();
         localNotificationService = new LocalNotificationAndroid();
     }
@@ -406,6 +415,8 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
 
         oneSignalService?.Unbind();
         firebaseService?.Unbind();
+        loomService?.Unbind();
+        localNotificationService?.Unbind();
         if (appsFlyerService != null && !appsFlyerService.IsDestroyed)
         {
             Element.DestroyImmediate(appsFlyerService.Element);

@@ -1,67 +1,54 @@
 using Orbis.Interfaces;
 using Orbis.Notification;
+using TexasHoldem.Interfaces;
 
 namespace Orbis.Services;
 
 /// <summary>
-/// Local notifications of the device. This stand-in schedules nothing: requests are kept in
-/// <see cref="Recorded"/> and refused.
+/// The platform-neutral local-notification provider: its operations do nothing and it posts nothing. The push-only
+/// operations (tags, the permission prompt) are not offered.
 /// </summary>
-public abstract class LocalNotification : INotification
+public class LocalNotification : INotification, IInitializable, IBindable
 {
-    public ServiceCallLog Recorded { get; } = new();
-
     public NotificationType type => NotificationType.Local;
 
-    /// <summary>Synchronous set-up of the notification channel; once.</summary>
-    public abstract void Initialize();
+    public bool IsInitialized { get; protected set; }
 
-    public void ShowNativePopUp() => Recorded.Record(nameof(ShowNativePopUp));
+    public bool IsBinded { get; protected set; }
 
-    public void AddTag(string key, string value) => Recorded.Record(nameof(AddTag), key);
-
-    public void CancelNotification(LocalNotificationId id) => Recorded.Record(nameof(CancelNotification), id.ToString());
-
-    public void NotificationOpened(object? data) => Recorded.Record(nameof(NotificationOpened));
-
-    public void NotificationReceived(object? data) => Recorded.Record(nameof(NotificationReceived));
-
-    public void ClearNotifications() => Recorded.Record(nameof(ClearNotifications));
-
-    public bool PostNotification(IDictionary<string, object> notification)
+    public virtual void Bind()
     {
-        Recorded.Record(nameof(PostNotification));
-        return false;
     }
 
-    public bool PostNotification(CustomNotification notification)
+    public virtual void Unbind()
     {
-        Recorded.Record(nameof(PostNotification), notification.Id.ToString());
-        return false;
     }
-}
 
-/// <summary>The Android flavour: once, clears shown notifications and registers the channel "local".</summary>
-public class LocalNotificationAndroid : LocalNotification
-{
-    public const string ChannelId = "local";
-
-    public bool IsInitialized { get; private set; }
-
-    public override void Initialize()
+    public virtual void Initialize()
     {
-        if (IsInitialized)
-        {
-            return;
-        }
-
-        Recorded.Record(nameof(Initialize));
-        if (Recorded.FailInitialize != null)
-        {
-            throw Recorded.FailInitialize;
-        }
-
-        ClearNotifications();
-        IsInitialized = true;
     }
+
+    public virtual void ClearNotifications()
+    {
+    }
+
+    public virtual void CancelNotification(LocalNotificationId id)
+    {
+    }
+
+    public virtual void NotificationOpened(object? data)
+    {
+    }
+
+    public virtual void NotificationReceived(object? data)
+    {
+    }
+
+    public virtual bool PostNotification(IDictionary<string, object> notification) => false;
+
+    public virtual bool PostNotification(CustomNotification notification) => false;
+
+    public void AddTag(string key, string value) => throw new NotImplementedException("Tags belong to push notifications.");
+
+    public void ShowNativePopUp() => throw new NotImplementedException("The permission prompt belongs to push notifications.");
 }

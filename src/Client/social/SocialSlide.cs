@@ -1,40 +1,18 @@
 using Engine;
-using Engine.Tweening;
 using TexasHoldem.Managers;
 
 namespace TexasHoldem.UI;
 
 /// <summary>
-/// The social screens' slides of their main holders through the shell's <see cref="ScreenSlide"/>: the shell's
-/// animation flag is set while a slide runs (from its first frame to its end, or until a newer slide stops it), so
-/// clicks wait for it.
+/// The sideways slide of the social screens' main holders, timed by <see cref="UIManager.slideSpeed"/> and
+/// <see cref="UIManager.slideEase"/>. The shell's animation flag is set when the slide starts and cleared when it
+/// ends, so clicks wait for it.
 /// </summary>
 internal static class SocialSlide
 {
     public const float ShownX = 0f;
     public const float HiddenX = -3800f;
 
-    public static void SlideX(RectTransform rect, float x, Action? onStart = null, Action? onComplete = null)
-    {
-        ScreenSlide.X(rect, x,
-            onComplete: () =>
-            {
-                SetFlag(false);
-                onComplete?.Invoke();
-            },
-            onStart: () =>
-            {
-                SetFlag(true);
-                onStart?.Invoke();
-            })
-            .OnKill(() => SetFlag(false));
-    }
-
-    private static void SetFlag(bool running)
-    {
-        if (UIManager.Instance is { } ui)
-        {
-            ui.isAnyUIAnimationInProgress = running;
-        }
-    }
+    public static void SlideX(RectTransform rect, float x, Action? onStart = null, Action? onComplete = null) =>
+        ScreenSlide.GatedX(rect, x, onComplete, onStart);
 }

@@ -110,6 +110,8 @@ public static class ClientScenes
         var mainMenu = MainMenuScreen.Create(screensRoot);
         ui.menuHeader = mainMenu.menuHeader;
         ui.RegisterScreen(mainMenu);
+        ui.RegisterScreen(SettingsScreen.Create(screensRoot));
+        ui.RegisterScreen(MigrateAccountScreen.Create(screensRoot));
         ui.RegisterScreen(popUp);
         ui.RegisterScreen(ProfileScreen.Create(screensRoot));
         ui.RegisterScreen(AvatarCustomizationScreen.Create(screensRoot));
@@ -125,10 +127,15 @@ public static class ClientScenes
         new Element("FriendsManager", managers).AddComponent<FriendsManager>();
         new Element("LeaderboardManager", managers).AddComponent<LeaderboardManager>();
 
+        var gameManager = new Element("GameManager", managers).AddComponent<GameManager>();
+        new Element("DebugManager", managers).AddComponent<DebugManager>();
+
         var sceneManager = new Element("MainMenuSceneManager").AddComponent<MainMenuSceneManager>();
         sceneManager.sceneSingletons.Add(ui);
         sceneManager.sceneSingletons.Add(sound);
+        sceneManager.sceneSingletons.Add(gameManager);
         sceneManager.earlyManagers.Add(avatars);
+        sceneManager.lateManagers.Add(gameManager);
         sceneManager.audio = sound;
         loadingOverlay.Element.AddComponent<LoadingOverlayHider>().Watch(ui, loadingOverlay);
 

@@ -1,0 +1,8 @@
+namespace Orbis.Notification;
+
+public enum PushPermission
+{
+    NotDetermined = 0,
+    Denied = 1,
+    Authorized = 2,
+}

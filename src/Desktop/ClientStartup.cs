@@ -149,8 +149,16 @@ public sealed class ClientStartup : IAsyncDisposable
             .GroupBy(r => r.Id)
             .OrderBy(g => g.Key, StringComparer.Ordinal)
             .Select(g => g.Key + "x" + g.Count().ToString(CultureInfo.InvariantCulture));
+        // The player's table decisions by opcode (2 fold, 3 check, 4 call, 5 raise, 6 all-in).
+        var sends = server.Record.OfType<StandInServer.Recording.MatchDataReceived>()
+            .GroupBy(d => d.OpCode)
+            .OrderBy(g => g.Key)
+            .Select(g => g.Key.ToString(CultureInfo.InvariantCulture) + "x" + g.Count().ToString(CultureInfo.InvariantCulture));
+        var joins = server.Record.OfType<StandInServer.Recording.MatchJoinReceived>().Count();
         return StandInSummaryLine + "device accounts " + devices.ToString(CultureInfo.InvariantCulture)
-            + "; remote calls " + string.Join(" ", calls);
+            + "; remote calls " + string.Join(" ", calls)
+            + "; match joins " + joins.ToString(CultureInfo.InvariantCulture)
+            + "; table sends " + string.Join(" ", sends);
     }
 
     private void StartStandIn(string host, int port)

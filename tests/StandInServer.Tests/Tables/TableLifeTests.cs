@@ -72,7 +72,11 @@ public sealed class TableLifeTests
         Assert.Equal((long)OpCode.Table, fresh.OpCode);
         Assert.NotEqual(firstTable.Players.Where(p => p.UserId != me.UserId).Select(p => p.UserId),
             ((Table)fresh.Message).Players.Where(p => p.UserId != me.UserId).Select(p => p.UserId));
-        Assert.Equal(me.UserId, Assert.Single(((Players)sat.Message).Players_).UserId);
+        // At a Rapid table the seat message names the other players too, after the player himself.
+        var seated = ((Players)sat.Message).Players_;
+        Assert.Equal((long)OpCode.Sat, sat.OpCode);
+        Assert.Equal(me.UserId, seated[0].UserId);
+        Assert.Equal(((Table)fresh.Message).Players.Select(p => p.UserId).Order(), seated.Select(p => p.UserId).Order());
         Assert.NotSame(table, tables.TableOfUser(me.UserId));
         Assert.Null(table.SeatOf(me.UserId));
         var next = await me.NextOf<Hand>(OpCode.Hand);

@@ -24,6 +24,9 @@ public sealed class TablePlayTests
         var seat = Assert.Single(((Players)sat.Message).Players_);
         Assert.Equal(me.UserId, seat.UserId);
         Assert.Equal(4_000, seat.TableStack);
+        var others = await me.Next();
+        Assert.Equal((long)OpCode.Sat, others.OpCode);
+        Assert.Equal(((Table)first.Message).Players.Where(p => p.UserId != me.UserId), ((Players)others.Message).Players_);
 
         var decisions = 0;
         for (var hand = 0; hand < 20; hand++)

@@ -66,7 +66,7 @@ public sealed class TableWorld : IWorldModule, ITableHost
         get { lock (_gate) return _tables.ToArray(); }
     }
 
-    /// <summary>The table a public or private table match deals at (for Rapid, the first table of the match).</summary>
+    /// <summary>The table a public or private table match deals at (for Rapid, an empty one naming the kind: see <see cref="TableOfUser"/>).</summary>
     public TableRunner? TableOf(string matchId)
     {
         lock (_gate) return _byMatch.GetValueOrDefault(matchId);
@@ -135,7 +135,8 @@ public sealed class TableWorld : IWorldModule, ITableHost
             };
             var match = _server.Matches.Create(label.ToJsonString());
             match.Items[DefaultWorld.MatchRequestItem] = request.Clone();
-            var table = NewTable(request.TableMode, request.BigBlind, request.MaxPlayers, request.Fast, buyIn, withBots: true);
+            // A Rapid match seats each player at tables of his own; its first table only holds the kind.
+            var table = NewTable(request.TableMode, request.BigBlind, request.MaxPlayers, request.Fast, buyIn, withBots: request.TableMode != TableMode.Rapid);
             _byMatch[match.Id] = table;
             return RpcReply.Ok(new UpsertMatchResponse { MatchInvites = { match.Id } });
         }
@@ -198,7 +199,7 @@ public sealed class TableWorld : IWorldModule, ITableHost
     {
         lock (_gate)
         {
-            if (_seated.ContainsKey((request.UserId, request.Match.Id))) return null;
+            if (_seated.TryGetValue((request.UserId, request.Match.Id), out var seatedAt) && seatedAt.SeatOf(request.UserId) is not null) return null;
             var table = _byMatch.GetValueOrDefault(request.Match.Id);
             var buyIn = table?.Config.BuyIn;
             if (table is null)
@@ -224,7 +225,7 @@ public sealed class TableWorld : IWorldModule, ITableHost
         var (match, member) = (joined.Match, joined.Member);
         lock (_gate)
         {
-            if (_seated.TryGetValue((member.UserId, match.Id), out var at))
+            if (_seated.TryGetValue((member.UserId, match.Id), out var at) && at.SeatOf(member.UserId) is not null)
             {
                 at.Rejoin(member.UserId, match.Id);
                 EnsureTicking();
@@ -304,6 +305,7 @@ public sealed class TableWorld : IWorldModule, ITableHost
 
     private void EnsureTicking()
     {
+        if (_server.Stopping.IsCancellationRequested) return;
         _timer ??= _server.State.Clock.CreateTimer(_ => Tick(), null, TimeSpan.FromMilliseconds(20), TimeSpan.FromMilliseconds(20));
     }
 
@@ -311,6 +313,12 @@ public sealed class TableWorld : IWorldModule, ITableHost
     {
         lock (_gate)
         {
+            if (_server.Stopping.IsCancellationRequested)
+            {
+                _timer?.Dispose();
+                _timer = null;
+                return;
+            }
             try
             {
                 foreach (var t in _tables.ToArray()) t.Pump();
@@ -391,6 +399,13 @@ public sealed class TableWorld : IWorldModule, ITableHost
         var take = Math.Min(Math.Max(chips, 0), ChipsOf(seat.UserId));
         if (take < c.BuyIn.Min) take = Math.Min(seat.BuyIn, ChipsOf(seat.UserId));
         Seat(table, seat.UserId, seat.MatchId, take, seat.WantsHandStrength, seat.AutoRebuy, seat.BuyIn);
+        if (table.SeatOf(seat.UserId) is null)
+        {
+            // Too few chips left for another table: the player is out.
+            Deliver(from, seat, OpCode.BustedOut, new Players { Players_ = { seat.ToPlayer(0) } });
+            _tables.Remove(table);
+            foreach (var s in table.Seats) BotChips -= s.Stack;
+        }
     }
 
     void ITableHost.Log(string line) => Log_(line);

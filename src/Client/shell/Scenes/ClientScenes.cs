@@ -58,6 +58,7 @@ public static class ClientScenes
 
     public static void Register(GameHost host, ClientSceneOptions options)
     {
+        TableArt.Register(host.Assets);
         host.Scenes.Register(GameCoordinator.SplashSceneName, _ => BuildSplash(options));
         host.Scenes.Register(Constants.MAIN_MENU_SCENE, scene => BuildLobby(scene, options));
     }
@@ -94,6 +95,8 @@ public static class ClientScenes
 
         var overlayCanvas = UiKit.Canvas("OverlayCanvas", OverlayOrder);
         var overlayRoot = UiKit.Stretch("Overlays", overlayCanvas.Element);
+        Orbis.Services.RateAppManager.Create(overlayRoot);
+        Orbis.Services.SocialLoginReminder.Create(overlayRoot);
         var loadingOverlay = SplashScreen.Create(overlayRoot, options.CreateTips?.Invoke());
 
         var popUpCanvas = UiKit.Canvas("PopUpCanvas", PopUpOrder);
@@ -120,6 +123,10 @@ public static class ClientScenes
         ui.RegisterScreen(PlayersLeaderboardScreen.Create(screensRoot));
         ui.RegisterScreen(AchievementsScreen.Create(screensRoot));
         ui.debugScreen = UiKit.Stretch("DebugScreen", screensRoot).AddComponent<DebugScreen>();
+        var gameScreen = GameScreen.Create(screensRoot);
+        ui.RegisterScreen(gameScreen);
+        ui.RegisterScreen(GameLoaderScreen.Create(overlayRoot));
+        ui.RegisterScreen(GameLoaderRapidPokerScreen.Create(overlayRoot));
         DebugLogConsole.Create(managers.Host);
 
         var sound = SoundManager.Create(managers);
@@ -133,6 +140,7 @@ public static class ClientScenes
         var sceneManager = new Element("MainMenuSceneManager").AddComponent<MainMenuSceneManager>();
         sceneManager.sceneSingletons.Add(ui);
         sceneManager.sceneSingletons.Add(sound);
+        sceneManager.sceneSingletons.Add(gameScreen.Animations);
         sceneManager.sceneSingletons.Add(gameManager);
         sceneManager.earlyManagers.Add(avatars);
         sceneManager.lateManagers.Add(gameManager);

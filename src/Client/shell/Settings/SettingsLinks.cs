@@ -150,12 +150,18 @@ public class SettingsLinks
     public virtual void Restart() => GameCoordinator.Restart();
 
     /// <summary>
-    /// Closes the curtains of the table loader and restarts one second after they are shut. The lobby has no table
-    /// loader of its own yet, so the restart follows after that second.
+    /// Closes the curtains of the table loader and restarts one second after they are shut; without a loader the
+    /// restart follows after that second.
     /// </summary>
     public virtual void ShowLoaderThenRestart()
     {
-        var host = Engine.GameHost.Current;
+        if (GameManager.Instance?.GameLoaderScreen is { } loader)
+        {
+            loader.ShowScreenExperimental(Restart);
+            return;
+        }
+
+        var host = GameHost.Current;
         if (host == null)
         {
             Restart();
@@ -165,7 +171,7 @@ public class SettingsLinks
         RestartAfterCurtains(host).Forget();
     }
 
-    private async Task RestartAfterCurtains(Engine.GameHost host)
+    private async Task RestartAfterCurtains(GameHost host)
     {
         await host.Tasks.DelayRealtime(TimeSpan.FromSeconds(1));
         Restart();

@@ -425,6 +425,7 @@ public partial class SettingsScreen : BaseScreen
         }
     }
 
+
     private void Listen(Button? button, Action action)
     {
         if (button == null)

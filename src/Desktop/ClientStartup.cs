@@ -101,16 +101,26 @@ public sealed class ClientStartup : IAsyncDisposable
     {
         if (localServer)
         {
-            StartStandIn(0);
+            StartStandIn("127.0.0.1", 0);
             log.Info("Local stand-in game server on loopback, port chosen at start");
             return;
         }
 
         var configured = ConfiguredEndpoint();
-        if (configured != null && GameServerEndpoint.IsLoopback(configured.Host) && !Answers(configured.Port))
+        if (configured == null)
         {
-            StartStandIn(configured.Port);
-            log.Info("Nothing answers at " + configured + "; the local stand-in game server runs there");
+            return;
+        }
+
+        if (ServerSettings.HttpsReplacesHttp(configured))
+        {
+            log.Warning("Plain http is used only for a game server on this machine; " + ServerSettings.Url(configured) + " is used instead");
+        }
+
+        if (StandInGameServer.LoopbackAddress(configured.Host) is { } address && !Answers(address, configured.Port))
+        {
+            StartStandIn(address.ToString(), configured.Port);
+            log.Info("Nothing answers at " + ServerSettings.Url("http", configured.Host, configured.Port) + "; the local stand-in game server runs there");
         }
     }
 
@@ -139,13 +149,21 @@ public sealed class ClientStartup : IAsyncDisposable
             .GroupBy(r => r.Id)
             .OrderBy(g => g.Key, StringComparer.Ordinal)
             .Select(g => g.Key + "x" + g.Count().ToString(CultureInfo.InvariantCulture));
+        // The player's table decisions by opcode (2 fold, 3 check, 4 call, 5 raise, 6 all-in).
+        var sends = server.Record.OfType<StandInServer.Recording.MatchDataReceived>()
+            .GroupBy(d => d.OpCode)
+            .OrderBy(g => g.Key)
+            .Select(g => g.Key.ToString(CultureInfo.InvariantCulture) + "x" + g.Count().ToString(CultureInfo.InvariantCulture));
+        var joins = server.Record.OfType<StandInServer.Recording.MatchJoinReceived>().Count();
         return StandInSummaryLine + "device accounts " + devices.ToString(CultureInfo.InvariantCulture)
-            + "; remote calls " + string.Join(" ", calls);
+            + "; remote calls " + string.Join(" ", calls)
+            + "; match joins " + joins.ToString(CultureInfo.InvariantCulture)
+            + "; table sends " + string.Join(" ", sends);
     }
 
-    private void StartStandIn(int port)
+    private void StartStandIn(string host, int port)
     {
-        _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions { Port = port }));
+        _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions { Host = host, Port = port, SamplePlayers = true }));
     }
 
     // Game-server settings come from the running stand-in, everything else from the process environment.
@@ -179,12 +197,12 @@ public sealed class ClientStartup : IAsyncDisposable
         return GameServerEndpoint.FromEnvironment(data.GetActiveEnvironment());
     }
 
-    private static bool Answers(int port)
+    private static bool Answers(System.Net.IPAddress address, int port)
     {
         try
         {
-            using var probe = new TcpClient();
-            return probe.ConnectAsync("127.0.0.1", port).Wait(TimeSpan.FromMilliseconds(300));
+            using var probe = new TcpClient(address.AddressFamily);
+            return probe.ConnectAsync(address, port).Wait(TimeSpan.FromMilliseconds(300));
         }
         catch (Exception)
         {

@@ -19,6 +19,11 @@ public static class Program
             Console.Out.Write(OptionParser.Usage());
             return ExitCodes.Ok;
         }
+        if (ServerSettings.Problem(System.Environment.GetEnvironmentVariable) is { } setting)
+        {
+            Console.Error.WriteLine($"HoldemDesktop: {setting}");
+            return ExitCodes.BadOptions;
+        }
         if (options.Window.ScreenshotPath is { } shot && ScreenshotFile.Problem(shot) is { } problem)
         {
             Console.Error.WriteLine($"HoldemDesktop: {problem}");

@@ -83,10 +83,61 @@ public sealed class DrawListRenderer : IRenderer, IDisposable
         if (c.Color.A <= 0) return;
         var texture = _textures.Get(c.Texture);
         if (texture == null) return;
+        if (c.Material is { } material && material.GetFloat(DistortionProperty) is var distortion && distortion > 0)
+        {
+            DrawFrosted(batcher, texture, in c, distortion);
+            return;
+        }
+
         batcher.Quad(texture, SamplerFor(c.Texture),
             X(c.P0), X(c.P1), X(c.P2), X(c.P3),
             X(c.Uv0), X(c.Uv1), X(c.Uv2), X(c.Uv3),
             Premultiply(c.Color));
+    }
+
+    /// <summary>The material value a panel sets to be drawn frosted: 0 plain, 3 the table loaders' look.</summary>
+    public const string DistortionProperty = "_Distortion";
+
+    private static readonly Lazy<Engine.Graphics.Texture> FrostGrain = new(MakeFrostGrain);
+
+    // A frosted darkening: the quad drawn denser, then a fine tiled grain over it, both growing with the value,
+    // so whatever lies under it reads as blurred glass rather than as a sharp picture.
+    private void DrawFrosted(QuadBatcher batcher, Texture2D texture, in DrawCommand c, float distortion)
+    {
+        float strength = Math.Clamp(distortion / 3f, 0f, 1.5f);
+        var dense = c.Color with { A = Math.Min(0.94f, c.Color.A + (1 - c.Color.A) * 0.45f * strength) };
+        batcher.Quad(texture, SamplerFor(c.Texture),
+            X(c.P0), X(c.P1), X(c.P2), X(c.P3),
+            X(c.Uv0), X(c.Uv1), X(c.Uv2), X(c.Uv3),
+            Premultiply(dense));
+        var grain = _textures.Get(FrostGrain.Value);
+        if (grain == null) return;
+        const float tile = 1f / 96f;
+        batcher.Quad(grain, SamplerState.LinearWrap,
+            X(c.P0), X(c.P1), X(c.P2), X(c.P3),
+            X(c.P0 * tile), X(c.P1 * tile), X(c.P2 * tile), X(c.P3 * tile),
+            Premultiply(new Color(1, 1, 1, Math.Min(1f, 0.55f * strength * c.Color.A / Math.Max(0.01f, dense.A)))));
+    }
+
+    private static Engine.Graphics.Texture MakeFrostGrain()
+    {
+        const int size = 96;
+        var image = new PixelImage(size, size);
+        var random = new Random(7);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                // Sparse soft speckles and a faint haze: light catching on frosted glass.
+                float v = (float)random.NextDouble();
+                float a = v > 0.93f ? 0.10f + (v - 0.93f) * 1.6f : 0.035f * v;
+                image.SetPixel(x, y, new Color(1, 1, 1, a));
+            }
+        }
+
+        var texture = Engine.Graphics.Texture.FromImage(image, "FrostGrain");
+        texture.Wrap = Engine.Graphics.TextureWrap.Repeat;
+        return texture;
     }
 
     private void DrawText(QuadBatcher batcher, in DrawCommand c)

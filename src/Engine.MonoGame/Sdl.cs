@@ -106,7 +106,26 @@ internal static unsafe partial class Sdl
     [LibraryImport(Lib)]
     public static partial void SDL_SetWindowMinimumSize(IntPtr window, int w, int h);
 
-    public static string? CurrentVideoDriver()
+    [StructLayout(LayoutKind.Sequential)]
+    public struct Rect
+    {
+        public int X;
+        public int Y;
+        public int W;
+        public int H;
+    }
+
+    [LibraryImport(Lib)]
+    public static partial int SDL_GetWindowDisplayIndex(IntPtr window);
+
+    /// <summary>The display's area without task bars and docks; 0 on success.</summary>
+    [LibraryImport(Lib)]
+    public static partial int SDL_GetDisplayUsableBounds(int displayIndex, out Rect rect);
+
+    [LibraryImport(Lib)]
+    public static partial int SDL_GetWindowBordersSize(IntPtr window, out int top, out int left, out int bottom, out int right);
+
+        public static string? CurrentVideoDriver()
     {
         var p = SDL_GetCurrentVideoDriver();
         return p == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(p);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -49,7 +50,8 @@ public sealed class WindowHost : Game
     private RenderTarget2D? _shotTarget;
     private SpriteBatch? _blit;
     private readonly List<string> _pendingShots = new();
-    private bool _quitAfterFrame;
+    private volatile bool _quitAfterFrame;
+    private int _quitSignals;
     private bool _savedThisFrame;
     private bool _quitDelivered;
     private bool _finalShotRequested;
@@ -80,10 +82,12 @@ public sealed class WindowHost : Game
         });
         _client = client;
         _script = script != null ? new ScriptPlayer(script) : null;
+        // SDL and the window exist once the game is constructed: the usable screen area can be read now.
+        var (width, height) = options.Offscreen ? (options.Width, options.Height) : FitToScreen(options.Width, options.Height);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = options.VSync && !options.Offscreen,
             PreferMultiSampling = false,
             PreferredDepthStencilFormat = DepthFormat.None,
@@ -149,6 +153,10 @@ public sealed class WindowHost : Game
     /// <summary>Runs until the window closes, the frame budget is spent or the script quits.</summary>
     public void RunLoop()
     {
+        // SIGTERM and SIGINT quit as closing the window does (quit handling, files written, exit 0); a second one,
+        // if the loop is stuck, ends the process the default way.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
         try
         {
             Run();
@@ -166,6 +174,13 @@ public sealed class WindowHost : Game
     /// <summary>Ends the loop after the current frame is presented.</summary>
     public void RequestQuit() => _quitAfterFrame = true;
 
+    private void OnQuitSignal(PosixSignalContext context)
+    {
+        if (Interlocked.Exchange(ref _quitSignals, 1) != 0) return;
+        context.Cancel = true;
+        _quitAfterFrame = true;
+    }
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -177,6 +192,31 @@ public sealed class WindowHost : Game
         if (!_options.Offscreen) Sdl.SDL_SetWindowMinimumSize(Window.Handle, 480, 270);
         _client.Started(new WindowServices(GraphicsDevice, _text, this));
         _clock.Start();
+    }
+
+    /// <summary>
+    /// The window size asked for, made smaller (keeping its shape) where the display's usable area, less the window
+    /// frame, cannot hold it, so no part of the game opens off-screen.
+    /// </summary>
+    private (int Width, int Height) FitToScreen(int width, int height)
+    {
+        var display = Math.Max(0, Sdl.SDL_GetWindowDisplayIndex(Window.Handle));
+        if (Sdl.SDL_GetDisplayUsableBounds(display, out var usable) != 0 || usable.W <= 0 || usable.H <= 0) return (width, height);
+        var (top, left, bottom, right) = Sdl.SDL_GetWindowBordersSize(Window.Handle, out var t, out var l, out var b, out var r) == 0
+            ? (t, l, b, r)
+            : (0, 0, 0, 0);
+        return FitWithin(width, height, usable.W - left - right, usable.H - top - bottom);
+    }
+
+    /// <summary>The largest size of the shape <paramref name="width"/> x <paramref name="height"/> within the bounds, never larger than asked.</summary>
+    public static (int Width, int Height) FitWithin(int width, int height, int maxWidth, int maxHeight)
+    {
+        if (width <= 0 || height <= 0 || maxWidth <= 0 || maxHeight <= 0) return (width, height);
+        if (width <= maxWidth && height <= maxHeight) return (width, height);
+        // Compare width/height with maxWidth/maxHeight in whole numbers.
+        if ((long)maxWidth * height <= (long)maxHeight * width)
+            return (maxWidth, (int)((long)maxWidth * height / width));
+        return ((int)((long)maxHeight * width / height), maxHeight);
     }
 
     /// <summary>Resizes the window as a user dragging its border would.</summary>

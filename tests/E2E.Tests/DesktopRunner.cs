@@ -36,11 +36,23 @@ public static class DesktopRunner
 
     /// <summary>
     /// Runs the program with <paramref name="args"/>; under xvfb-run when <paramref name="xvfb"/> (a real X
-    /// window), otherwise as given. <paramref name="environment"/> entries with a null value are removed.
+    /// window, on a screen of <paramref name="screen"/>), otherwise as given. <paramref name="environment"/> entries
+    /// with a null value are removed. The run is kept off the user's files and servers: unless the test names its
+    /// own, it gets a fresh configuration folder and a free loopback port for its game server (where the program
+    /// starts its own stand-in, nothing answering there).
     /// </summary>
     public static RunResult Run(IEnumerable<string> args, bool xvfb = false,
-        IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
+        IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null, string screen = "1920x1080")
     {
+        using var program = Start(args, xvfb, environment, workingDirectory, screen);
+        return program.WaitForExit(Timeout);
+    }
+
+    /// <summary>Starts the program as <see cref="Run"/> does and returns it running.</summary>
+    public static RunningProgram Start(IEnumerable<string> args, bool xvfb = false,
+        IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null, string screen = "1920x1080")
+    {
+        var isolation = Directory.CreateTempSubdirectory("holdem-run-").FullName;
         var psi = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
@@ -55,7 +67,7 @@ public static class DesktopRunner
             psi.FileName = "xvfb-run";
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1920x1080x24");
+            psi.ArgumentList.Add("-screen 0 " + screen + "x24");
             psi.ArgumentList.Add(dotnet);
         }
         else
@@ -66,21 +78,26 @@ public static class DesktopRunner
         foreach (var a in args) psi.ArgumentList.Add(a);
         // no sound card in CI: OpenAL's null driver keeps audio running silently
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        psi.Environment["HOLDEM_CONFIG_DIR"] = Path.Combine(isolation, "config");
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(isolation, "xdg");
+        psi.Environment["HOLDEM_SERVER_HOST"] = "127.0.0.1";
+        psi.Environment["HOLDEM_SERVER_PORT"] = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var name in new[] { "HOLDEM_SERVER_KEY", "HOLDEM_SERVER_SCHEME" }) psi.Environment.Remove(name);
         if (environment != null)
             foreach (var (k, v) in environment)
                 if (v == null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
 
-        using var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + psi.FileName);
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the desktop program did not finish in {Timeout.TotalSeconds} s");
-        }
-        process.WaitForExit();
-        return new RunResult(process.ExitCode, stdout.Result, stderr.Result);
+        var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + psi.FileName);
+        return new RunningProgram(process, isolation);
+    }
+
+    /// <summary>A loopback port nothing listens on right now.</summary>
+    public static int FreePort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     private static string? FindOnPath(string name)

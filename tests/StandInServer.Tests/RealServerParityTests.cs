@@ -54,6 +54,20 @@ public sealed class RealServerParityTests
     }
 
     [Fact]
+    public async Task A_taken_user_name_is_bad_input_on_account_update_and_a_conflict_on_sign_in()
+    {
+        await using var h = await Harness.StartAsync();
+        var me = await h.SignInAsync("me");
+        var other = await h.SignInAsync("other");
+
+        var update = await Assert.ThrowsAsync<ApiResponseException>(() => h.Client.UpdateAccountAsync(me, other.Username));
+        var signIn = await Assert.ThrowsAsync<ApiResponseException>(() => h.Client.AuthenticateDeviceAsync(Harness.DeviceId("third"), other.Username));
+
+        Assert.Equal((400, 3), (update.StatusCode, update.GrpcStatusCode));
+        Assert.Equal((409, 6), (signIn.StatusCode, signIn.GrpcStatusCode));
+    }
+
+    [Fact]
     public async Task Logout_invalidates_the_token_and_its_refresh_token_but_not_another_session()
     {
         await using var h = await Harness.StartAsync();

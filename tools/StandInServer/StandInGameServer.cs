@@ -37,6 +37,7 @@ public sealed class StandInGameServer : IAsyncDisposable
     private bool _stallSocket;
     private int _refuseConnects;
     private int _disposed;
+    private readonly CancellationTokenSource _stopping = new();
 
     private StandInGameServer(StandInOptions options, WebApplication app)
     {
@@ -58,10 +59,26 @@ public sealed class StandInGameServer : IAsyncDisposable
 
     public StandInOptions Options { get; }
 
+    /// <summary>Cancelled when the server is being disposed (world timers stop on it).</summary>
+    public CancellationToken Stopping => _stopping.Token;
+
     /// <summary>The loopback port the server listens on.</summary>
     public int Port { get; private set; }
 
-    public string Host => "127.0.0.1";
+    /// <summary>The loopback address the server listens on, as clients name it ("127.0.0.1", "::1").</summary>
+    public string Host { get; private set; } = "127.0.0.1";
+
+    /// <summary>The server's base address, an IPv6 address in brackets ("http://[::1]:7350").</summary>
+    public string Url => "http://" + (Host.Contains(':') ? "[" + Host + "]" : Host) + ":" + Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The loopback address a host names, or null when it is not a loopback address.</summary>
+    public static IPAddress? LoopbackAddress(string? host)
+    {
+        var text = host?.Trim() ?? "";
+        if (text.StartsWith('[') && text.EndsWith(']')) text = text[1..^1];
+        if (string.Equals(text, "localhost", StringComparison.OrdinalIgnoreCase)) return IPAddress.Loopback;
+        return IPAddress.TryParse(text, out var address) && IPAddress.IsLoopback(address) ? address : null;
+    }
 
     public string ServerKey => Options.ServerKey;
 
@@ -87,6 +104,8 @@ public sealed class StandInGameServer : IAsyncDisposable
         options ??= new StandInOptions();
         if (options.Port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(options), "Port must be 0-65535.");
         if (string.IsNullOrEmpty(options.ServerKey)) throw new ArgumentException("A server key is required.", nameof(options));
+        var address = LoopbackAddress(options.Host)
+            ?? throw new ArgumentException($"The stand-in listens on a loopback address only, not on '{options.Host}'.", nameof(options));
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -99,14 +118,15 @@ public sealed class StandInGameServer : IAsyncDisposable
         builder.WebHost.UseKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Listen(IPAddress.Loopback, options.Port);
+            k.Listen(address, options.Port);
         });
         var app = builder.Build();
         var server = new StandInGameServer(options, app);
         server.Configure();
         await app.StartAsync(cancel).ConfigureAwait(false);
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server.Port = new Uri(address).Port;
+        var listening = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        server.Port = new Uri(listening).Port;
+        server.Host = address.ToString();
         return server;
     }
 
@@ -248,6 +268,7 @@ public sealed class StandInGameServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        _stopping.Cancel();
         ReleaseStalledReplies();
         foreach (var c in Connections.All) c.Abort();
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));

@@ -3,6 +3,12 @@ namespace StandInServer;
 /// <summary>How a stand-in game server is started.</summary>
 public sealed class StandInOptions
 {
+    /// <summary>
+    /// The loopback address to listen on: "127.0.0.1" (the default), any other address of 127.0.0.0/8, "::1" (with or
+    /// without brackets) or "localhost". The stand-in never listens beyond this machine.
+    /// </summary>
+    public string Host { get; init; } = "127.0.0.1";
+
     /// <summary>Loopback port to listen on; 0 picks a free one (see <see cref="StandInGameServer.Port"/>).</summary>
     public int Port { get; init; }
 
@@ -29,4 +35,10 @@ public sealed class StandInOptions
 
     /// <summary>Largest client frame accepted on the socket.</summary>
     public int MaxSocketMessageBytes { get; init; } = 4 << 20;
+
+    /// <summary>
+    /// Adds a small community of sample players (for local play): names, levels, looks, trophies and scores on the
+    /// "global" board; each new device player starts with a few of them as friends and invitations.
+    /// </summary>
+    public bool SamplePlayers { get; init; }
 }

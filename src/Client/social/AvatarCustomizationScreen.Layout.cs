@@ -15,7 +15,7 @@ public partial class AvatarCustomizationScreen
     private const float PreviewColumnWidth = 600f;
     private const float PreviewSize = 500f;
     private const float ColumnGap = 40f;
-    private const float TabWidth = 148f;
+    private const float TabWidth = 140f;
     private const float TabHeight = 76f;
     private const float TabGap = 8f;
     private const float CellSize = 168f;
@@ -46,6 +46,8 @@ public partial class AvatarCustomizationScreen
         screen.screenType = ScreenType.AvatarCustomizationScreen;
         screen.backButton = frame.Back;
         screen.mainHolder = frame.MainHolder;
+        screen.tutorialBlocker = UiKit.Image(frame.Root, UiArt.White, Color.FromHex("#00000000"), raycast: true);
+        screen.tutorialBlocker.Enabled = false;
         screen.activeSprtieTab = UiArt.ButtonGold;
         screen.inActiveSprtieTab = UiArt.ButtonDark;
         screen.activeTextColor = SocialLayout.TabTextActive;
@@ -109,6 +111,7 @@ public partial class AvatarCustomizationScreen
             var holder = new Element(type + "Parts", right);
             holder.Rect.AnchorMin = Vector2.Zero;
             holder.Rect.AnchorMax = Vector2.One;
+            holder.Rect.OffsetMin = Vector2.Zero;
             holder.Rect.OffsetMax = new Vector2(0, -(TabHeight + 24));
             partsHolders.Add(holder);
             if (type == AvatarPart.PartType.Body)
@@ -161,6 +164,7 @@ public partial class AvatarCustomizationScreen
         var area = new Element("Grid", holder);
         area.Rect.AnchorMin = Vector2.Zero;
         area.Rect.AnchorMax = Vector2.One;
+        area.Rect.OffsetMin = Vector2.Zero;
         area.Rect.OffsetMax = new Vector2(0, -top);
         var grid = area.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(CellSize, CellSize);

@@ -28,13 +28,13 @@ public partial class FriendsScreen
     /// <summary>Builds the friends screen under <paramref name="parent"/>; register it with the navigation manager.</summary>
     public static FriendsScreen Create(Element parent)
     {
-        var frame = SocialLayout.Frame<FriendsScreen>(parent, "FriendsScreen", "FRIENDS", out var screen);
+        var frame = SocialLayout.Frame<FriendsScreen>(parent, "FriendsScreen", "FRIENDS", out var screen, slides: false);
         screen.screenType = ScreenType.Friends;
         screen.backButton = frame.Back;
         var body = frame.Body;
 
         var top = new Vector2(0, 1);
-        var tabs = new[] { "FRIENDS", "REQUESTS SENT", "REQUESTS RECEIVED" };
+        var tabs = new[] { "FRIENDS", "SENT", "RECEIVED" };
         var tabButtons = new Button[3];
         for (var i = 0; i < tabs.Length; i++)
         {
@@ -66,9 +66,9 @@ public partial class FriendsScreen
 
         var bottom = new Vector2(0, 0);
         UiKit.Label("AddCaption", body, "ADD A FRIEND", UiTheme.BodySize, UiTheme.GoldLight, TextAnchor.MiddleLeft,
-            new Vector2(260, AddBarHeight), new Vector2(130, AddBarHeight / 2), bottom, bold: true);
+            new Vector2(300, AddBarHeight), new Vector2(150, AddBarHeight / 2), bottom, bold: true).Wrap = false;
         screen.inputFieldAddFriend = SocialLayout.Input(body, "AddFriendInput", "Player user id", bottom,
-            new Vector2(290 + 500, AddBarHeight / 2), new Vector2(1000, AddBarHeight - 8));
+            new Vector2(310 + 480, AddBarHeight / 2), new Vector2(960, AddBarHeight - 8));
         screen.inputFieldAddFriend.CharacterLimit = 64;
         screen.sendFriendRequest = UiKit.Button("SendFriendRequest", body, "SEND REQUEST", new Vector2(360, AddBarHeight - 8),
             ButtonStyle.Primary, new Vector2(-180, AddBarHeight / 2), new Vector2(1, 0));

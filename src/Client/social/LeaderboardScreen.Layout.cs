@@ -18,7 +18,7 @@ public partial class LeaderboardScreen
 
     public static LeaderboardScreen Create(Element parent)
     {
-        var frame = SocialLayout.Frame<LeaderboardScreen>(parent, "LeaderboardScreen", "LEADERBOARD", out var screen);
+        var frame = SocialLayout.Frame<LeaderboardScreen>(parent, "LeaderboardScreen", "LEADERBOARD", out var screen, slides: false);
         screen.screenType = ScreenType.Leaderboard;
         screen.backButton = frame.Back;
         var body = frame.Body;
@@ -36,6 +36,7 @@ public partial class LeaderboardScreen
         var lists = new Element("Records", body);
         lists.Rect.AnchorMin = Vector2.Zero;
         lists.Rect.AnchorMax = Vector2.One;
+        lists.Rect.OffsetMin = Vector2.Zero;
         lists.Rect.OffsetMax = new Vector2(0, -(ToolbarHeight + ListGap));
         UiKit.Image(lists, UiArt.PanelFlat, Color.FromHex("#00000040"), sliced: true);
         var inner = UiKit.Stretch("Inner", lists);

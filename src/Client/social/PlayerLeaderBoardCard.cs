@@ -28,13 +28,9 @@ public class PlayerLeaderBoardCard : Component
     {
         playerTrophy = trophy;
         LastWrites = 0;
-        var rankText = trophy.Rank.ToString(CultureInfo.InvariantCulture);
-        Write(rank, trophy.Rank < 4 ? Constants.GetColoredText(rankText) : rankText);
+        Write(rank, RankText(trophy.Rank));
         Write(Level, string.Format(CultureInfo.InvariantCulture, "<color=#00ffff>Lvl</color> {0}", trophy.Level));
-        if (userName.Text != trophy.DisplayName && userName.Text != trophy.Username)
-        {
-            Write(userName, string.IsNullOrEmpty(trophy.DisplayName) ? trophy.Username : trophy.DisplayName);
-        }
+        Write(userName, string.IsNullOrEmpty(trophy.DisplayName) ? trophy.Username : trophy.DisplayName);
 
         Write(Trophies, trophy.TrophyCount.ToString(CultureInfo.InvariantCulture));
         SetUserAvatar();
@@ -42,6 +38,18 @@ public class PlayerLeaderBoardCard : Component
         {
             SetMyIndexInHierarchy().Forget();
         }
+    }
+
+    /// <summary>The rank in decimal, ranks 1 to 3 in gold; a player without a rank (below 1) shows "-".</summary>
+    public static string RankText(long rank)
+    {
+        if (rank < 1)
+        {
+            return "-";
+        }
+
+        var text = rank.ToString(CultureInfo.InvariantCulture);
+        return rank < 4 ? Constants.GetColoredText(text) : text;
     }
 
     /// <summary>Draws the player's code (never the photo); another player's code leaves the own picture address alone.</summary>

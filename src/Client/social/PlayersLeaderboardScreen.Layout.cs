@@ -43,6 +43,7 @@ public partial class PlayersLeaderboardScreen
         var listArea = new Element("Ranking", body);
         listArea.Rect.AnchorMin = Vector2.Zero;
         listArea.Rect.AnchorMax = Vector2.One;
+        listArea.Rect.OffsetMin = Vector2.Zero;
         listArea.Rect.OffsetMax = new Vector2(0, -(CardHeight + ListGap));
         UiKit.Image(listArea, UiArt.PanelFlat, Color.FromHex("#00000040"), sliced: true);
         var inner = UiKit.Stretch("Inner", listArea);

@@ -34,9 +34,9 @@ internal static class SocialLayout
     /// <summary>
     /// A screen's element tree: a full-screen root with the screen component and a canvas group, the sliding holder
     /// (off screen at <see cref="SocialSlide.HiddenX"/>), the panel with its title bar and close button, and the
-    /// body below the title bar.
+    /// body below the title bar. A screen shown the base way (no slide) gets its holder in place.
     /// </summary>
-    public static SocialFrame Frame<T>(Element parent, string name, string title, out T screen, float width = PanelWidth, float height = PanelHeight)
+    public static SocialFrame Frame<T>(Element parent, string name, string title, out T screen, float width = PanelWidth, float height = PanelHeight, bool slides = true)
         where T : BaseScreen, new()
     {
         var root = UiKit.Stretch(name, parent);
@@ -44,7 +44,7 @@ internal static class SocialLayout
         screen = root.AddComponent<T>();
 
         var holder = UiKit.Stretch("MainHolder", root);
-        holder.Rect.AnchoredPosition = new Vector2(SocialSlide.HiddenX, 0);
+        holder.Rect.AnchoredPosition = new Vector2(slides ? SocialSlide.HiddenX : SocialSlide.ShownX, 0);
         var backdrop = UiKit.Stretch("Backdrop", holder);
         UiKit.Image(backdrop, UiArt.White, Backdrop, raycast: true);
 

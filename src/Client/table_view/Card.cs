@@ -72,6 +72,14 @@ public sealed class Card
             }
         }
 
-        Debugger.LogWarning("Unknown card code from the server: \"" + shown + "\"; the card is shown face down.", DebugType.Info);
+        var line = "Unknown card code from the server: \"" + shown + "\"; the card is shown face down.";
+        if (GameHost.Current is { } host)
+        {
+            host.Log.Warning(line);
+        }
+        else
+        {
+            Debugger.LogWarning(line, DebugType.Info);
+        }
     }
 }

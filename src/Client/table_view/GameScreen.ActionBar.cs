@@ -562,8 +562,7 @@ public partial class GameScreen
     public void OnEmoteBtnClick(Api.Emote emote)
     {
         Match?.SendMatchMessage(Api.OpCode.Banter, new Api.Banter { Emote = emote });
-        var loom = Coordinator?.analyticsModule?.Registered.GetValueOrDefault(AnalyticType.Loom);
-        loom?.LogEvent(LoomBanterEventName, new Dictionary<string, object?>
+        (Analytics ?? Coordinator?.analyticsModule)?.LogTableBanterSent(new Dictionary<string, object?>
         {
             ["id"] = emote.ToString(),
             ["table_mode"] = Constants.GetShortName(Game.ActiveTableMode),
@@ -601,7 +600,7 @@ public partial class GameScreen
 
     // ---- Sending and analytics ----
 
-    private static MatchModule? Match => Coordinator?.matchModule;
+    private MatchModule? Match => MatchLink ?? Coordinator?.matchModule;
 
     private void LogAction(string name, long? amount, bool isQueued, bool toGameServer)
     {
@@ -621,7 +620,7 @@ public partial class GameScreen
                 parameters["ACTION_AMOUNT"] = amount.Value.ToString(CultureInfo.InvariantCulture);
             }
 
-            coordinator?.nakamaService?.LogEventString(ActionEventName, parameters);
+            (ServerEvents ?? coordinator?.nakamaService)?.LogEventString(ActionEventName, parameters);
         }
 
         var loom = new Dictionary<string, object?>
@@ -636,6 +635,6 @@ public partial class GameScreen
             loom["chips"] = amount.Value.ToString(CultureInfo.InvariantCulture);
         }
 
-        coordinator?.loomService?.LogEvent(LoomActionEventName, loom);
+        (Loom ?? coordinator?.loomService)?.LogEvent(LoomActionEventName, loom);
     }
 }

@@ -69,6 +69,18 @@ public partial class GameScreen : BaseScreen
     public bool _pocketCardsDealed;
     public bool isMyTurn = true;
 
+    /// <summary>The realtime link decisions go out on; the coordinator's when not set.</summary>
+    public MatchModule? MatchLink;
+
+    /// <summary>Where the game-server analytics events go; the coordinator's service when not set.</summary>
+    public Orbis.Services.NakamaService? ServerEvents;
+
+    /// <summary>The Loom back-end; the coordinator's when not set.</summary>
+    public Orbis.Services.LoomService? Loom;
+
+    /// <summary>The analytics module banter is reported through; the coordinator's when not set.</summary>
+    public AnalyticsModule? Analytics;
+
     /// <summary>Shows the completed-challenge banner of the side menu (challenge id, set id); none set shows nothing.</summary>
     public Action<string, string>? ChallengeCompleted;
 

@@ -21,7 +21,7 @@ namespace TexasHoldem.UI;
 /// animation controllers; <see cref="tablePosition"/> is the server seat it shows (-1 for none). Every visible
 /// change fires a trigger on the seat's own animator and is mirrored to <see cref="AnimationManager"/>.
 /// </summary>
-public class PlayerUI : Component, IBindable, IResetable, IStateable
+public partial class PlayerUI : Component, IBindable, IResetable, IStateable
 {
     public const string _triggerEnter = "Enter";
     public const string _triggerExit = "Exit";

@@ -488,4 +488,24 @@ public sealed class MainMenuScreenTests : IDisposable
         Assert.Equal(clubs, _menu.myClubButton.Rect.WorldRect);
         Assert.Equal(chat, _menu.chatButton.Rect.WorldRect);
     }
+
+    [Fact]
+    public void The_back_key_closes_the_join_a_club_prompt_and_asks_to_exit_only_once_it_is_gone()
+    {
+        InMain(() => _f.Navigation.ShowScreen(ScreenType.MainMenu, false, false));
+        Settle();
+        _menu.chatButton.Press();
+        Settle();
+        var prompt = Assert.Single(_f.Navigation.popupHolder!.Children);
+
+        _f.PressKey(Key.Escape);
+        Settle();
+        Assert.True(prompt.IsDestroyed);
+        Assert.Equal(ScreenType.MainMenu, _f.Navigation.currentScreen);
+        Assert.False(_f.PopUp.IsVisible);
+
+        _f.PressKey(Key.Escape);
+        Assert.Equal(ScreenType.PopUp, _f.Navigation.currentScreen);
+        Assert.Equal("Are you sure you want to exit the game?", _f.PopUp.Data!.title);
+    }
 }

@@ -112,16 +112,4 @@ public class TableArithmeticTests
         var seats = listed.Length == 0 ? [] : listed.Split(',').Select(uint.Parse);
         Assert.Equal(expected, ShowdownPlan.ContainsSeat(seats, mySeat));
     }
-
-    [Theory]
-    [InlineData("Ac", true)]
-    [InlineData("Td", true)]
-    [InlineData("1c", false)]
-    [InlineData("../x", false)]
-    [InlineData("AcX", false)]
-    [InlineData("", false)]
-    public void Only_card_codes_name_a_card_face(string code, bool valid)
-    {
-        Assert.Equal(valid, CardCode.IsValid(code));
-    }
 }

@@ -14,19 +14,14 @@ public sealed class TableOptionsTests : IDisposable
     private readonly Canvas _canvas = UiKit.Canvas("Screens", 10);
     private readonly PokerResourceModule _resources;
     private long _chips = 100_000;
-    private int _ticks;
 
     public TableOptionsTests()
     {
         _resources = new PokerResourceModule(_host.Assets, _host.Preferences);
-        EventManager.OnPlayToggleButtonOpenSoundFX += Tick;
     }
-
-    private void Tick() => _ticks++;
 
     public void Dispose()
     {
-        EventManager.OnPlayToggleButtonOpenSoundFX -= Tick;
         _host.Dispose();
     }
 
@@ -71,7 +66,7 @@ public sealed class TableOptionsTests : IDisposable
     }
 
     [Fact]
-    public void The_stored_choice_comes_back_at_the_first_global_info_with_one_tick()
+    public void The_stored_choice_comes_back_at_the_first_global_info_only()
     {
         var options = _resources.GetTableSettingsSaveData(Api.TableMode.Classic);
         options.stakeSliderUIValue = 0.7f;
@@ -84,7 +79,7 @@ public sealed class TableOptionsTests : IDisposable
         panel.OnGlobalInfoFetched(Info(Api.TableMode.Classic, 1, 2));
 
         Assert.Equal(50, panel.BigBlind);
-        Assert.Equal(1, _ticks);
+        Assert.Equal(2, panel._previousIndex);
         Assert.Equal(9, panel.NumberOfPlayers);
         Assert.False(panel.numberOfPlayersToggle!.IsOpen);
         Assert.Equal("9", panel.numberOfPlayersToggle.toggleText!.Text);

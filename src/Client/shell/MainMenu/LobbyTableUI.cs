@@ -13,7 +13,7 @@ namespace TexasHoldem.UI;
 /// One tile of the lobby strip, for one table kind. Pressing its face widens it and slides its options panel in;
 /// the close button collapses it. It binds itself as soon as it is created.
 /// </summary>
-public class LobbyTableUI : Component, IInitializable, IBindable
+public partial class LobbyTableUI : Component, IInitializable, IBindable
 {
     public Api.TableMode tableMode;
     public Button? closeButton;
@@ -86,6 +86,8 @@ public class LobbyTableUI : Component, IInitializable, IBindable
 
         closeButton?.OnClick.AddListener(OnCloseButtonClick);
         selectTableButton?.OnClick.AddListener(OnTableSelectButtonClick);
+        playButton?.OnClick.AddListener(() => OnPlayButtonClick(LogPlay));
+        playButtonBig?.OnClick.AddListener(() => OnPlayButtonClick(LogPlayNow));
         tableOptions?.Bind();
         IsBinded = true;
     }

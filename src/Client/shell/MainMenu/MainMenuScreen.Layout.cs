@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Graphics;
 using Engine.UI;
 using TexasHoldem.Art;
 using TexasHoldem.UI.Widgets;
@@ -21,6 +22,18 @@ public partial class MainMenuScreen
     private const float SideMargin = 20f;
     private const float HeaderTop = 10f;
     private const float EntryBarBottom = 12f;
+
+    // Header, from the left: avatar with name and level; in the middle the chips, tokens and trophies (x from the
+    // centre); on the right the players online and the settings (x from the right edge).
+    private const float AvatarSize = 108f;
+    private const float AvatarX = 84f;
+    private const float NameX = 160f;
+    private const float ChipsX = -270f;
+    private const float TokensX = 80f;
+    private const float TrophiesX = 310f;
+    private const float OnlineX = -345f;
+    private const float SettingsX = -84f;
+    private static readonly Vector2 BalanceSize = new(210, 88);
 
     // The strip is wider than its tiles by this much, so the first and last tile can come to the middle.
     private const float StripMargin = 1500f;
@@ -111,26 +124,26 @@ public partial class MainMenuScreen
         var profile = UiKit.Box("ProfileButton", header, left, new Vector2(240, 0), new Vector2(460, 126));
         profileButton = TransparentButton(profile);
 
-        maleAvatar = AvatarHolderUI.Create(header, 108, "Avatar");
-        UiKit.Place(maleAvatar.holder!.Rect, left, new Vector2(84, 0), new Vector2(108, 108));
+        maleAvatar = AvatarHolderUI.Create(header, AvatarSize, "Avatar");
+        UiKit.Place(maleAvatar.holder!.Rect, left, new Vector2(AvatarX, 0), new Vector2(AvatarSize, AvatarSize));
         maleAvatar.ActivateAvatar(false);
 
-        nicknameText = LeftLabel("Nickname", header, left, new Vector2(160, 24), new Vector2(300, 50), UiTheme.HeadingSize * 0.9f, UiTheme.Text, bold: true);
-        levelText = LeftLabel("Level", header, left, new Vector2(160, -28), new Vector2(110, 38), UiTheme.SmallSize, UiTheme.GoldLight, bold: true);
-        var bar = UiKit.Box("LevelBar", header, left, new Vector2(270, -28), new Vector2(200, 24));
+        nicknameText = LeftLabel("Nickname", header, left, new Vector2(NameX, 24), new Vector2(300, 50), UiTheme.HeadingSize * 0.9f, UiTheme.Text, bold: true);
+        levelText = LeftLabel("Level", header, left, new Vector2(NameX, -28), new Vector2(110, 38), UiTheme.SmallSize, UiTheme.GoldLight, bold: true);
+        var bar = UiKit.Box("LevelBar", header, left, Vector2.Zero, new Vector2(200, 24));
         bar.Rect.Pivot = new Vector2(0, 0.5f);
-        bar.Rect.AnchoredPosition = new Vector2(270, -28);
-        UiKit.Image(bar, LobbyArt.Get(LobbyArt.BarBackName), Color.White, sliced: true);
+        bar.Rect.AnchoredPosition = new Vector2(NameX + 110, -28);
+        UiKit.Image(bar, Art(header, LobbyArt.BarBackName), Color.White, sliced: true);
         var fill = UiKit.Stretch("Fill", bar);
         fill.Rect.OffsetMin = new Vector2(3, 3);
         fill.Rect.OffsetMax = new Vector2(-3, -3);
-        levelProgress = UiKit.Image(fill, LobbyArt.Get(LobbyArt.BarFillName), Color.White);
+        levelProgress = UiKit.Image(fill, Art(header, LobbyArt.BarFillName), Color.White);
         levelProgress.Type = ImageType.Filled;
         levelProgress.FillMethod = FillMethod.Horizontal;
         levelProgress.FillOrigin = FillOrigin.Left;
         levelProgress.FillAmount = 0;
 
-        var chips = UiKit.Box("Chips", header, centre, new Vector2(-270, 0), new Vector2(380, 88));
+        var chips = UiKit.Box("Chips", header, centre, new Vector2(ChipsX, 0), BalanceSize with { X = 380 });
         UiKit.Image(chips, UiArt.ButtonDark, Color.White, sliced: true, raycast: true);
         chipsButton = chips.AddComponent<Button>();
         Icon(chips, "Chip", new Vector2(0, 0.5f), new Vector2(48, 0), 66);
@@ -140,18 +153,10 @@ public partial class MainMenuScreen
         getChipsButton = plus.Element.AddComponent<Button>();
         getChipsButton.TargetGraphic = plus;
 
-        var tokens = UiKit.Box("Tokens", header, centre, new Vector2(80, 0), new Vector2(210, 88));
-        UiKit.Image(tokens, UiArt.ButtonDark, Color.White, sliced: true);
-        Icon(tokens, "Token", new Vector2(0, 0.5f), new Vector2(46, 0), 58);
-        tokenText = UiKit.Label("TokensText", tokens, "0", 38, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(130, 70), new Vector2(28, 0), bold: true);
+        Balance(header, "Tokens", "Token", TokensX, raycast: false, out tokenText);
+        trophiesButton = Balance(header, "Trophies", "Trophy", TrophiesX, raycast: true, out trophiesText).AddComponent<Button>();
 
-        var trophies = UiKit.Box("Trophies", header, centre, new Vector2(310, 0), new Vector2(210, 88));
-        UiKit.Image(trophies, UiArt.ButtonDark, Color.White, sliced: true, raycast: true);
-        trophiesButton = trophies.AddComponent<Button>();
-        Icon(trophies, "Trophy", new Vector2(0, 0.5f), new Vector2(46, 0), 58);
-        trophiesText = UiKit.Label("TrophiesText", trophies, "0", 38, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(130, 70), new Vector2(28, 0), bold: true);
-
-        var online = UiKit.Box("PlayersOnline", header, right, new Vector2(-345, 0), new Vector2(300, 100));
+        var online = UiKit.Box("PlayersOnline", header, right, new Vector2(OnlineX, 0), new Vector2(300, 100));
         var dot = UiKit.Box("Dot", online, new Vector2(0, 0.5f), new Vector2(22, 16), new Vector2(20, 20));
         UiKit.Image(dot, UiArt.Circle, OnlineGreen);
         ccuText = LeftLabel("CcuText", online, new Vector2(0, 0.5f), new Vector2(44, 16), new Vector2(250, 50), 40, UiTheme.Text, bold: true);
@@ -168,7 +173,7 @@ public partial class MainMenuScreen
 
         nicknameText.Overflow = TextOverflow.Ellipsis;
 
-        var settings = Icon(header, "Settings", right, new Vector2(-84, 0), 92);
+        var settings = Icon(header, "Settings", right, new Vector2(SettingsX, 0), 92);
         settings.RaycastTarget = true;
         settingsButton = settings.Element.AddComponent<Button>();
         settingsButton.TargetGraphic = settings;
@@ -205,6 +210,15 @@ public partial class MainMenuScreen
         scroll.Content = content.Rect;
         lobbyScrollRect = scroll;
         lobbyTablesParent = content.Rect;
+
+        // Let go, the strip stops with its outer tiles in view; where its edges cut a tile, the tile fades out.
+        var rest = strip.AddComponent<LobbyStripRest>();
+        rest.scroll = scroll;
+        rest.tiles = lobbyTables;
+        rest.edgeGap = StripSpacing;
+        var fade = UiKit.Stretch("EdgeFade", strip).AddComponent<StripEdgeFade>();
+        fade.background = UiArt.FeltBackground;
+        fade.tiles = lobbyTables;
         return strip;
     }
 
@@ -230,7 +244,7 @@ public partial class MainMenuScreen
         UiKit.Image(myClub, UiArt.White, Color.Clear, raycast: true);
         myClubButton = myClub.AddComponent<Button>();
         var badge = UiKit.Box("Badge", myClub, new Vector2(0.5f, 0.5f), new Vector2(0, 26), new Vector2(80, 90));
-        myClubBadge = UiKit.Image(badge, LobbyArt.ClubBadge(0), Color.White);
+        myClubBadge = UiKit.Image(badge, Art(badge, LobbyArt.BadgePrefix + 0), Color.White);
         clubJoinRequestDot = Dot(myClub, "JoinRequestDot");
         Caption(myClub, "MY CLUB");
         myClub.SetActive(false);
@@ -330,17 +344,17 @@ public partial class MainMenuScreen
         tile.playButton = play;
 
         var face = UiKit.Box("Face", root, new Vector2(0, 0.5f), new Vector2(TileWidth / 2, 0), new Vector2(TileWidth, TileHeight));
-        var faceImage = UiKit.Image(face, LobbyArt.Get(LobbyArt.TileFrameName), Color.White, sliced: true, raycast: true);
+        var faceImage = UiKit.Image(face, Art(face, LobbyArt.TileFrameName), Color.White, sliced: true, raycast: true);
         var select = face.AddComponent<Button>();
         select.TargetGraphic = faceImage;
         tile.selectTableButton = select;
         var art = UiKit.Box("Art", face, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(820, 420));
-        UiKit.Image(art, LobbyArt.Table(mode), Color.White);
+        UiKit.Image(art, Art(art, LobbyArt.TablePrefix + mode), Color.White);
         UiKit.Label("Title", face, title, 64, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(820, 80), new Vector2(0, 250), bold: true);
         UiKit.Label("Tagline", face, tagline, UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(820, 50), new Vector2(0, -215));
         var arrows = UiKit.Box("Arrows", face, new Vector2(0.5f, 0.5f), new Vector2(0, -268), new Vector2(240, 60));
         var raw = arrows.AddComponent<RawImage>();
-        raw.Sprite = LobbyArt.Get(LobbyArt.ArrowsName);
+        raw.Sprite = Art(arrows, LobbyArt.ArrowsName);
         raw.RaycastTarget = false;
         tile.arrowsRawImage = raw;
         tile.playButtonBig = UiKit.Button("PlayNow", face, "PLAY NOW", new Vector2(230, 72), ButtonStyle.Secondary, new Vector2(-140, 56), new Vector2(1, 0));
@@ -399,7 +413,7 @@ public partial class MainMenuScreen
     private static Image Icon(Element parent, string name, Vector2 anchor, Vector2 position, float size)
     {
         var element = UiKit.Box("Icon", parent, anchor, position, new Vector2(size, size));
-        return UiKit.Image(element, LobbyArt.Icon(name), Color.White);
+        return UiKit.Image(element, Art(parent, LobbyArt.IconPrefix + name), Color.White);
     }
 
     private static Label LeftLabel(string name, Element parent, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color colour, bool bold = false)
@@ -410,6 +424,19 @@ public partial class MainMenuScreen
         label.Wrap = false;
         return label;
     }
+
+    // A token or trophy count in the header: dark box, icon on its left, the number beside it.
+    private static Element Balance(Element header, string name, string icon, float x, bool raycast, out Label text)
+    {
+        var box = UiKit.Box(name, header, new Vector2(0.5f, 0.5f), new Vector2(x, 0), BalanceSize);
+        UiKit.Image(box, UiArt.ButtonDark, Color.White, sliced: true, raycast: raycast);
+        Icon(box, icon, new Vector2(0, 0.5f), new Vector2(46, 0), 58);
+        text = UiKit.Label(name + "Text", box, "0", 38, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(130, 70), new Vector2(28, 0), bold: true);
+        return box;
+    }
+
+    // Pictures come from the asset store by name, so that a file can later take the place of the drawn one.
+    private static Sprite? Art(Element at, string name) => at.Host.Assets.Load<Sprite>(name);
 
     private static Button TransparentButton(Element element)
     {

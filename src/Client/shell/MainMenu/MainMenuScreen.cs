@@ -520,6 +520,12 @@ public partial class MainMenuScreen : BaseScreen
         return Math.Clamp(current - distance / length, 0f, 1f);
     }
 
+    internal static float WidthIn(RectTransform rect, RectTransform space) => BoundsIn(rect, space).Size.X;
+
+    internal static float LeftIn(RectTransform rect, RectTransform space) => BoundsIn(rect, space).Min.X;
+
+    internal static float RightIn(RectTransform rect, RectTransform space) => BoundsIn(rect, space).Max.X;
+
     private static (Vector2 Min, Vector2 Max, Vector2 Size) BoundsIn(RectTransform rect, RectTransform space)
     {
         Span<Vector2> corners = stackalloc Vector2[4];

@@ -28,6 +28,34 @@ public static class ScreenSlide
         return Finish(rect.TweenAnchorPosY(y, Speed), onComplete, onStart);
     }
 
+    /// <summary>
+    /// Slides to anchored x with the navigation manager's animation flag up from the first frame until the slide
+    /// ends or is stopped, so buttons behind the click gate wait for it.
+    /// </summary>
+    public static Tween GatedX(RectTransform rect, float x, Action? onComplete = null, Action? onStart = null)
+    {
+        Tween.KillAll(rect);
+        var slide = Finish(rect.TweenAnchorPosX(x, Speed), () =>
+        {
+            SetAnimating(false);
+            onComplete?.Invoke();
+        }, () =>
+        {
+            SetAnimating(true);
+            onStart?.Invoke();
+        });
+        slide.OnKill(() => SetAnimating(false));
+        return slide;
+    }
+
+    private static void SetAnimating(bool running)
+    {
+        if (UIManager.Instance is { } ui)
+        {
+            ui.isAnyUIAnimationInProgress = running;
+        }
+    }
+
     private static Tween Finish(Tweener<float> slide, Action? onComplete, Action? onStart)
     {
         slide.SetEase(Ease);

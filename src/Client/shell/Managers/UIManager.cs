@@ -337,11 +337,22 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
         Unbind();
     }
 
-    /// <summary>The back key (escape): the exit question in the lobby, the way back at the table, closing a pop-up.</summary>
+    /// <summary>
+    /// The back key (escape): closing a pop-up, else closing the prompt view in front (the way its own dismiss
+    /// button does), else the exit question in the lobby or the way back at the table.
+    /// </summary>
     public void HandleExitKey()
     {
         if (!Host.Input.GetKeyDown(Key.Escape))
         {
+            return;
+        }
+
+        if (currentScreen is not (ScreenType.PopUp or ScreenType.PromotionalPopUp) && TopPromptDismiss() is { } dismiss)
+        {
+            // A prompt view stands over the screens like a pop-up, so the back key closes it too.
+            EventManager.OnPlayButtonCloseSoundFx(PopUpCloseSound, string.Empty);
+            dismiss.Press();
             return;
         }
 
@@ -368,6 +379,26 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
                 HideTopScreen();
                 break;
         }
+    }
+
+    /// <summary>The dismiss button of the front-most open prompt view under <see cref="popupHolder"/>, if any.</summary>
+    private Button? TopPromptDismiss()
+    {
+        if (popupHolder == null)
+        {
+            return null;
+        }
+
+        var prompts = popupHolder.Children;
+        for (var i = prompts.Count - 1; i >= 0; i--)
+        {
+            if (prompts[i] is { ActiveSelf: true, IsDestroyed: false } prompt && prompt.GetComponent<PopupView>()?.negative is { } dismiss)
+            {
+                return dismiss;
+            }
+        }
+
+        return null;
     }
 
     private void ShowYesNo(string title, Action onYes)

@@ -58,6 +58,7 @@ public static class ClientScenes
 
     public static void Register(GameHost host, ClientSceneOptions options)
     {
+        TableArt.Register(host.Assets);
         host.Scenes.Register(GameCoordinator.SplashSceneName, _ => BuildSplash(options));
         host.Scenes.Register(Constants.MAIN_MENU_SCENE, scene => BuildLobby(scene, options));
     }
@@ -112,6 +113,8 @@ public static class ClientScenes
         var mainMenu = MainMenuScreen.Create(screensRoot);
         ui.menuHeader = mainMenu.menuHeader;
         ui.RegisterScreen(mainMenu);
+        ui.RegisterScreen(SettingsScreen.Create(screensRoot));
+        ui.RegisterScreen(MigrateAccountScreen.Create(screensRoot));
         ui.RegisterScreen(popUp);
         ui.RegisterScreen(ProfileScreen.Create(screensRoot));
         ui.RegisterScreen(AvatarCustomizationScreen.Create(screensRoot));
@@ -120,6 +123,10 @@ public static class ClientScenes
         ui.RegisterScreen(PlayersLeaderboardScreen.Create(screensRoot));
         ui.RegisterScreen(AchievementsScreen.Create(screensRoot));
         ui.debugScreen = UiKit.Stretch("DebugScreen", screensRoot).AddComponent<DebugScreen>();
+        var gameScreen = GameScreen.Create(screensRoot);
+        ui.RegisterScreen(gameScreen);
+        ui.RegisterScreen(GameLoaderScreen.Create(overlayRoot));
+        ui.RegisterScreen(GameLoaderRapidPokerScreen.Create(overlayRoot));
         DebugLogConsole.Create(managers.Host);
 
         var sound = SoundManager.Create(managers);
@@ -127,10 +134,16 @@ public static class ClientScenes
         new Element("FriendsManager", managers).AddComponent<FriendsManager>();
         new Element("LeaderboardManager", managers).AddComponent<LeaderboardManager>();
 
+        var gameManager = new Element("GameManager", managers).AddComponent<GameManager>();
+        new Element("DebugManager", managers).AddComponent<DebugManager>();
+
         var sceneManager = new Element("MainMenuSceneManager").AddComponent<MainMenuSceneManager>();
         sceneManager.sceneSingletons.Add(ui);
         sceneManager.sceneSingletons.Add(sound);
+        sceneManager.sceneSingletons.Add(gameScreen.Animations);
+        sceneManager.sceneSingletons.Add(gameManager);
         sceneManager.earlyManagers.Add(avatars);
+        sceneManager.lateManagers.Add(gameManager);
         sceneManager.audio = sound;
         loadingOverlay.Element.AddComponent<LoadingOverlayHider>().Watch(ui, loadingOverlay);
 

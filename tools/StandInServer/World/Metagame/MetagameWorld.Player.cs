@@ -221,7 +221,7 @@ public sealed partial class MetagameWorld
                 AvatarCode = AvatarCodeOf(account.Id),
                 TrophyCount = TrophiesOf(account.Id),
                 Rank = ++rank,
-                Level = 1,
+                Level = LevelOf(account.Id),
             });
         }
         return RpcReply.Ok(reply);
@@ -256,6 +256,12 @@ public sealed partial class MetagameWorld
     public void SetTrophies(string userId, long trophies)
     {
         lock (_gate) _trophies[userId] = trophies;
+    }
+
+    private ulong LevelOf(string userId)
+    {
+        var player = _world.Player(userId);
+        lock (_server.State.Gate) return player.Profile.Level;
     }
 
     private long TrophiesOf(string userId)

@@ -1,0 +1,119 @@
+using Core;
+using Engine;
+using TexasHoldem.GameModes;
+using TexasHoldem.UI;
+using TexasHoldem.Utils;
+
+namespace TexasHoldem.Managers;
+
+// The board reveals of a new betting round and the start of the showdown.
+public partial class GameManager
+{
+    public const int PhaseDelayMilliseconds = 500;
+
+    /// <summary>
+    /// Reveals the betting round an action opened (flop, turn, river) 500 ms after it, or, for an action that
+    /// completes the hand, closes the showdown gate at once and starts the showdown. Callers do not await it.
+    /// </summary>
+    public async Task PhaseChanged(Api.Action action)
+    {
+        try
+        {
+            var progression = action.Progression;
+            if (progression == null)
+            {
+                return;
+            }
+
+            if (progression.Phase != Api.HandPhase.Complete)
+            {
+                await FrameTask.Delay(PhaseDelayMilliseconds);
+            }
+
+            TablePot = GetTotalFromAllPots(progression.Pots);
+            CurrentHandPhase = progression.Phase;
+            var pot = GameScreen?.tablePotUI;
+            switch (progression.Phase)
+            {
+                case Api.HandPhase.Flop:
+                {
+                    MyLastBet = 0;
+                    NextRevealCommunityCardPosition = progression.Cards.Count;
+                    var faces = new List<Engine.Graphics.Sprite?>();
+                    var codes = new List<string>();
+                    foreach (var code in progression.Cards)
+                    {
+                        faces.Add(Card.Face(code));
+                        codes.Add(code);
+                        CommunityCards.Add(code);
+                    }
+
+                    if (pot != null)
+                    {
+                        await pot.ShowTablePot(faces, codes);
+                        await pot.PlayChipsCollectedAnimationForHandPlayers();
+                        pot.UpdateTablePotText();
+                        pot.ShowCommunityCards();
+                    }
+
+                    break;
+                }
+
+                case Api.HandPhase.Turn:
+                case Api.HandPhase.River:
+                {
+                    if (progression.Phase == Api.HandPhase.Turn)
+                    {
+                        MyLastBet = 0;
+                    }
+
+                    if (progression.Cards.Count > 0)
+                    {
+                        var code = progression.Cards[0];
+                        GameScreen?.UpdateCommunityCardOnPosition(Card.Face(code), NextRevealCommunityCardPosition, code, true).Forget();
+                        NextRevealCommunityCardPosition += 1;
+                        CommunityCards.Add(code);
+                    }
+
+                    if (pot != null)
+                    {
+                        await pot.PlayChipsCollectedAnimationForHandPlayers();
+                        pot.UpdateTablePotText();
+                    }
+
+                    break;
+                }
+
+                case Api.HandPhase.Complete:
+                {
+                    ShowdownQueue.Clear();
+                    OnShowdown = true;
+                    DebugManager.Instance?.UpdateShowdownStartTime();
+                    await FrameTask.Delay(PhaseDelayMilliseconds);
+                    MyLastBet = 0;
+                    foreach (var code in progression.Cards)
+                    {
+                        GameScreen?.UpdateCommunityCardOnPosition(Card.Face(code), NextRevealCommunityCardPosition, code, false).Forget();
+                        NextRevealCommunityCardPosition += 1;
+                        CommunityCards.Add(code);
+                    }
+
+                    if (pot != null)
+                    {
+                        await pot.PlayChipsCollectedAnimationForHandPlayers();
+                        pot.HideStakesForHandPlayers().Forget();
+                        pot.UpdateTablePotText();
+                    }
+
+                    GameScreen?.HandCompleted(action);
+                    ActiveGameMode?.HandCompleted(action);
+                    break;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Error("Phase change failed: " + e);
+        }
+    }
+}

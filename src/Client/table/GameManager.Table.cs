@@ -1,0 +1,304 @@
+using Core;
+using Engine;
+using TexasHoldem.Data;
+using TexasHoldem.UI;
+using TexasHoldem.Utils;
+
+namespace TexasHoldem.Managers;
+
+// Joining, leaving, reachability, focus and pause.
+public partial class GameManager
+{
+    public const string TXT_PRIVATE_TABLE_CLOSED = "This table is already closed, please check other tables";
+    public const string TXT_TABLE_NOT_JOINED = "Couldn't join the table, please try again.";
+
+    private PopUpData? _offlinePopUp;
+
+    /// <summary>Joins the table that match-making found, then opens the table screen.</summary>
+    public async void Instance_OnFindTableSuccess(string matchId, Api.TableMode tableMode, Dictionary<string, string>? metadata)
+    {
+        try
+        {
+            ActiveTableMode = tableMode;
+            ActiveGameMode?.Initialize();
+            MatchId = matchId;
+            var match = GameCoordinator.Instance?.matchModule;
+            CurrentMatch = match == null ? null : await match.JoinTable(matchId, metadata);
+            if (CurrentMatch == null)
+            {
+                // No table snapshot will come to open the curtains: back to the lobby with a word.
+                ReturnAfterFailedJoin();
+                return;
+            }
+
+            StartGame();
+        }
+        catch (Exception e)
+        {
+            Debugger.LogError(e.ToString(), DebugType.MainFlow, true);
+        }
+    }
+
+    private void ReturnAfterFailedJoin()
+    {
+        Unbind();
+        MatchRequest = null;
+        MatchId = string.Empty;
+        var ui = UIManager.Instance;
+        ui?.ShowGlobalBackground(true);
+        ui?.ShowScreen(ScreenType.MainMenu, true, false);
+        GameLoaderScreen?.HideScreen();
+        ui?.DisplayGeneralPopUp(TXT_TABLE_NOT_JOINED);
+    }
+
+    /// <summary>Joins a private table by its match id.</summary>
+    public async Task JoinMatch(string matchId, Api.TableMode tableMode, Api.TableBackground background)
+    {
+        Bind();
+        MatchId = matchId;
+        if (GameScreen != null)
+        {
+            GameScreen.PreMatchState();
+            GameScreen.ClearCommunityCardsFromTable(false);
+            GameScreen.ClearPotAmountFromTable();
+        }
+
+        ActiveTableMode = tableMode;
+        ActiveGameMode?.Initialize();
+        var metadata = new Dictionary<string, string>
+        {
+            [Constants.METADATA_HAND_STRENGTH] = BaseSceneManager.IsSettingOn("HandStrength") ? "true" : "false",
+            [Constants.METADATA_AUTO_REBUY] = "true",
+            [Constants.METADATA_BUY_IN] = "true",
+        };
+        var match = GameCoordinator.Instance?.matchModule;
+        CurrentMatch = match == null ? null : await match.JoinTable(matchId, metadata);
+        if (CurrentMatch != null)
+        {
+            switch (background)
+            {
+                case Api.TableBackground.Rapid:
+                    EventManager.OnTableSelected(Api.TableMode.Rapid);
+                    break;
+                case Api.TableBackground.Classic:
+                    EventManager.OnTableSelected(Api.TableMode.Classic);
+                    break;
+            }
+
+            EventManager.OnClosePrivateTableViewEvent();
+            StartGame();
+            return;
+        }
+
+        var popUp = new PopUpData(false)
+        {
+            title = TXT_PRIVATE_TABLE_CLOSED,
+            positiveButtonEnabled = true,
+            positiveButtonText = "OK",
+            negativeButtonEnabled = false,
+        };
+        popUp.OnPositiveButtonClick.AddListener(() => UIManager.Instance?.HideTopScreen());
+        UIManager.Instance?.ShowPopUp(popUp);
+        EventManager.OnRefreshTableListEvent(true);
+    }
+
+    /// <summary>Shows the table screen and tells the mode that the table opened.</summary>
+    public void StartGame()
+    {
+        if (GameStarted)
+        {
+            return;
+        }
+
+        UIManager.Instance?.ShowScreen(ScreenType.Gameplay, true, true);
+        ActiveGameMode?.GameStarted();
+    }
+
+    /// <summary>Leaves the table: curtains close, the leave is sent, the lobby comes back when it is answered.</summary>
+    public void FinishMatch()
+    {
+        if (ActiveTableMode != Api.TableMode.Rapid)
+        {
+            EventManager.PlayerLeftClassicTable();
+        }
+
+        EventManager.PlayerLeftAnyTable();
+        var mode = ActiveGameMode;
+        mode?.GameFinished();
+        mode?.CancelTokens().Forget();
+        GameLoaderScreen?.ShowScreen();
+        GameCoordinator.Instance?.matchModule?.LeaveTable();
+    }
+
+    private void OnTableLeftSuccess() => OnTableLeftSuccessAsync().Forget();
+
+    private void OnTableLeftFailed() => OnTableLeftSuccessAsync().Forget();
+
+    /// <summary>Back to the lobby after leaving: refetch, analytics, state cleared, curtains open 1.5 s later.</summary>
+    public async Task OnTableLeftSuccessAsync()
+    {
+        try
+        {
+            if (GameScreen == null)
+            {
+                PlatformLog.Error("GameScreen is null, this should never happens!");
+                return;
+            }
+
+            var coordinator = GameCoordinator.Instance;
+            var metagame = coordinator?.metagameModule;
+            if (metagame != null)
+            {
+                await metagame.GetPlayerProfile();
+                try
+                {
+                    await metagame.GetPlayerWallet();
+                }
+                catch (Exception e)
+                {
+                    // The cached wallet is good enough to finish the way back.
+                    Debugger.LogError("Wallet refetch failed on leaving the table: " + e.Message, DebugType.MainFlow, true);
+                }
+            }
+
+            coordinator?.analyticsModule?.LogPlayerLeftTable(MatchId ?? string.Empty, ActiveTableMode, metagame?.playerWallet?.Chips ?? 0);
+            Unbind();
+            MatchRequest = null;
+            LastRoundBet = 0;
+            HasRoundBetChanged = false;
+            MyLastBet = 0;
+            GameStarted = false;
+            NextRevealCommunityCardPosition = 0;
+            MatchId = string.Empty;
+            CurrentMatch = null;
+            CommunityCards.Clear();
+            metagame?.CompletedChallengesInGame.Clear();
+            ActiveGameMode?.Initialize();
+            GameScreen.PlayerHasLeftTheMatch();
+            var ui = UIManager.Instance;
+            ui?.ShowGlobalBackground(true);
+            ui?.ShowScreen(ScreenType.MainMenu, true, false);
+            GameLoaderScreen?.HideScreenDelayed(1.5f);
+        }
+        catch (Exception e)
+        {
+            Debugger.LogError(e.ToString(), DebugType.MainFlow, true);
+        }
+    }
+
+    /// <summary>The once-a-second reachability check.</summary>
+    public void OnGlobalTimerTick()
+    {
+        var reachable = Host.Device.IsNetworkReachable();
+        if (!reachable && !NoInternetConnection)
+        {
+            NoInternetConnection = true;
+            _offlinePopUp = new PopUpData(false)
+            {
+                title = Constants.TXT_TITLE_NO_INTERNET,
+                icon = GameCoordinator.Instance?.resourceModule?.data?.noInternetIcon,
+                positiveButtonEnabled = false,
+                negativeButtonEnabled = false,
+                hasCloseButton = false,
+            };
+            UIManager.Instance?.ShowPopUp(_offlinePopUp);
+            ConnectionStatusChanged(false).Forget();
+        }
+        else if (reachable && NoInternetConnection)
+        {
+            ConnectionStatusChanged(true).Forget();
+            NoInternetConnection = false;
+            CloseOfflinePopUp();
+        }
+    }
+
+    // Only the offline pop-up itself is closed, and only while it is the top screen; whatever was shown over it (or
+    // replaced it) stays.
+    private void CloseOfflinePopUp()
+    {
+        var data = _offlinePopUp;
+        _offlinePopUp = null;
+        var ui = UIManager.Instance;
+        if (data == null || ui == null)
+        {
+            return;
+        }
+
+        var top = ui.ScreenStack.Count > 0 ? ui.ScreenStack.First() : null;
+        if (top is PopUpScreen popUp && popUp.IsVisible && ReferenceEquals(popUp.Data, data))
+        {
+            ui.HideTopScreen();
+        }
+    }
+
+    /// <summary>The network (or focus) came back or went away.</summary>
+    public async Task ConnectionStatusChanged(bool hasConnection)
+    {
+        try
+        {
+            var coordinator = GameCoordinator.Instance;
+            var nakama = coordinator?.nakamaService;
+            var ui = UIManager.Instance;
+            if (hasConnection)
+            {
+                if (nakama == null || nakama.SocketConnected)
+                {
+                    return;
+                }
+
+                var tableVisible = ui?.GetScreenByType(ScreenType.Gameplay)?.IsVisible ?? false;
+                if (tableVisible && ActiveGameMode is { } mode)
+                {
+                    await mode.TryToReconnect(MatchId ?? string.Empty, MatchRequestMetadata);
+                }
+                else if (!tableVisible && coordinator != null)
+                {
+                    nakama.ConnectAsync(coordinator.GetDeviceInfo()).Forget();
+                }
+
+                return;
+            }
+
+            if (GameStarted)
+            {
+                ActiveGameMode?.ApplicationIsInBackground();
+            }
+            else if (ui?.currentScreen is not (ScreenType.Challenges or ScreenType.Shop or ScreenType.Settings))
+            {
+                nakama?.Disconnect();
+            }
+        }
+        catch (Exception e)
+        {
+            Debugger.LogError(e.ToString(), DebugType.MainFlow, true);
+        }
+    }
+
+    protected override void OnApplicationFocus(bool focused) => OnFocusChanged(focused).Forget();
+
+    // A wall-clock wait; the await resumes on the main thread through the engine's synchronization context.
+    private async Task OnFocusChanged(bool focused)
+    {
+        await FrameTask.DelayRealtime(100);
+        var ui = UIManager.Instance;
+        if (ui != null && ui.currentScreen == ScreenType.Gameplay)
+        {
+            await ConnectionStatusChanged(focused);
+        }
+        else if (GameCoordinator.Instance?.nakamaService is { SocketConnected: false })
+        {
+            await ConnectionStatusChanged(focused);
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        EventManager.OnApplicationPause(paused);
+        if (paused && OnShowdown)
+        {
+            OnShowdown = false;
+            WaitNextHand = true;
+            ActiveGameMode?.CancelShowdown().Forget();
+        }
+    }
+}

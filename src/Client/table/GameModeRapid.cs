@@ -1,0 +1,185 @@
+using Engine;
+using TexasHoldem.Data;
+using TexasHoldem.Managers;
+using TexasHoldem.UI;
+using TexasHoldem.Utils;
+
+namespace TexasHoldem.GameModes;
+
+/// <summary>
+/// Rapid tables: each table lasts one hand. After my fold (the server stands me up) or a showdown that ran to its
+/// end the table-change loader covers the table and everything behind it is reset; the next table's snapshot
+/// hides the loader.
+/// </summary>
+public class GameModeRapid : BaseGameMode
+{
+    public override async Task CancelTokens()
+    {
+        await base.CancelTokens();
+        UIManager.Instance?.HideRapidPokerTableLoader();
+    }
+
+    public override async Task<Nakama.IMatch?> TryToReconnect(string matchId, Dictionary<string, string>? matchRequestMetadata)
+    {
+        var match = await base.TryToReconnect(matchId, matchRequestMetadata);
+        if (match != null)
+        {
+            ShowLoader(null);
+        }
+
+        return match;
+    }
+
+    public override void OnReconnectedSuccesfully(Api.Table table)
+    {
+        Debugger.Log("OnReconnectedSuccesfully", DebugType.Network);
+        base.OnReconnectedSuccesfully(table);
+        if (table.Hand != null && table.Hand.NextPosition != GM.myTablePosition)
+        {
+            GameScreen?.EnableFastFoldToggleButton(true);
+        }
+    }
+
+    public override async Task OnTableMessageReceived(Api.Table table)
+    {
+        await CancelTokens();
+        Debugger.Log("OnTableMessageReceived" + Json(table), DebugType.Network);
+        var gm = GM;
+        if (gm.GameLoaderScreen is { IsVisible: true } loader)
+        {
+            loader.HideScreen();
+            gm.ReportTableShown();
+        }
+        else
+        {
+            UIManager.Instance?.HideRapidPokerTableLoader();
+        }
+
+        _table = table;
+        gm.TablePot = GameManager.GetTotalFromAllPots(table.Hand?.Pots);
+    }
+
+    public override void OnSatMessageReceived(Api.Players players)
+    {
+        Debugger.Log("SAT MESSAGE " + Json(players), DebugType.Network);
+        var gm = GM;
+        foreach (var player in players.Players_)
+        {
+            if (player.UserId == MyUserId)
+            {
+                InitializeLayout((int)player.Position, _availablePositions);
+                gm.myTablePosition = (int)player.Position;
+                gm.myUITablePosition = 0;
+                var seat = GameScreen?.PopulatePlayerV2(player);
+                seat?.UpdateCurrentLevel(Invariant(GameCoordinator.Instance?.metagameModule?.playerProfile?.Level ?? 0UL));
+            }
+            else
+            {
+                _players.Add(player);
+            }
+        }
+    }
+
+    public override async Task OnHandMessageReceived(Api.Hand hand)
+    {
+        Debugger.Log("Hand received: " + Json(hand), DebugType.Network);
+        await StartHand(hand, resetWaitingTriggers: false);
+    }
+
+    // At a Rapid table every seat of the layout starts the hand active.
+    public override void InitializeLayout(int startingFrom, List<int> availablePositions)
+    {
+        var screen = GameScreen;
+        if (screen == null)
+        {
+            return;
+        }
+
+        foreach (var (uiSeat, serverSeat) in SeatMap.Layout(startingFrom, availablePositions))
+        {
+            if (uiSeat < 0 || uiSeat >= screen.playersUI.Count)
+            {
+                continue;
+            }
+
+            var seat = screen.playersUI[uiSeat];
+            seat.tablePosition = serverSeat;
+            seat.ResetAllPocketCardsTriggers();
+            seat.ActiveInHand(null).Forget();
+        }
+    }
+
+    public override void OnPlayerStoodMessageReceived(Api.Players players)
+    {
+        Debugger.Log("PLAYER STOOD: " + Json(players), DebugType.Network);
+        foreach (var player in players.Players_)
+        {
+            if (player.Position == GM.myTablePosition)
+            {
+                ShowLoader(PostStood);
+                continue;
+            }
+
+            var seat = GameScreen?.GetPlayerUIByServerPosition((int)player.Position);
+            if (seat != null)
+            {
+                seat.ResetAllPocketCardsTriggers();
+                seat.InactiveInHand();
+                seat.EnablePocketCardsAnimator(false);
+            }
+        }
+    }
+
+    public override void OnPlayersBustedOut(Api.Players players)
+    {
+        foreach (var player in players.Players_)
+        {
+            if (player.UserId == MyUserId)
+            {
+                UIManager.Instance?.DisplayBustedOutPopUp();
+            }
+            else
+            {
+                GameScreen?.PlayerBustedOut((int)player.Position);
+            }
+        }
+    }
+
+    public override async Task OnShowdownFinished(CancellationTokenSource? cts)
+    {
+        await base.OnShowdownFinished(cts);
+        if (cts != null && !cts.IsCancellationRequested)
+        {
+            ShowLoader(PostShowdownFinished);
+        }
+    }
+
+    private void PostStood() => ResetTable();
+
+    public void PostShowdownFinished() => ResetTable();
+
+    private void ResetTable()
+    {
+        Initialize();
+        var gm = GM;
+        gm.LastRoundBet = 0;
+        gm.HasRoundBetChanged = false;
+        gm.MyLastBet = 0;
+        gm.GameStarted = false;
+        gm.NextRevealCommunityCardPosition = 0;
+        GameScreen?.PreMatchState();
+        GameScreen?.ShowActionButtonsHolder(false);
+        GameScreen?.PrepareEverythingForNewMatch();
+    }
+
+    // The loader shows my level, chips and avatar colour from my own seat view.
+    private void ShowLoader(Action? action)
+    {
+        var me = GameScreen?.playersUI.Count > 0 ? GameScreen.playersUI[0] : null;
+        UIManager.Instance?.ShowRapidPokerTableLoader(
+            action,
+            me?.currentLevelText?.Text ?? string.Empty,
+            Constants.FormatMoneyAmount(me?.StackSize ?? 0, "en-us"),
+            me?.avatarBackgroundImage?.Color ?? Engine.Color.White);
+    }
+}

@@ -1,0 +1,379 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Graphics;
+using Engine.UI;
+using TexasHoldem.Data;
+using TexasHoldem.UI.Anim;
+using TexasHoldem.UI.Widgets;
+using static TexasHoldem.UI.TableLayoutKit;
+
+namespace TexasHoldem.UI;
+
+// The table screen made in code: room, felt, board, pot, nine seats, action bar, slider, banter and overlays.
+public partial class GameScreen
+{
+    public const int SeatCount = 9;
+    public static readonly Vector2 PotCenter = new(0, 150);
+    public static readonly Vector2 DeckCenter = new(0, 290);
+    public static readonly Vector2 CardSize = new(104, 146);
+
+    /// <summary>The table's animation facade, made with the screen.</summary>
+    public AnimationManager Animations { get; private set; } = null!;
+
+    /// <summary>Seat places round the table (from the table's centre, y up); seat 0 is the local player's.</summary>
+    public static readonly Vector2[] SeatPositions =
+    [
+        new(0, -385), new(-565, -300), new(-835, -95), new(-760, 190), new(-330, 335),
+        new(330, 335), new(760, 190), new(835, -95), new(565, -300),
+    ];
+
+    /// <summary>
+    /// Builds the screen under <paramref name="parent"/> with its animation facade; the table art pictures must be
+    /// registered (they are drawn at start).
+    /// </summary>
+    public static GameScreen Create(Element parent)
+    {
+        var root = UiKit.Stretch("GameScreen", parent);
+        var screen = root.AddComponent<GameScreen>();
+        screen.screenType = ScreenType.Gameplay;
+
+        var room = UiKit.Stretch("Room", root);
+        screen.tableBackgroundImage = UiKit.Image(room, TableArt.Sprite("Modes/Classic/TableBackground"), Color.White);
+        var table = Box("Table", root, Vector2.Zero, new Vector2(1920, 1080));
+        screen.tableImage = Picture("Felt", table, "Modes/Classic/Table", new Vector2(0, 20), new Vector2(1500, 720));
+        screen.imageCroupier = Picture("Croupier", table, "Modes/Classic/Croupier", DeckCenter + new Vector2(0, 10), new Vector2(260, 90));
+
+        var anim = new Element("AnimationManager", root).AddComponent<AnimationManager>();
+        screen.Animations = anim;
+        BuildBoard(screen, table, anim);
+        BuildPot(screen, table, anim);
+        for (var i = 0; i < SeatCount; i++)
+        {
+            screen.playersUI.Add(PlayerUI.Create(table, i, SeatPositions[i], PotCenter, DeckCenter, anim));
+        }
+
+        BuildWaitOverlay(screen, table);
+        BuildHandStrength(screen, root);
+        BuildBanter(screen, root);
+        BuildActionBar(screen, root);
+        BuildStakeBar(screen, root);
+
+        var snow = UiKit.Stretch("Snow", root).AddComponent<ParticleEmitter>();
+        snow.PlayOnAwake = false;
+        snow.Sprite = TableArt.Sprite("Table/Glow");
+        snow.EmissionRate = 24;
+        snow.StartLifetime = (6, 9);
+        snow.StartSpeed = (40, 90);
+        snow.StartSize = (6, 14);
+        snow.Gravity = new Vector2(0, -20);
+        snow.RaycastTarget = false;
+        screen.snowParticleSystem = snow;
+
+        var hand = Text("HandId", root, string.Empty, 16, Color.White.WithAlpha(0.35f), Vector2.Zero, new Vector2(300, 24));
+        UiKit.Place(hand.Rect, new Vector2(0, 1), new Vector2(170, -18), new Vector2(300, 24));
+        screen.handIdText = hand;
+        return screen;
+    }
+
+    private static void BuildBoard(GameScreen screen, Element table, AnimationManager anim)
+    {
+        var board = Box("Board", table, new Vector2(0, 12), new Vector2(620, 170));
+        for (var i = 0; i < 5; i++)
+        {
+            var x = (i - 2) * 118f;
+            Picture("Slot" + i, board, "Table/CardShade", new Vector2(x, 0), CardSize, Color.Black.WithAlpha(0.16f));
+        }
+
+        var deckLocal = DeckCenter - new Vector2(0, 12);
+        for (var i = 0; i < 5; i++)
+        {
+            var slot = Box("Card" + i, board, new Vector2((i - 2) * 118f, 0), CardSize);
+            var glow = Picture("Glow", slot, "Table/CardGlow", Vector2.Zero, CardSize + new Vector2(36, 36), Color.FromHex("#FFE27A"));
+            glow.Color = glow.Color.WithAlpha(0);
+            var face = Picture("Face", slot, "Modes/Classic/CardBack", Vector2.Zero, CardSize);
+            Group(face.Element, 0);
+            var fireRoot = Box("Fire", slot, new Vector2(0, 30), CardSize * 1.5f);
+            Picture(fireRoot, TableArt.Sprite("Table/Flame"));
+            Group(fireRoot, 0);
+            var fire = fireRoot.AddComponent<CardFireFxAnimController>();
+            fire.Controller = fireRoot.AddComponent<ClipPlayer>();
+            fire.Controller.PlayAutomatically = false;
+            fire._sleep = Clip("board_fire_sleep").AnimateAlpha(string.Empty, (0f, 0f));
+            fire._enter = Clip("board_fire_enter").AnimateAlpha(string.Empty, (0f, 0f), (0.3f, 0.95f)).AnimateScale(string.Empty, (0f, S(0.6f)), (0.3f, S(1.05f)), (0.45f, S(1f)));
+            fire._exit = Clip("board_fire_exit").AnimateAlpha(string.Empty, (0f, 0.95f), (0.3f, 0f));
+
+            var controller = slot.AddComponent<CommunityCardAnimController>();
+            controller.Controller = slot.AddComponent<ClipPlayer>();
+            controller.Controller.PlayAutomatically = false;
+            controller._fireFxController = fire;
+            var lift = new Vector2(0, 18);
+            controller._idle = Clip("board_idle").AnimateAlpha("Face", (0f, 1f)).AnimatePosition("Face", (0f, Vector2.Zero)).AnimateScale("Face", (0f, S(1f)));
+            controller._sleep = Clip("board_sleep").AnimateAlpha("Face", (0f, 0f)).AnimatePosition("Face", (0f, Vector2.Zero)).AnimateScale("Face", (0f, S(1f)));
+            controller._enter = Clip("board_enter")
+                .AnimateAlpha("Face", (0f, 0f), (0.08f, 1f))
+                .AnimatePosition("Face", (0f, deckLocal - slot.Rect.AnchoredPosition), (0.24f, Vector2.Zero))
+                .AnimateRotation("Face", (0f, 25f), (0.24f, 0f))
+                .AnimateScale("Face", (0f, S(0.5f)), (0.24f, S(1f)), (0.32f, S(0f, 1.06f)), (0.42f, S(1f)))
+                .AddEvent(0f, nameof(UICommunityCard.PlayCardDealtSoundFx))
+                .AddEvent(0.32f, nameof(UICard.SetCardFront))
+                .AddEvent(0.32f, nameof(UICommunityCard.PlayCardFlipSoundFx));
+            controller._exit = Clip("board_exit")
+                .AnimateAlpha("Face", (0f, 1f), (0.3f, 0f))
+                .AnimatePosition("Face", (0f, Vector2.Zero), (0.3f, new Vector2(0, 40)));
+            controller._hover = Clip("board_hover").AnimateAlpha("Face", (0f, 1f)).AnimatePosition("Face", (0f, lift));
+            controller._enterHover = Clip("board_enter_hover").AnimateAlpha("Face", (0f, 1f)).AnimatePosition("Face", (0f, Vector2.Zero), (0.15f, lift));
+            controller._exitHover = Clip("board_exit_hover").AnimateAlpha("Face", (0f, 1f)).AnimatePosition("Face", (0f, lift), (0.15f, Vector2.Zero));
+
+            TriggerAnimator(slot, "BoardCard", [UICard._triggerHoverEnter, UICard._triggerHoverExit], UICard._triggerIdle);
+            var card = slot.AddComponent<UICommunityCard>();
+            card.cardId = i;
+            card.cardGlow = glow.Element;
+            card._cardGlowImage = glow;
+            card._cardImage = face;
+            card.playCardDealtSoundFx = true;
+            card.playCardFlipSoundFx = true;
+            card.CardBack = TableArt.Sprite("Modes/Classic/CardBack");
+            screen.communityCards.Add(card);
+            anim._communityCards.Add(controller);
+        }
+    }
+
+    private static void BuildPot(GameScreen screen, Element table, AnimationManager anim)
+    {
+        var pot = Box("Pot", table, PotCenter, new Vector2(300, 64));
+        Group(pot, 0);
+        var pile = Picture("Pile", pot, "Table/ChipPile", new Vector2(-112, 6), new Vector2(90, 60));
+        var pill = Picture("PotBG", pot, "Table/Pill", new Vector2(24, 0), new Vector2(210, 46), Color.FromHex("#0B1511").WithAlpha(0.82f));
+        Text("Caption", pill.Element, "POT", 18, Color.FromHex("#B9C7BE"), new Vector2(-70, 0), new Vector2(50, 28), bold: true);
+        var amount = Text("Amount", pill.Element, string.Empty, 26, TableArt.GoldLight, new Vector2(22, 0), new Vector2(140, 36), bold: true);
+        screen.tablePotText = amount;
+        screen.tablePotUI.tablePotText = amount;
+        screen.tablePotUI.tableChipIcon = pile.Element;
+
+        var controller = pot.AddComponent<TablePotAnimController>();
+        controller.Controller = pot.AddComponent<ClipPlayer>();
+        controller.Controller.PlayAutomatically = false;
+        controller._idle = Clip("pot_idle").AnimateAlpha(string.Empty, (0f, 1f)).AnimateScale(string.Empty, (0f, S(1f)));
+        controller._sleep = Clip("pot_sleep").AnimateAlpha(string.Empty, (0f, 0f)).AnimateScale(string.Empty, (0f, S(1f)));
+        controller._enter = Clip("pot_enter")
+            .AnimateAlpha(string.Empty, (0f, 0f), (0.15f, 1f))
+            .AnimateScale(string.Empty, (0f, S(0.4f)), (0.25f, S(1.08f)), (0.35f, S(1f)));
+        controller._exit = Clip("pot_exit")
+            .AnimateAlpha(string.Empty, (0f, 1f), (0.3f, 0f))
+            .AnimateScale(string.Empty, (0f, S(1f)), (0.3f, S(0.6f)));
+        controller._flip = Clip("pot_flip")
+            .AnimateScale("Pile", (0f, S(1f)), (0.12f, S(1.18f)), (0.3f, S(1f)))
+            .AnimateRotation("Pile", (0f, 0f), (0.1f, -6f), (0.2f, 5f), (0.3f, 0f));
+        anim._tablePot = controller;
+    }
+
+    private static void BuildWaitOverlay(GameScreen screen, Element table)
+    {
+        var overlay = Box("WaitNextHand", table, new Vector2(0, 12), new Vector2(560, 96));
+        var glow = Picture("Glow", overlay, "Table/Glow", Vector2.Zero, new Vector2(700, 220), Color.FromHex("#FFE08A"));
+        glow.Color = glow.Color.WithAlpha(0.25f);
+        UiKit.Image(Box("Panel", overlay, Vector2.Zero, new Vector2(540, 84)), UiArt.Panel, Color.White, sliced: true);
+        Text("Text", overlay, "WAITING FOR THE NEXT HAND", 26, TableArt.GoldLight, new Vector2(-18, 0), new Vector2(440, 40), bold: true);
+        var dots = Box("Dots", overlay, new Vector2(224, -6), new Vector2(60, 20));
+        for (var i = 0; i < 3; i++)
+        {
+            Picture("Dot" + i, dots, "Table/Disc", new Vector2(-18 + (i * 18), 0), new Vector2(10, 10), TableArt.GoldLight);
+        }
+
+        var controller = overlay.AddComponent<WaitNextHandAnimController>();
+        controller.Controller = overlay.AddComponent<ClipPlayer>();
+        controller.Controller.PlayAutomatically = false;
+        controller._enter = Clip("wait_enter").AnimateScale(string.Empty, (0f, S(0.85f)), (0.25f, S(1.03f)), (0.35f, S(1f)));
+        var dotsClip = Clip("wait_dots", WrapMode.Loop);
+        for (var i = 0; i < 3; i++)
+        {
+            var t = i * 0.2f;
+            dotsClip.AnimateAlpha("Dots/Dot" + i, (0f, 0.25f), (t + 0.01f, 0.25f), (t + 0.2f, 1f), (t + 0.45f, 0.25f), (1.2f, 0.25f));
+        }
+
+        controller._dots = dotsClip;
+        controller._glow = Clip("wait_glow", WrapMode.PingPong).AnimateAlpha("Glow", (0f, 0.12f), (1.1f, 0.35f));
+        overlay.SetActive(false);
+        screen.WaitNextHandOverlay = overlay;
+    }
+
+    private static void BuildHandStrength(GameScreen screen, Element root)
+    {
+        var holder = UiKit.Box("HandStrength", root, new Vector2(0, 0), new Vector2(310, 60), new Vector2(340, 64));
+        UiKit.Image(holder, UiArt.Panel, Color.White.WithAlpha(0.92f), sliced: true);
+        var glow = Picture("Glow", holder, "Table/Glow", new Vector2(0, 14), new Vector2(300, 60), TableArt.Gold);
+        glow.Color = glow.Color.WithAlpha(0.3f);
+        glow.Element.SetActive(false);
+        var rank = Text("Rank", holder, string.Empty, 22, TableArt.GoldLight, new Vector2(0, 12), new Vector2(300, 28), bold: true);
+        var back = Picture("Back", holder, "Table/Pill", new Vector2(0, -14), new Vector2(300, 14), Color.Black.WithAlpha(0.55f));
+        var fill = Picture("Fill", holder, "Table/Pill", new Vector2(0, -14), new Vector2(300, 14), Color.FromHex("#F2C94C"));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigin.Left;
+        fill.FillAmount = 0;
+        _ = back;
+        screen.handStrengthHolder = holder;
+        screen.handStrengthBar = fill;
+        screen.handRankText = rank;
+        screen.handRankTextGlow = glow.Element;
+    }
+
+    private static void BuildBanter(GameScreen screen, Element root)
+    {
+        Button Round(string name, string sprite, Vector2 position, float size)
+        {
+            var element = UiKit.Box(name, root, Vector2.Zero, position, new Vector2(size, size));
+            var back = UiKit.Image(element, TableArt.Sprite("Table/Disc"), Color.FromHex("#0E2F22").WithAlpha(0.9f), raycast: true);
+            Picture("Icon", element, sprite, Vector2.Zero, new Vector2(size * 0.72f, size * 0.72f));
+            var button = element.AddComponent<Button>();
+            button.TargetGraphic = back;
+            return button;
+        }
+
+        screen.banterButton = Round("Banter", "Emotes/Heart", new Vector2(58, 62), 80);
+        screen.EmoteHelloBtn = Round("Hello", "Emotes/Happy", new Vector2(58, 146), 66);
+        screen.EmoteByeBtn = Round("Bye", "Emotes/Dollar", new Vector2(58, 220), 66);
+
+        var panel = UiKit.Box("EmojiPanel", root, Vector2.Zero, new Vector2(410, 150), new Vector2(600, 110));
+        UiKit.Image(panel, UiArt.Panel, Color.White, sliced: true, raycast: true);
+        panel.Rect.LocalScale = S(0);
+        var emotes = new[] { Api.Emote.Happy, Api.Emote.Heart, Api.Emote.Kiss, Api.Emote.Dollar, Api.Emote.Loser, Api.Emote.Sad };
+        for (var i = 0; i < emotes.Length; i++)
+        {
+            var element = Box("Emoji" + i, panel, new Vector2(-225 + (i * 82), 0), new Vector2(76, 76));
+            var image = UiKit.Image(element, TableArt.Sprite(TableArt.EmotePrefix + emotes[i]), Color.White, raycast: true);
+            var button = element.AddComponent<Button>();
+            button.TargetGraphic = image;
+            var emoji = element.AddComponent<TableBanterEmojiButton>();
+            emoji.type = emotes[i];
+            emoji.button = button;
+            emoji.image = image;
+            screen.banterEmojiBtns.Add(emoji);
+        }
+
+        screen.banterCloseButton = UiKit.CloseButton("Close", panel, new Vector2(1, 1), new Vector2(-6, -6), 44);
+        panel.SetActive(false);
+        screen.banterEmojiHolder = panel.Rect;
+    }
+
+    private static void BuildActionBar(GameScreen screen, Element root)
+    {
+        var bar = new Element("ActionBar", root);
+        UiKit.Place(bar.Rect, new Vector2(1, 0), new Vector2(0, ActionBarHiddenY), new Vector2(720, 190), new Vector2(1, 0));
+        screen.actionButtonsHolder = bar.Rect;
+
+        var slots = new[] { new Vector2(-234, -30), new Vector2(0, -30), new Vector2(234, -30) };
+        Button Action(string name, string caption, ButtonStyle style, Vector2 slot, Color? tint = null)
+        {
+            var holder = Box(name + "Holder", bar, slot, new Vector2(220, 92));
+            var button = UiKit.Button(name, holder, caption, new Vector2(216, 88), style);
+            if (tint is { } t && button.TargetGraphic is Graphic g)
+            {
+                g.Color = t;
+            }
+
+            var label = LabelOf(button);
+            if (label != null)
+            {
+                label.EnableAutoSizing = true;
+                label.FontSizeMax = 30;
+                label.FontSizeMin = 14;
+                label.Wrap = false;
+                label.RichText = false;
+            }
+
+            holder.SetActive(false);
+            return button;
+        }
+
+        screen.foldButton = Action("Fold", Constants.TXT_ACTION_FOLD, ButtonStyle.Quiet, slots[0], Color.FromHex("#F2B3A8"));
+        screen.checkButton = Action("Check", Constants.TXT_ACTION_CHECK, ButtonStyle.Secondary, slots[1]);
+        screen.callButton = Action("Call", Constants.TXT_ACTION_CALL, ButtonStyle.Secondary, slots[1]);
+        screen.raiseButton = Action("Raise", Constants.TXT_ACTION_RAISE, ButtonStyle.Primary, slots[2]);
+        screen.allInButton = Action("AllIn", Constants.TXT_ACTION_ALL_IN, ButtonStyle.Primary, slots[2], Color.FromHex("#FF8A7A"));
+        screen.confirmRaiseButton = Action("ConfirmRaise", "CONFIRM", ButtonStyle.Primary, slots[2]);
+        screen.rapidFoldButton = Action("FastFold", "FAST FOLD", ButtonStyle.Quiet, slots[0] + new Vector2(0, 100), Color.FromHex("#9FD0FF"));
+
+        var toggles = new (Api.HandPlayerQueuedAction Action, string Caption, int Slot)[]
+        {
+            (Api.HandPlayerQueuedAction.Fold, "FOLD", 0),
+            (Api.HandPlayerQueuedAction.CheckFold, "CHECK / FOLD", 0),
+            (Api.HandPlayerQueuedAction.Check, "CHECK", 1),
+            (Api.HandPlayerQueuedAction.Call, "CALL", 1),
+            (Api.HandPlayerQueuedAction.CallAny, "CALL ANY", 2),
+            (Api.HandPlayerQueuedAction.Allin, "ALL IN", 2),
+        };
+        foreach (var (action, caption, slot) in toggles)
+        {
+            var holder = Box("Toggle" + action + "Holder", bar, slots[slot], new Vector2(220, 80));
+            var element = Box("Toggle" + action, holder, Vector2.Zero, new Vector2(216, 72));
+            var face = UiKit.Image(element, UiArt.ButtonDark, Color.White.WithAlpha(0.7f), sliced: true, raycast: true);
+            Picture("Box", element, "Table/Ring", new Vector2(-82, 0), new Vector2(30, 30), TableArt.Gold);
+            var check = Picture("Checked", element, "Table/Disc", new Vector2(-82, 0), new Vector2(18, 18), TableArt.GoldLight);
+            check.Element.SetActive(false);
+            Text("Text", element, caption, 22, Color.White, new Vector2(16, 0), new Vector2(170, 34), bold: true);
+            var toggle = element.AddComponent<ActionToggleButton>();
+            toggle.Action = action;
+            toggle.pressedState = check.Element;
+            toggle.targetGraphic = face;
+            holder.SetActive(false);
+            screen.toggleActionButtons.Add(toggle);
+        }
+    }
+
+    private static void BuildStakeBar(GameScreen screen, Element root)
+    {
+        var area = UiKit.Stretch("StakeBarArea", root);
+        var group = Group(area);
+        group.BlocksRaycasts = false;
+        var panel = new Element("StakeBar", area);
+        UiKit.Place(panel.Rect, new Vector2(1, 0.5f), new Vector2(StakeBarUI.HiddenX, 40), new Vector2(250, 600), new Vector2(0, 0.5f));
+        UiKit.Image(panel, UiArt.Panel, Color.White, sliced: true, raycast: true);
+        var bar = screen.stakeBarUI;
+        bar.stakeBarHolder = panel.Rect;
+        bar._canvasGroup = group;
+
+        Button Small(string name, string caption, Vector2 position, Vector2 size, ButtonStyle style) =>
+            UiKit.Button(name, panel, caption, size, style, position);
+
+        bar.allInButton = Small("AllIn", Constants.TXT_ACTION_ALL_IN, new Vector2(0, 248), new Vector2(210, 62), ButtonStyle.Primary);
+        bar.potButton = Small("Pot", "POT", new Vector2(-54, 178), new Vector2(100, 56), ButtonStyle.Secondary);
+        bar.potHalfButton = Small("HalfPot", "1/2 POT", new Vector2(54, 178), new Vector2(100, 56), ButtonStyle.Secondary);
+        bar.plusButton = Small("Plus", "+", new Vector2(-64, 40), new Vector2(76, 76), ButtonStyle.Quiet);
+        bar.minusButton = Small("Minus", "-", new Vector2(-64, -150), new Vector2(76, 76), ButtonStyle.Quiet);
+        bar.closeStakeBarButton = UiKit.CloseButton("Close", panel, new Vector2(0, 1), new Vector2(0, 0), 52);
+        foreach (var b in new[] { bar.allInButton, bar.potButton, bar.potHalfButton })
+        {
+            var label = LabelOf(b);
+            if (label != null)
+            {
+                label.EnableAutoSizing = true;
+                label.FontSizeMax = 24;
+                label.FontSizeMin = 12;
+                label.Wrap = false;
+            }
+        }
+
+        var sliderRoot = Box("Slider", panel, new Vector2(52, -56), new Vector2(36, 300));
+        UiKit.Image(sliderRoot, TableArt.Sprite("Table/Pill"), Color.Black.WithAlpha(0.55f), raycast: true);
+        var fillArea = UiKit.Stretch("FillArea", sliderRoot);
+        var fill = UiKit.Stretch("Fill", fillArea);
+        UiKit.Image(fill, TableArt.Sprite("Table/Pill"), TableArt.Gold);
+        var handleArea = UiKit.Stretch("HandleArea", sliderRoot);
+        var thumb = new Element("Thumb", handleArea);
+        thumb.Rect.SizeDelta = new Vector2(58, 58);
+        UiKit.Image(thumb, TableArt.Sprite("Table/Chip_Black"), Color.White);
+        var slider = sliderRoot.AddComponent<Slider>();
+        slider.Direction = SliderDirection.BottomToTop;
+        slider.FillRect = fill.Rect;
+        slider.HandleRect = thumb.Rect;
+        bar.betSlider = slider;
+
+        var handleHolder = Box("AmountArea", panel, new Vector2(-50, -50), new Vector2(130, 80));
+        var handle = Box("Amount", handleHolder, new Vector2(0, 40), new Vector2(130, 46));
+        UiKit.Image(handle, TableArt.Sprite("Table/Pill"), Color.FromHex("#0B1511"));
+        bar.betValueText = Text("Text", handle, string.Empty, 24, TableArt.GoldLight, Vector2.Zero, new Vector2(122, 36), bold: true);
+        bar.handle = handle.Rect;
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Engine;
+using Engine.Graphics;
+using TexasHoldem.Art;
+
+namespace TexasHoldem.UI;
+
+/// <summary>
+/// The table's pictures, drawn in code at start: per table mode the felt with its rail, the room, the dealer's
+/// tray and the card back; the 52 card faces (stored as <see cref="Card"/> assets under their codes); chips in
+/// denomination colours; markers, rings, glows and effects; the banter emotes.
+/// </summary>
+public static partial class TableArt
+{
+    public const string ModePrefix = "Modes/";
+    public const string TablePrefix = "Table/";
+    public const string EmotePrefix = "Emotes/";
+    public const float CardWidth = 120;
+    public const float CardHeight = 168;
+
+    public static readonly string[] ChipNames = ["White", "Red", "Blue", "Green", "Black", "Purple", "Orange", "Pink"];
+
+    /// <summary>Chip colours by denomination, smallest first.</summary>
+    public static readonly Color[] ChipColours =
+    [
+        Color.FromHex("#EEE8DA"), Color.FromHex("#C8302B"), Color.FromHex("#2A5DC0"), Color.FromHex("#22874F"),
+        Color.FromHex("#24262B"), Color.FromHex("#7340B0"), Color.FromHex("#E0862A"), Color.FromHex("#D65A9A"),
+    ];
+
+    public static readonly string[] EmoteNames = ["Dollar", "Happy", "Heart", "Kiss", "Loser", "Sad"];
+
+    internal static readonly Color Red = Color.FromHex("#C81E2D");
+    internal static readonly Color Black = Color.FromHex("#15171B");
+    internal static readonly Color Gold = Color.FromHex("#E3B34B");
+    internal static readonly Color GoldLight = Color.FromHex("#F9D98A");
+    internal static readonly Color GoldDark = Color.FromHex("#9C7424");
+
+    /// <summary>The look of one table mode: art folder, felt, rail accent, card-back colour.</summary>
+    internal static readonly (string Folder, Color Felt, Color Accent, Color Back)[] Looks =
+    [
+        ("Classic", Color.FromHex("#167A4E"), Color.FromHex("#E3B34B"), Color.FromHex("#A3202C")),
+        ("Rapid", Color.FromHex("#1A5E93"), Color.FromHex("#F2C94C"), Color.FromHex("#1F3F8F")),
+        ("Christmas", Color.FromHex("#8E2231"), Color.FromHex("#F1EDE4"), Color.FromHex("#1C6B3F")),
+    ];
+
+    private static readonly Lazy<Dictionary<string, Sprite>> All = new(Plan, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static List<(ArtCanvas Canvas, Action<ArtCanvas> Draw)> _jobs = new();
+    private static Task? _painting;
+
+    /// <summary>
+    /// Makes every picture's canvas and starts painting them on worker threads. The sprites exist at once, so
+    /// they can be registered and referenced before the paint is done; each shows its picture when painted.
+    /// </summary>
+    public static Task Preload()
+    {
+        _ = All.Value;
+        lock (_jobs)
+        {
+            _painting ??= Task.Run(() => Parallel.ForEach(_jobs, job =>
+            {
+                job.Draw(job.Canvas);
+                job.Canvas.Image.MarkChanged();
+            }));
+            return _painting;
+        }
+    }
+
+    /// <summary>Waits until every picture is painted.</summary>
+    public static void WaitDrawn() => Preload().GetAwaiter().GetResult();
+
+    public static Sprite? Get(string name) => All.Value.GetValueOrDefault(name);
+
+    public static Sprite Sprite(string name) =>
+        All.Value.TryGetValue(name, out var sprite) ? sprite : throw new KeyNotFoundException("No table picture named " + name + ".");
+
+    public static IEnumerable<string> Names => All.Value.Keys;
+
+    /// <summary>The chip colour index for a stack of this many chips (by powers of ten and halves).</summary>
+    public static int ChipIndexFor(long amount)
+    {
+        if (amount <= 0)
+        {
+            return 0;
+        }
+
+        var index = 0;
+        var step = 5L;
+        while (amount >= step && index < ChipColours.Length - 1)
+        {
+            index++;
+            step = index % 2 == 1 ? step * 2 : step * 5;
+        }
+
+        return index;
+    }
+
+    /// <summary>Registers every table picture, the card assets and the mode art records' pictures.</summary>
+    public static void Register(AssetStore assets)
+    {
+        Preload();
+        foreach (var (name, sprite) in All.Value)
+        {
+            assets.Register(name, sprite);
+        }
+
+        foreach (var code in Card.AllCodes())
+        {
+            assets.Register(code, new Card
+            {
+                cardCode = code,
+                description = Describe(code),
+                cardImg = All.Value["Cards/" + code],
+            });
+        }
+    }
+
+    public static string Describe(string code)
+    {
+        var rank = code[0] switch
+        {
+            'A' => "Ace",
+            'K' => "King",
+            'Q' => "Queen",
+            'J' => "Jack",
+            'T' => "Ten",
+            _ => code[0].ToString(),
+        };
+        var suit = code[1] switch
+        {
+            's' => "Spades",
+            'h' => "Hearts",
+            'd' => "Diamonds",
+            _ => "Clubs",
+        };
+        return rank + " of " + suit;
+    }
+
+    private static Dictionary<string, Sprite> Plan()
+    {
+        var jobs = new List<(string Name, ArtCanvas Canvas, Action<ArtCanvas> Draw)>();
+        foreach (var look in Looks)
+        {
+            var folder = ModePrefix + look.Folder + "/";
+            jobs.Add((folder + "Table", new ArtCanvas(1500, 720, 1f), c => DrawTable(c, look.Felt, look.Accent)));
+            jobs.Add((folder + "TableBackground", new ArtCanvas(960, 540, 0.5f), c => DrawRoom(c, look.Felt)));
+            jobs.Add((folder + "Croupier", new ArtCanvas(260, 90, 1.5f), c => DrawCroupier(c, look.Accent)));
+            jobs.Add((folder + "CardBack", new ArtCanvas(CardWidth, CardHeight, 2f), c => DrawCardBack(c, look.Back, look.Accent)));
+        }
+
+        foreach (var code in Card.AllCodes())
+        {
+            var name = "Cards/" + code;
+            jobs.Add((name, new ArtCanvas(CardWidth, CardHeight, 2f), c => DrawCardFace(c, code[0], code[1])));
+        }
+
+        for (var i = 0; i < ChipColours.Length; i++)
+        {
+            var colour = ChipColours[i];
+            var name = TablePrefix + "Chip_" + ChipNames[i];
+            jobs.Add((name, new ArtCanvas(64, 64, 2f), c => DrawChip(c, 32, 32, 30, colour)));
+        }
+
+        jobs.Add((TablePrefix + "Ring", new ArtCanvas(160, 160, 2f), c => c.Ring(80, 80, 79, 69, Color.White)));
+        jobs.Add((TablePrefix + "Disc", new ArtCanvas(128, 128, 2f), c => c.Circle(64, 64, 63, Color.White)));
+        jobs.Add((TablePrefix + "Glow", new ArtCanvas(128, 128, 1f), DrawGlow));
+        jobs.Add((TablePrefix + "CardGlow", new ArtCanvas(CardWidth + 40, CardHeight + 40, 1f), DrawCardGlow));
+        jobs.Add((TablePrefix + "CardShade", new ArtCanvas(CardWidth, CardHeight, 1f), c => c.RoundRect(0, 0, CardWidth, CardHeight, 10, Color.White)));
+        jobs.Add((TablePrefix + "Pill", new ArtCanvas(120, 48, 2f), c => c.RoundRect(0, 0, 120, 48, 24, Color.White)));
+        jobs.Add((TablePrefix + "Plate", new ArtCanvas(220, 76, 2f), DrawPlate));
+        jobs.Add((TablePrefix + "Dealer", new ArtCanvas(48, 48, 2f), DrawDealerButton));
+        jobs.Add((TablePrefix + "SmallBlind", new ArtCanvas(48, 48, 2f), c => DrawBlindMarker(c, Color.FromHex("#2A5DC0"))));
+        jobs.Add((TablePrefix + "BigBlind", new ArtCanvas(48, 48, 2f), c => DrawBlindMarker(c, Color.FromHex("#D08A1E"))));
+        jobs.Add((TablePrefix + "ChipPile", new ArtCanvas(120, 80, 2f), DrawChipPile));
+        jobs.Add((TablePrefix + "Burst", new ArtCanvas(320, 320, 1f), DrawBurst));
+        jobs.Add((TablePrefix + "Flame", new ArtCanvas(160, 200, 1f), DrawFlame));
+        jobs.Add((TablePrefix + "AllInRing", new ArtCanvas(200, 200, 1f), DrawAllInRing));
+        jobs.Add((TablePrefix + "Frost", new ArtCanvas(64, 64, 1f), c => c.RoundRect(0, 0, 64, 64, 0, new Color(0.02f, 0.05f, 0.04f, 1f))));
+        foreach (var emote in EmoteNames)
+        {
+            var name = EmotePrefix + emote;
+            jobs.Add((name, new ArtCanvas(120, 120, 2f), c => DrawEmote(c, emote)));
+        }
+
+        var result = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        var planned = new List<(ArtCanvas, Action<ArtCanvas>)>(jobs.Count);
+        foreach (var (name, canvas, draw) in jobs)
+        {
+            result[name] = canvas.ToSprite(name);
+            planned.Add((canvas, draw));
+        }
+
+        _jobs = planned;
+        return result;
+    }
+
+    internal static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
+    internal static Color Lighter(Color c, float k) => Color.Lerp(c, Color.White, k);
+}

@@ -1,0 +1,152 @@
+using StandInServer.Core;
+using StandInServer.Social;
+using TexasHoldem.Managers;
+using TexasHoldem.UI;
+
+namespace Client.Tests.Social;
+
+public class FriendsTests
+{
+    private static List<FriendRow> Rows(FriendsScreen screen, int tab)
+    {
+        var holder = screen.HolderOf(tab);
+        return Enumerable.Range(0, holder.ChildCount).Select(i => holder.GetChild(i).GetComponent<FriendRow>()!).ToList();
+    }
+
+    private static bool Shown(Engine.UI.Button button) => button.Element.ActiveSelf;
+
+    [Fact]
+    public async Task Each_tab_lists_its_state_with_the_buttons_of_that_state_and_blocked_players_appear_nowhere()
+    {
+        await using var rig = await SocialRig.StartAsync();
+        var me = rig.UserId;
+        for (var i = 0; i < 12; i++)
+        {
+            rig.Server.Friends.Set(me, rig.NewPlayer("friend" + i.ToString("00")), FriendStore.Friends);
+        }
+
+        rig.Server.Friends.Set(me, rig.NewPlayer("invited"), FriendStore.InviteSent);
+        rig.Server.Friends.Set(rig.NewPlayer("inviter"), me, FriendStore.InviteSent);
+        rig.Server.Friends.Set(me, rig.NewPlayer("pest"), FriendStore.Blocked);
+        var screen = rig.Screen<FriendsScreen>(ScreenType.Friends);
+
+        rig.Await(screen.Refresh());
+
+        var friends = Rows(screen, 0);
+        Assert.Equal(10, friends.Count);
+        Assert.All(friends, r => Assert.Equal((true, true, false, false, true),
+            (Shown(r.viewProfileButton), Shown(r.blockFriendButton), Shown(r.acceptFriendButton), Shown(r.declineFriendButton), Shown(r.removeFriendButton))));
+        Assert.True(screen.friendsContent.ActiveSelf);
+
+        screen.OnShowInvitesTab();
+        var sent = Assert.Single(Rows(screen, 1));
+        Assert.Equal("invited", sent.nickname.Text);
+        Assert.Equal((false, false, false, false, true),
+            (Shown(sent.viewProfileButton), Shown(sent.blockFriendButton), Shown(sent.acceptFriendButton), Shown(sent.declineFriendButton), Shown(sent.removeFriendButton)));
+        Assert.False(screen.friendsContent.ActiveSelf);
+
+        screen.OnShowReceivedInvitesTab();
+        var received = Assert.Single(Rows(screen, 2));
+        Assert.Equal("inviter", received.nickname.Text);
+        Assert.Equal((false, false, true, true), (Shown(received.viewProfileButton), Shown(received.blockFriendButton), Shown(received.acceptFriendButton), Shown(received.declineFriendButton)));
+
+        Assert.Single(screen._bannedFriendList!.Friends);
+        Assert.DoesNotContain(Enumerable.Range(0, 3).SelectMany(t => Rows(screen, t)), r => r.nickname.Text == "pest");
+
+        // Back on a tab that holds rows: the same rows, not rebuilt.
+        screen.OnShowFriendsTab();
+        Assert.Same(friends[0], Rows(screen, 0)[0]);
+    }
+
+    [Fact]
+    public async Task Accepting_a_received_invitation_adds_the_inviter_and_rebuilds_the_lists_on_the_same_tab()
+    {
+        await using var rig = await SocialRig.StartAsync();
+        var inviter = rig.NewPlayer("inviter");
+        rig.Server.Friends.Set(inviter, rig.UserId, FriendStore.InviteSent);
+        var screen = rig.Screen<FriendsScreen>(ScreenType.Friends);
+        rig.Await(screen.Refresh());
+        screen.OnShowReceivedInvitesTab();
+
+        Rows(screen, 2)[0].acceptFriendButton.Press();
+
+        rig.Client.RunUntil(() => screen._friendList?.Friends.Count() == 1 && Rows(screen, 2).Count == 0, what: "lists reloaded");
+        Assert.Equal(FriendStore.Friends, rig.Server.Friends.StateOf(rig.UserId, inviter));
+        Assert.Equal(2, screen._selectedTabIndex);
+        Assert.True(screen.receivedInvitesContent.ActiveSelf);
+        Assert.Equal(inviter, rig.Server.Record.OfType<StandInServer.Recording.ApiCallReceived>()
+            .Last(c => c.Method == "POST" && c.Route == "v2/friend").QueryValue("ids"));
+    }
+
+    [Theory]
+    [InlineData(FriendStore.InviteSent, 2, "decline", null)]
+    [InlineData(FriendStore.Friends, 0, "remove", null)]
+    [InlineData(FriendStore.Friends, 0, "block", FriendStore.Blocked)]
+    public async Task Row_actions_end_or_block_the_relation(int theirEdge, int tab, string action, int? after)
+    {
+        await using var rig = await SocialRig.StartAsync();
+        var other = rig.NewPlayer("other");
+        if (theirEdge == FriendStore.InviteSent)
+        {
+            rig.Server.Friends.Set(other, rig.UserId, FriendStore.InviteSent);
+        }
+        else
+        {
+            rig.Server.Friends.Set(rig.UserId, other, FriendStore.Friends);
+        }
+
+        var screen = rig.Screen<FriendsScreen>(ScreenType.Friends);
+        rig.Await(screen.Refresh());
+        if (tab == 2)
+        {
+            screen.OnShowReceivedInvitesTab();
+        }
+
+        var row = Rows(screen, tab)[0];
+        var button = action switch { "decline" => row.declineFriendButton, "remove" => row.removeFriendButton, _ => row.blockFriendButton };
+        button.Press();
+
+        rig.Client.RunUntil(() => Rows(screen, tab).Count == 0, what: "row gone after the reload");
+        Assert.Equal(after, rig.Server.Friends.StateOf(rig.UserId, other));
+    }
+
+    [Fact]
+    public async Task A_request_by_user_id_clears_the_input_and_shows_in_the_sent_tab_while_a_refused_one_keeps_the_text()
+    {
+        await using var rig = await SocialRig.StartAsync();
+        var target = rig.NewPlayer("target");
+        var screen = rig.Screen<FriendsScreen>(ScreenType.Friends);
+        var failures = 0;
+        FriendsManager.Instance!.OnAddFriendFailed += () => failures++;
+
+        screen.inputFieldAddFriend.Text = rig.UserId;
+        rig.Await(screen.SendFriendRequest());
+        Assert.Equal(rig.UserId, screen.inputFieldAddFriend.Text);
+        Assert.Equal(1, failures);
+
+        screen.inputFieldAddFriend.Text = target;
+        rig.Await(screen.SendFriendRequest());
+        Assert.Equal(string.Empty, screen.inputFieldAddFriend.Text);
+        Assert.Equal(FriendStore.InviteSent, rig.Server.Friends.StateOf(rig.UserId, target));
+        screen.OnShowInvitesTab();
+        Assert.Equal("target", Assert.Single(Rows(screen, 1)).nickname.Text);
+    }
+
+    [Fact]
+    public async Task A_failed_list_leaves_its_tab_empty_and_raises_the_failure_event()
+    {
+        await using var rig = await SocialRig.StartAsync();
+        rig.Server.Friends.Set(rig.UserId, rig.NewPlayer("buddy"), FriendStore.Friends);
+        var screen = rig.Screen<FriendsScreen>(ScreenType.Friends);
+        var failures = 0;
+        FriendsManager.Instance!.OnGetFriendsFailed += () => failures++;
+        rig.Server.FailNextHttp("GET", "v2/friend", GrpcCode.Internal, "boom");
+
+        rig.Await(screen.Refresh());
+
+        Assert.Equal(1, failures);
+        Assert.Null(screen._friendList);
+        Assert.Empty(Rows(screen, 0));
+        Assert.NotNull(screen._invitedFriendList);
+    }
+}

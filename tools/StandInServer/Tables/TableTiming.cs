@@ -1,0 +1,35 @@
+namespace StandInServer.Tables;
+
+/// <summary>The pace of a table. Tests set every delay to zero; the deadline is what a time-out waits for.</summary>
+public sealed record TableTiming
+{
+    /// <summary>A bot's think time is drawn between these two.</summary>
+    public TimeSpan ThinkMin { get; init; } = TimeSpan.FromSeconds(0.8);
+    public TimeSpan ThinkMax { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>From a player sitting down at a table without a hand to its first hand.</summary>
+    public TimeSpan FirstHand { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>From a hand won uncontested to the next one.</summary>
+    public TimeSpan AfterFold { get; init; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>From a showdown to the next hand (the client shows the hands and pays the pots meanwhile).</summary>
+    public TimeSpan AfterShowdown { get; init; } = TimeSpan.FromSeconds(7);
+
+    /// <summary>Time to act at a normal table and at a fast one.</summary>
+    public TimeSpan Deadline { get; init; } = TimeSpan.FromSeconds(15);
+    public TimeSpan FastDeadline { get; init; } = TimeSpan.FromSeconds(8);
+
+    /// <summary>How long a player whose connection dropped keeps his seat.</summary>
+    public TimeSpan DisconnectGrace { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>No delay anywhere: bots act at once and hands follow each other; deadlines as given.</summary>
+    public static TableTiming Immediate { get; } = new()
+    {
+        ThinkMin = TimeSpan.Zero,
+        ThinkMax = TimeSpan.Zero,
+        FirstHand = TimeSpan.Zero,
+        AfterFold = TimeSpan.Zero,
+        AfterShowdown = TimeSpan.Zero,
+    };
+}

@@ -51,6 +51,9 @@ public sealed class WindowHost : Game
     private SpriteBatch? _blit;
     private readonly List<string> _pendingShots = new();
     private volatile bool _quitAfterFrame;
+    // Set by the signal thread and taken over at the start of a frame, so the frame that quits still
+    // gets its final screenshot.
+    private volatile bool _quitSignalled;
     private int _quitSignals;
     private bool _savedThisFrame;
     private bool _quitDelivered;
@@ -178,7 +181,7 @@ public sealed class WindowHost : Game
     {
         if (Interlocked.Exchange(ref _quitSignals, 1) != 0) return;
         context.Cancel = true;
-        _quitAfterFrame = true;
+        _quitSignalled = true;
     }
 
     protected override void Initialize()
@@ -256,6 +259,7 @@ public sealed class WindowHost : Game
             }
         }
 
+        if (_quitSignalled) _quitAfterFrame = true;
         _events.Clear();
         _watch!.Drain(_events);
         foreach (var e in _events)

@@ -23,6 +23,13 @@ public sealed class TableRunner
     private StackedDeck? _stacked;
     private bool _moveAfterHand;
 
+    // Which turn the pending bot decision belongs to, and the deadline stamped on the current turn.
+    private uint _botFor;
+    private long _botHand;
+    private long _botTurn;
+    private long _turnNumber;
+    private long _turnDeadlineSeconds;
+
     public TableRunner(ITableHost host, TableConfig config, int seed)
     {
         _host = host;
@@ -367,12 +374,6 @@ public sealed class TableRunner
         }
     }
 
-    private uint _botFor;
-    private long _botHand;
-    private long _botTurn;
-    private long _turnNumber;
-    private long _turnDeadlineSeconds;
-
     private void RunBot(bool inline = true)
     {
         _botAt = null;
@@ -406,7 +407,8 @@ public sealed class TableRunner
         var decision = hand.OfferedActions.Contains(HandPlayerAction.Check) ? Decision.Check : Decision.Fold;
         _host.Log("table " + Id + ": seat " + position + " timed out: " + decision.Kind);
         Apply(seat, decision, timedOut: true, out _);
-        if (!seat.IsBot && ++seat.TimeoutsInRow >= 2)
+        // A player whose connection dropped has the grace time instead.
+        if (!seat.IsBot && seat.Connected && ++seat.TimeoutsInRow >= 2)
         {
             if (Hand.IsComplete || !Hand.IsLive(position)) StandUp(seat, tellHimself: true);
             else seat.StandAfterHand = true;
@@ -470,8 +472,10 @@ public sealed class TableRunner
             Broadcast(OpCode.Rebought, Players(seat), except: null);
             return;
         }
-        if (seat.AutoRebuy && seat.BuyIn > 0 && _host.Withdraw(seat.UserId, seat.BuyIn))
+        var mayRebuy = Config.RebuyLimit <= 0 || seat.Rebuys < Config.RebuyLimit;
+        if (seat.AutoRebuy && mayRebuy && seat.BuyIn > 0 && _host.Withdraw(seat.UserId, seat.BuyIn))
         {
+            seat.Rebuys++;
             seat.Stack = seat.BuyIn;
             Broadcast(OpCode.Rebought, Players(seat), except: null);
             return;

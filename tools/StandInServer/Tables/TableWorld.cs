@@ -152,10 +152,10 @@ public sealed class TableWorld : IWorldModule, ITableHost
         }
     }
 
-    private TableRunner NewTable(TableMode mode, long bigBlind, int maxPlayers, bool fast, BuyIn buyIn, bool withBots)
+    private TableRunner NewTable(TableMode mode, long bigBlind, int maxPlayers, bool fast, BuyIn buyIn, bool withBots, int rebuyLimit = 0)
     {
         var n = ++_tableCount;
-        var config = new TableConfig("table-" + n, mode, bigBlind, maxPlayers, fast, buyIn, Timing);
+        var config = new TableConfig("table-" + n, mode, bigBlind, maxPlayers, fast, buyIn, Timing) { RebuyLimit = rebuyLimit };
         var table = new TableRunner(this, config, unchecked(_server.Options.Seed * 7_919 + n));
         _tables.Add(table);
         if (withBots)
@@ -176,7 +176,9 @@ public sealed class TableWorld : IWorldModule, ITableHost
     private TableSeat SeatNewBot(TableRunner table, Random random, IBotStrategy? strategy = null, uint? position = null)
     {
         var k = _botCount++;
-        var name = BotNames[(k + random.Next(BotNames.Length)) % BotNames.Length];
+        var taken = table.Seats.Select(s => s.DisplayName).ToHashSet();
+        var first = random.Next(BotNames.Length);
+        var name = Enumerable.Range(0, BotNames.Length).Select(i => BotNames[(first + i) % BotNames.Length]).FirstOrDefault(n => !taken.Contains(n)) ?? BotNames[first];
         var avatar = string.Join(',', random.Next(1, 25), random.Next(0, 9), random.Next(1, 7), random.Next(1, 7), random.Next(1, 7), random.Next(0, 5), random.Next(0, 4));
         var buyIn = table.Config.BuyIn;
         var bb = table.Config.BigBlind;
@@ -190,7 +192,7 @@ public sealed class TableWorld : IWorldModule, ITableHost
         // Private tables: a dealer on first join, no bots (club mates fill them).
         if (match.Items.GetValueOrDefault(DefaultWorld.MatchRequestItem) is not PrivateMatchCreateRequest p) return null;
         var buyIn = BuyInOf(TableMode.PrivateClassic, p.BigBlind) ?? WorldCatalog.BuyInOf(p.BigBlind);
-        table = NewTable(TableMode.PrivateClassic, p.BigBlind, p.MaxPlayers, p.Fast, buyIn, withBots: false);
+        table = NewTable(TableMode.PrivateClassic, p.BigBlind, p.MaxPlayers, p.Fast, buyIn, withBots: false, rebuyLimit: p.RebuyLimit);
         _byMatch[match.Id] = table;
         return table;
     }

@@ -395,13 +395,20 @@ public sealed class TableWorld : IWorldModule, ITableHost
     {
         _seated.Remove((seat.UserId, seat.MatchId));
         var c = from.Config;
+        if (seat.TimeoutsInRow >= 2)
+        {
+            // Two turns in a row run out: the player is stood up rather than moved on.
+            Deposit(seat.UserId, chips);
+            return;
+        }
         var table = NewTable(c.Mode, c.BigBlind, c.MaxPlayers, c.Fast, c.BuyIn, withBots: true);
         // The chips go back to the wallet and come out again at the new table, so the wallet sees every move.
         Deposit(seat.UserId, chips);
         var take = Math.Min(Math.Max(chips, 0), ChipsOf(seat.UserId));
         if (take < c.BuyIn.Min) take = Math.Min(seat.BuyIn, ChipsOf(seat.UserId));
         Seat(table, seat.UserId, seat.MatchId, take, seat.WantsHandStrength, seat.AutoRebuy, seat.BuyIn);
-        if (table.SeatOf(seat.UserId) is null)
+        if (table.SeatOf(seat.UserId) is { } moved) moved.TimeoutsInRow = seat.TimeoutsInRow;
+        else
         {
             // Too few chips left for another table: the player is out.
             Deliver(from, seat, OpCode.BustedOut, new Players { Players_ = { seat.ToPlayer(0) } });

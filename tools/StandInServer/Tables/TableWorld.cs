@@ -107,9 +107,9 @@ public sealed class TableWorld : IWorldModule, ITableHost
         _server.Rpc.Register(DefaultWorld.MatchMakingRpc, FindTable);
         var previous = _server.Matches.JoinPolicy;
         _server.Matches.JoinPolicy = request => previous?.Invoke(request) ?? JoinRefusal(request);
-        _server.Matches.Joined += OnJoined;
-        _server.Matches.Left += OnLeft;
-        _server.Matches.DataReceived += OnData;
+        _server.Matches.Joined += e => Guarded(() => OnJoined(e));
+        _server.Matches.Left += e => Guarded(() => OnLeft(e));
+        _server.Matches.DataReceived += e => Guarded(() => OnData(e));
     }
 
     // Match-making: a table of that kind, stake, size and speed with a free seat, or a new one filled with bots.
@@ -302,6 +302,19 @@ public sealed class TableWorld : IWorldModule, ITableHost
             Log.Add(Now, table.Id, data.Sender.UserId, sent: false, data.OpCode, System.Text.Encoding.UTF8.GetString(data.Data));
             table.Receive(data.Sender.UserId, data.OpCode, data.Data);
             EnsureTicking();
+        }
+    }
+
+    // A fault in a table must not reach the socket that brought the message; it is logged.
+    private void Guarded(System.Action handle)
+    {
+        try
+        {
+            handle();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log_("table hook failed: " + e);
         }
     }
 

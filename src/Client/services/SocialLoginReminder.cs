@@ -235,6 +235,7 @@ public partial class SocialLoginReminder : Component, IInitializable, IBindable
         EventManager.OnPlayButtonCollectChipsSoundFx();
         Analytics()?.LogSocialAccountConnected("Facebook", Source);
         Nakama()?.LogEventString(Source, new Dictionary<string, string> { ["TYPE"] = "New", ["CONNECTED_ACCOUNT"] = "Facebook" });
+        MarkLoggedIn();
         if (UI() is { } ui)
         {
             var popUp = new PopUpData(false)
@@ -256,7 +257,6 @@ public partial class SocialLoginReminder : Component, IInitializable, IBindable
         }
 
         Nakama()?.RefetchAccount().Forget();
-        MarkLoggedIn();
     }
 
     private async Task MoveToOtherAccountAsync(ISession other)

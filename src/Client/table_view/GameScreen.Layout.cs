@@ -231,9 +231,9 @@ public partial class GameScreen
             return button;
         }
 
-        screen.banterButton = Round("Banter", "Emotes/Heart", new Vector2(58, 62), 80);
-        screen.EmoteHelloBtn = Round("Hello", "Emotes/Happy", new Vector2(58, 146), 66);
-        screen.EmoteByeBtn = Round("Bye", "Emotes/Dollar", new Vector2(58, 220), 66);
+        screen.banterButton = Round("Banter", TableArt.EmoteSpritePrefix + "Heart", new Vector2(58, 62), 80);
+        screen.EmoteHelloBtn = Round("Hello", TableArt.EmoteSpritePrefix + "Happy", new Vector2(58, 146), 66);
+        screen.EmoteByeBtn = Round("Bye", TableArt.EmoteSpritePrefix + "Dollar", new Vector2(58, 220), 66);
 
         var panel = UiKit.Box("EmojiPanel", root, Vector2.Zero, new Vector2(410, 150), new Vector2(600, 110));
         UiKit.Image(panel, UiArt.Panel, Color.White, sliced: true, raycast: true);
@@ -242,7 +242,7 @@ public partial class GameScreen
         for (var i = 0; i < emotes.Length; i++)
         {
             var element = Box("Emoji" + i, panel, new Vector2(-225 + (i * 82), 0), new Vector2(76, 76));
-            var image = UiKit.Image(element, TableArt.Sprite(TableArt.EmotePrefix + emotes[i]), Color.White, raycast: true);
+            var image = UiKit.Image(element, TableArt.Sprite(TableArt.EmoteSpritePrefix + emotes[i]), Color.White, raycast: true);
             var button = element.AddComponent<Button>();
             button.TargetGraphic = image;
             var emoji = element.AddComponent<TableBanterEmojiButton>();

@@ -217,7 +217,7 @@ public partial class PlayerUI
         // Banter emote over the seat.
         var banterRoot = Box("Banter", root, new Vector2(0, 30), new Vector2(130, 130));
         var banterPlayer = Player(banterRoot);
-        var emote = Picture("Emote", banterRoot, "Emotes/Happy", Vector2.Zero, new Vector2(120, 120));
+        var emote = Picture("Emote", banterRoot, TableArt.EmoteSpritePrefix + "Happy", Vector2.Zero, new Vector2(120, 120));
         emote.Element.SetActive(false);
 
         // Pose clips of the seat: the turn glow and a small bounce on an action.

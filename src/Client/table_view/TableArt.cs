@@ -14,7 +14,9 @@ public static partial class TableArt
 {
     public const string ModePrefix = "Modes/";
     public const string TablePrefix = "Table/";
+    /// <summary>Banter clips are stored under this prefix and the emote's name; their pictures under <see cref="EmoteSpritePrefix"/>.</summary>
     public const string EmotePrefix = "Emotes/";
+    public const string EmoteSpritePrefix = "Table/Emote_";
     public const float CardWidth = 120;
     public const float CardHeight = 168;
 
@@ -103,6 +105,11 @@ public static partial class TableArt
             assets.Register(name, sprite);
         }
 
+        foreach (var emote in EmoteNames)
+        {
+            assets.Register(EmotePrefix + emote, BanterClip(emote));
+        }
+
         foreach (var code in Card.AllCodes())
         {
             assets.Register(code, new Card
@@ -112,6 +119,21 @@ public static partial class TableArt
                 cardImg = All.Value["Cards/" + code],
             });
         }
+    }
+
+    /// <summary>
+    /// The banter clip of an emote, played on a seat's banter player: the picture pops in over the avatar, bobs,
+    /// and fades away after three seconds.
+    /// </summary>
+    public static Engine.Animation.AnimationClip BanterClip(string emote)
+    {
+        const string path = "Emote";
+        return new Engine.Animation.AnimationClip("Banter_" + emote)
+            .AnimateActive(path, (0f, true), (3f, false))
+            .AnimateSprite(path, (0f, Sprite(EmoteSpritePrefix + emote)))
+            .AnimateAlpha(path, (0f, 0f), (0.15f, 1f), (2.6f, 1f), (3f, 0f))
+            .AnimateScale(path, (0f, new Vector3(0.2f, 0.2f, 1)), (0.25f, new Vector3(1.18f, 1.18f, 1)), (0.4f, Vector3.One), (2.6f, Vector3.One), (3f, new Vector3(0.8f, 0.8f, 1)))
+            .AnimatePosition(path, (0f, Vector2.Zero), (0.8f, new Vector2(0, 10)), (1.6f, Vector2.Zero), (2.4f, new Vector2(0, 10)), (3f, new Vector2(0, 30)));
     }
 
     public static string Describe(string code)
@@ -177,7 +199,7 @@ public static partial class TableArt
         jobs.Add((TablePrefix + "Frost", new ArtCanvas(64, 64, 1f), c => c.RoundRect(0, 0, 64, 64, 0, new Color(0.02f, 0.05f, 0.04f, 1f))));
         foreach (var emote in EmoteNames)
         {
-            var name = EmotePrefix + emote;
+            var name = EmoteSpritePrefix + emote;
             jobs.Add((name, new ArtCanvas(120, 120, 2f), c => DrawEmote(c, emote)));
         }
 

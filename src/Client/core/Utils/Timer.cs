@@ -32,7 +32,24 @@ public partial class Timer : IInitializable
 
     public float ScaledTime => CurrentTime / time;
 
-    public string FormattedTimeV2 => FormatRemaining(LeftTime);
+    public string FormattedTimeV2
+    {
+        get
+        {
+            // The text changes once a second; the frames between reuse it instead of formatting it anew.
+            var whole = TimeSpan.FromSeconds(Math.Max(0f, LeftTime)).Ticks / TimeSpan.TicksPerSecond;
+            if (whole != _formattedSecond)
+            {
+                _formatted = FormatRemaining(LeftTime);
+                _formattedSecond = whole;
+            }
+
+            return _formatted;
+        }
+    }
+
+    private long _formattedSecond = -1;
+    private string _formatted = string.Empty;
 
     public void Initialize()
     {

@@ -425,7 +425,6 @@ public partial class SettingsScreen : BaseScreen
         }
     }
 
-
     private void Listen(Button? button, Action action)
     {
         if (button == null)

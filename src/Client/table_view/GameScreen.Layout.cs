@@ -93,15 +93,7 @@ public partial class GameScreen
             glow.Color = glow.Color.WithAlpha(0);
             var face = Picture("Face", slot, "Modes/Classic/CardBack", Vector2.Zero, CardSize);
             Group(face.Element, 0);
-            var fireRoot = Box("Fire", slot, new Vector2(0, 30), CardSize * 1.5f);
-            Picture(fireRoot, TableArt.Sprite("Table/Flame"));
-            Group(fireRoot, 0);
-            var fire = fireRoot.AddComponent<CardFireFxAnimController>();
-            fire.Controller = fireRoot.AddComponent<ClipPlayer>();
-            fire.Controller.PlayAutomatically = false;
-            fire._sleep = Clip("board_fire_sleep").AnimateAlpha(string.Empty, (0f, 0f));
-            fire._enter = Clip("board_fire_enter").AnimateAlpha(string.Empty, (0f, 0f), (0.3f, 0.95f)).AnimateScale(string.Empty, (0f, S(0.6f)), (0.3f, S(1.05f)), (0.45f, S(1f)));
-            fire._exit = Clip("board_fire_exit").AnimateAlpha(string.Empty, (0f, 0.95f), (0.3f, 0f));
+            var fire = TableArt.FireOn(face.Element, CardSize);
 
             var controller = slot.AddComponent<CommunityCardAnimController>();
             controller.Controller = slot.AddComponent<ClipPlayer>();

@@ -149,13 +149,39 @@ public sealed class ClientStartup : IAsyncDisposable
             .GroupBy(r => r.Id)
             .OrderBy(g => g.Key, StringComparer.Ordinal)
             .Select(g => g.Key + "x" + g.Count().ToString(CultureInfo.InvariantCulture));
+        // The player's table decisions by opcode (2 fold, 3 check, 4 call, 5 raise, 6 all-in).
+        var sends = server.Record.OfType<StandInServer.Recording.MatchDataReceived>()
+            .GroupBy(d => d.OpCode)
+            .OrderBy(g => g.Key)
+            .Select(g => g.Key.ToString(CultureInfo.InvariantCulture) + "x" + g.Count().ToString(CultureInfo.InvariantCulture));
+        var joins = server.Record.OfType<StandInServer.Recording.MatchJoinReceived>().Count();
         return StandInSummaryLine + "device accounts " + devices.ToString(CultureInfo.InvariantCulture)
-            + "; remote calls " + string.Join(" ", calls);
+            + "; remote calls " + string.Join(" ", calls)
+            + "; match joins " + joins.ToString(CultureInfo.InvariantCulture)
+            + "; table sends " + string.Join(" ", sends);
     }
 
     private void StartStandIn(string host, int port)
     {
         _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions { Host = host, Port = port, SamplePlayers = true }));
+        Task.Run(WarmReplyFormatter);
+    }
+
+    // The stand-in's first replies (the profile above all) would pay for a cold JSON formatter while the client
+    // waits for them; every message of the metagame and the table is formatted once while the window opens.
+    private static void WarmReplyFormatter()
+    {
+        var files = new[] { Metagame.MetagameReflection.Descriptor, Api.RpcReflection.Descriptor, Api.RtReflection.Descriptor };
+        foreach (var file in files)
+        {
+            foreach (var type in file.MessageTypes)
+            {
+                if (type.ClrType != null && Activator.CreateInstance(type.ClrType) is Google.Protobuf.IMessage message)
+                {
+                    Google.Protobuf.JsonFormatter.Default.Format(message);
+                }
+            }
+        }
     }
 
     // Game-server settings come from the running stand-in, everything else from the process environment.

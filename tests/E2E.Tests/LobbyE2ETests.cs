@@ -16,8 +16,11 @@ public sealed class LobbyE2ETests : IDisposable
     public void The_program_with_a_local_server_signs_in_and_shows_the_lobby_header()
     {
         var screenshot = Path.Combine(_dir, "lobby.png");
+        // A new player is asked to connect Facebook at the first lobby load: close that pop-up (its X) first.
+        var script = Path.Combine(_dir, "close-reminder.txt");
+        File.WriteAllLines(script, ["5s click 1491 227", "6.5s screenshot " + screenshot, "7s quit"]);
         var result = DesktopRunner.Run(
-            ["--offscreen", "--local-server", "--frames", "420", "--screenshot", screenshot,
+            ["--offscreen", "--local-server", "--script", script,
              "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture)],
             environment: new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = _dir });
 

@@ -37,6 +37,7 @@ public sealed class StandInGameServer : IAsyncDisposable
     private bool _stallSocket;
     private int _refuseConnects;
     private int _disposed;
+    private readonly CancellationTokenSource _stopping = new();
 
     private StandInGameServer(StandInOptions options, WebApplication app)
     {
@@ -57,6 +58,9 @@ public sealed class StandInGameServer : IAsyncDisposable
     }
 
     public StandInOptions Options { get; }
+
+    /// <summary>Cancelled when the server is being disposed (world timers stop on it).</summary>
+    public CancellationToken Stopping => _stopping.Token;
 
     /// <summary>The loopback port the server listens on.</summary>
     public int Port { get; private set; }
@@ -264,6 +268,7 @@ public sealed class StandInGameServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        _stopping.Cancel();
         ReleaseStalledReplies();
         foreach (var c in Connections.All) c.Abort();
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));

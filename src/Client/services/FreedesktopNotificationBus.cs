@@ -70,7 +70,19 @@ public sealed class FreedesktopNotificationBus : IDesktopNotificationBus, IDispo
         }
     }
 
+    /// <summary>Starts removing a shown notification without waiting (callers may be on the main thread).</summary>
     public bool Close(uint notificationId)
+    {
+        if (string.IsNullOrEmpty(_address))
+        {
+            return false;
+        }
+
+        _ = Task.Run(() => CloseNow(notificationId));
+        return true;
+    }
+
+    private bool CloseNow(uint notificationId)
     {
         try
         {
@@ -111,7 +123,9 @@ public sealed class FreedesktopNotificationBus : IDesktopNotificationBus, IDispo
             var connection = new DBusConnection(_address);
             try
             {
-                if (!connection.ConnectAsync().AsTask().Wait(CallTimeout))
+                // Connected from the thread pool: the connection must not take the caller's synchronization context
+                // (the main thread's), or a blocking wait there would never see the answer.
+                if (!Task.Run(async () => await connection.ConnectAsync()).Wait(CallTimeout))
                 {
                     throw new TimeoutException("the session bus did not answer");
                 }

@@ -46,6 +46,8 @@ public partial class AvatarCustomizationScreen
         screen.screenType = ScreenType.AvatarCustomizationScreen;
         screen.backButton = frame.Back;
         screen.mainHolder = frame.MainHolder;
+        screen.tutorialBlocker = UiKit.Image(frame.Root, UiArt.White, Color.FromHex("#00000000"), raycast: true);
+        screen.tutorialBlocker.Enabled = false;
         screen.activeSprtieTab = UiArt.ButtonGold;
         screen.inActiveSprtieTab = UiArt.ButtonDark;
         screen.activeTextColor = SocialLayout.TabTextActive;

@@ -6,6 +6,8 @@ using Engine.UI;
 using TexasHoldem.Managers;
 using TexasHoldem.Utils;
 
+using TexasHoldem.UI.Widgets;
+
 namespace TexasHoldem.UI;
 
 /// <summary>
@@ -36,12 +38,18 @@ public partial class AvatarCustomizationScreen : BaseScreen
     public Image?[] currentAvatarPartFrames = new Image?[AvatarCode.PartCount];
     public string oldStringCode = string.Empty;
 
+    /// <summary>Whether the tutorial runs (it then blocks the lobby under the editor and waits for the close); none set means it does not.</summary>
+    public static Func<bool>? IsFtueInProgress;
+
+    /// <summary>The screen's own image: a blocker over the lobby, on only while the tutorial shows the editor.</summary>
+    public Image tutorialBlocker = null!;
+
     // Built with the tabs and skin buttons, index for index.
     public List<Label> tabLabels = new();
     public List<Image> tabImages = new();
     public List<Image> skinColorFrames = new();
 
-    private readonly SocialSubscriptions _bag = new();
+    private readonly SubscriptionBag _bag = new();
     private readonly Queue<(string Code, TaskCompletionSource<bool> Done)> _pendingCodes = new();
     private bool _sending;
 
@@ -98,21 +106,21 @@ public partial class AvatarCustomizationScreen : BaseScreen
         }
 
         base.Bind();
-        _bag.On(() => EventManager.OnAvatarPartClicked += OnPartClicked, () => EventManager.OnAvatarPartClicked -= OnPartClicked);
-        _bag.On(() => EventManager.OnAvatarCodeUpdated += ApplyIDsFromMyAvatarCode, () => EventManager.OnAvatarCodeUpdated -= ApplyIDsFromMyAvatarCode);
+        _bag.On(() => ref EventManager.OnAvatarPartClicked, OnPartClicked);
+        _bag.On(() => ref EventManager.OnAvatarCodeUpdated, ApplyIDsFromMyAvatarCode);
         for (var i = 0; i < tabs.Count; i++)
         {
             var index = i;
-            _bag.Click(tabs[i], () => ShowTabByID(index));
+            _bag.On(tabs[i].OnClick, () => ShowTabByID(index));
         }
 
         for (var i = 0; i < skinColorButtons.Count; i++)
         {
             var index = i;
-            _bag.Click(skinColorButtons[i], () => ShowSkinColor(index));
+            _bag.On(skinColorButtons[i].OnClick, () => ShowSkinColor(index));
         }
 
-        _bag.On(() => { }, () => backButton?.OnClick.RemoveAllListeners());
+        _bag.Add(() => backButton?.OnClick.RemoveAllListeners());
         IsBinded = true;
     }
 
@@ -132,6 +140,11 @@ public partial class AvatarCustomizationScreen : BaseScreen
         if (_canvasGroup != null)
         {
             _canvasGroup.Alpha = 1;
+        }
+
+        if (IsFtueInProgress?.Invoke() == true)
+        {
+            tutorialBlocker.Enabled = true;
         }
 
         oldStringCode = OwnCode?.GetAvatarCodeString() ?? string.Empty;
@@ -275,6 +288,12 @@ public partial class AvatarCustomizationScreen : BaseScreen
             UpdateServer(code).Forget();
             ReconnectTask = ReconnectQuietly();
             Debugger.Log(UpdatedLine);
+        }
+
+        if (IsFtueInProgress?.Invoke() == true)
+        {
+            EventManager.OnFtueStepCompleted([]);
+            tutorialBlocker.Enabled = false;
         }
     }
 

@@ -4,6 +4,8 @@ using Engine.UI;
 using Nakama;
 using TexasHoldem.Managers;
 
+using TexasHoldem.UI.Widgets;
+
 namespace TexasHoldem.UI;
 
 /// <summary>
@@ -32,7 +34,7 @@ public partial class FriendsScreen : BaseScreen
     public IApiFriendList? _bannedFriendList;
     public int _selectedTabIndex;
 
-    private readonly SocialSubscriptions _bag = new();
+    private readonly SubscriptionBag _bag = new();
 
     public override void Initialize()
     {
@@ -61,18 +63,18 @@ public partial class FriendsScreen : BaseScreen
             _bag.On(() => manager.OnBlockFriendFailed += OnFriendsCallFailed, () => manager.OnBlockFriendFailed -= OnFriendsCallFailed);
         }
 
-        _bag.On(() => EventManager.OnRefreshFriendsScreen += OnRefreshButtonClick, () => EventManager.OnRefreshFriendsScreen -= OnRefreshButtonClick);
+        _bag.On(() => ref EventManager.OnRefreshFriendsScreen, OnRefreshButtonClick);
         if (GameCoordinator.Instance?.nakamaService is { } nakama)
         {
             _bag.On(() => nakama.OnConnectionSuccess += OnConnectionSuccess, () => nakama.OnConnectionSuccess -= OnConnectionSuccess);
             _bag.On(() => nakama.OnConnectionFailure += OnConnectionFailure, () => nakama.OnConnectionFailure -= OnConnectionFailure);
         }
 
-        _bag.Click(showFriendsTabButton, OnShowFriendsTab);
-        _bag.Click(showInvitesTabButton, OnShowInvitesTab);
-        _bag.Click(showReceivedInvitesTabButton, OnShowReceivedInvitesTab);
-        _bag.Click(sendFriendRequest, OnSendFriendRequestClick);
-        _bag.Click(refreshListButton, OnRefreshButtonClick);
+        _bag.On(showFriendsTabButton.OnClick, OnShowFriendsTab);
+        _bag.On(showInvitesTabButton.OnClick, OnShowInvitesTab);
+        _bag.On(showReceivedInvitesTabButton.OnClick, OnShowReceivedInvitesTab);
+        _bag.On(sendFriendRequest.OnClick, OnSendFriendRequestClick);
+        _bag.On(refreshListButton.OnClick, OnRefreshButtonClick);
         IsBinded = true;
     }
 

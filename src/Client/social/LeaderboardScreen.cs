@@ -4,6 +4,8 @@ using Nakama;
 using TexasHoldem.Managers;
 using TexasHoldem.Utils;
 
+using TexasHoldem.UI.Widgets;
+
 namespace TexasHoldem.UI;
 
 /// <summary>
@@ -22,7 +24,7 @@ public partial class LeaderboardScreen : BaseScreen
     public Button ShowGlobalLeaderboardBtn = null!;
     public IApiLeaderboardRecordList? LeaderboardLIst;
 
-    private readonly SocialSubscriptions _bag = new();
+    private readonly SubscriptionBag _bag = new();
 
     public override void Initialize()
     {
@@ -49,8 +51,8 @@ public partial class LeaderboardScreen : BaseScreen
             _bag.On(() => nakama.OnConnectionFailure += OnConnectionChanged, () => nakama.OnConnectionFailure -= OnConnectionChanged);
         }
 
-        _bag.Click(ShowGlobalLeaderboardBtn, OnShowGlobalLeaderboardBtn);
-        _bag.Click(ShowFriendsLeaderboardBtn, OnShowFirendsLeaderboard);
+        _bag.On(ShowGlobalLeaderboardBtn.OnClick, OnShowGlobalLeaderboardBtn);
+        _bag.On(ShowFriendsLeaderboardBtn.OnClick, OnShowFirendsLeaderboard);
         IsBinded = true;
     }
 

@@ -91,7 +91,10 @@ public partial class ProfileScreen
         currentLevelText = UiKit.Label("CurrentLevel", level, "1", UiTheme.HeadingSize, UiTheme.GoldLight, TextAnchor.MiddleLeft,
             new Vector2(140, 50), new Vector2(380, 40), new Vector2(0, 0.5f), bold: true);
         currentLevelText.RichText = false;
-        var bar = UiKit.Box("LevelProgress", level, new Vector2(0, 0.5f), new Vector2(180 + 160, -25), new Vector2(320, 34));
+        var bar = UiKit.Box("LevelProgress", level, new Vector2(0, 0.5f), new Vector2(180 + 130, -25), new Vector2(260, 34));
+        nextLevelText = UiKit.Label("NextLevel", level, "2", UiTheme.BodySize, UiTheme.GoldLight, TextAnchor.MiddleCenter,
+            new Vector2(70, 50), new Vector2(478, -25), new Vector2(0, 0.5f), bold: true);
+        nextLevelText.RichText = false;
         UiKit.Image(bar, LobbyArt.Get(LobbyArt.BarBackName), Color.White, sliced: true);
         var fill = UiKit.Stretch("Fill", bar);
         fill.Rect.OffsetMin = new Vector2(4, 4);

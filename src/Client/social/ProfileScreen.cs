@@ -6,6 +6,8 @@ using TexasHoldem.Data;
 using TexasHoldem.Managers;
 using TexasHoldem.Utils;
 
+using TexasHoldem.UI.Widgets;
+
 namespace TexasHoldem.UI;
 
 /// <summary>
@@ -29,6 +31,9 @@ public partial class ProfileScreen : BaseScreen
     public Label FacebookInfo = null!;
     public Label profileCurrentLevelText = null!;
     public Label currentLevelText = null!;
+
+    /// <summary>The level after this one, at the end of the progress bar.</summary>
+    public Label nextLevelText = null!;
     public InputField nickNameInputField = null!;
     public Label nickNamePlaceHolderText = null!;
     public Button avatarCustomizationButton = null!;
@@ -44,7 +49,7 @@ public partial class ProfileScreen : BaseScreen
     public StatFoldRapidPoker statFoldRapidPoker = new();
     public StatBestHand statBestHand = new();
 
-    private readonly SocialSubscriptions _bag = new();
+    private readonly SubscriptionBag _bag = new();
 
     /// <summary>The nickname change started by the last end of edit (tests wait on it).</summary>
     public Task? NameEditTask { get; private set; }
@@ -72,24 +77,24 @@ public partial class ProfileScreen : BaseScreen
             return;
         }
 
-        _bag.On(() => EventManager.OnAvatarCodeUpdated += OnAvatarGenerated, () => EventManager.OnAvatarCodeUpdated -= OnAvatarGenerated);
+        _bag.On(() => ref EventManager.OnAvatarCodeUpdated, OnAvatarGenerated);
         Action<string> endEdit = text => NameEditTask = OnNameEdited(text);
-        _bag.On(() => nickNameInputField.OnEndEdit.AddListener(endEdit), () => nickNameInputField.OnEndEdit.RemoveAllListeners());
+        _bag.On(nickNameInputField.OnEndEdit, endEdit);
         if (GameCoordinator.Instance?.metagameModule is { } metagame)
         {
             _bag.On(() => metagame.OnPlayerProfileFetched += OnPlayerProfileFetched, () => metagame.OnPlayerProfileFetched -= OnPlayerProfileFetched);
         }
 
-        _bag.On(() => EventManager.OnUpdateHeaderNickname += OnUpdateHeaderNickname, () => EventManager.OnUpdateHeaderNickname -= OnUpdateHeaderNickname);
+        _bag.On(() => ref EventManager.OnUpdateHeaderNickname, OnUpdateHeaderNickname);
         foreach (var stat in Stats)
         {
             _bag.On(stat.Bind, stat.Unbind);
         }
 
-        _bag.Click(avatarCustomizationButton, OnAvatarCustomizationButtonClicked);
-        _bag.Click(avatarButton, OnAvatarButtonClicked);
+        _bag.On(avatarCustomizationButton.OnClick, OnAvatarCustomizationButtonClicked);
+        _bag.On(avatarButton.OnClick, OnAvatarButtonClicked);
         SetBackButtonHandler(CloseProfile);
-        _bag.On(() => { }, () => backButton?.OnClick.RemoveAllListeners());
+        _bag.Add(() => backButton?.OnClick.RemoveAllListeners());
         IsBinded = true;
     }
 
@@ -159,6 +164,7 @@ public partial class ProfileScreen : BaseScreen
     {
         profileCurrentLevelText.Text = profile.Level.ToString(CultureInfo.InvariantCulture);
         currentLevelText.Text = profile.Level.ToString(CultureInfo.InvariantCulture);
+        nextLevelText.Text = (profile.Level + 1).ToString(CultureInfo.InvariantCulture);
         rewardLevel.Text = profile.LevelRewards.ToString(CultureInfo.InvariantCulture);
         rewardText.Text = RewardLine(profile);
         levelProgressBar.FillAmount = LevelFill(profile.LevelProgress, profile.LevelProgressTarget);

@@ -94,6 +94,7 @@ public abstract partial class BaseGameMode : IInitializable
         var hand = table.Hand;
         GM.WaitNextHand = hand != null && hand.Phase == Api.HandPhase.Complete && hand.HandPlayers.Count > 0 && !IsReconnected;
         GM.GameLoaderScreen?.HideScreen();
+        GM.ReportTableShown();
         _table = table;
         GM.TablePot = GameManager.GetTotalFromAllPots(hand?.Pots);
         return Task.CompletedTask;

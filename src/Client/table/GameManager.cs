@@ -74,6 +74,9 @@ public partial class GameManager : Singleton<GameManager>, IBindable, IInitializ
 
     public bool IsBinded { get; private set; }
 
+    /// <summary>When the player last pressed Play (stopwatch ticks), until the table it opened is shown.</summary>
+    public long PlayPressedTimestamp { get; set; }
+
     public bool IsInitialized { get; private set; }
 
     /// <summary>The player waits for the next hand; a new value shows or hides the table's wait overlay.</summary>
@@ -431,6 +434,21 @@ public partial class GameManager : Singleton<GameManager>, IBindable, IInitializ
         nextActionTime = seconds;
         return seconds;
     }
+
+    /// <summary>Logs how long the way from Play to the table on screen took, once per press.</summary>
+    public void ReportTableShown()
+    {
+        if (PlayPressedTimestamp == 0)
+        {
+            return;
+        }
+
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(PlayPressedTimestamp).TotalMilliseconds;
+        PlayPressedTimestamp = 0;
+        PlatformLog.Info(TableShownLine + ms.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms");
+    }
+
+    public const string TableShownLine = "table shown after Play: ";
 
     /// <summary>After the chips flew to the pot: every seat in the hand waits again with no round bet.</summary>
     public void ResetRoundBets()

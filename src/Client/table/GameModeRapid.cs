@@ -48,6 +48,7 @@ public class GameModeRapid : BaseGameMode
         if (gm.GameLoaderScreen is { IsVisible: true } loader)
         {
             loader.HideScreen();
+            gm.ReportTableShown();
         }
         else
         {

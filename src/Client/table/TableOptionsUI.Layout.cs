@@ -9,7 +9,7 @@ namespace TexasHoldem.UI;
 public partial class TableOptionsUI
 {
     private const float SliderWidth = 700f;
-    private const float SliderHeight = 22f;
+    private const float SliderHeight = 24f;
     private const float HandleSize = 58f;
     private const float SwitchWidth = 190f;
     private const float SwitchHeight = 96f;
@@ -35,13 +35,14 @@ public partial class TableOptionsUI
         panel.minMaxBuyInText = UiKit.Label("BuyIn", holder, string.Empty, UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(380, 60), new Vector2(200, 112), bold: true);
 
         var track = UiKit.Box("StakeSlider", holder, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(SliderWidth, SliderHeight));
-        UiKit.Image(track, UiArt.Circle, UiTheme.FeltDeep, raycast: true);
+        UiKit.Image(track, UiArt.ButtonDark, Color.White, sliced: true, raycast: true);
         var fill = UiKit.Stretch("Fill", track);
-        UiKit.Image(fill, UiArt.Circle, UiTheme.Gold);
+        UiKit.Image(fill, UiArt.ButtonGold, Color.White, sliced: true);
         var handleArea = UiKit.Stretch("HandleArea", track);
-        var glow = UiKit.Box("Glow", handleArea, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(HandleSize * 1.6f, HandleSize * 1.6f));
+        // The slider stretches the handle over the track's height; the sizes add what the round handle lacks.
+        var glow = UiKit.Box("Glow", handleArea, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(HandleSize * 1.6f, HandleSize * 1.6f - SliderHeight));
         UiKit.Image(glow, UiArt.Circle, UiTheme.GoldLight with { A = 0.3f });
-        var handle = UiKit.Box("Handle", handleArea, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(HandleSize, HandleSize));
+        var handle = UiKit.Box("Handle", handleArea, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(HandleSize, HandleSize - SliderHeight));
         UiKit.Image(handle, UiArt.Circle, UiTheme.GoldLight, raycast: true);
         var slider = track.AddComponent<Slider>();
         slider.FillRect = fill.Rect;

@@ -247,7 +247,7 @@ public sealed class PreferenceStore
         while ((n = stream.Read(buffer, total, buffer.Length - total)) > 0)
         {
             total += n;
-            // Grown while being read: still over the limit or not, it is not a preference file to trust.
+            // A file growing while it is read is read on, never past the limit.
             if (total == buffer.Length)
             {
                 if (total > MaxFileBytes) throw new FileTooLargeException(total);

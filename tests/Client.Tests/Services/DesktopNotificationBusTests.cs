@@ -36,15 +36,20 @@ public class DesktopNotificationBusTests
     public async Task Notifications_reach_a_notification_service_on_a_bus_and_are_closed_there()
     {
         await using var bus = await PrivateBus.StartAsync();
-        await using var service = await FakeNotificationService.StartAsync(bus.Address);
+        await using var service = await Task.Run(() => FakeNotificationService.StartAsync(bus.Address));
         using var client = new FreedesktopNotificationBus(bus.Address);
         var center = new DesktopNotificationCenter(client, () => DateTime.UtcNow);
         var local = new LocalNotificationAndroid(center);
         local.Initialize();
 
         local.PostNotification(new CustomNotification(LocalNotificationId.Free_Chips_Ready, "Free chips", "Your free chips are ready!", DateTime.UtcNow.AddMinutes(-1)));
-        center.Poll();
+        await Task.Run(() => center.Poll());
         local.CancelNotification(LocalNotificationId.Free_Chips_Ready);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (service.Closed.IsEmpty && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(10);
+        }
 
         Assert.Equal("Holdem|Free chips|Your free chips are ready!", Assert.Single(service.Notified));
         Assert.Equal([FakeNotificationService.FirstId], service.Closed);
@@ -57,7 +62,8 @@ public class DesktopNotificationBusTests
         await using var bus = await PrivateBus.StartAsync();
         using var client = new FreedesktopNotificationBus(bus.Address);
 
-        Assert.Null(client.Notify("t", "b", out var failure));
+        var (id, failure) = await Task.Run(() => (client.Notify("t", "b", out var reason), reason));
+        Assert.Null(id);
         Assert.False(string.IsNullOrEmpty(failure));
     }
 

@@ -77,12 +77,18 @@ public class OneSignalTests
         Assert.Null(token);
         Assert.True(service.IsBinded);
 
-        push.Subscribe("push-token-2");
+        try
+        {
+            push.Subscribe("push-token-2");
+        }
+        finally
+        {
+            service.Unbind();
+        }
 
         Assert.Equal("push-token-2", token);
         Assert.Equal(["Tag:challenges=true", "Tag:new_features=true"], push.Calls.Where(c => c.StartsWith("Tag:")));
 
-        service.Unbind();
         Assert.Equal(0, push.Observers);
         Assert.False(service.IsBinded);
     }

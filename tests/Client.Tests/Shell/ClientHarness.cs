@@ -20,7 +20,11 @@ internal sealed class ClientHarness : IAsyncDisposable
 {
     private readonly Dictionary<string, string> _variables = new();
 
-    private ClientHarness(StandInGameServer? server, Action<GameCoordinator>? configure, Action<LobbySceneContext>? extendLobby)
+    private ClientHarness(
+        StandInGameServer? server,
+        Action<GameCoordinator>? configure,
+        Action<LobbySceneContext>? extendLobby,
+        Func<Orbis.User.UserType, Orbis.User.ISignInProvider?>? signIn = null)
     {
         Server = server;
         MainThreadDispatcher.ResetForTests();
@@ -43,7 +47,7 @@ internal sealed class ClientHarness : IAsyncDisposable
         _variables[PokerEditorData.SchemeVariable] = "http";
         ClientScenes.Register(Host, new ClientSceneOptions
         {
-            Startup = new StartupSettings { GetVariable = name => _variables.GetValueOrDefault(name), ConfigureServices = configure },
+            Startup = new StartupSettings { GetVariable = name => _variables.GetValueOrDefault(name), ConfigureServices = configure, SignInProviders = signIn },
             ExtendLobby = context =>
             {
                 Lobby = context;
@@ -64,7 +68,8 @@ internal sealed class ClientHarness : IAsyncDisposable
         bool withServer = true,
         Action<GameCoordinator>? configure = null,
         Action<LobbySceneContext>? extendLobby = null,
-        Action<StandInGameServer>? prepare = null)
+        Action<StandInGameServer>? prepare = null,
+        Func<Orbis.User.UserType, Orbis.User.ISignInProvider?>? signIn = null)
     {
         StandInGameServer? server = null;
         if (withServer)
@@ -73,7 +78,7 @@ internal sealed class ClientHarness : IAsyncDisposable
             prepare?.Invoke(server);
         }
 
-        var harness = new ClientHarness(server, configure, extendLobby);
+        var harness = new ClientHarness(server, configure, extendLobby, signIn);
         harness.Host.Scenes.Load(GameCoordinator.SplashSceneName);
         return harness;
     }
@@ -105,6 +110,15 @@ internal sealed class ClientHarness : IAsyncDisposable
             Host.Step();
             Thread.Sleep(1);
         }
+    }
+
+    /// <summary>Steps frames until the stand-in has recorded a matching entry; returns the first.</summary>
+    public T Await<T>(Func<T, bool>? match = null, double seconds = 15)
+        where T : StandInServer.Recording.RecordEntry
+    {
+        T? found = null;
+        RunUntil(() => (found = Server!.Record.OfType<T>().FirstOrDefault(e => match == null || match(e))) != null, seconds, typeof(T).Name);
+        return found!;
     }
 
     public void RunFrames(int count)

@@ -162,4 +162,46 @@ public class AvatarEditorTests
         Assert.Equal(4, rig.Server.Record.Rpcs("3").Count);
         Assert.Same(reconnect, editor.ReconnectTask);
     }
+
+    [Fact]
+    public async Task Closing_during_the_tutorial_completes_the_step_even_without_a_change()
+    {
+        await using var rig = await SocialRig.StartAsync();
+        var editor = rig.Screen<AvatarCustomizationScreen>(ScreenType.AvatarCustomizationScreen);
+        var completed = 0;
+        FtueEvent step = _ => completed++;
+        global::Core.EventManager.OnFtueStepCompleted += step;
+        AvatarCustomizationScreen.IsFtueInProgress = () => true;
+        try
+        {
+            rig.Client.UI.ShowScreen(ScreenType.AvatarCustomizationScreen, false, false);
+            rig.Client.RunFrames(40);
+            Assert.True(editor.tutorialBlocker.Enabled);
+
+            editor.backButton!.Press();
+
+            Assert.Equal(1, completed);
+            Assert.False(editor.tutorialBlocker.Enabled);
+            Assert.Null(editor.ReconnectTask);
+        }
+        finally
+        {
+            AvatarCustomizationScreen.IsFtueInProgress = null;
+            global::Core.EventManager.OnFtueStepCompleted -= step;
+        }
+    }
+
+    [Fact]
+    public async Task The_trophy_boards_own_card_shows_the_look_just_chosen()
+    {
+        await using var rig = await SocialRig.StartAsync();
+        var board = rig.Screen<PlayersLeaderboardScreen>(ScreenType.PlayersLeaderboard);
+
+        Part(PartType.Hat, 3).OnThisPartClicked();
+        rig.Client.UI.ShowScreen(ScreenType.PlayersLeaderboard, false, false);
+        rig.Await(board.RankingTask!, "ranking");
+
+        Assert.Equal("2,2,1,1,1,3,0", board.myLeaderBoardPlayerCard.playerTrophy!.AvatarCode);
+        Assert.Same(Part(PartType.Hat, 3).partImg!.Sprite, board.myLeaderBoardPlayerCard.avatarHolderUI.mainAvatarParts[(int)PartType.Hat].Sprite);
+    }
 }

@@ -16,7 +16,7 @@ public class ProfileScreenTests
         rig.Client.RunUntil(() => rig.Server.Record.Rpcs("10000").Count > fetches && screen.mainHolder.AnchoredPosition.X == 0, what: "profile in");
         rig.Client.RunFrames(10);
 
-        Assert.Equal(("3", "3", "5"), (screen.profileCurrentLevelText.Text, screen.currentLevelText.Text, screen.rewardLevel.Text));
+        Assert.Equal(("3", "3", "4", "5"), (screen.profileCurrentLevelText.Text, screen.currentLevelText.Text, screen.nextLevelText.Text, screen.rewardLevel.Text));
         Assert.StartsWith("<color=#ffd800>LEVEL 5 REWARD</color>\n<size=55>$10,000 ", screen.rewardText.Text);
         Assert.True(screen.nextRewardsHolder.ActiveSelf);
         Assert.Equal(0.375f, screen.levelProgressBar.FillAmount, 4);

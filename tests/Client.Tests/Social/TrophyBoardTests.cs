@@ -89,4 +89,25 @@ public class TrophyBoardTests
         Assert.Equal(0, screen.playersLeaderboardContainer.ChildCount);
         Assert.True(own.avatarHolderUI.holder!.ActiveSelf);
     }
+
+    [Fact]
+    public async Task Names_typed_by_other_players_show_as_plain_text()
+    {
+        await using var rig = await SocialRig.StartAsync(server => server.Rpc.Register("10033", _ =>
+        {
+            var reply = new M.TopPlayerTrophiesResponse();
+            reply.PlayerTrophies.Add(Player("x", 1, 10, "<color=#ff0000>You</color><size=300>"));
+            return RpcReply.Ok(reply);
+        }));
+        var screen = rig.Screen<PlayersLeaderboardScreen>(ScreenType.PlayersLeaderboard);
+
+        Show(rig, screen);
+
+        var name = screen.playerLeaderboardCardsDict["x"].userName;
+        Assert.False(name.RichText);
+        Assert.Equal("<color=#ff0000>You</color><size=300>", name.ParsedText);
+        var friends = rig.Screen<FriendsScreen>(ScreenType.Friends);
+        Assert.False(friends.friendRowTemplate.nickname.RichText);
+        Assert.False(rig.Screen<LeaderboardScreen>(ScreenType.Leaderboard).LeaderboardRowTemplate.NameTxt.RichText);
+    }
 }

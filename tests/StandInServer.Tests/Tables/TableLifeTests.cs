@@ -72,7 +72,11 @@ public sealed class TableLifeTests
         Assert.Equal((long)OpCode.Table, fresh.OpCode);
         Assert.NotEqual(firstTable.Players.Where(p => p.UserId != me.UserId).Select(p => p.UserId),
             ((Table)fresh.Message).Players.Where(p => p.UserId != me.UserId).Select(p => p.UserId));
-        Assert.Equal(me.UserId, Assert.Single(((Players)sat.Message).Players_).UserId);
+        // At a Rapid table the seat message names the other players too, after the player himself.
+        var seated = ((Players)sat.Message).Players_;
+        Assert.Equal((long)OpCode.Sat, sat.OpCode);
+        Assert.Equal(me.UserId, seated[0].UserId);
+        Assert.Equal(((Table)fresh.Message).Players.Select(p => p.UserId).Order(), seated.Select(p => p.UserId).Order());
         Assert.NotSame(table, tables.TableOfUser(me.UserId));
         Assert.Null(table.SeatOf(me.UserId));
         var next = await me.NextOf<Hand>(OpCode.Hand);
@@ -129,6 +133,31 @@ public sealed class TableLifeTests
         Assert.Equal((Emote.Kiss, a.UserId), (((Banter)first.Message).Emote, first.Sender));
         Assert.Equal(Emote.Sad, ((Banter)second.Message).Emote);
         Assert.Equal(3, tables.Log.For(a.UserId).Count(e => !e.Sent && e.Code == OpCode.Banter));
+    }
+
+    [Fact]
+    public async Task A_private_table_gets_a_dealer_on_its_first_join_and_deals_once_two_players_sit()
+    {
+        var (h, tables) = await TableHarness.StartAsync();
+        await using var _ = h;
+        var a = await TablePlayer.SignInAsync(h, "a");
+        var b = await TablePlayer.SignInAsync(h, "b");
+        var created = await a.Socket.RpcAsync("4", Protocol.ProtoJson.Write(new PrivateMatchCreateRequest { BigBlind = 500, MaxPlayers = 5 }));
+        var matchId = Protocol.ProtoJson.Read<PrivateMatchCreateResponse>(created.Payload).MatchInvites[0];
+        var privateJoin = new Dictionary<string, string> { ["hand_strength"] = "true", ["rebuy"] = "true", ["buyin"] = "true" };
+
+        a.Match = await a.Socket.JoinMatchAsync(matchId, privateJoin);
+        var alone = (Table)(await a.Next()).Message;
+        b.Match = await b.Socket.JoinMatchAsync(matchId, privateJoin);
+        var hand = await a.NextOf<Hand>(OpCode.Hand);
+
+        Assert.Equal(20_000, me(alone, a.UserId).TableStack);
+        Assert.Equal(2, hand.HandPlayers.Count);
+        Assert.Equal(500, hand.BigBlind);
+        Assert.Equal(TableMode.PrivateClassic, tables.TableOf(matchId)!.Config.Mode);
+        Assert.Equal(0, h.Server.Accounts.Get(b.UserId).WalletValue("chips"));
+
+        static Player me(Table t, string userId) => t.Players.Single(p => p.UserId == userId);
     }
 
     private static async Task<(long OpCode, Google.Protobuf.IMessage Message, string Sender)> NextOf(TablePlayer p, OpCode opCode)

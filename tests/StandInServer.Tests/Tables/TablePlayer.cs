@@ -21,6 +21,7 @@ internal sealed class TablePlayer
     {
         Session = session;
         Socket = socket;
+        socket.ReceivedNotification += Notifications.Enqueue;
         socket.ReceivedMatchState += state =>
         {
             try
@@ -35,10 +36,12 @@ internal sealed class TablePlayer
         };
     }
 
+    public ConcurrentQueue<IApiNotification> Notifications { get; } = new();
+
     public ISession Session { get; }
     public ISocket Socket { get; }
     public string UserId => Session.UserId;
-    public IMatch? Match { get; private set; }
+    public IMatch? Match { get; set; }
     public uint? Seat { get; set; }
 
     /// <summary>Every message received so far, in order.</summary>
@@ -98,7 +101,7 @@ internal sealed class TablePlayer
             throw new TimeoutException("No table message in time; faults: " + string.Join("; ", _faults));
         }
         Received.Add((m.OpCode, m.Message));
-        if (m.OpCode == (long)OpCode.Sat && m.Message is Players { Players_.Count: 1 } p && p.Players_[0].UserId == UserId)
+        if (m.OpCode == (long)OpCode.Sat && m.Message is Players { Players_.Count: > 0 } p && p.Players_[0].UserId == UserId)
             Seat = p.Players_[0].Position;
         return m;
     }

@@ -113,22 +113,25 @@ public static class HandEvaluator
     {
         if (cards.Count is < 5 or > 7) throw new ArgumentException("Five to seven cards are needed.", nameof(cards));
         var best = -1;
-        var bestSet = Array.Empty<int>();
+        var bestPick = 0;
         Span<int> five = stackalloc int[5];
         var n = cards.Count;
         for (var pick = 0; pick < 1 << n; pick++)
         {
             if (BitOperations.PopCount((uint)pick) != 5) continue;
-            var k = 0;
+            ulong mask = 0;
             for (var i = 0; i < n; i++)
-                if ((pick & (1 << i)) != 0) five[k++] = cards[i];
-            var v = Evaluate(five);
+                if ((pick & (1 << i)) != 0) mask |= Cards.Bit(cards[i]);
+            var v = Evaluate(mask);
             if (v > best)
             {
                 best = v;
-                bestSet = five.ToArray();
+                bestPick = pick;
             }
         }
+        var bestSet = new int[5];
+        for (int i = 0, k = 0; i < n; i++)
+            if ((bestPick & (1 << i)) != 0) bestSet[k++] = cards[i];
         return (Order(bestSet, best), best);
     }
 

@@ -11,6 +11,7 @@ namespace StandInServer.Tables;
 public sealed class HoldemHand
 {
     private readonly Seat[] _seats;
+    private readonly int[] _indexOf;
     private readonly int[] _deck;
     private readonly List<int> _board = [];
     private readonly int _dealerIndex;
@@ -29,13 +30,16 @@ public sealed class HoldemHand
     {
         if (entrants.Count < 2) throw new ArgumentException("A hand needs two players.", nameof(entrants));
         if (bigBlind < 2) throw new ArgumentOutOfRangeException(nameof(bigBlind), "The big blind is at least 2.");
-        if (deck.Count < entrants.Count * 2 + 5 || deck.Distinct().Count() != deck.Count) throw new ArgumentException("Not a deck for this hand.", nameof(deck));
+        if (deck.Count < entrants.Count * 2 + 5 || !Distinct(deck)) throw new ArgumentException("Not a deck for this hand.", nameof(deck));
         if (entrants.Any(e => e.Stack <= 0)) throw new ArgumentException("Every entrant brings chips.", nameof(entrants));
         Id = id;
         BigBlind = bigBlind;
         _deck = deck.ToArray();
         _seats = entrants.OrderBy(e => e.Position).Select(e => new Seat(e)).ToArray();
         if (_seats.Select(s => s.Position).Distinct().Count() != _seats.Length) throw new ArgumentException("Two entrants share a seat.", nameof(entrants));
+        _indexOf = new int[_seats[^1].Position + 1];
+        Array.Fill(_indexOf, -1);
+        for (var k = 0; k < _seats.Length; k++) _indexOf[_seats[k].Position] = k;
         _dealerIndex = Array.FindIndex(_seats, s => s.Position == dealer);
         if (_dealerIndex < 0) throw new ArgumentException("The dealer is not dealt in.", nameof(dealer));
     }
@@ -70,7 +74,7 @@ public sealed class HoldemHand
 
     public string UserIdAt(uint position) => SeatAt(position).Who.UserId;
 
-    public bool IsDealtIn(uint position) => Array.FindIndex(_seats, s => s.Position == position) >= 0;
+    public bool IsDealtIn(uint position) => IndexOf(position) >= 0;
 
     public IReadOnlyList<int> PocketOf(uint position) => SeatAt(position).Cards;
 
@@ -85,13 +89,33 @@ public sealed class HoldemHand
     public HandPhase? FoldedIn(uint position) => SeatAt(position).FoldedIn;
 
     /// <summary>Chips in the gathered pots plus the bets of the current round.</summary>
-    public long PotTotal => _seats.Sum(s => s.Committed + s.RoundBet);
+    public long PotTotal
+    {
+        get
+        {
+            long total = 0;
+            foreach (var s in _seats) total += s.Committed + s.RoundBet;
+            return total;
+        }
+    }
 
     public long CurrentBet => _currentBet;
 
+    /// <summary>Who is offered pre-selectable actions (by user id); null offers them to every seat.</summary>
+    public Func<string, bool>? QueuedFor { get; set; }
+
     public long RoundBetOf(uint position) => SeatAt(position).RoundBet;
 
-    public int LiveCount => _seats.Count(s => s.Live);
+    public int LiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var s in _seats)
+                if (s.Live) n++;
+            return n;
+        }
+    }
 
     /// <summary>Posts the blinds and deals; the first seat to act must decide by <paramref name="nextActionTime"/> (unix seconds).</summary>
     public IReadOnlyList<TableOutput> Start(long nextActionTime)
@@ -135,6 +159,10 @@ public sealed class HoldemHand
         AddQueued(outputs);
         return outputs;
     }
+
+    /// <summary>The actions and amounts offered to the seat to act (empty when nobody is to act).</summary>
+    public (IReadOnlyList<HandPlayerAction> Actions, NextActionsInputs Inputs) CurrentOffer =>
+        _actor < 0 ? ([], new NextActionsInputs()) : Offer(_seats[_actor]);
 
     /// <summary>The actions offered to the seat to act (empty when nobody is to act).</summary>
     public IReadOnlyList<HandPlayerAction> OfferedActions => _actor < 0 ? [] : Offer(_seats[_actor]).Actions;
@@ -229,7 +257,7 @@ public sealed class HoldemHand
     /// <summary>Folds a seat whose player left, in turn or not; the hand goes on without him.</summary>
     public IReadOnlyList<TableOutput> ForceFold(uint position, long nextActionTime)
     {
-        var index = Array.FindIndex(_seats, s => s.Position == position);
+        var index = IndexOf(position);
         if (index < 0 || IsComplete || Phase == HandPhase.Unspecified || !_seats[index].Live) return [];
         if (index == _actor)
         {
@@ -290,7 +318,7 @@ public sealed class HoldemHand
         var actorIndex = Array.IndexOf(_seats, seat);
         HandProgression? progression = null;
         if (LiveCount == 1 || !AnyoneToAct()) progression = CloseRound();
-        else if (actorIndex == _actor || _actor < 0 || !NeedsToAct(_seats[_actor], _seats.Count(s => s.Live && s.Turn != HandPlayerTurn.Allin)))
+        else if (actorIndex == _actor || _actor < 0 || !NeedsToAct(_seats[_actor], Able()))
             _actor = NextToAct(actorIndex);
         if (progression is not null) progression.RoundBet = betAfter;
         var action = ActionMessage(seat, progression);
@@ -330,6 +358,7 @@ public sealed class HoldemHand
         foreach (var s in _seats)
         {
             if (s == _seats[_actor] || !s.Live || s.Turn == HandPlayerTurn.Allin || s.Stack == 0) continue;
+            if (QueuedFor is not null && !QueuedFor(s.Who.UserId)) continue;
             var toCall = Math.Max(0, _currentBet - s.RoundBet);
             var queued = new QueuedActions { CallAmount = Math.Min(toCall, s.Stack), AllInAmount = s.RoundBet + s.Stack };
             if (toCall == 0)
@@ -347,7 +376,7 @@ public sealed class HoldemHand
     private (List<HandPlayerAction> Actions, NextActionsInputs Inputs) Offer(Seat s)
     {
         var toCall = Math.Max(0, _currentBet - s.RoundBet);
-        var othersAble = _seats.Count(o => o != s && o.Live && o.Turn != HandPlayerTurn.Allin);
+        var othersAble = Able() - (s.Live && s.Turn != HandPlayerTurn.Allin ? 1 : 0);
         var allInTo = s.RoundBet + s.Stack;
         var minTo = _currentBet + _minRaise;
         var canRaise = s.CanRaise && othersAble > 0 && s.Stack > toCall;
@@ -383,8 +412,19 @@ public sealed class HoldemHand
 
     private bool AnyoneToAct()
     {
-        var able = _seats.Count(s => s.Live && s.Turn != HandPlayerTurn.Allin);
-        return _seats.Any(s => NeedsToAct(s, able));
+        var able = Able();
+        foreach (var s in _seats)
+            if (NeedsToAct(s, able)) return true;
+        return false;
+    }
+
+    // Seats that can still bet: in the hand and not all in.
+    private int Able()
+    {
+        var able = 0;
+        foreach (var s in _seats)
+            if (s.Live && s.Turn != HandPlayerTurn.Allin) able++;
+        return able;
     }
 
     private bool NeedsToAct(Seat s, int able) =>
@@ -392,7 +432,7 @@ public sealed class HoldemHand
 
     private int NextToAct(int from)
     {
-        var able = _seats.Count(s => s.Live && s.Turn != HandPlayerTurn.Allin);
+        var able = Able();
         for (var i = 1; i <= _seats.Length; i++)
         {
             var k = (from + i) % _seats.Length;
@@ -560,8 +600,24 @@ public sealed class HoldemHand
 
     private int Next(int index) => (index + 1) % _seats.Length;
 
-    private Seat SeatAt(uint position) =>
-        Array.Find(_seats, s => s.Position == position) ?? throw new ArgumentException("Seat " + position + " is not in the hand.");
+    private static bool Distinct(IReadOnlyList<int> deck)
+    {
+        ulong seen = 0;
+        foreach (var card in deck)
+        {
+            if ((uint)card > 63 || (seen & Cards.Bit(card)) != 0) return false;
+            seen |= Cards.Bit(card);
+        }
+        return true;
+    }
+
+    private int IndexOf(uint position) => position < _indexOf.Length ? _indexOf[position] : -1;
+
+    private Seat SeatAt(uint position)
+    {
+        var k = IndexOf(position);
+        return k >= 0 ? _seats[k] : throw new ArgumentException("Seat " + position + " is not in the hand.");
+    }
 
     private sealed class Seat(HandEntrant who)
     {

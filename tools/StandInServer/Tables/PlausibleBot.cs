@@ -8,7 +8,7 @@ namespace StandInServer.Tables;
 /// </summary>
 public sealed class PlausibleBot : IBotStrategy
 {
-    private const int PostflopSamples = 60;
+    private const int PostflopSamples = 32;
 
     public Decision? Decide(BotView view, Random random)
     {

@@ -23,6 +23,13 @@ public sealed class TableRunner
     private StackedDeck? _stacked;
     private bool _moveAfterHand;
 
+    // Which turn the pending bot decision belongs to, and the deadline stamped on the current turn.
+    private uint _botFor;
+    private long _botHand;
+    private long _botTurn;
+    private long _turnNumber;
+    private long _turnDeadlineSeconds;
+
     public TableRunner(ITableHost host, TableConfig config, int seed)
     {
         _host = host;
@@ -130,7 +137,17 @@ public sealed class TableRunner
         };
         _seats[at.Value] = seat;
         Send(seat, OpCode.Table, Snapshot());
-        Send(seat, OpCode.Sat, Players(seat));
+        var others = _seats.OfType<TableSeat>().Where(s => s != seat).Select(s => s.ToPlayer(CurrentStack(s))).ToArray();
+        if (Config.Rapid)
+        {
+            // A Rapid table's players come with the player's own seat; the table view seats them at the hand start.
+            Send(seat, OpCode.Sat, new Players { Players_ = { seat.ToPlayer(seat.Stack), others } });
+        }
+        else
+        {
+            Send(seat, OpCode.Sat, Players(seat));
+            if (others.Length > 0) Send(seat, OpCode.Sat, new Players { Players_ = { others } });
+        }
         Broadcast(OpCode.Sat, Players(seat), except: userId);
         ScheduleHandIfIdle(Config.Timing.FirstHand);
         return seat;
@@ -241,16 +258,18 @@ public sealed class TableRunner
         }
     }
 
-    /// <summary>Runs the next scheduled thing now, whatever the clock says (a paused table's single step).</summary>
+    /// <summary>Runs the next scheduled thing now (the earliest due), whatever the clock says: a paused table's single step.</summary>
     public void Step()
     {
         var wasPaused = Paused;
         Paused = false;
         try
         {
-            if (_botAt is not null) RunBot(inline: false);
-            else if (_deadline is not null) TimeOut(inline: false);
-            else if (_nextHandAt is not null)
+            var next = new[] { _botAt, _deadline, _nextHandAt }.Where(t => t is not null).Min();
+            if (next is null) return;
+            if (next == _botAt) RunBot(inline: false);
+            else if (next == _deadline) TimeOut(inline: false);
+            else
             {
                 _nextHandAt = null;
                 NextHand(inline: false);
@@ -293,7 +312,11 @@ public sealed class TableRunner
         var positions = players.Select(p => p.Position).ToArray();
         var deck = _stacked?.Build(positions, _random) ?? StackedDeck.Shuffled(_random);
         _stacked = null;
-        Hand = new HoldemHand(++_handCount, Config.BigBlind, (uint)_dealer, players.Select(p => p.ToEntrant()).ToArray(), deck);
+        var humans = players.Where(p => !p.IsBot).Select(p => p.UserId).ToHashSet();
+        Hand = new HoldemHand(++_handCount, Config.BigBlind, (uint)_dealer, players.Select(p => p.ToEntrant()).ToArray(), deck)
+        {
+            QueuedFor = humans.Contains,
+        };
         var outputs = Hand.Start(NextActionTime()).ToList();
         // Each player's own cards follow the hand message.
         var pockets = players.Where(p => !p.IsBot).Select(p => new TableOutput(OpCode.PocketCards, PocketCardsOf(p, withStrength: true), p.UserId));
@@ -351,18 +374,13 @@ public sealed class TableRunner
         }
     }
 
-    private uint _botFor;
-    private long _botHand;
-    private long _botTurn;
-    private long _turnNumber;
-    private long _turnDeadlineSeconds;
-
     private void RunBot(bool inline = true)
     {
         _botAt = null;
         if (Hand is not { IsComplete: false } hand || hand.ToAct is not { } position || SeatAt(position) is not { IsBot: true } seat) return;
+        var (actions, inputs) = hand.CurrentOffer;
         var view = new BotView(position, hand.PocketOf(position), hand.Board, hand.Phase, hand.StackOf(position), hand.RoundBetOf(position),
-            hand.CurrentBet, hand.PotTotal, Config.BigBlind, hand.LiveCount, hand.OfferedActions, hand.OfferedInputs);
+            hand.CurrentBet, hand.PotTotal, Config.BigBlind, hand.LiveCount, actions, inputs);
         var decision = seat.Bot!.Decide(view, _random);
         if (decision is null)
         {
@@ -389,7 +407,8 @@ public sealed class TableRunner
         var decision = hand.OfferedActions.Contains(HandPlayerAction.Check) ? Decision.Check : Decision.Fold;
         _host.Log("table " + Id + ": seat " + position + " timed out: " + decision.Kind);
         Apply(seat, decision, timedOut: true, out _);
-        if (!seat.IsBot && ++seat.TimeoutsInRow >= 2)
+        // A player whose connection dropped has the grace time instead.
+        if (!seat.IsBot && seat.Connected && ++seat.TimeoutsInRow >= 2)
         {
             if (Hand.IsComplete || !Hand.IsLive(position)) StandUp(seat, tellHimself: true);
             else seat.StandAfterHand = true;
@@ -453,8 +472,10 @@ public sealed class TableRunner
             Broadcast(OpCode.Rebought, Players(seat), except: null);
             return;
         }
-        if (seat.AutoRebuy && seat.BuyIn > 0 && _host.Withdraw(seat.UserId, seat.BuyIn))
+        var mayRebuy = Config.RebuyLimit <= 0 || seat.Rebuys < Config.RebuyLimit;
+        if (seat.AutoRebuy && mayRebuy && seat.BuyIn > 0 && _host.Withdraw(seat.UserId, seat.BuyIn))
         {
+            seat.Rebuys++;
             seat.Stack = seat.BuyIn;
             Broadcast(OpCode.Rebought, Players(seat), except: null);
             return;
@@ -491,6 +512,8 @@ public sealed class TableRunner
         seat.Stack = 0;
         if (seat.IsBot) _host.IssueBotChips(-chips);
         else _host.Deposit(seat.UserId, chips);
+        // Stood up but still in the match, he keeps watching the table.
+        if (tellHimself && !seat.IsBot) _watchers[seat.UserId] = seat;
     }
 
     // Rapid: the player stands up here and is seated at a fresh table with his chips.
@@ -526,6 +549,8 @@ public sealed class TableRunner
 
     private void Deliver(IEnumerable<TableOutput> outputs)
     {
+        // Nobody to tell at a table of bots.
+        if (!HasHumans) return;
         var hand = Hand!;
         foreach (var o in outputs)
         {

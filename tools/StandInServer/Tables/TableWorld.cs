@@ -66,7 +66,7 @@ public sealed class TableWorld : IWorldModule, ITableHost
         get { lock (_gate) return _tables.ToArray(); }
     }
 
-    /// <summary>The table a public or private table match deals at (for Rapid, the first table of the match).</summary>
+    /// <summary>The table a public or private table match deals at (for Rapid, an empty one naming the kind: see <see cref="TableOfUser"/>).</summary>
     public TableRunner? TableOf(string matchId)
     {
         lock (_gate) return _byMatch.GetValueOrDefault(matchId);
@@ -135,7 +135,8 @@ public sealed class TableWorld : IWorldModule, ITableHost
             };
             var match = _server.Matches.Create(label.ToJsonString());
             match.Items[DefaultWorld.MatchRequestItem] = request.Clone();
-            var table = NewTable(request.TableMode, request.BigBlind, request.MaxPlayers, request.Fast, buyIn, withBots: true);
+            // A Rapid match seats each player at tables of his own; its first table only holds the kind.
+            var table = NewTable(request.TableMode, request.BigBlind, request.MaxPlayers, request.Fast, buyIn, withBots: request.TableMode != TableMode.Rapid);
             _byMatch[match.Id] = table;
             return RpcReply.Ok(new UpsertMatchResponse { MatchInvites = { match.Id } });
         }
@@ -151,10 +152,10 @@ public sealed class TableWorld : IWorldModule, ITableHost
         }
     }
 
-    private TableRunner NewTable(TableMode mode, long bigBlind, int maxPlayers, bool fast, BuyIn buyIn, bool withBots)
+    private TableRunner NewTable(TableMode mode, long bigBlind, int maxPlayers, bool fast, BuyIn buyIn, bool withBots, int rebuyLimit = 0)
     {
         var n = ++_tableCount;
-        var config = new TableConfig("table-" + n, mode, bigBlind, maxPlayers, fast, buyIn, Timing);
+        var config = new TableConfig("table-" + n, mode, bigBlind, maxPlayers, fast, buyIn, Timing) { RebuyLimit = rebuyLimit };
         var table = new TableRunner(this, config, unchecked(_server.Options.Seed * 7_919 + n));
         _tables.Add(table);
         if (withBots)
@@ -175,7 +176,9 @@ public sealed class TableWorld : IWorldModule, ITableHost
     private TableSeat SeatNewBot(TableRunner table, Random random, IBotStrategy? strategy = null, uint? position = null)
     {
         var k = _botCount++;
-        var name = BotNames[(k + random.Next(BotNames.Length)) % BotNames.Length];
+        var taken = table.Seats.Select(s => s.DisplayName).ToHashSet();
+        var first = random.Next(BotNames.Length);
+        var name = Enumerable.Range(0, BotNames.Length).Select(i => BotNames[(first + i) % BotNames.Length]).FirstOrDefault(n => !taken.Contains(n)) ?? BotNames[first];
         var avatar = string.Join(',', random.Next(1, 25), random.Next(0, 9), random.Next(1, 7), random.Next(1, 7), random.Next(1, 7), random.Next(0, 5), random.Next(0, 4));
         var buyIn = table.Config.BuyIn;
         var bb = table.Config.BigBlind;
@@ -189,7 +192,7 @@ public sealed class TableWorld : IWorldModule, ITableHost
         // Private tables: a dealer on first join, no bots (club mates fill them).
         if (match.Items.GetValueOrDefault(DefaultWorld.MatchRequestItem) is not PrivateMatchCreateRequest p) return null;
         var buyIn = BuyInOf(TableMode.PrivateClassic, p.BigBlind) ?? WorldCatalog.BuyInOf(p.BigBlind);
-        table = NewTable(TableMode.PrivateClassic, p.BigBlind, p.MaxPlayers, p.Fast, buyIn, withBots: false);
+        table = NewTable(TableMode.PrivateClassic, p.BigBlind, p.MaxPlayers, p.Fast, buyIn, withBots: false, rebuyLimit: p.RebuyLimit);
         _byMatch[match.Id] = table;
         return table;
     }
@@ -198,7 +201,7 @@ public sealed class TableWorld : IWorldModule, ITableHost
     {
         lock (_gate)
         {
-            if (_seated.ContainsKey((request.UserId, request.Match.Id))) return null;
+            if (_seated.TryGetValue((request.UserId, request.Match.Id), out var seatedAt) && seatedAt.SeatOf(request.UserId) is not null) return null;
             var table = _byMatch.GetValueOrDefault(request.Match.Id);
             var buyIn = table?.Config.BuyIn;
             if (table is null)
@@ -224,7 +227,7 @@ public sealed class TableWorld : IWorldModule, ITableHost
         var (match, member) = (joined.Match, joined.Member);
         lock (_gate)
         {
-            if (_seated.TryGetValue((member.UserId, match.Id), out var at))
+            if (_seated.TryGetValue((member.UserId, match.Id), out var at) && at.SeatOf(member.UserId) is not null)
             {
                 at.Rejoin(member.UserId, match.Id);
                 EnsureTicking();
@@ -304,6 +307,7 @@ public sealed class TableWorld : IWorldModule, ITableHost
 
     private void EnsureTicking()
     {
+        if (_server.Stopping.IsCancellationRequested) return;
         _timer ??= _server.State.Clock.CreateTimer(_ => Tick(), null, TimeSpan.FromMilliseconds(20), TimeSpan.FromMilliseconds(20));
     }
 
@@ -311,6 +315,12 @@ public sealed class TableWorld : IWorldModule, ITableHost
     {
         lock (_gate)
         {
+            if (_server.Stopping.IsCancellationRequested)
+            {
+                _timer?.Dispose();
+                _timer = null;
+                return;
+            }
             try
             {
                 foreach (var t in _tables.ToArray()) t.Pump();
@@ -391,6 +401,13 @@ public sealed class TableWorld : IWorldModule, ITableHost
         var take = Math.Min(Math.Max(chips, 0), ChipsOf(seat.UserId));
         if (take < c.BuyIn.Min) take = Math.Min(seat.BuyIn, ChipsOf(seat.UserId));
         Seat(table, seat.UserId, seat.MatchId, take, seat.WantsHandStrength, seat.AutoRebuy, seat.BuyIn);
+        if (table.SeatOf(seat.UserId) is null)
+        {
+            // Too few chips left for another table: the player is out.
+            Deliver(from, seat, OpCode.BustedOut, new Players { Players_ = { seat.ToPlayer(0) } });
+            _tables.Remove(table);
+            foreach (var s in table.Seats) BotChips -= s.Stack;
+        }
     }
 
     void ITableHost.Log(string line) => Log_(line);

@@ -22,16 +22,29 @@ public partial class MainMenuScreen
         try
         {
             EventManager.OnTableSelected(tableModeToPlay);
+            if (GameManager.Instance is { } tableController)
+            {
+                tableController.PlayPressedTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
+
             var ui = UIManager.Instance;
             (ui?.GetScreenByType(ScreenType.Gameplay) as GameScreen)?.PreMatchState();
-            var loader = ui?.GetScreenByType(ScreenType.GameScreenLoader) as GameLoaderScreen
-                ?? throw new InvalidOperationException("No table loader.");
-            loader.ShowScreenExperimental(() =>
+            void StartRequest()
             {
                 var request = OnPlayRequest(matchRequest, analyticsEvent, matchRequestMetadata);
                 otherEvent?.Invoke();
                 request.Forget();
-            });
+            }
+
+            // Without a curtain loader (a lobby built without the table) the request starts at once.
+            if (ui?.GetScreenByType(ScreenType.GameScreenLoader) is GameLoaderScreen loader)
+            {
+                loader.ShowScreenExperimental(StartRequest);
+            }
+            else
+            {
+                StartRequest();
+            }
         }
         catch (Exception e)
         {

@@ -8,18 +8,23 @@ public partial class UIManager
 {
     public GameLoaderRapidPokerScreen? rapidPokerLoader;
 
+    // The loader set here, else the registered one.
+    private GameLoaderRapidPokerScreen? RapidLoader =>
+        rapidPokerLoader ?? GetScreenByType(ScreenType.GameScreenLoaderRapidPoker) as GameLoaderRapidPokerScreen;
+
     /// <summary>Fills the loader with my level, chips and avatar colour and shows it; it runs the action at once.</summary>
     public void ShowRapidPokerTableLoader(Action? action, string playerLevel, string chipsAmount, Color avatarBackground)
     {
-        if (rapidPokerLoader == null)
+        var loader = RapidLoader;
+        if (loader == null)
         {
             action?.Invoke();
             return;
         }
 
-        rapidPokerLoader.UpdatePlayerAvatar(playerLevel, chipsAmount, avatarBackground);
-        rapidPokerLoader.ShowScreenExperimental(action);
+        loader.UpdatePlayerAvatar(playerLevel, chipsAmount, avatarBackground);
+        loader.ShowScreenExperimental(action);
     }
 
-    public void HideRapidPokerTableLoader() => rapidPokerLoader?.HideScreen();
+    public void HideRapidPokerTableLoader() => RapidLoader?.HideScreen();
 }

@@ -35,6 +35,8 @@ public partial class MigrateAccountScreen
         holder.Rect.AnchoredPosition = new Vector2(HiddenX, 0);
         screen.mainHolder = holder.Rect;
 
+        // One frame around the question and both cards keeps them apart from the shaded settings behind.
+        UiKit.Panel("Frame", holder, new Vector2(1560, 960), new Vector2(15, -30));
         var top = new Vector2(0.5f, 1);
         UiKit.Label("Title", holder, "ACCOUNT FOUND", UiTheme.TitleSize, UiTheme.GoldLight, TextAnchor.MiddleCenter,
             new Vector2(900, 90), new Vector2(0, -110), top, bold: true);

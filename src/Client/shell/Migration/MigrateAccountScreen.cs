@@ -5,7 +5,6 @@ using Engine.UI;
 using Nakama;
 using TexasHoldem.Data;
 using TexasHoldem.Managers;
-using TexasHoldem.UI.Settings;
 using TexasHoldem.Utils;
 
 namespace TexasHoldem.UI;

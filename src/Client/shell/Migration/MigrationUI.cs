@@ -19,6 +19,9 @@ public class MigrationUI : IBindable
 
     public bool IsBinded { get; private set; }
 
+    /// <summary>The code last drawn by <see cref="SetProperAvatar"/>.</summary>
+    public AvatarCode? ShownCode { get; private set; }
+
     public void Bind()
     {
         if (IsBinded)
@@ -58,6 +61,7 @@ public class MigrationUI : IBindable
             code.CashAvatarIDs(avatarUrl, null);
         }
 
+        ShownCode = code;
         maleAvatar.ApplySpritesFromAvatarCode(code);
         maleAvatar.ActivateAvatar(true);
     }

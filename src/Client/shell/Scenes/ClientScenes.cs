@@ -95,6 +95,8 @@ public static class ClientScenes
 
         var overlayCanvas = UiKit.Canvas("OverlayCanvas", OverlayOrder);
         var overlayRoot = UiKit.Stretch("Overlays", overlayCanvas.Element);
+        Orbis.Services.RateAppManager.Create(overlayRoot);
+        Orbis.Services.SocialLoginReminder.Create(overlayRoot);
         var loadingOverlay = SplashScreen.Create(overlayRoot, options.CreateTips?.Invoke());
 
         var popUpCanvas = UiKit.Canvas("PopUpCanvas", PopUpOrder);

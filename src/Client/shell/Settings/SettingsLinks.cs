@@ -1,6 +1,5 @@
 using Engine;
 using Nakama;
-using Orbis.Analytics;
 using Orbis.CrashLog;
 using Orbis.User;
 using TexasHoldem.Managers;
@@ -59,23 +58,8 @@ public class SettingsLinks
     public virtual void LogServerEvent(string eventName, Dictionary<string, string>? parameters) =>
         Coordinator?.nakamaService?.LogEventString(eventName, parameters);
 
-    /// <summary>The register-complete event of each back-end and "socialConnectCompleted" to the Loom service.</summary>
-    public virtual void LogSocialAccountConnected(string type, string source)
-    {
-        var analytics = Coordinator?.analyticsModule;
-        if (analytics != null)
-        {
-            foreach (var kind in new[] { AnalyticType.Facebook, AnalyticType.Firebase, AnalyticType.AppsFlyer, AnalyticType.Nakama })
-            {
-                if (analytics.Registered.TryGetValue(kind, out var backEnd))
-                {
-                    backEnd.LogEvent(backEnd.EventCompleteRegister, null);
-                }
-            }
-        }
-
-        Coordinator?.loomService?.LogEvent("socialConnectCompleted", new Dictionary<string, object?> { ["acount_type"] = type, ["source"] = source });
-    }
+    public virtual void LogSocialAccountConnected(string type, string source) =>
+        Coordinator?.analyticsModule?.LogSocialAccountConnected(type, source);
 
     public virtual void TurnOnAudioMixer() => SoundManager.Instance?.TurnOnAudioMixer();
 
@@ -150,12 +134,18 @@ public class SettingsLinks
     public virtual void Restart() => GameCoordinator.Restart();
 
     /// <summary>
-    /// Closes the curtains of the table loader and restarts one second after they are shut. The lobby has no table
-    /// loader of its own yet, so the restart follows after that second.
+    /// Closes the curtains of the table loader and restarts one second after they are shut; without a loader the
+    /// restart follows after that second.
     /// </summary>
     public virtual void ShowLoaderThenRestart()
     {
-        var host = Engine.GameHost.Current;
+        if (GameManager.Instance?.GameLoaderScreen is { } loader)
+        {
+            loader.ShowScreenExperimental(Restart);
+            return;
+        }
+
+        var host = GameHost.Current;
         if (host == null)
         {
             Restart();
@@ -165,7 +155,7 @@ public class SettingsLinks
         RestartAfterCurtains(host).Forget();
     }
 
-    private async Task RestartAfterCurtains(Engine.GameHost host)
+    private async Task RestartAfterCurtains(GameHost host)
     {
         await host.Tasks.DelayRealtime(TimeSpan.FromSeconds(1));
         Restart();

@@ -276,6 +276,10 @@ public partial class PlayerUI
         seat.banterImage = emote;
         seat.mainAnimator = TriggerAnimator(root, "Seat", AllTriggers, _triggerSleep);
         seat.pocketCardsAnimator = pocketAnimator;
+        seat.vfxAllInCircle = TriggerAnimator(circle.Element, "AllInCircle", [_triggerEnter, _triggerSleep], _triggerSleep, c =>
+        {
+            c.BaseLayer.FindState(_triggerEnter)?.AddBehaviour<AllInCircle_EnterBehaviour>();
+        });
         seat.pocketCardsDealAnimator = dealAnimator;
         seat.profileButton = local ? profile : null;
         seat.maleAvatar = avatar;

@@ -112,4 +112,42 @@ public class DealerTableTests
         Assert.Equal(Api.TableMode.Rapid, manager.ActiveTableMode);
         Assert.Equal(screen.playersUI[0], screen.GetPlayerUIByServerPosition(manager.myTablePosition));
     }
+
+    [Fact]
+    public async Task A_connection_lost_mid_hand_is_rejoined_and_the_table_rebuilt_from_the_snapshot()
+    {
+        var (client, tile) = await Lobby(Api.TableMode.Classic);
+        await using var _ = client;
+        tile.playButton!.Press();
+        var manager = GameManager.Instance!;
+        var screen = manager.GameScreen!;
+        var nakama = client.Coordinator!.nakamaService;
+        var me = nakama.Session!.UserId;
+        client.RunUntil(() => manager.GameStarted, 30, "my pocket cards");
+        client.RunUntil(() =>
+        {
+            Act(screen, fold: false);
+            return manager.CommunityCards.Count >= 3 && !manager.OnShowdown;
+        }, 30, "the flop");
+
+        client.Host.Device.SimulatedReachability = false;
+        client.RunUntil(() => !nakama.SocketConnected, 10, "offline");
+        Assert.False(screen.callButton!.Element.ActiveInHierarchy && screen.checkButton!.Element.ActiveInHierarchy);
+        client.Host.Device.SimulatedReachability = true;
+        var mode = manager.ActiveGameMode!;
+        client.RunUntil(() => mode.IsReconnected, 10, "reconnecting");
+        client.RunUntil(() => !mode.IsReconnected && nakama.SocketConnected, 20, "rebuilt");
+
+        var snapshot = TableWorld.Of(client.Server!).Log.SentTo(me).Last(e => e.Code == Api.OpCode.Table);
+        var hand = Protocol.ProtoJson.Read<Api.Table>(snapshot.Json).Hand;
+        Assert.Equal(2, client.Server!.Record.OfType<MatchJoinReceived>().Count);
+        if (hand.Phase is >= Api.HandPhase.Preflop and <= Api.HandPhase.River)
+        {
+            Assert.Equal(hand.Cards, manager.CommunityCards.Take(hand.Cards.Count));
+            if (hand.NextPosition == manager.myTablePosition)
+            {
+                Assert.True(screen.foldButton!.Element.ActiveInHierarchy, "my turn again, but no buttons");
+            }
+        }
+    }
 }

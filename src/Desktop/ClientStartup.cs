@@ -23,6 +23,9 @@ public sealed class ClientStartup : IAsyncDisposable
     public const string StandInSummaryLine = "stand-in served: ";
     public const string LobbyHeaderLine = "lobby header: ";
 
+    /// <summary>"1" makes the in-process stand-in's new players start with the tutorial done (end-to-end tests).</summary>
+    public const string TutorialDoneVariable = "HOLDEM_STANDIN_TUTORIAL_DONE";
+
     private readonly Dictionary<string, string> _overrides = new();
     private Task<StandInGameServer>? _server;
     private bool _lobbyReported;
@@ -163,7 +166,13 @@ public sealed class ClientStartup : IAsyncDisposable
 
     private void StartStandIn(string host, int port)
     {
-        _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions { Host = host, Port = port, SamplePlayers = true }));
+        _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions
+        {
+            Host = host,
+            Port = port,
+            SamplePlayers = true,
+            NewPlayersFinishedTutorial = System.Environment.GetEnvironmentVariable(TutorialDoneVariable) == "1",
+        }));
         Task.Run(WarmReplyFormatter);
     }
 

@@ -427,7 +427,12 @@ public partial class FtueFlowController : Component, IBindable
             HandRank.Element.SetActive(true);
         }
 
-        HandRank.TweenScale(to, 0.25f).OnComplete(() => HandRankBg.SetActive(show));
+        HandRank.TweenScale(to, 0.25f).OnComplete(() =>
+        {
+            HandRankBg.SetActive(show);
+            // At scale 0 the chart would still draw its glyphs as a speck.
+            HandRank.Element.SetActive(show);
+        });
     }
 
     /// <summary>Shows or hides the table screen's action bar and side buttons.</summary>

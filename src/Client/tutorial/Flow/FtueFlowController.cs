@@ -305,7 +305,7 @@ public partial class FtueFlowController : Component, IBindable
             var reply = await ReportStep(reported);
             for (var i = 0; reply == null && i < ReportRetryDelaysMs.Length && IsBinded; i++)
             {
-                await FrameTask.DelayRealtime(ReportRetryDelaysMs[i]);
+                await FrameTask.Delay(ReportRetryDelaysMs[i]);
                 reply = await ReportStep(reported);
             }
 

@@ -28,20 +28,22 @@ public sealed class SocialE2ETests : IDisposable
             "f800 click 1670 250",
             "f860 screenshot " + Shot("friends"),
             "f870 click 1770 128",
-            "f920 click 120 958",
-            "f960 click 300 250",
-            "f1010 screenshot " + Shot("leaderboard"),
-            "f1020 click 1770 128",
-            "f1070 click 1270 78",
-            "f1150 screenshot " + Shot("trophies"),
-            "f1160 click 1770 128",
-            "f1210 click 1040 958",
-            "f1260 screenshot " + Shot("achievements"),
-            "f1270 quit",
+            // Back in the lobby a player without a club is invited to join one: close that too.
+            "f900 click 1473 237",
+            "f960 click 120 958",
+            "f1000 click 300 250",
+            "f1050 screenshot " + Shot("leaderboard"),
+            "f1060 click 1770 128",
+            "f1110 click 1270 78",
+            "f1190 screenshot " + Shot("trophies"),
+            "f1200 click 1770 128",
+            "f1250 click 1040 958",
+            "f1300 screenshot " + Shot("achievements"),
+            "f1310 quit",
         ]);
 
         var result = DesktopRunner.Run(
-            ["--offscreen", "--local-server", "--no-audio", "--frames", "1300", "--script", script,
+            ["--offscreen", "--local-server", "--no-audio", "--frames", "1340", "--script", script,
              "--width", "1920", "--height", "1080"],
             environment: new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = _dir });
 

@@ -23,7 +23,7 @@ public sealed class ClubFlowTests
         try
         {
             var join = rig.Screen<ClubOnBoardingScreen>(ScreenType.ClubOnBoarding).joinClub;
-            rig.Await(join.OnJoinButtonClicked(club.Id));
+            rig.Await(() => join.OnJoinButtonClicked(club.Id));
             Assert.Equal("A request has been sent to join <noparse>Closed Shop</noparse>", rig.PopUpText);
             rig.ClosePopUp();
 
@@ -55,23 +55,23 @@ public sealed class ClubFlowTests
         rig.Refresh();
         Assert.True(rig.Clubs.IsAdmin);
         var screen = rig.Screen<MyClubScreen>(ScreenType.MyClub);
-        rig.Client.UI.ShowScreen(ScreenType.MyClub, true, false);
+        rig.Do(() => rig.Client.UI.ShowScreen(ScreenType.MyClub, true, false));
         rig.Client.RunFrames(40);
 
         var asker = rig.NewPlayer("asker", "Asker");
         rig.Server.Groups.Join(asker, club.Id);
         rig.Client.RunUntil(() => screen.inviteTapDot.ActiveSelf, what: "join-request dot");
 
-        rig.Await(rig.Clubs.GetMyClubMembers());
-        screen.OnInviteTapButtonClicked();
+        rig.Await(() => rig.Clubs.GetMyClubMembers());
+        rig.Do(() => screen.OnInviteTapButtonClicked());
         rig.Client.RunFrames(5);
         Assert.False(screen.inviteTapDot.ActiveSelf);
         var request = Assert.Single(screen.MembersToInvite, c => c.Member?.UserId == asker);
         Assert.Equal(ClubMemberCard.OptionSet.Request, ClubMemberCard.ChooseOptions(request.Member, rig.Clubs, ScreenType.MyClub));
 
-        rig.Await(request.OnAcceptButtonClicked());
+        rig.Await(() => request.OnAcceptButtonClicked());
         Assert.Contains(rig.Clubs.KnownMembers, m => m.UserId == asker && m.State == M.ClubMemberState.Member);
-        rig.Client.UI.ShowScreen(ScreenType.MainMenu, true, false);
+        rig.Do(() => rig.Client.UI.ShowScreen(ScreenType.MainMenu, true, false));
         rig.Client.RunFrames(40);
     }
 
@@ -82,7 +82,7 @@ public sealed class ClubFlowTests
         var club = rig.SeedClub("Row Keepers", M.ClubStatus.Closed, withMe: true, others: 3);
         rig.Refresh();
         var screen = rig.Screen<MyClubScreen>(ScreenType.MyClub);
-        rig.Await(screen.GetClubMembers());
+        rig.Await(() => screen.GetClubMembers());
         Assert.Equal(5, screen.clubMembers.Count);
         var kept = screen.clubMembers.ToDictionary(c => c.Member!.UserId);
 
@@ -91,7 +91,7 @@ public sealed class ClubFlowTests
         var newcomer = rig.NewPlayer("newcomer", "Newcomer");
         rig.Server.Groups.AddUsers(club.CreatorId, club.Id, [newcomer]);
         rig.Server.Groups.Join(rig.NewPlayer("pending"), club.Id);
-        rig.Await(screen.GetClubMembers());
+        rig.Await(() => screen.GetClubMembers());
 
         Assert.Equal(5, screen.clubMembers.Count);
         Assert.DoesNotContain(screen.clubMembers, c => c.Member!.UserId == gone);
@@ -111,7 +111,7 @@ public sealed class ClubFlowTests
         foreach (var (code, own, call) in new[] { (6, true, "10020"), (5, false, "10018"), (3, false, "10018"), (4, false, "10018") })
         {
             var before = rig.Server.Record.Rpcs(call).Count;
-            screen.UpdateClubMember(new TestChannelMessage(code, own ? rig.UserId : club.CreatorId));
+            rig.Do(() => screen.UpdateClubMember(new TestChannelMessage(code, own ? rig.UserId : club.CreatorId)));
             rig.Client.RunUntil(() => rig.Server.Record.Rpcs(call).Count > before, what: "refetch after code " + code);
         }
     }
@@ -126,30 +126,34 @@ public sealed class ClubFlowTests
         form.clubName.Text = "High Rollers";
         form.clubDescription.Text = "We play big";
 
-        rig.Await(form.Submit());
+        rig.Await(() => form.Submit());
         Assert.Equal("You don't have enough chips to create a club!", rig.PopUpText);
         rig.ClosePopUp();
 
         rig.Server.Accounts.AddToWallet(rig.UserId, "chips", 100_000);
         rig.SeedClub("Taken Name");
         form.clubName.Text = "Taken Name";
-        rig.Await(form.Submit());
+        rig.Await(() => form.Submit());
         Assert.Equal("Club name already exists", rig.PopUpText);
         rig.ClosePopUp();
 
         form.clubName.Text = "";
-        rig.Await(form.Submit());
+        rig.Await(() => form.Submit());
         Assert.Equal("The club name can't be empty", rig.PopUpText);
         rig.ClosePopUp();
 
         form.clubName.Text = "High Rollers";
-        form.OnBadgeButtonClicked();
-        form.OnAccessTypeClicked();
+        rig.Do(() => form.OnBadgeButtonClicked());
+        rig.Do(() => form.OnAccessTypeClicked());
         var creates = rig.Server.Record.Rpcs("10013").Count;
-        var first = form.Submit();
-        var second = form.Submit();
-        rig.Await(first);
-        rig.Await(second);
+        Task first = Task.CompletedTask, second = Task.CompletedTask;
+        rig.Do(() =>
+        {
+            first = form.Submit();
+            second = form.Submit();
+        });
+        rig.Await(() => first);
+        rig.Await(() => second);
         Assert.Equal(creates + 1, rig.Server.Record.Rpcs("10013").Count);
         rig.Client.RunUntil(() => rig.Clubs.MyClub?.Name == "High Rollers", what: "the new club current");
         Assert.Equal(M.ClubStatus.InviteOnly, rig.Clubs.MyClub!.Status);
@@ -161,10 +165,10 @@ public sealed class ClubFlowTests
         // The edit panel keeps the access type and sends the rest.
         var edit = rig.Screen<MyClubScreen>(ScreenType.MyClub).editForm;
         edit.CurrentScreen = () => ScreenType.MyClub;
-        edit.OnAccessTypeClicked();
+        rig.Do(() => edit.OnAccessTypeClicked());
         Assert.Equal(M.ClubStatus.Open, edit._status);
         edit.clubDescription.Text = "We play bigger";
-        rig.Await(edit.Submit());
+        rig.Await(() => edit.Submit());
         Assert.Equal("Your Club has been updated succesfully!", rig.PopUpText);
         rig.ClosePopUp();
         rig.Client.RunUntil(() => rig.Clubs.MyClub?.Description == "We play bigger", what: "the edit refetched");
@@ -180,7 +184,7 @@ public sealed class ClubFlowTests
         var edit = rig.Screen<MyClubScreen>(ScreenType.MyClub).editForm;
         edit.CurrentScreen = () => ScreenType.MyClub;
         edit.clubName.Text = "Renamed";
-        rig.Await(edit.Submit());
+        rig.Await(() => edit.Submit());
         Assert.Equal("You don't have permission to preform this operation", rig.PopUpText);
     }
 
@@ -210,18 +214,18 @@ public sealed class ClubFlowTests
         rig.World.InviteToClub(live.Id, live.CreatorId, rig.UserId);
         rig.Client.RunUntil(() => join.clubInvitations.Count == 2, what: "live invitation");
         var again = rig.Server.Notifications.StoredFor(rig.UserId).Last();
-        rig.Client.Coordinator!.matchModule.ProcessNotification(new TestNotification(again.Id, again.Code, again.Content));
+        rig.Do(() => rig.Client.Coordinator!.matchModule.ProcessNotification(new TestNotification(again.Id, again.Code, again.Content)));
         Assert.Equal(2, join.clubInvitations.Count);
 
-        join.OnInvitessTapClicked();
+        rig.Do(() => join.OnInvitessTapClicked());
         Assert.Equal(2, join.clubsAvailble.Count);
-        Assert.True(rig.Await(join.DeleteClubInvitation(firstClub!)));
+        Assert.True(rig.Await(() => join.DeleteClubInvitation(firstClub!)));
         Assert.DoesNotContain(rig.Server.Notifications.StoredFor(rig.UserId), n => n.Content.Contains(firstClub!));
-        Assert.False(rig.Await(join.DeleteClubInvitation(firstClub!)));
+        Assert.False(rig.Await(() => join.DeleteClubInvitation(firstClub!)));
 
         join.currentActiveTap = JoinClub.ActiveTap.InvitesTap;
         var token = join.clubInvitations.Single().InvitationToken;
-        rig.Await(join.OnAcceptButtonClicked(live.Id, token));
+        rig.Await(() => join.OnAcceptButtonClicked(live.Id, token));
         rig.Client.RunUntil(() => rig.Clubs.MyClub?.Id == live.Id, what: "joined by invitation");
         Assert.Equal("You've joined <noparse>Live Invite</noparse>!", rig.PopUpText);
         rig.Client.RunUntil(() => join.clubInvitations.Count == 0, what: "the answered invitation deleted");
@@ -236,7 +240,7 @@ public sealed class ClubFlowTests
         rig.World.InviteToClub(club.Id, club.CreatorId, rig.UserId);
         rig.Client.RunUntil(() => join.clubInvitations.Count == 1, what: "invitation");
 
-        rig.Await(join.OnAcceptButtonClicked(club.Id, "not-a-token"));
+        rig.Await(() => join.OnAcceptButtonClicked(club.Id, "not-a-token"));
         Assert.Equal("Sorry, The Invitation has expired", rig.PopUpText);
         Assert.Empty(join.clubInvitations);
         Assert.Null(rig.Clubs.MyClub);
@@ -247,26 +251,26 @@ public sealed class ClubFlowTests
     {
         await using var rig = await ClubRig.StartAsync();
         rig.Server.Accounts.AddToWallet(rig.UserId, "chips", 100_000);
-        var club = rig.Await(rig.Client.Coordinator!.metagameModule.CreateClubRequest("Solo", "", "0", "US", M.ClubStatus.Closed))!;
+        var club = rig.Await(() => rig.Client.Coordinator!.metagameModule.CreateClubRequest("Solo", "", "0", "US", M.ClubStatus.Closed))!;
         rig.Server.Groups.Join(rig.NewPlayer("hopeful"), club.Id);
-        rig.Await(rig.Clubs.SetMyClubAsync(club));
+        rig.Await(() => rig.Clubs.SetMyClubAsync(club));
         Assert.Equal(2, rig.Clubs.KnownMembers.Count);
         var screen = rig.Screen<MyClubScreen>(ScreenType.MyClub);
 
-        rig.Await(screen.AskToLeave());
+        rig.Await(() => screen.AskToLeave());
         Assert.StartsWith("You're the last member", rig.PopUpText);
         rig.ClosePopUp();
 
         // After a failed member fetch the list is unknown: every reader sees it empty, the question refetches first.
         rig.Server.FailNextHttp("POST", "v2/rpc/{id}", GrpcCode.Internal, "down");
-        Assert.Null(rig.Await(rig.Clubs.GetMyClubMembers()));
+        Assert.Null(rig.Await(() => rig.Clubs.GetMyClubMembers()));
         Assert.Empty(rig.Clubs.KnownMembers);
         Assert.False(rig.Clubs.IsAdmin);
         rig.Server.FailNextHttp("POST", "v2/rpc/{id}", GrpcCode.Internal, "down");
-        rig.Await(screen.AskToLeave());
+        rig.Await(() => screen.AskToLeave());
         Assert.Equal("Are you sure you want to leave this club?", rig.PopUpText);
         rig.ClosePopUp();
-        rig.Await(screen.AskToLeave());
+        rig.Await(() => screen.AskToLeave());
         Assert.StartsWith("You're the last member", rig.PopUpText);
     }
 }

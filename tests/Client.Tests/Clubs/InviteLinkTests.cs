@@ -77,21 +77,22 @@ public sealed class InviteLinkTests
         var club = rig.SeedClub("Link Club", M.ClubStatus.InviteOnly, withMe: true);
         rig.Refresh();
         var screen = rig.Screen<MyClubScreen>(ScreenType.MyClub);
-        rig.Await(screen.ShareInviteLink());
+        rig.Await(() => screen.ShareInviteLink());
         var link = rig.Client.Host.Device.Clipboard.GetText()!;
         Assert.Equal(MyClubScreen.LinkCopiedText, screen.ToastText);
         Assert.True(screen.shareInviteLink.Interactable);
         Assert.Equal(club.Id, InviteLink.Parse(FirebaseService.Unwrap(new Uri(link)))["groupid"]);
 
-        rig.Await(rig.Client.Coordinator!.metagameModule.LeaveClubRequest(club.Id));
+        rig.Await(() => rig.Client.Coordinator!.metagameModule.LeaveClubRequest(club.Id));
         rig.Refresh();
         Assert.Null(rig.Clubs.MyClub);
 
         Assert.True(InviteLinkReceiver.Receive(link));
-        screen.clickedOnDynamicLink = rig.Client.Coordinator.firebaseService.hasBeenInvitedWDynamicLink;
+        screen.clickedOnDynamicLink = rig.Client.Coordinator!.firebaseService.hasBeenInvitedWDynamicLink;
         Assert.True(screen.clickedOnDynamicLink);
-        rig.Await(screen.JoinFromLink());
+        rig.Await(() => screen.JoinFromLink());
         rig.Client.RunUntil(() => rig.Clubs.MyClub?.Id == club.Id && !screen.clickedOnDynamicLink, what: "joined by link");
+        rig.Client.RunUntil(() => rig.PopUpText != null, what: "the joined pop-up");
         Assert.Equal("You've joined <noparse>Link Club</noparse>!", rig.PopUpText);
         Assert.Contains(rig.Client.UI.ScreenStack, s => s.screenType == ScreenType.MyClub);
     }
@@ -105,11 +106,11 @@ public sealed class InviteLinkTests
         Assert.True(InviteLinkReceiver.Receive(InviteLink.Build("https://example.test/club/", club.Id, "expired", club.CreatorId)));
         screen.clickedOnDynamicLink = true;
 
-        rig.Await(screen.JoinFromLink());
+        rig.Await(() => screen.JoinFromLink());
         Assert.Equal("Sorry, The Invitation has expired", rig.PopUpText);
         Assert.False(screen.clickedOnDynamicLink);
         var joins = rig.Server.Record.Rpcs("10014").Count;
-        rig.Await(screen.JoinFromLink());
+        rig.Await(() => screen.JoinFromLink());
         Assert.Equal(joins, rig.Server.Record.Rpcs("10014").Count);
     }
 
@@ -121,7 +122,7 @@ public sealed class InviteLinkTests
         Assert.False(InviteLinkReceiver.Receive("ftp://example.test/?groupid=x"));
         Assert.True(InviteLinkReceiver.Receive("https://example.test/?invitedby=someone"));
         screen.clickedOnDynamicLink = true;
-        rig.Await(screen.JoinFromLink());
+        rig.Await(() => screen.JoinFromLink());
         Assert.Empty(rig.Server.Record.Rpcs("10014"));
         Assert.True(screen.clickedOnDynamicLink);
     }

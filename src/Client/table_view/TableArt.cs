@@ -136,6 +136,36 @@ public static partial class TableArt
             .AnimatePosition(path, (0f, Vector2.Zero), (0.8f, new Vector2(0, 10)), (1.6f, Vector2.Zero), (2.4f, new Vector2(0, 10)), (3f, new Vector2(0, 30)));
     }
 
+    /// <summary>
+    /// The fire effect of a card: a flickering orange aura round its edge with flame tongues over the top, kept off
+    /// the face so the card stays readable while it burns.
+    /// </summary>
+    internal static TexasHoldem.UI.Anim.CardFireFxAnimController FireOn(Element card, Vector2 size)
+    {
+        var fire = new Element("Fire", card);
+        fire.Rect.SizeDelta = size + new Vector2(40, 40);
+        var aura = fire.AddComponent<Engine.UI.Image>();
+        aura.Sprite = Sprite(TablePrefix + "CardGlow");
+        aura.Color = Color.FromHex("#FF7A1A");
+        aura.RaycastTarget = false;
+        var tongues = new Element("Tongues", fire);
+        tongues.Rect.SizeDelta = new Vector2(size.X * 0.9f, size.Y * 0.45f);
+        tongues.Rect.AnchoredPosition = new Vector2(0, size.Y * 0.62f);
+        var flame = tongues.AddComponent<Engine.UI.Image>();
+        flame.Sprite = Sprite(TablePrefix + "Flame");
+        flame.RaycastTarget = false;
+        fire.AddComponent<Engine.UI.CanvasGroup>().Alpha = 0;
+        var controller = fire.AddComponent<TexasHoldem.UI.Anim.CardFireFxAnimController>();
+        controller.Controller = fire.AddComponent<Engine.Animation.ClipPlayer>();
+        controller.Controller.PlayAutomatically = false;
+        controller._sleep = new Engine.Animation.AnimationClip("fire_sleep").AnimateAlpha(string.Empty, (0f, 0f));
+        controller._enter = new Engine.Animation.AnimationClip("fire_enter")
+            .AnimateAlpha(string.Empty, (0f, 0f), (0.3f, 1f))
+            .AnimateScale("Tongues", (0f, new Vector3(0.4f, 0.2f, 1)), (0.3f, new Vector3(1.05f, 1.1f, 1)), (0.45f, Vector3.One));
+        controller._exit = new Engine.Animation.AnimationClip("fire_exit").AnimateAlpha(string.Empty, (0f, 1f), (0.3f, 0f));
+        return controller;
+    }
+
     public static string Describe(string code)
     {
         var rank = code[0] switch

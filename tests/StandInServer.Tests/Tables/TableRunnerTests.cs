@@ -148,6 +148,27 @@ public sealed class TableRunnerTests
         Assert.True(table.IsWatching("me"));
     }
 
+    [Fact]
+    public void At_a_Rapid_table_a_completed_hand_moves_the_player_on_with_his_chips_after_the_pause()
+    {
+        var host = new TestTableHost();
+        var table = NewTable(host, mode: TableMode.Rapid);
+        table.SeatBot("b0", "Bot", "2,2,1,1,1,0,0", 10_000, new BotBehaviour(BotPlay.CheckOrCall));
+        table.SeatPlayer("me", "me", "Me", "", "2,2,1,1,1,0,0", 5_000, "m", false, false, 5_000);
+        table.DealNow();
+        while (table.HandRunning)
+            table.Receive("me", table.Hand!.OfferedActions.Contains(HandPlayerAction.Check) ? (long)OpCode.Checked : (long)OpCode.Called, []);
+        var stack = table.Hand!.Result!.TableStacks[table.SeatOf("me")!.Position];
+        Assert.Empty(host.Moved);
+
+        table.Pump();
+
+        var (seat, chips) = Assert.Single(host.Moved);
+        Assert.Equal(("me", stack), (seat.UserId, chips));
+        Assert.Null(table.SeatOf("me"));
+        Assert.Equal(OpCode.Stood, host.Sent.Last(m => m.To == "me").OpCode);
+    }
+
     internal static TableRunner NewTable(ITableHost host, int seats = 5, TimeSpan? deadline = null, TableMode mode = TableMode.Classic)
     {
         var config = new TableConfig("t1", mode, 200, seats, false, new BuyIn { Min = 4_000, Max = 20_000 },

@@ -222,9 +222,10 @@ public sealed class TableRunner
                 return;
             }
         }
+        // A player who decides is present, whatever becomes of the decision (a Rapid fold moves him on with the count).
+        seat.TimeoutsInRow = 0;
         if (Apply(seat, decision, timedOut: false, out var refusal))
         {
-            seat.TimeoutsInRow = 0;
             Advance();
         }
         else
@@ -406,9 +407,11 @@ public sealed class TableRunner
         if (Hand is not { IsComplete: false } hand || hand.ToAct is not { } position || SeatAt(position) is not { } seat) return;
         var decision = hand.OfferedActions.Contains(HandPlayerAction.Check) ? Decision.Check : Decision.Fold;
         _host.Log("table " + Id + ": seat " + position + " timed out: " + decision.Kind);
-        Apply(seat, decision, timedOut: true, out _);
         // A player whose connection dropped has the grace time instead.
-        if (!seat.IsBot && seat.Connected && ++seat.TimeoutsInRow >= 2)
+        var counts = !seat.IsBot && seat.Connected;
+        if (counts) seat.TimeoutsInRow++;
+        Apply(seat, decision, timedOut: true, out _);
+        if (counts && seat.TimeoutsInRow >= 2 && SeatOf(seat.UserId) == seat)
         {
             if (Hand.IsComplete || !Hand.IsLive(position)) StandUp(seat, tellHimself: true);
             else seat.StandAfterHand = true;

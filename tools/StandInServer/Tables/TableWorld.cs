@@ -107,9 +107,9 @@ public sealed class TableWorld : IWorldModule, ITableHost
         _server.Rpc.Register(DefaultWorld.MatchMakingRpc, FindTable);
         var previous = _server.Matches.JoinPolicy;
         _server.Matches.JoinPolicy = request => previous?.Invoke(request) ?? JoinRefusal(request);
-        _server.Matches.Joined += OnJoined;
-        _server.Matches.Left += OnLeft;
-        _server.Matches.DataReceived += OnData;
+        _server.Matches.Joined += e => Guarded(() => OnJoined(e));
+        _server.Matches.Left += e => Guarded(() => OnLeft(e));
+        _server.Matches.DataReceived += e => Guarded(() => OnData(e));
     }
 
     // Match-making: a table of that kind, stake, size and speed with a free seat, or a new one filled with bots.
@@ -305,6 +305,19 @@ public sealed class TableWorld : IWorldModule, ITableHost
         }
     }
 
+    // A fault in a table must not reach the socket that brought the message; it is logged.
+    private void Guarded(System.Action handle)
+    {
+        try
+        {
+            handle();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log_("table hook failed: " + e);
+        }
+    }
+
     private void EnsureTicking()
     {
         if (_server.Stopping.IsCancellationRequested) return;
@@ -395,13 +408,20 @@ public sealed class TableWorld : IWorldModule, ITableHost
     {
         _seated.Remove((seat.UserId, seat.MatchId));
         var c = from.Config;
+        if (seat.TimeoutsInRow >= 2)
+        {
+            // Two turns in a row run out: the player is stood up rather than moved on.
+            Deposit(seat.UserId, chips);
+            return;
+        }
         var table = NewTable(c.Mode, c.BigBlind, c.MaxPlayers, c.Fast, c.BuyIn, withBots: true);
         // The chips go back to the wallet and come out again at the new table, so the wallet sees every move.
         Deposit(seat.UserId, chips);
         var take = Math.Min(Math.Max(chips, 0), ChipsOf(seat.UserId));
         if (take < c.BuyIn.Min) take = Math.Min(seat.BuyIn, ChipsOf(seat.UserId));
         Seat(table, seat.UserId, seat.MatchId, take, seat.WantsHandStrength, seat.AutoRebuy, seat.BuyIn);
-        if (table.SeatOf(seat.UserId) is null)
+        if (table.SeatOf(seat.UserId) is { } moved) moved.TimeoutsInRow = seat.TimeoutsInRow;
+        else
         {
             // Too few chips left for another table: the player is out.
             Deliver(from, seat, OpCode.BustedOut, new Players { Players_ = { seat.ToPlayer(0) } });

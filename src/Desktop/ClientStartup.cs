@@ -164,6 +164,24 @@ public sealed class ClientStartup : IAsyncDisposable
     private void StartStandIn(string host, int port)
     {
         _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions { Host = host, Port = port, SamplePlayers = true }));
+        Task.Run(WarmReplyFormatter);
+    }
+
+    // The stand-in's first replies (the profile above all) would pay for a cold JSON formatter while the client
+    // waits for them; every message of the metagame and the table is formatted once while the window opens.
+    private static void WarmReplyFormatter()
+    {
+        var files = new[] { Metagame.MetagameReflection.Descriptor, Api.RpcReflection.Descriptor, Api.RtReflection.Descriptor };
+        foreach (var file in files)
+        {
+            foreach (var type in file.MessageTypes)
+            {
+                if (type.ClrType != null && Activator.CreateInstance(type.ClrType) is Google.Protobuf.IMessage message)
+                {
+                    Google.Protobuf.JsonFormatter.Default.Format(message);
+                }
+            }
+        }
     }
 
     // Game-server settings come from the running stand-in, everything else from the process environment.

@@ -36,6 +36,9 @@ public sealed record WindowOptions
     /// <summary>Assemblies compiled in the background while the window starts (see <see cref="JitWarmup"/>).</summary>
     public IReadOnlyList<System.Reflection.Assembly> WarmUpAssemblies { get; init; } = Array.Empty<System.Reflection.Assembly>();
 
+    /// <summary>Draw again only the part of the picture a frame changes (off: every frame is drawn whole).</summary>
+    public bool RedrawChangesOnly { get; init; } = true;
+
     /// <summary>A font file to use instead of the one found on the system.</summary>
     public string? FontPath { get; init; }
 }

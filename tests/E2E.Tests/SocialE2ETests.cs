@@ -12,44 +12,44 @@ public sealed class SocialE2ETests : IDisposable
     {
         string Shot(string name) => Path.Combine(_dir, name + ".png");
         var script = Path.Combine(_dir, "social.script");
+        // Steps by time, so that a slow or a fast machine sees each slide finished before the next click.
         File.WriteAllLines(script,
         [
-            // The first lobby asks a player without Facebook to connect it: close that first.
-            "f370 click 1492 226",
-            "f420 click 260 80",
-            "f500 screenshot " + Shot("profile"),
-            "f510 click 400 647",
-            "f580 click 1570 246",
-            "f600 click 1030 392",
-            "f640 screenshot " + Shot("avatar"),
-            "f650 click 1770 128",
-            "f700 click 1770 128",
-            "f760 click 304 958",
-            "f800 click 1670 250",
-            "f860 screenshot " + Shot("friends"),
-            "f870 click 1770 128",
-            "f920 click 120 958",
-            "f960 click 300 250",
-            "f1010 screenshot " + Shot("leaderboard"),
-            "f1020 click 1770 128",
-            "f1070 click 1270 78",
-            "f1150 screenshot " + Shot("trophies"),
-            "f1160 click 1770 128",
-            "f1210 click 1040 958",
-            "f1260 screenshot " + Shot("achievements"),
-            "f1270 quit",
+            // A new player is asked to connect Facebook at the first lobby load: that pop-up's X first.
+            "6500ms click 1491 227",
+            "8000ms click 260 80",
+            "9500ms screenshot " + Shot("profile"),
+            "9700ms click 400 647",
+            "11000ms click 1570 246",
+            "11800ms click 1030 392",
+            "12800ms screenshot " + Shot("avatar"),
+            "13000ms click 1770 128",
+            "14200ms click 1770 128",
+            "15400ms click 304 958",
+            "16400ms click 1670 250",
+            "18000ms screenshot " + Shot("friends"),
+            "18200ms click 1770 128",
+            "19400ms click 120 958",
+            "20400ms click 300 250",
+            "22000ms screenshot " + Shot("leaderboard"),
+            "22200ms click 1770 128",
+            "23400ms click 1270 78",
+            "25000ms screenshot " + Shot("trophies"),
+            "25200ms click 1770 128",
+            "26400ms click 1040 958",
+            "27400ms screenshot " + Shot("achievements"),
+            "27600ms quit",
         ]);
 
         var result = DesktopRunner.Run(
-            ["--offscreen", "--local-server", "--no-audio", "--frames", "1300", "--script", script,
+            ["--offscreen", "--local-server", "--no-audio", "--frames", "1000000", "--script", script,
              "--width", "1920", "--height", "1080"],
             environment: new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = _dir });
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var served = result.Stdout.Split('\n').Single(l => l.Contains(Desktop.ClientStartup.StandInSummaryLine));
         // The hat click sends the code, and the close with a change sends it again.
-        Assert.Contains(" 3x2", served);
-        Assert.Contains("10033x1", served);
+        Assert.True(served.Contains(" 3x2", StringComparison.Ordinal) && served.Contains("10033x1", StringComparison.Ordinal), served);
 
         var pictures = new[] { "profile", "avatar", "friends", "leaderboard", "trophies", "achievements" }.Select(n => PngImage.Load(Shot(n))).ToList();
         foreach (var picture in pictures)

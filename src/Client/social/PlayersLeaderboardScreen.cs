@@ -142,9 +142,11 @@ public partial class PlayersLeaderboardScreen : BaseScreen
     {
         var profile = coordinator.metagameModule.playerProfile ?? new Metagame.Profile();
         var session = coordinator.nakamaService.Session;
+        // The look changed in the editor since the last profile fetch is the one to show.
+        var ownCode = AvatarManager.Instance?.MyAvatarCode is { partIDs: not null } code ? code.GetAvatarCodeString() : profile.AvatarCode;
         return new Metagame.PlayerTrophy
         {
-            AvatarCode = profile.AvatarCode,
+            AvatarCode = ownCode,
             AvatarUrl = profile.AvatarUrl,
             DisplayName = profile.DisplayName,
             Level = profile.Level,

@@ -258,6 +258,11 @@ public partial class GameScreen : BaseScreen
     public override void ShowScreen()
     {
         var on = IsHandStrengthOn?.Invoke();
+        if (!on.HasValue && UIManager.Instance?.GetScreenByType(ScreenType.Settings) is SettingsScreen settings)
+        {
+            on = settings.IsToggleOn(ToggleButtonType.HandStrength);
+        }
+
         if (on.HasValue)
         {
             handStrengthHolder?.SetActive(on.Value);
@@ -268,11 +273,7 @@ public partial class GameScreen : BaseScreen
 
     public override void HideScreen()
     {
-        foreach (var seat in playersUI)
-        {
-            _ = seat;
-        }
-
+        // The side menu's own hide belongs to the menu; here the slider and its confirmation go.
         stakeBarUI.Hide();
         ConfirmHolder?.SetActive(false);
         base.HideScreen();

@@ -182,7 +182,7 @@ public partial class PlayerUI
         stake.StakeChipController = stakeChip;
 
         // Win information over the avatar.
-        var winRoot = Box("WinInfo", root, new Vector2(0, 96), new Vector2(220, 60));
+        var winRoot = Box("WinInfo", root, local ? new Vector2(178, 24) : new Vector2(0, 178), new Vector2(220, 60));
         var info = winRoot.AddComponent<InfoHolderAnimController>();
         var winnerBg = Picture("WinnerBG", winRoot, "Table/Pill", Vector2.Zero, new Vector2(200, 48), Color.FromHex("#E3B34B"));
         var winText = Text("WinText", winRoot, string.Empty, 28, Color.FromHex("#2A1D05"), new Vector2(0, -15), new Vector2(190, 40), bold: true);
@@ -217,7 +217,7 @@ public partial class PlayerUI
         // Banter emote over the seat.
         var banterRoot = Box("Banter", root, new Vector2(0, 30), new Vector2(130, 130));
         var banterPlayer = Player(banterRoot);
-        var emote = Picture("Emote", banterRoot, "Emotes/Happy", Vector2.Zero, new Vector2(120, 120));
+        var emote = Picture("Emote", banterRoot, TableArt.EmoteSpritePrefix + "Happy", Vector2.Zero, new Vector2(120, 120));
         emote.Element.SetActive(false);
 
         // Pose clips of the seat: the turn glow and a small bounce on an action.
@@ -276,6 +276,10 @@ public partial class PlayerUI
         seat.banterImage = emote;
         seat.mainAnimator = TriggerAnimator(root, "Seat", AllTriggers, _triggerSleep);
         seat.pocketCardsAnimator = pocketAnimator;
+        seat.vfxAllInCircle = TriggerAnimator(circle.Element, "AllInCircle", [_triggerEnter, _triggerSleep], _triggerSleep, c =>
+        {
+            c.BaseLayer.FindState(_triggerEnter)?.AddBehaviour<AllInCircle_EnterBehaviour>();
+        });
         seat.pocketCardsDealAnimator = dealAnimator;
         seat.profileButton = local ? profile : null;
         seat.maleAvatar = avatar;
@@ -337,17 +341,7 @@ public partial class PlayerUI
 
     private static CardFireFxAnimController FireOn(Element card, Vector2 size)
     {
-        var fire = Box("Fire", card, new Vector2(0, size.Y * 0.2f), new Vector2(size.X * 1.5f, size.Y * 1.5f));
-        Picture(fire, TableArt.Sprite("Table/Flame"));
-        Group(fire, 0);
-        var controller = fire.AddComponent<CardFireFxAnimController>();
-        controller.Controller = Player(fire);
-        controller._sleep = Clip("fire_sleep").AnimateAlpha(string.Empty, (0f, 0f));
-        controller._enter = Clip("fire_enter")
-            .AnimateAlpha(string.Empty, (0f, 0f), (0.3f, 0.95f))
-            .AnimateScale(string.Empty, (0f, S(0.6f)), (0.3f, S(1.05f)), (0.45f, S(1f)));
-        controller._exit = Clip("fire_exit").AnimateAlpha(string.Empty, (0f, 0.95f), (0.3f, 0f));
-        return controller;
+        return TableArt.FireOn(card, size);
     }
 
     private static Image Marker(Element parent, string name, string sprite, string caption, Color ink, Vector2 position)

@@ -242,7 +242,7 @@ public sealed class Animator : Component, IAnimated
 
     private AnimatorTransition? PickTransition(int layer, LayerState ls)
     {
-        // Every frame of every animator: loops by index, since a foreach over the lists' interface allocates.
+        // Indexed loops: this runs every frame for every animator, and enumerating the read-only lists would box.
         var def = _controller!.Layers[layer];
         var any = def.AnyStateTransitions;
         for (int i = 0; i < any.Count; i++)
@@ -262,9 +262,9 @@ public sealed class Animator : Component, IAnimated
         if (t.Conditions.Count == 0 && !t.HasExitTime) return false;
         if (t.HasExitTime && GetCurrentStateInfo(layer).NormalizedTime < t.ExitTime) return false;
         var conditions = t.Conditions;
-        for (int k = 0; k < conditions.Count; k++)
+        for (int n = 0; n < conditions.Count; n++)
         {
-            var c = conditions[k];
+            var c = conditions[n];
             int i = _controller!.FindParameterIndex(c.Parameter);
             if (i < 0) return false;
             float v = _values[i];

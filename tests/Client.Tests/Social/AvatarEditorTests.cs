@@ -190,4 +190,18 @@ public class AvatarEditorTests
             global::Core.EventManager.OnFtueStepCompleted -= step;
         }
     }
+
+    [Fact]
+    public async Task The_trophy_boards_own_card_shows_the_look_just_chosen()
+    {
+        await using var rig = await SocialRig.StartAsync();
+        var board = rig.Screen<PlayersLeaderboardScreen>(ScreenType.PlayersLeaderboard);
+
+        Part(PartType.Hat, 3).OnThisPartClicked();
+        rig.Client.UI.ShowScreen(ScreenType.PlayersLeaderboard, false, false);
+        rig.Await(board.RankingTask!, "ranking");
+
+        Assert.Equal("2,2,1,1,1,3,0", board.myLeaderBoardPlayerCard.playerTrophy!.AvatarCode);
+        Assert.Same(Part(PartType.Hat, 3).partImg!.Sprite, board.myLeaderBoardPlayerCard.avatarHolderUI.mainAvatarParts[(int)PartType.Hat].Sprite);
+    }
 }

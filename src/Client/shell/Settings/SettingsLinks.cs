@@ -1,6 +1,5 @@
 using Engine;
 using Nakama;
-using Orbis.Analytics;
 using Orbis.CrashLog;
 using Orbis.User;
 using TexasHoldem.Managers;
@@ -59,23 +58,8 @@ public class SettingsLinks
     public virtual void LogServerEvent(string eventName, Dictionary<string, string>? parameters) =>
         Coordinator?.nakamaService?.LogEventString(eventName, parameters);
 
-    /// <summary>The register-complete event of each back-end and "socialConnectCompleted" to the Loom service.</summary>
-    public virtual void LogSocialAccountConnected(string type, string source)
-    {
-        var analytics = Coordinator?.analyticsModule;
-        if (analytics != null)
-        {
-            foreach (var kind in new[] { AnalyticType.Facebook, AnalyticType.Firebase, AnalyticType.AppsFlyer, AnalyticType.Nakama })
-            {
-                if (analytics.Registered.TryGetValue(kind, out var backEnd))
-                {
-                    backEnd.LogEvent(backEnd.EventCompleteRegister, null);
-                }
-            }
-        }
-
-        Coordinator?.loomService?.LogEvent("socialConnectCompleted", new Dictionary<string, object?> { ["acount_type"] = type, ["source"] = source });
-    }
+    public virtual void LogSocialAccountConnected(string type, string source) =>
+        Coordinator?.analyticsModule?.LogSocialAccountConnected(type, source);
 
     public virtual void TurnOnAudioMixer() => SoundManager.Instance?.TurnOnAudioMixer();
 

@@ -84,7 +84,7 @@ public sealed class ClientStartup : IAsyncDisposable
     {
         ClientScenes.Register(host, new ClientSceneOptions
         {
-            Startup = new StartupSettings { GetVariable = Lookup },
+            Startup = new StartupSettings { GetVariable = Lookup, StandInRewardedVideos = _server != null },
             ExtendLobby = lobby => lobby.UIManager.ScreenShown += type =>
             {
                 if (type == ScreenType.MainMenu && !_lobbyReported)

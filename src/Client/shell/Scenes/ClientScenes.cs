@@ -127,6 +127,7 @@ public static class ClientScenes
         ui.RegisterScreen(gameScreen);
         ui.RegisterScreen(GameLoaderScreen.Create(overlayRoot));
         ui.RegisterScreen(GameLoaderRapidPokerScreen.Create(overlayRoot));
+        EconomyScene.Attach(ui, screensRoot, overlayRoot, mainMenu, gameScreen.Animations);
         DebugLogConsole.Create(managers.Host);
 
         var sound = SoundManager.Create(managers);

@@ -32,6 +32,12 @@ public sealed class ClientStartup : IAsyncDisposable
     {
         var startup = new ClientStartup();
         var log = new ConsoleLines();
+        if (options.Link != null)
+        {
+            // Held until the invite-link receiver listens, as a dynamic link is delivered on a phone.
+            TexasHoldem.Managers.InviteLinkReceiver.Receive(options.Link);
+        }
+
         startup.ChooseServer(log, localServer);
 
         // A stand-in in this process starts empty every run, so a session kept from an earlier run means nothing
@@ -78,7 +84,7 @@ public sealed class ClientStartup : IAsyncDisposable
     {
         ClientScenes.Register(host, new ClientSceneOptions
         {
-            Startup = new StartupSettings { GetVariable = Lookup },
+            Startup = new StartupSettings { GetVariable = Lookup, StandInRewardedVideos = _server != null },
             ExtendLobby = lobby => lobby.UIManager.ScreenShown += type =>
             {
                 if (type == ScreenType.MainMenu && !_lobbyReported)

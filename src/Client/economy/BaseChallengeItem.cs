@@ -12,7 +12,7 @@ namespace TexasHoldem.UI;
 public class BaseChallengeItem : BaseEventTriggerView
 {
     // The phone's world unit was a hundredth of a canvas unit; this keeps its -0.75 factor's look.
-    private const float SkewPerCanvasUnit = -0.75f / 60f;
+    private const float SkewPerCanvasUnit = -0.75f / 300f;
 
     public Vector3 _nonNormalizedDistanceFromParent;
     public Vector3 _normalizedDistanceFromParent;

@@ -92,6 +92,12 @@ public partial class ChallengesScreen : BaseScreen
             scrollRect.OnListBeginDrag -= OnListBeginDrag;
             scrollRect.OnListEndDrag -= OnListEndDrag;
         });
+        // The columns start hidden, so their own start would come too late for the first capping report.
+        foreach (var column in rightPanelUI.regularDailyChallenges.Concat(rightPanelUI.regularWeeklyChallenges))
+        {
+            column.Bind();
+        }
+
         rightPanelUI.Bind();
         unclaimedChallengesUI.Bind();
         IsBinded = true;
@@ -108,6 +114,11 @@ public partial class ChallengesScreen : BaseScreen
         foreach (var item in challengeItems)
         {
             item.ClearItemClicked();
+        }
+
+        foreach (var column in rightPanelUI.regularDailyChallenges.Concat(rightPanelUI.regularWeeklyChallenges))
+        {
+            column.Unbind();
         }
 
         rightPanelUI.Unbind();

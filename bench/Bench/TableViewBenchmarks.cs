@@ -33,6 +33,10 @@ public class TableViewBenchmarks
         _host.Step();
         _screen.Initialize();
         _screen.ShowScreen();
+        for (var i = 0; i < 3600; i++)
+        {
+            Timer.FormatRemainingCached(i);
+        }
         using (_host.EnterMainContext())
         {
             Sit();

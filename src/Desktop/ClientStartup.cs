@@ -32,6 +32,12 @@ public sealed class ClientStartup : IAsyncDisposable
     {
         var startup = new ClientStartup();
         var log = new ConsoleLines();
+        if (options.Link != null)
+        {
+            // Held until the invite-link receiver listens, as a dynamic link is delivered on a phone.
+            TexasHoldem.Managers.InviteLinkReceiver.Receive(options.Link);
+        }
+
         startup.ChooseServer(log, localServer);
 
         // A stand-in in this process starts empty every run, so a session kept from an earlier run means nothing

@@ -21,7 +21,9 @@ public class BareServerTests
         var popUp = client.VisiblePopUp!;
         Assert.Equal(UIManager.TXT_TITLE_SOMETHING_WENT_WRONG, popUp.titleText!.Text);
         Assert.Equal(UIManager.TXT_QUIT, popUp.positiveButtonText!.Text);
-        Assert.Equal(["10000"], client.Server!.Record.Rpcs().Select(r => r.Id).Distinct());
+        // The loading stopped at the profile; the club state's own fetch at scene start may run beside it.
+        var calls = client.Server!.Record.Rpcs().Select(r => r.Id).Distinct().ToList();
+        Assert.Equal(["10000"], calls.Where(id => id != ((int)Metagame.RpcId.ClubGet).ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Assert.False(client.Lobby!.SceneManager.IsInitialized);
 
         popUp.positiveButton!.Press();

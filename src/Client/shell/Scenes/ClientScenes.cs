@@ -146,6 +146,7 @@ public static class ClientScenes
         sceneManager.earlyManagers.Add(avatars);
         sceneManager.lateManagers.Add(gameManager);
         sceneManager.audio = sound;
+        ClubSceneParts.Add(ui, screensRoot, overlayRoot, managers, sceneManager);
         loadingOverlay.Element.AddComponent<LoadingOverlayHider>().Watch(ui, loadingOverlay);
 
         options.ExtendLobby?.Invoke(new LobbySceneContext

@@ -17,6 +17,7 @@ public static class EconomyScene
 
     public static void Attach(UIManager ui, Element screensRoot, Element overlayRoot, MainMenuScreen mainMenu, AnimationManager animations)
     {
+        ui.RegisterScreen(ChallengesScreen.Create(screensRoot));
         var headerChips = mainMenu.chipsText.Element.Parent ?? mainMenu.chipsText.Element;
         ui.collectFx = CollectFx.Create(overlayRoot, "CollectFx", headerChips, CoinCount, 150f);
         ui.collectFxBig = CollectFx.Create(overlayRoot, "CollectFxBig", headerChips, BigCoinCount, 260f, 1.35f);

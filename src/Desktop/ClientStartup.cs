@@ -36,6 +36,12 @@ public sealed class ClientStartup : IAsyncDisposable
         // Every line is also kept for the waits of an input script ("wait log lobby loaded").
         var scriptLog = new ScriptLog();
         var log = new ConsoleLines(scriptLog);
+        if (options.Link != null)
+        {
+            // Held until the invite-link receiver listens, as a dynamic link is delivered on a phone.
+            TexasHoldem.Managers.InviteLinkReceiver.Receive(options.Link);
+        }
+
         startup.ChooseServer(log, localServer);
         void LobbyLoaded(bool firstLoad) => log.Info(LobbyLoadedLine + (firstLoad ? " (first)" : ""));
 
@@ -85,7 +91,7 @@ public sealed class ClientStartup : IAsyncDisposable
     {
         ClientScenes.Register(host, new ClientSceneOptions
         {
-            Startup = new StartupSettings { GetVariable = Lookup },
+            Startup = new StartupSettings { GetVariable = Lookup, StandInRewardedVideos = _server != null },
             ExtendLobby = lobby => lobby.UIManager.ScreenShown += type =>
             {
                 host.Log.Info(ScreenShownLine + type);

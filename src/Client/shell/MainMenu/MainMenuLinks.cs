@@ -52,8 +52,8 @@ public class MainMenuLinks
         }
     }
 
-    /// <summary>The player's club; none until the club manager exists.</summary>
-    public virtual Metagame.Club? MyClub => null;
+    /// <summary>The player's club; none without one (or without the club manager).</summary>
+    public virtual Metagame.Club? MyClub => Managers.ClubManager.Instance?.MyClub;
 
     public virtual Sprite? GetClubBadgeByID(short id) => LobbyArt.ClubBadge(id);
 

@@ -1,0 +1,21 @@
+using Engine;
+using TexasHoldem.UI;
+
+namespace TexasHoldem.Managers;
+
+/// <summary>Adds the club manager, the club screens, the chat and the join reminder to a new lobby scene.</summary>
+public static class ClubSceneParts
+{
+    public static ClubManager Add(UIManager ui, Element screensRoot, Element overlayRoot, Element managers, BaseSceneManager sceneManager)
+    {
+        var clubs = new Element("ClubManager", managers).AddComponent<ClubManager>();
+        sceneManager.sceneSingletons.Insert(0, clubs);
+        sceneManager.lateManagers.Add(clubs);
+        sceneManager.clubManager = clubs;
+        ui.RegisterScreen(ClubOnBoardingScreen.Create(screensRoot));
+        ui.RegisterScreen(MyClubScreen.Create(screensRoot));
+        ui.RegisterScreen(ChatScreen.Create(screensRoot));
+        JoinClubReminder.Create(overlayRoot);
+        return clubs;
+    }
+}

@@ -47,6 +47,7 @@ public static class OptionParser
         new("--fps-cap", "N", $"at most N frames per second, 0 for no cap (default {WindowOptions.DefaultFpsCap})"),
         new("--no-vsync", null, "do not wait for vertical sync"),
         new("--frame-report", null, "print start-up time and frame times on exit"),
+        new("--full-redraw", null, "draw every frame whole (by default only what a frame changes is drawn again)"),
         new("--font", "PATH", $"font file to use (also the {FontLocator.EnvironmentVariable} environment variable)"),
         new("--demo-elements", "N", "add N extra elements to the demonstration scene"),
         new("--local-server", null, "run the stand-in game server in this process and play against it"),
@@ -125,6 +126,7 @@ public static class OptionParser
                     break;
                 case "--no-vsync": w = w with { VSync = false }; break;
                 case "--frame-report": w = w with { FrameReport = true }; break;
+                case "--full-redraw": w = w with { RedrawChangesOnly = false }; break;
                 case "--font": w = w with { FontPath = value }; break;
                 case "--demo-elements":
                     if (!TryInt(value!, 0, 100_000, out var n)) return Fail("--demo-elements needs a whole number from 0 to 100000");

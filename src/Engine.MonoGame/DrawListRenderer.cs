@@ -20,11 +20,18 @@ public sealed class DrawListRenderer : IRenderer, IDisposable
     private readonly IEngineLog? _log;
     private int _textFailures;
 
+    private readonly DrawListChanges _changes;
+
     public DrawListRenderer(GraphicsDevice device, FontStashText text, IEngineLog? log = null)
     {
         _text = text;
         _log = log;
         _textures = new TextureCache(device, log);
+        _changes = new DrawListChanges((c, bold, italic) => _text.Advance(c.TextSpan, c.FontSize, bold, italic),
+            (size, bold, italic) => _text.LineHeight(size, bold, italic));
+
+        // Glyphs rasterised again may sit elsewhere in the atlas: every run of text must be drawn again.
+        _text.AtlasReset += Invalidate;
     }
 
     public TextureCache Textures => _textures;
@@ -33,6 +40,15 @@ public sealed class DrawListRenderer : IRenderer, IDisposable
     public XColor Background { get; set; } = XColor.Black;
 
     public void Render(DrawList list) => _list = list;
+
+    /// <summary>Makes the next <see cref="ChangedArea"/> the whole screen.</summary>
+    public void Invalidate() => _changes.Invalidate();
+
+    /// <summary>What the frame's list changes against the list drawn last (see <see cref="DrawListChanges"/>).</summary>
+    public XRect? ChangedArea(int width, int height) => _changes.ChangedArea(_list, width, height);
+
+    /// <summary>Keeps the frame's list as the one drawn, for the next <see cref="ChangedArea"/>.</summary>
+    public void Remember(int width, int height) => _changes.Remember(_list, width, height);
 
     public void Draw(QuadBatcher batcher)
     {

@@ -35,6 +35,8 @@ public sealed class EngineWindowClient : IWindowClient
 
     public DrawListRenderer? Renderer { get; private set; }
 
+    private Action<QuadBatcher, int, int>? _drawList;
+
     public FontTextMeasurer? Measurer { get; private set; }
 
     /// <summary>Why sound is silent, or null when it plays through a device.</summary>
@@ -51,7 +53,8 @@ public sealed class EngineWindowClient : IWindowClient
         ui.TextMeasurer = Measurer;
         Renderer = new DrawListRenderer(services.Device, services.Text, _host.Log);
         ui.Builder.Renderer = Renderer;
-        Draw ??= (batcher, _, _) => Renderer.Draw(batcher);
+        _drawList = (batcher, _, _) => Renderer.Draw(batcher);
+        Draw ??= _drawList;
         // glyphs rasterised again after an atlas reset measure the same; only the cached layout must go
         services.Text.AtlasReset += () => ui.TextMeasurer = Measurer;
 
@@ -104,7 +107,8 @@ public sealed class EngineWindowClient : IWindowClient
         if (!_audioOpened && _window is { FrameIndex: > 0 }) OpenAudio();
         if (width > 0 && height > 0) _host.Screen.Resize(width, height);
         _height = _host.Screen.Height;
-        foreach (var e in events) Deliver(in e);
+        // by index: a foreach over the interface would allocate an enumerator every frame
+        for (int i = 0; i < events.Count; i++) Deliver(events[i]);
         FollowCanvasScale();
         _host.RunFrame();
     }
@@ -172,6 +176,14 @@ public sealed class EngineWindowClient : IWindowClient
     private Vector2 ToEngine(int x, int y) => new(x, _height - y);
 
     public void Render(QuadBatcher batcher, int width, int height) => Draw?.Invoke(batcher, width, height);
+
+    /// <summary>What the engine's draw list changes; all of it when something else draws the frame.</summary>
+    public Microsoft.Xna.Framework.Rectangle? ChangedArea(int width, int height) =>
+        Renderer != null && ReferenceEquals(Draw, _drawList)
+            ? Renderer.ChangedArea(width, height)
+            : new Microsoft.Xna.Framework.Rectangle(0, 0, width, height);
+
+    public void Drawn(int width, int height) => Renderer?.Remember(width, height);
 
     public void Quit()
     {

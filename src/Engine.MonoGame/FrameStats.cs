@@ -6,8 +6,12 @@ namespace Engine.MonoGame;
 /// <summary>Start-up time and per-frame work time, for the frame report.</summary>
 public sealed class FrameStats
 {
-    private readonly List<double> _workMs = new();
-    private readonly List<double> _intervalMs = new();
+    // Sized for long runs up front, so that recording a frame allocates nothing the figures would count.
+    private const int Capacity = 1 << 14;
+    private readonly List<double> _workMs = new(Capacity);
+    private readonly List<double> _intervalMs = new(Capacity);
+    private readonly long[] _allocated = new long[Capacity];
+    private readonly long[] _cpuTicks = new long[Capacity];
     private long _lastPresent;
 
     /// <summary>Milliseconds from process start to the first presented frame.</summary>
@@ -15,6 +19,9 @@ public sealed class FrameStats
 
     public int Frames => _workMs.Count;
     public int LastDrawCalls { get; set; }
+
+    /// <summary>Pixels drawn again in the last frame (0 when it changed nothing).</summary>
+    public long LastRedrawnPixels { get; set; }
     public int LastQuads { get; set; }
     public int MaxDrawCalls { get; private set; }
 
@@ -35,6 +42,12 @@ public sealed class FrameStats
         }
         else
         {
+            if (_workMs.Count < Capacity)
+            {
+                _allocated[_workMs.Count] = GC.GetAllocatedBytesForCurrentThread();
+                _cpuTicks[_workMs.Count] = Environment.CpuUsage.TotalTime.Ticks;
+            }
+
             _workMs.Add(Stopwatch.GetElapsedTime(workStartTicks, nowTicks).TotalMilliseconds);
             _intervalMs.Add(Stopwatch.GetElapsedTime(_lastPresent, nowTicks).TotalMilliseconds);
         }
@@ -59,8 +72,29 @@ public sealed class FrameStats
             lines.Add(string.Format(inv, "frame-interval-ms mean {0:F2} p50 {1:F2} p95 {2:F2} max {3:F2}",
                 iv.Average(), Pct(iv, 0.5), Pct(iv, 0.95), iv[^1]));
             lines.Add(string.Format(inv, "fps {0:F1} (work-bound {1:F1})", 1000 / iv.Average(), 1000 / w.Average()));
+
+            // The second half of the run is the steady state: start-up and the first screen are behind it.
+            int n = Math.Min(_workMs.Count, Capacity), half = n / 2;
+            if (n - half >= 2)
+            {
+                var late = _intervalMs.Skip(half).Take(n - half).Order().ToArray();
+                lines.Add(string.Format(inv, "steady-frame-interval-ms p50 {0:F2} p95 {1:F2} (last {2} frames)", Pct(late, 0.5), Pct(late, 0.95), late.Length));
+                lines.Add(string.Format(inv, "steady-alloc-bytes-per-frame {0:F0} (main thread)",
+                    (_allocated[n - 1] - _allocated[half]) / (double)(n - 1 - half)));
+
+                // Processor time of the whole process (GL's rasteriser threads included): what a frame costs the
+                // machine, less shaken than the interval by other work on it.
+                lines.Add(string.Format(inv, "steady-cpu-ms-per-frame {0:F2}",
+                    TimeSpan.FromTicks(_cpuTicks[n - 1] - _cpuTicks[half]).TotalMilliseconds / (n - 1 - half)));
+            }
         }
-        lines.Add(string.Format(inv, "draw-calls last {0} max {1}; quads last {2}", LastDrawCalls, MaxDrawCalls, LastQuads));
+
+        using (var self = Process.GetCurrentProcess())
+        {
+            lines.Add(string.Format(inv, "memory rss-mib {0:F0} threads {1} gc0 {2} gc1 {3} gc2 {4}",
+                self.WorkingSet64 / 1048576.0, self.Threads.Count, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)));
+        }
+        lines.Add(string.Format(inv, "draw-calls last {0} max {1}; quads last {2}; pixels drawn again last {3}", LastDrawCalls, MaxDrawCalls, LastQuads, LastRedrawnPixels));
         return string.Join(Environment.NewLine, lines);
     }
 

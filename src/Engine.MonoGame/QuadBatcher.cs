@@ -43,6 +43,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     private int _batchCount;
     private Rectangle _scissor;
     private Rectangle _viewport;
+    private Rectangle _clip;
     private Point _origin;
     private bool _begun;
     private float _slant;
@@ -76,7 +77,13 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     public void Begin(int width, int height) => Begin(new Rectangle(0, 0, width, height));
 
     /// <summary>Starts a frame drawn into <paramref name="area"/> of the target; coordinates are relative to it.</summary>
-    public void Begin(Rectangle area)
+    public void Begin(Rectangle area) => Begin(area, null);
+
+    /// <summary>
+    /// Starts a frame in <paramref name="area"/> of the target; with <paramref name="clip"/> (in the area's pixels)
+    /// nothing outside it is drawn, whatever scissor the drawing sets: redrawing only the part that changed.
+    /// </summary>
+    public void Begin(Rectangle area, Rectangle? clip)
     {
         int width = area.Width, height = area.Height;
         _origin = area.Location;
@@ -84,7 +91,8 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
-        _scissor = _viewport;
+        _clip = clip is { } c ? Rectangle.Intersect(c, _viewport) : _viewport;
+        _scissor = _clip;
         DrawCalls = 0;
         QuadCount = 0;
         _quadCount = 0;
@@ -96,7 +104,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     /// <summary>Clips what follows to <paramref name="rect"/> (screen pixels), within the viewport.</summary>
     public void SetScissor(Rectangle rect)
     {
-        var clipped = Rectangle.Intersect(rect, _viewport);
+        var clipped = Rectangle.Intersect(rect, _clip);
         if (clipped == _scissor) return;
         Flush();
         _scissor = clipped;

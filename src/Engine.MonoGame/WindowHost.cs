@@ -23,6 +23,17 @@ public interface IWindowClient
     /// <summary>Draws the picture of the frame just run.</summary>
     void Render(QuadBatcher batcher, int width, int height);
 
+    /// <summary>
+    /// The part of the picture that the frame just run changes against the picture drawn last (window pixels of
+    /// the view, top-left origin); null when nothing changed. By default all of it.
+    /// </summary>
+    Rectangle? ChangedArea(int width, int height) => new Rectangle(0, 0, width, height);
+
+    /// <summary>The frame's picture has been drawn (all of it, or the part that changed).</summary>
+    void Drawn(int width, int height)
+    {
+    }
+
     /// <summary>The program is closing.</summary>
     void Quit();
 }
@@ -47,8 +58,11 @@ public sealed class WindowHost : Game
     private SdlEventWatch? _watch;
     private QuadBatcher? _batcher;
     private FontStashText? _text;
+    private RenderTarget2D? _frameTarget;
     private RenderTarget2D? _shotTarget;
     private SpriteBatch? _blit;
+    private Texture2D? _white;
+    private bool _frameTargetFresh;
     private readonly List<string> _pendingShots = new();
     private volatile bool _quitAfterFrame;
     // Set by the signal thread and taken over at the start of a frame, so the frame that quits still
@@ -84,7 +98,7 @@ public sealed class WindowHost : Game
             }
         });
         _client = client;
-        _script = script != null ? new ScriptPlayer(script) : null;
+        _script = script != null ? new ScriptPlayer(script, options.ScriptLog) : null;
         // SDL and the window exist once the game is constructed: the usable screen area can be read now.
         var (width, height) = options.Offscreen ? (options.Width, options.Height) : FitToScreen(options.Width, options.Height);
         _graphics = new GraphicsDeviceManager(this)
@@ -190,6 +204,8 @@ public sealed class WindowHost : Game
         _batcher = new QuadBatcher(GraphicsDevice);
         _text = _fontLoad.GetAwaiter().GetResult();
         _blit = new SpriteBatch(GraphicsDevice);
+        _white = new Texture2D(GraphicsDevice, 1, 1);
+        _white.SetData(new[] { Color.White });
         _watch = new SdlEventWatch();
         Sdl.SDL_StartTextInput();
         if (!_options.Offscreen) Sdl.SDL_SetWindowMinimumSize(Window.Handle, 480, 270);
@@ -255,6 +271,9 @@ public sealed class WindowHost : Game
                     case ScriptAction.Screenshot: RequestScreenshot(step.Path!); break;
                     case ScriptAction.Quit: RequestQuit(); break;
                     case ScriptAction.Resize: Resize(step.Event.X, step.Event.Y); break;
+                    case ScriptAction.Wait:
+                        Console.Error.WriteLine($"[warn] input script line {step.Line}: no log line with '{step.Path}' came; going on");
+                        break;
                 }
             }
         }
@@ -303,15 +322,42 @@ public sealed class WindowHost : Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        var view = ViewArea(w, h);
+
+        // The picture is kept in a render target and only the part the frame changes is drawn again; the target
+        // then goes to the window in one copy. A screenshot frame draws it all.
+        if (_frameTarget == null || _frameTarget.Width != view.Width || _frameTarget.Height != view.Height)
+        {
+            _frameTarget?.Dispose();
+            _frameTarget = new RenderTarget2D(GraphicsDevice, Math.Max(1, view.Width), Math.Max(1, view.Height), false,
+                SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            _frameTargetFresh = true;
+        }
+
+        var full = new Rectangle(0, 0, view.Width, view.Height);
+        Rectangle? changed = _frameTargetFresh || _pendingShots.Count > 0 || !_options.RedrawChangesOnly
+            ? full
+            : _client.ChangedArea(view.Width, view.Height);
+        _frameTargetFresh = false;
+        if (changed is { } area)
+        {
+            GraphicsDevice.SetRenderTarget(_frameTarget);
+            RenderScene(view.Width, view.Height, area);
+            GraphicsDevice.SetRenderTarget(null);
+            _client.Drawn(view.Width, view.Height);
+        }
+        Stats.LastRedrawnPixels = changed is { } c ? (long)c.Width * c.Height : 0;
+
         if (_pendingShots.Count > 0)
         {
+            // The window's whole picture, bars included.
             if (_shotTarget == null || _shotTarget.Width != w || _shotTarget.Height != h)
             {
                 _shotTarget?.Dispose();
                 _shotTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
             }
             GraphicsDevice.SetRenderTarget(_shotTarget);
-            RenderScene(w, h);
+            Present(w, h, view);
             GraphicsDevice.SetRenderTarget(null);
             foreach (var path in _pendingShots)
             {
@@ -328,16 +374,20 @@ public sealed class WindowHost : Game
             }
             _pendingShots.Clear();
             _savedThisFrame = true;
-            GraphicsDevice.Clear(Color.Black);
-            _blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque);
-            _blit.Draw(_shotTarget, Vector2.Zero, Color.White);
-            _blit.End();
         }
-        else
-        {
-            RenderScene(w, h);
-        }
+
+        Present(w, h, view);
         base.Draw(gameTime);
+    }
+
+    // Copies the kept picture into the current target (w by h) at the view's place, black around it.
+    private void Present(int w, int h, Rectangle view)
+    {
+        GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
+        GraphicsDevice.Clear(Color.Black);
+        _blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
+        _blit.Draw(_frameTarget, new Vector2(view.X, view.Y), Color.White);
+        _blit.End();
     }
 
     /// <summary>
@@ -352,16 +402,23 @@ public sealed class WindowHost : Game
         return new Rectangle(0, (height - h) / 2, width, h);
     }
 
-    private void RenderScene(int w, int h)
+    // Draws the scene into the current target (w by h) inside area only: that part is cleared first.
+    private void RenderScene(int w, int h, Rectangle area)
     {
         GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
-        GraphicsDevice.Clear(Color.Black);
-        var view = ViewArea(w, h);
-        GraphicsDevice.Viewport = new Viewport(view.X, view.Y, view.Width, view.Height);
-        _batcher!.Begin(view);
-        _client.Render(_batcher, view.Width, view.Height);
+        var whole = new Rectangle(0, 0, w, h);
+        _batcher!.Begin(whole, area);
+        if (area == whole)
+        {
+            GraphicsDevice.Clear(Color.Black);
+        }
+        else
+        {
+            // Clear only what is drawn again (an opaque black quad under the scissor).
+            _batcher.Quad(_white!, Vector2.Zero, new Vector2(w, h), Vector2.Zero, Vector2.One, Color.Black);
+        }
+        _client.Render(_batcher, w, h);
         _batcher.End();
-        GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
         Stats.LastDrawCalls = _batcher.DrawCalls;
         Stats.LastQuads = _batcher.QuadCount;
     }
@@ -392,8 +449,10 @@ public sealed class WindowHost : Game
             _watch?.Dispose();
             _batcher?.Dispose();
             _text?.Dispose();
+            _frameTarget?.Dispose();
             _shotTarget?.Dispose();
             _blit?.Dispose();
+            _white?.Dispose();
         }
         base.Dispose(disposing);
     }

@@ -30,11 +30,17 @@ public sealed record WindowOptions
     /// <summary>Timed input events fed into the input queue.</summary>
     public string? ScriptPath { get; init; }
 
+    /// <summary>The program's log, where the script's waits look for their lines.</summary>
+    public ScriptLog? ScriptLog { get; init; }
+
     /// <summary>Print start-up and frame-time figures on exit.</summary>
     public bool FrameReport { get; init; }
 
     /// <summary>Assemblies compiled in the background while the window starts (see <see cref="JitWarmup"/>).</summary>
     public IReadOnlyList<System.Reflection.Assembly> WarmUpAssemblies { get; init; } = Array.Empty<System.Reflection.Assembly>();
+
+    /// <summary>Draw again only the part of the picture a frame changes (off: every frame is drawn whole).</summary>
+    public bool RedrawChangesOnly { get; init; } = true;
 
     /// <summary>A font file to use instead of the one found on the system.</summary>
     public string? FontPath { get; init; }

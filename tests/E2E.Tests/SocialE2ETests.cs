@@ -12,46 +12,53 @@ public sealed class SocialE2ETests : IDisposable
     {
         string Shot(string name) => Path.Combine(_dir, name + ".png");
         var script = Path.Combine(_dir, "social.script");
+        // Each screen's steps count from the moment the program says it is shown, so that a slow or a fast machine
+        // sees each slide finished before the next click.
+        string Shown(string screen) => "wait log " + Desktop.ClientStartup.ScreenShownLine + screen;
         File.WriteAllLines(script,
         [
-            // The first lobby asks a player without Facebook to connect it: close that first.
-            "f370 click 1492 226",
-            "f420 click 260 80",
-            "f500 screenshot " + Shot("profile"),
-            "f510 click 400 647",
-            "f580 click 1570 246",
-            "f600 click 1030 392",
-            "f640 screenshot " + Shot("avatar"),
-            "f650 click 1770 128",
-            "f700 click 1770 128",
-            "f760 click 304 958",
-            "f800 click 1670 250",
-            "f860 screenshot " + Shot("friends"),
-            "f870 click 1770 128",
-            // Back in the lobby a player without a club is invited to join one: close that too.
-            "f900 click 1473 237",
-            "f960 click 120 958",
-            "f1000 click 300 250",
-            "f1050 screenshot " + Shot("leaderboard"),
-            "f1060 click 1770 128",
-            "f1110 click 1270 78",
-            "f1190 screenshot " + Shot("trophies"),
-            "f1200 click 1770 128",
-            "f1250 click 1040 958",
-            "f1300 screenshot " + Shot("achievements"),
-            "f1310 quit",
+            // A new player is asked to connect Facebook at the first lobby load: that pop-up's X first.
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
+            "+1500ms click 1491 227",
+            "+1500ms click 260 80",
+            Shown("Profile"),
+            "+1500ms screenshot " + Shot("profile"),
+            "+200ms click 400 647",
+            Shown("AvatarCustomizationScreen"),
+            "+1300ms click 1570 246",
+            "+800ms click 1030 392",
+            "+1000ms screenshot " + Shot("avatar"),
+            "+200ms click 1770 128",
+            "+1200ms click 1770 128",
+            "+1200ms click 304 958",
+            Shown("Friends"),
+            "+1000ms click 1670 250",
+            "+1600ms screenshot " + Shot("friends"),
+            "+200ms click 1770 128",
+            "+1200ms click 120 958",
+            Shown("Leaderboard"),
+            "+1000ms click 300 250",
+            "+1600ms screenshot " + Shot("leaderboard"),
+            "+200ms click 1770 128",
+            "+1200ms click 1270 78",
+            Shown("PlayersLeaderboard"),
+            "+1600ms screenshot " + Shot("trophies"),
+            "+200ms click 1770 128",
+            "+1200ms click 1040 958",
+            Shown("Achievements"),
+            "+1000ms screenshot " + Shot("achievements"),
+            "+200ms quit",
         ]);
 
         var result = DesktopRunner.Run(
-            ["--offscreen", "--local-server", "--no-audio", "--frames", "1340", "--script", script,
+            ["--offscreen", "--local-server", "--no-audio", "--frames", "1000000", "--script", script,
              "--width", "1920", "--height", "1080"],
             environment: new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = _dir });
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var served = result.Stdout.Split('\n').Single(l => l.Contains(Desktop.ClientStartup.StandInSummaryLine));
         // The hat click sends the code, and the close with a change sends it again.
-        Assert.Contains(" 3x2", served);
-        Assert.Contains("10033x1", served);
+        Assert.True(served.Contains(" 3x2", StringComparison.Ordinal) && served.Contains("10033x1", StringComparison.Ordinal), served);
 
         var pictures = new[] { "profile", "avatar", "friends", "leaderboard", "trophies", "achievements" }.Select(n => PngImage.Load(Shot(n))).ToList();
         foreach (var picture in pictures)

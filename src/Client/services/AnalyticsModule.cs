@@ -135,30 +135,47 @@ public class AnalyticsModule : IModule
     }
 
     /// <summary>The game server accepted the receipt; the table holds the ten purchase keys with "receipt_info".</summary>
+    /// <remarks>The store receipt carries the purchase token: only the game server gets it; the outside back-ends get the empty text.</remarks>
     public void LogIAPValidated(IDictionary<string, object?>? parameters)
     {
         var copy = CopyWithEmptyText(parameters);
-        Send(AnalyticType.Facebook, b => b.EventIAPValidated, copy);
-        Send(AnalyticType.Firebase, b => b.EventIAPValidated, copy);
+        var outside = WithoutReceipt(copy);
+        Send(AnalyticType.Facebook, b => b.EventIAPValidated, outside);
+        Send(AnalyticType.Firebase, b => b.EventIAPValidated, outside);
         Send(AnalyticType.Nakama, b => b.EventIAPValidated, copy);
         var loom = Service(AnalyticType.Loom);
         if (loom is LoomService loomService)
         {
-            loomService.LogTransactionCompleted("transactionCompleted", copy ?? new Dictionary<string, object?>());
+            loomService.LogTransactionCompleted("transactionCompleted", outside ?? new Dictionary<string, object?>());
         }
         else
         {
-            loom.LogEvent("transactionCompleted", copy);
+            loom.LogEvent("transactionCompleted", outside);
         }
     }
 
+    /// <remarks>As <see cref="LogIAPValidated"/>, the receipt goes to the game server only.</remarks>
     public void LogIAPFaildValidation(IDictionary<string, object?>? parameters)
     {
         var copy = CopyWithEmptyText(parameters);
-        Send(AnalyticType.Facebook, b => b.EventIAPFaildValidation, copy);
-        Send(AnalyticType.Firebase, b => b.EventIAPFaildValidation, copy);
-        Send(AnalyticType.AppsFlyer, b => b.EventIAPFaildValidation, copy);
+        var outside = WithoutReceipt(copy);
+        Send(AnalyticType.Facebook, b => b.EventIAPFaildValidation, outside);
+        Send(AnalyticType.Firebase, b => b.EventIAPFaildValidation, outside);
+        Send(AnalyticType.AppsFlyer, b => b.EventIAPFaildValidation, outside);
         Send(AnalyticType.Nakama, b => b.EventIAPFaildValidation, copy);
+    }
+
+    public const string ReceiptKey = "receipt_info";
+
+    // The key stays, so every dashboard sees the same keys; its value does not leave for an outside service.
+    private static Dictionary<string, object?>? WithoutReceipt(Dictionary<string, object?>? table)
+    {
+        if (table == null || !table.ContainsKey(ReceiptKey))
+        {
+            return table;
+        }
+
+        return new Dictionary<string, object?>(table) { [ReceiptKey] = string.Empty };
     }
 
     public void LogStoreOpened(IDictionary<string, object?>? parameters = null)
@@ -272,8 +289,34 @@ public class AnalyticsModule : IModule
     public void LogOnJoinPrivateTable(IDictionary<string, object?> parameters) =>
         SendClub("JOIN_PRIVATE_TABLE", "privateTableJoined", parameters);
 
-    public void LogOnInviteLinkCreated(IDictionary<string, object?> parameters) =>
-        SendClub("CREATED_INVITE_LINK", "clubLinkCreated", parameters);
+    /// <remarks>A long link carries the invitation token; Loom gets the link without it.</remarks>
+    public void LogOnInviteLinkCreated(IDictionary<string, object?> parameters)
+    {
+        Send(AnalyticType.Nakama, "CREATED_INVITE_LINK", parameters);
+        if (parameters.TryGetValue("LINK ID", out var link) && link is string text)
+        {
+            parameters["LINK ID"] = WithoutTokenParameter(text);
+        }
+
+        Send(AnalyticType.Loom, "clubLinkCreated", parameters);
+    }
+
+    /// <summary>A link with its "token" query parameters removed (the rest unchanged).</summary>
+    public static string WithoutTokenParameter(string link)
+    {
+        var query = link.IndexOf('?');
+        if (query < 0)
+        {
+            return link;
+        }
+
+        var end = link.IndexOf('#', query);
+        var fragment = end < 0 ? string.Empty : link[end..];
+        var pairs = (end < 0 ? link[(query + 1)..] : link[(query + 1)..end]).Split('&')
+            .Where(p => !p.Split('=')[0].Equals("token", StringComparison.OrdinalIgnoreCase));
+        var rest = string.Join("&", pairs);
+        return link[..query] + (rest.Length > 0 ? "?" + rest : string.Empty) + fragment;
+    }
 
     public void LogOnInviteLinkOpened(IDictionary<string, object?> parameters) => Send(AnalyticType.Nakama, "USED_INVITE_LINK", parameters);
 

@@ -128,7 +128,10 @@ public class LoomService : IAnalytics
             var body = new Dictionary<string, object?> { ["chips"] = profile.Wallet?.Chips ?? 0L };
             if (_firebase() is { hasBeenInvitedWDynamicLink: true } firebase)
             {
-                body["query_string_params"] = new Dictionary<string, string>(firebase.invtedLinkQueryArgs);
+                // The invitation token is a credential: the launch carries the club and the inviter only.
+                body["query_string_params"] = firebase.invtedLinkQueryArgs
+                    .Where(p => !string.Equals(p.Key, "token", StringComparison.OrdinalIgnoreCase))
+                    .ToDictionary(p => p.Key, p => p.Value);
             }
 
             Sdk.Record("SetCustomHeader", "build_number", new Dictionary<string, object?> { ["build_number"] = _configuration()?.buildNumber ?? 0 });

@@ -53,7 +53,7 @@ public partial class SocialLoginReminder : Component, IInitializable, IBindable
     public Func<UIManager?> UI { get; set; } = () => UIManager.Instance;
 
     /// <summary>Whether the tutorial is running; the tutorial sets it.</summary>
-    public Func<bool> IsFtueInProgress { get; set; } = () => false;
+    public Func<bool> IsFtueInProgress { get; set; } = () => TexasHoldem.UI.Ftue.FtueManager.Instance?.IsFtueInProgress == true;
 
     /// <summary>Shows the table loader and runs the action behind it (the restart on another account).</summary>
     public Action<Action> ShowLoaderThen { get; set; } = DefaultShowLoaderThen;
@@ -61,6 +61,7 @@ public partial class SocialLoginReminder : Component, IInitializable, IBindable
     public Func<DateTimeOffset> UtcNow { get; set; } = () => DateTimeOffset.UtcNow;
 
     public bool IsInitialized { get; private set; }
+
 
     public bool IsBinded { get; private set; }
 
@@ -235,6 +236,7 @@ public partial class SocialLoginReminder : Component, IInitializable, IBindable
         EventManager.OnPlayButtonCollectChipsSoundFx();
         Analytics()?.LogSocialAccountConnected("Facebook", Source);
         Nakama()?.LogEventString(Source, new Dictionary<string, string> { ["TYPE"] = "New", ["CONNECTED_ACCOUNT"] = "Facebook" });
+        MarkLoggedIn();
         if (UI() is { } ui)
         {
             var popUp = new PopUpData(false)
@@ -256,7 +258,6 @@ public partial class SocialLoginReminder : Component, IInitializable, IBindable
         }
 
         Nakama()?.RefetchAccount().Forget();
-        MarkLoggedIn();
     }
 
     private async Task MoveToOtherAccountAsync(ISession other)
@@ -267,9 +268,18 @@ public partial class SocialLoginReminder : Component, IInitializable, IBindable
             return;
         }
 
-        await nakama.Reconnect();
+        try
+        {
+            await nakama.Reconnect();
+        }
+        catch (Exception e)
+        {
+            // The device is already on the other account; the restart connects afresh.
+            Debugger.Log("Reconnecting after the account move failed: " + e.Message, DebugType.Network);
+        }
+
         EventManager.OnFacebookAccountLinked();
-        ShowLoaderThen(() => Host.Scenes.LoadAsync(GameCoordinator.SplashSceneName));
+        ShowLoaderThen(GameCoordinator.Restart);
     }
 
     private void MarkLoggedIn()
@@ -304,14 +314,41 @@ public partial class SocialLoginReminder : Component, IInitializable, IBindable
 
     private static void DefaultShowLoaderThen(Action action)
     {
-        var loader = FindAll<GameLoaderScreen>(includeInactive: true).FirstOrDefault();
-        if (loader != null)
+        var done = false;
+        void Once()
         {
-            loader.ShowScreenExperimental(action);
+            if (!done)
+            {
+                done = true;
+                action();
+            }
         }
-        else
+
+        var loader = TexasHoldem.Managers.GameManager.Instance?.GameLoaderScreen;
+        if (loader == null)
         {
-            action();
+            Once();
+            return;
+        }
+
+        RestartLater().Forget();
+        try
+        {
+            loader.ShowScreenExperimental(Once);
+        }
+        catch (Exception e)
+        {
+            Debugger.Log("The table loader could not be shown: " + e.Message, DebugType.Info);
+        }
+
+        // The loader's own sequence can fail or be cut short by a hide scheduled earlier; the restart must still come.
+        async Task RestartLater()
+        {
+            await FrameTask.DelaySeconds(LoaderFallbackSeconds);
+            Once();
         }
     }
+
+    /// <summary>The longest the restart waits for the table loader's own callback.</summary>
+    public const double LoaderFallbackSeconds = 2.5;
 }

@@ -25,9 +25,6 @@ internal static class SocialLayout
     public static readonly Color Backdrop = Color.FromHex("#000000B0");
     public static readonly Color TitleBar = Color.FromHex("#071C14");
     public static readonly Color RowColour = Color.FromHex("#123D2BE6");
-    public static readonly Color RowAltColour = Color.FromHex("#0F3424E6");
-    public static readonly Color TabActive = Color.White;
-    public static readonly Color TabInactive = Color.FromHex("#FFFFFF80");
     public static readonly Color TabTextActive = UiTheme.TextOnGold;
     public static readonly Color TabTextInactive = UiTheme.TextMuted;
 

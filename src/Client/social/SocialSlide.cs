@@ -4,9 +4,9 @@ using TexasHoldem.Managers;
 namespace TexasHoldem.UI;
 
 /// <summary>
-/// The social screens' slides of their main holders through the shell's <see cref="ScreenSlide"/>: the shell's
-/// animation flag is set while a slide runs (from its first frame to its end, or until a newer slide stops it), so
-/// clicks wait for it.
+/// The sideways slide of the social screens' main holders, timed by <see cref="UIManager.slideSpeed"/> and
+/// <see cref="UIManager.slideEase"/>. The shell's animation flag is set when the slide starts and cleared when it
+/// ends, so clicks wait for it.
 /// </summary>
 internal static class SocialSlide
 {

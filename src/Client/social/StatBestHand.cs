@@ -7,13 +7,11 @@ namespace TexasHoldem.UI;
 
 /// <summary>
 /// The best winning hand as five cards: the Classic entry's hand when it has one, else the Rapid entry's. Only
-/// codes of the 52-card deck are shown; a hand that is not five such codes leaves the cards as they were.
+/// codes of the 52-card deck are shown, each with the face of its `Card` asset (or its rank and suit on a blank
+/// face while the store has no card pictures); a hand that is not five such codes leaves the cards as they were.
 /// </summary>
 public class StatBestHand : BaseStatUI
 {
-    private const string Ranks = "23456789TJQKA";
-    private const string Suits = "shdc";
-
     /// <summary>The five card images, in hand order.</summary>
     public List<Image> bestHandImages = new();
 
@@ -51,9 +49,8 @@ public class StatBestHand : BaseStatUI
         }
     }
 
-    /// <summary>True for a rank of "23456789TJQKA" followed by a suit of "shdc".</summary>
-    public static bool IsCardCode(string code) =>
-        code.Length == 2 && Ranks.Contains(code[0], StringComparison.Ordinal) && Suits.Contains(code[1], StringComparison.Ordinal);
+    /// <summary>True for a code of the 52-card deck (rank then suit).</summary>
+    public static bool IsCardCode(string code) => Card.IsValidCode(code);
 
     private static string? Hand(Metagame.ProfileStats? entry) =>
         entry == null || string.IsNullOrEmpty(entry.BestWinningHand) ? null : entry.BestWinningHand;
@@ -61,7 +58,7 @@ public class StatBestHand : BaseStatUI
     private void ShowCard(int index, string code)
     {
         var image = bestHandImages[index];
-        var picture = GameHost.Current?.Assets.Contains(code) == true ? GameHost.Current.Assets.Load<Engine.Graphics.Sprite>(code) : null;
+        var picture = Card.Face(code);
         var face = index < bestHandFaces.Count ? bestHandFaces[index] : null;
         if (picture != null)
         {

@@ -181,6 +181,9 @@ public abstract partial class BaseGameMode
                 animation?.UpdateStakeAction(seat.uiTablePosition, StakeActionType.Fold, null);
                 animation?.UpdatePlayer(seat.uiTablePosition, PlayerAnimState.Fold, null);
                 seat.InactiveInHand();
+
+                // Leaving the hand puts the turn back to waiting; the fold stays recorded so it is shown once.
+                seat.Turn = Api.HandPlayerTurn.Folded;
                 animation?.UpdatePocketCards(seat.uiTablePosition, PocketCardsState.Exit, null).Forget();
                 break;
         }

@@ -24,7 +24,28 @@ public class AnimationManager : Singleton<AnimationManager>, IBindable
 
     public ChipsHolderAnimController? _chipsHolder;
 
+    private static AnimationManager? _live;
     private VoidEvent? _onShowdownFinish;
+
+    /// <summary>The table's facade: the scene singleton, else the last one made that is not destroyed.</summary>
+    public static AnimationManager? Current
+    {
+        get
+        {
+            var found = Instance;
+            if (found != null)
+            {
+                return found;
+            }
+
+            return _live is { IsDestroyed: false } live ? live : null;
+        }
+    }
+
+    protected override void Awake()
+    {
+        _live = this;
+    }
 
     public bool IsBinded { get; private set; }
 
@@ -45,6 +66,10 @@ public class AnimationManager : Singleton<AnimationManager>, IBindable
     protected override void OnDestroy()
     {
         Unbind();
+        if (ReferenceEquals(_live, this))
+        {
+            _live = null;
+        }
     }
 
     private void OnShowdownFinish()

@@ -17,10 +17,11 @@ public partial class GameLoaderScreen
         var screen = root.AddComponent<GameLoaderScreen>();
         screen.screenType = ScreenType.GameScreenLoader;
         Group(root, 1).BlocksRaycasts = false;
-        screen.leftPart = Curtain(root, "Left", 0f, OpenLeftX);
+        // The right curtain first, so the left one (which carries the logo on its edge) is drawn over it.
         screen.rightPart = Curtain(root, "Right", 1f, OpenRightX);
+        screen.leftPart = Curtain(root, "Left", 0f, OpenLeftX);
 
-        var logo = Box("Logo", root, Vector2.Zero, new Vector2(260, 260));
+        var logo = UiKit.Box("Logo", screen.leftPart.Element, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(260, 260));
         Picture("Glow", logo, "Table/Glow", Vector2.Zero, new Vector2(420, 420), TableArt.Gold.WithAlpha(0.35f));
         Picture("Chip", logo, "Table/Chip_Black", Vector2.Zero, new Vector2(200, 200));
         Text("Title", logo, "HOLD'EM", 40, TableArt.GoldLight, new Vector2(0, -4), new Vector2(190, 50), bold: true);

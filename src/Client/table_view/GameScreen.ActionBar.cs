@@ -171,6 +171,16 @@ public partial class GameScreen
     public void HandleMyOrOpponentTurn(Api.Action action)
     {
         var game = Game;
+
+        // The server can act for the player at its deadline before the local timer has run out: the player's own
+        // action ends his turn, so his buttons and the slider go whatever the local clock says.
+        if ((int)action.Position == game.myTablePosition)
+        {
+            EnableInputButtons(false);
+            stakeBarUI.Hide();
+            ConfirmHolder?.SetActive(false);
+        }
+
         if (action.Progression is { Phase: Api.HandPhase.Complete })
         {
             HandStrengthReceived(new Api.PocketCards { Strength = 0 });

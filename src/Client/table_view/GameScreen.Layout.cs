@@ -93,15 +93,7 @@ public partial class GameScreen
             glow.Color = glow.Color.WithAlpha(0);
             var face = Picture("Face", slot, "Modes/Classic/CardBack", Vector2.Zero, CardSize);
             Group(face.Element, 0);
-            var fireRoot = Box("Fire", slot, new Vector2(0, 30), CardSize * 1.5f);
-            Picture(fireRoot, TableArt.Sprite("Table/Flame"));
-            Group(fireRoot, 0);
-            var fire = fireRoot.AddComponent<CardFireFxAnimController>();
-            fire.Controller = fireRoot.AddComponent<ClipPlayer>();
-            fire.Controller.PlayAutomatically = false;
-            fire._sleep = Clip("board_fire_sleep").AnimateAlpha(string.Empty, (0f, 0f));
-            fire._enter = Clip("board_fire_enter").AnimateAlpha(string.Empty, (0f, 0f), (0.3f, 0.95f)).AnimateScale(string.Empty, (0f, S(0.6f)), (0.3f, S(1.05f)), (0.45f, S(1f)));
-            fire._exit = Clip("board_fire_exit").AnimateAlpha(string.Empty, (0f, 0.95f), (0.3f, 0f));
+            var fire = TableArt.FireOn(face.Element, CardSize);
 
             var controller = slot.AddComponent<CommunityCardAnimController>();
             controller.Controller = slot.AddComponent<ClipPlayer>();
@@ -231,9 +223,9 @@ public partial class GameScreen
             return button;
         }
 
-        screen.banterButton = Round("Banter", "Emotes/Heart", new Vector2(58, 62), 80);
-        screen.EmoteHelloBtn = Round("Hello", "Emotes/Happy", new Vector2(58, 146), 66);
-        screen.EmoteByeBtn = Round("Bye", "Emotes/Dollar", new Vector2(58, 220), 66);
+        screen.banterButton = Round("Banter", TableArt.EmoteSpritePrefix + "Heart", new Vector2(58, 62), 80);
+        screen.EmoteHelloBtn = Round("Hello", TableArt.EmoteSpritePrefix + "Happy", new Vector2(58, 146), 66);
+        screen.EmoteByeBtn = Round("Bye", TableArt.EmoteSpritePrefix + "Dollar", new Vector2(58, 220), 66);
 
         var panel = UiKit.Box("EmojiPanel", root, Vector2.Zero, new Vector2(410, 150), new Vector2(600, 110));
         UiKit.Image(panel, UiArt.Panel, Color.White, sliced: true, raycast: true);
@@ -242,7 +234,7 @@ public partial class GameScreen
         for (var i = 0; i < emotes.Length; i++)
         {
             var element = Box("Emoji" + i, panel, new Vector2(-225 + (i * 82), 0), new Vector2(76, 76));
-            var image = UiKit.Image(element, TableArt.Sprite(TableArt.EmotePrefix + emotes[i]), Color.White, raycast: true);
+            var image = UiKit.Image(element, TableArt.Sprite(TableArt.EmoteSpritePrefix + emotes[i]), Color.White, raycast: true);
             var button = element.AddComponent<Button>();
             button.TargetGraphic = image;
             var emoji = element.AddComponent<TableBanterEmojiButton>();
@@ -340,8 +332,8 @@ public partial class GameScreen
         bar.allInButton = Small("AllIn", Constants.TXT_ACTION_ALL_IN, new Vector2(0, 248), new Vector2(210, 62), ButtonStyle.Primary);
         bar.potButton = Small("Pot", "POT", new Vector2(-54, 178), new Vector2(100, 56), ButtonStyle.Secondary);
         bar.potHalfButton = Small("HalfPot", "1/2 POT", new Vector2(54, 178), new Vector2(100, 56), ButtonStyle.Secondary);
-        bar.plusButton = Small("Plus", "+", new Vector2(-64, 40), new Vector2(76, 76), ButtonStyle.Quiet);
-        bar.minusButton = Small("Minus", "-", new Vector2(-64, -150), new Vector2(76, 76), ButtonStyle.Quiet);
+        bar.plusButton = Small("Plus", "+", new Vector2(-64, -30), new Vector2(76, 76), ButtonStyle.Quiet);
+        bar.minusButton = Small("Minus", "-", new Vector2(-64, -200), new Vector2(76, 76), ButtonStyle.Quiet);
         bar.closeStakeBarButton = UiKit.CloseButton("Close", panel, new Vector2(0, 1), new Vector2(0, 0), 52);
         foreach (var b in new[] { bar.allInButton, bar.potButton, bar.potHalfButton })
         {
@@ -355,8 +347,8 @@ public partial class GameScreen
             }
         }
 
-        var sliderRoot = Box("Slider", panel, new Vector2(52, -56), new Vector2(36, 300));
-        UiKit.Image(sliderRoot, TableArt.Sprite("Table/Pill"), Color.Black.WithAlpha(0.55f), raycast: true);
+        var sliderRoot = Box("Slider", panel, new Vector2(52, -110), new Vector2(36, 280));
+        UiKit.Image(sliderRoot, TableArt.Sprite("Table/Pill"), Color.FromHex("#3A4A42"), raycast: true);
         var fillArea = UiKit.Stretch("FillArea", sliderRoot);
         var fill = UiKit.Stretch("Fill", fillArea);
         UiKit.Image(fill, TableArt.Sprite("Table/Pill"), TableArt.Gold);
@@ -370,10 +362,10 @@ public partial class GameScreen
         slider.HandleRect = thumb.Rect;
         bar.betSlider = slider;
 
-        var handleHolder = Box("AmountArea", panel, new Vector2(-50, -50), new Vector2(130, 80));
-        var handle = Box("Amount", handleHolder, new Vector2(0, 40), new Vector2(130, 46));
+        var handleHolder = Box("AmountArea", panel, new Vector2(0, 86), new Vector2(150, 80));
+        var handle = Box("Amount", handleHolder, new Vector2(0, 40), new Vector2(170, 46));
         UiKit.Image(handle, TableArt.Sprite("Table/Pill"), Color.FromHex("#0B1511"));
-        bar.betValueText = Text("Text", handle, string.Empty, 24, TableArt.GoldLight, Vector2.Zero, new Vector2(122, 36), bold: true);
+        bar.betValueText = Text("Text", handle, string.Empty, 26, TableArt.GoldLight, Vector2.Zero, new Vector2(160, 36), bold: true);
         bar.handle = handle.Rect;
     }
 }

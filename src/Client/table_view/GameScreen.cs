@@ -258,6 +258,11 @@ public partial class GameScreen : BaseScreen
     public override void ShowScreen()
     {
         var on = IsHandStrengthOn?.Invoke();
+        if (!on.HasValue && UIManager.Instance?.GetScreenByType(ScreenType.Settings) is SettingsScreen settings)
+        {
+            on = settings.IsToggleOn(ToggleButtonType.HandStrength);
+        }
+
         if (on.HasValue)
         {
             handStrengthHolder?.SetActive(on.Value);
@@ -268,11 +273,7 @@ public partial class GameScreen : BaseScreen
 
     public override void HideScreen()
     {
-        foreach (var seat in playersUI)
-        {
-            _ = seat;
-        }
-
+        // The side menu's own hide belongs to the menu; here the slider and its confirmation go.
         stakeBarUI.Hide();
         ConfirmHolder?.SetActive(false);
         base.HideScreen();
@@ -429,7 +430,8 @@ public partial class GameScreen : BaseScreen
     {
         var hand = table.Hand;
         var game = Game;
-        if (hand != null && hand.Phase != Api.HandPhase.Complete)
+        // A snapshot taken before any hand carries an empty hand (no phase, seat 0 "to act"): nobody's turn runs.
+        if (hand != null && hand.Phase != Api.HandPhase.Complete && hand.Phase != Api.HandPhase.Unspecified)
         {
             var next = GetPlayerUIByServerPosition((int)hand.NextPosition);
             next?.StartTimer(game.CalculateNextActionTime(hand.NextActionTime));

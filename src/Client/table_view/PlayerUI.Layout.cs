@@ -92,7 +92,7 @@ public partial class PlayerUI
         var timerRoot = Box("Timer", root, Vector2.Zero, new Vector2(140, 140));
         var timer = timerRoot.AddComponent<Timer>();
         var timerAnim = timerRoot.AddComponent<TimerAnimController>();
-        var timerBack = Picture("TimerBack", timerRoot, "Table/Ring", Vector2.Zero, new Vector2(140, 140), Color.FromHex("#42FB00"));
+        var timerBack = Picture("TimerBack", timerRoot, "Table/RingTrack", Vector2.Zero, new Vector2(140, 140), Color.FromHex("#42FB00"));
         var timerBar = Picture("TimerBar", timerRoot, "Table/Ring", Vector2.Zero, new Vector2(140, 140), Color.FromHex("#42FB00"));
         timerBack.Color = timerBack.Color.WithAlpha(0);
         timerBar.Color = timerBar.Color.WithAlpha(0);
@@ -170,6 +170,14 @@ public partial class PlayerUI
         winChips.Controller = Player(winFly);
         winChips._sleep = Hidden("win_chips_sleep", "");
         winChips._moveTowards = Fly("win_chips_move", Vector2.Zero, -potLocal, 0.6f, 5);
+
+        // The win chips' state machine: leaving its move state brings the stake chip in at the seat two levels up.
+        var winChipsStates = Box("States", winFly, Vector2.Zero, Vector2.Zero);
+        winChips.stateAnimator = TableLayoutKit.TriggerAnimator(winChipsStates, "WinChips",
+            [WinChipAnimController.TriggerMoveTowards, WinChipAnimController.TriggerSleep], WinChipAnimController.TriggerSleep, c =>
+            {
+                c.BaseLayer.FindState(WinChipAnimController.TriggerMoveTowards)?.AddBehaviour<WinnerChipsBehaviour>();
+            });
         var stakeChipRoot = Flyer(root, "StakeChip", stakePos + new Vector2(-62, 0), 1);
         var stakeChip = stakeChipRoot.AddComponent<StakeChipAnimController>();
         stakeChip.Controller = Player(stakeChipRoot);
@@ -182,7 +190,7 @@ public partial class PlayerUI
         stake.StakeChipController = stakeChip;
 
         // Win information over the avatar.
-        var winRoot = Box("WinInfo", root, new Vector2(0, 96), new Vector2(220, 60));
+        var winRoot = Box("WinInfo", root, local ? new Vector2(178, 24) : new Vector2(0, 178), new Vector2(220, 60));
         var info = winRoot.AddComponent<InfoHolderAnimController>();
         var winnerBg = Picture("WinnerBG", winRoot, "Table/Pill", Vector2.Zero, new Vector2(200, 48), Color.FromHex("#E3B34B"));
         var winText = Text("WinText", winRoot, string.Empty, 28, Color.FromHex("#2A1D05"), new Vector2(0, -15), new Vector2(190, 40), bold: true);
@@ -217,7 +225,7 @@ public partial class PlayerUI
         // Banter emote over the seat.
         var banterRoot = Box("Banter", root, new Vector2(0, 30), new Vector2(130, 130));
         var banterPlayer = Player(banterRoot);
-        var emote = Picture("Emote", banterRoot, "Emotes/Happy", Vector2.Zero, new Vector2(120, 120));
+        var emote = Picture("Emote", banterRoot, TableArt.EmoteSpritePrefix + "Happy", Vector2.Zero, new Vector2(120, 120));
         emote.Element.SetActive(false);
 
         // Pose clips of the seat: the turn glow and a small bounce on an action.
@@ -276,6 +284,10 @@ public partial class PlayerUI
         seat.banterImage = emote;
         seat.mainAnimator = TriggerAnimator(root, "Seat", AllTriggers, _triggerSleep);
         seat.pocketCardsAnimator = pocketAnimator;
+        seat.vfxAllInCircle = TriggerAnimator(circle.Element, "AllInCircle", [_triggerEnter, _triggerSleep], _triggerSleep, c =>
+        {
+            c.BaseLayer.FindState(_triggerEnter)?.AddBehaviour<AllInCircle_EnterBehaviour>();
+        });
         seat.pocketCardsDealAnimator = dealAnimator;
         seat.profileButton = local ? profile : null;
         seat.maleAvatar = avatar;
@@ -337,17 +349,7 @@ public partial class PlayerUI
 
     private static CardFireFxAnimController FireOn(Element card, Vector2 size)
     {
-        var fire = Box("Fire", card, new Vector2(0, size.Y * 0.2f), new Vector2(size.X * 1.5f, size.Y * 1.5f));
-        Picture(fire, TableArt.Sprite("Table/Flame"));
-        Group(fire, 0);
-        var controller = fire.AddComponent<CardFireFxAnimController>();
-        controller.Controller = Player(fire);
-        controller._sleep = Clip("fire_sleep").AnimateAlpha(string.Empty, (0f, 0f));
-        controller._enter = Clip("fire_enter")
-            .AnimateAlpha(string.Empty, (0f, 0f), (0.3f, 0.95f))
-            .AnimateScale(string.Empty, (0f, S(0.6f)), (0.3f, S(1.05f)), (0.45f, S(1f)));
-        controller._exit = Clip("fire_exit").AnimateAlpha(string.Empty, (0f, 0.95f), (0.3f, 0f));
-        return controller;
+        return TableArt.FireOn(card, size);
     }
 
     private static Image Marker(Element parent, string name, string sprite, string caption, Color ink, Vector2 position)
@@ -422,7 +424,8 @@ public partial class PlayerUI
             .AnimatePosition(A, (0f, restA)).AnimatePosition(B, (0f, restB))
             .AnimateRotation(A, (0f, rotA)).AnimateRotation(B, (0f, rotB))
             .AnimateScale(A, (0f, S(1f))).AnimateScale(B, (0f, S(1f)));
-        c._idle = Rest("cards_idle", 1);
+        // A clip that shows the cards also brings back the holder an emptied opponent seat switched off.
+        c._idle = Rest("cards_idle", 1).AnimateActive("Cards", (0f, true));
         c._sleep = Rest("cards_sleep", 0);
         var toMiddle = local ? new Vector2(0, 200) : new Vector2(0, 0);
         c._fold = Clip("cards_fold")
@@ -458,8 +461,9 @@ public partial class PlayerUI
 
         var upA = new Vector2(-30, 96);
         var upB = new Vector2(30, 96);
-        c._enter = Rest("cards_enter", 1);
+        c._enter = Rest("cards_enter", 1).AnimateActive("Cards", (0f, true));
         c._reveal = Clip("cards_reveal")
+            .AnimateActive("Cards", (0f, true))
             .AnimateAlpha("Cards", (0f, 1f))
             .AnimatePosition(A, (0f, restA), (0.2f, upA))
             .AnimatePosition(B, (0f, restB), (0.2f, upB))

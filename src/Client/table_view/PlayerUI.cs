@@ -114,7 +114,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
     public PlayerTableState TableState { get; protected set; }
 
     protected static AnimationManager Anim =>
-        AnimationManager.Instance ?? throw new InvalidOperationException("No table animation manager is running.");
+        AnimationManager.Current ?? throw new InvalidOperationException("No table animation manager is running.");
 
     protected static ITableGameState Game => TableGameState.Current;
 

@@ -14,7 +14,9 @@ public static partial class TableArt
 {
     public const string ModePrefix = "Modes/";
     public const string TablePrefix = "Table/";
+    /// <summary>Banter clips are stored under this prefix and the emote's name; their pictures under <see cref="EmoteSpritePrefix"/>.</summary>
     public const string EmotePrefix = "Emotes/";
+    public const string EmoteSpritePrefix = "Table/Emote_";
     public const float CardWidth = 120;
     public const float CardHeight = 168;
 
@@ -103,6 +105,11 @@ public static partial class TableArt
             assets.Register(name, sprite);
         }
 
+        foreach (var emote in EmoteNames)
+        {
+            assets.Register(EmotePrefix + emote, BanterClip(emote));
+        }
+
         foreach (var code in Card.AllCodes())
         {
             assets.Register(code, new Card
@@ -112,6 +119,51 @@ public static partial class TableArt
                 cardImg = All.Value["Cards/" + code],
             });
         }
+    }
+
+    /// <summary>
+    /// The banter clip of an emote, played on a seat's banter player: the picture pops in over the avatar, bobs,
+    /// and fades away after three seconds.
+    /// </summary>
+    public static Engine.Animation.AnimationClip BanterClip(string emote)
+    {
+        const string path = "Emote";
+        return new Engine.Animation.AnimationClip("Banter_" + emote)
+            .AnimateActive(path, (0f, true), (3f, false))
+            .AnimateSprite(path, (0f, Sprite(EmoteSpritePrefix + emote)))
+            .AnimateAlpha(path, (0f, 0f), (0.15f, 1f), (2.6f, 1f), (3f, 0f))
+            .AnimateScale(path, (0f, new Vector3(0.2f, 0.2f, 1)), (0.25f, new Vector3(1.18f, 1.18f, 1)), (0.4f, Vector3.One), (2.6f, Vector3.One), (3f, new Vector3(0.8f, 0.8f, 1)))
+            .AnimatePosition(path, (0f, Vector2.Zero), (0.8f, new Vector2(0, 10)), (1.6f, Vector2.Zero), (2.4f, new Vector2(0, 10)), (3f, new Vector2(0, 30)));
+    }
+
+    /// <summary>
+    /// The fire effect of a card: a flickering orange aura round its edge with flame tongues over the top, kept off
+    /// the face so the card stays readable while it burns.
+    /// </summary>
+    internal static TexasHoldem.UI.Anim.CardFireFxAnimController FireOn(Element card, Vector2 size)
+    {
+        var fire = new Element("Fire", card);
+        fire.Rect.SizeDelta = size + new Vector2(40, 40);
+        var aura = fire.AddComponent<Engine.UI.Image>();
+        aura.Sprite = Sprite(TablePrefix + "CardGlow");
+        aura.Color = Color.FromHex("#FF7A1A");
+        aura.RaycastTarget = false;
+        var tongues = new Element("Tongues", fire);
+        tongues.Rect.SizeDelta = new Vector2(size.X * 0.9f, size.Y * 0.45f);
+        tongues.Rect.AnchoredPosition = new Vector2(0, size.Y * 0.62f);
+        var flame = tongues.AddComponent<Engine.UI.Image>();
+        flame.Sprite = Sprite(TablePrefix + "Flame");
+        flame.RaycastTarget = false;
+        fire.AddComponent<Engine.UI.CanvasGroup>().Alpha = 0;
+        var controller = fire.AddComponent<TexasHoldem.UI.Anim.CardFireFxAnimController>();
+        controller.Controller = fire.AddComponent<Engine.Animation.ClipPlayer>();
+        controller.Controller.PlayAutomatically = false;
+        controller._sleep = new Engine.Animation.AnimationClip("fire_sleep").AnimateAlpha(string.Empty, (0f, 0f));
+        controller._enter = new Engine.Animation.AnimationClip("fire_enter")
+            .AnimateAlpha(string.Empty, (0f, 0f), (0.3f, 1f))
+            .AnimateScale("Tongues", (0f, new Vector3(0.4f, 0.2f, 1)), (0.3f, new Vector3(1.05f, 1.1f, 1)), (0.45f, Vector3.One));
+        controller._exit = new Engine.Animation.AnimationClip("fire_exit").AnimateAlpha(string.Empty, (0f, 1f), (0.3f, 0f));
+        return controller;
     }
 
     public static string Describe(string code)
@@ -161,6 +213,8 @@ public static partial class TableArt
         }
 
         jobs.Add((TablePrefix + "Ring", new ArtCanvas(160, 160, 2f), c => c.Ring(80, 80, 79, 69, Color.White)));
+        // The turn timer's track: the same ring, faint, so the drained part of the bar shows.
+        jobs.Add((TablePrefix + "RingTrack", new ArtCanvas(160, 160, 2f), c => c.Ring(80, 80, 79, 69, new Color(1, 1, 1, 0.22f))));
         jobs.Add((TablePrefix + "Disc", new ArtCanvas(128, 128, 2f), c => c.Circle(64, 64, 63, Color.White)));
         jobs.Add((TablePrefix + "Glow", new ArtCanvas(128, 128, 1f), DrawGlow));
         jobs.Add((TablePrefix + "CardGlow", new ArtCanvas(CardWidth + 40, CardHeight + 40, 1f), DrawCardGlow));
@@ -177,7 +231,7 @@ public static partial class TableArt
         jobs.Add((TablePrefix + "Frost", new ArtCanvas(64, 64, 1f), c => c.RoundRect(0, 0, 64, 64, 0, new Color(0.02f, 0.05f, 0.04f, 1f))));
         foreach (var emote in EmoteNames)
         {
-            var name = EmotePrefix + emote;
+            var name = EmoteSpritePrefix + emote;
             jobs.Add((name, new ArtCanvas(120, 120, 2f), c => DrawEmote(c, emote)));
         }
 

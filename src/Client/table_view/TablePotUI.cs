@@ -38,7 +38,7 @@ public class TablePotUI : IInitializable, IBindable
     }
 
     private static AnimationManager Anim =>
-        AnimationManager.Instance ?? throw new InvalidOperationException("No table animation manager is running.");
+        AnimationManager.Current ?? throw new InvalidOperationException("No table animation manager is running.");
 
     /// <summary>
     /// Keeps the flop and lays it face down; enters the pot when it is hidden. A pot already shown (a table joined

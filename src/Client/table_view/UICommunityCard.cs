@@ -33,7 +33,7 @@ public class UICommunityCard : UICard
     }
 
     private static AnimationManager Anim =>
-        AnimationManager.Instance ?? throw new InvalidOperationException("No table animation manager is running.");
+        AnimationManager.Current ?? throw new InvalidOperationException("No table animation manager is running.");
 
     public override void ShowCardInstant()
     {

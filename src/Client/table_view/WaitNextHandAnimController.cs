@@ -20,19 +20,21 @@ public class WaitNextHandAnimController : AnimController
             return;
         }
 
+        // Each showing starts the clips from their beginning.
         if (_enter != null)
         {
             State = Controller.Play(_enter, BaseLayer);
+            State.Time = 0;
         }
 
         if (_dots != null)
         {
-            Controller.Play(_dots, DotsLayer);
+            Controller.Play(_dots, DotsLayer).Time = 0;
         }
 
         if (_glow != null)
         {
-            Controller.Play(_glow, GlowLayer);
+            Controller.Play(_glow, GlowLayer).Time = 0;
         }
     }
 }

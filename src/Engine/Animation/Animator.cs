@@ -242,14 +242,18 @@ public sealed class Animator : Component, IAnimated
 
     private AnimatorTransition? PickTransition(int layer, LayerState ls)
     {
+        // Indexed loops: this runs every frame for every animator, and enumerating the read-only lists would box.
         var def = _controller!.Layers[layer];
-        foreach (var t in def.AnyStateTransitions)
+        var any = def.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (ReferenceEquals(t.To, ls.State) && !t.CanTransitionToSelf) continue;
             if (Passes(t, layer)) return t;
         }
-        foreach (var t in ls.State!.Transitions)
-            if (Passes(t, layer)) return t;
+        var own = ls.State!.Transitions;
+        for (int i = 0; i < own.Count; i++)
+            if (Passes(own[i], layer)) return own[i];
         return null;
     }
 
@@ -257,8 +261,10 @@ public sealed class Animator : Component, IAnimated
     {
         if (t.Conditions.Count == 0 && !t.HasExitTime) return false;
         if (t.HasExitTime && GetCurrentStateInfo(layer).NormalizedTime < t.ExitTime) return false;
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int n = 0; n < conditions.Count; n++)
         {
+            var c = conditions[n];
             int i = _controller!.FindParameterIndex(c.Parameter);
             if (i < 0) return false;
             float v = _values[i];

@@ -281,4 +281,33 @@ public class AnalyticsBackEndTests
         Assert.Equal("something broke", Assert.Single(firebase.Sdk.Calls, c => c.Call == "CrashlyticsLog").Name);
         Assert.Equal(2, log.Errors.Count(e => e == "[Info] something broke"));
     }
+
+    [Fact]
+    public void The_store_receipt_reaches_the_game_server_only()
+    {
+        using var rig = new AnalyticsRig();
+
+        rig.Module.LogIAPValidated(AnalyticsFanOutTests.TenKeys());
+        rig.Module.LogIAPFaildValidation(AnalyticsFanOutTests.TenKeys());
+
+        Assert.All(rig.Server.Events, e => Assert.Equal("{\"Store\":\"GooglePlay\"}", e.Parameters!["receipt_info"]));
+        foreach (var call in rig.Facebook.AppEvents.Calls.Concat(rig.Firebase.Sdk.Calls).Concat(rig.AppsFlyer.Sdk.Calls).Concat(rig.Loom.Sdk.Calls))
+        {
+            Assert.Equal("", call["receipt_info"]);
+        }
+    }
+
+    [Theory]
+    [InlineData("https://holdem.example/?groupid=c1&token=secret&invitedby=u2", "https://holdem.example/?groupid=c1&invitedby=u2")]
+    [InlineData("https://holdem.example/?token=secret", "https://holdem.example/")]
+    [InlineData("https://l.example/AbCd", "https://l.example/AbCd")]
+    public void An_invite_link_reaches_loom_without_its_token(string link, string expected)
+    {
+        using var rig = new AnalyticsRig();
+
+        rig.Module.LogOnInviteLinkCreated(new Dictionary<string, object?> { ["CLUB ID"] = "c1", ["USER ID"] = "u2", ["LINK ID"] = link });
+
+        Assert.Equal(link, rig.Server.Events.Single().Parameters!["LINK ID"]);
+        Assert.Equal(expected, rig.Loom.Sdk.Calls.Single()["link id"]);
+    }
 }

@@ -46,7 +46,9 @@ public class LoomLaunchTests
 
         var launch = loom.Sdk.Calls.Single(c => c.Call == "Launch");
         Assert.Equal(["chips", "query_string_params"], launch.Keys);
-        Assert.Equal("club-1", ((Dictionary<string, string>)launch["query_string_params"]!)["groupid"]);
+        var query = (Dictionary<string, string>)launch["query_string_params"]!;
+        Assert.Equal(["groupid", "invitedby"], query.Keys);
+        Assert.Equal("club-1", query["groupid"]);
     }
 
     [Theory]

@@ -148,4 +148,47 @@ public class MigrationFlowTests
         client.RunUntil(() => client.VisiblePopUp == null, what: "pop-up closed");
         Assert.Equal(ScreenType.Settings, client.UI.currentScreen);
     }
+
+    [Fact]
+    public async Task Linking_a_free_identity_and_unlinking_it_again_follow_the_server_account()
+    {
+        var facebook = new ScriptedSignInProvider();
+        var client = await ClientHarness.StartAsync(signIn: type => type == UserType.Facebook ? facebook : null);
+        await using var _ = client;
+        MainMenuScreen? menu = null;
+        client.RunUntil(() => (menu = client.InLobby ? UIManager.Instance?.GetScreenByType(ScreenType.MainMenu) as MainMenuScreen : null) is { CanvasGroup.Alpha: 1f },
+            what: "lobby visible");
+        client.RunUntil(() => !client.UI.isAnyUIAnimationInProgress, what: "lobby settled");
+        facebook.SucceedWith("fb-token-free");
+        var settings = (SettingsScreen)client.UI.GetScreenByType(ScreenType.Settings)!;
+        using (client.Host.EnterMainContext())
+        {
+            menu!.settingsButton!.Press();
+        }
+
+        client.RunUntil(() => settings.IsVisible && !client.UI.isAnyUIAnimationInProgress, what: "settings shown");
+        using (client.Host.EnterMainContext())
+        {
+            settings.facebookLoginButton!.Press();
+        }
+
+        client.RunUntil(() => client.VisiblePopUp != null && settings.unlinkFacebookHolder.ActiveSelf, what: "linked");
+        Assert.Equal(Constants.TXT_TITLE_FB_LINKED, client.VisiblePopUp!.titleText!.Text);
+        var account = client.Server!.Accounts.Get(client.Coordinator!.nakamaService.Session!.UserId);
+        Assert.False(string.IsNullOrEmpty(account.FacebookId));
+        var connected = await client.Server.Record.WaitForAsync<StandInServer.Recording.EventReceived>(e => e.Name == SettingsScreen.SocialConnectEvent);
+        Assert.Equal("Facebook", connected.Properties["CONNECTED_ACCOUNT"]);
+        // The server's account-linked notification adds its reward to the chips on show.
+        client.RunUntil(() => menu!.chipsText!.Text == "$25,000", what: "reward in the header");
+
+        using (client.Host.EnterMainContext())
+        {
+            client.VisiblePopUp!.positiveButton!.Press();
+            settings.unlinkFacebookButton!.Press();
+        }
+
+        client.RunUntil(() => settings.facebookLoginHolder.ActiveSelf, what: "unlinked");
+        Assert.True(string.IsNullOrEmpty(account.FacebookId));
+        Assert.Null(client.VisiblePopUp);
+    }
 }

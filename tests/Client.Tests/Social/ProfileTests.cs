@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Graphics;
 using Engine.UI;
 using StandInServer.Recording;
 using TexasHoldem.UI;
@@ -101,6 +102,25 @@ public sealed class ProfileTests : IDisposable
         Compute(stat, Stats(1, 1, 0, 0, classic), Stats(1, 1, 0, 0, rapid));
 
         Assert.Equal(ranks, string.Join("|", stat.bestHandFaces.Select(f => f.Text.Split('\n')[0])));
+    }
+
+    [Fact]
+    public void A_best_hand_card_with_a_card_asset_shows_its_picture()
+    {
+        var face = Sprite.Create(new PixelImage(4, 6));
+        _host.Assets.Register("Qs", new Card { cardCode = "Qs", cardImg = face });
+        var stat = new StatBestHand();
+        for (var i = 0; i < 5; i++)
+        {
+            stat.bestHandImages.Add(new Element("Card" + i).AddComponent<Image>());
+            stat.bestHandFaces.Add(new Element("Face" + i).AddComponent<Label>());
+        }
+
+        Compute(stat, Stats(1, 1, 0, 0, "QsQhQd7c7h"), null);
+
+        Assert.Same(face, stat.bestHandImages[0].Sprite);
+        Assert.False(stat.bestHandFaces[0].Element.ActiveSelf);
+        Assert.Equal("Q\n\u2665", stat.bestHandFaces[1].Text);
     }
 
     [Theory]

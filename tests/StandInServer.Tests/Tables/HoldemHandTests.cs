@@ -16,6 +16,8 @@ public sealed class HoldemHandTests
     [InlineData("10000,10000,350", "r300 c a c", 1u, "FC", 0L, 50L)]
     [InlineData("10000,10000,600", "r300 c a", 0u, "FCRA", 900L, 300L)]
     [InlineData("10000,250,10000", "r1000", 1u, "FA", 0L, 200L)]
+    [InlineData("210,10000,10000,10000,150", "c a a f c", 3u, "FCRA", 310L, 110L)] // two short all-ins make a full raise
+    [InlineData("10000,10000,10000,10000,150", "c a c f f", 3u, "FC", 0L, 50L)] // one short all-in does not reopen
     [InlineData("10000,10000", "", 0u, "FCRA", 200L, 50L)]
     [InlineData("10000,10000", "c k", 1u, "FKRA", 100L, 0L)]
     [InlineData("10000,10000", "c k r300", 0u, "FCRA", 600L, 300L)]

@@ -135,6 +135,31 @@ public sealed class TableLifeTests
         Assert.Equal(3, tables.Log.For(a.UserId).Count(e => !e.Sent && e.Code == OpCode.Banter));
     }
 
+    [Fact]
+    public async Task A_private_table_gets_a_dealer_on_its_first_join_and_deals_once_two_players_sit()
+    {
+        var (h, tables) = await TableHarness.StartAsync();
+        await using var _ = h;
+        var a = await TablePlayer.SignInAsync(h, "a");
+        var b = await TablePlayer.SignInAsync(h, "b");
+        var created = await a.Socket.RpcAsync("4", Protocol.ProtoJson.Write(new PrivateMatchCreateRequest { BigBlind = 500, MaxPlayers = 5 }));
+        var matchId = Protocol.ProtoJson.Read<PrivateMatchCreateResponse>(created.Payload).MatchInvites[0];
+        var privateJoin = new Dictionary<string, string> { ["hand_strength"] = "true", ["rebuy"] = "true", ["buyin"] = "true" };
+
+        a.Match = await a.Socket.JoinMatchAsync(matchId, privateJoin);
+        var alone = (Table)(await a.Next()).Message;
+        b.Match = await b.Socket.JoinMatchAsync(matchId, privateJoin);
+        var hand = await a.NextOf<Hand>(OpCode.Hand);
+
+        Assert.Equal(20_000, me(alone, a.UserId).TableStack);
+        Assert.Equal(2, hand.HandPlayers.Count);
+        Assert.Equal(500, hand.BigBlind);
+        Assert.Equal(TableMode.PrivateClassic, tables.TableOf(matchId)!.Config.Mode);
+        Assert.Equal(0, h.Server.Accounts.Get(b.UserId).WalletValue("chips"));
+
+        static Player me(Table t, string userId) => t.Players.Single(p => p.UserId == userId);
+    }
+
     private static async Task<(long OpCode, Google.Protobuf.IMessage Message, string Sender)> NextOf(TablePlayer p, OpCode opCode)
     {
         while (true)

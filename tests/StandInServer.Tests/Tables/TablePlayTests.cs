@@ -33,7 +33,7 @@ public sealed class TablePlayTests
         {
             Hand start;
             try { start = await me.NextOf<Hand>(OpCode.Hand); }
-            catch (TimeoutException) { throw new Exception(hand + " " + string.Join("\n", tables.Log.Entries.TakeLast(12).Select(e => e.ToString()[..Math.Min(300, e.ToString().Length)])) + tables.Do(() => string.Join(",", tables.Tables.Select(t => t.HandRunning + " " + t.Seats.Count + " " + t.Deadline)))); }
+            catch (TimeoutException) { throw new TimeoutException("No hand " + hand + "; the table said last: " + string.Join("\n", tables.Log.SentTo(me.UserId).TakeLast(8))); }
             Assert.Equal(HandPhase.Preflop, start.Phase);
             Assert.Equal(200, start.BigBlind);
             var dealtIn = start.HandPlayers.Any(p => p.UserId == me.UserId);
@@ -46,6 +46,7 @@ public sealed class TablePlayTests
             }
             IMessage last = start;
             IMessage? answered = null;
+            var previous = (long)OpCode.Hand;
             while (true)
             {
                 if (Turn(last) is { } offer && offer.Position == me.Seat && !ReferenceEquals(last, answered))
@@ -54,10 +55,14 @@ public sealed class TablePlayTests
                     await me.DecideAsync(Scripted(offer.Actions, decisions++), offer.Inputs);
                 }
                 var m = await me.Next();
+                var before = previous;
+                previous = m.OpCode;
                 if (m.OpCode is >= (long)OpCode.Fold and <= (long)OpCode.Allin)
                 {
-                    last = m.Message;
                     var action = (Api.Action)m.Message;
+                    // Seats act in the order the table offered them the turn.
+                    Assert.Equal(Turn(last)!.Value.Position, action.Position);
+                    last = m.Message;
                     if (action.Progression is { } p)
                     {
                         phases.Add(p.Phase);
@@ -71,12 +76,19 @@ public sealed class TablePlayTests
                 }
                 else if (m.OpCode == (long)OpCode.HandStrength)
                 {
+                    // Right after the action that dealt a street.
+                    Assert.True(before is >= (long)OpCode.Fold and <= (long)OpCode.Allin);
                     Assert.True(phases.Count > 0 && phases[^1] is HandPhase.Flop or HandPhase.Turn or HandPhase.River);
                     Assert.Equal(5, ((PocketCards)m.Message).BestHand.Count);
                 }
+                else if (m.OpCode == (long)OpCode.QueuedActions)
+                {
+                    // Offered only while another seat is to act.
+                    Assert.NotEqual(me.Seat, Turn(last)?.Position);
+                }
                 else
                 {
-                    Assert.Contains(m.OpCode, new[] { (long)OpCode.QueuedActions, (long)OpCode.Sat, (long)OpCode.Stood, (long)OpCode.Rebought, (long)OpCode.BustedOut });
+                    Assert.Contains(m.OpCode, new[] { (long)OpCode.Sat, (long)OpCode.Stood, (long)OpCode.Rebought, (long)OpCode.BustedOut });
                 }
             }
             Assert.Equal(phases.Order(), phases);

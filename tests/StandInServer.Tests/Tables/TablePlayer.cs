@@ -41,7 +41,7 @@ internal sealed class TablePlayer
     public ISession Session { get; }
     public ISocket Socket { get; }
     public string UserId => Session.UserId;
-    public IMatch? Match { get; private set; }
+    public IMatch? Match { get; set; }
     public uint? Seat { get; set; }
 
     /// <summary>Every message received so far, in order.</summary>

@@ -74,6 +74,101 @@ public sealed class TableRunnerTests
         Assert.Equal("me", ((Players)stood.Message).Players_[0].UserId);
     }
 
+    [Fact]
+    public void A_player_whose_connection_dropped_keeps_his_seat_through_time_outs_for_the_grace_time()
+    {
+        var host = new TestTableHost { Wallets = { ["me"] = 0 } };
+        var table = NewTable(host, deadline: TimeSpan.FromSeconds(10));
+        table.SeatBot("b1", "Bot", "2,2,1,1,1,0,0", 10_000, new BotBehaviour(BotPlay.CheckOrCall));
+        table.SeatPlayer("me", "me", "Me", "", "2,2,1,1,1,0,0", 5_000, "m", false, false, 5_000);
+        table.DealNow();
+        table.Disconnect("me");
+
+        for (var s = 0; s < 55; s += 5)
+        {
+            host.Now += TimeSpan.FromSeconds(5);
+            table.Pump();
+        }
+        Assert.NotNull(table.SeatOf("me"));
+        Assert.True(host.Sent.Count(m => m.OpCode is >= OpCode.Fold and <= OpCode.Checked && ((Api.Action)m.Message).Position == table.SeatOf("me")!.Position) >= 2);
+
+        host.Now += TimeSpan.FromSeconds(10);
+        table.Pump();
+
+        Assert.Null(table.SeatOf("me"));
+        Assert.Equal(host.BotChips + 5_000, host.Wallets["me"] + table.ChipsOnTable);
+    }
+
+    [Theory]
+    [InlineData(BotPlay.Fold, 0L, OpCode.Fold)]
+    [InlineData(BotPlay.CheckOrCall, 0L, OpCode.Called)]
+    [InlineData(BotPlay.RaiseBy, 500L, OpCode.Raised)]
+    [InlineData(BotPlay.AllIn, 0L, OpCode.Allin)]
+    public void A_seat_scripted_bot_plays_as_told_and_the_next_seat_gets_the_table_deadline(BotPlay play, long amount, OpCode expected)
+    {
+        var host = new TestTableHost();
+        var table = NewTable(host);
+        table.SeatBot("b0", "Bot", "2,2,1,1,1,0,0", 10_000, new BotBehaviour(BotPlay.CheckOrCall));
+        table.SeatPlayer("me", "me", "Me", "", "2,2,1,1,1,0,0", 5_000, "m", false, false, 5_000);
+        table.SeatBot("b2", "Bot", "2,2,1,1,1,0,0", 10_000, new BotBehaviour(BotPlay.CheckOrCall));
+        table.SetBot(0, new BotBehaviour(play, amount));
+        table.DeadlineLength = TimeSpan.FromSeconds(3);
+
+        // The button on seat 0 acts first; seat 1 (me) and seat 2 posted the blinds.
+        table.DealNow();
+
+        var (opCode, message) = host.Sent.Where(m => m.To == "me" && m.Message is Api.Action).Select(m => (m.OpCode, (Api.Action)m.Message)).First();
+        Assert.Equal((expected, 0u), (opCode, message.Position));
+        if (play == BotPlay.RaiseBy) Assert.Equal(700, message.RoundBet);
+        Assert.Equal(1u, message.NextPosition);
+        Assert.Equal(host.Now.ToUnixTimeSeconds() + 3, message.NextActionTime);
+        Assert.Equal(host.Now + TimeSpan.FromSeconds(3), table.Deadline);
+    }
+
+    [Fact]
+    public void A_busted_player_who_asked_for_rebuys_buys_in_again_until_the_table_limit_then_is_out()
+    {
+        var host = new TestTableHost { Wallets = { ["me"] = 10_000 } };
+        var config = new TableConfig("t1", TableMode.PrivateClassic, 200, 5, false, new BuyIn { Min = 4_000, Max = 20_000 }, TableTiming.Immediate) { RebuyLimit = 1 };
+        var table = new TableRunner(host, config, 42);
+        table.SeatBot("b", "Bot", "2,2,1,1,1,0,0", 50_000, new BotBehaviour(BotPlay.AllIn));
+        table.SeatPlayer("me", "me", "Me", "", "2,2,1,1,1,0,0", 4_000, "m", false, true, 4_000);
+
+        for (var hand = 0; hand < 2; hand++)
+        {
+            table.StackNextHand(new StackedDeck(new Dictionary<uint, string[]> { [0] = ["As", "Ad"], [1] = ["7c", "2d"] }, ["Ah", "Kd", "9s", "4c", "3h"]));
+            table.DealNow();
+            while (table.HandRunning) table.Receive("me", (long)OpCode.Allin, []);
+        }
+
+        var seatNews = host.Sent.Where(m => m.To == "me" && m.OpCode is OpCode.Rebought or OpCode.BustedOut).Select(m => m.OpCode);
+        Assert.Equal([OpCode.Rebought, OpCode.BustedOut], seatNews);
+        Assert.Equal(6_000, host.Wallets["me"]);
+        Assert.Null(table.SeatOf("me"));
+        Assert.True(table.IsWatching("me"));
+    }
+
+    [Fact]
+    public void At_a_Rapid_table_a_completed_hand_moves_the_player_on_with_his_chips_after_the_pause()
+    {
+        var host = new TestTableHost();
+        var table = NewTable(host, mode: TableMode.Rapid);
+        table.SeatBot("b0", "Bot", "2,2,1,1,1,0,0", 10_000, new BotBehaviour(BotPlay.CheckOrCall));
+        table.SeatPlayer("me", "me", "Me", "", "2,2,1,1,1,0,0", 5_000, "m", false, false, 5_000);
+        table.DealNow();
+        while (table.HandRunning)
+            table.Receive("me", table.Hand!.OfferedActions.Contains(HandPlayerAction.Check) ? (long)OpCode.Checked : (long)OpCode.Called, []);
+        var stack = table.Hand!.Result!.TableStacks[table.SeatOf("me")!.Position];
+        Assert.Empty(host.Moved);
+
+        table.Pump();
+
+        var (seat, chips) = Assert.Single(host.Moved);
+        Assert.Equal(("me", stack), (seat.UserId, chips));
+        Assert.Null(table.SeatOf("me"));
+        Assert.Equal(OpCode.Stood, host.Sent.Last(m => m.To == "me").OpCode);
+    }
+
     internal static TableRunner NewTable(ITableHost host, int seats = 5, TimeSpan? deadline = null, TableMode mode = TableMode.Classic)
     {
         var config = new TableConfig("t1", mode, 200, seats, false, new BuyIn { Min = 4_000, Max = 20_000 },

@@ -20,6 +20,7 @@ public sealed class HoldemHand
     private int _actor = -1;
     private long _currentBet;
     private long _minRaise;
+    private long _lastFullBet;
     private int _lastAggressor = -1;
     private long _nextActionTime;
     private List<PotShare> _pots = [];
@@ -138,6 +139,7 @@ public sealed class HoldemHand
         Post(_seats[_bigBlindIndex], BigBlind);
         _currentBet = _seats.Max(s => s.RoundBet);
         _minRaise = BigBlind;
+        _lastFullBet = _currentBet;
         foreach (var s in _seats)
         {
             s.Turn = s.Stack == 0 ? HandPlayerTurn.Allin : HandPlayerTurn.Waiting;
@@ -235,7 +237,8 @@ public sealed class HoldemHand
                 Put(seat, seat.Stack);
                 if (to > _currentBet)
                 {
-                    if (to - _currentBet >= _minRaise) FullRaise(seat, to);
+                    // Short all-ins that add up to a full raise over the last full bet reopen the betting.
+                    if (to - _lastFullBet >= _minRaise) FullRaise(seat, to);
                     else
                     {
                         // All in for less than a full raise: those who acted must answer it but may not raise.
@@ -401,6 +404,7 @@ public sealed class HoldemHand
     {
         _minRaise = Math.Max(_minRaise, to - _currentBet);
         _currentBet = to;
+        _lastFullBet = to;
         _lastAggressor = Array.IndexOf(_seats, raiser);
         foreach (var s in _seats)
         {
@@ -460,6 +464,7 @@ public sealed class HoldemHand
         Phase++;
         DealBoardTo(Phase == HandPhase.Flop ? 3 : _board.Count + 1);
         _minRaise = BigBlind;
+        _lastFullBet = 0;
         _lastAggressor = -1;
         foreach (var s in _seats.Where(s => s.Live && s.Turn != HandPlayerTurn.Allin))
         {

@@ -4,7 +4,10 @@ namespace StandInServer.Tables;
 public sealed class TableLog
 {
     private readonly Lock _gate = new();
+    private const int MaxEntries = 200_000;
+
     private readonly List<TableLogEntry> _entries = [];
+    private long _sequence;
     private TaskCompletionSource _changed = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public IReadOnlyList<TableLogEntry> Entries
@@ -46,7 +49,9 @@ public sealed class TableLog
         TaskCompletionSource signal;
         lock (_gate)
         {
-            _entries.Add(new TableLogEntry(_entries.Count + 1, time, tableId, userId, sent, opCode, json));
+            // A long local session keeps the latest messages only.
+            if (_entries.Count >= MaxEntries) _entries.RemoveRange(0, MaxEntries / 4);
+            _entries.Add(new TableLogEntry(++_sequence, time, tableId, userId, sent, opCode, json));
             signal = _changed;
             _changed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         }

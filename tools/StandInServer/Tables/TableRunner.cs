@@ -23,6 +23,13 @@ public sealed class TableRunner
     private StackedDeck? _stacked;
     private bool _moveAfterHand;
 
+    // Which turn the pending bot decision belongs to, and the deadline stamped on the current turn.
+    private uint _botFor;
+    private long _botHand;
+    private long _botTurn;
+    private long _turnNumber;
+    private long _turnDeadlineSeconds;
+
     public TableRunner(ITableHost host, TableConfig config, int seed)
     {
         _host = host;
@@ -215,9 +222,10 @@ public sealed class TableRunner
                 return;
             }
         }
+        // A player who decides is present, whatever becomes of the decision (a Rapid fold moves him on with the count).
+        seat.TimeoutsInRow = 0;
         if (Apply(seat, decision, timedOut: false, out var refusal))
         {
-            seat.TimeoutsInRow = 0;
             Advance();
         }
         else
@@ -367,12 +375,6 @@ public sealed class TableRunner
         }
     }
 
-    private uint _botFor;
-    private long _botHand;
-    private long _botTurn;
-    private long _turnNumber;
-    private long _turnDeadlineSeconds;
-
     private void RunBot(bool inline = true)
     {
         _botAt = null;
@@ -405,8 +407,11 @@ public sealed class TableRunner
         if (Hand is not { IsComplete: false } hand || hand.ToAct is not { } position || SeatAt(position) is not { } seat) return;
         var decision = hand.OfferedActions.Contains(HandPlayerAction.Check) ? Decision.Check : Decision.Fold;
         _host.Log("table " + Id + ": seat " + position + " timed out: " + decision.Kind);
+        // A player whose connection dropped has the grace time instead.
+        var counts = !seat.IsBot && seat.Connected;
+        if (counts) seat.TimeoutsInRow++;
         Apply(seat, decision, timedOut: true, out _);
-        if (!seat.IsBot && ++seat.TimeoutsInRow >= 2)
+        if (counts && seat.TimeoutsInRow >= 2 && SeatOf(seat.UserId) == seat)
         {
             if (Hand.IsComplete || !Hand.IsLive(position)) StandUp(seat, tellHimself: true);
             else seat.StandAfterHand = true;
@@ -470,8 +475,10 @@ public sealed class TableRunner
             Broadcast(OpCode.Rebought, Players(seat), except: null);
             return;
         }
-        if (seat.AutoRebuy && seat.BuyIn > 0 && _host.Withdraw(seat.UserId, seat.BuyIn))
+        var mayRebuy = Config.RebuyLimit <= 0 || seat.Rebuys < Config.RebuyLimit;
+        if (seat.AutoRebuy && mayRebuy && seat.BuyIn > 0 && _host.Withdraw(seat.UserId, seat.BuyIn))
         {
+            seat.Rebuys++;
             seat.Stack = seat.BuyIn;
             Broadcast(OpCode.Rebought, Players(seat), except: null);
             return;

@@ -45,6 +45,9 @@ public sealed class TableSeat
     public int TimeoutsInRow { get; internal set; }
     public bool StandAfterHand { get; internal set; }
 
+    /// <summary>Rebuys made at this table.</summary>
+    public int Rebuys { get; internal set; }
+
     public Api.Player ToPlayer(long stack) => new()
     {
         Position = Position,

@@ -107,9 +107,9 @@ public sealed class TableWorld : IWorldModule, ITableHost
         _server.Rpc.Register(DefaultWorld.MatchMakingRpc, FindTable);
         var previous = _server.Matches.JoinPolicy;
         _server.Matches.JoinPolicy = request => previous?.Invoke(request) ?? JoinRefusal(request);
-        _server.Matches.Joined += OnJoined;
-        _server.Matches.Left += OnLeft;
-        _server.Matches.DataReceived += OnData;
+        _server.Matches.Joined += e => Guarded(() => OnJoined(e));
+        _server.Matches.Left += e => Guarded(() => OnLeft(e));
+        _server.Matches.DataReceived += e => Guarded(() => OnData(e));
     }
 
     // Match-making: a table of that kind, stake, size and speed with a free seat, or a new one filled with bots.
@@ -152,10 +152,10 @@ public sealed class TableWorld : IWorldModule, ITableHost
         }
     }
 
-    private TableRunner NewTable(TableMode mode, long bigBlind, int maxPlayers, bool fast, BuyIn buyIn, bool withBots)
+    private TableRunner NewTable(TableMode mode, long bigBlind, int maxPlayers, bool fast, BuyIn buyIn, bool withBots, int rebuyLimit = 0)
     {
         var n = ++_tableCount;
-        var config = new TableConfig("table-" + n, mode, bigBlind, maxPlayers, fast, buyIn, Timing);
+        var config = new TableConfig("table-" + n, mode, bigBlind, maxPlayers, fast, buyIn, Timing) { RebuyLimit = rebuyLimit };
         var table = new TableRunner(this, config, unchecked(_server.Options.Seed * 7_919 + n));
         _tables.Add(table);
         if (withBots)
@@ -176,7 +176,9 @@ public sealed class TableWorld : IWorldModule, ITableHost
     private TableSeat SeatNewBot(TableRunner table, Random random, IBotStrategy? strategy = null, uint? position = null)
     {
         var k = _botCount++;
-        var name = BotNames[(k + random.Next(BotNames.Length)) % BotNames.Length];
+        var taken = table.Seats.Select(s => s.DisplayName).ToHashSet();
+        var first = random.Next(BotNames.Length);
+        var name = Enumerable.Range(0, BotNames.Length).Select(i => BotNames[(first + i) % BotNames.Length]).FirstOrDefault(n => !taken.Contains(n)) ?? BotNames[first];
         var avatar = string.Join(',', random.Next(1, 25), random.Next(0, 9), random.Next(1, 7), random.Next(1, 7), random.Next(1, 7), random.Next(0, 5), random.Next(0, 4));
         var buyIn = table.Config.BuyIn;
         var bb = table.Config.BigBlind;
@@ -190,7 +192,7 @@ public sealed class TableWorld : IWorldModule, ITableHost
         // Private tables: a dealer on first join, no bots (club mates fill them).
         if (match.Items.GetValueOrDefault(DefaultWorld.MatchRequestItem) is not PrivateMatchCreateRequest p) return null;
         var buyIn = BuyInOf(TableMode.PrivateClassic, p.BigBlind) ?? WorldCatalog.BuyInOf(p.BigBlind);
-        table = NewTable(TableMode.PrivateClassic, p.BigBlind, p.MaxPlayers, p.Fast, buyIn, withBots: false);
+        table = NewTable(TableMode.PrivateClassic, p.BigBlind, p.MaxPlayers, p.Fast, buyIn, withBots: false, rebuyLimit: p.RebuyLimit);
         _byMatch[match.Id] = table;
         return table;
     }
@@ -303,6 +305,19 @@ public sealed class TableWorld : IWorldModule, ITableHost
         }
     }
 
+    // A fault in a table must not reach the socket that brought the message; it is logged.
+    private void Guarded(System.Action handle)
+    {
+        try
+        {
+            handle();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log_("table hook failed: " + e);
+        }
+    }
+
     private void EnsureTicking()
     {
         if (_server.Stopping.IsCancellationRequested) return;
@@ -393,13 +408,20 @@ public sealed class TableWorld : IWorldModule, ITableHost
     {
         _seated.Remove((seat.UserId, seat.MatchId));
         var c = from.Config;
+        if (seat.TimeoutsInRow >= 2)
+        {
+            // Two turns in a row run out: the player is stood up rather than moved on.
+            Deposit(seat.UserId, chips);
+            return;
+        }
         var table = NewTable(c.Mode, c.BigBlind, c.MaxPlayers, c.Fast, c.BuyIn, withBots: true);
         // The chips go back to the wallet and come out again at the new table, so the wallet sees every move.
         Deposit(seat.UserId, chips);
         var take = Math.Min(Math.Max(chips, 0), ChipsOf(seat.UserId));
         if (take < c.BuyIn.Min) take = Math.Min(seat.BuyIn, ChipsOf(seat.UserId));
         Seat(table, seat.UserId, seat.MatchId, take, seat.WantsHandStrength, seat.AutoRebuy, seat.BuyIn);
-        if (table.SeatOf(seat.UserId) is null)
+        if (table.SeatOf(seat.UserId) is { } moved) moved.TimeoutsInRow = seat.TimeoutsInRow;
+        else
         {
             // Too few chips left for another table: the player is out.
             Deliver(from, seat, OpCode.BustedOut, new Players { Players_ = { seat.ToPlayer(0) } });

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Api;
 using Metagame;
 using StandInServer.Core;
@@ -11,8 +10,9 @@ namespace StandInServer.World;
 
 /// <summary>
 /// The world a client finds without any scenario: new accounts get chips and tokens; remote calls "10000"
-/// (profile), "10001" (global info), "10002" (challenge sets) and "2" (match-making) answer from per-player state;
-/// a "global" leaderboard exists. Modules (<see cref="IWorldModule"/>) add the other remote calls.
+/// (profile), "10001" (global info) and "10002" (challenge sets) answer from per-player state; a "global"
+/// leaderboard exists. Modules (<see cref="IWorldModule"/>) add the other remote calls, match-making ("2") among
+/// them (the tables, <c>Tables.TableWorld</c>).
 /// </summary>
 public sealed class DefaultWorld
 {
@@ -44,12 +44,12 @@ public sealed class DefaultWorld
     /// <summary>The reply of "10001"; change it under the state lock to script other versions or stakes.</summary>
     public GlobalInfo GlobalInfo { get; }
 
-    /// <summary>Whether new players start with the tutorial done, so the client goes straight to the lobby.</summary>
-    public bool TutorialCompleted { get; set; } = true;
+    /// <summary>Whether new players start with the tutorial done, so the client goes straight to the lobby; else with no record.</summary>
+    public bool TutorialCompleted { get; set; }
 
     internal static DefaultWorld Install(StandInGameServer server)
     {
-        var world = new DefaultWorld(server);
+        var world = new DefaultWorld(server) { TutorialCompleted = server.Options.NewPlayersFinishedTutorial };
         world.InstallBuiltIns();
         foreach (var type in typeof(DefaultWorld).Assembly.GetTypes()
                      .Where(t => typeof(IWorldModule).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false })
@@ -104,37 +104,6 @@ public sealed class DefaultWorld
         }
     }
 
-    /// <summary>
-    /// Match-making: a public table of that kind with a free seat, or a new one. The request is kept in the match's
-    /// <see cref="Match.Items"/> under <see cref="MatchRequestItem"/>.
-    /// </summary>
-    public Match FindTable(UpsertMatchRequest request)
-    {
-        if (request.TableMode is TableMode.Unspecified or TableMode.PrivateClassic || !Enum.IsDefined(request.TableMode))
-            throw ServerError.BadInput("Invalid table mode.");
-        if (request.MaxPlayers is < 2 or > 9) throw ServerError.BadInput("Invalid number of players.");
-        lock (Server.State.Gate)
-        {
-            var settings = GlobalInfo.TableSettings.FirstOrDefault(s => s.Mode == request.TableMode)
-                ?? GlobalInfo.TableSettings.First(s => s.Mode == TableMode.Classic);
-            if (!settings.Stakes.ContainsKey(request.BigBlind)) throw ServerError.BadInput("Invalid stakes.");
-            var open = Server.Matches.All.FirstOrDefault(m =>
-                m.Items.TryGetValue(MatchRequestItem, out var r) && r is UpsertMatchRequest existing && existing.Equals(request)
-                && Server.Matches.MembersOf(m.Id).Count < request.MaxPlayers);
-            if (open is not null) return open;
-            var label = new JsonObject
-            {
-                ["mode"] = request.TableMode.ToString(),
-                ["big_blind"] = request.BigBlind,
-                ["max_players"] = request.MaxPlayers,
-                ["fast"] = request.Fast,
-            };
-            var match = Server.Matches.Create(label.ToJsonString());
-            match.Items[MatchRequestItem] = request.Clone();
-            return match;
-        }
-    }
-
     private void InstallBuiltIns()
     {
         Server.Accounts.OnCreated(a =>
@@ -149,11 +118,6 @@ public sealed class DefaultWorld
             lock (Server.State.Gate) return RpcReply.Ok(GlobalInfo);
         });
         Server.Rpc.Register(ChallengesRpc, call => RpcReply.Ok(ChallengesOf(call.UserId)));
-        Server.Rpc.Register(MatchMakingRpc, call =>
-        {
-            var match = FindTable(call.Parse<UpsertMatchRequest>());
-            return RpcReply.Ok(new UpsertMatchResponse { MatchInvites = { match.Id } });
-        });
     }
 
     private Profile NewProfile()
@@ -175,11 +139,11 @@ public sealed class DefaultWorld
             AvatarCode = "2,2,1,1,1,0,0",
             TrophyCount = 0,
             Rank = 0,
-            Ftue = new Ftue(),
         };
-        foreach (var (flow, last) in WorldCatalog.TutorialLastSteps) profile.Ftue.MaxFlowStep.Add(flow, last);
         if (TutorialCompleted)
         {
+            profile.Ftue = new Ftue();
+            foreach (var (flow, last) in WorldCatalog.TutorialLastSteps) profile.Ftue.MaxFlowStep.Add(flow, last);
             profile.Ftue.Flow = WorldCatalog.TutorialLastSteps.Keys.Max();
             profile.Ftue.Step = WorldCatalog.TutorialLastSteps[profile.Ftue.Flow];
             profile.Ftue.FtueCompleteTimeSec = now - 3_600;

@@ -32,7 +32,24 @@ public partial class Timer : IInitializable
 
     public float ScaledTime => CurrentTime / time;
 
-    public string FormattedTimeV2 => FormatRemaining(LeftTime);
+    public string FormattedTimeV2
+    {
+        get
+        {
+            // The text changes once a second; the frames between reuse it instead of formatting it anew.
+            var whole = TimeSpan.FromSeconds(Math.Max(0f, LeftTime)).Ticks / TimeSpan.TicksPerSecond;
+            if (whole != _formattedSecond)
+            {
+                _formatted = FormatRemainingCached(LeftTime);
+                _formattedSecond = whole;
+            }
+
+            return _formatted;
+        }
+    }
+
+    private long _formattedSecond = -1;
+    private string _formatted = string.Empty;
 
     public void Initialize()
     {
@@ -99,6 +116,21 @@ public partial class Timer : IInitializable
 
     // A zero duration counts as fully elapsed rather than reporting an infinite fraction.
     private float ElapsedFraction() => time > 0f ? CurrentTime / time : 1f;
+
+    // The texts of the last hour, made once each, so the turn timers of a table allocate nothing once warm.
+    private static readonly string?[] RecentTexts = new string?[3600];
+
+    /// <summary>As <see cref="FormatRemaining"/>, keeping the texts under an hour.</summary>
+    public static string FormatRemainingCached(float seconds)
+    {
+        var whole = (int)Math.Max(0f, seconds);
+        if (whole >= RecentTexts.Length)
+        {
+            return FormatRemaining(seconds);
+        }
+
+        return RecentTexts[whole] ??= FormatRemaining(whole);
+    }
 
     /// <summary>"1d 02h 03m" from a day on, "02h 03m" from an hour on, else "3m 05s"; fractions dropped.</summary>
     public static string FormatRemaining(float seconds)

@@ -36,8 +36,10 @@ public sealed class StripEdgeFade : Graphic
         var r = Rect.Rect;
         float left = 0, right = 0;
         Span<Vector2> corners = stackalloc Vector2[4];
-        foreach (var tile in tiles)
+        // By index: this runs every frame, and a foreach over the interface would allocate.
+        for (var t = 0; t < tiles.Count; t++)
         {
+            var tile = tiles[t];
             if (tile.IsDestroyed || !tile.Element.ActiveInHierarchy)
             {
                 continue;

@@ -35,6 +35,8 @@ public partial class MigrateAccountScreen
         holder.Rect.AnchoredPosition = new Vector2(HiddenX, 0);
         screen.mainHolder = holder.Rect;
 
+        // One frame around the question and both cards keeps them apart from the shaded settings behind.
+        UiKit.Panel("Frame", holder, new Vector2(1560, 960), new Vector2(15, -30));
         var top = new Vector2(0.5f, 1);
         UiKit.Label("Title", holder, "ACCOUNT FOUND", UiTheme.TitleSize, UiTheme.GoldLight, TextAnchor.MiddleCenter,
             new Vector2(900, 90), new Vector2(0, -110), top, bold: true);
@@ -62,14 +64,25 @@ public partial class MigrateAccountScreen
         UiKit.Place(view.maleAvatar.holder!.Rect, new Vector2(0.5f, 1), new Vector2(0, -110 - AvatarSize / 2), new Vector2(AvatarSize, AvatarSize));
         view.nickname = UiKit.Label("Nickname", card, string.Empty, UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleCenter,
             new Vector2(CardWidth - 60, 60), new Vector2(0, -390), new Vector2(0.5f, 1), bold: true);
-        view.nickname.Wrap = false;
-        view.nickname.Overflow = TextOverflow.Ellipsis;
+        FitOnOneLine(view.nickname);
         view.level = UiKit.Label("Level", card, string.Empty, UiTheme.BodySize, UiTheme.GoldLight, TextAnchor.MiddleCenter,
             new Vector2(260, 48), new Vector2(-140, -450), new Vector2(0.5f, 1), bold: true);
         view.chips = UiKit.Label("Chips", card, string.Empty, UiTheme.BodySize, UiTheme.GoldLight, TextAnchor.MiddleCenter,
             new Vector2(300, 48), new Vector2(140, -450), new Vector2(0.5f, 1), bold: true);
+        FitOnOneLine(view.level);
+        FitOnOneLine(view.chips);
         view.selectProfileButton = UiKit.Button("Select", card, "Keep this account", new Vector2(420, 90), ButtonStyle.Primary,
             new Vector2(0, 70), new Vector2(0.5f, 0));
         return view;
+    }
+
+    /// <summary>Big balances and long names get smaller down to half size, then end with an ellipsis.</summary>
+    private static void FitOnOneLine(Label label)
+    {
+        label.Wrap = false;
+        label.EnableAutoSizing = true;
+        label.FontSizeMin = label.FontSize * 0.5f;
+        label.FontSizeMax = label.FontSize;
+        label.Overflow = TextOverflow.Ellipsis;
     }
 }

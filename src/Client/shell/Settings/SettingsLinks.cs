@@ -1,6 +1,5 @@
 using Engine;
 using Nakama;
-using Orbis.Analytics;
 using Orbis.CrashLog;
 using Orbis.User;
 using TexasHoldem.Managers;
@@ -59,23 +58,8 @@ public class SettingsLinks
     public virtual void LogServerEvent(string eventName, Dictionary<string, string>? parameters) =>
         Coordinator?.nakamaService?.LogEventString(eventName, parameters);
 
-    /// <summary>The register-complete event of each back-end and "socialConnectCompleted" to the Loom service.</summary>
-    public virtual void LogSocialAccountConnected(string type, string source)
-    {
-        var analytics = Coordinator?.analyticsModule;
-        if (analytics != null)
-        {
-            foreach (var kind in new[] { AnalyticType.Facebook, AnalyticType.Firebase, AnalyticType.AppsFlyer, AnalyticType.Nakama })
-            {
-                if (analytics.Registered.TryGetValue(kind, out var backEnd))
-                {
-                    backEnd.LogEvent(backEnd.EventCompleteRegister, null);
-                }
-            }
-        }
-
-        Coordinator?.loomService?.LogEvent("socialConnectCompleted", new Dictionary<string, object?> { ["acount_type"] = type, ["source"] = source });
-    }
+    public virtual void LogSocialAccountConnected(string type, string source) =>
+        Coordinator?.analyticsModule?.LogSocialAccountConnected(type, source);
 
     public virtual void TurnOnAudioMixer() => SoundManager.Instance?.TurnOnAudioMixer();
 
@@ -90,13 +74,15 @@ public class SettingsLinks
     }
 
     /// <summary>Binds (true) or unbinds the hint controller.</summary>
-    public virtual void HintsSetActive(bool active)
-    {
-    }
+    public virtual void HintsSetActive(bool active) => TexasHoldem.UI.Ftue.FtueManager.Instance?.HintsSetActive(active);
 
     /// <summary>Marks the tutorial to run as a replay.</summary>
     public virtual void SetReplayFromSettings()
     {
+        if (TexasHoldem.UI.Ftue.FtueManager.Instance is { } manager)
+        {
+            manager.ReplayFromSettings = true;
+        }
     }
 
     public virtual Task<bool> GetPlayerProfile() => Coordinator?.metagameModule?.GetPlayerProfile() ?? Task.FromResult(false);

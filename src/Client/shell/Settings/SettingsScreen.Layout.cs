@@ -49,6 +49,8 @@ public partial class SettingsScreen
         var backdrop = UiKit.Background("Backdrop", holder);
         backdrop.Rect.OffsetMin = new Vector2(-60, 0);
         backdrop.Rect.OffsetMax = new Vector2(60, 0);
+        // It catches touches, so nothing of the lobby under it reacts.
+        backdrop.RaycastTarget = true;
 
         screen.BuildTitle(holder);
         screen.BuildToggles(holder);

@@ -1,0 +1,170 @@
+using Client.Tests.Shell;
+using Core;
+using StandInServer.Recording;
+using StandInServer.Tables;
+using TexasHoldem.Managers;
+using TexasHoldem.UI;
+
+namespace Client.Tests.Table;
+
+/// <summary>Whole hands against the stand-in dealer with bots that act at once, played through the table screen's buttons.</summary>
+public class DealerTableTests
+{
+    private static async Task<(ClientHarness Client, LobbyTableUI Tile)> Lobby(Api.TableMode mode)
+    {
+        var client = await ClientHarness.StartAsync(prepare: server =>
+        {
+            var tables = TableWorld.Of(server);
+            tables.Timing = TableTiming.Immediate with { AfterShowdown = TimeSpan.FromSeconds(2), AfterFold = TimeSpan.FromSeconds(1) };
+            tables.BotsAtNewTable = 3;
+        });
+        MainMenuScreen? menu = null;
+        client.RunUntil(() => (menu = client.InLobby ? UIManager.Instance?.GetScreenByType(ScreenType.MainMenu) as MainMenuScreen : null) is { CanvasGroup.Alpha: 1f },
+            what: "lobby visible");
+        var tile = menu!.lobbyTables.Single(t => t.tableMode == mode);
+        client.RunUntil(() => tile.tableOptions!.IsPlayable, what: "stakes from the global info");
+        client.RunFrames(60);
+        return (client, tile);
+    }
+
+    // My turn: check when offered, else call; or fold when asked to.
+    private static void Act(GameScreen screen, bool fold)
+    {
+        if (fold && screen.foldButton is { Element.ActiveInHierarchy: true })
+        {
+            screen.OnFoldButtonClick(false);
+        }
+        else if (screen.checkButton is { Element.ActiveInHierarchy: true })
+        {
+            screen.OnCheckButtonClick(false);
+        }
+        else if (screen.callButton is { Element.ActiveInHierarchy: true })
+        {
+            screen.OnCallButtonClick(false);
+        }
+    }
+
+    private static int HandsDealt(ClientHarness client, string userId) =>
+        TableWorld.Of(client.Server!).Log.SentTo(userId).Count(e => e.Code == Api.OpCode.Hand);
+
+    [Fact]
+    public async Task A_classic_hand_is_played_from_the_join_through_its_end_to_the_next_hand()
+    {
+        var (client, tile) = await Lobby(Api.TableMode.Classic);
+        await using var _ = client;
+        var showdowns = 0;
+        void Count() => showdowns++;
+        EventManager.OnShowdownFinish += Count;
+        try
+        {
+            tile.tableOptions!.numberOfPlayersToggle!.SetState(false);
+            tile.playButton!.Press();
+            var manager = GameManager.Instance!;
+            var screen = manager.GameScreen!;
+            var me = client.Coordinator!.nakamaService.Session!.UserId;
+            client.RunUntil(() => manager.GameStarted, 30, "my pocket cards");
+
+            // The seat views run round the table from mine.
+            Assert.Equal(9, manager.MaxTablePlayers);
+            for (var ui = 0; ui < 9; ui++)
+            {
+                Assert.Equal((manager.myTablePosition + ui) % 9, screen.playersUI[ui].tablePosition);
+            }
+
+            var seated = TableWorld.Of(client.Server!).TableOfUser(me)!.Seats.Count;
+            client.RunUntil(() => screen.playersUI.Count(p => p.TableState == PlayerTableState.Active) == seated, 10, "every seated player shown");
+            client.RunUntil(() =>
+            {
+                Act(screen, fold: false);
+                return HandsDealt(client, me) >= 2 && showdowns >= 1;
+            }, 60, "the next hand after a showdown");
+
+            Assert.False(manager.OnShowdown && manager.ShowdownQueue.Count > 0 && showdowns > 1);
+            Assert.NotEmpty(client.Server!.Record.OfType<MatchDataReceived>());
+        }
+        finally
+        {
+            EventManager.OnShowdownFinish -= Count;
+        }
+    }
+
+    [Fact]
+    public async Task A_rapid_fold_moves_the_player_to_a_fresh_table_behind_the_loader()
+    {
+        var (client, tile) = await Lobby(Api.TableMode.Rapid);
+        await using var _ = client;
+        tile.playButton!.Press();
+        var manager = GameManager.Instance!;
+        var screen = manager.GameScreen!;
+        var me = client.Coordinator!.nakamaService.Session!.UserId;
+        client.RunUntil(() => manager.GameStarted, 30, "my pocket cards");
+        var firstTable = TableWorld.Of(client.Server!).TableOfUser(me)!;
+
+        client.RunUntil(() =>
+        {
+            Act(screen, fold: true);
+            return TableWorld.Of(client.Server!).TableOfUser(me) is { } table && table != firstTable;
+        }, 30, "a fresh table");
+        client.RunUntil(() => manager.GameStarted, 30, "pocket cards at the fresh table");
+
+        Assert.Single(client.Server!.Record.OfType<MatchJoinReceived>());
+        Assert.Contains(client.Server.Record.OfType<MatchDataReceived>(), d => d.OpCode == (long)Api.OpCode.Fold);
+        Assert.Equal(Api.TableMode.Rapid, manager.ActiveTableMode);
+        Assert.Equal(screen.playersUI[0], screen.GetPlayerUIByServerPosition(manager.myTablePosition));
+    }
+
+    [Fact]
+    public async Task A_connection_lost_mid_hand_is_rejoined_and_the_table_rebuilt_from_the_snapshot()
+    {
+        var (client, tile) = await Lobby(Api.TableMode.Classic);
+        await using var _ = client;
+        tile.playButton!.Press();
+        var manager = GameManager.Instance!;
+        var screen = manager.GameScreen!;
+        var nakama = client.Coordinator!.nakamaService;
+        var me = nakama.Session!.UserId;
+        client.RunUntil(() => manager.GameStarted, 30, "my pocket cards");
+        client.RunUntil(() =>
+        {
+            Act(screen, fold: false);
+            return manager.CommunityCards.Count >= 3 && !manager.OnShowdown;
+        }, 30, "the flop");
+
+        client.Host.Device.SimulatedReachability = false;
+        client.RunUntil(() => !nakama.SocketConnected, 10, "offline");
+        Assert.False(screen.callButton!.Element.ActiveInHierarchy && screen.checkButton!.Element.ActiveInHierarchy);
+        client.Host.Device.SimulatedReachability = true;
+        var mode = manager.ActiveGameMode!;
+        client.RunUntil(() => mode.IsReconnected, 10, "reconnecting");
+        client.RunUntil(() => !mode.IsReconnected && nakama.SocketConnected, 20, "rebuilt");
+
+        var snapshot = TableWorld.Of(client.Server!).Log.SentTo(me).Last(e => e.Code == Api.OpCode.Table);
+        var hand = Protocol.ProtoJson.Read<Api.Table>(snapshot.Json).Hand;
+        Assert.Equal(2, client.Server!.Record.OfType<MatchJoinReceived>().Count);
+        if (hand.Phase is >= Api.HandPhase.Preflop and <= Api.HandPhase.River)
+        {
+            Assert.Equal(hand.Cards, manager.CommunityCards.Take(hand.Cards.Count));
+            if (hand.NextPosition == manager.myTablePosition)
+            {
+                Assert.True(screen.foldButton!.Element.ActiveInHierarchy, "my turn again, but no buttons");
+            }
+        }
+    }
+
+    [Fact]
+    public async Task Snow_falls_over_a_domination_table_while_it_is_open_and_stops_on_leaving()
+    {
+        var (client, tile) = await Lobby(Api.TableMode.Domination);
+        await using var _ = client;
+        tile.playButton!.Press();
+        var manager = GameManager.Instance!;
+        var snow = manager.GameScreen!.snowParticleSystem!;
+        client.RunUntil(() => manager.GameStarted, 30, "my pocket cards");
+        Assert.True(snow.IsPlaying);
+        Assert.IsType<TexasHoldem.GameModes.GameModeDomination>(manager.ActiveGameMode);
+
+        manager.FinishMatch();
+        client.RunUntil(() => client.UI.currentScreen == ScreenType.MainMenu, 20, "back in the lobby");
+        Assert.False(snow.IsPlaying);
+    }
+}

@@ -1,0 +1,206 @@
+using TexasHoldem.GameModes;
+using TexasHoldem.UI;
+
+namespace Client.Tests.Table;
+
+/// <summary>Table modes driving the real table screen: seating, the showdown and its cancellation, private tables.</summary>
+public sealed class TableModeTests
+{
+    private static Api.Action Completing(int showdownPosition, params uint[] shown)
+    {
+        var progression = new Api.HandProgression
+        {
+            Phase = Api.HandPhase.Complete,
+            ShowdownPosition = showdownPosition,
+            Pots = { new Api.Pot { Total = 2000, WinnerAmount = 2000, WinnerPositions = { (int)(shown.Length > 0 ? shown[0] : 1u) } } },
+        };
+        string[][] hands = [["Ah", "Kd"], ["2c", "7s"], ["Qh", "Qs"], ["9d", "Tc"], ["3h", "3d"]];
+        for (var i = 0; i < shown.Length; i++)
+        {
+            var hand = new Api.PocketCards { Cards = { hands[i] }, BestHand = { hands[i] }, BestHandRank = Api.HandRank.Pair };
+            progression.PocketCards.Add(shown[i], hand);
+            progression.TableStacks.Add(shown[i], 4000);
+        }
+
+        return new Api.Action { Position = 1, Progression = progression };
+    }
+
+    [Theory]
+    [InlineData(5, 3, "0:3 1:4 3:0 6:1 8:2")]
+    [InlineData(9, 7, "0:7 1:8 2:0 3:1 4:2 5:3 6:4 7:5 8:6")]
+    public void My_seat_message_lays_the_seat_views_out_from_my_server_seat(int tableSize, int mySeat, string expected)
+    {
+        using var rig = new TableModeRig(tableSize);
+        rig.SitMe(mySeat);
+
+        Assert.Equal(mySeat, rig.Manager.myTablePosition);
+        var layout = SeatMap.AvailablePositions(tableSize).Select(ui => ui + ":" + rig.Screen.playersUI[ui].tablePosition);
+        Assert.Equal(expected, string.Join(" ", layout));
+        Assert.Same(rig.Screen.playersUI[0], rig.Screen.GetPlayerUIByServerPosition(mySeat));
+    }
+
+    [Fact]
+    public void A_showdown_reveals_from_the_first_seat_and_applies_held_seat_messages_before_the_gate_opens()
+    {
+        using var rig = new TableModeRig();
+        rig.SitMe(0);
+        rig.Activate(1, 3, 6, 8);
+
+        rig.Manager.Instance_OnPlayerCalled(Completing(6, 8, 1, 6, 3));
+        Assert.True(rig.Manager.OnShowdown);
+        rig.Manager.Instance_OnPlayerStood(TableModeRig.Players((3, "user-3")));
+        Assert.Single(rig.Manager.ShowdownQueue);
+
+        rig.RunUntil(() => rig.Mode.RevealingOrder.Count > 0);
+        Assert.Equal("6,8,1,3", string.Join(",", rig.Mode.RevealingOrder.Select(p => p.Seat)));
+        Assert.False(rig.Mode.DoIExistInShowdownOrder);
+        var stood = rig.Screen.GetPlayerUIByServerPosition(3)!;
+        rig.RunUntil(() => !rig.Manager.OnShowdown);
+
+        Assert.Equal(PlayerHandState.Disabled, stood.HandState);
+        Assert.Equal(1, rig.ShowdownEnds);
+        Assert.Equal(0, rig.Manager.TablePot);
+        Assert.Null(rig.Mode.showdownCts);
+        Assert.Equal(6, rig.Mode.showdownStep);
+    }
+
+    [Fact]
+    public void A_new_hand_during_the_reveal_cancels_the_showdown_and_ends_it_once()
+    {
+        using var rig = new TableModeRig();
+        rig.SitMe(0);
+        rig.Activate(1, 3);
+        rig.Manager.Instance_OnPlayerCalled(Completing(-1, 3, 1, 0));
+        rig.RunUntil(() => rig.Mode.showdownCts != null);
+        rig.Advance(0.3);
+        Assert.True(rig.Manager.OnShowdown);
+
+        rig.Manager.Instance_OnHandReceived(new Api.Hand { Id = 2, Phase = Api.HandPhase.Preflop, BigBlind = 100 });
+        rig.RunUntil(() => !rig.Manager.OnShowdown, 5);
+        rig.Advance(2);
+
+        Assert.Equal(1, rig.ShowdownEnds);
+        Assert.Null(rig.Mode.showdownCts);
+        Assert.True(rig.Mode.DoIExistInShowdownOrder);
+        Assert.Contains(rig.Crash.Lines, l => l.StartsWith("Showdown-canceled:", StringComparison.Ordinal));
+        Assert.Equal(100, rig.Manager.BigBlind);
+    }
+
+    [Fact]
+    public void Pocket_cards_during_a_showdown_wait_for_its_end()
+    {
+        using var rig = new TableModeRig();
+        rig.SitMe(0);
+        rig.Activate(1);
+        rig.Manager.Instance_OnPlayerFolded(Completing(-1));
+        rig.Manager.Instance_OnPocketCardsReceived(new Api.PocketCards { Cards = { "As", "Ad" }, Strength = 80 });
+        rig.Advance(1);
+        Assert.False(rig.Manager.GameStarted);
+
+        rig.RunUntil(() => !rig.Manager.OnShowdown);
+        rig.Advance(0.1);
+        Assert.True(rig.Manager.GameStarted);
+        Assert.Equal(80, rig.Manager.GetCardsStrenght());
+    }
+
+    [Fact]
+    public void A_lone_player_at_a_private_table_waits_for_the_next_hand_and_so_does_a_pair_after_each_showdown()
+    {
+        using var rig = new TableModeRig(5, Api.TableMode.PrivateClassic);
+        rig.SitMe(0);
+        Assert.True(rig.Manager.WaitNextHand);
+        Assert.True(rig.Screen.WaitNextHandOverlay!.ActiveSelf);
+
+        rig.Manager.Instance_OnHandReceived(new Api.Hand { Id = 1, Phase = Api.HandPhase.Preflop, BigBlind = 50 });
+        rig.Advance(1);
+        Assert.False(rig.Manager.WaitNextHand);
+
+        rig.Activate(1);
+        rig.Manager.Instance_OnPlayerFolded(Completing(-1));
+        rig.RunUntil(() => !rig.Manager.OnShowdown);
+        Assert.True(rig.Manager.WaitNextHand);
+    }
+
+    [Fact]
+    public void The_rebuild_after_a_rejoin_adds_only_missing_board_cards_and_replays_folds_once()
+    {
+        using var rig = new TableModeRig();
+        rig.SitMe(0);
+        rig.Activate(1, 2);
+        rig.Manager.CommunityCards.AddRange(["Ah", "Kd", "7c"]);
+        rig.Manager.NextRevealCommunityCardPosition = 3;
+        rig.Mode.IsReconnected = true;
+        var hand = new Api.Hand
+        {
+            Phase = Api.HandPhase.River,
+            Cards = { "Ah", "Kd", "7c", "2s", "9h" },
+            NextPosition = 0,
+            NextActionTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 12,
+            NextActions = { Api.HandPlayerAction.Fold, Api.HandPlayerAction.Call },
+            NextActionsInputs = new Api.NextActionsInputs { CallAmount = 200 },
+            HandPlayers =
+            {
+                new Api.HandPlayer { Position = 1, Turn = Api.HandPlayerTurn.Folded, RoundBet = 0, TableStack = 4800 },
+                new Api.HandPlayer { Position = 2, Turn = Api.HandPlayerTurn.Waiting, RoundBet = 200, TableStack = 4600 },
+            },
+        };
+
+        rig.Manager.Instance_OnTableMessageReceived(new Api.Table { Hand = hand });
+
+        Assert.False(rig.Mode.IsReconnected);
+        Assert.Equal(["Ah", "Kd", "7c", "2s", "9h"], rig.Manager.CommunityCards);
+        Assert.Equal(5, rig.Manager.NextRevealCommunityCardPosition);
+        Assert.InRange(rig.Manager.nextActionTime, 10, 12);
+        Assert.Equal(Api.HandPlayerTurn.Folded, rig.Screen.GetPlayerUIByServerPosition(1)!.Turn);
+        Assert.Equal(PlayerHandState.InActiveInHand, rig.Screen.GetPlayerUIByServerPosition(1)!.HandState);
+        Assert.Equal(4600, rig.Screen.GetPlayerUIByServerPosition(2)!.StackSize);
+        Assert.True(rig.Screen.callButton!.Element.ActiveSelf || rig.Screen.foldButton!.Element.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_pause_during_the_showdown_stops_it_and_shows_the_wait_overlay()
+    {
+        using var rig = new TableModeRig();
+        rig.SitMe(0);
+        rig.Activate(1, 3);
+        rig.Manager.Instance_OnPlayerCalled(Completing(1, 3, 1));
+        rig.RunUntil(() => rig.Mode.showdownCts != null);
+        rig.Manager.Instance_OnPlayerStood(TableModeRig.Players((3, "user-3")));
+
+        rig.Host.SetPaused(true);
+        rig.Host.Step();
+
+        Assert.False(rig.Manager.OnShowdown);
+        Assert.True(rig.Manager.WaitNextHand);
+        rig.Advance(2);
+        Assert.Null(rig.Mode.showdownCts);
+        Assert.Equal(1, rig.ShowdownEnds);
+        Assert.Equal(PlayerHandState.Disabled, rig.Screen.GetPlayerUIByServerPosition(3)!.HandState);
+        rig.Host.SetPaused(false);
+    }
+
+    [Fact]
+    public void A_pause_outside_a_showdown_changes_nothing_at_the_table()
+    {
+        using var rig = new TableModeRig();
+        rig.SitMe(0);
+        var paused = new List<bool>();
+        void Record(bool p) => paused.Add(p);
+        global::Core.EventManager.OnApplicationPause += Record;
+        try
+        {
+            rig.Host.SetPaused(true);
+            rig.Host.Step();
+            rig.Host.SetPaused(false);
+            rig.Host.Step();
+        }
+        finally
+        {
+            global::Core.EventManager.OnApplicationPause -= Record;
+        }
+
+        Assert.Equal([true, false], paused);
+        Assert.False(rig.Manager.WaitNextHand);
+        Assert.Equal(0, rig.ShowdownEnds);
+    }
+}

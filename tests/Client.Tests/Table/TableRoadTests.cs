@@ -1,0 +1,99 @@
+using Client.Tests.Shell;
+using StandInServer.Core;
+using StandInServer.Recording;
+using TexasHoldem.Data;
+using TexasHoldem.Managers;
+using TexasHoldem.UI;
+
+namespace Client.Tests.Table;
+
+/// <summary>The ways to and from a table that must never leave the player stuck, and the offline pop-up.</summary>
+public class TableRoadTests
+{
+    private static async Task<(ClientHarness Client, LobbyTableUI Tile)> Lobby()
+    {
+        var client = await ClientHarness.StartAsync();
+        MainMenuScreen? menu = null;
+        client.RunUntil(() => (menu = client.InLobby ? UIManager.Instance?.GetScreenByType(ScreenType.MainMenu) as MainMenuScreen : null) is { CanvasGroup.Alpha: 1f },
+            what: "lobby visible");
+        var tile = menu!.lobbyTables.Single(t => t.tableMode == Api.TableMode.Classic);
+        client.RunUntil(() => tile.tableOptions!.IsPlayable, what: "stakes from the global info");
+        client.RunFrames(60);
+        return (client, tile);
+    }
+
+    [Fact]
+    public async Task A_join_that_yields_no_table_brings_the_lobby_back_with_a_word()
+    {
+        var (client, tile) = await Lobby();
+        await using var _ = client;
+        client.Server!.FailNextSocket("match_join", 4, "match not found");
+
+        tile.playButton!.Press();
+        client.RunUntil(() => client.VisiblePopUp?.Data?.title == GameManager.TXT_TABLE_NOT_JOINED, what: "pop-up");
+
+        var manager = GameManager.Instance!;
+        Assert.False(manager.IsBinded);
+        Assert.Equal(string.Empty, manager.MatchId);
+        client.RunUntil(() => !(UIManager.Instance!.GetScreenByType(ScreenType.GameScreenLoader)?.IsVisible ?? false), what: "curtains open");
+        Assert.Contains(client.UI.ScreenStack, s => s.screenType == ScreenType.MainMenu);
+    }
+
+    [Fact]
+    public async Task Leaving_with_a_failing_wallet_refetch_still_returns_to_the_lobby()
+    {
+        var (client, tile) = await Lobby();
+        await using var _ = client;
+        tile.playButton!.Press();
+        var manager = GameManager.Instance!;
+        client.RunUntil(() => manager.CurrentMatch != null, what: "joined");
+        client.RunUntil(() => client.UI.currentScreen == ScreenType.Gameplay, what: "table shown");
+
+        client.Server!.FailNextHttp("GET", "v2/account", GrpcCode.Unavailable, "down");
+        manager.FinishMatch();
+        client.RunUntil(() => client.UI.currentScreen == ScreenType.MainMenu, what: "back in the lobby");
+
+        Assert.False(manager.IsBinded);
+        Assert.Null(manager.MatchRequest);
+        Assert.Single(client.Server.Record.OfType<MatchLeaveReceived>());
+    }
+
+    [Fact]
+    public async Task The_network_coming_back_closes_the_offline_pop_up_only_while_it_is_on_top()
+    {
+        var (client, _) = await Lobby();
+        await using var __ = client;
+        var device = client.Host.Device;
+
+        device.SimulatedReachability = false;
+        client.RunUntil(() => client.VisiblePopUp?.Data?.title == Constants.TXT_TITLE_NO_INTERNET, what: "offline pop-up");
+        device.SimulatedReachability = true;
+        client.RunUntil(() => client.VisiblePopUp == null, what: "offline pop-up closed");
+        client.RunUntil(() => client.Coordinator!.nakamaService.SocketConnected, what: "connected again");
+
+        device.SimulatedReachability = false;
+        client.RunUntil(() => client.VisiblePopUp?.Data?.title == Constants.TXT_TITLE_NO_INTERNET, what: "offline pop-up again");
+        client.UI.DisplayGeneralPopUp("Something else");
+        device.SimulatedReachability = true;
+        client.RunFrames(150);
+
+        Assert.Equal("Something else", client.VisiblePopUp?.Data?.title);
+        Assert.Contains(client.UI.ScreenStack, s => s.screenType == ScreenType.MainMenu);
+    }
+
+    [Fact]
+    public async Task A_level_up_without_rewards_is_reported_with_no_chips()
+    {
+        var (client, _) = await Lobby();
+        await using var __ = client;
+        var me = client.Coordinator!.nakamaService.Session!.UserId;
+        var loom = client.Coordinator.loomService;
+
+        await client.Server!.PushNotificationAsync(me, 5, "{\"level\": \"4\"}", persistent: false);
+        client.RunUntil(() => loom.Sdk.Calls.Any(c => c.Name == "userLevelUp"), what: "level-up event");
+
+        var levelUp = loom.Sdk.Calls.First(c => c.Name == "userLevelUp");
+        Assert.Equal(4, Convert.ToInt64(levelUp["level"], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(0, Convert.ToInt64(levelUp["chips"], System.Globalization.CultureInfo.InvariantCulture));
+    }
+}

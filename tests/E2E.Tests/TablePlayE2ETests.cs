@@ -1,0 +1,211 @@
+using System.Globalization;
+using StandInServer;
+using StandInServer.Recording;
+using StandInServer.Tables;
+
+namespace E2E.Tests;
+
+/// <summary>
+/// The real program plays tables against its in-process stand-in dealer: from the lobby through hands with bots
+/// and back, with scripted clicks on the real window's buttons.
+/// </summary>
+public sealed class TablePlayE2ETests : IAsyncLifetime
+{
+    private const int Width = 1920;
+    private const int Height = 1080;
+
+    // Window pixels of the 1920x1080 layout.
+    private const string ClassicFace = "300 450";
+    private const string RapidFace = "960 450";
+    private const string OpenTilePlay = "1419 713";
+    private const string CallOrCheck = "1559 1014";
+    private const string Fold = "1325 1014";
+    private const string PopUpYes = "1179 699";
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("holdem-table-").FullName;
+    private StandInGameServer _server = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 7, ServerKey = "e2e-key", SamplePlayers = true, NewPlayersFinishedTutorial = true });
+
+        // A player who has had Facebook linked gets no sign-in reminder over the lobby.
+        var config = Directory.CreateDirectory(Path.Combine(_dir, "config")).FullName;
+        File.WriteAllText(Path.Combine(config, "preferences.json"),
+            "{\"version\": 1, \"strings\": {}, \"ints\": {\"hasLoggedInFBBefore\": 1}, \"floats\": {}}");
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void A_classic_table_is_played_from_the_lobby_to_a_showdown_and_back()
+    {
+        // Times in seconds after the table is shown, generously: a busy machine deals slower.
+        var script = new List<string>();
+        for (var t = 2.0; t < 30; t += 1.5)
+        {
+            script.Add(Seconds(t) + " click " + CallOrCheck);
+        }
+
+        for (var t = 31.0; t < 50; t += 1.5)
+        {
+            script.Add(Seconds(t) + " click " + Fold);
+        }
+
+        var shots = new List<string>();
+        for (var t = 3.7; t < 50; t += 2)
+        {
+            var shot = Path.Combine(_dir, "table-" + shots.Count.ToString("D2", CultureInfo.InvariantCulture) + ".png");
+            shots.Add(shot);
+            script.Add(Seconds(t) + " screenshot " + shot);
+        }
+
+        var lobby = Path.Combine(_dir, "lobby-again.png");
+        script.Add("52s key Escape");
+        script.Add("53.5s click " + PopUpYes);
+        var back = new[] { "wait log " + Desktop.ClientStartup.LobbyLoadedLine, "+1500ms screenshot " + lobby, "+500ms quit" };
+        var result = Run(ClassicFace, script, back);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("[info] " + TexasHoldem.Managers.GameManager.TableShownLine, result.Stdout);
+        Assert.Single(_server.Record.OfType<MatchJoinReceived>());
+        Assert.Single(_server.Record.OfType<MatchLeaveReceived>());
+        var sends = Sends();
+        Assert.True(sends.GetValueOrDefault(3) + sends.GetValueOrDefault(4) > 0, "no check or call: " + Describe(sends));
+        Assert.True(sends.GetValueOrDefault(2) > 0, "no fold: " + Describe(sends));
+        var hands = TableWorld.Of(_server).Log.Entries.Count(e => e.Sent && e.Code == Api.OpCode.Hand);
+        Assert.True(hands >= 2, "fewer than two hands dealt");
+
+        var images = shots.Select(PngImage.Load).ToList();
+        Assert.Contains(images, HasMyCards);
+        Assert.Contains(images, HasBoardCards);
+        Assert.All(images, image => Assert.True(SeatPlates(image) >= 3, "fewer than three seats on the table"));
+        Assert.False(HasBoardCards(PngImage.Load(lobby)) && HasMyCards(PngImage.Load(lobby)), "the lobby screenshot still shows the table");
+    }
+
+    [Fact]
+    public void A_rapid_table_moves_on_to_a_fresh_table_after_a_fold()
+    {
+        var script = new List<string>();
+        for (var t = 1.0; t < 20; t += 1)
+        {
+            script.Add(Seconds(t) + " click " + Fold);
+        }
+
+        var shots = new List<string>();
+        for (var t = 2.7; t < 24; t += 1.5)
+        {
+            var shot = Path.Combine(_dir, "rapid-" + shots.Count.ToString("D2", CultureInfo.InvariantCulture) + ".png");
+            shots.Add(shot);
+            script.Add(Seconds(t) + " screenshot " + shot);
+        }
+
+        script.Add("25s quit");
+        var result = Run(RapidFace, script, []);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Single(_server.Record.OfType<MatchJoinReceived>());
+        Assert.True(Sends().GetValueOrDefault(2) >= 2, "not two folds at two tables: " + Describe(Sends()));
+        Assert.Contains("table shown after Play", result.Stdout);
+        Assert.True(TableWorld.Of(_server).Tables.Count(t => t.Config.Rapid) >= 2, "no second Rapid table after the fold");
+        Assert.Contains(shots.Select(PngImage.Load), HasMyCards);
+    }
+
+    /// <summary>
+    /// Opens the table of <paramref name="face"/> once the lobby is loaded, then plays <paramref name="atTable"/> (lines
+    /// timed in seconds after the table is shown, in any order), then <paramref name="after"/> as it stands.
+    /// </summary>
+    private RunResult Run(string face, List<string> atTable, string[] after)
+    {
+        var file = Path.Combine(_dir, "script.txt");
+        var lines = new List<string>
+        {
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine, "+1000ms click " + face, "+2000ms click " + OpenTilePlay,
+            "wait log " + TexasHoldem.Managers.GameManager.TableShownLine,
+        };
+        var last = 0.0;
+        foreach (var (at, step) in atTable.Select(l => (double.Parse(l[..l.IndexOf('s')], CultureInfo.InvariantCulture), l[(l.IndexOf(' ') + 1)..])).OrderBy(p => p.Item1))
+        {
+            lines.Add("+" + ((at - last) * 1000).ToString("0", CultureInfo.InvariantCulture) + "ms " + step);
+            last = at;
+        }
+
+        lines.AddRange(after);
+        File.WriteAllLines(file, lines);
+        using var program = DesktopRunner.Start(
+            ["--offscreen", "--no-audio", "--frames", "10000000", "--script", file,
+             "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture)],
+            environment: new Dictionary<string, string?>
+            {
+                ["HOLDEM_CONFIG_DIR"] = Path.Combine(_dir, "config"),
+                ["HOLDEM_SERVER_HOST"] = _server.Host,
+                ["HOLDEM_SERVER_PORT"] = _server.Port.ToString(CultureInfo.InvariantCulture),
+                ["HOLDEM_SERVER_KEY"] = _server.ServerKey,
+                ["HOLDEM_SERVER_SCHEME"] = "http",
+            });
+        return program.WaitForExit(TimeSpan.FromMinutes(3));
+    }
+
+    private static string Seconds(double t) => t.ToString("0.0", CultureInfo.InvariantCulture) + "s";
+
+    // The player's table decisions by opcode (2 fold, 3 check, 4 call, 5 raise, 6 all-in).
+    private Dictionary<long, int> Sends() =>
+        _server.Record.OfType<MatchDataReceived>().GroupBy(d => d.OpCode).ToDictionary(g => g.Key, g => g.Count());
+
+    private static string Describe(Dictionary<long, int> sends) =>
+        string.Join(" ", sends.OrderBy(p => p.Key).Select(p => p.Key + "x" + p.Value));
+
+    // White card faces in the area of my two cards, above my seat.
+    private static bool HasMyCards(PngImage image) => WhitePixels(image, 850, 720, 1080, 880) > 4000;
+
+    // White card faces on the board in the middle of the table.
+    private static bool HasBoardCards(PngImage image) => WhitePixels(image, 660, 450, 1260, 600) > 6000;
+
+    // The name plates of the seats in use at a 5-seat table: count those whose plate shows a gold stack amount.
+    private static int SeatPlates(PngImage image)
+    {
+        (int X, int Y)[] plates = [(199, 437), (1720, 437), (1524, 927), (959, 1011), (395, 927)];
+        return plates.Count(p => GoldPixels(image, p.X - 90, p.Y - 25, p.X + 90, p.Y + 25) > 80);
+    }
+
+    private static int GoldPixels(PngImage image, int x0, int y0, int x1, int y1)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y += 2)
+        {
+            for (var x = x0; x < x1; x += 2)
+            {
+                var (r, g, b, _) = image[x, y];
+                if (r > 200 && g > 160 && b < 140)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    private static int WhitePixels(PngImage image, int x0, int y0, int x1, int y1)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y += 2)
+        {
+            for (var x = x0; x < x1; x += 2)
+            {
+                var (r, g, b, _) = image[x, y];
+                if (r > 225 && g > 225 && b > 215)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count * 4;
+    }
+
+}

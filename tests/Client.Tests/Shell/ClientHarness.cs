@@ -74,7 +74,7 @@ internal sealed class ClientHarness : IAsyncDisposable
         StandInGameServer? server = null;
         if (withServer)
         {
-            server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 3, ServerKey = "testkey" });
+            server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true });
             prepare?.Invoke(server);
         }
 
@@ -86,7 +86,7 @@ internal sealed class ClientHarness : IAsyncDisposable
     /// <summary>Starts a stand-in server now and points the next start-up at it.</summary>
     public async Task StartServerLaterAsync()
     {
-        Server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 3, ServerKey = "testkey" });
+        Server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true });
         _variables[PokerEditorData.HostVariable] = Server.Host;
         _variables[PokerEditorData.PortVariable] = Server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _variables[PokerEditorData.KeyVariable] = Server.ServerKey;
@@ -119,6 +119,32 @@ internal sealed class ClientHarness : IAsyncDisposable
         T? found = null;
         RunUntil(() => (found = Server!.Record.OfType<T>().FirstOrDefault(e => match == null || match(e))) != null, seconds, typeof(T).Name);
         return found!;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> as frame code does, with the main-thread context current, so the awaits it
+    /// starts resume in later frames on this thread and never on a worker thread of the test runner (where they would
+    /// change the scene while this thread runs frames).
+    /// </summary>
+    public void OnMain(Action action) => OnMain(() =>
+    {
+        action();
+        return 0;
+    });
+
+    /// <summary>As <see cref="OnMain(Action)"/>, returning what <paramref name="start"/> returns (the task it started).</summary>
+    public T OnMain<T>(Func<T> start)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Host.MainContext);
+        try
+        {
+            return start();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
     }
 
     public void RunFrames(int count)

@@ -21,10 +21,13 @@ public partial class ClubManager : Singleton<ClubManager>, IBindable, IInitializ
     public const string CountriesAsset = "ContryCodes/countries";
     public const int CountryTableCapacity = 197;
 
-    /// <summary>Two-letter code to display name, in the country list's order.</summary>
-    public Dictionary<string, string> countryCodeNamePair = new(CountryTableCapacity);
+    // The packaged list, read once per process, so views built before the manager wakes already name countries.
+    private static readonly Lazy<CountryCodes> PackagedCountries = new(() => CountryCodes.Parse(ReadPackagedCountries()));
 
-    public CountryCodes Countries = new();
+    /// <summary>Two-letter code to display name, in the country list's order.</summary>
+    public Dictionary<string, string> countryCodeNamePair = PackagedCountries.Value.ToTable(CountryTableCapacity);
+
+    public CountryCodes Countries = PackagedCountries.Value;
 
     private readonly SubscriptionBag _bag = new();
 
@@ -247,13 +250,19 @@ public partial class ClubManager : Singleton<ClubManager>, IBindable, IInitializ
             Debugger.LogWarning("The country list could not be read: " + e.Message, DebugType.Clubs);
         }
 
-        if (json == null && File.Exists(Path.Combine(AppContext.BaseDirectory, "assets", CountriesAsset + ".json")))
+        if (json == null)
         {
-            json = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", CountriesAsset + ".json"));
+            return;
         }
 
         Countries = CountryCodes.Parse(json);
         countryCodeNamePair = Countries.ToTable(CountryTableCapacity);
+    }
+
+    private static string? ReadPackagedCountries()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", CountriesAsset + ".json");
+        return File.Exists(path) ? File.ReadAllText(path) : null;
     }
 
     /// <summary>The display name of a country code; empty for a code the table does not hold.</summary>

@@ -47,6 +47,7 @@ public partial class ClubOnBoardingScreen : BaseScreen
 
         // The join panel listens for invitations from the start, so the lobby's dots are right before it opens.
         joinClub.Bind();
+        createClub.Bind();
         IsBinded = true;
     }
 
@@ -61,6 +62,7 @@ public partial class ClubOnBoardingScreen : BaseScreen
         _bag.Dispose();
         backButton?.OnClick.RemoveAllListeners();
         joinClub.Unbind();
+        createClub.Unbind();
         IsBinded = false;
     }
 

@@ -62,6 +62,7 @@ public partial class CreateClub
         var bottom = new Vector2(0, 0);
         form.backButton = UiKit.Button("Back", holder, "BACK", new Vector2(300, 96), ButtonStyle.Quiet, new Vector2(150, 48), bottom);
         form.createButton = UiKit.Button("Create", holder, submitCaption, new Vector2(400, 96), ButtonStyle.Primary, new Vector2(-200, 48), new Vector2(1, 0));
+        form.SetCountry(DefaultCountry);
         return form;
     }
 

@@ -93,10 +93,8 @@ public partial class CreateClub : Component, IBindable
             flagsContainer = ClubLayout.FlagGrid(flagsArea, ClubManager.Instance, OnFlagButtonClicked, FlagColumns);
         }
 
-        if (SelectedCountryCode.Length == 0)
-        {
-            SetCountry(DefaultCountry);
-        }
+        // The name needs the country table, which may not have been there when the form was built.
+        SetCountry(SelectedCountryCode.Length == 0 ? DefaultCountry : SelectedCountryCode);
     }
 
     public void SetMyclubDefaultValues(Metagame.Club club)

@@ -28,9 +28,9 @@ public partial class JoinClubReminder
         UiKit.Image(iconBack, UiArt.Circle, Color.FromHex("#0B2219"));
         UiKit.Image(UiKit.Box("Icon", iconBack, new Vector2(112, 112)), LobbyArt.Icon("Clubs"), Color.White);
         UiKit.Label("Title", panel.Element, "Join a Club!", UiTheme.TitleSize, UiTheme.Gold, size: new Vector2(960, 80),
-            position: new Vector2(0, -250), anchor: new Vector2(0.5f, 1f), bold: true);
+            position: new Vector2(0, -245), anchor: new Vector2(0.5f, 1f), bold: true);
         UiKit.Label("Body", panel.Element, "Clubs play private tables together, chat and race up the club leaderboard. Find one that suits you, or start your own.",
-            UiTheme.BodySize, UiTheme.Text, size: new Vector2(900, 130), position: new Vector2(0, -20));
+            UiTheme.BodySize, UiTheme.Text, size: new Vector2(900, 130), position: new Vector2(0, -62));
         reminder.takeMeThereButton = UiKit.Button("TakeMeThere", panel.Element, "TAKE ME THERE", new Vector2(520, 120), ButtonStyle.Primary,
             position: new Vector2(0, 100), anchor: new Vector2(0.5f, 0f));
         reminder.closeButton = UiKit.CloseButton("Close", panel.Element, new Vector2(1, 1), new Vector2(15, 15));

@@ -130,6 +130,7 @@ public partial class MyClubScreen : BaseScreen
         _bag.On(refreshButton_Info.OnClick, OnRefreshButtonClicked);
         _bag.On(refreshButton_Invite.OnClick, OnRefreshButtonClicked);
         _bag.On(header.clubIDButton.OnClick, () => CopyToClipboard.CopyText(header.clubID.Text));
+        editForm.Bind();
         IsBinded = true;
     }
 
@@ -143,6 +144,7 @@ public partial class MyClubScreen : BaseScreen
         base.Unbind();
         _bag.Dispose();
         backButton?.OnClick.RemoveAllListeners();
+        editForm.Unbind();
         IsBinded = false;
     }
 

@@ -22,6 +22,8 @@ public sealed class ClientStartup : IAsyncDisposable
     public const string LobbyShownLine = "lobby shown after ";
     public const string StandInSummaryLine = "stand-in served: ";
     public const string LobbyHeaderLine = "lobby header: ";
+    public const string LobbyLoadedLine = "lobby loaded";
+    public const string ScreenShownLine = "screen shown: ";
 
     /// <summary>"1" makes the in-process stand-in's new players start with the tutorial done (end-to-end tests).</summary>
     public const string TutorialDoneVariable = "HOLDEM_STANDIN_TUTORIAL_DONE";
@@ -34,8 +36,17 @@ public sealed class ClientStartup : IAsyncDisposable
     public static int Run(DesktopOptions options, bool localServer)
     {
         var startup = new ClientStartup();
-        var log = new ConsoleLines();
+        // Every line is also kept for the waits of an input script ("wait log lobby loaded").
+        var scriptLog = new ScriptLog();
+        var log = new ConsoleLines(scriptLog);
+        if (options.Link != null)
+        {
+            // Held until the invite-link receiver listens, as a dynamic link is delivered on a phone.
+            TexasHoldem.Managers.InviteLinkReceiver.Receive(options.Link);
+        }
+
         startup.ChooseServer(log, localServer);
+        void LobbyLoaded(bool firstLoad) => log.Info(LobbyLoadedLine + (firstLoad ? " (first)" : ""));
 
         // A stand-in in this process starts empty every run, so a session kept from an earlier run means nothing
         // to it: the device then keeps nothing between runs either.
@@ -46,6 +57,7 @@ public sealed class ClientStartup : IAsyncDisposable
             PersistPreferences = startup._server == null,
             Log = log,
         });
+        Core.EventManager.OnLobbyLoaded += LobbyLoaded;
         try
         {
             var client = new EngineWindowClient(host, _ => host.Scenes.Load(startup.RegisterScenes(host)));
@@ -55,7 +67,7 @@ public sealed class ClientStartup : IAsyncDisposable
                 typeof(Nakama.Client).Assembly, typeof(Google.Protobuf.JsonParser).Assembly,
                 typeof(FontStashSharp.FontSystem).Assembly, typeof(Microsoft.Xna.Framework.Game).Assembly,
             };
-            using var window = WindowHost.Open(options.Window with { WarmUpAssemblies = warmUp }, client);
+            using var window = WindowHost.Open(options.Window with { WarmUpAssemblies = warmUp, ScriptLog = scriptLog }, client);
             try
             {
                 window.RunLoop();
@@ -72,6 +84,7 @@ public sealed class ClientStartup : IAsyncDisposable
         }
         finally
         {
+            Core.EventManager.OnLobbyLoaded -= LobbyLoaded;
             startup.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
@@ -81,9 +94,10 @@ public sealed class ClientStartup : IAsyncDisposable
     {
         ClientScenes.Register(host, new ClientSceneOptions
         {
-            Startup = new StartupSettings { GetVariable = Lookup },
+            Startup = new StartupSettings { GetVariable = Lookup, StandInRewardedVideos = _server != null },
             ExtendLobby = lobby => lobby.UIManager.ScreenShown += type =>
             {
+                host.Log.Info(ScreenShownLine + type);
                 if (type == ScreenType.MainMenu && !_lobbyReported)
                 {
                     _lobbyReported = true;
@@ -238,13 +252,19 @@ public sealed class ClientStartup : IAsyncDisposable
     }
 
     /// <summary>Information on stdout, warnings and errors on stderr.</summary>
-    private sealed class ConsoleLines : IEngineLog
+    private sealed class ConsoleLines(ScriptLog kept) : IEngineLog
     {
-        public void Info(string message) => Console.Out.WriteLine("[info] " + message);
+        public void Info(string message) => Write(Console.Out, "[info] " + message);
 
-        public void Warning(string message) => Console.Error.WriteLine("[warn] " + message);
+        public void Warning(string message) => Write(Console.Error, "[warn] " + message);
 
         public void Error(string message, Exception? exception = null) =>
-            Console.Error.WriteLine(exception is null ? "[error] " + message : "[error] " + message + ": " + exception);
+            Write(Console.Error, exception is null ? "[error] " + message : "[error] " + message + ": " + exception);
+
+        private void Write(TextWriter to, string line)
+        {
+            to.WriteLine(line);
+            kept.Add(line);
+        }
     }
 }

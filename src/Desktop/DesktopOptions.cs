@@ -18,6 +18,9 @@ public sealed record DesktopOptions
     /// <summary>Show the engine's demonstration scene instead of the client.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>A club invite link to open, as a dynamic link delivers one on a phone.</summary>
+    public string? Link { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -49,6 +52,7 @@ public static class OptionParser
         new("--demo-elements", "N", "add N extra elements to the demonstration scene"),
         new("--local-server", null, "run the stand-in game server in this process and play against it"),
         new("--demo", null, "show the engine's demonstration scene instead of the client"),
+        new("--link", "URL", "open a club invite link (an http or https address)"),
         new("--help", null, "show this help"),
     };
 
@@ -130,6 +134,11 @@ public static class OptionParser
                     break;
                 case "--local-server": o = o with { LocalServer = true }; break;
                 case "--demo": o = o with { Demo = true }; break;
+                case "--link":
+                    if (!Uri.TryCreate(value, UriKind.Absolute, out var link) || (link.Scheme != Uri.UriSchemeHttps && link.Scheme != Uri.UriSchemeHttp))
+                        return Fail("--link needs an http or https address");
+                    o = o with { Link = value };
+                    break;
                 case "--help": o = o with { Help = true }; break;
             }
         }

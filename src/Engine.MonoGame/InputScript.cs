@@ -2,17 +2,22 @@ using System.Globalization;
 
 namespace Engine.MonoGame;
 
-public enum ScriptAction { Event, Screenshot, Quit, Resize }
+public enum ScriptAction { Event, Screenshot, Quit, Resize, Wait }
 
 /// <summary>
-/// One line of an input script. <see cref="AtFrame"/> or <see cref="AtMs"/> (time since the first frame) says
-/// when; <see cref="Event"/> is pushed into SDL's queue then, or the step saves a screenshot or quits.
+/// One line of an input script. <see cref="AtFrame"/> or <see cref="AtMs"/> (time since the first frame, or since
+/// the previous line came due when <see cref="Relative"/>) says when; <see cref="Event"/> is pushed into SDL's
+/// queue then, or the step saves a screenshot or quits. A <see cref="ScriptAction.Wait"/> step comes due once the
+/// program has logged a line containing <see cref="Path"/>.
 /// </summary>
 public sealed record ScriptStep(int Line, int? AtFrame, double? AtMs, ScriptAction Action, RawEvent Event = default,
     string? Path = null)
 {
     /// <summary>Frames to wait after the step came due (a click's release follows its press by one frame).</summary>
     public int DelayFrames { get; init; }
+
+    /// <summary>The time counts from the moment the previous line came due, not from the first frame.</summary>
+    public bool Relative { get; init; }
 }
 
 public sealed class ScriptFormatException(string message) : Exception(message);
@@ -26,7 +31,10 @@ public sealed class ScriptFormatException(string message) : Exception(message);
 /// 1.2s key Escape            (also keydown / keyup, ctrl+v style modifiers)
 /// f40 screenshot out.png
 /// f45 quit
+/// wait log lobby shown       (holds every later line until the program logs a line containing the text)
+/// +500ms click 640 360       (+: counted from when the line before came due; also +f30, +1.5s)
 /// </code>
+/// A wait looks at the log in order: each wait takes the first matching line after the one the wait before took.
 /// Other commands: move X Y, down X Y [button], up X Y [button], wheel DY [DX], resize W H, focus, blur, minimize,
 /// restore, close.
 /// </summary>
@@ -44,10 +52,18 @@ public static class InputScript
             var line = raw.Trim();
             if (line.Length == 0 || line[0] == '#') continue;
             var (when, rest) = SplitFirst(line);
+            if (when.Equals("wait", StringComparison.OrdinalIgnoreCase))
+            {
+                steps.Add(ParseWait(rest, lineNo));
+                continue;
+            }
+
             var (command, args) = SplitFirst(rest);
             if (command.Length == 0) throw Error(lineNo, "a command is missing after the time");
-            ParseWhen(when, lineNo, out var frame, out var ms);
-            steps.AddRange(ParseCommand(command.ToLowerInvariant(), args, lineNo, frame, ms));
+            var relative = when.StartsWith('+');
+            ParseWhen(relative ? when[1..] : when, lineNo, out var frame, out var ms);
+            steps.AddRange(ParseCommand(command.ToLowerInvariant(), args, lineNo, frame, ms)
+                .Select(s => relative ? s with { Relative = true } : s));
         }
         return steps;
     }
@@ -129,6 +145,14 @@ public static class InputScript
             default:
                 throw Error(line, $"unknown command '{command}'");
         }
+    }
+
+    private static ScriptStep ParseWait(string rest, int line)
+    {
+        var (kind, text) = SplitFirst(rest);
+        if (!kind.Equals("log", StringComparison.OrdinalIgnoreCase)) throw Error(line, "wait needs 'log' and the text to wait for");
+        if (text.Length == 0) throw Error(line, "wait log needs the text to wait for");
+        return new ScriptStep(line, null, null, ScriptAction.Wait, Path: text);
     }
 
     private static List<int> ModifierKeys(int mods)

@@ -98,7 +98,7 @@ public sealed class WindowHost : Game
             }
         });
         _client = client;
-        _script = script != null ? new ScriptPlayer(script) : null;
+        _script = script != null ? new ScriptPlayer(script, options.ScriptLog) : null;
         // SDL and the window exist once the game is constructed: the usable screen area can be read now.
         var (width, height) = options.Offscreen ? (options.Width, options.Height) : FitToScreen(options.Width, options.Height);
         _graphics = new GraphicsDeviceManager(this)
@@ -271,6 +271,9 @@ public sealed class WindowHost : Game
                     case ScriptAction.Screenshot: RequestScreenshot(step.Path!); break;
                     case ScriptAction.Quit: RequestQuit(); break;
                     case ScriptAction.Resize: Resize(step.Event.X, step.Event.Y); break;
+                    case ScriptAction.Wait:
+                        Console.Error.WriteLine($"[warn] input script line {step.Line}: no log line with '{step.Path}' came; going on");
+                        break;
                 }
             }
         }

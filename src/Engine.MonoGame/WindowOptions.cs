@@ -30,6 +30,9 @@ public sealed record WindowOptions
     /// <summary>Timed input events fed into the input queue.</summary>
     public string? ScriptPath { get; init; }
 
+    /// <summary>The program's log, where the script's waits look for their lines.</summary>
+    public ScriptLog? ScriptLog { get; init; }
+
     /// <summary>Print start-up and frame-time figures on exit.</summary>
     public bool FrameReport { get; init; }
 

@@ -31,24 +31,24 @@ public sealed class DebugConsoleE2ETests : IDisposable
     {
         var lobby = Path.Combine(_dir, "lobby.png");
         var console = Path.Combine(_dir, "console.png");
-        var script = new List<string> { $"6s screenshot {lobby}" };
+        // The gesture counts from the lobby's load, however long the start took.
+        var script = new List<string> { "wait log " + Desktop.ClientStartup.LobbyLoadedLine, $"+2000ms screenshot {lobby}" };
         const int steps = 48;
         for (var i = 0; i <= steps * 1.1; i++)
         {
             double a = 2 * Math.PI * i / steps;
             var x = (int)(960 + 320 * Math.Cos(a));
             var y = (int)(560 + 320 * Math.Sin(a));
-            var at = (7000 + i * 30).ToString(CultureInfo.InvariantCulture) + "ms";
-            script.Add($"{at} move {x} {y}");
+            script.Add((i == 0 ? "+1000ms" : "+30ms") + $" move {x} {y}");
             if (i == 0)
             {
-                script.Add($"{at} down {x} {y}");
+                script.Add($"+0ms down {x} {y}");
             }
         }
 
-        script.Add("9.2s up 960 560");
-        script.Add($"10s screenshot {console}");
-        script.Add("10.5s quit");
+        script.Add("+640ms up 960 560");
+        script.Add($"+800ms screenshot {console}");
+        script.Add("+500ms quit");
         var scriptPath = Path.Combine(_dir, "loop.script");
         File.WriteAllLines(scriptPath, script);
 

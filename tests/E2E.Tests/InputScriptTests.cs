@@ -28,6 +28,9 @@ public class InputScriptTests
     [InlineData("10ms key Hyper", "line 1: unknown key 'Hyper'")]
     [InlineData("10ms dance", "line 1: unknown command 'dance'")]
     [InlineData("10ms screenshot", "line 1: screenshot needs a file path")]
+    [InlineData("wait lobby", "line 1: wait needs 'log'")]
+    [InlineData("wait log", "line 1: wait log needs the text")]
+    [InlineData("+soon click 1 2", "line 1: 'soon' is not a time")]
     public void Mistakes_name_the_line(string line, string message)
     {
         var e = Assert.Throws<ScriptFormatException>(() => InputScript.Parse([line]));
@@ -44,6 +47,37 @@ public class InputScriptTests
         // the text is due by time but must wait for nothing earlier; the key's release comes a frame later
         Assert.Equal([RawEventKind.KeyUp, RawEventKind.Text], player.Due(3, 200).Select(s => s.Event.Kind));
         Assert.True(player.Finished);
+    }
+
+    [Fact]
+    public void A_wait_holds_later_lines_until_its_log_line_and_relative_times_count_from_the_line_before()
+    {
+        var log = new ScriptLog();
+        var player = new ScriptPlayer(InputScript.Parse(["wait log lobby loaded", "+f2 click 5 6", "+500ms key a", "f1 text late", "wait log lobby loaded", "+f1 quit"]), log);
+        log.Add("[info] screen shown: MainMenu");
+        Assert.Empty(player.Due(0, 0));
+        Assert.Empty(player.Due(50, 9000));
+        log.Add("[info] lobby loaded (first)");
+        log.Add("[info] lobby loaded");
+        // the wait comes due at frame 51, the click two frames later, the key 500 ms after the click
+        Assert.Empty(player.Due(51, 9100));
+        Assert.Empty(player.Due(52, 9150));
+        Assert.Equal([RawEventKind.PointerMove, RawEventKind.PointerDown], player.Due(53, 9200).Select(s => s.Event.Kind));
+        Assert.Equal([RawEventKind.PointerUp], player.Due(54, 9690).Select(s => s.Event.Kind));
+        // an absolute time long past comes due at once, after the line before; the second wait takes the second line
+        Assert.Equal([RawEventKind.KeyDown, RawEventKind.Text], player.Due(55, 9700).Select(s => s.Event.Kind));
+        Assert.Equal([ScriptAction.Event, ScriptAction.Quit], player.Due(56, 9710).Select(s => s.Action));
+        Assert.True(player.Finished);
+    }
+
+    [Fact]
+    public void A_wait_whose_line_never_comes_gives_up_after_its_limit_and_the_script_goes_on()
+    {
+        var player = new ScriptPlayer(InputScript.Parse(["f1 key a", "wait log never", "+f0 quit"]));
+        Assert.Equal([RawEventKind.KeyDown], player.Due(1, 10).Select(s => s.Event.Kind));
+        Assert.Equal([RawEventKind.KeyUp], player.Due(2, 10 + ScriptPlayer.WaitLimitMs).Select(s => s.Event.Kind));
+        var gaveUp = player.Due(3, 11 + ScriptPlayer.WaitLimitMs).ToList();
+        Assert.Equal([(ScriptAction.Wait, "never"), (ScriptAction.Quit, null)], gaveUp.Select(s => (s.Action, s.Path)));
     }
 
     [Fact]

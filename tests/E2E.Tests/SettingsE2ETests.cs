@@ -16,6 +16,9 @@ public sealed class SettingsE2ETests : IAsyncLifetime
     private const int KnobOnX = 853, KnobOffX = 785;
     private const int BackX = 135, BackY = 71;
 
+    // Steps count from the lobby's load, however long the start took.
+    private const string LobbyLoaded = "wait log " + Desktop.ClientStartup.LobbyLoadedLine;
+
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-settings-").FullName;
     private StandInGameServer _server = null!;
 
@@ -62,13 +65,14 @@ public sealed class SettingsE2ETests : IAsyncLifetime
         // The settings button is pressed again until the lobby has taken it: once the settings are open, the same
         // spot is an empty part of their title bar.
         Run("first",
-            $"6s click {SettingsButtonX} {SettingsButtonY}",
-            $"9s click {SettingsButtonX} {SettingsButtonY}",
-            $"12s click {SettingsButtonX} {SettingsButtonY}",
-            $"15s screenshot {before}",
-            $"17s click {KnobOnX - 34} {HintsRowY}",
-            $"19s click {BackX} {BackY}",
-            "21s quit");
+            LobbyLoaded,
+            $"+1000ms click {SettingsButtonX} {SettingsButtonY}",
+            $"+3000ms click {SettingsButtonX} {SettingsButtonY}",
+            $"+3000ms click {SettingsButtonX} {SettingsButtonY}",
+            $"+3000ms screenshot {before}",
+            $"+2000ms click {KnobOnX - 34} {HintsRowY}",
+            $"+2000ms click {BackX} {BackY}",
+            "+2000ms quit");
 
         var shot = PngImage.Load(before);
         Assert.Equal((1920, 1080), (shot.Width, shot.Height));
@@ -95,11 +99,12 @@ public sealed class SettingsE2ETests : IAsyncLifetime
         Assert.Contains("\"orbis.settings.Hints\"", stored);
 
         Run("second",
-            $"6s click {SettingsButtonX} {SettingsButtonY}",
-            $"9s click {SettingsButtonX} {SettingsButtonY}",
-            $"12s click {SettingsButtonX} {SettingsButtonY}",
-            $"15s screenshot {after}",
-            "16s quit");
+            LobbyLoaded,
+            $"+1000ms click {SettingsButtonX} {SettingsButtonY}",
+            $"+3000ms click {SettingsButtonX} {SettingsButtonY}",
+            $"+3000ms click {SettingsButtonX} {SettingsButtonY}",
+            $"+3000ms screenshot {after}",
+            "+1000ms quit");
 
         var again = PngImage.Load(after);
         Assert.True(Light(again[KnobOffX, HintsRowY]), "the hints knob is not on the left after the restart");

@@ -12,33 +12,45 @@ public sealed class SocialE2ETests : IDisposable
     {
         string Shot(string name) => Path.Combine(_dir, name + ".png");
         var script = Path.Combine(_dir, "social.script");
-        // Steps by time, so that a slow or a fast machine sees each slide finished before the next click.
+        // Each screen's steps count from the moment the program says it is shown, so that a slow or a fast machine
+        // sees each slide finished before the next click.
+        string Shown(string screen) => "wait log " + Desktop.ClientStartup.ScreenShownLine + screen;
         File.WriteAllLines(script,
         [
             // A new player is asked to connect Facebook at the first lobby load: that pop-up's X first.
-            "6500ms click 1491 227",
-            "8000ms click 260 80",
-            "9500ms screenshot " + Shot("profile"),
-            "9700ms click 400 647",
-            "11000ms click 1570 246",
-            "11800ms click 1030 392",
-            "12800ms screenshot " + Shot("avatar"),
-            "13000ms click 1770 128",
-            "14200ms click 1770 128",
-            "15400ms click 304 958",
-            "16400ms click 1670 250",
-            "18000ms screenshot " + Shot("friends"),
-            "18200ms click 1770 128",
-            "19400ms click 120 958",
-            "20400ms click 300 250",
-            "22000ms screenshot " + Shot("leaderboard"),
-            "22200ms click 1770 128",
-            "23400ms click 1270 78",
-            "25000ms screenshot " + Shot("trophies"),
-            "25200ms click 1770 128",
-            "26400ms click 1040 958",
-            "27400ms screenshot " + Shot("achievements"),
-            "27600ms quit",
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
+            "+1500ms click 1491 227",
+            "+1500ms click 260 80",
+            Shown("Profile"),
+            "+1500ms screenshot " + Shot("profile"),
+            "+200ms click 400 647",
+            Shown("AvatarCustomizationScreen"),
+            "+1300ms click 1570 246",
+            "+800ms click 1030 392",
+            "+1000ms screenshot " + Shot("avatar"),
+            "+200ms click 1770 128",
+            "+1200ms click 1770 128",
+            // Back in the lobby, loaded a second time this run: a player without a club is invited to join one.
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
+            "+1500ms click 1473 236",
+            "+1200ms click 304 958",
+            Shown("Friends"),
+            "+1000ms click 1670 250",
+            "+1600ms screenshot " + Shot("friends"),
+            "+200ms click 1770 128",
+            "+1200ms click 120 958",
+            Shown("Leaderboard"),
+            "+1000ms click 300 250",
+            "+1600ms screenshot " + Shot("leaderboard"),
+            "+200ms click 1770 128",
+            "+1200ms click 1270 78",
+            Shown("PlayersLeaderboard"),
+            "+1600ms screenshot " + Shot("trophies"),
+            "+200ms click 1770 128",
+            "+1200ms click 1040 958",
+            Shown("Achievements"),
+            "+1000ms screenshot " + Shot("achievements"),
+            "+200ms quit",
         ]);
 
         var result = DesktopRunner.Run(

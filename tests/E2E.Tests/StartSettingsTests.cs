@@ -40,8 +40,11 @@ public sealed class StartSettingsTests : IDisposable
     public void With_nothing_answering_at_a_loopback_host_the_stand_in_runs_there_and_the_client_goes_there(string host, string url)
     {
         var port = DesktopRunner.FreePort().ToString(CultureInfo.InvariantCulture);
+        // Quits once the lobby is shown, however long the start took.
+        var script = Path.Combine(_dir, "until-lobby.txt");
+        File.WriteAllLines(script, ["wait log " + ClientStartup.LobbyShownLine, "+f1 quit"]);
 
-        var r = DesktopRunner.Run(["--offscreen", "--frames", "420"],
+        var r = DesktopRunner.Run(["--offscreen", "--script", script],
             environment: new Dictionary<string, string?> { ["HOLDEM_SERVER_HOST"] = host, ["HOLDEM_SERVER_PORT"] = port });
 
         Assert.True(r.ExitCode == 0, r.ToString());

@@ -44,20 +44,20 @@ public sealed class TablePlayE2ETests : IAsyncLifetime
     [Fact]
     public void A_classic_table_is_played_from_the_lobby_to_a_showdown_and_back()
     {
-        // Timed generously: a busy machine shows the lobby later and deals slower.
-        var script = new List<string> { "6s click " + ClassicFace, "8s click " + OpenTilePlay };
-        for (var t = 12.0; t < 40; t += 1.5)
+        // Times in seconds after the table is shown, generously: a busy machine deals slower.
+        var script = new List<string>();
+        for (var t = 2.0; t < 30; t += 1.5)
         {
             script.Add(Seconds(t) + " click " + CallOrCheck);
         }
 
-        for (var t = 41.0; t < 60; t += 1.5)
+        for (var t = 31.0; t < 50; t += 1.5)
         {
             script.Add(Seconds(t) + " click " + Fold);
         }
 
         var shots = new List<string>();
-        for (var t = 13.7; t < 60; t += 2)
+        for (var t = 3.7; t < 50; t += 2)
         {
             var shot = Path.Combine(_dir, "table-" + shots.Count.ToString("D2", CultureInfo.InvariantCulture) + ".png");
             shots.Add(shot);
@@ -65,11 +65,10 @@ public sealed class TablePlayE2ETests : IAsyncLifetime
         }
 
         var lobby = Path.Combine(_dir, "lobby-again.png");
-        script.Add("62s key Escape");
-        script.Add("63.5s click " + PopUpYes);
-        script.Add("69s screenshot " + lobby);
-        script.Add("69.5s quit");
-        var result = Run(script);
+        script.Add("52s key Escape");
+        script.Add("53.5s click " + PopUpYes);
+        var back = new[] { "wait log " + Desktop.ClientStartup.LobbyLoadedLine, "+1500ms screenshot " + lobby, "+500ms quit" };
+        var result = Run(ClassicFace, script, back);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("[info] " + TexasHoldem.Managers.GameManager.TableShownLine, result.Stdout);
@@ -91,22 +90,22 @@ public sealed class TablePlayE2ETests : IAsyncLifetime
     [Fact]
     public void A_rapid_table_moves_on_to_a_fresh_table_after_a_fold()
     {
-        var script = new List<string> { "6s click " + RapidFace, "8s click " + OpenTilePlay };
-        for (var t = 11.0; t < 30; t += 1)
+        var script = new List<string>();
+        for (var t = 1.0; t < 20; t += 1)
         {
             script.Add(Seconds(t) + " click " + Fold);
         }
 
         var shots = new List<string>();
-        for (var t = 12.7; t < 34; t += 1.5)
+        for (var t = 2.7; t < 24; t += 1.5)
         {
             var shot = Path.Combine(_dir, "rapid-" + shots.Count.ToString("D2", CultureInfo.InvariantCulture) + ".png");
             shots.Add(shot);
             script.Add(Seconds(t) + " screenshot " + shot);
         }
 
-        script.Add("35s quit");
-        var result = Run(script);
+        script.Add("25s quit");
+        var result = Run(RapidFace, script, []);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Single(_server.Record.OfType<MatchJoinReceived>());
@@ -116,10 +115,27 @@ public sealed class TablePlayE2ETests : IAsyncLifetime
         Assert.Contains(shots.Select(PngImage.Load), HasMyCards);
     }
 
-    private RunResult Run(List<string> script)
+    /// <summary>
+    /// Opens the table of <paramref name="face"/> once the lobby is loaded, then plays <paramref name="atTable"/> (lines
+    /// timed in seconds after the table is shown, in any order), then <paramref name="after"/> as it stands.
+    /// </summary>
+    private RunResult Run(string face, List<string> atTable, string[] after)
     {
         var file = Path.Combine(_dir, "script.txt");
-        File.WriteAllLines(file, script.OrderBy(l => double.Parse(l[..l.IndexOf('s')], CultureInfo.InvariantCulture)));
+        var lines = new List<string>
+        {
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine, "+1000ms click " + face, "+2000ms click " + OpenTilePlay,
+            "wait log " + TexasHoldem.Managers.GameManager.TableShownLine,
+        };
+        var last = 0.0;
+        foreach (var (at, step) in atTable.Select(l => (double.Parse(l[..l.IndexOf('s')], CultureInfo.InvariantCulture), l[(l.IndexOf(' ') + 1)..])).OrderBy(p => p.Item1))
+        {
+            lines.Add("+" + ((at - last) * 1000).ToString("0", CultureInfo.InvariantCulture) + "ms " + step);
+            last = at;
+        }
+
+        lines.AddRange(after);
+        File.WriteAllLines(file, lines);
         using var program = DesktopRunner.Start(
             ["--offscreen", "--no-audio", "--frames", "10000000", "--script", file,
              "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture)],

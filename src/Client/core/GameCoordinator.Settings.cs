@@ -15,4 +15,7 @@ public sealed class StartupSettings
 
     /// <summary>The platform side of a social sign-in by provider; null (or a null answer) for this desktop's own.</summary>
     public Func<Orbis.User.UserType, Orbis.User.ISignInProvider?>? SignInProviders { get; init; }
+
+    /// <summary>The stand-in game server runs in this process: rewarded videos are its labelled stand-in, credited by it.</summary>
+    public bool StandInRewardedVideos { get; init; }
 }

@@ -273,6 +273,7 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
         }
 
         UnsubscribeHandlers();
+        ironSourceService?.Unbind();
         oneSignalService?.Unbind();
         firebaseService?.Unbind();
         loomService?.Unbind();
@@ -318,7 +319,7 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
         facebookService = new FacebookService(() => nakamaService, GetDeviceInfo, Settings.SignInProviders?.Invoke(UserType.Facebook));
         nakamaService = new NakamaService(
             () => GameServerEndpoint.FromEnvironment(ActiveEnvironment), Host.Preferences, Host.Device, crashLogModule);
-        ironSourceService = new IronSourceService(() => nakamaService);
+        ironSourceService = new IronSourceService(() => nakamaService, Settings.StandInRewardedVideos);
         oneSignalService = new OneSignalService(() => nakamaService)
         {
             AppId = () => ActiveEnvironment.oneSignalAndroidId,
@@ -413,6 +414,7 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
             nakamaService.Socket.CloseAsync().Forget();
         }
 
+        ironSourceService?.Unbind();
         oneSignalService?.Unbind();
         firebaseService?.Unbind();
         loomService?.Unbind();

@@ -130,9 +130,13 @@ public partial class MetagameModule
             {
                 if (!cached.ChallengeSets_.TryGetValue(challengeSetId, out var target))
                     throw new KeyNotFoundException("The cached challenge sets hold no set " + challengeSetId + ".");
-                if (target.Challenges.Remove(challengeId))
+                if (target.Challenges.ContainsKey(challengeId))
                 {
-                    target.Challenges.Add(newKey, newChallenge);
+                    // The new challenge takes the skipped one's place, as the screens show it.
+                    var entries = target.Challenges.ToList();
+                    target.Challenges.Clear();
+                    foreach (var (key, challenge) in entries)
+                        target.Challenges.Add(key == challengeId ? newKey : key, key == challengeId ? newChallenge : challenge);
                     SortChallenges();
                     if (OnChallengeSkipped != null)
                         OnChallengeSkipped(challengeSetId, challengeId, newChallenge, newKey);

@@ -62,6 +62,7 @@ public partial class SocialLoginReminder : Component, IInitializable, IBindable
 
     public bool IsInitialized { get; private set; }
 
+
     public bool IsBinded { get; private set; }
 
     /// <summary>Whether the pop-up is shown or sliding in.</summary>
@@ -267,9 +268,18 @@ public partial class SocialLoginReminder : Component, IInitializable, IBindable
             return;
         }
 
-        await nakama.Reconnect();
+        try
+        {
+            await nakama.Reconnect();
+        }
+        catch (Exception e)
+        {
+            // The device is already on the other account; the restart connects afresh.
+            Debugger.Log("Reconnecting after the account move failed: " + e.Message, DebugType.Network);
+        }
+
         EventManager.OnFacebookAccountLinked();
-        ShowLoaderThen(() => Host.Scenes.LoadAsync(GameCoordinator.SplashSceneName));
+        ShowLoaderThen(GameCoordinator.Restart);
     }
 
     private void MarkLoggedIn()
@@ -304,14 +314,41 @@ public partial class SocialLoginReminder : Component, IInitializable, IBindable
 
     private static void DefaultShowLoaderThen(Action action)
     {
-        var loader = FindAll<GameLoaderScreen>(includeInactive: true).FirstOrDefault();
-        if (loader != null)
+        var done = false;
+        void Once()
         {
-            loader.ShowScreenExperimental(action);
+            if (!done)
+            {
+                done = true;
+                action();
+            }
         }
-        else
+
+        var loader = TexasHoldem.Managers.GameManager.Instance?.GameLoaderScreen;
+        if (loader == null)
         {
-            action();
+            Once();
+            return;
+        }
+
+        RestartLater().Forget();
+        try
+        {
+            loader.ShowScreenExperimental(Once);
+        }
+        catch (Exception e)
+        {
+            Debugger.Log("The table loader could not be shown: " + e.Message, DebugType.Info);
+        }
+
+        // The loader's own sequence can fail or be cut short by a hide scheduled earlier; the restart must still come.
+        async Task RestartLater()
+        {
+            await FrameTask.DelaySeconds(LoaderFallbackSeconds);
+            Once();
         }
     }
+
+    /// <summary>The longest the restart waits for the table loader's own callback.</summary>
+    public const double LoaderFallbackSeconds = 2.5;
 }

@@ -24,6 +24,8 @@ public partial class PlayersLeaderboardScreen : BaseScreen
     /// <summary>The refresh started by the last show (tests wait on it).</summary>
     public Task? RankingTask { get; private set; }
 
+    private int _rankingFetches;
+
     public override void Initialize()
     {
         if (IsInitialized)
@@ -90,8 +92,10 @@ public partial class PlayersLeaderboardScreen : BaseScreen
         }
 
         myLeaderBoardPlayerCard.Populate(OwnTrophy(coordinator), true);
+        var fetch = ++_rankingFetches;
         var list = await coordinator.metagameModule.GetPlayersLeaderBoard();
-        if (list == null || IsDestroyed)
+        // A list that comes back after a later show asked again is older than that one's: only the latest is shown.
+        if (list == null || IsDestroyed || fetch != _rankingFetches)
         {
             return;
         }

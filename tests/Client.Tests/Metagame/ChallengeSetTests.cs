@@ -84,8 +84,8 @@ public sealed class ChallengeSetTests
 
         var (setId, old, fresh, key) = Assert.Single(skipped);
         Assert.Equal(("d", "b", "e", "e"), (setId, old, fresh.Id, key));
-        Assert.Equal(["a", "c", "e"], Ids(h.Module.DailyChallenges));
-        Assert.Equal(["a", "c", "e"], h.Module.challengeSets!.ChallengeSets_["d"].Challenges.Keys);
+        Assert.Equal(["a", "e", "c"], Ids(h.Module.DailyChallenges));
+        Assert.Equal(["a", "e", "c"], h.Module.challengeSets!.ChallengeSets_["d"].Challenges.Keys);
         Assert.Equal([("info", "Replacing:e")], h.Lines);
 
         h.Lines.Clear();
@@ -97,7 +97,7 @@ public sealed class ChallengeSetTests
             [("error", "[Info] Challenge skip problem. Not found!"), ("crash", "Challenge skip problem. Not found!"),
                 ("error", "challenge skip problem. Not found!")],
             h.Lines);
-        Assert.Equal(["a", "c", "e"], Ids(h.Module.DailyChallenges));
+        Assert.Equal(["a", "e", "c"], Ids(h.Module.DailyChallenges));
     }
 
     [Fact]

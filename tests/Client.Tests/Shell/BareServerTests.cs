@@ -21,7 +21,8 @@ public class BareServerTests
         var popUp = client.VisiblePopUp!;
         Assert.Equal(UIManager.TXT_TITLE_SOMETHING_WENT_WRONG, popUp.titleText!.Text);
         Assert.Equal(UIManager.TXT_QUIT, popUp.positiveButtonText!.Text);
-        Assert.Equal(["10000"], client.Server!.Record.Rpcs().Select(r => r.Id).Distinct());
+        // The club manager asks for the club as the loading starts; the profile is the step that stops it.
+        Assert.Equal(["10000", "10020"], client.Server!.Record.Rpcs().Select(r => r.Id).Distinct().Order());
         Assert.False(client.Lobby!.SceneManager.IsInitialized);
 
         popUp.positiveButton!.Press();

@@ -121,6 +121,32 @@ internal sealed class ClientHarness : IAsyncDisposable
         return found!;
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> as frame code does, with the main-thread context current, so the awaits it
+    /// starts resume in later frames on this thread and never on a worker thread of the test runner (where they would
+    /// change the scene while this thread runs frames).
+    /// </summary>
+    public void OnMain(Action action) => OnMain(() =>
+    {
+        action();
+        return 0;
+    });
+
+    /// <summary>As <see cref="OnMain(Action)"/>, returning what <paramref name="start"/> returns (the task it started).</summary>
+    public T OnMain<T>(Func<T> start)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Host.MainContext);
+        try
+        {
+            return start();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
     public void RunFrames(int count)
     {
         for (var i = 0; i < count; i++)

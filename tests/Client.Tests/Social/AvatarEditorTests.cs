@@ -134,7 +134,7 @@ public class AvatarEditorTests
         int Connects() => rig.Server.Record.OfType<SocketConnected>().Count;
         var connects = Connects();
 
-        ui.ShowScreen(ScreenType.AvatarCustomizationScreen, false, false);
+        rig.Client.OnMain(() => ui.ShowScreen(ScreenType.AvatarCustomizationScreen, false, false));
         rig.Client.RunFrames(40);
         editor.backButton!.Press();
         rig.Client.RunFrames(40);
@@ -142,7 +142,7 @@ public class AvatarEditorTests
         Assert.Null(editor.ReconnectTask);
         Assert.False(editor.IsVisible);
 
-        ui.ShowScreen(ScreenType.AvatarCustomizationScreen, false, false);
+        rig.Client.OnMain(() => ui.ShowScreen(ScreenType.AvatarCustomizationScreen, false, false));
         rig.Client.RunFrames(40);
         Part(PartType.Eyes, 4).OnThisPartClicked();
         editor.backButton!.Press();
@@ -151,7 +151,7 @@ public class AvatarEditorTests
         Assert.Equal(["2,2,1,1,4,0,0", "2,2,1,1,4,0,0"], SentCodes(rig));
 
         // Changed and changed back: two sends, none on close.
-        ui.ShowScreen(ScreenType.AvatarCustomizationScreen, false, false);
+        rig.Client.OnMain(() => ui.ShowScreen(ScreenType.AvatarCustomizationScreen, false, false));
         rig.Client.RunFrames(40);
         Part(PartType.Eyes, 2).OnThisPartClicked();
         Part(PartType.Eyes, 4).OnThisPartClicked();
@@ -174,7 +174,7 @@ public class AvatarEditorTests
         AvatarCustomizationScreen.IsFtueInProgress = () => true;
         try
         {
-            rig.Client.UI.ShowScreen(ScreenType.AvatarCustomizationScreen, false, false);
+            rig.Client.OnMain(() => rig.Client.UI.ShowScreen(ScreenType.AvatarCustomizationScreen, false, false));
             rig.Client.RunFrames(40);
             Assert.True(editor.tutorialBlocker.Enabled);
 
@@ -198,7 +198,7 @@ public class AvatarEditorTests
         var board = rig.Screen<PlayersLeaderboardScreen>(ScreenType.PlayersLeaderboard);
 
         Part(PartType.Hat, 3).OnThisPartClicked();
-        rig.Client.UI.ShowScreen(ScreenType.PlayersLeaderboard, false, false);
+        rig.Client.OnMain(() => rig.Client.UI.ShowScreen(ScreenType.PlayersLeaderboard, false, false));
         rig.Await(board.RankingTask!, "ranking");
 
         Assert.Equal("2,2,1,1,1,3,0", board.myLeaderBoardPlayerCard.playerTrophy!.AvatarCode);

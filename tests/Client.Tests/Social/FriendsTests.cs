@@ -30,7 +30,7 @@ public class FriendsTests
         rig.Server.Friends.Set(me, rig.NewPlayer("pest"), FriendStore.Blocked);
         var screen = rig.Screen<FriendsScreen>(ScreenType.Friends);
 
-        rig.Await(screen.Refresh());
+        rig.Await(() => screen.Refresh());
 
         var friends = Rows(screen, 0);
         Assert.Equal(10, friends.Count);
@@ -65,7 +65,7 @@ public class FriendsTests
         var inviter = rig.NewPlayer("inviter");
         rig.Server.Friends.Set(inviter, rig.UserId, FriendStore.InviteSent);
         var screen = rig.Screen<FriendsScreen>(ScreenType.Friends);
-        rig.Await(screen.Refresh());
+        rig.Await(() => screen.Refresh());
         screen.OnShowReceivedInvitesTab();
 
         Rows(screen, 2)[0].acceptFriendButton.Press();
@@ -96,7 +96,7 @@ public class FriendsTests
         }
 
         var screen = rig.Screen<FriendsScreen>(ScreenType.Friends);
-        rig.Await(screen.Refresh());
+        rig.Await(() => screen.Refresh());
         if (tab == 2)
         {
             screen.OnShowReceivedInvitesTab();
@@ -120,12 +120,12 @@ public class FriendsTests
         FriendsManager.Instance!.OnAddFriendFailed += () => failures++;
 
         screen.inputFieldAddFriend.Text = rig.UserId;
-        rig.Await(screen.SendFriendRequest());
+        rig.Await(() => screen.SendFriendRequest());
         Assert.Equal(rig.UserId, screen.inputFieldAddFriend.Text);
         Assert.Equal(1, failures);
 
         screen.inputFieldAddFriend.Text = target;
-        rig.Await(screen.SendFriendRequest());
+        rig.Await(() => screen.SendFriendRequest());
         Assert.Equal(string.Empty, screen.inputFieldAddFriend.Text);
         Assert.Equal(FriendStore.InviteSent, rig.Server.Friends.StateOf(rig.UserId, target));
         screen.OnShowInvitesTab();
@@ -142,7 +142,7 @@ public class FriendsTests
         FriendsManager.Instance!.OnGetFriendsFailed += () => failures++;
         rig.Server.FailNextHttp("GET", "v2/friend", GrpcCode.Internal, "boom");
 
-        rig.Await(screen.Refresh());
+        rig.Await(() => screen.Refresh());
 
         Assert.Equal(1, failures);
         Assert.Null(screen._friendList);

@@ -25,7 +25,7 @@ public class LeaderboardTests
         }
 
         var screen = rig.Screen<LeaderboardScreen>(ScreenType.Leaderboard);
-        rig.Await(screen.ShowGlobal());
+        rig.Await(() => screen.ShowGlobal());
 
         var rows = Rows(screen);
         Assert.Equal(10, rows.Count);
@@ -51,10 +51,10 @@ public class LeaderboardTests
 
         rig.Server.Leaderboards.Write(DefaultWorld.GlobalLeaderboard, rig.UserId, 9_999);
         var screen = rig.Screen<LeaderboardScreen>(ScreenType.Leaderboard);
-        rig.Await(screen.ShowGlobal());
+        rig.Await(() => screen.ShowGlobal());
         Assert.Equal(10, Rows(screen).Count);
 
-        rig.Await(screen.ShowFriends());
+        rig.Await(() => screen.ShowFriends());
 
         var rows = Rows(screen);
         Assert.Equal(5, rows.Count);
@@ -72,11 +72,11 @@ public class LeaderboardTests
         await using var rig = await SocialRig.StartAsync();
         rig.Server.Leaderboards.Write(DefaultWorld.GlobalLeaderboard, rig.UserId, 10);
         var screen = rig.Screen<LeaderboardScreen>(ScreenType.Leaderboard);
-        rig.Await(screen.ShowGlobal());
+        rig.Await(() => screen.ShowGlobal());
         var boardCalls = rig.Server.Record.OfType<ApiCallReceived>().Count(c => c.Route == "v2/leaderboard/{id}");
         rig.Server.FailNextHttp("GET", "v2/friend", GrpcCode.Unavailable, "down");
 
-        rig.Await(screen.ShowFriends());
+        rig.Await(() => screen.ShowFriends());
 
         Assert.Empty(Rows(screen));
         Assert.Equal(boardCalls, rig.Server.Record.OfType<ApiCallReceived>().Count(c => c.Route == "v2/leaderboard/{id}"));
@@ -90,7 +90,7 @@ public class LeaderboardTests
         var screen = rig.Screen<LeaderboardScreen>(ScreenType.Leaderboard);
         rig.Server.FailNextHttp("GET", "v2/leaderboard/{id}", GrpcCode.Internal, "boom");
 
-        rig.Await(screen.ShowGlobal());
+        rig.Await(() => screen.ShowGlobal());
 
         Assert.Empty(Rows(screen));
         Assert.Null(screen.LeaderboardLIst);

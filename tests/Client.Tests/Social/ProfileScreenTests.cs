@@ -12,7 +12,7 @@ public class ProfileScreenTests
         var screen = rig.Screen<ProfileScreen>(ScreenType.Profile);
         var fetches = rig.Server.Record.Rpcs("10000").Count;
 
-        rig.Client.UI.ShowScreen(ScreenType.Profile, true, false);
+        rig.Client.OnMain(() => rig.Client.UI.ShowScreen(ScreenType.Profile, true, false));
         rig.Client.RunUntil(() => rig.Server.Record.Rpcs("10000").Count > fetches && screen.mainHolder.AnchoredPosition.X == 0, what: "profile in");
         rig.Client.RunFrames(10);
 
@@ -45,7 +45,7 @@ public class ProfileScreenTests
         try
         {
             screen.nickNameInputField.Text = typed;
-            rig.Await(screen.OnNameEdited(typed));
+            rig.Await(() => screen.OnNameEdited(typed));
 
             var shown = sent ?? before;
             Assert.Equal([shown], header);

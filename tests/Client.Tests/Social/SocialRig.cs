@@ -40,6 +40,11 @@ internal sealed class SocialRig : IAsyncDisposable
         task.GetAwaiter().GetResult();
     }
 
+    /// <summary>Starts the task on the main-thread context (see <see cref="ClientHarness.OnMain{T}"/>), then steps frames until it ends.</summary>
+    public T Await<T>(Func<Task<T>> start, string what = "task") => Await(Client.OnMain(start), what);
+
+    public void Await(Func<Task> start, string what = "task") => Await(Client.OnMain(start), what);
+
     /// <summary>Another player on the server.</summary>
     public string NewPlayer(string username, string displayName = "") => Server.Accounts.Create(null, username, displayName).Id;
 

@@ -24,7 +24,7 @@ public class TrophyBoardTests
 
     private static void Show(SocialRig rig, PlayersLeaderboardScreen screen)
     {
-        rig.Client.UI.ShowScreen(ScreenType.PlayersLeaderboard, false, false);
+        rig.Client.OnMain(() => rig.Client.UI.ShowScreen(ScreenType.PlayersLeaderboard, false, false));
         rig.Await(screen.RankingTask!, "ranking");
         rig.Client.RunFrames(3);
         rig.Client.UI.HideTopScreen();
@@ -72,6 +72,35 @@ public class TrophyBoardTests
         // The same list again rewrites no label.
         Show(rig, screen);
         Assert.All(Ordered(screen), c => Assert.Equal(0, c.LastWrites));
+    }
+
+    [Fact]
+    public async Task Two_shows_before_the_list_comes_back_leave_one_card_per_player_from_the_later_list()
+    {
+        var list = new List<M.PlayerTrophy> { Player("a", 1, 900), Player("b", 2, 500) };
+        await using var rig = await SocialRig.StartAsync(server => server.Rpc.Register("10033", _ =>
+        {
+            var reply = new M.TopPlayerTrophiesResponse();
+            lock (list) reply.PlayerTrophies.Add(list);
+            return RpcReply.Ok(reply);
+        }));
+        var screen = rig.Screen<PlayersLeaderboardScreen>(ScreenType.PlayersLeaderboard);
+
+        rig.Client.OnMain(() => rig.Client.UI.ShowScreen(ScreenType.PlayersLeaderboard, false, false));
+        var first = screen.RankingTask!;
+        rig.Client.OnMain(() => rig.Client.UI.HideTopScreen());
+        lock (list)
+        {
+            list.Clear();
+            list.AddRange([Player("c", 1, 700), Player("a", 2, 600), Player("d", 3, 100)]);
+        }
+
+        rig.Client.OnMain(() => rig.Client.UI.ShowScreen(ScreenType.PlayersLeaderboard, false, false));
+        rig.Await(Task.WhenAll(first, screen.RankingTask!), "both rankings");
+        rig.Client.RunFrames(3);
+
+        Assert.Equal(["c", "a", "d"], Ordered(screen).Select(c => c.playerTrophy!.UserId));
+        Assert.Equal(["a", "c", "d"], screen.playerLeaderboardCardsDict.Keys.Order());
     }
 
     [Fact]

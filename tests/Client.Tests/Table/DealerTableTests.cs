@@ -150,4 +150,21 @@ public class DealerTableTests
             }
         }
     }
+
+    [Fact]
+    public async Task Snow_falls_over_a_domination_table_while_it_is_open_and_stops_on_leaving()
+    {
+        var (client, tile) = await Lobby(Api.TableMode.Domination);
+        await using var _ = client;
+        tile.playButton!.Press();
+        var manager = GameManager.Instance!;
+        var snow = manager.GameScreen!.snowParticleSystem!;
+        client.RunUntil(() => manager.GameStarted, 30, "my pocket cards");
+        Assert.True(snow.IsPlaying);
+        Assert.IsType<TexasHoldem.GameModes.GameModeDomination>(manager.ActiveGameMode);
+
+        manager.FinishMatch();
+        client.RunUntil(() => client.UI.currentScreen == ScreenType.MainMenu, 20, "back in the lobby");
+        Assert.False(snow.IsPlaying);
+    }
 }

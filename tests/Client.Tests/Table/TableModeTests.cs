@@ -156,4 +156,51 @@ public sealed class TableModeTests
         Assert.Equal(4600, rig.Screen.GetPlayerUIByServerPosition(2)!.StackSize);
         Assert.True(rig.Screen.callButton!.Element.ActiveSelf || rig.Screen.foldButton!.Element.ActiveSelf);
     }
+
+    [Fact]
+    public void A_pause_during_the_showdown_stops_it_and_shows_the_wait_overlay()
+    {
+        using var rig = new TableModeRig();
+        rig.SitMe(0);
+        rig.Activate(1, 3);
+        rig.Manager.Instance_OnPlayerCalled(Completing(1, 3, 1));
+        rig.RunUntil(() => rig.Mode.showdownCts != null);
+        rig.Manager.Instance_OnPlayerStood(TableModeRig.Players((3, "user-3")));
+
+        rig.Host.SetPaused(true);
+        rig.Host.Step();
+
+        Assert.False(rig.Manager.OnShowdown);
+        Assert.True(rig.Manager.WaitNextHand);
+        rig.Advance(2);
+        Assert.Null(rig.Mode.showdownCts);
+        Assert.Equal(1, rig.ShowdownEnds);
+        Assert.Equal(PlayerHandState.Disabled, rig.Screen.GetPlayerUIByServerPosition(3)!.HandState);
+        rig.Host.SetPaused(false);
+    }
+
+    [Fact]
+    public void A_pause_outside_a_showdown_changes_nothing_at_the_table()
+    {
+        using var rig = new TableModeRig();
+        rig.SitMe(0);
+        var paused = new List<bool>();
+        void Record(bool p) => paused.Add(p);
+        global::Core.EventManager.OnApplicationPause += Record;
+        try
+        {
+            rig.Host.SetPaused(true);
+            rig.Host.Step();
+            rig.Host.SetPaused(false);
+            rig.Host.Step();
+        }
+        finally
+        {
+            global::Core.EventManager.OnApplicationPause -= Record;
+        }
+
+        Assert.Equal([true, false], paused);
+        Assert.False(rig.Manager.WaitNextHand);
+        Assert.Equal(0, rig.ShowdownEnds);
+    }
 }

@@ -80,4 +80,20 @@ public class TableRoadTests
         Assert.Equal("Something else", client.VisiblePopUp?.Data?.title);
         Assert.Contains(client.UI.ScreenStack, s => s.screenType == ScreenType.MainMenu);
     }
+
+    [Fact]
+    public async Task A_level_up_without_rewards_is_reported_with_no_chips()
+    {
+        var (client, _) = await Lobby();
+        await using var __ = client;
+        var me = client.Coordinator!.nakamaService.Session!.UserId;
+        var loom = client.Coordinator.loomService;
+
+        await client.Server!.PushNotificationAsync(me, 5, "{\"level\": \"4\"}", persistent: false);
+        client.RunUntil(() => loom.Sdk.Calls.Any(c => c.Name == "userLevelUp"), what: "level-up event");
+
+        var levelUp = loom.Sdk.Calls.First(c => c.Name == "userLevelUp");
+        Assert.Equal(4, Convert.ToInt64(levelUp["level"], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(0, Convert.ToInt64(levelUp["chips"], System.Globalization.CultureInfo.InvariantCulture));
+    }
 }

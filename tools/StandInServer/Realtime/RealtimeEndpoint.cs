@@ -55,14 +55,16 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         });
         var sending = connection.RunSendLoopAsync();
         // Appearing online, the session follows its own status: the server tells it of its own arrival first.
-        if (appearOnline)
-            _ = connection.SendAsync(new JsonObject { ["status_presence_event"] = new JsonObject { ["joins"] = new JsonArray(Wire.Presence(connection)) } });
+        using var arrival = appearOnline ? new ArrivalPush(connection) : null;
         var inbox = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
         var processing = ProcessAsync(connection, claims.Vars, inbox.Reader);
         try
         {
             while (await connection.ReceiveAsync(server.Options.MaxSocketMessageBytes) is { } text)
+            {
+                arrival?.Send();
                 inbox.Writer.TryWrite(text);
+            }
         }
         finally
         {
@@ -453,6 +455,40 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
     private sealed class SocketFailure(int code, string message) : Exception(message)
     {
         public int Code { get; } = code;
+    }
+
+    /// <summary>
+    /// The own-status push at connect. The game server sends it through its presence tracker, a moment after the
+    /// upgrade; written at once it can reach the client in the same read as the upgrade response, and the client
+    /// library's handshake reader drops whatever follows the headers in that read. So it goes out once the client
+    /// has sent something (it has read the upgrade by then), or after a settle time, whichever comes first; once.
+    /// </summary>
+    private sealed class ArrivalPush : IDisposable
+    {
+        private static readonly TimeSpan SettleTime = TimeSpan.FromMilliseconds(250);
+
+        private readonly CancellationTokenSource _timer = new();
+        private SocketConnection? _connection;
+
+        public ArrivalPush(SocketConnection connection)
+        {
+            _connection = connection;
+            _ = Task.Delay(SettleTime, _timer.Token).ContinueWith(_ => Send(), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        }
+
+        public void Send()
+        {
+            if (Interlocked.Exchange(ref _connection, null) is not { } c) return;
+            _ = c.SendAsync(new JsonObject { ["status_presence_event"] = new JsonObject { ["joins"] = new JsonArray(Wire.Presence(c)) } });
+        }
+
+        public void Dispose()
+        {
+            Interlocked.Exchange(ref _connection, null);
+            _timer.Cancel();
+            _timer.Dispose();
+        }
     }
 
     /// <summary>Work to run once the reply is queued (hooks that push right after a join).</summary>

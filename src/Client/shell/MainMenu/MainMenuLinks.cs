@@ -6,7 +6,7 @@ namespace TexasHoldem.UI;
 /// <summary>
 /// What the lobby screen reads from and asks of the rest of the client, in one place. The members reach the
 /// start-up coordinator's modules. The club, shop and rewards members answer "no club", "no offer countdown to
-/// recompute" and "nothing to tell" until those screens exist; their issues override them.
+/// recompute" and "nothing to tell" until those screens exist; the screens that own them override them.
 /// </summary>
 public class MainMenuLinks
 {
@@ -52,8 +52,8 @@ public class MainMenuLinks
         }
     }
 
-    /// <summary>The player's club; none until the club manager exists.</summary>
-    public virtual Metagame.Club? MyClub => null;
+    /// <summary>The player's club; none without one (or without the club manager).</summary>
+    public virtual Metagame.Club? MyClub => Managers.ClubManager.Instance?.MyClub;
 
     public virtual Sprite? GetClubBadgeByID(short id) => LobbyArt.ClubBadge(id);
 

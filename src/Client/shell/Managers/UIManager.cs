@@ -65,6 +65,10 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
     public static Func<bool>? MysteryOfferAvailable;
     public static Action? ClearMysteryOffer;
 
+    /// <summary>The normal and the large collect-coins effect.</summary>
+    public CollectFx? collectFx;
+    public CollectFx? collectFxBig;
+
     /// <summary>Raised after a screen was pushed and shown (the loading overlay leaves when the lobby arrives).</summary>
     public event Action<ScreenType>? ScreenShown;
 
@@ -150,6 +154,9 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
             _subscriptions.On(() => nakama.OnConnectionFailure += ConnectionFailed, () => nakama.OnConnectionFailure -= ConnectionFailed);
         }
 
+        _subscriptions.On(() => EventManager.OnSpawnCollectRewardUIFx += SpawnCollectFx, () => EventManager.OnSpawnCollectRewardUIFx -= SpawnCollectFx);
+        _subscriptions.On(() => EventManager.OnSpawnCollectRewardUIFxBix += SpawnCollectFxBig, () => EventManager.OnSpawnCollectRewardUIFxBix -= SpawnCollectFxBig);
+
         IsBinded = true;
     }
 
@@ -168,6 +175,22 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
         _subscriptions.Dispose();
         _banner.Cancel();
         IsBinded = false;
+    }
+
+    private void SpawnCollectFx(bool showTargetIcon, System.Numerics.Vector3 position) => StartCollectFx(collectFx, showTargetIcon, position);
+
+    private void SpawnCollectFxBig(bool showTargetIcon, System.Numerics.Vector3 position) => StartCollectFx(collectFxBig, showTargetIcon, position);
+
+    private static void StartCollectFx(CollectFx? fx, bool showTargetIcon, System.Numerics.Vector3 position)
+    {
+        if (fx == null)
+        {
+            return;
+        }
+
+        fx.ShowTargetCoinIcon = showTargetIcon;
+        fx.TargetPosition = position;
+        fx.StartFx();
     }
 
     /// <summary>Adds a screen to the registry (layouts built in code register their screens here).</summary>

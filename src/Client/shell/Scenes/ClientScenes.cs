@@ -127,6 +127,7 @@ public static class ClientScenes
         ui.RegisterScreen(gameScreen);
         ui.RegisterScreen(GameLoaderScreen.Create(overlayRoot));
         ui.RegisterScreen(GameLoaderRapidPokerScreen.Create(overlayRoot));
+        EconomyScene.Attach(ui, screensRoot, overlayRoot, mainMenu, gameScreen.Animations);
         DebugLogConsole.Create(managers.Host);
 
         var sound = SoundManager.Create(managers);
@@ -149,6 +150,7 @@ public static class ClientScenes
         sceneManager.earlyManagers.Add(ftue.Manager);
         sceneManager.lateManagers.Add(gameManager);
         sceneManager.audio = sound;
+        ClubSceneParts.Add(ui, screensRoot, overlayRoot, managers, sceneManager);
         loadingOverlay.Element.AddComponent<LoadingOverlayHider>().Watch(ui, loadingOverlay);
 
         options.ExtendLobby?.Invoke(new LobbySceneContext

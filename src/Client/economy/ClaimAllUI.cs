@@ -1,0 +1,125 @@
+using System.Globalization;
+using Core;
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+using TexasHoldem.Interfaces;
+using TexasHoldem.Managers;
+
+namespace TexasHoldem.UI;
+
+/// <summary>The claim-all bar: the number of finished, unclaimed challenges and the button that claims them all.</summary>
+public class ClaimAllUI : IBindable
+{
+    public RectTransform claimAllHolder = null!;
+    public Label unclaimedNumberText = null!;
+    public Button claimAllButton = null!;
+    public bool _isVisible;
+    public List<Metagame.Challenge>? UnclaimedChallenges;
+    public ChallengesScreen ChallengesScreen = null!;
+    private MetagameModule? _metagame;
+
+    public bool IsBinded { get; private set; }
+
+    public int NumberOfUnclaimedChallenges => UnclaimedChallenges?.Count ?? 0;
+
+    /// <summary>The routine of the last press, for whoever needs to wait for it.</summary>
+    public Task? Running { get; private set; }
+
+    private static float Speed => UIManager.Instance?.slideSpeed ?? UIManager.DefaultSlideSpeed;
+
+    public void Bind()
+    {
+        if (IsBinded)
+        {
+            return;
+        }
+
+        _metagame = GameCoordinator.Instance?.metagameModule;
+        if (_metagame != null)
+        {
+            _metagame.OnChallengesFetched += OnChallengesFetched;
+        }
+
+        claimAllButton.OnClick.AddListener(() => Running = ClaimAll());
+        IsBinded = true;
+    }
+
+    public void Unbind()
+    {
+        if (!IsBinded)
+        {
+            return;
+        }
+
+        if (_metagame != null)
+        {
+            _metagame.OnChallengesFetched -= OnChallengesFetched;
+            _metagame = null;
+        }
+
+        claimAllButton.OnClick.RemoveAllListeners();
+        IsBinded = false;
+    }
+
+    public void OnChallengesFetched(Metagame.ChallengeSets sets)
+    {
+        UnclaimedChallenges = GameCoordinator.Instance?.metagameModule?.GetUnclaimedChallenges() ?? new List<Metagame.Challenge>();
+        unclaimedNumberText.Text = UnclaimedChallenges.Count.ToString(CultureInfo.InvariantCulture);
+        if (UnclaimedChallenges.Count == 0)
+        {
+            Hide();
+        }
+    }
+
+    public void Show()
+    {
+        if (NumberOfUnclaimedChallenges == 0)
+        {
+            return;
+        }
+
+        _isVisible = true;
+        claimAllHolder.KillTweens();
+        claimAllHolder.TweenScaleY(1, Speed).OnComplete(() => claimAllButton.Interactable = true);
+    }
+
+    public void Hide()
+    {
+        if (!_isVisible)
+        {
+            return;
+        }
+
+        _isVisible = false;
+        claimAllHolder.KillTweens();
+        claimAllHolder.TweenScaleY(0, Speed).OnStart(() => claimAllButton.Interactable = false);
+    }
+
+    /// <summary>Claims every finished set's reward, refreshes, then lets the columns claim their challenges.</summary>
+    public async Task ClaimAll()
+    {
+        var metagame = GameCoordinator.Instance?.metagameModule;
+        var rows = ChallengesScreen.IsAnyChallengeSetCompleted();
+        if (rows.Count == 0 || metagame == null)
+        {
+            EventManager.OnClaimAllClick(true);
+            Hide();
+            return;
+        }
+
+        foreach (var row in rows)
+        {
+            if (await metagame.ClaimChallenge(string.Empty, row.ChallengeSetId))
+            {
+                row.ChallengeItemCollected();
+            }
+        }
+
+        await FrameTask.Delay(500);
+        await metagame.GetChallenges();
+        await FrameTask.Delay(100);
+        EventManager.OnClaimAllClick(true);
+        Hide();
+    }
+}

@@ -1,0 +1,470 @@
+using System.Globalization;
+using Core;
+using Engine;
+using Engine.UI;
+using Nakama;
+using TexasHoldem.Managers;
+using TexasHoldem.UI.Data;
+using TexasHoldem.UI.Widgets;
+using TexasHoldem.Utils;
+
+namespace TexasHoldem.UI;
+
+/// <summary>
+/// The club chat: the newest 100 messages of the club's channel, live messages, and sending with a 3000 ms
+/// cool-down. It remembers the newest message shown ("LastSeenMessageId"), marks where unread messages begin and
+/// feeds the unread count to the lobby's chat badge; messages that arrive while it is hidden are queued.
+/// </summary>
+public partial class ChatScreen : BaseScreen
+{
+    public const string LastSeenMessageIdKey = "LastSeenMessageId";
+    public const int HistoryCount = 100;
+    public const int MaxRows = 100;
+    public const int SendCooldownMs = 3000;
+    public const string DatePattern = "MMMM dd, hh:mm tt";
+    public const float HiddenX = -3000f;
+
+    public ChatMessageListItem messageTemplate = null!;
+    public Element newMessagesTemplate = null!;
+    public RectTransform holder = null!;
+    public InputField inputField = null!;
+    public ScrollRect scrollRect = null!;
+    public Button close = null!;
+    public Button send = null!;
+    public Button bgButton = null!;
+    public Element poolRoot = null!;
+    public Label emptyText = null!;
+
+    public string _lastSeenMessageId = string.Empty;
+    public Queue<IApiChannelMessage> queuedMessages = new();
+    public bool isHistoryLoaded;
+    public Element? _newMessagesBox;
+
+    private readonly SubscriptionBag _bag = new();
+    private readonly Stack<ChatMessageListItem> _rowPool = new();
+    private bool _loading;
+    private bool _sending;
+
+    /// <summary>The time zone dates are shown in (the device's; tests set another).</summary>
+    public TimeZoneInfo LocalZone { get; set; } = TimeZoneInfo.Local;
+
+    private Element Content => scrollRect.Content!.Element;
+
+    private static ClubManager? Clubs => ClubManager.Instance;
+
+    public override void Initialize()
+    {
+        if (IsInitialized)
+        {
+            return;
+        }
+
+        base.Initialize();
+        IsInitialized = true;
+    }
+
+    public override void Bind()
+    {
+        if (IsBinded)
+        {
+            return;
+        }
+
+        base.Bind();
+        _bag.On(close.OnClick, onCloseClicked);
+        _bag.On(bgButton.OnClick, onCloseClicked);
+        _bag.On(send.OnClick, onSendClicked);
+        _bag.On(inputField.OnSubmit, _ => onSendClicked());
+        for (var i = _rowPool.Count; i < MaxRows; i++)
+        {
+            _rowPool.Push(NewRow());
+        }
+
+        _bag.On(() => ref EventManager.OnReceivedMessage, OnReceivedMessage);
+        _bag.On(() => ref EventManager.OnMyClubFetched, OnMyClubFethced);
+        _bag.On(() => ref EventManager.OnLeftMyClub, OnLeftMyClub);
+        IsBinded = true;
+    }
+
+    public override void Unbind()
+    {
+        if (!IsBinded)
+        {
+            return;
+        }
+
+        _bag.Dispose();
+        backButton?.OnClick.RemoveAllListeners();
+        IsBinded = false;
+    }
+
+    public void onCloseClicked() => UIManager.Instance?.HideTopScreen();
+
+    public void OnMyClubFethced(Metagame.Club club) => LoadHistory().Forget();
+
+    // ---- showing and hiding ---------------------------------------------------------------------------
+
+    public override void ShowScreen()
+    {
+        if (_canvasGroup != null)
+        {
+            _canvasGroup.Alpha = 1;
+        }
+
+        SocialSlide.SlideX(holder, 0f, onStart: () =>
+        {
+            foreach (var group in additionalChilds)
+            {
+                group.Alpha = 1;
+                group.BlocksRaycasts = true;
+            }
+        });
+        BlockInput(false);
+        scrollRect.Vertical = true;
+        IsVisible = true;
+        CheckForQueedMessages();
+        MainMenu()?.DisplayUnreadChatNotification(0);
+    }
+
+    public override void HideScreen()
+    {
+        BlockInput(true);
+        SocialSlide.SlideX(holder, HiddenX, onStart: () =>
+        {
+            foreach (var group in additionalChilds)
+            {
+                group.Alpha = 0;
+                group.BlocksRaycasts = false;
+            }
+        }, onComplete: () =>
+        {
+            if (_canvasGroup != null && !IsVisible)
+            {
+                _canvasGroup.Alpha = 0;
+            }
+
+            scrollRect.Vertical = false;
+        });
+        if (_newMessagesBox != null)
+        {
+            ReleaseRow(_newMessagesBox);
+            _newMessagesBox = null;
+        }
+
+        IsVisible = false;
+    }
+
+    // ---- history --------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Loads the newest 100 messages once per club. Without a joined channel the load counts as not done, so the
+    /// next club refresh (which joins the channel again) tries again.
+    /// </summary>
+    public async Task LoadHistory()
+    {
+        if (isHistoryLoaded || _loading)
+        {
+            return;
+        }
+
+        var channel = Clubs?.ChatChannel;
+        var match = Clubs?.MatchSource();
+        if (channel == null || match == null)
+        {
+            Debugger.Log("Failed to load messages history: no chat channel", DebugType.Clubs);
+            return;
+        }
+
+        _loading = true;
+        try
+        {
+            var history = await match.GetChatHistory(channel.Id, HistoryCount);
+            if (IsDestroyed)
+            {
+                return;
+            }
+
+            if (history == null)
+            {
+                Debugger.Log(string.Format("Failed to load messages history: {0}", "the history call failed"), DebugType.Clubs);
+            }
+            else
+            {
+                ShowHistory(history.Messages.ToList());
+            }
+        }
+        catch (Exception e)
+        {
+            Debugger.Log(string.Format("Failed to load messages history: {0}", e), DebugType.Clubs);
+        }
+        finally
+        {
+            _loading = false;
+        }
+
+        isHistoryLoaded = true;
+        UpdateEmptyText();
+        ScrollToBottom().Forget();
+    }
+
+    private void ShowHistory(List<IApiChannelMessage> messages)
+    {
+        _lastSeenMessageId = Host.Preferences.GetString(LastSeenMessageIdKey, string.Empty);
+        var unread = 0;
+        for (var i = messages.Count - 1; i >= 0; i--)
+        {
+            var message = messages[i];
+            if (message.Code != 0)
+            {
+                continue;
+            }
+
+            CreateMessageBox(message);
+            if (message.MessageId == _lastSeenMessageId && i != 0)
+            {
+                CreateLastSeenMessageBox();
+                unread = i;
+            }
+        }
+
+        if (messages.Count > 0)
+        {
+            _lastSeenMessageId = messages[0].MessageId;
+        }
+
+        MainMenu()?.DisplayUnreadChatNotification(unread);
+        SaveLastSeenId();
+    }
+
+    // ---- rows -----------------------------------------------------------------------------------------
+
+    /// <summary>Adds a message's row (oldest first); a message of someone no longer in the club gets none.</summary>
+    public void CreateMessageBox(IApiChannelMessage message)
+    {
+        var senderName = FindSenderName(message.SenderId);
+        if (senderName.Length == 0)
+        {
+            return;
+        }
+
+        CheckAndRemoveTopMessage();
+        var text = ChatMessage.Read(message.Content).message;
+        var date = FormatDate(message.CreateTime, LocalZone);
+        var row = _rowPool.Count > 0 ? _rowPool.Pop() : NewRow();
+        row.Element.SetParent(Content);
+        row.Element.SetAsLastSibling();
+        row.Element.SetActive(true);
+        if (message.SenderId == Clubs?.OwnUserId)
+        {
+            row.PopulateMyMessage(date, text);
+        }
+        else
+        {
+            row.Populate(date, senderName, text);
+        }
+
+        UpdateEmptyText();
+    }
+
+    /// <summary>The creation time in the given zone, "MMMM dd, hh:mm tt" in the invariant culture; empty when unreadable.</summary>
+    public static string FormatDate(string? createTime, TimeZoneInfo zone)
+    {
+        if (!DateTimeOffset.TryParse(createTime, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var time))
+        {
+            return string.Empty;
+        }
+
+        return TimeZoneInfo.ConvertTime(time, zone).ToString(DatePattern, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Places the new-messages separator at the end unless one is shown.</summary>
+    public void CreateLastSeenMessageBox()
+    {
+        if (_newMessagesBox != null && _newMessagesBox.ActiveSelf)
+        {
+            return;
+        }
+
+        CheckAndRemoveTopMessage();
+        _newMessagesBox ??= Element.Instantiate(newMessagesTemplate, poolRoot);
+        _newMessagesBox.SetParent(Content);
+        _newMessagesBox.SetAsLastSibling();
+        _newMessagesBox.SetActive(true);
+    }
+
+    /// <summary>Keeps the list at 100 children: the oldest row (or the separator) leaves.</summary>
+    public void CheckAndRemoveTopMessage()
+    {
+        while (Content.ChildCount >= MaxRows)
+        {
+            var first = Content.GetChild(0);
+            if (first == _newMessagesBox)
+            {
+                _newMessagesBox = null;
+                first.SetParent(null);
+                Element.Destroy(first);
+            }
+            else
+            {
+                ReleaseRow(first);
+            }
+        }
+    }
+
+    /// <summary>The display name, else the user name, of the club member with that id; empty for anyone else.</summary>
+    public string FindSenderName(string senderId)
+    {
+        var member = Clubs?.KnownMembers.FirstOrDefault(m => m.UserId == senderId);
+        if (member == null)
+        {
+            return string.Empty;
+        }
+
+        return string.IsNullOrEmpty(member.DisplayName) ? member.Username : member.DisplayName;
+    }
+
+    public void SaveLastSeenId()
+    {
+        Host.Preferences.SetString(LastSeenMessageIdKey, _lastSeenMessageId);
+        Host.Preferences.Save();
+    }
+
+    // ---- live messages --------------------------------------------------------------------------------
+
+    public void OnReceivedMessage(IApiChannelMessage message)
+    {
+        if (IsVisible)
+        {
+            if (message.Code != 0)
+            {
+                return;
+            }
+
+            CreateMessageBox(message);
+            _lastSeenMessageId = message.MessageId;
+            SaveLastSeenId();
+            ScrollToBottom().Forget();
+            return;
+        }
+
+        queuedMessages.Enqueue(message);
+        MainMenu()?.DisplayUnreadChatNotification(queuedMessages.Count);
+    }
+
+    public void CheckForQueedMessages()
+    {
+        if (queuedMessages.Count > 0)
+        {
+            CreateLastSeenMessageBox();
+        }
+
+        while (queuedMessages.Count > 0)
+        {
+            var message = queuedMessages.Dequeue();
+            CreateMessageBox(message);
+            _lastSeenMessageId = message.MessageId;
+        }
+
+        SaveLastSeenId();
+        ScrollToBottom().Forget();
+    }
+
+    public void OnLeftMyClub()
+    {
+        for (var i = Content.ChildCount - 1; i >= 0; i--)
+        {
+            var child = Content.GetChild(i);
+            if (child == _newMessagesBox)
+            {
+                child.SetParent(poolRoot);
+                child.SetActive(false);
+            }
+            else
+            {
+                ReleaseRow(child);
+            }
+        }
+
+        queuedMessages.Clear();
+        isHistoryLoaded = false;
+        UpdateEmptyText();
+    }
+
+    // ---- sending --------------------------------------------------------------------------------------
+
+    public void onSendClicked() => SendAsync().Forget();
+
+    /// <summary>
+    /// Sends the typed text. Without a joined channel, or without an acknowledgement, the text stays in the field;
+    /// an acknowledged send empties it and rests the button for 3000 ms. The row comes with the channel's echo.
+    /// </summary>
+    public async Task SendAsync()
+    {
+        var text = inputField.Text;
+        if (string.IsNullOrWhiteSpace(text) || _sending || !send.Interactable)
+        {
+            return;
+        }
+
+        var channel = Clubs?.ChatChannel;
+        var match = Clubs?.MatchSource();
+        if (channel == null || match == null)
+        {
+            return;
+        }
+
+        _sending = true;
+        IChannelMessageAck? ack;
+        try
+        {
+            ack = await match.SendMessage(channel.Id, text);
+        }
+        finally
+        {
+            _sending = false;
+        }
+
+        if (ack == null || IsDestroyed)
+        {
+            return;
+        }
+
+        inputField.Text = string.Empty;
+        send.Interactable = false;
+        await FrameTask.Delay(SendCooldownMs);
+        if (!IsDestroyed)
+        {
+            send.Interactable = true;
+        }
+    }
+
+    public async Task ScrollToBottom()
+    {
+        await FrameTask.NextFrame();
+        if (!IsDestroyed)
+        {
+            scrollRect.VerticalNormalizedPosition = 0;
+        }
+    }
+
+    private ChatMessageListItem NewRow()
+    {
+        var row = Element.Instantiate(messageTemplate, poolRoot);
+        row.Element.SetActive(false);
+        return row;
+    }
+
+    private void ReleaseRow(Element row)
+    {
+        row.SetActive(false);
+        row.SetParent(poolRoot);
+        if (row.GetComponent<ChatMessageListItem>() is { } item)
+        {
+            _rowPool.Push(item);
+        }
+    }
+
+    private void UpdateEmptyText() => emptyText.Element.SetActive(Content.ChildCount == 0);
+
+    private static MainMenuScreen? MainMenu() => UIManager.Instance?.GetScreenByType(ScreenType.MainMenu) as MainMenuScreen;
+}

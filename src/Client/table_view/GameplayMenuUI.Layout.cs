@@ -132,8 +132,17 @@ public partial class GameplayMenuUI
             {
                 var x = (i - 1) * 300f;
                 var column = ChallengesScreen.CreateColumn(panel, (set == 0 ? "Daily" : "Weekly") + i, new Vector2(x, -45), scale);
-                Engine.Element.Destroy(column.skipButton?.Element);
+                // At the table a column shows progress and the collect only: no skip, and no road to another screen.
+                foreach (var button in new[] { column.skipButton, column.playButton, column.collectFreeChipsButton, column.collectDailyRewardButton, column.ConnectFaceBookButton })
+                {
+                    Engine.Element.Destroy(button?.Element);
+                }
+
                 column.skipButton = null;
+                column.playButton = null;
+                column.collectFreeChipsButton = null;
+                column.collectDailyRewardButton = null;
+                column.ConnectFaceBookButton = null;
                 (set == 0 ? menu.daily : menu.weekly).Add(column);
             }
         }

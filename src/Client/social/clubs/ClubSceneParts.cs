@@ -20,7 +20,11 @@ public static class ClubSceneParts
         {
             var templates = new Element("PrivateTileTemplate", menu.Element);
             templates.SetActive(false);
-            menu.lobbyTableUIPrefabs.Add(PrivateLobbyTableUI.CreateTemplate(templates));
+            var tile = PrivateLobbyTableUI.CreateTemplate(templates);
+
+            // Only the tiles made from it listen; the template itself stays silent.
+            tile.Unbind();
+            menu.lobbyTableUIPrefabs.Add(tile);
         }
 
         return clubs;

@@ -29,7 +29,7 @@ public partial class PrivateLobbyTableUI : LobbyTableUI
     public PrivateTableViewUI viewUI = null!;
     public bool isViewOpen;
 
-    private readonly SubscriptionBag _bag = new();
+    private SubscriptionBag _bag = new();
 
     private float D => _speedMultiplier * (UIManager.Instance?.tableSelectOptionsSlideSpeed ?? 0.3f);
 
@@ -81,6 +81,14 @@ public partial class PrivateLobbyTableUI : LobbyTableUI
 
     protected override void OnDestroy() => Unbind();
 
+    // A tile made from the template listens on its own: the template's subscriptions are not the copy's.
+    protected override void OnCloned(Component template, InstantiateMap map)
+    {
+        base.OnCloned(template, map);
+        _bag = new SubscriptionBag();
+        IsBinded = false;
+    }
+
     public void OnCreateButtonClicked()
     {
         if (!ClubGate())
@@ -110,6 +118,7 @@ public partial class PrivateLobbyTableUI : LobbyTableUI
         isViewOpen = true;
         if (Metagame is { } metagame && await metagame.GetPrivateTableList() is { } list)
         {
+            viewUI.SetSelectedTab(false);
             viewUI.InitializeTables(list.Matches);
         }
 
@@ -142,24 +151,23 @@ public partial class PrivateLobbyTableUI : LobbyTableUI
 
     private async Task ShowTab(bool scheduled)
     {
+        // The tab is chosen at once, so a refresh that overlaps this one reloads the same tab.
+        viewUI.SetSelectedTab(scheduled);
         if (Metagame is { } metagame)
         {
             if (scheduled)
             {
-                if (await metagame.GetScheduledPrivateTableList() is { } tables)
+                if (await metagame.GetScheduledPrivateTableList() is { } tables && !viewUI.isOnGoingSelected)
                 {
-                    viewUI.SetSelectedTab(true);
                     viewUI.InitializeTables(tables.Tables);
                 }
             }
-            else if (await metagame.GetPrivateTableList() is { } list)
+            else if (await metagame.GetPrivateTableList() is { } list && viewUI.isOnGoingSelected)
             {
-                viewUI.SetSelectedTab(false);
                 viewUI.InitializeTables(list.Matches);
             }
         }
 
-        viewUI.SetSelectedTab(scheduled);
         await FrameTask.NextFrame();
     }
 

@@ -35,6 +35,7 @@ public partial class PrivateTableCreateUI
         Caption(options, "SPEED", new Vector2(-560, -150));
         ui.gameSpeed = ToggleText.Create(options, "GameSpeed", "Normal", "Fast", new Vector2(260, 64));
         ui.gameSpeed.Rect.AnchoredPosition = new Vector2(-560, -200);
+        ui.gameSpeed.SetState(true);
         Caption(options, "SEATS", new Vector2(-260, -150));
         ui.numberOfPlayer = ToggleText.Create(options, "NumberOfPlayer", "5", "9", new Vector2(260, 64));
         ui.numberOfPlayer.Rect.AnchoredPosition = new Vector2(-260, -200);
@@ -49,7 +50,7 @@ public partial class PrivateTableCreateUI
         ui.tableView = UiKit.Image(view, ui.tableSprites[0].sprite, Color.White);
         ui.prevBtn = UiKit.Button("Prev", options, "<", new Vector2(80, 80), ButtonStyle.Quiet, new Vector2(10, 70));
         ui.nextBtn = UiKit.Button("Next", options, ">", new Vector2(80, 80), ButtonStyle.Quiet, new Vector2(610, 70));
-        Caption(options, "SCHEDULE FOR LATER?", new Vector2(310, -105));
+        UiKit.Label("ScheduleCaption", options, "SCHEDULE FOR LATER?", UiTheme.SmallSize, UiTheme.TextMuted, TextAnchor.MiddleCenter, new Vector2(520, 36), new Vector2(310, -105), bold: true);
         ui.yes_Btn = UiKit.Button("Yes", options, "YES", new Vector2(160, 64), ButtonStyle.Quiet, new Vector2(220, -155));
         ui.no_Btn = UiKit.Button("No", options, "NO", new Vector2(160, 64), ButtonStyle.Primary, new Vector2(400, -155));
         ui.createBtn = UiKit.Button("CreateNow", options, "CREATE NOW", new Vector2(420, 92), ButtonStyle.Primary, new Vector2(310, -245));

@@ -30,6 +30,9 @@ public sealed class SocialE2ETests : IDisposable
             "+1000ms screenshot " + Shot("avatar"),
             "+200ms click 1770 128",
             "+1200ms click 1770 128",
+            // Back in the lobby, loaded a second time this run: a player without a club is invited to join one.
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
+            "+1500ms click 1473 236",
             "+1200ms click 304 958",
             Shown("Friends"),
             "+1000ms click 1670 250",

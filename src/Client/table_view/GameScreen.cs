@@ -468,6 +468,7 @@ public partial class GameScreen : BaseScreen
     public void HandReceived(Api.Hand hand)
     {
         _lastHand = hand;
+        _turnHandedOverInHand = false;
         foreach (var handPlayer in hand.HandPlayers)
         {
             var seat = GetPlayerUIByServerPosition((int)handPlayer.Position);

@@ -87,5 +87,31 @@ public sealed class TableReviewTests
         Assert.True(rig.Seats[2]._actionTimer!.IsRunning);
     }
 
+    [Fact]
+    public void An_opponent_acting_before_the_local_deal_ends_keeps_the_first_turn_from_coming_back_to_him()
+    {
+        using var rig = new TableRig();
+        var screen = rig.Screen;
+        rig.Game.myTablePosition = 0;
+        var me = rig.Sit(0, 5000);
+        var first = rig.Sit(3, 5000);
+        var next = rig.Sit(4, 5000);
+        var hand = new Api.Hand { Id = 7, BigBlind = 100, Dealer = 0, SmallBlindPosition = 1, BigBlindPosition = 2, NextPosition = 3 };
+        rig.OnMain(() => screen.HandReceived(hand));
+        rig.OnMain(() => screen.PopulatePocketCards(Card.Face("As"), Card.Face("Kd"), "As", "Kd"));
+        var deal = rig.OnMain(async () =>
+        {
+            await me.DealCardA(null);
+            await me.DealCardB(null);
+        });
+        rig.Advance(0.3);
+        rig.OnMain(() => screen.PlayerFolded(new Api.Action { Position = 3, NextPosition = 4, Turn = Api.HandPlayerTurn.Folded, TableStack = 5000 }));
+        rig.Advance(1.3);
+        Assert.True(deal.IsCompletedSuccessfully);
+        Assert.True(screen._pocketCardsDealed);
+        Assert.False(first._actionTimer!.IsRunning);
+        Assert.True(next._actionTimer!.IsRunning);
+    }
+
     private static bool Shown(Engine.UI.Button? button) => button!.Element.Parent!.ActiveSelf;
 }

@@ -151,9 +151,9 @@ public partial class JoinClubReminder : Component, IInitializable, IBindable
         IsShown = false;
         _slides.SlideOut(popupHolder, () =>
         {
-            _canvasGroup.Alpha = 0;
-            ownImage.Enabled = false;
             popupHolder.Element.SetActive(false);
+            // Also ends the slide's click gate; left raised, the lobby would take no click after the close.
+            _slides.Close();
         });
     }
 

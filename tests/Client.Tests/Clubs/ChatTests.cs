@@ -66,7 +66,7 @@ public sealed class ChatTests
         Assert.False(menu.chatNotificationDot.ActiveSelf);
 
         chat.inputField.Text = "   ";
-        rig.Await(chat.SendAsync());
+        rig.Await(() => chat.SendAsync());
         Assert.True(chat.send.Interactable);
 
         chat.inputField.Text = "hello all";
@@ -76,7 +76,7 @@ public sealed class ChatTests
         Assert.False(chat.send.Interactable);
         rig.Client.RunUntil(() => Rows(chat).Contains("You: hello all"), what: "own echo");
         chat.inputField.Text = "too soon";
-        rig.Await(chat.SendAsync());
+        rig.Await(() => chat.SendAsync());
         Assert.Equal("too soon", chat.inputField.Text);
         rig.Client.RunUntil(() => chat.send.Interactable, seconds: 10, what: "cool-down over");
         rig.Await(send);
@@ -98,7 +98,7 @@ public sealed class ChatTests
         Assert.Null(rig.Clubs.ChatChannel);
         Assert.False(chat.isHistoryLoaded);
         chat.inputField.Text = "anyone?";
-        rig.Await(chat.SendAsync());
+        rig.Await(() => chat.SendAsync());
         Assert.Equal("anyone?", chat.inputField.Text);
         Assert.True(chat.send.Interactable);
 

@@ -23,7 +23,7 @@ public sealed class ClubFlowTests
         try
         {
             var join = rig.Screen<ClubOnBoardingScreen>(ScreenType.ClubOnBoarding).joinClub;
-            rig.Await(join.OnJoinButtonClicked(club.Id));
+            rig.Await(() => join.OnJoinButtonClicked(club.Id));
             Assert.Equal("A request has been sent to join <noparse>Closed Shop</noparse>", rig.PopUpText);
             rig.ClosePopUp();
 
@@ -69,7 +69,7 @@ public sealed class ClubFlowTests
         var request = Assert.Single(screen.MembersToInvite, c => c.Member?.UserId == asker);
         Assert.Equal(ClubMemberCard.OptionSet.Request, ClubMemberCard.ChooseOptions(request.Member, rig.Clubs, ScreenType.MyClub));
 
-        rig.Await(request.OnAcceptButtonClicked());
+        rig.Await(() => request.OnAcceptButtonClicked());
         Assert.Contains(rig.Clubs.KnownMembers, m => m.UserId == asker && m.State == M.ClubMemberState.Member);
         rig.Client.UI.ShowScreen(ScreenType.MainMenu, true, false);
         rig.Client.RunFrames(40);
@@ -82,7 +82,7 @@ public sealed class ClubFlowTests
         var club = rig.SeedClub("Row Keepers", M.ClubStatus.Closed, withMe: true, others: 3);
         rig.Refresh();
         var screen = rig.Screen<MyClubScreen>(ScreenType.MyClub);
-        rig.Await(screen.GetClubMembers());
+        rig.Await(() => screen.GetClubMembers());
         Assert.Equal(5, screen.clubMembers.Count);
         var kept = screen.clubMembers.ToDictionary(c => c.Member!.UserId);
 
@@ -91,7 +91,7 @@ public sealed class ClubFlowTests
         var newcomer = rig.NewPlayer("newcomer", "Newcomer");
         rig.Server.Groups.AddUsers(club.CreatorId, club.Id, [newcomer]);
         rig.Server.Groups.Join(rig.NewPlayer("pending"), club.Id);
-        rig.Await(screen.GetClubMembers());
+        rig.Await(() => screen.GetClubMembers());
 
         Assert.Equal(5, screen.clubMembers.Count);
         Assert.DoesNotContain(screen.clubMembers, c => c.Member!.UserId == gone);
@@ -126,19 +126,19 @@ public sealed class ClubFlowTests
         form.clubName.Text = "High Rollers";
         form.clubDescription.Text = "We play big";
 
-        rig.Await(form.Submit());
+        rig.Await(() => form.Submit());
         Assert.Equal("You don't have enough chips to create a club!", rig.PopUpText);
         rig.ClosePopUp();
 
         rig.Server.Accounts.AddToWallet(rig.UserId, "chips", 100_000);
         rig.SeedClub("Taken Name");
         form.clubName.Text = "Taken Name";
-        rig.Await(form.Submit());
+        rig.Await(() => form.Submit());
         Assert.Equal("Club name already exists", rig.PopUpText);
         rig.ClosePopUp();
 
         form.clubName.Text = "";
-        rig.Await(form.Submit());
+        rig.Await(() => form.Submit());
         Assert.Equal("The club name can't be empty", rig.PopUpText);
         rig.ClosePopUp();
 
@@ -146,8 +146,8 @@ public sealed class ClubFlowTests
         form.OnBadgeButtonClicked();
         form.OnAccessTypeClicked();
         var creates = rig.Server.Record.Rpcs("10013").Count;
-        var first = form.Submit();
-        var second = form.Submit();
+        var first = rig.Client.OnMain(() => form.Submit());
+        var second = rig.Client.OnMain(() => form.Submit());
         rig.Await(first);
         rig.Await(second);
         Assert.Equal(creates + 1, rig.Server.Record.Rpcs("10013").Count);
@@ -164,7 +164,7 @@ public sealed class ClubFlowTests
         edit.OnAccessTypeClicked();
         Assert.Equal(M.ClubStatus.Open, edit._status);
         edit.clubDescription.Text = "We play bigger";
-        rig.Await(edit.Submit());
+        rig.Await(() => edit.Submit());
         Assert.Equal("Your Club has been updated succesfully!", rig.PopUpText);
         rig.ClosePopUp();
         rig.Client.RunUntil(() => rig.Clubs.MyClub?.Description == "We play bigger", what: "the edit refetched");
@@ -180,7 +180,7 @@ public sealed class ClubFlowTests
         var edit = rig.Screen<MyClubScreen>(ScreenType.MyClub).editForm;
         edit.CurrentScreen = () => ScreenType.MyClub;
         edit.clubName.Text = "Renamed";
-        rig.Await(edit.Submit());
+        rig.Await(() => edit.Submit());
         Assert.Equal("You don't have permission to preform this operation", rig.PopUpText);
     }
 
@@ -215,13 +215,13 @@ public sealed class ClubFlowTests
 
         join.OnInvitessTapClicked();
         Assert.Equal(2, join.clubsAvailble.Count);
-        Assert.True(rig.Await(join.DeleteClubInvitation(firstClub!)));
+        Assert.True(rig.Await(() => join.DeleteClubInvitation(firstClub!)));
         Assert.DoesNotContain(rig.Server.Notifications.StoredFor(rig.UserId), n => n.Content.Contains(firstClub!));
-        Assert.False(rig.Await(join.DeleteClubInvitation(firstClub!)));
+        Assert.False(rig.Await(() => join.DeleteClubInvitation(firstClub!)));
 
         join.currentActiveTap = JoinClub.ActiveTap.InvitesTap;
         var token = join.clubInvitations.Single().InvitationToken;
-        rig.Await(join.OnAcceptButtonClicked(live.Id, token));
+        rig.Await(() => join.OnAcceptButtonClicked(live.Id, token));
         rig.Client.RunUntil(() => rig.Clubs.MyClub?.Id == live.Id, what: "joined by invitation");
         Assert.Equal("You've joined <noparse>Live Invite</noparse>!", rig.PopUpText);
         rig.Client.RunUntil(() => join.clubInvitations.Count == 0, what: "the answered invitation deleted");
@@ -236,7 +236,7 @@ public sealed class ClubFlowTests
         rig.World.InviteToClub(club.Id, club.CreatorId, rig.UserId);
         rig.Client.RunUntil(() => join.clubInvitations.Count == 1, what: "invitation");
 
-        rig.Await(join.OnAcceptButtonClicked(club.Id, "not-a-token"));
+        rig.Await(() => join.OnAcceptButtonClicked(club.Id, "not-a-token"));
         Assert.Equal("Sorry, The Invitation has expired", rig.PopUpText);
         Assert.Empty(join.clubInvitations);
         Assert.Null(rig.Clubs.MyClub);
@@ -253,7 +253,7 @@ public sealed class ClubFlowTests
         Assert.Equal(2, rig.Clubs.KnownMembers.Count);
         var screen = rig.Screen<MyClubScreen>(ScreenType.MyClub);
 
-        rig.Await(screen.AskToLeave());
+        rig.Await(() => screen.AskToLeave());
         Assert.StartsWith("You're the last member", rig.PopUpText);
         rig.ClosePopUp();
 
@@ -263,10 +263,10 @@ public sealed class ClubFlowTests
         Assert.Empty(rig.Clubs.KnownMembers);
         Assert.False(rig.Clubs.IsAdmin);
         rig.Server.FailNextHttp("POST", "v2/rpc/{id}", GrpcCode.Internal, "down");
-        rig.Await(screen.AskToLeave());
+        rig.Await(() => screen.AskToLeave());
         Assert.Equal("Are you sure you want to leave this club?", rig.PopUpText);
         rig.ClosePopUp();
-        rig.Await(screen.AskToLeave());
+        rig.Await(() => screen.AskToLeave());
         Assert.StartsWith("You're the last member", rig.PopUpText);
     }
 }

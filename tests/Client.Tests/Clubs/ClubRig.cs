@@ -45,6 +45,11 @@ internal sealed class ClubRig : IAsyncDisposable
         task.GetAwaiter().GetResult();
     }
 
+    /// <summary>Starts the task on the main-thread context (see <see cref="ClientHarness.OnMain{T}"/>), then steps frames until it ends.</summary>
+    public T Await<T>(Func<Task<T>> start, string what = "task") => Await(Client.OnMain(start), what);
+
+    public void Await(Func<Task> start, string what = "task") => Await(Client.OnMain(start), what);
+
     public string NewPlayer(string username, string displayName = "") => Server.Accounts.Create(null, username, displayName).Id;
 
     /// <summary>A club led by a new player, with the given members (the signed-in player among them when asked).</summary>
@@ -66,7 +71,7 @@ internal sealed class ClubRig : IAsyncDisposable
     }
 
     /// <summary>Refetches the club state and waits for it.</summary>
-    public void Refresh() => Await(Clubs.SetMyClubAsync(null), "club refresh");
+    public void Refresh() => Await(() => Clubs.SetMyClubAsync(null), "club refresh");
 
     /// <summary>The text of the pop-up on screen, if any.</summary>
     public string? PopUpText => Client.VisiblePopUp?.Element.GetComponentsInChildren<Engine.UI.Label>().Select(l => l.Text).FirstOrDefault(t => t.Length > 8);

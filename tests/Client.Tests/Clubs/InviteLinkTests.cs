@@ -77,7 +77,7 @@ public sealed class InviteLinkTests
         var club = rig.SeedClub("Link Club", M.ClubStatus.InviteOnly, withMe: true);
         rig.Refresh();
         var screen = rig.Screen<MyClubScreen>(ScreenType.MyClub);
-        rig.Await(screen.ShareInviteLink());
+        rig.Await(() => screen.ShareInviteLink());
         var link = rig.Client.Host.Device.Clipboard.GetText()!;
         Assert.Equal(MyClubScreen.LinkCopiedText, screen.ToastText);
         Assert.True(screen.shareInviteLink.Interactable);
@@ -90,7 +90,7 @@ public sealed class InviteLinkTests
         Assert.True(InviteLinkReceiver.Receive(link));
         screen.clickedOnDynamicLink = rig.Client.Coordinator.firebaseService.hasBeenInvitedWDynamicLink;
         Assert.True(screen.clickedOnDynamicLink);
-        rig.Await(screen.JoinFromLink());
+        rig.Await(() => screen.JoinFromLink());
         rig.Client.RunUntil(() => rig.Clubs.MyClub?.Id == club.Id && !screen.clickedOnDynamicLink, what: "joined by link");
         Assert.Equal("You've joined <noparse>Link Club</noparse>!", rig.PopUpText);
         Assert.Contains(rig.Client.UI.ScreenStack, s => s.screenType == ScreenType.MyClub);
@@ -105,11 +105,11 @@ public sealed class InviteLinkTests
         Assert.True(InviteLinkReceiver.Receive(InviteLink.Build("https://example.test/club/", club.Id, "expired", club.CreatorId)));
         screen.clickedOnDynamicLink = true;
 
-        rig.Await(screen.JoinFromLink());
+        rig.Await(() => screen.JoinFromLink());
         Assert.Equal("Sorry, The Invitation has expired", rig.PopUpText);
         Assert.False(screen.clickedOnDynamicLink);
         var joins = rig.Server.Record.Rpcs("10014").Count;
-        rig.Await(screen.JoinFromLink());
+        rig.Await(() => screen.JoinFromLink());
         Assert.Equal(joins, rig.Server.Record.Rpcs("10014").Count);
     }
 
@@ -121,7 +121,7 @@ public sealed class InviteLinkTests
         Assert.False(InviteLinkReceiver.Receive("ftp://example.test/?groupid=x"));
         Assert.True(InviteLinkReceiver.Receive("https://example.test/?invitedby=someone"));
         screen.clickedOnDynamicLink = true;
-        rig.Await(screen.JoinFromLink());
+        rig.Await(() => screen.JoinFromLink());
         Assert.Empty(rig.Server.Record.Rpcs("10014"));
         Assert.True(screen.clickedOnDynamicLink);
     }

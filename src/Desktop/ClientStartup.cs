@@ -25,6 +25,9 @@ public sealed class ClientStartup : IAsyncDisposable
     public const string LobbyLoadedLine = "lobby loaded";
     public const string ScreenShownLine = "screen shown: ";
 
+    /// <summary>"1" makes the in-process stand-in's new players start with the tutorial done (end-to-end tests).</summary>
+    public const string TutorialDoneVariable = "HOLDEM_STANDIN_TUTORIAL_DONE";
+
     private readonly Dictionary<string, string> _overrides = new();
     private Task<StandInGameServer>? _server;
     private bool _lobbyReported;
@@ -177,7 +180,13 @@ public sealed class ClientStartup : IAsyncDisposable
 
     private void StartStandIn(string host, int port)
     {
-        _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions { Host = host, Port = port, SamplePlayers = true }));
+        _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions
+        {
+            Host = host,
+            Port = port,
+            SamplePlayers = true,
+            NewPlayersFinishedTutorial = System.Environment.GetEnvironmentVariable(TutorialDoneVariable) == "1",
+        }));
         Task.Run(WarmReplyFormatter);
     }
 

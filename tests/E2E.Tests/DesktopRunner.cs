@@ -80,6 +80,8 @@ public static class DesktopRunner
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment["HOLDEM_CONFIG_DIR"] = Path.Combine(isolation, "config");
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(isolation, "xdg");
+        // New players of the in-process stand-in skip the tutorial unless a test asks for it (value null).
+        psi.Environment["HOLDEM_STANDIN_TUTORIAL_DONE"] = "1";
         psi.Environment["HOLDEM_SERVER_HOST"] = "127.0.0.1";
         psi.Environment["HOLDEM_SERVER_PORT"] = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (var name in new[] { "HOLDEM_SERVER_KEY", "HOLDEM_SERVER_SCHEME" }) psi.Environment.Remove(name);

@@ -24,7 +24,7 @@ public sealed class SettingsE2ETests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 5, ServerKey = "e2e-key" });
+        _server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 5, ServerKey = "e2e-key", NewPlayersFinishedTutorial = true });
         // A player who has had Facebook linked gets no sign-in reminder over the lobby.
         var config = Directory.CreateDirectory(Path.Combine(_dir, "config")).FullName;
         File.WriteAllText(Path.Combine(config, "preferences.json"),

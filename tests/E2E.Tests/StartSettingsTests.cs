@@ -107,7 +107,7 @@ public sealed class StartSettingsTests : IDisposable
     [InlineData("INT")]
     public async Task A_signal_quits_like_closing_the_window_and_still_writes_the_files(string signal)
     {
-        await using var server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0 });
+        await using var server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, NewPlayersFinishedTutorial = true });
         var config = Path.Combine(_dir, "config");
         var shot = Path.Combine(_dir, "last.png");
         using var program = DesktopRunner.Start(["--offscreen", "--frame-report", "--screenshot", shot],

@@ -27,7 +27,7 @@ public sealed class DefaultWorldTests
         Assert.All(profile.Stats.Values, s => Assert.Equal(10, s.BestWinningHand.Length));
         Assert.NotEmpty(profile.Streak.Unlocks);
         Assert.InRange(profile.FreeChipsClaimTimeSec + (long)WorldCatalog.FreeChipsInterval.TotalSeconds - profile.CurrentTimeSec, 1, 3_600);
-        Assert.True(profile.Ftue.FtueCompleteTimeSec > 0);
+        Assert.Null(profile.Ftue);
         Assert.Equal(6, profile.ShopItems.Count);
         Assert.Contains(profile.AvailableOffers, o => o.LoginPopup && o.ExpiryTime > profile.CurrentTimeSec);
         Assert.All(profile.AvailableOffers.SelectMany(o => o.Options), o => Assert.False(string.IsNullOrEmpty(o.SkuCode)));

@@ -41,4 +41,10 @@ public sealed class StandInOptions
     /// "global" board; each new device player starts with a few of them as friends and invitations.
     /// </summary>
     public bool SamplePlayers { get; init; }
+
+    /// <summary>
+    /// New players start with the tutorial recorded as done (tests that are not about the tutorial); otherwise they
+    /// start with no tutorial record, as a new account on the game server does.
+    /// </summary>
+    public bool NewPlayersFinishedTutorial { get; init; }
 }

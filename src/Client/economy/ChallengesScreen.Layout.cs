@@ -80,6 +80,7 @@ public partial class ChallengesScreen
         content.Rect.SizeDelta = Vector2.Zero;
         var layout = content.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = RowSpacing;
+        layout.Padding = new RectOffset(28, 28, 6, 6);
         layout.ChildControlHeight = false;
         layout.ChildControlWidth = true;
         layout.ChildForceExpandHeight = false;
@@ -170,7 +171,7 @@ public partial class ChallengesScreen
             new Vector2(0, 56 * scale), bottom);
         column.skipButtonImage = column.skipButton.Element.GetComponent<Image>();
         column.skipButtonAvailable = UiArt.ButtonDark;
-        column.skipButtonNotAvailable = UiArt.PanelFlat;
+        column.skipButtonNotAvailable = UiArt.Panel;
         foreach (var button in new[] { column.playButton, column.collectFreeChipsButton, column.collectDailyRewardButton, column.ConnectFaceBookButton, column.skipButton })
         {
             if (UiKit.Caption(button) is { } caption)

@@ -286,7 +286,7 @@ public partial class ChallengesScreen : BaseScreen
         }
 
         var content = scrollRect.Content!;
-        content.SizeDelta = new Vector2(content.SizeDelta.X, height + RowSpacing * Math.Max(0, challengeItems.Count - 1));
+        content.SizeDelta = new Vector2(content.SizeDelta.X, height + RowSpacing * Math.Max(0, challengeItems.Count - 1) + 12);
         emptyState.SetActive(challengeItems.Count == 0);
 
         if (_selectedChallenge == -1 || _selectedChallenge >= challengeItems.Count || challengeItems[_selectedChallenge] is not SimpleChallengeItem)

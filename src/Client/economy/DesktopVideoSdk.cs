@@ -56,7 +56,8 @@ public sealed class DesktopVideoSdk : IRewardedVideoSdk
     public event Action<string>? Clicked;
     public event Action<ImpressionData?>? ImpressionSucceeded;
 
-    public bool IsRewardedVideoAvailable => _credit != null && _playing == null && _overlayParent() != null;
+    // The next video is ready while one plays, as a network keeps one loaded; a second show waits for the first.
+    public bool IsRewardedVideoAvailable => _credit != null && _overlayParent() != null;
 
     public void ValidateIntegration() => Recorded.Record(nameof(ValidateIntegration));
 

@@ -21,6 +21,21 @@ public static class EconomyScene
         var headerChips = mainMenu.chipsText.Element.Parent ?? mainMenu.chipsText.Element;
         ui.collectFx = CollectFx.Create(overlayRoot, "CollectFx", headerChips, CoinCount, 150f);
         ui.collectFxBig = CollectFx.Create(overlayRoot, "CollectFxBig", headerChips, BigCoinCount, 260f, 1.35f);
+        var table = (GameScreen?)ui.GetScreenByType(ScreenType.Gameplay);
+        if (table != null)
+        {
+            var menu = GameplayMenuUI.Create(table);
+            menu.Bind();
+            screensRoot.AddComponent<EconomySceneLifetime>().gameplayMenu = menu;
+            ui.ScreenShown += type =>
+            {
+                if (type != ScreenType.Gameplay && type != ScreenType.PopUp)
+                {
+                    menu.HideAll();
+                }
+            };
+        }
+
         if (animations._chipsHolder == null)
         {
             animations._chipsHolder = CreateChipsHolder(headerChips, mainMenu.chipsText);

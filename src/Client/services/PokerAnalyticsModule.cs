@@ -10,7 +10,7 @@ namespace Orbis.Analytics;
 public class PokerAnalyticsModule : AnalyticsModule
 {
     /// <summary>Whether the tutorial now running is a replay started from the settings; the tutorial sets it.</summary>
-    public Func<bool> ReplayFromSettings { get; set; } = () => false;
+    public Func<bool> ReplayFromSettings { get; set; } = () => TexasHoldem.UI.Ftue.FtueManager.Instance?.ReplayFromSettings == true;
 
     public override void Initialize(IAnalytics[] services) => base.Initialize(services);
 

@@ -53,7 +53,7 @@ public partial class SocialLoginReminder : Component, IInitializable, IBindable
     public Func<UIManager?> UI { get; set; } = () => UIManager.Instance;
 
     /// <summary>Whether the tutorial is running; the tutorial sets it.</summary>
-    public Func<bool> IsFtueInProgress { get; set; } = () => false;
+    public Func<bool> IsFtueInProgress { get; set; } = () => TexasHoldem.UI.Ftue.FtueManager.Instance?.IsFtueInProgress == true;
 
     /// <summary>Shows the table loader and runs the action behind it (the restart on another account).</summary>
     public Action<Action> ShowLoaderThen { get; set; } = DefaultShowLoaderThen;

@@ -39,7 +39,7 @@ public partial class AvatarCustomizationScreen : BaseScreen
     public string oldStringCode = string.Empty;
 
     /// <summary>Whether the tutorial runs (it then blocks the lobby under the editor and waits for the close); none set means it does not.</summary>
-    public static Func<bool>? IsFtueInProgress;
+    public static Func<bool>? IsFtueInProgress = () => TexasHoldem.UI.Ftue.FtueManager.Instance?.IsFtueInProgress == true;
 
     /// <summary>The screen's own image: a blocker over the lobby, on only while the tutorial shows the editor.</summary>
     public Image tutorialBlocker = null!;

@@ -139,11 +139,17 @@ public partial class GameScreen
 
     // ---- Turns ----
 
+    // Set by the first turn hand-over of the hand last received, cleared by the next hand.
+    private bool _turnHandedOverInHand;
+
     private void OnPocketCardsAnimationDone()
     {
         var hand = _lastHand;
         var game = Game;
-        if (hand != null)
+
+        // A player who acts before the deal clip has ended has already handed the turn on: the hand's first turn
+        // is then over, and replaying it would light a seat that has acted (and time it for good).
+        if (hand != null && !_turnHandedOverInHand)
         {
             game.CalculateNextActionTime(hand.NextActionTime);
             var seat = GetPlayerUIByServerPosition((int)hand.NextPosition);
@@ -171,6 +177,17 @@ public partial class GameScreen
     public void HandleMyOrOpponentTurn(Api.Action action)
     {
         var game = Game;
+        _turnHandedOverInHand = true;
+
+        // The server can act for the player at its deadline before the local timer has run out: the player's own
+        // action ends his turn, so his buttons and the slider go whatever the local clock says.
+        if ((int)action.Position == game.myTablePosition)
+        {
+            EnableInputButtons(false);
+            stakeBarUI.Hide();
+            ConfirmHolder?.SetActive(false);
+        }
+
         if (action.Progression is { Phase: Api.HandPhase.Complete })
         {
             HandStrengthReceived(new Api.PocketCards { Strength = 0 });

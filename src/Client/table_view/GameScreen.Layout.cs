@@ -304,7 +304,7 @@ public partial class GameScreen
             Picture("Box", element, "Table/Ring", new Vector2(-82, 0), new Vector2(30, 30), TableArt.Gold);
             var check = Picture("Checked", element, "Table/Disc", new Vector2(-82, 0), new Vector2(18, 18), TableArt.GoldLight);
             check.Element.SetActive(false);
-            Text("Text", element, caption, 22, Color.White, new Vector2(16, 0), new Vector2(170, 34), bold: true);
+            Text("Text", element, caption, 22, Color.White, new Vector2(24, 0), new Vector2(150, 34), bold: true);
             var toggle = element.AddComponent<ActionToggleButton>();
             toggle.Action = action;
             toggle.pressedState = check.Element;

@@ -430,7 +430,8 @@ public partial class GameScreen : BaseScreen
     {
         var hand = table.Hand;
         var game = Game;
-        if (hand != null && hand.Phase != Api.HandPhase.Complete)
+        // A snapshot taken before any hand carries an empty hand (no phase, seat 0 "to act"): nobody's turn runs.
+        if (hand != null && hand.Phase != Api.HandPhase.Complete && hand.Phase != Api.HandPhase.Unspecified)
         {
             var next = GetPlayerUIByServerPosition((int)hand.NextPosition);
             next?.StartTimer(game.CalculateNextActionTime(hand.NextActionTime));
@@ -467,6 +468,7 @@ public partial class GameScreen : BaseScreen
     public void HandReceived(Api.Hand hand)
     {
         _lastHand = hand;
+        _turnHandedOverInHand = false;
         foreach (var handPlayer in hand.HandPlayers)
         {
             var seat = GetPlayerUIByServerPosition((int)handPlayer.Position);

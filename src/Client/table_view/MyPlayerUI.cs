@@ -19,7 +19,7 @@ public class MyPlayerUI : PlayerUI
     public UICard? staticPocketCard2;
 
     /// <summary>Whether the tutorial runs (the avatar tap then does nothing); none set means it does not.</summary>
-    public static Func<bool>? IsFtueInProgress;
+    public static Func<bool>? IsFtueInProgress = () => TexasHoldem.UI.Ftue.FtueManager.Instance?.IsFtueInProgress == true;
 
     private Action<float, float, string>? _onTimerUpdate;
     private AvatarUpdateEvent? _onAvatarUpdated;

@@ -92,7 +92,7 @@ public partial class PlayerUI
         var timerRoot = Box("Timer", root, Vector2.Zero, new Vector2(140, 140));
         var timer = timerRoot.AddComponent<Timer>();
         var timerAnim = timerRoot.AddComponent<TimerAnimController>();
-        var timerBack = Picture("TimerBack", timerRoot, "Table/Ring", Vector2.Zero, new Vector2(140, 140), Color.FromHex("#42FB00"));
+        var timerBack = Picture("TimerBack", timerRoot, "Table/RingTrack", Vector2.Zero, new Vector2(140, 140), Color.FromHex("#42FB00"));
         var timerBar = Picture("TimerBar", timerRoot, "Table/Ring", Vector2.Zero, new Vector2(140, 140), Color.FromHex("#42FB00"));
         timerBack.Color = timerBack.Color.WithAlpha(0);
         timerBar.Color = timerBar.Color.WithAlpha(0);
@@ -170,6 +170,14 @@ public partial class PlayerUI
         winChips.Controller = Player(winFly);
         winChips._sleep = Hidden("win_chips_sleep", "");
         winChips._moveTowards = Fly("win_chips_move", Vector2.Zero, -potLocal, 0.6f, 5);
+
+        // The win chips' state machine: leaving its move state brings the stake chip in at the seat two levels up.
+        var winChipsStates = Box("States", winFly, Vector2.Zero, Vector2.Zero);
+        winChips.stateAnimator = TableLayoutKit.TriggerAnimator(winChipsStates, "WinChips",
+            [WinChipAnimController.TriggerMoveTowards, WinChipAnimController.TriggerSleep], WinChipAnimController.TriggerSleep, c =>
+            {
+                c.BaseLayer.FindState(WinChipAnimController.TriggerMoveTowards)?.AddBehaviour<WinnerChipsBehaviour>();
+            });
         var stakeChipRoot = Flyer(root, "StakeChip", stakePos + new Vector2(-62, 0), 1);
         var stakeChip = stakeChipRoot.AddComponent<StakeChipAnimController>();
         stakeChip.Controller = Player(stakeChipRoot);
@@ -416,7 +424,8 @@ public partial class PlayerUI
             .AnimatePosition(A, (0f, restA)).AnimatePosition(B, (0f, restB))
             .AnimateRotation(A, (0f, rotA)).AnimateRotation(B, (0f, rotB))
             .AnimateScale(A, (0f, S(1f))).AnimateScale(B, (0f, S(1f)));
-        c._idle = Rest("cards_idle", 1);
+        // A clip that shows the cards also brings back the holder an emptied opponent seat switched off.
+        c._idle = Rest("cards_idle", 1).AnimateActive("Cards", (0f, true));
         c._sleep = Rest("cards_sleep", 0);
         var toMiddle = local ? new Vector2(0, 200) : new Vector2(0, 0);
         c._fold = Clip("cards_fold")
@@ -452,8 +461,9 @@ public partial class PlayerUI
 
         var upA = new Vector2(-30, 96);
         var upB = new Vector2(30, 96);
-        c._enter = Rest("cards_enter", 1);
+        c._enter = Rest("cards_enter", 1).AnimateActive("Cards", (0f, true));
         c._reveal = Clip("cards_reveal")
+            .AnimateActive("Cards", (0f, true))
             .AnimateAlpha("Cards", (0f, 1f))
             .AnimatePosition(A, (0f, restA), (0.2f, upA))
             .AnimatePosition(B, (0f, restB), (0.2f, upB))

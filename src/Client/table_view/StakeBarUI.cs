@@ -287,7 +287,9 @@ public class StakeBarUI : IBindable, IInitializable
 
     private void Snapped(long exact)
     {
-        var v = Snap(exact, Game.BigBlind);
+        // The nearest whole big blind can lie past either end of the offer (140 at a minimum of 140 snaps to 100):
+        // the amount shown and sent is then the end itself, never an amount the server would refuse.
+        var v = Math.Clamp(Snap(exact, Game.BigBlind), _min, Math.Max(_min, _max));
         BetSliderAmount = v;
         BetSliderValue = v;
         OnBetSlideValueChanged(v);

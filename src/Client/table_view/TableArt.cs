@@ -213,6 +213,8 @@ public static partial class TableArt
         }
 
         jobs.Add((TablePrefix + "Ring", new ArtCanvas(160, 160, 2f), c => c.Ring(80, 80, 79, 69, Color.White)));
+        // The turn timer's track: the same ring, faint, so the drained part of the bar shows.
+        jobs.Add((TablePrefix + "RingTrack", new ArtCanvas(160, 160, 2f), c => c.Ring(80, 80, 79, 69, new Color(1, 1, 1, 0.22f))));
         jobs.Add((TablePrefix + "Disc", new ArtCanvas(128, 128, 2f), c => c.Circle(64, 64, 63, Color.White)));
         jobs.Add((TablePrefix + "Glow", new ArtCanvas(128, 128, 1f), DrawGlow));
         jobs.Add((TablePrefix + "CardGlow", new ArtCanvas(CardWidth + 40, CardHeight + 40, 1f), DrawCardGlow));

@@ -9,6 +9,12 @@ public class WinChipAnimController : AnimController
     public AnimationClip? _sleep;
     public AnimationClip? _moveTowards;
 
+    public const string TriggerMoveTowards = "MoveTowards";
+    public const string TriggerSleep = "Sleep";
+
+    /// <summary>The win chips' state machine, if any: it follows the clips, and its move state carries the win-chips behaviour.</summary>
+    public Animator? stateAnimator;
+
     protected override void Start()
     {
         UpdateState(WinChipAnimState.Sleep, null).Forget();
@@ -24,10 +30,13 @@ public class WinChipAnimController : AnimController
             {
                 case WinChipAnimState.Sleep:
                     Play(_sleep);
+                    Fire(TriggerSleep);
                     break;
                 case WinChipAnimState.MoveTowards:
+                    Fire(TriggerMoveTowards);
                     await PlayAndWait(_moveTowards, cts.Token);
                     Play(_sleep);
+                    Fire(TriggerSleep);
                     break;
             }
         }
@@ -44,5 +53,16 @@ public class WinChipAnimController : AnimController
         {
             isPlaying = false;
         }
+    }
+
+    private void Fire(string trigger)
+    {
+        if (stateAnimator == null)
+        {
+            return;
+        }
+
+        stateAnimator.ResetTrigger(trigger == TriggerSleep ? TriggerMoveTowards : TriggerSleep);
+        stateAnimator.SetTrigger(trigger);
     }
 }

@@ -60,7 +60,7 @@ public sealed class ChatTests
             Assert.Equal(i.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.chatNotificationNumber.Text);
         }
 
-        rig.Client.UI.ShowScreen(ScreenType.Chat, false, false);
+        rig.Do(() => rig.Client.UI.ShowScreen(ScreenType.Chat, false, false));
         rig.Client.RunFrames(40);
         Assert.Equal(["NEW", "hidden 1", "hidden 2", "hidden 3"], Rows(chat));
         Assert.False(menu.chatNotificationDot.ActiveSelf);
@@ -70,7 +70,8 @@ public sealed class ChatTests
         Assert.True(chat.send.Interactable);
 
         chat.inputField.Text = "hello all";
-        var send = chat.SendAsync();
+        Task send = Task.CompletedTask;
+        rig.Do(() => send = chat.SendAsync());
         rig.Client.RunUntil(() => send.IsCompleted || !chat.send.Interactable, what: "sent");
         Assert.Equal(string.Empty, chat.inputField.Text);
         Assert.False(chat.send.Interactable);
@@ -79,9 +80,9 @@ public sealed class ChatTests
         rig.Await(() => chat.SendAsync());
         Assert.Equal("too soon", chat.inputField.Text);
         rig.Client.RunUntil(() => chat.send.Interactable, seconds: 10, what: "cool-down over");
-        rig.Await(send);
+        rig.Await(() => send);
 
-        rig.Client.UI.HideTopScreen();
+        rig.Do(() => rig.Client.UI.HideTopScreen());
         rig.Client.RunFrames(40);
         Assert.DoesNotContain("NEW", Rows(chat));
     }
@@ -93,6 +94,13 @@ public sealed class ChatTests
         var club = rig.SeedClub("Quiet Room", withMe: true);
         await rig.Server.PushChannelMessageAsync(club.Id, 0, Content("earlier"), club.CreatorId);
         var chat = rig.Screen<ChatScreen>(ScreenType.Chat);
+        rig.Refresh();
+        rig.Client.RunUntil(() => chat.isHistoryLoaded && rig.Server.Record.Rpcs("10020").Count >= 3, what: "first history and the refresh of the server's added notice");
+        rig.Client.RunFrames(20);
+
+        // The socket drops and the next join fails: the history of the next club load counts as not loaded.
+        rig.Do(() => global::Core.EventManager.OnLeftMyClub());
+        rig.Do(() => rig.Clubs.OnSocketDisconnected());
         rig.Server.FailNextSocket("channel_join", 3, "no channel");
         rig.Refresh();
         Assert.Null(rig.Clubs.ChatChannel);
@@ -107,7 +115,7 @@ public sealed class ChatTests
         Assert.Equal(["earlier"], Rows(chat));
 
         // Leaving empties the chat and lets the next club load its own history.
-        EventManagerRaiseLeft();
+        rig.Do(() => EventManagerRaiseLeft());
         Assert.Empty(Rows(chat));
         Assert.False(chat.isHistoryLoaded);
     }
@@ -144,7 +152,7 @@ public sealed class ChatTests
             }
             else if (child.GetComponent<ChatMessageListItem>() is { } item)
             {
-                rows.Add(item.sender.Text == "You" ? "You: " + item.message.Text : item.message.Text);
+                rows.Add(item.sender.Text == "You" ? "You: " + item.message.Text : item.message.Text.Length == 0 ? "EMPTY from " + item.sender.Text + " at " + item.date.Text : item.message.Text);
             }
         }
 

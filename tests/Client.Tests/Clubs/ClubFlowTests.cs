@@ -55,15 +55,15 @@ public sealed class ClubFlowTests
         rig.Refresh();
         Assert.True(rig.Clubs.IsAdmin);
         var screen = rig.Screen<MyClubScreen>(ScreenType.MyClub);
-        rig.Client.UI.ShowScreen(ScreenType.MyClub, true, false);
+        rig.Do(() => rig.Client.UI.ShowScreen(ScreenType.MyClub, true, false));
         rig.Client.RunFrames(40);
 
         var asker = rig.NewPlayer("asker", "Asker");
         rig.Server.Groups.Join(asker, club.Id);
         rig.Client.RunUntil(() => screen.inviteTapDot.ActiveSelf, what: "join-request dot");
 
-        rig.Await(rig.Clubs.GetMyClubMembers());
-        screen.OnInviteTapButtonClicked();
+        rig.Await(() => rig.Clubs.GetMyClubMembers());
+        rig.Do(() => screen.OnInviteTapButtonClicked());
         rig.Client.RunFrames(5);
         Assert.False(screen.inviteTapDot.ActiveSelf);
         var request = Assert.Single(screen.MembersToInvite, c => c.Member?.UserId == asker);
@@ -71,7 +71,7 @@ public sealed class ClubFlowTests
 
         rig.Await(() => request.OnAcceptButtonClicked());
         Assert.Contains(rig.Clubs.KnownMembers, m => m.UserId == asker && m.State == M.ClubMemberState.Member);
-        rig.Client.UI.ShowScreen(ScreenType.MainMenu, true, false);
+        rig.Do(() => rig.Client.UI.ShowScreen(ScreenType.MainMenu, true, false));
         rig.Client.RunFrames(40);
     }
 
@@ -111,7 +111,7 @@ public sealed class ClubFlowTests
         foreach (var (code, own, call) in new[] { (6, true, "10020"), (5, false, "10018"), (3, false, "10018"), (4, false, "10018") })
         {
             var before = rig.Server.Record.Rpcs(call).Count;
-            screen.UpdateClubMember(new TestChannelMessage(code, own ? rig.UserId : club.CreatorId));
+            rig.Do(() => screen.UpdateClubMember(new TestChannelMessage(code, own ? rig.UserId : club.CreatorId)));
             rig.Client.RunUntil(() => rig.Server.Record.Rpcs(call).Count > before, what: "refetch after code " + code);
         }
     }
@@ -143,13 +143,17 @@ public sealed class ClubFlowTests
         rig.ClosePopUp();
 
         form.clubName.Text = "High Rollers";
-        form.OnBadgeButtonClicked();
-        form.OnAccessTypeClicked();
+        rig.Do(() => form.OnBadgeButtonClicked());
+        rig.Do(() => form.OnAccessTypeClicked());
         var creates = rig.Server.Record.Rpcs("10013").Count;
-        var first = rig.Client.OnMain(() => form.Submit());
-        var second = rig.Client.OnMain(() => form.Submit());
-        rig.Await(first);
-        rig.Await(second);
+        Task first = Task.CompletedTask, second = Task.CompletedTask;
+        rig.Do(() =>
+        {
+            first = form.Submit();
+            second = form.Submit();
+        });
+        rig.Await(() => first);
+        rig.Await(() => second);
         Assert.Equal(creates + 1, rig.Server.Record.Rpcs("10013").Count);
         rig.Client.RunUntil(() => rig.Clubs.MyClub?.Name == "High Rollers", what: "the new club current");
         Assert.Equal(M.ClubStatus.InviteOnly, rig.Clubs.MyClub!.Status);
@@ -161,7 +165,7 @@ public sealed class ClubFlowTests
         // The edit panel keeps the access type and sends the rest.
         var edit = rig.Screen<MyClubScreen>(ScreenType.MyClub).editForm;
         edit.CurrentScreen = () => ScreenType.MyClub;
-        edit.OnAccessTypeClicked();
+        rig.Do(() => edit.OnAccessTypeClicked());
         Assert.Equal(M.ClubStatus.Open, edit._status);
         edit.clubDescription.Text = "We play bigger";
         rig.Await(() => edit.Submit());
@@ -210,10 +214,10 @@ public sealed class ClubFlowTests
         rig.World.InviteToClub(live.Id, live.CreatorId, rig.UserId);
         rig.Client.RunUntil(() => join.clubInvitations.Count == 2, what: "live invitation");
         var again = rig.Server.Notifications.StoredFor(rig.UserId).Last();
-        rig.Client.Coordinator!.matchModule.ProcessNotification(new TestNotification(again.Id, again.Code, again.Content));
+        rig.Do(() => rig.Client.Coordinator!.matchModule.ProcessNotification(new TestNotification(again.Id, again.Code, again.Content)));
         Assert.Equal(2, join.clubInvitations.Count);
 
-        join.OnInvitessTapClicked();
+        rig.Do(() => join.OnInvitessTapClicked());
         Assert.Equal(2, join.clubsAvailble.Count);
         Assert.True(rig.Await(() => join.DeleteClubInvitation(firstClub!)));
         Assert.DoesNotContain(rig.Server.Notifications.StoredFor(rig.UserId), n => n.Content.Contains(firstClub!));
@@ -247,9 +251,9 @@ public sealed class ClubFlowTests
     {
         await using var rig = await ClubRig.StartAsync();
         rig.Server.Accounts.AddToWallet(rig.UserId, "chips", 100_000);
-        var club = rig.Await(rig.Client.Coordinator!.metagameModule.CreateClubRequest("Solo", "", "0", "US", M.ClubStatus.Closed))!;
+        var club = rig.Await(() => rig.Client.Coordinator!.metagameModule.CreateClubRequest("Solo", "", "0", "US", M.ClubStatus.Closed))!;
         rig.Server.Groups.Join(rig.NewPlayer("hopeful"), club.Id);
-        rig.Await(rig.Clubs.SetMyClubAsync(club));
+        rig.Await(() => rig.Clubs.SetMyClubAsync(club));
         Assert.Equal(2, rig.Clubs.KnownMembers.Count);
         var screen = rig.Screen<MyClubScreen>(ScreenType.MyClub);
 
@@ -259,7 +263,7 @@ public sealed class ClubFlowTests
 
         // After a failed member fetch the list is unknown: every reader sees it empty, the question refetches first.
         rig.Server.FailNextHttp("POST", "v2/rpc/{id}", GrpcCode.Internal, "down");
-        Assert.Null(rig.Await(rig.Clubs.GetMyClubMembers()));
+        Assert.Null(rig.Await(() => rig.Clubs.GetMyClubMembers()));
         Assert.Empty(rig.Clubs.KnownMembers);
         Assert.False(rig.Clubs.IsAdmin);
         rig.Server.FailNextHttp("POST", "v2/rpc/{id}", GrpcCode.Internal, "down");

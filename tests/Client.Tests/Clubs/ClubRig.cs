@@ -33,22 +33,42 @@ internal sealed class ClubRig : IAsyncDisposable
     public T Screen<T>(ScreenType type)
         where T : BaseScreen => (T)Client.UI.GetScreenByType(type)!;
 
-    public T Await<T>(Task<T> task, string what = "task")
+    /// <summary>
+    /// Starts client work on the host's main-thread context (so its continuations run in the host's frames, as in
+    /// the program) and steps frames until it ends.
+    /// </summary>
+    public T Await<T>(Func<Task<T>> start, string what = "task")
     {
+        Task<T> task;
+        using (Client.Host.EnterMainContext())
+        {
+            task = start();
+        }
+
         Client.RunUntil(() => task.IsCompleted, what: what);
         return task.GetAwaiter().GetResult();
     }
 
-    public void Await(Task task, string what = "task")
+    public void Await(Func<Task> start, string what = "task")
     {
+        Task task;
+        using (Client.Host.EnterMainContext())
+        {
+            task = start();
+        }
+
         Client.RunUntil(() => task.IsCompleted, what: what);
         task.GetAwaiter().GetResult();
     }
 
-    /// <summary>Starts the task on the main-thread context (see <see cref="ClientHarness.OnMain{T}"/>), then steps frames until it ends.</summary>
-    public T Await<T>(Func<Task<T>> start, string what = "task") => Await(Client.OnMain(start), what);
-
-    public void Await(Func<Task> start, string what = "task") => Await(Client.OnMain(start), what);
+    /// <summary>Runs client code that starts background work, on the host's main-thread context.</summary>
+    public void Do(Action action)
+    {
+        using (Client.Host.EnterMainContext())
+        {
+            action();
+        }
+    }
 
     public string NewPlayer(string username, string displayName = "") => Server.Accounts.Create(null, username, displayName).Id;
 
@@ -80,7 +100,7 @@ internal sealed class ClubRig : IAsyncDisposable
     {
         if (Client.VisiblePopUp != null)
         {
-            Client.UI.HideTopScreen();
+            Do(Client.UI.HideTopScreen);
             Client.RunFrames(40);
         }
     }

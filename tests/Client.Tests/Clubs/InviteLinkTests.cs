@@ -83,15 +83,16 @@ public sealed class InviteLinkTests
         Assert.True(screen.shareInviteLink.Interactable);
         Assert.Equal(club.Id, InviteLink.Parse(FirebaseService.Unwrap(new Uri(link)))["groupid"]);
 
-        rig.Await(rig.Client.Coordinator!.metagameModule.LeaveClubRequest(club.Id));
+        rig.Await(() => rig.Client.Coordinator!.metagameModule.LeaveClubRequest(club.Id));
         rig.Refresh();
         Assert.Null(rig.Clubs.MyClub);
 
         Assert.True(InviteLinkReceiver.Receive(link));
-        screen.clickedOnDynamicLink = rig.Client.Coordinator.firebaseService.hasBeenInvitedWDynamicLink;
+        screen.clickedOnDynamicLink = rig.Client.Coordinator!.firebaseService.hasBeenInvitedWDynamicLink;
         Assert.True(screen.clickedOnDynamicLink);
         rig.Await(() => screen.JoinFromLink());
         rig.Client.RunUntil(() => rig.Clubs.MyClub?.Id == club.Id && !screen.clickedOnDynamicLink, what: "joined by link");
+        rig.Client.RunUntil(() => rig.PopUpText != null, what: "the joined pop-up");
         Assert.Equal("You've joined <noparse>Link Club</noparse>!", rig.PopUpText);
         Assert.Contains(rig.Client.UI.ScreenStack, s => s.screenType == ScreenType.MyClub);
     }

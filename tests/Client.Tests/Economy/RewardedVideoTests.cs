@@ -48,7 +48,6 @@ public class RewardedVideoTests
             coordinator.adsModule.ShowRewardedVideo(coordinator.adsModule.Placement_Challenge_Change_2);
             var sdk = (DesktopVideoSdk)coordinator.ironSourceService.Sdk;
             Assert.NotNull(sdk.Playing);
-            Assert.False(coordinator.adsModule.IsRewardedVideoReady);
 
             client.RunUntil(() => skipped != null, what: "challenge replaced");
             Assert.Equal((setId, old.Id), (skipped!.Value.Set, skipped.Value.Old));

@@ -74,7 +74,7 @@ internal sealed class ClientHarness : IAsyncDisposable
         StandInGameServer? server = null;
         if (withServer)
         {
-            server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 3, ServerKey = "testkey" });
+            server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true });
             prepare?.Invoke(server);
         }
 
@@ -86,7 +86,7 @@ internal sealed class ClientHarness : IAsyncDisposable
     /// <summary>Starts a stand-in server now and points the next start-up at it.</summary>
     public async Task StartServerLaterAsync()
     {
-        Server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 3, ServerKey = "testkey" });
+        Server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true });
         _variables[PokerEditorData.HostVariable] = Server.Host;
         _variables[PokerEditorData.PortVariable] = Server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _variables[PokerEditorData.KeyVariable] = Server.ServerKey;

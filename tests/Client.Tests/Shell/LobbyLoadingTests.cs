@@ -56,19 +56,26 @@ public class LobbyLoadingTests
         }
     }
 
-    [Fact]
-    public async Task A_player_with_an_unfinished_tutorial_sees_the_lobby_while_the_scene_has_no_tutorial_screen()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_player_without_a_finished_tutorial_is_shown_the_tutorial_and_a_finished_one_the_lobby(bool finished)
     {
-        var finished = false;
-        IntEvent1 onFinished = _ => finished = true;
+        var loaded = false;
+        IntEvent1 onFinished = _ => loaded = true;
         EventManager.OnLoadingProgressFinished += onFinished;
         try
         {
-            await using var client = await ClientHarness.StartAsync(prepare: server => server.World!.TutorialCompleted = false);
-            client.RunUntil(() => finished, what: "loading finished");
+            await using var client = await ClientHarness.StartAsync(prepare: server => server.World!.TutorialCompleted = finished);
+            client.RunUntil(() => loaded, what: "loading finished");
 
-            Assert.Equal(ScreenType.MainMenu, client.Lobby!.UIManager.currentScreen);
-            Assert.Contains(client.Lobby.UIManager.ScreenStack, s => s.screenType == ScreenType.MainMenu);
+            var tutorial = client.Lobby!.UIManager.GetScreenByType(ScreenType.FTUE)!;
+            Assert.Equal(!finished, tutorial.IsVisible);
+            Assert.Equal(!finished, TexasHoldem.UI.Ftue.FtueManager.Instance!.IsFtueInProgress);
+            if (finished)
+            {
+                Assert.Equal(ScreenType.MainMenu, client.Lobby.UIManager.currentScreen);
+            }
         }
         finally
         {

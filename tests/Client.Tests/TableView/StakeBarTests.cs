@@ -125,4 +125,23 @@ public sealed class StakeBarTests
         Assert.Equal(min + 1, bar.BetSliderAmount);
         Assert.Equal("$50,000,000,002", bar.betValueText!.Text);
     }
+
+    [Theory]
+    [InlineData(140L, 140L, "$140")]
+    [InlineData(1060L, 1060L, "$1,060")]
+    [InlineData(1049L, 1000L, "$1,000")]
+    [InlineData(160L, 200L, "$200")]
+    public void A_snap_past_either_end_of_the_offer_stays_at_that_end(long set, long sent, string label)
+    {
+        using var rig = new TableRig();
+        rig.Game.BigBlind = 100;
+        rig.Game.NextActionsInputs = Offer(140, 1060);
+        var bar = rig.Screen.stakeBarUI;
+        rig.OnMain(bar.Show);
+        rig.Advance(0.5);
+        rig.OnMain(() => bar.OnSetBet(600));
+        rig.OnMain(() => bar.OnSetBet(set));
+        Assert.Equal((sent, label), (bar.BetSliderAmount, bar.betValueText!.Text));
+        Assert.InRange(bar.BetSliderAmount, 140L, 1060L);
+    }
 }

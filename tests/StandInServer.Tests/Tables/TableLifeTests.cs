@@ -84,6 +84,38 @@ public sealed class TableLifeTests
     }
 
     [Fact]
+    public async Task A_Rapid_table_is_dealt_with_every_seat_taken()
+    {
+        var (h, _) = await TableHarness.StartAsync();
+        await using var _h = h;
+        var me = await TablePlayer.SignInAsync(h, "me");
+        await me.JoinAsync(await me.FindTableAsync(TableHarness.Rapid()));
+        var table = (Table)(await me.Next()).Message;
+        var hand = await me.NextOf<Hand>(OpCode.Hand);
+
+        // The client deals every seat of a Rapid table's layout into the hand, so none may be left open.
+        Assert.Equal(5, table.Players.Count);
+        Assert.Equal(5, hand.HandPlayers.Count);
+    }
+
+    [Fact]
+    public async Task A_table_that_has_not_dealt_yet_shows_its_seated_players_waiting_for_the_next_hand()
+    {
+        var (h, _) = await TableHarness.StartAsync(bots: 2);
+        await using var _h = h;
+        var me = await TablePlayer.SignInAsync(h, "me");
+        await me.JoinAsync(await me.FindTableAsync(TableHarness.Classic()));
+        var snapshot = (Table)(await me.Next()).Message;
+
+        Assert.Equal(HandPhase.Complete, snapshot.Hand.Phase);
+        Assert.Empty(snapshot.Hand.Pots);
+        Assert.Empty(snapshot.Hand.Cards);
+        Assert.Equal(snapshot.Players.Select(p => (p.UserId, p.Position, p.TableStack)),
+            snapshot.Hand.HandPlayers.Select(p => (p.UserId, p.Position, p.TableStack)));
+        Assert.All(snapshot.Hand.HandPlayers, p => Assert.Equal(HandPlayerTurn.Waiting, p.Turn));
+    }
+
+    [Fact]
     public async Task A_player_whose_connection_drops_keeps_his_seat_and_rejoining_gets_the_hand_in_play()
     {
         var (h, tables) = await TableHarness.StartAsync(bots: 2);

@@ -285,9 +285,34 @@ public sealed class TableRunner
     /// <summary>The table snapshot as a joining player receives it.</summary>
     public Table Snapshot()
     {
-        var table = new Table { BuyIn = Config.BuyIn.Clone(), Hand = Hand?.Snapshot() ?? new Hand { BigBlind = Config.BigBlind } };
+        var table = new Table { BuyIn = Config.BuyIn.Clone(), Hand = Hand?.Snapshot() ?? BeforeFirstHand() };
         foreach (var s in _seats.OfType<TableSeat>()) table.Players.Add(s.ToPlayer(CurrentStack(s)));
         return table;
+    }
+
+    // A table that has not dealt yet looks like one between hands: its seated players wait for the next hand,
+    // so that a joiner sees them at once rather than only when the first hand starts.
+    private Hand BeforeFirstHand()
+    {
+        var hand = new Hand { BigBlind = Config.BigBlind };
+        var seated = _seats.OfType<TableSeat>().ToList();
+        if (seated.Count == 0) return hand;
+        hand.Phase = HandPhase.Complete;
+        foreach (var s in seated)
+        {
+            hand.HandPlayers.Add(new HandPlayer
+            {
+                Position = s.Position,
+                Turn = HandPlayerTurn.Waiting,
+                TableStack = s.Stack,
+                UserId = s.UserId,
+                Username = s.Username,
+                DisplayName = s.DisplayName,
+                AvatarUrl = s.AvatarUrl,
+                AvatarCode = s.AvatarCode,
+            });
+        }
+        return hand;
     }
 
     /// <summary>Deals a hand now, if two seats have chips (a host-driven table, such as a benchmark's).</summary>
@@ -448,7 +473,7 @@ public sealed class TableRunner
         var hand = Hand!;
         if (!hand.IsComplete) return;
         var result = hand.Result!;
-        var delay = result.PocketCards.Count > 0 ? Config.Timing.AfterShowdown : Config.Timing.AfterFold;
+        var delay = Config.Timing.AfterHand(result);
         result.NextHandTime = (_host.Now + delay).ToUnixTimeSeconds();
         EndHand(delay);
     }

@@ -10,11 +10,15 @@ public sealed record TableTiming
     /// <summary>From a player sitting down at a table without a hand to its first hand.</summary>
     public TimeSpan FirstHand { get; init; } = TimeSpan.FromSeconds(2);
 
-    /// <summary>From a hand won uncontested to the next one.</summary>
-    public TimeSpan AfterFold { get; init; } = TimeSpan.FromSeconds(3);
+    /// <summary>From a hand won uncontested to the next one; unset, as long as the client stages that end.</summary>
+    public TimeSpan? AfterFold { get; init; }
 
-    /// <summary>From a showdown to the next hand (the client shows the hands and pays the pots meanwhile).</summary>
-    public TimeSpan AfterShowdown { get; init; } = TimeSpan.FromSeconds(7);
+    /// <summary>From a showdown to the next hand; unset, as long as the client shows the hands and pays the pots.</summary>
+    public TimeSpan? AfterShowdown { get; init; }
+
+    /// <summary>The pause after a completed hand.</summary>
+    public TimeSpan AfterHand(Api.HandProgression result) =>
+        (result.PocketCards.Count > 0 ? AfterShowdown : AfterFold) ?? ShowdownStaging.PauseAfter(result);
 
     /// <summary>Time to act at a normal table and at a fast one.</summary>
     public TimeSpan Deadline { get; init; } = TimeSpan.FromSeconds(15);

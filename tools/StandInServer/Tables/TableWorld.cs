@@ -46,7 +46,7 @@ public sealed class TableWorld : IWorldModule, ITableHost
     /// <summary>The pace of tables created from now on.</summary>
     public TableTiming Timing { get; set; } = new();
 
-    /// <summary>Bots seated at a new public table; null leaves two seats open.</summary>
+    /// <summary>Bots seated at a new public table; null leaves two seats open (one, the player's, at Rapid tables).</summary>
     public int? BotsAtNewTable { get; set; }
 
     /// <summary>How new tables' bots play (null: <see cref="PlausibleBot"/>).</summary>
@@ -160,7 +160,8 @@ public sealed class TableWorld : IWorldModule, ITableHost
         _tables.Add(table);
         if (withBots)
         {
-            var bots = Math.Clamp(BotsAtNewTable ?? maxPlayers - 2, 0, maxPlayers - 1);
+            // A Rapid table is dealt full: the client deals every seat of its layout into the hand.
+            var bots = Math.Clamp(BotsAtNewTable ?? (mode == TableMode.Rapid ? maxPlayers - 1 : maxPlayers - 2), 0, maxPlayers - 1);
             var random = new Random(unchecked(_server.Options.Seed * 104_729 + n));
             for (var i = 0; i < bots; i++) SeatNewBot(table, random);
         }

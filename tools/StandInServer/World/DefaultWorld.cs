@@ -44,12 +44,12 @@ public sealed class DefaultWorld
     /// <summary>The reply of "10001"; change it under the state lock to script other versions or stakes.</summary>
     public GlobalInfo GlobalInfo { get; }
 
-    /// <summary>Whether new players start with the tutorial done, so the client goes straight to the lobby.</summary>
-    public bool TutorialCompleted { get; set; } = true;
+    /// <summary>Whether new players start with the tutorial done, so the client goes straight to the lobby; else with no record.</summary>
+    public bool TutorialCompleted { get; set; }
 
     internal static DefaultWorld Install(StandInGameServer server)
     {
-        var world = new DefaultWorld(server);
+        var world = new DefaultWorld(server) { TutorialCompleted = server.Options.NewPlayersFinishedTutorial };
         world.InstallBuiltIns();
         foreach (var type in typeof(DefaultWorld).Assembly.GetTypes()
                      .Where(t => typeof(IWorldModule).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false })
@@ -139,11 +139,11 @@ public sealed class DefaultWorld
             AvatarCode = "2,2,1,1,1,0,0",
             TrophyCount = 0,
             Rank = 0,
-            Ftue = new Ftue(),
         };
-        foreach (var (flow, last) in WorldCatalog.TutorialLastSteps) profile.Ftue.MaxFlowStep.Add(flow, last);
         if (TutorialCompleted)
         {
+            profile.Ftue = new Ftue();
+            foreach (var (flow, last) in WorldCatalog.TutorialLastSteps) profile.Ftue.MaxFlowStep.Add(flow, last);
             profile.Ftue.Flow = WorldCatalog.TutorialLastSteps.Keys.Max();
             profile.Ftue.Step = WorldCatalog.TutorialLastSteps[profile.Ftue.Flow];
             profile.Ftue.FtueCompleteTimeSec = now - 3_600;

@@ -7,7 +7,7 @@ namespace StandInServer.World;
 /// <summary>
 /// Sample clubs for local play, installed with the sample players: four clubs of theirs (open, invite-only and
 /// closed, from four countries) with trophies and a chat history in the first; every new device player receives an
-/// invitation from the invite-only one.
+/// invitation from the invite-only one; a new private table gets three bots as club mates.
 /// </summary>
 public sealed class SampleCommunityClubs : IWorldModule
 {
@@ -49,6 +49,31 @@ public sealed class SampleCommunityClubs : IWorldModule
             var account = server.Accounts.Get(Id(author));
             server.Chat.Append(channel, 0, "{\"message\":" + System.Text.Json.JsonSerializer.Serialize(text) + "}", account.Id, account.Username, persistent: true);
         }
+
+        // Club mates keep a new private table company: three bots sit down once its creator has joined.
+        var tables = StandInServer.Tables.TableWorld.Of(server);
+        server.Matches.Joined += joined =>
+        {
+            if (joined.Match.Items.GetValueOrDefault(DefaultWorld.MatchRequestItem) is not Api.PrivateMatchCreateRequest request)
+            {
+                return;
+            }
+
+            _ = Task.Run(async () =>
+            {
+                await Task.Delay(300).ConfigureAwait(false);
+                tables.Do(() =>
+                {
+                    if (tables.TableOf(joined.Match.Id) is { } table && table.Seats.All(s => !s.IsBot))
+                    {
+                        for (var i = 0; i < Math.Min(3, request.MaxPlayers - 1); i++)
+                        {
+                            tables.AddBot(table);
+                        }
+                    }
+                });
+            });
+        };
 
         server.Accounts.OnCreated(account =>
         {

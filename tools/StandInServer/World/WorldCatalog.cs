@@ -14,7 +14,7 @@ public static class WorldCatalog
     public static readonly TimeSpan FreeChipsInterval = TimeSpan.FromHours(4);
 
     /// <summary>The last step index of each tutorial flow (welcome, Classic, Rapid, main-menu tour).</summary>
-    public static readonly IReadOnlyDictionary<int, int> TutorialLastSteps = new Dictionary<int, int> { [0] = 1, [1] = 16, [2] = 8, [3] = 5 };
+    public static readonly IReadOnlyDictionary<int, int> TutorialLastSteps = new Dictionary<int, int> { [0] = 1, [1] = 19, [2] = 8, [3] = 5 };
 
     public static IEnumerable<ShopItem> ShopItems() =>
     [

@@ -6,7 +6,7 @@ namespace TexasHoldem.UI;
 /// <summary>
 /// What the lobby screen reads from and asks of the rest of the client, in one place. The members reach the
 /// start-up coordinator's modules. The club, shop and rewards members answer "no club", "no offer countdown to
-/// recompute" and "nothing to tell" until those screens exist; their issues override them.
+/// recompute" and "nothing to tell" until those screens exist; the screens that own them override them.
 /// </summary>
 public class MainMenuLinks
 {

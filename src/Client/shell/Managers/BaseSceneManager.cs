@@ -267,10 +267,10 @@ public class BaseSceneManager : Component, IInitializable, IBindable
         IsInitialized = true;
     }
 
-    /// <summary>A profile whose tutorial record is absent counts as completed: there is no tutorial to resume.</summary>
+    /// <summary>Only a recorded completion time counts: a profile without a tutorial record starts the tutorial.</summary>
     public static bool IsTutorialCompleted(Metagame.Profile? profile)
     {
-        return profile?.Ftue == null || profile.Ftue.FtueCompleteTimeSec != 0;
+        return profile?.Ftue is { FtueCompleteTimeSec: not 0 };
     }
 
     private void ApplySoundSettings()

@@ -138,12 +138,16 @@ public static class ClientScenes
         var gameManager = new Element("GameManager", managers).AddComponent<GameManager>();
         new Element("DebugManager", managers).AddComponent<DebugManager>();
 
+        var ftue = FtueSetup.Create(managers);
+        ui.RegisterScreen(ftue.Screen);
+
         var sceneManager = new Element("MainMenuSceneManager").AddComponent<MainMenuSceneManager>();
         sceneManager.sceneSingletons.Add(ui);
         sceneManager.sceneSingletons.Add(sound);
         sceneManager.sceneSingletons.Add(gameScreen.Animations);
         sceneManager.sceneSingletons.Add(gameManager);
         sceneManager.earlyManagers.Add(avatars);
+        sceneManager.earlyManagers.Add(ftue.Manager);
         sceneManager.lateManagers.Add(gameManager);
         sceneManager.audio = sound;
         ClubSceneParts.Add(ui, screensRoot, overlayRoot, managers, sceneManager);

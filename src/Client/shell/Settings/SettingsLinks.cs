@@ -74,13 +74,15 @@ public class SettingsLinks
     }
 
     /// <summary>Binds (true) or unbinds the hint controller.</summary>
-    public virtual void HintsSetActive(bool active)
-    {
-    }
+    public virtual void HintsSetActive(bool active) => TexasHoldem.UI.Ftue.FtueManager.Instance?.HintsSetActive(active);
 
     /// <summary>Marks the tutorial to run as a replay.</summary>
     public virtual void SetReplayFromSettings()
     {
+        if (TexasHoldem.UI.Ftue.FtueManager.Instance is { } manager)
+        {
+            manager.ReplayFromSettings = true;
+        }
     }
 
     public virtual Task<bool> GetPlayerProfile() => Coordinator?.metagameModule?.GetPlayerProfile() ?? Task.FromResult(false);

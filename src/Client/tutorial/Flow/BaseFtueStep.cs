@@ -1,0 +1,71 @@
+using Core;
+using Engine;
+using Engine.UI;
+using TexasHoldem.Interfaces;
+
+namespace TexasHoldem.UI.Ftue.Flow;
+
+/// <summary>
+/// One tutorial step. The engine enables it; the step shows its content, announces its spotlight through the base
+/// <see cref="EnableStep"/>, and completes once through <see cref="OnStepCompleted"/>. It never moves the position.
+/// </summary>
+public abstract class BaseFtueStep : Component, IBindable
+{
+    public const string SkipTag = "Skip";
+
+    /// <summary>While set, a tap outside any interface element completes the step.</summary>
+    public bool TouchInputEnabled;
+
+    public RectTransform[] MaskTargets = Array.Empty<RectTransform>();
+
+    public bool showAllMasksOnEnable = true;
+
+    public bool IsBinded { get; protected set; }
+
+    /// <summary>Decides whether the pointer is over an interface element; the tutorial screen sets it.</summary>
+    public static Func<GameHost, bool> IsPointerOverInterface { get; set; } = _ => EventSystem.Current.IsPointerOverUI();
+
+    public virtual void Bind() => IsBinded = true;
+
+    public virtual void Unbind()
+    {
+        TouchInputEnabled = false;
+        IsBinded = false;
+    }
+
+    /// <summary>Announces the step (targets and whether all are lit at once); returns at once.</summary>
+    public virtual void EnableStep()
+    {
+        EventManager.InitFtueStep(false, false, MaskTargets, showAllMasksOnEnable);
+    }
+
+    public virtual void OnStepCompleted()
+    {
+        EventManager.OnFtueStepCompleted(MaskTargets);
+    }
+
+    protected override void Update()
+    {
+        if (!TouchInputEnabled)
+        {
+            return;
+        }
+
+        var input = Host.Input;
+        if (input.Touches.Count == 0 || input.Touches[0].Phase != TouchPhase.Ended)
+        {
+            return;
+        }
+
+        if (EventSystem.Current.Selected?.Tag == SkipTag || IsPointerOverInterface(Host))
+        {
+            return;
+        }
+
+        TouchInputEnabled = false;
+        OnStepCompleted();
+    }
+
+    /// <summary>Completed steps of a replay need no view; shared by the lobby-tour steps.</summary>
+    protected static bool IsReplay => FtueManager.Instance?.ReplayFromSettings == true;
+}

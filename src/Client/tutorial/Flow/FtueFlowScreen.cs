@@ -1,0 +1,68 @@
+using TexasHoldem.Managers;
+
+namespace TexasHoldem.UI.Ftue.Flow;
+
+/// <summary>
+/// The tutorial screen: shown over the lobby or the table, it starts the flow controller at the resume point of
+/// the cached profile. Once shown it stays: its hide does nothing.
+/// </summary>
+public partial class FtueFlowScreen : BaseScreen
+{
+    public FtueFlowController FlowController = null!;
+
+    /// <summary>The cached profile's tutorial record; the metagame module's by default.</summary>
+    public Func<Metagame.Ftue?> Record { get; set; } = () => GameCoordinator.Instance?.metagameModule?.playerProfile?.Ftue;
+
+    public override void Initialize()
+    {
+        if (IsInitialized)
+        {
+            return;
+        }
+
+        base.Initialize();
+        IsInitialized = true;
+    }
+
+    public override void Bind() => IsBinded = true;
+
+    public override void Unbind() => IsBinded = false;
+
+    public override void ShowScreen()
+    {
+        if (_canvasGroup != null)
+        {
+            _canvasGroup.Alpha = 1;
+            _canvasGroup.BlocksRaycasts = true;
+        }
+
+        IsVisible = true;
+        FlowController.Element.SetActive(true);
+        FlowController.Initialize(ResumePoint(Record(), FtueManager.Instance?.ReplayFromSettings == true));
+    }
+
+    public override void HideScreen()
+    {
+    }
+
+    /// <summary>
+    /// Where a run starts: the recorded flow; an unfinished record resumes its step except in the two table flows,
+    /// which restart at 0; a replay, or a profile without a record, starts at the beginning.
+    /// </summary>
+    public static FtueData ResumePoint(Metagame.Ftue? record, bool replay)
+    {
+        var data = new FtueData();
+        if (record == null || replay)
+        {
+            return data;
+        }
+
+        data.FlowIndex = record.Flow;
+        if (record.FtueCompleteTimeSec == 0)
+        {
+            data.StepIndex = record.Flow is 1 or 2 ? 0 : record.Step;
+        }
+
+        return data;
+    }
+}

@@ -1,0 +1,20 @@
+using Engine;
+using TexasHoldem.UI.Ftue.Flow;
+
+namespace TexasHoldem.UI.Ftue;
+
+/// <summary>Puts the tutorial into the lobby scene: its screen, its manager and the four flows in their order.</summary>
+public static class FtueSetup
+{
+    public sealed record Result(FtueFlowScreen Screen, FtueManager Manager);
+
+    public static Result Create(Element managers)
+    {
+        var parts = FtueFlowScreen.Create();
+        var manager = new Element("FtueManager", managers).AddComponent<FtueManager>();
+        manager.PokerGuide = parts.Guide;
+        manager.MaskBackground = parts.ManagerMask;
+        FtueFlows.Build(parts.Screen.FlowController);
+        return new Result(parts.Screen, manager);
+    }
+}

@@ -1,0 +1,90 @@
+using TexasHoldem.UI.Widgets;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace TexasHoldem.UI.Ftue.Flow;
+
+/// <summary>One daily challenge column on the challenges screen, as the lobby tour needs it.</summary>
+public interface IDailyChallengeColumn
+{
+    IReadOnlyCollection<string> StatIds { get; }
+
+    Button PlayButton { get; }
+
+    RectTransform InProgressTitleText { get; }
+}
+
+/// <summary>Points at a daily challenge's play button ("rapid_fold" first, else "hands_won"); Play completes the step.</summary>
+public class MainMenuFlowStep5 : BaseFtueStep
+{
+    public static readonly Vector2 ArrowOffset = new(90, 180);
+    public static readonly Vector2 ArrowBob = new(96.418144f, 114.90666f);
+    public const float ArrowDegrees = -40;
+    public const int ArrowDelayMs = 500;
+
+    /// <summary>The daily set's columns on the challenges screen; the challenges screen provides them.</summary>
+    public static Func<IReadOnlyList<IDailyChallengeColumn>> DailyChallenges { get; set; } = () => Array.Empty<IDailyChallengeColumn>();
+
+    public Element mainCanvasSafeArea = null!;
+    public RectTransform? ArrowRect;
+    public Image maskBackground = null!;
+    private Button? _playButton;
+
+    public static MainMenuFlowStep5 Create(MainMenuFtueFlow flow)
+    {
+        var step = FtueFlows.Step<MainMenuFlowStep5>(flow, "MainMenuFlowStep5");
+        step.maskBackground = UiKit.Image(UiKit.Stretch("maskBackground", step.Element), UiArt.White, Color.Black with { A = 0.5f });
+        // The spotlight darkens the lobby already; this layer only keeps its colour.
+        step.maskBackground.Enabled = false;
+        step.mainCanvasSafeArea = UiKit.Stretch("SafeArea", step.Element);
+        return step;
+    }
+
+    /// <summary>The column the step spotlights, or none.</summary>
+    public static IDailyChallengeColumn? PickColumn(IReadOnlyList<IDailyChallengeColumn> columns) =>
+        columns.FirstOrDefault(c => c.StatIds.Contains("rapid_fold")) ?? columns.FirstOrDefault(c => c.StatIds.Contains("hands_won"));
+
+    public override void EnableStep()
+    {
+        if (IsReplay)
+        {
+            OnStepCompleted();
+            return;
+        }
+
+        var column = PickColumn(DailyChallenges());
+        if (column == null)
+        {
+            // Nothing to point at: the tour ends here rather than wait for a button that is not there.
+            base.EnableStep();
+            OnStepCompleted();
+            return;
+        }
+
+        _playButton = column.PlayButton;
+        MaskTargets = [column.PlayButton.Rect, column.InProgressTitleText];
+        _playButton.OnClick.AddListener(OnPlayClicked);
+        base.EnableStep();
+        ShowArrowLater(column.PlayButton.Rect).Forget();
+    }
+
+    private async Task ShowArrowLater(RectTransform target)
+    {
+        await FrameTask.Delay(ArrowDelayMs);
+        if (_playButton != null && Element.ActiveInHierarchy)
+        {
+            ArrowRect = FtueArrow.Create(mainCanvasSafeArea, target, ArrowOffset, ArrowDegrees, ArrowBob);
+        }
+    }
+
+    public void OnPlayClicked()
+    {
+        OnStepCompleted();
+        maskBackground.Color = Color.Black with { A = 0.7f };
+        FtueArrow.Destroy(ArrowRect);
+        ArrowRect = null;
+        _playButton?.OnClick.RemoveListener(OnPlayClicked);
+        _playButton = null;
+    }
+}

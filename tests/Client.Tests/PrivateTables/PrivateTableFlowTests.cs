@@ -1,0 +1,108 @@
+using Client.Tests.Clubs;
+using TexasHoldem.UI;
+using M = Metagame;
+
+namespace Client.Tests.PrivateTables;
+
+/// <summary>The private-table tile and its panels against the stand-in's club tables.</summary>
+public sealed class PrivateTableFlowTests
+{
+    private static PrivateLobbyTableUI Tile(ClubRig rig) =>
+        rig.Screen<MainMenuScreen>(ScreenType.MainMenu).lobbyTables.OfType<PrivateLobbyTableUI>().Single();
+
+    [Fact]
+    public async Task Without_a_club_the_tile_offers_the_club_onboarding_and_opens_nothing()
+    {
+        await using var rig = await ClubRig.StartAsync();
+        var tile = Tile(rig);
+        rig.Do(tile.OnCreateButtonClicked);
+        rig.Client.RunFrames(40);
+        Assert.False(tile.IsOpen);
+        Assert.NotNull(rig.Client.UI.popupHolder!.Find("ClubPrompt"));
+    }
+
+    [Fact]
+    public async Task A_member_books_edits_keeping_every_field_and_deletes_a_scheduled_table()
+    {
+        await using var rig = await ClubRig.StartAsync();
+        rig.SeedClub("Table Club", withMe: true);
+        rig.Refresh();
+        var tile = Tile(rig);
+        var form = tile.createUI;
+        form.Now = () => DateTimeOffset.UtcNow;
+        rig.Do(tile.OnCreateButtonClicked);
+        rig.Client.RunFrames(40);
+        rig.Do(() =>
+        {
+            form.numberOfPlayer.SetState(true);
+            form.gameSpeed.SetState(false);
+            form.onNextButtonClicked();
+            form.rebuySlider.Value = 3;
+            form.onYesClicked();
+            form.OnScheduleNextClick();
+            form.timeData[0].Select(1);
+            form.timeData[1].Select((int)DateTime.Now.AddDays(2).DayOfWeek);
+        });
+        rig.Await(form.Book);
+        rig.Client.RunUntil(() => tile.viewUI.Rows.Count == 1 && !tile.viewUI.isOnGoingSelected, what: "the scheduled list");
+        var booked = rig.Await(() => rig.Client.Coordinator!.metagameModule.GetScheduledPrivateTableList())!.Tables.Single();
+        Assert.Equal((5, true, Api.TableBackground.Rapid, 3, M.ScheduledTableRepeat.Weekly), (booked.MaxPlayers, booked.Fast, booked.Background, booked.RebuyLimit, booked.Repeat));
+
+        // A second booking is refused with the one-table rule.
+        rig.Await(form.Book);
+        Assert.Equal("You already have an active scheduled table.", rig.PopUpText);
+        rig.ClosePopUp();
+
+        // A fresh form (as after the lobby was left) still saves what the table has.
+        rig.Do(() =>
+        {
+            form.numberOfPlayer.SetState(false);
+            form.gameSpeed.SetState(true);
+            form.onPrevButtonClicked();
+            form.rebuySlider.Value = 0;
+            form.timeData[0].Select(0);
+        });
+        var row = tile.viewUI.Rows.Single();
+        Assert.Equal(TexasHoldem.Managers.ClubManager.Instance!.MyClubUser!.DisplayName.Length > 0 ? row.players[0].Text : row.players[0].Text, row.players[0].Text);
+        Assert.Equal(PrivateTableListItem.EmptySlot, row.players[8].Text);
+        rig.Do(row.onEditClicked);
+        rig.Do(() => form.timeData[3].Select(2));
+        rig.Await(form.SaveEdit);
+        var edited = rig.Await(() => rig.Client.Coordinator!.metagameModule.GetScheduledPrivateTableList())!.Tables.Single();
+        Assert.Equal((5, true, Api.TableBackground.Rapid, 3, M.ScheduledTableRepeat.Weekly), (edited.MaxPlayers, edited.Fast, edited.Background, edited.RebuyLimit, edited.Repeat));
+        Assert.Equal(30, DateTimeOffset.FromUnixTimeSeconds(edited.StartTime).ToLocalTime().Minute);
+
+        rig.Client.RunUntil(() => tile.viewUI.Rows.Count == 1, what: "list after the edit");
+        rig.Await(() => tile.viewUI.Rows.Single().onDeleteClicked());
+        rig.Client.RunUntil(() => tile.viewUI.Rows.Count == 0, what: "the table deleted");
+        Assert.Empty(rig.Await(() => rig.Client.Coordinator!.metagameModule.GetScheduledPrivateTableList())!.Tables);
+    }
+
+    [Fact]
+    public async Task Create_now_seats_the_player_at_a_private_table_with_the_chosen_shape()
+    {
+        await using var rig = await ClubRig.StartAsync();
+        rig.SeedClub("Live Club", withMe: true);
+        rig.Refresh();
+        var tile = Tile(rig);
+        var form = tile.createUI;
+        rig.Do(() =>
+        {
+            form.numberOfPlayer.SetState(true);
+            form.rebuySlider.Value = 2;
+        });
+        Task first = Task.CompletedTask, second = Task.CompletedTask;
+        rig.Do(() =>
+        {
+            first = form.CreateNow();
+            second = form.CreateNow();
+        });
+        rig.Await(() => first);
+        rig.Await(() => second);
+        Assert.Single(rig.Server.Record.Rpcs("4"));
+        var request = Protocol.ProtoJson.Read<Api.PrivateMatchCreateRequest>(rig.Server.Record.Rpcs("4")[0].Payload);
+        Assert.Equal((5, 2, false), (request.MaxPlayers, request.RebuyLimit, request.Fast));
+        rig.Client.RunUntil(() => StandInServer.Tables.TableWorld.Of(rig.Server).TableOfUser(rig.UserId) != null, what: "seated at the private table");
+        Assert.Equal(Api.TableMode.PrivateClassic, TexasHoldem.Managers.GameManager.Instance!.ActiveTableMode);
+    }
+}

@@ -1,0 +1,110 @@
+using Client.Tests.Shell;
+using Core;
+using TexasHoldem.UI;
+using TexasHoldem.UI.Ftue;
+using TexasHoldem.UI.Ftue.Flow;
+
+namespace Client.Tests.Tutorial;
+
+/// <summary>A new player's tutorial against the stand-in, driven headless: welcome, the Classic table, the jump.</summary>
+public sealed class TutorialRunTests
+{
+    private static async Task<ClientHarness> StartNewPlayerAsync()
+    {
+        var client = await ClientHarness.StartAsync(prepare: server => server.World!.TutorialCompleted = false);
+        client.RunUntil(() => Controller(client)?.IsBinded == true && Current(client) is SplashFlowStep0, what: "welcome shown");
+        return client;
+    }
+
+    private static FtueFlowController? Controller(ClientHarness client) =>
+        (client.Lobby?.UIManager.GetScreenByType(ScreenType.FTUE) as FtueFlowScreen)?.FlowController;
+
+    private static BaseFtueStep? Current(ClientHarness client) => Controller(client)?._current?._current;
+
+    private static FtueData Position(ClientHarness client) => Controller(client)!._ftueData!;
+
+    private static PokerGuideController Guide => FtueManager.Instance!.PokerGuide;
+
+    [Fact]
+    public async Task A_new_player_is_welcomed_and_learns_the_Classic_hand_through_to_its_showdown()
+    {
+        await using var client = await StartNewPlayerAsync();
+        Assert.True(FtueManager.Instance!.IsFtueInProgress);
+        Assert.Equal(SplashFlowStep0.TXT_WELCOME, Guide.LongPopupText.Text);
+        Assert.True(Guide.TapTextLong.ActiveSelf);
+
+        Current(client)!.OnStepCompleted();
+        client.RunUntil(() => Current(client) is SplashFlowStep1, what: "question");
+        Assert.True(Guide.PopupButtons.ActiveSelf);
+        Assert.Equal(SplashFlowStep1.TXT_NO, Guide.NegativeButtonText.Text);
+        Guide.NegativeButton.Press();
+
+        // Each lesson waits for a tap or its hooked button; both are pressed here as the player would.
+        var table = (GameScreen)client.Lobby!.UIManager.GetScreenByType(ScreenType.Gameplay)!;
+        var seen = new List<string>();
+        client.RunUntil(() =>
+        {
+            var step = Current(client);
+            if (step == null || Position(client).FlowIndex != 1)
+            {
+                return false;
+            }
+
+            var name = step.GetType().Name;
+            if (seen.Count == 0 || seen[^1] != name)
+            {
+                seen.Add(name);
+            }
+
+            if (step is ClassicFlowStep16 && step.TouchInputEnabled)
+            {
+                return true;
+            }
+
+            if (step.TouchInputEnabled)
+            {
+                step.TouchInputEnabled = false;
+                step.OnStepCompleted();
+            }
+            else if (step is ClassicFlowStep7 && table.callButton!.OnClick.ListenerCount == 1)
+            {
+                table.callButton.Press();
+            }
+            else if (step is ClassicFlowStep11b && table.checkButton!.OnClick.ListenerCount == 1 && Controller(client)!.Skip.Interactable)
+            {
+                table.checkButton.Press();
+            }
+            else if (step is ClassicFlowStep13 or ClassicFlowStep14a && Controller(client)!.Skip.Interactable)
+            {
+                table.raiseButton!.Press();
+            }
+
+            return false;
+        }, seconds: 60, what: "the Classic showdown");
+
+        Assert.Equal(
+            ["ClassicFlowStep1", "ClassicFlowStep2", "ClassicFlowStep3", "ClassicFlowStep4", "ClassicFlowStep5", "ClassicFlowStep6",
+             "ClassicFlowStep7", "ClassicFlowStep8", "ClassicFlowStep9", "ClassicFlowStep10", "ClassicFlowStep11", "ClassicFlowStep11a",
+             "ClassicFlowStep11b", "ClassicFlowStep12", "ClassicFlowStep12a", "ClassicFlowStep13", "ClassicFlowStep14", "ClassicFlowStep14a",
+             "ClassicFlowStep15", "ClassicFlowStep16"], seen);
+        Assert.Contains("You won!", Guide.LongPopupText.Text);
+        var flow = (ClassicPokerFtueFlow)Controller(client)!._current!;
+        // The script's chips: 50 + 100 + 100 from the local seat, the fold at seat 3 after 50.
+        Assert.Equal([4750L, 4750, 4750, 4950, 4750], flow.Hand.HandPlayers.Select(p => p.TableStack));
+        Assert.Equal(5, TexasHoldem.Managers.GameManager.Instance!.CommunityCards.Count);
+        var reported = client.Server!.Record.Rpcs("10005").Count();
+        Assert.Equal(2 + 19, reported);
+    }
+
+    [Fact]
+    public async Task I_know_how_to_play_jumps_to_the_Rapid_tutorial_without_a_report()
+    {
+        await using var client = await StartNewPlayerAsync();
+        Current(client)!.OnStepCompleted();
+        client.RunUntil(() => Current(client) is SplashFlowStep1, what: "question");
+        Guide.PositiveButton.Press();
+        client.RunUntil(() => Position(client).FlowIndex == 2, what: "the Rapid tutorial");
+
+        Assert.Single(client.Server!.Record.Rpcs("10005"));
+    }
+}

@@ -1,0 +1,59 @@
+namespace E2E.Tests;
+
+/// <summary>The real program against its stand-in: the challenges screen, and a challenge skipped with the stand-in video.</summary>
+public sealed class ChallengesE2ETests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("holdem-challenges-").FullName;
+
+    [Fact]
+    public void The_challenges_screen_opens_from_the_lobby_and_a_watched_stand_in_video_replaces_a_challenge()
+    {
+        string Shot(string name) => Path.Combine(_dir, name + ".png");
+        var script = Path.Combine(_dir, "challenges.script");
+        File.WriteAllLines(script,
+        [
+            "6500ms click 1491 227",
+            "8000ms click 855 930",
+            "9500ms screenshot " + Shot("challenges"),
+            "9700ms click 1220 919",
+            "11200ms screenshot " + Shot("video"),
+            "18500ms screenshot " + Shot("replaced"),
+            "18700ms quit",
+        ]);
+
+        var result = DesktopRunner.Run(
+            ["--offscreen", "--local-server", "--no-audio", "--frames", "1000000", "--script", script,
+             "--width", "1920", "--height", "1080"],
+            environment: new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = _dir });
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var served = result.Stdout.Split('\n').Single(l => l.Contains(Desktop.ClientStartup.StandInSummaryLine));
+        Assert.True(served.Contains("standin_rewarded_video_credit" + "x1", StringComparison.Ordinal) && served.Contains("10002x2", StringComparison.Ordinal), served);
+
+        var challenges = PngImage.Load(Shot("challenges"));
+        var video = PngImage.Load(Shot("video"));
+        Assert.True(GoldPixels(challenges, 700, 80, 1220, 170) > 300, "no gold title on the challenges screen");
+        // The video dims the window and shows its gold title over the screen.
+        Assert.True(GoldPixels(video, 600, 300, 1320, 420) > 200, "no stand-in video title");
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static int GoldPixels(PngImage image, int x0, int y0, int x1, int y1)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y += 2)
+        {
+            for (var x = x0; x < x1; x += 2)
+            {
+                var (r, g, b, _) = image[x, y];
+                if (r > 220 && g > 190 && b < 170)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+}

@@ -12,13 +12,15 @@ public sealed class ChallengesE2ETests : IDisposable
         var script = Path.Combine(_dir, "challenges.script");
         File.WriteAllLines(script,
         [
+            // Counted from the lobby's load, however long the start took: the sign-in reminder's X first.
             "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
             "+1500ms click 1491 227",
             "+1500ms click 855 930",
+            "wait log " + Desktop.ClientStartup.ScreenShownLine + "Challenges",
             "+1500ms screenshot " + Shot("challenges"),
             "+200ms click 1220 919",
             "+1500ms screenshot " + Shot("video"),
-            "+7500ms screenshot " + Shot("replaced"),
+            "+7300ms screenshot " + Shot("replaced"),
             "+200ms quit",
         ]);
 

@@ -1,0 +1,83 @@
+namespace E2E.Tests;
+
+/// <summary>The real program against its stand-in: joining a sample club, its club screen, and its chat with a message sent.</summary>
+[Collection("desktop program")]
+public sealed class ClubsE2ETests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("holdem-clubs-").FullName;
+
+    [Fact]
+    public void A_player_joins_a_club_from_the_lobby_opens_its_screen_and_chats()
+    {
+        string Shot(string name) => Path.Combine(_dir, name + ".png");
+        var script = Path.Combine(_dir, "clubs.script");
+        File.WriteAllLines(script,
+        [
+            "f370 click 1492 226",
+            // Clubs, join a club, the first club of the list, Join, close the pop-up.
+            "f420 click 488 936",
+            "f480 click 1340 636",
+            "f580 screenshot " + Shot("join"),
+            "f590 click 1222 466",
+            "f690 click 370 936",
+            "f790 click 960 699",
+            // My club.
+            "f900 click 488 936",
+            "f1000 screenshot " + Shot("club"),
+            "f1010 click 1770 128",
+            // The chat: type and send with Enter; the message comes back from the channel.
+            "f1060 click 671 936",
+            "f1150 click 700 1000",
+            "f1160 text Hello club, ready for tonight?",
+            "f1170 key Enter",
+            "f1260 screenshot " + Shot("chat"),
+            "f1270 quit",
+        ]);
+
+        var result = DesktopRunner.Run(
+            ["--offscreen", "--local-server", "--no-audio", "--frames", "1300", "--script", script, "--width", "1920", "--height", "1080"],
+            environment: new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = _dir });
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var served = result.Stdout.Split('\n').Single(l => l.Contains(Desktop.ClientStartup.StandInSummaryLine));
+        Assert.Contains("10014x1", served);
+        Assert.Contains("10012x1", served);
+
+        var join = PngImage.Load(Shot("join"));
+        var club = PngImage.Load(Shot("club"));
+        var chat = PngImage.Load(Shot("chat"));
+        Assert.True(LightPixels(join, 660, 400, 1780, 960) > 300, "no clubs listed");
+        Assert.True(LightPixels(club, 660, 400, 1780, 960) > 300, "no member rows");
+        Assert.True(GoldPixels(club, 150, 200, 600, 500) > 300, "no club badge or name");
+
+        // The own message: a gold bubble on the right of the list.
+        Assert.True(GoldPixels(chat, 1000, 650, 1550, 860) > 2000, "the sent message did not come back");
+        Assert.True(LightPixels(chat, 380, 200, 1180, 700) > 300, "no history");
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    internal static int GoldPixels(PngImage image, int x0, int y0, int x1, int y1) =>
+        Count(image, x0, y0, x1, y1, (r, g, b) => r > 190 && g > 140 && b < 170 && r > b + 50);
+
+    internal static int LightPixels(PngImage image, int x0, int y0, int x1, int y1) =>
+        Count(image, x0, y0, x1, y1, (r, g, b) => r > 200 && g > 200 && b > 180);
+
+    private static int Count(PngImage image, int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y += 2)
+        {
+            for (var x = x0; x < x1; x += 2)
+            {
+                var (r, g, b, _) = image[x, y];
+                if (match(r, g, b))
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+}

@@ -29,7 +29,8 @@ client=src/Desktop/bin/Release/net10.0/HoldemDesktop
 floor=bench/FloorWindow/bin/Release/net10.0/FloorWindow
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
-export ALSOFT_DRIVERS=null DOTNET_CLI_TELEMETRY_OPTOUT=1
+# a new player would meet the tutorial first; the lobby is what is measured
+export ALSOFT_DRIVERS=null DOTNET_CLI_TELEMETRY_OPTOUT=1 HOLDEM_STANDIN_TUTORIAL_DONE=1
 
 for i in $(seq 1 "$runs"); do
   xvfb-run -a -s "-screen 0 1920x1080x24" "$floor" --width $width --height $height --frames $frames > "$out/floor-$i.txt" 2>&1

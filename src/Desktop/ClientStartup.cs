@@ -61,13 +61,7 @@ public sealed class ClientStartup : IAsyncDisposable
         try
         {
             var client = new EngineWindowClient(host, _ => host.Scenes.Load(startup.RegisterScenes(host)));
-            var warmUp = new[]
-            {
-                typeof(GameHost).Assembly, typeof(WindowHost).Assembly, typeof(GameCoordinator).Assembly,
-                typeof(Nakama.Client).Assembly, typeof(Google.Protobuf.JsonParser).Assembly,
-                typeof(FontStashSharp.FontSystem).Assembly, typeof(Microsoft.Xna.Framework.Game).Assembly,
-            };
-            using var window = WindowHost.Open(options.Window with { WarmUpAssemblies = warmUp, ScriptLog = scriptLog }, client);
+            using var window = WindowHost.Open(options.Window with { ScriptLog = scriptLog }, client);
             try
             {
                 window.RunLoop();

@@ -14,14 +14,7 @@ public static class DesktopApp
     {
         using var host = new GameHost(HostOptions());
         var client = new EngineWindowClient(host, _ => host.Scenes.Load(RegisterScenes(host, options)));
-        // compiled in the background while SDL and GL start
-        var warmUp = new[]
-        {
-            typeof(GameHost).Assembly, typeof(WindowHost).Assembly, typeof(DesktopApp).Assembly,
-            typeof(FontStashSharp.FontSystem).Assembly, typeof(StbTrueTypeSharp.StbTrueType).Assembly,
-            typeof(Microsoft.Xna.Framework.Game).Assembly,
-        };
-        var window = WindowHost.Open(options.Window with { WarmUpAssemblies = warmUp }, client);
+        var window = WindowHost.Open(options.Window, client);
         using var _ = window;
         try
         {

@@ -143,7 +143,6 @@ public sealed class WindowHost : Game
     {
         // fail before any window appears
         var fonts = FontLocator.Locate(options.FontPath);
-        if (options.WarmUpAssemblies.Count > 0) JitWarmup.Start(options.WarmUpAssemblies.ToArray());
         var script = options.ScriptPath != null ? InputScript.Load(options.ScriptPath) : null;
         Sdl.EnsureResolver();
         if (options.Offscreen) Sdl.SDL_SetHintWithPriority("SDL_VIDEODRIVER", "offscreen", Sdl.HintOverride);

@@ -36,9 +36,6 @@ public sealed record WindowOptions
     /// <summary>Print start-up and frame-time figures on exit.</summary>
     public bool FrameReport { get; init; }
 
-    /// <summary>Assemblies compiled in the background while the window starts (see <see cref="JitWarmup"/>).</summary>
-    public IReadOnlyList<System.Reflection.Assembly> WarmUpAssemblies { get; init; } = Array.Empty<System.Reflection.Assembly>();
-
     /// <summary>Draw again only the part of the picture a frame changes (off: every frame is drawn whole).</summary>
     public bool RedrawChangesOnly { get; init; } = true;
 

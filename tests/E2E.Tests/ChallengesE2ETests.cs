@@ -12,13 +12,16 @@ public sealed class ChallengesE2ETests : IDisposable
         var script = Path.Combine(_dir, "challenges.script");
         File.WriteAllLines(script,
         [
-            "6500ms click 1491 227",
-            "8000ms click 855 930",
-            "9500ms screenshot " + Shot("challenges"),
-            "9700ms click 1220 919",
-            "11200ms screenshot " + Shot("video"),
-            "18500ms screenshot " + Shot("replaced"),
-            "18700ms quit",
+            // Counted from the lobby's load, however long the start took: the sign-in reminder's X first.
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
+            "+1500ms click 1491 227",
+            "+1500ms click 855 930",
+            "wait log " + Desktop.ClientStartup.ScreenShownLine + "Challenges",
+            "+1500ms screenshot " + Shot("challenges"),
+            "+200ms click 1220 919",
+            "+1500ms screenshot " + Shot("video"),
+            "+7300ms screenshot " + Shot("replaced"),
+            "+200ms quit",
         ]);
 
         var result = DesktopRunner.Run(

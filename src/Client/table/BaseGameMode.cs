@@ -250,13 +250,15 @@ public abstract partial class BaseGameMode : IInitializable
     public virtual async Task OnHandMessageReceived(Api.Hand hand)
     {
         Debugger.Log("Hand received: " + Json(hand), DebugType.Network);
-        await StartHand(hand, resetWaitingTriggers: true);
-        _players.Clear();
+        var seated = await StartHand(hand, resetWaitingTriggers: true);
+        // Only the players this hand seated: one who sat down while it started waits for the next hand.
+        _players.RemoveAll(seated.Contains);
         EventManager.OnDebugHandState(Json(hand));
         EventManager.OnDebugUpdateMyStats(Invariant(GM.MyLastBet), string.Empty, string.Empty);
     }
 
-    protected async Task StartHand(Api.Hand hand, bool resetWaitingTriggers)
+    /// <summary>The hand start; returns the waiting players it seated.</summary>
+    protected async Task<List<Api.Player>> StartHand(Api.Hand hand, bool resetWaitingTriggers)
     {
         await CheckIfCanceledOrWaiting();
         var gm = GM;
@@ -268,7 +270,8 @@ public abstract partial class BaseGameMode : IInitializable
         }
 
         var activations = new List<Task>();
-        foreach (var player in _players.ToList())
+        var waiting = _players.ToList();
+        foreach (var player in waiting)
         {
             var seat = GameScreen?.PopulatePlayerV2(player);
             if (seat == null)
@@ -294,6 +297,7 @@ public abstract partial class BaseGameMode : IInitializable
         gm.CalculateNextActionTime(hand.NextActionTime);
         GameScreen?.HandReceived(hand);
         StartCardDealing().Forget();
+        return waiting;
     }
 
     protected async Task CheckIfCanceledOrWaiting()

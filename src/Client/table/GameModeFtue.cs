@@ -116,13 +116,28 @@ public abstract class GameModeFtue : BaseGameMode, IInitializable
         return Task.CompletedTask;
     }
 
-    public override void OnPlayerCalledMessageReceived(Api.Action action) => GameScreen?.PlayerCalled(action);
+    public override void OnPlayerCalledMessageReceived(Api.Action action) => Show(() => GameScreen?.PlayerCalled(action));
 
-    public override void OnPlayerFoldedMessageReceived(Api.Action action) => GameScreen?.PlayerFolded(action);
+    public override void OnPlayerFoldedMessageReceived(Api.Action action) => Show(() => GameScreen?.PlayerFolded(action));
 
-    public override void OnPlayerCheckedMessageReceived(Api.Action action) => GameScreen?.PlayerChecked(action);
+    public override void OnPlayerCheckedMessageReceived(Api.Action action) => Show(() => GameScreen?.PlayerChecked(action));
 
-    public override void OnPlayerRaisedMessageReceived(Api.Action action) => GameScreen?.PlayerRaised(action);
+    public override void OnPlayerRaisedMessageReceived(Api.Action action) => Show(() => GameScreen?.PlayerRaised(action));
+
+    public override void OnPlayerAllInMessageReceived(Api.Action action) => Show(() => GameScreen?.PlayerAllIn(action));
+
+    // A scripted action that the seat view fails to animate is logged; the script goes on with the next row.
+    private static void Show(Action show)
+    {
+        try
+        {
+            show();
+        }
+        catch (Exception e)
+        {
+            Debugger.LogError("Tutorial action not shown: " + e, DebugType.FTUE);
+        }
+    }
 
     public override void OnHandStrengthMessageReceived(Api.PocketCards pocketCards) => GameScreen?.HandStrengthReceived(pocketCards);
 

@@ -37,7 +37,7 @@ public partial class GameplayMenuUI
         menu.handRankButton = Round(root, "HandRankButton", "\u2660", topLeft, new Vector2(290, -70));
 
         var overlay = UiKit.Stretch("ChallengeCompletedOverlay", root);
-        UiKit.Image(overlay, UiArt.White, Color.FromHex("#000000A0"), raycast: true);
+        UiKit.Image(overlay, UiArt.White, Color.FromHex("#00000026"), raycast: true);
         menu.blackOverlayCanvasGroup = overlay.AddComponent<CanvasGroup>();
         menu.blackOverlayCanvasGroup.Alpha = 0;
         menu.blackOverlayCanvasGroup.BlocksRaycasts = false;
@@ -88,8 +88,6 @@ public partial class GameplayMenuUI
         menu.closeButton = UiKit.CloseButton("Close", holder, new Vector2(1, 1), new Vector2(-60, -90), 72);
         menu.lobbyButton = UiKit.Button("Lobby", holder, "BACK TO LOBBY", new Vector2(MenuWidth - 80, 100), ButtonStyle.Primary,
             new Vector2(0, 240), new Vector2(0.5f, 0.5f));
-        UiKit.Label("Hint", holder, "You leave the table at once;\nyour chips go back to your wallet.", UiTheme.SmallSize, UiTheme.TextMuted,
-            size: new Vector2(MenuWidth - 60, 90), position: new Vector2(0, 140));
     }
 
     private static void BuildHandRanks(GameplayMenuUI menu, Element root)
@@ -134,8 +132,17 @@ public partial class GameplayMenuUI
             {
                 var x = (i - 1) * 300f;
                 var column = ChallengesScreen.CreateColumn(panel, (set == 0 ? "Daily" : "Weekly") + i, new Vector2(x, -45), scale);
-                Engine.Element.Destroy(column.skipButton?.Element);
+                // At the table a column shows progress and the collect only: no skip, and no road to another screen.
+                foreach (var button in new[] { column.skipButton, column.playButton, column.collectFreeChipsButton, column.collectDailyRewardButton, column.ConnectFaceBookButton })
+                {
+                    Engine.Element.Destroy(button?.Element);
+                }
+
                 column.skipButton = null;
+                column.playButton = null;
+                column.collectFreeChipsButton = null;
+                column.collectDailyRewardButton = null;
+                column.ConnectFaceBookButton = null;
                 (set == 0 ? menu.daily : menu.weekly).Add(column);
             }
         }

@@ -18,7 +18,8 @@ namespace TexasHoldem.UI;
 public partial class GameplayMenuUI : IInitializable, IBindable
 {
     public const float ChallengesShownY = -50f;
-    public const float ChallengesHiddenY = 350f;
+    // Above the window's top edge by the panels' own heights, so that nothing of them shows while hidden.
+    public const float ChallengesHiddenY = 700f;
     public const string TXT_NOT_FOUND = "This should never happen. Notification received but challenge can't be found in the list";
 
     public RectTransform menuHolder = null!;

@@ -121,7 +121,7 @@ public class ChallengesScreenTests
         {
             var fetches = client.Server!.Record.Rpcs("10002").Count;
             var chips = client.Coordinator!.metagameModule.playerWallet!.Chips;
-            column.collectButton.Press();
+            client.OnMain(() => column.collectButton.Press());
             client.RunUntil(() => screen.LastCollect!.IsCompleted, what: "collect routine");
 
             Assert.Single(client.Server.Record.Rpcs("10003"));

@@ -61,6 +61,42 @@ public class RewardedVideoTests
         }
     }
 
+    [Theory]
+    [InlineData("Free_Chip_Timer_Skip")]
+    [InlineData("Free_Chip_Mystery")]
+    public async Task Watched_free_chips_videos_are_announced_by_the_server_as_notifications_4_and_9(string placement)
+    {
+        await using var client = await StartAsync(standInVideos: true);
+        ReachLobbyWithChallenges(client);
+        var coordinator = client.Coordinator!;
+        Metagame.NotificationFreeChipsGrant? grant = null;
+        Metagame.NotificationFreeChipsMystery? mystery = null;
+        Action<Metagame.NotificationFreeChipsGrant> onGrant = g => grant = g;
+        Action<Metagame.NotificationFreeChipsMystery> onMystery = m => mystery = m;
+        coordinator.matchModule.OnFreeChipsGranted += onGrant;
+        coordinator.matchModule.OnFreeChipsMysteryGranted += onMystery;
+        try
+        {
+            coordinator.adsModule.ShowRewardedVideo(placement);
+            client.RunUntil(() => grant != null || mystery != null, what: "reward notification");
+            if (placement == "Free_Chip_Timer_Skip")
+            {
+                Assert.True(grant!.Amount > 0);
+                Assert.Null(mystery);
+            }
+            else
+            {
+                Assert.NotEmpty(mystery!.Token);
+                Assert.True(await coordinator.metagameModule.ClaimFreeMysteryChips(mystery.Token));
+            }
+        }
+        finally
+        {
+            coordinator.matchModule.OnFreeChipsGranted -= onGrant;
+            coordinator.matchModule.OnFreeChipsMysteryGranted -= onMystery;
+        }
+    }
+
     [Fact]
     public async Task A_video_closed_early_credits_nothing()
     {

@@ -43,13 +43,12 @@ public class DesktopNotificationBusTests
         local.Initialize();
 
         local.PostNotification(new CustomNotification(LocalNotificationId.Free_Chips_Ready, "Free chips", "Your free chips are ready!", DateTime.UtcNow.AddMinutes(-1)));
-        await Task.Run(() => center.Poll());
+        // The show blocks its thread until the service answers: a thread of its own, so a busy thread pool (whose
+        // threads carry the answer in) is not short of one more.
+        await Task.Factory.StartNew(() => center.Poll(), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         local.CancelNotification(LocalNotificationId.Free_Chips_Ready);
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (service.Closed.IsEmpty && DateTime.UtcNow < deadline)
-        {
-            await Task.Delay(10);
-        }
+        // The close is sent in the background: wait for the service to take it (the guard only ends a broken run).
+        await service.FirstClose.WaitAsync(TimeSpan.FromSeconds(60));
 
         Assert.Equal("Holdem|Free chips|Your free chips are ready!", Assert.Single(service.Notified));
         Assert.Equal([FakeNotificationService.FirstId], service.Closed);
@@ -151,6 +150,11 @@ public class DesktopNotificationBusTests
 
         public ConcurrentQueue<uint> Closed { get; } = new();
 
+        private readonly TaskCompletionSource _firstClose = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        /// <summary>Completes when the first CloseNotification call has arrived.</summary>
+        public Task FirstClose => _firstClose.Task;
+
         public string Path => FreedesktopNotificationBus.ObjectPath;
 
         public bool HandlesChildPaths => false;
@@ -189,6 +193,7 @@ public class DesktopNotificationBusTests
                 {
                     var reader = request.GetBodyReader();
                     Closed.Enqueue(reader.ReadUInt32());
+                    _firstClose.TrySetResult();
                     using var writer = context.CreateReplyWriter(null!);
                     context.Reply(writer.CreateMessage());
                     break;

@@ -87,6 +87,26 @@ public sealed class TableModeTests
     }
 
     [Fact]
+    public void A_player_who_sits_down_while_a_hand_starts_is_seated_at_the_next_hand_start()
+    {
+        using var rig = new TableModeRig();
+        rig.SitMe(0);
+        rig.Manager.Instance_OnSeatTakenMessageReceived(TableModeRig.Players((1, "user-1")));
+        rig.Manager.Instance_OnHandReceived(new Api.Hand { Id = 1, Phase = Api.HandPhase.Preflop, BigBlind = 100 });
+        rig.Advance(0.1);
+        rig.Manager.Instance_OnSeatTakenMessageReceived(TableModeRig.Players((2, "user-2")));
+        rig.Advance(1);
+
+        Assert.Equal(PlayerHandState.ActiveInHand, rig.Screen.GetPlayerUIByServerPosition(1)!.HandState);
+        Assert.Equal("user-2", Assert.Single(rig.Mode.WaitingPlayers).UserId);
+
+        rig.Manager.Instance_OnHandReceived(new Api.Hand { Id = 2, Phase = Api.HandPhase.Preflop, BigBlind = 100 });
+        rig.Advance(1);
+        Assert.Equal(PlayerHandState.ActiveInHand, rig.Screen.GetPlayerUIByServerPosition(2)!.HandState);
+        Assert.Empty(rig.Mode.WaitingPlayers);
+    }
+
+    [Fact]
     public void Pocket_cards_during_a_showdown_wait_for_its_end()
     {
         using var rig = new TableModeRig();

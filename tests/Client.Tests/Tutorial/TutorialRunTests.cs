@@ -45,7 +45,7 @@ public sealed class TutorialRunTests
         client.RunUntil(() =>
         {
             var step = Current(client);
-            if (step == null || Position(client).FlowIndex != 1)
+            if (step is not ClassicFlowBaseStep)
             {
                 return false;
             }
@@ -97,14 +97,71 @@ public sealed class TutorialRunTests
     }
 
     [Fact]
-    public async Task I_know_how_to_play_jumps_to_the_Rapid_tutorial_without_a_report()
+    public async Task I_know_how_to_play_jumps_to_the_Rapid_tutorial_which_plays_its_three_tables_into_the_lobby_tour()
     {
         await using var client = await StartNewPlayerAsync();
         Current(client)!.OnStepCompleted();
         client.RunUntil(() => Current(client) is SplashFlowStep1, what: "question");
         Guide.PositiveButton.Press();
         client.RunUntil(() => Position(client).FlowIndex == 2, what: "the Rapid tutorial");
-
         Assert.Single(client.Server!.Record.Rpcs("10005"));
+
+        var table = (GameScreen)client.Lobby!.UIManager.GetScreenByType(ScreenType.Gameplay)!;
+        var skip = Controller(client)!.Skip;
+        var seen = new List<string>();
+        try
+        {
+        client.RunUntil(() =>
+        {
+            var step = Current(client);
+            if (step == null)
+            {
+                return Controller(client)?.IsBinded != true ? throw new InvalidOperationException("ended after " + string.Join(",", seen)) : false;
+            }
+
+            if (Position(client).FlowIndex == 3)
+            {
+                return true;
+            }
+
+            var name = step.GetType().Name;
+            if (step is RapidFlowBaseStep && (seen.Count == 0 || seen[^1] != name))
+            {
+                seen.Add(name);
+            }
+
+            if (step.TouchInputEnabled)
+            {
+                step.TouchInputEnabled = false;
+                step.OnStepCompleted();
+            }
+            else if (skip.Interactable && step is RapidFlowStep1 or RapidFlowStep4 or RapidFlowStep6)
+            {
+                table.rapidFoldButton!.Press();
+            }
+            else if (skip.Interactable && step is RapidFlowStep5)
+            {
+                table.checkButton!.Press();
+            }
+            else if (skip.Interactable && step is RapidFlowStep7)
+            {
+                table.allInButton!.Press();
+            }
+
+            return false;
+        }, seconds: 40, what: "the end of the Rapid tutorial");
+        }
+        catch (TimeoutException)
+        {
+            throw new InvalidOperationException("stuck at " + Current(client)?.GetType().Name + " skip " + skip.Interactable + " after " + string.Join(",", seen) + " showdown " + ((RapidPokerFtueFlow)Controller(client)!.Flows[2]).gameMode.showdownStep + " cts " + (((RapidPokerFtueFlow)Controller(client)!.Flows[2]).gameMode.showdownCts != null) + " pos " + Position(client).FlowIndex + "-" + Position(client).StepIndex);
+        }
+
+        Assert.Equal(Enumerable.Range(0, 9).Select(i => "RapidFlowStep" + i), seen);
+        var flow = (RapidPokerFtueFlow)Controller(client)!.Flows[2];
+        Assert.Equal([5050L, 5000, 0], flow.Hand.Select(h => h.HandPlayers[0].TableStack));
+        // The second table's big blind calls 75 while its round bet reads 50.
+        Assert.Equal(5000 - 75, flow.Hand[1].HandPlayers[4].TableStack);
+        Assert.Equal(1 + 9, client.Server!.Record.Rpcs("10005").Count);
+        Assert.IsType<MainMenuFlowStep0>(Current(client));
     }
 }

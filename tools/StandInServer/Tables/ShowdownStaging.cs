@@ -9,10 +9,9 @@ namespace StandInServer.Tables;
 /// </summary>
 public static class ShowdownStaging
 {
-    // Before the showdown: the gate's pause, the bets flying to the pot, the stakes hidden.
+    // Before the showdown: the gate's pause, the bets flying to the pot (the stakes hide meanwhile).
     public const int GatePause = 500;
     public const int ChipsCollected = 450;
-    public const int HideStakes = 200;
 
     // Reveal of one shown hand (the opponent's clip is the longer one).
     public const int Reveal = 420;
@@ -36,8 +35,11 @@ public static class ShowdownStaging
     public const int Clearing = 350 + 300;
     public const int SeatsActive = 500;
 
-    /// <summary>Network and frame-time slack on top of the staging.</summary>
-    public const int Margin = 700;
+    /// <summary>
+    /// Slack for the network and for a client whose frames run late. It stays under the 1.5 s after which the
+    /// client reports a hand as started late.
+    /// </summary>
+    public const int Margin = 1200;
 
     /// <summary>The client's staging of this completed hand, in milliseconds.</summary>
     public static int Milliseconds(HandProgression result)
@@ -45,7 +47,7 @@ public static class ShowdownStaging
         var shown = result.PocketCards.Count;
         var pots = Math.Max(1, result.Pots.Count);
         var perPot = WinExplode + WinChips + WinInfo + (shown > 0 ? HandRank + HighlightsOff + EnterHover : 0);
-        var staging = GatePause + ChipsCollected + HideStakes
+        var staging = GatePause + ChipsCollected
             + shown * Reveal
             + (shown > 0 ? RunOutPhases(result.Cards.Count) * (RunOutCard + RunOutPause) : 0)
             + pots * perPot

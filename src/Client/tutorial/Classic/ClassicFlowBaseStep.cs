@@ -136,12 +136,20 @@ public abstract class ClassicFlowBaseStep : BaseFtueStep
     }
 
     /// <summary>Grows (or shrinks) the flow's hand-ranking chart; completes when the scale ends.</summary>
-    protected Task ScaleChart(bool grow, float seconds)
+    protected async Task ScaleChart(bool grow, float seconds)
     {
         var chart = flow.HandRankHolder;
         chart.KillTweens();
         chart.Element.SetActive(true);
         chart.LocalScale = grow ? Vector3.Zero : ClassicPokerFtueFlow.ChartScale;
-        return chart.TweenScale(grow ? ClassicPokerFtueFlow.ChartScale : Vector3.Zero, seconds).AwaitCompletion();
+        await chart.TweenScale(grow ? ClassicPokerFtueFlow.ChartScale : Vector3.Zero, seconds).AwaitCompletion();
+        if (!grow)
+        {
+            chart.Element.SetActive(false);
+            foreach (var highlighter in flow.Highlighters)
+            {
+                highlighter.SetActive(false);
+            }
+        }
     }
 }

@@ -43,6 +43,9 @@ public partial class ClassicPokerFtueFlow : BaseFtueFlows
     /// <summary>The hand-ranking chart that the chart steps grow and shrink.</summary>
     public RectTransform HandRankHolder = null!;
 
+    /// <summary>The chart's row highlighters, switched off whenever the chart shrinks away.</summary>
+    public List<Element> Highlighters = new();
+
     public override void Bind()
     {
         if (IsBinded)
@@ -158,9 +161,11 @@ public partial class ClassicPokerFtueFlow : BaseFtueFlows
     {
         var chart = HandRankChart.Create(flow.Element, "HandRankHolder", ChartSize);
         chart.Rect.LocalScale = Vector3.Zero;
+        chart.SetActive(false);
         flow.HandRankHolder = chart.Rect;
         var threeOfAKind = Highlighter(chart, 6);
         var fourOfAKind = Highlighter(chart, 2);
+        flow.Highlighters.AddRange([threeOfAKind, fourOfAKind]);
 
         FtueFlows.Step<ClassicFlowStep1>(flow, "ClassicFlowStep1");
         FtueFlows.Step<ClassicFlowStep2>(flow, "ClassicFlowStep2");

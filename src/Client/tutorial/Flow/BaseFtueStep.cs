@@ -23,7 +23,8 @@ public abstract class BaseFtueStep : Component, IBindable
     public bool IsBinded { get; protected set; }
 
     /// <summary>Decides whether the pointer is over an interface element; the tutorial screen sets it.</summary>
-    public static Func<GameHost, bool> IsPointerOverInterface { get; set; } = _ => EventSystem.Current.IsPointerOverUI();
+    public static Func<GameHost, bool> IsPointerOverInterface { get; set; } =
+        _ => FtueManager.Instance?.IsPointerOverInterface() ?? EventSystem.Current.IsPointerOverUI();
 
     public virtual void Bind() => IsBinded = true;
 
@@ -41,6 +42,7 @@ public abstract class BaseFtueStep : Component, IBindable
 
     public virtual void OnStepCompleted()
     {
+        TouchInputEnabled = false;
         EventManager.OnFtueStepCompleted(MaskTargets);
     }
 

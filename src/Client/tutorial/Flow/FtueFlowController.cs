@@ -33,6 +33,8 @@ public partial class FtueFlowController : Component, IBindable
     public FtueData? _ftueData;
     public RectTransform[]? cashedTargetsToMask;
 
+    private FtueData? _reporting;
+
     public bool IsBinded { get; private set; }
 
     /// <summary>Sends one progress report; null is a failed call. The metagame module's call by default.</summary>
@@ -216,9 +218,30 @@ public partial class FtueFlowController : Component, IBindable
             return;
         }
 
+        // One report per position: a second completion of the step while its report is out changes nothing.
         var reported = new FtueData { FlowIndex = data.FlowIndex, StepIndex = data.StepIndex };
-        var reply = await ReportWithRetry(reported);
-        if (reply == null || !reply.MaxFlowStep.TryGetValue(reply.Flow, out var lastStep) || _ftueData != data)
+        if (_reporting is { } pending && pending.FlowIndex == reported.FlowIndex && pending.StepIndex == reported.StepIndex)
+        {
+            return;
+        }
+
+        _reporting = reported;
+        Metagame.Ftue? reply;
+        try
+        {
+            reply = await ReportWithRetry(reported);
+        }
+        finally
+        {
+            if (_reporting == reported)
+            {
+                _reporting = null;
+            }
+        }
+
+        // A skip or a jump that moved the position while the report was out wins over the reply.
+        if (reply == null || !reply.MaxFlowStep.TryGetValue(reply.Flow, out var lastStep) || _ftueData != data
+            || data.FlowIndex != reported.FlowIndex || data.StepIndex != reported.StepIndex)
         {
             return;
         }
@@ -282,7 +305,7 @@ public partial class FtueFlowController : Component, IBindable
             var reply = await ReportStep(reported);
             for (var i = 0; reply == null && i < ReportRetryDelaysMs.Length && IsBinded; i++)
             {
-                await FrameTask.DelayRealtime(ReportRetryDelaysMs[i]);
+                await FrameTask.Delay(ReportRetryDelaysMs[i]);
                 reply = await ReportStep(reported);
             }
 
@@ -404,7 +427,12 @@ public partial class FtueFlowController : Component, IBindable
             HandRank.Element.SetActive(true);
         }
 
-        HandRank.TweenScale(to, 0.25f).OnComplete(() => HandRankBg.SetActive(show));
+        HandRank.TweenScale(to, 0.25f).OnComplete(() =>
+        {
+            HandRankBg.SetActive(show);
+            // At scale 0 the chart would still draw its glyphs as a speck.
+            HandRank.Element.SetActive(show);
+        });
     }
 
     /// <summary>Shows or hides the table screen's action bar and side buttons.</summary>
@@ -418,6 +446,8 @@ public partial class FtueFlowController : Component, IBindable
         screen.ShowActionButtonsHolder(active);
         screen.banterButton?.Element.SetActive(active);
     }
+
+    protected override void OnDestroy() => Unbind();
 
     private int CurrentStepCount() => _current?.Steps.Count ?? 0;
 

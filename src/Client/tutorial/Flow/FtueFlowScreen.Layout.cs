@@ -75,6 +75,7 @@ public partial class FtueFlowScreen
 
         var chart = HandRankChart.Create(parent, "HandRank", HandRankSize);
         chart.Rect.LocalScale = Vector3.Zero;
+        chart.SetActive(false);
         controller.HandRank = chart.Rect;
         controller.Btn_HandRank_Close = UiKit.CloseButton("Close", chart, new Vector2(1, 1), new Vector2(-20, -20));
         controller.Btn_HandRank_Close.Rect.Pivot = new Vector2(1, 1);

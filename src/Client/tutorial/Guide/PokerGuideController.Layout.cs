@@ -34,10 +34,12 @@ public partial class PokerGuideController
 
         var buttons = UiKit.Box("PopupButtons", frame, new Vector2(0.5f, 0f), new Vector2(BoxX, 10), new Vector2(860, 110));
         guide.PopupButtons = buttons;
-        guide.NegativeButton = UiKit.Button("NegativeButton", buttons, string.Empty, new Vector2(400, 100), out guide.NegativeButtonText,
-            ButtonStyle.Secondary, new Vector2(-215, 0));
-        guide.PositiveButton = UiKit.Button("PositiveButton", buttons, string.Empty, new Vector2(400, 100), out guide.PositiveButtonText,
-            ButtonStyle.Primary, new Vector2(215, 0));
+        guide.NegativeButton = UiKit.Button("NegativeButton", buttons, string.Empty, new Vector2(430, 100), out guide.NegativeButtonText,
+            ButtonStyle.Secondary, new Vector2(-225, 0));
+        guide.PositiveButton = UiKit.Button("PositiveButton", buttons, string.Empty, new Vector2(430, 100), out guide.PositiveButtonText,
+            ButtonStyle.Primary, new Vector2(225, 0));
+        guide.NegativeButtonText.FontSize = UiTheme.BodySize;
+        guide.PositiveButtonText.FontSize = UiTheme.BodySize;
         buttons.SetActive(false);
         frame.SetActive(false);
         return guide;

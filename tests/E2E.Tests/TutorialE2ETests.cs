@@ -1,0 +1,85 @@
+using System.Globalization;
+
+namespace E2E.Tests;
+
+/// <summary>A new player's first run: the welcome, and the Classic tutorial table played through to its showdown.</summary>
+public sealed class TutorialE2ETests : IDisposable
+{
+    private const int Width = 1920;
+    private const int Height = 1080;
+    private const string Tap = "click 1700 900";
+    private const string Learn = "click 818 739";
+    private const string Call = "click 1559 1014";
+    private const string Raise = "click 1794 1014";
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("holdem-tutorial-").FullName;
+
+    private RunResult RunNewPlayer(IEnumerable<string> script)
+    {
+        var file = Path.Combine(_dir, "script.txt");
+        File.WriteAllLines(file, script);
+        return DesktopRunner.Run(
+            ["--offscreen", "--local-server", "--script", file,
+             "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture)],
+            environment: new Dictionary<string, string?>
+            {
+                ["HOLDEM_CONFIG_DIR"] = Path.Combine(_dir, "config"),
+                ["XDG_DATA_HOME"] = Path.Combine(_dir, "data"),
+                ["HOLDEM_STANDIN_TUTORIAL_DONE"] = null,
+            });
+    }
+
+    // Light pixels (text, cards) in a rectangle of the screenshot.
+    private static int Light(PngImage image, int x0, int y0, int x1, int y1)
+    {
+        var light = 0;
+        for (var y = y0; y < y1; y += 2)
+        {
+            for (var x = x0; x < x1; x += 2)
+            {
+                var (r, g, b, _) = image[x, y];
+                if (r > 200 && g > 200 && b > 200)
+                {
+                    light++;
+                }
+            }
+        }
+
+        return light;
+    }
+
+    [Fact]
+    public void A_first_run_with_a_fresh_data_directory_shows_the_welcome()
+    {
+        var shot = Path.Combine(_dir, "welcome.png");
+        var result = RunNewPlayer(["6s screenshot " + shot, "6.5s quit"]);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var served = result.Stdout.Split('\n').Single(l => l.Contains(Desktop.ClientStartup.StandInSummaryLine));
+        Assert.DoesNotContain("10005x", served);
+        // The croupier's speech box, right of centre, carries the welcome text.
+        Assert.True(Light(PngImage.Load(shot), 700, 400, 1420, 560) > 300, "no welcome text");
+    }
+
+    [Fact]
+    public void A_scripted_run_through_the_Classic_tutorial_table_reaches_its_showdown()
+    {
+        var showdown = Path.Combine(_dir, "showdown.png");
+        var won = Path.Combine(_dir, "won.png");
+        var result = RunNewPlayer(
+        [
+            "6s " + Tap, "8s " + Learn, "11.5s " + Tap, "19.5s " + Tap, "24s " + Tap, "26s " + Tap, "28s " + Call,
+            "34s " + Tap, "35.5s " + Tap, "38.5s " + Tap, "44.2s " + Tap, "45.5s " + Tap, "47s " + Call, "54s " + Tap,
+            "55.5s " + Tap, "57s " + Raise, "64.2s " + Tap, "65.5s " + Raise, "70s " + Tap,
+            "73s screenshot " + showdown, "80s screenshot " + won, "80.5s quit",
+        ]);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        // The welcome's two steps and the Classic lessons up to the showdown lesson were reported.
+        Assert.Contains("10005x21", result.Stdout);
+        // The five board cards and the revealed hands are face up at the showdown.
+        Assert.True(Light(PngImage.Load(showdown), 660, 440, 1260, 600) > 2000, "no board at the showdown");
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+}

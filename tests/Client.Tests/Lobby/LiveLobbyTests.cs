@@ -26,8 +26,9 @@ public class LiveLobbyTests
         Assert.Equal(AvatarCode.DefaultAvatarCode, AvatarManager.Instance!.MyAvatarCode.GetAvatarCodeString());
         Assert.True(menu.maleAvatar!.holder!.ActiveSelf);
         Assert.True(menu.freeChipsTimer!.IsRunning);
-        // The three table kinds and the club private-table tile.
+        // The three table kinds and the private-table tile.
         Assert.Equal(4, menu.lobbyTables.Count);
+        Assert.Single(menu.lobbyTables.OfType<PrivateLobbyTableUI>());
 
         menu.settingsButton!.Press();
         var received = await client.Server!.Record.WaitForAsync<EventReceived>(e => e.Name == "OPEN_SETTINGS");

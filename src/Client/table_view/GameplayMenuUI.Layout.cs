@@ -37,7 +37,7 @@ public partial class GameplayMenuUI
         menu.handRankButton = Round(root, "HandRankButton", "\u2660", topLeft, new Vector2(290, -70));
 
         var overlay = UiKit.Stretch("ChallengeCompletedOverlay", root);
-        UiKit.Image(overlay, UiArt.White, Color.FromHex("#000000A0"), raycast: true);
+        UiKit.Image(overlay, UiArt.White, Color.FromHex("#00000026"), raycast: true);
         menu.blackOverlayCanvasGroup = overlay.AddComponent<CanvasGroup>();
         menu.blackOverlayCanvasGroup.Alpha = 0;
         menu.blackOverlayCanvasGroup.BlocksRaycasts = false;

@@ -145,16 +145,18 @@ public sealed class ClubFlowTests
         form.clubName.Text = "High Rollers";
         rig.Do(() => form.OnBadgeButtonClicked());
         rig.Do(() => form.OnAccessTypeClicked());
-        var creates = rig.Server.Record.Rpcs("10013").Count;
         Task first = Task.CompletedTask, second = Task.CompletedTask;
         rig.Do(() =>
         {
             first = form.Submit();
             second = form.Submit();
         });
+
+        // The second tap ends at once: the first request still runs.
+        Assert.True(second.IsCompleted);
+        Assert.False(first.IsCompleted);
         rig.Await(() => first);
-        rig.Await(() => second);
-        Assert.Equal(creates + 1, rig.Server.Record.Rpcs("10013").Count);
+        Assert.Single(rig.Server.Groups.All, g => g.Name == "High Rollers");
         rig.Client.RunUntil(() => rig.Clubs.MyClub?.Name == "High Rollers", what: "the new club current");
         Assert.Equal(M.ClubStatus.InviteOnly, rig.Clubs.MyClub!.Status);
         Assert.Equal("1", rig.Clubs.MyClub.Badge);

@@ -26,7 +26,9 @@ public class LiveLobbyTests
         Assert.Equal(AvatarCode.DefaultAvatarCode, AvatarManager.Instance!.MyAvatarCode.GetAvatarCodeString());
         Assert.True(menu.maleAvatar!.holder!.ActiveSelf);
         Assert.True(menu.freeChipsTimer!.IsRunning);
-        Assert.Equal(3, menu.lobbyTables.Count);
+        // The three table kinds and the private-table tile.
+        Assert.Equal(4, menu.lobbyTables.Count);
+        Assert.Single(menu.lobbyTables.OfType<PrivateLobbyTableUI>());
 
         menu.settingsButton!.Press();
         var received = await client.Server!.Record.WaitForAsync<EventReceived>(e => e.Name == "OPEN_SETTINGS");

@@ -106,10 +106,14 @@ public partial class ClubManager : Singleton<ClubManager>, IBindable, IInitializ
         IsBinded = false;
     }
 
+    /// <summary>The club fetch of the last lobby load; done once it has been answered and applied.</summary>
+    public Task LoadFetch { get; private set; } = Task.CompletedTask;
+
     /// <summary>At every lobby load: the club is fetched again.</summary>
     public void Initialize()
     {
-        SetMyClub(null);
+        LoadFetch = SetMyClubAsync(null);
+        LoadFetch.Forget();
     }
 
     /// <summary>Makes the given club current, or refetches the player's clubs; returns at once.</summary>

@@ -445,6 +445,13 @@ public partial class FtueFlowController : Component, IBindable
 
         screen.ShowActionButtonsHolder(active);
         screen.banterButton?.Element.SetActive(active);
+        if (screen.Element.GetComponentInChildren<GameplayMenuUI>(true) is { } menu)
+        {
+            foreach (var button in new[] { menu.menuButton, menu.challengesButton, menu.handRankButton, menu.debugButton })
+            {
+                button?.Element.SetActive(active);
+            }
+        }
     }
 
     protected override void OnDestroy() => Unbind();

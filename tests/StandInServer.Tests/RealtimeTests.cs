@@ -186,6 +186,8 @@ public sealed class RealtimeTests
         var closed = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         socket.Closed += reason => closed.TrySetResult(reason);
 
+        // The client's connect ends with the handshake, before the server has taken the connection in.
+        await h.Server.Record.WaitForAsync<SocketConnected>(c => c.UserId == session.UserId);
         Assert.Equal(1, h.Server.DropConnections(session.UserId));
         await closed.Task.Within();
         Assert.False(socket.IsConnected);

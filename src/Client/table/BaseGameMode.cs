@@ -403,6 +403,9 @@ public abstract partial class BaseGameMode : IInitializable
         _pocketCards = pocketCards;
         gm.GameStarted = true;
         gm.NextRevealCommunityCardPosition = 0;
+
+        // The board list is this hand's: codes of earlier hands would keep a rejoin from putting a repeated card down.
+        gm.CommunityCards.Clear();
         GameScreen?.ClearCommunityCardsFromTable(false);
         GameScreen?.ClearPotAmountFromTable();
         var c1 = pocketCards.Cards.Count > 0 ? pocketCards.Cards[0] : string.Empty;

@@ -3,6 +3,7 @@ using Engine;
 using Nakama;
 using Orbis.Services;
 using Orbis.User;
+using StandInServer.Recording;
 using TexasHoldem.Data;
 
 namespace Client.Tests.Net;
@@ -147,7 +148,10 @@ public class NakamaServiceTests
         rig.Service.OnSocketConnected += () => connectedOn.Add(Environment.CurrentManagedThreadId);
         rig.OnMain(rig.Match.Bind);
 
-        rig.Server.DropConnections(rig.Service.Session!.UserId);
+        // The client's connect ends with the handshake, before the server has taken the connection in.
+        var me = rig.Service.Session!.UserId;
+        rig.PumpUntil(() => rig.Server.Record.OfType<SocketConnected>().Any(c => c.UserId == me));
+        Assert.Equal(1, rig.Server.DropConnections(me));
         rig.PumpUntil(() => closedOn.Count == 1);
         Assert.False(rig.Service.SocketConnected);
 

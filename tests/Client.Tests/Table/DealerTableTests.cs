@@ -124,11 +124,32 @@ public class DealerTableTests
         var nakama = client.Coordinator!.nakamaService;
         var me = nakama.Session!.UserId;
         client.RunUntil(() => manager.GameStarted, 30, "my pocket cards");
+        var world = TableWorld.Of(client.Server!);
+        var table = world.TableOfUser(me)!;
         client.RunUntil(() =>
         {
             Act(screen, fold: false);
-            return manager.CommunityCards.Count >= 3 && !manager.OnShowdown;
-        }, 30, "the flop");
+            if (manager.CommunityCards.Count < 3 || manager.OnShowdown)
+            {
+                return false;
+            }
+
+            // The dealer waits while the player is away, so the rejoin finds the hand on screen still running;
+            // a hand the server has already moved past is played on to the next flop.
+            var held = world.Do(() =>
+            {
+                table.Pause();
+                var board = table.Snapshot().Hand.Cards;
+                return table.Hand is { IsComplete: false } h && h.Id == screen.GetLastHandId()
+                    && board.Take(manager.CommunityCards.Count).SequenceEqual(manager.CommunityCards);
+            });
+            if (!held)
+            {
+                world.Do(table.Resume);
+            }
+
+            return held;
+        }, 30, "the flop, with the dealer held");
 
         client.Host.Device.SimulatedReachability = false;
         client.RunUntil(() => !nakama.SocketConnected, 10, "offline");
@@ -138,7 +159,8 @@ public class DealerTableTests
         client.RunUntil(() => mode.IsReconnected, 10, "reconnecting");
         client.RunUntil(() => !mode.IsReconnected && nakama.SocketConnected, 20, "rebuilt");
 
-        var snapshot = TableWorld.Of(client.Server!).Log.SentTo(me).Last(e => e.Code == Api.OpCode.Table);
+        var snapshot = world.Log.SentTo(me).Last(e => e.Code == Api.OpCode.Table);
+        world.Do(table.Resume);
         var hand = Protocol.ProtoJson.Read<Api.Table>(snapshot.Json).Hand;
         Assert.Equal(2, client.Server!.Record.OfType<MatchJoinReceived>().Count);
         if (hand.Phase is >= Api.HandPhase.Preflop and <= Api.HandPhase.River)

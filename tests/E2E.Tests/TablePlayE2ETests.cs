@@ -44,31 +44,22 @@ public sealed class TablePlayE2ETests : IAsyncLifetime
     [Fact]
     public void A_classic_table_is_played_from_the_lobby_to_a_showdown_and_back()
     {
-        // Times in seconds after the table is shown, generously: a busy machine deals slower.
+        // Every step waits for the player's turn: calls or checks first, then folds, each with a shot of the table
+        // as the turn starts. A fold ends the hand, so the next turn is in a new hand.
+        var turn = "wait log " + TexasHoldem.UI.GameScreen.MyTurnLine;
         var script = new List<string>();
-        for (var t = 2.0; t < 30; t += 1.5)
-        {
-            script.Add(Seconds(t) + " click " + CallOrCheck);
-        }
-
-        for (var t = 31.0; t < 50; t += 1.5)
-        {
-            script.Add(Seconds(t) + " click " + Fold);
-        }
-
         var shots = new List<string>();
-        for (var t = 3.7; t < 50; t += 2)
+        for (var i = 0; i < 8; i++)
         {
-            var shot = Path.Combine(_dir, "table-" + shots.Count.ToString("D2", CultureInfo.InvariantCulture) + ".png");
+            var shot = Path.Combine(_dir, "table-" + i.ToString("D2", CultureInfo.InvariantCulture) + ".png");
             shots.Add(shot);
-            script.Add(Seconds(t) + " screenshot " + shot);
+            script.AddRange([turn, "+500ms screenshot " + shot, "+300ms click " + (i < 6 ? CallOrCheck : Fold)]);
         }
 
         var lobby = Path.Combine(_dir, "lobby-again.png");
-        script.Add("52s key Escape");
-        script.Add("53.5s click " + PopUpYes);
-        var back = new[] { "wait log " + Desktop.ClientStartup.LobbyLoadedLine, "+1500ms screenshot " + lobby, "+500ms quit" };
-        var result = Run(ClassicFace, script, back);
+        script.AddRange(["+1000ms key Escape", "+1500ms click " + PopUpYes]);
+        script.AddRange(["wait log " + Desktop.ClientStartup.LobbyLoadedLine, "+1500ms screenshot " + lobby, "+500ms quit"]);
+        var result = Run(ClassicFace, script);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("[info] " + TexasHoldem.Managers.GameManager.TableShownLine, result.Stdout);
@@ -90,22 +81,18 @@ public sealed class TablePlayE2ETests : IAsyncLifetime
     [Fact]
     public void A_rapid_table_moves_on_to_a_fresh_table_after_a_fold()
     {
+        // A fold at each of the player's turns: the first moves him to a fresh table, where he folds again.
         var script = new List<string>();
-        for (var t = 1.0; t < 20; t += 1)
-        {
-            script.Add(Seconds(t) + " click " + Fold);
-        }
-
         var shots = new List<string>();
-        for (var t = 2.7; t < 24; t += 1.5)
+        for (var i = 0; i < 3; i++)
         {
-            var shot = Path.Combine(_dir, "rapid-" + shots.Count.ToString("D2", CultureInfo.InvariantCulture) + ".png");
+            var shot = Path.Combine(_dir, "rapid-" + i.ToString("D2", CultureInfo.InvariantCulture) + ".png");
             shots.Add(shot);
-            script.Add(Seconds(t) + " screenshot " + shot);
+            script.AddRange(["wait log " + TexasHoldem.UI.GameScreen.MyTurnLine, "+500ms screenshot " + shot, "+300ms click " + Fold]);
         }
 
-        script.Add("25s quit");
-        var result = Run(RapidFace, script, []);
+        script.Add("+1500ms quit");
+        var result = Run(RapidFace, script);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Single(_server.Record.OfType<MatchJoinReceived>());
@@ -115,11 +102,8 @@ public sealed class TablePlayE2ETests : IAsyncLifetime
         Assert.Contains(shots.Select(PngImage.Load), HasMyCards);
     }
 
-    /// <summary>
-    /// Opens the table of <paramref name="face"/> once the lobby is loaded, then plays <paramref name="atTable"/> (lines
-    /// timed in seconds after the table is shown, in any order), then <paramref name="after"/> as it stands.
-    /// </summary>
-    private RunResult Run(string face, List<string> atTable, string[] after)
+    /// <summary>Opens the table of <paramref name="face"/> once the lobby is loaded, then runs <paramref name="atTable"/>.</summary>
+    private RunResult Run(string face, IEnumerable<string> atTable)
     {
         var file = Path.Combine(_dir, "script.txt");
         var lines = new List<string>
@@ -127,14 +111,7 @@ public sealed class TablePlayE2ETests : IAsyncLifetime
             "wait log " + Desktop.ClientStartup.LobbyLoadedLine, "+1000ms click " + face, "+2000ms click " + OpenTilePlay,
             "wait log " + TexasHoldem.Managers.GameManager.TableShownLine,
         };
-        var last = 0.0;
-        foreach (var (at, step) in atTable.Select(l => (double.Parse(l[..l.IndexOf('s')], CultureInfo.InvariantCulture), l[(l.IndexOf(' ') + 1)..])).OrderBy(p => p.Item1))
-        {
-            lines.Add("+" + ((at - last) * 1000).ToString("0", CultureInfo.InvariantCulture) + "ms " + step);
-            last = at;
-        }
-
-        lines.AddRange(after);
+        lines.AddRange(atTable);
         File.WriteAllLines(file, lines);
         using var program = DesktopRunner.Start(
             ["--offscreen", "--no-audio", "--frames", "10000000", "--script", file,
@@ -149,8 +126,6 @@ public sealed class TablePlayE2ETests : IAsyncLifetime
             });
         return program.WaitForExit(TimeSpan.FromMinutes(3));
     }
-
-    private static string Seconds(double t) => t.ToString("0.0", CultureInfo.InvariantCulture) + "s";
 
     // The player's table decisions by opcode (2 fold, 3 check, 4 call, 5 raise, 6 all-in).
     private Dictionary<long, int> Sends() =>

@@ -52,7 +52,7 @@ public sealed class TutorialE2ETests : IDisposable
     public void A_first_run_with_a_fresh_data_directory_shows_the_welcome()
     {
         var shot = Path.Combine(_dir, "welcome.png");
-        var result = RunNewPlayer(["6s screenshot " + shot, "6.5s quit"]);
+        var result = RunNewPlayer(["wait log " + Desktop.ClientStartup.ScreenShownLine + "FTUE", "+2500ms screenshot " + shot, "+500ms quit"]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var served = result.Stdout.Split('\n').Single(l => l.Contains(Desktop.ClientStartup.StandInSummaryLine));
@@ -66,12 +66,14 @@ public sealed class TutorialE2ETests : IDisposable
     {
         var showdown = Path.Combine(_dir, "showdown.png");
         var won = Path.Combine(_dir, "won.png");
+        // Counted from the moment the tutorial screen is shown; each pause lets the lesson reach its waiting point.
         var result = RunNewPlayer(
         [
-            "6s " + Tap, "8s " + Learn, "11.5s " + Tap, "19.5s " + Tap, "24s " + Tap, "26s " + Tap, "28s " + Call,
-            "34s " + Tap, "35.5s " + Tap, "38.5s " + Tap, "44.2s " + Tap, "45.5s " + Tap, "47s " + Call, "54s " + Tap,
-            "55.5s " + Tap, "57s " + Raise, "64.2s " + Tap, "65.5s " + Raise, "70s " + Tap,
-            "73s screenshot " + showdown, "80s screenshot " + won, "80.5s quit",
+            "wait log " + Desktop.ClientStartup.ScreenShownLine + "FTUE",
+            "+2000ms " + Tap, "+2000ms " + Learn, "+3500ms " + Tap, "+8000ms " + Tap, "+4500ms " + Tap, "+2000ms " + Tap,
+            "+2000ms " + Call, "+6000ms " + Tap, "+1500ms " + Tap, "+3000ms " + Tap, "+5700ms " + Tap, "+1300ms " + Tap,
+            "+1500ms " + Call, "+7000ms " + Tap, "+1500ms " + Tap, "+1500ms " + Raise, "+7200ms " + Tap, "+1300ms " + Raise,
+            "+4500ms " + Tap, "+3000ms screenshot " + showdown, "+7000ms screenshot " + won, "+500ms quit",
         ]);
 
         Assert.True(result.ExitCode == 0, result.ToString());

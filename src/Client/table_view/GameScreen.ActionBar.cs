@@ -103,7 +103,12 @@ public partial class GameScreen
                     break;
             }
         }
+
+        // One line per turn of the local player: scripted runs act on it instead of guessing when the turn comes.
+        PlatformLog.Info(MyTurnLine + string.Join(",", nextActions));
     }
+
+    public const string MyTurnLine = "my turn: ";
 
     /// <summary>"CALL: $1,234".</summary>
     public static string CallLabel(long callAmount) => Constants.TXT_ACTION_CALL + ": " + Money(callAmount);

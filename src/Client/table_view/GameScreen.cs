@@ -328,14 +328,27 @@ public partial class GameScreen : BaseScreen
         }
     }
 
-    public void PrepareEverythingForNewMatch()
+    // The bar and its rank text go together: a new table (or leaving) shows neither.
+    private void ClearHandStrength()
     {
-        StopTimedEffects();
         if (handStrengthBar != null)
         {
             handStrengthBar.KillTweens();
             handStrengthBar.FillAmount = 0;
         }
+
+        if (handRankText != null)
+        {
+            handRankText.Text = string.Empty;
+        }
+
+        handRankTextGlow?.SetActive(false);
+    }
+
+    public void PrepareEverythingForNewMatch()
+    {
+        StopTimedEffects();
+        ClearHandStrength();
 
         tablePotUI.HideTablePotInstant();
         ShowActionButtonsHolder(false);
@@ -352,11 +365,7 @@ public partial class GameScreen : BaseScreen
     public void PlayerHasLeftTheMatch()
     {
         StopTimedEffects();
-        if (handStrengthBar != null)
-        {
-            handStrengthBar.KillTweens();
-            handStrengthBar.FillAmount = 0;
-        }
+        ClearHandStrength();
 
         tablePotUI.HideTablePotInstant();
         ShowActionButtonsHolder(false);
@@ -413,10 +422,10 @@ public partial class GameScreen : BaseScreen
         }
 
         seat.SetAvatar(player.AvatarUrl, player.AvatarCode).Forget();
-        var colour = Coordinator?.resourceModule?.GetAvatarRandomColor() ?? PokerResourceModule.DefaultAvatarColor;
-        if (seat.avatarBackgroundImage != null)
+        // The modes populate a seated player again (snapshot rebuilds, hand starts): he keeps the colour he got.
+        if (seat.avatarBackgroundImage != null && seat.UserId != player.UserId)
         {
-            seat.avatarBackgroundImage.Color = colour;
+            seat.avatarBackgroundImage.Color = Coordinator?.resourceModule?.GetAvatarRandomColor() ?? PokerResourceModule.DefaultAvatarColor;
         }
 
         seat.UpdateNickname(string.IsNullOrEmpty(player.DisplayName) ? player.Username : player.DisplayName);

@@ -71,7 +71,7 @@ public class LobbyLoadingTests
 
             var tutorial = client.Lobby!.UIManager.GetScreenByType(ScreenType.FTUE)!;
             Assert.Equal(!finished, tutorial.IsVisible);
-            Assert.Equal(!finished, TexasHoldem.UI.Ftue.FtueManager.Instance!.IsFtueInProgress);
+            Assert.Equal(!finished, Engine.Component.FindFirst<TexasHoldem.UI.Ftue.FtueManager>()!.IsFtueInProgress);
             if (finished)
             {
                 Assert.Equal(ScreenType.MainMenu, client.Lobby.UIManager.currentScreen);

@@ -114,4 +114,37 @@ public sealed class TableReviewTests
     }
 
     private static bool Shown(Engine.UI.Button? button) => button!.Element.Parent!.ActiveSelf;
+
+    [Fact]
+    public void A_seated_player_populated_again_keeps_his_colour_and_a_new_player_gets_his_own()
+    {
+        using var rig = new TableRig();
+        var seat = rig.Sit(3, 1000);
+        seat.avatarBackgroundImage!.Color = new Engine.Color(0.1f, 0.2f, 0.3f, 1f);
+        var marked = seat.avatarBackgroundImage.Color;
+
+        rig.Sit(3, 900);
+        Assert.Equal(marked, seat.avatarBackgroundImage.Color);
+
+        rig.OnMain(() => rig.Screen.PopulatePlayerV2(new Api.Player { Position = 3, TableStack = 500, UserId = "someone-else" }));
+        Assert.NotEqual(marked, seat.avatarBackgroundImage.Color);
+    }
+
+    [Fact]
+    public void A_new_table_and_leaving_clear_the_hand_strength_text_with_its_bar()
+    {
+        using var rig = new TableRig();
+        var screen = rig.Screen;
+        foreach (var clear in new Action[] { screen.PrepareEverythingForNewMatch, screen.PlayerHasLeftTheMatch })
+        {
+            rig.OnMain(() =>
+            {
+                screen.handRankText!.Text = "ONE PAIR";
+                screen.handRankTextGlow!.SetActive(true);
+                clear();
+            });
+            Assert.Equal(string.Empty, screen.handRankText!.Text);
+            Assert.False(screen.handRankTextGlow!.ActiveSelf);
+        }
+    }
 }

@@ -23,13 +23,16 @@ public sealed class TutorialRunTests
 
     private static FtueData Position(ClientHarness client) => Controller(client)!._ftueData!;
 
-    private static PokerGuideController Guide => FtueManager.Instance!.PokerGuide;
+    // The manager of this test's own host (a cached singleton may still be an earlier host's).
+    private static FtueManager Manager => Engine.Component.FindFirst<FtueManager>()!;
+
+    private static PokerGuideController Guide => Manager.PokerGuide;
 
     [Fact]
     public async Task A_new_player_is_welcomed_and_learns_the_Classic_hand_through_to_its_showdown()
     {
         await using var client = await StartNewPlayerAsync();
-        Assert.True(FtueManager.Instance!.IsFtueInProgress);
+        Assert.True(Manager.IsFtueInProgress);
         Assert.Equal(SplashFlowStep0.TXT_WELCOME, Guide.LongPopupText.Text);
         Assert.True(Guide.TapTextLong.ActiveSelf);
 

@@ -169,6 +169,25 @@ public sealed class TableRunnerTests
         Assert.Equal(OpCode.Stood, host.Sent.Last(m => m.To == "me").OpCode);
     }
 
+    [Theory]
+    [InlineData(TableMode.Classic, false)]
+    [InlineData(TableMode.Rapid, true)]
+    public void A_Classic_table_pauses_before_the_first_hand_and_a_Rapid_table_deals_at_once(TableMode mode, bool dealtAtOnce)
+    {
+        var host = new TestTableHost { Wallets = { ["me"] = 0 } };
+        var config = new TableConfig("t1", mode, 200, 5, mode == TableMode.Rapid, new BuyIn { Min = 4_000, Max = 20_000 },
+            TableTiming.Immediate with { FirstHand = TimeSpan.FromSeconds(2) });
+        var table = new TableRunner(host, config, 42);
+        for (var i = 0; i < 4; i++) table.SeatBot("b" + i, "Bot", "2,2,1,1,1,0,0", 10_000, new BotBehaviour(BotPlay.CheckOrCall));
+        table.SeatPlayer("me", "me", "Me", "", "2,2,1,1,1,0,0", 5_000, "m", false, false, 5_000);
+
+        table.Pump();
+        Assert.Equal(dealtAtOnce, table.HandRunning);
+        host.Now += TimeSpan.FromSeconds(2);
+        table.Pump();
+        Assert.True(table.HandRunning);
+    }
+
     internal static TableRunner NewTable(ITableHost host, int seats = 5, TimeSpan? deadline = null, TableMode mode = TableMode.Classic)
     {
         var config = new TableConfig("t1", mode, 200, seats, false, new BuyIn { Min = 4_000, Max = 20_000 },

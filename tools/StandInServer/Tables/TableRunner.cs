@@ -149,7 +149,9 @@ public sealed class TableRunner
             if (others.Length > 0) Send(seat, OpCode.Sat, new Players { Players_ = { others } });
         }
         Broadcast(OpCode.Sat, Players(seat), except: userId);
-        ScheduleHandIfIdle(Config.Timing.FirstHand);
+        // A Rapid table deals at once: the client shows every seat of its layout dealt in from the seat message on.
+        if (Config.Rapid && !HandRunning) _nextHandAt = _host.Now;
+        else ScheduleHandIfIdle(Config.Timing.FirstHand);
         return seat;
     }
 

@@ -128,6 +128,7 @@ public static class ClientScenes
         ui.RegisterScreen(GameLoaderScreen.Create(overlayRoot));
         ui.RegisterScreen(GameLoaderRapidPokerScreen.Create(overlayRoot));
         EconomyScene.Attach(ui, screensRoot, overlayRoot, mainMenu, gameScreen.Animations);
+        RewardsScreen.Attach(ui, screensRoot, mainMenu);
         DebugLogConsole.Create(managers.Host);
 
         var sound = SoundManager.Create(managers);

@@ -31,15 +31,10 @@ public partial class RewardsScreen
     };
 
     /// <summary>Registers the screen and lets the lobby's countdown tell it when the reward is due.</summary>
-    public static RewardsScreen Attach(UIManager ui, Element screensRoot, MainMenuScreen mainMenu)
+    public static RewardsScreen Attach(UIManager ui, Element screensRoot)
     {
         var screen = Create(screensRoot);
         ui.RegisterScreen(screen);
-        if (mainMenu.links.GetType() == typeof(MainMenuLinks))
-        {
-            mainMenu.links = new RewardsMenuLinks(screen);
-        }
-
         return screen;
     }
 

@@ -65,6 +65,10 @@ public class MainMenuLinks
     /// <summary>Tells the rewards screen whether the daily reward can be claimed.</summary>
     public virtual void SetDailyRewardAvailable(bool available)
     {
+        if (Managers.UIManager.Instance?.GetScreenByType(ScreenType.Rewards) is RewardsScreen rewards)
+        {
+            rewards.DailyRewardAvailable = available;
+        }
     }
 
     /// <summary>The device's clock in unix seconds (the daily reward is timed by it).</summary>

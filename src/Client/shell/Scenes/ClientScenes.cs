@@ -128,7 +128,7 @@ public static class ClientScenes
         ui.RegisterScreen(GameLoaderScreen.Create(overlayRoot));
         ui.RegisterScreen(GameLoaderRapidPokerScreen.Create(overlayRoot));
         EconomyScene.Attach(ui, screensRoot, overlayRoot, mainMenu, gameScreen.Animations);
-        RewardsScreen.Attach(ui, screensRoot, mainMenu);
+        RewardsScreen.Attach(ui, screensRoot);
         DebugLogConsole.Create(managers.Host);
 
         var sound = SoundManager.Create(managers);

@@ -68,7 +68,8 @@ public class FriendsTests
         rig.Await(() => screen.Refresh());
         screen.OnShowReceivedInvitesTab();
 
-        Rows(screen, 2)[0].acceptFriendButton.Press();
+        // Pressed on the main-thread context, so the row's request resumes there and not beside the test's reads.
+        rig.Client.OnMain(() => Rows(screen, 2)[0].acceptFriendButton.Press());
 
         rig.Client.RunUntil(() => screen._friendList?.Friends.Count() == 1 && Rows(screen, 2).Count == 0, what: "lists reloaded");
         Assert.Equal(FriendStore.Friends, rig.Server.Friends.StateOf(rig.UserId, inviter));
@@ -104,7 +105,7 @@ public class FriendsTests
 
         var row = Rows(screen, tab)[0];
         var button = action switch { "decline" => row.declineFriendButton, "remove" => row.removeFriendButton, _ => row.blockFriendButton };
-        button.Press();
+        rig.Client.OnMain(button.Press);
 
         rig.Client.RunUntil(() => Rows(screen, tab).Count == 0, what: "row gone after the reload");
         Assert.Equal(after, rig.Server.Friends.StateOf(rig.UserId, other));

@@ -4,7 +4,6 @@ using Engine.Tweening;
 using Engine.UI;
 using TexasHoldem.Data;
 using TexasHoldem.Managers;
-using TexasHoldem.UI.Settings;
 using TexasHoldem.UI.Widgets;
 using TexasHoldem.Utils;
 
@@ -60,7 +59,7 @@ public partial class SettingsScreen : BaseScreen
 
     public SettingsLinks links = SettingsLinks.Default;
 
-    private readonly EventBag _bag = new();
+    private readonly SubscriptionBag _bag = new();
     private bool _backBound;
 
     private static UIManager? UI => UIManager.Instance;

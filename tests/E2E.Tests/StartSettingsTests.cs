@@ -20,7 +20,7 @@ public sealed class StartSettingsTests : IDisposable
     [InlineData("HOLDEM_SERVER_PORT", "99999")]
     [InlineData("HOLDEM_SERVER_PORT", "0")]
     [InlineData("HOLDEM_SERVER_PORT", "")]
-    [InlineData("HOLDEM_SERVER_PORT", " 7350")]
+    [InlineData("HOLDEM_SERVER_PORT", " 7399")]
     [InlineData("HOLDEM_SERVER_HOST", "")]
     [InlineData("HOLDEM_SERVER_HOST", "   ")]
     [InlineData("HOLDEM_SERVER_HOST", "no such/host")]

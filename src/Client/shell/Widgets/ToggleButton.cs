@@ -12,7 +12,7 @@ namespace TexasHoldem.UI.Widgets;
 /// Every Open or Close raises <see cref="OnToggleValueChanged"/> once, changed or not. It plays no sound itself:
 /// its owner plays the toggle sounds.
 /// </summary>
-public class ToggleButton : BaseEventTriggerView, IToggleable
+public class ToggleButton : SwitchView
 {
     public const float DefaultOffset = 34f;
     public const float DefaultDuration = 0.15f;
@@ -38,10 +38,6 @@ public class ToggleButton : BaseEventTriggerView, IToggleable
 
     public event Action<ToggleButtonType, bool>? OnToggleValueChanged;
 
-    public bool IsOpen { get; protected set; }
-
-    public bool IsInputBlocked { get; set; }
-
     protected override void Awake()
     {
         base.Awake();
@@ -51,59 +47,22 @@ public class ToggleButton : BaseEventTriggerView, IToggleable
         }
     }
 
-    public override void OnPointerDown(PointerEventData eventData) => _isClicked = true;
+    // Its owner plays the toggle sounds.
+    protected override bool SoundOnRelease => false;
 
-    public override void OnPointerUp(PointerEventData eventData)
-    {
-        _isClicked = false;
-        Toggle(false);
-    }
-
-    // No held-press rule: sliding off and back on neither releases nor presses.
-    public override void OnPointerEnter(PointerEventData eventData)
-    {
-    }
-
-    public override void OnPointerExit(PointerEventData eventData)
-    {
-    }
-
-    public virtual void Toggle(bool playSound)
-    {
-        if (IsInputBlocked)
-        {
-            return;
-        }
-
-        if (IsOpen)
-        {
-            Close(playSound);
-        }
-        else
-        {
-            Open(playSound);
-        }
-    }
-
-    public virtual void Open(bool playSound)
+    public override void Open(bool playSound)
     {
         IsOpen = true;
         Show(onColor, toggleOffset);
         OnToggleValueChanged?.Invoke(toggleButtonType, true);
     }
 
-    public virtual void Close(bool playSound)
+    public override void Close(bool playSound)
     {
         IsOpen = false;
         Show(offColor, -toggleOffset);
         OnToggleValueChanged?.Invoke(toggleButtonType, false);
     }
-
-    void IToggleable.Toggle() => Toggle(false);
-
-    void IToggleable.Open() => Open(false);
-
-    void IToggleable.Close() => Close(false);
 
     private void Show(Color color, float knobX)
     {

@@ -10,7 +10,7 @@ namespace TexasHoldem.UI.Widgets;
 /// A check box: a release of a press on it flips it with the toggle sound; the check sign takes the state's colour
 /// and <see cref="OnToggleValueChanged"/> reports the new state on every Open, Close or SetState.
 /// </summary>
-public class ToggleCheckBox : BaseEventTriggerView, IToggleable
+public class ToggleCheckBox : SwitchView
 {
     public Color onColor = Color.White;
 
@@ -22,50 +22,13 @@ public class ToggleCheckBox : BaseEventTriggerView, IToggleable
 
     public event Action<bool>? OnToggleValueChanged;
 
-    public bool IsOpen { get; protected set; }
-
-    public bool IsInputBlocked { get; set; }
-
     protected override void Awake()
     {
         base.Awake();
         _canvasGroup = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
     }
 
-    public override void OnPointerDown(PointerEventData eventData) => _isClicked = true;
-
-    public override void OnPointerUp(PointerEventData eventData)
-    {
-        _isClicked = false;
-        Toggle(true);
-    }
-
-    public override void OnPointerEnter(PointerEventData eventData)
-    {
-    }
-
-    public override void OnPointerExit(PointerEventData eventData)
-    {
-    }
-
-    public virtual void Toggle(bool playSound)
-    {
-        if (IsInputBlocked)
-        {
-            return;
-        }
-
-        if (IsOpen)
-        {
-            Close(playSound);
-        }
-        else
-        {
-            Open(playSound);
-        }
-    }
-
-    public virtual void Open(bool playSound)
+    public override void Open(bool playSound)
     {
         if (playSound)
         {
@@ -81,7 +44,7 @@ public class ToggleCheckBox : BaseEventTriggerView, IToggleable
         OnToggleValueChanged?.Invoke(true);
     }
 
-    public virtual void Close(bool playSound)
+    public override void Close(bool playSound)
     {
         if (playSound)
         {
@@ -122,12 +85,6 @@ public class ToggleCheckBox : BaseEventTriggerView, IToggleable
         _canvasGroup.BlocksRaycasts = !blockInput;
         _canvasGroup.Alpha = alpha;
     }
-
-    void IToggleable.Toggle() => Toggle(false);
-
-    void IToggleable.Open() => Open(false);
-
-    void IToggleable.Close() => Close(false);
 
     /// <summary>A square box of the given side with a gold rim and a check sign; starts closed and raises nothing.</summary>
     public static ToggleCheckBox Create(Element parent, string name, float side = 64f)

@@ -11,7 +11,7 @@ namespace TexasHoldem.UI.Widgets;
 /// <see cref="textOn"/> or <see cref="textOff"/> and <see cref="OnToggleValueChanged"/> reports that text. The label
 /// keeps the layout's text until the first Open, Close or SetState.
 /// </summary>
-public class ToggleText : BaseEventTriggerView, IToggleable
+public class ToggleText : SwitchView
 {
     public string textOn = string.Empty;
 
@@ -21,44 +21,7 @@ public class ToggleText : BaseEventTriggerView, IToggleable
 
     public event Action<string>? OnToggleValueChanged;
 
-    public bool IsOpen { get; protected set; }
-
-    public bool IsInputBlocked { get; set; }
-
-    public override void OnPointerDown(PointerEventData eventData) => _isClicked = true;
-
-    public override void OnPointerUp(PointerEventData eventData)
-    {
-        _isClicked = false;
-        Toggle(true);
-    }
-
-    public override void OnPointerEnter(PointerEventData eventData)
-    {
-    }
-
-    public override void OnPointerExit(PointerEventData eventData)
-    {
-    }
-
-    public virtual void Toggle(bool playSound)
-    {
-        if (IsInputBlocked)
-        {
-            return;
-        }
-
-        if (IsOpen)
-        {
-            Close(playSound);
-        }
-        else
-        {
-            Open(playSound);
-        }
-    }
-
-    public virtual void Open(bool playSound)
+    public override void Open(bool playSound)
     {
         if (playSound)
         {
@@ -74,7 +37,7 @@ public class ToggleText : BaseEventTriggerView, IToggleable
         OnToggleValueChanged?.Invoke(textOn);
     }
 
-    public virtual void Close(bool playSound)
+    public override void Close(bool playSound)
     {
         if (playSound)
         {
@@ -102,12 +65,6 @@ public class ToggleText : BaseEventTriggerView, IToggleable
             Close(false);
         }
     }
-
-    void IToggleable.Toggle() => Toggle(false);
-
-    void IToggleable.Open() => Open(false);
-
-    void IToggleable.Close() => Close(false);
 
     /// <summary>A dark rounded button whose label starts as <paramref name="initialText"/>; starts closed and raises nothing.</summary>
     public static ToggleText Create(Element parent, string name, string textOn, string textOff, Vector2 size, string? initialText = null)

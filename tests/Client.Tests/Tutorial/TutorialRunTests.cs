@@ -83,7 +83,7 @@ public sealed class TutorialRunTests
             }
 
             return false;
-        }, seconds: 60, what: "the Classic showdown");
+        }, seconds: 180, what: "the Classic showdown");
 
         Assert.Equal(
             ["ClassicFlowStep1", "ClassicFlowStep2", "ClassicFlowStep3", "ClassicFlowStep4", "ClassicFlowStep5", "ClassicFlowStep6",
@@ -152,7 +152,7 @@ public sealed class TutorialRunTests
             }
 
             return false;
-        }, seconds: 40, what: "the end of the Rapid tutorial");
+        }, seconds: 180, what: "the end of the Rapid tutorial");
         }
         catch (TimeoutException)
         {

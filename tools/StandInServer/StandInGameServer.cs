@@ -350,13 +350,17 @@ public sealed class StandInGameServer : IAsyncDisposable
         SocialApi.Map(router, this);
         var realtime = new RealtimeEndpoint(this);
 
-        // A handled request may have changed the world (socket calls signal through the remote calls).
-        _app.Use(async (ctx, next) =>
+        if (Options.WorldFolder is not null)
         {
-            await next(ctx).ConfigureAwait(false);
-            _saver?.Changed();
-        });
-        Rpc.Called = () => _saver?.Changed();
+            // A handled request may have changed the kept world (socket calls signal through the remote calls).
+            _app.Use(async (ctx, next) =>
+            {
+                await next(ctx).ConfigureAwait(false);
+                _saver?.Changed();
+            });
+            Rpc.Called = () => _saver?.Changed();
+        }
+
         _app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         var log = Options.Log;
         if (log is not null) _app.Use(next => ctx => RequestLog.RunAsync(ctx, next, log));

@@ -73,12 +73,6 @@ internal sealed class WorldSaver : IAsyncDisposable
         }
     }
 
-    /// <summary>Takes the freshly loaded (or fresh) world as written, so an unchanged world is not written again.</summary>
-    public void Written(string json)
-    {
-        lock (_writeGate) _written = json;
-    }
-
     public async ValueTask DisposeAsync()
     {
         await _stop.CancelAsync().ConfigureAwait(false);

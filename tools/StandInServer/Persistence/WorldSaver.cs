@@ -57,7 +57,8 @@ internal sealed class WorldSaver : IAsyncDisposable
         }
         lock (_writeGate)
         {
-            if (json == _written) return true;
+            // Unchanged and still there (a file removed while the server runs is written again).
+            if (json == _written && File.Exists(_file.FilePath)) return true;
             try
             {
                 _file.Write(json);

@@ -160,6 +160,30 @@ public sealed class WorldPersistenceTests : IDisposable
         Assert.Equal(wallet + stack, second.Accounts.Get(me).WalletValue("chips"));
     }
 
+    [Fact]
+    public async Task A_kept_profile_gets_the_shop_and_streak_days_of_the_catalogue_as_it_now_stands()
+    {
+        string me;
+        await using (var first = await StartAsync())
+        {
+            var session = await SignInAsync(ClientOf(first), "me");
+            me = session.UserId;
+            await ClientOf(first).RpcAsync(session, DefaultWorld.ProfileRpc);
+        }
+
+        // As a file written while the catalogue sold other things.
+        var world = System.Text.Json.Nodes.JsonNode.Parse(await File.ReadAllTextAsync(FilePath))!;
+        var profile = world["players"]![0]!["profile"]!;
+        profile["shopItems"] = new System.Text.Json.Nodes.JsonArray();
+        profile["streak"]!["unlocks"] = new System.Text.Json.Nodes.JsonArray();
+        await File.WriteAllTextAsync(FilePath, world.ToJsonString());
+
+        await using var second = await StartAsync();
+        var kept = second.World!.ProfileOf(me);
+        Assert.Equal(WorldCatalog.ShopItems(), kept.ShopItems);
+        Assert.Equal(WorldCatalog.StreakUnlocks(), kept.Streak.Unlocks);
+    }
+
     [Theory]
     [InlineData("/x/data", "/home/p", "/x/data/Holdem")]
     [InlineData("", "/home/p", "/home/p/.local/share/Holdem")]

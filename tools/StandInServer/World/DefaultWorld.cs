@@ -133,7 +133,16 @@ public sealed class DefaultWorld
             foreach (var o in players)
             {
                 var userId = SnapshotJson.Text(o, "user_id");
-                var player = new PlayerState(userId, SnapshotJson.Message<Profile>(o, "profile"), SnapshotJson.Message<ChallengeSets>(o, "challenges"));
+                var profile = SnapshotJson.Message<Profile>(o, "profile");
+                // The shop and the streak's days are the catalogue's, as it stands in this run; the player's progress is his.
+                profile.ShopItems.Clear();
+                profile.ShopItems.Add(WorldCatalog.ShopItems());
+                if (profile.Streak is { } streak)
+                {
+                    streak.Unlocks.Clear();
+                    streak.Unlocks.Add(WorldCatalog.StreakUnlocks());
+                }
+                var player = new PlayerState(userId, profile, SnapshotJson.Message<ChallengeSets>(o, "challenges"));
                 if (Server.Accounts.Find(userId) is not null) _players.TryAdd(userId, player);
             }
         }

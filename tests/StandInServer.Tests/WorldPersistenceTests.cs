@@ -184,6 +184,29 @@ public sealed class WorldPersistenceTests : IDisposable
         Assert.Equal(WorldCatalog.StreakUnlocks(), kept.Streak.Unlocks);
     }
 
+    [Fact]
+    public async Task A_second_run_on_the_same_folder_reads_the_world_but_leaves_the_saving_to_the_first()
+    {
+        await using var first = await StartAsync();
+        await SignInAsync(ClientOf(first), "me");
+        Assert.True(first.SaveWorld());
+
+        await using (var second = await StartAsync())
+        {
+            Assert.Single(second.Accounts.All);
+            await SignInAsync(ClientOf(second), "other");
+            Assert.Null(second.WorldFilePath);
+            Assert.False(second.SaveWorld());
+        }
+
+        Assert.Contains(_log, l => l.Contains("in use by another run"));
+        Assert.True(first.SaveWorld());
+        await first.DisposeAsync();
+        await using var third = await StartAsync();
+        Assert.Single(third.Accounts.All);
+        Assert.NotNull(third.WorldFilePath);
+    }
+
     [Theory]
     [InlineData("/x/data", "/home/p", "/x/data/Holdem")]
     [InlineData("", "/home/p", "/home/p/.local/share/Holdem")]

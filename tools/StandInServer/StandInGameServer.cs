@@ -138,9 +138,11 @@ public sealed class StandInGameServer : IAsyncDisposable
         {
             var worldLog = options.WorldLog ?? (line => Console.Error.WriteLine("[warn] " + line));
             worldFile = new WorldFile(folder, worldLog);
-            worldFile.CleanStaleTemporaries();
+            var held = worldFile.TryHold();
+            if (held) worldFile.CleanStaleTemporaries();
             var writable = true;
             var kept = readWorld ? worldFile.Read(out writable) : null;
+            writable &= held;
             if (kept is not null)
             {
                 try
@@ -151,6 +153,7 @@ public sealed class StandInGameServer : IAsyncDisposable
                 {
                     // Half replaced: the world starts again from scratch, without the file.
                     worldFile.MoveAside(e.Message);
+                    worldFile.Release();
                     await app.DisposeAsync().ConfigureAwait(false);
                     return await StartAsync(options, readWorld: false, cancel).ConfigureAwait(false);
                 }
@@ -159,6 +162,10 @@ public sealed class StandInGameServer : IAsyncDisposable
             {
                 server.WorldFilePath = worldFile.FilePath;
                 server._saver = new WorldSaver(server, worldFile, worldLog);
+            }
+            else
+            {
+                worldFile.Release();
             }
         }
         await app.StartAsync(cancel).ConfigureAwait(false);

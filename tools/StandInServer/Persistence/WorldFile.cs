@@ -21,6 +21,9 @@ public sealed class WorldFile
     private const UnixFileMode FolderMode700 = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
     private readonly Action<string> _log;
+    private FileStream? _hold;
+    // Another run holds the folder: nothing here is moved or written.
+    private bool _inUse;
 
     public WorldFile(string folder, Action<string> log)
     {
@@ -92,6 +95,11 @@ public sealed class WorldFile
     /// <summary>Renames a damaged file aside (the world then starts fresh) and says so.</summary>
     public void MoveAside(string cause)
     {
+        if (_inUse)
+        {
+            _log($"World file {FilePath} is damaged ({cause}); another run holds it, so it stays and this run starts a fresh world");
+            return;
+        }
         var aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
         try
         {
@@ -108,11 +116,8 @@ public sealed class WorldFile
     /// <summary>Replaces the file with <paramref name="json"/> atomically; throws what the file system throws.</summary>
     public void Write(string json)
     {
-        if (!Directory.Exists(Folder))
-        {
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Folder);
-            else Directory.CreateDirectory(Folder, FolderMode700);
-        }
+        if (_inUse) throw new InvalidOperationException("another run holds the world file");
+        EnsureFolder();
         var temporary = FilePath + ".tmp-" + Guid.NewGuid().ToString("N")[..12];
         try
         {
@@ -139,6 +144,43 @@ public sealed class WorldFile
         }
     }
 
+    /// <summary>
+    /// Claims the folder for this run (a lock file held open with no sharing), so that a second run on the same
+    /// folder cannot overwrite the first one's world with its own; false, and said, when another run holds it.
+    /// </summary>
+    public bool TryHold()
+    {
+        try
+        {
+            EnsureFolder();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No folder, so no world of another run to guard; saving says what is wrong.
+            return true;
+        }
+        try
+        {
+            var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode600;
+            _hold = new FileStream(Path.Combine(Folder, FileName + ".lock"), options);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"World file {FilePath} is in use by another run ({e.Message}); this run reads it but does not save its world");
+            _inUse = true;
+            return false;
+        }
+    }
+
+    /// <summary>Gives the folder up (after the last save).</summary>
+    public void Release()
+    {
+        _hold?.Dispose();
+        _hold = null;
+    }
+
     /// <summary>Removes what a crash between writing and renaming left behind; the real file is still the last good one.</summary>
     public void CleanStaleTemporaries()
     {
@@ -154,5 +196,12 @@ public sealed class WorldFile
                 // Left for the next start.
             }
         }
+    }
+
+    private void EnsureFolder()
+    {
+        if (Directory.Exists(Folder)) return;
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Folder);
+        else Directory.CreateDirectory(Folder, FolderMode700);
     }
 }

@@ -89,6 +89,7 @@ internal sealed class WorldSaver : IAsyncDisposable
             }
         }
         SaveNow();
+        _file.Release();
         _stop.Dispose();
         _changed.Dispose();
     }

@@ -14,34 +14,22 @@ internal static class WorldSnapshot
 {
     public const int Version = 1;
 
-    /// <summary>A copy of the world, taken under the state's lock; chips on a player's table count as his.</summary>
+    /// <summary>
+    /// A copy of the world, taken under the tables' lock and the state's lock (in the order the tables take them),
+    /// so a stack is never counted both at its table and in the wallet it has just gone back to. Chips on a
+    /// player's table count as his.
+    /// </summary>
     public static JsonObject Capture(StandInGameServer server)
     {
-        var atTables = ChipsAtTables(server);
-        var metagame = server.World is null ? null : MetagameWorld.Of(server);
-        lock (server.State.Gate)
+        if (server.World is null) return CaptureState(server, new Dictionary<string, long>());
+        var tables = TableWorld.Of(server);
+        return tables.Do(() =>
         {
-            var accounts = server.Accounts.Export();
-            foreach (var node in accounts)
-            {
-                var account = (JsonObject)node!;
-                if (atTables.TryGetValue((string)account["id"]!, out var stack) && account["wallet"] is JsonObject wallet)
-                    wallet["chips"] = (server.Accounts.Find((string)account["id"]!)?.WalletValue("chips") ?? 0) + stack;
-            }
-            return new JsonObject
-            {
-                ["version"] = Version,
-                ["generation"] = server.State.Generation,
-                ["accounts"] = accounts,
-                ["players"] = server.World?.Export() ?? [],
-                ["friends"] = server.Friends.Export(),
-                ["groups"] = server.Groups.Export(),
-                ["chat"] = server.Chat.Export(),
-                ["notifications"] = server.Notifications.Export(),
-                ["leaderboards"] = server.Leaderboards.Export(),
-                ["metagame"] = metagame?.Export() ?? new JsonObject(),
-            };
-        }
+            var atTables = new Dictionary<string, long>(StringComparer.Ordinal);
+            foreach (var seat in tables.Tables.SelectMany(t => t.Seats).Where(s => !s.IsBot && s.Stack > 0))
+                atTables[seat.UserId] = atTables.GetValueOrDefault(seat.UserId) + seat.Stack;
+            return CaptureState(server, atTables);
+        });
     }
 
     /// <summary>
@@ -70,16 +58,31 @@ internal static class WorldSnapshot
     }
 
     // Tables end with the process; the stacks of the players seated at them go back to their wallets.
-    private static Dictionary<string, long> ChipsAtTables(StandInGameServer server)
+    private static JsonObject CaptureState(StandInGameServer server, Dictionary<string, long> atTables)
     {
-        var chips = new Dictionary<string, long>(StringComparer.Ordinal);
-        if (server.World is null) return chips;
-        var tables = TableWorld.Of(server);
-        tables.Do(() =>
+        var metagame = server.World is null ? null : MetagameWorld.Of(server);
+        lock (server.State.Gate)
         {
-            foreach (var seat in tables.Tables.SelectMany(t => t.Seats).Where(s => !s.IsBot && s.Stack > 0))
-                chips[seat.UserId] = chips.GetValueOrDefault(seat.UserId) + seat.Stack;
-        });
-        return chips;
+            var accounts = server.Accounts.Export();
+            foreach (var node in accounts)
+            {
+                var account = (JsonObject)node!;
+                if (atTables.TryGetValue((string)account["id"]!, out var stack) && account["wallet"] is JsonObject wallet)
+                    wallet["chips"] = (server.Accounts.Find((string)account["id"]!)?.WalletValue("chips") ?? 0) + stack;
+            }
+            return new JsonObject
+            {
+                ["version"] = Version,
+                ["generation"] = server.State.Generation,
+                ["accounts"] = accounts,
+                ["players"] = server.World?.Export() ?? [],
+                ["friends"] = server.Friends.Export(),
+                ["groups"] = server.Groups.Export(),
+                ["chat"] = server.Chat.Export(),
+                ["notifications"] = server.Notifications.Export(),
+                ["leaderboards"] = server.Leaderboards.Export(),
+                ["metagame"] = metagame?.Export() ?? new JsonObject(),
+            };
+        }
     }
 }

@@ -185,6 +185,10 @@ public sealed class ClientStartup : IAsyncDisposable
         {
             log.Warning("No data folder (neither XDG_DATA_HOME nor a home folder): the local stand-in's world lasts this run only");
         }
+        else
+        {
+            log.Info("The local stand-in keeps its world in " + Path.Combine(_worldFolder, WorldFile.FileName));
+        }
 
         var folder = _worldFolder;
         _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions

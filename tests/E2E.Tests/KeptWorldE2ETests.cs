@@ -38,10 +38,12 @@ public sealed class KeptWorldE2ETests : IDisposable
             "wait log " + ClientStartup.LobbyLoadedLine,
             "+1500ms click 1492 226",
             "+1000ms " + Clubs,
-            // The first club of the list, Join, then the pop-up that tells of it closed.
-            "+1000ms click 1340 636",
+            // Join a club, the first club of the list, Join, then the pop-up that tells of it closed.
+            "wait log " + ClientStartup.ScreenShownLine + "ClubOnBoarding",
+            "+1500ms click 1340 636",
             "+1500ms click 1222 466",
             "+1500ms click 370 936",
+            "wait log " + ClientStartup.ScreenShownLine + "PopUp",
             "+1500ms click 960 699",
             "+1500ms quit");
         Assert.Contains("10014x1", Served(first));
@@ -54,6 +56,7 @@ public sealed class KeptWorldE2ETests : IDisposable
             "+1500ms click 1492 226",
             "+1500ms screenshot " + Shot("lobby"),
             "+500ms " + Clubs,
+            "wait log " + ClientStartup.ScreenShownLine + "MyClub",
             "+2000ms screenshot " + Shot("club"),
             "+500ms quit");
 

@@ -47,4 +47,10 @@ public sealed class StandInOptions
     /// start with no tutorial record, as a new account on the game server does.
     /// </summary>
     public bool NewPlayersFinishedTutorial { get; init; }
+
+    /// <summary>
+    /// The key the client's test store signs its receipts with (the two share it within one process); none: every
+    /// receipt is refused.
+    /// </summary>
+    public byte[]? TestStoreKey { get; init; }
 }

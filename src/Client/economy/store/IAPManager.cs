@@ -39,7 +39,8 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
     private static IExtensionProvider? m_StoreExtensionProvider;
     private static IPurchasingStore? s_store;
     private static GameHost? s_storeHost;
-    private static bool s_opening;
+    // The host of a connection being opened; opening belongs to the process (its host) as the connection does.
+    private static GameHost? s_openingHost;
 
     private readonly HashSet<string> _checking = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _life = new();
@@ -59,13 +60,16 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
     public Func<PendingPurchaseJournal> JournalFactory { get; set; } = () =>
         new PendingPurchaseJournal(GameHost.Current?.Preferences.Folder, GameHost.Current?.Log);
 
+    /// <summary>Receipt checks sent and not answered yet.</summary>
+    public int ChecksInFlight => _checking.Count;
+
     /// <summary>The purchase in progress (a copy).</summary>
     public CurrentItemToPurchaseData CurrentItem => _currentItemToPurchaseData;
 
     /// <summary>The store of the open connection, if any.</summary>
     public static IPurchasingStore? Store => KIsInitializedStatic() ? s_store : null;
 
-    private PendingPurchaseJournal Journal => _journal ??= JournalFactory();
+    internal PendingPurchaseJournal Journal => _journal ??= JournalFactory();
 
     private static MetagameModule? MetagameCalls => GameCoordinator.Instance?.metagameModule;
 
@@ -101,12 +105,12 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
         }
 
         IsInitialized = false;
-        if (s_opening)
+        if (s_openingHost != null && ReferenceEquals(s_openingHost, GameHost.Current))
         {
             return;
         }
 
-        s_opening = true;
+        s_openingHost = GameHost.Current;
         try
         {
             await Tasks.EndOfFrame(_life.Token);
@@ -117,6 +121,9 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
                 Debugger.Log(string.Format(CultureInfo.InvariantCulture, "Initializing IAP with SKU {0}: {1}", i + 1, InitializerSKUs[i]), DebugType.IAP);
             }
 
+            // A connection of an earlier host is no connection of this one.
+            m_StoreController = null;
+            m_StoreExtensionProvider = null;
             var store = StoreFactory();
             s_store = store;
             s_storeHost = GameHost.Current;
@@ -124,7 +131,7 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
         }
         finally
         {
-            s_opening = false;
+            s_openingHost = null;
         }
     }
 
@@ -606,6 +613,6 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
         m_StoreExtensionProvider = null;
         s_store = null;
         s_storeHost = null;
-        s_opening = false;
+        s_openingHost = null;
     }
 }

@@ -197,13 +197,14 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
     {
         try
         {
-            if (!IsInitialized)
+            if (!IsInitialized && !PurchasesUnavailable)
             {
                 await Tasks.Delay(InitializationWait, _life.Token);
-                if (!IsInitialized)
-                {
-                    return PurchasesUnavailable ? TXT_UNAVAILABLE : TXT_BUY;
-                }
+            }
+
+            if (!IsInitialized)
+            {
+                return PurchasesUnavailable ? TXT_UNAVAILABLE : TXT_BUY;
             }
 
             var product = m_StoreController?.products.WithID(productId);

@@ -120,6 +120,30 @@ public class StorePurchaseTests
     }
 
     [Fact]
+    public async Task A_manager_made_after_a_restart_takes_the_open_connection_over_and_gets_what_was_bought_meanwhile()
+    {
+        await using var client = await ClientHarness.StartAsync();
+        var (first, store) = OpenStore(client);
+        Buy(client, first, "chips_pack_2", M.OfferCode.Unspecified, false);
+        client.RunUntil(() => client.VisiblePopUp?.Data?.title.Contains(TestStoreConfirmation.TXT_TEST_PURCHASE) == true, what: "confirmation");
+        client.OnMain(() => Element.Destroy(first.Element));
+        client.RunFrames(2);
+        ConfirmTestPurchase(client);
+        client.RunFrames(3);
+        Assert.Single(store.PendingTransactions);
+        Assert.Empty(client.Server!.Record.Rpcs("10010"));
+
+        var next = client.OnMain(() => new Element("IAPManager").AddComponent<IAPManager>());
+        var profile = client.Coordinator!.metagameModule.playerProfile!;
+        client.OnMain(() => next.InitializePurchasing(profile.ShopItems.Select(i => i.SkuCode).ToList()).Forget());
+        client.RunUntil(() => store.ConfirmedTransactions.Count == 1, what: "delivered to the new manager");
+
+        Assert.True(next.IsInitialized);
+        Assert.Same(next, store.Listener);
+        Assert.Equal("chips_pack_2", Assert.Single(MetagameWorld.Of(client.Server).Receipts.Verified).ProductId);
+    }
+
+    [Fact]
     public async Task A_refused_receipt_is_confirmed_to_the_store_with_the_apology_and_credits_nothing()
     {
         await using var client = await ClientHarness.StartAsync(prepare: server => MetagameWorld.Of(server).Receipts.RefuseNext());

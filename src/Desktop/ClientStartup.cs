@@ -182,8 +182,8 @@ public sealed class ClientStartup : IAsyncDisposable
             Host = host,
             Port = port,
             SamplePlayers = true,
-            NewPlayersFinishedTutorial = System.Environment.GetEnvironmentVariable(TutorialDoneVariable) == "1",
             TestStoreKey = _testStoreKey,
+            NewPlayersFinishedTutorial = System.Environment.GetEnvironmentVariable(TutorialDoneVariable) == "1",
         }));
         Task.Run(WarmReplyFormatter);
     }

@@ -21,7 +21,7 @@ internal sealed class Harness : IAsyncDisposable
     public IClient Client { get; }
 
     public static async Task<Harness> StartAsync(bool defaultWorld = false, TimeSpan? tokenLifetime = null, TimeProvider? clock = null,
-        Action<string>? log = null, byte[]? testStoreKey = null) =>
+        Action<string>? log = null) =>
         new(await StandInGameServer.StartAsync(new StandInOptions
         {
             Port = 0,
@@ -31,7 +31,6 @@ internal sealed class Harness : IAsyncDisposable
             TokenLifetime = tokenLifetime ?? TimeSpan.FromDays(7),
             Clock = clock ?? TimeProvider.System,
             Log = log,
-            TestStoreKey = testStoreKey,
         }));
 
     public static string DeviceId(string name) => "device-" + name + "-0000";

@@ -35,6 +35,8 @@ public sealed class ClientStartup : IAsyncDisposable
     private readonly Dictionary<string, string> _overrides = new();
     private Task<StandInGameServer>? _server;
     private string? _worldFolder;
+    // Shared by the in-process stand-in and the test store only: their receipts mean nothing anywhere else.
+    private byte[]? _testStoreKey;
     private bool _lobbyReported;
 
     /// <summary>Runs the client until the window closes; returns the exit code.</summary>
@@ -93,7 +95,7 @@ public sealed class ClientStartup : IAsyncDisposable
     {
         ClientScenes.Register(host, new ClientSceneOptions
         {
-            Startup = new StartupSettings { GetVariable = Lookup, StandInRewardedVideos = _server != null },
+            Startup = new StartupSettings { GetVariable = Lookup, StandInRewardedVideos = _server != null, TestStoreKey = _testStoreKey },
             ExtendLobby = lobby => lobby.UIManager.ScreenShown += type =>
             {
                 host.Log.Info(ScreenShownLine + type);
@@ -191,11 +193,13 @@ public sealed class ClientStartup : IAsyncDisposable
         }
 
         var folder = _worldFolder;
+        _testStoreKey = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
         _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions
         {
             Host = host,
             Port = port,
             SamplePlayers = true,
+            TestStoreKey = _testStoreKey,
             NewPlayersFinishedTutorial = System.Environment.GetEnvironmentVariable(TutorialDoneVariable) == "1",
             WorldFolder = folder,
             WorldLog = log.Warning,

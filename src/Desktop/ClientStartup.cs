@@ -193,7 +193,7 @@ public sealed class ClientStartup : IAsyncDisposable
         }
 
         var folder = _worldFolder;
-        _testStoreKey = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+        _testStoreKey = TestStoreKeyFile.LoadOrCreate(folder, log.Warning);
         _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions
         {
             Host = host,

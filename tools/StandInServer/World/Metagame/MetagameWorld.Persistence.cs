@@ -42,7 +42,7 @@ public sealed partial class MetagameWorld
                 ["trophies"] = trophies,
                 ["feedback"] = feedback,
                 ["used_tokens"] = SnapshotJson.TextList(_usedTokens),
-                ["receipts"] = SnapshotJson.TextList(_receipts),
+                ["receipts"] = Receipts.Export(),
                 ["social_rewards"] = SnapshotJson.TextList(_socialRewards),
                 ["scheduled_tables"] = new JsonArray(_scheduledTables.Select(SnapshotJson.Message).ToArray()),
             };
@@ -58,7 +58,6 @@ public sealed partial class MetagameWorld
             _trophies.Clear();
             _feedback.Clear();
             _usedTokens.Clear();
-            _receipts.Clear();
             _socialRewards.Clear();
             _scheduledTables.Clear();
             _privateTables.Clear();
@@ -83,7 +82,7 @@ public sealed partial class MetagameWorld
             foreach (var t in SnapshotJson.Objects(kept, "trophies")) _trophies[SnapshotJson.Text(t, "user_id")] = SnapshotJson.Long(t, "trophies");
             foreach (var f in SnapshotJson.Objects(kept, "feedback")) _feedback[SnapshotJson.Text(f, "user_id")] = SnapshotJson.Message<M.RateAppSubmit>(f, "submit");
             _usedTokens.UnionWith(SnapshotJson.Texts(kept, "used_tokens"));
-            _receipts.UnionWith(SnapshotJson.Texts(kept, "receipts"));
+            Receipts.Import(SnapshotJson.Objects(kept, "receipts"));
             _socialRewards.UnionWith(SnapshotJson.Texts(kept, "social_rewards"));
             foreach (var node in SnapshotJson.List(kept, "scheduled_tables"))
             {

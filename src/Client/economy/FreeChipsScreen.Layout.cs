@@ -15,13 +15,13 @@ public partial class FreeChipsScreen
     private const float Margin = 36;
     private const float CardGap = 30;
     private const float TopBand = 200;
-    private const float BottomBand = 150;
+    private const float CardButtonY = 80;
     private const float CardButtonWidth = 400;
     private const float CardButtonHeight = 92;
     private const float IconSize = 150;
     private static readonly Color CardTint = Color.FromHex("#163E2DFF");
     private static readonly Color MysteryTint = Color.FromHex("#2A1F46FF");
-    private static readonly Color Cover = Color.FromHex("#020D08C8");
+    private static readonly Color Cover = Color.FromHex("#020D08B0");
     private static readonly Color MysteryGlow = Color.FromHex("#B58CFF");
 
     /// <summary>
@@ -40,7 +40,7 @@ public partial class FreeChipsScreen
         var descriptionText = UiKit.Label("Text", description, TXT_NO_OFFER, UiTheme.BodySize, UiTheme.Text);
 
         var cards = UiKit.Stretch("Cards", root);
-        cards.Rect.OffsetMin = new Vector2(Margin, BottomBand);
+        cards.Rect.OffsetMin = new Vector2(Margin, Margin);
         cards.Rect.OffsetMax = new Vector2(-Margin, -TopBand);
 
         var normal = Card("NormalOffer", cards, 0f, 0.5f, CardTint, UiTheme.Gold, "FREE CHIPS", LobbyArt.Icon("FreeChips"));
@@ -52,24 +52,23 @@ public partial class FreeChipsScreen
         var timerText = UiKit.Label("Timer", normalBlocker, string.Empty, UiTheme.TitleSize + 10, UiTheme.GoldLight,
             size: new Vector2(CardButtonWidth + 60, 80), position: new Vector2(0, 30), bold: true);
         var skip = UiKit.Button("SkipTimer", normal.Element, "\u25B6  SKIP THE WAIT", new Vector2(CardButtonWidth, CardButtonHeight),
-            ButtonStyle.Secondary, new Vector2(0, 80), new Vector2(0.5f, 0));
+            ButtonStyle.Secondary, new Vector2(0, CardButtonY), new Vector2(0.5f, 0));
 
-        var mystery = Card("MysteryOffer", cards, 0.5f, 1f, MysteryTint, MysteryGlow, "MYSTERY CHIPS", LobbyArt.Icon("Offer"));
+        var mystery = Card("MysteryOffer", cards, 0.5f, 1f, MysteryTint, MysteryGlow, "MYSTERY CHIPS", LobbyArt.Icon("DailyReward"));
         mystery.Element.Rect.OffsetMin = new Vector2(CardGap / 2, 0);
-        var upTo = UiKit.Box("UpTo", mystery.Element, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(130, 40));
+        var upTo = UiKit.Box("UpTo", mystery.Element, new Vector2(0.5f, 0.5f), new Vector2(0, -38), new Vector2(130, 40));
         UiKit.Image(upTo, UiArt.PanelFlat, MysteryGlow, sliced: true);
         UiKit.Label("Text", upTo, "UP TO", UiTheme.SmallSize, Color.White, bold: true);
         var mysteryBlocker = UiKit.Stretch("Blocker", mystery.Element);
         // The first child is the wobbling badge.
-        var badge = UiKit.Box("Badge", mysteryBlocker, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(170, 170));
+        var badge = UiKit.Box("Badge", mysteryBlocker, new Vector2(0.5f, 0.5f), new Vector2(0, 62), new Vector2(160, 160));
         UiKit.Image(badge, UiArt.Circle, UiTheme.Gold);
         UiKit.Label("Mark", badge, "?", 120, UiTheme.TextOnGold, bold: true);
         UiKit.Image(mysteryBlocker, UiArt.Panel, Cover, sliced: true, raycast: true);
         var unlock = UiKit.Button("UnlockMystery", mystery.Element, "\u25B6  UNLOCK", new Vector2(CardButtonWidth, CardButtonHeight),
-            ButtonStyle.Primary, new Vector2(0, 80), new Vector2(0.5f, 0));
+            ButtonStyle.Primary, new Vector2(0, CardButtonY), new Vector2(0.5f, 0));
 
-        var collect = UiKit.Button("Collect", root, "COLLECT", new Vector2(460, 104), ButtonStyle.Primary,
-            new Vector2(0, BottomBand / 2), new Vector2(0.5f, 0));
+        var collect = UiKit.Button("Collect", root, "COLLECT", new Vector2(CardButtonWidth, CardButtonHeight), ButtonStyle.Primary);
 
         var panel = root.AddComponent<FreeChipsScreen>();
         panel.freeChipsTimer = freeChipsTimer!;
@@ -87,6 +86,14 @@ public partial class FreeChipsScreen
         // Enabled once its parts are set: enabling attaches every listener.
         root.SetActive(true);
         return panel;
+    }
+
+    // Collect stands where the offer's own button stands, under the card whose chips it collects.
+    private void PlaceCollect(bool underMystery)
+    {
+        var centre = (Margin - CardGap / 2) / 2;
+        UiKit.Place(collectRewardButton.Rect, new Vector2(underMystery ? 0.75f : 0.25f, 0),
+            new Vector2(underMystery ? -centre : centre, Margin + CardButtonY), new Vector2(CardButtonWidth, CardButtonHeight));
     }
 
     private readonly record struct CardParts(Element Element, Label Amount);
@@ -122,7 +129,7 @@ public partial class FreeChipsScreen
         var iconBox = UiKit.Box("Icon", card, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(IconSize, IconSize));
         UiKit.Image(iconBox, icon, Color.White);
         var amount = UiKit.Label("Amount", card, string.Empty, UiTheme.TitleSize + 16, UiTheme.GoldLight,
-            size: new Vector2(CardButtonWidth + 80, 90), position: new Vector2(0, -130), bold: true);
+            size: new Vector2(CardButtonWidth + 80, 90), position: new Vector2(0, -102), bold: true);
         return new CardParts(card, amount);
     }
 }

@@ -270,6 +270,7 @@ public partial class FreeChipsScreen : Component
         DescribtionText.Text = UnlockMysteryText;
         ShowParts(normalBlocker: true, mysteryBlocker: false, collect: false, unlock: false, skip: false);
         upToIcon.SetActive(false);
+        PlaceCollect(underMystery: true);
         LastReveal = SetMysteryAmount(rewardAmount);
         mysteryToken = token;
     }
@@ -281,6 +282,7 @@ public partial class FreeChipsScreen : Component
         normalOfferBlocker.SetActive(normalBlocker);
         mysteryOfferBlocker.SetActive(mysteryBlocker);
         upToIcon.SetActive(true);
+        PlaceCollect(underMystery: false);
         collectRewardButton.Element.SetActive(collect);
         UnlockMysteryOfferButton.Element.SetActive(unlock);
         skipTimerButton.Element.SetActive(skip);

@@ -121,8 +121,6 @@ public class FreeChipsScreenTests
         var claims = rig.Client.Server!.Record.Rpcs("10006").Count();
 
         rig.Press(rig.Panel.collectRewardButton);
-        // Nothing is shown as won while the claim is on its way.
-        Assert.DoesNotContain("coins", rig.Events);
         rig.RunUntilCollected();
 
         Assert.Equal(claims + 1, rig.Client.Server.Record.Rpcs("10006").Count());

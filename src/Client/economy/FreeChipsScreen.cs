@@ -272,6 +272,7 @@ public partial class FreeChipsScreen : Component
         upToIcon.SetActive(false);
         PlaceCollect(underMystery: true);
         LastReveal = SetMysteryAmount(rewardAmount);
+        LastReveal.Forget();
         mysteryToken = token;
     }
 
@@ -338,7 +339,12 @@ public partial class FreeChipsScreen : Component
 
     // ---- collecting --------------------------------------------------------------------------------
 
-    private void OnCollectRewardButtonClick() => LastCollect = CollectAsync();
+    // A wallet refetch that fails has reported itself; the sequence just stops there.
+    private void OnCollectRewardButtonClick()
+    {
+        LastCollect = CollectAsync();
+        LastCollect.Forget();
+    }
 
     private async Task CollectAsync()
     {

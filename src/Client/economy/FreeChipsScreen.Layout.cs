@@ -21,7 +21,7 @@ public partial class FreeChipsScreen
     private const float IconSize = 118;
     private const float TextLeft = 176;
     private const float HeadingY = 78;
-    private const float ButtonY = -68;
+    private const float ButtonY = -70;
     private static readonly Vector2 ButtonSize = new(270, 70);
     private static readonly Color RowTint = Color.FromHex("#163E2DFF");
     private static readonly Color MysteryTint = Color.FromHex("#2A1F46FF");
@@ -65,7 +65,7 @@ public partial class FreeChipsScreen
         var timerText = TextLine("Timer", normalBlocker, string.Empty, UiTheme.HeadingSize + 4, UiTheme.GoldLight, 16, 56, bold: true);
         var skip = RowButton("SkipTimer", normal.Element, "\u25B6  SKIP", ButtonStyle.Secondary);
 
-        var mystery = Row("MysteryOffer", rows, 0f, 0.5f, MysteryTint, MysteryGlow, "MYSTERY CHIPS", LobbyArt.Icon("DailyReward"), -4);
+        var mystery = Row("MysteryOffer", rows, 0f, 0.5f, MysteryTint, MysteryGlow, "MYSTERY CHIPS", LobbyArt.Icon("DailyReward"), -5);
         mystery.Element.Rect.OffsetMax = new Vector2(0, -RowGap / 2);
         var upTo = new Element("UpTo", mystery.Element);
         UiKit.Place(upTo.Rect, new Vector2(0, 0.5f), new Vector2(TextLeft, 40), new Vector2(96, 30), new Vector2(0, 0.5f));
@@ -168,7 +168,7 @@ public partial class FreeChipsScreen
         var iconBox = UiKit.Box("Icon", row, new Vector2(0, 0.5f), new Vector2(IconX, 0), new Vector2(IconSize - 20, IconSize - 20));
         UiKit.Image(iconBox, icon, Color.White);
         TextLine("Heading", row, heading, UiTheme.SmallSize + 4, UiTheme.GoldLight, HeadingY, 40, bold: true);
-        var amount = TextLine("Amount", row, string.Empty, UiTheme.HeadingSize + 8, UiTheme.GoldLight, amountY, 56, bold: true);
+        var amount = TextLine("Amount", row, string.Empty, UiTheme.HeadingSize + 8, UiTheme.GoldLight, amountY, 58, bold: true);
         return new RowParts(row, amount);
     }
 }

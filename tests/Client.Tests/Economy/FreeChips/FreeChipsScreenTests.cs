@@ -270,10 +270,12 @@ public class FreeChipsScreenTests
     }
 
     [Theory]
-    [InlineData(true, true, true)]
-    [InlineData(true, false, false)]
-    [InlineData(false, true, false)]
-    public async Task Pausing_with_the_chips_waiting_posts_the_forgot_reminder_and_resuming_cancels_it(bool waiting, bool toggle, bool posted)
+    [InlineData("pause", true, true, true)]
+    [InlineData("pause", true, false, false)]
+    [InlineData("pause", false, true, false)]
+    [InlineData("quit", true, true, true)]
+    [InlineData("quit", false, true, false)]
+    public async Task Leaving_with_the_chips_waiting_posts_the_forgot_reminder_and_resuming_cancels_it(string how, bool waiting, bool toggle, bool posted)
     {
         await using var rig = await FreeChipsRig.StartAsync();
         rig.Client.Host.Preferences.SetString(Constants.PP_KEY_SETTINGS_PREFIX + "FreeChips", toggle ? "True" : "False");
@@ -286,13 +288,31 @@ public class FreeChipsScreenTests
         });
         Assert.Equal(waiting, rig.Menu.freeChipsTimer.TimerFinished);
 
-        rig.OnMain(() => rig.Client.Host.SetPaused(true));
+        rig.OnMain(() =>
+        {
+            if (how == "pause")
+            {
+                rig.Client.Host.SetPaused(true);
+            }
+            else
+            {
+                rig.Client.Host.Quit();
+            }
+        });
         var mine = rig.Notifications.FreeChips.Where(n => n.Id == LocalNotificationId.Forgot_Free_Chips).ToList();
         Assert.Equal(posted ? 1 : 0, mine.Count);
         if (posted)
         {
             Assert.Equal(("Forgot to Collect your Chips", FreeChipsScreen.TXT_FORGOT_MESSAGE), (mine[0].Title, mine[0].Message));
             Assert.InRange(mine[0].FireTime, DateTime.Now.AddMinutes(1), DateTime.Now.AddMinutes(2));
+        }
+
+        if (how == "quit")
+        {
+            // Quitting also lets go of everything the panel listened to.
+            Assert.False(rig.Panel.IsBinded);
+            Assert.Null(UIManager.MysteryOfferAvailable);
+            return;
         }
 
         var before = rig.Notifications.Calls.Count;

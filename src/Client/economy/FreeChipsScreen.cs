@@ -302,6 +302,11 @@ public partial class FreeChipsScreen : Component
     public void OnShopScreenShowen()
     {
         MysteryOfferAvailble = false;
+        ShowCountdownState();
+    }
+
+    private void ShowCountdownState()
+    {
         if (freeChipsTimer.TimerFinished)
         {
             RewardAvailableState(NormalRewardAmount, string.Empty);
@@ -367,6 +372,11 @@ public partial class FreeChipsScreen : Component
                 // The timed chips: nothing is shown as won until the server has granted them.
                 if (!await ClaimReward())
                 {
+                    // The lobby's countdown is set again from the server's profile: chips still due keep their
+                    // Collect, a countdown the lobby had wrongly seen as finished shows again.
+                    await metagame.GetPlayerProfile();
+                    EventManager.OnInitializeFreeChipsTimer();
+                    ShowCountdownState();
                     return;
                 }
 

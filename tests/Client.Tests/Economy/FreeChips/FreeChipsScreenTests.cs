@@ -143,13 +143,25 @@ public class FreeChipsScreenTests
         }
     }
 
-    [Fact]
-    public async Task A_refused_timed_claim_keeps_the_collect_state_and_shows_nothing_won()
+    [Theory]
+    [InlineData(false, "Earn more!")]
+    [InlineData(true, "Congrats! Collect your free chips")]
+    public async Task A_failed_timed_claim_shows_nothing_won_and_follows_the_servers_countdown(bool due, string description)
     {
         await using var rig = await FreeChipsRig.StartAsync();
-        // The lobby believes the chips are ready; the server (an hour left) refuses.
-        rig.OnMain(() => rig.Menu.freeChipsTimer.ForceTimerFinishedEvent());
-        var before = rig.Parts();
+        if (due)
+        {
+            // Due, but the claim is lost on its way: Collect stays for another try.
+            rig.MakeChipsReady();
+            rig.Client.Server!.Rpc.RegisterHandler("10006", _ => throw new StandInServer.Core.ServerError(StandInServer.Core.GrpcCode.Unavailable, "lost"));
+        }
+        else
+        {
+            // The lobby wrongly believes the chips are ready; the server (an hour left) refuses.
+            rig.OnMain(() => rig.Menu.freeChipsTimer.ForceTimerFinishedEvent());
+        }
+
+        Assert.True(rig.Parts().Collect);
         var chips = rig.Metagame.playerWallet!.Chips;
         rig.Events.Clear();
 
@@ -157,11 +169,11 @@ public class FreeChipsScreenTests
         rig.RunUntilCollected();
 
         Assert.Single(rig.Client.Server!.Record.Rpcs("10006"));
-        Assert.Empty(rig.Events);
+        Assert.Equal(["timer"], rig.Events);
         Assert.Empty(rig.Notifications.FreeChips);
-        Assert.Equal(before, rig.Parts());
-        Assert.True(before.Collect);
         Assert.Equal(chips, rig.Metagame.playerWallet!.Chips);
+        Assert.Equal((due, description), (rig.Parts().Collect, rig.Parts().Description));
+        Assert.Equal(due, rig.Menu.freeChipsTimer.TimerFinished);
     }
 
     [Fact]

@@ -12,12 +12,10 @@ public class LiveLobbyTests
     public async Task The_lobby_shows_the_default_worlds_player_and_reports_entry_buttons_to_the_server()
     {
         await using var client = await ClientHarness.StartAsync();
-        MainMenuScreen? menu = null;
-        client.RunUntil(() => (menu = client.InLobby ? UIManager.Instance?.GetScreenByType(ScreenType.MainMenu) as MainMenuScreen : null) is { CanvasGroup.Alpha: 1f },
-            what: "lobby visible");
+        var menu = client.WaitForLobby();
         client.RunFrames(60);
 
-        Assert.Equal("lvl 3", menu!.levelText!.Text);
+        Assert.Equal("lvl 3", menu.levelText!.Text);
         Assert.Equal(450f / 1200f, menu.levelProgress!.FillAmount, 4);
         Assert.Equal("$20,000", menu.chipsText!.Text);
         Assert.Equal("0", menu.trophiesText!.Text);

@@ -46,9 +46,7 @@ public class MigrationFlowTests
     private static async Task<Conflict> OpenConflict(ScriptedSignInProvider facebook)
     {
         var client = await ClientHarness.StartAsync(signIn: type => type == UserType.Facebook ? facebook : null);
-        MainMenuScreen? menu = null;
-        client.RunUntil(() => (menu = client.InLobby ? UIManager.Instance?.GetScreenByType(ScreenType.MainMenu) as MainMenuScreen : null) is { CanvasGroup.Alpha: 1f },
-            what: "lobby visible");
+        var menu = client.WaitForLobby();
         client.RunUntil(() => !client.UI.isAnyUIAnimationInProgress, what: "lobby settled");
         var coordinator = client.Coordinator!;
         var otherId = ScriptedSignInProvider.HoldByAnotherAccount(client.Server!, UserType.Facebook, TakenToken);
@@ -57,7 +55,7 @@ public class MigrationFlowTests
 
         using (client.Host.EnterMainContext())
         {
-            menu!.settingsButton!.Press();
+            menu.settingsButton!.Press();
         }
 
         var settings = (SettingsScreen)client.UI.GetScreenByType(ScreenType.Settings)!;
@@ -155,15 +153,13 @@ public class MigrationFlowTests
         var facebook = new ScriptedSignInProvider();
         var client = await ClientHarness.StartAsync(signIn: type => type == UserType.Facebook ? facebook : null);
         await using var _ = client;
-        MainMenuScreen? menu = null;
-        client.RunUntil(() => (menu = client.InLobby ? UIManager.Instance?.GetScreenByType(ScreenType.MainMenu) as MainMenuScreen : null) is { CanvasGroup.Alpha: 1f },
-            what: "lobby visible");
+        var menu = client.WaitForLobby();
         client.RunUntil(() => !client.UI.isAnyUIAnimationInProgress, what: "lobby settled");
         facebook.SucceedWith("fb-token-free");
         var settings = (SettingsScreen)client.UI.GetScreenByType(ScreenType.Settings)!;
         using (client.Host.EnterMainContext())
         {
-            menu!.settingsButton!.Press();
+            menu.settingsButton!.Press();
         }
 
         client.RunUntil(() => settings.IsVisible && !client.UI.isAnyUIAnimationInProgress, what: "settings shown");
@@ -179,7 +175,7 @@ public class MigrationFlowTests
         var connected = await client.Server.Record.WaitForAsync<StandInServer.Recording.EventReceived>(e => e.Name == SettingsScreen.SocialConnectEvent);
         Assert.Equal("Facebook", connected.Properties["CONNECTED_ACCOUNT"]);
         // The server's account-linked notification adds its reward to the chips on show.
-        client.RunUntil(() => menu!.chipsText!.Text == "$25,000", what: "reward in the header");
+        client.RunUntil(() => menu.chipsText!.Text == "$25,000", what: "reward in the header");
 
         using (client.Host.EnterMainContext())
         {

@@ -10,13 +10,11 @@ public class SettingsLiveTests
 {
     private static SettingsScreen OpenFromLobby(ClientHarness client)
     {
-        MainMenuScreen? menu = null;
-        client.RunUntil(() => (menu = client.InLobby ? UIManager.Instance?.GetScreenByType(ScreenType.MainMenu) as MainMenuScreen : null) is { CanvasGroup.Alpha: 1f },
-            what: "lobby visible");
+        var menu = client.WaitForLobby();
         client.RunUntil(() => !client.UI.isAnyUIAnimationInProgress, what: "lobby settled");
         using (client.Host.EnterMainContext())
         {
-            menu!.settingsButton!.Press();
+            menu.settingsButton!.Press();
         }
 
         var settings = (SettingsScreen)client.UI.GetScreenByType(ScreenType.Settings)!;

@@ -157,6 +157,24 @@ internal sealed class ClientHarness : IAsyncDisposable
 
     public bool InLobby => Host.Scenes.ActiveScene.Name == TexasHoldem.Data.Constants.MAIN_MENU_SCENE;
 
+    /// <summary>Steps until the lobby is in and fully shown.</summary>
+    public MainMenuScreen WaitForLobby()
+    {
+        MainMenuScreen? menu = null;
+        RunUntil(() => (menu = InLobby ? UIManager.Instance?.GetScreenByType(ScreenType.MainMenu) as MainMenuScreen : null) is { CanvasGroup.Alpha: 1f },
+            what: "lobby visible");
+        return menu!;
+    }
+
+    /// <summary>The lobby's tile of a table mode once its stakes can be played, after the lobby's own moves have run.</summary>
+    public LobbyTableUI WaitForPlayableTile(Api.TableMode mode)
+    {
+        var tile = WaitForLobby().lobbyTables.Single(t => t.tableMode == mode);
+        RunUntil(() => tile.tableOptions!.IsPlayable, what: "stakes from the global info");
+        RunFrames(60);
+        return tile;
+    }
+
     public UIManager UI => UIManager.Instance ?? throw new InvalidOperationException("No lobby navigation.");
 
     public async ValueTask DisposeAsync()

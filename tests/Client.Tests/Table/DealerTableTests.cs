@@ -18,13 +18,7 @@ public class DealerTableTests
             tables.Timing = TableTiming.Immediate with { AfterShowdown = TimeSpan.FromSeconds(2), AfterFold = TimeSpan.FromSeconds(1) };
             tables.BotsAtNewTable = 3;
         });
-        MainMenuScreen? menu = null;
-        client.RunUntil(() => (menu = client.InLobby ? UIManager.Instance?.GetScreenByType(ScreenType.MainMenu) as MainMenuScreen : null) is { CanvasGroup.Alpha: 1f },
-            what: "lobby visible");
-        var tile = menu!.lobbyTables.Single(t => t.tableMode == mode);
-        client.RunUntil(() => tile.tableOptions!.IsPlayable, what: "stakes from the global info");
-        client.RunFrames(60);
-        return (client, tile);
+        return (client, client.WaitForPlayableTile(mode));
     }
 
     // My turn: check when offered, else call; or fold when asked to.

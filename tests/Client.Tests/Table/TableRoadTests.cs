@@ -13,13 +13,7 @@ public class TableRoadTests
     private static async Task<(ClientHarness Client, LobbyTableUI Tile)> Lobby()
     {
         var client = await ClientHarness.StartAsync();
-        MainMenuScreen? menu = null;
-        client.RunUntil(() => (menu = client.InLobby ? UIManager.Instance?.GetScreenByType(ScreenType.MainMenu) as MainMenuScreen : null) is { CanvasGroup.Alpha: 1f },
-            what: "lobby visible");
-        var tile = menu!.lobbyTables.Single(t => t.tableMode == Api.TableMode.Classic);
-        client.RunUntil(() => tile.tableOptions!.IsPlayable, what: "stakes from the global info");
-        client.RunFrames(60);
-        return (client, tile);
+        return (client, client.WaitForPlayableTile(Api.TableMode.Classic));
     }
 
     [Fact]

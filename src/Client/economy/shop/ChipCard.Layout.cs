@@ -9,7 +9,7 @@ namespace TexasHoldem.ShopCards;
 // A tall card: the ribbon over the top edge, the pack picture, the chips in gold and the price on the buy button.
 public partial class ChipCard
 {
-    public static readonly Vector2 Size = new(290, 560);
+    public static readonly Vector2 Size = new(280, 560);
     private const float PictureY = 70f;
     private const float AmountY = -70f;
     private const float ButtonY = 70f;
@@ -29,8 +29,9 @@ public partial class ChipCard
         card.chipMainPic = UiKit.Image(picture, ShopArt.Pack(0), Color.White);
         card.chipMainPicRes = Enumerable.Range(0, ShopArt.PackCount).Select(ShopArt.Pack).ToArray();
 
-        card.ChipAmount = UiKit.Label("ChipAmount", root, "$0", UiTheme.TitleSize * 0.85f, UiTheme.GoldLight,
-            size: new Vector2(Size.X - 20, 64), position: new Vector2(0, AmountY), bold: true);
+        card.ChipAmount = UiKit.Label("ChipAmount", root, "$0", UiTheme.HeadingSize, UiTheme.GoldLight,
+            size: new Vector2(Size.X - 16, 64), position: new Vector2(0, AmountY), bold: true);
+        card.ChipAmount.Wrap = false;
         UiKit.Label("Caption", root, "CHIPS", UiTheme.SmallSize, UiTheme.TextMuted,
             size: new Vector2(Size.X - 20, 36), position: new Vector2(0, AmountY - 50));
 

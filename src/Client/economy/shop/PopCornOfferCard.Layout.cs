@@ -40,9 +40,10 @@ public partial class PopCornOfferCard
             var picture = UiKit.Box("Picture", row, new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(110, 90));
             UiKit.Image(picture, ShopArt.Pack(k * 2 + 1), Color.White);
             card.amountText[k] = UiKit.Label("Amount", row, string.Empty, UiTheme.BodySize, UiTheme.GoldLight,
-                TextAnchor.MiddleLeft, new Vector2(200, 60), new Vector2(225, 0), new Vector2(0, 0.5f), bold: true);
-            card.Buybutton[k] = UiKit.Button("Buy", row, string.Empty, new Vector2(170, 84), out var price, ButtonStyle.Primary,
-                new Vector2(-95, 0), new Vector2(1, 0.5f));
+                TextAnchor.MiddleLeft, new Vector2(190, 60), new Vector2(220, 0), new Vector2(0, 0.5f), bold: true);
+            card.Buybutton[k] = UiKit.Button("Buy", row, string.Empty, new Vector2(210, 84), out var price, ButtonStyle.Primary,
+                new Vector2(-115, 0), new Vector2(1, 0.5f));
+            price.FontSize = UiTheme.SmallSize + 4;
             card.priceText[k] = price;
         }
 

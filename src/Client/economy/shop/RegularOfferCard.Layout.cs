@@ -11,8 +11,8 @@ namespace TexasHoldem.ShopCards;
 // and the buy button with its badge at the bottom. One set of banners serves every offer kind.
 public partial class RegularOfferCard
 {
-    public static readonly Vector2 Size = new(440, 640);
-    private static readonly Vector2 ArtSize = new(400, 250);
+    public static readonly Vector2 Size = new(420, 640);
+    private static readonly Vector2 ArtSize = new(384, 250);
     private const float ArtY = 45f;
     private const float DescriptionY = -140f;
     private const float ButtonY = 72f;
@@ -68,8 +68,8 @@ public partial class RegularOfferCard
         card.descriptionText = UiKit.Label("Description", root, string.Empty, UiTheme.SmallSize, UiTheme.Text,
             size: new Vector2(Size.X - 50, 76), position: new Vector2(0, DescriptionY));
 
-        card.Buybutton = UiKit.Button("Buy", root, string.Empty, new Vector2(300, 96), out var price, ButtonStyle.Primary,
-            new Vector2(-20, ButtonY), new Vector2(0.5f, 0));
+        card.Buybutton = UiKit.Button("Buy", root, string.Empty, new Vector2(290, 96), out var price, ButtonStyle.Primary,
+            new Vector2(-24, ButtonY), new Vector2(0.5f, 0));
         card.priceText = price;
 
         var badge = UiKit.Box("Badge", root, new Vector2(1, 0), new Vector2(-62, ButtonY + 40), new Vector2(124, 124));

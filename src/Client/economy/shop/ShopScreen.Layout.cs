@@ -15,7 +15,7 @@ public partial class ShopScreen
 {
     public const float BarHeight = 130f;
     public const float PagerHeight = 800f;
-    public const float CardSpacing = 36f;
+    public const float CardSpacing = 24f;
     public const float SectionPadding = 60;
     public static readonly Vector2 FreeChipsSize = new(640, 640);
 
@@ -142,10 +142,10 @@ public partial class ShopScreen
 
     private static CategoryButtons CreateTab(HorizontalLayoutGroup row, string caption, bool divider)
     {
-        var tab = UiKit.Slot("Tab_" + caption, row, new Vector2(270, 80));
+        var tab = UiKit.Slot("Tab_" + caption, row, new Vector2(290, 80));
         UiKit.Image(tab, UiArt.White, Color.White.WithAlpha(0), raycast: true);
         var button = tab.AddComponent<Button>();
-        UiKit.Label("Text", tab, caption, UiTheme.BodySize * 0.85f, UiTheme.TextMuted, bold: true);
+        UiKit.Label("Text", tab, caption, UiTheme.SmallSize + 4, UiTheme.TextMuted, bold: true).Wrap = false;
         Element? line = null;
         if (divider)
         {

@@ -33,7 +33,7 @@ public partial class ShopScreen
 
         if (ShouldRefresh)
         {
-            scrollSnapRect.Initialize().Forget();
+            RefreshPager().Forget();
         }
 
         if (!purchases.IsInitialized)
@@ -88,7 +88,7 @@ public partial class ShopScreen
             return;
         }
 
-        var completed = MetagameService?.playerProfile?.Ftue?.FtueCompleteTimeSec ?? 0;
+        var completed = cachedProfile()?.Ftue?.FtueCompleteTimeSec ?? 0;
         if (completed != 0 && nowUnixSeconds() - completed <= QuietSecondsAfterTutorial)
         {
             return;

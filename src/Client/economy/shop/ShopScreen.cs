@@ -62,6 +62,9 @@ public partial class ShopScreen : BaseScreen, IPurchaseOverlay
     /// <summary>The device's clock in unix seconds (offer ends, the quiet time after the tutorial).</summary>
     public Func<long> nowUnixSeconds = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
+    /// <summary>The profile of the last fetch (its tutorial record).</summary>
+    public Func<Metagame.Profile?> cachedProfile = () => MetagameService?.playerProfile;
+
     /// <summary>Whether the tutorial runs; no offer pop-up meanwhile.</summary>
     public Func<bool> isFtueInProgress = () => Ftue.FtueManager.Instance?.IsFtueInProgress == true;
 
@@ -166,6 +169,8 @@ public partial class ShopScreen : BaseScreen, IPurchaseOverlay
             group.Alpha = 0;
         }
 
+        // The cards of the first profile may have been built before the lobby's layout ever ran.
+        RefreshPager().Forget();
         ScreenSlide.GatedX(mainHolder, ShownX, () =>
         {
             GameCoordinator.Instance?.analyticsModule?.LogStoreOpened();
@@ -272,6 +277,16 @@ public partial class ShopScreen : BaseScreen, IPurchaseOverlay
         loadingScreen.SetActive(false);
         LoadingScreenRoutine = null;
         UI?.DisplayGeneralPopUp(TXT_PURCHASE_TIMED_OUT);
+    }
+
+    // The pager measures the blocks, so it waits for a layout pass over the cards just added or removed.
+    private async Task RefreshPager()
+    {
+        await Host.Tasks.NextFrame();
+        if (!IsDestroyed)
+        {
+            await scrollSnapRect.Initialize();
+        }
     }
 
     private void CancelLoadingScreenRoutine()

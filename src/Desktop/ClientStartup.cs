@@ -28,6 +28,9 @@ public sealed class ClientStartup : IAsyncDisposable
     /// <summary>"1" makes the in-process stand-in's new players start with the tutorial done (end-to-end tests).</summary>
     public const string TutorialDoneVariable = "HOLDEM_STANDIN_TUTORIAL_DONE";
 
+    /// <summary>"0" keeps the local stand-in's seasonal offer from asking for a pop-up at the first lobby show.</summary>
+    public const string OfferPopUpVariable = "HOLDEM_STANDIN_OFFER_POPUP";
+
     private readonly Dictionary<string, string> _overrides = new();
     private Task<StandInGameServer>? _server;
     private bool _lobbyReported;
@@ -180,6 +183,7 @@ public sealed class ClientStartup : IAsyncDisposable
             Port = port,
             SamplePlayers = true,
             NewPlayersFinishedTutorial = System.Environment.GetEnvironmentVariable(TutorialDoneVariable) == "1",
+            LoginOfferPopUp = System.Environment.GetEnvironmentVariable(OfferPopUpVariable) != "0",
         }));
         Task.Run(WarmReplyFormatter);
     }

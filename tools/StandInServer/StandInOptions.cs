@@ -47,4 +47,10 @@ public sealed class StandInOptions
     /// start with no tutorial record, as a new account on the game server does.
     /// </summary>
     public bool NewPlayersFinishedTutorial { get; init; }
+
+    /// <summary>
+    /// New players' seasonal offer asks to be shown at the first lobby show (the client's full-screen offer pop-up);
+    /// otherwise no offer of the default world opens a pop-up by itself.
+    /// </summary>
+    public bool LoginOfferPopUp { get; init; }
 }

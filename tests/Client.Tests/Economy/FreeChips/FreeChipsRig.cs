@@ -5,7 +5,6 @@ using Orbis.Notification;
 using Orbis.Services;
 using TexasHoldem.Managers;
 using TexasHoldem.UI;
-using TexasHoldem.UI.Widgets;
 
 namespace Client.Tests.Economy.FreeChips;
 
@@ -31,8 +30,8 @@ internal sealed class RecordingNotifications : NotificationModule
 }
 
 /// <summary>
-/// The client in its lobby against the stand-in (with its rewarded videos), the free-chips panel in a holder of
-/// its own as the shop would place it, and the panel's outward events in one ordered log.
+/// The client in its lobby against the stand-in (with its rewarded videos), the shop's free-chips panel, and the
+/// panel's outward events in one ordered log.
 /// </summary>
 internal sealed class FreeChipsRig : IAsyncDisposable
 {
@@ -80,19 +79,19 @@ internal sealed class FreeChipsRig : IAsyncDisposable
     public static async Task<FreeChipsRig> StartAsync()
     {
         var notifications = new RecordingNotifications();
-        FreeChipsScreen? panel = null;
         var client = await ClientHarness.StartAsync(
             configure: coordinator =>
             {
                 coordinator.ironSourceService = new IronSourceService(() => coordinator.nakamaService, standInVideos: true);
                 coordinator.notificationModule = notifications;
-            },
-            extendLobby: context => panel = FreeChipsScreen.Create(UiKit.Stretch("ShopHolder", context.ScreensRoot)));
+            });
         client.WaitForLobby();
+        // The shop's own panel, driven here through the shop's events without showing the shop.
+        var panel = ((ShopScreen)client.UI.GetScreenByType(ScreenType.Shop)!).freeChips;
         client.RunUntil(() => client.Coordinator!.adsModule.IsBinded && client.Coordinator.metagameModule is { playerWallet: not null, playerProfile: not null },
             what: "videos, wallet and profile");
         client.RunFrames(5);
-        return new FreeChipsRig(client, panel!, notifications);
+        return new FreeChipsRig(client, panel, notifications);
     }
 
     public void OnMain(Action action) => Client.OnMain(action);

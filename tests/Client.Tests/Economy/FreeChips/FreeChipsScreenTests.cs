@@ -282,6 +282,28 @@ public class FreeChipsScreenTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Leaving_the_shop_with_a_revealed_mystery_amount_asks_first(bool leave)
+    {
+        await using var rig = await FreeChipsRig.StartAsync();
+        var ui = rig.Client.UI;
+        rig.OnMain(() => ui.ShowScreen(ScreenType.Shop, true, false));
+        rig.Client.RunUntil(() => ui.currentScreen == ScreenType.Shop && ui.IsClickAvailable, what: "shop shown");
+        rig.OnMain(() => rig.Panel.RewardAvailableState(7_500, "t-1"));
+
+        rig.OnMain(() => ui.ShowScreen(ScreenType.MainMenu, true, false));
+        rig.Client.RunUntil(() => rig.Client.VisiblePopUp != null, what: "leave question");
+        var popUp = rig.Client.VisiblePopUp!;
+        Assert.Equal("ARE YOU SURE YOU WANT TO LEAVE?\nTHE MYSTERY FREE CHIPS OFFER WILL BE <color=#ffd800>DESTROYED</color> IF YOU LEAVE!",
+            popUp.titleText!.Text);
+        rig.Press((leave ? popUp.positiveButton : popUp.negativeButton)!);
+        rig.Client.RunUntil(() => ui.currentScreen == (leave ? ScreenType.MainMenu : ScreenType.Shop), what: "answer followed");
+
+        Assert.Equal(!leave, rig.Panel.MysteryOfferAvailble);
+    }
+
+    [Theory]
     [InlineData("pause", true, true, true)]
     [InlineData("pause", true, false, false)]
     [InlineData("pause", false, true, false)]

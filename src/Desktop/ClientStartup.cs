@@ -38,6 +38,8 @@ public sealed class ClientStartup : IAsyncDisposable
     private readonly Dictionary<string, string> _overrides = new();
     private Task<StandInGameServer>? _server;
     private string? _worldFolder;
+    // Shared by the in-process stand-in and the test store only: their receipts mean nothing anywhere else.
+    private byte[]? _testStoreKey;
     private bool _lobbyReported;
 
     /// <summary>Runs the client until the window closes; returns the exit code.</summary>
@@ -96,7 +98,7 @@ public sealed class ClientStartup : IAsyncDisposable
     {
         ClientScenes.Register(host, new ClientSceneOptions
         {
-            Startup = new StartupSettings { GetVariable = Lookup, StandInRewardedVideos = _server != null },
+            Startup = new StartupSettings { GetVariable = Lookup, StandInRewardedVideos = _server != null, TestStoreKey = _testStoreKey },
             ExtendLobby = lobby => lobby.UIManager.ScreenShown += type =>
             {
                 host.Log.Info(ScreenShownLine + type);
@@ -194,11 +196,13 @@ public sealed class ClientStartup : IAsyncDisposable
         }
 
         var folder = _worldFolder;
+        _testStoreKey = TestStoreKeyFile.LoadOrCreate(folder, log.Warning);
         _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions
         {
             Host = host,
             Port = port,
             SamplePlayers = true,
+            TestStoreKey = _testStoreKey,
             NewPlayersFinishedTutorial = System.Environment.GetEnvironmentVariable(TutorialDoneVariable) == "1",
             LoginOfferPopUp = System.Environment.GetEnvironmentVariable(OfferPopUpVariable) != "0",
             WorldFolder = folder,

@@ -19,9 +19,10 @@ public sealed class WorldPersistenceTests : IDisposable
 
     private string FilePath => Path.Combine(Folder, WorldFile.FileName);
 
-    private Task<StandInGameServer> StartAsync(bool samplePlayers = false, string? folder = null) =>
+    private Task<StandInGameServer> StartAsync(bool samplePlayers = false, string? folder = null, byte[]? testStoreKey = null) =>
         StandInGameServer.StartAsync(new StandInOptions
         {
+            TestStoreKey = testStoreKey,
             Port = 0,
             Seed = 5,
             ServerKey = "testkey",
@@ -205,6 +206,50 @@ public sealed class WorldPersistenceTests : IDisposable
         await using var third = await StartAsync();
         Assert.Single(third.Accounts.All);
         Assert.NotNull(third.WorldFilePath);
+    }
+
+    [Fact]
+    public async Task A_purchase_left_pending_by_one_run_is_credited_by_the_next_and_a_checked_one_not_again()
+    {
+        var key = TestStoreKeyFile.LoadOrCreate(Folder, _log.Enqueue);
+        string me;
+        long chips;
+        await using (var first = await StartAsync(testStoreKey: key))
+        {
+            var client = ClientOf(first);
+            var session = await SignInAsync(client, "me");
+            me = session.UserId;
+            await client.RpcAsync(session, "10010", ProtoJson.Write(new VerifyPurchase { Receipt = StoreReceiptTests.Receipt("chips_pack_2", "t-1", key), TransactionId = "t-1" }));
+            chips = first.Accounts.Get(me).WalletValue("chips");
+        }
+
+        var keptKey = TestStoreKeyFile.LoadOrCreate(Folder, _log.Enqueue);
+        Assert.Equal(key, keptKey);
+        await using var second = await StartAsync(testStoreKey: keptKey);
+        var again = ClientOf(second);
+        var back = await SignInAsync(again, "me");
+        // The first run's receipt asked again (its answer was lost), and one the first run signed but never sent.
+        await again.RpcAsync(back, "10010", ProtoJson.Write(new VerifyPurchase { Receipt = StoreReceiptTests.Receipt("chips_pack_2", "t-1", key), TransactionId = "t-1" }));
+        await again.RpcAsync(back, "10010", ProtoJson.Write(new VerifyPurchase { Receipt = StoreReceiptTests.Receipt("chips_pack_1", "t-2", key), TransactionId = "t-2" }));
+
+        Assert.Equal(chips + WorldCatalog.ShopItems().Single(i => i.SkuCode == "chips_pack_1").QuantityChips, second.Accounts.Get(me).WalletValue("chips"));
+        Assert.Equal(["t-1", "t-2"], MetagameWorld.Of(second).Receipts.Verified.Select(v => v.TransactionId));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void A_damaged_test_store_key_is_replaced_and_kept(int length)
+    {
+        Directory.CreateDirectory(Folder);
+        var path = Path.Combine(Folder, TestStoreKeyFile.FileName);
+        File.WriteAllBytes(path, new byte[length]);
+        var key = TestStoreKeyFile.LoadOrCreate(Folder, _log.Enqueue);
+        Assert.Equal(TestStoreKeyFile.KeyBytes, key.Length);
+        Assert.Equal(key, File.ReadAllBytes(path));
+        Assert.Contains(_log, l => l.Contains("damaged"));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
     }
 
     [Theory]

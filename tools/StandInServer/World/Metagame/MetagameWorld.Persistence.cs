@@ -45,7 +45,7 @@ public sealed partial class MetagameWorld
                 ["feedback"] = feedback,
                 ["used_tokens"] = SnapshotJson.TextList(_usedTokens),
                 ["mystery_tokens"] = mystery,
-                ["receipts"] = SnapshotJson.TextList(_receipts),
+                ["receipts"] = Receipts.Export(),
                 ["social_rewards"] = SnapshotJson.TextList(_socialRewards),
                 ["scheduled_tables"] = new JsonArray(_scheduledTables.Select(SnapshotJson.Message).ToArray()),
             };
@@ -62,7 +62,6 @@ public sealed partial class MetagameWorld
             _feedback.Clear();
             _usedTokens.Clear();
             _mysteryTokens.Clear();
-            _receipts.Clear();
             _socialRewards.Clear();
             _scheduledTables.Clear();
             _privateTables.Clear();
@@ -89,7 +88,7 @@ public sealed partial class MetagameWorld
             _usedTokens.UnionWith(SnapshotJson.Texts(kept, "used_tokens"));
             foreach (var m in SnapshotJson.Objects(kept, "mystery_tokens"))
                 _mysteryTokens[SnapshotJson.Text(m, "token")] = (SnapshotJson.Text(m, "user_id"), SnapshotJson.Long(m, "amount"));
-            _receipts.UnionWith(SnapshotJson.Texts(kept, "receipts"));
+            Receipts.Import(SnapshotJson.Objects(kept, "receipts"));
             _socialRewards.UnionWith(SnapshotJson.Texts(kept, "social_rewards"));
             foreach (var node in SnapshotJson.List(kept, "scheduled_tables"))
             {

@@ -29,6 +29,9 @@ public sealed class ClientStartup : IAsyncDisposable
     /// <summary>"1" makes the in-process stand-in's new players start with the tutorial done (end-to-end tests).</summary>
     public const string TutorialDoneVariable = "HOLDEM_STANDIN_TUTORIAL_DONE";
 
+    /// <summary>"0" keeps the local stand-in's seasonal offer from asking for a pop-up at the first lobby show.</summary>
+    public const string OfferPopUpVariable = "HOLDEM_STANDIN_OFFER_POPUP";
+
     /// <summary>Names the configuration folder and the data folder the in-process stand-in keeps its world in.</summary>
     public const string AppName = "Holdem";
 
@@ -201,6 +204,7 @@ public sealed class ClientStartup : IAsyncDisposable
             SamplePlayers = true,
             TestStoreKey = _testStoreKey,
             NewPlayersFinishedTutorial = System.Environment.GetEnvironmentVariable(TutorialDoneVariable) == "1",
+            LoginOfferPopUp = System.Environment.GetEnvironmentVariable(OfferPopUpVariable) != "0",
             WorldFolder = folder,
             WorldLog = log.Warning,
         }));

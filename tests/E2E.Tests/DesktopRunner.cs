@@ -84,6 +84,8 @@ public static class DesktopRunner
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(isolation, "data");
         // New players of the in-process stand-in skip the tutorial unless a test asks for it (value null).
         psi.Environment["HOLDEM_STANDIN_TUTORIAL_DONE"] = "1";
+        // ... and find no offer pop-up over their first lobby unless a test asks for it.
+        psi.Environment["HOLDEM_STANDIN_OFFER_POPUP"] = "0";
         psi.Environment["HOLDEM_SERVER_HOST"] = "127.0.0.1";
         psi.Environment["HOLDEM_SERVER_PORT"] = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (var name in new[] { "HOLDEM_SERVER_KEY", "HOLDEM_SERVER_SCHEME" }) psi.Environment.Remove(name);

@@ -13,7 +13,7 @@ public sealed class DefaultWorldTests
     [Fact]
     public async Task A_new_player_gets_a_wallet_and_a_profile_that_reads_strictly()
     {
-        await using var h = await Harness.StartAsync(defaultWorld: true);
+        await using var h = await Harness.StartAsync(defaultWorld: true, loginOfferPopUp: true);
         var session = await h.SignInAsync("a");
 
         var account = await h.Client.GetAccountAsync(session);

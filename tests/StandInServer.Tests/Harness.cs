@@ -21,7 +21,7 @@ internal sealed class Harness : IAsyncDisposable
     public IClient Client { get; }
 
     public static async Task<Harness> StartAsync(bool defaultWorld = false, TimeSpan? tokenLifetime = null, TimeProvider? clock = null,
-        Action<string>? log = null) =>
+        Action<string>? log = null, bool loginOfferPopUp = false) =>
         new(await StandInGameServer.StartAsync(new StandInOptions
         {
             Port = 0,
@@ -31,6 +31,7 @@ internal sealed class Harness : IAsyncDisposable
             TokenLifetime = tokenLifetime ?? TimeSpan.FromDays(7),
             Clock = clock ?? TimeProvider.System,
             Log = log,
+            LoginOfferPopUp = loginOfferPopUp,
         }));
 
     public static string DeviceId(string name) => "device-" + name + "-0000";

@@ -55,6 +55,12 @@ public sealed class StandInOptions
     public bool NewPlayersFinishedTutorial { get; init; }
 
     /// <summary>
+    /// New players' seasonal offer asks to be shown at the first lobby show (the client's full-screen offer pop-up);
+    /// otherwise no offer of the default world opens a pop-up by itself.
+    /// </summary>
+    public bool LoginOfferPopUp { get; init; }
+
+    /// <summary>
     /// The folder the world is kept in between runs (accounts, wallets, profiles, friends, clubs and their chat,
     /// notifications, leaderboards), loaded at start and saved after changes and at the stop; null (the default)
     /// keeps it in memory only.

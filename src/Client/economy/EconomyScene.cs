@@ -8,7 +8,7 @@ namespace TexasHoldem.UI;
 
 /// <summary>
 /// Puts the economy's views into the lobby scene: the two collect-coins effects (and the header chip counter's
-/// glow they play), and the economy screens registered with <see cref="UIManager"/>.
+/// glow they play), and the economy screens registered with <see cref="UIManager"/> (the shop and its promotional pop-up among them).
 /// </summary>
 public static class EconomyScene
 {
@@ -18,6 +18,9 @@ public static class EconomyScene
     public static void Attach(UIManager ui, Element screensRoot, Element overlayRoot, MainMenuScreen mainMenu, AnimationManager animations)
     {
         ui.RegisterScreen(ChallengesScreen.Create(screensRoot));
+        // Over every screen, under the purchase overlay and the pop-ups (the store's sheet among them).
+        ui.RegisterScreen(PromotionalPopUpScreen.Create(overlayRoot));
+        ShopScreen.Attach(ui, screensRoot, overlayRoot, mainMenu);
         var headerChips = mainMenu.chipsText.Element.Parent ?? mainMenu.chipsText.Element;
         ui.collectFx = CollectFx.Create(overlayRoot, "CollectFx", headerChips, CoinCount, 150f);
         ui.collectFxBig = CollectFx.Create(overlayRoot, "CollectFxBig", headerChips, BigCoinCount, 260f, 1.35f);

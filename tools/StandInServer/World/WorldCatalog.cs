@@ -26,7 +26,11 @@ public static class WorldCatalog
         Pack(9_999, 1_000_000, 6),
     ];
 
-    public static IEnumerable<Offer> Offers(long now) =>
+    /// <summary>
+    /// The offers of a new profile: one of each kind the shop draws (timed, untimed, multi-option, level-up, a stepped
+    /// deal, a seasonal one). With <paramref name="loginPopUp"/> the seasonal offer asks to be shown at the first lobby.
+    /// </summary>
+    public static IEnumerable<Offer> Offers(long now, bool loginPopUp = false) =>
     [
         new Offer
         {
@@ -34,8 +38,38 @@ public static class WorldCatalog
             Title = "Welcome Offer",
             Description = "A big start for new players",
             ExpiryTime = now + (long)TimeSpan.FromDays(2).TotalSeconds,
-            LoginPopup = true,
             Options = { Option("offer_new_player_1", 499, 999, 60_000) },
+        },
+        new Offer
+        {
+            Code = OfferCode.Xmas1,
+            Title = "Christmas Chips",
+            Description = "Snow, lights and a sack of chips",
+            ExpiryTime = now + (long)TimeSpan.FromDays(3).TotalSeconds + 5 * 3_600,
+            Asset = OfferAsset.Xmas,
+            LoginPopup = loginPopUp,
+            Options = { Option("offer_xmas_1", 999, 1_999, 150_000) },
+        },
+        new Offer
+        {
+            Code = OfferCode.PopcornBucket,
+            Title = "Popcorn Bucket",
+            Description = "Pick the bucket that suits you",
+            ExpiryTime = now + (long)TimeSpan.FromHours(30).TotalSeconds,
+            Options =
+            {
+                Option("offer_popcorn_1", 199, 199, 12_000),
+                Option("offer_popcorn_2", 499, 499, 35_000),
+                Option("offer_popcorn_3", 999, 999, 80_000),
+            },
+        },
+        new Offer
+        {
+            Code = OfferCode.PiggyBank,
+            Title = "Piggy Bank",
+            Description = "Break it open for the chips you saved",
+            ExpiryTime = now + (long)TimeSpan.FromHours(20).TotalSeconds,
+            Options = { Option("offer_piggy_bank_1", 299, 299, 35_000) },
         },
         new Offer
         {
@@ -52,11 +86,11 @@ public static class WorldCatalog
         },
         new Offer
         {
-            Code = OfferCode.PiggyBank,
-            Title = "Piggy Bank",
-            Description = "Break it open for the chips you saved",
-            ExpiryTime = now + (long)TimeSpan.FromHours(20).TotalSeconds,
-            Options = { Option("offer_piggy_bank_1", 299, 299, 35_000) },
+            Code = OfferCode.LevelUpgrade,
+            Title = "Level Up Pack",
+            Description = "Chips to match your level",
+            ExpiryTime = 0,
+            Options = { Option("offer_level_up_1", 299, 399, 40_000) },
         },
     ];
 

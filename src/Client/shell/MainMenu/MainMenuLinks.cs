@@ -6,7 +6,7 @@ namespace TexasHoldem.UI;
 /// <summary>
 /// What the lobby screen reads from and asks of the rest of the client, in one place. The members reach the
 /// start-up coordinator's modules. The club, shop and rewards members answer "no club", "no offer countdown to
-/// recompute" and "nothing to tell" until those screens exist; the screens that own them override them.
+/// recompute" and "nothing to tell" until those screens exist.
 /// </summary>
 public class MainMenuLinks
 {
@@ -60,6 +60,10 @@ public class MainMenuLinks
     /// <summary>The shop recomputes the soonest offer end when the lobby's offer countdown ends.</summary>
     public virtual void GetClosestOfferTime()
     {
+        if (Managers.UIManager.Instance?.GetScreenByType(ScreenType.Shop) is ShopScreen shop)
+        {
+            shop.GetClosestOfferTime();
+        }
     }
 
     /// <summary>Tells the rewards screen whether the daily reward can be claimed.</summary>

@@ -1,0 +1,320 @@
+using System.Globalization;
+using Core;
+using Engine;
+using TexasHoldem.Interfaces;
+using TexasHoldem.ShopCards;
+using TexasHoldem.Utils;
+
+namespace TexasHoldem.UI;
+
+// The profile pass (cards by sku and by offer code), the offer queues and the one pop-up per lobby show, and the
+// countdown to the soonest offer end.
+public partial class ShopScreen
+{
+    public const string TXT_CARD_BUILD_FAILED = "something went wrong building this card {0} \n{1}";
+    public const string TXT_OFFER_BUILD_FAILED = "something went wrong building this offer {0} \n{1}";
+    public const string TXT_POPUP_ART_MISSING = "offer code missing art {0} \n{1}";
+    public const float PopUpCardScale = 1.3f;
+
+    /// <summary>Rebuilds the cards from the profile, registers their products and restarts the offer countdown.</summary>
+    public void OnPlayerProfileChanged(Metagame.Profile profile)
+    {
+        isDoubled = profile.AvailableOffers.Any(o => o.Code == Metagame.OfferCode.DoubleChips);
+        ShouldRefresh = false;
+        BuildChipCards(profile);
+        BuildOfferCards(profile);
+
+        // Stable: packs with equal chips keep their order.
+        currentlyShownItems = currentlyShownItems.OrderBy(c => c.currentCardItem?.QuantityChips ?? 0).ToList();
+        for (var i = 0; i < currentlyShownItems.Count; i++)
+        {
+            (currentlyShownItems[i] as ChipCard)?.SetOrder(i);
+        }
+
+        if (ShouldRefresh)
+        {
+            RefreshPager().Forget();
+        }
+
+        if (!purchases.IsInitialized)
+        {
+            purchases.InitializePurchasing(currentlyShownItems.Select(c => c.currentCardItem?.SkuCode ?? string.Empty).ToList()).Forget();
+        }
+
+        var offerSkus = currentlyShownOffers
+            .SelectMany(c => c.currentCardItem?.Options ?? Enumerable.Empty<Metagame.Offer.Types.OfferOption>())
+            .Select(o => o.SkuCode)
+            .ToList();
+        if (offerSkus.Count > 0)
+        {
+            purchases.AddNewProductID(offerSkus).Forget();
+        }
+
+        GetClosestOfferTime();
+    }
+
+    /// <summary>
+    /// Restarts the countdown to the soonest end among the timed offer cards still running and tells the lobby's
+    /// badge; with none, the badge hides. Untimed and passed offers have no end to count down to.
+    /// </summary>
+    public void GetClosestOfferTime()
+    {
+        var now = nowUnixSeconds();
+        var ends = currentlyShownOffers
+            .Select(c => c.currentCardItem?.ExpiryTime ?? 0)
+            .Where(t => t > now)
+            .ToList();
+        if (ends.Count == 0)
+        {
+            OfferTimer.StopTimer();
+            EventManager.SpecialOfferNotFound();
+            return;
+        }
+
+        OfferTimer.SetNewTime(ends.Min() - now);
+        OfferTimer.StartTimer();
+        EventManager.SpecialOfferFound();
+    }
+
+    /// <summary>The current offer of the first shown card with that code.</summary>
+    public Metagame.Offer? GetOfferByCode(Metagame.OfferCode offerCode) =>
+        currentlyShownOffers.FirstOrDefault(c => c.currentCardItem?.Code == offerCode)?.currentCardItem;
+
+    /// <summary>When the lobby has been shown: at most one offer pop-up, the login offer first on the first show.</summary>
+    public void OnLobbyLoaded(bool onLogIn)
+    {
+        if (UI?.currentScreen != ScreenType.MainMenu || isFtueInProgress())
+        {
+            return;
+        }
+
+        var completed = cachedProfile()?.Ftue?.FtueCompleteTimeSec ?? 0;
+        if (completed != 0 && nowUnixSeconds() - completed <= QuietSecondsAfterTutorial)
+        {
+            return;
+        }
+
+        if (onLogIn)
+        {
+            // A login offer waiting in the regular queue stays there; it is shown, not taken.
+            var login = regularOffersQueue.FirstOrDefault(o => o.LoginPopup)
+                ?? currentlyShownOffers.Select(c => c.currentCardItem).FirstOrDefault(o => o?.LoginPopup == true);
+            if (login != null && login.Code != Metagame.OfferCode.Unspecified)
+            {
+                PickPopupType(login);
+                return;
+            }
+        }
+
+        Metagame.Offer next;
+        if (instantOffersQueue.Count > 0)
+        {
+            next = instantOffersQueue.Dequeue();
+        }
+        else if (regularOffersQueue.Count > 0)
+        {
+            next = regularOffersQueue.Dequeue();
+        }
+        else
+        {
+            return;
+        }
+
+        if (next.Title.Length > 0 && next.Code != Metagame.OfferCode.Unspecified)
+        {
+            PickPopupType(next);
+        }
+    }
+
+    /// <summary>Offers sent by the server wait for the next lobby show; their products are registered now.</summary>
+    public void OnOffersReceived(Metagame.NotificationOffers notification)
+    {
+        var skus = new List<string>();
+        foreach (var offer in notification.Offers)
+        {
+            if (offer.Code == Metagame.OfferCode.Unspecified)
+            {
+                return;
+            }
+
+            if (offer.Title.Length == 0)
+            {
+                continue;
+            }
+
+            (offer.ExpiryTime == -1 ? instantOffersQueue : regularOffersQueue).Enqueue(offer);
+            skus.AddRange(offer.Options.Select(o => o.SkuCode));
+        }
+
+        if (skus.Count > 0)
+        {
+            purchases.AddNewProductID(skus).Forget();
+        }
+    }
+
+    /// <summary>The seasonal offers open the full-screen pop-up; every other offer a card inside the general pop-up.</summary>
+    public void PickPopupType(Metagame.Offer offer)
+    {
+        if (offer.Code != Metagame.OfferCode.Unspecified)
+        {
+            GameCoordinator.Instance?.analyticsModule?.LogPopupShown(new Dictionary<string, object?>
+            {
+                ["offer_name"] = offer.Title,
+                ["offer_code"] = offer.Code.ToString(),
+            });
+        }
+
+        if (IsPromotional(offer))
+        {
+            UI?.DisplayPromotionalPopUp(offer);
+        }
+        else
+        {
+            ShowRegularPopUp(offer);
+        }
+    }
+
+    public static bool IsPromotional(Metagame.Offer offer) =>
+        (offer.Code == Metagame.OfferCode.SequencedDeal && offer.Asset == Metagame.Offer.Types.OfferAsset.Xmas)
+        || offer.Code is >= Metagame.OfferCode.Xmas1 and <= Metagame.OfferCode.XmasLimited2;
+
+    private void ShowRegularPopUp(Metagame.Offer offer)
+    {
+        var card = CreateOfferCard(offer, null);
+        try
+        {
+            card.BuildCard(offer, 0);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+        {
+            Debugger.LogError(Format(TXT_POPUP_ART_MISSING, offer.Code, e), DebugType.IAP, false);
+            Element.Destroy(card.cardSceneObject);
+            return;
+        }
+
+        card.isPopUp = true;
+        UI?.DisplayOfferPopUp(card.cardSceneObject);
+        // The pop-up doubles a card; ours are drawn at their shop size, so they come out a little larger instead.
+        card.cardSceneObject.Rect.LocalScale = new System.Numerics.Vector3(PopUpCardScale);
+    }
+
+    private void BuildChipCards(Metagame.Profile profile)
+    {
+        var container = offerContainers[ChipPacksContainer];
+        for (var i = 0; i < profile.ShopItems.Count; i++)
+        {
+            var item = profile.ShopItems[i];
+            // A pack already on show refreshes itself from its own record.
+            if (currentlyShownItems.FirstOrDefault(c => c.currentCardItem?.SkuCode == item.SkuCode) is { } shown)
+            {
+                shown.UpdateCard(item);
+                continue;
+            }
+
+            ShouldRefresh = true;
+            container.Parent?.SetActive(true);
+            var card = shopItemTemplate(container);
+            card.purchases = purchases;
+            try
+            {
+                card.BuildCard(item, i);
+            }
+            catch (Exception e) when (e is InvalidOperationException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+            {
+                Debugger.LogError(Format(TXT_CARD_BUILD_FAILED, item.SkuCode, e), DebugType.IAP, false);
+                Element.Destroy(card.Element);
+                return;
+            }
+
+            currentlyShownItems.Add(card);
+        }
+    }
+
+    private void BuildOfferCards(Metagame.Profile profile)
+    {
+        var codes = profile.AvailableOffers.Select(o => o.Code).ToHashSet();
+        for (var i = currentlyShownOffers.Count - 1; i >= 0; i--)
+        {
+            var shown = currentlyShownOffers[i];
+            if (shown.currentCardItem is { } current && codes.Contains(current.Code))
+            {
+                continue;
+            }
+
+            var container = shown.cardSceneObject.Parent;
+            if (container != null && container.ChildCount <= 1)
+            {
+                container.Parent?.SetActive(false);
+            }
+
+            Element.Destroy(shown.cardSceneObject);
+            currentlyShownOffers.RemoveAt(i);
+            ShouldRefresh = true;
+        }
+
+        foreach (var offer in profile.AvailableOffers)
+        {
+            if (offer.Code == Metagame.OfferCode.DoubleChips)
+            {
+                continue;
+            }
+
+            if (currentlyShownOffers.FirstOrDefault(c => c.currentCardItem?.Code == offer.Code) is { } shown)
+            {
+                shown.UpdateCard(offer);
+                continue;
+            }
+
+            ShouldRefresh = true;
+            if (offer.ExpiryTime == -1)
+            {
+                // An instant offer is never a card; it ends this pass. Queued once per code, it still comes back
+                // on every lobby show while the server lists it.
+                if (!instantOffersQueue.Any(o => o.Code == offer.Code))
+                {
+                    instantOffersQueue.Enqueue(offer);
+                }
+
+                return;
+            }
+
+            var container = offerContainers[offer.ExpiryTime == 0 ? UntimedOffersContainer : TimedOffersContainer];
+            container.Parent?.SetActive(true);
+            var card = CreateOfferCard(offer, container);
+            try
+            {
+                card.BuildCard(offer, (int)Math.Min(profile.Level, int.MaxValue));
+            }
+            catch (Exception e) when (e is InvalidOperationException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+            {
+                Debugger.LogError(Format(TXT_OFFER_BUILD_FAILED, offer.Code, e), DebugType.IAP, false);
+                Element.Destroy(card.cardSceneObject);
+                if (container.ChildCount <= 1)
+                {
+                    container.Parent?.SetActive(false);
+                }
+
+                return;
+            }
+
+            currentlyShownOffers.Add(card);
+        }
+    }
+
+    private IPurchasable<Metagame.Offer> CreateOfferCard(Metagame.Offer offer, Element? parent)
+    {
+        if (offer.Code == Metagame.OfferCode.PopcornBucket)
+        {
+            var popcorn = popCornOfferTemplate(parent);
+            popcorn.purchases = purchases;
+            return popcorn;
+        }
+
+        var regular = offerTemplate(parent);
+        regular.purchases = purchases;
+        return regular;
+    }
+
+    private static string Format(string format, object first, Exception e) =>
+        string.Format(CultureInfo.InvariantCulture, format, first, e.Message);
+}

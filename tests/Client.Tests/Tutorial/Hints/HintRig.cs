@@ -79,6 +79,21 @@ internal sealed class HintRig : IDisposable
 
     public void Advance(double milliseconds) => Host.Advance(TimeSpan.FromMilliseconds(milliseconds));
 
+    public long NowSeconds => Host.ManualClock.UtcNow.ToUnixTimeSeconds();
+
+    /// <summary>Moves the clock on to the next whole second, so that day counts built from Unix seconds are exact.</summary>
+    public void AlignToWholeSecond()
+    {
+        var fraction = Host.ManualClock.UtcNow.Ticks % TimeSpan.TicksPerSecond;
+        if (fraction != 0)
+        {
+            Host.Step(TimeSpan.FromTicks(TimeSpan.TicksPerSecond - fraction));
+        }
+    }
+
+    /// <summary>The requests raised with this text.</summary>
+    public List<(HintSettings Settings, TimeSpan At)> RequestsOf(string content) => Requests.Where(r => r.Settings.Content == content).ToList();
+
     /// <summary>A press and release anywhere on the screen.</summary>
     public void Tap()
     {

@@ -17,8 +17,8 @@ public class HintBox : Component
 {
     public const float PopSeconds = 0.2f;
     public const int AutoHideMs = 10000;
-    public const float TextSize = 40f;
-    private const float Padding = 44f;
+    public const float TextSize = 52f;
+    private const float Padding = 56f;
 
     public Label HintText = null!;
     public Image HintImage = null!;

@@ -16,7 +16,7 @@ public static class HintBubbleArt
     /// <summary>How far the tail reaches out of the body.</summary>
     public const int Tail = 40;
 
-    /// <summary>Where along its side the tail's tip stands, from the side's start.</summary>
+    /// <summary>Where along its side the tail's tip stands: from the top (left, right), from the left (up) or from the right (down).</summary>
     public const int TipOffset = 70;
 
     private const int Radius = 30;
@@ -68,7 +68,7 @@ public static class HintBubbleArt
             HintSide.Left => new SpriteBorder(CornerSlice, CornerSlice, Slice, Slice),
             HintSide.Right => new SpriteBorder(Slice, CornerSlice, CornerSlice, Slice),
             HintSide.Up => new SpriteBorder(CornerSlice, CornerSlice, Slice, Slice),
-            _ => new SpriteBorder(CornerSlice, Slice, Slice, CornerSlice),
+            _ => new SpriteBorder(Slice, Slice, CornerSlice, CornerSlice),
         };
         return Sprite.Create(image, border);
     }
@@ -82,7 +82,7 @@ public static class HintBubbleArt
             HintSide.Left => (new(2, TipOffset), new(Tail + 6, TipOffset - half), new(Tail + 6, TipOffset + half)),
             HintSide.Right => (new(Size - 2, TipOffset), new(Size - Tail - 6, TipOffset - half), new(Size - Tail - 6, TipOffset + half)),
             HintSide.Up => (new(TipOffset, 2), new(TipOffset - half, Tail + 6), new(TipOffset + half, Tail + 6)),
-            _ => (new(TipOffset, Size - 2), new(TipOffset - half, Size - Tail - 6), new(TipOffset + half, Size - Tail - 6)),
+            _ => (new(Size - TipOffset, Size - 2), new(Size - TipOffset - half, Size - Tail - 6), new(Size - TipOffset + half, Size - Tail - 6)),
         };
     }
 }

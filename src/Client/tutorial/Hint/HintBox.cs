@@ -19,6 +19,7 @@ public class HintBox : Component
     public const int AutoHideMs = 10000;
     public const float TextSize = 52f;
     private const float Padding = 56f;
+    private const float ScreenMargin = 30f;
 
     public Label HintText = null!;
     public Image HintImage = null!;
@@ -68,7 +69,7 @@ public class HintBox : Component
             };
             var rect = settings.Rectangle;
             Hint.SizeDelta = new Vector2(rect.Width, rect.Height);
-            Hint.AnchoredPosition = new Vector2(rect.X, rect.Y);
+            Hint.AnchoredPosition = KeptOnScreen(new Vector2(rect.X, rect.Y), new Vector2(rect.Width, rect.Height));
             FitText(settings.Side);
             await Hint.TweenScale(1f, PopSeconds).SetEase(Ease.OutBack).AwaitCompletion();
         }
@@ -132,6 +133,24 @@ public class HintBox : Component
 
         autoHideCts = null;
         await HideHint();
+    }
+
+    /// <summary>
+    /// The rectangles were laid out for a wider screen: a bubble that would stick out of ours is moved in, whole,
+    /// with a small margin.
+    /// </summary>
+    private Vector2 KeptOnScreen(Vector2 position, Vector2 size)
+    {
+        var area = Element.Parent?.Rect.Size ?? Vector2.Zero;
+        if (area.X <= 0 || area.Y <= 0)
+        {
+            return position;
+        }
+
+        var room = (area - size) / 2 - new Vector2(ScreenMargin);
+        return new Vector2(
+            room.X > 0 ? Math.Clamp(position.X, -room.X, room.X) : 0,
+            room.Y > 0 ? Math.Clamp(position.Y, -room.Y, room.Y) : 0);
     }
 
     // The text keeps clear of the rim and of the tail's side.

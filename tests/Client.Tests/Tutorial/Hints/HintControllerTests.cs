@@ -140,7 +140,9 @@ public sealed class HintControllerTests
         Assert.Equal(HintController.TXT_DISABLE_QUESTION, guide.LongPopupText.Text);
         Assert.True(guide.Croupier.ActiveSelf);
         Assert.Equal(("No", "Yes"), (guide.NegativeButtonText.Text, guide.PositiveButtonText.Text));
+        // The dimming layer shows and catches touches, although the tutorial's own screen is hidden.
         Assert.True(rig.Manager.MaskBackground.ActiveSelf);
+        Assert.Equal((1f, true), (MaskGroup(rig).Alpha, MaskGroup(rig).BlocksRaycasts));
         Assert.Equal(1, rig.Preferences.GetInt(HintController.FirstHintShownKey));
 
         // Unanswered, it is never asked again; not even by a fresh binding.
@@ -172,6 +174,7 @@ public sealed class HintControllerTests
 
         Assert.False(guide.IsShown);
         Assert.False(rig.Manager.MaskBackground.ActiveSelf);
+        Assert.Equal((0f, false), (MaskGroup(rig).Alpha, MaskGroup(rig).BlocksRaycasts));
         Assert.Equal(!yes, rig.Controller.IsBinded);
         Assert.Equal(!yes, rig.Controller.Lobby.IsBinded && rig.Controller.InGame.IsBinded);
         Assert.Equal(!yes, rig.Settings.IsToggleOn(ToggleButtonType.Hints));
@@ -196,6 +199,9 @@ public sealed class HintControllerTests
         Assert.Equal(bound ? 6 : 0, rig.Controller.Lobby.Hints.Count);
         Assert.Equal(bound ? 3 : 0, rig.Controller.InGame.Hints.Count);
     }
+
+    private static Engine.UI.CanvasGroup MaskGroup(HintRig rig) =>
+        rig.Manager.MaskBackground.Parent!.GetComponent<Engine.UI.CanvasGroup>()!;
 
     [Fact]
     public void A_type_the_set_does_not_hold_gives_nothing()

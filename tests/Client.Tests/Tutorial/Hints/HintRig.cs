@@ -35,6 +35,11 @@ internal sealed class HintRig : IDisposable
 
         Settings = SettingsScreen.Create(canvas.Element);
         UI.RegisterScreen(Settings);
+        var ftue = FtueSetup.Create(managers);
+        Manager = ftue.Manager;
+        Controller = Manager.HintController!;
+        Controller.Lobby.TutorialRecord = () => Tutorial;
+        UI.RegisterScreen(ftue.Screen);
         UI.Bind();
         UI.Initialize();
         Settings.Initialize();
@@ -44,10 +49,6 @@ internal sealed class HintRig : IDisposable
         EventManager.ShowHintBox += _onShow;
         EventManager.HideHintBox += _onHide;
 
-        var ftue = FtueSetup.Create(managers);
-        Manager = ftue.Manager;
-        Controller = Manager.HintController!;
-        Controller.Lobby.TutorialRecord = () => Tutorial;
         Raise(() =>
         {
             Manager.Initialize();

@@ -105,4 +105,26 @@ public sealed class PrivateTableFlowTests
         rig.Client.RunUntil(() => StandInServer.Tables.TableWorld.Of(rig.Server).TableOfUser(rig.UserId) != null, what: "seated at the private table");
         Assert.Equal(Api.TableMode.PrivateClassic, TexasHoldem.Managers.GameManager.Instance!.ActiveTableMode);
     }
+    [Fact]
+    public async Task A_club_mate_reserves_a_seat_at_a_scheduled_table_and_gives_it_back()
+    {
+        await using var rig = await ClubRig.StartAsync();
+        var mate = rig.NewPlayer("table_mate", "Table Mate");
+        rig.World.SeedClub(mate, "Seat Club", "About Seat Club", 1, "US", M.ClubStatus.Open, [], [rig.UserId], []);
+        rig.Refresh();
+        var table = rig.World.SeedScheduledTable(mate, DateTimeOffset.UtcNow.AddDays(1).ToUnixTimeSeconds());
+        var tile = Tile(rig);
+        rig.Await(() => tile.RefreshList(true));
+        PrivateTableListItem Row() => tile.viewUI.Rows.Single();
+        Assert.Equal((true, false, "Table Mate"), (Row().reserve.Element.ActiveSelf, Row().unreserve.Element.ActiveSelf, Row().players[0].Text));
+
+        rig.Await(() => Row().onReserveClicked());
+        Assert.Equal([rig.UserId], rig.World.ScheduledTable(table.Id).Reservations);
+        // The list is rebuilt from the server after the change; the new row knows the seat is ours.
+        rig.Client.RunUntil(() => Row().unreserve.Element.ActiveSelf && !Row().reserve.Element.ActiveSelf, what: "the row offers Unreserve");
+
+        rig.Await(() => Row().onUnreserveClicked());
+        Assert.Empty(rig.World.ScheduledTable(table.Id).Reservations);
+        rig.Client.RunUntil(() => Row().reserve.Element.ActiveSelf && !Row().unreserve.Element.ActiveSelf, what: "the row offers Reserve again");
+    }
 }

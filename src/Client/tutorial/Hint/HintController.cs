@@ -34,6 +34,9 @@ public partial class HintController : Component, IBindable
 
     public bool IsBinded { get; private set; }
 
+    /// <summary>Whether the tutorial runs; its tables deal strong scripted cards, and a bubble under its dimming would count as seen.</summary>
+    public Func<bool> TutorialRunning { get; set; } = () => FtueManager.Instance?.IsFtueInProgress == true;
+
     /// <summary>The box on screen, if any.</summary>
     public HintBox? CurrentHint => _hint;
 
@@ -84,6 +87,13 @@ public partial class HintController : Component, IBindable
 
     private async Task ShowHint(HintSettings settings)
     {
+        if (TutorialRunning())
+        {
+            Debugger.LogWarning("Hint received while the tutorial runs. New one discarded", DebugType.FTUE);
+            settings.OnCompleted?.Invoke(false);
+            return;
+        }
+
         if (_hint != null)
         {
             Debugger.LogWarning("Another hint is already active. New one discarded", DebugType.FTUE);

@@ -54,6 +54,20 @@ public sealed class HintControllerTests
     }
 
     [Fact]
+    public void Requests_are_turned_away_while_the_tutorial_runs_and_the_hint_stays_active()
+    {
+        using var rig = new HintRig();
+        rig.Manager.IsFtueInProgress = true;
+        rig.Raise(() => EventManager.StrongHandInPreflop());
+        rig.Advance(300);
+        Assert.Null(rig.Controller.CurrentHint);
+        Assert.Equal(HintStatus.Active, rig.Controller.InGame.GetHint(InGameHintType.HandStrength)!.Status);
+
+        rig.Manager.IsFtueInProgress = false;
+        Assert.Equal([true], rig.ShowPopped());
+    }
+
+    [Fact]
     public void A_box_left_alone_hides_ten_seconds_after_its_pop_up_and_is_then_destroyed()
     {
         using var rig = new HintRig(p => p.SetInt(HintController.FirstHintShownKey, 1));

@@ -68,6 +68,25 @@ public sealed class HintControllerTests
     }
 
     [Fact]
+    public void A_box_that_fails_to_show_is_dropped_and_holds_no_later_hint_back()
+    {
+        using var rig = new HintRig();
+        // A box without its text label fails once it is already on the canvas.
+        var template = rig.Controller.HintTemplate;
+        var label = template.HintText;
+        template.HintText = null!;
+        var failed = rig.Request();
+        rig.Advance(300);
+        template.HintText = label;
+
+        Assert.Equal([false], failed);
+        Assert.Null(rig.Controller.CurrentHint);
+        Assert.Empty(rig.Controller.MainCanvas.Element.Children);
+        Assert.False(rig.Controller.CooldownActive);
+        rig.ShowPopped();
+    }
+
+    [Fact]
     public void A_box_left_alone_hides_ten_seconds_after_its_pop_up_and_is_then_destroyed()
     {
         using var rig = new HintRig(p => p.SetInt(HintController.FirstHintShownKey, 1));

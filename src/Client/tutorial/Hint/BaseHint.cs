@@ -30,11 +30,12 @@ public abstract class BaseHint : IBindable
     {
     }
 
-    protected static PreferenceStore Preferences =>
-        (GameHost.Current ?? throw new InvalidOperationException("Hints need a running host.")).Preferences;
+    protected static PreferenceStore Preferences => Host.Preferences;
 
     /// <summary>The wall clock of the host, which tests drive.</summary>
-    protected static DateTimeOffset UtcNow => GameHost.Current?.Clock.UtcNow ?? DateTimeOffset.UtcNow;
+    protected static DateTimeOffset UtcNow => Host.Clock.UtcNow;
+
+    private static GameHost Host => GameHost.Current ?? throw new InvalidOperationException("Hints need a running host.");
 
     /// <summary>Reads the kept status; true when the hint may listen (any stored value but 0 keeps it silent).</summary>
     protected bool ReadStatus(string key)

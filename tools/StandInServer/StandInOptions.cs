@@ -18,6 +18,12 @@ public sealed class StandInOptions
     /// <summary>The server key clients authenticate with (HTTP Basic user name).</summary>
     public string ServerKey { get; init; } = "defaultkey";
 
+    /// <summary>
+    /// The key the client's test store signs its receipts with (the two share it within one process); none: every
+    /// receipt is refused.
+    /// </summary>
+    public byte[]? TestStoreKey { get; init; }
+
     /// <summary>Session token lifetime. Expiry is kept before 2038-01-19, which the client library cannot read.</summary>
     public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromDays(7);
 
@@ -47,4 +53,14 @@ public sealed class StandInOptions
     /// start with no tutorial record, as a new account on the game server does.
     /// </summary>
     public bool NewPlayersFinishedTutorial { get; init; }
+
+    /// <summary>
+    /// The folder the world is kept in between runs (accounts, wallets, profiles, friends, clubs and their chat,
+    /// notifications, leaderboards), loaded at start and saved after changes and at the stop; null (the default)
+    /// keeps it in memory only.
+    /// </summary>
+    public string? WorldFolder { get; init; }
+
+    /// <summary>Receives the kept world's warnings (a damaged file moved aside, a failed save); null writes them to standard error.</summary>
+    public Action<string>? WorldLog { get; init; }
 }

@@ -18,4 +18,10 @@ public sealed class StartupSettings
 
     /// <summary>The stand-in game server runs in this process: rewarded videos are its labelled stand-in, credited by it.</summary>
     public bool StandInRewardedVideos { get; init; }
+
+    /// <summary>
+    /// The stand-in game server runs in this process and was given this key: the test store sells its products and
+    /// signs its receipts with it. None: no store on this machine.
+    /// </summary>
+    public byte[]? TestStoreKey { get; init; }
 }

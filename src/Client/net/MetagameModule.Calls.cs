@@ -86,6 +86,27 @@ public partial class MetagameModule
                 }),
             FailureSinks.C, "An error has occurred while validating the receipt: ");
 
+    /// <summary>
+    /// As <see cref="ValidateReceipt"/>, telling a refusal (the server looked at the receipt and said no) apart from
+    /// a call that got no answer about it (no connection, a time-out, a server fault, an expired session).
+    /// </summary>
+    public async Task<TexasHoldem.Store.ReceiptCheck> CheckReceipt(string receipt, Metagame.OfferCode offerCode, string transactionId)
+    {
+        try
+        {
+            await CallHttpsAsync(IdText(Metagame.RpcId.IapVerifyReceipt),
+                new Metagame.VerifyPurchase { Receipt = receipt, TransactionId = transactionId, RedeemedOffer = offerCode });
+            return TexasHoldem.Store.ReceiptCheck.Accepted;
+        }
+        catch (Exception e)
+        {
+            LogFailure(FailureSinks.C, "An error has occurred while validating the receipt: " + e);
+            return e is Nakama.ApiResponseException { StatusCode: 400 or 403 or 404 or 409 }
+                ? TexasHoldem.Store.ReceiptCheck.Refused
+                : TexasHoldem.Store.ReceiptCheck.Unanswered;
+        }
+    }
+
     public Task<bool> ClaimFreeMysteryChips(string token) =>
         SendAsync(
             () => CallHttpsAsync(IdText(Metagame.RpcId.FreeChipsMysteryClaim),

@@ -135,6 +135,7 @@ public static class ClientScenes
         var avatars = new Element("AvatarManager", managers).AddComponent<AvatarManager>();
         new Element("FriendsManager", managers).AddComponent<FriendsManager>();
         new Element("LeaderboardManager", managers).AddComponent<LeaderboardManager>();
+        new Element("IAPManager", managers).AddComponent<IAPManager>();
 
         var gameManager = new Element("GameManager", managers).AddComponent<GameManager>();
         new Element("DebugManager", managers).AddComponent<DebugManager>();

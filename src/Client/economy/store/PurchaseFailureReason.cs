@@ -1,0 +1,14 @@
+namespace TexasHoldem.Store;
+
+/// <summary>Why the store ended a purchase without delivering it; the names reach logs and analytics as text.</summary>
+public enum PurchaseFailureReason
+{
+    PurchasingUnavailable = 0,
+    ExistingPurchasePending = 1,
+    ProductUnavailable = 2,
+    SignatureInvalid = 3,
+    UserCancelled = 4,
+    PaymentDeclined = 5,
+    DuplicateTransaction = 6,
+    Unknown = 7,
+}

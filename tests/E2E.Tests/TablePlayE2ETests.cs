@@ -15,7 +15,7 @@ public sealed class TablePlayE2ETests : IAsyncLifetime
     private const int Height = 1080;
 
     // Window pixels of the 1920x1080 layout.
-    private const string ClassicFace = "300 450";
+    private const string ClassicFace = "40 450";
     private const string RapidFace = "960 450";
     private const string OpenTilePlay = "1419 713";
     private const string CallOrCheck = "1559 1014";
@@ -65,6 +65,7 @@ public sealed class TablePlayE2ETests : IAsyncLifetime
         Assert.Contains("[info] " + TexasHoldem.Managers.GameManager.TableShownLine, result.Stdout);
         Assert.Single(_server.Record.OfType<MatchJoinReceived>());
         Assert.Single(_server.Record.OfType<MatchLeaveReceived>());
+        Assert.True(TableWorld.Of(_server).Tables.Count > 0 && TableWorld.Of(_server).Tables.All(t => !t.Config.Rapid), "not a Classic table");
         var sends = Sends();
         Assert.True(sends.GetValueOrDefault(3) + sends.GetValueOrDefault(4) > 0, "no check or call: " + Describe(sends));
         Assert.True(sends.GetValueOrDefault(2) > 0, "no fold: " + Describe(sends));

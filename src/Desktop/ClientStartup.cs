@@ -33,6 +33,8 @@ public sealed class ClientStartup : IAsyncDisposable
 
     private readonly Dictionary<string, string> _overrides = new();
     private Task<StandInGameServer>? _server;
+    // Shared by the in-process stand-in and the test store only: their receipts mean nothing anywhere else.
+    private byte[]? _testStoreKey;
     private bool _lobbyReported;
 
     /// <summary>Runs the client until the window closes; returns the exit code.</summary>
@@ -91,7 +93,7 @@ public sealed class ClientStartup : IAsyncDisposable
     {
         ClientScenes.Register(host, new ClientSceneOptions
         {
-            Startup = new StartupSettings { GetVariable = Lookup, StandInRewardedVideos = _server != null },
+            Startup = new StartupSettings { GetVariable = Lookup, StandInRewardedVideos = _server != null, TestStoreKey = _testStoreKey },
             ExtendLobby = lobby => lobby.UIManager.ScreenShown += type =>
             {
                 host.Log.Info(ScreenShownLine + type);
@@ -177,6 +179,7 @@ public sealed class ClientStartup : IAsyncDisposable
 
     private void StartStandIn(string host, int port)
     {
+        _testStoreKey = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
         _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions
         {
             Host = host,
@@ -184,6 +187,7 @@ public sealed class ClientStartup : IAsyncDisposable
             SamplePlayers = true,
             NewPlayersFinishedTutorial = System.Environment.GetEnvironmentVariable(TutorialDoneVariable) == "1",
             LoginOfferPopUp = System.Environment.GetEnvironmentVariable(OfferPopUpVariable) != "0",
+            TestStoreKey = _testStoreKey,
         }));
         Task.Run(WarmReplyFormatter);
     }

@@ -53,4 +53,10 @@ public sealed class StandInOptions
     /// otherwise no offer of the default world opens a pop-up by itself.
     /// </summary>
     public bool LoginOfferPopUp { get; init; }
+
+    /// <summary>
+    /// The key the client's test store signs its receipts with (the two share it within one process); none: every
+    /// receipt is refused.
+    /// </summary>
+    public byte[]? TestStoreKey { get; init; }
 }

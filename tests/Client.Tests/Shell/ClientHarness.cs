@@ -18,18 +18,23 @@ namespace Client.Tests.Shell;
 /// </summary>
 internal sealed class ClientHarness : IAsyncDisposable
 {
+    /// <summary>The key the stand-ins of these tests and the client's test store share (as one process's are).</summary>
+    public static readonly byte[] TestStoreKey = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+
     private readonly Dictionary<string, string> _variables = new();
 
     private ClientHarness(
         StandInGameServer? server,
         Action<GameCoordinator>? configure,
         Action<LobbySceneContext>? extendLobby,
-        Func<Orbis.User.UserType, Orbis.User.ISignInProvider?>? signIn = null)
+        Func<Orbis.User.UserType, Orbis.User.ISignInProvider?>? signIn = null,
+        bool testStore = true,
+        string? configFolder = null)
     {
         Server = server;
         MainThreadDispatcher.ResetForTests();
         CrashLogModule.Current = new CrashLogModule();
-        Host = new HeadlessHost(new GameHostOptions { PersistPreferences = false, AppVersion = "1.0.0" });
+        Host = new HeadlessHost(new GameHostOptions { PersistPreferences = configFolder != null, ConfigFolder = configFolder, AppVersion = "1.0.0" });
         Host.MakeCurrent();
         if (server != null)
         {
@@ -47,7 +52,13 @@ internal sealed class ClientHarness : IAsyncDisposable
         _variables[PokerEditorData.SchemeVariable] = "http";
         ClientScenes.Register(Host, new ClientSceneOptions
         {
-            Startup = new StartupSettings { GetVariable = name => _variables.GetValueOrDefault(name), ConfigureServices = configure, SignInProviders = signIn },
+            Startup = new StartupSettings
+            {
+                GetVariable = name => _variables.GetValueOrDefault(name),
+                ConfigureServices = configure,
+                SignInProviders = signIn,
+                TestStoreKey = testStore ? TestStoreKey : null,
+            },
             ExtendLobby = context =>
             {
                 Lobby = context;
@@ -69,16 +80,18 @@ internal sealed class ClientHarness : IAsyncDisposable
         Action<GameCoordinator>? configure = null,
         Action<LobbySceneContext>? extendLobby = null,
         Action<StandInGameServer>? prepare = null,
-        Func<Orbis.User.UserType, Orbis.User.ISignInProvider?>? signIn = null)
+        Func<Orbis.User.UserType, Orbis.User.ISignInProvider?>? signIn = null,
+        bool testStore = true,
+        string? configFolder = null)
     {
         StandInGameServer? server = null;
         if (withServer)
         {
-            server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true });
+            server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey });
             prepare?.Invoke(server);
         }
 
-        var harness = new ClientHarness(server, configure, extendLobby, signIn);
+        var harness = new ClientHarness(server, configure, extendLobby, signIn, testStore, configFolder);
         harness.Host.Scenes.Load(GameCoordinator.SplashSceneName);
         return harness;
     }
@@ -86,7 +99,7 @@ internal sealed class ClientHarness : IAsyncDisposable
     /// <summary>Starts a stand-in server now and points the next start-up at it.</summary>
     public async Task StartServerLaterAsync()
     {
-        Server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true });
+        Server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey });
         _variables[PokerEditorData.HostVariable] = Server.Host;
         _variables[PokerEditorData.PortVariable] = Server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _variables[PokerEditorData.KeyVariable] = Server.ServerKey;

@@ -39,12 +39,16 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
     private static IExtensionProvider? m_StoreExtensionProvider;
     private static IPurchasingStore? s_store;
     private static GameHost? s_storeHost;
-    private static bool s_opening;
+    // The host of a connection being opened; opening belongs to the process (its host) as the connection does.
+    private static GameHost? s_openingHost;
 
-    private readonly HashSet<string> _checking = new(StringComparer.Ordinal);
+    // The journal belongs to the process as the connection does; a kept-in-memory one must outlive this component.
+    private static PendingPurchaseJournal? s_journal;
+    private static GameHost? s_journalHost;
+    private static readonly HashSet<string> s_checking = new(StringComparer.Ordinal);
+
     private readonly CancellationTokenSource _life = new();
     private CurrentItemToPurchaseData _currentItemToPurchaseData;
-    private PendingPurchaseJournal? _journal;
 
     /// <summary>True once the store reported its connection open to this instance.</summary>
     public bool IsInitialized { get; private set; }
@@ -59,13 +63,29 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
     public Func<PendingPurchaseJournal> JournalFactory { get; set; } = () =>
         new PendingPurchaseJournal(GameHost.Current?.Preferences.Folder, GameHost.Current?.Log);
 
+    /// <summary>Receipt checks sent and not answered yet.</summary>
+    public int ChecksInFlight => s_checking.Count;
+
     /// <summary>The purchase in progress (a copy).</summary>
     public CurrentItemToPurchaseData CurrentItem => _currentItemToPurchaseData;
 
     /// <summary>The store of the open connection, if any.</summary>
     public static IPurchasingStore? Store => KIsInitializedStatic() ? s_store : null;
 
-    private PendingPurchaseJournal Journal => _journal ??= JournalFactory();
+    internal PendingPurchaseJournal Journal
+    {
+        get
+        {
+            if (s_journal == null || !ReferenceEquals(s_journalHost, GameHost.Current))
+            {
+                s_checking.Clear();
+                s_journal = JournalFactory();
+                s_journalHost = GameHost.Current;
+            }
+
+            return s_journal;
+        }
+    }
 
     private static MetagameModule? MetagameCalls => GameCoordinator.Instance?.metagameModule;
 
@@ -101,12 +121,12 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
         }
 
         IsInitialized = false;
-        if (s_opening)
+        if (s_openingHost != null && ReferenceEquals(s_openingHost, GameHost.Current))
         {
             return;
         }
 
-        s_opening = true;
+        s_openingHost = GameHost.Current;
         try
         {
             await Tasks.EndOfFrame(_life.Token);
@@ -117,6 +137,9 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
                 Debugger.Log(string.Format(CultureInfo.InvariantCulture, "Initializing IAP with SKU {0}: {1}", i + 1, InitializerSKUs[i]), DebugType.IAP);
             }
 
+            // A connection of an earlier host is no connection of this one.
+            m_StoreController = null;
+            m_StoreExtensionProvider = null;
             var store = StoreFactory();
             s_store = store;
             s_storeHost = GameHost.Current;
@@ -124,7 +147,7 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
         }
         finally
         {
-            s_opening = false;
+            s_openingHost = null;
         }
     }
 
@@ -190,13 +213,14 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
     {
         try
         {
-            if (!IsInitialized)
+            if (!IsInitialized && !PurchasesUnavailable)
             {
                 await Tasks.Delay(InitializationWait, _life.Token);
-                if (!IsInitialized)
-                {
-                    return PurchasesUnavailable ? TXT_UNAVAILABLE : TXT_BUY;
-                }
+            }
+
+            if (!IsInitialized)
+            {
+                return PurchasesUnavailable ? TXT_UNAVAILABLE : TXT_BUY;
             }
 
             var product = m_StoreController?.products.WithID(productId);
@@ -390,10 +414,9 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
     // Pending purchases of an earlier run (or of a check that got no answer) are checked again when the store opens.
     private void CheckPendingPurchases()
     {
-        _journal = null;
         foreach (var pending in Journal.Entries)
         {
-            if (_checking.Contains(pending.transactionID))
+            if (s_checking.Contains(pending.transactionID))
             {
                 continue;
             }
@@ -410,7 +433,7 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
     private async Task SendReceipt(Product purchase, PendingPurchase pending, bool isOffer)
     {
         var metagame = MetagameCalls;
-        if (metagame == null || !_checking.Add(pending.transactionID))
+        if (metagame == null || !s_checking.Add(pending.transactionID))
         {
             return;
         }
@@ -422,7 +445,7 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
         }
         finally
         {
-            _checking.Remove(pending.transactionID);
+            s_checking.Remove(pending.transactionID);
         }
 
         if (answer == ReceiptCheck.Unanswered)
@@ -599,13 +622,16 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
         return new UnavailableStore();
     }
 
-    /// <summary>Closes the class-wide connection, as the end of the process does.</summary>
+    /// <summary>Closes the class-wide connection and lets go of the journal, as the end of the process does.</summary>
     internal static void CloseStoreConnection()
     {
         m_StoreController = null;
         m_StoreExtensionProvider = null;
         s_store = null;
         s_storeHost = null;
-        s_opening = false;
+        s_openingHost = null;
+        s_journal = null;
+        s_journalHost = null;
+        s_checking.Clear();
     }
 }

@@ -32,7 +32,29 @@ public sealed class TestStore : IPurchasingStore, IStoreController, IExtensionPr
         _confirm = confirm ?? TestStoreConfirmation.Ask;
     }
 
-    public IStoreListener? Listener { get; set; }
+    // Bought while no listener was there (its manager went away with its scene): handed to the next one.
+    private readonly List<Product> _undelivered = [];
+    private IStoreListener? _listener;
+
+    public IStoreListener? Listener
+    {
+        get => _listener;
+        set
+        {
+            _listener = value;
+            if (value == null)
+            {
+                return;
+            }
+
+            var waiting = _undelivered.ToArray();
+            _undelivered.Clear();
+            foreach (var product in waiting)
+            {
+                Deliver(product);
+            }
+        }
+    }
 
     public ProductCollection products => _products;
 
@@ -134,8 +156,18 @@ public sealed class TestStore : IPurchasingStore, IStoreController, IExtensionPr
         product.transactionID = transaction;
         product.receipt = TestStoreReceipt.Create(_key, product.definition.id, transaction);
         _pending[transaction] = product.definition.id;
-        var answer = Listener?.ProcessPurchase(new PurchaseEventArgs(product)) ?? PurchaseProcessingResult.Pending;
-        if (answer == PurchaseProcessingResult.Complete)
+        Deliver(product);
+    }
+
+    private void Deliver(Product product)
+    {
+        if (_listener == null)
+        {
+            _undelivered.Add(product);
+            return;
+        }
+
+        if (_listener.ProcessPurchase(new PurchaseEventArgs(product)) == PurchaseProcessingResult.Complete)
         {
             ConfirmPendingPurchase(product);
         }

@@ -32,6 +32,8 @@ public static class TestStoreConfirmation
         };
         data.OnPositiveButtonClick.AddListener(() => Choose(ui, ref choice, true));
         data.OnNegativeButtonClick.AddListener(() => Choose(ui, ref choice, false));
+        // A platform's payment sheet takes the focus, which hides the shop's purchase overlay; so does this one.
+        (ui.GetScreenByType(ScreenType.Shop) as IPurchaseOverlay)?.HideLoadingScreen();
         ui.ShowPopUp(data);
         var popUp = ui.GetScreenByType(ScreenType.PopUp) as PopUpScreen;
         // The back key closes the pop-up without a choice: that is a cancel.

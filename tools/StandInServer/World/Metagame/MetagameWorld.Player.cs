@@ -9,8 +9,8 @@ public sealed partial class MetagameWorld
     private readonly Dictionary<string, M.SetPushDevice> _pushDevices = [];
     private readonly Dictionary<string, M.RateAppSubmit> _feedback = [];
     private readonly HashSet<string> _usedTokens = [];
-    private readonly HashSet<string> _receipts = [];
     private readonly Dictionary<string, long> _trophies = [];
+    private StoreReceipts? _storeReceipts;
     private readonly HashSet<string> _socialRewards = [];
 
     /// <summary>The avatar code of a player's profile.</summary>
@@ -20,8 +20,12 @@ public sealed partial class MetagameWorld
         lock (_server.State.Gate) return player.Profile.AvatarCode;
     }
 
+    /// <summary>The receipt check of the client's test store, with its scenario switches.</summary>
+    public StoreReceipts Receipts => _storeReceipts!;
+
     private void InstallPlayerCalls(RpcRegistry rpc)
     {
+        _storeReceipts = new StoreReceipts(_server, _world);
         _server.Accounts.OnSocialLinked(RewardSocialLink);
         rpc.Register(Id(Api.RpcId.UpdateAvatarCode), UpdateAvatarCode);
         rpc.Register(Id(M.RpcId.ClaimChallengeRewards), ClaimChallenge);
@@ -176,14 +180,7 @@ public sealed partial class MetagameWorld
 
     private RpcReply VerifyReceipt(RpcCall call)
     {
-        var purchase = call.Parse<M.VerifyPurchase>();
-        Require(purchase.Receipt.Length > 0, "A receipt is required.");
-        Require(purchase.TransactionId.Length > 0, "A transaction id is required.");
-        lock (_gate)
-        {
-            if (!_receipts.Add(purchase.TransactionId))
-                throw Core.ServerError.AlreadyExists("The purchase was already verified.");
-        }
+        Receipts.Verify(call.UserId, call.Parse<M.VerifyPurchase>());
         return Empty;
     }
 

@@ -121,12 +121,6 @@ public partial class ShopScreen : BaseScreen, IPurchaseOverlay
             bag.On(() => match.OnOffersReceived += OnOffersReceived, () => match.OnOffersReceived -= OnOffersReceived);
         }
 
-        if (UI is { } ui)
-        {
-            // On the desktop the store's purchase sheet is a pop-up of our own: it takes the focus from the overlay.
-            bag.On(() => ui.ScreenShown += OnScreenShown, () => ui.ScreenShown -= OnScreenShown);
-        }
-
         if (UIManager.MysteryOfferAvailable == null)
         {
             UIManager.MysteryOfferAvailable = () => freeChips.MysteryOfferAvailble;
@@ -294,13 +288,5 @@ public partial class ShopScreen : BaseScreen, IPurchaseOverlay
         LoadingScreenRoutine?.Cancel();
         LoadingScreenRoutine?.Dispose();
         LoadingScreenRoutine = null;
-    }
-
-    private void OnScreenShown(ScreenType type)
-    {
-        if (type == ScreenType.PopUp)
-        {
-            HideLoadingScreen();
-        }
     }
 }

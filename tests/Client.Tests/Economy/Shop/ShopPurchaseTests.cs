@@ -13,7 +13,8 @@ public class ShopPurchaseTests
     public async Task An_offer_bought_from_its_shop_card_is_credited_and_its_card_follows_the_refetched_profile()
     {
         await using var client = await ClientHarness.StartAsync();
-        client.RunUntil(() => client.InLobby && client.UI.GetScreenByType(ScreenType.Shop) is ShopScreen { currentlyShownOffers.Count: > 0 }, what: "shop cards");
+        client.RunUntil(() => client.InLobby && client.UI.currentScreen == ScreenType.MainMenu && !client.UI.isAnyUIAnimationInProgress
+            && client.UI.GetScreenByType(ScreenType.Shop) is ShopScreen { currentlyShownOffers.Count: > 0 }, what: "shop cards");
         var shop = (ShopScreen)client.UI.GetScreenByType(ScreenType.Shop)!;
         client.OnMain(() => client.UI.ShowScreen(ScreenType.Shop, true, false));
         var welcome = shop.currentlyShownOffers.OfType<RegularOfferCard>().Single(c => c.currentCardItem!.Code == Metagame.OfferCode.NewPlayer);

@@ -185,9 +185,9 @@ public sealed class ClientStartup : IAsyncDisposable
             Host = host,
             Port = port,
             SamplePlayers = true,
-            NewPlayersFinishedTutorial = System.Environment.GetEnvironmentVariable(TutorialDoneVariable) == "1",
             LoginOfferPopUp = System.Environment.GetEnvironmentVariable(OfferPopUpVariable) != "0",
             TestStoreKey = _testStoreKey,
+            NewPlayersFinishedTutorial = System.Environment.GetEnvironmentVariable(TutorialDoneVariable) == "1",
         }));
         Task.Run(WarmReplyFormatter);
     }

@@ -21,7 +21,7 @@ internal sealed class Harness : IAsyncDisposable
     public IClient Client { get; }
 
     public static async Task<Harness> StartAsync(bool defaultWorld = false, TimeSpan? tokenLifetime = null, TimeProvider? clock = null,
-        Action<string>? log = null, byte[]? testStoreKey = null, bool loginOfferPopUp = false) =>
+        Action<string>? log = null, bool loginOfferPopUp = false) =>
         new(await StandInGameServer.StartAsync(new StandInOptions
         {
             Port = 0,
@@ -32,7 +32,6 @@ internal sealed class Harness : IAsyncDisposable
             Clock = clock ?? TimeProvider.System,
             Log = log,
             LoginOfferPopUp = loginOfferPopUp,
-            TestStoreKey = testStoreKey,
         }));
 
     public static string DeviceId(string name) => "device-" + name + "-0000";

@@ -23,15 +23,40 @@ public sealed class StoreReceiptTests
                 Encoding.UTF8.GetBytes(store + "\n" + productId + "\n" + (signedTransaction ?? transaction)))),
         });
 
-    private static Task<IApiRpc> Check(Harness h, ISession session, string receipt, string transaction, OfferCode offer = OfferCode.Unspecified) =>
+    private static Task<IApiRpc> Check(Rig h, ISession session, string receipt, string transaction, OfferCode offer = OfferCode.Unspecified) =>
         h.Client.RpcAsync(session, "10010", ProtoJson.Write(new VerifyPurchase { Receipt = receipt, TransactionId = transaction, RedeemedOffer = offer }));
 
-    private static long Chips(Harness h, ISession session) => h.Server.Accounts.Get(session.UserId).WalletValue("chips");
+    private static long Chips(Rig h, ISession session) => h.Server.Accounts.Get(session.UserId).WalletValue("chips");
+
+    // A default-world stand-in given the store's key (or none), and the client library as the client sets it up.
+    private sealed class Rig : IAsyncDisposable
+    {
+        private Rig(StandInGameServer server)
+        {
+            Server = server;
+            Client = new Client("http", "127.0.0.1", server.Port, server.ServerKey, HttpRequestAdapter.WithGzip(), autoRefreshSession: false)
+            {
+                GlobalRetryConfiguration = null,
+            };
+        }
+
+        public StandInGameServer Server { get; }
+
+        public IClient Client { get; }
+
+        public static async Task<Rig> StartAsync(byte[]? key) =>
+            new(await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 7, ServerKey = "testkey", TestStoreKey = key }));
+
+        public Task<ISession> SignInAsync(string name) =>
+            Client.AuthenticateDeviceAsync("device-" + name + "-0000", null, true, new Dictionary<string, string> { ["device_os"] = "ANDROID" });
+
+        public ValueTask DisposeAsync() => Server.DisposeAsync();
+    }
 
     [Fact]
     public async Task A_signed_receipt_credits_its_product_once_and_a_repeated_check_is_answered_alike()
     {
-        await using var h = await Harness.StartAsync(defaultWorld: true, testStoreKey: Key);
+        await using var h = await Rig.StartAsync(Key);
         var session = await h.SignInAsync("a");
         var other = await h.SignInAsync("b");
         var before = Chips(h, session);
@@ -80,7 +105,7 @@ public sealed class StoreReceiptTests
     [MemberData(nameof(Faults))]
     public async Task A_receipt_that_does_not_hold_credits_nothing(Fault fault, int status)
     {
-        await using var h = await Harness.StartAsync(defaultWorld: true, testStoreKey: fault == Fault.NoKeyOnServer ? null : Key);
+        await using var h = await Rig.StartAsync(fault == Fault.NoKeyOnServer ? null : Key);
         var session = await h.SignInAsync("a");
         var before = Chips(h, session);
         var receipts = MetagameWorld.Of(h.Server).Receipts;

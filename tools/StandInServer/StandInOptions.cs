@@ -18,6 +18,12 @@ public sealed class StandInOptions
     /// <summary>The server key clients authenticate with (HTTP Basic user name).</summary>
     public string ServerKey { get; init; } = "defaultkey";
 
+    /// <summary>
+    /// The key the client's test store signs its receipts with (the two share it within one process); none: every
+    /// receipt is refused.
+    /// </summary>
+    public byte[]? TestStoreKey { get; init; }
+
     /// <summary>Session token lifetime. Expiry is kept before 2038-01-19, which the client library cannot read.</summary>
     public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromDays(7);
 
@@ -53,10 +59,4 @@ public sealed class StandInOptions
     /// otherwise no offer of the default world opens a pop-up by itself.
     /// </summary>
     public bool LoginOfferPopUp { get; init; }
-
-    /// <summary>
-    /// The key the client's test store signs its receipts with (the two share it within one process); none: every
-    /// receipt is refused.
-    /// </summary>
-    public byte[]? TestStoreKey { get; init; }
 }

@@ -70,7 +70,7 @@ public partial class IAPManager
         {
             data = default;
             if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty(nameof(offerCode), out var code) || !code.TryGetInt32(out var code32)
+                || !root.TryGetProperty(nameof(offerCode), out var code) || code.ValueKind != JsonValueKind.Number || !code.TryGetInt32(out var code32)
                 || !root.TryGetProperty(nameof(isPopup), out var popup) || popup.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             {
                 return false;

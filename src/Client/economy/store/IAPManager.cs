@@ -133,6 +133,12 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
             var builder = new ConfigurationBuilder();
             for (var i = 0; i < InitializerSKUs.Count; i++)
             {
+                // A pack the server sent without a product id cannot be sold; it must not keep the others from the store.
+                if (string.IsNullOrEmpty(InitializerSKUs[i]))
+                {
+                    continue;
+                }
+
                 builder.AddProduct(InitializerSKUs[i], ProductType.Consumable);
                 Debugger.Log(string.Format(CultureInfo.InvariantCulture, "Initializing IAP with SKU {0}: {1}", i + 1, InitializerSKUs[i]), DebugType.IAP);
             }

@@ -83,6 +83,12 @@ public sealed class TestStore : IPurchasingStore, IStoreController, IExtensionPr
 
     public void FetchAdditionalProducts(HashSet<ProductDefinition> additionalProducts, Action successCallback, Action<InitializationFailureReason> failCallback)
     {
+        // Products the world did not sell before (an offer announced ahead of the profile) may be on sale by now.
+        foreach (var product in _products.all.Where(p => !p.availableToPurchase).ToArray())
+        {
+            Describe(product.definition);
+        }
+
         foreach (var definition in additionalProducts)
         {
             Describe(definition);
@@ -93,6 +99,11 @@ public sealed class TestStore : IPurchasingStore, IStoreController, IExtensionPr
 
     public void InitiatePurchase(Product product)
     {
+        if (!product.availableToPurchase)
+        {
+            Describe(product.definition);
+        }
+
         if (!ReferenceEquals(_products.WithID(product.definition.id), product) || !product.availableToPurchase)
         {
             Listener?.OnPurchaseFailed(product, PurchaseFailureReason.ProductUnavailable);

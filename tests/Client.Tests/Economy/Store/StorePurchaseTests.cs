@@ -72,7 +72,7 @@ public class StorePurchaseTests
             client.RunUntil(() => server.Record.OfType<EventReceived>().Any(e => e.Properties.GetValueOrDefault("receipt_info") == receipt), what: "validated event");
             var outside = client.Coordinator.firebaseService.Sdk.Calls.Concat(client.Coordinator.loomService.Sdk.Calls)
                 .Where(c => c.Keys.Contains("receipt_info"));
-            Assert.All(outside, c => Assert.True(c["receipt_info"] is "" or null || (string)c["receipt_info"]! == Convert.ToBase64String([])));
+            Assert.All(outside, c => Assert.Equal("", c["receipt_info"]));
         }
         finally
         {

@@ -21,7 +21,7 @@ public sealed class ShopE2ETests : IDisposable
             "+1500ms click 1705 958",
             "wait log " + ClientStartup.ScreenShownLine + "Shop",
             "+2500ms screenshot " + Shot("shop"),
-            "+200ms click 1440 75",
+            "+200ms click 1573 75",
             "+1500ms screenshot " + Shot("chips"),
             "+200ms click 200 820",
             "+1000ms screenshot " + Shot("confirm"),

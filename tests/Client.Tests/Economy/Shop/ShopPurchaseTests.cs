@@ -20,6 +20,7 @@ public class ShopPurchaseTests
         var welcome = shop.currentlyShownOffers.OfType<RegularOfferCard>().Single(c => c.currentCardItem!.Code == Metagame.OfferCode.NewPlayer);
         client.RunUntil(() => welcome.priceText.Text == "$4.99" && !client.UI.isAnyUIAnimationInProgress, what: "store price");
         Assert.True(IAPManager.Instance!.IsInitialized);
+        client.RunUntil(() => client.Server!.Record.OfType<StandInServer.Recording.EventReceived>().Any(e => e.Name == "OPEN_STORE"), what: "store opened event");
         Assert.Equal("$1.99", shop.currentlyShownItems.OfType<ChipCard>().First().Price.Text);
 
         var metagame = client.Coordinator!.metagameModule;

@@ -121,14 +121,24 @@ public partial class ShopScreen : BaseScreen, IPurchaseOverlay
             bag.On(() => match.OnOffersReceived += OnOffersReceived, () => match.OnOffersReceived -= OnOffersReceived);
         }
 
+        // The leave guard reads the panel, unless the panel has set it up itself.
         if (UIManager.MysteryOfferAvailable == null)
         {
-            UIManager.MysteryOfferAvailable = () => freeChips.MysteryOfferAvailble;
-            UIManager.ClearMysteryOffer = () => freeChips.MysteryOfferAvailble = false;
+            Func<bool> available = () => freeChips.MysteryOfferAvailble;
+            Action clear = () => freeChips.MysteryOfferAvailble = false;
+            UIManager.MysteryOfferAvailable = available;
+            UIManager.ClearMysteryOffer = clear;
             bag.Add(() =>
             {
-                UIManager.MysteryOfferAvailable = null;
-                UIManager.ClearMysteryOffer = null;
+                if (UIManager.MysteryOfferAvailable == available)
+                {
+                    UIManager.MysteryOfferAvailable = null;
+                }
+
+                if (UIManager.ClearMysteryOffer == clear)
+                {
+                    UIManager.ClearMysteryOffer = null;
+                }
             });
         }
 

@@ -35,7 +35,8 @@ export ALSOFT_DRIVERS=null DOTNET_CLI_TELEMETRY_OPTOUT=1 HOLDEM_STANDIN_TUTORIAL
 for i in $(seq 1 "$runs"); do
   xvfb-run -a -s "-screen 0 1920x1080x24" "$floor" --width $width --height $height --frames $frames > "$out/floor-$i.txt" 2>&1
   cfg=$(mktemp -d)
-  HOLDEM_CONFIG_DIR=$cfg xvfb-run -a -s "-screen 0 1920x1080x24" "$client" --local-server --no-audio \
+  # a fresh player each run, kept off the user's own local world
+  HOLDEM_CONFIG_DIR=$cfg XDG_DATA_HOME=$cfg/data xvfb-run -a -s "-screen 0 1920x1080x24" "$client" --local-server --no-audio \
     --frames $frames --fps-cap 0 --no-vsync --frame-report --width $width --height $height "${extra[@]}" > "$out/client-$i.txt" 2>&1
   rm -rf "$cfg"
   echo "run $i of $runs done" >&2

@@ -5,6 +5,7 @@ using Engine;
 using Engine.MonoGame;
 using Orbis.Services;
 using StandInServer;
+using StandInServer.Persistence;
 using TexasHoldem.Editor;
 using TexasHoldem.Scenes;
 using TexasHoldem.UI;
@@ -31,8 +32,12 @@ public sealed class ClientStartup : IAsyncDisposable
     /// <summary>"0" keeps the local stand-in's seasonal offer from asking for a pop-up at the first lobby show.</summary>
     public const string OfferPopUpVariable = "HOLDEM_STANDIN_OFFER_POPUP";
 
+    /// <summary>Names the configuration folder and the data folder the in-process stand-in keeps its world in.</summary>
+    public const string AppName = "Holdem";
+
     private readonly Dictionary<string, string> _overrides = new();
     private Task<StandInGameServer>? _server;
+    private string? _worldFolder;
     // Shared by the in-process stand-in and the test store only: their receipts mean nothing anywhere else.
     private byte[]? _testStoreKey;
     private bool _lobbyReported;
@@ -53,13 +58,13 @@ public sealed class ClientStartup : IAsyncDisposable
         startup.ChooseServer(log, localServer);
         void LobbyLoaded(bool firstLoad) => log.Info(LobbyLoadedLine + (firstLoad ? " (first)" : ""));
 
-        // A stand-in in this process starts empty every run, so a session kept from an earlier run means nothing
-        // to it: the device then keeps nothing between runs either.
+        // A stand-in in this process keeps its world in the user's data folder, so the device keeps its preferences
+        // too; only when there is no such folder does it start empty every run, and the device keeps nothing either.
         using var host = new GameHost(new GameHostOptions
         {
-            AppName = "Holdem",
+            AppName = AppName,
             ConfigFolderEnvironmentVariable = "HOLDEM_CONFIG_DIR",
-            PersistPreferences = startup._server == null,
+            PersistPreferences = startup._server == null || startup._worldFolder != null,
             Log = log,
         });
         Core.EventManager.OnLobbyLoaded += LobbyLoaded;
@@ -117,7 +122,7 @@ public sealed class ClientStartup : IAsyncDisposable
     {
         if (localServer)
         {
-            StartStandIn("127.0.0.1", 0);
+            StartStandIn(log, "127.0.0.1", 0);
             log.Info("Local stand-in game server on loopback, port chosen at start");
             return;
         }
@@ -135,7 +140,7 @@ public sealed class ClientStartup : IAsyncDisposable
 
         if (StandInGameServer.LoopbackAddress(configured.Host) is { } address && !Answers(address, configured.Port))
         {
-            StartStandIn(address.ToString(), configured.Port);
+            StartStandIn(log, address.ToString(), configured.Port);
             log.Info("Nothing answers at " + ServerSettings.Url("http", configured.Host, configured.Port) + "; the local stand-in game server runs there");
         }
     }
@@ -177,9 +182,21 @@ public sealed class ClientStartup : IAsyncDisposable
             + "; table sends " + string.Join(" ", sends);
     }
 
-    private void StartStandIn(string host, int port)
+    private void StartStandIn(IEngineLog log, string host, int port)
     {
-        _testStoreKey = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+        _worldFolder = WorldFile.UserDataFolder(AppName, System.Environment.GetEnvironmentVariable,
+            System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile));
+        if (_worldFolder == null)
+        {
+            log.Warning("No data folder (neither XDG_DATA_HOME nor a home folder): the local stand-in's world lasts this run only");
+        }
+        else
+        {
+            log.Info("The local stand-in keeps its world in " + Path.Combine(_worldFolder, WorldFile.FileName));
+        }
+
+        var folder = _worldFolder;
+        _testStoreKey = TestStoreKeyFile.LoadOrCreate(folder, log.Warning);
         _server = Task.Run(() => StandInGameServer.StartAsync(new StandInOptions
         {
             Host = host,
@@ -188,6 +205,8 @@ public sealed class ClientStartup : IAsyncDisposable
             LoginOfferPopUp = System.Environment.GetEnvironmentVariable(OfferPopUpVariable) != "0",
             TestStoreKey = _testStoreKey,
             NewPlayersFinishedTutorial = System.Environment.GetEnvironmentVariable(TutorialDoneVariable) == "1",
+            WorldFolder = folder,
+            WorldLog = log.Warning,
         }));
         Task.Run(WarmReplyFormatter);
     }

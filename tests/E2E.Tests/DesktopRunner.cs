@@ -38,7 +38,7 @@ public static class DesktopRunner
     /// Runs the program with <paramref name="args"/>; under xvfb-run when <paramref name="xvfb"/> (a real X
     /// window, on a screen of <paramref name="screen"/>), otherwise as given. <paramref name="environment"/> entries
     /// with a null value are removed. The run is kept off the user's files and servers: unless the test names its
-    /// own, it gets a fresh configuration folder and a free loopback port for its game server (where the program
+    /// own, it gets a fresh configuration folder, a fresh data folder and a free loopback port for its game server (where the program
     /// starts its own stand-in, nothing answering there).
     /// </summary>
     public static RunResult Run(IEnumerable<string> args, bool xvfb = false,
@@ -80,6 +80,8 @@ public static class DesktopRunner
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment["HOLDEM_CONFIG_DIR"] = Path.Combine(isolation, "config");
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(isolation, "xdg");
+        // The in-process stand-in keeps its world in the data folder: each run has its own unless a test shares one.
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(isolation, "data");
         // New players of the in-process stand-in skip the tutorial unless a test asks for it (value null).
         psi.Environment["HOLDEM_STANDIN_TUTORIAL_DONE"] = "1";
         // ... and find no offer pop-up over their first lobby unless a test asks for it.

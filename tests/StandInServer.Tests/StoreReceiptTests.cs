@@ -13,7 +13,7 @@ public sealed class StoreReceiptTests
 {
     private static readonly byte[] Key = RandomNumberGenerator.GetBytes(32);
 
-    private static string Receipt(string productId, string transaction, byte[]? key = null, string store = "StandInTest", string? signedTransaction = null) =>
+    internal static string Receipt(string productId, string transaction, byte[]? key = null, string store = "StandInTest", string? signedTransaction = null) =>
         JsonSerializer.Serialize(new Dictionary<string, string>
         {
             ["Store"] = store,

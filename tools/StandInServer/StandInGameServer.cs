@@ -14,6 +14,7 @@ using StandInServer.Accounts;
 using StandInServer.Auth;
 using StandInServer.Core;
 using StandInServer.Http;
+using StandInServer.Persistence;
 using StandInServer.Realtime;
 using StandInServer.Recording;
 using StandInServer.Rpc;
@@ -37,6 +38,7 @@ public sealed class StandInGameServer : IAsyncDisposable
     private bool _stallSocket;
     private int _refuseConnects;
     private int _disposed;
+    private WorldSaver? _saver;
     private readonly CancellationTokenSource _stopping = new();
 
     private StandInGameServer(StandInOptions options, WebApplication app)
@@ -99,9 +101,17 @@ public sealed class StandInGameServer : IAsyncDisposable
 
     internal TokenService Tokens { get; }
 
-    public static async Task<StandInGameServer> StartAsync(StandInOptions? options = null, CancellationToken cancel = default)
+    /// <summary>The file the world is kept in, when the options name a folder for it and the file is usable.</summary>
+    public string? WorldFilePath { get; private set; }
+
+    public static Task<StandInGameServer> StartAsync(StandInOptions? options = null, CancellationToken cancel = default) =>
+        StartAsync(options ?? new StandInOptions(), readWorld: true, cancel);
+
+    /// <summary>Writes the kept world now (it is also written after changes and at the stop); false when that failed, which is logged.</summary>
+    public bool SaveWorld() => _saver?.SaveNow() ?? false;
+
+    private static async Task<StandInGameServer> StartAsync(StandInOptions options, bool readWorld, CancellationToken cancel)
     {
-        options ??= new StandInOptions();
         if (options.Port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(options), "Port must be 0-65535.");
         if (string.IsNullOrEmpty(options.ServerKey)) throw new ArgumentException("A server key is required.", nameof(options));
         var address = LoopbackAddress(options.Host)
@@ -123,7 +133,43 @@ public sealed class StandInGameServer : IAsyncDisposable
         var app = builder.Build();
         var server = new StandInGameServer(options, app);
         server.Configure();
+        WorldFile? worldFile = null;
+        if (options.WorldFolder is { } folder)
+        {
+            var worldLog = options.WorldLog ?? (line => Console.Error.WriteLine("[warn] " + line));
+            worldFile = new WorldFile(folder, worldLog);
+            var held = worldFile.TryHold();
+            if (held) worldFile.CleanStaleTemporaries();
+            var writable = true;
+            var kept = readWorld ? worldFile.Read(out writable) : null;
+            writable &= held;
+            if (kept is not null)
+            {
+                try
+                {
+                    WorldSnapshot.Restore(server, kept);
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    // Half replaced: the world starts again from scratch, without the file.
+                    worldFile.MoveAside(e.Message);
+                    worldFile.Release();
+                    await app.DisposeAsync().ConfigureAwait(false);
+                    return await StartAsync(options, readWorld: false, cancel).ConfigureAwait(false);
+                }
+            }
+            if (writable)
+            {
+                server.WorldFilePath = worldFile.FilePath;
+                server._saver = new WorldSaver(server, worldFile, worldLog);
+            }
+            else
+            {
+                worldFile.Release();
+            }
+        }
         await app.StartAsync(cancel).ConfigureAwait(false);
+        server._saver?.Start();
         var listening = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.Port = new Uri(listening).Port;
         server.Host = address.ToString();
@@ -281,6 +327,8 @@ public sealed class StandInGameServer : IAsyncDisposable
             // Stopped hard after the grace period.
         }
         await _app.DisposeAsync().ConfigureAwait(false);
+        // After the last request: the world as it is left.
+        if (_saver is not null) await _saver.DisposeAsync().ConfigureAwait(false);
     }
 
     internal Task WaitIfStalledAsync(bool socket)
@@ -308,6 +356,17 @@ public sealed class StandInGameServer : IAsyncDisposable
         AccountApi.Map(router, this);
         SocialApi.Map(router, this);
         var realtime = new RealtimeEndpoint(this);
+
+        if (Options.WorldFolder is not null)
+        {
+            // A handled request may have changed the kept world (socket calls signal through the remote calls).
+            _app.Use(async (ctx, next) =>
+            {
+                await next(ctx).ConfigureAwait(false);
+                _saver?.Changed();
+            });
+            Rpc.Called = () => _saver?.Changed();
+        }
 
         _app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         var log = Options.Log;

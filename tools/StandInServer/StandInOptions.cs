@@ -59,4 +59,14 @@ public sealed class StandInOptions
     /// otherwise no offer of the default world opens a pop-up by itself.
     /// </summary>
     public bool LoginOfferPopUp { get; init; }
+
+    /// <summary>
+    /// The folder the world is kept in between runs (accounts, wallets, profiles, friends, clubs and their chat,
+    /// notifications, leaderboards), loaded at start and saved after changes and at the stop; null (the default)
+    /// keeps it in memory only.
+    /// </summary>
+    public string? WorldFolder { get; init; }
+
+    /// <summary>Receives the kept world's warnings (a damaged file moved aside, a failed save); null writes them to standard error.</summary>
+    public Action<string>? WorldLog { get; init; }
 }

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using StandInServer.Core;
+using StandInServer.Persistence;
 
 namespace StandInServer.Accounts;
 
@@ -272,6 +273,70 @@ public sealed class AccountStore
                 throw ServerError.Forbidden("Cannot unlink last account identifier. Check profile exists and is not last link.");
             set(account, null);
             account.UpdateTime = _state.Now;
+        }
+    }
+
+    /// <summary>Every account with its identities and wallet, for the kept world.</summary>
+    internal JsonArray Export()
+    {
+        lock (_state.Gate)
+        {
+            var list = new JsonArray();
+            foreach (var a in _byId.Values)
+            {
+                list.Add(new JsonObject
+                {
+                    ["id"] = a.Id,
+                    ["username"] = a.Username,
+                    ["display_name"] = a.DisplayName,
+                    ["avatar_url"] = a.AvatarUrl,
+                    ["lang_tag"] = a.LangTag,
+                    ["location"] = a.Location,
+                    ["timezone"] = a.Timezone,
+                    ["metadata"] = a.Metadata,
+                    ["facebook_id"] = a.FacebookId,
+                    ["apple_id"] = a.AppleId,
+                    ["devices"] = SnapshotJson.TextList(a.Devices),
+                    ["wallet"] = a.Wallet.DeepClone(),
+                    ["create_time"] = SnapshotJson.Time(a.CreateTime),
+                    ["update_time"] = SnapshotJson.Time(a.UpdateTime),
+                });
+            }
+            return list;
+        }
+    }
+
+    /// <summary>Replaces every account with the kept ones; a repeated id, username or device is a damaged file.</summary>
+    internal void Import(IEnumerable<JsonObject> accounts)
+    {
+        lock (_state.Gate)
+        {
+            _byId.Clear();
+            _byDevice.Clear();
+            _byUsername.Clear();
+            foreach (var o in accounts)
+            {
+                var a = new Account(SnapshotJson.Text(o, "id"), SnapshotJson.Text(o, "username"), SnapshotJson.Time(o, "create_time"))
+                {
+                    DisplayName = SnapshotJson.Text(o, "display_name"),
+                    AvatarUrl = SnapshotJson.Text(o, "avatar_url"),
+                    LangTag = SnapshotJson.Text(o, "lang_tag"),
+                    Location = SnapshotJson.Text(o, "location"),
+                    Timezone = SnapshotJson.Text(o, "timezone"),
+                    Metadata = SnapshotJson.Text(o, "metadata"),
+                    FacebookId = SnapshotJson.OptionalText(o, "facebook_id"),
+                    AppleId = SnapshotJson.OptionalText(o, "apple_id"),
+                    Wallet = (JsonObject)SnapshotJson.Object(o, "wallet").DeepClone(),
+                    UpdateTime = SnapshotJson.Time(o, "update_time"),
+                };
+                if (a.Id.Length == 0 || !_byId.TryAdd(a.Id, a) || !_byUsername.TryAdd(a.Username, a.Id))
+                    throw new FormatException("account " + a.Id + " is repeated");
+                foreach (var device in SnapshotJson.Texts(o, "devices"))
+                {
+                    if (!_byDevice.TryAdd(device, a.Id)) throw new FormatException("device " + device + " is repeated");
+                    a.Devices.Add(device);
+                }
+            }
         }
     }
 

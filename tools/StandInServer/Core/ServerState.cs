@@ -3,7 +3,7 @@ namespace StandInServer.Core;
 /// <summary>What every store shares: one lock over all server state, the seeded generator and the clock.</summary>
 public sealed class ServerState
 {
-    private readonly Random _random;
+    private Random _random;
 
     internal ServerState(int seed, TimeProvider clock)
     {
@@ -21,6 +21,19 @@ public sealed class ServerState
     public long NowSeconds => Clock.GetUtcNow().ToUnixTimeSeconds();
 
     /// <summary>A version-4 style id drawn from the seeded generator.</summary>
+    /// <summary>How many runs the kept world has seen before this one (0 for a fresh world).</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>
+    /// A kept world's next run draws from a generator of its own, so ids made now never repeat those the earlier
+    /// runs made from the same seed. Called before the server answers.
+    /// </summary>
+    internal void ContinueGeneration(int seed, int generation)
+    {
+        Generation = generation;
+        _random = new Random(unchecked(seed * 486_187_739 + generation * 16_777_619));
+    }
+
     public string NewId()
     {
         lock (_random)

@@ -44,6 +44,9 @@ public sealed class RpcRegistry
 
     public IReadOnlyCollection<string> Ids => _handlers.Keys.ToArray();
 
+    /// <summary>Runs after every handled call (the kept world saves soon after).</summary>
+    internal Action? Called { get; set; }
+
     /// <summary>Runs the handler of the call's id. Null means no handler is registered.</summary>
     internal async Task<RpcReply?> InvokeAsync(RpcCall call)
     {
@@ -61,6 +64,7 @@ public sealed class RpcRegistry
         {
             reply = RpcReply.Error(GrpcCode.Internal, e.Message);
         }
+        Called?.Invoke();
         if (reply.Delay > TimeSpan.Zero) await Task.Delay(reply.Delay, _clock).ConfigureAwait(false);
         return reply;
     }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using StandInServer.Core;
+using StandInServer.Persistence;
 using StandInServer.Realtime;
 
 namespace StandInServer.Social;
@@ -160,6 +161,60 @@ public sealed class ChatStore
             end < count ? Cursor(end - 1, true) : null,
             start > 0 ? Cursor(start, false) : null,
             forward ? Cursor(end - 1, true) : Cursor(start, false));
+    }
+
+    /// <summary>The stored history of every channel, for the kept world (who has joined is the sockets' and is not kept).</summary>
+    internal JsonArray Export()
+    {
+        lock (_state.Gate)
+        {
+            var list = new JsonArray();
+            foreach (var (channelId, messages) in _history)
+            {
+                var kept = new JsonArray();
+                foreach (var m in messages)
+                {
+                    kept.Add(new JsonObject
+                    {
+                        ["message_id"] = m.MessageId,
+                        ["code"] = m.Code,
+                        ["sender_id"] = m.SenderId,
+                        ["username"] = m.Username,
+                        ["content"] = m.Content,
+                        ["create_time"] = SnapshotJson.Time(m.CreateTime),
+                    });
+                }
+                list.Add(new JsonObject { ["channel_id"] = channelId, ["messages"] = kept });
+            }
+            return list;
+        }
+    }
+
+    /// <summary>Replaces the stored histories with the kept ones.</summary>
+    internal void Import(IEnumerable<JsonObject> channels)
+    {
+        lock (_state.Gate)
+        {
+            _history.Clear();
+            foreach (var c in channels)
+            {
+                var channelId = SnapshotJson.Text(c, "channel_id");
+                (int, string, string) parsed;
+                try
+                {
+                    parsed = Parse(channelId);
+                }
+                catch (ServerError)
+                {
+                    throw new FormatException("channel " + channelId + " is malformed");
+                }
+                var (_, groupId, room) = parsed;
+                if (_history.ContainsKey(channelId)) throw new FormatException("channel " + channelId + " is repeated");
+                _history[channelId] = SnapshotJson.Objects(c, "messages").Select(m => new ChatMessage(channelId, SnapshotJson.Text(m, "message_id"),
+                    SnapshotJson.Int(m, "code"), SnapshotJson.Text(m, "sender_id"), SnapshotJson.Text(m, "username"), SnapshotJson.Text(m, "content"),
+                    SnapshotJson.Time(m, "create_time"), Persistent: true, groupId, room)).ToList();
+            }
+        }
     }
 
     internal IReadOnlyList<string> ChannelsOfSession(string sessionId)

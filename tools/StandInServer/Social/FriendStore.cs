@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using StandInServer.Accounts;
 using StandInServer.Core;
+using StandInServer.Persistence;
 
 namespace StandInServer.Social;
 
@@ -168,6 +169,40 @@ public sealed class FriendStore
         var content = new JsonObject { ["username"] = me }.ToJsonString();
         foreach (var to in added)
             _notifications.Send(to, NotificationStore.FriendJoinedGame, content, "Your friend " + me + " has joined the game", true, userId);
+    }
+
+    /// <summary>The friend edges and the Facebook friendships, for the kept world.</summary>
+    internal JsonObject Export()
+    {
+        lock (_state.Gate)
+        {
+            var edges = new JsonArray();
+            foreach (var e in _edges)
+                edges.Add(new JsonObject { ["owner"] = e.Owner, ["other"] = e.Other, ["state"] = e.State, ["update_time"] = SnapshotJson.Time(e.Updated) });
+            var facebook = new JsonArray();
+            foreach (var (id, friends) in _facebookFriends)
+                facebook.Add(new JsonObject { ["facebook_id"] = id, ["friends"] = SnapshotJson.TextList(friends) });
+            return new JsonObject { ["edges"] = edges, ["facebook"] = facebook };
+        }
+    }
+
+    /// <summary>Replaces the edges with the kept ones; an edge naming an account that is gone is dropped.</summary>
+    internal void Import(JsonObject kept)
+    {
+        lock (_state.Gate)
+        {
+            _edges.Clear();
+            _facebookFriends.Clear();
+            foreach (var e in SnapshotJson.Objects(kept, "edges"))
+            {
+                var (owner, other, state) = (SnapshotJson.Text(e, "owner"), SnapshotJson.Text(e, "other"), SnapshotJson.Int(e, "state"));
+                if (state is < Friends or > Blocked) throw new FormatException("friend state " + state + " is unknown");
+                if (_accounts.Find(owner) is null || _accounts.Find(other) is null || Index(owner, other) >= 0) continue;
+                _edges.Add((owner, other, state, SnapshotJson.Time(e, "update_time")));
+            }
+            foreach (var f in SnapshotJson.Objects(kept, "facebook"))
+                FacebookFriendsOf(SnapshotJson.Text(f, "facebook_id")).UnionWith(SnapshotJson.Texts(f, "friends"));
+        }
     }
 
     private HashSet<string> FacebookFriendsOf(string facebookId)

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using StandInServer.Accounts;
 using StandInServer.Core;
+using StandInServer.Persistence;
 
 namespace StandInServer.Social;
 
@@ -327,6 +328,65 @@ public sealed class GroupStore
             g.UpdateTime = _state.Now;
         }
         foreach (var (id, name) in changed) Announce(groupId, up ? MessagePromoted : MessageDemoted, id, name);
+    }
+
+    /// <summary>Every group with its members, for the kept world.</summary>
+    internal JsonArray Export()
+    {
+        lock (_state.Gate)
+        {
+            var list = new JsonArray();
+            foreach (var g in _groups.Values)
+            {
+                var members = new JsonArray();
+                foreach (var (userId, state) in g.Members) members.Add(new JsonObject { ["user_id"] = userId, ["state"] = state });
+                list.Add(new JsonObject
+                {
+                    ["id"] = g.Id,
+                    ["creator_id"] = g.CreatorId,
+                    ["name"] = g.Name,
+                    ["description"] = g.Description,
+                    ["lang_tag"] = g.LangTag,
+                    ["avatar_url"] = g.AvatarUrl,
+                    ["metadata"] = g.Metadata,
+                    ["open"] = g.Open,
+                    ["max_count"] = g.MaxCount,
+                    ["create_time"] = SnapshotJson.Time(g.CreateTime),
+                    ["update_time"] = SnapshotJson.Time(g.UpdateTime),
+                    ["members"] = members,
+                });
+            }
+            return list;
+        }
+    }
+
+    /// <summary>Replaces the groups with the kept ones; members whose account is gone are dropped.</summary>
+    internal void Import(IEnumerable<JsonObject> groups)
+    {
+        lock (_state.Gate)
+        {
+            _groups.Clear();
+            foreach (var o in groups)
+            {
+                var g = new Group(SnapshotJson.Text(o, "id"), SnapshotJson.Text(o, "creator_id"), SnapshotJson.Text(o, "name"), SnapshotJson.Time(o, "create_time"))
+                {
+                    Description = SnapshotJson.Text(o, "description"),
+                    LangTag = SnapshotJson.Text(o, "lang_tag"),
+                    AvatarUrl = SnapshotJson.Text(o, "avatar_url"),
+                    Metadata = SnapshotJson.Text(o, "metadata"),
+                    Open = SnapshotJson.Bool(o, "open"),
+                    MaxCount = SnapshotJson.Int(o, "max_count"),
+                    UpdateTime = SnapshotJson.Time(o, "update_time"),
+                };
+                foreach (var m in SnapshotJson.Objects(o, "members"))
+                {
+                    var (userId, state) = (SnapshotJson.Text(m, "user_id"), SnapshotJson.Int(m, "state"));
+                    if (state is < Superadmin or > JoinRequest) throw new FormatException("member state " + state + " is unknown");
+                    if (_accounts.Find(userId) is not null && g.StateOf(userId) is null) g.Members.Add((userId, state));
+                }
+                if (!Guid.TryParse(g.Id, out _) || !_groups.TryAdd(g.Id, g)) throw new FormatException("group " + g.Id + " is repeated or malformed");
+            }
+        }
     }
 
     internal IReadOnlyList<Group> Search(string? name, bool? open, int? members)

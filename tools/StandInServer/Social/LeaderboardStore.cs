@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using StandInServer.Accounts;
 using StandInServer.Core;
+using StandInServer.Persistence;
 
 namespace StandInServer.Social;
 
@@ -107,6 +108,59 @@ public sealed class LeaderboardStore
             ["rank"] = rank.ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
         return o;
+    }
+
+    /// <summary>Every board with its records, for the kept world.</summary>
+    internal JsonArray Export()
+    {
+        lock (_state.Gate)
+        {
+            var list = new JsonArray();
+            foreach (var (id, b) in _boards)
+            {
+                var records = new JsonArray();
+                foreach (var r in b.Records)
+                {
+                    records.Add(new JsonObject
+                    {
+                        ["owner_id"] = r.OwnerId,
+                        ["username"] = r.Username,
+                        ["score"] = r.Score,
+                        ["subscore"] = r.Subscore,
+                        ["metadata"] = r.Metadata,
+                        ["num_score"] = r.NumScore,
+                        ["create_time"] = SnapshotJson.Time(r.CreateTime),
+                        ["update_time"] = SnapshotJson.Time(r.UpdateTime),
+                    });
+                }
+                list.Add(new JsonObject { ["id"] = id, ["descending"] = b.Descending, ["operator"] = b.Operator, ["records"] = records });
+            }
+            return list;
+        }
+    }
+
+    /// <summary>Replaces the boards with the kept ones; records of accounts that are gone are dropped.</summary>
+    internal void Import(IEnumerable<JsonObject> boards)
+    {
+        lock (_state.Gate)
+        {
+            _boards.Clear();
+            foreach (var o in boards)
+            {
+                var id = SnapshotJson.Text(o, "id");
+                var records = new List<LeaderboardRecord>();
+                foreach (var r in SnapshotJson.Objects(o, "records"))
+                {
+                    var owner = SnapshotJson.Text(r, "owner_id");
+                    if (_accounts.Find(owner) is null || records.Any(k => k.OwnerId == owner)) continue;
+                    records.Add(new LeaderboardRecord(id, owner, SnapshotJson.Text(r, "username"), SnapshotJson.Long(r, "score"),
+                        SnapshotJson.Long(r, "subscore"), SnapshotJson.Text(r, "metadata"), SnapshotJson.Int(r, "num_score"),
+                        SnapshotJson.Time(r, "create_time"), SnapshotJson.Time(r, "update_time")));
+                }
+                if (!_boards.TryAdd(id, (SnapshotJson.Bool(o, "descending"), SnapshotJson.Int(o, "operator"), records)))
+                    throw new FormatException("leaderboard " + id + " is repeated");
+            }
+        }
     }
 
     private (bool Descending, int Operator, List<LeaderboardRecord> Records) Board(string id) =>

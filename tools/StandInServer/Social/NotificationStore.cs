@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using StandInServer.Core;
+using StandInServer.Persistence;
 using StandInServer.Realtime;
 
 namespace StandInServer.Social;
@@ -79,6 +80,47 @@ public sealed class NotificationStore
     internal void Delete(string userId, IReadOnlyCollection<string> ids)
     {
         lock (_state.Gate) _stored.RemoveAll(e => e.N.UserId == userId && ids.Contains(e.N.Id));
+    }
+
+    /// <summary>The stored notifications in order, for the kept world.</summary>
+    internal JsonObject Export()
+    {
+        lock (_state.Gate)
+        {
+            var list = new JsonArray();
+            foreach (var (seq, n) in _stored)
+            {
+                list.Add(new JsonObject
+                {
+                    ["seq"] = seq,
+                    ["id"] = n.Id,
+                    ["user_id"] = n.UserId,
+                    ["subject"] = n.Subject,
+                    ["content"] = n.Content,
+                    ["code"] = n.Code,
+                    ["sender_id"] = n.SenderId,
+                    ["create_time"] = SnapshotJson.Time(n.CreateTime),
+                });
+            }
+            return new JsonObject { ["last_seq"] = _seq, ["stored"] = list };
+        }
+    }
+
+    /// <summary>Replaces the stored notifications; the listing cursors of the kept ones stay good.</summary>
+    internal void Import(JsonObject kept)
+    {
+        lock (_state.Gate)
+        {
+            _stored.Clear();
+            _seq = SnapshotJson.Int(kept, "last_seq");
+            foreach (var o in SnapshotJson.Objects(kept, "stored"))
+            {
+                var seq = SnapshotJson.Int(o, "seq");
+                if (seq > _seq || (_stored.Count > 0 && seq <= _stored[^1].Seq)) throw new FormatException("notification order is broken");
+                _stored.Add((seq, new Notification(SnapshotJson.Text(o, "id"), SnapshotJson.Text(o, "user_id"), SnapshotJson.Text(o, "subject"),
+                    SnapshotJson.Text(o, "content"), SnapshotJson.Int(o, "code"), SnapshotJson.Text(o, "sender_id"), SnapshotJson.Time(o, "create_time"), Persistent: true)));
+            }
+        }
     }
 
     private Notification Store(string userId, int code, string content, string subject, bool persistent, string senderId)

@@ -1,6 +1,7 @@
 using Api;
 using Metagame;
 using StandInServer.Core;
+using StandInServer.Persistence;
 using StandInServer.Realtime;
 using StandInServer.Rpc;
 using StandInServer.Social;
@@ -101,6 +102,49 @@ public sealed class DefaultWorld
             var sets = player.Challenges.Clone();
             sets.CurrentTimeSec = now.ToUnixTimeSeconds();
             return sets;
+        }
+    }
+
+    /// <summary>Every player's stored profile and challenge sets, for the kept world.</summary>
+    internal System.Text.Json.Nodes.JsonArray Export()
+    {
+        lock (Server.State.Gate)
+        {
+            var list = new System.Text.Json.Nodes.JsonArray();
+            foreach (var p in _players.Values)
+            {
+                list.Add(new System.Text.Json.Nodes.JsonObject
+                {
+                    ["user_id"] = p.UserId,
+                    ["profile"] = SnapshotJson.Message(p.Profile),
+                    ["challenges"] = SnapshotJson.Message(p.Challenges),
+                });
+            }
+            return list;
+        }
+    }
+
+    /// <summary>Replaces the players' state with the kept one; players whose account is gone are dropped.</summary>
+    internal void Import(IEnumerable<System.Text.Json.Nodes.JsonObject> players)
+    {
+        lock (Server.State.Gate)
+        {
+            _players.Clear();
+            foreach (var o in players)
+            {
+                var userId = SnapshotJson.Text(o, "user_id");
+                var profile = SnapshotJson.Message<Profile>(o, "profile");
+                // The shop and the streak's days are the catalogue's, as it stands in this run; the player's progress is his.
+                profile.ShopItems.Clear();
+                profile.ShopItems.Add(WorldCatalog.ShopItems());
+                if (profile.Streak is { } streak)
+                {
+                    streak.Unlocks.Clear();
+                    streak.Unlocks.Add(WorldCatalog.StreakUnlocks());
+                }
+                var player = new PlayerState(userId, profile, SnapshotJson.Message<ChallengeSets>(o, "challenges"));
+                if (Server.Accounts.Find(userId) is not null) _players.TryAdd(userId, player);
+            }
         }
     }
 

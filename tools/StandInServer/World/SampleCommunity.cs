@@ -42,7 +42,6 @@ public sealed class SampleCommunity : IWorldModule
         }
 
         var metagame = MetagameWorld.Of(server);
-        var seeded = new List<string>();
         foreach (var p in Players)
         {
             var account = server.Accounts.Create(null, p.Username, p.DisplayName);
@@ -56,9 +55,9 @@ public sealed class SampleCommunity : IWorldModule
 
             metagame.SetTrophies(account.Id, p.Trophies);
             server.Leaderboards.Write(DefaultWorld.GlobalLeaderboard, account.Id, p.Score);
-            seeded.Add(account.Id);
         }
 
+        // Named, not held by id: a kept world brings back its own sample players in place of the ones seeded here.
         server.Accounts.OnCreated(account =>
         {
             if (account.Devices.Count == 0)
@@ -66,14 +65,23 @@ public sealed class SampleCommunity : IWorldModule
                 return;
             }
 
-            for (var i = 0; i < 3; i++)
+            string? Id(int i) => server.Accounts.FindByUsername(Players[i].Username)?.Id;
+            foreach (var (i, state) in new[] { (0, FriendStore.Friends), (2, FriendStore.Friends), (4, FriendStore.Friends), (7, FriendStore.InviteSent) })
             {
-                server.Friends.Set(account.Id, seeded[i * 2], FriendStore.Friends);
+                if (Id(i) is { } id)
+                {
+                    server.Friends.Set(account.Id, id, state);
+                }
             }
 
-            server.Friends.Set(account.Id, seeded[7], FriendStore.InviteSent);
-            server.Friends.Set(seeded[8], account.Id, FriendStore.InviteSent);
-            server.Friends.Set(seeded[10], account.Id, FriendStore.InviteSent);
+            foreach (var i in new[] { 8, 10 })
+            {
+                if (Id(i) is { } id)
+                {
+                    server.Friends.Set(id, account.Id, FriendStore.InviteSent);
+                }
+            }
+
             server.Leaderboards.Write(DefaultWorld.GlobalLeaderboard, account.Id, NewPlayerScore);
         });
     }

@@ -75,11 +75,15 @@ public sealed class SampleCommunityClubs : IWorldModule
             });
         };
 
+        // Found by name at each new player: a kept world brings back its own clubs in place of the ones seeded here.
+        var brigadeName = brigade.Name;
         server.Accounts.OnCreated(account =>
         {
-            if (account.Devices.Count > 0)
+            var club = server.Groups.All.FirstOrDefault(g => g.Name == brigadeName);
+            var leader = server.Accounts.FindByUsername("pocket_rockets");
+            if (account.Devices.Count > 0 && club is not null && leader is not null && club.StateOf(leader.Id) is not null)
             {
-                metagame.InviteToClub(brigade.Id, Id("pocket_rockets"), account.Id);
+                metagame.InviteToClub(club.Id, leader.Id, account.Id);
             }
         });
     }

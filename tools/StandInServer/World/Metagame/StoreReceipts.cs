@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
+using StandInServer.Persistence;
 using StandInServer.Core;
 using M = global::Metagame;
 
@@ -78,7 +80,8 @@ public sealed class StoreReceipts
         if (key == null || key.Length == 0) throw ServerError.Forbidden("This server accepts no store receipts.");
         var productId = SignedProduct(key, purchase);
 
-        long chips;
+        // The state's lock first, as the world's snapshot takes them: the credit changes the profile under it.
+        lock (_server.State.Gate)
         lock (_gate)
         {
             if (_byTransaction.TryGetValue(purchase.TransactionId, out var earlier))
@@ -87,13 +90,45 @@ public sealed class StoreReceipts
                 throw ServerError.AlreadyExists("The purchase was already verified.");
             }
 
-            chips = Credit(userId, productId, purchase.RedeemedOffer);
+            var chips = Credit(userId, productId, purchase.RedeemedOffer);
             var verified = new VerifiedPurchase(userId, purchase.TransactionId, productId, purchase.RedeemedOffer, chips);
             _byTransaction.Add(purchase.TransactionId, verified);
             _verified.Add(verified);
+            // In the same lock as the record, so a kept world never has one without the other.
+            _server.Accounts.AddToWallet(userId, "chips", chips);
         }
+    }
 
-        _server.Accounts.AddToWallet(userId, "chips", chips);
+    // Kept with the world, so that a purchase checked again after a restart is not credited twice.
+    internal JsonArray Export()
+    {
+        lock (_gate)
+        {
+            return new JsonArray(_verified.Select(v => (JsonNode)new JsonObject
+            {
+                ["user_id"] = v.UserId,
+                ["transaction_id"] = v.TransactionId,
+                ["product_id"] = v.ProductId,
+                ["redeemed_offer"] = (int)v.RedeemedOffer,
+                ["chips"] = v.Chips,
+            }).ToArray());
+        }
+    }
+
+    internal void Import(IEnumerable<JsonObject> kept)
+    {
+        lock (_gate)
+        {
+            _verified.Clear();
+            _byTransaction.Clear();
+            foreach (var o in kept)
+            {
+                var v = new VerifiedPurchase(SnapshotJson.Text(o, "user_id"), SnapshotJson.Text(o, "transaction_id"), SnapshotJson.Text(o, "product_id"),
+                    (M.OfferCode)SnapshotJson.Int(o, "redeemed_offer"), SnapshotJson.Long(o, "chips"));
+                if (!_byTransaction.TryAdd(v.TransactionId, v)) throw new FormatException("transaction " + v.TransactionId + " is kept twice");
+                _verified.Add(v);
+            }
+        }
     }
 
     private static string SignedProduct(byte[] key, M.VerifyPurchase purchase)

@@ -1,0 +1,66 @@
+using System.Security.Cryptography;
+
+namespace StandInServer.Persistence;
+
+/// <summary>
+/// The key the local test store signs its receipts with, kept beside the world (owner-only, like the world file):
+/// a purchase left pending by one run is checked by the next, which must still know its signature.
+/// </summary>
+public static class TestStoreKeyFile
+{
+    public const string FileName = "test-store.key";
+    public const int KeyBytes = 32;
+
+    /// <summary>The kept key, or a new one (kept when the folder allows; else it lasts this run only).</summary>
+    public static byte[] LoadOrCreate(string? folder, Action<string> log)
+    {
+        if (folder == null) return RandomNumberGenerator.GetBytes(KeyBytes);
+        var path = Path.Combine(folder, FileName);
+        try
+        {
+            if (File.Exists(path))
+            {
+                var kept = File.ReadAllBytes(path);
+                if (kept.Length == KeyBytes) return kept;
+                log($"Test store key {path} is damaged; a new one is made (purchases left pending by earlier runs will be refused)");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"Test store key {path} could not be read ({e.Message}); this run's purchases are checked with a key of its own");
+            return RandomNumberGenerator.GetBytes(KeyBytes);
+        }
+
+        var key = RandomNumberGenerator.GetBytes(KeyBytes);
+        var temporary = path + ".tmp-" + Guid.NewGuid().ToString("N")[..12];
+        try
+        {
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var stream = new FileStream(temporary, options))
+            {
+                stream.Write(key);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more to do; the key is not needed after this run.
+            }
+
+            log($"Test store key could not be kept in {folder} ({e.Message}); it lasts this run only");
+        }
+
+        return key;
+    }
+}

@@ -2,6 +2,7 @@ using Core;
 using Engine;
 using Engine.UI;
 using TexasHoldem.Interfaces;
+using TexasHoldem.UI;
 using TexasHoldem.UI.Ftue.Flow;
 using TexasHoldem.UI.Ftue.Hint;
 
@@ -56,7 +57,18 @@ public class FtueManager : Singleton<FtueManager>, IInitializable
         }
     }
 
-    public void MaskBgSetActive(bool active) => MaskBackground.SetActive(active);
+    public void MaskBgSetActive(bool active)
+    {
+        MaskBackground.SetActive(active);
+
+        // The layer sits on the tutorial's screen, which stays hidden once the tutorial is done: the hints' question
+        // still needs it shown, and catching touches, while it is asked.
+        if (MaskBackground.Parent?.GetComponent<BaseScreen>() is { IsVisible: false } screen && screen.CanvasGroup is { } group)
+        {
+            group.Alpha = active ? 1 : 0;
+            group.BlocksRaycasts = active;
+        }
+    }
 
     /// <summary>
     /// Whether the pointer is over an interface element for the tutorial's tap rule: a control (button, toggle,

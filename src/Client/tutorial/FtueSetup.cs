@@ -1,9 +1,10 @@
 using Engine;
 using TexasHoldem.UI.Ftue.Flow;
+using TexasHoldem.UI.Ftue.Hint;
 
 namespace TexasHoldem.UI.Ftue;
 
-/// <summary>Puts the tutorial into the lobby scene: its screen, its manager and the four flows in their order.</summary>
+/// <summary>Puts the tutorial into the lobby scene: its screen, its manager with the hint controller and the four flows in their order.</summary>
 public static class FtueSetup
 {
     public sealed record Result(FtueFlowScreen Screen, FtueManager Manager);
@@ -14,6 +15,7 @@ public static class FtueSetup
         var manager = new Element("FtueManager", managers).AddComponent<FtueManager>();
         manager.PokerGuide = parts.Guide;
         manager.MaskBackground = parts.ManagerMask;
+        manager.HintController = HintController.Create(managers);
         FtueFlows.Build(parts.Screen.FlowController);
         return new Result(parts.Screen, manager);
     }

@@ -54,10 +54,8 @@ public partial class MainMenuScreen
         ui.ShowScreen(ScreenType.PlayersLeaderboard, false, false);
     }
 
-    /// <summary>The free-chips entry has no action of its own in the lobby.</summary>
-    public void OnFreeChipsButtonClick()
-    {
-    }
+    /// <summary>The free-chips panel lives in the shop, so its lobby entry opens the shop as "+" chips does.</summary>
+    public void OnFreeChipsButtonClick() => OnGetChipsButtonClick();
 
     private void Open(ScreenType target, bool hideUnder)
     {

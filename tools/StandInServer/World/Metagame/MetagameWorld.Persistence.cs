@@ -5,8 +5,8 @@ using M = global::Metagame;
 namespace StandInServer.World.MetagameCalls;
 
 /// <summary>
-/// What the kept world holds of the metagame: clubs' own records and invitations, trophies, used reward tokens and
-/// verified purchases, paid link rewards, rate-app answers and scheduled tables. Private tables are live matches and
+/// What the kept world holds of the metagame: clubs' own records and invitations, trophies, used and announced reward
+/// tokens, verified purchases, paid link rewards, rate-app answers and scheduled tables. Private tables are live matches and
 /// end with the process; push registrations are made again by the client at each start.
 /// </summary>
 public sealed partial class MetagameWorld
@@ -33,6 +33,8 @@ public sealed partial class MetagameWorld
                 invitations.Add(new JsonObject { ["token"] = token, ["club_id"] = i.ClubId, ["inviter_id"] = i.InviterId, ["invited_id"] = i.InvitedUserId });
             var trophies = new JsonArray();
             foreach (var (userId, count) in _trophies) trophies.Add(new JsonObject { ["user_id"] = userId, ["trophies"] = count });
+            var mystery = new JsonArray();
+            foreach (var (token, m) in _mysteryTokens) mystery.Add(new JsonObject { ["token"] = token, ["user_id"] = m.UserId, ["amount"] = m.Amount });
             var feedback = new JsonArray();
             foreach (var (userId, submit) in _feedback) feedback.Add(new JsonObject { ["user_id"] = userId, ["submit"] = SnapshotJson.Message(submit) });
             return new JsonObject
@@ -42,6 +44,7 @@ public sealed partial class MetagameWorld
                 ["trophies"] = trophies,
                 ["feedback"] = feedback,
                 ["used_tokens"] = SnapshotJson.TextList(_usedTokens),
+                ["mystery_tokens"] = mystery,
                 ["receipts"] = Receipts.Export(),
                 ["social_rewards"] = SnapshotJson.TextList(_socialRewards),
                 ["scheduled_tables"] = new JsonArray(_scheduledTables.Select(SnapshotJson.Message).ToArray()),
@@ -58,6 +61,7 @@ public sealed partial class MetagameWorld
             _trophies.Clear();
             _feedback.Clear();
             _usedTokens.Clear();
+            _mysteryTokens.Clear();
             _socialRewards.Clear();
             _scheduledTables.Clear();
             _privateTables.Clear();
@@ -82,6 +86,8 @@ public sealed partial class MetagameWorld
             foreach (var t in SnapshotJson.Objects(kept, "trophies")) _trophies[SnapshotJson.Text(t, "user_id")] = SnapshotJson.Long(t, "trophies");
             foreach (var f in SnapshotJson.Objects(kept, "feedback")) _feedback[SnapshotJson.Text(f, "user_id")] = SnapshotJson.Message<M.RateAppSubmit>(f, "submit");
             _usedTokens.UnionWith(SnapshotJson.Texts(kept, "used_tokens"));
+            foreach (var m in SnapshotJson.Objects(kept, "mystery_tokens"))
+                _mysteryTokens[SnapshotJson.Text(m, "token")] = (SnapshotJson.Text(m, "user_id"), SnapshotJson.Long(m, "amount"));
             Receipts.Import(SnapshotJson.Objects(kept, "receipts"));
             _socialRewards.UnionWith(SnapshotJson.Texts(kept, "social_rewards"));
             foreach (var node in SnapshotJson.List(kept, "scheduled_tables"))

@@ -9,6 +9,7 @@ public sealed partial class MetagameWorld
     private readonly Dictionary<string, M.SetPushDevice> _pushDevices = [];
     private readonly Dictionary<string, M.RateAppSubmit> _feedback = [];
     private readonly HashSet<string> _usedTokens = [];
+    private readonly Dictionary<string, (string UserId, long Amount)> _mysteryTokens = [];
     private readonly Dictionary<string, long> _trophies = [];
     private StoreReceipts? _storeReceipts;
     private readonly HashSet<string> _socialRewards = [];
@@ -34,8 +35,7 @@ public sealed partial class MetagameWorld
         rpc.Register(Id(M.RpcId.StreakClaim), ClaimStreak);
         rpc.Register(Id(M.RpcId.SetPushDevicePrefs), SetPushDevice);
         rpc.Register(Id(M.RpcId.IapVerifyReceipt), VerifyReceipt);
-        rpc.Register(Id(M.RpcId.FreeChipsMysteryClaim),
-            call => ClaimToken(call, call.Parse<M.ClaimFreeChipsMystery>().Token, MysteryChipsGrant));
+        rpc.Register(Id(M.RpcId.FreeChipsMysteryClaim), ClaimMysteryChips);
         rpc.Register(Id(M.RpcId.RateappSubmit), RateAppSubmit);
         rpc.Register(Id(M.RpcId.RateappClaim),
             call => ClaimToken(call, call.Parse<M.RateAppClaimRequest>().Token, RateAppGrant));
@@ -182,6 +182,35 @@ public sealed partial class MetagameWorld
     {
         Receipts.Verify(call.UserId, call.Parse<M.VerifyPurchase>());
         return Empty;
+    }
+
+    /// <summary>A new one-use mystery token of the player for the amount announced with it.</summary>
+    public string IssueMysteryToken(string userId, long amount)
+    {
+        lock (_gate)
+        {
+            string token;
+            do token = "mystery-" + _server.State.RandomLetters(12);
+            while (_mysteryTokens.ContainsKey(token));
+            _mysteryTokens[token] = (userId, amount);
+            return token;
+        }
+    }
+
+    // Only a token this server announced to this very player pays, once, and it pays the announced amount.
+    private RpcReply ClaimMysteryChips(RpcCall call)
+    {
+        var token = call.Parse<M.ClaimFreeChipsMystery>().Token;
+        Require(token.Length > 0, "A reward token is required.");
+        long amount;
+        lock (_gate)
+        {
+            if (!_mysteryTokens.TryGetValue(token, out var issued) || issued.UserId != call.UserId)
+                throw Core.ServerError.BadInput("The reward token is not valid.");
+            _mysteryTokens.Remove(token);
+            amount = issued.Amount;
+        }
+        return Grant(call, amount);
     }
 
     private RpcReply ClaimToken(RpcCall call, string token, long chips)

@@ -13,7 +13,8 @@ namespace StandInServer.World.MetagameCalls;
 public sealed partial class MetagameWorld : IWorldModule
 {
     // Chips the default world grants or charges.
-    public const long FreeChipsGrant = 5_000;
+    // The timed free chips and the timer-skip video pay what the free-chips panel advertises.
+    public const long FreeChipsGrant = 500;
     public const long MysteryChipsGrant = 7_500;
     public const long RateAppGrant = 10_000;
     public const long ClubCreationCost = 50_000;

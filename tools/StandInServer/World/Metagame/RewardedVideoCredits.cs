@@ -9,7 +9,7 @@ namespace StandInServer.World.RewardedVideos;
 /// Credits the client's stand-in rewarded videos the way the ad network's server-to-server callback reaches the
 /// game server: "standin_rewarded_video_credit" with {"placement": name, "params": the video's server parameters}.
 /// A timer skip pays the free chips at once and announces them (code 4), the mystery video announces an amount
-/// with a claim token (code 9), a challenge skip replaces the challenge and announces it (code 8).
+/// with a claim token only that player can use, once (code 9), a challenge skip replaces the challenge and announces it (code 8).
 /// </summary>
 public sealed class RewardedVideoCredits : IWorldModule
 {
@@ -52,6 +52,8 @@ public sealed class RewardedVideoCredits : IWorldModule
             int counter;
             lock (server.State.Gate)
             {
+                if (player.Profile.FreeChipsRvAvailableCounter < 1)
+                    throw new Core.ServerError(Core.GrpcCode.FailedPrecondition, "No free-chips video is left to watch.");
                 player.Profile.FreeChipsRvAvailableCounter = Math.Max(0, player.Profile.FreeChipsRvAvailableCounter - 1);
                 player.Profile.FreeChipsClaimTimeSec = server.State.NowSeconds;
                 counter = player.Profile.FreeChipsRvAvailableCounter;
@@ -64,7 +66,11 @@ public sealed class RewardedVideoCredits : IWorldModule
         else if (placement == MysteryPlacement)
         {
             await server.PushNotificationAsync(call.UserId, (int)M.NotificationCode.FreeChipsMystery,
-                new M.NotificationFreeChipsMystery { MysteryAmount = MetagameWorld.MysteryChipsGrant, Token = "mystery-" + server.State.RandomLetters(12) },
+                new M.NotificationFreeChipsMystery
+                {
+                    MysteryAmount = MetagameWorld.MysteryChipsGrant,
+                    Token = MetagameWorld.Of(server).IssueMysteryToken(call.UserId, MetagameWorld.MysteryChipsGrant),
+                },
                 persistent: false).ConfigureAwait(false);
         }
         else if (placement.StartsWith(ChallengePlacementPrefix, StringComparison.Ordinal))

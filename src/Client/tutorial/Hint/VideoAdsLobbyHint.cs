@@ -1,0 +1,19 @@
+namespace TexasHoldem.UI.Ftue.Hint;
+
+/// <summary>Kept for its status only: it listens for nothing and never asks for a box.</summary>
+public sealed class VideoAdsLobbyHint : BaseLobbyHint
+{
+    public const string StatusKey = "Hint-Lobby-VideoAds";
+
+    public override void Bind()
+    {
+        if (IsBinded || !ReadStatus(StatusKey))
+        {
+            return;
+        }
+
+        IsBinded = true;
+    }
+
+    public override void Unbind() => IsBinded = false;
+}

@@ -1,0 +1,74 @@
+namespace E2E.Tests;
+
+/// <summary>The real program against its stand-in: the shop's free-chips panel, its timer skip and its mystery chips.</summary>
+public sealed class FreeChipsE2ETests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("holdem-freechips-").FullName;
+
+    [Fact]
+    public void The_free_chips_panel_skips_the_countdown_and_reveals_and_collects_mystery_chips_with_stand_in_videos()
+    {
+        string Shot(string name) => Path.Combine(_dir, name + ".png");
+        var script = Path.Combine(_dir, "freechips.script");
+        File.WriteAllLines(script,
+        [
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
+            "+1500ms click 1491 227",
+            "+1500ms click 1684 956",
+            "wait log " + Desktop.ClientStartup.ScreenShownLine + "Shop",
+            // The pager's free-chips tab, then the panel's own buttons: Skip, Collect, Unlock, Collect.
+            "+1500ms click 789 74",
+            "+1500ms screenshot " + Shot("countdown"),
+            "+200ms click 974 636",
+            "+7500ms screenshot " + Shot("granted"),
+            "+200ms click 974 636",
+            "+2500ms click 974 868",
+            "+11500ms screenshot " + Shot("revealed"),
+            "+200ms click 974 868",
+            "+2500ms screenshot " + Shot("collected"),
+            "+200ms quit",
+        ]);
+
+        var result = DesktopRunner.Run(
+            ["--offscreen", "--local-server", "--no-audio", "--frames", "1000000", "--script", script,
+             "--width", "1920", "--height", "1080"],
+            environment: new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = _dir });
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var served = result.Stdout.Split('\n').Single(l => l.Contains(Desktop.ClientStartup.StandInSummaryLine));
+        // Both videos credited by the server, the mystery chips claimed once, and no timed claim for the granted chips.
+        Assert.True(served.Contains("standin_rewarded_video_credit" + "x2", StringComparison.Ordinal)
+            && served.Contains("10011x1", StringComparison.Ordinal) && !served.Contains("10006", StringComparison.Ordinal), served);
+
+        var countdown = PngImage.Load(Shot("countdown"));
+        var granted = PngImage.Load(Shot("granted"));
+        var revealed = PngImage.Load(Shot("revealed"));
+        var collected = PngImage.Load(Shot("collected"));
+        Assert.True(GoldPixels(countdown, 780, 290, 1140, 360) > 300, "no gold title on the free-chips panel");
+        // The gold Collect where the green Skip stood, then the revealed amount in gold, then the mystery row covered again.
+        Assert.True(GoldPixels(countdown, 845, 605, 1105, 665) < 50, "the skip button is gold");
+        Assert.True(GoldPixels(granted, 845, 605, 1105, 665) > 500, "no Collect for the granted chips");
+        Assert.True(GoldPixels(revealed, 845, 760, 1040, 830) > 150, "no revealed mystery amount");
+        Assert.True(GoldPixels(collected, 845, 760, 1040, 830) < 50, "the mystery amount is still uncovered");
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static int GoldPixels(PngImage image, int x0, int y0, int x1, int y1)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y += 2)
+        {
+            for (var x = x0; x < x1; x += 2)
+            {
+                var (r, g, b, _) = image[x, y];
+                if (r > 220 && g > 190 && b < 170)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Globalization;
+using StandInServer;
+
+namespace E2E.Tests;
+
+/// <summary>The real program shows contextual hints to a returning player: one in the lobby, one at the table.</summary>
+public sealed class HintsE2ETests : IDisposable
+{
+    private const string Fold = "1325 1014";
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("holdem-hints-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public async Task A_player_who_has_not_changed_his_avatar_for_a_month_is_told_so_on_his_profile_and_asked_about_hints_back_in_the_lobby()
+    {
+        string Shot(string name) => Path.Combine(_dir, name + ".png");
+        await using var server = await Server();
+        // A returning player (Facebook once linked, so no reminder) whose avatar was last changed long ago.
+        var config = Config("{\"CustomAvatarLobbyHint\": \"{\\\"lastTimeAvatarChanged\\\":0}\"}", "{\"hasLoggedInFBBefore\": 1}");
+        var script = Path.Combine(_dir, "lobby.script");
+        File.WriteAllLines(script,
+        [
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
+            "+1500ms click 260 80",
+            "wait log " + Desktop.ClientStartup.ScreenShownLine + "Profile",
+            "+2700ms screenshot " + Shot("avatar-hint"),
+            "+11000ms click 1770 128",
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
+            "+1500ms screenshot " + Shot("question"),
+            "+200ms quit",
+        ]);
+
+        var result = Run(server, config, script);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.True(CreamPixels(PngImage.Load(Shot("avatar-hint"))) > 40000, "no hint bubble on the profile");
+        Assert.True(CreamPixels(PngImage.Load(Shot("question"))) < 20000, "the hint bubble is still shown");
+        var saved = File.ReadAllText(Path.Combine(config, "preferences.json"));
+        Assert.Contains("\"Hint-Lobby-CustomAvatar\": 2", saved);
+        Assert.Contains("\"Hints-FirstHintShown\": 1", saved);
+    }
+
+    [Fact]
+    public async Task Strong_pre_flop_cards_at_the_table_bring_the_raise_hint()
+    {
+        await using var server = await Server();
+        var config = Config("{}", "{\"hasLoggedInFBBefore\": 1, \"Hints-FirstHintShown\": 1}");
+        var script = new List<string>
+        {
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine, "+1000ms click 300 450", "+2000ms click 1419 713",
+            "wait log " + TexasHoldem.Managers.GameManager.TableShownLine,
+        };
+
+        // A fold at each turn starts a new hand; one of them soon deals cards strong enough for the hint.
+        var shots = new List<string>();
+        for (var i = 0; i < 8; i++)
+        {
+            var shot = Path.Combine(_dir, "turn-" + i.ToString("D2", CultureInfo.InvariantCulture) + ".png");
+            shots.Add(shot);
+            script.AddRange(["wait log " + TexasHoldem.UI.GameScreen.MyTurnLine, "+450ms screenshot " + shot, "+300ms click " + Fold]);
+        }
+
+        script.Add("+500ms quit");
+        var file = Path.Combine(_dir, "table.script");
+        File.WriteAllLines(file, script);
+        var result = Run(server, config, file);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var withHint = shots.Where(s => CreamPixels(PngImage.Load(s)) > 40000).ToList();
+        Assert.True(withHint.Count >= 1, "no raise hint in " + shots.Count + " turns");
+        var saved = File.ReadAllText(Path.Combine(config, "preferences.json"));
+        Assert.Contains("\"Hint-InGame-HandStrength\": 2", saved);
+    }
+
+    // A server of the test's own, so that the program keeps its preference file as a returning player's device does.
+    private static Task<StandInGameServer> Server() => StandInGameServer.StartAsync(
+        new StandInOptions { Port = 0, Seed = 7, ServerKey = "e2e-key", SamplePlayers = true, NewPlayersFinishedTutorial = true });
+
+    private static RunResult Run(StandInGameServer server, string config, string script)
+    {
+        using var program = DesktopRunner.Start(
+            ["--offscreen", "--no-audio", "--frames", "10000000", "--script", script, "--width", "1920", "--height", "1080"],
+            environment: new Dictionary<string, string?>
+            {
+                ["HOLDEM_CONFIG_DIR"] = config,
+                ["HOLDEM_SERVER_HOST"] = server.Host,
+                ["HOLDEM_SERVER_PORT"] = server.Port.ToString(CultureInfo.InvariantCulture),
+                ["HOLDEM_SERVER_KEY"] = server.ServerKey,
+                ["HOLDEM_SERVER_SCHEME"] = "http",
+            });
+        return program.WaitForExit(TimeSpan.FromMinutes(3));
+    }
+
+    private string Config(string strings, string ints)
+    {
+        var config = Directory.CreateDirectory(Path.Combine(_dir, "config")).FullName;
+        File.WriteAllText(Path.Combine(config, "preferences.json"),
+            "{\"version\": 1, \"strings\": " + strings + ", \"ints\": " + ints + ", \"floats\": {}}");
+        return config;
+    }
+
+    // The hint bubble's cream: light, warmer than the white of cards and text.
+    private static int CreamPixels(PngImage image)
+    {
+        var count = 0;
+        for (var y = 0; y < image.Height; y += 2)
+        {
+            for (var x = 0; x < image.Width; x += 2)
+            {
+                var (r, g, b, _) = image[x, y];
+                if (r > 230 && g > 215 && b > 170 && r - b is >= 14 and <= 70)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count * 4;
+    }
+}

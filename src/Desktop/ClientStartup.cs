@@ -202,9 +202,9 @@ public sealed class ClientStartup : IAsyncDisposable
             Host = host,
             Port = port,
             SamplePlayers = true,
+            LoginOfferPopUp = System.Environment.GetEnvironmentVariable(OfferPopUpVariable) != "0",
             TestStoreKey = _testStoreKey,
             NewPlayersFinishedTutorial = System.Environment.GetEnvironmentVariable(TutorialDoneVariable) == "1",
-            LoginOfferPopUp = System.Environment.GetEnvironmentVariable(OfferPopUpVariable) != "0",
             WorldFolder = folder,
             WorldLog = log.Warning,
         }));

@@ -74,7 +74,7 @@ public partial class RegularOfferCard
 
         var badge = UiKit.Box("Badge", root, new Vector2(1, 0), new Vector2(-62, ButtonY + 40), new Vector2(124, 124));
         card.buyButtonCompanion = UiKit.Image(badge, ShopArt.Get(ShopArt.DiscountBadge), Color.White);
-        card.buyButtonCompanionText = UiKit.Label("Text", badge, string.Empty, UiTheme.SmallSize * 0.9f, Color.White, bold: true);
+        card.buyButtonCompanionText = UiKit.Label("Text", badge, string.Empty, UiTheme.SmallSize - 6, Color.White, bold: true);
         badge.SetActive(false);
         return card;
     }
@@ -119,13 +119,14 @@ public partial class RegularOfferCard
             var column = UiKit.Box("Step" + k, root, new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(width - 10, ArtSize.Y - 20));
             UiKit.Image(column, UiArt.PanelFlat, Color.FromHex("#00000055"), sliced: true);
             UiKit.Label("Step", column, "STEP " + (k + 1), UiTheme.SmallSize * 0.8f, UiTheme.TextMuted, size: new Vector2(width - 16, 30), position: new Vector2(0, 86));
-            chips[k] = UiKit.Label("Chips", column, string.Empty, UiTheme.SmallSize, UiTheme.GoldLight, size: new Vector2(width - 16, 60), position: new Vector2(0, 20), bold: true);
+            chips[k] = UiKit.Label("Chips", column, string.Empty, UiTheme.SmallSize - 4, UiTheme.GoldLight, size: new Vector2(width - 8, 64), position: new Vector2(0, 22), bold: true);
             prices[k] = UiKit.Label("Price", column, string.Empty, UiTheme.SmallSize * 0.9f, UiTheme.Text, size: new Vector2(width - 16, 36), position: new Vector2(0, -50));
             var cover = UiKit.Stretch("Cover", column);
-            UiKit.Image(cover, UiArt.PanelFlat, Color.FromHex("#000000A0"), sliced: true);
-            var redeemed = UiKit.Box("Redeemed", cover, new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(72, 72));
+            UiKit.Image(cover, UiArt.PanelFlat, Color.FromHex("#00000070"), sliced: true);
+            // Below the step's name and chips, over its price.
+            var redeemed = UiKit.Box("Redeemed", cover, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(64, 64));
             UiKit.Image(redeemed, ShopArt.Get(ShopArt.RedeemedMark), Color.White);
-            var locked = UiKit.Box("Locked", cover, new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(72, 72));
+            var locked = UiKit.Box("Locked", cover, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(64, 64));
             UiKit.Image(locked, ShopArt.Get(ShopArt.LockedMark), Color.White);
             cover.SetActive(false);
             covers[k] = cover;

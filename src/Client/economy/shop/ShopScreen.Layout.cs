@@ -18,6 +18,8 @@ public partial class ShopScreen
     public const float CardSpacing = 24f;
     public const float SectionPadding = 60;
     public static readonly Vector2 FreeChipsSize = new(640, 640);
+    private const int TabsLeft = 420;
+    private const int TabsRight = 160;
 
     /// <summary>The sections in pager order: the container index each fills and its tab caption (none: no tab).</summary>
     public static readonly (int Container, string? Tab)[] Sections =
@@ -67,7 +69,8 @@ public partial class ShopScreen
         screen.scrollSnapRect = pager;
         screen.offerContainers = new Element[Sections.Length];
         var tabs = new List<CategoryButtons>();
-        var tabRow = UiKit.Row("Tabs", bar, 24, TextAnchor.MiddleCenter);
+        // Between the title and the close button.
+        var tabRow = UiKit.Row("Tabs", bar, 20, TextAnchor.MiddleCenter, new RectOffset(TabsLeft, TabsRight, 0, 0));
         foreach (var (container, tab) in Sections)
         {
             var section = new Element("Section" + container, content);
@@ -142,7 +145,7 @@ public partial class ShopScreen
 
     private static CategoryButtons CreateTab(HorizontalLayoutGroup row, string caption, bool divider)
     {
-        var tab = UiKit.Slot("Tab_" + caption, row, new Vector2(290, 80));
+        var tab = UiKit.Slot("Tab_" + caption, row, new Vector2(280, 80));
         UiKit.Image(tab, UiArt.White, Color.White.WithAlpha(0), raycast: true);
         var button = tab.AddComponent<Button>();
         UiKit.Label("Text", tab, caption, UiTheme.SmallSize + 4, UiTheme.TextMuted, bold: true).Wrap = false;

@@ -15,6 +15,7 @@ public partial class ShopScreen
     public const string TXT_OFFER_BUILD_FAILED = "something went wrong building this offer {0} \n{1}";
     public const string TXT_POPUP_ART_MISSING = "offer code missing art {0} \n{1}";
     public const float PopUpCardScale = 1.3f;
+    public static readonly System.Numerics.Vector2 PopUpCardClosePosition = new(45, 45);
 
     /// <summary>Rebuilds the cards from the profile, registers their products and restarts the offer countdown.</summary>
     public void OnPlayerProfileChanged(Metagame.Profile profile)
@@ -97,11 +98,17 @@ public partial class ShopScreen
         if (onLogIn)
         {
             // A login offer waiting in the regular queue stays there; it is shown, not taken.
-            var login = regularOffersQueue.FirstOrDefault(o => o.LoginPopup)
-                ?? currentlyShownOffers.Select(c => c.currentCardItem).FirstOrDefault(o => o?.LoginPopup == true);
-            if (login != null && login.Code != Metagame.OfferCode.Unspecified)
+            var queued = regularOffersQueue.FirstOrDefault(o => o.LoginPopup);
+            if (queued != null && queued.Code != Metagame.OfferCode.Unspecified)
             {
-                PickPopupType(login);
+                PickPopupType(queued);
+                return;
+            }
+
+            var onCard = currentlyShownOffers.Select(c => c.currentCardItem).FirstOrDefault(o => o?.LoginPopup == true);
+            if (onCard != null && onCard.Code != Metagame.OfferCode.Unspecified)
+            {
+                PickPopupType(onCard);
                 return;
             }
         }
@@ -196,6 +203,11 @@ public partial class ShopScreen
         UI?.DisplayOfferPopUp(card.cardSceneObject);
         // The pop-up doubles a card; ours are drawn at their shop size, so they come out a little larger instead.
         card.cardSceneObject.Rect.LocalScale = new System.Numerics.Vector3(PopUpCardScale);
+        // The close button sits on the card's corner, clear of its title; the pop-up places it anew for each pop-up.
+        if (UI?.GetScreenByType(ScreenType.PopUp) is PopUpScreen { backButton: { } close })
+        {
+            close.Rect.AnchoredPosition = PopUpCardClosePosition;
+        }
     }
 
     private void BuildChipCards(Metagame.Profile profile)

@@ -121,20 +121,24 @@ public partial class ShopScreen : BaseScreen, IPurchaseOverlay
             bag.On(() => match.OnOffersReceived += OnOffersReceived, () => match.OnOffersReceived -= OnOffersReceived);
         }
 
-        if (UI is { } ui)
-        {
-            // On the desktop the store's purchase sheet is a pop-up of our own: it takes the focus from the overlay.
-            bag.On(() => ui.ScreenShown += OnScreenShown, () => ui.ScreenShown -= OnScreenShown);
-        }
-
+        // The leave guard reads the panel, unless the panel has set it up itself.
         if (UIManager.MysteryOfferAvailable == null)
         {
-            UIManager.MysteryOfferAvailable = () => freeChips.MysteryOfferAvailble;
-            UIManager.ClearMysteryOffer = () => freeChips.MysteryOfferAvailble = false;
+            Func<bool> available = () => freeChips.MysteryOfferAvailble;
+            Action clear = () => freeChips.MysteryOfferAvailble = false;
+            UIManager.MysteryOfferAvailable = available;
+            UIManager.ClearMysteryOffer = clear;
             bag.Add(() =>
             {
-                UIManager.MysteryOfferAvailable = null;
-                UIManager.ClearMysteryOffer = null;
+                if (UIManager.MysteryOfferAvailable == available)
+                {
+                    UIManager.MysteryOfferAvailable = null;
+                }
+
+                if (UIManager.ClearMysteryOffer == clear)
+                {
+                    UIManager.ClearMysteryOffer = null;
+                }
             });
         }
 
@@ -294,13 +298,5 @@ public partial class ShopScreen : BaseScreen, IPurchaseOverlay
         LoadingScreenRoutine?.Cancel();
         LoadingScreenRoutine?.Dispose();
         LoadingScreenRoutine = null;
-    }
-
-    private void OnScreenShown(ScreenType type)
-    {
-        if (type == ScreenType.PopUp)
-        {
-            HideLoadingScreen();
-        }
     }
 }

@@ -214,6 +214,28 @@ public sealed class ShopScreenTests : IDisposable
         Assert.False(_f.Screens.PopUp.IsVisible);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Losing_the_focus_or_pausing_takes_the_overlay_and_its_time_out_away(bool pause)
+    {
+        _f.Screens.InMain(Shop.ShowLoadingScreen);
+        if (pause)
+        {
+            _f.Host.SetPaused(true);
+        }
+        else
+        {
+            _f.Host.SetFocused(false);
+        }
+
+        Assert.False(Shop.loadingScreen.ActiveSelf);
+        _f.Host.SetPaused(false);
+        _f.Host.SetFocused(true);
+        _f.Host.Advance(TimeSpan.FromSeconds(6));
+        Assert.False(_f.Screens.PopUp.IsVisible);
+    }
+
     [Fact]
     public void Offers_by_notification_stop_at_code_zero_and_skip_untitled_ones()
     {

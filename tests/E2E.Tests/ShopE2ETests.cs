@@ -1,0 +1,90 @@
+using Desktop;
+
+namespace E2E.Tests;
+
+/// <summary>The real program against its stand-in: the shop, a test purchase of a chip pack, and the seasonal offer at login.</summary>
+public sealed class ShopE2ETests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("holdem-shop-").FullName;
+
+    private string Shot(string name) => Path.Combine(_dir, name + ".png");
+
+    [Fact]
+    public void The_shop_opens_from_the_lobby_and_a_chip_pack_is_bought_with_the_test_store()
+    {
+        var script = Path.Combine(_dir, "shop.script");
+        File.WriteAllLines(script,
+        [
+            "wait log " + ClientStartup.LobbyLoadedLine,
+            "+1500ms click 1491 227",
+            // The shop button, then the chips tab, the first pack's price and the test store's "Buy".
+            "+1500ms click 1705 958",
+            "wait log " + ClientStartup.ScreenShownLine + "Shop",
+            "+2500ms screenshot " + Shot("shop"),
+            "+200ms click 1573 75",
+            "+1500ms screenshot " + Shot("chips"),
+            "+200ms click 200 820",
+            "+1000ms screenshot " + Shot("confirm"),
+            "+200ms click 1180 699",
+            "+3000ms quit",
+        ]);
+
+        var result = DesktopRunner.Run(
+            ["--offscreen", "--local-server", "--no-audio", "--frames", "1000000", "--script", script, "--width", "1920", "--height", "1080"],
+            environment: new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = _dir });
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("Purchasing product asychronously: 'chips_pack_1'", result.Stdout);
+        var served = result.Stdout.Split('\n').Single(l => l.Contains(ClientStartup.StandInSummaryLine));
+        Assert.True(served.Contains("10010x1", StringComparison.Ordinal), served);
+
+        // The gold title and the gold price buttons of the offers; the red ribbons over two chip packs.
+        var shop = PngImage.Load(Shot("shop"));
+        Assert.True(Count(shop, 150, 40, 330, 110, Gold) > 300, "no shop title");
+        Assert.True(Count(shop, 40, 800, 1900, 900, Gold) > 3000, "no price buttons");
+        Assert.True(Count(PngImage.Load(Shot("chips")), 650, 310, 950, 355, Red) > 500, "no ribbon over the third pack");
+        Assert.True(Count(PngImage.Load(Shot("confirm")), 1000, 650, 1360, 750, Gold) > 2000, "no test store confirmation");
+    }
+
+    [Fact]
+    public void The_seasonal_offer_of_a_new_player_opens_the_promotional_pop_up_at_the_first_lobby()
+    {
+        var script = Path.Combine(_dir, "promo.script");
+        File.WriteAllLines(script, ["wait log " + ClientStartup.LobbyLoadedLine, "+2500ms screenshot " + Shot("promo"), "+200ms quit"]);
+
+        var result = DesktopRunner.Run(
+            ["--offscreen", "--local-server", "--no-audio", "--frames", "1000000", "--script", script, "--width", "1920", "--height", "1080"],
+            environment: new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = _dir, [ClientStartup.OfferPopUpVariable] = "1" });
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("screen shown: PromotionalPopUp", result.Stdout);
+        var promo = PngImage.Load(Shot("promo"));
+        // The red winter panel and its gold buy button.
+        Assert.True(Count(promo, 340, 450, 700, 850, Red) > 5000, "no promotional panel");
+        Assert.True(Count(promo, 760, 800, 1160, 880, Gold) > 3000, "no buy button");
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static bool Gold(byte r, byte g, byte b) => r > 200 && g > 160 && b < 150;
+
+    private static bool Red(byte r, byte g, byte b) => r > 60 && r > 2 * g && r > 2 * b;
+
+    private static int Count(PngImage image, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y += 2)
+        {
+            for (var x = x0; x < x1; x += 2)
+            {
+                var (r, g, b, _) = image[x, y];
+                if (match(r, g, b))
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+}

@@ -24,6 +24,7 @@ public partial class ShopScreen
         ShouldRefresh = false;
         BuildChipCards(profile);
         BuildOfferCards(profile);
+        RefreshPopUpCard(profile);
 
         // Stable: packs with equal chips keep their order.
         currentlyShownItems = currentlyShownItems.OrderBy(c => c.currentCardItem?.QuantityChips ?? 0).ToList();
@@ -200,6 +201,7 @@ public partial class ShopScreen
         }
 
         card.isPopUp = true;
+        popUpCard = card;
         UI?.DisplayOfferPopUp(card.cardSceneObject);
         // The pop-up doubles a card; ours are drawn at their shop size, so they come out a little larger instead.
         card.cardSceneObject.Rect.LocalScale = new System.Numerics.Vector3(PopUpCardScale);
@@ -207,6 +209,35 @@ public partial class ShopScreen
         if (UI?.GetScreenByType(ScreenType.PopUp) is PopUpScreen { backButton: { } close })
         {
             close.Rect.AnchoredPosition = PopUpCardClosePosition;
+        }
+    }
+
+    /// <summary>
+    /// The card in the pop-up follows the profile as the shop's cards do, so a step deal bought from it shows its
+    /// next step. A step deal the profile no longer lists has had its last step bought.
+    /// </summary>
+    private void RefreshPopUpCard(Metagame.Profile profile)
+    {
+        if (popUpCard is not { cardSceneObject.IsDestroyed: false, currentCardItem: { } shown } card)
+        {
+            popUpCard = null;
+            return;
+        }
+
+        if (profile.AvailableOffers.FirstOrDefault(o => o.Code == shown.Code) is { } fresh)
+        {
+            card.UpdateCard(fresh);
+        }
+        else if (shown.Code == Metagame.OfferCode.SequencedDeal)
+        {
+            var ended = shown.Clone();
+            foreach (var option in ended.Options)
+            {
+                option.Locked = false;
+                option.Redeemed = true;
+            }
+
+            card.UpdateCard(ended);
         }
     }
 

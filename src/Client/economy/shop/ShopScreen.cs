@@ -47,6 +47,9 @@ public partial class ShopScreen : BaseScreen, IPurchaseOverlay
     public Element loadingScreen = null!;
     public CancellationTokenSource? LoadingScreenRoutine;
     public List<IPurchasable<Metagame.Offer>> currentlyShownOffers = new();
+
+    /// <summary>The last offer card shown in a pop-up, while it lives.</summary>
+    public IPurchasable<Metagame.Offer>? popUpCard;
     public List<IPurchasable<Metagame.ShopItem>> currentlyShownItems = new();
     public Queue<Metagame.Offer> instantOffersQueue = new();
     public Queue<Metagame.Offer> regularOffersQueue = new();
@@ -119,27 +122,6 @@ public partial class ShopScreen : BaseScreen, IPurchaseOverlay
         if (GameCoordinator.Instance?.matchModule is { } match)
         {
             bag.On(() => match.OnOffersReceived += OnOffersReceived, () => match.OnOffersReceived -= OnOffersReceived);
-        }
-
-        // The leave guard reads the panel, unless the panel has set it up itself.
-        if (UIManager.MysteryOfferAvailable == null)
-        {
-            Func<bool> available = () => freeChips.MysteryOfferAvailble;
-            Action clear = () => freeChips.MysteryOfferAvailble = false;
-            UIManager.MysteryOfferAvailable = available;
-            UIManager.ClearMysteryOffer = clear;
-            bag.Add(() =>
-            {
-                if (UIManager.MysteryOfferAvailable == available)
-                {
-                    UIManager.MysteryOfferAvailable = null;
-                }
-
-                if (UIManager.ClearMysteryOffer == clear)
-                {
-                    UIManager.ClearMysteryOffer = null;
-                }
-            });
         }
 
         SetBackButtonHandler(OnCloseButtonClick);

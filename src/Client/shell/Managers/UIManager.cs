@@ -361,8 +361,8 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
     }
 
     /// <summary>
-    /// The back key (escape): closing a pop-up, else closing the prompt view in front (the way its own dismiss
-    /// button does), else the exit question in the lobby or the way back at the table.
+    /// The back key (escape): closing a prompt view drawn above the pop-ups, else a pop-up, else the prompt view in
+    /// front (the way its own dismiss button does), else the exit question in the lobby or the way back at the table.
     /// </summary>
     public void HandleExitKey()
     {
@@ -371,7 +371,10 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
             return;
         }
 
-        if (currentScreen is not (ScreenType.PopUp or ScreenType.PromotionalPopUp) && TopPromptDismiss() is { } dismiss)
+        // A prompt view on a canvas of its own stands over the pop-ups too, so it closes before them; the others
+        // lie under the pop-ups.
+        var underPopUp = currentScreen is ScreenType.PopUp or ScreenType.PromotionalPopUp;
+        if ((TopPromptDismiss(ownCanvasOnly: true) ?? (underPopUp ? null : TopPromptDismiss(ownCanvasOnly: false))) is { } dismiss)
         {
             // A prompt view stands over the screens like a pop-up, so the back key closes it too.
             EventManager.OnPlayButtonCloseSoundFx(PopUpCloseSound, string.Empty);
@@ -404,8 +407,11 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
         }
     }
 
-    /// <summary>The dismiss button of the front-most open prompt view under <see cref="popupHolder"/>, if any.</summary>
-    private Button? TopPromptDismiss()
+    /// <summary>
+    /// The dismiss button of the front-most open prompt view under <see cref="popupHolder"/>, if any; with
+    /// <paramref name="ownCanvasOnly"/>, of one drawn on its own canvas (above the pop-ups).
+    /// </summary>
+    private Button? TopPromptDismiss(bool ownCanvasOnly)
     {
         if (popupHolder == null)
         {
@@ -415,7 +421,8 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
         var prompts = popupHolder.Children;
         for (var i = prompts.Count - 1; i >= 0; i--)
         {
-            if (prompts[i] is { ActiveSelf: true, IsDestroyed: false } prompt && prompt.GetComponent<PopupView>()?.negative is { } dismiss)
+            if (prompts[i] is { ActiveSelf: true, IsDestroyed: false } prompt && prompt.GetComponent<PopupView>()?.negative is { } dismiss
+                && (!ownCanvasOnly || prompt.GetComponent<Canvas>() is { OverrideSorting: true }))
             {
                 return dismiss;
             }

@@ -125,7 +125,7 @@ public class StorePurchaseTests
         await using var client = await ClientHarness.StartAsync();
         var (first, store) = OpenStore(client);
         Buy(client, first, "chips_pack_2", M.OfferCode.Unspecified, false);
-        client.RunUntil(() => client.VisiblePopUp?.Data?.title.Contains(TestStoreConfirmation.TXT_TEST_PURCHASE) == true, what: "confirmation");
+        TestStoreSheet.WaitFor(client);
         client.OnMain(() => Element.Destroy(first.Element));
         client.RunFrames(2);
         ConfirmTestPurchase(client);
@@ -219,6 +219,7 @@ public class StorePurchaseTests
         Assert.False(iap.KIsInitialized());
         client.OnMain(() => iap.BuyProductID_Chips("chips_pack_1", M.OfferCode.Unspecified, profile.ShopItems[0]));
         client.RunFrames(5);
+        Assert.Null(TestStoreSheet.Open(client));
         Assert.False(client.VisiblePopUp?.Data?.title.Contains(TestStoreConfirmation.TXT_TEST_PURCHASE) == true);
         Assert.False(client.Host.Preferences.HasKey(IAPManager.playerPrefsKey));
     }
@@ -254,12 +255,7 @@ public class StorePurchaseTests
         });
     }
 
-    private static void ConfirmTestPurchase(ClientHarness client)
-    {
-        client.RunUntil(() => client.VisiblePopUp?.Data?.title.Contains(TestStoreConfirmation.TXT_TEST_PURCHASE) == true, what: "confirmation");
-        var popUp = client.VisiblePopUp!;
-        client.OnMain(() => popUp.Data!.OnPositiveButtonClick.Invoke());
-    }
+    private static void ConfirmTestPurchase(ClientHarness client) => TestStoreSheet.Answer(client);
 
     private static int ProfileFetchesAfterTheCheck(StandInServer.StandInGameServer server)
     {

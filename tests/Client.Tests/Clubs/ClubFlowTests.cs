@@ -153,7 +153,7 @@ public sealed class ClubFlowTests
         });
 
         // The second tap ends at once: the first request still runs.
-        Assert.True(second.IsCompleted);
+        Assert.True(second.IsCompleted, "the second tap went through; the first ended " + first.Status + " " + first.Exception);
         Assert.False(first.IsCompleted);
         rig.Await(() => first);
         Assert.Single(rig.Server.Groups.All, g => g.Name == "High Rollers");

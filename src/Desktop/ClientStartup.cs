@@ -29,7 +29,10 @@ public sealed class ClientStartup : IAsyncDisposable
     /// <summary>"1" makes the in-process stand-in's new players start with the tutorial done (end-to-end tests).</summary>
     public const string TutorialDoneVariable = "HOLDEM_STANDIN_TUTORIAL_DONE";
 
-    /// <summary>"0" keeps the local stand-in's seasonal offer from asking for a pop-up at the first lobby show.</summary>
+    /// <summary>
+    /// "0" keeps the local stand-in's seasonal offer from asking for a pop-up at the first lobby show; "step" asks
+    /// for the step deal's card pop-up instead (end-to-end tests).
+    /// </summary>
     public const string OfferPopUpVariable = "HOLDEM_STANDIN_OFFER_POPUP";
 
     /// <summary>Names the configuration folder and the data folder the in-process stand-in keeps its world in.</summary>
@@ -203,6 +206,7 @@ public sealed class ClientStartup : IAsyncDisposable
             Port = port,
             SamplePlayers = true,
             LoginOfferPopUp = System.Environment.GetEnvironmentVariable(OfferPopUpVariable) != "0",
+            LoginOffer = System.Environment.GetEnvironmentVariable(OfferPopUpVariable) == "step" ? Metagame.OfferCode.SequencedDeal : Metagame.OfferCode.Xmas1,
             TestStoreKey = _testStoreKey,
             NewPlayersFinishedTutorial = System.Environment.GetEnvironmentVariable(TutorialDoneVariable) == "1",
             WorldFolder = folder,

@@ -2,7 +2,7 @@ using Desktop;
 
 namespace E2E.Tests;
 
-/// <summary>The real program against its stand-in: the shop, a test purchase of a chip pack, and the seasonal offer at login.</summary>
+/// <summary>The real program against its stand-in: the shop, test purchases of a chip pack and of a step deal from its card pop-up, and the seasonal offer at login.</summary>
 public sealed class ShopE2ETests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-shop-").FullName;
@@ -44,6 +44,41 @@ public sealed class ShopE2ETests : IDisposable
         Assert.True(Count(shop, 40, 800, 1900, 900, Gold) > 3000, "no price buttons");
         Assert.True(Count(PngImage.Load(Shot("chips")), 650, 310, 950, 355, Red) > 500, "no ribbon over the third pack");
         Assert.True(Count(PngImage.Load(Shot("confirm")), 1000, 650, 1360, 750, Gold) > 2000, "no test store confirmation");
+    }
+
+    [Fact]
+    public void A_step_deal_bought_from_its_card_pop_up_is_confirmed_over_the_card_which_then_shows_its_next_step()
+    {
+        var script = Path.Combine(_dir, "step.script");
+        File.WriteAllLines(script,
+        [
+            "wait log " + ClientStartup.LobbyLoadedLine,
+            // The card's buy button, then the test store's "Buy".
+            "+2500ms click 928 861",
+            "+1200ms screenshot " + Shot("sheet"),
+            "+200ms click 1180 699",
+            "+3000ms screenshot " + Shot("next"),
+            "+200ms quit",
+        ]);
+
+        var result = DesktopRunner.Run(
+            ["--offscreen", "--local-server", "--no-audio", "--frames", "1000000", "--script", script, "--width", "1920", "--height", "1080"],
+            environment: new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = _dir, [ClientStartup.OfferPopUpVariable] = "step" });
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("Purchasing product asychronously: 'offer_step_1'", result.Stdout);
+        // The confirmation never enters the screens: the card's pop-up is the only pop-up shown.
+        Assert.Single(result.Stdout.Split('\n'), l => l.Contains(ClientStartup.ScreenShownLine + "PopUp", StringComparison.Ordinal));
+        var served = result.Stdout.Split('\n').Single(l => l.Contains(ClientStartup.StandInSummaryLine));
+        Assert.True(served.Contains("10010x1", StringComparison.Ordinal), served);
+
+        // The sheet's gold Buy over the dimmed card; afterwards the sheet is gone and the card offers its next step.
+        var sheet = PngImage.Load(Shot("sheet"));
+        Assert.True(Count(sheet, 1000, 650, 1360, 740, Gold) > 2000, "no confirmation");
+        Assert.True(Count(sheet, 760, 810, 1100, 910, Gold) < 300, "the card under the confirmation is not dimmed");
+        var next = PngImage.Load(Shot("next"));
+        Assert.True(Count(next, 1000, 650, 1360, 740, Gold) < 300, "the confirmation is still shown");
+        Assert.True(Count(next, 760, 810, 1100, 910, Gold) > 3000, "no card under the confirmation");
     }
 
     [Fact]

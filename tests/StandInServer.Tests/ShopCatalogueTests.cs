@@ -22,4 +22,12 @@ public sealed class ShopCatalogueTests
         Assert.Equal(loginPopUp ? [OfferCode.Xmas1] : [], offers.Where(o => o.LoginPopup).Select(o => o.Code));
         Assert.DoesNotContain(offers, o => o.ExpiryTime == -1);
     }
+
+    [Fact]
+    public void Another_offer_can_ask_for_the_login_pop_up_in_place_of_the_seasonal_one()
+    {
+        var offers = WorldCatalog.Offers(1_800_000_000, loginPopUp: true, loginOffer: OfferCode.SequencedDeal);
+
+        Assert.Equal([OfferCode.SequencedDeal], offers.Where(o => o.LoginPopup).Select(o => o.Code));
+    }
 }

@@ -60,6 +60,9 @@ public sealed class StandInOptions
     /// </summary>
     public bool LoginOfferPopUp { get; init; }
 
+    /// <summary>The offer that asks for the login pop-up with <see cref="LoginOfferPopUp"/>: the seasonal one by default.</summary>
+    public Metagame.OfferCode LoginOffer { get; init; } = Metagame.OfferCode.Xmas1;
+
     /// <summary>
     /// The folder the world is kept in between runs (accounts, wallets, profiles, friends, clubs and their chat,
     /// notifications, leaderboards), loaded at start and saved after changes and at the stop; null (the default)

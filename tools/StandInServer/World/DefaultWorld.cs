@@ -178,7 +178,7 @@ public sealed class DefaultWorld
             // Claimed three hours ago: the lobby counts the last hour down.
             FreeChipsClaimTimeSec = now - (long)(WorldCatalog.FreeChipsInterval - TimeSpan.FromHours(1)).TotalSeconds,
             FreeChipsRvAvailableCounter = 3,
-            AvailableOffers = { WorldCatalog.Offers(now, Server.Options.LoginOfferPopUp) },
+            AvailableOffers = { WorldCatalog.Offers(now, Server.Options.LoginOfferPopUp, Server.Options.LoginOffer) },
             ShopItems = { WorldCatalog.ShopItems() },
             AvatarCode = "2,2,1,1,1,0,0",
             TrophyCount = 0,

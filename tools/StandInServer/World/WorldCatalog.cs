@@ -28,9 +28,21 @@ public static class WorldCatalog
 
     /// <summary>
     /// The offers of a new profile: one of each kind the shop draws (timed, untimed, multi-option, level-up, a stepped
-    /// deal, a seasonal one). With <paramref name="loginPopUp"/> the seasonal offer asks to be shown at the first lobby.
+    /// deal, a seasonal one). With <paramref name="loginPopUp"/> the <paramref name="loginOffer"/> (the seasonal one
+    /// unless told otherwise) asks to be shown at the first lobby.
     /// </summary>
-    public static IEnumerable<Offer> Offers(long now, bool loginPopUp = false) =>
+    public static IEnumerable<Offer> Offers(long now, bool loginPopUp = false, OfferCode loginOffer = OfferCode.Xmas1)
+    {
+        var offers = AllOffers(now);
+        foreach (var offer in offers)
+        {
+            offer.LoginPopup = loginPopUp && offer.Code == loginOffer;
+        }
+
+        return offers;
+    }
+
+    private static Offer[] AllOffers(long now) =>
     [
         new Offer
         {
@@ -47,7 +59,6 @@ public static class WorldCatalog
             Description = "Snow, lights and a sack of chips",
             ExpiryTime = now + (long)TimeSpan.FromDays(3).TotalSeconds + 5 * 3_600,
             Asset = OfferAsset.Xmas,
-            LoginPopup = loginPopUp,
             Options = { Option("offer_xmas_1", 999, 1_999, 150_000) },
         },
         new Offer

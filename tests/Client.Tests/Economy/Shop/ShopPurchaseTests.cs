@@ -89,6 +89,13 @@ public class ShopPurchaseTests
         var sheet = TestStoreSheet.WaitFor(client);
         client.RunFrames(30);
 
+        // Drawn over the card's pop-up, the sheet takes every touch: on its panel, over the card, over the card's close button.
+        foreach (var (x, y) in new[] { (960f, 540f), (960f, 150f), (1240f, 960f) })
+        {
+            var hit = Engine.UI.EventSystem.Current.Raycast(new System.Numerics.Vector2(x, y)).Element;
+            Assert.True(hit != null && (hit == sheet.Element || hit.IsChildOf(sheet.Element)), $"{x},{y} hits {hit?.Name}");
+        }
+
         if (backKey)
         {
             TestStoreSheet.PressEscape(client);

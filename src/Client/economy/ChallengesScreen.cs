@@ -136,33 +136,16 @@ public partial class ChallengesScreen : BaseScreen
 
         base.ShowScreen();
         _canvasGroup!.BlocksRaycasts = false;
-        var ui = UIManager.Instance;
-        mainHolder.KillTweens();
-        mainHolder.TweenAnchorPosX(ShownX, ScreenSlide.Speed).SetEase(ScreenSlide.Ease)
-            .OnStart(() =>
+        ScreenSlide.GatedX(mainHolder, ShownX, () =>
+        {
+            unclaimedChallengesUI.Show();
+            if (_canvasGroup != null)
             {
-                if (ui != null)
-                {
-                    ui.isAnyUIAnimationInProgress = true;
-                }
-
-                PrewarmChallenges();
-            })
-            .OnComplete(() =>
-            {
-                unclaimedChallengesUI.Show();
-                if (ui != null)
-                {
-                    ui.isAnyUIAnimationInProgress = false;
-                }
-
-                if (_canvasGroup != null)
-                {
-                    _canvasGroup.BlocksRaycasts = true;
-                }
-            });
+                _canvasGroup.BlocksRaycasts = true;
+            }
+        }, PrewarmChallenges);
         OnUpdateRightPanelUI();
-        _ = ui?.EnableMenuHeader(false, false);
+        _ = UIManager.Instance?.EnableMenuHeader(false, false);
     }
 
     public override void HideScreen()
@@ -173,28 +156,9 @@ public partial class ChallengesScreen : BaseScreen
             group.Alpha = 1;
         }
 
-        var ui = UIManager.Instance;
-        mainHolder.KillTweens();
-        mainHolder.TweenAnchorPosX(HiddenX, ScreenSlide.Speed).SetEase(ScreenSlide.Ease)
-            .OnStart(() =>
-            {
-                unclaimedChallengesUI.Hide();
-                if (ui != null)
-                {
-                    ui.isAnyUIAnimationInProgress = true;
-                }
-            })
-            .OnComplete(() =>
-            {
-                if (ui != null)
-                {
-                    ui.isAnyUIAnimationInProgress = false;
-                }
-
-                ForceHide();
-            });
+        ScreenSlide.GatedX(mainHolder, HiddenX, ForceHide, unclaimedChallengesUI.Hide);
         IsVisible = false;
-        _ = ui?.EnableMenuHeader(true, false);
+        _ = UIManager.Instance?.EnableMenuHeader(true, false);
     }
 
     /// <summary>The set rows, in row order, whose every challenge is finished and whose reward is not collected.</summary>

@@ -104,29 +104,14 @@ public partial class RewardsScreen : BaseScreen
 
         base.ShowScreen();
         _canvasGroup!.BlocksRaycasts = false;
-        var ui = UIManager.Instance;
-        mainHolder.KillTweens();
-        mainHolder.TweenAnchorPosX(ShownX, ScreenSlide.Speed).SetEase(ScreenSlide.Ease)
-            .OnStart(() =>
+        ScreenSlide.GatedX(mainHolder, ShownX, () =>
+        {
+            if (_canvasGroup != null)
             {
-                if (ui != null)
-                {
-                    ui.isAnyUIAnimationInProgress = true;
-                }
-            })
-            .OnComplete(() =>
-            {
-                if (ui != null)
-                {
-                    ui.isAnyUIAnimationInProgress = false;
-                }
-
-                if (_canvasGroup != null)
-                {
-                    _canvasGroup.BlocksRaycasts = true;
-                }
-            });
-        _ = ui?.EnableMenuHeader(false, false);
+                _canvasGroup.BlocksRaycasts = true;
+            }
+        });
+        _ = UIManager.Instance?.EnableMenuHeader(false, false);
         banner.Element.SetActive(true);
         banner.SetActiveButton(BonusType.Rewards);
     }
@@ -139,8 +124,7 @@ public partial class RewardsScreen : BaseScreen
         }
 
         BlockInput(true);
-        mainHolder.KillTweens();
-        mainHolder.TweenAnchorPosX(HiddenX, ScreenSlide.Speed).SetEase(ScreenSlide.Ease).OnComplete(ForceHide);
+        ScreenSlide.X(mainHolder, HiddenX, ForceHide);
         IsVisible = false;
         _ = UIManager.Instance?.EnableMenuHeader(true, false);
     }

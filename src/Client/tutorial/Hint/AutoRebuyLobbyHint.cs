@@ -1,7 +1,6 @@
 using Core;
 using Engine;
 using TexasHoldem.Data;
-using TexasHoldem.Utils;
 
 namespace TexasHoldem.UI.Ftue.Hint;
 
@@ -60,15 +59,5 @@ public sealed class AutoRebuyLobbyHint : BaseLobbyHint
         Request(Content, HintSide.Right, CanvasType.Main, Rectangle, OnCompleted);
     }
 
-    private void OnCompleted(bool shown)
-    {
-        if (!shown)
-        {
-            Debugger.Log("AutoRebuyLobbyHint discarded", DebugType.FTUE);
-            return;
-        }
-
-        Debugger.Log("AutoRebuyLobbyHint shown", DebugType.FTUE);
-        MarkShown(StatusKey);
-    }
+    private void OnCompleted(bool shown) => Completed(shown, StatusKey, "AutoRebuyLobbyHint");
 }

@@ -1,6 +1,7 @@
 using Core;
 using Engine;
 using TexasHoldem.Interfaces;
+using TexasHoldem.Utils;
 
 namespace TexasHoldem.UI.Ftue.Hint;
 
@@ -48,6 +49,22 @@ public abstract class BaseHint : IBindable
     {
         Status = HintStatus.Shown;
         Preferences.SetInt(key, (int)HintStatus.Shown);
+    }
+
+    /// <summary>A request's answer: a shown hint is kept as shown under <paramref name="key"/>; logged when named.</summary>
+    protected bool Completed(bool shown, string key, string? logName = null)
+    {
+        if (logName != null)
+        {
+            Debugger.Log(logName + (shown ? " shown" : " discarded"), DebugType.FTUE);
+        }
+
+        if (shown)
+        {
+            MarkShown(key);
+        }
+
+        return shown;
     }
 
     protected void Request(string content, HintSide side, CanvasType canvas, Rect rectangle, Action<bool> onCompleted) =>

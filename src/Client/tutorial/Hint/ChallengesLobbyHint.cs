@@ -96,14 +96,9 @@ public sealed class ChallengesLobbyHint : BaseLobbyHint
 
     private void OnCompleted(bool shown)
     {
-        if (!shown)
+        if (Completed(shown, StatusKey, "Hint-Lobby-Challenges"))
         {
-            Debugger.Log("Hint-Lobby-Challenges discarded", DebugType.FTUE);
-            return;
+            StampClaim();
         }
-
-        Debugger.Log("Hint-Lobby-Challenges shown", DebugType.FTUE);
-        MarkShown(StatusKey);
-        StampClaim();
     }
 }

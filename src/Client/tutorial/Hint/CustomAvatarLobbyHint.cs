@@ -1,6 +1,5 @@
 using Core;
 using Engine;
-using TexasHoldem.Utils;
 
 namespace TexasHoldem.UI.Ftue.Hint;
 
@@ -86,15 +85,5 @@ public sealed class CustomAvatarLobbyHint : BaseLobbyHint
         Request(Content, HintSide.Left, CanvasType.Additional, Rectangle, OnCompleted);
     }
 
-    private void OnCompleted(bool shown)
-    {
-        if (!shown)
-        {
-            Debugger.Log("Hint-Lobby-CustomAvatar discarded", DebugType.FTUE);
-            return;
-        }
-
-        Debugger.Log("Hint-Lobby-CustomAvatar shown", DebugType.FTUE);
-        MarkShown(StatusKey);
-    }
+    private void OnCompleted(bool shown) => Completed(shown, StatusKey, "Hint-Lobby-CustomAvatar");
 }

@@ -1,6 +1,5 @@
 using Core;
 using Engine;
-using TexasHoldem.Utils;
 
 namespace TexasHoldem.UI.Ftue.Hint;
 
@@ -40,15 +39,5 @@ public sealed class HandStrengthInGameHint : BaseInGameHint
 
     private void OnStrongHandInPreflop() => Request(Content, HintSide.Down, CanvasType.Main, Rectangle, OnCompleted);
 
-    private void OnCompleted(bool shown)
-    {
-        if (!shown)
-        {
-            Debugger.Log("HandStrengthInGameHint discarded", DebugType.FTUE);
-            return;
-        }
-
-        Debugger.Log("HandStrengthInGameHint shown", DebugType.FTUE);
-        MarkShown(StatusKey);
-    }
+    private void OnCompleted(bool shown) => Completed(shown, StatusKey, "HandStrengthInGameHint");
 }

@@ -51,11 +51,5 @@ public sealed class RapidFoldInGameHint : BaseInGameHint
         }
     }
 
-    private void OnCompleted(bool shown)
-    {
-        if (shown)
-        {
-            MarkShown(StatusKey);
-        }
-    }
+    private void OnCompleted(bool shown) => Completed(shown, StatusKey);
 }

@@ -80,11 +80,5 @@ public sealed class RapidPokerLobbyHint : BaseLobbyHint
         }
     }
 
-    private void OnCompleted(bool shown)
-    {
-        if (shown)
-        {
-            MarkShown(StatusKey);
-        }
-    }
+    private void OnCompleted(bool shown) => Completed(shown, StatusKey);
 }

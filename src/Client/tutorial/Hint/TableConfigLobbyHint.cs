@@ -1,6 +1,5 @@
 using Core;
 using Engine;
-using TexasHoldem.Utils;
 
 namespace TexasHoldem.UI.Ftue.Hint;
 
@@ -73,15 +72,5 @@ public sealed class TableConfigLobbyHint : BaseLobbyHint
         Request(Content, HintSide.Left, CanvasType.Main, Rectangle, OnCompleted);
     }
 
-    private void OnCompleted(bool shown)
-    {
-        if (!shown)
-        {
-            Debugger.Log("TableConfigLobbyHint discarded", DebugType.FTUE);
-            return;
-        }
-
-        Debugger.Log("TableConfigLobbyHint shown", DebugType.FTUE);
-        MarkShown(StatusKey);
-    }
+    private void OnCompleted(bool shown) => Completed(shown, StatusKey, "TableConfigLobbyHint");
 }

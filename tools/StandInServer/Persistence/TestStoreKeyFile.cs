@@ -32,32 +32,13 @@ public static class TestStoreKeyFile
         }
 
         var key = RandomNumberGenerator.GetBytes(KeyBytes);
-        var temporary = path + ".tmp-" + Guid.NewGuid().ToString("N")[..12];
         try
         {
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var stream = new FileStream(temporary, options))
-            {
-                stream.Write(key);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, path, overwrite: true);
+            WorldFile.EnsureOwnFolder(folder);
+            WorldFile.WriteAtomically(path, key);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
-            {
-                // Nothing more to do; the key is not needed after this run.
-            }
-
             log($"Test store key could not be kept in {folder} ({e.Message}); it lasts this run only");
         }
 

@@ -118,17 +118,26 @@ public sealed class WorldFile
     {
         if (_inUse) throw new InvalidOperationException("another run holds the world file");
         EnsureFolder();
-        var temporary = FilePath + ".tmp-" + Guid.NewGuid().ToString("N")[..12];
+        WriteAtomically(FilePath, Encoding.UTF8.GetBytes(json));
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="bytes"/>: a temporary owner-only file in the same folder,
+    /// flushed, then renamed over the old one. Throws what the file system throws, leaving no temporary file.
+    /// </summary>
+    internal static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
+    {
+        var temporary = path + ".tmp-" + Guid.NewGuid().ToString("N")[..12];
         try
         {
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode600;
             using (var stream = new FileStream(temporary, options))
             {
-                stream.Write(Encoding.UTF8.GetBytes(json));
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temporary, FilePath, overwrite: true);
+            File.Move(temporary, path, overwrite: true);
         }
         catch
         {
@@ -198,10 +207,13 @@ public sealed class WorldFile
         }
     }
 
-    private void EnsureFolder()
+    private void EnsureFolder() => EnsureOwnFolder(Folder);
+
+    /// <summary>Creates <paramref name="folder"/> for its owner only when it is not there.</summary>
+    internal static void EnsureOwnFolder(string folder)
     {
-        if (Directory.Exists(Folder)) return;
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Folder);
-        else Directory.CreateDirectory(Folder, FolderMode700);
+        if (Directory.Exists(folder)) return;
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+        else Directory.CreateDirectory(folder, FolderMode700);
     }
 }

@@ -25,7 +25,7 @@ internal sealed class ClubRig : IAsyncDisposable
     public static async Task<ClubRig> StartAsync(Action<StandInGameServer>? prepare = null)
     {
         var client = await ClientHarness.StartAsync(prepare: prepare);
-        client.RunUntil(() => client.InLobby && UIManager.Instance?.GetScreenByType(ScreenType.MainMenu) is { CanvasGroup.Alpha: 1f }, what: "lobby visible");
+        client.WaitForLobby();
         // The lobby's own club fetch must be answered first, or its late answer acts on the club a test seeds.
         client.RunUntil(() => ClubManager.Instance is { LoadFetch.IsCompleted: true }, what: "the lobby's club fetch");
         client.RunFrames(30);

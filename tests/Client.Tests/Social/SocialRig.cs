@@ -19,7 +19,7 @@ internal sealed class SocialRig : IAsyncDisposable
     public static async Task<SocialRig> StartAsync(Action<StandInGameServer>? prepare = null)
     {
         var client = await ClientHarness.StartAsync(prepare: prepare);
-        client.RunUntil(() => client.InLobby && UIManager.Instance?.GetScreenByType(ScreenType.MainMenu) is { CanvasGroup.Alpha: 1f }, what: "lobby visible");
+        client.WaitForLobby();
         client.RunFrames(30);
         return new SocialRig(client);
     }

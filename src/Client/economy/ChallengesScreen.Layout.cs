@@ -13,7 +13,9 @@ public partial class ChallengesScreen
     public const int ColumnCount = 3;
     private const float RowSpacing = 14;
     private const float HolderWidth = 1520;
-    private const float PanelHeight = 960;
+    // Short and lifted enough to leave the bonus bar (120 high) the bottom of the canvas.
+    private const float PanelHeight = 930;
+    private const float PanelLift = 57;
     private const float TitleBarHeight = 110;
     private const float ListWidth = 500;
     private const float ListHeight = 640;
@@ -41,6 +43,7 @@ public partial class ChallengesScreen
         UiKit.Image(backdrop, UiArt.White, Backdrop, raycast: true);
 
         var panel = UiKit.Panel("Panel", holder, new Vector2(HolderWidth, PanelHeight)).Element;
+        panel.Rect.AnchoredPosition = new Vector2(0, PanelLift);
         var bar = UiKit.Box("TitleBar", panel, new Vector2(0.5f, 1), new Vector2(0, -TitleBarHeight / 2 - 8), new Vector2(HolderWidth - 16, TitleBarHeight));
         UiKit.Image(bar, UiArt.PanelFlat, Color.FromHex("#0A2419"), sliced: true);
         UiKit.Label("Title", bar, "CHALLENGES", UiTheme.TitleSize, UiTheme.GoldLight, bold: true);

@@ -36,6 +36,8 @@ public partial class ChallengesScreen : BaseScreen
     public SimpleChallengeItem? vipChallengeItemTemplate;
     public SkewedScrollRect scrollRect = null!;
     public CanvasGroup[] canvasesToHide = [];
+    /// <summary>The bottom bar shared with the rewards screen; none when the screen stands alone.</summary>
+    public BonusBottomBanner? banner;
     public RectTransform mainHolder = null!;
     public ClaimAllUI unclaimedChallengesUI = null!;
     public List<BaseChallengeItem> challengeItems = new();
@@ -146,6 +148,11 @@ public partial class ChallengesScreen : BaseScreen
         }, PrewarmChallenges);
         OnUpdateRightPanelUI();
         _ = UIManager.Instance?.EnableMenuHeader(false, false);
+        if (banner != null)
+        {
+            banner.Element.SetActive(true);
+            banner.SetActiveButton(BonusType.Challenges);
+        }
     }
 
     public override void HideScreen()

@@ -30,15 +30,33 @@ public partial class RewardsScreen
         _ => null,
     };
 
-    /// <summary>Registers the screen and lets the lobby's countdown tell it when the reward is due.</summary>
+    /// <summary>
+    /// Registers the screen and gives it and the challenges screen their shared bottom bar, drawn above both; the bar
+    /// goes away when any other screen but a pop-up comes to the front.
+    /// </summary>
     public static RewardsScreen Attach(UIManager ui, Element screensRoot)
     {
-        var screen = Create(screensRoot);
+        var screen = Create(screensRoot, ownBanner: false);
         ui.RegisterScreen(screen);
+        var banner = CreateBanner(screensRoot);
+        screen.banner = banner;
+        if (ui.GetScreenByType(ScreenType.Challenges) is ChallengesScreen challenges)
+        {
+            challenges.banner = banner;
+        }
+
+        ui.ScreenShown += type =>
+        {
+            if (type is not (ScreenType.Rewards or ScreenType.Challenges or ScreenType.PopUp) && banner.Element.ActiveSelf)
+            {
+                banner.Close();
+            }
+        };
         return screen;
     }
 
-    public static RewardsScreen Create(Element parent)
+    /// <summary>Builds the screen; with <paramref name="ownBanner"/> it carries its bottom bar itself (a screen alone).</summary>
+    public static RewardsScreen Create(Element parent, bool ownBanner = true)
     {
         var root = UiKit.Stretch("RewardsScreen", parent);
         root.AddComponent<CanvasGroup>();
@@ -66,7 +84,11 @@ public partial class RewardsScreen
             screen.dayRewards.Add(CreateTile(panel, i + 1, new Vector2(x, -75)));
         }
 
-        screen.banner = CreateBanner(root);
+        if (ownBanner)
+        {
+            screen.banner = CreateBanner(root);
+        }
+
         return screen;
     }
 

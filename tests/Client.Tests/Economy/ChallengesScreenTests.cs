@@ -53,6 +53,30 @@ public class ChallengesScreenTests
     }
 
     [Fact]
+    public async Task The_bonus_bar_follows_the_challenges_and_rewards_screens_and_leaves_with_them()
+    {
+        await using var client = await LobbyAsync();
+        var screen = Screen(client);
+        var rewards = (RewardsScreen)client.UI.GetScreenByType(TexasHoldem.UI.ScreenType.Rewards)!;
+        var bar = screen.banner!;
+        Assert.Same(bar, rewards.banner);
+
+        client.OnMain(() => client.UI.ShowScreen(TexasHoldem.UI.ScreenType.Challenges, true, false));
+        client.RunFrames(60);
+        Assert.True(bar.Element.ActiveSelf);
+        Assert.Equal((bar.activeColor, bar.deActiveColor), (bar.challengesText.Color, bar.rewardsText.Color));
+
+        client.OnMain(() => bar.rewardsButton.Press());
+        client.RunFrames(60);
+        Assert.Equal(TexasHoldem.UI.ScreenType.Rewards, client.UI.currentScreen);
+        Assert.Equal((bar.activeColor, bar.deActiveColor), (bar.rewardsText.Color, bar.challengesText.Color));
+
+        client.OnMain(() => client.UI.ShowScreen(TexasHoldem.UI.ScreenType.MainMenu, true, false));
+        client.RunFrames(60);
+        Assert.False(bar.Element.ActiveSelf);
+    }
+
+    [Fact]
     public async Task The_first_fetch_builds_header_and_set_rows_by_kind_and_selects_the_daily_set()
     {
         await using var client = await LobbyAsync();

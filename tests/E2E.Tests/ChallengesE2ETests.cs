@@ -18,7 +18,7 @@ public sealed class ChallengesE2ETests : IDisposable
             "+1500ms click 855 930",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "Challenges",
             "+1500ms screenshot " + Shot("challenges"),
-            "+200ms click 1220 919",
+            "+200ms click 1220 861",
             "+1500ms screenshot " + Shot("video"),
             "+7300ms screenshot " + Shot("replaced"),
             "+200ms quit",
@@ -35,7 +35,7 @@ public sealed class ChallengesE2ETests : IDisposable
 
         var challenges = PngImage.Load(Shot("challenges"));
         var video = PngImage.Load(Shot("video"));
-        Assert.True(GoldPixels(challenges, 700, 80, 1220, 170) > 300, "no gold title on the challenges screen");
+        Assert.True(GoldPixels(challenges, 700, 40, 1220, 130) > 300, "no gold title on the challenges screen");
         // The video dims the window and shows its gold title over the screen.
         Assert.True(GoldPixels(video, 600, 300, 1320, 420) > 200, "no stand-in video title");
     }

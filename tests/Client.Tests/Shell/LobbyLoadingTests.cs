@@ -29,10 +29,11 @@ public class LobbyLoadingTests
                 metagame.OnChallengesFetched += _ => order.Add("challenges");
                 lobby.UIManager.ScreenShown += type => order.Add("shown " + type);
             });
-            client.RunUntil(() => order.Contains("loading finished"), what: "loading finished");
-
             // The lobby's slide-in fetches global info as well, beside the loading's own fetch; that second
-            // reply races the rest of the loading, so only its presence is checked.
+            // reply races the rest of the loading (it may come after the loading finished), so only its presence
+            // is checked.
+            client.RunUntil(() => order.Contains("loading finished") && order.Count(step => step == "global info") == 2,
+                what: "loading finished and both global info replies");
             Assert.Equal(2, order.Count(step => step == "global info"));
             order.RemoveAt(order.LastIndexOf("global info"));
             Assert.Equal(

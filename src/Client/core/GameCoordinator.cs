@@ -167,6 +167,15 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
             }
 
             Step(15);
+            if (nakamaService.Account == null)
+            {
+                // Every later step needs the account; stop on the sign-in's own reason.
+                var reason = nakamaService.LastSignInFailure;
+                throw new SignInFailedException(
+                    reason ?? "Signing in to the game server at " + nakamaService.ServerAddress() + " gave no account.",
+                    reason != null);
+            }
+
             await ironSourceService.Initialize();
 
             Step(16);
@@ -206,6 +215,16 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
             {
                 nakamaService.Socket.CloseAsync().Forget();
             }
+        }
+        catch (SignInFailedException e)
+        {
+            InitializationError = e;
+            if (!e.AlreadyLogged)
+            {
+                (crashLogModule ?? CrashLogModule.Current).Log(e.Message);
+            }
+
+            RaiseInitializationFailed(e);
         }
         catch (Exception e)
         {

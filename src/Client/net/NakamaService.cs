@@ -25,7 +25,7 @@ public partial class NakamaService : IService
     private const int SocketConnectTimeoutSec = 30;
     private const int ReconnectPauseMs = 500;
 
-    // Above the largest reply the server sends; a frame over the adapter's limit wedges the socket.
+    // Above the largest reply the server sends; a message over it ends the connection as a loss.
     private const int SocketReadLimitBytes = 1 << 20;
 
     private const string MigrationFailedText = "There was a problem while migrating device to the old account: from: ";
@@ -199,7 +199,7 @@ public partial class NakamaService : IService
         {
             if (_socket == null)
             {
-                var socket = Nakama.Socket.From(Client, new WebSocketAdapter(maxMessageReadSize: SocketReadLimitBytes));
+                var socket = Nakama.Socket.From(Client, new BoundedWebSocketAdapter(SocketReadLimitBytes));
                 socket.Closed += Socket_Closed;
                 socket.Connected += Socket_Connected;
                 socket.ReceivedError += Socket_ReceivedError;
@@ -425,12 +425,15 @@ public partial class NakamaService : IService
     {
         if (_socket != null)
         {
+            _closeAsked = true;
             await _socket.CloseAsync();
             await FrameTask.DelayRealtime(ReconnectPauseMs, CancellationToken.None);
+            _closeAsked = false;
             await _socket.ConnectAsync(RequireSession(), true, SocketConnectTimeoutSec);
         }
         else
         {
+            _closeAsked = false;
             await Socket.ConnectAsync(RequireSession(), true, SocketConnectTimeoutSec);
         }
 
@@ -628,6 +631,7 @@ public partial class NakamaService : IService
         {
             try
             {
+                _closeAsked = true;
                 await _socket.CloseAsync();
             }
             catch (Exception e)
@@ -638,6 +642,7 @@ public partial class NakamaService : IService
 
         try
         {
+            _closeAsked = false;
             await Socket.ConnectAsync(RequireSession(), true, SocketConnectTimeoutSec);
             return true;
         }
@@ -744,8 +749,9 @@ public partial class NakamaService : IService
         (_crashLog ?? CrashLogModule.Current).Log(text);
     }
 
-    private static async Task CloseQuietly(ISocket socket)
+    private async Task CloseQuietly(ISocket socket)
     {
+        _closeAsked = true;
         try
         {
             await socket.CloseAsync();
@@ -756,10 +762,19 @@ public partial class NakamaService : IService
         }
     }
 
-    // Socket notifications arrive on the socket's own thread; they are raised on the main thread.
+    // Socket notifications arrive on the socket's own thread; they are raised on the main thread. Whether the
+    // close was asked for is read here, before a later connect can clear it.
     private void Socket_Closed(string reason)
     {
-        MainThreadHandoff.Enqueue(() => OnSocketClosed());
+        var asked = _closeAsked;
+        MainThreadHandoff.Enqueue(() =>
+        {
+            OnSocketClosed();
+            if (!asked)
+            {
+                OnConnectionLost(reason);
+            }
+        });
     }
 
     private void Socket_Connected()

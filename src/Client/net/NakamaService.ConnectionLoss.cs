@@ -42,7 +42,7 @@ public partial class NakamaService
             return;
         }
 
-        Debugger.LogWarning("The connection to the game server at " + ServerAddress() + " was lost (" + reason + ").", DebugType.Network);
+        PlatformLog.Warning("The connection to the game server at " + ServerAddress() + " was lost (" + reason + ").");
         var loss = new SocketLoss(reason);
         try
         {
@@ -79,7 +79,7 @@ public partial class NakamaService
                 try
                 {
                     await Socket.ConnectAsync(RequireSession(), true, SocketConnectTimeoutSec);
-                    Debugger.Log("Connected to the game server again.", DebugType.Network);
+                    PlatformLog.Info("Connected to the game server at " + ServerAddress() + " again.");
                     return;
                 }
                 catch (Exception e)

@@ -88,7 +88,7 @@ public partial class NakamaService
 
             Session = session;
             StoreSessionToken();
-            Debugger.Log("The session ran out; signed in with the device again.", DebugType.Network);
+            PlatformLog.Info("The game server refused the session; signed in with the device again.");
             return session.AuthToken;
         }
         catch (Exception e)

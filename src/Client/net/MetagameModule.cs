@@ -112,7 +112,7 @@ public partial class MetagameModule : IModule
                 PlatformLog.Warning(text);
                 break;
             case FailureSinks.EC:
-                PlatformLog.Error(text);
+                // The crash log writes the error line itself; a second one would only repeat it.
                 break;
         }
         CrashLog.Log(text);

@@ -29,7 +29,7 @@ public partial class MetagameModule
         }
         catch (Exception e)
         {
-            LogFailure(FailureSinks.EC, "An error has occurred while retrieving player profile: " + Service.DescribeFailure(e));
+            LogFailure(FailureSinks.EC, "An error has occurred while retrieving player profile: " + e);
             if (OnPlayerProfileFetchFailed != null)
                 OnPlayerProfileFetchFailed();
             return false;

@@ -112,7 +112,7 @@ public partial class MetagameModule : IModule
                 PlatformLog.Warning(text);
                 break;
             case FailureSinks.EC:
-                // The crash log writes the error line itself; a second one would only repeat it.
+                PlatformLog.Error(text);
                 break;
         }
         CrashLog.Log(text);

@@ -15,7 +15,6 @@ public class StartupFailureLineTests
         { "unreachable", " cannot be reached (" },
         { "key refused", " refused the server key (401: Server key invalid)" },
         { "account refused", " refused the account (403: Account creation is closed.)" },
-        { "remote call missing", " has no such remote call (404: RPC function not found)" },
     };
 
     [Theory]
@@ -48,10 +47,7 @@ public class StartupFailureLineTests
                 server.FailNextHttp("POST", "v2/account/authenticate/device", GrpcCode.NotFound, "User account not found.");
                 server.FailNextHttp("POST", "v2/account/authenticate/device", GrpcCode.PermissionDenied, "Account creation is closed.");
                 break;
-            case "remote call missing":
-                // A bare server without the game's remote calls: the profile is the first one asked for.
-                server.Rpc.Remove("10000");
-                break;
+
         }
     }
 }

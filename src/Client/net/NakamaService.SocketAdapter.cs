@@ -115,7 +115,8 @@ public partial class NakamaService
             ClientWebSocket socket;
             lock (_gate)
             {
-                socket = _socket ?? throw new WebSocketException(WebSocketError.InvalidState, "The socket is not connected.");
+                // As the library's own adapter: a send without a connection is a socket error, not a server's refusal.
+                socket = _socket ?? throw new System.Net.Sockets.SocketException((int)System.Net.Sockets.SocketError.NotConnected);
             }
 
             await _sending.WaitAsync(canceller).ConfigureAwait(false);

@@ -209,7 +209,7 @@ internal sealed class LinkRig : IDisposable
         {
             if (Service.HasSocket)
             {
-                Service.Socket.CloseAsync().Wait(TimeSpan.FromSeconds(5));
+                Service.CloseSocketAsync().Wait(TimeSpan.FromSeconds(5));
             }
         }
         catch (Exception)

@@ -120,6 +120,7 @@ internal static class AccountApi
         {
             var id = RpcRegistry.Normalize(q.Route("id"));
             string payload;
+            ServerError? unreadable = null;
             if (q.Http.Request.Method == "GET")
             {
                 payload = q.Query("payload") ?? "";
@@ -127,12 +128,21 @@ internal static class AccountApi
             else
             {
                 var text = await q.BodyTextAsync();
-                // The server looks the function up before it reads the body.
-                if (!s.Rpc.Contains(id)) throw ServerError.NotFound("RPC function not found");
-                payload = q.QueryBool("unwrap") == true ? text : UnwrapPayload(text);
+                try
+                {
+                    payload = q.QueryBool("unwrap") == true ? text : UnwrapPayload(text);
+                }
+                catch (ServerError e)
+                {
+                    payload = text;
+                    unreadable = e;
+                }
             }
             var claims = q.Session!;
             s.Record.Add(new RpcReceived(id, payload, RpcChannel.Http) { UserId = claims.UserId });
+            // The server looks the function up before it reads the body.
+            if (!s.Rpc.Contains(id)) throw ServerError.NotFound("RPC function not found");
+            if (unreadable is not null) throw unreadable;
             var reply = await s.Rpc.InvokeAsync(new RpcCall(s, id, claims.UserId, claims.Username, payload, RpcChannel.Http, claims.Vars));
             if (reply is null) throw ServerError.NotFound("RPC function not found");
             if (reply.IsError) throw new ServerError(reply.Code, reply.Message ?? "");

@@ -196,12 +196,12 @@ public partial class ProfileScreen : BaseScreen
     public void OnUpdateHeaderNickname(string nickname) => SetNickname(nickname);
 
     /// <summary>
-    /// A nickname of more than 3 characters after trimming is sent (once a session exists) and shown at once;
+    /// A nickname of more than 3 characters after trimming (blanks and invisible characters) is sent (once a session exists) and shown at once;
     /// anything shorter puts the current nickname back.
     /// </summary>
     public async Task OnNameEdited(string text)
     {
-        var nickname = (text ?? string.Empty).Trim();
+        var nickname = NicknameText.Trim(text);
         if (nickname.Length < MinimumNicknameLength)
         {
             EventManager.OnUpdateHeaderNickname(nickNamePlaceHolderText.Text);

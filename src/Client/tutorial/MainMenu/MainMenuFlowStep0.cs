@@ -62,8 +62,8 @@ public class MainMenuFlowStep0 : BaseFtueStep
 
     public void OnDoneClicked()
     {
-        var typed = nicknameInput.Text;
-        if (typed.Trim().Length < MinimumNameLength)
+        var typed = NicknameText.Trim(nicknameInput.Text);
+        if (typed.Length < MinimumNameLength)
         {
             return;
         }

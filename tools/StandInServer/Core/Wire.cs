@@ -7,6 +7,9 @@ namespace StandInServer.Core;
 /// <summary>The game server's JSON shapes (snake_case members, empty members left out, int64 as text).</summary>
 public static class Wire
 {
+    /// <summary>How replies are written: only what JSON requires is escaped.</summary>
+    public static readonly System.Text.Json.JsonSerializerOptions JsonText = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     /// <summary>An HTTP error body as the server's gateway writes it (the text twice, as "error" and "message").</summary>
     public static JsonObject Error(GrpcCode code, string message) => new() { ["error"] = message, ["code"] = (int)code, ["message"] = message };
 

@@ -219,6 +219,12 @@ public partial class ProfileScreen : BaseScreen
         Debugger.Log("Done waiting");
         var session = nakama.Session!;
         nakama.Client.UpdateAccountAsync(session, session.Username, nickname).Forget();
+        // What else shows the own name from the kept profile (the trophy board's own card) shows the new one.
+        if (GameCoordinator.Instance?.metagameModule.playerProfile is { } profile)
+        {
+            profile.DisplayName = nickname;
+        }
+
         EventManager.OnUpdateHeaderNickname(nickname);
     }
 

@@ -82,7 +82,12 @@ public partial class FriendsScreen
 
         var bottom = new Vector2(0, 0);
         screen.requestResultText = UiKit.Label("RequestResult", body, string.Empty, UiTheme.BodySize, ResultDone, TextAnchor.MiddleLeft,
-            new Vector2(1600, ResultHeight), new Vector2(310 + 800, AddBarHeight + ListGap / 2 + ResultHeight / 2), bottom);
+            new Vector2(100, ResultHeight), Vector2.Zero, bottom);
+        var result = screen.requestResultText.Rect;
+        result.AnchorMax = new Vector2(1, 0);
+        result.Pivot = new Vector2(0.5f, 0.5f);
+        result.SizeDelta = new Vector2(-20, ResultHeight);
+        result.AnchoredPosition = new Vector2(0, AddBarHeight + ListGap / 2 + ResultHeight / 2);
         screen.requestResultText.RichText = false;
         screen.requestResultText.Wrap = false;
         UiKit.Label("AddCaption", body, "ADD A FRIEND", UiTheme.BodySize, UiTheme.GoldLight, TextAnchor.MiddleLeft,

@@ -155,6 +155,7 @@ public class FriendsTests
             ("", FriendsScreen.TypeAnIdText, true),
             ("   ", FriendsScreen.TypeAnIdText, true),
             ("<b>x</b>", "Adding friend failed (Invalid user ID '<b>x</b>'.)", true),
+            ("\U0001F44D\U0001F3FF \u4E2D", "Adding friend failed (Invalid user ID '\U0001F44D\U0001F3FF \u4E2D'.)", true),
             (new string('x', 300), "Adding friend failed (Invalid user ID '" + new string('x', 64) + "'.)", true),
             ("target", "Adding friend failed (Invalid user ID 'target'.)", true),
             (me, "Adding friend failed (Cannot add self as friend.)", true),

@@ -62,8 +62,9 @@ public class MainMenuFlowStep0 : BaseFtueStep
 
     public void OnDoneClicked()
     {
-        var typed = NicknameText.Trim(nicknameInput.Text);
-        if (typed.Length < MinimumNameLength)
+        var typed = nicknameInput.Text;
+        // invisible characters count as blanks: a name of zero-width spaces is no name
+        if (NicknameText.Trim(typed).Length < MinimumNameLength)
         {
             return;
         }

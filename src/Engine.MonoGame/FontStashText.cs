@@ -114,8 +114,17 @@ public sealed class FontStashText : IDisposable
     {
         _standInFiles.Add(file);
         byte[] bytes;
-        try { bytes = Read(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FontNotFoundException) { return; }
+        try
+        {
+            bytes = Read(file);
+            // a font the rasteriser cannot read is left out rather than break every face
+            using var probe = new FontSystem();
+            probe.AddFont(bytes);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return;
+        }
         _standIns.Add(bytes);
         foreach (var system in _systems)
         {

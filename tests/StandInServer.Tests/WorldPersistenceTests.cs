@@ -22,6 +22,7 @@ public sealed class WorldPersistenceTests : IDisposable
     private Task<StandInGameServer> StartAsync(bool samplePlayers = false, string? folder = null, byte[]? testStoreKey = null) =>
         StandInGameServer.StartAsync(new StandInOptions
         {
+            Record = true,
             TestStoreKey = testStoreKey,
             Port = 0,
             Seed = 5,
@@ -219,7 +220,7 @@ public sealed class WorldPersistenceTests : IDisposable
             var client = ClientOf(first);
             var session = await SignInAsync(client, "me");
             me = session.UserId;
-            await client.RpcAsync(session, "10010", ProtoJson.Write(new VerifyPurchase { Receipt = StoreReceiptTests.Receipt("chips_pack_2", "t-1", key), TransactionId = "t-1" }));
+            await client.RpcAsync(session, "10010", ProtoJson.Write(new VerifyPurchase { Receipt = StoreReceiptTests.Receipt("chips_pack_2", "t-1", session.UserId, key), TransactionId = "t-1" }));
             chips = first.Accounts.Get(me).WalletValue("chips");
         }
 
@@ -229,11 +230,56 @@ public sealed class WorldPersistenceTests : IDisposable
         var again = ClientOf(second);
         var back = await SignInAsync(again, "me");
         // The first run's receipt asked again (its answer was lost), and one the first run signed but never sent.
-        await again.RpcAsync(back, "10010", ProtoJson.Write(new VerifyPurchase { Receipt = StoreReceiptTests.Receipt("chips_pack_2", "t-1", key), TransactionId = "t-1" }));
-        await again.RpcAsync(back, "10010", ProtoJson.Write(new VerifyPurchase { Receipt = StoreReceiptTests.Receipt("chips_pack_1", "t-2", key), TransactionId = "t-2" }));
+        await again.RpcAsync(back, "10010", ProtoJson.Write(new VerifyPurchase { Receipt = StoreReceiptTests.Receipt("chips_pack_2", "t-1", back.UserId, key), TransactionId = "t-1" }));
+        await again.RpcAsync(back, "10010", ProtoJson.Write(new VerifyPurchase { Receipt = StoreReceiptTests.Receipt("chips_pack_1", "t-2", back.UserId, key), TransactionId = "t-2" }));
 
         Assert.Equal(chips + WorldCatalog.ShopItems().Single(i => i.SkuCode == "chips_pack_1").QuantityChips, second.Accounts.Get(me).WalletValue("chips"));
         Assert.Equal(["t-1", "t-2"], MetagameWorld.Of(second).Receipts.Verified.Select(v => v.TransactionId));
+    }
+
+    [Fact]
+    public async Task A_credit_is_on_disk_when_it_is_answered_and_is_answered_unavailable_while_it_cannot_be_kept()
+    {
+        var key = TestStoreKeyFile.LoadOrCreate(Folder, _log.Enqueue);
+        var copy = Path.Combine(_dir, "copy");
+        long chips;
+        string me;
+        await using (var server = await StartAsync(testStoreKey: key))
+        {
+            var client = ClientOf(server);
+            var session = await SignInAsync(client, "me");
+            me = session.UserId;
+            var gift = MetagameWorld.Of(server).AnnounceRateApp(me, 700);
+            await client.RpcAsync(session, "10010", ProtoJson.Write(new VerifyPurchase { Receipt = StoreReceiptTests.Receipt("chips_pack_2", "t-1", me, key), TransactionId = "t-1" }));
+            await client.RpcAsync(session, ((int)RpcId.RateappClaim).ToString(System.Globalization.CultureInfo.InvariantCulture), ProtoJson.Write(new RateAppClaimRequest { Token = gift }));
+            chips = server.Accounts.Get(me).WalletValue("chips");
+
+            // The file as a kill right after the answers would leave it, before any later save.
+            Directory.CreateDirectory(copy);
+            File.Copy(FilePath, Path.Combine(copy, WorldFile.FileName));
+        }
+
+        await using (var restarted = await StartAsync(folder: copy, testStoreKey: key))
+        {
+            Assert.Equal(chips, restarted.Accounts.Get(me).WalletValue("chips"));
+            Assert.Equal("t-1", Assert.Single(MetagameWorld.Of(restarted).Receipts.Verified).TransactionId);
+        }
+
+        // A world that cannot be written: the credit is not answered as done, and is answered once it is kept.
+        var blocker = Path.Combine(_dir, "blocked");
+        await File.WriteAllTextAsync(blocker, "");
+        await using var blocked = await StartAsync(folder: Path.Combine(blocker, "Holdem"), testStoreKey: key);
+        var other = ClientOf(blocked);
+        var buyer = await SignInAsync(other, "buyer");
+        var before = blocked.Accounts.Get(buyer.UserId).WalletValue("chips");
+        var check = ProtoJson.Write(new VerifyPurchase { Receipt = StoreReceiptTests.Receipt("chips_pack_1", "t-9", buyer.UserId, key), TransactionId = "t-9" });
+        var unkept = await Assert.ThrowsAsync<ApiResponseException>(() => other.RpcAsync(buyer, "10010", check));
+        Assert.Equal(503, unkept.StatusCode);
+        File.Delete(blocker);
+        await other.RpcAsync(buyer, "10010", check);
+        Assert.Equal(before + 10_000, blocked.Accounts.Get(buyer.UserId).WalletValue("chips"));
+        Assert.Single(MetagameWorld.Of(blocked).Receipts.Verified);
+        Assert.Contains("t-9", await File.ReadAllTextAsync(blocked.WorldFilePath!));
     }
 
     [Theory]

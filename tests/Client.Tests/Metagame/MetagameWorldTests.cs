@@ -87,8 +87,10 @@ public sealed class MetagameWorldTests
             reward = challenge.Rewards.Sum(r => r.Amount);
         }
         Assert.True(h.Run(() => h.Module.ClaimFreeChips()));
-        Assert.True(h.Run(() => h.Module.ClaimRateAppFreeChipsReward("gift-1")));
+        var gift = MetagameWorld.Of(h.Server).AnnounceRateApp(h.UserId);
         Assert.False(h.Run(() => h.Module.ClaimRateAppFreeChipsReward("gift-1")));
+        Assert.True(h.Run(() => h.Module.ClaimRateAppFreeChipsReward(gift)));
+        Assert.False(h.Run(() => h.Module.ClaimRateAppFreeChipsReward(gift)));
         Assert.True(h.Run(() => h.Module.GetChallenges()));
         var claimable = Assert.Single(h.Module.GetUnclaimedChallenges());
         Assert.True(h.Run(() => h.Module.ClaimChallenge(claimable.Id, h.Module.challengeSets!.ChallengeSets_.Keys.First())));

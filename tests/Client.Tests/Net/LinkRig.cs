@@ -32,6 +32,7 @@ internal sealed class LinkRig : IDisposable
 
         var options = new StandInOptions
         {
+            Record = true,
             DefaultWorld = false,
             Log = line => _requests.Enqueue(line),
             Clock = serverClock ?? TimeProvider.System,

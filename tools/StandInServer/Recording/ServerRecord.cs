@@ -1,6 +1,6 @@
 namespace StandInServer.Recording;
 
-/// <summary>The ordered log of what clients sent, for tests to inspect.</summary>
+/// <summary>The ordered log of what clients sent, for tests to inspect; it keeps nothing unless the options ask for it.</summary>
 public sealed class ServerRecord
 {
     private readonly Lock _gate = new();
@@ -9,21 +9,30 @@ public sealed class ServerRecord
     private TaskCompletionSource _changed = NewSignal();
     private long _next;
 
-    internal ServerRecord(TimeProvider clock) => _clock = clock;
+    internal ServerRecord(TimeProvider clock, bool enabled = true)
+    {
+        _clock = clock;
+        Enabled = enabled;
+    }
+
+    /// <summary>False when the server was started without <see cref="StandInOptions.Record"/>: nothing is kept.</summary>
+    public bool Enabled { get; }
 
     /// <summary>A snapshot of every entry so far.</summary>
     public IReadOnlyList<RecordEntry> Entries
     {
-        get { lock (_gate) return _entries.ToArray(); }
+        get { Require(); lock (_gate) return _entries.ToArray(); }
     }
 
     public IReadOnlyList<T> OfType<T>() where T : RecordEntry
     {
+        Require();
         lock (_gate) return _entries.OfType<T>().ToArray();
     }
 
     public IReadOnlyList<RpcReceived> Rpcs(string? id = null)
     {
+        Require();
         lock (_gate) return _entries.OfType<RpcReceived>().Where(r => id is null || string.Equals(r.Id, id, StringComparison.OrdinalIgnoreCase)).ToArray();
     }
 
@@ -39,6 +48,7 @@ public sealed class ServerRecord
     public async Task<T> WaitForAsync<T>(Func<T, bool>? match = null, TimeSpan? timeout = null, CancellationToken cancel = default)
         where T : RecordEntry
     {
+        Require();
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         limit.CancelAfter(timeout ?? TimeSpan.FromSeconds(10));
         while (true)
@@ -60,6 +70,7 @@ public sealed class ServerRecord
 
     internal void Add(RecordEntry entry)
     {
+        if (!Enabled) return;
         TaskCompletionSource signal;
         lock (_gate)
         {
@@ -70,6 +81,12 @@ public sealed class ServerRecord
             _changed = NewSignal();
         }
         signal.TrySetResult();
+    }
+
+    // A read of a record never kept would pass an "it did not happen" check without looking.
+    private void Require()
+    {
+        if (!Enabled) throw new InvalidOperationException("The server keeps no record: start it with StandInOptions.Record.");
     }
 
     private static TaskCompletionSource NewSignal() => new(TaskCreationOptions.RunContinuationsAsynchronously);

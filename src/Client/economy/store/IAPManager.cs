@@ -622,7 +622,8 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
         var coordinator = GameCoordinator.Instance;
         if (coordinator?.Settings.TestStoreKey is { Length: > 0 } key)
         {
-            return new TestStore(key, TestStoreCatalogue.FromProfile(() => GameCoordinator.Instance?.metagameModule?.playerProfile));
+            return new TestStore(key, TestStoreCatalogue.FromProfile(() => GameCoordinator.Instance?.metagameModule?.playerProfile),
+                account: () => GameCoordinator.Instance?.nakamaService?.Session?.UserId);
         }
 
         return new UnavailableStore();

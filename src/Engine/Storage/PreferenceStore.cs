@@ -33,6 +33,13 @@ public sealed class PreferenceStore
     private string? _leftAlone;
     // The cause of the last failed save, so a lasting failure is logged once.
     private string? _saveFailure;
+    private int _failuresInRow;
+
+    /// <summary>
+    /// Raised once when a save fails again after a failed one (a lasting failure, not a passing one), with the
+    /// cause; raised again only after a save has succeeded in between.
+    /// </summary>
+    public event Action<string>? SaveKeepsFailing;
 
     public PreferenceStore(string? folder, IEngineLog? log = null, string fileName = DefaultFileName)
     {
@@ -116,7 +123,8 @@ public sealed class PreferenceStore
     /// <summary>Writes the store now (if it has a file). Returns false, with the error logged, if the write failed.</summary>
     public bool Save()
     {
-        string json;
+        string? json = null;
+        string? leftAlone = null;
         lock (_lock)
         {
             if (FilePath is null)
@@ -126,18 +134,27 @@ public sealed class PreferenceStore
             }
             if (_leftAlone is not null)
             {
-                // Said once at load; the file stays as it is.
+                // Said once at load; the file stays as it is (and saving keeps failing).
                 _dirty = false;
-                return false;
+                leftAlone = ++_failuresInRow == 2 ? _leftAlone : null;
             }
-            json = Serialize();
-            _dirty = false;
+            else
+            {
+                json = Serialize();
+                _dirty = false;
+            }
+        }
+        if (json is null)
+        {
+            if (leftAlone is not null) SaveKeepsFailing?.Invoke(leftAlone);
+            return false;
         }
         try
         {
             Write(json);
             if (_saveFailure is not null) Log.Info($"Preferences saved to {FilePath} again");
             _saveFailure = null;
+            _failuresInRow = 0;
             return true;
         }
         catch (Exception e)
@@ -146,6 +163,7 @@ public sealed class PreferenceStore
             var cause = e.GetType().Name + ": " + e.Message;
             if (cause != _saveFailure) Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
             _saveFailure = cause;
+            if (++_failuresInRow == 2) SaveKeepsFailing?.Invoke(e.Message);
             return false;
         }
     }

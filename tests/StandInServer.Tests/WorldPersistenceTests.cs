@@ -290,12 +290,38 @@ public sealed class WorldPersistenceTests : IDisposable
         Directory.CreateDirectory(Folder);
         var path = Path.Combine(Folder, TestStoreKeyFile.FileName);
         File.WriteAllBytes(path, new byte[length]);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         var key = TestStoreKeyFile.LoadOrCreate(Folder, _log.Enqueue);
         Assert.Equal(TestStoreKeyFile.KeyBytes, key.Length);
         Assert.Equal(key, File.ReadAllBytes(path));
         Assert.Contains(_log, l => l.Contains("damaged"));
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_test_store_key_others_may_read_is_replaced_by_an_owner_only_one(bool throughLink)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(Folder);
+        var path = Path.Combine(Folder, TestStoreKeyFile.FileName);
+        var known = new byte[TestStoreKeyFile.KeyBytes];
+        known[0] = 7;
+        var file = throughLink ? Path.Combine(_dir, "shared.key") : path;
+        File.WriteAllBytes(file, known);
+        File.SetUnixFileMode(file, (UnixFileMode)0b110_100_100);
+        if (throughLink) File.CreateSymbolicLink(path, file);
+
+        var key = TestStoreKeyFile.LoadOrCreate(Folder, _log.Enqueue);
+
+        Assert.NotEqual(known, key);
+        Assert.Equal(key, File.ReadAllBytes(path));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        if (throughLink) Assert.Equal(known, File.ReadAllBytes(file));
+        Assert.Contains(_log, l => l.Contains("may be read by others"));
     }
 
     [Theory]

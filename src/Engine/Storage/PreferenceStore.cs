@@ -11,7 +11,8 @@ namespace Engine;
 /// session tokens live here. A damaged file (not our JSON, or over <see cref="MaxFileBytes"/>) is moved aside with a
 /// timestamp and the store starts empty. A file that exists but cannot be read, or a directory, device or pipe in its
 /// place, is left alone: the store runs with defaults and never writes over it. A symbolic link is followed and its
-/// target written in place, its mode untouched. Errors are logged in one line, a failing save once per cause, and
+/// target written in place when that target is its owner's only; a link to a file others may read or write is left
+/// alone as well (a token must not sit where others can read it). Errors are logged in one line, a failing save once per cause, and
 /// nothing throws. Changes are written by <see cref="Save"/>, and by the host at the end of a frame in which
 /// something changed (at most once a second), on pause, quit and shutdown. With no folder the store lives in memory
 /// only.
@@ -215,6 +216,11 @@ public sealed class PreferenceStore
             LeaveAlone($"Preference file {path} is {FileKind.Describe(kind)}; starting with defaults and saving nothing");
             return;
         }
+        if (linked && OthersMayOpen(target))
+        {
+            LeaveAlone($"Preference file {path} links to {target}, which others may read; starting with defaults and saving nothing");
+            return;
+        }
 
         string text;
         try
@@ -351,17 +357,22 @@ public sealed class PreferenceStore
         WriteAtomically(json);
     }
 
-    // Through a link the user chose where the file lives: the target is rewritten as it is, keeping its mode.
+    // Through a link the user chose where the file lives: the target is rewritten in place, only while it is owner-only.
     private static void WriteInPlace(string target, string json)
     {
         var kind = FileKind.Of(target);
         if (kind is not (PathKind.Missing or PathKind.Regular)) throw new IOException($"{target} is {FileKind.Describe(kind)}");
+        if (kind == PathKind.Regular && OthersMayOpen(target)) throw new IOException($"{target} may be read by others; nothing secret is written there");
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode600;
         using var stream = new FileStream(target, options);
         stream.Write(Encoding.UTF8.GetBytes(json));
         stream.Flush(flushToDisk: true);
     }
+
+    /// <summary>True when a file's mode lets its group or others read or write it.</summary>
+    internal static bool OthersMayOpen(string path) =>
+        !OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & ~(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute)) != 0;
 
     private void WriteAtomically(string json)
     {

@@ -343,12 +343,9 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
 
         // A purchase that could not be kept on disk could be paid for and lost: it is not started.
         var preferences = GameHost.Current?.Preferences;
-        var kept = Journal.CanKeep();
-        if (preferences != null)
-        {
-            preferences.SetString(playerPrefsKey, _currentItemToPurchaseData.ToJson());
-            kept &= preferences.Save();
-        }
+        var journal = Journal;
+        preferences?.SetString(playerPrefsKey, _currentItemToPurchaseData.ToJson());
+        var kept = SaveFailureNotice.SaveTellingItself(() => journal.CanKeep() & (preferences?.Save() ?? true));
 
         if (!kept)
         {

@@ -13,6 +13,7 @@ public static class SaveFailureNotice
 
     private static readonly HashSet<PreferenceStore> s_watched = new(ReferenceEqualityComparer.Instance);
     private static GameHost? s_toldHost;
+    private static bool s_quiet;
 
     /// <summary>Watches a store's saves (once per store).</summary>
     public static void Watch(PreferenceStore? store)
@@ -33,10 +34,35 @@ public static class SaveFailureNotice
         store.SaveKeepsFailing += _ => Tell();
     }
 
+    /// <summary>
+    /// Runs a save whose failure the caller tells the player about in its own words: no second pop-up now, and a
+    /// failure counts as told.
+    /// </summary>
+    public static bool SaveTellingItself(Func<bool> save)
+    {
+        s_quiet = true;
+        bool saved;
+        try
+        {
+            saved = save();
+        }
+        finally
+        {
+            s_quiet = false;
+        }
+
+        if (!saved)
+        {
+            s_toldHost = GameHost.Current;
+        }
+
+        return saved;
+    }
+
     private static void Tell()
     {
         var host = GameHost.Current;
-        if (host == null || ReferenceEquals(host, s_toldHost))
+        if (s_quiet || host == null || ReferenceEquals(host, s_toldHost))
         {
             return;
         }

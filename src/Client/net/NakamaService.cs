@@ -252,6 +252,7 @@ public partial class NakamaService : IService
             return await AuthenticateAsync(deviceVariables);
         }
 
+        await MoveFromLegacyDeviceIdAsync(Session, deviceVariables);
         return await ConnectSocketAsync() ? AuthenticationResponse.Authenticated : AuthenticationResponse.Error;
     }
 
@@ -468,6 +469,7 @@ public partial class NakamaService : IService
             _preferences.SetString(Constants.PP_KEY_DEVICE_ID, DeviceId);
             _preferences.Save();
         }
+        NoteLegacyDeviceId();
     }
 
     private async Task<AuthenticationResponse> AuthenticateAsync(Dictionary<string, string> deviceVariables)
@@ -495,6 +497,7 @@ public partial class NakamaService : IService
 
     private async Task<AuthenticationResponse> AuthenticateDeviceIdAsync(Dictionary<string, string> deviceVariables)
     {
+        await MoveFromLegacyDeviceIdAsync(null, deviceVariables);
         try
         {
             Session = await Client.AuthenticateDeviceAsync(DeviceId, null, false, deviceVariables);

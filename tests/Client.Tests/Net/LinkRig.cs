@@ -23,7 +23,7 @@ internal sealed class LinkRig : IDisposable
     private readonly ConcurrentQueue<string> _requests = new();
     private readonly IDisposable _logScope;
 
-    private LinkRig(TimeProvider? serverClock, TimeSpan? tokenLifetime, Func<DateTime>? clientClock)
+    private LinkRig(TimeProvider? serverClock, TimeSpan? tokenLifetime, Func<DateTime>? clientClock, string? machineId = null)
     {
         MainThreadDispatcher.ResetForTests();
         MainThreadId = Environment.CurrentManagedThreadId;
@@ -41,7 +41,11 @@ internal sealed class LinkRig : IDisposable
         Server = StandInGameServer.StartAsync(options).GetAwaiter().GetResult();
 
         ConfigFolder = Path.Combine(Path.GetTempPath(), "net-tests-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(new GameHostOptions { AppName = "net-tests", ConfigFolder = ConfigFolder });
+        // The machine's id file of this rig (absent unless a test gives one), never the machine's own.
+        Directory.CreateDirectory(ConfigFolder);
+        var machineIdPath = Path.Combine(ConfigFolder, "machine-id");
+        if (machineId != null) File.WriteAllText(machineIdPath, machineId + "\n");
+        Host = new HeadlessHost(new GameHostOptions { AppName = "net-tests", ConfigFolder = ConfigFolder, MachineIdPath = machineIdPath });
         new Element("MainThreadExecutor").AddComponent<MainThreadDispatcher>();
         Host.Step();
 
@@ -77,9 +81,9 @@ internal sealed class LinkRig : IDisposable
     /// <summary>Request lines the server logged ("POST /v2/account/authenticate/device?create=false&amp;... -> 404").</summary>
     public IReadOnlyList<string> Requests => _requests.ToArray();
 
-    public static LinkRig Start(TimeProvider? serverClock = null, TimeSpan? tokenLifetime = null, Func<DateTime>? clientClock = null)
+    public static LinkRig Start(TimeProvider? serverClock = null, TimeSpan? tokenLifetime = null, Func<DateTime>? clientClock = null, string? machineId = null)
     {
-        return new LinkRig(serverClock, tokenLifetime, clientClock);
+        return new LinkRig(serverClock, tokenLifetime, clientClock, machineId);
     }
 
     /// <summary>Starts, initialises and connects the service; returns the connect result.</summary>

@@ -45,6 +45,23 @@ public sealed class ClientStartup : IAsyncDisposable
     private byte[]? _testStoreKey;
     private bool _lobbyReported;
 
+    /// <summary>
+    /// True when <paramref name="link"/> is under <paramref name="baseAddress"/>: the same scheme, host and port, no
+    /// user part, and a path that starts with the base's path.
+    /// </summary>
+    public static bool IsInviteLink(string link, string baseAddress)
+    {
+        if (!Uri.TryCreate(baseAddress, UriKind.Absolute, out var root) || root.Scheme != Uri.UriSchemeHttps
+            || !Uri.TryCreate(link, UriKind.Absolute, out var given))
+        {
+            return false;
+        }
+
+        return given.Scheme == root.Scheme && string.Equals(given.IdnHost, root.IdnHost, StringComparison.OrdinalIgnoreCase)
+            && given.Port == root.Port && given.UserInfo.Length == 0
+            && given.AbsolutePath.StartsWith(root.AbsolutePath, StringComparison.Ordinal);
+    }
+
     /// <summary>Runs the client until the window closes; returns the exit code.</summary>
     public static int Run(DesktopOptions options, bool localServer)
     {
@@ -54,8 +71,17 @@ public sealed class ClientStartup : IAsyncDisposable
         var log = new ConsoleLines(scriptLog);
         if (options.Link != null)
         {
-            // Held until the invite-link receiver listens, as a dynamic link is delivered on a phone.
-            TexasHoldem.Managers.InviteLinkReceiver.Receive(options.Link);
+            // Only this game's own invite links: any other address would join a club no one asked for.
+            var inviteBase = TexasHoldem.Managers.InviteLinkSettings.Current.inviteBaseAddress;
+            if (IsInviteLink(options.Link, inviteBase))
+            {
+                // Held until the invite-link receiver listens, as a dynamic link is delivered on a phone.
+                TexasHoldem.Managers.InviteLinkReceiver.Receive(options.Link);
+            }
+            else
+            {
+                log.Warning("--link was not opened: only invite links starting with " + inviteBase + " are");
+            }
         }
 
         startup.ChooseServer(log, localServer);

@@ -24,6 +24,8 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
     public const string TXT_UNAVAILABLE = "Unavailable";
     public const string TXT_SOMETHING_WENT_WRONG = "Something went wrong, Please try again later";
     public const string TXT_VALIDATION_FAILED = "We're sorry something went wrong :(, Please contact us from the settings screen so we can help you";
+    /// <summary>Logged when the game server has credited a purchase (its product id follows, in quotes).</summary>
+    public const string PurchaseConfirmedLine = "Purchase credited by the game server: ";
     public const string TXT_BEING_CONFIRMED = "Your purchase is being confirmed. Your chips will be added as soon as the game server answers.";
     public const string TXT_CANNOT_KEEP_PURCHASE = "Purchases are paused: this computer could not save your purchase. Free some disk space and try again.";
 
@@ -495,6 +497,7 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
             return;
         }
 
+        PlatformLog.Info(PurchaseConfirmedLine + "'" + pending.productID + "'");
         SendAnalyticsOnValidation(purchase, pending.record, true);
         EventManager.OnSpawnCollectRewardUIFx(true, Vector3.Zero);
         EventManager.OnPlayButtonCollectChipsSoundFx();

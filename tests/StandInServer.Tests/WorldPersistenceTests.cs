@@ -115,6 +115,28 @@ public sealed class WorldPersistenceTests : IDisposable
     }
 
     [Fact]
+    public async Task A_save_cut_short_by_a_kill_leaves_the_last_whole_world_which_the_next_run_reads()
+    {
+        string me;
+        await using (var first = await StartAsync())
+        {
+            me = (await SignInAsync(ClientOf(first), "me")).UserId;
+            first.Accounts.AddToWallet(me, "chips", 777);
+            Assert.True(first.SaveWorld());
+        }
+
+        // What a kill in the middle of the next save leaves: the whole last file and half a temporary one beside it.
+        var whole = await File.ReadAllTextAsync(FilePath);
+        var cut = FilePath + ".tmp-" + "0123456789ab";
+        await File.WriteAllTextAsync(cut, whole[..(whole.Length / 2)]);
+
+        await using var next = await StartAsync();
+        Assert.Equal(WorldCatalog.StartingChips + 777, next.Accounts.Get(me).WalletValue("chips"));
+        Assert.False(File.Exists(cut));
+        Assert.Empty(Directory.GetFiles(Folder, WorldFile.FileName + ".corrupt-*"));
+    }
+
+    [Fact]
     public async Task A_failing_save_is_logged_once_the_game_goes_on_and_a_later_save_succeeds()
     {
         // A plain file where the data folder should be: the folder cannot be made.

@@ -80,5 +80,10 @@ public sealed class DeviceIdMigrationTests
         rig.Connect();
         Assert.Equal(userId, rig.Service.Session!.UserId);
         Assert.DoesNotContain(rig.Requests, r => r.Contains("link/device", StringComparison.Ordinal));
+
+        // Neither id, the credential of the account, is written to any log.
+        var lines = rig.Log.Infos.Concat(rig.Log.Warnings).Concat(rig.Log.Errors).Concat(rig.Crash.Lines).Concat(rig.Requests).ToArray();
+        Assert.NotEmpty(lines);
+        Assert.DoesNotContain(lines, l => l.Contains(legacy, StringComparison.Ordinal) || l.Contains(own, StringComparison.Ordinal));
     }
 }

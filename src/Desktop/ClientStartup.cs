@@ -195,16 +195,14 @@ public sealed class ClientStartup : IAsyncDisposable
     public static string Summary(StandInGameServer server)
     {
         var devices = server.Accounts.All.Count(a => a.Devices.Count > 0);
-        var calls = server.Record.Rpcs()
-            .GroupBy(r => r.Id)
-            .OrderBy(g => g.Key, StringComparer.Ordinal)
-            .Select(g => g.Key + "x" + g.Count().ToString(CultureInfo.InvariantCulture));
+        var calls = server.Record.RpcCounts
+            .OrderBy(c => c.Key, StringComparer.Ordinal)
+            .Select(c => c.Key + "x" + c.Value.ToString(CultureInfo.InvariantCulture));
         // The player's table decisions by opcode (2 fold, 3 check, 4 call, 5 raise, 6 all-in).
-        var sends = server.Record.OfType<StandInServer.Recording.MatchDataReceived>()
-            .GroupBy(d => d.OpCode)
-            .OrderBy(g => g.Key)
-            .Select(g => g.Key.ToString(CultureInfo.InvariantCulture) + "x" + g.Count().ToString(CultureInfo.InvariantCulture));
-        var joins = server.Record.OfType<StandInServer.Recording.MatchJoinReceived>().Count();
+        var sends = server.Record.MatchSendCounts
+            .OrderBy(c => c.Key)
+            .Select(c => c.Key.ToString(CultureInfo.InvariantCulture) + "x" + c.Value.ToString(CultureInfo.InvariantCulture));
+        var joins = server.Record.MatchJoins;
         return StandInSummaryLine + "device accounts " + devices.ToString(CultureInfo.InvariantCulture)
             + "; remote calls " + string.Join(" ", calls)
             + "; match joins " + joins.ToString(CultureInfo.InvariantCulture)

@@ -8,6 +8,10 @@ public sealed class ServerRecord
     private readonly TimeProvider _clock;
     private TaskCompletionSource _changed = NewSignal();
     private long _next;
+    // Kept with or without the record: one number per call id and opcode, for a summary of what was served.
+    private readonly Dictionary<string, long> _rpcCounts = new(StringComparer.Ordinal);
+    private readonly Dictionary<long, long> _sendCounts = [];
+    private long _joins;
 
     internal ServerRecord(TimeProvider clock, bool enabled = true)
     {
@@ -68,8 +72,42 @@ public sealed class ServerRecord
         }
     }
 
+    /// <summary>Remote calls received per id (kept also without the record).</summary>
+    public IReadOnlyDictionary<string, long> RpcCounts
+    {
+        get { lock (_gate) return new Dictionary<string, long>(_rpcCounts, StringComparer.Ordinal); }
+    }
+
+    /// <summary>Match messages received from players per opcode (kept also without the record).</summary>
+    public IReadOnlyDictionary<long, long> MatchSendCounts
+    {
+        get { lock (_gate) return new Dictionary<long, long>(_sendCounts); }
+    }
+
+    /// <summary>Match joins received (kept also without the record).</summary>
+    public long MatchJoins
+    {
+        get { lock (_gate) return _joins; }
+    }
+
     internal void Add(RecordEntry entry)
     {
+        lock (_gate)
+        {
+            switch (entry)
+            {
+                case RpcReceived r:
+                    _rpcCounts[r.Id] = _rpcCounts.GetValueOrDefault(r.Id) + 1;
+                    break;
+                case MatchDataReceived d:
+                    _sendCounts[d.OpCode] = _sendCounts.GetValueOrDefault(d.OpCode) + 1;
+                    break;
+                case MatchJoinReceived:
+                    _joins++;
+                    break;
+            }
+        }
+
         if (!Enabled) return;
         TaskCompletionSource signal;
         lock (_gate)

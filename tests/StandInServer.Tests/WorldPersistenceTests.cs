@@ -297,9 +297,12 @@ public sealed class WorldPersistenceTests : IDisposable
         var check = ProtoJson.Write(new VerifyPurchase { Receipt = StoreReceiptTests.Receipt("chips_pack_1", "t-9", buyer.UserId, key), TransactionId = "t-9" });
         var unkept = await Assert.ThrowsAsync<ApiResponseException>(() => other.RpcAsync(buyer, "10010", check));
         Assert.Equal(503, unkept.StatusCode);
+        // A first Facebook link pays its reward: the same rule.
+        var link = await Assert.ThrowsAsync<ApiResponseException>(() => other.LinkFacebookAsync(buyer, "facebook-token-1", false));
+        Assert.Equal(503, link.StatusCode);
         File.Delete(blocker);
         await other.RpcAsync(buyer, "10010", check);
-        Assert.Equal(before + 10_000, blocked.Accounts.Get(buyer.UserId).WalletValue("chips"));
+        Assert.Equal(before + 10_000 + MetagameWorld.SocialLinkReward, blocked.Accounts.Get(buyer.UserId).WalletValue("chips"));
         Assert.Single(MetagameWorld.Of(blocked).Receipts.Verified);
         Assert.Contains("t-9", await File.ReadAllTextAsync(blocked.WorldFilePath!));
     }

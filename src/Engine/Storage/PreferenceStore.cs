@@ -42,6 +42,12 @@ public sealed class PreferenceStore
     /// </summary>
     public event Action<string>? SaveKeepsFailing;
 
+    /// <summary>True while saves have failed twice or more in a row (what <see cref="SaveKeepsFailing"/> announced).</summary>
+    public bool SavesKeepFailing
+    {
+        get { lock (_lock) return _failuresInRow >= 2; }
+    }
+
     public PreferenceStore(string? folder, IEngineLog? log = null, string fileName = DefaultFileName)
     {
         Log = log ?? ConsoleLog.Instance;
@@ -155,7 +161,7 @@ public sealed class PreferenceStore
             Write(json);
             if (_saveFailure is not null) Log.Info($"Preferences saved to {FilePath} again");
             _saveFailure = null;
-            _failuresInRow = 0;
+            lock (_lock) _failuresInRow = 0;
             return true;
         }
         catch (Exception e)
@@ -164,7 +170,9 @@ public sealed class PreferenceStore
             var cause = e.GetType().Name + ": " + e.Message;
             if (cause != _saveFailure) Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
             _saveFailure = cause;
-            if (++_failuresInRow == 2) SaveKeepsFailing?.Invoke(e.Message);
+            int inRow;
+            lock (_lock) inRow = ++_failuresInRow;
+            if (inRow == 2) SaveKeepsFailing?.Invoke(e.Message);
             return false;
         }
     }

@@ -32,6 +32,11 @@ public static class SaveFailureNotice
         }
 
         store.SaveKeepsFailing += _ => Tell();
+        if (store.SavesKeepFailing)
+        {
+            // Failing since before it was watched (from the start of the run).
+            Tell();
+        }
     }
 
     /// <summary>

@@ -15,6 +15,9 @@ public static class SaveFailureNotice
     private static GameHost? s_toldHost;
     private static bool s_quiet;
 
+    /// <summary>How many times the player was told, over the process (tests).</summary>
+    internal static int Told { get; private set; }
+
     /// <summary>Watches a store's saves (once per store).</summary>
     public static void Watch(PreferenceStore? store)
     {
@@ -80,6 +83,7 @@ public static class SaveFailureNotice
         }
 
         s_toldHost = host;
+        Told++;
         ui.DisplayGeneralPopUp(TXT_NOT_SAVED);
     }
 }

@@ -25,18 +25,17 @@ public sealed class SaveFailureNoticeTests
             });
             Assert.True(client.Host.Preferences.SavesKeepFailing);
 
+            var told = SaveFailureNotice.Told;
             client.OnMain(() => _ = IAPManager.Instance!.Journal);
             client.RunUntil(() => client.VisiblePopUp?.Data?.title == SaveFailureNotice.TXT_NOT_SAVED, what: "told");
 
-            var shown = 0;
-            for (var i = 0; i < 3; i++)
+            // Failing on, it is not said again in this run.
+            for (var i = 0; i < 4; i++)
             {
                 client.OnMain(() => client.Host.Preferences.Save());
-                client.RunFrames(2);
             }
 
-            shown += Engine.Component.FindAll<TexasHoldem.UI.PopUpScreen>().Count(p => p.IsVisible && p.Data?.title == SaveFailureNotice.TXT_NOT_SAVED);
-            Assert.Equal(1, shown);
+            Assert.Equal(told + 1, SaveFailureNotice.Told);
         }
         finally
         {

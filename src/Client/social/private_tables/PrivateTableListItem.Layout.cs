@@ -13,8 +13,8 @@ public partial class PrivateTableListItem
     public const float RowHeight = 165f;
     private const float SlideDistance = 380f;
     private const int NameColumns = 3;
-    private const float NamesX = 580f;
-    private const float NameWidth = 125f;
+    private const float NamesX = 600f;
+    private const float NameWidth = 120f;
 
     public static PrivateTableListItem CreateTemplate(Element parent)
     {
@@ -47,7 +47,7 @@ public partial class PrivateTableListItem
         }
 
         // One line under the stake, ending before the names: "December 28, 03:15 AM" fits.
-        item.startTime = UiKit.Label("StartTime", slide, string.Empty, UiTheme.SmallSize - 2, UiTheme.GoldLight, TextAnchor.MiddleLeft, new Vector2(325, 36), new Vector2(230 + 162, -45), left, bold: true);
+        item.startTime = UiKit.Label("StartTime", slide, string.Empty, UiTheme.SmallSize - 2, UiTheme.GoldLight, TextAnchor.MiddleLeft, new Vector2(360, 36), new Vector2(230 + 180, -45), left, bold: true);
         item.startTime.Wrap = false;
         item.startTime.Overflow = TextOverflow.Ellipsis;
         var right = new Vector2(1, 0.5f);

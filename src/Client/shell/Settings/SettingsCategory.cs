@@ -141,7 +141,7 @@ public partial class SettingsCategory : Component, IInitializable, IBindable
             return;
         }
 
-        Host.Device.OpenUrl(uri.AbsoluteUri);
+        TexasHoldem.Managers.AddressOpener.Open(Host.Device, uri.AbsoluteUri);
     }
 
     private void OpenContactMail()
@@ -152,6 +152,6 @@ public partial class SettingsCategory : Component, IInitializable, IBindable
             return;
         }
 
-        Host.Device.OpenUrl(link);
+        TexasHoldem.Managers.AddressOpener.Open(Host.Device, link);
     }
 }

@@ -416,7 +416,7 @@ public partial class SettingsScreen : BaseScreen
             return;
         }
 
-        Host.Device.OpenUrl(uri.AbsoluteUri);
+        AddressOpener.Open(Host.Device, uri.AbsoluteUri);
     }
 
     private async Task RefreshProfileQuietly()

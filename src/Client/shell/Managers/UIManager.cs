@@ -58,6 +58,9 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
     /// </summary>
     public static Action? FinishMatchHandler;
 
+    /// <summary>Leaves a tutorial table (no match to finish there); set while the tutorial runs.</summary>
+    public static Action? LeaveTutorialTableHandler;
+
     /// <summary>
     /// The shop's pending mystery free-chips offer (read and cleared by the shop leave guard). The shop's free-chips
     /// card sets both when it is bound.
@@ -390,6 +393,15 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
                     EventManager.OnPlayButtonCloseSoundFx(PopUpCloseSound, string.Empty);
                     GameCoordinator.Instance?.nakamaService?.Disconnect();
                     Host.Device.Quit();
+                });
+                break;
+            case ScreenType.Gameplay when LeaveTutorialTableHandler is { } leaveTutorial:
+                // A tutorial table has no match to finish: the run stops and the lobby comes.
+                ShowYesNo(Constants.TXT_TITLE_BACK_TO_LOBBY, () =>
+                {
+                    EventManager.OnPlayButtonCloseSoundFx(PopUpCloseSound, string.Empty);
+                    HideTopScreen();
+                    leaveTutorial();
                 });
                 break;
             case ScreenType.Gameplay:

@@ -54,6 +54,9 @@ public partial class SettingsScreen : BaseScreen
     public Button? characterPhotoButton;
     public Button photoSelectionCloseButton = null!;
 
+    /// <summary>The dimmed screen around the photo chooser; a tap on it closes the chooser.</summary>
+    public Button? photoSelectionShade;
+
     /// <summary>Opens the photo chooser (the layout's own control; no binding of the screen calls it).</summary>
     public Button? changePhotoButton;
 
@@ -108,6 +111,10 @@ public partial class SettingsScreen : BaseScreen
         Listen(facebookPhotoButton, () => OnFacebookPhotoSelected().Forget());
         Listen(characterPhotoButton, OnCharacterPhotoSelected);
         Listen(photoSelectionCloseButton ?? throw new InvalidOperationException("The photo chooser needs its close button."), OnPhotoSelectionCloseButtonClicked);
+        if (photoSelectionShade != null)
+        {
+            Listen(photoSelectionShade, OnPhotoSelectionCloseButtonClicked);
+        }
         Listen(changePhotoButton, () => EnablePhotoSelector().Forget());
         Listen(userIdTextButton, OnUserIdTextClicked);
         Listen(userNameTextButton, OnUserNameTextClicked);
@@ -409,7 +416,7 @@ public partial class SettingsScreen : BaseScreen
             return;
         }
 
-        Host.Device.OpenUrl(uri.AbsoluteUri);
+        AddressOpener.Open(Host.Device, uri.AbsoluteUri);
     }
 
     private async Task RefreshProfileQuietly()

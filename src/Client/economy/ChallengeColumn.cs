@@ -171,6 +171,14 @@ public class ChallengeColumn : Component, IBindable
         return icon ?? (name == "chips" ? LobbyArt.Icon("Chip") : null);
     }
 
+    /// <summary>No challenge for this column in the last reply.</summary>
+    public void ClearChallenge()
+    {
+        Challenge = null;
+        ChallengeSetId = string.Empty;
+        CanClaimReward = false;
+    }
+
     public void ChallengeInProgress()
     {
         CanClaimReward = false;

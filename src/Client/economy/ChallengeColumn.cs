@@ -18,7 +18,7 @@ namespace TexasHoldem.UI;
 /// side menu). It raises events that <see cref="ChallengesScreen"/> handles; only the Facebook link talks to a
 /// server itself.
 /// </summary>
-public class ChallengeColumn : Component, IBindable
+public class ChallengeColumn : Component, IBindable, TexasHoldem.UI.Ftue.Flow.IDailyChallengeColumn
 {
     public const string StatFreeChips = "collect_free_chips";
     public const string StatDailyReward = "collect_daily_reward";
@@ -170,6 +170,13 @@ public class ChallengeColumn : Component, IBindable
         var icon = large ? resources?.GetLargeRewardIconByKey(name) : resources?.GetSmallRewardIconByKey(name);
         return icon ?? (name == "chips" ? LobbyArt.Icon("Chip") : null);
     }
+
+    IReadOnlyCollection<string> TexasHoldem.UI.Ftue.Flow.IDailyChallengeColumn.StatIds =>
+        Challenge?.StatIds ?? (IReadOnlyCollection<string>)Array.Empty<string>();
+
+    Button? TexasHoldem.UI.Ftue.Flow.IDailyChallengeColumn.PlayButton => playButton;
+
+    RectTransform TexasHoldem.UI.Ftue.Flow.IDailyChallengeColumn.InProgressTitleText => inProgressTitleText.Rect;
 
     /// <summary>No challenge for this column in the last reply.</summary>
     public void ClearChallenge()

@@ -75,7 +75,7 @@ public sealed class LobbyTourTests : IDisposable
     {
         public IReadOnlyCollection<string> StatIds => statIds;
 
-        public Engine.UI.Button PlayButton => throw new NotSupportedException();
+        public Engine.UI.Button? PlayButton { get; } = new Element("Play").AddComponent<Engine.UI.Button>();
 
         public RectTransform InProgressTitleText => throw new NotSupportedException();
     }

@@ -151,7 +151,7 @@ public partial class SocialLoginReminder : Component, IInitializable, IBindable
             return;
         }
 
-        ShowSocialPopup();
+        LobbyPanelQueue.Show(UI(), nameof(SocialLoginReminder), ShowSocialPopup, () => IsShown);
         if (writeRecord)
         {
             WriteConditions(new ConditionsData { shownAt = now.ToUnixTimeSeconds(), shownAtLevel = level });

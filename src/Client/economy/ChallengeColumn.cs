@@ -24,6 +24,7 @@ public class ChallengeColumn : Component, IBindable, TexasHoldem.UI.Ftue.Flow.ID
     public const string StatDailyReward = "collect_daily_reward";
     public const string StatFacebook = "connect_facebook";
     public const string StatDailySets = "complete_daily_challenges";
+    public const string TXT_CONNECT = "CONNECT";
     public const string TXT_FB_LINK_FAILED = "Link account with Facebook failed, please try again.";
 
     public Label? columnTitleText;
@@ -129,6 +130,10 @@ public class ChallengeColumn : Component, IBindable, TexasHoldem.UI.Ftue.Flow.ID
         collectFreeChipsButton?.Element.SetActive(freeChips);
         collectDailyRewardButton?.Element.SetActive(daily);
         ConnectFaceBookButton?.Element.SetActive(facebook);
+        if (facebook)
+        {
+            TexasHoldem.UI.Widgets.ConnectButtons.Apply(ConnectFaceBookButton, UserType.Facebook, TXT_CONNECT);
+        }
         skipButton?.Element.SetActive(skip);
 
         if (challenge.Count < challenge.ClaimCount)

@@ -169,7 +169,7 @@ public partial class ChallengesScreen
         column.playButton = UiKit.Button("Play", active, "PLAY", mainSize, ButtonStyle.Primary, main, bottom);
         column.collectFreeChipsButton = UiKit.Button("FreeChips", active, "FREE CHIPS", mainSize, ButtonStyle.Primary, main, bottom);
         column.collectDailyRewardButton = UiKit.Button("DailyReward", active, "DAILY BONUS", mainSize, ButtonStyle.Primary, main, bottom);
-        column.ConnectFaceBookButton = UiKit.Button("Facebook", active, "CONNECT", mainSize, ButtonStyle.Secondary, main, bottom);
+        column.ConnectFaceBookButton = UiKit.Button("Facebook", active, ChallengeColumn.TXT_CONNECT, mainSize, ButtonStyle.Secondary, main, bottom);
         column.skipButton = UiKit.Button("Skip", active, "SKIP  \u25B6", new Vector2(ColumnWidth - 50, 64) * scale, ButtonStyle.Quiet,
             new Vector2(0, 56 * scale), bottom);
         column.skipButtonImage = column.skipButton.Element.GetComponent<Image>();

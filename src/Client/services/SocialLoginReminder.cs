@@ -123,6 +123,12 @@ public partial class SocialLoginReminder : Component, IInitializable, IBindable
         }
 
         var users = Users();
+        if (users != null && !users.IsAvailable(UserType.Facebook))
+        {
+            // No Facebook sign-in on this platform: a reminder to connect could only end in failure.
+            return;
+        }
+
         var signedIn = false;
         try
         {

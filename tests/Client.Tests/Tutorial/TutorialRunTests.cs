@@ -113,6 +113,8 @@ public sealed class TutorialRunTests
         // The script's chips: 50 + 100 + 100 from the local seat, the fold at seat 3 after 50.
         Assert.Equal([4750L, 4750, 4750, 4950, 4750], flow.Hand.HandPlayers.Select(p => p.TableStack));
         Assert.Equal(5, TexasHoldem.Managers.GameManager.Instance!.CommunityCards.Count);
+        // 5,000 less the 250 the script bets, plus the pot of 1,050.
+        client.RunUntil(() => table.playersUI[0].stackText!.Text == "$5,800", what: "the winner's stack, now " + table.playersUI[0].stackText!.Text);
         var reported = client.Server!.Record.Rpcs("10005").Count();
         Assert.Equal(2 + 19, reported);
     }

@@ -11,6 +11,10 @@ namespace TexasHoldem.Managers;
 /// </summary>
 public sealed class LobbyPanelQueue
 {
+    /// <summary>The log lines of a panel that waits and of one that opens (end-to-end scripts wait for them).</summary>
+    public const string WaitsLine = "lobby panel waits: ";
+    public const string OpenedLine = "lobby panel opened: ";
+
     private sealed record Entry(string Name, Action Open, Func<bool> IsOpen);
 
     private readonly List<Entry> _waiting = new();
@@ -43,7 +47,7 @@ public sealed class LobbyPanelQueue
         _waiting.Add(new Entry(name, open, isOpen));
         if (!Pump())
         {
-            Debugger.Log("Lobby panel waits: " + name + " (behind " + (_front?.Name ?? "another screen") + ")", DebugType.MainFlow);
+            PlatformLog.Info(WaitsLine + name + " (behind " + (_front?.Name ?? "another screen") + ")");
         }
     }
 
@@ -80,7 +84,7 @@ public sealed class LobbyPanelQueue
             if (next.IsOpen())
             {
                 _front = next;
-                Debugger.Log("Lobby panel opened: " + next.Name, DebugType.MainFlow);
+                PlatformLog.Info(OpenedLine + next.Name);
                 Opened?.Invoke(next.Name);
                 return _waiting.Count == 0;
             }

@@ -15,7 +15,9 @@ public sealed class NoSocialSignInTests
     {
         Assert.NotNull(button);
         Assert.False(button.Interactable);
-        Assert.Equal(ConnectButtons.TXT_NOT_AVAILABLE, UiKit.Caption(button)!.Text);
+        var caption = UiKit.Caption(button)!;
+        Assert.Equal(ConnectButtons.TXT_NOT_AVAILABLE, caption.Text);
+        Assert.Equal(1, caption.LineCount);
     }
 
     // A challenges column given the "connect your Facebook account" challenge.

@@ -26,6 +26,15 @@ public static class ConnectButtons
         button.Interactable = available;
         if (UiKit.Caption(button) is { } label)
         {
+            // The notice is longer than a caption: one line, smaller where the button is narrow.
+            if (!label.EnableAutoSizing)
+            {
+                label.FontSizeMax = label.FontSize;
+                label.FontSizeMin = Math.Min(label.FontSize, 18);
+                label.Wrap = false;
+                label.EnableAutoSizing = true;
+            }
+
             label.Text = available ? caption : TXT_NOT_AVAILABLE;
         }
     }

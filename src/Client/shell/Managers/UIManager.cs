@@ -72,10 +72,14 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
     public CollectFx? collectFx;
     public CollectFx? collectFxBig;
 
+    /// <summary>The panels that open by themselves at a lobby load, one at a time.</summary>
+    public LobbyPanelQueue LobbyPanels => _lobbyPanels ??= new LobbyPanelQueue(() => currentScreen == ScreenType.MainMenu);
+
     /// <summary>Raised after a screen was pushed and shown (the loading overlay leaves when the lobby arrives).</summary>
     public event Action<ScreenType>? ScreenShown;
 
     private readonly Stack<BaseScreen> _screenStack = new();
+    private LobbyPanelQueue? _lobbyPanels;
     private readonly FriendTableBanner _banner = new();
     private readonly MenuHeaderSlide _header = new();
     private readonly FacebookPictureCache _picture = new();
@@ -351,6 +355,7 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
     protected override void Update()
     {
         HandleExitKey();
+        _lobbyPanels?.Pump();
     }
 
     protected override void OnApplicationQuit()

@@ -94,7 +94,7 @@ public partial class SettingsScreen
         (userNameText, userNameTextButton) = CopyRow(panel, "UserName", "Name", -112);
         (userIdText, userIdTextButton) = CopyRow(panel, "UserId", "Player ID", -168);
 
-        (facebookLoginHolder, facebookLoginButton) = SocialRow(panel, "FacebookLogin", "Facebook", "Connect", ButtonStyle.Secondary, -238);
+        (facebookLoginHolder, facebookLoginButton) = SocialRow(panel, "FacebookLogin", "Facebook", TXT_CONNECT, ButtonStyle.Secondary, -238);
         (unlinkFacebookHolder, unlinkFacebookButton) = SocialRow(panel, "UnlinkFacebook", "Facebook connected", "Unlink", ButtonStyle.Quiet, -238);
         (appleLoginHolder, appleLoginButton) = SocialRow(panel, "AppleLogin", "Apple", "Connect", ButtonStyle.Secondary, -238);
         (unlinkAppleHolder, unlinkAppleButton) = SocialRow(panel, "UnlinkApple", "Apple connected", "Unlink", ButtonStyle.Quiet, -238);

@@ -35,6 +35,8 @@ public partial class SettingsScreen : BaseScreen
     public Button? playTutorialButton;
 
     public Element facebookLoginHolder = null!;
+    public const string TXT_CONNECT = "Connect";
+
     public Button? facebookLoginButton;
     public Element unlinkFacebookHolder = null!;
     public Button? unlinkFacebookButton;
@@ -319,6 +321,7 @@ public partial class SettingsScreen : BaseScreen
         bool linked = !string.IsNullOrEmpty(links.Account?.User?.FacebookId);
         facebookLoginHolder.SetActive(!linked);
         unlinkFacebookHolder.SetActive(linked);
+        TexasHoldem.UI.Widgets.ConnectButtons.Apply(facebookLoginButton, Orbis.User.UserType.Facebook, TXT_CONNECT);
         if (linked)
         {
             Preferences.SetInt(HasLoggedInFBBeforeKey, 1);

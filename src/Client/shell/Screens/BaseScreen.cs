@@ -50,7 +50,7 @@ public abstract class BaseScreen : Component, IInitializable, IBindable
     }
 
     /// <summary>What the screen subscribed to while bound; disposed at unbind.</summary>
-    protected SubscriptionBag Bag { get; } = new();
+    protected SubscriptionBag Bag { get; private set; } = new();
 
     /// <summary>
     /// Once per bind: the back button's handler (see <see cref="BackAction"/>), then <see cref="OnBind"/>.
@@ -163,6 +163,15 @@ public abstract class BaseScreen : Component, IInitializable, IBindable
     protected override void OnDestroy()
     {
         Unbind();
+    }
+
+    // A copy made from a template starts unbound with its own bag: unbinding the copy must not take the template's
+    // subscriptions.
+    protected override void OnCloned(Component template, InstantiateMap map)
+    {
+        base.OnCloned(template, map);
+        Bag = new SubscriptionBag();
+        IsBinded = false;
     }
 
     private static void SetGroup(CanvasGroup? group, bool shown)

@@ -12,7 +12,7 @@ public abstract class BoundView : Component, IBindable
     public bool IsBinded { get; private set; }
 
     /// <summary>What the view subscribed to while bound; disposed at unbind.</summary>
-    protected SubscriptionBag Bag { get; } = new();
+    protected SubscriptionBag Bag { get; private set; } = new();
 
     public void Bind()
     {
@@ -45,6 +45,15 @@ public abstract class BoundView : Component, IBindable
     /// <summary>What unbind undoes besides the bag.</summary>
     protected virtual void OnUnbind()
     {
+    }
+
+    // A copy made from a template starts unbound with its own bag: unbinding one row must not take its siblings'
+    // subscriptions.
+    protected override void OnCloned(Component template, InstantiateMap map)
+    {
+        base.OnCloned(template, map);
+        Bag = new SubscriptionBag();
+        IsBinded = false;
     }
 }
 

@@ -78,26 +78,10 @@ public partial class LobbyTableUI : BoundView, IInitializable
 
     protected override void OnBind(SubscriptionBag bag)
     {
-        if (closeButton != null)
-        {
-            bag.On(closeButton.OnClick, OnCloseButtonClick);
-        }
-
-        if (selectTableButton != null)
-        {
-            bag.On(selectTableButton.OnClick, OnTableSelectButtonClick);
-        }
-
-        if (playButton != null)
-        {
-            bag.On(playButton.OnClick, () => OnPlayButtonClick(LogPlay));
-        }
-
-        if (playButtonBig != null)
-        {
-            bag.On(playButtonBig.OnClick, () => OnPlayButtonClick(LogPlayNow));
-        }
-
+        bag.On(closeButton?.OnClick, OnCloseButtonClick);
+        bag.On(selectTableButton?.OnClick, OnTableSelectButtonClick);
+        bag.On(playButton?.OnClick, () => OnPlayButtonClick(LogPlay));
+        bag.On(playButtonBig?.OnClick, () => OnPlayButtonClick(LogPlayNow));
         tableOptions?.Bind();
     }
 

@@ -39,6 +39,16 @@ public partial class GameScreen
         return button.Element.GetChild(0).GetComponent<Label>() ?? button.Element.GetChild(0).GetComponentInChildren<Label>(true);
     }
 
+    // Counts pre-selection offers and turns: a waiting offer shows only while it is the last of them.
+    private int _queuedOfferSerial;
+
+    /// <summary>Whether any of the turn's five buttons is shown.</summary>
+    public bool AreInputButtonsShown =>
+        IsHolderShown(callButton) || IsHolderShown(raiseButton) || IsHolderShown(foldButton) || IsHolderShown(allInButton)
+        || IsHolderShown(checkButton) || (ConfirmHolder?.ActiveSelf ?? false);
+
+    private static bool IsHolderShown(Component? widget) => HolderOf(widget)?.ActiveSelf ?? false;
+
     public void ShowActionButtonsHolder(bool show)
     {
         if (actionButtonsHolder == null)
@@ -62,6 +72,13 @@ public partial class GameScreen
     public void UpdateActionButtons(IList<Api.HandPlayerAction> nextActions, Api.NextActionsInputs? inputs)
     {
         inputs ??= new Api.NextActionsInputs();
+
+        // The turn's buttons take the bar: no pre-selection toggle stays over them, and an offer still waiting for
+        // the deal to end is out of date once the turn has come.
+        _queuedOfferSerial++;
+        DisableActionToggleButtons();
+        _decidedThisTurn = false;
+        _myTurnOpen = true;
         var raiseOffered = false;
         foreach (var action in nextActions)
         {
@@ -188,6 +205,13 @@ public partial class GameScreen
         // action ends his turn, so his buttons and the slider go whatever the local clock says.
         if ((int)action.Position == game.myTablePosition)
         {
+            // The server acted for me: my turn ran out without a decision of mine.
+            if (_myTurnOpen && !_decidedThisTurn)
+            {
+                MyTimeOutsInRow++;
+            }
+
+            _myTurnOpen = false;
             EnableInputButtons(false);
             stakeBarUI.Hide();
             ConfirmHolder?.SetActive(false);
@@ -326,6 +350,21 @@ public partial class GameScreen
         return true;
     }
 
+    // ---- Time-outs ----
+
+    // My turn is on the bar (its buttons were given), and whether I have decided in it.
+    private bool _myTurnOpen;
+    private bool _decidedThisTurn;
+
+    /// <summary>My turns in a row that ran out without a decision of mine (the server acted for me).</summary>
+    public int MyTimeOutsInRow { get; private set; }
+
+    private void Decided()
+    {
+        _decidedThisTurn = true;
+        MyTimeOutsInRow = 0;
+    }
+
     // ---- Pre-selection ----
 
     public async Task UpdateQueuedActionButtons(Api.QueuedActions queued)
@@ -333,10 +372,18 @@ public partial class GameScreen
         var previous = SelectedToggleActionButton;
         Game.MyLastQueuedCallAmount = queued.CallAmount;
         DisableActionToggleButtons();
+        var serial = ++_queuedOfferSerial;
         if (!_pocketCardsDealed)
         {
             _pocketCardsDealtCheck ??= () => _pocketCardsDealed;
             await FrameTask.WaitUntil(_pocketCardsDealtCheck);
+        }
+
+        // While the deal ran a later offer, or the turn itself, may have come: only the newest offer is shown, and
+        // none over the turn's buttons.
+        if (serial != _queuedOfferSerial || AreInputButtonsShown)
+        {
+            return;
         }
 
         foreach (var action in queued.Actions)
@@ -453,6 +500,7 @@ public partial class GameScreen
         }
 
         MySeat?.StopAndRestartTimer();
+        Decided();
         Match?.SendMatchMessageOnlyOpCode(Api.OpCode.Fold);
         EnableInputButtons(false);
         EnableFastFoldToggleButton(false);
@@ -468,6 +516,7 @@ public partial class GameScreen
         MySeat?.StopAndRestartTimer();
         var amount = game.NextActionsInputs?.CallAmount ?? 0;
         game.MyLastBet = amount;
+        Decided();
         Match?.SendMatchMessageOnlyOpCode(Api.OpCode.Called);
         EnableInputButtons(false);
         LogAction("Call", amount, isQueued, true);
@@ -478,6 +527,7 @@ public partial class GameScreen
         stakeBarUI.Hide();
         ConfirmHolder?.SetActive(false);
         MySeat?.StopAndRestartTimer();
+        Decided();
         Match?.SendMatchMessageOnlyOpCode(Api.OpCode.Checked);
         EnableInputButtons(false);
         LogAction("Check", null, isQueued, true);
@@ -486,6 +536,7 @@ public partial class GameScreen
     public void OnAllInButtonClick(bool isQueued)
     {
         MySeat?.StopAndRestartTimer();
+        Decided();
         Match?.SendMatchMessageOnlyOpCode(Api.OpCode.Allin);
         LogAction("Raise", Game.NextActionsInputs?.AllInAmount ?? 0, isQueued, false);
         EnableInputButtons(false);
@@ -506,6 +557,7 @@ public partial class GameScreen
         var amount = inputs.MaxRaiseAmount;
         game.MyLastBet = amount;
         MySeat?.StopAndRestartTimer();
+        Decided();
         Match?.SendMatchMessage(Api.OpCode.Raised, new Api.Raise { Amount = amount });
         EnableInputButtons(false);
         LogAction("Raise", amount, false, true);
@@ -513,6 +565,15 @@ public partial class GameScreen
 
     public void OnRaiseConfirmButtonClick()
     {
+        // The confirm button comes up where Raise was: a click that lands on it before the slider has opened (the
+        // second click of a quick double click on Raise) is not the player's choice of an amount.
+        if (!stakeBarUI.IsOpen)
+        {
+            Debugger.Log("Raise confirm ignored: the slider is not open yet", DebugType.Info);
+            return;
+        }
+
+        Decided();
         var game = Game;
         if (game.CurrentHandPhase == Api.HandPhase.Preflop)
         {

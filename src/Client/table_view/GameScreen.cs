@@ -360,6 +360,7 @@ public partial class GameScreen : BaseScreen
         }
 
         _pocketCardsDealed = false;
+        ResetStoodUpNotice();
     }
 
     public void PlayerHasLeftTheMatch()
@@ -372,6 +373,8 @@ public partial class GameScreen : BaseScreen
         EnableInputButtons(false);
         DisableActionToggleButtons();
         _pocketCardsDealed = false;
+        ResetStoodUpNotice();
+        MyTimeOutsInRow = 0;
         ClearPotAmountFromTable();
         foreach (var seat in playersUI)
         {
@@ -467,7 +470,6 @@ public partial class GameScreen : BaseScreen
         DisableActionToggleButtons();
     }
 
-    public PlayerUI? PlayerStood(int serverSeat) => GetPlayerUIByServerPosition(serverSeat);
 
     public void PlayerBustedOut(int serverSeat) => GetPlayerUIByServerPosition(serverSeat)?.InactiveInHand();
 

@@ -114,7 +114,6 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
     public PlayerTableState TableState { get; protected set; }
 
     // None once the table is torn down (the program quitting mid-showdown): what is still running then draws nothing.
-
     protected static AnimationManager? Anim =>
         AnimationManager.Current;
 

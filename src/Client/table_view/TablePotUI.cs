@@ -38,7 +38,6 @@ public class TablePotUI : IInitializable, IBindable
     }
 
     // None once the table is torn down (the program quitting mid-showdown): what is still running then draws nothing.
-
     private static AnimationManager? Anim =>
         AnimationManager.Current;
 

@@ -33,7 +33,6 @@ public class UICommunityCard : UICard
     }
 
     // None once the table is torn down (the program quitting mid-showdown): what is still running then draws nothing.
-
     private static AnimationManager? Anim =>
         AnimationManager.Current;
 

@@ -219,12 +219,109 @@ public partial class GameScreen
 
         if (action.Progression is { Phase: Api.HandPhase.Complete })
         {
+            _turnSerial++;
+            _streetBoardCards = 0;
             HandStrengthReceived(new Api.PocketCards { Strength = 0 });
             DisableActionToggleButtons();
             EnableInputButtons(false);
             return;
         }
 
+        // A new street: its cards are dealt to the board first, and only then does anyone decide on it.
+        var serial = ++_turnSerial;
+        var expected = StreetBoardCards(action.Progression);
+        if (expected > BoardCardsShown)
+        {
+            _streetBoardCards = expected;
+            HandOverWhenTheBoardShows(action, serial).Forget();
+            return;
+        }
+
+        HandOverTurn(action);
+    }
+
+    // Counts turn hand-overs (and hands): a hand-over waiting for the board goes when it is no longer the last.
+    private int _turnSerial;
+
+    // The board cards the street last opened deals; the turn and the hand strength wait until they are all shown.
+    private int _streetBoardCards;
+
+    /// <summary>Board cards on the table face up (their entrance ended).</summary>
+    public int BoardCardsShown
+    {
+        get
+        {
+            var shown = 0;
+            foreach (var card in communityCards)
+            {
+                if (card.IsVisible)
+                {
+                    shown++;
+                }
+            }
+
+            return shown;
+        }
+    }
+
+    /// <summary>Whether the last street's cards are all on the board.</summary>
+    public bool IsStreetOnBoard => BoardCardsShown >= _streetBoardCards;
+
+    /// <summary>The longest the turn waits for the board: a reveal that never ends does not cost the player his turn.</summary>
+    public static TimeSpan StreetRevealBound { get; set; } = TimeSpan.FromSeconds(4);
+
+    private static int StreetBoardCards(Api.HandProgression? progression) => progression?.Phase switch
+    {
+        Api.HandPhase.Flop => 3,
+        Api.HandPhase.Turn => 4,
+        Api.HandPhase.River => 5,
+        _ => 0,
+    };
+
+    private async Task HandOverWhenTheBoardShows(Api.Action action, int serial)
+    {
+        await WaitForStreet();
+        if (serial != _turnSerial)
+        {
+            return;
+        }
+
+        HandOverTurn(action);
+    }
+
+    private async Task WaitForStreet()
+    {
+        if (IsStreetOnBoard)
+        {
+            return;
+        }
+
+        using var bound = new CancellationTokenSource();
+        var limit = FrameTask.Delay(StreetRevealBound, bound.Token);
+        _streetOnBoardCheck ??= () => IsStreetOnBoard;
+        var shown = FrameTask.WaitUntil(_streetOnBoardCheck, bound.Token);
+        await Task.WhenAny(limit, shown);
+        bound.Cancel();
+        if (!IsStreetOnBoard)
+        {
+            // Whatever became of the reveal, the street is what the server says it is.
+            _streetBoardCards = 0;
+        }
+    }
+
+    private Func<bool>? _streetOnBoardCheck;
+
+    // A new hand or table: nothing waits for a street of the hand before.
+    private void ForgetStreet()
+    {
+        _turnSerial++;
+        _handStrengthSerial++;
+        _streetBoardCards = 0;
+    }
+
+    private void HandOverTurn(Api.Action action)
+    {
+        var game = Game;
         if ((int)action.NextPosition == game.myTablePosition)
         {
             EnableFastFoldToggleButton(false);
@@ -378,6 +475,8 @@ public partial class GameScreen
             _pocketCardsDealtCheck ??= () => _pocketCardsDealed;
             await FrameTask.WaitUntil(_pocketCardsDealtCheck);
         }
+
+        await WaitForStreet();
 
         // While the deal ran a later offer, or the turn itself, may have come: only the newest offer is shown, and
         // none over the turn's buttons.

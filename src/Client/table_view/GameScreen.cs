@@ -361,6 +361,7 @@ public partial class GameScreen : BaseScreen
 
         _pocketCardsDealed = false;
         ResetStoodUpNotice();
+        ForgetStreet();
     }
 
     public void PlayerHasLeftTheMatch()
@@ -374,6 +375,7 @@ public partial class GameScreen : BaseScreen
         DisableActionToggleButtons();
         _pocketCardsDealed = false;
         ResetStoodUpNotice();
+        ForgetStreet();
         MyTimeOutsInRow = 0;
         ClearPotAmountFromTable();
         foreach (var seat in playersUI)
@@ -480,6 +482,7 @@ public partial class GameScreen : BaseScreen
     {
         _lastHand = hand;
         _turnHandedOverInHand = false;
+        ForgetStreet();
         foreach (var handPlayer in hand.HandPlayers)
         {
             var seat = GetPlayerUIByServerPosition((int)handPlayer.Position);
@@ -543,6 +546,31 @@ public partial class GameScreen : BaseScreen
     // ---- Hand strength and best hand ----
 
     public void HandStrengthReceived(Api.PocketCards? pocketCards)
+    {
+        // The strength of a street is told with the street: it shows once that street's cards are on the board.
+        var serial = ++_handStrengthSerial;
+        if (pocketCards != null && !IsStreetOnBoard)
+        {
+            HandStrengthWhenTheBoardShows(pocketCards, serial).Forget();
+            return;
+        }
+
+        ApplyHandStrength(pocketCards);
+    }
+
+    // Counts hand-strength messages and hands: a strength waiting for the board goes when it is no longer the last.
+    private int _handStrengthSerial;
+
+    private async Task HandStrengthWhenTheBoardShows(Api.PocketCards pocketCards, int serial)
+    {
+        await WaitForStreet();
+        if (serial == _handStrengthSerial)
+        {
+            ApplyHandStrength(pocketCards);
+        }
+    }
+
+    private void ApplyHandStrength(Api.PocketCards? pocketCards)
     {
         var me = MySeat;
         if (me != null && me.Turn == Api.HandPlayerTurn.Folded)

@@ -359,8 +359,10 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         }
 
         Turn = action.Turn;
+        // The stack shows what is behind: chips that go in leave it at once, also with the action that ends the hand
+        // (an all-in call before the run-out); only a stack grown by the pot waits for the showdown to pay it.
         var completesDuringShowdown = action.Progression is { Phase: Api.HandPhase.Complete } && Game.OnShowdown;
-        if (!completesDuringShowdown)
+        if (!completesDuringShowdown || action.TableStack < StackSize)
         {
             UpdateStackAmount(action.TableStack);
         }

@@ -342,11 +342,11 @@ public partial class GameScreen
         Button Small(string name, string caption, Vector2 position, Vector2 size, ButtonStyle style) =>
             UiKit.Button(name, panel, caption, size, style, position);
 
-        bar.allInButton = Small("AllIn", Constants.TXT_ACTION_ALL_IN, new Vector2(0, 195), new Vector2(190, 50), ButtonStyle.Primary);
-        bar.potButton = Small("Pot", "POT", new Vector2(-48, 140), new Vector2(92, 44), ButtonStyle.Secondary);
-        bar.potHalfButton = Small("HalfPot", "1/2 POT", new Vector2(48, 140), new Vector2(92, 44), ButtonStyle.Secondary);
-        bar.plusButton = Small("Plus", "+", new Vector2(-58, -100), new Vector2(64, 64), ButtonStyle.Quiet);
-        bar.minusButton = Small("Minus", "-", new Vector2(-58, -185), new Vector2(64, 64), ButtonStyle.Quiet);
+        bar.allInButton = Small("AllIn", Constants.TXT_ACTION_ALL_IN, new Vector2(0, 192), new Vector2(186, 50), ButtonStyle.Primary);
+        bar.potButton = Small("Pot", "POT", new Vector2(-47, 138), new Vector2(90, 44), ButtonStyle.Secondary);
+        bar.potHalfButton = Small("HalfPot", "1/2 POT", new Vector2(47, 138), new Vector2(90, 44), ButtonStyle.Secondary);
+        bar.plusButton = Small("Plus", "+", new Vector2(-56, -100), new Vector2(64, 64), ButtonStyle.Quiet);
+        bar.minusButton = Small("Minus", "-", new Vector2(-56, -183), new Vector2(64, 64), ButtonStyle.Quiet);
         bar.closeStakeBarButton = UiKit.CloseButton("Close", panel, new Vector2(0, 1), new Vector2(0, 0), 52);
         foreach (var b in new[] { bar.allInButton, bar.potButton, bar.potHalfButton })
         {
@@ -360,7 +360,7 @@ public partial class GameScreen
             }
         }
 
-        var sliderRoot = Box("Slider", panel, new Vector2(50, -115), new Vector2(32, 190));
+        var sliderRoot = Box("Slider", panel, new Vector2(48, -113), new Vector2(32, 190));
         UiKit.Image(sliderRoot, TableArt.Sprite("Table/Pill"), Color.FromHex("#3A4A42"), raycast: true);
         var fillArea = UiKit.Stretch("FillArea", sliderRoot);
         var fill = UiKit.Stretch("Fill", fillArea);

@@ -16,12 +16,12 @@ namespace TexasHoldem.UI;
 /// </summary>
 public class StakeBarUI : IBindable, IInitializable
 {
-    // From the table's centre: open, the panel's left edge stands just right of the board (x 1260 of 1920); closed,
+    // From the table's centre: open, the panel's left edge stands just right of the board (x 1252 of 1920); closed,
     // it is past the window's right edge.
-    public const float ShownX = 300;
+    public const float ShownX = 292;
     public const float HiddenX = 1000 + 960;
-    public const float PanelY = -20;
-    public static readonly Vector2 PanelSize = new(220, 470);
+    public const float PanelY = -26;
+    public static readonly Vector2 PanelSize = new(212, 464);
 
     public RectTransform? stakeBarHolder;
     public Button? closeStakeBarButton;

@@ -87,7 +87,7 @@ public sealed class TableTurnsE2ETests : IAsyncLifetime
         // No decision was sent, and the lobby came back after the word.
         Assert.DoesNotContain(_server.Record.OfType<MatchDataReceived>(), d => d.OpCode is >= 2 and <= 6);
         var told = result.Stdout.IndexOf(GameScreen.StoodUpLine, StringComparison.Ordinal);
-        Assert.True(result.Stdout.LastIndexOf(Desktop.ClientStartup.LobbyLoadedLine, StringComparison.Ordinal) > told, "no lobby after the word");
+        Assert.True(result.Stdout.LastIndexOf(Desktop.ClientStartup.LobbyLoadedLine, StringComparison.Ordinal) > told, "no lobby after the word:\n" + result.Stdout);
         if (kind == "classic")
         {
             // Stood up at Classic he watches the table until he leaves its match.

@@ -268,6 +268,12 @@ public partial class GameScreen : BaseScreen
             handStrengthHolder?.SetActive(on.Value);
         }
 
+        // The fast fold belongs to Rapid tables: one left up by an earlier table (the Rapid tutorial's) goes.
+        if (Game.ActiveTableMode != Api.TableMode.Rapid)
+        {
+            EnableFastFoldToggleButton(false);
+        }
+
         base.ShowScreen();
     }
 

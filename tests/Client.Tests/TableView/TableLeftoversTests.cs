@@ -1,0 +1,64 @@
+using Client.Tests.Shell;
+using TexasHoldem.UI;
+using TexasHoldem.UI.Ftue.Flow;
+
+namespace Client.Tests.TableView;
+
+/// <summary>What one table, tutorial or screen leaves behind for the next: buttons, a chart, a torn-down facade.</summary>
+public sealed class TableLeftoversTests
+{
+    [Fact]
+    public void A_fast_fold_left_up_by_a_rapid_table_is_gone_when_a_classic_table_shows()
+    {
+        using var rig = new TableRig();
+        var screen = rig.Screen;
+        rig.Game.ActiveTableMode = Api.TableMode.Rapid;
+        rig.OnMain(() => screen.EnableFastFoldToggleButton(true));
+        Assert.True(screen.rapidFoldButton!.Element.Parent!.ActiveSelf);
+
+        rig.OnMain(screen.HideScreen);
+        rig.Game.ActiveTableMode = Api.TableMode.Classic;
+        rig.OnMain(screen.ShowScreen);
+        Assert.False(screen.rapidFoldButton.Element.Parent.ActiveSelf);
+    }
+
+    [Fact]
+    public void Views_still_running_when_the_table_is_torn_down_do_nothing()
+    {
+        using var rig = new TableRig();
+        var seat = rig.Sit(3, 1000);
+        rig.OnMain(() => Engine.Element.Destroy(rig.Anim.Element));
+        rig.Host.Step();
+        Assert.Null(AnimationManager.Current);
+        var card = rig.OnMain(() => rig.Screen.communityCards[0].ShowCard(null));
+        var deal = rig.OnMain(() => seat.DealCardA(null));
+        var pot = rig.OnMain(() => rig.Screen.tablePotUI.FlipChip());
+        rig.Advance(0.5);
+        Assert.True(card.IsCompletedSuccessfully && deal.IsCompletedSuccessfully && pot.IsCompletedSuccessfully);
+        Assert.Empty(rig.Crash.Lines);
+    }
+
+    [Fact]
+    public async Task The_closed_hand_ranks_chart_is_off_and_the_tutorial_s_hand_ranks_button_clears_the_side_buttons()
+    {
+        await using var client = await ClientHarness.StartAsync();
+        client.RunUntil(() => client.InLobby && Engine.Component.FindFirst<EconomySceneLifetime>()?.gameplayMenu != null, what: "side menu");
+        var menu = Engine.Component.FindFirst<EconomySceneLifetime>()!.gameplayMenu!;
+
+        // Closed, nothing of the chart is drawn (its title's glyphs made a short line at the window's centre).
+        Assert.False(menu.handRankHolder.Element.ActiveSelf);
+        menu.ShowHandRank();
+        Assert.True(menu.handRankHolder.Element.ActiveSelf);
+        menu.HideHandRank();
+        client.RunUntil(() => !menu.handRankHolder.Element.ActiveSelf, what: "chart off after closing");
+
+        // The tutorial's layer as the tutorial makes it over the table.
+        var tutorial = Engine.Component.FindFirst<FtueFlowController>() ?? client.OnMain(() => FtueFlowScreen.Create().Screen.FlowController);
+        client.RunFrames(2);
+        var handRanks = tutorial.Btn_HandRank.Element.Rect.WorldRect;
+        foreach (var side in new[] { menu.menuButton, menu.challengesButton, menu.handRankButton })
+        {
+            Assert.False(handRanks.Overlaps(side!.Element.Rect.WorldRect), side.Element.Name + " under the tutorial's Hand Ranks button");
+        }
+    }
+}

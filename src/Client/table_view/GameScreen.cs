@@ -362,6 +362,7 @@ public partial class GameScreen : BaseScreen
         ClearPotAmountFromTable();
         foreach (var seat in playersUI)
         {
+            seat.HideWinAmount();
             seat.Disabled();
         }
 
@@ -489,6 +490,11 @@ public partial class GameScreen : BaseScreen
         _lastHand = hand;
         _turnHandedOverInHand = false;
         ForgetStreet();
+        foreach (var seat in playersUI)
+        {
+            seat.HideWinAmount();
+        }
+
         foreach (var handPlayer in hand.HandPlayers)
         {
             var seat = GetPlayerUIByServerPosition((int)handPlayer.Position);

@@ -505,6 +505,13 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         await (Anim?.UpdateInfoHolder(uiTablePosition, InfoHolderAnimState.Enter, cts) ?? Task.CompletedTask);
     }
 
+    /// <summary>The win pill and its chips back to rest: they belong to the hand that was paid, not to the next.</summary>
+    public void HideWinAmount()
+    {
+        Anim?.UpdateInfoHolder(uiTablePosition, InfoHolderAnimState.Idle, null).Forget();
+        Anim?.UpdateWinChip(uiTablePosition, WinChipAnimState.Sleep, null).Forget();
+    }
+
     public void SetWinnerAmount(long amount)
     {
         if (winAmountText != null)

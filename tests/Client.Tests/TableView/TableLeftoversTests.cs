@@ -22,6 +22,34 @@ public sealed class TableLeftoversTests
         Assert.False(screen.rapidFoldButton.Element.Parent.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("next hand")]
+    [InlineData("next table")]
+    public void The_win_pill_of_a_paid_hand_is_gone_with_the_next_hand_or_table(string next)
+    {
+        using var rig = new TableRig();
+        var seat = rig.Sit(4, 1000);
+        var pill = rig.Anim._players[4].InfoHolderController!.Winner_BG!;
+        var win = rig.OnMain(() => seat.PlayChipWinAnimation(null));
+        rig.Advance(2.0);
+        Assert.True(win.IsCompletedSuccessfully);
+        Assert.True(pill.ActiveSelf);
+
+        rig.OnMain(() =>
+        {
+            if (next == "next hand")
+            {
+                rig.Screen.HandReceived(new Api.Hand { Id = 2, Phase = Api.HandPhase.Preflop, BigBlind = 100, HandPlayers = { new Api.HandPlayer { Position = 4, TableStack = 1500 } } });
+            }
+            else
+            {
+                rig.Screen.PrepareEverythingForNewMatch();
+            }
+        });
+        rig.Advance(0.5);
+        Assert.False(pill.ActiveSelf);
+    }
+
     [Fact]
     public void Views_still_running_when_the_table_is_torn_down_do_nothing()
     {

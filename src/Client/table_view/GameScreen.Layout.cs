@@ -43,6 +43,17 @@ public partial class GameScreen
         var table = Box("Table", root, Vector2.Zero, new Vector2(1920, 1080));
         screen.tableImage = Picture("Felt", table, "Modes/Classic/Table", new Vector2(0, 20), new Vector2(1500, 720));
         screen.imageCroupier = Picture("Croupier", table, "Modes/Classic/Croupier", DeckCenter + new Vector2(0, 10), new Vector2(260, 90));
+        // Snow falls on the felt, under the board, the pot and the seats (it hid the POT label).
+        var snow = UiKit.Stretch("Snow", table).AddComponent<ParticleEmitter>();
+        snow.PlayOnAwake = false;
+        snow.Sprite = TableArt.Sprite("Table/Glow");
+        snow.EmissionRate = 24;
+        snow.StartLifetime = (6, 9);
+        snow.StartSpeed = (40, 90);
+        snow.StartSize = (6, 14);
+        snow.Gravity = new Vector2(0, -20);
+        snow.RaycastTarget = false;
+        screen.snowParticleSystem = snow;
 
         var anim = new Element("AnimationManager", root).AddComponent<AnimationManager>();
         screen.Animations = anim;
@@ -58,17 +69,6 @@ public partial class GameScreen
         BuildBanter(screen, root);
         BuildActionBar(screen, root);
         BuildStakeBar(screen, root);
-
-        var snow = UiKit.Stretch("Snow", root).AddComponent<ParticleEmitter>();
-        snow.PlayOnAwake = false;
-        snow.Sprite = TableArt.Sprite("Table/Glow");
-        snow.EmissionRate = 24;
-        snow.StartLifetime = (6, 9);
-        snow.StartSpeed = (40, 90);
-        snow.StartSize = (6, 14);
-        snow.Gravity = new Vector2(0, -20);
-        snow.RaycastTarget = false;
-        screen.snowParticleSystem = snow;
 
         var hand = Text("HandId", root, string.Empty, 16, Color.White.WithAlpha(0.35f), Vector2.Zero, new Vector2(300, 24));
         UiKit.Place(hand.Rect, new Vector2(0, 1), new Vector2(170, -18), new Vector2(300, 24));

@@ -51,6 +51,29 @@ public sealed class TableLeftoversTests
     }
 
     [Fact]
+    public void Snow_falls_under_the_pot_label_the_board_and_the_seats()
+    {
+        using var rig = new TableRig();
+        var screen = rig.Screen;
+        var snow = screen.snowParticleSystem!.Element;
+        var table = snow.Parent!;
+        int Place(Engine.Element e)
+        {
+            while (e.Parent != table)
+            {
+                e = e.Parent ?? throw new InvalidOperationException(e.Name + " is not on the table");
+            }
+
+            return e.SiblingIndex;
+        }
+
+        foreach (var above in new[] { screen.tablePotText!.Element, screen.communityCards[0].Element, rig.Seats[0].Element })
+        {
+            Assert.True(Place(above) > snow.SiblingIndex, above.Name + " under the snow");
+        }
+    }
+
+    [Fact]
     public void Views_still_running_when_the_table_is_torn_down_do_nothing()
     {
         using var rig = new TableRig();

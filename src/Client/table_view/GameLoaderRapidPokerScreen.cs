@@ -108,6 +108,13 @@ public partial class GameLoaderRapidPokerScreen : BaseScreen
 
     public void ShowScreenExperimental(Action? action)
     {
+        // Told he was stood up, the player waits for no table: the loader would only cover the way back.
+        if ((UIManager.Instance?.GetScreenByType(ScreenType.Gameplay) as GameScreen)?.IsStoodUpNoticeShown == true)
+        {
+            action?.Invoke();
+            return;
+        }
+
         ShowScreen();
         mainAnimator?.SetTrigger(Constants.TRIGGER_ENTER);
         logoAnimator?.SetTrigger(Constants.TRIGGER_ENTER);

@@ -18,6 +18,9 @@ public partial class GameScreen
     // One word per table: a repeated stood message does not stack pop-ups.
     private bool _stoodUpNoticeShown;
 
+    /// <summary>The player has been told he was stood up: the table is over for him until he leaves it.</summary>
+    public bool IsStoodUpNoticeShown => _stoodUpNoticeShown;
+
     /// <summary>The stood message of a seat: mine means the server has stood me up (a leave of my own is not told).</summary>
     public PlayerUI? PlayerStood(int serverSeat)
     {
@@ -69,6 +72,6 @@ public partial class GameScreen
 
     public const string BackToLobbyText = "LOBBY";
 
-    // A new table starts without a word shown.
+    // Leaving the table ends the word (a Rapid table change under it does not).
     private void ResetStoodUpNotice() => _stoodUpNoticeShown = false;
 }

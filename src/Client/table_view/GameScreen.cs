@@ -367,7 +367,6 @@ public partial class GameScreen : BaseScreen
         }
 
         _pocketCardsDealed = false;
-        ResetStoodUpNotice();
         ForgetStreet();
     }
 

@@ -114,10 +114,34 @@ public sealed class ClientStartup : IAsyncDisposable
                     {
                         host.Log.Info(LobbyHeaderLine + menu.levelText?.Text + " | " + menu.chipsText?.Text);
                     }
+
+                    TellWhenPlayIsNotKept(host, lobby.UIManager);
                 }
             },
         });
         return GameCoordinator.SplashSceneName;
+    }
+
+    public const string NotKeptText = "Another window is already playing with this computer's saved game: what you play here is not kept.";
+
+    // A second window on the same data folder plays on a copy the first one keeps: the player is told in the window,
+    // not only in the log.
+    private void TellWhenPlayIsNotKept(GameHost host, TexasHoldem.Managers.UIManager ui)
+    {
+        if (_server is not { IsCompletedSuccessfully: true } started || _worldFolder == null || started.Result.WorldFilePath != null)
+        {
+            return;
+        }
+
+        host.Log.Info("not kept: " + NotKeptText);
+        var data = new TexasHoldem.UI.PopUpData(false)
+        {
+            title = NotKeptText,
+            positiveButtonEnabled = true,
+            positiveButtonText = TexasHoldem.Data.Constants.TXT_OK,
+        };
+        data.OnPositiveButtonClick.AddListener(ui.HideTopScreen);
+        ui.ShowPopUp(data);
     }
 
     /// <summary>Decides whether this process runs the stand-in server, and where the client looks for one.</summary>

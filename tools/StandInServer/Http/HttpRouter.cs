@@ -99,7 +99,9 @@ internal sealed class HttpRouter(TokenService tokens, string serverKey, Func<boo
         if (http.RequestAborted.IsCancellationRequested) return;
         http.Response.StatusCode = status;
         http.Response.ContentType = "application/json";
-        var bytes = Encoding.UTF8.GetBytes(reply.ToJsonString());
+        // Text as the server's gateway writes it, unescaped UTF-8: the client library's error reader does not undo
+        // \u escapes, so an escaped quote or bracket in a refusal would reach the player as "u0027".
+        var bytes = Encoding.UTF8.GetBytes(Wire.JsonText(reply));
         http.Response.ContentLength = bytes.Length;
         await http.Response.Body.WriteAsync(bytes, http.RequestAborted).ConfigureAwait(false);
     }

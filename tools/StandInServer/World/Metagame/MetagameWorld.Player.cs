@@ -28,6 +28,10 @@ public sealed partial class MetagameWorld
     {
         _storeReceipts = new StoreReceipts(_server, _world);
         _server.Accounts.OnSocialLinked(RewardSocialLink);
+        _server.Accounts.OnSocialLinked((account, provider) =>
+        {
+            if (provider == Accounts.AccountStore.Facebook) ChallengeProgress.Advance(_server, _world, account.Id, [ChallengeProgress.ConnectFacebook]);
+        });
         rpc.Register(Id(Api.RpcId.UpdateAvatarCode), UpdateAvatarCode);
         rpc.Register(Id(M.RpcId.ClaimChallengeRewards), ClaimChallenge);
         rpc.Register(Id(M.RpcId.FtueStep), FtueStep);
@@ -141,6 +145,7 @@ public sealed partial class MetagameWorld
                 throw new Core.ServerError(Core.GrpcCode.FailedPrecondition, "Free chips are not ready yet.");
             player.Profile.FreeChipsClaimTimeSec = now;
         }
+        ChallengeProgress.Advance(_server, _world, call.UserId, [ChallengeProgress.CollectFreeChips]);
         return Grant(call, FreeChipsGrant);
     }
 
@@ -255,7 +260,7 @@ public sealed partial class MetagameWorld
 
     /// <summary>
     /// Credits a rewarded video that skipped a challenge, as the ad network's server callback does: the challenge
-    /// gives way in its set to a fresh one under a new key (so the next "10002" reply holds exactly one new key in
+    /// gives way in its set to a different one, fresh, under a new key (so the next "10002" reply holds exactly one new key in
     /// that set), and the player hears code 8. Returns the new key.
     /// </summary>
     public async Task<string> ReplaceChallengeAsync(string userId, string setId, string challengeId)
@@ -266,9 +271,16 @@ public sealed partial class MetagameWorld
         {
             if (!player.Challenges.ChallengeSets_.TryGetValue(setId, out var set) || !set.Challenges.TryGetValue(challengeId, out var old))
                 throw new InvalidOperationException("No challenge " + setId + "/" + challengeId + ".");
-            key = old.Id.Split('~')[0] + "~" + _server.State.RandomLetters(6);
-            var fresh = old.Clone();
+            // A different challenge than any in the set (the skipped one included), as long as there is one: the
+            // replacements take turns, the one after a skipped replacement first.
+            static string Base(string id) => id.Split('~')[0];
+            var taken = set.Challenges.Values.Select(c => Base(c.Id)).ToHashSet();
+            var pool = WorldCatalog.Replacements(daily: setId.StartsWith("daily-", StringComparison.Ordinal)).ToList();
+            var after = pool.FindIndex(c => c.Id == Base(old.Id)) + 1;
+            var fresh = pool.Skip(after).Concat(pool.Take(after)).FirstOrDefault(c => !taken.Contains(c.Id)) ?? old.Clone();
+            key = Base(fresh.Id) + "~" + _server.State.RandomLetters(6);
             fresh.Id = key;
+            fresh.Priority = old.Priority;
             fresh.Count = 0;
             fresh.ClaimTimeSec = 0;
             set.Challenges.Remove(challengeId);

@@ -74,6 +74,30 @@ public sealed class TableLeftoversTests
     }
 
     [Fact]
+    public void The_table_hints_box_hides_no_seat_and_stays_in_the_window()
+    {
+        using var rig = new TableRig();
+        for (var i = 0; i < GameScreen.SeatCount; i++)
+        {
+            rig.Sit(i, 5000);
+        }
+
+        // The hint frame is scaled by its factor about the window's centre (positions from the centre, y up).
+        var box = TexasHoldem.UI.Ftue.Hint.InGameHints.ClearOfSeats;
+        var scale = TexasHoldem.UI.Ftue.Hint.HintController.FrameScale;
+        var (w, h) = (box.Width * scale, box.Height * scale);
+        var onScreen = new Engine.Rect(960 + (box.X * scale) - (w / 2), 540 + (box.Y * scale) - (h / 2), w, h);
+        Assert.True(onScreen.XMin >= 0 && onScreen.YMin >= 0 && onScreen.XMax <= 1920 && onScreen.YMax <= 1080, "outside the window: " + onScreen);
+        foreach (var seat in rig.Seats)
+        {
+            foreach (var part in new[] { seat.avatarBackgroundImage!.Element, seat.stackText!.Element.Parent!, seat.pocketCard1!.Element, seat.pocketCard2!.Element })
+            {
+                Assert.False(onScreen.Overlaps(part.Rect.WorldRect), "seat " + seat.uiTablePosition + " " + part.Name + " under the hint");
+            }
+        }
+    }
+
+    [Fact]
     public void Views_still_running_when_the_table_is_torn_down_do_nothing()
     {
         using var rig = new TableRig();

@@ -43,7 +43,5 @@ public sealed class SecondWindowE2ETests : IDisposable
             Directory.CreateDirectory(keep);
             File.Copy(shot, Path.Combine(keep, "second-window.png"), overwrite: true);
         }
-
-        _ = CultureInfo.InvariantCulture;
     }
 }

@@ -26,8 +26,12 @@ public sealed class TableTurnsE2ETests : IAsyncLifetime
     {
         _server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 11, ServerKey = "e2e-key", SamplePlayers = true, NewPlayersFinishedTutorial = true });
         var config = Directory.CreateDirectory(Path.Combine(_dir, "config")).FullName;
+        // Hints off: the first one asks, behind a mask, whether to keep them, and that question would take the
+        // clicks these runs make at the table.
+        var hintsSetting = TexasHoldem.UI.SettingsScreen.PreferenceKey(TexasHoldem.UI.ToggleButtonType.Hints);
         File.WriteAllText(Path.Combine(config, "preferences.json"),
-            "{\"version\": 1, \"strings\": {}, \"ints\": {\"hasLoggedInFBBefore\": 1}, \"floats\": {}}");
+            "{\"version\": 1, \"strings\": {\"" + hintsSetting + "\": \"" + TexasHoldem.UI.SettingsScreen.SettingFalse + "\"}, "
+            + "\"ints\": {\"hasLoggedInFBBefore\": 1, \"" + TexasHoldem.UI.Ftue.Hint.HintController.FirstHintShownKey + "\": 1}, \"floats\": {}}");
     }
 
     public async Task DisposeAsync()

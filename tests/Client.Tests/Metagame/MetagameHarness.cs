@@ -121,7 +121,7 @@ internal sealed class MetagameHarness : IDisposable, ILogLines, ICrashLog
             if (Nakama.HasSocket)
                 Run(async () =>
                 {
-                    await Nakama.Socket.CloseAsync();
+                    await Nakama.CloseSocketAsync();
                     return true;
                 });
         }

@@ -190,6 +190,18 @@ internal sealed class ClientHarness : IAsyncDisposable
 
     public UIManager UI => UIManager.Instance ?? throw new InvalidOperationException("No lobby navigation.");
 
+    /// <summary>
+    /// Stops the stand-in and starts a new one on the same port, as a restarted game server: its tables and the
+    /// tokens it signed are gone; <paramref name="prepare"/> sets up the new one before it is used.
+    /// </summary>
+    public async Task RestartServerAsync(Action<StandInGameServer>? prepare = null)
+    {
+        var port = Server!.Port;
+        await Server.DisposeAsync();
+        Server = await StandInGameServer.StartAsync(new StandInOptions { Port = port, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey });
+        prepare?.Invoke(Server);
+    }
+
     public async ValueTask DisposeAsync()
     {
         Host.Quit();

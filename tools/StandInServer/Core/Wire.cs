@@ -41,8 +41,14 @@ public static class Wire
         return sb.ToString();
     }
 
-    /// <summary>An HTTP error body as the server's gateway writes it (the text twice, as "error" and "message").</summary>
-    public static JsonObject Error(GrpcCode code, string message) => new() { ["error"] = message, ["code"] = (int)code, ["message"] = message };
+    /// <summary>An HTTP error body as the server's gateway marshals the status: {"code":5,"message":"..."}.</summary>
+    public static JsonObject Error(GrpcCode code, string message) => new() { ["code"] = (int)code, ["message"] = message };
+
+    /// <summary>
+    /// An HTTP error body of a remote call (/v2/rpc/...), which the server's own handler writes with the text twice,
+    /// as "error" and "message".
+    /// </summary>
+    public static JsonObject RpcError(GrpcCode code, string message) => new() { ["error"] = message, ["code"] = (int)code, ["message"] = message };
 
     public static JsonObject SocketError(int code, string message) => new() { ["code"] = code, ["message"] = message };
 
@@ -68,7 +74,8 @@ public static class Wire
         Put(o, "facebook_id", a.FacebookId);
         Put(o, "apple_id", a.AppleId);
         if (online) o["online"] = true;
-        o["edge_count"] = edgeCount;
+        // A count of 0 is left out, as every zero value is.
+        if (edgeCount != 0) o["edge_count"] = edgeCount;
         o["create_time"] = ServerState.Rfc3339(a.CreateTime);
         o["update_time"] = ServerState.Rfc3339(a.UpdateTime);
         return o;

@@ -35,7 +35,7 @@ public sealed class SecondWindowE2ETests : IDisposable
         var result = program.WaitForExit(TimeSpan.FromMinutes(2));
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Contains("not kept: " + Desktop.ClientStartup.NotKeptText, result.Stdout);
+        Assert.Contains(Desktop.ClientStartup.NotKeptLine + Desktop.ClientStartup.NotKeptText, result.Stdout);
         Assert.True(File.Exists(shot), "no screenshot");
         var keep = Environment.GetEnvironmentVariable("HOLDEM_E2E_SHOTS");
         if (!string.IsNullOrEmpty(keep))

@@ -348,6 +348,7 @@ public partial class NakamaService : IService
             return await AuthenticateAsync(deviceVariables);
         }
 
+        await MoveFromLegacyDeviceIdAsync(Session, deviceVariables);
         return await ConnectSocketAsync() ? AuthenticationResponse.Authenticated : AuthenticationResponse.Error;
     }
 
@@ -563,6 +564,7 @@ public partial class NakamaService : IService
             _preferences.SetString(Constants.PP_KEY_DEVICE_ID, DeviceId);
             _preferences.Save();
         }
+        NoteLegacyDeviceId();
     }
 
     private async Task<AuthenticationResponse> AuthenticateAsync(Dictionary<string, string> deviceVariables)
@@ -590,6 +592,7 @@ public partial class NakamaService : IService
 
     private async Task<AuthenticationResponse> AuthenticateDeviceIdAsync(Dictionary<string, string> deviceVariables)
     {
+        await MoveFromLegacyDeviceIdAsync(null, deviceVariables);
         try
         {
             Session = await Client.AuthenticateDeviceAsync(DeviceId, null, false, deviceVariables);

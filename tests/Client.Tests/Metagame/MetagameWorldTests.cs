@@ -89,8 +89,10 @@ public sealed class MetagameWorldTests
             forced = challenge.Id;
         }
         Assert.True(h.Run(() => h.Module.ClaimFreeChips()));
-        Assert.True(h.Run(() => h.Module.ClaimRateAppFreeChipsReward("gift-1")));
+        var gift = MetagameWorld.Of(h.Server).AnnounceRateApp(h.UserId);
         Assert.False(h.Run(() => h.Module.ClaimRateAppFreeChipsReward("gift-1")));
+        Assert.True(h.Run(() => h.Module.ClaimRateAppFreeChipsReward(gift)));
+        Assert.False(h.Run(() => h.Module.ClaimRateAppFreeChipsReward(gift)));
         Assert.True(h.Run(() => h.Module.GetChallenges()));
         // The free chips just collected complete "Collect free chips" too.
         Assert.Contains(h.Module.GetUnclaimedChallenges(), c => c.StatIds.Contains("collect_free_chips"));

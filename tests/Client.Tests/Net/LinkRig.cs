@@ -25,7 +25,7 @@ internal sealed class LinkRig : IDisposable
 
     private readonly StandInOptions _options;
 
-    private LinkRig(TimeProvider? serverClock, TimeSpan? tokenLifetime, Func<DateTime>? clientClock, bool keepWorld)
+    private LinkRig(TimeProvider? serverClock, TimeSpan? tokenLifetime, Func<DateTime>? clientClock, bool keepWorld, string? machineId)
     {
         MainThreadDispatcher.ResetForTests();
         MainThreadId = Environment.CurrentManagedThreadId;
@@ -35,6 +35,7 @@ internal sealed class LinkRig : IDisposable
 
         var options = new StandInOptions
         {
+            Record = true,
             DefaultWorld = false,
             Log = line => _requests.Enqueue(line),
             Clock = serverClock ?? TimeProvider.System,
@@ -43,7 +44,12 @@ internal sealed class LinkRig : IDisposable
         };
         _options = options;
         Server = StandInGameServer.StartAsync(options).GetAwaiter().GetResult();
-        Host = new HeadlessHost(new GameHostOptions { AppName = "net-tests", ConfigFolder = ConfigFolder });
+
+        // The machine's id file of this rig (absent unless a test gives one), never the machine's own.
+        Directory.CreateDirectory(ConfigFolder);
+        var machineIdPath = Path.Combine(ConfigFolder, "machine-id");
+        if (machineId != null) File.WriteAllText(machineIdPath, machineId + "\n");
+        Host = new HeadlessHost(new GameHostOptions { AppName = "net-tests", ConfigFolder = ConfigFolder, MachineIdPath = machineIdPath });
         new Element("MainThreadExecutor").AddComponent<MainThreadDispatcher>();
         Host.Step();
 
@@ -79,9 +85,9 @@ internal sealed class LinkRig : IDisposable
     /// <summary>Request lines the server logged ("POST /v2/account/authenticate/device?create=false&amp;... -> 404").</summary>
     public IReadOnlyList<string> Requests => _requests.ToArray();
 
-    public static LinkRig Start(TimeProvider? serverClock = null, TimeSpan? tokenLifetime = null, Func<DateTime>? clientClock = null, bool keepWorld = false)
+    public static LinkRig Start(TimeProvider? serverClock = null, TimeSpan? tokenLifetime = null, Func<DateTime>? clientClock = null, bool keepWorld = false, string? machineId = null)
     {
-        return new LinkRig(serverClock, tokenLifetime, clientClock, keepWorld);
+        return new LinkRig(serverClock, tokenLifetime, clientClock, keepWorld, machineId);
     }
 
     /// <summary>
@@ -94,6 +100,7 @@ internal sealed class LinkRig : IDisposable
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Server = StandInGameServer.StartAsync(new StandInOptions
         {
+            Record = _options.Record,
             DefaultWorld = _options.DefaultWorld,
             Log = _options.Log,
             Clock = _options.Clock,

@@ -87,7 +87,7 @@ internal sealed class ClientHarness : IAsyncDisposable
         StandInGameServer? server = null;
         if (withServer)
         {
-            server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey });
+            server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey });
             prepare?.Invoke(server);
         }
 
@@ -99,7 +99,7 @@ internal sealed class ClientHarness : IAsyncDisposable
     /// <summary>Starts a stand-in server now and points the next start-up at it.</summary>
     public async Task StartServerLaterAsync()
     {
-        Server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey });
+        Server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey });
         _variables[PokerEditorData.HostVariable] = Server.Host;
         _variables[PokerEditorData.PortVariable] = Server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _variables[PokerEditorData.KeyVariable] = Server.ServerKey;
@@ -198,7 +198,7 @@ internal sealed class ClientHarness : IAsyncDisposable
     {
         var port = Server!.Port;
         await Server.DisposeAsync();
-        Server = await StandInGameServer.StartAsync(new StandInOptions { Port = port, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey });
+        Server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = port, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey });
         prepare?.Invoke(Server);
     }
 

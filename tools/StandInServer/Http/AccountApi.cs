@@ -86,6 +86,7 @@ internal static class AccountApi
             var token = ApiRequest.Text(await q.BodyObjectAsync(), "token") ?? "";
             s.Accounts.LinkFacebook(q.UserId, token);
             if (q.QueryBool("sync") == true) s.Friends.ImportFacebook(q.UserId, token, reset: false);
+            KeepReward(s);
             return null;
         });
         r.Add("POST", "v2/account/unlink/facebook", AuthKind.Session, async q =>
@@ -96,6 +97,7 @@ internal static class AccountApi
         r.Add("POST", "v2/account/link/apple", AuthKind.Session, async q =>
         {
             s.Accounts.LinkApple(q.UserId, ApiRequest.Text(await q.BodyObjectAsync(), "token") ?? "");
+            KeepReward(s);
             return null;
         });
         r.Add("POST", "v2/account/unlink/apple", AuthKind.Session, async q =>
@@ -208,5 +210,11 @@ internal static class AccountApi
         {
             throw ServerError.BadInput("Unable to unmarshal payload: the payload must be a JSON string.");
         }
+    }
+
+    // A first link pays a reward: the link is answered only once the chips are on disk.
+    private static void KeepReward(StandInGameServer s)
+    {
+        if (!s.KeepMoney()) throw new ServerError(GrpcCode.Unavailable, "The change could not be kept; try again.");
     }
 }

@@ -10,6 +10,7 @@ public sealed partial class MetagameWorld
     private readonly Dictionary<string, M.RateAppSubmit> _feedback = [];
     private readonly HashSet<string> _usedTokens = [];
     private readonly Dictionary<string, (string UserId, long Amount)> _mysteryTokens = [];
+    private readonly Dictionary<string, (string UserId, long Amount)> _rateAppTokens = [];
     private readonly Dictionary<string, long> _trophies = [];
     private StoreReceipts? _storeReceipts;
     private readonly HashSet<string> _socialRewards = [];
@@ -41,8 +42,7 @@ public sealed partial class MetagameWorld
         rpc.Register(Id(M.RpcId.IapVerifyReceipt), VerifyReceipt);
         rpc.Register(Id(M.RpcId.FreeChipsMysteryClaim), ClaimMysteryChips);
         rpc.Register(Id(M.RpcId.RateappSubmit), RateAppSubmit);
-        rpc.Register(Id(M.RpcId.RateappClaim),
-            call => ClaimToken(call, call.Parse<M.RateAppClaimRequest>().Token, RateAppGrant));
+        rpc.Register(Id(M.RpcId.RateappClaim), ClaimRateAppChips);
         rpc.Register(Id(M.RpcId.TopPlayersTrophies), TopPlayers);
     }
 
@@ -218,15 +218,39 @@ public sealed partial class MetagameWorld
         return Grant(call, amount);
     }
 
-    private RpcReply ClaimToken(RpcCall call, string token, long chips)
+    /// <summary>
+    /// Asks the player to rate the game with a gift, as the server's rate-app trigger does: notification 11 with a
+    /// new one-use token of that player. Returns the token.
+    /// </summary>
+    public string AnnounceRateApp(string userId, long amount = RateAppGrant)
     {
-        Require(token.Length > 0, "A reward token is required.");
+        string token;
         lock (_gate)
         {
-            if (!_usedTokens.Add(token))
-                throw Core.ServerError.BadInput("The reward token was already used.");
+            do token = "rate-" + _server.State.RandomLetters(12);
+            while (_rateAppTokens.ContainsKey(token));
+            _rateAppTokens[token] = (userId, amount);
         }
-        return Grant(call, chips);
+        var content = Protocol.ProtoJson.Write(new M.NotificationRateApp { GiftChipAmount = checked((uint)amount), Token = token });
+        _server.Notifications.Send(userId, (int)M.NotificationCode.Rateapp, content);
+        return token;
+    }
+
+    // As the mystery claim: only a token announced to this very player pays, once, the announced amount.
+    private RpcReply ClaimRateAppChips(RpcCall call)
+    {
+        var token = call.Parse<M.RateAppClaimRequest>().Token;
+        Require(token.Length > 0, "A reward token is required.");
+        long amount;
+        lock (_gate)
+        {
+            if (!_rateAppTokens.TryGetValue(token, out var issued) || issued.UserId != call.UserId)
+                throw Core.ServerError.BadInput("The reward token is not valid.");
+            _rateAppTokens.Remove(token);
+            _usedTokens.Add(token);
+            amount = issued.Amount;
+        }
+        return Grant(call, amount);
     }
 
     private RpcReply RateAppSubmit(RpcCall call)

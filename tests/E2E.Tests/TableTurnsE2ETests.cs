@@ -24,7 +24,7 @@ public sealed class TableTurnsE2ETests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 11, ServerKey = "e2e-key", SamplePlayers = true, NewPlayersFinishedTutorial = true });
+        _server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, Seed = 11, ServerKey = "e2e-key", SamplePlayers = true, NewPlayersFinishedTutorial = true });
         var config = Directory.CreateDirectory(Path.Combine(_dir, "config")).FullName;
         // Hints off: the first one asks, behind a mask, whether to keep them, and that question would take the
         // clicks these runs make at the table.

@@ -19,6 +19,7 @@ public partial class GameManager
     {
         try
         {
+            BeginTableLife();
             ActiveTableMode = tableMode;
             ActiveGameMode?.Initialize();
             MatchId = matchId;
@@ -55,6 +56,7 @@ public partial class GameManager
     public async Task JoinMatch(string matchId, Api.TableMode tableMode, Api.TableBackground background)
     {
         Bind();
+        BeginTableLife();
         MatchId = matchId;
         if (GameScreen != null)
         {
@@ -123,6 +125,9 @@ public partial class GameManager
         }
 
         EventManager.PlayerLeftAnyTable();
+
+        // Whatever the left table still awaits (a showdown's end, pocket cards, a board reveal) does nothing now.
+        BeginTableLife();
         var mode = ActiveGameMode;
         mode?.GameFinished();
         mode?.CancelTokens().Forget();
@@ -167,7 +172,7 @@ public partial class GameManager
             LastRoundBet = 0;
             HasRoundBetChanged = false;
             MyLastBet = 0;
-            GameStarted = false;
+            BeginTableLife();
             NextRevealCommunityCardPosition = 0;
             MatchId = string.Empty;
             CurrentMatch = null;

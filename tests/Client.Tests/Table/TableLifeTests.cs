@@ -1,0 +1,146 @@
+using Client.Tests.Shell;
+using Core;
+using StandInServer.Recording;
+using StandInServer.Tables;
+using TexasHoldem.Managers;
+using TexasHoldem.UI;
+
+namespace Client.Tests.Table;
+
+/// <summary>
+/// A table's life against the stand-in dealer: a table left at any point of a hand leaves nothing behind that acts
+/// later, and the next Play shows the next table and deals the player in as a new player with his buy-in.
+/// </summary>
+public class TableLifeTests
+{
+    public enum LeaveAt
+    {
+        Dealing,
+        Betting,
+        Reveal,
+        RunOut,
+        Pause,
+        NextHandWaitingForTheShowdown,
+    }
+
+    private static async Task<(ClientHarness Client, LobbyTableUI Tile)> Lobby(Api.TableMode mode, LeaveAt at)
+    {
+        var client = await ClientHarness.StartAsync(prepare: server =>
+        {
+            var tables = TableWorld.Of(server);
+            tables.Timing = at switch
+            {
+                // The next hand comes while the client still stages the showdown.
+                LeaveAt.NextHandWaitingForTheShowdown => TableTiming.Immediate with { AfterShowdown = TimeSpan.FromMilliseconds(300) },
+                // The dealer waits as long as the client stages the showdown, so the showdown is there to leave.
+                LeaveAt.Reveal or LeaveAt.RunOut => TableTiming.Immediate with { AfterShowdown = null },
+                _ => TableTiming.Immediate with { AfterShowdown = TimeSpan.FromSeconds(4), AfterFold = TimeSpan.FromSeconds(1) },
+            };
+            tables.BotsAtNewTable = at is LeaveAt.Reveal or LeaveAt.RunOut ? 1 : 3;
+            tables.BotsPlay = _ => new BotBehaviour(at is LeaveAt.Reveal or LeaveAt.RunOut ? BotPlay.AllIn : BotPlay.CheckOrCall);
+        });
+        return (client, client.WaitForPlayableTile(mode));
+    }
+
+    // My turn: check when offered, else call, else all in.
+    private static void Act(GameScreen screen)
+    {
+        if (screen.checkButton is { Element.ActiveInHierarchy: true })
+        {
+            screen.OnCheckButtonClick(false);
+        }
+        else if (screen.callButton is { Element.ActiveInHierarchy: true })
+        {
+            screen.OnCallButtonClick(false);
+        }
+        else if (screen.allInButton is { Element.ActiveInHierarchy: true })
+        {
+            screen.OnAllInButtonClick(false);
+        }
+    }
+
+    private static bool MyTurn(GameScreen screen) => screen.foldButton is { Element.ActiveInHierarchy: true };
+
+    [Theory]
+    [InlineData(LeaveAt.Dealing)]
+    [InlineData(LeaveAt.Betting)]
+    [InlineData(LeaveAt.Reveal)]
+    [InlineData(LeaveAt.RunOut)]
+    [InlineData(LeaveAt.Pause)]
+    [InlineData(LeaveAt.NextHandWaitingForTheShowdown)]
+    public async Task A_classic_table_left_at_any_point_of_a_hand_leaves_nothing_behind_and_the_next_play_is_shown_and_dealt(LeaveAt at)
+    {
+        var (client, tile) = await Lobby(Api.TableMode.Classic, at);
+        await using var _ = client;
+        var showdownEnds = 0;
+        void CountEnd() => showdownEnds++;
+        EventManager.OnShowdownFinish += CountEnd;
+        try
+        {
+            var manager = GameManager.Instance!;
+            var screen = manager.GameScreen!;
+            var world = TableWorld.Of(client.Server!);
+            var me = client.Coordinator!.nakamaService.Session!.UserId;
+            int HandsDealt() => world.Log.SentTo(me).Count(e => e.Code == Api.OpCode.Hand);
+
+            tile.playButton!.Press();
+            client.RunUntil(() => client.UI.currentScreen == ScreenType.Gameplay, 30, "the first table");
+            var mode = manager.ActiveGameMode!;
+            Func<bool> there = at switch
+            {
+                LeaveAt.Dealing => () => mode.cardDealCts != null,
+                LeaveAt.Betting => () => manager.GameStarted && MyTurn(screen),
+                LeaveAt.Reveal => () => manager.OnShowdown && mode.showdownStep == 0 && mode.RevealingOrder.Count > 0,
+                LeaveAt.RunOut => () => manager.OnShowdown && mode.showdownStep == 1,
+                LeaveAt.Pause => () => showdownEnds > 0 && !manager.OnShowdown && HandsDealt() == 1,
+                _ => () => HandsDealt() >= 2 && manager.OnShowdown,
+            };
+            client.RunUntil(() =>
+            {
+                if (there())
+                {
+                    return true;
+                }
+
+                if (at != LeaveAt.Betting && MyTurn(screen))
+                {
+                    Act(screen);
+                }
+
+                return false;
+            }, 60, "the point to leave at: " + at);
+
+            // Enough chips for another buy-in whatever the left hand cost.
+            client.Server!.Accounts.AddToWallet(me, "chips", 50_000);
+            manager.FinishMatch();
+            client.RunUntil(() => client.UI.currentScreen == ScreenType.MainMenu && !manager.GameLoaderScreen!.IsVisible, 30, "back in the lobby");
+            Assert.False(manager.GameStarted);
+            Assert.False(manager.OnShowdown);
+
+            // Whatever the left table still had running has run out by now and must have changed nothing.
+            client.RunFrames(180);
+            Assert.False(manager.GameStarted, "a continuation of the left table marked a game as started");
+            Assert.False(manager.OnShowdown);
+            Assert.Equal(ScreenType.MainMenu, client.UI.currentScreen);
+
+            var joinsBefore = client.Server.Record.OfType<MatchJoinReceived>().Count();
+            client.RunUntil(() => client.UI.IsClickAvailable, 10, "the lobby takes clicks");
+            tile.playButton.Press();
+            client.RunUntil(() => client.Server.Record.OfType<MatchJoinReceived>().Count() > joinsBefore, 30, "the second join");
+            client.RunUntil(() => client.UI.currentScreen == ScreenType.Gameplay && screen.IsVisible, 30, "the next table shown");
+            client.RunUntil(() => manager.GameStarted && MyTurn(screen), 60, "dealt in and my turn at the next table");
+
+            Assert.False(manager.GameLoaderScreen!.IsVisible);
+            var join = client.Server.Record.OfType<MatchJoinReceived>().Last();
+            var snapshot = Protocol.ProtoJson.Read<Api.Table>(world.Log.SentTo(me).Last(e => e.Code == Api.OpCode.Table).Json);
+            Assert.Equal(long.Parse(join.Metadata["buyin"], System.Globalization.CultureInfo.InvariantCulture), snapshot.Players.Single(p => p.UserId == me).TableStack);
+            var mine = screen.GetPlayerUIByServerPosition(manager.myTablePosition)!;
+            Assert.Equal(PlayerHandState.ActiveInHand, mine.HandState);
+            Assert.True(mine.StackSize > 0);
+        }
+        finally
+        {
+            EventManager.OnShowdownFinish -= CountEnd;
+        }
+    }
+}

@@ -83,6 +83,8 @@ public class TableLifeTests
             var me = client.Coordinator!.nakamaService.Session!.UserId;
             int HandsDealt() => world.Log.SentTo(me).Count(e => e.Code == Api.OpCode.Hand);
 
+            var pocketCards = 0;
+            client.Coordinator.matchModule.OnPocketCardsReceived += _ => pocketCards++;
             tile.playButton!.Press();
             client.RunUntil(() => client.UI.currentScreen == ScreenType.Gameplay, 30, "the first table");
             var mode = manager.ActiveGameMode!;
@@ -93,7 +95,7 @@ public class TableLifeTests
                 LeaveAt.Reveal => () => manager.OnShowdown && mode.showdownStep == 0 && mode.RevealingOrder.Count > 0,
                 LeaveAt.RunOut => () => manager.OnShowdown && mode.showdownStep == 1,
                 LeaveAt.Pause => () => showdownEnds > 0 && !manager.OnShowdown && HandsDealt() == 1,
-                _ => () => HandsDealt() >= 2 && manager.OnShowdown,
+                _ => () => pocketCards >= 2 && manager.OnShowdown,
             };
             client.RunUntil(() =>
             {
@@ -110,8 +112,11 @@ public class TableLifeTests
                 return false;
             }, 60, "the point to leave at: " + at);
 
-            // Enough chips for another buy-in whatever the left hand cost.
+            // Enough chips for another buy-in whatever the left hand cost. The dealer is held from the leave until
+            // the player sits again, so the hand he left still runs when he is back (as with bots that think).
             client.Server!.Accounts.AddToWallet(me, "chips", 50_000);
+            var table = world.TableOfUser(me)!;
+            world.Do(table.Pause);
             manager.FinishMatch();
             client.RunUntil(() => client.UI.currentScreen == ScreenType.MainMenu && !manager.GameLoaderScreen!.IsVisible, 30, "back in the lobby");
             Assert.False(manager.GameStarted);
@@ -123,10 +128,11 @@ public class TableLifeTests
             Assert.False(manager.OnShowdown);
             Assert.Equal(ScreenType.MainMenu, client.UI.currentScreen);
 
-            var joinsBefore = client.Server.Record.OfType<MatchJoinReceived>().Count();
             client.RunUntil(() => client.UI.IsClickAvailable, 10, "the lobby takes clicks");
             tile.playButton.Press();
-            client.RunUntil(() => client.Server.Record.OfType<MatchJoinReceived>().Count() > joinsBefore, 30, "the second join");
+            client.RunUntil(() => world.TableOfUser(me) != null, 30, "seated again");
+            Assert.Same(table, world.TableOfUser(me));
+            world.Do(table.Resume);
             client.RunUntil(() => client.UI.currentScreen == ScreenType.Gameplay && screen.IsVisible, 30, "the next table shown");
             client.RunUntil(() => manager.GameStarted && MyTurn(screen), 60, "dealt in and my turn at the next table");
 

@@ -365,8 +365,10 @@ public abstract partial class BaseGameMode
             return;
         }
 
+        // Taken before the cancel: the end may run on to its finish inside it.
+        var running = _showdownEnd;
         cts.Cancel();
-        if (_showdownEnd is { } running)
+        if (running != null)
         {
             // The showdown is already ending: cut its wait short; it opens the gate and announces its end once.
             await running;

@@ -71,7 +71,7 @@ public sealed class TableModeTests
         rig.SitMe(0);
         rig.Activate(1, 3);
         rig.Manager.Instance_OnPlayerCalled(Completing(-1, 3, 1, 0));
-        rig.RunUntil(() => rig.Mode.showdownCts != null);
+        rig.RunUntil(() => rig.Mode.RevealingOrder.Count > 0);
         rig.Advance(0.3);
         Assert.True(rig.Manager.OnShowdown);
 
@@ -84,6 +84,62 @@ public sealed class TableModeTests
         Assert.True(rig.Mode.DoIExistInShowdownOrder);
         Assert.Contains(rig.Crash.Lines, l => l.StartsWith("Showdown-canceled:", StringComparison.Ordinal));
         Assert.Equal(100, rig.Manager.BigBlind);
+    }
+
+    [Theory]
+    [InlineData(0.1)] // the gate is closed, the showdown not begun: the cancel still stops it
+    [InlineData(-1.0)] // the showdown is already ending: it ends once
+    public void A_new_hand_cancels_the_coming_or_ending_showdown_and_the_showdown_ends_once(double after)
+    {
+        using var rig = new TableModeRig();
+        rig.SitMe(0);
+        rig.Activate(1, 3);
+        rig.Manager.Instance_OnPlayerCalled(Completing(-1, 3, 1, 0));
+        if (after > 0)
+        {
+            rig.Advance(after);
+        }
+        else
+        {
+            rig.RunUntil(() => rig.Mode.showdownStep == 5);
+        }
+
+        Assert.True(rig.Manager.OnShowdown);
+        rig.Manager.Instance_OnHandReceived(new Api.Hand { Id = 2, Phase = Api.HandPhase.Preflop, BigBlind = 100 });
+        rig.RunUntil(() => !rig.Manager.OnShowdown, 2);
+        rig.Advance(15);
+
+        Assert.Equal(1, rig.ShowdownEnds);
+        Assert.False(rig.Manager.OnShowdown);
+        Assert.Null(rig.Mode.showdownCts);
+        Assert.Equal(100, rig.Manager.BigBlind);
+        if (after > 0)
+        {
+            // The cancelled showdown never reveals anything.
+            Assert.Empty(rig.Mode.RevealingOrder);
+        }
+    }
+
+    [Fact]
+    public void Pocket_cards_of_a_hand_no_longer_current_are_never_shown()
+    {
+        using var rig = new TableModeRig();
+        rig.SitMe(0);
+        rig.Activate(1, 3);
+        rig.Manager.OnShowdown = true;
+        rig.Manager.Instance_OnHandReceived(new Api.Hand { Id = 2, Phase = Api.HandPhase.Preflop, BigBlind = 100 });
+        rig.Manager.Instance_OnPocketCardsReceived(new Api.PocketCards { Cards = { "2c", "7s" }, Strength = 22 });
+        rig.Advance(0.5);
+        rig.Manager.Instance_OnHandReceived(new Api.Hand { Id = 3, Phase = Api.HandPhase.Preflop, BigBlind = 100 });
+        rig.Manager.OnShowdown = false;
+        rig.Advance(1);
+
+        Assert.NotEqual(22, rig.Mode.GetCardsStrenght());
+        Assert.False(rig.Manager.GameStarted);
+        rig.Manager.Instance_OnPocketCardsReceived(new Api.PocketCards { Cards = { "Ah", "Kd" }, Strength = 33 });
+        rig.Advance(1);
+        Assert.Equal(33, rig.Mode.GetCardsStrenght());
+        Assert.True(rig.Manager.GameStarted);
     }
 
     [Fact]

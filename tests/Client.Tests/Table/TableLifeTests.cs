@@ -149,4 +149,21 @@ public class TableLifeTests
             EventManager.OnShowdownFinish -= CountEnd;
         }
     }
+
+    [Fact]
+    public async Task A_failing_challenge_refresh_at_the_hand_start_is_logged_and_the_hand_goes_on()
+    {
+        var (client, tile) = await Lobby(Api.TableMode.Classic, LeaveAt.Betting);
+        await using var _ = client;
+        var manager = GameManager.Instance!;
+        var screen = manager.GameScreen!;
+
+        // A reply this client cannot read counts as a failed fetch.
+        client.Server!.Rpc.Register("10002", _ => StandInServer.Rpc.RpcReply.Ok("{ \"challengeSets\": { \"a\": { \"status\": \"NO_SUCH_STATUS\" } "));
+        tile.playButton!.Press();
+        client.RunUntil(() => manager.GameStarted && MyTurn(screen), 60, "blinds, deal and my turn");
+
+        Assert.True(manager.BigBlind > 0);
+        Assert.NotEmpty(client.Server.Record.Rpcs("10002"));
+    }
 }

@@ -157,8 +157,25 @@ public abstract partial class BaseGameMode : IInitializable
         seat.EnablePocketCardsAnimator(false);
     }
 
+    /// <summary>My own seat must lie on this table; one outside its size is refused with one log line.</summary>
+    protected bool IsOwnSeatOnTable(Api.Player me)
+    {
+        if (me.Position < (uint)Math.Max(GM.MaxTablePlayers, 0))
+        {
+            return true;
+        }
+
+        PlatformLog.Error("Own seat " + me.Position + " is outside this table of " + GM.MaxTablePlayers + " seats; refused");
+        return false;
+    }
+
     private void SeatMe(Api.Player me)
     {
+        if (!IsOwnSeatOnTable(me))
+        {
+            return;
+        }
+
         var gm = GM;
         gm.myTablePosition = (int)me.Position;
         gm.myUITablePosition = 0;

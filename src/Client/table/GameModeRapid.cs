@@ -73,6 +73,11 @@ public class GameModeRapid : BaseGameMode
         {
             if (player.UserId == MyUserId)
             {
+                if (!IsOwnSeatOnTable(player))
+                {
+                    continue;
+                }
+
                 InitializeLayout((int)player.Position, _availablePositions);
                 gm.myTablePosition = (int)player.Position;
                 gm.myUITablePosition = 0;

@@ -142,6 +142,27 @@ public sealed class TableModeTests
         Assert.True(rig.Manager.GameStarted);
     }
 
+    [Theory]
+    [InlineData(9, 9L, Api.TableMode.Classic)]
+    [InlineData(9, 77L, Api.TableMode.Classic)]
+    [InlineData(9, 2147483648L, Api.TableMode.Classic)]
+    [InlineData(5, 99L, Api.TableMode.Classic)]
+    [InlineData(9, 9L, Api.TableMode.Rapid)]
+    public void An_own_seat_outside_the_table_is_refused_with_one_log_line(int tableSize, long seat, Api.TableMode mode)
+    {
+        using var rig = new TableModeRig(tableSize, mode);
+        rig.SitMe(2);
+        var layout = rig.Screen.playersUI.Select(p => p.tablePosition).ToList();
+        using var log = new Client.Tests.Core.LogCapture();
+
+        rig.Manager.Instance_OnSeatTakenMessageReceived(new Api.Players { Players_ = { new Api.Player { Position = (uint)seat, UserId = string.Empty, TableStack = 5000 } } });
+        rig.Advance(0.6);
+
+        Assert.Equal(2, rig.Manager.myTablePosition);
+        Assert.Equal(layout, rig.Screen.playersUI.Select(p => p.tablePosition).ToList());
+        Assert.Single(log.Errors, l => l.Contains("Own seat " + seat, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_player_who_sits_down_while_a_hand_starts_is_seated_at_the_next_hand_start()
     {

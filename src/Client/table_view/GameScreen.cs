@@ -451,6 +451,9 @@ public partial class GameScreen : BaseScreen
             tablePotUI.ShowTablePotInstant();
             if (hand.Cards.Count > 0)
             {
+                // Recorded as on the board, so that a rebuild after a rejoin never lays these cards again.
+                game.CommunityCards.Clear();
+                game.CommunityCards.AddRange(hand.Cards.Take(communityCards.Count));
                 game.NextRevealCommunityCardPosition = hand.Cards.Count;
                 for (var i = 0; i < hand.Cards.Count && i < communityCards.Count; i++)
                 {

@@ -164,6 +164,39 @@ public sealed class TableModeTests
     }
 
     [Fact]
+    public void A_board_laid_from_the_snapshot_at_sitting_down_is_never_laid_again_by_a_rejoin()
+    {
+        using var rig = new TableModeRig();
+        Api.Table Snapshot(Api.HandPhase phase, params string[] board)
+        {
+            var hand = new Api.Hand { Id = 7, Phase = phase, BigBlind = 100, NextPosition = 1, Pots = { new Api.Pot { Total = 600 } } };
+            hand.Cards.AddRange(board);
+            var table = new Api.Table { Hand = hand };
+            foreach (var seat in new uint[] { 1, 3 })
+            {
+                table.Players.Add(new Api.Player { Position = seat, UserId = "user-" + seat, DisplayName = "Player " + seat, TableStack = 5000 });
+                hand.HandPlayers.Add(new Api.HandPlayer { Position = seat, UserId = "user-" + seat, Turn = Api.HandPlayerTurn.Waiting, TableStack = 5000 });
+            }
+
+            table.Players.Add(new Api.Player { Position = 0, UserId = string.Empty, TableStack = 5000 });
+            return table;
+        }
+
+        rig.Manager.Instance_OnTableMessageReceived(Snapshot(Api.HandPhase.Flop, "Ah", "Kd", "7c"));
+        rig.SitMe(0);
+        Assert.Equal(["Ah", "Kd", "7c"], rig.Manager.CommunityCards);
+
+        rig.Mode.IsReconnected = true;
+        rig.Manager.Instance_OnTableMessageReceived(Snapshot(Api.HandPhase.Turn, "Ah", "Kd", "7c", "2s"));
+        rig.Advance(1);
+
+        Assert.Equal(["Ah", "Kd", "7c", "2s"], rig.Manager.CommunityCards);
+        Assert.Equal(["Ah", "Kd", "7c", "2s"], rig.Screen.communityCards.Take(4).Select(c => c.Suit));
+        Assert.False(rig.Screen.communityCards[4].IsVisible);
+        Assert.Equal(4, rig.Manager.NextRevealCommunityCardPosition);
+    }
+
+    [Fact]
     public void A_player_who_sits_down_while_a_hand_starts_is_seated_at_the_next_hand_start()
     {
         using var rig = new TableModeRig();

@@ -52,6 +52,12 @@ public partial class GameManager
         ui?.DisplayGeneralPopUp(TXT_TABLE_NOT_JOINED);
     }
 
+    /// <summary>
+    /// The join metadata's hand strength: the settings screen's toggle ("false" in a lobby built without that screen).
+    /// </summary>
+    public static string HandStrengthMetadata() =>
+        (UIManager.Instance?.GetScreenByType(ScreenType.Settings) as SettingsScreen)?.IsToggleOn(ToggleButtonType.HandStrength) == true ? "true" : "false";
+
     /// <summary>Joins a private table by its match id.</summary>
     public async Task JoinMatch(string matchId, Api.TableMode tableMode, Api.TableBackground background)
     {
@@ -69,7 +75,7 @@ public partial class GameManager
         ActiveGameMode?.Initialize();
         var metadata = new Dictionary<string, string>
         {
-            [Constants.METADATA_HAND_STRENGTH] = BaseSceneManager.IsSettingOn("HandStrength") ? "true" : "false",
+            [Constants.METADATA_HAND_STRENGTH] = HandStrengthMetadata(),
             [Constants.METADATA_AUTO_REBUY] = "true",
             [Constants.METADATA_BUY_IN] = "true",
         };

@@ -90,4 +90,48 @@ public class TableRoadTests
         Assert.Equal(4, Convert.ToInt64(levelUp["level"], System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(0, Convert.ToInt64(levelUp["chips"], System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    [Fact]
+    public async Task Two_overlapping_failed_rejoins_restart_the_client_once()
+    {
+        var (client, tile) = await Lobby();
+        await using var _ = client;
+        tile.playButton!.Press();
+        var manager = GameManager.Instance!;
+        client.RunUntil(() => client.UI.currentScreen == ScreenType.Gameplay, what: "table shown");
+        var first = client.Coordinator!;
+        var splashLoads = 0;
+        void Count(Engine.Scene scene)
+        {
+            if (scene.Name == GameCoordinator.SplashSceneName)
+            {
+                splashLoads++;
+            }
+        }
+
+        client.Host.Scenes.SceneLoaded += Count;
+        try
+        {
+            first.nakamaService.Disconnect();
+            client.Server!.RefuseNextConnects(2);
+            var mode = manager.ActiveGameMode!;
+            var rejoins = new List<Task<Nakama.IMatch?>>();
+            client.OnMain(() =>
+            {
+                rejoins.Add(mode.TryToReconnect(manager.MatchId!, manager.MatchRequestMetadata));
+                rejoins.Add(mode.TryToReconnect(manager.MatchId!, manager.MatchRequestMetadata));
+            });
+            client.RunUntil(() => rejoins.All(r => r.IsCompleted), 30, "both rejoins failed");
+            Assert.All(rejoins, r => Assert.Null(r.Result));
+            client.RunUntil(() => first.IsDestroyed, 30, "restart");
+            client.RunUntil(() => client.InLobby && client.Coordinator?.CurrentState == GameCoordinator.State.InitializationCompleted, 30, "lobby after the restart");
+            client.RunFrames(120);
+
+            Assert.Equal(1, splashLoads);
+        }
+        finally
+        {
+            client.Host.Scenes.SceneLoaded -= Count;
+        }
+    }
 }

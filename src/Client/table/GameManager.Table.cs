@@ -204,6 +204,9 @@ public partial class GameManager
         if (!reachable && !NoInternetConnection)
         {
             NoInternetConnection = true;
+
+            // Decided from the screen the player is on, not from the pop-up that is about to cover it.
+            var screenUnder = UIManager.Instance?.currentScreen;
             _offlinePopUp = new PopUpData(false)
             {
                 title = Constants.TXT_TITLE_NO_INTERNET,
@@ -213,7 +216,7 @@ public partial class GameManager
                 hasCloseButton = false,
             };
             UIManager.Instance?.ShowPopUp(_offlinePopUp);
-            ConnectionStatusChanged(false).Forget();
+            ConnectionStatusChanged(false, screenUnder).Forget();
         }
         else if (reachable && NoInternetConnection)
         {
@@ -243,7 +246,10 @@ public partial class GameManager
     }
 
     /// <summary>The network (or focus) came back or went away.</summary>
-    public async Task ConnectionStatusChanged(bool hasConnection)
+    public Task ConnectionStatusChanged(bool hasConnection) => ConnectionStatusChanged(hasConnection, UIManager.Instance?.currentScreen);
+
+    // The shop, challenges and settings screens keep the socket while the network is away.
+    private async Task ConnectionStatusChanged(bool hasConnection, ScreenType? screen)
     {
         try
         {
@@ -274,7 +280,7 @@ public partial class GameManager
             {
                 ActiveGameMode?.ApplicationIsInBackground();
             }
-            else if (ui?.currentScreen is not (ScreenType.Challenges or ScreenType.Shop or ScreenType.Settings))
+            else if (screen is not (ScreenType.Challenges or ScreenType.Shop or ScreenType.Settings))
             {
                 nakama?.Disconnect();
             }

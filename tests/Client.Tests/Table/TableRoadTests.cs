@@ -134,4 +134,24 @@ public class TableRoadTests
             client.Host.Scenes.SceneLoaded -= Count;
         }
     }
+
+    [Theory]
+    [InlineData(ScreenType.Shop)]
+    [InlineData(ScreenType.Challenges)]
+    [InlineData(ScreenType.Settings)]
+    public async Task Losing_the_network_on_a_meta_screen_keeps_the_socket(ScreenType screen)
+    {
+        var (client, _) = await Lobby();
+        await using var __ = client;
+        var nakama = client.Coordinator!.nakamaService;
+        client.OnMain(() => client.UI.ShowScreen(screen, true, false));
+        client.RunUntil(() => client.UI.currentScreen == screen, what: screen + " shown");
+
+        client.Host.Device.SimulatedReachability = false;
+        client.RunUntil(() => client.VisiblePopUp?.Data?.title == Constants.TXT_TITLE_NO_INTERNET, what: "offline pop-up");
+        client.RunFrames(60);
+
+        Assert.True(nakama.SocketConnected);
+        Assert.Empty(client.Server!.Record.OfType<SocketDisconnected>());
+    }
 }

@@ -197,6 +197,25 @@ public sealed class TableModeTests
     }
 
     [Fact]
+    public void The_previous_rapid_tables_flop_never_lands_on_the_next_table()
+    {
+        using var rig = new TableModeRig(9, Api.TableMode.Rapid);
+        rig.SitMe(0);
+        rig.Activate(1, 3);
+        var flop = new Api.Action { Position = 1, Progression = new Api.HandProgression { Phase = Api.HandPhase.Flop, Cards = { "5h", "Th", "3s" }, Pots = { new Api.Pot { Total = 600 } } } };
+
+        // My fold's flop is revealed 500 ms after it; the next table's snapshot comes first.
+        rig.Manager.Instance_OnPlayerFolded(flop);
+        rig.Advance(0.1);
+        rig.Manager.Instance_OnTableMessageReceived(new Api.Table { Hand = new Api.Hand { Id = 9, Phase = Api.HandPhase.Preflop, BigBlind = 100 } });
+        rig.Advance(3);
+
+        Assert.Empty(rig.Manager.CommunityCards);
+        Assert.All(rig.Screen.communityCards, c => Assert.False(c.IsVisible));
+        Assert.NotEqual(Api.HandPhase.Flop, rig.Manager.CurrentHandPhase);
+    }
+
+    [Fact]
     public void A_player_who_sits_down_while_a_hand_starts_is_seated_at_the_next_hand_start()
     {
         using var rig = new TableModeRig();

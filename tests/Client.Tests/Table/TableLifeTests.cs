@@ -166,4 +166,54 @@ public class TableLifeTests
         Assert.True(manager.BigBlind > 0);
         Assert.NotEmpty(client.Server.Record.Rpcs("10002"));
     }
+
+    [Theory]
+    [InlineData(Api.TableMode.Classic)]
+    [InlineData(Api.TableMode.Rapid)]
+    public async Task Busted_out_ok_brings_the_lobby_back_and_the_next_rapid_play_is_shown(Api.TableMode mode)
+    {
+        var client = await ClientHarness.StartAsync(prepare: server =>
+        {
+            var tables = TableWorld.Of(server);
+            tables.Timing = TableTiming.Immediate with { AfterShowdown = null };
+            tables.BotsAtNewTable = mode == Api.TableMode.Rapid ? null : 1;
+            tables.BotsPlay = _ => new BotBehaviour(BotPlay.AllIn);
+        });
+        await using var _ = client;
+        var tile = client.WaitForPlayableTile(mode);
+        var manager = GameManager.Instance!;
+        var screen = manager.GameScreen!;
+        var me = client.Coordinator!.nakamaService.Session!.UserId;
+        var rapidLoader = (GameLoaderRapidPokerScreen)client.UI.GetScreenByType(ScreenType.GameScreenLoaderRapidPoker)!;
+        Assert.False(tile.tableOptions!.GetIsAutoRebuyForSelectedGameMode());
+
+        // All in against bots that go all in, until the chips are gone.
+        tile.playButton!.Press();
+        client.RunUntil(() =>
+        {
+            if (MyTurn(screen))
+            {
+                Act(screen);
+            }
+
+            return client.VisiblePopUp?.Data?.title == "Busted Out!";
+        }, 120, "busted out");
+        client.Server!.Accounts.AddToWallet(me, "chips", 50_000);
+        client.RunUntil(() => client.UI.IsClickAvailable, 10, "the pop-up in place");
+        client.VisiblePopUp!.positiveButton!.Press();
+        client.RunUntil(() => client.UI.currentScreen == ScreenType.MainMenu && !manager.GameLoaderScreen!.IsVisible, 30, "back in the lobby");
+        client.RunFrames(240);
+
+        Assert.Equal(ScreenType.MainMenu, client.UI.currentScreen);
+        Assert.False(rapidLoader.IsVisible, "the Rapid loader over the lobby");
+        Assert.DoesNotContain(client.UI.ScreenStack, s => s.screenType is ScreenType.Profile or ScreenType.Gameplay);
+        Assert.False(manager.GameStarted);
+
+        var rapid = client.WaitForLobby().lobbyTables.Single(t => t.tableMode == Api.TableMode.Rapid);
+        client.RunUntil(() => client.UI.IsClickAvailable && client.VisiblePopUp == null, 10, "the lobby takes clicks");
+        rapid.playButton!.Press();
+        client.RunUntil(() => client.UI.currentScreen == ScreenType.Gameplay && screen.IsVisible, 30, "the Rapid table shown");
+        client.RunUntil(() => manager.GameStarted && (MyTurn(screen) || manager.OnShowdown), 60, "dealt in at the Rapid table");
+        Assert.False(manager.GameLoaderScreen!.IsVisible);
+    }
 }

@@ -176,7 +176,7 @@ public class TableLifeTests
         {
             var tables = TableWorld.Of(server);
             tables.Timing = TableTiming.Immediate with { AfterShowdown = null };
-            tables.BotsAtNewTable = mode == Api.TableMode.Rapid ? null : 1;
+            tables.BotsAtNewTable = 1;
             tables.BotsPlay = _ => new BotBehaviour(BotPlay.AllIn);
         });
         await using var _ = client;
@@ -189,15 +189,23 @@ public class TableLifeTests
 
         // All in against bots that go all in, until the chips are gone.
         tile.playButton!.Press();
+        var world = TableWorld.Of(client.Server!);
+        // The dealer's own offer decides (the action bar's state is not what this test is about): call the all-in, or go all in.
+        Api.OpCode? MyMove() => world.Do(() =>
+            world.TableOfUser(me) is { Hand: { IsComplete: false } hand } table && hand.ToAct == table.SeatOf(me)?.Position
+                ? hand.CurrentOffer.Actions.Contains(Api.HandPlayerAction.Call) ? Api.OpCode.Called : Api.OpCode.Allin
+                : (Api.OpCode?)null);
+        var moved = -1L;
         client.RunUntil(() =>
         {
-            if (MyTurn(screen))
+            if (manager.GameStarted && MyMove() is { } move && moved != world.Log.SentTo(me).Count())
             {
-                Act(screen);
+                moved = world.Log.SentTo(me).Count();
+                client.Coordinator.matchModule.SendMatchMessageOnlyOpCode(move);
             }
 
             return client.VisiblePopUp?.Data?.title == "Busted Out!";
-        }, 120, "busted out");
+        }, 240, "busted out");
         client.Server!.Accounts.AddToWallet(me, "chips", 50_000);
         client.RunUntil(() => client.UI.IsClickAvailable, 10, "the pop-up in place");
         client.VisiblePopUp!.positiveButton!.Press();

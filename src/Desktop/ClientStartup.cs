@@ -45,6 +45,23 @@ public sealed class ClientStartup : IAsyncDisposable
     private byte[]? _testStoreKey;
     private bool _lobbyReported;
 
+    /// <summary>
+    /// True when <paramref name="link"/> is under <paramref name="baseAddress"/>: the same scheme, host and port, no
+    /// user part, and a path that starts with the base's path.
+    /// </summary>
+    public static bool IsInviteLink(string link, string baseAddress)
+    {
+        if (!Uri.TryCreate(baseAddress, UriKind.Absolute, out var root) || root.Scheme != Uri.UriSchemeHttps
+            || !Uri.TryCreate(link, UriKind.Absolute, out var given))
+        {
+            return false;
+        }
+
+        return given.Scheme == root.Scheme && string.Equals(given.IdnHost, root.IdnHost, StringComparison.OrdinalIgnoreCase)
+            && given.Port == root.Port && given.UserInfo.Length == 0
+            && given.AbsolutePath.StartsWith(root.AbsolutePath, StringComparison.Ordinal);
+    }
+
     /// <summary>Runs the client until the window closes; returns the exit code.</summary>
     public static int Run(DesktopOptions options, bool localServer)
     {
@@ -54,8 +71,17 @@ public sealed class ClientStartup : IAsyncDisposable
         var log = new ConsoleLines(scriptLog);
         if (options.Link != null)
         {
-            // Held until the invite-link receiver listens, as a dynamic link is delivered on a phone.
-            TexasHoldem.Managers.InviteLinkReceiver.Receive(options.Link);
+            // Only this game's own invite links: any other address would join a club no one asked for.
+            var inviteBase = TexasHoldem.Managers.InviteLinkSettings.Current.inviteBaseAddress;
+            if (IsInviteLink(options.Link, inviteBase))
+            {
+                // Held until the invite-link receiver listens, as a dynamic link is delivered on a phone.
+                TexasHoldem.Managers.InviteLinkReceiver.Receive(options.Link);
+            }
+            else
+            {
+                log.Warning("--link was not opened: only invite links starting with " + inviteBase + " are");
+            }
         }
 
         startup.ChooseServer(log, localServer);
@@ -169,16 +195,14 @@ public sealed class ClientStartup : IAsyncDisposable
     public static string Summary(StandInGameServer server)
     {
         var devices = server.Accounts.All.Count(a => a.Devices.Count > 0);
-        var calls = server.Record.Rpcs()
-            .GroupBy(r => r.Id)
-            .OrderBy(g => g.Key, StringComparer.Ordinal)
-            .Select(g => g.Key + "x" + g.Count().ToString(CultureInfo.InvariantCulture));
+        var calls = server.Record.RpcCounts
+            .OrderBy(c => c.Key, StringComparer.Ordinal)
+            .Select(c => c.Key + "x" + c.Value.ToString(CultureInfo.InvariantCulture));
         // The player's table decisions by opcode (2 fold, 3 check, 4 call, 5 raise, 6 all-in).
-        var sends = server.Record.OfType<StandInServer.Recording.MatchDataReceived>()
-            .GroupBy(d => d.OpCode)
-            .OrderBy(g => g.Key)
-            .Select(g => g.Key.ToString(CultureInfo.InvariantCulture) + "x" + g.Count().ToString(CultureInfo.InvariantCulture));
-        var joins = server.Record.OfType<StandInServer.Recording.MatchJoinReceived>().Count();
+        var sends = server.Record.MatchSendCounts
+            .OrderBy(c => c.Key)
+            .Select(c => c.Key.ToString(CultureInfo.InvariantCulture) + "x" + c.Value.ToString(CultureInfo.InvariantCulture));
+        var joins = server.Record.MatchJoins;
         return StandInSummaryLine + "device accounts " + devices.ToString(CultureInfo.InvariantCulture)
             + "; remote calls " + string.Join(" ", calls)
             + "; match joins " + joins.ToString(CultureInfo.InvariantCulture)

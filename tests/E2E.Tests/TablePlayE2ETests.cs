@@ -27,7 +27,7 @@ public sealed class TablePlayE2ETests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 7, ServerKey = "e2e-key", SamplePlayers = true, NewPlayersFinishedTutorial = true });
+        _server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, Seed = 7, ServerKey = "e2e-key", SamplePlayers = true, NewPlayersFinishedTutorial = true });
 
         // A player who has had Facebook linked gets no sign-in reminder over the lobby.
         var config = Directory.CreateDirectory(Path.Combine(_dir, "config")).FullName;

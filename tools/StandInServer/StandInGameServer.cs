@@ -47,7 +47,7 @@ public sealed class StandInGameServer : IAsyncDisposable
         _app = app;
         State = new ServerState(options.Seed, options.Clock);
         Tokens = new TokenService(options.Clock, options.TokenLifetime, options.RefreshTokenLifetime);
-        Record = new ServerRecord(options.Clock);
+        Record = new ServerRecord(options.Clock, options.Record);
         Rpc = new RpcRegistry(options.Clock);
         Accounts = new AccountStore(State);
         Connections = new ConnectionHub(State);
@@ -109,6 +109,9 @@ public sealed class StandInGameServer : IAsyncDisposable
 
     /// <summary>Writes the kept world now (it is also written after changes and at the stop); false when that failed, which is logged.</summary>
     public bool SaveWorld() => _saver?.SaveNow() ?? false;
+
+    /// <summary>Writes the kept world now when a wallet changed since it was last written; true when nothing is left unkept.</summary>
+    internal bool KeepMoney() => _saver?.KeepMoney() ?? true;
 
     private static async Task<StandInGameServer> StartAsync(StandInOptions options, bool readWorld, CancellationToken cancel)
     {
@@ -366,6 +369,7 @@ public sealed class StandInGameServer : IAsyncDisposable
                 _saver?.Changed();
             });
             Rpc.Called = () => _saver?.Changed();
+            Rpc.Keep = () => _saver?.KeepMoney() ?? true;
         }
 
         _app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });

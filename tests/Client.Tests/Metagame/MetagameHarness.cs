@@ -50,7 +50,7 @@ internal sealed class MetagameHarness : IDisposable, ILogLines, ICrashLog
     /// <summary>Starts a server, signs a device in, connects the socket and initialises the module.</summary>
     public static MetagameHarness Start()
     {
-        var server = StandInGameServer.StartAsync(new StandInOptions { Port = 0, ServerKey = "testkey" })
+        var server = StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, ServerKey = "testkey" })
             .GetAwaiter().GetResult();
         var harness = new MetagameHarness(server);
         harness.Run(async () =>
@@ -121,7 +121,7 @@ internal sealed class MetagameHarness : IDisposable, ILogLines, ICrashLog
             if (Nakama.HasSocket)
                 Run(async () =>
                 {
-                    await Nakama.Socket.CloseAsync();
+                    await Nakama.CloseSocketAsync();
                     return true;
                 });
         }

@@ -87,7 +87,7 @@ internal sealed class ClientHarness : IAsyncDisposable
         StandInGameServer? server = null;
         if (withServer)
         {
-            server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey });
+            server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey });
             prepare?.Invoke(server);
         }
 
@@ -99,7 +99,7 @@ internal sealed class ClientHarness : IAsyncDisposable
     /// <summary>Starts a stand-in server now and points the next start-up at it.</summary>
     public async Task StartServerLaterAsync()
     {
-        Server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey });
+        Server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey });
         _variables[PokerEditorData.HostVariable] = Server.Host;
         _variables[PokerEditorData.PortVariable] = Server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _variables[PokerEditorData.KeyVariable] = Server.ServerKey;
@@ -189,6 +189,18 @@ internal sealed class ClientHarness : IAsyncDisposable
     }
 
     public UIManager UI => UIManager.Instance ?? throw new InvalidOperationException("No lobby navigation.");
+
+    /// <summary>
+    /// Stops the stand-in and starts a new one on the same port, as a restarted game server: its tables and the
+    /// tokens it signed are gone; <paramref name="prepare"/> sets up the new one before it is used.
+    /// </summary>
+    public async Task RestartServerAsync(Action<StandInGameServer>? prepare = null)
+    {
+        var port = Server!.Port;
+        await Server.DisposeAsync();
+        Server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = port, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey });
+        prepare?.Invoke(Server);
+    }
 
     public async ValueTask DisposeAsync()
     {

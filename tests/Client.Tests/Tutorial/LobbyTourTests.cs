@@ -40,6 +40,8 @@ public sealed class LobbyTourTests : IDisposable
     [InlineData("   ", false)]
     [InlineData("Anna ", true)]
     [InlineData("Zoë Q", true)]
+    [InlineData("\u200B\u200B\u200B\u200B\u200B", false)]
+    [InlineData("\u200BAb\u2060\u200B", false)]
     public void A_name_needs_four_characters_after_trimming_and_goes_out_as_typed(string typed, bool accepted)
     {
         var step = (MainMenuFlowStep0)_flow.Steps[0];

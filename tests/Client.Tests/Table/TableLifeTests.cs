@@ -131,7 +131,12 @@ public class TableLifeTests
             client.RunUntil(() => client.UI.IsClickAvailable, 10, "the lobby takes clicks");
             tile.playButton.Press();
             client.RunUntil(() => world.TableOfUser(me) != null, 30, "seated again");
-            Assert.Same(table, world.TableOfUser(me));
+            if (at is LeaveAt.Dealing or LeaveAt.Betting)
+            {
+                // The left hand still runs there: he sits at the same table again.
+                Assert.Same(table, world.TableOfUser(me));
+            }
+
             world.Do(table.Resume);
             client.RunUntil(() => client.UI.currentScreen == ScreenType.Gameplay && screen.IsVisible, 30, "the next table shown");
             client.RunUntil(() => manager.GameStarted && MyTurn(screen), 60, "dealt in and my turn at the next table");

@@ -25,6 +25,7 @@ public sealed class ClientStartup : IAsyncDisposable
     public const string LobbyHeaderLine = "lobby header: ";
     public const string LobbyLoadedLine = "lobby loaded";
     public const string ScreenShownLine = "screen shown: ";
+    public const string ToldLine = "told the player: ";
 
     /// <summary>"1" makes the in-process stand-in's new players start with the tutorial done (end-to-end tests).</summary>
     public const string TutorialDoneVariable = "HOLDEM_STANDIN_TUTORIAL_DONE";
@@ -44,6 +45,7 @@ public sealed class ClientStartup : IAsyncDisposable
     // Shared by the in-process stand-in and the test store only: their receipts mean nothing anywhere else.
     private byte[]? _testStoreKey;
     private bool _lobbyReported;
+    private bool _freshWorldTold;
 
     /// <summary>
     /// True when <paramref name="link"/> is under <paramref name="baseAddress"/>: the same scheme, host and port, no
@@ -131,6 +133,12 @@ public sealed class ClientStartup : IAsyncDisposable
             ExtendLobby = lobby => lobby.UIManager.ScreenShown += type =>
             {
                 host.Log.Info(ScreenShownLine + type);
+                if (type is ScreenType.MainMenu or ScreenType.FTUE)
+                {
+                    TellOfFreshWorld(lobby.UIManager, host.Log);
+                    TellWhenPlayIsNotKept(lobby.UIManager, host.Log);
+                }
+
                 if (type == ScreenType.MainMenu && !_lobbyReported)
                 {
                     _lobbyReported = true;
@@ -140,10 +148,63 @@ public sealed class ClientStartup : IAsyncDisposable
                     {
                         host.Log.Info(LobbyHeaderLine + menu.levelText?.Text + " | " + menu.chipsText?.Text);
                     }
+
                 }
             },
         });
         return GameCoordinator.SplashSceneName;
+    }
+
+    public const string NotKeptLine = "not kept: ";
+
+    private bool _notKeptTold;
+
+    public const string NotKeptText = "Another window is already playing with this computer's saved game: what you play here is not kept.";
+
+    // A second window on the same data folder plays on a copy the first one keeps: the player is told in the window,
+    // not only in the log.
+    private void TellWhenPlayIsNotKept(TexasHoldem.Managers.UIManager ui, IEngineLog log)
+    {
+        if (_notKeptTold || _server is not { IsCompletedSuccessfully: true } started || _worldFolder == null || started.Result.WorldFilePath != null)
+        {
+            return;
+        }
+
+        _notKeptTold = true;
+        Show().Forget();
+
+        async Task Show()
+        {
+            await FrameTask.NextFrame();
+            log.Info(NotKeptLine + NotKeptText);
+            ui.DisplayGeneralPopUp(NotKeptText);
+        }
+    }
+
+    /// <summary>What the player is told when the kept world could not be read and a fresh one was started.</summary>
+    public static string FreshWorldMessage(string keptAs) =>
+        "Your local game data could not be read and was started afresh"
+        + (keptAs.Length > 0 ? "; the old file was kept as " + keptAs + "." : ".");
+
+    // Once a run, over the first screen after loading (the lobby or the tutorial).
+    private void TellOfFreshWorld(TexasHoldem.Managers.UIManager ui, IEngineLog log)
+    {
+        if (_freshWorldTold || _server is not { IsCompletedSuccessfully: true } started || started.Result.DamagedWorldKeptAs is not { } keptAs)
+        {
+            return;
+        }
+
+        _freshWorldTold = true;
+        Show().Forget();
+
+        // A frame later: the screen being shown is in place first, and the pop-up stands over it.
+        async Task Show()
+        {
+            await FrameTask.NextFrame();
+            var message = FreshWorldMessage(keptAs);
+            log.Info(ToldLine + message);
+            ui.DisplayGeneralPopUp(message);
+        }
     }
 
     /// <summary>Decides whether this process runs the stand-in server, and where the client looks for one.</summary>

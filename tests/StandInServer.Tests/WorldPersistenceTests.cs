@@ -99,8 +99,10 @@ public sealed class WorldPersistenceTests : IDisposable
         Directory.CreateDirectory(Folder);
         await File.WriteAllTextAsync(FilePath, content);
 
+        string? keptAs;
         await using (var server = await StartAsync())
         {
+            keptAs = server.DamagedWorldKeptAs;
             Assert.Empty(server.Accounts.All);
             var session = await SignInAsync(ClientOf(server), "kept");
             Assert.True(session.Created);
@@ -110,8 +112,37 @@ public sealed class WorldPersistenceTests : IDisposable
         var aside = Assert.Single(Directory.GetFiles(Folder, WorldFile.FileName + ".corrupt-*"));
         Assert.Equal(content, await File.ReadAllTextAsync(aside));
         Assert.Contains(_log, l => l.Contains("was damaged") && l.Contains(aside));
+        // The run that started afresh says where the old file went, so the player can be told.
+        Assert.Equal(aside, keptAs);
         await using var next = await StartAsync();
         Assert.Single(next.Accounts.All);
+        Assert.Null(next.DamagedWorldKeptAs);
+    }
+
+    [Theory]
+    [InlineData("\"lots\"")]
+    [InlineData("1.5")]
+    public async Task A_kept_wallet_the_client_cannot_read_is_damage_and_the_run_says_where_the_old_file_went(string chips)
+    {
+        await using (var first = await StartAsync())
+        {
+            await SignInAsync(ClientOf(first), "wallet");
+            Assert.True(first.SaveWorld());
+        }
+
+        // Valid JSON, one wrongly typed value: the client would read no wallet and no lobby would load.
+        var text = await File.ReadAllTextAsync(FilePath);
+        var damaged = System.Text.RegularExpressions.Regex.Replace(text, "\"chips\":\\s*\\d+", "\"chips\":" + chips);
+        Assert.NotEqual(text, damaged);
+        await File.WriteAllTextAsync(FilePath, damaged);
+
+        await using (var server = await StartAsync())
+        {
+            Assert.Empty(server.Accounts.All);
+            var aside = Assert.Single(Directory.GetFiles(Folder, WorldFile.FileName + ".corrupt-*"));
+            Assert.Equal(aside, server.DamagedWorldKeptAs);
+            Assert.Equal(damaged, await File.ReadAllTextAsync(aside));
+        }
     }
 
     [Fact]

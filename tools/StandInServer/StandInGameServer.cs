@@ -104,16 +104,25 @@ public sealed class StandInGameServer : IAsyncDisposable
     /// <summary>The file the world is kept in, when the options name a folder for it and the file is usable.</summary>
     public string? WorldFilePath { get; private set; }
 
+    /// <summary>
+    /// Set when the kept world was damaged and this run started a fresh one: the path the old file was moved to,
+    /// or an empty text when it could not be moved (the player is told either way).
+    /// </summary>
+    public string? DamagedWorldKeptAs { get; private set; }
+
     public static Task<StandInGameServer> StartAsync(StandInOptions? options = null, CancellationToken cancel = default) =>
         StartAsync(options ?? new StandInOptions(), readWorld: true, cancel);
 
     /// <summary>Writes the kept world now (it is also written after changes and at the stop); false when that failed, which is logged.</summary>
     public bool SaveWorld() => _saver?.SaveNow() ?? false;
 
+    /// <summary>Something the kept world holds has changed outside a request (a buy-in, a finished hand).</summary>
+    internal void WorldChanged() => _saver?.Changed();
+
     /// <summary>Writes the kept world now when a wallet changed since it was last written; true when nothing is left unkept.</summary>
     internal bool KeepMoney() => _saver?.KeepMoney() ?? true;
 
-    private static async Task<StandInGameServer> StartAsync(StandInOptions options, bool readWorld, CancellationToken cancel)
+    private static async Task<StandInGameServer> StartAsync(StandInOptions options, bool readWorld, CancellationToken cancel, string? damagedKeptAs = null)
     {
         if (options.Port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(options), "Port must be 0-65535.");
         if (string.IsNullOrEmpty(options.ServerKey)) throw new ArgumentException("A server key is required.", nameof(options));
@@ -155,12 +164,13 @@ public sealed class StandInGameServer : IAsyncDisposable
                 catch (Exception e) when (e is not OperationCanceledException)
                 {
                     // Half replaced: the world starts again from scratch, without the file.
-                    worldFile.MoveAside(e.Message);
+                    var keptAs = worldFile.MoveAside(e.Message);
                     worldFile.Release();
                     await app.DisposeAsync().ConfigureAwait(false);
-                    return await StartAsync(options, readWorld: false, cancel).ConfigureAwait(false);
+                    return await StartAsync(options, readWorld: false, cancel, keptAs ?? string.Empty).ConfigureAwait(false);
                 }
             }
+            server.DamagedWorldKeptAs = damagedKeptAs ?? worldFile.DamagedKeptAs;
             if (writable)
             {
                 server.WorldFilePath = worldFile.FilePath;
@@ -330,8 +340,12 @@ public sealed class StandInGameServer : IAsyncDisposable
             // Stopped hard after the grace period.
         }
         await _app.DisposeAsync().ConfigureAwait(false);
-        // After the last request: the world as it is left.
-        if (_saver is not null) await _saver.DisposeAsync().ConfigureAwait(false);
+        // After the last request: the players still seated leave their tables, then the world is kept as it is left.
+        if (_saver is not null)
+        {
+            if (World is not null) Tables.TableWorld.Of(this).StandEveryoneUp();
+            await _saver.DisposeAsync().ConfigureAwait(false);
+        }
     }
 
     internal Task WaitIfStalledAsync(bool socket)

@@ -138,11 +138,19 @@ public sealed class DeviceServices
         }
         try
         {
-            return UrlLauncher.Launch(uri);
+            if (UrlLauncher.Launch(uri)) return true;
+            _host.Log.Warning($"Could not open URL '{uri}': the desktop's handler did not start.");
+            return false;
+        }
+        catch (System.ComponentModel.Win32Exception e) when (e.NativeErrorCode == 2)
+        {
+            // The usual case on a bare desktop: one plain line, not the process start's long text.
+            _host.Log.Warning($"Could not open URL '{uri}': xdg-open is not installed.");
+            return false;
         }
         catch (Exception e)
         {
-            _host.Log.Warning($"Could not open URL '{uri}': {e.Message}");
+            _host.Log.Warning($"Could not open URL '{uri}': {e.Message.ReplaceLineEndings(" ")}");
             return false;
         }
     }

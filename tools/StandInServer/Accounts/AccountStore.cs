@@ -333,7 +333,7 @@ public sealed class AccountStore
                     Metadata = SnapshotJson.Text(o, "metadata"),
                     FacebookId = SnapshotJson.OptionalText(o, "facebook_id"),
                     AppleId = SnapshotJson.OptionalText(o, "apple_id"),
-                    Wallet = (JsonObject)SnapshotJson.Object(o, "wallet").DeepClone(),
+                    Wallet = SnapshotJson.Wallet(o, "wallet"),
                     UpdateTime = SnapshotJson.Time(o, "update_time"),
                 };
                 if (a.Id.Length == 0 || !_byId.TryAdd(a.Id, a) || !_byUsername.TryAdd(a.Username, a.Id))

@@ -152,12 +152,7 @@ public partial class ChatScreen : BaseScreen
 
             scrollRect.Vertical = false;
         });
-        if (_newMessagesBox != null)
-        {
-            ReleaseRow(_newMessagesBox);
-            _newMessagesBox = null;
-        }
-
+        ParkSeparator();
         IsVisible = false;
     }
 
@@ -307,9 +302,7 @@ public partial class ChatScreen : BaseScreen
             var first = Content.GetChild(0);
             if (first == _newMessagesBox)
             {
-                _newMessagesBox = null;
-                first.SetParent(null);
-                Element.Destroy(first);
+                ParkSeparator();
             }
             else
             {
@@ -383,8 +376,7 @@ public partial class ChatScreen : BaseScreen
             var child = Content.GetChild(i);
             if (child == _newMessagesBox)
             {
-                child.SetParent(poolRoot);
-                child.SetActive(false);
+                ParkSeparator();
             }
             else
             {
@@ -599,6 +591,19 @@ public partial class ChatScreen : BaseScreen
         var row = Element.Instantiate(messageTemplate, poolRoot);
         row.Element.SetActive(false);
         return row;
+    }
+
+    // The one separator waits under the pool root for the next show with unread messages.
+    private void ParkSeparator()
+    {
+        if (_newMessagesBox == null || _newMessagesBox.IsDestroyed)
+        {
+            _newMessagesBox = null;
+            return;
+        }
+
+        _newMessagesBox.SetActive(false);
+        _newMessagesBox.SetParent(poolRoot);
     }
 
     private void ReleaseRow(Element row)

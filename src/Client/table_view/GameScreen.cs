@@ -46,6 +46,9 @@ public partial class GameScreen : BaseScreen
     public Button? EmoteByeBtn;
     public Label? Message;
     public Button? banterButton;
+
+    /// <summary>The side menu and its panels laid over this screen; the tutorial shows and hides its buttons.</summary>
+    public GameplayMenuUI? gameplayMenuUI;
     public Button? banterCloseButton;
     public RectTransform? banterEmojiHolder;
     public List<TableBanterEmojiButton> banterEmojiBtns = new();
@@ -279,7 +282,8 @@ public partial class GameScreen : BaseScreen
 
     public override void HideScreen()
     {
-        // The side menu's own hide belongs to the menu; here the slider and its confirmation go.
+        // The side panels close with the table (the challenge banner keeps its own time).
+        gameplayMenuUI?.HideAll();
         stakeBarUI.Hide();
         ConfirmHolder?.SetActive(false);
         base.HideScreen();
@@ -462,6 +466,9 @@ public partial class GameScreen : BaseScreen
             tablePotUI.ShowTablePotInstant();
             if (hand.Cards.Count > 0)
             {
+                // Recorded as on the board, so that a rebuild after a rejoin never lays these cards again.
+                game.CommunityCards.Clear();
+                game.CommunityCards.AddRange(hand.Cards.Take(communityCards.Count));
                 game.NextRevealCommunityCardPosition = hand.Cards.Count;
                 for (var i = 0; i < hand.Cards.Count && i < communityCards.Count; i++)
                 {

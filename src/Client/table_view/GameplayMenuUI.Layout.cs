@@ -31,6 +31,7 @@ public partial class GameplayMenuUI
     {
         var root = screen.Element;
         var menu = new GameplayMenuUI { gameScreen = screen };
+        screen.gameplayMenuUI = menu;
         var topLeft = new Vector2(0, 1);
         menu.menuButton = Round(root, "MenuButton", "\u2630", topLeft, new Vector2(70, -70));
         menu.challengesButton = Round(root, "ChallengesButton", "\u25CE", topLeft, new Vector2(180, -70));

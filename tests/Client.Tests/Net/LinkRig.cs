@@ -29,18 +29,21 @@ internal sealed class LinkRig : IDisposable
         MainThreadId = Environment.CurrentManagedThreadId;
         _logScope = PlatformLog.Redirect(Log);
         ClientClock = clientClock;
+        // Without a pinned server clock, host and stand-in share one that moves with the frames.
+        var shared = serverClock == null ? new Client.Tests.Shell.SharedClock() : null;
 
         var options = new StandInOptions
         {
             DefaultWorld = false,
             Log = line => _requests.Enqueue(line),
-            Clock = serverClock ?? TimeProvider.System,
+            Clock = serverClock ?? shared!,
             TokenLifetime = tokenLifetime ?? TimeSpan.FromDays(7),
         };
         Server = StandInGameServer.StartAsync(options).GetAwaiter().GetResult();
 
         ConfigFolder = Path.Combine(Path.GetTempPath(), "net-tests-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(new GameHostOptions { AppName = "net-tests", ConfigFolder = ConfigFolder });
+        Host = new HeadlessHost(new GameHostOptions { AppName = "net-tests", ConfigFolder = ConfigFolder, Clock = shared?.Clock });
+        if (shared != null) Host.AddSystem(shared);
         new Element("MainThreadExecutor").AddComponent<MainThreadDispatcher>();
         Host.Step();
 

@@ -87,7 +87,7 @@ public sealed class ClientStartup : IAsyncDisposable
                 }
             }
 
-            return window.FailedScreenshots.Count == 0 ? ExitCodes.Ok : ExitCodes.Failure;
+            return window.FailedScreenshots.Count == 0 && window.ScriptFailures.Count == 0 ? ExitCodes.Ok : ExitCodes.Failure;
         }
         finally
         {

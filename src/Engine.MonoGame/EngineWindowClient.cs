@@ -185,6 +185,10 @@ public sealed class EngineWindowClient : IWindowClient
 
     public void Drawn(int width, int height) => Renderer?.Remember(width, height);
 
+    private ElementLocator? _locator;
+
+    public ElementSpot Locate(string path) => (_locator ??= new ElementLocator(_host)).Locate(path);
+
     public void Quit()
     {
         _host.Quit();

@@ -34,6 +34,9 @@ public interface IWindowClient
     {
     }
 
+    /// <summary>Where a script may click the element at <paramref name="path"/> (view pixels, top-left origin).</summary>
+    ElementSpot Locate(string path) => ElementSpot.Missing("this program has no element tree");
+
     /// <summary>The program is closing.</summary>
     void Quit();
 }
@@ -129,6 +132,9 @@ public sealed class WindowHost : Game
 
     /// <summary>Screenshots that could not be written.</summary>
     public List<string> FailedScreenshots { get; } = new();
+
+    /// <summary>Script steps that could not be carried out (an element click whose element never showed); the run failed.</summary>
+    public List<string> ScriptFailures { get; } = new();
 
     /// <summary>Frames run so far.</summary>
     public int FrameIndex => _frame;
@@ -262,7 +268,11 @@ public sealed class WindowHost : Game
         if (_script != null)
         {
             uint windowId = 0;
-            foreach (var step in _script.Due(_frame, _clock.Elapsed.TotalMilliseconds))
+            var pp0 = GraphicsDevice.PresentationParameters;
+            var view0 = ViewArea(pp0.BackBufferWidth, pp0.BackBufferHeight);
+            ElementSpot Locate(string path) =>
+                _client.Locate(path) is var spot && spot.Found ? spot with { X = spot.X + view0.X, Y = spot.Y + view0.Y } : spot;
+            foreach (var step in _script.Due(_frame, _clock.Elapsed.TotalMilliseconds, Locate))
             {
                 switch (step.Action)
                 {
@@ -272,6 +282,12 @@ public sealed class WindowHost : Game
                     case ScriptAction.Resize: Resize(step.Event.X, step.Event.Y); break;
                     case ScriptAction.Wait:
                         Console.Error.WriteLine($"[warn] input script line {step.Line}: no log line with '{step.Path}' came; going on");
+                        break;
+                    case ScriptAction.ClickElement:
+                        var failure = $"input script line {step.Line}: no element to click at @{step.Path} ({step.Problem})";
+                        Console.Error.WriteLine("[error] " + failure);
+                        ScriptFailures.Add(failure);
+                        RequestQuit();
                         break;
                 }
             }

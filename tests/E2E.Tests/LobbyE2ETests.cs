@@ -18,7 +18,7 @@ public sealed class LobbyE2ETests : IDisposable
         var screenshot = Path.Combine(_dir, "lobby.png");
         // A new player is asked to connect Facebook at the first lobby load: close that pop-up (its X) once it is in.
         var script = Path.Combine(_dir, "close-reminder.txt");
-        File.WriteAllLines(script, ["wait log " + ClientStartup.LobbyLoadedLine, "+1500ms click 1491 227", "+1500ms screenshot " + screenshot, "+500ms quit"]);
+        File.WriteAllLines(script, ["wait log " + ClientStartup.LobbyLoadedLine, "click @SocialLoginReminder/Close", "+1500ms screenshot " + screenshot, "+500ms quit"]);
         var result = DesktopRunner.Run(
             ["--offscreen", "--local-server", "--script", script,
              "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture)],

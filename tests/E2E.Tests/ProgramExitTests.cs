@@ -37,6 +37,17 @@ public class ProgramExitTests
     }
 
     [Fact]
+    public void A_click_on_an_element_that_never_shows_fails_the_run_and_names_it()
+    {
+        var script = Path.GetTempFileName();
+        File.WriteAllLines(script, ["click @Lobby/NoSuchButton", "+f0 quit"]);
+        var r = DesktopRunner.Run(["--offscreen", "--script", script]);
+        File.Delete(script);
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Contains("input script line 1: no element to click at @Lobby/NoSuchButton (no element at that path)", r.Stderr);
+    }
+
+    [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
         var r = DesktopRunner.Run(["--offscreen", "--frames", "3", "--screenshot", "/proc/no-such-dir/shot.png"]);

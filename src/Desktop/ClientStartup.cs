@@ -73,7 +73,11 @@ public sealed class ClientStartup : IAsyncDisposable
         Core.EventManager.OnLobbyLoaded += LobbyLoaded;
         try
         {
-            var client = new EngineWindowClient(host, _ => host.Scenes.Load(startup.RegisterScenes(host)));
+            var client = new EngineWindowClient(host, _ => host.Scenes.Load(startup.RegisterScenes(host)))
+            {
+                // The lobby drops clicks while its screens move: a script's click waits for them to settle.
+                AcceptsClicks = () => TexasHoldem.Managers.UIManager.Instance is not { IsClickAvailable: false },
+            };
             using var window = WindowHost.Open(options.Window with { ScriptLog = scriptLog }, client);
             try
             {

@@ -7,14 +7,18 @@ namespace Engine.MonoGame;
 /// <summary>
 /// Finds where an input script may click an element named by a path ("Lobby/Classic/Play": each name an element
 /// below the one before, the last the element itself; "Bar/Check|Bar/Call": either). The element must be the only
-/// visible match, lie at least partly on the screen, take the pointer at the centre of its part on the screen
-/// (nothing else on top) and stand still since the frame before, so a click never lands on a screen still sliding
+/// visible match, lie at least partly on the screen, take the pointer itself at the centre of its part on the screen
+/// (it or a child of it, nothing on top) and have stood still for a few frames, so a click never lands on a screen still sliding
 /// in or on the wrong one of two look-alikes.
 /// </summary>
 public sealed class ElementLocator(GameHost host)
 {
     private string? _lastPath;
     private (int X, int Y) _lastPoint;
+    private int _stillFrames;
+
+    /// <summary>Frames the element must have stood still before it is clicked.</summary>
+    public const int StillFrames = 3;
 
     /// <summary>The element's centre in view pixels (top-left origin), or why it cannot be clicked now.</summary>
     public ElementSpot Locate(string path)
@@ -29,11 +33,14 @@ public sealed class ElementLocator(GameHost host)
                     Collect(root, names, matches, ref hidden);
         }
 
+        // Visible: shown (active, not faded out) and at least partly on the screen.
+        hidden += matches.RemoveAll(e => OnScreen(e) == null);
+
         if (matches.Count == 0)
         {
             _lastPath = null;
             return ElementSpot.Missing(hidden > 0
-                ? $"{hidden.ToString(CultureInfo.InvariantCulture)} such element(s), none visible"
+                ? $"{hidden.ToString(CultureInfo.InvariantCulture)} such element(s), none visible on the screen"
                 : "no element at that path");
         }
 
@@ -45,32 +52,36 @@ public sealed class ElementLocator(GameHost host)
         }
 
         var element = matches[0];
-        var rect = element.Rect.WorldRect;
         var height = host.Screen.Height;
-        // The part on the screen: a tile half scrolled out is clicked where it shows.
-        float left = MathF.Max(rect.X, 0), bottom = MathF.Max(rect.Y, 0);
-        float right = MathF.Min(rect.X + rect.Width, host.Screen.Width), top = MathF.Min(rect.Y + rect.Height, height);
-        if (right - left < 1 || top - bottom < 1)
-        {
-            _lastPath = null;
-            return ElementSpot.Missing($"{FullPath(element)} is off the screen at {rect}");
-        }
-
-        var centre = new Vector2((left + right) / 2, (bottom + top) / 2);
+        var shown = OnScreen(element)!.Value;
+        var centre = new Vector2(shown.X + shown.Width / 2, shown.Y + shown.Height / 2);
 
         var hit = UiSystem.For(host).Events.Raycast(centre).Element;
-        if (hit == null || !(IsWithin(hit, element) || IsWithin(element, hit)))
+        if (hit == null || !IsWithin(hit, element))
         {
             _lastPath = null;
             return ElementSpot.Missing($"{FullPath(element)} is covered at its centre by {(hit == null ? "nothing that takes a click" : FullPath(hit))}");
         }
 
-        // Still: the point to click is where it was a frame ago (a pulse around the centre does not move it).
+        // Still: the point to click has not moved for a few frames (a pulse around the centre does not move it).
         var point = ((int)MathF.Round(centre.X), (int)MathF.Round(height - centre.Y));
-        var still = _lastPath == path && _lastPoint == point;
+        _stillFrames = _lastPath == path && _lastPoint == point ? _stillFrames + 1 : 0;
         (_lastPath, _lastPoint) = (path, point);
-        if (!still) return ElementSpot.Missing($"{FullPath(element)} is still moving");
+        if (_stillFrames < StillFrames) return ElementSpot.Missing($"{FullPath(element)} is still moving");
         return ElementSpot.At(point.Item1, point.Item2);
+    }
+
+    /// <summary>The path of the element a click at view pixel (<paramref name="x"/>, <paramref name="y"/>) lands on, or null.</summary>
+    public string? HitPath(int x, int y) =>
+        UiSystem.For(host).Events.Raycast(new Vector2(x, host.Screen.Height - y)).Element is { } hit ? FullPath(hit) : null;
+
+    // The part of the element on the screen (a tile half scrolled out is clicked where it shows), or null.
+    private Rect? OnScreen(Element e)
+    {
+        var rect = e.Rect.WorldRect;
+        float left = MathF.Max(rect.X, 0), bottom = MathF.Max(rect.Y, 0);
+        float right = MathF.Min(rect.X + rect.Width, host.Screen.Width), top = MathF.Min(rect.Y + rect.Height, host.Screen.Height);
+        return right - left < 1 || top - bottom < 1 ? null : new Rect(left, bottom, right - left, top - bottom);
     }
 
     private static void Collect(Element e, string[] names, List<Element> into, ref int hidden)

@@ -187,7 +187,18 @@ public sealed class EngineWindowClient : IWindowClient
 
     private ElementLocator? _locator;
 
-    public ElementSpot Locate(string path) => (_locator ??= new ElementLocator(_host)).Locate(path);
+    /// <summary>
+    /// Whether the game takes clicks now (a game that ignores them during its screen transitions says so here); a
+    /// script's click on an element waits while it does not.
+    /// </summary>
+    public Func<bool>? AcceptsClicks { get; set; }
+
+    public ElementSpot Locate(string path) =>
+        AcceptsClicks?.Invoke() == false
+            ? ElementSpot.Missing("the game takes no clicks now")
+            : (_locator ??= new ElementLocator(_host)).Locate(path);
+
+    public string? HitPath(int x, int y) => (_locator ??= new ElementLocator(_host)).HitPath(x, y);
 
     public void Quit()
     {

@@ -20,6 +20,9 @@ public sealed record ScriptStep(int Line, int? AtFrame, double? AtMs, ScriptActi
     /// <summary>The time counts from the moment the previous line came due, not from the first frame.</summary>
     public bool Relative { get; init; }
 
+    /// <summary>The pointer event of a click on an element (found by path, not given in pixels).</summary>
+    public bool ByElement { get; init; }
+
     /// <summary>Why an element click gave up (its element never became clickable).</summary>
     public string? Problem { get; init; }
 }

@@ -76,9 +76,9 @@ public sealed class ScriptPlayer
                     due.Add(s with { Problem = spot.Problem });
                     continue;
                 }
-                due.Add(new ScriptStep(s.Line, null, null, ScriptAction.Event, new RawEvent(RawEventKind.PointerMove, spot.X, spot.Y)));
-                due.Add(new ScriptStep(s.Line, null, null, ScriptAction.Event, new RawEvent(RawEventKind.PointerDown, spot.X, spot.Y, 1)));
-                _waiting.Add((new ScriptStep(s.Line, null, null, ScriptAction.Event, new RawEvent(RawEventKind.PointerUp, spot.X, spot.Y, 1)), frame + 1));
+                due.Add(new ScriptStep(s.Line, null, null, ScriptAction.Event, new RawEvent(RawEventKind.PointerMove, spot.X, spot.Y)) { ByElement = true });
+                due.Add(new ScriptStep(s.Line, null, null, ScriptAction.Event, new RawEvent(RawEventKind.PointerDown, spot.X, spot.Y, 1)) { ByElement = true });
+                _waiting.Add((new ScriptStep(s.Line, null, null, ScriptAction.Event, new RawEvent(RawEventKind.PointerUp, spot.X, spot.Y, 1)) { ByElement = true }, frame + 1));
             }
             else if (s.Action == ScriptAction.Wait)
             {

@@ -37,6 +37,9 @@ public interface IWindowClient
     /// <summary>Where a script may click the element at <paramref name="path"/> (view pixels, top-left origin).</summary>
     ElementSpot Locate(string path) => ElementSpot.Missing("this program has no element tree");
 
+    /// <summary>The path of the element under a view pixel, for the log of a script's pixel clicks; null if none.</summary>
+    string? HitPath(int x, int y) => null;
+
     /// <summary>The program is closing.</summary>
     void Quit();
 }
@@ -276,7 +279,13 @@ public sealed class WindowHost : Game
             {
                 switch (step.Action)
                 {
-                    case ScriptAction.Event: SdlEventWatch.Push(step.Event, windowId); break;
+                    case ScriptAction.Event:
+                        // A click says what it lands on, so the log tells where a script went.
+                        if (step.Event.Kind == RawEventKind.PointerDown)
+                            Console.Out.WriteLine($"[info] input script line {step.Line}: click {step.Event.X} {step.Event.Y} lands on "
+                                + (_client.HitPath(step.Event.X - view0.X, step.Event.Y - view0.Y) ?? "nothing"));
+                        SdlEventWatch.Push(step.Event, windowId);
+                        break;
                     case ScriptAction.Screenshot: RequestScreenshot(step.Path!); break;
                     case ScriptAction.Quit: RequestQuit(); break;
                     case ScriptAction.Resize: Resize(step.Event.X, step.Event.Y); break;

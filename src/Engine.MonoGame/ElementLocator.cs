@@ -23,6 +23,11 @@ public sealed class ElementLocator(GameHost host)
     /// <summary>The element's centre in view pixels (top-left origin), or why it cannot be clicked now.</summary>
     public ElementSpot Locate(string path)
     {
+        // "List/Row#2": the second visible match in tree order, where a list holds look-alikes.
+        var pick = 0;
+        var hash = path.LastIndexOf('#');
+        if (hash > 0 && int.TryParse(path.AsSpan(hash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
+            (path, pick) = (path[..hash], n);
         var matches = new List<Element>();
         var hidden = 0;
         foreach (var alternative in path.Split('|'))
@@ -39,9 +44,31 @@ public sealed class ElementLocator(GameHost host)
         if (matches.Count == 0)
         {
             _lastPath = null;
-            return ElementSpot.Missing(hidden > 0
-                ? $"{hidden.ToString(CultureInfo.InvariantCulture)} such element(s), none visible on the screen"
-                : "no element at that path");
+            if (hidden > 0) return ElementSpot.Missing($"{hidden.ToString(CultureInfo.InvariantCulture)} such element(s), none visible on the screen");
+            // What the script may have meant: elements of the last name, wherever they are.
+            var named = new List<Element>();
+            foreach (var alternative in path.Split('|'))
+            {
+                var last = alternative.Split('/')[^1];
+                foreach (var scene in host.LoadedScenes)
+                    foreach (var root in scene.RootElements)
+                        CollectNamed(root, last, named);
+            }
+
+            return ElementSpot.Missing(named.Count == 0
+                ? "no element at that path"
+                : "no element at that path; of that name: " + string.Join("; ", named.Take(3).Select(FullPath)));
+        }
+
+        if (pick > 0)
+        {
+            if (matches.Count < pick)
+            {
+                _lastPath = null;
+                return ElementSpot.Missing($"{matches.Count.ToString(CultureInfo.InvariantCulture)} visible element(s) at that path, fewer than {pick.ToString(CultureInfo.InvariantCulture)}");
+            }
+
+            matches = [matches[pick - 1]];
         }
 
         if (matches.Count > 1)
@@ -84,10 +111,20 @@ public sealed class ElementLocator(GameHost host)
         return right - left < 1 || top - bottom < 1 ? null : new Rect(left, bottom, right - left, top - bottom);
     }
 
+    private static void CollectNamed(Element e, string name, List<Element> into)
+    {
+        if (Named(e, name)) into.Add(e);
+        foreach (var child in e.Children) CollectNamed(child, name, into);
+    }
+
+    // A made copy keeps its model's name: "Tile(Clone)" answers to "Tile".
+    private static bool Named(Element e, string name) =>
+        e.Name == name || (e.Name.Length == name.Length + 7 && e.Name.StartsWith(name, StringComparison.Ordinal) && e.Name.EndsWith("(Clone)", StringComparison.Ordinal));
+
     private static void Collect(Element e, string[] names, List<Element> into, ref int hidden)
     {
         if (e.IsDestroyed) return;
-        if (e.Name == names[^1] && HasAncestors(e, names))
+        if (Named(e, names[^1]) && HasAncestors(e, names))
         {
             if (e.ActiveInHierarchy && Alpha(e) > 0.01f) into.Add(e);
             else hidden++;
@@ -102,7 +139,7 @@ public sealed class ElementLocator(GameHost host)
         var at = e.Parent;
         for (var i = names.Length - 2; i >= 0; i--)
         {
-            while (at != null && at.Name != names[i]) at = at.Parent;
+            while (at != null && !Named(at, names[i])) at = at.Parent;
             if (at == null) return false;
             at = at.Parent;
         }

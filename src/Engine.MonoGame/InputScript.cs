@@ -43,7 +43,7 @@ public sealed class ScriptFormatException(string message) : Exception(message);
 /// click @Lobby/Classic/Play (the visible element at that path in the element tree; no time: right after the line before)
 /// </code>
 /// An element path names elements from an ancestor down to the element, each name below the one before (not
-/// necessarily its child); "A/B|C/D" clicks whichever of the two is there. The click waits, holding later lines, until exactly one such element is visible, still
+/// necessarily its child); "A/B|C/D" clicks whichever of the two is there; "List/Row#2" the second of look-alikes. The click waits, holding later lines, until exactly one such element is visible, still
 /// and not covered at its centre; if that does not happen within <see cref="ScriptPlayer.ElementWaitMs"/> the run
 /// fails.
 /// A wait looks at the log in order: each wait takes the first matching line after the one the wait before took.

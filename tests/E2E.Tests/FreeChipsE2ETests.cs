@@ -18,7 +18,7 @@ public sealed class FreeChipsE2ETests : IDisposable
             "click @EntryBar/Shop",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "Shop",
             // The pager's free-chips tab, then the panel's own buttons: Skip, Collect, Unlock, Collect.
-            "click @ShopScreen/Tab_FREE",
+            "click @ShopScreen/Tab_FREE CHIPS",
             "+1500ms screenshot " + Shot("countdown"),
             "click @FreeChipsScreen/SkipTimer",
             "wait log " + Panel + "collect",

@@ -6,7 +6,7 @@ namespace E2E.Tests;
 /// <summary>The real program shows contextual hints to a returning player: one in the lobby, one at the table.</summary>
 public sealed class HintsE2ETests : IDisposable
 {
-    private const string Fold = "1325 1014";
+    private const string Fold = "click @ActionBar/Fold";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-hints-").FullName;
 
@@ -23,10 +23,11 @@ public sealed class HintsE2ETests : IDisposable
         File.WriteAllLines(script,
         [
             "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
-            "+1500ms click 260 80",
+            "click @Header/ProfileButton",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "Profile",
             "+2700ms screenshot " + Shot("avatar-hint"),
-            "+11000ms click 1770 128",
+            "wait log " + TexasHoldem.UI.Ftue.Hint.HintController.HintHiddenLine,
+            "click @ProfileScreen/TitleBar/Back",
             "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
             "+1500ms screenshot " + Shot("question"),
             "+200ms quit",
@@ -49,7 +50,7 @@ public sealed class HintsE2ETests : IDisposable
         var config = Config("{}", "{\"hasLoggedInFBBefore\": 1, \"Hints-FirstHintShown\": 1}");
         var script = new List<string>
         {
-            "wait log " + Desktop.ClientStartup.LobbyLoadedLine, "+1000ms click 300 450", "+2000ms click 1419 713",
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine, "click @Tile_Classic/Face", "click @Tile_Classic/Options/Play",
             "wait log " + TexasHoldem.Managers.GameManager.TableShownLine,
         };
 
@@ -59,7 +60,7 @@ public sealed class HintsE2ETests : IDisposable
         {
             var shot = Path.Combine(_dir, "turn-" + i.ToString("D2", CultureInfo.InvariantCulture) + ".png");
             shots.Add(shot);
-            script.AddRange(["wait log " + TexasHoldem.UI.GameScreen.MyTurnLine, "+450ms screenshot " + shot, "+300ms click " + Fold]);
+            script.AddRange(["wait log " + TexasHoldem.UI.GameScreen.MyTurnLine, "+450ms screenshot " + shot, Fold]);
         }
 
         script.Add("+500ms quit");

@@ -1,6 +1,5 @@
 namespace E2E.Tests;
 
-[Collection("desktop program")]
 public class ProgramExitTests
 {
     private static readonly Dictionary<string, string?> NoDisplay = new()

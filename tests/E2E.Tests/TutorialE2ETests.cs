@@ -12,6 +12,7 @@ public sealed class TutorialE2ETests : IDisposable
     private static readonly string[] Tap = ["wait log " + TapLine, "+0ms click 1700 900"];
     private static readonly string[] Learn = ["click @NegativeButton"];
     private static readonly string[] Call = ["click @ActionBar/Call"];
+    private static readonly string[] Check = ["click @ActionBar/Check"];
     private static readonly string[] Raise = ["click @ActionBar/Raise"];
 
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-tutorial-").FullName;
@@ -71,7 +72,7 @@ public sealed class TutorialE2ETests : IDisposable
         // Each tap waits for its lesson to take it; each button click waits for its button.
         string[][] lessons =
         [
-            Tap, Learn, Tap, Tap, Tap, Tap, Call, Tap, Tap, Tap, Tap, Tap, Call, Tap, Tap, Raise, Tap, Raise, Tap,
+            Tap, Learn, Tap, Tap, Tap, Tap, Call, Tap, Tap, Tap, Tap, Tap, Check, Tap, Tap, Raise, Tap, Raise, Tap,
         ];
         var result = RunNewPlayer(
         [

@@ -52,6 +52,7 @@ public partial class GameScreen
 
     public void EnableInputButtons(bool enable)
     {
+        _turnLogged &= enable;
         ShowHolder(callButton, enable);
         ShowHolder(raiseButton, enable);
         ShowHolder(foldButton, enable);
@@ -104,11 +105,19 @@ public partial class GameScreen
             }
         }
 
-        // One line per turn of the local player: scripted runs act on it instead of guessing when the turn comes.
-        PlatformLog.Info(MyTurnLine + string.Join(",", nextActions));
+        // One line per turn of the local player (the turn's buttons can be laid out twice): scripted runs act on it
+        // instead of guessing when the turn comes.
+        if (!_turnLogged)
+        {
+            _turnLogged = true;
+            PlatformLog.Info(MyTurnLine + string.Join(",", nextActions));
+        }
     }
 
     public const string MyTurnLine = "my turn: ";
+
+    // Set by the turn's line, cleared when the turn's buttons go.
+    private bool _turnLogged;
 
     /// <summary>"CALL: $1,234".</summary>
     public static string CallLabel(long callAmount) => Constants.TXT_ACTION_CALL + ": " + Money(callAmount);

@@ -150,7 +150,13 @@ public partial class HintController : Component, IBindable
         }
     }
 
-    private void OnHideHintBox() => AfterHide().Forget();
+    private void OnHideHintBox()
+    {
+        TexasHoldem.Utils.PlatformLog.Info(HintHiddenLine);
+        AfterHide().Forget();
+    }
+
+    public const string HintHiddenLine = "hint hidden";
 
     private async Task AfterHide()
     {

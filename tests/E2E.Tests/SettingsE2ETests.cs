@@ -14,7 +14,7 @@ public sealed class SettingsE2ETests : IAsyncLifetime
     private const int HintsRowY = 532;
     private const int KnobOnX = 853, KnobOffX = 785;
 
-    private const string SettingsButton = "click @Header/Icon";
+    private const string SettingsButton = "click @Header/SettingsButton";
     private const string SettingsShown = "wait log " + Desktop.ClientStartup.ScreenShownLine + "Settings";
 
     // Steps count from the lobby's load, however long the start took.

@@ -23,7 +23,7 @@ public sealed class ShopE2ETests : IDisposable
             "+2500ms screenshot " + Shot("shop"),
             "click @ShopScreen/Tab_CHIPS",
             "+1500ms screenshot " + Shot("chips"),
-            "click @Section5/Cards/ChipCard/Buy",
+            "click @Section5/Cards/ChipCard/Buy#1",
             "+1000ms screenshot " + Shot("confirm"),
             "click @TestStoreConfirmation/Positive",
             "+3000ms quit",

@@ -76,9 +76,11 @@ internal sealed class MetagameHarness : IDisposable, ILogLines, ICrashLog
         using (Host.EnterMainContext())
             task = start();
         var clock = Stopwatch.StartNew();
+        var started = Host.ManualClock.Elapsed;
         while (!task.IsCompleted)
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(20))
+            // The limit passes in real time and on the shared clock: slow frames do not cut the program's timers short.
+            if (clock.Elapsed > TimeSpan.FromSeconds(20) && Host.ManualClock.Elapsed - started > TimeSpan.FromSeconds(20))
                 throw new TimeoutException("The call did not complete.");
             Host.Step();
             if (!task.IsCompleted)
@@ -97,9 +99,10 @@ internal sealed class MetagameHarness : IDisposable, ILogLines, ICrashLog
     public void RunUntil(Func<bool> condition)
     {
         var clock = Stopwatch.StartNew();
+        var started = Host.ManualClock.Elapsed;
         while (!condition())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(20))
+            if (clock.Elapsed > TimeSpan.FromSeconds(20) && Host.ManualClock.Elapsed - started > TimeSpan.FromSeconds(20))
                 throw new TimeoutException("The condition did not come true.");
             Host.Step();
             Thread.Sleep(1);

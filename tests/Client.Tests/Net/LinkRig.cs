@@ -146,9 +146,11 @@ internal sealed class LinkRig : IDisposable
     public void PumpUntil(Func<bool> condition)
     {
         var deadline = DateTime.UtcNow + Guard;
+        var started = Host.ManualClock.Elapsed;
         while (!condition())
         {
-            if (DateTime.UtcNow > deadline)
+            // The guard passes in real time and on the host's clock: slow frames do not cut the program's timers short.
+            if (DateTime.UtcNow > deadline && Host.ManualClock.Elapsed - started > Guard)
             {
                 throw new TimeoutException("The awaited condition did not come true.");
             }

@@ -124,13 +124,18 @@ internal sealed class ClientHarness : IAsyncDisposable
     public PopUpScreen? VisiblePopUp =>
         Engine.Component.FindAll<PopUpScreen>().FirstOrDefault(p => p.IsVisible);
 
-    /// <summary>Steps frames until the condition holds; fails after the real-time limit.</summary>
+    /// <summary>
+    /// Steps frames until the condition holds; fails once the limit has passed both in real time (a reply that never
+    /// comes) and on the shared clock (a timer of the program's that never ends), so slow frames on a loaded machine
+    /// do not cut a wait for the program's own timers short.
+    /// </summary>
     public void RunUntil(Func<bool> condition, double seconds = 15, string? what = null)
     {
         var watch = Stopwatch.StartNew();
+        var started = Clock.Clock.Elapsed;
         while (!condition())
         {
-            if (watch.Elapsed.TotalSeconds > seconds)
+            if (watch.Elapsed.TotalSeconds > seconds && (Clock.Clock.Elapsed - started).TotalSeconds > seconds)
             {
                 throw new TimeoutException("Not reached in time: " + (what ?? "condition"));
             }

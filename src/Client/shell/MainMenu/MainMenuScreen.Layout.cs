@@ -174,6 +174,7 @@ public partial class MainMenuScreen
         nicknameText.Overflow = TextOverflow.Ellipsis;
 
         var settings = Icon(header, "Settings", right, new Vector2(SettingsX, 0), 92);
+        settings.Element.Name = "SettingsButton";
         settings.RaycastTarget = true;
         settingsButton = settings.Element.AddComponent<Button>();
         settingsButton.TargetGraphic = settings;

@@ -23,14 +23,12 @@ public sealed class ClubsE2ETests : IDisposable
             "click @LeftSide_ClubView/Join",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "PopUp",
             "click @PopUpScreen/Positive",
-            "wait log " + Desktop.ClientStartup.ScreenShownLine + "MainMenu",
             // My club.
             "click @EntryBar/Entries/MyClub|EntryBar/Entries/Clubs",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "MyClub",
             "+1500ms screenshot " + Shot("club"),
             "click @MyClubScreen/TitleBar/Back",
             // The chat: type and send with Enter; the message comes back from the channel.
-            "wait log " + Desktop.ClientStartup.ScreenShownLine + "MainMenu",
             "click @EntryBar/Entries/Chat",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "Chat",
             "+1000ms click 700 1000",

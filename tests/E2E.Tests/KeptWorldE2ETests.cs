@@ -43,8 +43,7 @@ public sealed class KeptWorldE2ETests : IDisposable
             "click @LeftSide_ClubView/Join",
             "wait log " + ClientStartup.ScreenShownLine + "PopUp",
             "click @PopUpScreen/Positive",
-            "wait log " + ClientStartup.ScreenShownLine + "MainMenu",
-            "+500ms quit");
+            "+1500ms quit");
         Assert.Contains("10014x1", Served(first));
         Assert.True(File.Exists(Path.Combine(_dir, "data", ClientStartup.AppName, StandInServer.Persistence.WorldFile.FileName)));
 

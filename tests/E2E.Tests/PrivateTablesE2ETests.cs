@@ -21,7 +21,8 @@ public sealed class PrivateTablesE2ETests : IDisposable
             "click @LeftSide_ClubView/Join",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "PopUp",
             "click @PopUpScreen/Positive",
-            "wait log " + Desktop.ClientStartup.ScreenShownLine + "MainMenu",
+            // The lobby loads again behind the pop-up once the club is joined.
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
             // Drag the strip to the private tile, the last one: a gesture, so in window pixels.
             "+1000ms down 1700 500",
             "+f2 move 1500 500",

@@ -47,6 +47,8 @@ public sealed class HintsE2ETests : IDisposable
     public async Task Strong_pre_flop_cards_at_the_table_bring_the_raise_hint()
     {
         await using var server = await Server();
+        // Bots that hardly think: the hands the test folds through follow each other at the client's own pace.
+        StandInServer.Tables.TableWorld.Of(server).Timing = new StandInServer.Tables.TableTiming { ThinkMin = TimeSpan.Zero, ThinkMax = TimeSpan.FromMilliseconds(200) };
         var config = Config("{}", "{\"hasLoggedInFBBefore\": 1, \"Hints-FirstHintShown\": 1}");
         var script = new List<string>
         {

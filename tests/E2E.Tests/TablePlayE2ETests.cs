@@ -174,7 +174,8 @@ public sealed class RapidTablePlayE2ETests : TablePlayE2E
         {
             var shot = Path.Combine(Dir, "rapid-" + i.ToString("D2", CultureInfo.InvariantCulture) + ".png");
             shots.Add(shot);
-            script.AddRange(["wait log " + TexasHoldem.UI.GameScreen.MyTurnLine, "+500ms screenshot " + shot, Fold]);
+            // The shot of the frame that takes the press: the bar is in, so the deal that came before it is over.
+            script.AddRange(["wait log " + TexasHoldem.UI.GameScreen.MyTurnLine, Fold, "+0ms screenshot " + shot]);
         }
 
         script.Add("+1500ms quit");

@@ -41,7 +41,9 @@ public sealed class PrivateTablesE2ETests : IDisposable
             "+1200ms screenshot " + Shot("create"),
             "click @CreateView/CreateNow",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "Gameplay",
-            "+3000ms screenshot " + Shot("table"),
+            // Seated with the club's bots: the first turn shows my cards and the seats.
+            "wait log " + TexasHoldem.UI.GameScreen.MyTurnLine,
+            "+500ms screenshot " + Shot("table"),
             "+200ms quit",
         ]);
 

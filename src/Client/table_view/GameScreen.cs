@@ -478,6 +478,7 @@ public partial class GameScreen : BaseScreen
     {
         _lastHand = hand;
         _turnHandedOverInHand = false;
+        _dealing = hand.HandPlayers.Any(p => (int)p.Position == Game.myTablePosition);
         foreach (var handPlayer in hand.HandPlayers)
         {
             var seat = GetPlayerUIByServerPosition((int)handPlayer.Position);

@@ -178,7 +178,8 @@ public class DealerTableTests
         tile.playButton!.Press();
         var manager = GameManager.Instance!;
         var snow = manager.GameScreen!.snowParticleSystem!;
-        client.RunUntil(() => manager.GameStarted, 30, "my pocket cards");
+        // Open: the join answered and the table shown; the first hand's cards can come in before that answer is taken.
+        client.RunUntil(() => manager.GameStarted && client.UI.currentScreen == ScreenType.Gameplay, 30, "my pocket cards at the open table");
         Assert.True(snow.IsPlaying);
         Assert.IsType<TexasHoldem.GameModes.GameModeDomination>(manager.ActiveGameMode);
 

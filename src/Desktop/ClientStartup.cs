@@ -25,6 +25,7 @@ public sealed class ClientStartup : IAsyncDisposable
     public const string LobbyHeaderLine = "lobby header: ";
     public const string LobbyLoadedLine = "lobby loaded";
     public const string ScreenShownLine = "screen shown: ";
+    public const string ToldLine = "told the player: ";
 
     /// <summary>"1" makes the in-process stand-in's new players start with the tutorial done (end-to-end tests).</summary>
     public const string TutorialDoneVariable = "HOLDEM_STANDIN_TUTORIAL_DONE";
@@ -44,6 +45,24 @@ public sealed class ClientStartup : IAsyncDisposable
     // Shared by the in-process stand-in and the test store only: their receipts mean nothing anywhere else.
     private byte[]? _testStoreKey;
     private bool _lobbyReported;
+    private bool _freshWorldTold;
+
+    /// <summary>
+    /// True when <paramref name="link"/> is under <paramref name="baseAddress"/>: the same scheme, host and port, no
+    /// user part, and a path that starts with the base's path.
+    /// </summary>
+    public static bool IsInviteLink(string link, string baseAddress)
+    {
+        if (!Uri.TryCreate(baseAddress, UriKind.Absolute, out var root) || root.Scheme != Uri.UriSchemeHttps
+            || !Uri.TryCreate(link, UriKind.Absolute, out var given))
+        {
+            return false;
+        }
+
+        return given.Scheme == root.Scheme && string.Equals(given.IdnHost, root.IdnHost, StringComparison.OrdinalIgnoreCase)
+            && given.Port == root.Port && given.UserInfo.Length == 0
+            && given.AbsolutePath.StartsWith(root.AbsolutePath, StringComparison.Ordinal);
+    }
 
     /// <summary>Runs the client until the window closes; returns the exit code.</summary>
     public static int Run(DesktopOptions options, bool localServer)
@@ -54,8 +73,17 @@ public sealed class ClientStartup : IAsyncDisposable
         var log = new ConsoleLines(scriptLog);
         if (options.Link != null)
         {
-            // Held until the invite-link receiver listens, as a dynamic link is delivered on a phone.
-            TexasHoldem.Managers.InviteLinkReceiver.Receive(options.Link);
+            // Only this game's own invite links: any other address would join a club no one asked for.
+            var inviteBase = TexasHoldem.Managers.InviteLinkSettings.Current.inviteBaseAddress;
+            if (IsInviteLink(options.Link, inviteBase))
+            {
+                // Held until the invite-link receiver listens, as a dynamic link is delivered on a phone.
+                TexasHoldem.Managers.InviteLinkReceiver.Receive(options.Link);
+            }
+            else
+            {
+                log.Warning("--link was not opened: only invite links starting with " + inviteBase + " are");
+            }
         }
 
         startup.ChooseServer(log, localServer);
@@ -109,6 +137,11 @@ public sealed class ClientStartup : IAsyncDisposable
             ExtendLobby = lobby => lobby.UIManager.ScreenShown += type =>
             {
                 host.Log.Info(ScreenShownLine + type);
+                if (type is ScreenType.MainMenu or ScreenType.FTUE)
+                {
+                    TellOfFreshWorld(lobby.UIManager, host.Log);
+                }
+
                 if (type == ScreenType.MainMenu && !_lobbyReported)
                 {
                     _lobbyReported = true;
@@ -122,6 +155,32 @@ public sealed class ClientStartup : IAsyncDisposable
             },
         });
         return GameCoordinator.SplashSceneName;
+    }
+
+    /// <summary>What the player is told when the kept world could not be read and a fresh one was started.</summary>
+    public static string FreshWorldMessage(string keptAs) =>
+        "Your local game data could not be read and was started afresh"
+        + (keptAs.Length > 0 ? "; the old file was kept as " + keptAs + "." : ".");
+
+    // Once a run, over the first screen after loading (the lobby or the tutorial).
+    private void TellOfFreshWorld(TexasHoldem.Managers.UIManager ui, IEngineLog log)
+    {
+        if (_freshWorldTold || _server is not { IsCompletedSuccessfully: true } started || started.Result.DamagedWorldKeptAs is not { } keptAs)
+        {
+            return;
+        }
+
+        _freshWorldTold = true;
+        Show().Forget();
+
+        // A frame later: the screen being shown is in place first, and the pop-up stands over it.
+        async Task Show()
+        {
+            await FrameTask.NextFrame();
+            var message = FreshWorldMessage(keptAs);
+            log.Info(ToldLine + message);
+            ui.DisplayGeneralPopUp(message);
+        }
     }
 
     /// <summary>Decides whether this process runs the stand-in server, and where the client looks for one.</summary>
@@ -173,16 +232,14 @@ public sealed class ClientStartup : IAsyncDisposable
     public static string Summary(StandInGameServer server)
     {
         var devices = server.Accounts.All.Count(a => a.Devices.Count > 0);
-        var calls = server.Record.Rpcs()
-            .GroupBy(r => r.Id)
-            .OrderBy(g => g.Key, StringComparer.Ordinal)
-            .Select(g => g.Key + "x" + g.Count().ToString(CultureInfo.InvariantCulture));
+        var calls = server.Record.RpcCounts
+            .OrderBy(c => c.Key, StringComparer.Ordinal)
+            .Select(c => c.Key + "x" + c.Value.ToString(CultureInfo.InvariantCulture));
         // The player's table decisions by opcode (2 fold, 3 check, 4 call, 5 raise, 6 all-in).
-        var sends = server.Record.OfType<StandInServer.Recording.MatchDataReceived>()
-            .GroupBy(d => d.OpCode)
-            .OrderBy(g => g.Key)
-            .Select(g => g.Key.ToString(CultureInfo.InvariantCulture) + "x" + g.Count().ToString(CultureInfo.InvariantCulture));
-        var joins = server.Record.OfType<StandInServer.Recording.MatchJoinReceived>().Count();
+        var sends = server.Record.MatchSendCounts
+            .OrderBy(c => c.Key)
+            .Select(c => c.Key.ToString(CultureInfo.InvariantCulture) + "x" + c.Value.ToString(CultureInfo.InvariantCulture));
+        var joins = server.Record.MatchJoins;
         return StandInSummaryLine + "device accounts " + devices.ToString(CultureInfo.InvariantCulture)
             + "; remote calls " + string.Join(" ", calls)
             + "; match joins " + joins.ToString(CultureInfo.InvariantCulture)

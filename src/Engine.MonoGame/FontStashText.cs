@@ -11,6 +11,8 @@ using Color = Microsoft.Xna.Framework.Color;
 /// while a window is being resized; measuring and drawing use the same rule so layout and drawing agree.
 /// Faces load on first use; a style without its own face falls back to the regular one (italic is then slanted).
 /// Sizes are em sizes, as in most UI toolkits (the rasteriser's own size is the ascent-to-descent height).
+/// A character the font lacks is drawn from the first installed font that has it (<see cref="FontFallback"/>),
+/// which joins every face the first time such a character is measured or drawn; one no font has is a box.
 /// </summary>
 public sealed class FontStashText : IDisposable
 {
@@ -21,10 +23,15 @@ public sealed class FontStashText : IDisposable
     private readonly string?[] _paths;
     private readonly byte[] _regularBytes;
     private readonly Dictionary<(int Size, int Face), SpriteFontBase> _fonts = new();
+    private readonly FontFallback _fallback;
+    private readonly List<byte[]> _standIns = new();
+    private readonly HashSet<string> _standInFiles = new();
+    private readonly HashSet<int> _checked = new();
 
-    public FontStashText(FontFiles files)
+    public FontStashText(FontFiles files, FontFallback? fallback = null)
     {
         Files = files;
+        _fallback = fallback ?? FontFallback.None;
         _paths = new[] { files.Regular, files.Bold, files.Italic, files.BoldItalic };
         _regularBytes = Read(files.Regular);
         EmScale = FontFileCheck.EmToPixelHeight(_regularBytes);
@@ -66,8 +73,10 @@ public sealed class FontStashText : IDisposable
             // a broken styled face falls back to the regular one
             if (bytes != null) system.AddFont(bytes);
         }
-        // the regular face also backs the others up for any glyph they lack
+        // the regular face also backs the others up for any glyph they lack, then the installed stand-ins
         system.AddFont(_regularBytes);
+        foreach (var standIn in _standIns) system.AddFont(standIn);
+        system.DefaultCharacter = FontFallback.ReplacementBox;
         system.CurrentAtlasFull += (_, _) => OnAtlasFull(system);
         _systems[face] = system;
         return system;
@@ -82,6 +91,50 @@ public sealed class FontStashText : IDisposable
             _fonts.Clear();
             AtlasReset?.Invoke();
         }
+    }
+
+    /// <summary>The installed fonts drawn from for characters the main font lacks, in the order they joined.</summary>
+    public IReadOnlyCollection<string> StandInFiles => _standInFiles;
+
+    // Every character of the text has its stand-in font loaded before the text is measured or drawn.
+    private void EnsureGlyphs(ReadOnlySpan<char> text)
+    {
+        for (int i = 0; i < text.Length;)
+        {
+            if (text[i] < 0x80) { i++; continue; }
+            global::System.Text.Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
+            i += Math.Max(1, used);
+            int cp = rune.Value;
+            if (!_checked.Add(cp) || _fallback.MainHas(cp)) continue;
+            if (_fallback.For(cp) is { } font && !_standInFiles.Contains(font.File)) AddStandIn(font.File);
+        }
+    }
+
+    private void AddStandIn(string file)
+    {
+        _standInFiles.Add(file);
+        byte[] bytes;
+        try
+        {
+            bytes = Read(file);
+            // a font the rasteriser cannot read is left out rather than break every face
+            using var probe = new FontSystem();
+            probe.AddFont(bytes);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return;
+        }
+        _standIns.Add(bytes);
+        foreach (var system in _systems)
+        {
+            if (system == null) continue;
+            system.AddFont(bytes);
+            // glyphs looked up before may have been taken as missing
+            system.Reset();
+        }
+        _fonts.Clear();
+        AtlasReset?.Invoke();
     }
 
     private (SpriteFontBase Font, float Scale) Resolve(float size, bool bold, bool italic)
@@ -101,6 +154,7 @@ public sealed class FontStashText : IDisposable
     /// <summary>Width and height of a single line (no wrapping) at <paramref name="size"/> pixels.</summary>
     public System.Numerics.Vector2 Measure(string text, float size, bool bold = false, bool italic = false)
     {
+        EnsureGlyphs(text);
         var (font, scale) = Resolve(size, bold, italic);
         if (string.IsNullOrEmpty(text)) return new System.Numerics.Vector2(0, font.LineHeight * scale);
         var v = font.MeasureString(text);
@@ -113,6 +167,7 @@ public sealed class FontStashText : IDisposable
     public float Advance(ReadOnlySpan<char> text, float size, bool bold = false, bool italic = false)
     {
         if (text.IsEmpty) return 0;
+        EnsureGlyphs(text);
         var (font, scale) = Resolve(size, bold, italic);
         // a reused buffer: layout measures often and must not allocate each time
         _measureBuffer.Clear().Append(text);
@@ -130,6 +185,7 @@ public sealed class FontStashText : IDisposable
         Color premultiplied, bool bold = false, bool italic = false, float rotationRadians = 0)
     {
         if (string.IsNullOrEmpty(text) || length <= 0) return;
+        EnsureGlyphs(text.AsSpan(start, length));
         var (font, scale) = Resolve(size, bold, italic);
         var segment = new StringSegment(text, start, length);
         if (NeedsSlant(bold, italic))

@@ -3,8 +3,8 @@ namespace Engine.MonoGame;
 /// <summary>
 /// Where a screenshot may go: a new path or an existing regular file (a link is followed to its target). The file is
 /// written beside its target and renamed over it, so a reader never sees half a picture; since a rename replaces
-/// whatever is there, a directory, device, pipe or socket at the path is refused instead. A failed write leaves no
-/// temporary file behind.
+/// whatever is there, a directory, device, pipe or socket at the path is refused instead. The file is readable by its
+/// owner only (a screen can show a player's name and chips). A failed write leaves no temporary file behind.
 /// </summary>
 public static class ScreenshotFile
 {
@@ -38,7 +38,9 @@ public static class ScreenshotFile
         var temp = target + ".tmp-" + Guid.NewGuid().ToString("N")[..12];
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var stream = new FileStream(temp, options))
                 write(stream);
             File.Move(temp, target, overwrite: true);
         }

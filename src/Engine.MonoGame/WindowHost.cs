@@ -92,7 +92,10 @@ public sealed class WindowHost : Game
         {
             try
             {
-                var text = new FontStashText(fonts);
+                // fontconfig's list of stand-in fonts is read here too, off the main thread
+                var fallback = FontFallback.FromFontconfig(fonts.Regular);
+                fallback.Prepare();
+                var text = new FontStashText(fonts, fallback);
                 text.Advance("Hold'em ♠", 24);
                 return text;
             }

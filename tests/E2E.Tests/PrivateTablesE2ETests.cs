@@ -61,7 +61,7 @@ public sealed class PrivateTablesE2ETests : IDisposable
         var create = PngImage.Load(Shot("create"));
         var table = PngImage.Load(Shot("table"));
         Assert.True(ClubsE2ETests.GoldPixels(tile, 1200, 180, 1880, 300) > 300, "no private tile title");
-        Assert.True(ClubsE2ETests.GoldPixels(create, 1400, 700, 1830, 790) > 2000, "no create-now button");
+        Assert.True(ClubsE2ETests.GoldPixels(create, 1390, 660, 1700, 725) > 2000, "no create-now button");
         Assert.True(ClubsE2ETests.LightPixels(table, 600, 650, 1300, 1080) > 500, "no cards or seats at the table");
     }
 

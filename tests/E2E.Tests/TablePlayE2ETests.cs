@@ -25,7 +25,7 @@ public abstract class TablePlayE2E : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 7, ServerKey = "e2e-key", SamplePlayers = true, NewPlayersFinishedTutorial = true });
+        Server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, Seed = 7, ServerKey = "e2e-key", SamplePlayers = true, NewPlayersFinishedTutorial = true });
 
         // A player who has had Facebook linked gets no sign-in reminder over the lobby.
         var config = Directory.CreateDirectory(Path.Combine(Dir, "config")).FullName;

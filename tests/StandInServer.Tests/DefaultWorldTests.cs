@@ -176,7 +176,8 @@ public sealed class DefaultWorldTests
         await h.Server.PushNotificationAsync(session.UserId, 0, "{}", persistent: false);
         await done.Within();
 
-        Assert.Equal([6, 6, 0], heard.Select(n => n.Code));
+        // The Facebook link also completes the weekly "Connect your Facebook account" challenge (code 3).
+        Assert.Equal([6, 3, 6, 0], heard.Select(n => n.Code));
         var wallet = ProtoJson.Read<Wallet>((await h.Client.GetAccountAsync(session)).Wallet);
         Assert.Equal(WorldCatalog.StartingChips + 2 * World.MetagameCalls.MetagameWorld.SocialLinkReward, wallet.Chips);
     }

@@ -1,3 +1,4 @@
+using Google.Protobuf;
 using Metagame;
 using Nakama;
 using Protocol;
@@ -12,7 +13,7 @@ public sealed class FreeChipsWorldTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("standin-freechips-").FullName;
 
     private Task<StandInGameServer> StartAsync() =>
-        StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 5, ServerKey = "testkey", WorldFolder = _dir, WorldLog = _ => { } });
+        StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, Seed = 5, ServerKey = "testkey", WorldFolder = _dir, WorldLog = _ => { } });
 
     private static Client ClientOf(StandInGameServer server) =>
         new("http", "127.0.0.1", server.Port, server.ServerKey, HttpRequestAdapter.WithGzip(), autoRefreshSession: false) { GlobalRetryConfiguration = null };
@@ -22,12 +23,13 @@ public sealed class FreeChipsWorldTests : IDisposable
 
     private static long Chips(StandInGameServer server, string userId) => server.Accounts.Get(userId).WalletValue("chips");
 
-    private static async Task<bool> ClaimMysteryAsync(IClient client, ISession session, string token)
+    private static async Task<bool> ClaimAsync(IClient client, ISession session, string token, bool rateApp = false)
     {
         try
         {
-            await client.RpcAsync(session, ((int)RpcId.FreeChipsMysteryClaim).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                ProtoJson.Write(new ClaimFreeChipsMystery { Token = token }));
+            IMessage request = rateApp ? new RateAppClaimRequest { Token = token } : new ClaimFreeChipsMystery { Token = token };
+            var id = rateApp ? RpcId.RateappClaim : RpcId.FreeChipsMysteryClaim;
+            await client.RpcAsync(session, ((int)id).ToString(System.Globalization.CultureInfo.InvariantCulture), ProtoJson.Write(request));
             return true;
         }
         catch (ApiResponseException)
@@ -36,8 +38,14 @@ public sealed class FreeChipsWorldTests : IDisposable
         }
     }
 
-    [Fact]
-    public async Task A_mystery_token_pays_only_its_player_once_its_announced_amount_also_after_a_restart()
+    // The mystery claim's token comes with a rewarded video, the rate-app claim's with notification 11.
+    private static string Issue(StandInGameServer server, string userId, long amount, bool rateApp) =>
+        rateApp ? MetagameWorld.Of(server).AnnounceRateApp(userId, amount) : MetagameWorld.Of(server).IssueMysteryToken(userId, amount);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_reward_token_pays_only_its_player_once_its_announced_amount_also_after_a_restart(bool rateApp)
     {
         string me, kept;
         await using (var first = await StartAsync())
@@ -46,23 +54,28 @@ public sealed class FreeChipsWorldTests : IDisposable
             var mine = await SignInAsync(client, "me");
             var other = await SignInAsync(client, "other");
             me = mine.UserId;
-            var world = MetagameWorld.Of(first);
-            var token = world.IssueMysteryToken(me, 4_200);
-            kept = world.IssueMysteryToken(me, 900);
+            var token = Issue(first, me, 4_200, rateApp);
+            kept = Issue(first, me, 900, rateApp);
             var chips = Chips(first, me);
 
-            Assert.False(await ClaimMysteryAsync(client, other, token));
-            Assert.False(await ClaimMysteryAsync(client, mine, "mystery-made-up"));
-            Assert.True(await ClaimMysteryAsync(client, mine, token));
-            Assert.False(await ClaimMysteryAsync(client, mine, token));
+            Assert.False(await ClaimAsync(client, other, token, rateApp));
+            Assert.False(await ClaimAsync(client, mine, "made-up-token", rateApp));
+            Assert.True(await ClaimAsync(client, mine, token, rateApp));
+            Assert.False(await ClaimAsync(client, mine, token, rateApp));
             Assert.Equal(chips + 4_200, Chips(first, me));
+            if (rateApp)
+            {
+                var told = (await client.ListNotificationsAsync(mine, 100)).Notifications.Where(n => n.Code == (int)NotificationCode.Rateapp)
+                    .Select(n => ProtoJson.Read<NotificationRateApp>(n.Content)).ToArray();
+                Assert.Equal([(4_200u, token), (900u, kept)], told.Select(n => (n.GiftChipAmount, n.Token)));
+            }
         }
 
         await using var second = await StartAsync();
         var again = ClientOf(second);
         var back = await SignInAsync(again, "me");
         var before = Chips(second, me);
-        Assert.True(await ClaimMysteryAsync(again, back, kept));
+        Assert.True(await ClaimAsync(again, back, kept, rateApp));
         Assert.Equal(before + 900, Chips(second, me));
     }
 

@@ -24,6 +24,7 @@ internal sealed class Harness : IAsyncDisposable
         Action<string>? log = null, bool loginOfferPopUp = false) =>
         new(await StandInGameServer.StartAsync(new StandInOptions
         {
+            Record = true,
             Port = 0,
             Seed = 7,
             ServerKey = "testkey",

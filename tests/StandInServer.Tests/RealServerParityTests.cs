@@ -20,7 +20,7 @@ public sealed class RealServerParityTests
         h.Server.Rpc.Register("Echo", call => RpcReply.Ok(call.Id + ":" + call.Payload));
 
         var reply = await h.Client.RpcAsync(me, "ECHO", "\"hi\"");
-        var raw = await Http(h, HttpMethod.Post, "/v2/rpc/eChO", "\"\\\"hi\\\"\"", bearer: me.AuthToken);
+        var raw = await Http(h, HttpMethod.Post, "/v2/rpc/eChO", "\"\\\"hi\\\"\"", "Bearer " + me.AuthToken);
 
         Assert.Equal("echo:\"hi\"", reply.Payload);
         Assert.True(string.IsNullOrEmpty(reply.Id));
@@ -30,27 +30,111 @@ public sealed class RealServerParityTests
         Assert.Equal(2, h.Server.Record.Rpcs("Echo").Count);
     }
 
+    // Remote calls have the server's own handler, which writes the text twice ("error" and "message"); every other
+    // route's error is the gateway's marshalled status, {"code", "message"} only. A remote call is looked up before
+    // its body is read.
     [Theory]
-    [InlineData("POST", "/v2/rpc/missing", "session", 404, 5, "RPC function not found")]
-    [InlineData("GET", "/v2/account", "none", 401, 16, "Auth token required")]
-    [InlineData("GET", "/v2/account", "forged", 401, 16, "Auth token invalid")]
-    [InlineData("GET", "/v2/nothing/here", "session", 404, 5, "Not Found")]
-    public async Task Error_bodies_carry_code_message_and_error(string method, string path, string auth, int status, int code, string message)
+    [InlineData("POST", "/v2/rpc/missing", "session", "\"\"", 404, 5, "RPC function not found")]
+    [InlineData("POST", "/v2/rpc/missing", "session", "{}", 404, 5, "RPC function not found")]
+    [InlineData("POST", "/v2/rpc/known", "session", "{}", 400, 3, "json: cannot unmarshal object into Go value of type string")]
+    [InlineData("POST", "/v2/rpc/known", "session", "[1]", 400, 3, "json: cannot unmarshal array into Go value of type string")]
+    [InlineData("POST", "/v2/rpc/known", "session", "7", 400, 3, "json: cannot unmarshal number into Go value of type string")]
+    [InlineData("POST", "/v2/rpc/known", "none", "\"\"", 401, 16, "Auth token or HTTP key required")]
+    [InlineData("POST", "/v2/rpc/known", "forged", "\"\"", 401, 16, "Auth token invalid")]
+    [InlineData("GET", "/v2/account", "none", null, 401, 16, "Auth token required")]
+    [InlineData("GET", "/v2/account", "forged", null, 401, 16, "Auth token invalid")]
+    [InlineData("GET", "/v2/nothing/here", "session", null, 404, 5, "Not Found")]
+    [InlineData("POST", "/v2/account/authenticate/device?create=false&", "key", "{\"id\":\"unknown-device-0001\"}", 404, 5, "User account not found.")]
+    [InlineData("POST", "/v2/account/authenticate/device?create=false&", "wrong key", "{\"id\":\"unknown-device-0001\"}", 401, 16, "Server key invalid")]
+    public async Task Error_bodies_are_the_gateways_status_except_in_remote_calls(
+        string method, string path, string auth, string? body, int status, int code, string message)
     {
         await using var h = await Harness.StartAsync();
         var me = await h.SignInAsync("me");
-        var token = auth switch { "session" => me.AuthToken, "forged" => me.AuthToken[..^4] + "AAAA", _ => null };
+        h.Server.Rpc.Register("known", RpcReply.Ok("fine"));
+        var authorization = auth switch
+        {
+            "session" => "Bearer " + me.AuthToken,
+            "forged" => "Bearer " + me.AuthToken[..^4] + "AAAA",
+            "key" => "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes(h.Server.ServerKey + ":")),
+            "wrong key" => "Basic " + Convert.ToBase64String("nope:"u8.ToArray()),
+            _ => null,
+        };
 
-        var raw = await Http(h, new HttpMethod(method), path, method == "POST" ? "\"\"" : null, token);
+        var raw = await Http(h, new HttpMethod(method), path, body, authorization);
+        var headers = authorization is null ? new Dictionary<string, string>() : new Dictionary<string, string> { ["Authorization"] = authorization };
+        var read = await Assert.ThrowsAsync<ApiResponseException>(() => HttpRequestAdapter.WithGzip().SendAsync(
+            method, new Uri($"http://127.0.0.1:{h.Server.Port}{path}"), headers, body is null ? null : Encoding.UTF8.GetBytes(body), 5));
 
         Assert.Equal(status, raw.Status);
-        var body = JsonNode.Parse(raw.Body)!.AsObject();
-        Assert.Equal((code, message, message), ((int)body["code"]!, (string)body["message"]!, (string)body["error"]!));
-        if (path.StartsWith("/v2/rpc/"))
+        var error = JsonNode.Parse(raw.Body)!.AsObject();
+        var rpc = path.StartsWith("/v2/rpc/");
+        Assert.Equal(rpc ? ["error", "code", "message"] : ["code", "message"], error.Select(m => m.Key));
+        Assert.Equal((code, message), ((int)error["code"]!, (string)error["message"]!));
+        if (rpc)
         {
-            var error = await Assert.ThrowsAsync<ApiResponseException>(() => h.Client.RpcAsync(me, "missing", "\"\""));
-            Assert.Equal((status, code, message), (error.StatusCode, error.GrpcStatusCode, error.Message));
+            Assert.Equal(message, (string)error["error"]!);
         }
+
+        // The client library reads both shapes alike.
+        Assert.Equal((status, code, message), (read.StatusCode, read.GrpcStatusCode, read.Message));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("forged")]
+    public async Task The_socket_refuses_a_missing_or_invalid_token_in_plain_text(string token)
+    {
+        await using var h = await Harness.StartAsync();
+        var me = await h.SignInAsync("me");
+        var given = token == "forged" ? me.AuthToken[..^4] + "AAAA" : token;
+
+        using var http = new HttpClient();
+        var request = new HttpRequestMessage(HttpMethod.Get, $"http://127.0.0.1:{h.Server.Port}/ws?lang=en&status=true&token={given}");
+        request.Headers.Connection.Add("Upgrade");
+        request.Headers.Upgrade.Add(new ProductHeaderValue("websocket"));
+        request.Headers.Add("Sec-WebSocket-Version", "13");
+        request.Headers.Add("Sec-WebSocket-Key", Convert.ToBase64String(new byte[16]));
+        using var response = await http.SendAsync(request);
+        var socket = Socket.From(h.Client, new WebSocketAdapter(maxMessageReadSize: 1 << 20));
+        var forged = Session.Restore(me.AuthToken[..^4] + "AAAA");
+
+        Assert.Equal(401, (int)response.StatusCode);
+        Assert.Equal("text/plain", response.Content.Headers.ContentType?.MediaType);
+        Assert.Equal("Missing or invalid token", await response.Content.ReadAsStringAsync());
+        await Assert.ThrowsAnyAsync<Exception>(() => socket.ConnectAsync(forged, true, 5));
+    }
+
+    [Fact]
+    public async Task Small_shapes_follow_the_server_join_request_content_empty_lists_zero_counts_own_status_and_token_claims()
+    {
+        await using var h = await Harness.StartAsync();
+        var owner = await h.SignInAsync("owner");
+        var lone = await h.Client.AuthenticateDeviceAsync(Harness.DeviceId("lone"), null, true, new Dictionary<string, string> { ["v"] = "1" });
+        var group = await h.Client.CreateGroupAsync(owner, "Night Owls", open: false);
+        var emptyRaw = JsonNode.Parse((await Http(h, HttpMethod.Get, "/v2/notification?limit=10&", null, "Bearer " + owner.AuthToken)).Body)!.AsObject();
+        var empty = await h.Client.ListNotificationsAsync(owner, 10);
+        await h.Client.JoinGroupAsync(lone, group.Id);
+        var listed = await h.Client.ListNotificationsAsync(owner, 10);
+        var account = JsonNode.Parse((await Http(h, HttpMethod.Get, "/v2/account", null, "Bearer " + lone.AuthToken)).Body)!;
+        await using var raw = await RawSocket.ConnectAsync(h.Server.Port, lone.AuthToken, appearOnline: true);
+        var status = await raw.ReceiveAsync();
+        var claims = JsonNode.Parse(Base64Url(lone.AuthToken.Split('.')[1]))!.AsObject();
+
+        Assert.DoesNotContain("notifications", emptyRaw.Select(m => m.Key));
+        Assert.Empty(empty.Notifications);
+        var request = Assert.Single(listed.Notifications, n => n.Code == NotificationStore.GroupJoinRequest);
+        Assert.Equal(["group_id", "username"], JsonNode.Parse(request.Content)!.AsObject().Select(m => m.Key));
+        Assert.DoesNotContain("edge_count", account["user"]!.AsObject().Select(m => m.Key));
+        var own = status!["status_presence_event"]!["joins"]![0]!.AsObject();
+        Assert.Equal((lone.UserId, ""), ((string)own["user_id"]!, (string)own["status"]!));
+        Assert.Equal(["exp", "tid", "uid", "usn", "vrs"], claims.Select(m => m.Key));
+    }
+
+    private static byte[] Base64Url(string text)
+    {
+        var s = text.Replace('-', '+').Replace('_', '/');
+        return Convert.FromBase64String(s.PadRight(s.Length + (4 - s.Length % 4) % 4, '='));
     }
 
     [Fact]
@@ -227,12 +311,12 @@ public sealed class RealServerParityTests
         await h.Server.PushChannelMessageAsync(group.Id, 0, "{\"message\":\"hi\"}", me.UserId);
         await h.Client.AddFriendsAsync(me, [friend.UserId]);
 
-        var history = JsonNode.Parse((await Http(h, HttpMethod.Get, $"/v2/channel/{ChatStore.GroupChannelId(group.Id)}?limit=10&", null, me.AuthToken)).Body)!;
+        var history = JsonNode.Parse((await Http(h, HttpMethod.Get, $"/v2/channel/{ChatStore.GroupChannelId(group.Id)}?limit=10&", null, "Bearer " + me.AuthToken)).Body)!;
         var users = await h.Client.GetUsersAsync(me, [me.UserId, friend.UserId]);
 
         Assert.Equal(0, (int)history["messages"]![0]!["code"]!);
         Assert.All(users.Users, u => Assert.Equal(1, u.EdgeCount));
-        var account = JsonNode.Parse((await Http(h, HttpMethod.Get, "/v2/account", null, me.AuthToken)).Body)!;
+        var account = JsonNode.Parse((await Http(h, HttpMethod.Get, "/v2/account", null, "Bearer " + me.AuthToken)).Body)!;
         Assert.Equal(1, (int)account["user"]!["edge_count"]!);
     }
 
@@ -291,6 +375,7 @@ public sealed class RealServerParityTests
         await using var h = await Harness.StartAsync(clock: clock);
         h.Server.SetTokenLifetimes(TimeSpan.FromSeconds(60), TimeSpan.FromSeconds(3600));
         var session = await h.SignInAsync("me");
+        var expiry = clock.GetUtcNow().AddSeconds(60).ToUnixTimeSeconds();
 
         clock.Advance(TimeSpan.FromSeconds(61));
         var expired = await Assert.ThrowsAsync<ApiResponseException>(() => h.Client.GetAccountAsync(session));
@@ -299,18 +384,18 @@ public sealed class RealServerParityTests
         clock.Advance(TimeSpan.FromSeconds(3600));
         var late = await Assert.ThrowsAsync<ApiResponseException>(() => h.Client.SessionRefreshAsync(Session.Restore(session.AuthToken, session.RefreshToken)));
 
-        Assert.Equal(60, session.ExpireTime - session.CreateTime);
+        Assert.Equal(expiry, session.ExpireTime);
         Assert.Equal((401, 16), (expired.StatusCode, expired.GrpcStatusCode));
         Assert.Equal(session.UserId, account.User.Id);
         Assert.Equal((401, "Refresh token invalid or expired."), (late.StatusCode, late.Message));
     }
 
-    private static async Task<(int Status, string Body)> Http(Harness h, HttpMethod method, string path, string? body, string? bearer)
+    private static async Task<(int Status, string Body)> Http(Harness h, HttpMethod method, string path, string? body, string? authorization)
     {
         using var http = new HttpClient();
         var request = new HttpRequestMessage(method, $"http://127.0.0.1:{h.Server.Port}{path}");
         if (body is not null) request.Content = new StringContent(body, Encoding.UTF8);
-        if (bearer is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
+        if (authorization is not null) request.Headers.TryAddWithoutValidation("Authorization", authorization);
         var response = await http.SendAsync(request);
         return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
     }

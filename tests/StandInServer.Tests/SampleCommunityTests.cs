@@ -9,7 +9,7 @@ public sealed class SampleCommunityTests
 {
     private static async Task<(StandInGameServer Server, IClient Client)> StartAsync(bool samplePlayers)
     {
-        var server = await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 7, ServerKey = "testkey", SamplePlayers = samplePlayers });
+        var server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, Seed = 7, ServerKey = "testkey", SamplePlayers = samplePlayers });
         var client = new Client("http", "127.0.0.1", server.Port, server.ServerKey, HttpRequestAdapter.WithGzip(), autoRefreshSession: false)
         {
             GlobalRetryConfiguration = null,

@@ -13,14 +13,16 @@ public sealed class StoreReceiptTests
 {
     private static readonly byte[] Key = RandomNumberGenerator.GetBytes(32);
 
-    internal static string Receipt(string productId, string transaction, byte[]? key = null, string store = "StandInTest", string? signedTransaction = null) =>
+    internal static string Receipt(string productId, string transaction, string account, byte[]? key = null, string store = "StandInTest",
+        string? signedTransaction = null, string? signedAccount = null) =>
         JsonSerializer.Serialize(new Dictionary<string, string>
         {
             ["Store"] = store,
             ["TransactionID"] = transaction,
             ["Payload"] = productId,
+            ["Account"] = account,
             ["Signature"] = Convert.ToBase64String(HMACSHA256.HashData(key ?? Key,
-                Encoding.UTF8.GetBytes(store + "\n" + productId + "\n" + (signedTransaction ?? transaction)))),
+                Encoding.UTF8.GetBytes(store + "\n" + productId + "\n" + (signedTransaction ?? transaction) + "\n" + (signedAccount ?? account)))),
         });
 
     private static Task<IApiRpc> Check(Rig h, ISession session, string receipt, string transaction, OfferCode offer = OfferCode.Unspecified) =>
@@ -45,7 +47,7 @@ public sealed class StoreReceiptTests
         public IClient Client { get; }
 
         public static async Task<Rig> StartAsync(byte[]? key) =>
-            new(await StandInGameServer.StartAsync(new StandInOptions { Port = 0, Seed = 7, ServerKey = "testkey", TestStoreKey = key }));
+            new(await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, Seed = 7, ServerKey = "testkey", TestStoreKey = key }));
 
         public Task<ISession> SignInAsync(string name) =>
             Client.AuthenticateDeviceAsync("device-" + name + "-0000", null, true, new Dictionary<string, string> { ["device_os"] = "ANDROID" });
@@ -61,11 +63,11 @@ public sealed class StoreReceiptTests
         var other = await h.SignInAsync("b");
         var before = Chips(h, session);
 
-        await Check(h, session, Receipt("chips_pack_2", "t-1"), "t-1");
-        await Check(h, session, Receipt("chips_pack_1", "t-2"), "t-2", OfferCode.DoubleChips);
-        await Check(h, session, Receipt("offer_step_1", "t-3"), "t-3", OfferCode.SequencedDeal);
-        await Check(h, session, Receipt("chips_pack_2", "t-1"), "t-1");
-        var stolen = await Assert.ThrowsAsync<ApiResponseException>(() => Check(h, other, Receipt("chips_pack_2", "t-1"), "t-1"));
+        await Check(h, session, Receipt("chips_pack_2", "t-1", session.UserId), "t-1");
+        await Check(h, session, Receipt("chips_pack_1", "t-2", session.UserId), "t-2", OfferCode.DoubleChips);
+        await Check(h, session, Receipt("offer_step_1", "t-3", session.UserId), "t-3", OfferCode.SequencedDeal);
+        await Check(h, session, Receipt("chips_pack_2", "t-1", session.UserId), "t-1");
+        var stolen = await Assert.ThrowsAsync<ApiResponseException>(() => Check(h, other, Receipt("chips_pack_2", "t-1", session.UserId), "t-1"));
 
         Assert.Equal(before + 30_000 + 20_000 + 15_000, Chips(h, session));
         Assert.Equal(409, stolen.StatusCode);
@@ -80,6 +82,8 @@ public sealed class StoreReceiptTests
         OtherKey,
         OtherStore,
         OtherTransaction,
+        OtherBuyer,
+        OtherAccountSigned,
         NotSold,
         WrongOffer,
         LockedStep,
@@ -93,6 +97,8 @@ public sealed class StoreReceiptTests
         { Fault.OtherKey, 400 },
         { Fault.OtherStore, 400 },
         { Fault.OtherTransaction, 400 },
+        { Fault.OtherBuyer, 400 },
+        { Fault.OtherAccountSigned, 400 },
         { Fault.NotSold, 404 },
         { Fault.WrongOffer, 400 },
         { Fault.LockedStep, 400 },
@@ -120,10 +126,12 @@ public sealed class StoreReceiptTests
         };
         var receipt = fault switch
         {
-            Fault.OtherKey => Receipt(product, "t-1", key: RandomNumberGenerator.GetBytes(32)),
-            Fault.OtherStore => Receipt(product, "t-1", store: "GooglePlay"),
-            Fault.OtherTransaction => Receipt(product, "t-1", signedTransaction: "t-0"),
-            _ => Receipt(product, "t-1"),
+            Fault.OtherKey => Receipt(product, "t-1", session.UserId, key: RandomNumberGenerator.GetBytes(32)),
+            Fault.OtherStore => Receipt(product, "t-1", session.UserId, store: "GooglePlay"),
+            Fault.OtherTransaction => Receipt(product, "t-1", session.UserId, signedTransaction: "t-0"),
+            Fault.OtherBuyer => Receipt(product, "t-1", "another-player-id"),
+            Fault.OtherAccountSigned => Receipt(product, "t-1", session.UserId, signedAccount: "another-player-id"),
+            _ => Receipt(product, "t-1", session.UserId),
         };
 
         var error = await Assert.ThrowsAsync<ApiResponseException>(() => Check(h, session, receipt, "t-1", offer));

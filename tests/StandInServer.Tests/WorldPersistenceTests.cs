@@ -22,6 +22,7 @@ public sealed class WorldPersistenceTests : IDisposable
     private Task<StandInGameServer> StartAsync(bool samplePlayers = false, string? folder = null, byte[]? testStoreKey = null) =>
         StandInGameServer.StartAsync(new StandInOptions
         {
+            Record = true,
             TestStoreKey = testStoreKey,
             Port = 0,
             Seed = 5,
@@ -98,8 +99,10 @@ public sealed class WorldPersistenceTests : IDisposable
         Directory.CreateDirectory(Folder);
         await File.WriteAllTextAsync(FilePath, content);
 
+        string? keptAs;
         await using (var server = await StartAsync())
         {
+            keptAs = server.DamagedWorldKeptAs;
             Assert.Empty(server.Accounts.All);
             var session = await SignInAsync(ClientOf(server), "kept");
             Assert.True(session.Created);
@@ -109,8 +112,59 @@ public sealed class WorldPersistenceTests : IDisposable
         var aside = Assert.Single(Directory.GetFiles(Folder, WorldFile.FileName + ".corrupt-*"));
         Assert.Equal(content, await File.ReadAllTextAsync(aside));
         Assert.Contains(_log, l => l.Contains("was damaged") && l.Contains(aside));
+        // The run that started afresh says where the old file went, so the player can be told.
+        Assert.Equal(aside, keptAs);
         await using var next = await StartAsync();
         Assert.Single(next.Accounts.All);
+        Assert.Null(next.DamagedWorldKeptAs);
+    }
+
+    [Theory]
+    [InlineData("\"lots\"")]
+    [InlineData("1.5")]
+    public async Task A_kept_wallet_the_client_cannot_read_is_damage_and_the_run_says_where_the_old_file_went(string chips)
+    {
+        await using (var first = await StartAsync())
+        {
+            await SignInAsync(ClientOf(first), "wallet");
+            Assert.True(first.SaveWorld());
+        }
+
+        // Valid JSON, one wrongly typed value: the client would read no wallet and no lobby would load.
+        var text = await File.ReadAllTextAsync(FilePath);
+        var damaged = System.Text.RegularExpressions.Regex.Replace(text, "\"chips\":\\s*\\d+", "\"chips\":" + chips);
+        Assert.NotEqual(text, damaged);
+        await File.WriteAllTextAsync(FilePath, damaged);
+
+        await using (var server = await StartAsync())
+        {
+            Assert.Empty(server.Accounts.All);
+            var aside = Assert.Single(Directory.GetFiles(Folder, WorldFile.FileName + ".corrupt-*"));
+            Assert.Equal(aside, server.DamagedWorldKeptAs);
+            Assert.Equal(damaged, await File.ReadAllTextAsync(aside));
+        }
+    }
+
+    [Fact]
+    public async Task A_save_cut_short_by_a_kill_leaves_the_last_whole_world_which_the_next_run_reads()
+    {
+        string me;
+        await using (var first = await StartAsync())
+        {
+            me = (await SignInAsync(ClientOf(first), "me")).UserId;
+            first.Accounts.AddToWallet(me, "chips", 777);
+            Assert.True(first.SaveWorld());
+        }
+
+        // What a kill in the middle of the next save leaves: the whole last file and half a temporary one beside it.
+        var whole = await File.ReadAllTextAsync(FilePath);
+        var cut = FilePath + ".tmp-" + "0123456789ab";
+        await File.WriteAllTextAsync(cut, whole[..(whole.Length / 2)]);
+
+        await using var next = await StartAsync();
+        Assert.Equal(WorldCatalog.StartingChips + 777, next.Accounts.Get(me).WalletValue("chips"));
+        Assert.False(File.Exists(cut));
+        Assert.Empty(Directory.GetFiles(Folder, WorldFile.FileName + ".corrupt-*"));
     }
 
     [Fact]
@@ -219,7 +273,7 @@ public sealed class WorldPersistenceTests : IDisposable
             var client = ClientOf(first);
             var session = await SignInAsync(client, "me");
             me = session.UserId;
-            await client.RpcAsync(session, "10010", ProtoJson.Write(new VerifyPurchase { Receipt = StoreReceiptTests.Receipt("chips_pack_2", "t-1", key), TransactionId = "t-1" }));
+            await client.RpcAsync(session, "10010", ProtoJson.Write(new VerifyPurchase { Receipt = StoreReceiptTests.Receipt("chips_pack_2", "t-1", session.UserId, key), TransactionId = "t-1" }));
             chips = first.Accounts.Get(me).WalletValue("chips");
         }
 
@@ -229,11 +283,59 @@ public sealed class WorldPersistenceTests : IDisposable
         var again = ClientOf(second);
         var back = await SignInAsync(again, "me");
         // The first run's receipt asked again (its answer was lost), and one the first run signed but never sent.
-        await again.RpcAsync(back, "10010", ProtoJson.Write(new VerifyPurchase { Receipt = StoreReceiptTests.Receipt("chips_pack_2", "t-1", key), TransactionId = "t-1" }));
-        await again.RpcAsync(back, "10010", ProtoJson.Write(new VerifyPurchase { Receipt = StoreReceiptTests.Receipt("chips_pack_1", "t-2", key), TransactionId = "t-2" }));
+        await again.RpcAsync(back, "10010", ProtoJson.Write(new VerifyPurchase { Receipt = StoreReceiptTests.Receipt("chips_pack_2", "t-1", back.UserId, key), TransactionId = "t-1" }));
+        await again.RpcAsync(back, "10010", ProtoJson.Write(new VerifyPurchase { Receipt = StoreReceiptTests.Receipt("chips_pack_1", "t-2", back.UserId, key), TransactionId = "t-2" }));
 
         Assert.Equal(chips + WorldCatalog.ShopItems().Single(i => i.SkuCode == "chips_pack_1").QuantityChips, second.Accounts.Get(me).WalletValue("chips"));
         Assert.Equal(["t-1", "t-2"], MetagameWorld.Of(second).Receipts.Verified.Select(v => v.TransactionId));
+    }
+
+    [Fact]
+    public async Task A_credit_is_on_disk_when_it_is_answered_and_is_answered_unavailable_while_it_cannot_be_kept()
+    {
+        var key = TestStoreKeyFile.LoadOrCreate(Folder, _log.Enqueue);
+        var copy = Path.Combine(_dir, "copy");
+        long chips;
+        string me;
+        await using (var server = await StartAsync(testStoreKey: key))
+        {
+            var client = ClientOf(server);
+            var session = await SignInAsync(client, "me");
+            me = session.UserId;
+            var gift = MetagameWorld.Of(server).AnnounceRateApp(me, 700);
+            await client.RpcAsync(session, "10010", ProtoJson.Write(new VerifyPurchase { Receipt = StoreReceiptTests.Receipt("chips_pack_2", "t-1", me, key), TransactionId = "t-1" }));
+            await client.RpcAsync(session, ((int)RpcId.RateappClaim).ToString(System.Globalization.CultureInfo.InvariantCulture), ProtoJson.Write(new RateAppClaimRequest { Token = gift }));
+            chips = server.Accounts.Get(me).WalletValue("chips");
+
+            // The file as a kill right after the answers would leave it, before any later save.
+            Directory.CreateDirectory(copy);
+            File.Copy(FilePath, Path.Combine(copy, WorldFile.FileName));
+        }
+
+        await using (var restarted = await StartAsync(folder: copy, testStoreKey: key))
+        {
+            Assert.Equal(chips, restarted.Accounts.Get(me).WalletValue("chips"));
+            Assert.Equal("t-1", Assert.Single(MetagameWorld.Of(restarted).Receipts.Verified).TransactionId);
+        }
+
+        // A world that cannot be written: the credit is not answered as done, and is answered once it is kept.
+        var blocker = Path.Combine(_dir, "blocked");
+        await File.WriteAllTextAsync(blocker, "");
+        await using var blocked = await StartAsync(folder: Path.Combine(blocker, "Holdem"), testStoreKey: key);
+        var other = ClientOf(blocked);
+        var buyer = await SignInAsync(other, "buyer");
+        var before = blocked.Accounts.Get(buyer.UserId).WalletValue("chips");
+        var check = ProtoJson.Write(new VerifyPurchase { Receipt = StoreReceiptTests.Receipt("chips_pack_1", "t-9", buyer.UserId, key), TransactionId = "t-9" });
+        var unkept = await Assert.ThrowsAsync<ApiResponseException>(() => other.RpcAsync(buyer, "10010", check));
+        Assert.Equal(503, unkept.StatusCode);
+        // A first Facebook link pays its reward: the same rule.
+        var link = await Assert.ThrowsAsync<ApiResponseException>(() => other.LinkFacebookAsync(buyer, "facebook-token-1", false));
+        Assert.Equal(503, link.StatusCode);
+        File.Delete(blocker);
+        await other.RpcAsync(buyer, "10010", check);
+        Assert.Equal(before + 10_000 + MetagameWorld.SocialLinkReward, blocked.Accounts.Get(buyer.UserId).WalletValue("chips"));
+        Assert.Single(MetagameWorld.Of(blocked).Receipts.Verified);
+        Assert.Contains("t-9", await File.ReadAllTextAsync(blocked.WorldFilePath!));
     }
 
     [Theory]
@@ -244,12 +346,38 @@ public sealed class WorldPersistenceTests : IDisposable
         Directory.CreateDirectory(Folder);
         var path = Path.Combine(Folder, TestStoreKeyFile.FileName);
         File.WriteAllBytes(path, new byte[length]);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         var key = TestStoreKeyFile.LoadOrCreate(Folder, _log.Enqueue);
         Assert.Equal(TestStoreKeyFile.KeyBytes, key.Length);
         Assert.Equal(key, File.ReadAllBytes(path));
         Assert.Contains(_log, l => l.Contains("damaged"));
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_test_store_key_others_may_read_is_replaced_by_an_owner_only_one(bool throughLink)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(Folder);
+        var path = Path.Combine(Folder, TestStoreKeyFile.FileName);
+        var known = new byte[TestStoreKeyFile.KeyBytes];
+        known[0] = 7;
+        var file = throughLink ? Path.Combine(_dir, "shared.key") : path;
+        File.WriteAllBytes(file, known);
+        File.SetUnixFileMode(file, (UnixFileMode)0b110_100_100);
+        if (throughLink) File.CreateSymbolicLink(path, file);
+
+        var key = TestStoreKeyFile.LoadOrCreate(Folder, _log.Enqueue);
+
+        Assert.NotEqual(known, key);
+        Assert.Equal(key, File.ReadAllBytes(path));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        if (throughLink) Assert.Equal(known, File.ReadAllBytes(file));
+        Assert.Contains(_log, l => l.Contains("may be read by others"));
     }
 
     [Theory]

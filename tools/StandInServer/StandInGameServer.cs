@@ -47,7 +47,7 @@ public sealed class StandInGameServer : IAsyncDisposable
         _app = app;
         State = new ServerState(options.Seed, options.Clock);
         Tokens = new TokenService(options.Clock, options.TokenLifetime, options.RefreshTokenLifetime);
-        Record = new ServerRecord(options.Clock);
+        Record = new ServerRecord(options.Clock, options.Record);
         Rpc = new RpcRegistry(options.Clock);
         Accounts = new AccountStore(State);
         Connections = new ConnectionHub(State);
@@ -104,13 +104,22 @@ public sealed class StandInGameServer : IAsyncDisposable
     /// <summary>The file the world is kept in, when the options name a folder for it and the file is usable.</summary>
     public string? WorldFilePath { get; private set; }
 
+    /// <summary>
+    /// Set when the kept world was damaged and this run started a fresh one: the path the old file was moved to,
+    /// or an empty text when it could not be moved (the player is told either way).
+    /// </summary>
+    public string? DamagedWorldKeptAs { get; private set; }
+
     public static Task<StandInGameServer> StartAsync(StandInOptions? options = null, CancellationToken cancel = default) =>
         StartAsync(options ?? new StandInOptions(), readWorld: true, cancel);
 
     /// <summary>Writes the kept world now (it is also written after changes and at the stop); false when that failed, which is logged.</summary>
     public bool SaveWorld() => _saver?.SaveNow() ?? false;
 
-    private static async Task<StandInGameServer> StartAsync(StandInOptions options, bool readWorld, CancellationToken cancel)
+    /// <summary>Writes the kept world now when a wallet changed since it was last written; true when nothing is left unkept.</summary>
+    internal bool KeepMoney() => _saver?.KeepMoney() ?? true;
+
+    private static async Task<StandInGameServer> StartAsync(StandInOptions options, bool readWorld, CancellationToken cancel, string? damagedKeptAs = null)
     {
         if (options.Port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(options), "Port must be 0-65535.");
         if (string.IsNullOrEmpty(options.ServerKey)) throw new ArgumentException("A server key is required.", nameof(options));
@@ -152,12 +161,13 @@ public sealed class StandInGameServer : IAsyncDisposable
                 catch (Exception e) when (e is not OperationCanceledException)
                 {
                     // Half replaced: the world starts again from scratch, without the file.
-                    worldFile.MoveAside(e.Message);
+                    var keptAs = worldFile.MoveAside(e.Message);
                     worldFile.Release();
                     await app.DisposeAsync().ConfigureAwait(false);
-                    return await StartAsync(options, readWorld: false, cancel).ConfigureAwait(false);
+                    return await StartAsync(options, readWorld: false, cancel, keptAs ?? string.Empty).ConfigureAwait(false);
                 }
             }
+            server.DamagedWorldKeptAs = damagedKeptAs ?? worldFile.DamagedKeptAs;
             if (writable)
             {
                 server.WorldFilePath = worldFile.FilePath;
@@ -366,6 +376,7 @@ public sealed class StandInGameServer : IAsyncDisposable
                 _saver?.Changed();
             });
             Rpc.Called = () => _saver?.Changed();
+            Rpc.Keep = () => _saver?.KeepMoney() ?? true;
         }
 
         _app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });

@@ -33,6 +33,12 @@ public sealed class StandInOptions
     /// <summary>Install the default world's remote calls and state (profile, global info, challenges, match-making).</summary>
     public bool DefaultWorld { get; init; } = true;
 
+    /// <summary>
+    /// Keeps every call and message clients send in <see cref="StandInGameServer.Record"/> for a test to inspect.
+    /// Off by default: a server that runs for long (local play, load) must not grow with every request.
+    /// </summary>
+    public bool Record { get; init; }
+
     /// <summary>Receives one line per request, with tokens and keys redacted; null logs nothing.</summary>
     public Action<string>? Log { get; init; }
 

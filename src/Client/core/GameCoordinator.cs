@@ -121,6 +121,7 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
             Step(3);
             nakamaService.OnNewAccountCreated += Instance_OnNewAccountCreated;
             nakamaService.OnConnectionSuccess += Instance_OnConnectionSuccess;
+            nakamaService.OnSocketLost += Instance_OnSocketLost;
             _handlersSubscribed = true;
 
             Step(4);
@@ -167,6 +168,15 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
             }
 
             Step(15);
+            if (nakamaService.Account == null)
+            {
+                // Every later step needs the account; stop on the sign-in's own reason.
+                var reason = nakamaService.LastSignInFailure;
+                throw new SignInFailedException(
+                    reason ?? "Signing in to the game server at " + nakamaService.ServerAddress() + " gave no account.",
+                    reason != null);
+            }
+
             await ironSourceService.Initialize();
 
             Step(16);
@@ -204,8 +214,18 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
             // was retired (the connect step was still awaiting) is closed here, or it would linger.
             if (nakamaService is { HasSocket: true })
             {
-                nakamaService.Socket.CloseAsync().Forget();
+                nakamaService.CloseSocketAsync().Forget();
             }
+        }
+        catch (SignInFailedException e)
+        {
+            InitializationError = e;
+            if (!e.AlreadyLogged)
+            {
+                (crashLogModule ?? CrashLogModule.Current).Log(e.Message);
+            }
+
+            RaiseInitializationFailed(e);
         }
         catch (Exception e)
         {
@@ -269,7 +289,7 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
 
         if (nakamaService is { HasSocket: true })
         {
-            nakamaService.Socket.CloseAsync().Forget();
+            nakamaService.CloseSocketAsync().Forget();
         }
 
         UnsubscribeHandlers();
@@ -380,7 +400,28 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
 
         nakamaService.OnNewAccountCreated -= Instance_OnNewAccountCreated;
         nakamaService.OnConnectionSuccess -= Instance_OnConnectionSuccess;
+        nakamaService.OnSocketLost -= Instance_OnSocketLost;
         _handlersSubscribed = false;
+    }
+
+    // A connection lost while a table is on screen is the table's: it goes to the background and rejoins (or
+    // goes back to the start when the seat is gone). Elsewhere the service reconnects by itself.
+    private void Instance_OnSocketLost(SocketLoss loss)
+    {
+        var tableVisible = UIManager.Instance?.GetScreenByType(TexasHoldem.UI.ScreenType.Gameplay)?.IsVisible ?? false;
+        if (GameManager.Instance is not { ActiveGameMode: not null } manager || !tableVisible)
+        {
+            return;
+        }
+
+        loss.Handled = true;
+        RejoinTableAsync(manager).Forget();
+    }
+
+    private static async Task RejoinTableAsync(GameManager manager)
+    {
+        await manager.ConnectionStatusChanged(false);
+        await manager.ConnectionStatusChanged(true);
     }
 
     private void RetireOthers()
@@ -411,7 +452,7 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
         matchModule?.Unbind();
         if (nakamaService is { HasSocket: true })
         {
-            nakamaService.Socket.CloseAsync().Forget();
+            nakamaService.CloseSocketAsync().Forget();
         }
 
         ironSourceService?.Unbind();

@@ -26,6 +26,9 @@ public class UserModule : IModule
     public void ConnectProvider(UserType type, Action<PlatformResponse, ISession?> callback) =>
         Provider(type).ConnectProvider(callback);
 
+    /// <summary>Whether a provider of the type is registered and can sign in on this platform.</summary>
+    public bool IsAvailable(UserType type) => _providers.TryGetValue(type, out var provider) && provider.IsAvailable;
+
     public Task<UnlinkPlatformResponse> UnlinkProvider(UserType type) => Provider(type).UnlinkProvider();
 
     public string? GetToken(UserType type) => Provider(type).PlatformToken;

@@ -18,12 +18,13 @@ namespace TexasHoldem.UI;
 /// side menu). It raises events that <see cref="ChallengesScreen"/> handles; only the Facebook link talks to a
 /// server itself.
 /// </summary>
-public class ChallengeColumn : Component, IBindable
+public class ChallengeColumn : Component, IBindable, TexasHoldem.UI.Ftue.Flow.IDailyChallengeColumn
 {
     public const string StatFreeChips = "collect_free_chips";
     public const string StatDailyReward = "collect_daily_reward";
     public const string StatFacebook = "connect_facebook";
     public const string StatDailySets = "complete_daily_challenges";
+    public const string TXT_CONNECT = "CONNECT";
     public const string TXT_FB_LINK_FAILED = "Link account with Facebook failed, please try again.";
 
     public Label? columnTitleText;
@@ -129,6 +130,10 @@ public class ChallengeColumn : Component, IBindable
         collectFreeChipsButton?.Element.SetActive(freeChips);
         collectDailyRewardButton?.Element.SetActive(daily);
         ConnectFaceBookButton?.Element.SetActive(facebook);
+        if (facebook)
+        {
+            TexasHoldem.UI.Widgets.ConnectButtons.Apply(ConnectFaceBookButton, UserType.Facebook, TXT_CONNECT);
+        }
         skipButton?.Element.SetActive(skip);
 
         if (challenge.Count < challenge.ClaimCount)
@@ -169,6 +174,21 @@ public class ChallengeColumn : Component, IBindable
         var resources = GameCoordinator.Instance?.resourceModule;
         var icon = large ? resources?.GetLargeRewardIconByKey(name) : resources?.GetSmallRewardIconByKey(name);
         return icon ?? (name == "chips" ? LobbyArt.Icon("Chip") : null);
+    }
+
+    IReadOnlyCollection<string> TexasHoldem.UI.Ftue.Flow.IDailyChallengeColumn.StatIds =>
+        Challenge?.StatIds ?? (IReadOnlyCollection<string>)Array.Empty<string>();
+
+    Button? TexasHoldem.UI.Ftue.Flow.IDailyChallengeColumn.PlayButton => playButton;
+
+    RectTransform TexasHoldem.UI.Ftue.Flow.IDailyChallengeColumn.InProgressTitleText => inProgressTitleText.Rect;
+
+    /// <summary>No challenge for this column in the last reply.</summary>
+    public void ClearChallenge()
+    {
+        Challenge = null;
+        ChallengeSetId = string.Empty;
+        CanClaimReward = false;
     }
 
     public void ChallengeInProgress()

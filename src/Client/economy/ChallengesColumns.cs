@@ -130,7 +130,7 @@ public class ChallengesColumns : IInitializable, IBindable
         var claimable = new List<Metagame.Challenge>();
         foreach (var column in regularDailyChallenges.Concat(regularWeeklyChallenges))
         {
-            if (claimInSequence && column.CanClaimReward && column.Element.ActiveSelf && column.Challenge != null
+            if (claimInSequence && column.CanClaimReward && column.Challenge != null
                 && _challengesQueueForClaim.TryAdd(column.Challenge.Id, column.ChallengeSetId))
             {
                 claimable.Add(column.Challenge);

@@ -20,7 +20,9 @@ public partial class ChallengesScreen
     private const float ListWidth = 500;
     private const float ListHeight = 640;
     private const float HeaderHeight = 84;
-    private const float RowHeight = 210;
+    // Two headers and two set rows fit the list without scrolling.
+    private const float RowHeight = 190;
+    private const float HeaderTextWidth = 400;
     private const float ColumnWidth = 292;
     private const float ColumnHeight = 760;
     private const float ColumnGap = 22;
@@ -169,7 +171,7 @@ public partial class ChallengesScreen
         column.playButton = UiKit.Button("Play", active, "PLAY", mainSize, ButtonStyle.Primary, main, bottom);
         column.collectFreeChipsButton = UiKit.Button("FreeChips", active, "FREE CHIPS", mainSize, ButtonStyle.Primary, main, bottom);
         column.collectDailyRewardButton = UiKit.Button("DailyReward", active, "DAILY BONUS", mainSize, ButtonStyle.Primary, main, bottom);
-        column.ConnectFaceBookButton = UiKit.Button("Facebook", active, "CONNECT", mainSize, ButtonStyle.Secondary, main, bottom);
+        column.ConnectFaceBookButton = UiKit.Button("Facebook", active, ChallengeColumn.TXT_CONNECT, mainSize, ButtonStyle.Secondary, main, bottom);
         column.skipButton = UiKit.Button("Skip", active, "SKIP  \u25B6", new Vector2(ColumnWidth - 50, 64) * scale, ButtonStyle.Quiet,
             new Vector2(0, 56 * scale), bottom);
         column.skipButtonImage = column.skipButton.Element.GetComponent<Image>();
@@ -211,10 +213,11 @@ public partial class ChallengesScreen
         var content = UiKit.Stretch("Content", row);
         var left = new Vector2(0, 0.5f);
         var right = new Vector2(1, 0.5f);
+        // The countdown sits under the title: "WEEKLY" beside "Ends in 6d 23h 59m" is wider than the list.
         header.titleText = UiKit.Label("Title", content, "DAILY", UiTheme.HeadingSize, UiTheme.GoldLight, TextAnchor.MiddleLeft,
-            new Vector2(200, 60), new Vector2(18 + 100, 0), left, bold: true);
-        header.remainingTimeText = UiKit.Label("Remaining", content, string.Empty, UiTheme.SmallSize, UiTheme.TextMuted, TextAnchor.MiddleRight,
-            new Vector2(280, 50), new Vector2(-18 - 140, 0), right);
+            new Vector2(HeaderTextWidth, 44), new Vector2(18 + HeaderTextWidth / 2, 16), left, bold: true);
+        header.remainingTimeText = UiKit.Label("Remaining", content, string.Empty, UiTheme.SmallSize, UiTheme.TextMuted, TextAnchor.MiddleLeft,
+            new Vector2(HeaderTextWidth, 32), new Vector2(18 + HeaderTextWidth / 2, -24), left);
         return header;
     }
 
@@ -233,8 +236,13 @@ public partial class ChallengesScreen
         var progress = UiKit.Stretch("InProgress", content);
         item.inProgressHolder = progress;
         item.challengeTitleText = UiKit.Label("Title", progress, string.Empty, UiTheme.BodySize, UiTheme.Text,
-            size: new Vector2(ListWidth - 80, 60), position: new Vector2(0, -48), anchor: top, bold: true);
-        var track = UiKit.Box("Bar", progress, top, new Vector2(0, -108), new Vector2(ListWidth - 110, 26));
+            size: new Vector2(ListWidth - 110, 56), position: new Vector2(0, -46), anchor: top, bold: true);
+        // One line, smaller when the set's title is long.
+        item.challengeTitleText.Wrap = false;
+        item.challengeTitleText.EnableAutoSizing = true;
+        item.challengeTitleText.FontSizeMin = UiTheme.SmallSize;
+        item.challengeTitleText.FontSizeMax = UiTheme.BodySize;
+        var track = UiKit.Box("Bar", progress, top, new Vector2(0, -100), new Vector2(ListWidth - 110, 26));
         UiKit.Image(track, UiArt.PanelFlat, Color.FromHex("#0000007A"), sliced: true);
         var fill = UiKit.Stretch("Fill", track);
         fill.Rect.OffsetMin = new Vector2(3, 3);
@@ -243,7 +251,7 @@ public partial class ChallengesScreen
         item.challengeProgressBar.Type = ImageType.Filled;
         item.challengeProgressBar.FillMethod = FillMethod.Horizontal;
         item.challengeProgressBar.FillOrigin = FillOrigin.Left;
-        var reward = UiKit.Box("Reward", progress, bottom, new Vector2(0, 42), new Vector2(320, 56));
+        var reward = UiKit.Box("Reward", progress, bottom, new Vector2(0, 40), new Vector2(320, 56));
         var icon = UiKit.Box("Icon", reward, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(52, 52));
         item.rewardIconImage = UiKit.Image(icon, LobbyArt.Icon("Chip"), Color.White);
         item.rewardAmountText = UiKit.Label("Amount", reward, "$0", UiTheme.HeadingSize, UiTheme.GoldLight, TextAnchor.MiddleLeft,

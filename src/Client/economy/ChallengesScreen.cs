@@ -195,6 +195,11 @@ public partial class ChallengesScreen : BaseScreen
             {
                 column.UpdateUI(challenge, row!.ChallengeSetId);
             }
+            else if (row != null || show == null)
+            {
+                // The reply holds fewer challenges than columns: this column keeps nothing to claim.
+                column.ClearChallenge();
+            }
 
             if (show is { } visible)
             {

@@ -509,6 +509,21 @@ public partial class FreeChipsScreen : Component
         _grantedFreeChips = grant;
         TotalReward = grant.Amount;
         RewardAvailableState(grant.Amount, string.Empty);
+        LastCountdownRefresh = RefreshCountdownAsync();
+        LastCountdownRefresh.Forget();
+    }
+
+    /// <summary>The countdown set again after a grant; the last one started, for tests.</summary>
+    public Task? LastCountdownRefresh { get; private set; }
+
+    // A grant (the timer skip's above all) moves the server's claim time: the lobby's countdown, which this panel
+    // shows, is set again from the refetched profile at once, so it never runs on to a claim the server refuses.
+    private async Task RefreshCountdownAsync()
+    {
+        if (Metagame is { } metagame && await metagame.GetPlayerProfile())
+        {
+            EventManager.OnInitializeFreeChipsTimer();
+        }
     }
 
     private void Instance_OnFreeChipsMysteryGranted(Metagame.NotificationFreeChipsMystery mystery)

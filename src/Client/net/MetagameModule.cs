@@ -76,13 +76,18 @@ public partial class MetagameModule : IModule
         IApiRpc reply = request == null
             ? await client.RpcAsync(session, id)
             : await client.RpcAsync(session, id, PayloadText(request));
+        OnCallAnswered?.Invoke();
         return reply.Payload;
     }
+
+    /// <summary>A remote call got the server's answer (the connection works); raised where the call resumes.</summary>
+    public event Action? OnCallAnswered;
 
     /// <summary>Socket remote call; the socket is neither opened nor checked here.</summary>
     private async Task<string> CallSocketAsync(string id, IMessage? request)
     {
         var reply = await Service.Socket.RpcAsync(id, request == null ? null : PayloadText(request));
+        OnCallAnswered?.Invoke();
         return reply.Payload;
     }
 

@@ -25,7 +25,7 @@ public partial class NakamaService : IService
     private const int SocketConnectTimeoutSec = 30;
     private const int ReconnectPauseMs = 500;
 
-    // Above the largest reply the server sends; a frame over the adapter's limit wedges the socket.
+    // Above the largest reply the server sends; a message over it ends the connection as a loss.
     private const int SocketReadLimitBytes = 1 << 20;
 
     private const string MigrationFailedText = "There was a problem while migrating device to the old account: from: ";
@@ -37,6 +37,7 @@ public partial class NakamaService : IService
     private readonly Func<DateTime> _utcNow;
 
     private IClient? _client;
+    private int _signInChainsRunning;
     private ISocket? _socket;
 
     /// <param name="endpoint">Host, port and server key of the active environment; read on the first use of <see cref="Client"/>.</param>
@@ -85,6 +86,86 @@ public partial class NakamaService : IService
     /// <summary>The last fetched account, or null.</summary>
     public IApiAccount? Account { get; set; }
 
+    /// <summary>The one line that told why the last sign-in failed (what failed and the server's address), or null.</summary>
+    public string? LastSignInFailure { get; private set; }
+
+    /// <summary>The game server's address as the log names it ("host:port").</summary>
+    public string ServerAddress()
+    {
+        if (_client != null)
+        {
+            return _client.Host + ":" + _client.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            var endpoint = _endpoint();
+            return endpoint.Host + ":" + endpoint.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception)
+        {
+            return "(no address)";
+        }
+    }
+
+    /// <summary>
+    /// One line on a failed server call: what failed and where (unreachable, key refused, account refused, remote
+    /// call missing), with the server's own status and message. Errors that are not the server's keep their trace.
+    /// </summary>
+    public string DescribeFailure(Exception e, bool signingIn = false, bool creating = false)
+    {
+        var at = "the game server at " + ServerAddress();
+        switch (e)
+        {
+            case ApiResponseException api:
+                var answer = " (" + api.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + OneLine(api.Message) + ")";
+                if (signingIn && api.StatusCode == 401)
+                {
+                    return at + " refused the server key" + answer;
+                }
+
+                if (creating || (signingIn && api.StatusCode == 403))
+                {
+                    return at + " refused the account" + answer;
+                }
+
+                if (api.StatusCode == 404 && api.Message.Contains("RPC function not found", StringComparison.OrdinalIgnoreCase))
+                {
+                    return at + " has no such remote call" + answer;
+                }
+
+                return at + " refused the call" + answer;
+            case System.Net.WebSockets.WebSocketException ws when ws.WebSocketErrorCode == System.Net.WebSockets.WebSocketError.Faulted:
+                // The server's own error envelope on the socket.
+                return at + " refused the call (" + OneLine(ws.Message) + ")";
+            case HttpRequestException or System.Net.WebSockets.WebSocketException or System.Net.Sockets.SocketException:
+                return at + " cannot be reached (" + OneLine(Innermost(e).Message) + ")";
+            case TaskCanceledException or TimeoutException:
+                return at + " did not answer in time";
+            default:
+                return e.ToString();
+        }
+    }
+
+    private static Exception Innermost(Exception e)
+    {
+        while (e.InnerException != null)
+        {
+            e = e.InnerException;
+        }
+
+        return e;
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
+
+    // A failure of the sign-in chain: one error line (the crash log writes it) and kept for the start-up's report.
+    private void SignInFailed(string text)
+    {
+        LastSignInFailure = text;
+        CrashLog(text);
+    }
+
     /// <summary>The game-server client, created on first use and kept for the run.</summary>
     public IClient Client
     {
@@ -95,7 +176,7 @@ public partial class NakamaService : IService
                 var endpoint = _endpoint();
                 var client = new Nakama.Client(
                     endpoint.Scheme, endpoint.Host, endpoint.Port, endpoint.ServerKey,
-                    HttpRequestAdapter.WithGzip(), autoRefreshSession: false)
+                    new SessionRenewingAdapter(HttpRequestAdapter.WithGzip(), this), autoRefreshSession: false)
                 {
                     // Nothing is retried automatically; a caller that wants another attempt calls again.
                     GlobalRetryConfiguration = null,
@@ -118,7 +199,7 @@ public partial class NakamaService : IService
         {
             if (_socket == null)
             {
-                var socket = Nakama.Socket.From(Client, new WebSocketAdapter(maxMessageReadSize: SocketReadLimitBytes));
+                var socket = Nakama.Socket.From(Client, new BoundedWebSocketAdapter(SocketReadLimitBytes));
                 socket.Closed += Socket_Closed;
                 socket.Connected += Socket_Connected;
                 socket.ReceivedError += Socket_ReceivedError;
@@ -190,6 +271,7 @@ public partial class NakamaService : IService
     /// <summary>Signs in and connects; raises the connection events. Errors outside the steps reach the caller.</summary>
     public async Task<AuthenticationResponse> ConnectAsync(Dictionary<string, string> deviceVariables)
     {
+        LastSignInFailure = null;
         var response = await RestoreTokenAsync(deviceVariables);
         switch (response)
         {
@@ -213,6 +295,20 @@ public partial class NakamaService : IService
 
     /// <summary>Reuses the stored session while it has more than a day left; otherwise authenticates the device.</summary>
     public async Task<AuthenticationResponse> RestoreTokenAsync(Dictionary<string, string> deviceVariables)
+    {
+        // The chain handles a refused token itself; no second sign-in from the call layer meanwhile.
+        _signInChainsRunning++;
+        try
+        {
+            return await RestoreOrSignInAsync(deviceVariables);
+        }
+        finally
+        {
+            _signInChainsRunning--;
+        }
+    }
+
+    private async Task<AuthenticationResponse> RestoreOrSignInAsync(Dictionary<string, string> deviceVariables)
     {
         var token = _preferences.GetString(Constants.PP_KEY_AUTHENTICATION, string.Empty);
         if (string.IsNullOrWhiteSpace(token))
@@ -252,6 +348,7 @@ public partial class NakamaService : IService
             return await AuthenticateAsync(deviceVariables);
         }
 
+        await MoveFromLegacyDeviceIdAsync(Session, deviceVariables);
         return await ConnectSocketAsync() ? AuthenticationResponse.Authenticated : AuthenticationResponse.Error;
     }
 
@@ -268,9 +365,7 @@ public partial class NakamaService : IService
         }
         catch (Exception e)
         {
-            var text = "An error has occured while retrieving account: " + e;
-            PlatformLog.Warning(text);
-            CrashLog(text);
+            SignInFailed("An error has occured while retrieving account: " + DescribeFailure(e));
             return (null, false);
         }
     }
@@ -284,9 +379,7 @@ public partial class NakamaService : IService
         }
         catch (Exception e)
         {
-            var text = "An error has occured while retrieving account: " + e;
-            PlatformLog.Warning(text);
-            CrashLog(text);
+            SignInFailed("An error has occured while retrieving account: " + DescribeFailure(e));
             return null;
         }
     }
@@ -333,12 +426,15 @@ public partial class NakamaService : IService
     {
         if (_socket != null)
         {
+            _closeAsked = true;
             await _socket.CloseAsync();
             await FrameTask.DelayRealtime(ReconnectPauseMs, CancellationToken.None);
+            _closeAsked = false;
             await _socket.ConnectAsync(RequireSession(), true, SocketConnectTimeoutSec);
         }
         else
         {
+            _closeAsked = false;
             await Socket.ConnectAsync(RequireSession(), true, SocketConnectTimeoutSec);
         }
 
@@ -468,6 +564,7 @@ public partial class NakamaService : IService
             _preferences.SetString(Constants.PP_KEY_DEVICE_ID, DeviceId);
             _preferences.Save();
         }
+        NoteLegacyDeviceId();
     }
 
     private async Task<AuthenticationResponse> AuthenticateAsync(Dictionary<string, string> deviceVariables)
@@ -495,6 +592,7 @@ public partial class NakamaService : IService
 
     private async Task<AuthenticationResponse> AuthenticateDeviceIdAsync(Dictionary<string, string> deviceVariables)
     {
+        await MoveFromLegacyDeviceIdAsync(null, deviceVariables);
         try
         {
             Session = await Client.AuthenticateDeviceAsync(DeviceId, null, false, deviceVariables);
@@ -506,15 +604,12 @@ public partial class NakamaService : IService
         }
         catch (ApiResponseException e)
         {
-            Debugger.LogError("An error has occured reaching Nakama server; message: " + e, DebugType.Info, false);
-            CrashLog("An error has occured reaching Nakama server: " + e);
+            SignInFailed("An error has occured reaching Nakama server; message: " + DescribeFailure(e, signingIn: true));
             return AuthenticationResponse.Error;
         }
         catch (Exception e)
         {
-            var text = "Counldn't connect to Nakama server; message: " + e;
-            CrashLog(text);
-            Debugger.LogError(text, DebugType.Info, false);
+            SignInFailed("Counldn't connect to Nakama server; message: " + DescribeFailure(e));
             return AuthenticationResponse.Error;
         }
     }
@@ -528,9 +623,7 @@ public partial class NakamaService : IService
         }
         catch (Exception e)
         {
-            var text = "Couldn't create account using DeviceId; message: " + e;
-            CrashLog(text);
-            Debugger.LogError(text, DebugType.Info, false);
+            SignInFailed("Couldn't create account using DeviceId; message: " + DescribeFailure(e, creating: true));
             return AuthenticationResponse.Error;
         }
     }
@@ -541,6 +634,7 @@ public partial class NakamaService : IService
         {
             try
             {
+                _closeAsked = true;
                 await _socket.CloseAsync();
             }
             catch (Exception e)
@@ -551,14 +645,13 @@ public partial class NakamaService : IService
 
         try
         {
+            _closeAsked = false;
             await Socket.ConnectAsync(RequireSession(), true, SocketConnectTimeoutSec);
             return true;
         }
         catch (Exception e)
         {
-            var text = "An error has occured while connecting socket: " + e;
-            CrashLog(text);
-            Debugger.LogError(text, DebugType.Info, false);
+            SignInFailed("An error has occured while connecting socket: " + DescribeFailure(e));
             return false;
         }
     }
@@ -659,8 +752,9 @@ public partial class NakamaService : IService
         (_crashLog ?? CrashLogModule.Current).Log(text);
     }
 
-    private static async Task CloseQuietly(ISocket socket)
+    private async Task CloseQuietly(ISocket socket)
     {
+        _closeAsked = true;
         try
         {
             await socket.CloseAsync();
@@ -671,10 +765,19 @@ public partial class NakamaService : IService
         }
     }
 
-    // Socket notifications arrive on the socket's own thread; they are raised on the main thread.
+    // Socket notifications arrive on the socket's own thread; they are raised on the main thread. Whether the
+    // close was asked for is read here, before a later connect can clear it.
     private void Socket_Closed(string reason)
     {
-        MainThreadHandoff.Enqueue(() => OnSocketClosed());
+        var asked = _closeAsked;
+        MainThreadHandoff.Enqueue(() =>
+        {
+            OnSocketClosed();
+            if (!asked)
+            {
+                OnConnectionLost(reason);
+            }
+        });
     }
 
     private void Socket_Connected()
@@ -687,4 +790,11 @@ public partial class NakamaService : IService
         var text = error.GetType().Name + ": " + error.Message;
         MainThreadHandoff.Enqueue(() => Debugger.LogError("Socket error: " + text, DebugType.Network, false));
     }
+}
+
+/// <summary>Start-up cannot go on without the game-server account; the message is the line that said why.</summary>
+public sealed class SignInFailedException(string message, bool alreadyLogged) : Exception(message)
+{
+    /// <summary>The failure's line was written when it happened.</summary>
+    public bool AlreadyLogged { get; } = alreadyLogged;
 }

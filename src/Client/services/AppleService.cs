@@ -26,6 +26,8 @@ public class AppleService : Component, IService, IUser
     /// <summary>The platform's Sign in with Apple; set before <see cref="Initialize"/>.</summary>
     public ISignInProvider SignInProvider { get; set; } = new UnavailableSignInProvider("Apple");
 
+    public bool IsAvailable => SignInProvider.IsSupported;
+
     /// <summary>The game-server link; set by whoever creates the service.</summary>
     public Func<NakamaService?> Nakama { get; set; } = () => GameCoordinator.Instance?.nakamaService;
 

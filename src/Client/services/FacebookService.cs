@@ -42,6 +42,8 @@ public class FacebookService : IService, IAnalytics, IUser
     /// <summary>The Facebook SDK's login side; set before <see cref="Initialize"/>.</summary>
     public ISignInProvider SignInProvider { get; set; }
 
+    public bool IsAvailable => SignInProvider.IsSupported;
+
     /// <summary>Where the app events go.</summary>
     public VendorSink AppEvents { get; }
 

@@ -81,15 +81,14 @@ public partial class FirebaseService : IService, ICrashLog, IAnalytics, IBindabl
 
     // ---- crash log ----------------------------------------------------------------------------------------------
 
+    // The crash-log module has written the error line already; this back-end only records it.
     public void Log(string message)
     {
-        Debugger.LogError(message, DebugType.Info, false);
         Sdk.Record("CrashlyticsLog", message);
     }
 
     public void Log(Exception exception)
     {
-        Debugger.LogError(exception.ToString(), DebugType.Info, false);
         Sdk.Record("CrashlyticsLogException", exception.ToString());
     }
 

@@ -167,14 +167,22 @@ public partial class RateAppManager : Component, IInitializable, IBindable
             return;
         }
 
-        if (obj.GiftChipAmount != 0)
+        LobbyPanelQueue.Show(UI(), nameof(RateAppManager), () =>
         {
-            ShowGetChipsPopup();
-        }
-        else
-        {
-            ShowEnlyPlayingPopup();
-        }
+            if (obj == null)
+            {
+                return;
+            }
+
+            if (obj.GiftChipAmount != 0)
+            {
+                ShowGetChipsPopup();
+            }
+            else
+            {
+                ShowEnlyPlayingPopup();
+            }
+        }, () => Panels.Any(p => p.Element.ActiveSelf));
     }
 
     // ---- buttons ------------------------------------------------------------------------------------------------

@@ -123,6 +123,12 @@ public partial class SocialLoginReminder : Component, IInitializable, IBindable
         }
 
         var users = Users();
+        if (users != null && !users.IsAvailable(UserType.Facebook))
+        {
+            // No Facebook sign-in on this platform: a reminder to connect could only end in failure.
+            return;
+        }
+
         var signedIn = false;
         try
         {
@@ -151,7 +157,7 @@ public partial class SocialLoginReminder : Component, IInitializable, IBindable
             return;
         }
 
-        ShowSocialPopup();
+        LobbyPanelQueue.Show(UI(), nameof(SocialLoginReminder), ShowSocialPopup, () => IsShown);
         if (writeRecord)
         {
             WriteConditions(new ConditionsData { shownAt = now.ToUnixTimeSeconds(), shownAtLevel = level });

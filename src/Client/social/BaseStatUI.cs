@@ -74,18 +74,18 @@ public class BaseStatUI : IBindable
         _profile != null && _profile.Stats.TryGetValue(key, out var stats) ? stats : null;
 
     /// <summary>
-    /// A whole percentage, floor(100 x count / played), or "-" when the mode has no entry, no hands or a count of 0.
-    /// Computed in whole numbers wide enough for any two 64-bit counts.
+    /// A whole percentage, floor(100 x count / played), or "-" when the mode has no entry, no hands or a count of 0
+    /// (1 in 200 reads "0%"). Computed in whole numbers wide enough for any two 64-bit counts.
     /// </summary>
     public static string Percentage(Metagame.ProfileStats? entry, Func<Metagame.ProfileStats, ulong> count)
     {
-        if (entry == null || entry.HandsPlayed == 0)
+        if (entry == null || entry.HandsPlayed == 0 || count(entry) == 0)
         {
             return "-";
         }
 
         var percent = (UInt128)count(entry) * 100 / entry.HandsPlayed;
-        return percent == 0 ? "-" : percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        return percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
     }
 
     /// <summary>A plain decimal count, or "-" when it is not above 0.</summary>

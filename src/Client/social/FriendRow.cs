@@ -66,7 +66,7 @@ public class FriendRow : Component, IBindable
             case 0:
                 SetShown(acceptFriendButton, false);
                 SetShown(declineFriendButton, false);
-                SetShown(viewProfileButton, true);
+                SetShown(viewProfileButton, false);
                 SetShown(blockFriendButton, true);
                 break;
             case 1:
@@ -84,7 +84,7 @@ public class FriendRow : Component, IBindable
         }
     }
 
-    // Nothing to open: players see only their own profile.
+    // Nothing to open: players see only their own profile, so the button is never shown.
     public void OnViewProfileClicked()
     {
     }

@@ -31,6 +31,9 @@ public class FriendsManager : Singleton<FriendsManager>
         }
     }
 
+    /// <summary>The server's refusal of the last failed add, as the log line gives it ("Adding friend failed (...)").</summary>
+    public string? LastAddFriendFailure { get; private set; }
+
     /// <summary>Invites the user, or accepts the user's invitation; true when the server took it.</summary>
     public async Task<bool> AddFriendByIDAsync(string id)
     {
@@ -42,9 +45,31 @@ public class FriendsManager : Singleton<FriendsManager>
         }
         catch (Exception e)
         {
+            LastAddFriendFailure = "Adding friend failed (" + e.Message + ")";
             OnAddFriendFailed?.Invoke();
-            Debugger.Log("Adding friend failed (" + e.Message + ")");
+            Debugger.Log(LastAddFriendFailure);
             return false;
+        }
+    }
+
+    /// <summary>
+    /// The player's relation with one user, whatever its state (the server's largest page), or none. A server that
+    /// takes an add can still make nothing of it (an id of nobody, a user who blocked the player, a relation that
+    /// exists): the relation after the add tells what it did.
+    /// </summary>
+    public async Task<IApiFriend?> RelationWithAsync(string userId)
+    {
+        try
+        {
+            var (client, session) = Link();
+            var list = await client.ListFriendsAsync(session, null, 1000, null);
+            return list.Friends.FirstOrDefault(f => f.User?.Id == userId);
+        }
+        catch (Exception e)
+        {
+            OnGetFriendsFailed?.Invoke();
+            Debugger.Log("Loading friends failed (" + e.Message + ")");
+            return null;
         }
     }
 

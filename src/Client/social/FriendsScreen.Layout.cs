@@ -22,8 +22,24 @@ public partial class FriendsScreen
         "No friend requests received.",
     ];
 
+    private const float ResultHeight = 52f;
+
+    public const string TypeAnIdText = "Type the user id of the player you want to add.";
+    public const string NotSentText = "The friend request could not be sent.";
+    public const string NoSuchPlayerText = "No friend request was sent: no player can be added with this user id.";
+    public const string RequestSentText = "Friend request sent to {0}.";
+    public const string NowFriendsText = "You and {0} are friends now.";
+    public const string AlreadyFriendsText = "{0} is already your friend.";
+    public const string AlreadyAskedText = "Your friend request to {0} is still waiting for an answer.";
+
+    private static readonly Color ResultFailed = Color.FromHex("#FF8A7A");
+    private static readonly Color ResultDone = Color.FromHex("#8CE99A");
+
     private readonly (Image Background, Label Label)[] tabLooks = new (Image, Label)[3];
     private Label emptyText = null!;
+
+    /// <summary>The line above the add bar that tells what came of the last friend request (empty before one).</summary>
+    public Label requestResultText = null!;
 
     /// <summary>Builds the friends screen under <paramref name="parent"/>; register it with the navigation manager.</summary>
     public static FriendsScreen Create(Element parent)
@@ -53,7 +69,7 @@ public partial class FriendsScreen
         var lists = new Element("Lists", body);
         lists.Rect.AnchorMin = Vector2.Zero;
         lists.Rect.AnchorMax = Vector2.One;
-        lists.Rect.OffsetMin = new Vector2(0, AddBarHeight + ListGap);
+        lists.Rect.OffsetMin = new Vector2(0, AddBarHeight + ListGap + ResultHeight);
         lists.Rect.OffsetMax = new Vector2(0, -(ToolbarHeight + ListGap));
         UiKit.Image(lists, UiArt.PanelFlat, Color.FromHex("#00000040"), sliced: true);
         var inner = UiKit.Stretch("Inner", lists);
@@ -65,6 +81,15 @@ public partial class FriendsScreen
         screen.emptyText = UiKit.Label("EmptyText", lists, EmptyTexts[0], UiTheme.BodySize, UiTheme.TextMuted, size: new Vector2(1200, 80), position: Vector2.Zero);
 
         var bottom = new Vector2(0, 0);
+        screen.requestResultText = UiKit.Label("RequestResult", body, string.Empty, UiTheme.BodySize, ResultDone, TextAnchor.MiddleLeft,
+            new Vector2(100, ResultHeight), Vector2.Zero, bottom);
+        var result = screen.requestResultText.Rect;
+        result.AnchorMax = new Vector2(1, 0);
+        result.Pivot = new Vector2(0.5f, 0.5f);
+        result.SizeDelta = new Vector2(-20, ResultHeight);
+        result.AnchoredPosition = new Vector2(0, AddBarHeight + ListGap / 2 + ResultHeight / 2);
+        screen.requestResultText.RichText = false;
+        screen.requestResultText.Wrap = false;
         UiKit.Label("AddCaption", body, "ADD A FRIEND", UiTheme.BodySize, UiTheme.GoldLight, TextAnchor.MiddleLeft,
             new Vector2(300, AddBarHeight), new Vector2(150, AddBarHeight / 2), bottom, bold: true).Wrap = false;
         screen.inputFieldAddFriend = SocialLayout.Input(body, "AddFriendInput", "Player user id", bottom,
@@ -100,7 +125,9 @@ public partial class FriendsScreen
         var x = -(RowButtonWidth / 2 + 24);
         component.removeFriendButton = RowButton(row, "RemoveFriend", "REMOVE", ButtonStyle.Quiet, right, ref x);
         component.blockFriendButton = RowButton(row, "BlockFriend", "BLOCK", ButtonStyle.Quiet, right, ref x);
+        // Another player's profile is not something this game shows: the button stays hidden.
         component.viewProfileButton = RowButton(row, "ViewProfile", "PROFILE", ButtonStyle.Secondary, right, ref x);
+        component.viewProfileButton.Element.SetActive(false);
         x = -(RowButtonWidth / 2 + 24) - (RowButtonWidth + 18);
         component.declineFriendButton = RowButton(row, "DeclineFriend", "DECLINE", ButtonStyle.Quiet, right, ref x);
         component.acceptFriendButton = RowButton(row, "AcceptFriend", "ACCEPT", ButtonStyle.Primary, right, ref x);
@@ -115,6 +142,12 @@ public partial class FriendsScreen
         UiKit.Caption(button)!.FontSize = UiTheme.SmallSize + 2;
         x -= RowButtonWidth + 18;
         return button;
+    }
+
+    private void ShowRequestResult(string text, bool failed)
+    {
+        requestResultText.Text = text;
+        requestResultText.Color = failed ? ResultFailed : ResultDone;
     }
 
     private void SetTabLook(int tab, bool active)

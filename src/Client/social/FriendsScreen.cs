@@ -1,3 +1,4 @@
+using System.Globalization;
 using Core;
 using Engine;
 using Engine.UI;
@@ -11,7 +12,8 @@ namespace TexasHoldem.UI;
 /// <summary>
 /// The friends screen: friends, sent invitations and received invitations in three tabs (the blocked players are
 /// fetched with them and never shown), adding a friend by user id. The lists load on every successful connection
-/// while the screen is bound and on every refresh; a tab builds its rows only when its holder is empty.
+/// while the screen is bound, each time it is shown and on every refresh; a tab builds its rows only when its holder
+/// is empty.
 /// </summary>
 public partial class FriendsScreen : BaseScreen
 {
@@ -96,6 +98,14 @@ public partial class FriendsScreen : BaseScreen
     {
     }
 
+    /// <summary>Showing the screen reloads the lists, so it never shows less than the server has.</summary>
+    public override void ShowScreen()
+    {
+        base.ShowScreen();
+        ShowRequestResult(string.Empty, failed: false);
+        Refresh().Forget();
+    }
+
     /// <summary>Destroys every row, reloads the four lists and shows the tab shown last.</summary>
     public void OnRefreshButtonClick() => LoadAndShow(clear: true).Forget();
 
@@ -111,7 +121,11 @@ public partial class FriendsScreen : BaseScreen
     /// <summary>The awaitable body of <see cref="OnRefreshButtonClick"/> (tests wait on it).</summary>
     public Task Refresh() => LoadAndShow(clear: true);
 
-    /// <summary>The awaitable body of <see cref="OnSendFriendRequestClick"/>.</summary>
+    /// <summary>
+    /// The awaitable body of <see cref="OnSendFriendRequestClick"/>. The line under the list says what came of it:
+    /// the server's refusal, or a request that made no new relation (nobody has the id, already friends, already
+    /// asked), and then the typed id stays; a new invitation or friendship empties the field and reloads the lists.
+    /// </summary>
     public async Task SendFriendRequest()
     {
         var manager = FriendsManager.Instance;
@@ -120,11 +134,44 @@ public partial class FriendsScreen : BaseScreen
             return;
         }
 
-        if (await manager.AddFriendByIDAsync(inputFieldAddFriend.Text))
+        var id = inputFieldAddFriend.Text.Trim();
+        if (id.Length == 0)
         {
-            inputFieldAddFriend.Text = string.Empty;
-            await Refresh();
+            ShowRequestResult(TypeAnIdText, failed: true);
+            return;
         }
+
+        ShowRequestResult(string.Empty, failed: false);
+        var before = (await manager.RelationWithAsync(id))?.State;
+        if (!await manager.AddFriendByIDAsync(id))
+        {
+            ShowRequestResult(manager.LastAddFriendFailure ?? NotSentText, failed: true);
+            return;
+        }
+
+        var after = await manager.RelationWithAsync(id);
+        var name = after?.User?.Username ?? string.Empty;
+        switch (before, after?.State)
+        {
+            case (not 1, 1):
+                ShowRequestResult(string.Format(CultureInfo.InvariantCulture, RequestSentText, name), failed: false);
+                break;
+            case (2, 0):
+                ShowRequestResult(string.Format(CultureInfo.InvariantCulture, NowFriendsText, name), failed: false);
+                break;
+            case (0, 0):
+                ShowRequestResult(string.Format(CultureInfo.InvariantCulture, AlreadyFriendsText, name), failed: true);
+                return;
+            case (1, 1):
+                ShowRequestResult(string.Format(CultureInfo.InvariantCulture, AlreadyAskedText, name), failed: true);
+                return;
+            default:
+                ShowRequestResult(NoSuchPlayerText, failed: true);
+                return;
+        }
+
+        inputFieldAddFriend.Text = string.Empty;
+        await Refresh();
     }
 
     /// <summary>The holder of a tab: 0 friends, 1 sent invitations, 2 received invitations.</summary>

@@ -10,7 +10,8 @@ namespace TexasHoldem.UI;
 
 /// <summary>
 /// The score board "global" in two views: the global top 10, and the player's friends with the player (at most
-/// 5 records). Opening the screen loads nothing; each view button clears the rows and lists its records.
+/// 5 records: the reply's owner records). Opening the screen loads nothing; each view button clears the rows and
+/// lists its records.
 /// </summary>
 public partial class LeaderboardScreen : BaseScreen
 {
@@ -85,7 +86,7 @@ public partial class LeaderboardScreen : BaseScreen
         LeaderboardLIst = await manager.GetGlobalLeaderboarsAsync(GlobalLimit, BoardId);
         if (LeaderboardLIst != null && !IsDestroyed)
         {
-            AddRows(LeaderboardLIst);
+            AddRows(LeaderboardLIst.Records);
         }
     }
 
@@ -115,9 +116,11 @@ public partial class LeaderboardScreen : BaseScreen
             return;
         }
 
+        // The reply's records are the board's top whoever holds them; the friends' and the player's own are its
+        // owner records, in rank order.
         if (!IsDestroyed)
         {
-            AddRows(records);
+            AddRows(records.OwnerRecords.Take(FriendsLimit));
         }
     }
 
@@ -127,9 +130,9 @@ public partial class LeaderboardScreen : BaseScreen
         emptyText.Element.SetActive(true);
     }
 
-    private void AddRows(IApiLeaderboardRecordList list)
+    private void AddRows(IEnumerable<IApiLeaderboardRecord> records)
     {
-        foreach (var record in list.Records)
+        foreach (var record in records)
         {
             var row = Element.Instantiate(LeaderboardRowTemplate, LeaderBoardContetnt);
             row.Element.SetActive(true);

@@ -196,12 +196,12 @@ public partial class ProfileScreen : BaseScreen
     public void OnUpdateHeaderNickname(string nickname) => SetNickname(nickname);
 
     /// <summary>
-    /// A nickname of more than 3 characters after trimming is sent (once a session exists) and shown at once;
+    /// A nickname of more than 3 characters after trimming (blanks and invisible characters) is sent (once a session exists) and shown at once;
     /// anything shorter puts the current nickname back.
     /// </summary>
     public async Task OnNameEdited(string text)
     {
-        var nickname = (text ?? string.Empty).Trim();
+        var nickname = NicknameText.Trim(text);
         if (nickname.Length < MinimumNicknameLength)
         {
             EventManager.OnUpdateHeaderNickname(nickNamePlaceHolderText.Text);
@@ -219,6 +219,12 @@ public partial class ProfileScreen : BaseScreen
         Debugger.Log("Done waiting");
         var session = nakama.Session!;
         nakama.Client.UpdateAccountAsync(session, session.Username, nickname).Forget();
+        // What else shows the own name from the kept profile (the trophy board's own card) shows the new one.
+        if (GameCoordinator.Instance?.metagameModule.playerProfile is { } profile)
+        {
+            profile.DisplayName = nickname;
+        }
+
         EventManager.OnUpdateHeaderNickname(nickname);
     }
 

@@ -83,7 +83,9 @@ public class FtueManager : Singleton<FtueManager>, IInitializable
                 return false;
             }
 
-            if (element.GetComponent<Selectable>() != null || element == PokerGuide.Frame.Element)
+            // A question shown meanwhile stands above the lesson: a tap on it answers it, never the step.
+            if (element.GetComponent<Selectable>() != null || element == PokerGuide.Frame.Element
+                || element.GetComponent<PopUpScreen>() is { IsVisible: true })
             {
                 return true;
             }

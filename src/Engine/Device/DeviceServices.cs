@@ -45,10 +45,24 @@ public sealed class DeviceServices
     }
 
     /// <summary>
-    /// A stable identifier for this installation: SHA-256 of the application name and the machine id (the raw id
-    /// never leaves the machine), or a generated id kept in the preferences when there is no machine id.
+    /// This user's identifier of the installation: 128 random bits made at the first run and kept in the user's own
+    /// preferences (owner-only), so that no other local user can compute it and each user has his own.
     /// </summary>
     public string DeviceId => _deviceId ??= ComputeDeviceId();
+
+    /// <summary>
+    /// The identifier earlier versions used: SHA-256 of the application name and the machine id, which any local
+    /// user can read. Only for moving an account from it to <see cref="DeviceId"/>; null without a machine id.
+    /// </summary>
+    public string? LegacyDeviceId
+    {
+        get
+        {
+            var machineId = ReadFirstLine(_options.MachineIdPath);
+            if (string.IsNullOrWhiteSpace(machineId)) return null;
+            return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(_options.AppName + ":device:" + machineId.Trim())));
+        }
+    }
 
     public string Model => ReadFirstLine("/sys/class/dmi/id/product_name") is { Length: > 0 } product ? product : "Desktop PC";
 
@@ -124,11 +138,19 @@ public sealed class DeviceServices
         }
         try
         {
-            return UrlLauncher.Launch(uri);
+            if (UrlLauncher.Launch(uri)) return true;
+            _host.Log.Warning($"Could not open URL '{uri}': the desktop's handler did not start.");
+            return false;
+        }
+        catch (System.ComponentModel.Win32Exception e) when (e.NativeErrorCode == 2)
+        {
+            // The usual case on a bare desktop: one plain line, not the process start's long text.
+            _host.Log.Warning($"Could not open URL '{uri}': xdg-open is not installed.");
+            return false;
         }
         catch (Exception e)
         {
-            _host.Log.Warning($"Could not open URL '{uri}': {e.Message}");
+            _host.Log.Warning($"Could not open URL '{uri}': {e.Message.ReplaceLineEndings(" ")}");
             return false;
         }
     }
@@ -306,16 +328,10 @@ public sealed class DeviceServices
 
     private string ComputeDeviceId()
     {
-        var machineId = ReadFirstLine(_options.MachineIdPath);
-        if (!string.IsNullOrWhiteSpace(machineId))
-        {
-            var hash = SHA256.HashData(Encoding.UTF8.GetBytes(_options.AppName + ":device:" + machineId.Trim()));
-            return Convert.ToHexStringLower(hash);
-        }
         var prefs = _host.Preferences;
         var stored = prefs.GetString(DeviceIdKey);
         if (stored.Length > 0) return stored;
-        var generated = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+        var generated = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         prefs.SetString(DeviceIdKey, generated);
         prefs.Save();
         return generated;

@@ -11,7 +11,8 @@ namespace Engine;
 /// session tokens live here. A damaged file (not our JSON, or over <see cref="MaxFileBytes"/>) is moved aside with a
 /// timestamp and the store starts empty. A file that exists but cannot be read, or a directory, device or pipe in its
 /// place, is left alone: the store runs with defaults and never writes over it. A symbolic link is followed and its
-/// target written in place, its mode untouched. Errors are logged in one line, a failing save once per cause, and
+/// target written in place when that target is its owner's only; a link to a file others may read or write is left
+/// alone as well (a token must not sit where others can read it). Errors are logged in one line, a failing save once per cause, and
 /// nothing throws. Changes are written by <see cref="Save"/>, and by the host at the end of a frame in which
 /// something changed (at most once a second), on pause, quit and shutdown. With no folder the store lives in memory
 /// only.
@@ -33,6 +34,19 @@ public sealed class PreferenceStore
     private string? _leftAlone;
     // The cause of the last failed save, so a lasting failure is logged once.
     private string? _saveFailure;
+    private int _failuresInRow;
+
+    /// <summary>
+    /// Raised once when a save fails again after a failed one (a lasting failure, not a passing one), with the
+    /// cause; raised again only after a save has succeeded in between.
+    /// </summary>
+    public event Action<string>? SaveKeepsFailing;
+
+    /// <summary>True while saves have failed twice or more in a row (what <see cref="SaveKeepsFailing"/> announced).</summary>
+    public bool SavesKeepFailing
+    {
+        get { lock (_lock) return _failuresInRow >= 2; }
+    }
 
     public PreferenceStore(string? folder, IEngineLog? log = null, string fileName = DefaultFileName)
     {
@@ -116,7 +130,8 @@ public sealed class PreferenceStore
     /// <summary>Writes the store now (if it has a file). Returns false, with the error logged, if the write failed.</summary>
     public bool Save()
     {
-        string json;
+        string? json = null;
+        string? leftAlone = null;
         lock (_lock)
         {
             if (FilePath is null)
@@ -126,18 +141,27 @@ public sealed class PreferenceStore
             }
             if (_leftAlone is not null)
             {
-                // Said once at load; the file stays as it is.
+                // Said once at load; the file stays as it is (and saving keeps failing).
                 _dirty = false;
-                return false;
+                leftAlone = ++_failuresInRow == 2 ? _leftAlone : null;
             }
-            json = Serialize();
-            _dirty = false;
+            else
+            {
+                json = Serialize();
+                _dirty = false;
+            }
+        }
+        if (json is null)
+        {
+            if (leftAlone is not null) SaveKeepsFailing?.Invoke(leftAlone);
+            return false;
         }
         try
         {
             Write(json);
             if (_saveFailure is not null) Log.Info($"Preferences saved to {FilePath} again");
             _saveFailure = null;
+            lock (_lock) _failuresInRow = 0;
             return true;
         }
         catch (Exception e)
@@ -146,6 +170,9 @@ public sealed class PreferenceStore
             var cause = e.GetType().Name + ": " + e.Message;
             if (cause != _saveFailure) Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
             _saveFailure = cause;
+            int inRow;
+            lock (_lock) inRow = ++_failuresInRow;
+            if (inRow == 2) SaveKeepsFailing?.Invoke(e.Message);
             return false;
         }
     }
@@ -195,6 +222,11 @@ public sealed class PreferenceStore
         if (kind != PathKind.Regular)
         {
             LeaveAlone($"Preference file {path} is {FileKind.Describe(kind)}; starting with defaults and saving nothing");
+            return;
+        }
+        if (linked && OthersMayOpen(target))
+        {
+            LeaveAlone($"Preference file {path} links to {target}, which others may read; starting with defaults and saving nothing");
             return;
         }
 
@@ -333,17 +365,22 @@ public sealed class PreferenceStore
         WriteAtomically(json);
     }
 
-    // Through a link the user chose where the file lives: the target is rewritten as it is, keeping its mode.
+    // Through a link the user chose where the file lives: the target is rewritten in place, only while it is owner-only.
     private static void WriteInPlace(string target, string json)
     {
         var kind = FileKind.Of(target);
         if (kind is not (PathKind.Missing or PathKind.Regular)) throw new IOException($"{target} is {FileKind.Describe(kind)}");
+        if (kind == PathKind.Regular && OthersMayOpen(target)) throw new IOException($"{target} may be read by others; nothing secret is written there");
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode600;
         using var stream = new FileStream(target, options);
         stream.Write(Encoding.UTF8.GetBytes(json));
         stream.Flush(flushToDisk: true);
     }
+
+    /// <summary>True when a file's mode lets its group or others read or write it.</summary>
+    internal static bool OthersMayOpen(string path) =>
+        !OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & ~(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute)) != 0;
 
     private void WriteAtomically(string json)
     {

@@ -88,6 +88,35 @@ public sealed class ChatTests
     }
 
     [Fact]
+    public async Task Every_show_with_unread_messages_reuses_the_one_separator()
+    {
+        await using var rig = await ClubRig.StartAsync();
+        var club = rig.SeedClub("Many Visits", withMe: true);
+        var chat = rig.Screen<ChatScreen>(ScreenType.Chat);
+        rig.Refresh();
+        rig.Client.RunUntil(() => chat.isHistoryLoaded, what: "history");
+
+        Engine.Element? separator = null;
+        for (var i = 1; i <= 3; i++)
+        {
+            await rig.Server.PushChannelMessageAsync(club.Id, 0, Content("while away " + i), club.CreatorId);
+            rig.Client.RunUntil(() => chat.queuedMessages.Count == 1, what: "queued " + i);
+            rig.Do(() => rig.Client.UI.ShowScreen(ScreenType.Chat, false, false));
+            rig.Client.RunUntil(() => Rows(chat).Contains("while away " + i), what: "shown " + i);
+            Assert.Equal(1, Rows(chat).Count(r => r == "NEW"));
+            separator ??= chat._newMessagesBox;
+            Assert.Same(separator, chat._newMessagesBox);
+            rig.Do(() => rig.Client.UI.HideTopScreen());
+            rig.Client.RunUntil(() => !Rows(chat).Contains("NEW"), what: "hidden " + i);
+        }
+
+        // Only the pooled message rows wait under the pool root, besides the one separator.
+        var spare = Enumerable.Range(0, chat.poolRoot.ChildCount).Select(chat.poolRoot.GetChild)
+            .Count(e => e.GetComponent<ChatMessageListItem>() == null);
+        Assert.Equal(1, spare);
+    }
+
+    [Fact]
     public async Task Without_a_joined_channel_the_history_is_tried_again_and_a_send_keeps_its_text()
     {
         await using var rig = await ClubRig.StartAsync();

@@ -126,6 +126,7 @@ public sealed class ClubFlowTests
         form.CurrentScreen = () => ScreenType.ClubOnBoarding;
         form.clubName.Text = "High Rollers";
         form.clubDescription.Text = "We play big";
+        rig.Server.Accounts.UpdateWallet(rig.UserId, w => w["chips"] = StandInServer.World.MetagameCalls.MetagameWorld.ClubCreationCost - 1);
 
         rig.Await(() => form.Submit());
         Assert.Equal("You don't have enough chips to create a club!", rig.PopUpText);

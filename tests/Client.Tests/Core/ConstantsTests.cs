@@ -96,4 +96,32 @@ public class ConstantsTests
         Assert.Equal("<color=#ffd800>x</color>", Constants.GetColoredText("x"));
         Assert.Equal("PrivateClassic", Constants.GetShortName(Api.TableMode.PrivateClassic));
     }
+
+    public static TheoryData<long, long> ExtremeTimes => new()
+    {
+        // start, end (Unix seconds) as a hostile profile may carry them
+        { 0, long.MaxValue },
+        { long.MaxValue, long.MinValue },
+        { long.MinValue, 0 },
+        { 1_700_000_000, 253_402_300_800 },
+        { -62_135_596_801, 1_700_000_000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExtremeTimes))]
+    public void Extreme_times_are_clamped_in_every_countdown_and_date_instead_of_throwing(long start, long end)
+    {
+        var span = Constants.CalculateRemainingTime(start, end);
+        Assert.InRange(Math.Abs(span.TotalSeconds), 0, Constants.MaxTimeSpanSeconds);
+
+        var now = DateTimeOffset.FromUnixTimeSeconds(1_700_000_000);
+        Assert.Equal(2, TexasHoldem.ShopCards.RegularOfferCard.GetTimeLeft(end, now).Length);
+        Assert.NotEmpty(TexasHoldem.Managers.FriendTableBanner.FormatScheduledStart(end, TimeZoneInfo.Local));
+        Assert.NotEmpty(TexasHoldem.Managers.FriendTableBanner.FormatScheduledStart(start, TimeZoneInfo.Local));
+
+        // The lobby's timers format their text every frame.
+        var timer = new TexasHoldem.Utils.Timer();
+        timer.SetNewTime(end - (float)start);
+        Assert.NotNull(timer.FormattedTimeV2);
+    }
 }

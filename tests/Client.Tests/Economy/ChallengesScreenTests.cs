@@ -206,6 +206,61 @@ public class ChallengesScreenTests
         }
     }
 
+    // Two finished in each set, so neither set's reward is due: only the columns' claims go out.
+    private static void FinishTwoOfEachSet(StandInServer.StandInGameServer server)
+    {
+        _ = Task.Run(async () =>
+        {
+            while (!server.Stopping.IsCancellationRequested)
+            {
+                var account = server.Accounts.All.FirstOrDefault();
+                if (account != null)
+                {
+                    var player = server.World!.Player(account.Id);
+                    lock (server.State.Gate)
+                    {
+                        foreach (var set in player.Challenges.ChallengeSets_.Values)
+                        {
+                            foreach (var c in set.Challenges.Values.Take(2))
+                            {
+                                c.Count = c.ClaimCount;
+                            }
+                        }
+                    }
+
+                    return;
+                }
+
+                await Task.Delay(5);
+            }
+        });
+    }
+
+    [Fact]
+    public async Task Claim_all_claims_the_finished_challenges_of_both_sets_whichever_tab_is_shown()
+    {
+        await using var client = await LobbyAsync(FinishTwoOfEachSet);
+        var screen = Screen(client);
+        client.RunUntil(() => screen.unclaimedChallengesUI.NumberOfUnclaimedChallenges == 4, what: "four unclaimed");
+        Assert.Equal("4", screen.unclaimedChallengesUI.unclaimedNumberText.Text);
+        var expected = screen.rightPanelUI.regularDailyChallenges.Take(2).Concat(screen.rightPanelUI.regularWeeklyChallenges.Take(2))
+            .Select(c => c.Challenge!.Id).ToList();
+        // The daily tab is shown, so the weekly columns are hidden.
+        Assert.All(screen.rightPanelUI.regularWeeklyChallenges, c => Assert.False(c.Element.ActiveSelf));
+
+        client.OnMain(() =>
+        {
+            screen.unclaimedChallengesUI.claimAllButton.Interactable = true;
+            screen.unclaimedChallengesUI.claimAllButton.Press();
+        });
+        client.RunUntil(() => screen.unclaimedChallengesUI.Running!.IsCompleted && screen.rightPanelUI.Running is { IsCompleted: true },
+            seconds: 30, what: "claim-all");
+
+        var claims = client.Server!.Record.Rpcs("10003").Select(r => Google.Protobuf.JsonParser.Default.Parse<Metagame.ClaimChallengeReward>(r.Payload).ChallengeId).ToList();
+        Assert.Equal(expected, claims);
+        client.RunUntil(() => screen.unclaimedChallengesUI.NumberOfUnclaimedChallenges == 0, what: "nothing left to claim");
+    }
+
     [Fact]
     public async Task A_skip_through_the_stand_in_video_puts_the_new_challenge_in_the_skipped_ones_column()
     {

@@ -119,7 +119,7 @@ public sealed class ChallengeSetTests
     public void With_the_socket_down_the_fetch_fails_without_a_call_or_a_log()
     {
         using var h = MetagameHarness.Start();
-        h.Run(() => h.Nakama.Socket.CloseAsync());
+        h.Run(() => h.Nakama.CloseSocketAsync());
         h.Server.Record.Clear();
         h.Lines.Clear();
         var failures = 0;

@@ -79,7 +79,7 @@ public sealed class FailureContainmentTests
     public void A_socket_call_while_the_socket_is_down_takes_its_failure_path()
     {
         using var h = MetagameHarness.Start();
-        h.Run(() => h.Nakama.Socket.CloseAsync());
+        h.Run(() => h.Nakama.CloseSocketAsync());
         h.Lines.Clear();
 
         Assert.False(h.Run(() => h.Module.ClaimChallenge("c1", "s1")));

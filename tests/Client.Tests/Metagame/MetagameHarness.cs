@@ -53,7 +53,7 @@ internal sealed class MetagameHarness : IDisposable, ILogLines, ICrashLog
     {
         // One clock for both sides: reply delays and world timers move with the host's frames.
         var clock = new Client.Tests.Shell.SharedClock();
-        var server = StandInGameServer.StartAsync(new StandInOptions { Port = 0, ServerKey = "testkey", Clock = clock })
+        var server = StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, ServerKey = "testkey", Clock = clock })
             .GetAwaiter().GetResult();
         var harness = new MetagameHarness(server, clock);
         harness.Run(async () =>
@@ -127,7 +127,7 @@ internal sealed class MetagameHarness : IDisposable, ILogLines, ICrashLog
             if (Nakama.HasSocket)
                 Run(async () =>
                 {
-                    await Nakama.Socket.CloseAsync();
+                    await Nakama.CloseSocketAsync();
                     return true;
                 });
         }

@@ -15,7 +15,7 @@ public sealed class MetagameWorldTests
 
         var club = h.Run(() => h.Module.CreateClubRequest("Aces", "Fun", "3", "FR", ClubStatus.InviteOnly))!;
         Assert.Equal(("Aces", "3", "FR", ClubStatus.InviteOnly, 1), (club.Name, club.Badge, club.Nation, club.Status, club.EdgeCount));
-        Assert.Equal(10_000, h.Run(() => h.Module.GetPlayerWallet()).Chips);
+        Assert.Equal(60_000 - MetagameWorld.ClubCreationCost, h.Run(() => h.Module.GetPlayerWallet()).Chips);
         Assert.Equal(ClubMemberState.Superadmin, Assert.Single(h.Run(() => h.Module.GetMyClub())!).State);
         Assert.Equal(club.Id, Assert.Single(h.Run(() => h.Module.ListRecommendedClubs("ace", ""))!).Id);
         Assert.Contains(h.Run(() => h.Module.GetClubPlayerToInvite("guest"))!, p => p.Member.UserId == guest.Id && !p.IsMember);
@@ -79,18 +79,24 @@ public sealed class MetagameWorldTests
         Assert.False(h.Run(() => h.Module.ClaimFreeChips()));
         var player = h.Server.World!.Player(h.UserId);
         long reward;
+        string forced;
         lock (h.Server.State.Gate)
         {
             player.Profile.FreeChipsClaimTimeSec = 0;
             var challenge = player.Challenges.ChallengeSets_.Values.First().Challenges.Values.First();
             challenge.Count = challenge.ClaimCount;
             reward = challenge.Rewards.Sum(r => r.Amount);
+            forced = challenge.Id;
         }
         Assert.True(h.Run(() => h.Module.ClaimFreeChips()));
-        Assert.True(h.Run(() => h.Module.ClaimRateAppFreeChipsReward("gift-1")));
+        var gift = MetagameWorld.Of(h.Server).AnnounceRateApp(h.UserId);
         Assert.False(h.Run(() => h.Module.ClaimRateAppFreeChipsReward("gift-1")));
+        Assert.True(h.Run(() => h.Module.ClaimRateAppFreeChipsReward(gift)));
+        Assert.False(h.Run(() => h.Module.ClaimRateAppFreeChipsReward(gift)));
         Assert.True(h.Run(() => h.Module.GetChallenges()));
-        var claimable = Assert.Single(h.Module.GetUnclaimedChallenges());
+        // The free chips just collected complete "Collect free chips" too.
+        Assert.Contains(h.Module.GetUnclaimedChallenges(), c => c.StatIds.Contains("collect_free_chips"));
+        var claimable = Assert.Single(h.Module.GetUnclaimedChallenges(), c => c.Id == forced);
         Assert.True(h.Run(() => h.Module.ClaimChallenge(claimable.Id, h.Module.challengeSets!.ChallengeSets_.Keys.First())));
         Assert.False(h.Run(() => h.Module.ClaimChallenge(claimable.Id, h.Module.challengeSets!.ChallengeSets_.Keys.First())));
         Assert.Equal(chips + MetagameWorld.FreeChipsGrant + MetagameWorld.RateAppGrant + reward,

@@ -168,8 +168,8 @@ public sealed class PlayerStateTests
         h.Run(() => h.Module.GetPlayerWallet());
         var cached = h.Module.playerWallet;
         h.Lines.Clear();
-        // A session the server does not accept: the account fetch fails.
-        h.Nakama.Session = Nakama.Session.Restore(h.Nakama.Session!.AuthToken[..^4] + "AAAA");
+        // The server fails the account fetch. (A session it refuses would be replaced by a new sign-in.)
+        h.Server.FailNextHttp("GET", "v2/account", StandInServer.Core.GrpcCode.Internal, "down");
 
         var error = Assert.ThrowsAny<Exception>(() => h.Run(() => h.Module.GetPlayerWallet()));
 

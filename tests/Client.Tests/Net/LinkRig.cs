@@ -23,26 +23,35 @@ internal sealed class LinkRig : IDisposable
     private readonly ConcurrentQueue<string> _requests = new();
     private readonly IDisposable _logScope;
 
-    private LinkRig(TimeProvider? serverClock, TimeSpan? tokenLifetime, Func<DateTime>? clientClock)
+    private readonly StandInOptions _options;
+
+    private LinkRig(TimeProvider? serverClock, TimeSpan? tokenLifetime, Func<DateTime>? clientClock, bool keepWorld, string? machineId)
     {
         MainThreadDispatcher.ResetForTests();
         MainThreadId = Environment.CurrentManagedThreadId;
         _logScope = PlatformLog.Redirect(Log);
         ClientClock = clientClock;
+        ConfigFolder = Path.Combine(Path.GetTempPath(), "net-tests-" + Guid.NewGuid().ToString("N"));
         // Without a pinned server clock, host and stand-in share one that moves with the frames.
         var shared = serverClock == null ? new Client.Tests.Shell.SharedClock() : null;
 
         var options = new StandInOptions
         {
+            Record = true,
             DefaultWorld = false,
             Log = line => _requests.Enqueue(line),
             Clock = serverClock ?? shared!,
             TokenLifetime = tokenLifetime ?? TimeSpan.FromDays(7),
+            WorldFolder = keepWorld ? Path.Combine(ConfigFolder, "world") : null,
         };
+        _options = options;
         Server = StandInGameServer.StartAsync(options).GetAwaiter().GetResult();
 
-        ConfigFolder = Path.Combine(Path.GetTempPath(), "net-tests-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(new GameHostOptions { AppName = "net-tests", ConfigFolder = ConfigFolder, Clock = shared?.Clock });
+        // The machine's id file of this rig (absent unless a test gives one), never the machine's own.
+        Directory.CreateDirectory(ConfigFolder);
+        var machineIdPath = Path.Combine(ConfigFolder, "machine-id");
+        if (machineId != null) File.WriteAllText(machineIdPath, machineId + "\n");
+        Host = new HeadlessHost(new GameHostOptions { AppName = "net-tests", ConfigFolder = ConfigFolder, MachineIdPath = machineIdPath, Clock = shared?.Clock });
         if (shared != null) Host.AddSystem(shared);
         new Element("MainThreadExecutor").AddComponent<MainThreadDispatcher>();
         Host.Step();
@@ -58,7 +67,7 @@ internal sealed class LinkRig : IDisposable
     /// <summary>This rig's own configuration folder (preferences, credentials), removed on dispose.</summary>
     public string ConfigFolder { get; }
 
-    public StandInGameServer Server { get; }
+    public StandInGameServer Server { get; private set; }
 
     public HeadlessHost Host { get; }
 
@@ -79,9 +88,29 @@ internal sealed class LinkRig : IDisposable
     /// <summary>Request lines the server logged ("POST /v2/account/authenticate/device?create=false&amp;... -> 404").</summary>
     public IReadOnlyList<string> Requests => _requests.ToArray();
 
-    public static LinkRig Start(TimeProvider? serverClock = null, TimeSpan? tokenLifetime = null, Func<DateTime>? clientClock = null)
+    public static LinkRig Start(TimeProvider? serverClock = null, TimeSpan? tokenLifetime = null, Func<DateTime>? clientClock = null, bool keepWorld = false, string? machineId = null)
     {
-        return new LinkRig(serverClock, tokenLifetime, clientClock);
+        return new LinkRig(serverClock, tokenLifetime, clientClock, keepWorld, machineId);
+    }
+
+    /// <summary>
+    /// Stops the server and starts a new one on the same port, as a restarted game server: the kept world (with
+    /// <c>keepWorld</c>) comes back, the tokens it signed do not.
+    /// </summary>
+    public void RestartServer()
+    {
+        var port = Server.Port;
+        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Server = StandInGameServer.StartAsync(new StandInOptions
+        {
+            Record = _options.Record,
+            DefaultWorld = _options.DefaultWorld,
+            Log = _options.Log,
+            Clock = _options.Clock,
+            TokenLifetime = _options.TokenLifetime,
+            WorldFolder = _options.WorldFolder,
+            Port = port,
+        }).GetAwaiter().GetResult();
     }
 
     /// <summary>Starts, initialises and connects the service; returns the connect result.</summary>
@@ -192,7 +221,7 @@ internal sealed class LinkRig : IDisposable
         {
             if (Service.HasSocket)
             {
-                Service.Socket.CloseAsync().Wait(TimeSpan.FromSeconds(5));
+                Service.CloseSocketAsync().Wait(TimeSpan.FromSeconds(5));
             }
         }
         catch (Exception)
@@ -259,4 +288,16 @@ internal sealed class LinkRig : IDisposable
 internal sealed class PinnedClock(DateTimeOffset now) : TimeProvider
 {
     public override DateTimeOffset GetUtcNow() => now;
+}
+
+/// <summary>A clock that moves only when the test moves it; client and server read the same one.</summary>
+internal sealed class SteppedClock(DateTimeOffset start) : TimeProvider
+{
+    private long _ticks = start.UtcTicks;
+
+    public override DateTimeOffset GetUtcNow() => new(Interlocked.Read(ref _ticks), TimeSpan.Zero);
+
+    public DateTime UtcDateTime() => GetUtcNow().UtcDateTime;
+
+    public void Advance(TimeSpan by) => Interlocked.Add(ref _ticks, by.Ticks);
 }

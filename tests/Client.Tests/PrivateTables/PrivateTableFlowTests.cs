@@ -51,6 +51,7 @@ public sealed class PrivateTableFlowTests
         // A second booking is refused with the one-table rule.
         rig.Await(form.Book);
         Assert.Equal("You already have an active scheduled table.", rig.PopUpText);
+        Assert.Equal("OK", rig.Client.VisiblePopUp!.Data!.positiveButtonText);
         rig.ClosePopUp();
 
         // A fresh form (as after the lobby was left) still saves what the table has.

@@ -93,6 +93,22 @@ public sealed class PrivateTableScheduleTests
     public void The_join_prompt_follows_the_tokens(long tokens, PrivateTableListItem.JoinChoice choice) =>
         Assert.Equal(choice, PrivateTableListItem.ChooseJoin(tokens));
 
+    [Theory]
+    [InlineData(Api.TableBackground.Classic, Api.TableMode.PrivateClassic)]
+    [InlineData(Api.TableBackground.Rapid, Api.TableMode.Rapid)]
+    [InlineData(Api.TableBackground.Unspecified, null)]
+    [InlineData((Api.TableBackground)7, null)]
+    public void A_scheduled_rows_picture_follows_the_two_known_looks_and_any_other_keeps_it(Api.TableBackground background, Api.TableMode? picture)
+    {
+        using var host = new Engine.HeadlessHost(new Engine.GameHostOptions { PersistPreferences = false });
+        host.MakeCurrent();
+        var row = PrivateTableListItem.CreateTemplate(new Engine.Element("List"));
+        var before = TexasHoldem.Art.LobbyArt.Table(Api.TableMode.Rapid);
+        row.tableView.Sprite = before;
+        row.Initialize(new Metagame.ScheduledTable { Id = "t", Background = background, BigBlind = 100, MaxPlayers = 5, UserId = "someone" });
+        Assert.Same(picture is { } mode ? TexasHoldem.Art.LobbyArt.Table(mode) : before, row.tableView.Sprite);
+    }
+
     [Fact]
     public void A_start_is_shown_in_local_time()
     {

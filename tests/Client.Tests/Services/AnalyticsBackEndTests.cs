@@ -269,7 +269,7 @@ public class AnalyticsBackEndTests
     }
 
     [Fact]
-    public void A_crash_message_reaches_the_crash_reporter_once_and_the_error_log_twice()
+    public void A_crash_message_reaches_the_crash_reporter_once_and_the_error_log_once()
     {
         using var log = new LogCapture();
         var firebase = new FirebaseService();
@@ -279,7 +279,7 @@ public class AnalyticsBackEndTests
         module.Log("something broke");
 
         Assert.Equal("something broke", Assert.Single(firebase.Sdk.Calls, c => c.Call == "CrashlyticsLog").Name);
-        Assert.Equal(2, log.Errors.Count(e => e == "[Info] something broke"));
+        Assert.Single(log.Errors, e => e == "[Info] something broke");
     }
 
     [Fact]

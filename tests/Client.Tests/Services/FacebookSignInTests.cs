@@ -86,7 +86,7 @@ public class FacebookSignInTests
     {
         using var rig = new SignInRig();
         rig.FacebookProvider.SucceedWith("fb-token-beta");
-        rig.Link.Run(async () => await rig.Link.Service.Socket.CloseAsync());
+        rig.Link.Run(async () => await rig.Link.Service.CloseSocketAsync());
         rig.Link.Host.Preferences.DeleteKey(Constants.PP_KEY_AUTHENTICATION);
 
         Assert.Equal((PlatformResponse.Error, null), rig.Connect(rig.Facebook));

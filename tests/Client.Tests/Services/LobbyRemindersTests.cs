@@ -13,7 +13,7 @@ public class LobbyRemindersTests
     [Fact]
     public async Task A_player_who_never_connected_facebook_is_asked_at_the_first_lobby_load_and_the_close_button_clears_the_lobby()
     {
-        await using var client = await ClientHarness.StartAsync();
+        await using var client = await ClientHarness.StartAsync(configure: c => c.facebookService.SignInProvider = new ScriptedSignInProvider());
         client.RunUntil(() => client.InLobby && Component.FindAll<SocialLoginReminder>().FirstOrDefault() is { IsShown: true }, what: "reminder shown");
         var reminder = Component.FindAll<SocialLoginReminder>().Single();
         var rate = Component.FindAll<RateAppManager>().Single();

@@ -100,7 +100,7 @@ public class SocialLoginReminderTests
         Assert.Equal("{\"shownAt\":" + Now.ToUnixTimeSeconds() + ",\"shownAtLevel\":15}", rig.Preferences.GetString(SocialLoginReminder.PrefConditions));
     }
 
-    public static TheoryData<string> Silencers => new() { "linked-before", "invite-link", "tutorial", "facebook-logged-in" };
+    public static TheoryData<string> Silencers => new() { "linked-before", "invite-link", "tutorial", "facebook-logged-in", "no-facebook-sign-in-here" };
 
     [Theory]
     [MemberData(nameof(Silencers))]
@@ -117,6 +117,9 @@ public class SocialLoginReminderTests
                 break;
             case "tutorial":
                 rig.Reminder.IsFtueInProgress = () => true;
+                break;
+            case "no-facebook-sign-in-here":
+                rig.Provider.IsSupported = false;
                 break;
             default:
                 rig.Provider.LoggedInAs("fb-token-earlier");

@@ -33,6 +33,33 @@ public class PhotoAndTutorialTests
     }
 
     [Fact]
+    public void The_open_photo_chooser_dims_the_screen_and_a_tap_beside_it_closes_it_instead_of_pressing_what_lies_under()
+    {
+        using var rig = new SettingsRig();
+        rig.Show();
+        var popup = rig.Screen.photoSelectionPopup;
+        rig.Screen.changePhotoButton!.Press();
+        rig.Host.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(Vector3.One, popup.LocalScale);
+        rig.Links.Calls.Clear();
+
+        // Where the replay button lies under the chooser's shade: the shade is what a tap meets, and it dims.
+        var under = rig.Screen.playTutorialButton!.Rect.WorldRect;
+        var point = new Vector2(under.X + under.Width / 2, under.Y + under.Height / 2);
+        Assert.False(popup.WorldRect.Contains(point), "the point is on the chooser itself");
+        var top = Engine.UI.EventSystem.Current.Raycast(point).Element;
+        Assert.Equal("Shade", top?.Name);
+        Assert.True(top!.GetComponent<Engine.UI.Image>()!.Color.A >= 0.4f, "the screen under the chooser is not dimmed");
+
+        rig.Host.Input.Enqueue(Engine.InputEvent.Down(point));
+        rig.Host.Step();
+        rig.Host.Input.Enqueue(Engine.InputEvent.Up(point));
+        rig.Host.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(Vector3.Zero, popup.LocalScale);
+        Assert.DoesNotContain("replay", rig.Links.Calls);
+    }
+
+    [Fact]
     public void Replaying_the_tutorial_leaves_the_settings_without_sending_the_preferences()
     {
         using var rig = new SettingsRig();

@@ -227,24 +227,30 @@ public class SettingsScreenTests
     }
 
     [Fact]
-    public void Opening_a_topic_closes_the_others_and_moves_the_ones_below_then_closing_moves_them_back()
+    public void Opening_a_topic_closes_the_others_and_moves_the_ones_below_down_in_line_then_closing_moves_them_back()
     {
         using var rig = new SettingsRig();
         var topics = rig.Screen.helpCategory.accordions;
         Assert.Equal([0, 1, 2], topics.Select(t => t.position));
         Assert.Equal([false, false, true], topics.Select(t => t.isLast));
+        rig.Host.Advance(TimeSpan.FromSeconds(1));
+        var closed = topics.Select(t => t.Rect.WorldRect).ToList();
         topics[2].Open(false);
         rig.Host.Advance(TimeSpan.FromSeconds(1));
 
         topics[0].Open(false);
         rig.Host.Advance(TimeSpan.FromSeconds(1));
         Assert.Equal([true, false, false], topics.Select(t => t.IsOpen));
-        float shift = topics[0].GetOffsetForAccordionUnder().X;
-        Assert.Equal(shift, topics[1].ButtonHolder!.AnchoredPosition.X, 2);
-        Assert.Equal(topics[1].GetOffsetForAccordionUnder().X, topics[2].ButtonHolder!.AnchoredPosition.X, 2);
+        // The questions below move down by the opened text and stay in line with the one above.
+        var open = topics.Select(t => t.Rect.WorldRect).ToList();
+        Assert.All(open, r => Assert.Equal(closed[0].X, r.X, 1));
+        var grown = topics[0].subMenuHeight - closed[0].Height;
+        Assert.Equal(closed[1].Y - grown, open[1].Y, 1);
+        Assert.Equal(closed[2].Y - grown, open[2].Y, 1);
 
         topics[0].Close(false);
         rig.Host.Advance(TimeSpan.FromSeconds(1));
         Assert.All(topics, t => Assert.Equal(0f, t.ButtonHolder!.AnchoredPosition.X, 2));
+        Assert.Equal(closed, topics.Select(t => t.Rect.WorldRect).ToList());
     }
 }

@@ -117,7 +117,7 @@ internal sealed class ClientHarness : IAsyncDisposable
     /// <summary>The stand-in's options in these tests: a free port, a fixed seed, on the shared clock.</summary>
     public static StandInOptions ServerOptions(SharedClock clock) => new()
     {
-        Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey, Clock = clock,
+        Record = true, Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey, Clock = clock,
     };
 
     /// <summary>The modal pop-up of the scene on screen (the first scene's or the lobby's).</summary>
@@ -209,6 +209,18 @@ internal sealed class ClientHarness : IAsyncDisposable
     }
 
     public UIManager UI => UIManager.Instance ?? throw new InvalidOperationException("No lobby navigation.");
+
+    /// <summary>
+    /// Stops the stand-in and starts a new one on the same port, as a restarted game server: its tables and the
+    /// tokens it signed are gone; <paramref name="prepare"/> sets up the new one before it is used.
+    /// </summary>
+    public async Task RestartServerAsync(Action<StandInGameServer>? prepare = null)
+    {
+        var port = Server!.Port;
+        await Server.DisposeAsync();
+        Server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = port, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey });
+        prepare?.Invoke(Server);
+    }
 
     public async ValueTask DisposeAsync()
     {

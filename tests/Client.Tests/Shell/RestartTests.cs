@@ -17,8 +17,9 @@ public class RestartTests
         Assert.Equal(Enumerable.Range(1, 15), failed.StepsReached);
         Assert.Null(failed.nakamaService.Session);
         Assert.DoesNotContain(failed.firebaseService.Sdk.Calls, c => c.Call == "CrashlyticsSetUserId");
-        var crash = Assert.Single(failed.firebaseService.Sdk.Calls, c => c.Call == "CrashlyticsLog" && c.Name!.StartsWith(GameCoordinator.InitializeErrorText)).Name;
-        Assert.Contains("IronSource needs the game-server account", crash);
+        var crash = Assert.Single(failed.firebaseService.Sdk.Calls, c => c.Call == "CrashlyticsLog").Name;
+        Assert.Contains(" cannot be reached (", crash);
+        Assert.Equal(failed.nakamaService.LastSignInFailure, crash);
         var popUp = client.VisiblePopUp!;
         Assert.Equal(UIManager.TXT_TITLE_SOMETHING_WENT_WRONG, popUp.titleText!.Text);
         Assert.Equal(StartupFailureView.TXT_TRY_AGAIN, popUp.positiveButtonText!.Text);

@@ -34,7 +34,8 @@ public class FriendsTests
 
         var friends = Rows(screen, 0);
         Assert.Equal(10, friends.Count);
-        Assert.All(friends, r => Assert.Equal((true, true, false, false, true),
+        // A friend's row offers no PROFILE button: another player's profile is not shown in this game.
+        Assert.All(friends, r => Assert.Equal((false, true, false, false, true),
             (Shown(r.viewProfileButton), Shown(r.blockFriendButton), Shown(r.acceptFriendButton), Shown(r.declineFriendButton), Shown(r.removeFriendButton))));
         Assert.True(screen.friendsContent.ActiveSelf);
 
@@ -131,6 +132,67 @@ public class FriendsTests
         Assert.Equal(FriendStore.InviteSent, rig.Server.Friends.StateOf(rig.UserId, target));
         screen.OnShowInvitesTab();
         Assert.Equal("target", Assert.Single(Rows(screen, 1)).nickname.Text);
+    }
+
+    [Fact]
+    public async Task A_request_that_makes_no_new_relation_says_why_and_keeps_the_text_while_a_new_one_says_it_was_sent()
+    {
+        await using var rig = await SocialRig.StartAsync();
+        var me = rig.UserId;
+        var buddy = rig.NewPlayer("buddy");
+        rig.Server.Friends.Set(me, buddy, FriendStore.Friends);
+        var asked = rig.NewPlayer("asked");
+        rig.Server.Friends.Set(me, asked, FriendStore.InviteSent);
+        var inviter = rig.NewPlayer("inviter");
+        rig.Server.Friends.Set(inviter, me, FriendStore.InviteSent);
+        var grump = rig.NewPlayer("grump");
+        rig.Server.Friends.Set(grump, me, FriendStore.Blocked);
+        var target = rig.NewPlayer("target");
+        var screen = rig.Screen<FriendsScreen>(ScreenType.Friends);
+
+        var cases = new (string Typed, string Result, bool Kept)[]
+        {
+            ("", FriendsScreen.TypeAnIdText, true),
+            ("   ", FriendsScreen.TypeAnIdText, true),
+            ("<b>x</b>", "Adding friend failed (Invalid user ID '<b>x</b>'.)", true),
+            ("\U0001F44D\U0001F3FF \u4E2D", "Adding friend failed (Invalid user ID '\U0001F44D\U0001F3FF \u4E2D'.)", true),
+            (new string('x', 300), "Adding friend failed (Invalid user ID '" + new string('x', 64) + "'.)", true),
+            ("target", "Adding friend failed (Invalid user ID 'target'.)", true),
+            (me, "Adding friend failed (Cannot add self as friend.)", true),
+            (Guid.NewGuid().ToString(), FriendsScreen.NoSuchPlayerText, true),
+            (grump, FriendsScreen.NoSuchPlayerText, true),
+            (buddy, "buddy is already your friend.", true),
+            (asked, "Your friend request to asked is still waiting for an answer.", true),
+            (inviter, "You and inviter are friends now.", false),
+            (target, "Friend request sent to target.", false),
+        };
+        foreach (var (typed, result, kept) in cases)
+        {
+            screen.inputFieldAddFriend.Text = typed;
+            var shown = screen.inputFieldAddFriend.Text;
+            rig.Await(() => screen.SendFriendRequest(), typed);
+            Assert.Equal((typed.Length > 20 ? typed[..20] : typed, result), (typed.Length > 20 ? typed[..20] : typed, screen.requestResultText.Text));
+            Assert.Equal(kept ? shown : string.Empty, screen.inputFieldAddFriend.Text);
+        }
+
+        Assert.Equal(FriendStore.InviteSent, rig.Server.Friends.StateOf(me, target));
+        Assert.Equal(FriendStore.Friends, rig.Server.Friends.StateOf(me, inviter));
+        Assert.Null(rig.Server.Friends.StateOf(me, grump));
+        screen.OnShowInvitesTab();
+        Assert.Equal(["asked", "target"], Rows(screen, 1).Select(r => r.nickname.Text).Order());
+    }
+
+    [Fact]
+    public async Task Showing_the_screen_loads_the_lists_the_server_has()
+    {
+        await using var rig = await SocialRig.StartAsync();
+        rig.Server.Friends.Set(rig.UserId, rig.NewPlayer("late_friend"), FriendStore.Friends);
+        var screen = rig.Screen<FriendsScreen>(ScreenType.Friends);
+
+        rig.Client.OnMain(() => rig.Client.UI.ShowScreen(ScreenType.Friends, true, false));
+
+        rig.Client.RunUntil(() => Rows(screen, 0).Any(r => r.nickname.Text == "late_friend"), what: "friends listed on show");
+        Assert.True(screen.friendsContent.ActiveSelf);
     }
 
     [Fact]

@@ -67,6 +67,28 @@ public class LeaderboardTests
     }
 
     [Fact]
+    public async Task The_friends_board_shows_the_friends_and_the_players_records_not_the_global_top()
+    {
+        await using var rig = await SocialRig.StartAsync();
+        foreach (var (name, score) in new[] { ("stranger_a", 90_000L), ("stranger_b", 80_000L) })
+        {
+            rig.Server.Leaderboards.Write(DefaultWorld.GlobalLeaderboard, rig.NewPlayer(name), score);
+        }
+
+        var pal = rig.NewPlayer("pal");
+        rig.Server.Friends.Set(rig.UserId, pal, FriendStore.Friends);
+        rig.Server.Leaderboards.Write(DefaultWorld.GlobalLeaderboard, pal, 700);
+        rig.Server.Leaderboards.Write(DefaultWorld.GlobalLeaderboard, rig.UserId, 650);
+        var screen = rig.Screen<LeaderboardScreen>(ScreenType.Leaderboard);
+
+        rig.Await(() => screen.ShowFriends());
+
+        var me = rig.Client.Coordinator!.nakamaService.Session!.Username;
+        Assert.Equal(["Name:pal", "Name:" + me], Rows(screen).Select(r => r.NameTxt.Text));
+        Assert.Equal(["SCORE:700", "SCORE:650"], Rows(screen).Select(r => r.ScoreTxt.Text));
+    }
+
+    [Fact]
     public async Task A_failed_friends_fetch_leaves_the_friends_board_empty_without_asking_for_records()
     {
         await using var rig = await SocialRig.StartAsync();

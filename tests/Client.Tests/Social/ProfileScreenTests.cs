@@ -34,6 +34,10 @@ public class ProfileScreenTests
     [InlineData("", null)]
     [InlineData("abcd", "abcd")]
     [InlineData("  Big Slick \t", "Big Slick")]
+    // Characters that draw nothing count as blanks: five zero-width spaces are no name, and they are trimmed off one.
+    [InlineData("\u200B\u200B\u200B\u200B\u200B", null)]
+    [InlineData("\u200B\u2060\uFEFF\u00AD\u3164 ab", null)]
+    [InlineData("\u200BRiver\u200D\u200B", "River")]
     public async Task A_nickname_of_more_than_three_characters_after_trimming_is_sent_and_shown_else_the_old_one_returns(string typed, string? sent)
     {
         await using var rig = await SocialRig.StartAsync();

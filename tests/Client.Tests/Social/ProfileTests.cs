@@ -57,6 +57,8 @@ public sealed class ProfileTests : IDisposable
         { "foldClassic", Stats(42, 9, 20, 0), null, "47%" },
         { "foldRapid", null, Stats(25, 4, 15, 0), "60%" },
         { "foldRapid", null, Stats(0, 0, 3, 0), "-" },
+        { "foldClassic", Stats(200, 0, 1, 0), null, "0%" },
+        { "winRapid", null, Stats(200, 1, 0, 0), "0%" },
     };
 
     [Theory]

@@ -120,6 +120,24 @@ public class TrophyBoardTests
     }
 
     [Fact]
+    public async Task A_nickname_change_shows_on_the_own_card_and_the_own_ranked_card_at_the_next_showing()
+    {
+        await using var rig = await SocialRig.StartAsync();
+        var screen = rig.Screen<PlayersLeaderboardScreen>(ScreenType.PlayersLeaderboard);
+        Show(rig, screen);
+        var username = rig.Client.Coordinator!.nakamaService.Session!.Username;
+        Assert.Equal(username, screen.myLeaderBoardPlayerCard.userName.Text);
+
+        var profile = rig.Screen<ProfileScreen>(ScreenType.Profile);
+        rig.Await(() => profile.OnNameEdited("Nut Seeker"));
+        rig.Client.RunUntil(() => rig.Server.Accounts.Get(rig.UserId).DisplayName == "Nut Seeker", what: "display name stored");
+        Show(rig, screen);
+
+        Assert.Equal("Nut Seeker", screen.myLeaderBoardPlayerCard.userName.Text);
+        Assert.Equal("Nut Seeker", screen.playerLeaderboardCardsDict[rig.UserId].userName.Text);
+    }
+
+    [Fact]
     public async Task Names_typed_by_other_players_show_as_plain_text()
     {
         await using var rig = await SocialRig.StartAsync(server => server.Rpc.Register("10033", _ =>

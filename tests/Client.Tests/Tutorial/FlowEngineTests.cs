@@ -77,6 +77,20 @@ public sealed class FlowEngineTests : IDisposable
         Assert.Equal((0, 0), (FtueFlowScreen.ResumePoint(null, false).FlowIndex, FtueFlowScreen.ResumePoint(null, false).StepIndex));
     }
 
+    [Theory]
+    [InlineData(0, int.MaxValue, 0, 1)]
+    [InlineData(3, -7, 3, 0)]
+    [InlineData(3, 6, 3, 5)]
+    [InlineData(77, 0, 0, 0)]
+    [InlineData(-1, 2, 0, 0)]
+    [InlineData(int.MaxValue, int.MinValue, 0, 0)]
+    public void An_out_of_range_record_resumes_at_the_nearest_step_the_game_has(int flow, int step, int expectedFlow, int expectedStep)
+    {
+        var record = new Metagame.Ftue { Flow = flow, Step = step, MaxFlowStep = { [0] = 1, [1] = 19, [2] = 8, [3] = 5 } };
+        var at = FtueFlowScreen.ResumePoint(record, replay: false);
+        Assert.Equal((expectedFlow, expectedStep), (at.FlowIndex, at.StepIndex));
+    }
+
     [Fact]
     public void Each_completion_is_reported_and_the_next_position_comes_from_the_reply_until_the_last_flow_ends()
     {

@@ -40,6 +40,8 @@ public sealed class LobbyTourTests : IDisposable
     [InlineData("   ", false)]
     [InlineData("Anna ", true)]
     [InlineData("Zoë Q", true)]
+    [InlineData("\u200B\u200B\u200B\u200B\u200B", false)]
+    [InlineData("\u200BAb\u2060\u200B", false)]
     public void A_name_needs_four_characters_after_trimming_and_goes_out_as_typed(string typed, bool accepted)
     {
         var step = (MainMenuFlowStep0)_flow.Steps[0];
@@ -69,13 +71,15 @@ public sealed class LobbyTourTests : IDisposable
         Assert.Same(rapidFold, MainMenuFlowStep5.PickColumn([handsWon, rapidFold]));
         Assert.Same(handsWon, MainMenuFlowStep5.PickColumn([handsWon]));
         Assert.Null(MainMenuFlowStep5.PickColumn([new Column(["chips_won"])]));
+        // The table's side menu has columns without a Play button: nothing to point at there.
+        Assert.Same(handsWon, MainMenuFlowStep5.PickColumn([new Column(["rapid_fold"], play: false), handsWon]));
     }
 
-    private sealed class Column(string[] statIds) : IDailyChallengeColumn
+    private sealed class Column(string[] statIds, bool play = true) : IDailyChallengeColumn
     {
         public IReadOnlyCollection<string> StatIds => statIds;
 
-        public Engine.UI.Button PlayButton => throw new NotSupportedException();
+        public Engine.UI.Button? PlayButton { get; } = play ? new Element("Play").AddComponent<Engine.UI.Button>() : null;
 
         public RectTransform InProgressTitleText => throw new NotSupportedException();
     }

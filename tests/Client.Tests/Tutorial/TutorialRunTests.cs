@@ -45,12 +45,29 @@ public sealed class TutorialRunTests
         // Each lesson waits for a tap or its hooked button; both are pressed here as the player would.
         var table = (GameScreen)client.Lobby!.UIManager.GetScreenByType(ScreenType.Gameplay)!;
         var seen = new List<string>();
+        // Lesson 17 waits its step delay before the local raise (row C19): game time from the step to the raise.
+        long? stackBefore17 = null;
+        double? lesson17At = null, raiseAt = null;
         client.RunUntil(() =>
         {
             var step = Current(client);
             if (step is not ClassicFlowBaseStep)
             {
                 return false;
+            }
+
+            var local = ((ClassicPokerFtueFlow)Controller(client)!._current!).Hand.HandPlayers[0].TableStack;
+            if (step is ClassicFlowStep13)
+            {
+                stackBefore17 = local;
+            }
+            else if (step is ClassicFlowStep14)
+            {
+                lesson17At ??= client.Host.Time.TimeAsDouble;
+                if (raiseAt == null && local != stackBefore17)
+                {
+                    raiseAt = client.Host.Time.TimeAsDouble;
+                }
             }
 
             var name = step.GetType().Name;
@@ -91,10 +108,13 @@ public sealed class TutorialRunTests
              "ClassicFlowStep11b", "ClassicFlowStep12", "ClassicFlowStep12a", "ClassicFlowStep13", "ClassicFlowStep14", "ClassicFlowStep14a",
              "ClassicFlowStep15", "ClassicFlowStep16"], seen);
         Assert.Contains("You won!", Guide.LongPopupText.Text);
+        Assert.True(raiseAt - lesson17At >= 0.75, $"the raise came {raiseAt - lesson17At:F3} s into lesson 17");
         var flow = (ClassicPokerFtueFlow)Controller(client)!._current!;
         // The script's chips: 50 + 100 + 100 from the local seat, the fold at seat 3 after 50.
         Assert.Equal([4750L, 4750, 4750, 4950, 4750], flow.Hand.HandPlayers.Select(p => p.TableStack));
         Assert.Equal(5, TexasHoldem.Managers.GameManager.Instance!.CommunityCards.Count);
+        // 5,000 less the 250 the script bets, plus the pot of 1,050.
+        client.RunUntil(() => table.playersUI[0].stackText!.Text == "$5,800", what: "the winner's stack, now " + table.playersUI[0].stackText!.Text);
         var reported = client.Server!.Record.Rpcs("10005").Count();
         Assert.Equal(2 + 19, reported);
     }

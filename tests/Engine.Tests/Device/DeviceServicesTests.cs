@@ -3,6 +3,7 @@ using Engine;
 
 namespace Engine.Tests.Device;
 
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class DeviceServicesTests : IDisposable
 {
     private readonly TempDir _dir = new();
@@ -40,25 +41,34 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
-    public void Device_id_is_an_app_specific_hash_never_the_raw_machine_id()
+    public void Device_id_is_random_kept_per_user_owner_only_and_not_computable_from_the_machine_id()
     {
-        string a, a2, b;
-        using (var h = Host()) a = h.Device.DeviceId;
+        string a, a2, otherUser, legacy;
+        string? noMachine;
+        using (var h = Host())
+        {
+            a = h.Device.DeviceId;
+            legacy = h.Device.LegacyDeviceId!;
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(h.Preferences.FilePath!));
+        }
         using (var h = Host()) a2 = h.Device.DeviceId;
-        using (var h = Host(app: "other")) b = h.Device.DeviceId;
-        Assert.Equal(a, a2);
-        Assert.NotEqual(a, b);
-        Assert.Equal(64, a.Length);
-        Assert.DoesNotContain("0123456789abcdef", a);
-    }
+        // Another user of the same machine: his own configuration folder, the same machine id.
+        using (var h = new HeadlessHost(new GameHostOptions
+        {
+            AppName = "holdem", MachineIdPath = _dir.File("machine-id-holdem"), ConfigFolder = _dir.File("cfg-other-user"), Log = _log,
+        }))
+        {
+            otherUser = h.Device.DeviceId;
+        }
+        using (var h = Host(machineId: null, app: "nomid")) noMachine = h.Device.LegacyDeviceId;
 
-    [Fact]
-    public void Without_a_machine_id_a_generated_id_is_kept_in_the_preferences()
-    {
-        string first, second;
-        using (var h = Host(machineId: null, app: "nomid")) first = h.Device.DeviceId;
-        using (var h = Host(machineId: null, app: "nomid")) second = h.Device.DeviceId;
-        Assert.Equal(first, second);
+        Assert.Equal(a, a2);
+        Assert.NotEqual(a, otherUser);
+        Assert.Matches("^[0-9a-f]{32}$", a);
+        Assert.NotEqual(legacy, a);
+        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(
+            System.Text.Encoding.UTF8.GetBytes("holdem:device:0123456789abcdef0123456789abcdef"))), legacy);
+        Assert.Null(noMachine);
     }
 
     [Theory]

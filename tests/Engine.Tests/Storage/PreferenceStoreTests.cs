@@ -127,6 +127,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [InlineData("symlink")]
+    [InlineData("symlink to a file others read")]
     [InlineData("unreadable")]
     [InlineData("oversized")]
     [InlineData("directory")]
@@ -138,6 +139,11 @@ public sealed class PreferenceStoreTests : IDisposable
         switch (kind)
         {
             case "symlink":
+                File.WriteAllText(target, Stored);
+                File.SetUnixFileMode(target, (UnixFileMode)0b110_000_000);
+                File.CreateSymbolicLink(PreferenceFile, target);
+                break;
+            case "symlink to a file others read":
                 File.WriteAllText(target, Stored);
                 File.SetUnixFileMode(target, (UnixFileMode)0b110_100_100);
                 File.CreateSymbolicLink(PreferenceFile, target);
@@ -170,8 +176,15 @@ public sealed class PreferenceStoreTests : IDisposable
                 Assert.Equal(("old", true), (loaded, saved));
                 Assert.Equal(PathKind.SymbolicLink, FileKind.Of(PreferenceFile));
                 Assert.Contains("\"new\"", File.ReadAllText(target));
-                Assert.Equal((UnixFileMode)0b110_100_100, File.GetUnixFileMode(target));
+                Assert.Equal((UnixFileMode)0b110_000_000, File.GetUnixFileMode(target));
                 Assert.Empty(lines);
+                break;
+            case "symlink to a file others read":
+                // Whatever it holds is not taken, and no token is written where others can read it.
+                Assert.Equal(("", false), (loaded, saved));
+                Assert.Equal(Stored, File.ReadAllText(target));
+                Assert.Equal(PathKind.SymbolicLink, FileKind.Of(PreferenceFile));
+                Assert.Contains("others may read", Assert.Single(lines));
                 break;
             case "unreadable":
                 Assert.Equal(("", false), (loaded, saved));
@@ -194,11 +207,13 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_lasting_save_failure_is_logged_once_per_cause()
+    public void A_lasting_save_failure_is_logged_once_per_cause_and_raised_once_for_the_player()
     {
         File.WriteAllText(Folder, "a file where the folder should be");
         var s = Open();
         _log.Clear();
+        var raised = new List<string>();
+        s.SaveKeepsFailing += raised.Add;
 
         for (var i = 0; i < 3; i++)
         {
@@ -220,6 +235,15 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains(PreferenceFile + " is a directory", _log.Errors[1]);
         Assert.Contains("again", Assert.Single(_log.Infos));
         Assert.Equal(5, Open().GetInt("n"));
+        Assert.Single(raised);
+
+        // A passing failure is not lasting; after a success a new lasting one is raised again.
+        File.Delete(PreferenceFile);
+        Directory.CreateDirectory(PreferenceFile);
+        Assert.False(s.Save());
+        Assert.Single(raised);
+        Assert.False(s.Save());
+        Assert.Equal(2, raised.Count);
     }
 
     private PreferenceStore OpenWithReader(Func<string, string> read)

@@ -61,4 +61,20 @@ public class RichTextTests
         var drawn = string.Concat(kit.Ui.DrawList.Commands.ToArray().Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.TextSpan.ToString()));
         Assert.Equal("abcdefgh\u2026", drawn);
     }
+
+    [Theory]
+    [InlineData("<color=red><size=300>BIG</size></color>")]
+    [InlineData("a</noparse><b>x")]
+    [InlineData("<noparse></noparse><</noparse>")]
+    [InlineData("<<>>")]
+    [InlineData("plain")]
+    public void An_escaped_text_between_tags_is_shown_as_written_and_keeps_the_outer_style(string name)
+    {
+        var s = "<color=#F9D354>" + RichTextParser.Escape(name) + "</color> started a table";
+        var runs = Parse(s).Where(r => r.Kind == TextRunKind.Text).ToList();
+        var shown = string.Concat(runs.Select(r => s.Substring(r.Start, r.Length)));
+        Assert.Equal(name + " started a table", shown);
+        Assert.All(runs.Take(runs.Count - 1), r => Assert.True(r.HasColor && !r.Bold && r.ResolveSize(20) == 20));
+        Assert.False(runs[^1].HasColor);
+    }
 }

@@ -187,8 +187,14 @@ public sealed class AccountStore
             var account = Get(userId);
             change(account.Wallet);
             account.UpdateTime = _state.Now;
+            Interlocked.Increment(ref _walletChanges);
         }
     }
+
+    private long _walletChanges;
+
+    /// <summary>Counts the changes of any wallet; a call that moved it is answered only once the world is kept.</summary>
+    public long WalletChanges => Interlocked.Read(ref _walletChanges);
 
     /// <summary>Adds <paramref name="delta"/> to a whole-number wallet key and returns the new value.</summary>
     public long AddToWallet(string userId, string key, long delta)
@@ -199,6 +205,7 @@ public sealed class AccountStore
             var value = checked(account.WalletValue(key) + delta);
             account.Wallet[key] = value;
             account.UpdateTime = _state.Now;
+            if (delta != 0) Interlocked.Increment(ref _walletChanges);
             return value;
         }
     }
@@ -326,7 +333,7 @@ public sealed class AccountStore
                     Metadata = SnapshotJson.Text(o, "metadata"),
                     FacebookId = SnapshotJson.OptionalText(o, "facebook_id"),
                     AppleId = SnapshotJson.OptionalText(o, "apple_id"),
-                    Wallet = (JsonObject)SnapshotJson.Object(o, "wallet").DeepClone(),
+                    Wallet = SnapshotJson.Wallet(o, "wallet"),
                     UpdateTime = SnapshotJson.Time(o, "update_time"),
                 };
                 if (a.Id.Length == 0 || !_byId.TryAdd(a.Id, a) || !_byUsername.TryAdd(a.Username, a.Id))

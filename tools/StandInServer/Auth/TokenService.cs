@@ -6,9 +6,9 @@ using System.Text.Json.Nodes;
 namespace StandInServer.Auth;
 
 /// <summary>What a valid token says.</summary>
-public sealed record TokenClaims(string TokenId, string UserId, string Username, IReadOnlyDictionary<string, string> Vars, long ExpiresAt, long IssuedAt);
+public sealed record TokenClaims(string TokenId, string UserId, string Username, IReadOnlyDictionary<string, string> Vars, long ExpiresAt);
 
-/// <summary>Issues and checks HS256 JWTs in the game server's form (claims tid, uid, usn, vrs, exp, iat).</summary>
+/// <summary>Issues and checks HS256 JWTs in the game server's form (claims exp, tid, uid, usn, vrs; no iat).</summary>
 public sealed class TokenService
 {
     // The client library reads exp as a 32-bit unix time; later values make every session look expired.
@@ -125,6 +125,7 @@ public sealed class TokenService
         if (exp >= LastReadableExpiry) exp = LastReadableExpiry.AddSeconds(-1);
         var payload = new JsonObject
         {
+            ["exp"] = exp.ToUnixTimeSeconds(),
             ["tid"] = tid,
             ["uid"] = userId,
             ["usn"] = username,
@@ -135,8 +136,6 @@ public sealed class TokenService
             foreach (var (k, val) in vars) v[k] = val;
             payload["vrs"] = v;
         }
-        payload["exp"] = exp.ToUnixTimeSeconds();
-        payload["iat"] = now.ToUnixTimeSeconds();
         Track(key, tid, userId, exp.ToUnixTimeSeconds());
         var head = B64("{\"alg\":\"HS256\",\"typ\":\"JWT\"}"u8.ToArray());
         var body = B64(Encoding.UTF8.GetBytes(payload.ToJsonString()));
@@ -169,8 +168,7 @@ public sealed class TokenService
                 p["uid"]!.GetValue<string>(),
                 p["usn"]?.GetValue<string>() ?? "",
                 vars,
-                exp,
-                p["iat"]?.GetValue<long>() ?? 0);
+                exp);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NullReferenceException or FormatException)
         {

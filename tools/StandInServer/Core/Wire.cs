@@ -7,8 +7,48 @@ namespace StandInServer.Core;
 /// <summary>The game server's JSON shapes (snake_case members, empty members left out, int64 as text).</summary>
 public static class Wire
 {
-    /// <summary>An HTTP error body as the server's gateway writes it (the text twice, as "error" and "message").</summary>
-    public static JsonObject Error(GrpcCode code, string message) => new() { ["error"] = message, ["code"] = (int)code, ["message"] = message };
+    private static readonly System.Text.Json.JsonSerializerOptions Relaxed = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>
+    /// A reply as the server's gateway writes it: UTF-8 text, only what JSON requires escaped (the encoder's
+    /// surrogate-pair escapes of emoji are written out as the characters).
+    /// </summary>
+    public static string JsonText(JsonNode reply)
+    {
+        var json = reply.ToJsonString(Relaxed);
+        if (!json.Contains("\\uD", StringComparison.OrdinalIgnoreCase)) return json;
+        var sb = new System.Text.StringBuilder(json.Length);
+        for (var i = 0; i < json.Length; i++)
+        {
+            if (json[i] != '\\' || i + 1 >= json.Length)
+            {
+                sb.Append(json[i]);
+                continue;
+            }
+            if (json[i + 1] == 'u' && i + 12 <= json.Length && json[i + 6] == '\\' && json[i + 7] == 'u'
+                && ushort.TryParse(json.AsSpan(i + 2, 4), System.Globalization.NumberStyles.HexNumber, null, out var high)
+                && ushort.TryParse(json.AsSpan(i + 8, 4), System.Globalization.NumberStyles.HexNumber, null, out var low)
+                && char.IsSurrogatePair((char)high, (char)low))
+            {
+                sb.Append((char)high).Append((char)low);
+                i += 11;
+                continue;
+            }
+            // any other escape stays as it is, its escaped character with it
+            sb.Append(json[i]).Append(json[i + 1]);
+            i++;
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>An HTTP error body as the server's gateway marshals the status: {"code":5,"message":"..."}.</summary>
+    public static JsonObject Error(GrpcCode code, string message) => new() { ["code"] = (int)code, ["message"] = message };
+
+    /// <summary>
+    /// An HTTP error body of a remote call (/v2/rpc/...), which the server's own handler writes with the text twice,
+    /// as "error" and "message".
+    /// </summary>
+    public static JsonObject RpcError(GrpcCode code, string message) => new() { ["error"] = message, ["code"] = (int)code, ["message"] = message };
 
     public static JsonObject SocketError(int code, string message) => new() { ["code"] = code, ["message"] = message };
 
@@ -34,7 +74,8 @@ public static class Wire
         Put(o, "facebook_id", a.FacebookId);
         Put(o, "apple_id", a.AppleId);
         if (online) o["online"] = true;
-        o["edge_count"] = edgeCount;
+        // A count of 0 is left out, as every zero value is.
+        if (edgeCount != 0) o["edge_count"] = edgeCount;
         o["create_time"] = ServerState.Rfc3339(a.CreateTime);
         o["update_time"] = ServerState.Rfc3339(a.UpdateTime);
         return o;

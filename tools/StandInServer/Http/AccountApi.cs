@@ -86,6 +86,7 @@ internal static class AccountApi
             var token = ApiRequest.Text(await q.BodyObjectAsync(), "token") ?? "";
             s.Accounts.LinkFacebook(q.UserId, token);
             if (q.QueryBool("sync") == true) s.Friends.ImportFacebook(q.UserId, token, reset: false);
+            KeepReward(s);
             return null;
         });
         r.Add("POST", "v2/account/unlink/facebook", AuthKind.Session, async q =>
@@ -96,6 +97,7 @@ internal static class AccountApi
         r.Add("POST", "v2/account/link/apple", AuthKind.Session, async q =>
         {
             s.Accounts.LinkApple(q.UserId, ApiRequest.Text(await q.BodyObjectAsync(), "token") ?? "");
+            KeepReward(s);
             return null;
         });
         r.Add("POST", "v2/account/unlink/apple", AuthKind.Session, async q =>
@@ -120,6 +122,7 @@ internal static class AccountApi
         {
             var id = RpcRegistry.Normalize(q.Route("id"));
             string payload;
+            ServerError? unreadable = null;
             if (q.Http.Request.Method == "GET")
             {
                 payload = q.Query("payload") ?? "";
@@ -127,10 +130,21 @@ internal static class AccountApi
             else
             {
                 var text = await q.BodyTextAsync();
-                payload = q.QueryBool("unwrap") == true ? text : UnwrapPayload(text);
+                try
+                {
+                    payload = q.QueryBool("unwrap") == true ? text : UnwrapPayload(text);
+                }
+                catch (ServerError e)
+                {
+                    payload = text;
+                    unreadable = e;
+                }
             }
             var claims = q.Session!;
             s.Record.Add(new RpcReceived(id, payload, RpcChannel.Http) { UserId = claims.UserId });
+            // The server looks the function up before it reads the body.
+            if (!s.Rpc.Contains(id)) throw ServerError.NotFound("RPC function not found");
+            if (unreadable is not null) throw unreadable;
             var reply = await s.Rpc.InvokeAsync(new RpcCall(s, id, claims.UserId, claims.Username, payload, RpcChannel.Http, claims.Vars));
             if (reply is null) throw ServerError.NotFound("RPC function not found");
             if (reply.IsError) throw new ServerError(reply.Code, reply.Message ?? "");
@@ -145,7 +159,9 @@ internal static class AccountApi
         r.Add("GET", "v2/notification", AuthKind.Session, q =>
         {
             var (page, cursor) = s.Notifications.List(q.UserId, Wire.Limit(q.QueryInt("limit"), 1), q.Query("cacheable_cursor"));
-            var o = new JsonObject { ["notifications"] = Wire.Array(page.Select(n => (JsonNode)n.ToJson(stored: true))), ["cacheable_cursor"] = cursor };
+            // An empty list is left out, as the server's marshaller leaves every empty member out.
+            var o = new JsonObject { ["cacheable_cursor"] = cursor };
+            if (page.Count > 0) o.Insert(0, "notifications", Wire.Array(page.Select(n => (JsonNode)n.ToJson(stored: true))));
             return Task.FromResult<JsonNode?>(o);
         });
         r.Add("DELETE", "v2/notification", AuthKind.Session, q =>
@@ -171,13 +187,34 @@ internal static class AccountApi
         if (string.IsNullOrWhiteSpace(body)) return "";
         try
         {
-            return JsonNode.Parse(body) is JsonValue v && v.TryGetValue(out string? text)
-                ? text
-                : throw ServerError.BadInput("Unable to unmarshal payload: the payload must be a JSON string.");
+            var node = JsonNode.Parse(body);
+            if (node is JsonValue v && v.TryGetValue(out string? text)) return text;
+            // The words of the server's JSON decoder, which reads the body into a string.
+            var kind = node switch
+            {
+                JsonObject => "object",
+                JsonArray => "array",
+                null => null,
+                _ => node.GetValueKind() switch
+                {
+                    JsonValueKind.Number => "number",
+                    JsonValueKind.True or JsonValueKind.False => "bool",
+                    _ => "value",
+                },
+            };
+            // JSON null reads as an empty string.
+            if (kind is null) return "";
+            throw ServerError.BadInput("json: cannot unmarshal " + kind + " into Go value of type string");
         }
         catch (JsonException)
         {
             throw ServerError.BadInput("Unable to unmarshal payload: the payload must be a JSON string.");
         }
+    }
+
+    // A first link pays a reward: the link is answered only once the chips are on disk.
+    private static void KeepReward(StandInGameServer s)
+    {
+        if (!s.KeepMoney()) throw new ServerError(GrpcCode.Unavailable, "The change could not be kept; try again.");
     }
 }

@@ -34,6 +34,9 @@ internal sealed class HttpRouter(TokenService tokens, string serverKey, Func<boo
     {
         JsonNode? reply;
         int status = 200;
+        // Remote calls have their own handler on the server, which words its errors otherwise than the gateway.
+        var rpc = http.Request.Path.StartsWithSegments("/v2/rpc", StringComparison.OrdinalIgnoreCase);
+        JsonObject Error(GrpcCode code, string message) => rpc ? Wire.RpcError(code, message) : Wire.Error(code, message);
         try
         {
             var segments = http.Request.Path.Value?.Trim('/').Split('/') ?? [];
@@ -53,14 +56,14 @@ internal sealed class HttpRouter(TokenService tokens, string serverKey, Func<boo
             if (hit is null)
             {
                 status = pathMatched ? 405 : 404;
-                reply = pathMatched ? Wire.Error(GrpcCode.Unimplemented, "Method Not Allowed") : Wire.Error(GrpcCode.NotFound, "Not Found");
+                reply = pathMatched ? Error(GrpcCode.Unimplemented, "Method Not Allowed") : Error(GrpcCode.NotFound, "Not Found");
             }
             else
             {
                 var session = hit.Value.Auth switch
                 {
                     AuthKind.ServerKey => CheckServerKey(http),
-                    AuthKind.Session => CheckSession(http),
+                    AuthKind.Session => CheckSession(http, rpc),
                     _ => null,
                 };
                 var body = await ApiRequest.ReadBodyAsync(http).ConfigureAwait(false);
@@ -77,29 +80,31 @@ internal sealed class HttpRouter(TokenService tokens, string serverKey, Func<boo
         catch (ServerError e)
         {
             status = e.HttpStatus;
-            reply = Wire.Error(e.Code, e.Message);
+            reply = Error(e.Code, e.Message);
         }
         catch (BadHttpRequestException)
         {
             status = 400;
-            reply = Wire.Error(GrpcCode.InvalidArgument, "Bad request.");
+            reply = Error(GrpcCode.InvalidArgument, "Bad request.");
         }
         catch (Exception e) when (e is JsonException or FormatException)
         {
             status = 400;
-            reply = Wire.Error(GrpcCode.InvalidArgument, "Unable to read request.");
+            reply = Error(GrpcCode.InvalidArgument, "Unable to read request.");
         }
         catch (Exception e) when (e is not OperationCanceledException and not OutOfMemoryException)
         {
             // Still a JSON body: the client library cannot read any other error.
             status = 500;
-            reply = Wire.Error(GrpcCode.Internal, "Internal error.");
+            reply = Error(GrpcCode.Internal, "Internal error.");
         }
         await waitIfStalled(false).ConfigureAwait(false);
         if (http.RequestAborted.IsCancellationRequested) return;
         http.Response.StatusCode = status;
         http.Response.ContentType = "application/json";
-        var bytes = Encoding.UTF8.GetBytes(reply.ToJsonString());
+        // Text as the server's gateway writes it, unescaped UTF-8: the client library's error reader does not undo
+        // \u escapes, so an escaped quote or bracket in a refusal would reach the player as "u0027".
+        var bytes = Encoding.UTF8.GetBytes(Wire.JsonText(reply));
         http.Response.ContentLength = bytes.Length;
         await http.Response.Body.WriteAsync(bytes, http.RequestAborted).ConfigureAwait(false);
     }
@@ -121,10 +126,12 @@ internal sealed class HttpRouter(TokenService tokens, string serverKey, Func<boo
         return null;
     }
 
-    private TokenClaims CheckSession(HttpContext http)
+    private TokenClaims CheckSession(HttpContext http, bool rpc)
     {
         var header = http.Request.Headers.Authorization.ToString();
-        if (!header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)) throw ServerError.Unauthenticated("Auth token required");
+        // A remote call also takes the server's HTTP key, and says so.
+        if (!header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase))
+            throw ServerError.Unauthenticated(rpc ? "Auth token or HTTP key required" : "Auth token required");
         return tokens.ValidateSession(header[7..].Trim()) ?? throw ServerError.Unauthenticated("Auth token invalid");
     }
 

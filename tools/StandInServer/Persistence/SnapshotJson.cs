@@ -82,5 +82,23 @@ internal static class SnapshotJson
         }
     }
 
+    /// <summary>
+    /// A wallet, checked the way the client reads it (as the metagame's wallet message, "chips" and "tokens" whole
+    /// numbers), so a kept wallet the client cannot read is a damaged file and not a lobby that never loads.
+    /// </summary>
+    public static JsonObject Wallet(JsonObject o, string key)
+    {
+        var wallet = Object(o, key);
+        try
+        {
+            Protocol.ProtoJson.Read<global::Metagame.Wallet>(wallet.ToJsonString());
+        }
+        catch (Protocol.ProtoJsonException e)
+        {
+            throw new FormatException(key + ": " + e.Message, e);
+        }
+        return (JsonObject)wallet.DeepClone();
+    }
+
     public static string Invariant(long n) => n.ToString(CultureInfo.InvariantCulture);
 }

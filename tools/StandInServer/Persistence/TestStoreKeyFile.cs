@@ -20,9 +20,19 @@ public static class TestStoreKeyFile
         {
             if (File.Exists(path))
             {
-                var kept = File.ReadAllBytes(path);
-                if (kept.Length == KeyBytes) return kept;
-                log($"Test store key {path} is damaged; a new one is made (purchases left pending by earlier runs will be refused)");
+                // A key others may read (the file or what it links to) would let anyone sign receipts: not used.
+                var target = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+                if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(target) & (UnixFileMode)0b000_111_111) != 0)
+                {
+                    // Replaced by an owner-only file of its own (a link is replaced, its target left as it is).
+                    log($"Test store key {path} may be read by others; a new one is made (purchases left pending by earlier runs will be refused)");
+                }
+                else
+                {
+                    var kept = File.ReadAllBytes(path);
+                    if (kept.Length == KeyBytes) return kept;
+                    log($"Test store key {path} is damaged; a new one is made (purchases left pending by earlier runs will be refused)");
+                }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -92,13 +92,20 @@ public sealed class WorldFile
         return null;
     }
 
-    /// <summary>Renames a damaged file aside (the world then starts fresh) and says so.</summary>
-    public void MoveAside(string cause)
+    /// <summary>
+    /// Set once this run found the file damaged and started afresh: where the file was moved, or an empty text when
+    /// it stayed where it was.
+    /// </summary>
+    public string? DamagedKeptAs { get; private set; }
+
+    /// <summary>Renames a damaged file aside (the world then starts fresh) and says so; the new path, or null when it stayed.</summary>
+    public string? MoveAside(string cause)
     {
+        DamagedKeptAs = string.Empty;
         if (_inUse)
         {
             _log($"World file {FilePath} is damaged ({cause}); another run holds it, so it stays and this run starts a fresh world");
-            return;
+            return null;
         }
         var aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
         try
@@ -106,10 +113,13 @@ public sealed class WorldFile
             if (File.Exists(aside)) aside += "-" + Guid.NewGuid().ToString("N")[..8];
             File.Move(FilePath, aside);
             _log($"World file {FilePath} was damaged ({cause}) and was moved to {aside}; starting a fresh world");
+            DamagedKeptAs = aside;
+            return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log($"World file {FilePath} was damaged ({cause}) and could not be moved aside ({e.Message}); starting a fresh world");
+            return null;
         }
     }
 

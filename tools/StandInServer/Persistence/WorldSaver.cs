@@ -4,7 +4,9 @@ namespace StandInServer.Persistence;
 /// Keeps a server's world in its file while it runs: a little after a change is signalled (a handled request or
 /// remote call), and on a slow round for what changes on its own (tables dealing hands), it takes a snapshot under
 /// the state's lock, then writes it off that lock when it differs from the last one written. The last save is made
-/// when the server stops. A failing save is logged once per cause and the server goes on.
+/// when the server stops. A call that moved chips waits for a flushed save before it is answered
+/// (<see cref="KeepMoney"/>), so an answered credit survives a kill. A failing save is logged once per cause and the
+/// server goes on.
 /// </summary>
 internal sealed class WorldSaver : IAsyncDisposable
 {
@@ -20,6 +22,7 @@ internal sealed class WorldSaver : IAsyncDisposable
     private Task? _loop;
     private string? _written;
     private string? _failure;
+    private long _keptWalletChanges;
 
     public WorldSaver(StandInGameServer server, WorldFile file, Action<string> log)
     {
@@ -43,10 +46,19 @@ internal sealed class WorldSaver : IAsyncDisposable
         }
     }
 
+    /// <summary>Writes the world now when a wallet changed since the last write; false when that write failed.</summary>
+    public bool KeepMoney()
+    {
+        if (_server.Accounts.WalletChanges == Interlocked.Read(ref _keptWalletChanges)) return true;
+        return SaveNow();
+    }
+
     /// <summary>Writes the world now when it differs from the last one written; false when the write failed.</summary>
     public bool SaveNow()
     {
         string json;
+        // Read before the copy: a change made meanwhile is in the copy or is saved by the next call.
+        var walletChanges = _server.Accounts.WalletChanges;
         try
         {
             json = WorldSnapshot.Capture(_server).ToJsonString();
@@ -58,7 +70,11 @@ internal sealed class WorldSaver : IAsyncDisposable
         lock (_writeGate)
         {
             // Unchanged and still there (a file removed while the server runs is written again).
-            if (json == _written && File.Exists(_file.FilePath)) return true;
+            if (json == _written && File.Exists(_file.FilePath))
+            {
+                Interlocked.Exchange(ref _keptWalletChanges, Math.Max(walletChanges, Interlocked.Read(ref _keptWalletChanges)));
+                return true;
+            }
             try
             {
                 _file.Write(json);
@@ -68,6 +84,7 @@ internal sealed class WorldSaver : IAsyncDisposable
                 return Failed("it could not be written", e);
             }
             _written = json;
+            Interlocked.Exchange(ref _keptWalletChanges, Math.Max(walletChanges, Interlocked.Read(ref _keptWalletChanges)));
             if (_failure is not null) _log($"World file {_file.FilePath} is saved again");
             _failure = null;
             return true;

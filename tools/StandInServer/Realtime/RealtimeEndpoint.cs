@@ -36,7 +36,10 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         var claims = server.Tokens.ValidateSession(http.Request.Query["token"].ToString());
         if (claims is null || server.Accounts.Find(claims.UserId) is null)
         {
-            await Refuse(http, 401, GrpcCode.Unauthenticated, "Auth token invalid");
+            // The server refuses the upgrade in plain text.
+            http.Response.StatusCode = 401;
+            http.Response.ContentType = "text/plain; charset=utf-8";
+            await http.Response.WriteAsync("Missing or invalid token");
             return;
         }
         if (server.TakeRefusal())
@@ -481,7 +484,10 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         public void Send()
         {
             if (Interlocked.Exchange(ref _connection, null) is not { } c) return;
-            _ = c.SendAsync(new JsonObject { ["status_presence_event"] = new JsonObject { ["joins"] = new JsonArray(Wire.Presence(c)) } });
+            // The own presence carries the (empty) status text it appeared with.
+            var presence = Wire.Presence(c);
+            presence["status"] = "";
+            _ = c.SendAsync(new JsonObject { ["status_presence_event"] = new JsonObject { ["joins"] = new JsonArray(presence) } });
         }
 
         public void Dispose()

@@ -47,6 +47,12 @@ public sealed class RpcRegistry
     /// <summary>Runs after every handled call (the kept world saves soon after).</summary>
     internal Action? Called { get; set; }
 
+    /// <summary>
+    /// Runs after every handled call before it is answered; false when what the call changed could not be kept, and
+    /// the call is then answered as unavailable (a paid or won credit is never answered before it is on disk).
+    /// </summary>
+    internal Func<bool>? Keep { get; set; }
+
     /// <summary>Runs the handler of the call's id. Null means no handler is registered.</summary>
     internal async Task<RpcReply?> InvokeAsync(RpcCall call)
     {
@@ -65,6 +71,7 @@ public sealed class RpcRegistry
             reply = RpcReply.Error(GrpcCode.Internal, e.Message);
         }
         Called?.Invoke();
+        if (Keep is { } keep && !keep()) reply = RpcReply.Error(GrpcCode.Unavailable, "The change could not be kept; try again.");
         if (reply.Delay > TimeSpan.Zero) await Task.Delay(reply.Delay, _clock).ConfigureAwait(false);
         return reply;
     }

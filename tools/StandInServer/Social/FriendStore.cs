@@ -214,9 +214,19 @@ public sealed class FriendStore
     private List<string> Resolve(string userId, IEnumerable<string> ids, IEnumerable<string> usernames)
     {
         var result = new List<string>();
+        // The game server checks every id and name before it looks anything up: an id that is no user id
+        // (empty, a name, markup) or an empty name refuses the whole request; an unknown valid id is passed over.
         foreach (var id in ids)
         {
             if (id == userId) throw ServerError.BadInput("Cannot add self as friend.");
+            if (!Guid.TryParseExact(id, "D", out var uid) || uid == Guid.Empty) throw ServerError.BadInput($"Invalid user ID '{id}'.");
+        }
+        foreach (var name in usernames)
+        {
+            if (name.Length == 0) throw ServerError.BadInput("Username must be at least one character.");
+        }
+        foreach (var id in ids)
+        {
             if (_accounts.Find(id) is not null && !result.Contains(id)) result.Add(id);
         }
         foreach (var name in usernames)

@@ -210,7 +210,7 @@ public sealed class GroupStore
             Announce(g.Id, MessageJoined, userId, username);
             return;
         }
-        var content = new JsonObject { ["group_id"] = g.Id, ["name"] = g.Name, ["username"] = username }.ToJsonString();
+        var content = new JsonObject { ["group_id"] = g.Id, ["username"] = username }.ToJsonString();
         foreach (var admin in admins)
             _notifications.Send(admin, NotificationStore.GroupJoinRequest, content, "User " + username + " wants to join your group", true, userId);
     }

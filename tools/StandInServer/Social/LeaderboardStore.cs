@@ -98,7 +98,8 @@ public sealed class LeaderboardStore
         {
             ["leaderboard_id"] = r.LeaderboardId,
             ["owner_id"] = r.OwnerId,
-            ["username"] = r.Username,
+            // The server renames its records when an account's username changes: the record shows the owner's name now.
+            ["username"] = _accounts.Find(r.OwnerId)?.Username ?? r.Username,
             ["score"] = r.Score.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["subscore"] = r.Subscore.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["num_score"] = r.NumScore,

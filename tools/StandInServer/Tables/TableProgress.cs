@@ -18,23 +18,14 @@ internal static class TableProgress
         var won = hand.Winnings.GetValueOrDefault(seat.Position);
         var folded = hand.FoldedIn(seat.Position);
         var mode = table.Config.Mode;
-        var stats = new List<string> { "hands_played" };
-        if (won > 0) stats.Add("hands_won");
-        if (mode == TableMode.Rapid && folded is not null) stats.Add("rapid_fold");
-        var completed = new List<M.NotificationChallengeComplete>();
+        var stats = new List<string> { ChallengeProgress.HandsPlayed };
+        if (won > 0) stats.Add(ChallengeProgress.HandsWon);
+        if (mode == TableMode.Rapid && folded is not null) stats.Add(ChallengeProgress.RapidFold);
+        ChallengeProgress.Advance(server, world, seat.UserId, stats, mode, table.Config.BigBlind);
         M.NotificationLevelUp? levelUp = null;
         var player = world.Player(seat.UserId);
         lock (server.State.Gate)
         {
-            foreach (var set in player.Challenges.ChallengeSets_.Values)
-            foreach (var c in set.Challenges.Values)
-            {
-                if (c.Count >= c.ClaimCount || !c.StatIds.Any(stats.Contains)) continue;
-                if (c.Mode != TableMode.Unspecified && c.Mode != mode) continue;
-                if (table.Config.BigBlind < c.BuyinMinStakes) continue;
-                c.Count++;
-                if (c.Count == c.ClaimCount) completed.Add(new M.NotificationChallengeComplete { ChallengeSetId = set.Id, ChallengeId = c.Id });
-            }
             var profile = player.Profile;
             var key = ProtoEnumName(mode);
             if (!profile.Stats.TryGetValue(key, out var s)) profile.Stats.Add(key, s = new M.ProfileStats { Mode = mode });
@@ -60,8 +51,6 @@ internal static class TableProgress
                 levelUp = new M.NotificationLevelUp { Level = (long)profile.Level, Rewards = new M.Rewards { Rewards_ = { WorldCatalog.Chips(1_000 * (long)profile.Level) } } };
             }
         }
-        foreach (var c in completed)
-            server.Notifications.Send(seat.UserId, (int)M.NotificationCode.ChallengeCompleted, Protocol.ProtoJson.Write(c), persistent: false);
         if (levelUp is not null)
         {
             server.Accounts.AddToWallet(seat.UserId, "chips", levelUp.Rewards.Rewards_[0].Amount);

@@ -111,6 +111,8 @@ public sealed class TableRunner
         return seat;
     }
 
+    public int FreeSeatCount => _seats.Count(s => s is null);
+
     public uint? FreeSeat()
     {
         for (uint i = 0; i < _seats.Length; i++)

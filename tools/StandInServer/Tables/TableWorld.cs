@@ -29,6 +29,10 @@ public sealed class TableWorld : IWorldModule, ITableHost
     private readonly Dictionary<string, TableRunner> _byMatch = [];
     private readonly Dictionary<(string UserId, string MatchId), TableRunner> _seated = [];
     private readonly List<TableRunner> _tables = [];
+    // Seats handed out by match-making and not joined yet: match id -> user id -> until when the seat is held.
+    private readonly Dictionary<string, Dictionary<string, DateTimeOffset>> _reserved = [];
+    // Tables a player has sat at: once the last one has left they close after their hand.
+    private readonly HashSet<TableRunner> _played = [];
     private StandInGameServer _server = null!;
     private DefaultWorld _world = null!;
     private ITimer? _timer;
@@ -45,6 +49,9 @@ public sealed class TableWorld : IWorldModule, ITableHost
 
     /// <summary>The pace of tables created from now on.</summary>
     public TableTiming Timing { get; set; } = new();
+
+    /// <summary>How long a seat handed out by match-making is held for the player's join.</summary>
+    public static readonly TimeSpan ReservationLifetime = TimeSpan.FromSeconds(30);
 
     /// <summary>Bots seated at a new public table; null leaves two seats open (one, the player's, at Rapid tables).</summary>
     public int? BotsAtNewTable { get; set; }
@@ -122,10 +129,15 @@ public sealed class TableWorld : IWorldModule, ITableHost
         var buyIn = BuyInOf(request.TableMode, request.BigBlind) ?? throw ServerError.BadInput("Invalid stakes.");
         lock (_gate)
         {
+            var rapid = request.TableMode == TableMode.Rapid;
             var open = _byMatch.FirstOrDefault(e =>
                 _server.Matches.Find(e.Key)?.Items.GetValueOrDefault(DefaultWorld.MatchRequestItem) is UpsertMatchRequest r && r.Equals(request)
-                && (request.TableMode == TableMode.Rapid || e.Value.FreeSeat() is not null)).Key;
-            if (open is not null) return RpcReply.Ok(new UpsertMatchResponse { MatchInvites = { open } });
+                && (rapid || Reserved(e.Key, call.UserId) || SeatsLeftFor(e.Key, e.Value, call.UserId) > 0)).Key;
+            if (open is not null)
+            {
+                if (!rapid) Reserve(open, call.UserId);
+                return RpcReply.Ok(new UpsertMatchResponse { MatchInvites = { open } });
+            }
             var label = new JsonObject
             {
                 ["mode"] = request.TableMode.ToString(),
@@ -138,8 +150,39 @@ public sealed class TableWorld : IWorldModule, ITableHost
             // A Rapid match seats each player at tables of his own; its first table only holds the kind.
             var table = NewTable(request.TableMode, request.BigBlind, request.MaxPlayers, request.Fast, buyIn, withBots: request.TableMode != TableMode.Rapid);
             _byMatch[match.Id] = table;
+            if (!rapid) Reserve(match.Id, call.UserId);
             return RpcReply.Ok(new UpsertMatchResponse { MatchInvites = { match.Id } });
         }
+    }
+
+    // Under the gate. A seat handed out is held for its player a while, so that others asking at once get other tables.
+    private void Reserve(string matchId, string userId)
+    {
+        if (!_reserved.TryGetValue(matchId, out var held)) _reserved[matchId] = held = [];
+        held[userId] = Now + ReservationLifetime;
+    }
+
+    private bool Reserved(string matchId, string userId) =>
+        _reserved.TryGetValue(matchId, out var held) && held.TryGetValue(userId, out var until) && until > Now;
+
+    // Free seats less those held for others.
+    private int SeatsLeftFor(string matchId, TableRunner table, string userId)
+    {
+        var free = table.FreeSeatCount;
+        if (!_reserved.TryGetValue(matchId, out var held)) return free;
+        var now = Now;
+        foreach (var (user, until) in held.ToArray())
+        {
+            if (until <= now) held.Remove(user);
+            else if (user != userId) free--;
+        }
+        if (held.Count == 0) _reserved.Remove(matchId);
+        return free;
+    }
+
+    private void Unreserve(string matchId, string userId)
+    {
+        if (_reserved.TryGetValue(matchId, out var held) && held.Remove(userId) && held.Count == 0) _reserved.Remove(matchId);
     }
 
     private BuyIn? BuyInOf(TableMode mode, long bigBlind)
@@ -210,7 +253,7 @@ public sealed class TableWorld : IWorldModule, ITableHost
                 if (request.Match.Items.GetValueOrDefault(DefaultWorld.MatchRequestItem) is not PrivateMatchCreateRequest p) return null;
                 buyIn = BuyInOf(TableMode.PrivateClassic, p.BigBlind) ?? WorldCatalog.BuyInOf(p.BigBlind);
             }
-            else if (!table.Config.Rapid && table.FreeSeat() is null)
+            else if (!table.Config.Rapid && !Reserved(request.Match.Id, request.UserId) && SeatsLeftFor(request.Match.Id, table, request.UserId) <= 0)
             {
                 return "Table is full";
             }
@@ -241,6 +284,7 @@ public sealed class TableWorld : IWorldModule, ITableHost
             var buyIn = Math.Clamp(asked, table.Config.BuyIn.Min, table.Config.BuyIn.Max);
             if (table.Config.Rapid) table = NewTable(TableMode.Rapid, table.Config.BigBlind, table.Config.MaxPlayers, table.Config.Fast, table.Config.BuyIn, withBots: true);
             Seat(table, member.UserId, match.Id, buyIn, md.GetValueOrDefault("hand_strength") == "true", md.GetValueOrDefault("rebuy") == "true", buyIn);
+            Unreserve(match.Id, member.UserId);
             EnsureTicking();
         }
     }
@@ -269,6 +313,7 @@ public sealed class TableWorld : IWorldModule, ITableHost
             return;
         }
         _seated[(userId, matchId)] = table;
+        _played.Add(table);
     }
 
     private void OnLeft(MatchLeft left)
@@ -343,6 +388,20 @@ public sealed class TableWorld : IWorldModule, ITableHost
                 {
                     foreach (var s in t.Seats) BotChips -= s.Stack;
                     _tables.Remove(t);
+                    _played.Remove(t);
+                }
+                // A table every player has left closes after its hand, unless a seat is held for someone coming.
+                foreach (var t in _played.Where(t => !t.HasHumans && !t.HandRunning && !t.KeepDealing).ToArray())
+                {
+                    var matchId = _byMatch.FirstOrDefault(e => ReferenceEquals(e.Value, t)).Key;
+                    // Private tables stay for their club; only match-made ones (with bots) close.
+                    if (matchId is null || _server.Matches.Find(matchId)?.Items.GetValueOrDefault(DefaultWorld.MatchRequestItem) is not UpsertMatchRequest) continue;
+                    if (SeatsLeftFor(matchId, t, "") < t.FreeSeatCount) continue;
+                    foreach (var s in t.Seats) BotChips -= s.Stack;
+                    _tables.Remove(t);
+                    _played.Remove(t);
+                    _byMatch.Remove(matchId);
+                    _server.Matches.Remove(matchId);
                 }
                 // Nothing to run: stop ticking until a player comes back.
                 if (!_tables.Any(t => t.HasHumans || t.HandRunning || t.KeepDealing))

@@ -8,7 +8,8 @@ namespace StandInServer.World;
 public static class WorldCatalog
 {
     public const long StartingChips = 20_000;
-    public const long StartingTokens = 2;
+    // Enough for one private table of his own (5) and a seat at a club mate's; nothing in the shop sells tokens.
+    public const long StartingTokens = 6;
 
     /// <summary>The free-chips timer of the client runs for this long after a claim.</summary>
     public static readonly TimeSpan FreeChipsInterval = TimeSpan.FromHours(4);
@@ -154,6 +155,26 @@ public static class WorldCatalog
         sets.ChallengeSets_.Add(weekly.Id, weekly);
         return sets;
     }
+
+    /// <summary>
+    /// Challenges that take the place of a skipped one, for a daily or a weekly set, in the order they are offered;
+    /// each counts a stat the stand-in advances.
+    /// </summary>
+    public static IEnumerable<Challenge> Replacements(bool daily) => daily
+        ?
+        [
+            Challenge("classic-played", "Play 20 hands at Classic tables", 20, 0, TableMode.Classic, 0, "hands_played", 1_000),
+            Challenge("rapid-played", "Play 15 hands at Rapid tables", 15, 0, TableMode.Rapid, 0, "hands_played", 1_000),
+            Challenge("rapid-won-daily", "Win 3 hands at Rapid tables", 3, 0, TableMode.Rapid, 0, "hands_won", 1_500),
+            Challenge("any-won", "Win 8 hands at any table", 8, 0, TableMode.Unspecified, 0, "hands_won", 2_000),
+        ]
+        :
+        [
+            Challenge("rapid-played-weekly", "Play 150 hands at Rapid tables", 150, 0, TableMode.Rapid, 0, "hands_played", 5_000),
+            Challenge("classic-won", "Win 40 hands at Classic tables", 40, 0, TableMode.Classic, 0, "hands_won", 6_000),
+            Challenge("free-chips-weekly", "Collect free chips 10 times", 10, 0, TableMode.Unspecified, 0, "collect_free_chips", 5_000),
+            Challenge("rapid-fold-weekly", "Fast fold 60 times at Rapid tables", 60, 0, TableMode.Rapid, 0, "rapid_fold", 5_000),
+        ];
 
     private static ChallengeSet Set(string id, string title, DateTimeOffset start, DateTimeOffset end, long reward, Challenge[] challenges)
     {

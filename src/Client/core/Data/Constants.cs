@@ -95,10 +95,62 @@ public static partial class Constants
         return string.Format("{0:n0}", amount);
     }
 
-    /// <summary>End minus start, both in Unix seconds; negative when the end lies before the start.</summary>
+    /// <summary>The longest span a countdown shows (ten years); a server time farther away is read as this far.</summary>
+    public const long MaxTimeSpanSeconds = 10L * 366 * 24 * 3600;
+
+    private static int s_timeClampSaid;
+
+    /// <summary>End minus start, both in Unix seconds; negative when the end lies before the start. Clamped to
+    /// <see cref="MaxTimeSpanSeconds"/> either way (said once).</summary>
     public static TimeSpan CalculateRemainingTime(long startTime, long endTime)
     {
-        return TimeSpan.FromSeconds(endTime - startTime);
+        return TimeSpan.FromSeconds(ClampSpanSeconds((Int128)endTime - startTime));
+    }
+
+    /// <summary>Seconds within plus or minus <see cref="MaxTimeSpanSeconds"/>; a value out of range is clamped (said once).</summary>
+    public static long ClampSpanSeconds(Int128 seconds)
+    {
+        if (seconds > MaxTimeSpanSeconds || seconds < -MaxTimeSpanSeconds)
+        {
+            TimeOutOfRange(seconds.ToString(CultureInfo.InvariantCulture));
+            return seconds > 0 ? MaxTimeSpanSeconds : -MaxTimeSpanSeconds;
+        }
+
+        return (long)seconds;
+    }
+
+    /// <summary>Seconds for a countdown: 0 to <see cref="MaxTimeSpanSeconds"/>; not a number reads as 0 (said once).</summary>
+    public static float ClampCountdownSeconds(double seconds)
+    {
+        if (double.IsNaN(seconds) || seconds > MaxTimeSpanSeconds)
+        {
+            TimeOutOfRange(seconds.ToString(CultureInfo.InvariantCulture));
+            return double.IsNaN(seconds) ? 0f : MaxTimeSpanSeconds;
+        }
+
+        return (float)Math.Max(0, seconds);
+    }
+
+    /// <summary>Unix seconds as a time, clamped to the times a date can hold (said once).</summary>
+    public static DateTimeOffset FromUnixSeconds(long unixSeconds)
+    {
+        var min = DateTimeOffset.MinValue.AddDays(1).ToUnixTimeSeconds();
+        var max = DateTimeOffset.MaxValue.AddDays(-1).ToUnixTimeSeconds();
+        if (unixSeconds < min || unixSeconds > max)
+        {
+            TimeOutOfRange(unixSeconds.ToString(CultureInfo.InvariantCulture));
+            unixSeconds = Math.Clamp(unixSeconds, min, max);
+        }
+
+        return DateTimeOffset.FromUnixTimeSeconds(unixSeconds);
+    }
+
+    private static void TimeOutOfRange(string value)
+    {
+        if (Interlocked.Exchange(ref s_timeClampSaid, 1) == 0)
+        {
+            TexasHoldem.Utils.PlatformLog.Warning("A time from the server is out of range (" + value + "); it is read as the nearest one shown");
+        }
     }
 
     /// <summary>

@@ -7,6 +7,9 @@ public interface IUser
 {
     UserType Type { get; }
 
+    /// <summary>Whether this platform can sign in with the provider at all (false where no sign-in exists).</summary>
+    bool IsAvailable => true;
+
     /// <summary>The token of the latest sign-in attempt of this run. A credential: never logged or shown.</summary>
     string? PlatformToken { get; }
 

@@ -58,7 +58,8 @@ public partial class Timer : IInitializable
 
     public void SetNewTime(float newTime)
     {
-        time = newTime;
+        // A time from a hostile or broken profile must not overflow the countdown's text every frame.
+        time = TexasHoldem.Data.Constants.ClampCountdownSeconds(newTime);
         CurrentTime = 0f;
     }
 

@@ -164,7 +164,7 @@ public partial class RegularOfferCard : Component, IPurchasable<Metagame.Offer>
     /// </summary>
     public static string[] GetTimeLeft(long unixTimeStamp, DateTimeOffset now)
     {
-        var span = DateTimeOffset.FromUnixTimeSeconds(unixTimeStamp) - now;
+        var span = Constants.FromUnixSeconds(unixTimeStamp) - now;
         if (span < TimeSpan.Zero)
         {
             span = TimeSpan.Zero;

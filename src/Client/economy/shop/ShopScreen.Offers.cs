@@ -102,14 +102,14 @@ public partial class ShopScreen
             var queued = regularOffersQueue.FirstOrDefault(o => o.LoginPopup);
             if (queued != null && queued.Code != Metagame.OfferCode.Unspecified)
             {
-                PickPopupType(queued);
+                ShowAtLobbyLoad(queued);
                 return;
             }
 
             var onCard = currentlyShownOffers.Select(c => c.currentCardItem).FirstOrDefault(o => o?.LoginPopup == true);
             if (onCard != null && onCard.Code != Metagame.OfferCode.Unspecified)
             {
-                PickPopupType(onCard);
+                ShowAtLobbyLoad(onCard);
                 return;
             }
         }
@@ -130,9 +130,14 @@ public partial class ShopScreen
 
         if (next.Title.Length > 0 && next.Code != Metagame.OfferCode.Unspecified)
         {
-            PickPopupType(next);
+            ShowAtLobbyLoad(next);
         }
     }
+
+    // The offer pop-up takes its turn with the lobby's other panels.
+    private void ShowAtLobbyLoad(Metagame.Offer offer) =>
+        TexasHoldem.Managers.LobbyPanelQueue.Show(UI, "OfferPopUp", () => PickPopupType(offer),
+            () => UI?.GetScreenByType(ScreenType.PopUp) is { IsVisible: true } || UI?.GetScreenByType(ScreenType.PromotionalPopUp) is { IsVisible: true });
 
     /// <summary>Offers sent by the server wait for the next lobby show; their products are registered now.</summary>
     public void OnOffersReceived(Metagame.NotificationOffers notification)

@@ -265,6 +265,31 @@ public partial class ShopScreen : BaseScreen, IPurchaseOverlay
         UI?.DisplayGeneralPopUp(TXT_PURCHASE_TIMED_OUT);
     }
 
+    private bool _openAtFreeChips;
+
+    /// <summary>The next time the shop is shown it opens at its free-chips panel (the lobby's free-chips entry).</summary>
+    public void OpenAtFreeChipsNextShow() => _openAtFreeChips = true;
+
+    /// <summary>The pager's category of the free-chips panel among the shown sections.</summary>
+    public int FreeChipsCategory()
+    {
+        var category = 0;
+        foreach (var section in scrollSnapRect.ScrollRect?.Content?.Element.Children ?? (IReadOnlyList<Element>)[])
+        {
+            if (freeChipsHolder == section || freeChipsHolder.IsChildOf(section))
+            {
+                return category;
+            }
+
+            if (section.ActiveSelf)
+            {
+                category++;
+            }
+        }
+
+        return 0;
+    }
+
     // The pager measures the blocks, so it waits for a layout pass over the cards just added or removed.
     private async Task RefreshPager()
     {
@@ -272,6 +297,13 @@ public partial class ShopScreen : BaseScreen, IPurchaseOverlay
         if (!IsDestroyed)
         {
             await scrollSnapRect.Initialize();
+            if (_openAtFreeChips && !IsDestroyed)
+            {
+                _openAtFreeChips = false;
+                var category = FreeChipsCategory();
+                scrollSnapRect.SetCategory(category);
+                scrollSnapRect.SetCategorySelection(category);
+            }
         }
     }
 

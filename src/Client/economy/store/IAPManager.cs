@@ -24,6 +24,10 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
     public const string TXT_UNAVAILABLE = "Unavailable";
     public const string TXT_SOMETHING_WENT_WRONG = "Something went wrong, Please try again later";
     public const string TXT_VALIDATION_FAILED = "We're sorry something went wrong :(, Please contact us from the settings screen so we can help you";
+    /// <summary>Logged when the game server has credited a purchase (its product id follows, in quotes).</summary>
+    public const string PurchaseConfirmedLine = "Purchase credited by the game server: ";
+    public const string TXT_BEING_CONFIRMED = "Your purchase is being confirmed. Your chips will be added as soon as the game server answers.";
+    public const string TXT_CANNOT_KEEP_PURCHASE = "Purchases are paused: this computer could not save your purchase. Free some disk space and try again.";
 
     /// <summary>How long a price waits for the store connection to open.</summary>
     public static readonly TimeSpan InitializationWait = TimeSpan.FromMilliseconds(5000);
@@ -46,6 +50,12 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
     private static PendingPurchaseJournal? s_journal;
     private static GameHost? s_journalHost;
     private static readonly HashSet<string> s_checking = new(StringComparer.Ordinal);
+    // Transactions the player was told are being confirmed (once each in a run).
+    private static readonly HashSet<string> s_toldConfirming = new(StringComparer.Ordinal);
+    // A check went unanswered: the next sign of a working connection checks the pending purchases again.
+    private static bool s_awaitingConnection;
+    private MetagameModule? _answersFrom;
+    private Orbis.Services.NakamaService? _connectsFrom;
 
     private readonly CancellationTokenSource _life = new();
     private CurrentItemToPurchaseData _currentItemToPurchaseData;
@@ -81,6 +91,8 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
                 s_checking.Clear();
                 s_journal = JournalFactory();
                 s_journalHost = GameHost.Current;
+                SaveFailureNotice.Watch(s_journal.File);
+                SaveFailureNotice.Watch(GameHost.Current?.Preferences);
             }
 
             return s_journal;
@@ -96,6 +108,7 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
     protected override void OnDestroy()
     {
         _life.Cancel();
+        StopWatchingConnection();
         if (s_store != null && ReferenceEquals(s_store.Listener, this))
         {
             s_store.Listener = null;
@@ -330,11 +343,18 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
             Debugger.Log("TransactionID is null!", DebugType.IAP);
         }
 
+        // A purchase that could not be kept on disk could be paid for and lost: it is not started.
         var preferences = GameHost.Current?.Preferences;
-        if (preferences != null)
+        var journal = Journal;
+        preferences?.SetString(playerPrefsKey, _currentItemToPurchaseData.ToJson());
+        var kept = SaveFailureNotice.SaveTellingItself(() => journal.CanKeep() & (preferences?.Save() ?? true));
+
+        if (!kept)
         {
-            preferences.SetString(playerPrefsKey, _currentItemToPurchaseData.ToJson());
-            preferences.Save();
+            HideOverlay();
+            CrashLog.Log("StartStorePurchase: FAIL. The purchase could not be saved on disk: " + product.definition.id + " ");
+            UIManager.Instance?.DisplayGeneralPopUp(TXT_CANNOT_KEEP_PURCHASE);
+            return;
         }
 
         Debugger.Log(string.Format(CultureInfo.InvariantCulture, "Saving the data of the current item just in case, the saved code is {0}",
@@ -375,6 +395,7 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
         }
 
         var pending = new PendingPurchase(transaction, id, receipt, record);
+        // A journal that fails now (checked at the start) still keeps the entry in memory for this run.
         Journal.Add(pending);
         ForgetStoredRecord(id);
         SendReceipt(purchased, pending, isOffer).Forget();
@@ -457,6 +478,13 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
         if (answer == ReceiptCheck.Unanswered)
         {
             Debugger.Log("Couldn't reach the server to validate the purchase; it stays pending", DebugType.IAP);
+            s_awaitingConnection = true;
+            WatchConnection();
+            if (s_toldConfirming.Add(pending.transactionID))
+            {
+                UIManager.Instance?.DisplayGeneralPopUp(TXT_BEING_CONFIRMED);
+            }
+
             return;
         }
 
@@ -469,6 +497,7 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
             return;
         }
 
+        PlatformLog.Info(PurchaseConfirmedLine + "'" + pending.productID + "'");
         SendAnalyticsOnValidation(purchase, pending.record, true);
         EventManager.OnSpawnCollectRewardUIFx(true, Vector3.Zero);
         EventManager.OnPlayButtonCollectChipsSoundFx();
@@ -491,6 +520,56 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
         {
             EventManager.OnPopUpPurchaseSucceeded((Metagame.OfferCode)pending.record.offerCode);
         }
+    }
+
+    // The connection is back (a call answered, the socket connected): pending purchases are checked again.
+    private void WatchConnection()
+    {
+        var metagame = MetagameCalls;
+        if (metagame != null && !ReferenceEquals(metagame, _answersFrom))
+        {
+            StopWatchingConnection();
+            _answersFrom = metagame;
+            metagame.OnCallAnswered += OnConnectionBack;
+        }
+
+        var nakama = GameCoordinator.Instance?.nakamaService;
+        if (nakama != null && !ReferenceEquals(nakama, _connectsFrom))
+        {
+            if (_connectsFrom != null)
+            {
+                _connectsFrom.OnSocketConnected -= OnConnectionBack;
+            }
+
+            _connectsFrom = nakama;
+            nakama.OnSocketConnected += OnConnectionBack;
+        }
+    }
+
+    private void StopWatchingConnection()
+    {
+        if (_answersFrom != null)
+        {
+            _answersFrom.OnCallAnswered -= OnConnectionBack;
+            _answersFrom = null;
+        }
+
+        if (_connectsFrom != null)
+        {
+            _connectsFrom.OnSocketConnected -= OnConnectionBack;
+            _connectsFrom = null;
+        }
+    }
+
+    private void OnConnectionBack()
+    {
+        if (!s_awaitingConnection || _life.IsCancellationRequested || !ReferenceEquals(s_journalHost, GameHost.Current))
+        {
+            return;
+        }
+
+        s_awaitingConnection = false;
+        CheckPendingPurchases();
     }
 
     private void Confirm(Product purchase, PendingPurchase pending)
@@ -622,7 +701,8 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
         var coordinator = GameCoordinator.Instance;
         if (coordinator?.Settings.TestStoreKey is { Length: > 0 } key)
         {
-            return new TestStore(key, TestStoreCatalogue.FromProfile(() => GameCoordinator.Instance?.metagameModule?.playerProfile));
+            return new TestStore(key, TestStoreCatalogue.FromProfile(() => GameCoordinator.Instance?.metagameModule?.playerProfile),
+                account: () => GameCoordinator.Instance?.nakamaService?.Session?.UserId);
         }
 
         return new UnavailableStore();
@@ -639,5 +719,7 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
         s_journal = null;
         s_journalHost = null;
         s_checking.Clear();
+        s_toldConfirming.Clear();
+        s_awaitingConnection = false;
     }
 }

@@ -23,6 +23,9 @@ public sealed class PendingPurchaseJournal
 
     public string? FilePath => _file.FilePath;
 
+    /// <summary>The file's store, for watching its saves.</summary>
+    internal PreferenceStore File => _file;
+
     /// <summary>The purchases waiting for an answer; an entry that does not read is skipped.</summary>
     public IReadOnlyList<PendingPurchase> Entries
     {
@@ -43,7 +46,11 @@ public sealed class PendingPurchaseJournal
 
     public bool Contains(string transactionId) => _file.HasKey(transactionId);
 
-    public void Add(PendingPurchase purchase)
+    /// <summary>Writes the journal as it is; false when it cannot be written (a full disk, a folder not ours).</summary>
+    public bool CanKeep() => _file.Save();
+
+    /// <summary>Adds the purchase and writes it at once; false when the write failed (it is then kept in memory only).</summary>
+    public bool Add(PendingPurchase purchase)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
@@ -57,7 +64,7 @@ public sealed class PendingPurchaseJournal
         }
 
         _file.SetString(purchase.transactionID, Encoding.UTF8.GetString(buffer.ToArray()));
-        _file.Save();
+        return _file.Save();
     }
 
     public void Remove(string transactionId)

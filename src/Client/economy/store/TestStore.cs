@@ -14,12 +14,15 @@ public sealed class TestStore : IPurchasingStore, IStoreController, IExtensionPr
     private readonly byte[] _key;
     private readonly Func<string, ProductMetadata?> _catalogue;
     private readonly Func<Product, Task<bool>> _confirm;
+    private readonly Func<string?> _account;
     private readonly ProductCollection _products = new();
     private readonly Dictionary<string, string> _pending = new(StringComparer.Ordinal);
     private readonly List<string> _confirmed = [];
     private Product? _purchasing;
 
-    public TestStore(byte[] key, Func<string, ProductMetadata?> catalogue, Func<Product, Task<bool>>? confirm = null)
+    /// <param name="account">The signed-in account a purchase is made for (its receipt is bound to it, as a real
+    /// store binds a purchase to the account token it was started with).</param>
+    public TestStore(byte[] key, Func<string, ProductMetadata?> catalogue, Func<Product, Task<bool>>? confirm = null, Func<string?>? account = null)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (key.Length < 16)
@@ -30,6 +33,7 @@ public sealed class TestStore : IPurchasingStore, IStoreController, IExtensionPr
         _key = key;
         _catalogue = catalogue;
         _confirm = confirm ?? TestStoreConfirmation.Ask;
+        _account = account ?? (() => null);
     }
 
     // Bought while no listener was there (its manager went away with its scene): handed to the next one.
@@ -165,7 +169,7 @@ public sealed class TestStore : IPurchasingStore, IStoreController, IExtensionPr
 
         var transaction = "test-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
         product.transactionID = transaction;
-        product.receipt = TestStoreReceipt.Create(_key, product.definition.id, transaction);
+        product.receipt = TestStoreReceipt.Create(_key, product.definition.id, transaction, _account() ?? "");
         _pending[transaction] = product.definition.id;
         Deliver(product);
     }

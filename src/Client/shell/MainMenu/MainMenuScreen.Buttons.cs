@@ -54,8 +54,17 @@ public partial class MainMenuScreen
         ui.ShowScreen(ScreenType.PlayersLeaderboard, false, false);
     }
 
-    /// <summary>The free-chips panel lives in the shop, so its lobby entry opens the shop as "+" chips does.</summary>
-    public void OnFreeChipsButtonClick() => OnGetChipsButtonClick();
+    /// <summary>The free-chips panel lives in the shop: its lobby entry opens the shop at that panel.</summary>
+    public void OnFreeChipsButtonClick()
+    {
+        if (UI is not { IsClickAvailable: true } ui)
+        {
+            return;
+        }
+
+        (ui.GetScreenByType(ScreenType.Shop) as ShopScreen)?.OpenAtFreeChipsNextShow();
+        OnGetChipsButtonClick();
+    }
 
     private void Open(ScreenType target, bool hideUnder)
     {

@@ -172,6 +172,8 @@ public partial class MainMenuScreen
         }
 
         nicknameText.Overflow = TextOverflow.Ellipsis;
+        // The player's name comes from the server as he typed it: shown as written, never as markup.
+        nicknameText.RichText = false;
 
         var settings = Icon(header, "Settings", right, new Vector2(SettingsX, 0), 92);
         settings.Element.Name = "SettingsButton";

@@ -585,18 +585,22 @@ public partial class MainMenuScreen : BaseScreen
 
     private void OnShowSlideCompleted()
     {
-        if (links.IsHardUpdateAvailable)
+        if (links.IsHardUpdateAvailable && UI is { } hard)
         {
-            UI?.DisplayHardUpdatePopUp();
+            hard.LobbyPanels.Request(PanelUpdate, hard.DisplayHardUpdatePopUp, () => PopUpOpen(hard));
         }
-        else if (links.IsSoftUpdateAvailable && !links.UpdateSeen)
+        else if (links.IsSoftUpdateAvailable && !links.UpdateSeen && UI is { } soft)
         {
-            UI?.DisplaySoftUpdatePopUp();
+            soft.LobbyPanels.Request(PanelUpdate, soft.DisplaySoftUpdatePopUp, () => PopUpOpen(soft));
         }
 
         EventManager.OnLobbyLoaded(justLoggedIn);
         justLoggedIn = false;
     }
+
+    private const string PanelUpdate = "UpdatePopUp";
+
+    private static bool PopUpOpen(UIManager ui) => ui.GetScreenByType(ScreenType.PopUp) is { IsVisible: true };
 
     // What the player reads in the lobby: counts as plain digits, the players online with thousands separators.
     private static string Count(long n) => n.ToString(CultureInfo.InvariantCulture);

@@ -3,6 +3,7 @@ using Core;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
+using TexasHoldem.Data;
 using TexasHoldem.Utils;
 
 namespace TexasHoldem.Managers;
@@ -22,17 +23,20 @@ public sealed class FriendTableBanner
     public CancellationTokenSource? Cancellation { get; set; }
 
     public void OnPrivateTableCreated(Metagame.NotificationPrivateTableCreate notification) =>
-        Show("<color=#F9D354>" + notification.DisplayName + "</color> started a private table!").Forget();
+        Show("<color=#F9D354>" + RichTextParser.Escape(notification.DisplayName) + "</color> started a private table!").Forget();
 
     /// <summary>The scheduled table's start is written in the device's time zone.</summary>
     public void OnScheduledTableCreated(Metagame.NotificationScheduledTableCreate notification) =>
-        Show("<color=#F9D354>" + notification.DisplayName + "</color> scheduled a private table at <color=#F9D354>"
+        Show("<color=#F9D354>" + RichTextParser.Escape(notification.DisplayName) + "</color> scheduled a private table at <color=#F9D354>"
             + FormatScheduledStart(notification.StartTime, TimeZoneInfo.Local) + "</color>").Forget();
 
-    /// <summary>Unix seconds as local time, "MMMM dd, hh:mm tt" in the invariant culture (January 05, 03:30 PM).</summary>
+    /// <summary>
+    /// Unix seconds as local time, "MMMM dd, hh:mm tt" in the invariant culture (January 05, 03:30 PM); a time no
+    /// date can hold is read as the nearest one that can.
+    /// </summary>
     public static string FormatScheduledStart(long unixSeconds, TimeZoneInfo zone)
     {
-        var local = TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeSeconds(unixSeconds), zone);
+        var local = TimeZoneInfo.ConvertTime(Constants.FromUnixSeconds(unixSeconds), zone);
         return local.ToString("MMMM dd, hh:mm tt", CultureInfo.InvariantCulture);
     }
 

@@ -58,6 +58,9 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
     /// </summary>
     public static Action? FinishMatchHandler;
 
+    /// <summary>Leaves a tutorial table (no match to finish there); set while the tutorial runs.</summary>
+    public static Action? LeaveTutorialTableHandler;
+
     /// <summary>
     /// The shop's pending mystery free-chips offer (read and cleared by the shop leave guard). The shop's free-chips
     /// card sets both when it is bound.
@@ -69,10 +72,14 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
     public CollectFx? collectFx;
     public CollectFx? collectFxBig;
 
+    /// <summary>The panels that open by themselves at a lobby load, one at a time.</summary>
+    public LobbyPanelQueue LobbyPanels => _lobbyPanels ??= new LobbyPanelQueue(() => currentScreen == ScreenType.MainMenu);
+
     /// <summary>Raised after a screen was pushed and shown (the loading overlay leaves when the lobby arrives).</summary>
     public event Action<ScreenType>? ScreenShown;
 
     private readonly Stack<BaseScreen> _screenStack = new();
+    private LobbyPanelQueue? _lobbyPanels;
     private readonly FriendTableBanner _banner = new();
     private readonly MenuHeaderSlide _header = new();
     private readonly FacebookPictureCache _picture = new();
@@ -348,6 +355,7 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
     protected override void Update()
     {
         HandleExitKey();
+        _lobbyPanels?.Pump();
     }
 
     protected override void OnApplicationQuit()
@@ -390,6 +398,15 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
                     EventManager.OnPlayButtonCloseSoundFx(PopUpCloseSound, string.Empty);
                     GameCoordinator.Instance?.nakamaService?.Disconnect();
                     Host.Device.Quit();
+                });
+                break;
+            case ScreenType.Gameplay when LeaveTutorialTableHandler is { } leaveTutorial:
+                // A tutorial table has no match to finish: the run stops and the lobby comes.
+                ShowYesNo(Constants.TXT_TITLE_BACK_TO_LOBBY, () =>
+                {
+                    EventManager.OnPlayButtonCloseSoundFx(PopUpCloseSound, string.Empty);
+                    HideTopScreen();
+                    leaveTutorial();
                 });
                 break;
             case ScreenType.Gameplay:

@@ -188,8 +188,36 @@ public class PopUpScreen : BaseScreen
         IsBinded = false;
     }
 
+    /// <summary>Whether the pop-up is drawn above the tutorial's instructor and spotlight layers.</summary>
+    public static Func<bool> AboveTutorial { get; set; } = () => TexasHoldem.UI.Ftue.FtueManager.Instance?.IsFtueInProgress == true;
+
+    public const int AboveTutorialOrder = TexasHoldem.UI.Ftue.Flow.FtueFlowScreen.GuideOrder + 10;
+
+    private Canvas? _aboveTutorial;
+
+    /// <summary>While the tutorial runs, a question goes on the tutorial's top layer, touchable there.</summary>
+    private void PlaceAboveTutorial()
+    {
+        var above = AboveTutorial();
+        if (!above && _aboveTutorial == null)
+        {
+            return;
+        }
+
+        if (_aboveTutorial == null)
+        {
+            _aboveTutorial = Element.AddComponent<Canvas>();
+            _aboveTutorial.SortingLayerName = TexasHoldem.UI.Ftue.Flow.FtueFlowController.MaskLayer;
+            _aboveTutorial.SortingOrder = AboveTutorialOrder;
+            Element.AddComponent<GraphicRaycaster>();
+        }
+
+        _aboveTutorial.OverrideSorting = above;
+    }
+
     public override void ShowScreen()
     {
+        PlaceAboveTutorial();
         foreach (var group in additionalChilds)
         {
             group.Alpha = 1;

@@ -107,9 +107,10 @@ public partial class SettingsCategory : Component, IInitializable, IBindable
             }
         }
 
+        // The list's layout moves the topics below an opened one down; they keep their place across, so no
+        // sideways offset is applied to them (it would only push their questions out of line).
         for (int j = position + 1; j < accordions.Count; j++)
         {
-            accordions[j].Offset(accordions[j - 1].GetOffsetForAccordionUnder(), accordions[j].accordionOffsetSpeed);
             if (accordions[j].IsOpen)
             {
                 accordions[j].Close(true);
@@ -140,7 +141,7 @@ public partial class SettingsCategory : Component, IInitializable, IBindable
             return;
         }
 
-        Host.Device.OpenUrl(uri.AbsoluteUri);
+        TexasHoldem.Managers.AddressOpener.Open(Host.Device, uri.AbsoluteUri);
     }
 
     private void OpenContactMail()
@@ -151,6 +152,6 @@ public partial class SettingsCategory : Component, IInitializable, IBindable
             return;
         }
 
-        Host.Device.OpenUrl(link);
+        TexasHoldem.Managers.AddressOpener.Open(Host.Device, link);
     }
 }

@@ -94,7 +94,7 @@ public partial class SettingsScreen
         (userNameText, userNameTextButton) = CopyRow(panel, "UserName", "Name", -112);
         (userIdText, userIdTextButton) = CopyRow(panel, "UserId", "Player ID", -168);
 
-        (facebookLoginHolder, facebookLoginButton) = SocialRow(panel, "FacebookLogin", "Facebook", "Connect", ButtonStyle.Secondary, -238);
+        (facebookLoginHolder, facebookLoginButton) = SocialRow(panel, "FacebookLogin", "Facebook", TXT_CONNECT, ButtonStyle.Secondary, -238);
         (unlinkFacebookHolder, unlinkFacebookButton) = SocialRow(panel, "UnlinkFacebook", "Facebook connected", "Unlink", ButtonStyle.Quiet, -238);
         (appleLoginHolder, appleLoginButton) = SocialRow(panel, "AppleLogin", "Apple", "Connect", ButtonStyle.Secondary, -238);
         (unlinkAppleHolder, unlinkAppleButton) = SocialRow(panel, "UnlinkApple", "Apple connected", "Unlink", ButtonStyle.Quiet, -238);
@@ -115,7 +115,12 @@ public partial class SettingsScreen
     {
         var popup = UiKit.Box("PhotoSelection", holder, new Vector2(720, 560));
         popup.Rect.LocalScale = Vector3.Zero;
-        UiKit.Image(UiKit.Stretch("Shade", popup), UiArt.White, UiTheme.Blocker.WithAlpha(0.01f), raycast: true).Rect.SizeDelta = new Vector2(1920 * 2, 1080 * 2);
+        // The screen under the chooser is dimmed as under any pop-up, and a tap there closes the chooser rather
+        // than vanishing into a switch that cannot be pressed.
+        var shade = UiKit.Stretch("Shade", popup);
+        UiKit.Image(shade, UiArt.White, UiTheme.Blocker.WithAlpha(PopUpScreen.BlockerAlpha), raycast: true).Rect.SizeDelta = new Vector2(1920 * 2, 1080 * 2);
+        photoSelectionShade = shade.AddComponent<Button>();
+        photoSelectionShade.Transition = Transition.None;
         UiKit.Panel("Panel", popup, new Vector2(720, 560));
         UiKit.Label("Title", popup, "PROFILE PHOTO", UiTheme.HeadingSize, UiTheme.GoldLight, TextAnchor.MiddleCenter,
             new Vector2(600, 70), new Vector2(0, 220), bold: true);

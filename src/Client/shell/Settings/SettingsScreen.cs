@@ -35,6 +35,8 @@ public partial class SettingsScreen : BaseScreen
     public Button? playTutorialButton;
 
     public Element facebookLoginHolder = null!;
+    public const string TXT_CONNECT = "Connect";
+
     public Button? facebookLoginButton;
     public Element unlinkFacebookHolder = null!;
     public Button? unlinkFacebookButton;
@@ -53,6 +55,9 @@ public partial class SettingsScreen : BaseScreen
     public Button? facebookPhotoButton;
     public Button? characterPhotoButton;
     public Button photoSelectionCloseButton = null!;
+
+    /// <summary>The dimmed screen around the photo chooser; a tap on it closes the chooser.</summary>
+    public Button? photoSelectionShade;
 
     /// <summary>Opens the photo chooser (the layout's own control; no binding of the screen calls it).</summary>
     public Button? changePhotoButton;
@@ -108,6 +113,10 @@ public partial class SettingsScreen : BaseScreen
         Listen(facebookPhotoButton, () => OnFacebookPhotoSelected().Forget());
         Listen(characterPhotoButton, OnCharacterPhotoSelected);
         Listen(photoSelectionCloseButton ?? throw new InvalidOperationException("The photo chooser needs its close button."), OnPhotoSelectionCloseButtonClicked);
+        if (photoSelectionShade != null)
+        {
+            Listen(photoSelectionShade, OnPhotoSelectionCloseButtonClicked);
+        }
         Listen(changePhotoButton, () => EnablePhotoSelector().Forget());
         Listen(userIdTextButton, OnUserIdTextClicked);
         Listen(userNameTextButton, OnUserNameTextClicked);
@@ -312,6 +321,7 @@ public partial class SettingsScreen : BaseScreen
         bool linked = !string.IsNullOrEmpty(links.Account?.User?.FacebookId);
         facebookLoginHolder.SetActive(!linked);
         unlinkFacebookHolder.SetActive(linked);
+        TexasHoldem.UI.Widgets.ConnectButtons.Apply(facebookLoginButton, Orbis.User.UserType.Facebook, TXT_CONNECT);
         if (linked)
         {
             Preferences.SetInt(HasLoggedInFBBeforeKey, 1);
@@ -409,7 +419,7 @@ public partial class SettingsScreen : BaseScreen
             return;
         }
 
-        Host.Device.OpenUrl(uri.AbsoluteUri);
+        AddressOpener.Open(Host.Device, uri.AbsoluteUri);
     }
 
     private async Task RefreshProfileQuietly()

@@ -63,7 +63,7 @@ public partial class ChatScreen
         screen.inputField = SocialLayout.Input(panel, "Input", "Write a message", bottom,
             new Vector2(28 + (PanelWidth - 56 - 260) / 2, 24 + InputHeight / 2), new Vector2(PanelWidth - 56 - 260, InputHeight));
         screen.inputField.CharacterLimit = 200;
-        screen.send = UiKit.Button("Send", panel, "SEND", new Vector2(240, InputHeight), ButtonStyle.Primary,
+        screen.send = UiKit.Button("Send", panel, SendCaption, new Vector2(240, InputHeight), ButtonStyle.Primary,
             new Vector2(-28 - 120, 24 + InputHeight / 2), new Vector2(1, 0));
 
         var templates = new Element("Templates", root);

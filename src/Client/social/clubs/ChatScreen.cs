@@ -44,6 +44,9 @@ public partial class ChatScreen : BaseScreen
     private readonly Stack<ChatMessageListItem> _rowPool = new();
     private bool _loading;
     private bool _sending;
+    private bool _cooling;
+    private readonly List<string> _queued = [];
+    private string? _inFlight;
 
     /// <summary>The time zone dates are shown in (the device's; tests set another).</summary>
     public TimeZoneInfo LocalZone { get; set; } = TimeZoneInfo.Local;
@@ -74,7 +77,11 @@ public partial class ChatScreen : BaseScreen
         _bag.On(close.OnClick, onCloseClicked);
         _bag.On(bgButton.OnClick, onCloseClicked);
         _bag.On(send.OnClick, onSendClicked);
-        _bag.On(inputField.OnSubmit, _ => onSendClicked());
+        _bag.On(inputField.OnSubmit, _ =>
+        {
+            onSendClicked();
+            KeepTyping().Forget();
+        });
         for (var i = _rowPool.Count; i < MaxRows; i++)
         {
             _rowPool.Push(NewRow());
@@ -145,12 +152,7 @@ public partial class ChatScreen : BaseScreen
 
             scrollRect.Vertical = false;
         });
-        if (_newMessagesBox != null)
-        {
-            ReleaseRow(_newMessagesBox);
-            _newMessagesBox = null;
-        }
-
+        ParkSeparator();
         IsVisible = false;
     }
 
@@ -300,9 +302,7 @@ public partial class ChatScreen : BaseScreen
             var first = Content.GetChild(0);
             if (first == _newMessagesBox)
             {
-                _newMessagesBox = null;
-                first.SetParent(null);
-                Element.Destroy(first);
+                ParkSeparator();
             }
             else
             {
@@ -376,8 +376,7 @@ public partial class ChatScreen : BaseScreen
             var child = Content.GetChild(i);
             if (child == _newMessagesBox)
             {
-                child.SetParent(poolRoot);
-                child.SetActive(false);
+                ParkSeparator();
             }
             else
             {
@@ -394,18 +393,43 @@ public partial class ChatScreen : BaseScreen
 
     public void onSendClicked() => SendAsync().Forget();
 
+    /// <summary>Caption of the send button while it rests after a send, while a message waits for it, and while one is on its way.</summary>
+    public const string SendCaption = "SEND";
+    public const string WaitCaption = "WAIT";
+    public const string QueuedCaption = "QUEUED";
+    public const string SendingCaption = "SENDING";
+
+    /// <summary>
+    /// Messages asked for during the cool-down (or while one is on its way), oldest first. Each is still the front
+    /// of the field's text, in order, until it goes; each press queues what was typed since the one before.
+    /// </summary>
+    public IReadOnlyList<string> QueuedSends => _queued;
+
     /// <summary>
     /// Sends the typed text. Without a joined channel, or without an acknowledgement, the text stays in the field;
-    /// an acknowledged send empties it and rests the button for 3000 ms. The row comes with the channel's echo.
+    /// an acknowledged send removes the sent text from the field (what was typed meanwhile stays) and rests the
+    /// button for 3000 ms. A send asked for while the button rests or a message is on its way is not dropped: the
+    /// field's text goes when the rest ends. The row comes with the channel's echo.
     /// </summary>
     public async Task SendAsync()
     {
-        var text = inputField.Text;
-        if (string.IsNullOrWhiteSpace(text) || _sending || !send.Interactable)
+        if (string.IsNullOrWhiteSpace(inputField.Text))
         {
             return;
         }
 
+        if (_sending || _cooling)
+        {
+            Queue();
+            ShowSendState();
+            return;
+        }
+
+        await SendNow(inputField.Text.Trim());
+    }
+
+    private async Task SendNow(string text)
+    {
         var channel = Clubs?.ChatChannel;
         var match = Clubs?.MatchSource();
         if (channel == null || match == null)
@@ -414,6 +438,8 @@ public partial class ChatScreen : BaseScreen
         }
 
         _sending = true;
+        _inFlight = text;
+        ShowSendState();
         IChannelMessageAck? ack;
         try
         {
@@ -422,20 +448,133 @@ public partial class ChatScreen : BaseScreen
         finally
         {
             _sending = false;
+            _inFlight = null;
         }
 
         if (ack == null || IsDestroyed)
         {
+            // Failed: the text stays in the field and nothing waits on a send that did not go.
+            _queued.Clear();
+            if (!IsDestroyed)
+            {
+                ShowSendState();
+            }
+
             return;
         }
 
-        inputField.Text = string.Empty;
-        send.Interactable = false;
+        RemoveSentText(text);
+        _cooling = true;
+        ShowSendState();
         await FrameTask.Delay(SendCooldownMs);
-        if (!IsDestroyed)
+        _cooling = false;
+        if (IsDestroyed)
         {
-            send.Interactable = true;
+            return;
         }
+
+        ShowSendState();
+        if (_queued.Count > 0)
+        {
+            var next = _queued[0];
+            _queued.RemoveAt(0);
+            if (!inputField.Text.TrimStart().StartsWith(next, StringComparison.Ordinal))
+            {
+                // the waiting text was edited: what the field holds now goes, as one message
+                _queued.Clear();
+                next = inputField.Text.Trim();
+            }
+
+            if (!string.IsNullOrWhiteSpace(next))
+            {
+                await SendNow(next);
+            }
+        }
+    }
+
+    // What was typed after the messages already waiting becomes the next one to wait.
+    private void Queue()
+    {
+        var text = inputField.Text;
+        var waiting = WaitingLength(text);
+        if (waiting < 0)
+        {
+            // edited in the middle: the whole field waits as one message
+            _queued.Clear();
+            waiting = 0;
+        }
+
+        var added = text[waiting..].Trim();
+        if (added.Length > 0)
+        {
+            _queued.Add(added);
+        }
+    }
+
+    // How much of the field's front the waiting messages take (blanks between them included); -1 when they are not there.
+    private int WaitingLength(string text)
+    {
+        var at = 0;
+        foreach (var message in _inFlight is { } sending ? _queued.Prepend(sending) : _queued)
+        {
+            while (at < text.Length && char.IsWhiteSpace(text[at]))
+            {
+                at++;
+            }
+
+            if (string.CompareOrdinal(text, at, message, 0, message.Length) != 0)
+            {
+                return -1;
+            }
+
+            at += message.Length;
+        }
+
+        return at;
+    }
+
+    /// <summary>Takes the sent text off the front of the field; what the player typed after it stays, the caret with it.</summary>
+    private void RemoveSentText(string sent)
+    {
+        var now = inputField.Text;
+        var lead = now.Length - now.TrimStart().Length;
+        if (string.CompareOrdinal(now, lead, sent, 0, sent.Length) != 0)
+        {
+            // edited while on its way: nothing of the player's is thrown away
+            return;
+        }
+
+        var rest = now[(lead + sent.Length)..].TrimStart();
+        var removed = now.Length - rest.Length;
+        var caret = inputField.CaretPosition;
+        inputField.Text = rest;
+        inputField.CaretPosition = Math.Max(0, caret - removed);
+    }
+
+    // The button rests (disabled, "WAIT") after a send, says "QUEUED" when a message waits for it and "SENDING" while one is
+    // on its way (a press then queues the text typed since).
+    private void ShowSendState()
+    {
+        send.Interactable = !_cooling;
+        if (UiKit.Caption(send) is { } caption)
+        {
+            caption.Text = _queued.Count > 1 ? _queued.Count + " " + QueuedCaption
+                : _queued.Count == 1 ? QueuedCaption
+                : _sending ? SendingCaption : _cooling ? WaitCaption : SendCaption;
+        }
+    }
+
+    // Enter ends the field's edit; the player goes on typing without clicking back into it, the caret at the end.
+    private async Task KeepTyping()
+    {
+        await FrameTask.NextFrame();
+        if (IsDestroyed || !IsVisible || inputField.IsFocused)
+        {
+            return;
+        }
+
+        inputField.ActivateInputField();
+        inputField.CaretPosition = inputField.Text.Length;
     }
 
     public async Task ScrollToBottom()
@@ -452,6 +591,19 @@ public partial class ChatScreen : BaseScreen
         var row = Element.Instantiate(messageTemplate, poolRoot);
         row.Element.SetActive(false);
         return row;
+    }
+
+    // The one separator waits under the pool root for the next show with unread messages.
+    private void ParkSeparator()
+    {
+        if (_newMessagesBox == null || _newMessagesBox.IsDestroyed)
+        {
+            _newMessagesBox = null;
+            return;
+        }
+
+        _newMessagesBox.SetActive(false);
+        _newMessagesBox.SetParent(poolRoot);
     }
 
     private void ReleaseRow(Element row)

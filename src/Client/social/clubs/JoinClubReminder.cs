@@ -108,7 +108,8 @@ public partial class JoinClubReminder : Component, IInitializable, IBindable
 
         if (ShouldShow(Host.Preferences, UtcNow()))
         {
-            ShowPopup();
+            // Open until its slide-out has ended.
+            LobbyPanelQueue.Show(UIManager.Instance, nameof(JoinClubReminder), ShowPopup, () => popupHolder.Element.ActiveSelf);
         }
     }
 

@@ -8,8 +8,8 @@ using TexasHoldem.UI.Widgets;
 namespace TexasHoldem.UI;
 
 // The club screen on the 1920x1080 canvas: the club's details on the left with edit, invite-link and leave
-// buttons under them; on the right the four tab buttons over the open tab's caption strip and list. The edit
-// panel (the club form) takes the whole body when it slides in.
+// buttons under them; on the right the four tab buttons over the open tab's caption strip and list. Both columns
+// slide as one panel; the edit panel (the club form) takes the whole body in their place.
 public partial class MyClubScreen
 {
     private const float HeaderColumn = 500f;
@@ -32,8 +32,13 @@ public partial class MyClubScreen
         screen.headerText = frame.Title;
         var body = frame.Body;
 
+        // The tab panel that slides: the club's details and buttons on the left, the tabs on the right. The edit
+        // form takes the panel's place, so nothing of the club's details stays under it.
+        var tapsHolder = UiKit.Stretch("TapsHolder", body);
+        screen.tapsHolder = tapsHolder.Rect;
+
         // Left column: details and the three club buttons.
-        var left = new Element("HeaderColumn", body);
+        var left = new Element("HeaderColumn", tapsHolder);
         left.Rect.AnchorMin = new Vector2(0, 0);
         left.Rect.AnchorMax = new Vector2(0, 1);
         left.Rect.Pivot = new Vector2(0, 0.5f);
@@ -46,9 +51,7 @@ public partial class MyClubScreen
         UiKit.Caption(screen.leaveClubButton)!.Color = Color.FromHex("#FF9A8A");
         _ = bottom;
 
-        // Right column: the tab panel that slides.
-        var tapsHolder = UiKit.Stretch("TapsHolder", body);
-        screen.tapsHolder = tapsHolder.Rect;
+        // Right column: the tabs.
         var tabs = new Element("Tabs", tapsHolder);
         tabs.Rect.AnchorMin = Vector2.Zero;
         tabs.Rect.AnchorMax = Vector2.One;

@@ -182,8 +182,11 @@ public partial class MyClubScreen : BaseScreen
     public void HideInfoTapHolder(Action? actionOnCompletion) =>
         SocialSlide.SlideX(tapsHolder, SocialSlide.HiddenX, onComplete: actionOnCompletion);
 
+    public const string TXT_EDIT_TITLE = "EDIT CLUB";
+
     public void ShowEditScreen()
     {
+        headerText.Text = TXT_EDIT_TITLE;
         tapsHolder.Element.SetActive(false);
         editScreenHolder.Element.SetActive(true);
         SocialSlide.SlideX(editScreenHolder, SocialSlide.ShownX);

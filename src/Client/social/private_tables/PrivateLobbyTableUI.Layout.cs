@@ -12,6 +12,9 @@ public partial class PrivateLobbyTableUI
 {
     private const float PanelGap = 20f;
 
+    /// <summary>The width the create and view panels are laid out on.</summary>
+    public const float PanelDesignWidth = 1400f;
+
     /// <summary>A tile template under an inactive <paramref name="parent"/> (the lobby instantiates it into the strip).</summary>
     public static PrivateLobbyTableUI CreateTemplate(Element parent)
     {
@@ -26,16 +29,15 @@ public partial class PrivateLobbyTableUI
         tile._layoutMaxSize = OpenWidth;
         tile._layoutMinSize = ClosedWidth;
 
-        var slot = UiKit.Box("PanelSlot", root, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(OpenWidth - ClosedWidth - PanelGap - 20, height - 40));
+        var slotSize = new Vector2(OpenWidth - ClosedWidth - PanelGap - 20, height - 40);
+        var slot = UiKit.Box("PanelSlot", root, new Vector2(0, 0.5f), Vector2.Zero, slotSize);
         slot.Rect.Pivot = new Vector2(0, 0.5f);
         slot.Rect.AnchoredPosition = new Vector2(ClosedWidth + PanelGap, 0);
         slot.AddComponent<RectMask2D>();
-        var create = UiKit.Stretch("CreateHolder", slot);
-        create.Rect.AnchoredPosition = new Vector2(PanelHiddenX, 0);
+        var create = Holder("CreateHolder", slot, slotSize);
         tile.createHolder = create.Rect;
         tile.createUI = PrivateTableCreateUI.Create(create);
-        var view = UiKit.Stretch("ViewHolder", slot);
-        view.Rect.AnchoredPosition = new Vector2(PanelHiddenX, 0);
+        var view = Holder("ViewHolder", slot, slotSize);
         tile.viewHolder = view.Rect;
         tile.viewUI = PrivateTableViewUI.Create(view);
 
@@ -52,5 +54,17 @@ public partial class PrivateLobbyTableUI
         close.Element.SetActive(false);
         tile.closeButton = close;
         return tile;
+    }
+
+    /// <summary>
+    /// A panel laid out on <see cref="PanelDesignWidth"/> and scaled down to the slot's width, filling its height:
+    /// the forms and rows keep their proportions inside the canvas.
+    /// </summary>
+    private static Element Holder(string name, Element slot, Vector2 slotSize)
+    {
+        var scale = slotSize.X / PanelDesignWidth;
+        var holder = UiKit.Box(name, slot, new Vector2(0.5f, 0.5f), new Vector2(PanelHiddenX, 0), new Vector2(PanelDesignWidth, slotSize.Y / scale));
+        holder.Rect.LocalScale = new Vector3(scale, scale, 1);
+        return holder;
     }
 }

@@ -16,7 +16,8 @@ namespace TexasHoldem.UI;
 /// </summary>
 public partial class PrivateLobbyTableUI : LobbyTableUI
 {
-    public const float OpenWidth = 2250f;
+    // Open, the tile is as wide as the other tiles open: the face and the panel slot fit the canvas with a margin.
+    public const float OpenWidth = 1840f;
     public const float ClosedWidth = 700f;
     public const float PanelHiddenX = -3000f;
 

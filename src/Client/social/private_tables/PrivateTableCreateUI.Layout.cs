@@ -8,7 +8,7 @@ namespace TexasHoldem.UI;
 
 // The creation panel on its panel frame: the options form (stake and rebuy sliders, speed and seats switches,
 // the look carousel, the schedule switch and the create button) and the schedule form (four wheels, AM/PM,
-// the sentence and book or save), one shown at a time.
+// the sentence and book or save), one shown at a time, each inside the panel's frame.
 public partial class PrivateTableCreateUI
 {
     private const float SliderWidth = 560f;
@@ -19,26 +19,26 @@ public partial class PrivateTableCreateUI
         UiKit.Image(holder, UiArt.Panel, Color.White, sliced: true, raycast: true);
         var options = UiKit.Stretch("CreateView", holder);
         ui.createView = options;
-        UiKit.Label("Title", options, "CREATE A PRIVATE TABLE", UiTheme.HeadingSize, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(900, 60), new Vector2(-300, 250), bold: true);
+        UiKit.Label("Title", options, "CREATE A PRIVATE TABLE", UiTheme.HeadingSize, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(820, 60), new Vector2(-260, 250), bold: true);
 
         // Left: stake and rebuy.
-        Caption(options, "STAKES", new Vector2(-560, 175));
-        ui.stakeAmount = UiKit.Label("StakeAmount", options, "25/50", UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(280, 56), new Vector2(-560, 128), bold: true);
-        Caption(options, "MAX BUY-IN", new Vector2(-260, 175));
-        ui.stakeMinMaxBuyin = UiKit.Label("MaxBuyIn", options, "0", UiTheme.HeadingSize, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(280, 56), new Vector2(-260, 128), bold: true);
-        ui.stakeSlider = Slider(options, "StakeSlider", new Vector2(-410, 68), 0, 1, false);
-        Caption(options, "REBUY LIMIT", new Vector2(-560, -10));
-        ui.rebuyAmount = UiKit.Label("RebuyAmount", options, "0", UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(280, 56), new Vector2(-260, -10), bold: true);
-        ui.rebuySlider = Slider(options, "RebuySlider", new Vector2(-410, -70), 0, 5, true);
+        Caption(options, "STAKES", new Vector2(-520, 175));
+        ui.stakeAmount = UiKit.Label("StakeAmount", options, "25/50", UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(280, 56), new Vector2(-520, 128), bold: true);
+        Caption(options, "MAX BUY-IN", new Vector2(-220, 175));
+        ui.stakeMinMaxBuyin = UiKit.Label("MaxBuyIn", options, "0", UiTheme.HeadingSize, UiTheme.GoldLight, TextAnchor.MiddleCenter, new Vector2(280, 56), new Vector2(-220, 128), bold: true);
+        ui.stakeSlider = Slider(options, "StakeSlider", new Vector2(-370, 68), 0, 1, false);
+        Caption(options, "REBUY LIMIT", new Vector2(-520, -10));
+        ui.rebuyAmount = UiKit.Label("RebuyAmount", options, "0", UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleCenter, new Vector2(280, 56), new Vector2(-220, -10), bold: true);
+        ui.rebuySlider = Slider(options, "RebuySlider", new Vector2(-370, -70), 0, 5, true);
 
         // Middle: switches.
-        Caption(options, "SPEED", new Vector2(-560, -150));
+        Caption(options, "SPEED", new Vector2(-520, -150));
         ui.gameSpeed = ToggleText.Create(options, "GameSpeed", "Normal", "Fast", new Vector2(260, 64));
-        ui.gameSpeed.Rect.AnchoredPosition = new Vector2(-560, -200);
+        ui.gameSpeed.Rect.AnchoredPosition = new Vector2(-520, -200);
         ui.gameSpeed.SetState(true);
-        Caption(options, "SEATS", new Vector2(-260, -150));
+        Caption(options, "SEATS", new Vector2(-220, -150));
         ui.numberOfPlayer = ToggleText.Create(options, "NumberOfPlayer", "5", "9", new Vector2(260, 64));
-        ui.numberOfPlayer.Rect.AnchoredPosition = new Vector2(-260, -200);
+        ui.numberOfPlayer.Rect.AnchoredPosition = new Vector2(-220, -200);
 
         // Right: the look carousel and the create choice.
         ui.tableSprites =
@@ -46,18 +46,18 @@ public partial class PrivateTableCreateUI
             new PrivateTableCreateTableView { tableBg = Api.TableBackground.Classic, sprite = LobbyArt.Table(Api.TableMode.PrivateClassic) },
             new PrivateTableCreateTableView { tableBg = Api.TableBackground.Rapid, sprite = LobbyArt.Table(Api.TableMode.Rapid) },
         ];
-        var view = UiKit.Box("TableView", options, new Vector2(0.5f, 0.5f), new Vector2(310, 70), new Vector2(520, 266));
+        var view = UiKit.Box("TableView", options, new Vector2(0.5f, 0.5f), new Vector2(300, 70), new Vector2(480, 246));
         ui.tableView = UiKit.Image(view, ui.tableSprites[0].sprite, Color.White);
         ui.prevBtn = UiKit.Button("Prev", options, "<", new Vector2(80, 80), ButtonStyle.Quiet, new Vector2(10, 70));
-        ui.nextBtn = UiKit.Button("Next", options, ">", new Vector2(80, 80), ButtonStyle.Quiet, new Vector2(610, 70));
-        UiKit.Label("ScheduleCaption", options, "SCHEDULE FOR LATER?", UiTheme.SmallSize, UiTheme.TextMuted, TextAnchor.MiddleCenter, new Vector2(520, 36), new Vector2(310, -105), bold: true);
-        ui.yes_Btn = UiKit.Button("Yes", options, "YES", new Vector2(160, 64), ButtonStyle.Quiet, new Vector2(220, -155));
-        ui.no_Btn = UiKit.Button("No", options, "NO", new Vector2(160, 64), ButtonStyle.Primary, new Vector2(400, -155));
-        ui.createBtn = UiKit.Button("CreateNow", options, "CREATE NOW", new Vector2(420, 92), ButtonStyle.Primary, new Vector2(310, -245));
+        ui.nextBtn = UiKit.Button("Next", options, ">", new Vector2(80, 80), ButtonStyle.Quiet, new Vector2(590, 70));
+        UiKit.Label("ScheduleCaption", options, "SCHEDULE FOR LATER?", UiTheme.SmallSize, UiTheme.TextMuted, TextAnchor.MiddleCenter, new Vector2(520, 36), new Vector2(300, -105), bold: true);
+        ui.yes_Btn = UiKit.Button("Yes", options, "YES", new Vector2(160, 64), ButtonStyle.Quiet, new Vector2(210, -155));
+        ui.no_Btn = UiKit.Button("No", options, "NO", new Vector2(160, 64), ButtonStyle.Primary, new Vector2(390, -155));
+        ui.createBtn = UiKit.Button("CreateNow", options, "CREATE NOW", new Vector2(420, 92), ButtonStyle.Primary, new Vector2(300, -245));
         UiKit.Caption(ui.createBtn)!.Rect.OffsetMax = new Vector2(-70, 0);
         SocialLayout.Icon(ui.createBtn.Element, "Token", new Vector2(1, 0.5f), new Vector2(-70, 0), 44);
         ui.createAmount = UiKit.Label("CreateAmount", ui.createBtn.Element, "5", UiTheme.SmallSize, UiTheme.TextOnGold, TextAnchor.MiddleCenter, new Vector2(50, 40), new Vector2(-28, 0), new Vector2(1, 0.5f), bold: true);
-        ui.scheduledNextBtn = UiKit.Button("ScheduleNext", options, "NEXT", new Vector2(420, 92), ButtonStyle.Secondary, new Vector2(310, -245));
+        ui.scheduledNextBtn = UiKit.Button("ScheduleNext", options, "NEXT", new Vector2(420, 92), ButtonStyle.Secondary, new Vector2(300, -245));
         ui.scheduledNextBtn.Element.SetActive(false);
 
         // The schedule form.

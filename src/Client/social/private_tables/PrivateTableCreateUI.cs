@@ -18,6 +18,9 @@ namespace TexasHoldem.UI;
 /// </summary>
 public partial class PrivateTableCreateUI : Component, IBindable
 {
+    /// <summary>The button of the scheduled-table refusal.</summary>
+    public const string TXT_OK = "OK";
+
     public Slider stakeSlider = null!;
     public Slider rebuySlider = null!;
     public Label stakeAmount = null!;
@@ -380,7 +383,7 @@ public partial class PrivateTableCreateUI : Component, IBindable
             {
                 title = "You already have an active scheduled table.",
                 positiveButtonEnabled = true,
-                positiveButtonText = Constants.TXT_OK,
+                positiveButtonText = TXT_OK,
                 negativeButtonEnabled = false,
                 hasCloseButton = true,
             };

@@ -6,12 +6,15 @@ using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.UI;
 
-// A row of 165: the table picture, stake, seats and speed, the nine name slots in two lines, the start time and
-// the row's button; the creator's Edit and Delete wait right of it until the row slides.
+// A row of 165: the table picture; stake, seats and speed with the start time under them; the nine name slots in
+// three lines of three; the row's button. The creator's Edit and Delete wait right of it until the row slides.
 public partial class PrivateTableListItem
 {
     public const float RowHeight = 165f;
     private const float SlideDistance = 380f;
+    private const int NameColumns = 3;
+    private const float NamesX = 600f;
+    private const float NameWidth = 120f;
 
     public static PrivateTableListItem CreateTemplate(Element parent)
     {
@@ -27,23 +30,26 @@ public partial class PrivateTableListItem
         var left = new Vector2(0, 0.5f);
         var view = UiKit.Box("TableView", slide, left, new Vector2(110, 0), new Vector2(190, 98));
         item.tableView = UiKit.Image(view, LobbyArt.Table(Api.TableMode.PrivateClassic), Color.White);
-        item.text_stake = UiKit.Label("Stake", slide, "25/50", UiTheme.HeadingSize - 4, UiTheme.GoldLight, TextAnchor.MiddleLeft, new Vector2(200, 50), new Vector2(230 + 100, 28), left, bold: true);
-        SocialLayout.Icon(slide, "Friends", left, new Vector2(250, -28), 40);
-        item.number_of_player = UiKit.Label("Seats", slide, "9", UiTheme.SmallSize + 2, UiTheme.Text, TextAnchor.MiddleLeft, new Vector2(60, 40), new Vector2(280 + 30, -28), left, bold: true);
-        item.game_speed = UiKit.Label("Speed", slide, "Normal", UiTheme.SmallSize + 2, UiTheme.TextMuted, TextAnchor.MiddleLeft, new Vector2(120, 40), new Vector2(350 + 60, -28), left);
+        item.text_stake = UiKit.Label("Stake", slide, "25/50", UiTheme.HeadingSize - 4, UiTheme.GoldLight, TextAnchor.MiddleLeft, new Vector2(320, 50), new Vector2(230 + 160, 42), left, bold: true);
+        SocialLayout.Icon(slide, "Friends", left, new Vector2(250, 0), 40);
+        item.number_of_player = UiKit.Label("Seats", slide, "9", UiTheme.SmallSize + 2, UiTheme.Text, TextAnchor.MiddleLeft, new Vector2(60, 40), new Vector2(280 + 30, 0), left, bold: true);
+        item.game_speed = UiKit.Label("Speed", slide, "Normal", UiTheme.SmallSize + 2, UiTheme.TextMuted, TextAnchor.MiddleLeft, new Vector2(120, 40), new Vector2(350 + 60, 0), left);
         for (var i = 0; i < 9; i++)
         {
-            var column = i % 5;
-            var line = i / 5;
+            var column = i % NameColumns;
+            var line = i / NameColumns;
             var label = UiKit.Label("Player" + (i + 1), slide, EmptySlot, UiTheme.SmallSize - 2, i == 0 ? UiTheme.GoldLight : UiTheme.Text, TextAnchor.MiddleLeft,
-                new Vector2(150, 36), new Vector2(490 + column * 152 + 75, line == 0 ? 26 : -22), left, bold: i == 0);
+                new Vector2(NameWidth, 36), new Vector2(NamesX + column * (NameWidth + 5) + NameWidth / 2, 45 - line * 45), left, bold: i == 0);
             label.RichText = false;
             label.Wrap = false;
             label.Overflow = TextOverflow.Ellipsis;
             item.players.Add(label);
         }
 
-        item.startTime = UiKit.Label("StartTime", slide, string.Empty, UiTheme.SmallSize, UiTheme.GoldLight, TextAnchor.MiddleLeft, new Vector2(300, 36), new Vector2(490 + 4 * 152 - 75 + 150, -22), left, bold: true);
+        // One line under the stake, ending before the names: "December 28, 03:15 AM" fits.
+        item.startTime = UiKit.Label("StartTime", slide, string.Empty, UiTheme.SmallSize - 2, UiTheme.GoldLight, TextAnchor.MiddleLeft, new Vector2(360, 36), new Vector2(230 + 180, -45), left, bold: true);
+        item.startTime.Wrap = false;
+        item.startTime.Overflow = TextOverflow.Ellipsis;
         var right = new Vector2(1, 0.5f);
         item.join = ActionButton(slide, "Join", "JOIN", ButtonStyle.Primary, out item.join_amount);
         item.reserve = ActionButton(slide, "Reserve", "RESERVE", ButtonStyle.Secondary, out item.reserve_amount);

@@ -162,7 +162,12 @@ public partial class PrivateTableListItem : Component, IBindable
 
     private void ShowShape(Api.TableBackground background, long bigBlind, int maxPlayers, bool fast)
     {
-        tableView.Sprite = TexasHoldem.Art.LobbyArt.Table(background == Api.TableBackground.Rapid ? Api.TableMode.Rapid : Api.TableMode.PrivateClassic);
+        // Only the two known looks have a picture; any other value keeps the one shown.
+        if (background is Api.TableBackground.Classic or Api.TableBackground.Rapid)
+        {
+            tableView.Sprite = TexasHoldem.Art.LobbyArt.Table(background == Api.TableBackground.Rapid ? Api.TableMode.Rapid : Api.TableMode.PrivateClassic);
+        }
+
         text_stake.Text = PrivateTableSchedule.Stake(bigBlind);
         number_of_player.Text = maxPlayers.ToString(CultureInfo.InvariantCulture);
         game_speed.Text = fast ? "Fast" : "Normal";

@@ -60,7 +60,7 @@ public abstract class ClassicFlowBaseStep : BaseFtueStep
             text = text,
         });
 
-    protected static Task Wait(int milliseconds) => FrameTask.Delay(milliseconds);
+    protected Task Wait(int milliseconds) => FrameTask.Delay(milliseconds, RunToken);
 
     protected void WaitForTap() => TouchInputEnabled = true;
 

@@ -22,6 +22,7 @@ public class ClassicFlowStep14 : ClassicFlowBaseStep
     protected override async Task Run()
     {
         var round = RoundBet(100);
+        await Wait(_delay_between_actions);
         flow.gameMode.OnPlayerRaisedMessageReceived(Act(0, 100, 1, round, turn: Api.HandPlayerTurn.Done));
         await Wait(_delay_between_actions);
         flow.gameMode.OnPlayerCalledMessageReceived(Act(1, 100, 2, round, turn: Api.HandPlayerTurn.Done));

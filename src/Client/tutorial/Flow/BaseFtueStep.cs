@@ -22,6 +22,11 @@ public abstract class BaseFtueStep : Component, IBindable
 
     public bool IsBinded { get; protected set; }
 
+    private CancellationTokenSource? _run;
+
+    /// <summary>Cancelled when the step is unbound, so a sequence left mid-way (the player left the table) stops.</summary>
+    protected CancellationToken RunToken => (_run ??= new CancellationTokenSource()).Token;
+
     /// <summary>Decides whether the pointer is over an interface element; the tutorial screen sets it.</summary>
     public static Func<GameHost, bool> IsPointerOverInterface { get; set; } =
         _ => FtueManager.Instance?.IsPointerOverInterface() ?? EventSystem.Current.IsPointerOverUI();
@@ -31,7 +36,17 @@ public abstract class BaseFtueStep : Component, IBindable
     public virtual void Unbind()
     {
         TouchInputEnabled = false;
+        StopRun();
         IsBinded = false;
+    }
+
+    /// <summary>Stops the running sequence's pending pauses; the next run gets a fresh token.</summary>
+    protected void StopRun()
+    {
+        var run = _run;
+        _run = null;
+        run?.Cancel();
+        run?.Dispose();
     }
 
     /// <summary>Announces the step (targets and whether all are lit at once); returns at once.</summary>

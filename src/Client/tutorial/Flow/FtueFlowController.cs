@@ -76,6 +76,7 @@ public partial class FtueFlowController : Component, IBindable
         EventManager.EnableHandRankButton += OnEnableHandRankButton;
         EventManager.SetHandRankButtonInteractable += OnSetHandRankButtonInteractable;
         Skip.OnClick.AddListener(OnSkipClicked);
+        UIManager.LeaveTutorialTableHandler = LeaveTable;
         Btn_HandRank.OnClick.AddListener(() => OnEnableHandRankPopup(true));
         Btn_HandRank_Close.OnClick.AddListener(() => OnEnableHandRankPopup(false));
 
@@ -115,6 +116,11 @@ public partial class FtueFlowController : Component, IBindable
         Btn_HandRank.OnClick.RemoveAllListeners();
         Btn_HandRank_Close.OnClick.RemoveAllListeners();
         Skip.OnClick.RemoveAllListeners();
+        if (UIManager.LeaveTutorialTableHandler == LeaveTable)
+        {
+            UIManager.LeaveTutorialTableHandler = null;
+        }
+
         _ftueData = null;
         foreach (var flow in Flows)
         {
@@ -385,6 +391,35 @@ public partial class FtueFlowController : Component, IBindable
     public void FinishFtueFlow()
     {
         Analytics?.LogTutorialEnd();
+        EndRun();
+        if (Replay)
+        {
+            UIManager.Instance?.ShowScreen(ScreenType.MainMenu, true, false);
+        }
+    }
+
+    /// <summary>
+    /// The back key's way out of a tutorial table: the run stops where it is and the lobby comes. Nothing is
+    /// reported, so the server's record stays and the next start opens the tutorial there again.
+    /// </summary>
+    public void LeaveTable()
+    {
+        if (!IsBinded)
+        {
+            return;
+        }
+
+        var data = _ftueData;
+        Debugger.LogWarning("Ftue left at the table: " + data?.FlowIndex + "-" + data?.StepIndex, DebugType.FTUE);
+        EventManager.HidePokerGuide();
+        EventManager.MaskBgSetActive(false);
+        EndRun();
+        UIManager.Instance?.HideRapidPokerTableLoader();
+        UIManager.Instance?.ShowScreen(ScreenType.MainMenu, true, false);
+    }
+
+    private void EndRun()
+    {
         Skip.Element.SetActive(false);
         OnEnableHandRankButton(false);
         OnEnableHandRankPopup(false);
@@ -396,10 +431,6 @@ public partial class FtueFlowController : Component, IBindable
         }
 
         Unbind();
-        if (Replay)
-        {
-            UIManager.Instance?.ShowScreen(ScreenType.MainMenu, true, false);
-        }
     }
 
     public void OnEnableSkip(bool enable) => Skip.Interactable = enable;

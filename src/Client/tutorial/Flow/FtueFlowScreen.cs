@@ -57,12 +57,39 @@ public partial class FtueFlowScreen : BaseScreen
             return data;
         }
 
+        // A flow the record's own table does not know is no record; a step past its flow's ends is its nearest end.
+        if (record.Flow < 0 || (record.MaxFlowStep.Count > 0 && !record.MaxFlowStep.ContainsKey(record.Flow)))
+        {
+            OutOfRange(record);
+            return data;
+        }
+
         data.FlowIndex = record.Flow;
         if (record.FtueCompleteTimeSec == 0)
         {
-            data.StepIndex = record.Flow is 1 or 2 ? 0 : record.Step;
+            var step = record.Flow is 1 or 2 ? 0 : record.Step;
+            var last = record.MaxFlowStep.TryGetValue(record.Flow, out var l) ? Math.Max(l, 0) : int.MaxValue;
+            data.StepIndex = Math.Clamp(step, 0, last);
+            if (data.StepIndex != step)
+            {
+                OutOfRange(record);
+            }
         }
 
         return data;
+    }
+
+    private static bool s_outOfRangeSaid;
+
+    private static void OutOfRange(Metagame.Ftue record)
+    {
+        if (s_outOfRangeSaid)
+        {
+            return;
+        }
+
+        s_outOfRangeSaid = true;
+        TexasHoldem.Utils.PlatformLog.Warning("The tutorial record names flow " + record.Flow + " step " + record.Step
+            + ", which this game does not have; the tutorial resumes at the nearest step it has.");
     }
 }

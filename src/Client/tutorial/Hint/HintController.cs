@@ -169,7 +169,7 @@ public partial class HintController : Component, IBindable
         await FrameTask.Delay(QuestionDelayMs);
         if (UIManager.Instance?.currentScreen == ScreenType.MainMenu)
         {
-            ShowDisableHintPopup();
+            AskDisableHints();
         }
         else
         {
@@ -181,9 +181,20 @@ public partial class HintController : Component, IBindable
     {
         if (waitForLobby)
         {
-            ShowDisableHintPopup();
+            AskDisableHints();
             waitForLobby = false;
         }
+    }
+
+    // The question takes its turn with the lobby's other panels.
+    private void AskDisableHints()
+    {
+        if (isFirstHintShown)
+        {
+            return;
+        }
+
+        LobbyPanelQueue.Show(UIManager.Instance, "HintsQuestion", ShowDisableHintPopup, () => FtueManager.Instance?.PokerGuide.IsShown == true);
     }
 
     /// <summary>Asks once per installation whether hints should be switched off; the answer is not awaited to count it as asked.</summary>

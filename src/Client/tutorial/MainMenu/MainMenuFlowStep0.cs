@@ -63,7 +63,8 @@ public class MainMenuFlowStep0 : BaseFtueStep
     public void OnDoneClicked()
     {
         var typed = nicknameInput.Text;
-        if (typed.Trim().Length < MinimumNameLength)
+        // invisible characters count as blanks: a name of zero-width spaces is no name
+        if (NicknameText.Trim(typed).Length < MinimumNameLength)
         {
             return;
         }

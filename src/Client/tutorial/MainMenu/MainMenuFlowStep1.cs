@@ -18,6 +18,7 @@ public class MainMenuFlowStep1 : BaseFtueStep
     public const string TXT_APPLE_LINKED = "Account successfully linked with Apple";
     public const string Source = "FTUE_SOCIAL_CONNECT";
     public const long LinkedChipsShown = 15000;
+    public const string TXT_CONNECT_FACEBOOK = "Connect Facebook";
 
     public RectTransform mainHolder = null!;
     public Label MainBodyText = null!;
@@ -36,7 +37,7 @@ public class MainMenuFlowStep1 : BaseFtueStep
         step.mainHolder = panel.Rect;
         step.DefaultPopup = panel.Element;
         step.MainBodyText = MainMenuStepPopup.Body(panel.Element, 120);
-        step.facebookLoginButton = UiKit.Button("facebookLoginButton", panel.Element, "Connect Facebook", new Vector2(520, 110), out var caption,
+        step.facebookLoginButton = UiKit.Button("facebookLoginButton", panel.Element, TXT_CONNECT_FACEBOOK, new Vector2(520, 110), out var caption,
             ButtonStyle.Secondary, new Vector2(0, 170), new Vector2(0.5f, 0f));
         caption.Element.SetSiblingIndex(0);
         step.appleLoginButton = UiKit.Button("appleLoginButton", panel.Element, "Sign in with Apple", new Vector2(520, 110), ButtonStyle.Quiet,
@@ -72,6 +73,7 @@ public class MainMenuFlowStep1 : BaseFtueStep
             return;
         }
 
+        ConnectButtons.Apply(facebookLoginButton, UserType.Facebook, TXT_CONNECT_FACEBOOK);
         base.EnableStep();
         MainMenuStepPopup.ScaleInThen(mainHolder, () => { });
         // Above the spotlight, and touchable there.

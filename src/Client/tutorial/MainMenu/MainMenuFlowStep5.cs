@@ -10,7 +10,7 @@ public interface IDailyChallengeColumn
 {
     IReadOnlyCollection<string> StatIds { get; }
 
-    Button PlayButton { get; }
+    Button? PlayButton { get; }
 
     RectTransform InProgressTitleText { get; }
 }
@@ -23,8 +23,12 @@ public class MainMenuFlowStep5 : BaseFtueStep
     public const float ArrowDegrees = -40;
     public const int ArrowDelayMs = 500;
 
-    /// <summary>The daily set's columns on the challenges screen; the challenges screen provides them.</summary>
-    public static Func<IReadOnlyList<IDailyChallengeColumn>> DailyChallenges { get; set; } = () => Array.Empty<IDailyChallengeColumn>();
+    /// <summary>The daily set's columns on the challenges screen.</summary>
+    public static Func<IReadOnlyList<IDailyChallengeColumn>> DailyChallenges { get; set; } = ChallengeScreenColumns;
+
+    private static IReadOnlyList<IDailyChallengeColumn> ChallengeScreenColumns() =>
+        (Managers.UIManager.Instance?.GetScreenByType(ScreenType.Challenges) as ChallengesScreen)?.rightPanelUI?.regularDailyChallenges
+        ?? (IReadOnlyList<IDailyChallengeColumn>)Array.Empty<IDailyChallengeColumn>();
 
     public Element mainCanvasSafeArea = null!;
     public RectTransform? ArrowRect;
@@ -42,8 +46,11 @@ public class MainMenuFlowStep5 : BaseFtueStep
     }
 
     /// <summary>The column the step spotlights, or none.</summary>
-    public static IDailyChallengeColumn? PickColumn(IReadOnlyList<IDailyChallengeColumn> columns) =>
-        columns.FirstOrDefault(c => c.StatIds.Contains("rapid_fold")) ?? columns.FirstOrDefault(c => c.StatIds.Contains("hands_won"));
+    public static IDailyChallengeColumn? PickColumn(IReadOnlyList<IDailyChallengeColumn> columns)
+    {
+        var playable = columns.Where(c => c.PlayButton != null).ToList();
+        return playable.FirstOrDefault(c => c.StatIds.Contains("rapid_fold")) ?? playable.FirstOrDefault(c => c.StatIds.Contains("hands_won"));
+    }
 
     public override void EnableStep()
     {
@@ -62,16 +69,18 @@ public class MainMenuFlowStep5 : BaseFtueStep
             return;
         }
 
-        _playButton = column.PlayButton;
-        MaskTargets = [column.PlayButton.Rect, column.InProgressTitleText];
+        _playButton = column.PlayButton!;
+        MaskTargets = [_playButton.Rect, column.InProgressTitleText];
         _playButton.OnClick.AddListener(OnPlayClicked);
         base.EnableStep();
-        ShowArrowLater(column.PlayButton.Rect).Forget();
+        ShowArrowLater(_playButton.Rect).Forget();
     }
 
     private async Task ShowArrowLater(RectTransform target)
     {
         await FrameTask.Delay(ArrowDelayMs);
+        // The challenges screen may still be sliding in; the arrow is placed where the button comes to rest.
+        await FrameTask.WaitUntil(() => Managers.UIManager.Instance is not { isAnyUIAnimationInProgress: true } || _playButton == null);
         if (_playButton != null && Element.ActiveInHierarchy)
         {
             ArrowRect = FtueArrow.Create(mainCanvasSafeArea, target, ArrowOffset, ArrowDegrees, ArrowBob);

@@ -55,7 +55,7 @@ public abstract class RapidFlowBaseStep : BaseFtueStep
             text = text,
         });
 
-    protected static Task Wait(int milliseconds) => FrameTask.Delay(milliseconds);
+    protected Task Wait(int milliseconds) => FrameTask.Delay(milliseconds, RunToken);
 
     protected static void SkipUsable() => EventManager.EnableSkip(true);
 

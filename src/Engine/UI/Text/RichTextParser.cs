@@ -166,6 +166,13 @@ public static class RichTextParser
         Flush(text, runStart, text.Length, style, boldDepth, italicDepth, output);
     }
 
+    /// <summary>
+    /// <paramref name="text"/> made literal inside markup (a name from the server between coloured tags): every '&lt;'
+    /// is wrapped in its own &lt;noparse&gt;, so no tag in it is read and none can close the caller's.
+    /// </summary>
+    public static string Escape(string? text) =>
+        string.IsNullOrEmpty(text) ? string.Empty : text.Replace("<", "<noparse><</noparse>", StringComparison.Ordinal);
+
     /// <summary>The visible characters of <paramref name="text"/> with markup removed (sprites become nothing).</summary>
     public static string StripTags(string text)
     {

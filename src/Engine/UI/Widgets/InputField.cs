@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Engine.Graphics;
@@ -15,6 +16,8 @@ public enum LineType { SingleLine, MultiLineSubmit, MultiLineNewline }
 /// A single-line field scrolls its text sideways to keep the caret inside the label's rectangle (the text area):
 /// the label is moved left by the scroll, so the caret (a child of the label) and clicks follow it, and the text is
 /// clipped by a mask above the label (one is added to the label's parent if nothing clips it).
+/// The caret stands only between whole text elements (an emoji with its skin tone, a letter with its accents): keys,
+/// clicks, deleting and the character limit never split one.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
@@ -100,7 +103,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         get => _caret;
         set
         {
-            _caret = Math.Clamp(value, 0, _text.Length);
+            _caret = ElementStart(_text, value);
             _anchor = _caret;
             Refresh();
         }
@@ -109,13 +112,13 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public int SelectionAnchorPosition
     {
         get => _anchor;
-        set { _anchor = Math.Clamp(value, 0, _text.Length); Refresh(); }
+        set { _anchor = ElementStart(_text, value); Refresh(); }
     }
 
     public int SelectionFocusPosition
     {
         get => _caret;
-        set { _caret = Math.Clamp(value, 0, _text.Length); Refresh(); }
+        set { _caret = ElementStart(_text, value); Refresh(); }
     }
 
     public string SelectedText
@@ -133,11 +136,11 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         value ??= "";
         var filtered = Filter(value, 0, "");
-        if (CharacterLimit > 0 && filtered.Length > CharacterLimit) filtered = filtered[..CharacterLimit];
+        if (CharacterLimit > 0 && filtered.Length > CharacterLimit) filtered = filtered[..ElementStart(filtered, CharacterLimit)];
         if (filtered == _text) { Refresh(); return; }
         _text = filtered;
-        _caret = Math.Min(_caret, _text.Length);
-        _anchor = Math.Min(_anchor, _text.Length);
+        _caret = ElementStart(_text, _caret);
+        _anchor = ElementStart(_text, _anchor);
         Refresh();
         if (notify) OnValueChanged.Invoke(_text);
     }
@@ -241,18 +244,24 @@ public sealed class InputField : Selectable, IPointerClickHandler
             case Engine.Key.Backspace:
                 if (ReadOnly) return;
                 if (HasSelection) DeleteSelection();
-                else if (_caret > 0) { _text = _text.Remove(_caret - 1, 1); _caret--; _anchor = _caret; Changed(); }
+                else if (_caret > 0)
+                {
+                    int from = PreviousElement(_text, _caret);
+                    _text = _text.Remove(from, _caret - from);
+                    _caret = _anchor = from;
+                    Changed();
+                }
                 break;
             case Engine.Key.Delete:
                 if (ReadOnly) return;
                 if (HasSelection) DeleteSelection();
-                else if (_caret < _text.Length) { _text = _text.Remove(_caret, 1); Changed(); }
+                else if (_caret < _text.Length) { _text = _text.Remove(_caret, NextElement(_text, _caret) - _caret); Changed(); }
                 break;
             case Engine.Key.Left:
-                MoveCaret(HasSelection && !shift ? Math.Min(_anchor, _caret) : _caret - 1, shift);
+                MoveCaret(HasSelection && !shift ? Math.Min(_anchor, _caret) : PreviousElement(_text, _caret), shift);
                 break;
             case Engine.Key.Right:
-                MoveCaret(HasSelection && !shift ? Math.Max(_anchor, _caret) : _caret + 1, shift);
+                MoveCaret(HasSelection && !shift ? Math.Max(_anchor, _caret) : NextElement(_text, _caret), shift);
                 break;
             case Engine.Key.Home:
                 MoveCaret(0, shift);
@@ -301,7 +310,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     private void MoveCaret(int to, bool extend)
     {
-        _caret = Math.Clamp(to, 0, _text.Length);
+        _caret = ElementStart(_text, to);
         if (!extend) _anchor = _caret;
         Refresh();
     }
@@ -326,11 +335,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
         {
             int room = CharacterLimit - before.Length - after.Length;
             if (room <= 0) add = "";
-            else if (add.Length > room) add = add[..room];
+            else if (add.Length > room) add = add[..ElementStart(add, room)];
         }
         if (add.Length == 0 && a == b) return;
         _text = before + add + after;
-        _caret = _anchor = a + add.Length;
+        // typed text may join what stands before it (a skin tone after its emoji): the caret goes after the whole element
+        _caret = _anchor = ElementEnd(_text, a + add.Length);
         Changed();
     }
 
@@ -526,11 +536,53 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         if (TextComponent == null) return _text.Length;
         var shown = Shown;
-        for (int i = 0; i < shown.Length; i++)
+        float left = 0;
+        for (int i = 0; i < shown.Length;)
         {
-            float mid = (MeasureShown(i) + MeasureShown(i + 1)) / 2;
-            if (x < mid) return i;
+            int next = NextElement(shown, i);
+            float right = MeasureShown(next);
+            if (x < (left + right) / 2) return ElementStart(_text, i);
+            left = right;
+            i = next;
         }
         return shown.Length;
+    }
+
+    /// <summary>The end of the text element that starts at <paramref name="i"/> (the text's end at or past it).</summary>
+    private static int NextElement(string s, int i) =>
+        i >= s.Length ? s.Length : i + StringInfo.GetNextTextElementLength(s, Math.Max(0, i));
+
+    /// <summary>The start of the text element that ends at or holds the position just before <paramref name="i"/>.</summary>
+    private static int PreviousElement(string s, int i)
+    {
+        if (i <= 0) return 0;
+        int at = 0;
+        while (true)
+        {
+            int next = NextElement(s, at);
+            if (next >= i) return at;
+            at = next;
+        }
+    }
+
+    /// <summary><paramref name="i"/> clamped to the text and moved back to the start of the element it falls in.</summary>
+    private static int ElementStart(string s, int i)
+    {
+        i = Math.Clamp(i, 0, s.Length);
+        int at = 0;
+        while (at < i)
+        {
+            int next = NextElement(s, at);
+            if (next > i) return at;
+            at = next;
+        }
+        return at;
+    }
+
+    /// <summary><paramref name="i"/> clamped to the text and moved on to the end of the element it falls in.</summary>
+    private static int ElementEnd(string s, int i)
+    {
+        int start = ElementStart(s, i);
+        return start == Math.Clamp(i, 0, s.Length) ? start : NextElement(s, start);
     }
 }

@@ -214,6 +214,26 @@ public class FreeChipsScreenTests
     }
 
     [Fact]
+    public async Task After_a_timer_skip_the_countdown_runs_from_the_new_claim_time_at_once()
+    {
+        await using var rig = await FreeChipsRig.StartAsync();
+        rig.OnMain(() => EventManager.OnShopScreenLoaded());
+        var timer = rig.Menu.freeChipsTimer;
+        // A new player's chips are an hour away.
+        Assert.InRange(timer.LeftTime, 3000, 3700);
+
+        rig.Press(rig.Panel.skipTimerButton);
+        rig.Client.RunUntil(() => rig.Panel.GrantedFreeChips != null, what: "notification 4");
+        rig.Client.RunUntil(() => rig.Panel.LastCountdownRefresh is { IsCompleted: true }, what: "the countdown set again");
+
+        // The skip restarted the server's four hours; the panel shows that countdown, not the old one.
+        Assert.InRange(timer.LeftTime, 4 * 3600 - 120, 4 * 3600);
+        Assert.False(timer.TimerFinished);
+        rig.Client.RunFrames(2);
+        Assert.StartsWith("03h ", rig.Panel.timerText.Text);
+    }
+
+    [Fact]
     public async Task A_grant_left_uncollected_is_mirrored_when_the_shop_is_left()
     {
         await using var rig = await FreeChipsRig.StartAsync();

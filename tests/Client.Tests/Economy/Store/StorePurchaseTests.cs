@@ -98,7 +98,9 @@ public class StorePurchaseTests
             var transaction = Assert.Single(store.PendingTransactions).Key;
             Assert.Empty(store.ConfirmedTransactions);
             Assert.Empty(MetagameWorld.Of(server).Receipts.Verified);
-            Assert.Null(client.VisiblePopUp);
+            // The player who paid is told the purchase is on its way, not asked to write to anyone.
+            client.RunUntil(() => client.VisiblePopUp?.Data?.title == IAPManager.TXT_BEING_CONFIRMED, what: "being confirmed");
+            Assert.DoesNotContain("contact", IAPManager.TXT_BEING_CONFIRMED, StringComparison.OrdinalIgnoreCase);
             var onDisk = Assert.Single(new PendingPurchaseJournal(folder).Entries);
             Assert.Equal((transaction, "chips_pack_3"), (onDisk.transactionID, onDisk.productID));
 
@@ -112,6 +114,65 @@ public class StorePurchaseTests
             Assert.Empty(new PendingPurchaseJournal(folder).Entries);
             Assert.NotSame(store, next);
             Assert.Equal(2, server.Record.Rpcs("10010").Count);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task An_unanswered_check_runs_again_when_the_next_call_is_answered_in_the_same_run_and_credits_once()
+    {
+        await using var client = await ClientHarness.StartAsync(prepare: server => MetagameWorld.Of(server).Receipts.FailNextInTransport());
+        var (iap, store) = OpenStore(client);
+        var server = client.Server!;
+        var coins = 0;
+        CoinsFxEvent onCoins = (_, _) => coins++;
+        EventManager.OnSpawnCollectRewardUIFx += onCoins;
+        try
+        {
+            Buy(client, iap, "chips_pack_2", M.OfferCode.Unspecified, false);
+            ConfirmTestPurchase(client);
+            client.RunUntil(() => client.VisiblePopUp?.Data?.title == IAPManager.TXT_BEING_CONFIRMED, what: "being confirmed");
+            Assert.Empty(MetagameWorld.Of(server).Receipts.Verified);
+
+            var metagame = client.Coordinator!.metagameModule;
+            client.OnMain(() => metagame.GetPlayerProfile().Forget());
+
+            client.RunUntil(() => store.ConfirmedTransactions.Count == 1 && iap.ChecksInFlight == 0 && coins == 1, what: "checked again");
+            client.OnMain(() => metagame.GetPlayerProfile().Forget());
+            client.RunUntil(() => server.Record.Rpcs("10000").Count >= 2, what: "one more answered call");
+            client.RunFrames(3);
+
+            Assert.Single(MetagameWorld.Of(server).Receipts.Verified);
+            Assert.Equal(2, server.Record.Rpcs("10010").Count);
+            Assert.Empty(iap.Journal.Entries);
+            Assert.Equal(1, coins);
+        }
+        finally
+        {
+            EventManager.OnSpawnCollectRewardUIFx -= onCoins;
+        }
+    }
+
+    [Fact]
+    public async Task A_purchase_that_cannot_be_kept_on_disk_is_not_started_and_the_player_is_told()
+    {
+        var folder = Directory.CreateTempSubdirectory("holdem-store-").FullName;
+        try
+        {
+            // A folder where the journal's file should be: nothing can be written there.
+            Directory.CreateDirectory(Path.Combine(folder, PendingPurchaseJournal.FileName));
+            await using var client = await ClientHarness.StartAsync(configFolder: folder);
+            var (iap, store) = OpenStore(client);
+            Buy(client, iap, "chips_pack_2", M.OfferCode.Unspecified, false);
+            client.RunUntil(() => client.VisiblePopUp?.Data?.title == IAPManager.TXT_CANNOT_KEEP_PURCHASE, what: "refused");
+            client.RunFrames(3);
+
+            Assert.Null(TestStoreSheet.Open(client));
+            Assert.Empty(store.PendingTransactions);
+            Assert.Empty(client.Server!.Record.Rpcs("10010"));
         }
         finally
         {

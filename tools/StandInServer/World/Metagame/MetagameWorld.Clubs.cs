@@ -277,7 +277,7 @@ public sealed partial class MetagameWorld
             AvatarUrl = account.AvatarUrl,
             AvatarCode = AvatarCodeOf(account.Id),
             DisplayName = account.DisplayName,
-            Level = 1,
+            Level = LevelOf(account.Id),
             Wallet = new M.Wallet
             {
                 Chips = WalletNumber(userId, "chips"),
@@ -292,6 +292,7 @@ public sealed partial class MetagameWorld
                 AvatarUrl = account.AvatarUrl,
                 AvatarCode = AvatarCodeOf(account.Id),
                 TrophyCount = TrophiesOf(account.Id),
+                Level = LevelOf(account.Id),
             },
         };
         if (state != null)

@@ -35,6 +35,8 @@ public sealed partial class MetagameWorld
             foreach (var (userId, count) in _trophies) trophies.Add(new JsonObject { ["user_id"] = userId, ["trophies"] = count });
             var mystery = new JsonArray();
             foreach (var (token, m) in _mysteryTokens) mystery.Add(new JsonObject { ["token"] = token, ["user_id"] = m.UserId, ["amount"] = m.Amount });
+            var rateApp = new JsonArray();
+            foreach (var (token, m) in _rateAppTokens) rateApp.Add(new JsonObject { ["token"] = token, ["user_id"] = m.UserId, ["amount"] = m.Amount });
             var feedback = new JsonArray();
             foreach (var (userId, submit) in _feedback) feedback.Add(new JsonObject { ["user_id"] = userId, ["submit"] = SnapshotJson.Message(submit) });
             return new JsonObject
@@ -45,6 +47,7 @@ public sealed partial class MetagameWorld
                 ["feedback"] = feedback,
                 ["used_tokens"] = SnapshotJson.TextList(_usedTokens),
                 ["mystery_tokens"] = mystery,
+                ["rate_app_tokens"] = rateApp,
                 ["receipts"] = Receipts.Export(),
                 ["social_rewards"] = SnapshotJson.TextList(_socialRewards),
                 ["scheduled_tables"] = new JsonArray(_scheduledTables.Select(SnapshotJson.Message).ToArray()),
@@ -62,6 +65,7 @@ public sealed partial class MetagameWorld
             _feedback.Clear();
             _usedTokens.Clear();
             _mysteryTokens.Clear();
+            _rateAppTokens.Clear();
             _socialRewards.Clear();
             _scheduledTables.Clear();
             _privateTables.Clear();
@@ -88,6 +92,11 @@ public sealed partial class MetagameWorld
             _usedTokens.UnionWith(SnapshotJson.Texts(kept, "used_tokens"));
             foreach (var m in SnapshotJson.Objects(kept, "mystery_tokens"))
                 _mysteryTokens[SnapshotJson.Text(m, "token")] = (SnapshotJson.Text(m, "user_id"), SnapshotJson.Long(m, "amount"));
+            if (kept["rate_app_tokens"] is not null)
+            {
+                foreach (var m in SnapshotJson.Objects(kept, "rate_app_tokens"))
+                    _rateAppTokens[SnapshotJson.Text(m, "token")] = (SnapshotJson.Text(m, "user_id"), SnapshotJson.Long(m, "amount"));
+            }
             Receipts.Import(SnapshotJson.Objects(kept, "receipts"));
             _socialRewards.UnionWith(SnapshotJson.Texts(kept, "social_rewards"));
             foreach (var node in SnapshotJson.List(kept, "scheduled_tables"))

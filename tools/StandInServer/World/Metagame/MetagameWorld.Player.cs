@@ -10,6 +10,7 @@ public sealed partial class MetagameWorld
     private readonly Dictionary<string, M.RateAppSubmit> _feedback = [];
     private readonly HashSet<string> _usedTokens = [];
     private readonly Dictionary<string, (string UserId, long Amount)> _mysteryTokens = [];
+    private readonly Dictionary<string, (string UserId, long Amount)> _rateAppTokens = [];
     private readonly Dictionary<string, long> _trophies = [];
     private StoreReceipts? _storeReceipts;
     private readonly HashSet<string> _socialRewards = [];
@@ -28,6 +29,10 @@ public sealed partial class MetagameWorld
     {
         _storeReceipts = new StoreReceipts(_server, _world);
         _server.Accounts.OnSocialLinked(RewardSocialLink);
+        _server.Accounts.OnSocialLinked((account, provider) =>
+        {
+            if (provider == Accounts.AccountStore.Facebook) ChallengeProgress.Advance(_server, _world, account.Id, [ChallengeProgress.ConnectFacebook]);
+        });
         rpc.Register(Id(Api.RpcId.UpdateAvatarCode), UpdateAvatarCode);
         rpc.Register(Id(M.RpcId.ClaimChallengeRewards), ClaimChallenge);
         rpc.Register(Id(M.RpcId.FtueStep), FtueStep);
@@ -37,8 +42,7 @@ public sealed partial class MetagameWorld
         rpc.Register(Id(M.RpcId.IapVerifyReceipt), VerifyReceipt);
         rpc.Register(Id(M.RpcId.FreeChipsMysteryClaim), ClaimMysteryChips);
         rpc.Register(Id(M.RpcId.RateappSubmit), RateAppSubmit);
-        rpc.Register(Id(M.RpcId.RateappClaim),
-            call => ClaimToken(call, call.Parse<M.RateAppClaimRequest>().Token, RateAppGrant));
+        rpc.Register(Id(M.RpcId.RateappClaim), ClaimRateAppChips);
         rpc.Register(Id(M.RpcId.TopPlayersTrophies), TopPlayers);
     }
 
@@ -141,6 +145,7 @@ public sealed partial class MetagameWorld
                 throw new Core.ServerError(Core.GrpcCode.FailedPrecondition, "Free chips are not ready yet.");
             player.Profile.FreeChipsClaimTimeSec = now;
         }
+        ChallengeProgress.Advance(_server, _world, call.UserId, [ChallengeProgress.CollectFreeChips]);
         return Grant(call, FreeChipsGrant);
     }
 
@@ -213,15 +218,39 @@ public sealed partial class MetagameWorld
         return Grant(call, amount);
     }
 
-    private RpcReply ClaimToken(RpcCall call, string token, long chips)
+    /// <summary>
+    /// Asks the player to rate the game with a gift, as the server's rate-app trigger does: notification 11 with a
+    /// new one-use token of that player. Returns the token.
+    /// </summary>
+    public string AnnounceRateApp(string userId, long amount = RateAppGrant)
     {
-        Require(token.Length > 0, "A reward token is required.");
+        string token;
         lock (_gate)
         {
-            if (!_usedTokens.Add(token))
-                throw Core.ServerError.BadInput("The reward token was already used.");
+            do token = "rate-" + _server.State.RandomLetters(12);
+            while (_rateAppTokens.ContainsKey(token));
+            _rateAppTokens[token] = (userId, amount);
         }
-        return Grant(call, chips);
+        var content = Protocol.ProtoJson.Write(new M.NotificationRateApp { GiftChipAmount = checked((uint)amount), Token = token });
+        _server.Notifications.Send(userId, (int)M.NotificationCode.Rateapp, content);
+        return token;
+    }
+
+    // As the mystery claim: only a token announced to this very player pays, once, the announced amount.
+    private RpcReply ClaimRateAppChips(RpcCall call)
+    {
+        var token = call.Parse<M.RateAppClaimRequest>().Token;
+        Require(token.Length > 0, "A reward token is required.");
+        long amount;
+        lock (_gate)
+        {
+            if (!_rateAppTokens.TryGetValue(token, out var issued) || issued.UserId != call.UserId)
+                throw Core.ServerError.BadInput("The reward token is not valid.");
+            _rateAppTokens.Remove(token);
+            _usedTokens.Add(token);
+            amount = issued.Amount;
+        }
+        return Grant(call, amount);
     }
 
     private RpcReply RateAppSubmit(RpcCall call)
@@ -255,7 +284,7 @@ public sealed partial class MetagameWorld
 
     /// <summary>
     /// Credits a rewarded video that skipped a challenge, as the ad network's server callback does: the challenge
-    /// gives way in its set to a fresh one under a new key (so the next "10002" reply holds exactly one new key in
+    /// gives way in its set to a different one, fresh, under a new key (so the next "10002" reply holds exactly one new key in
     /// that set), and the player hears code 8. Returns the new key.
     /// </summary>
     public async Task<string> ReplaceChallengeAsync(string userId, string setId, string challengeId)
@@ -266,9 +295,16 @@ public sealed partial class MetagameWorld
         {
             if (!player.Challenges.ChallengeSets_.TryGetValue(setId, out var set) || !set.Challenges.TryGetValue(challengeId, out var old))
                 throw new InvalidOperationException("No challenge " + setId + "/" + challengeId + ".");
-            key = old.Id.Split('~')[0] + "~" + _server.State.RandomLetters(6);
-            var fresh = old.Clone();
+            // A different challenge than any in the set (the skipped one included), as long as there is one: the
+            // replacements take turns, the one after a skipped replacement first.
+            static string Base(string id) => id.Split('~')[0];
+            var taken = set.Challenges.Values.Select(c => Base(c.Id)).ToHashSet();
+            var pool = WorldCatalog.Replacements(daily: setId.StartsWith("daily-", StringComparison.Ordinal)).ToList();
+            var after = pool.FindIndex(c => c.Id == Base(old.Id)) + 1;
+            var fresh = pool.Skip(after).Concat(pool.Take(after)).FirstOrDefault(c => !taken.Contains(c.Id)) ?? old.Clone();
+            key = Base(fresh.Id) + "~" + _server.State.RandomLetters(6);
             fresh.Id = key;
+            fresh.Priority = old.Priority;
             fresh.Count = 0;
             fresh.ClaimTimeSec = 0;
             set.Challenges.Remove(challengeId);

@@ -35,6 +35,9 @@ public sealed partial class MetagameWorld
     {
         var request = call.Parse<Api.PrivateMatchCreateRequest>();
         RequireTableShape(request.BigBlind, request.MaxPlayers);
+        if (WalletNumber(call.UserId, "tokens") < PrivateTableCreationTokens)
+            throw new ServerError(GrpcCode.FailedPrecondition, "Not enough tokens to create a private table.");
+        _server.Accounts.AddToWallet(call.UserId, "tokens", -PrivateTableCreationTokens);
         var match = _server.Matches.Create("private");
         // Kept for whoever runs the table, as match-making keeps its request.
         match.Items[DefaultWorld.MatchRequestItem] = request.Clone();

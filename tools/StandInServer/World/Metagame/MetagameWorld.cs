@@ -17,8 +17,12 @@ public sealed partial class MetagameWorld : IWorldModule
     public const long FreeChipsGrant = 500;
     public const long MysteryChipsGrant = 7_500;
     public const long RateAppGrant = 10_000;
-    public const long ClubCreationCost = 50_000;
+    // Within what a new player holds (WorldCatalog.StartingChips), and what the client reports a creation costs.
+    public const long ClubCreationCost = 10_000;
     public const long SocialLinkReward = 5_000;
+
+    /// <summary>Tokens a live private table costs its creator, as its Create button says.</summary>
+    public const long PrivateTableCreationTokens = 5;
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<StandInGameServer, MetagameWorld> Installed = new();
 

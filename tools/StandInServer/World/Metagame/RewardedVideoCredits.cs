@@ -59,6 +59,7 @@ public sealed class RewardedVideoCredits : IWorldModule
                 counter = player.Profile.FreeChipsRvAvailableCounter;
             }
             server.Accounts.AddToWallet(call.UserId, "chips", MetagameWorld.FreeChipsGrant);
+            ChallengeProgress.Advance(server, _world, call.UserId, [ChallengeProgress.CollectFreeChips]);
             await server.PushNotificationAsync(call.UserId, (int)M.NotificationCode.FreeChipsGranted,
                 new M.NotificationFreeChipsGrant { Amount = MetagameWorld.FreeChipsGrant, FreeChipsRvAvailableCounter = counter },
                 persistent: false).ConfigureAwait(false);

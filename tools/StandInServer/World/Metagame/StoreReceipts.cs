@@ -10,8 +10,8 @@ namespace StandInServer.World.MetagameCalls;
 
 /// <summary>
 /// The receipt check ("10010") for the client's test store: a receipt counts only when it carries the signature
-/// made with <see cref="StandInOptions.TestStoreKey"/>, names the call's transaction and a product the player's
-/// profile sells, with the offer it redeems. A good receipt credits the product's chips once; the same player
+/// made with <see cref="StandInOptions.TestStoreKey"/>, names the call's transaction, the calling player as its buyer
+/// and a product the player's profile sells, with the offer it redeems. A good receipt credits the product's chips once; the same player
 /// checking the same transaction again is answered as before without a second credit. Scenarios can refuse the next
 /// receipts (an answer about the receipt) or fail them as an unreachable store would (no answer about it).
 /// </summary>
@@ -78,7 +78,7 @@ public sealed class StoreReceipts
         if (purchase.TransactionId.Length == 0) throw ServerError.BadInput("A transaction id is required.");
         var key = _server.Options.TestStoreKey;
         if (key == null || key.Length == 0) throw ServerError.Forbidden("This server accepts no store receipts.");
-        var productId = SignedProduct(key, purchase);
+        var (productId, buyer) = SignedProduct(key, purchase);
 
         // The state's lock first, as the world's snapshot takes them: the credit changes the profile under it.
         lock (_server.State.Gate)
@@ -89,6 +89,9 @@ public sealed class StoreReceipts
                 if (earlier.UserId == userId && earlier.ProductId == productId) return;
                 throw ServerError.AlreadyExists("The purchase was already verified.");
             }
+
+            // Bought by another account: a receipt seen on its way is not anyone's to redeem.
+            if (buyer != userId) throw ServerError.BadInput("The receipt was not bought by this player.");
 
             var chips = Credit(userId, productId, purchase.RedeemedOffer);
             var verified = new VerifiedPurchase(userId, purchase.TransactionId, productId, purchase.RedeemedOffer, chips);
@@ -131,9 +134,9 @@ public sealed class StoreReceipts
         }
     }
 
-    private static string SignedProduct(byte[] key, M.VerifyPurchase purchase)
+    private static (string Product, string Buyer) SignedProduct(byte[] key, M.VerifyPurchase purchase)
     {
-        string store, transaction, product, signature;
+        string store, transaction, product, account, signature;
         try
         {
             using var json = JsonDocument.Parse(purchase.Receipt);
@@ -141,6 +144,7 @@ public sealed class StoreReceipts
             store = root.GetProperty("Store").GetString() ?? "";
             transaction = root.GetProperty("TransactionID").GetString() ?? "";
             product = root.GetProperty("Payload").GetString() ?? "";
+            account = root.GetProperty("Account").GetString() ?? "";
             signature = root.GetProperty("Signature").GetString() ?? "";
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
@@ -148,7 +152,7 @@ public sealed class StoreReceipts
             throw ServerError.BadInput("The receipt is not valid.");
         }
 
-        var expected = HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(StoreName + "\n" + product + "\n" + transaction));
+        var expected = HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(StoreName + "\n" + product + "\n" + transaction + "\n" + account));
         byte[] given;
         try
         {
@@ -162,7 +166,7 @@ public sealed class StoreReceipts
         if (store != StoreName || transaction != purchase.TransactionId || product.Length == 0
             || !CryptographicOperations.FixedTimeEquals(expected, given))
             throw ServerError.BadInput("The receipt is not valid.");
-        return product;
+        return (product, account);
     }
 
     // The product's chips; a bought offer leaves the profile (a step deal moves on to its next step).

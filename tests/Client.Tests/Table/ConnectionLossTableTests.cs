@@ -1,0 +1,88 @@
+using Client.Tests.Shell;
+using Client.Tests.Core;
+using StandInServer.Recording;
+using StandInServer.Tables;
+using TexasHoldem.Managers;
+using TexasHoldem.UI;
+
+namespace Client.Tests.Table;
+
+// The connection lost at a table without the device going offline: the server drops the socket, or the server
+// restarts mid-hand. The table rejoins; when the seat is gone the client starts again and comes back to the lobby.
+public class ConnectionLossTableTests
+{
+    private static void Prepare(StandInServer.StandInGameServer server)
+    {
+        var tables = TableWorld.Of(server);
+        tables.Timing = TableTiming.Immediate with { AfterShowdown = TimeSpan.FromSeconds(2), AfterFold = TimeSpan.FromSeconds(1) };
+        tables.BotsAtNewTable = 3;
+    }
+
+    private static void Act(GameScreen screen)
+    {
+        if (screen.checkButton is { Element.ActiveInHierarchy: true })
+        {
+            screen.OnCheckButtonClick(false);
+        }
+        else if (screen.callButton is { Element.ActiveInHierarchy: true })
+        {
+            screen.OnCallButtonClick(false);
+        }
+    }
+
+    private static int HandsDealt(ClientHarness client, string userId) =>
+        TableWorld.Of(client.Server!).Log.SentTo(userId).Count(e => e.Code == Api.OpCode.Hand);
+
+    [Fact]
+    public async Task A_socket_the_server_drops_mid_hand_rejoins_the_same_table_and_play_goes_on()
+    {
+        await using var client = await ClientHarness.StartAsync(prepare: Prepare);
+        var tile = client.WaitForPlayableTile(Api.TableMode.Classic);
+        tile.playButton!.Press();
+        var manager = GameManager.Instance!;
+        var screen = manager.GameScreen!;
+        var nakama = client.Coordinator!.nakamaService;
+        var me = nakama.Session!.UserId;
+        client.RunUntil(() => manager.GameStarted, 30, "my pocket cards");
+        var matchId = manager.MatchId;
+        var mode = manager.ActiveGameMode!;
+
+        Assert.Equal(1, client.Server!.DropConnections(me));
+        client.RunUntil(() => client.Server.Record.OfType<MatchJoinReceived>().Count() == 2 && nakama.SocketConnected && !mode.IsReconnected, 20, "rejoined and rebuilt");
+        var dealt = HandsDealt(client, me);
+        client.RunUntil(() =>
+        {
+            Act(screen);
+            return HandsDealt(client, me) > dealt;
+        }, 30, "the next hand after the rejoin");
+
+        Assert.All(client.Server.Record.OfType<MatchJoinReceived>(), j => Assert.Equal(matchId, j.MatchId));
+        Assert.Equal(ScreenType.Gameplay, client.UI.currentScreen);
+        Assert.Same(mode, manager.ActiveGameMode);
+    }
+
+    [Fact]
+    public async Task A_server_restarted_mid_hand_has_no_seat_to_rejoin_and_the_client_starts_again_into_the_lobby()
+    {
+        using var log = new LogCapture();
+        await using var client = await ClientHarness.StartAsync(prepare: Prepare);
+        var tile = client.WaitForPlayableTile(Api.TableMode.Classic);
+        tile.playButton!.Press();
+        var manager = GameManager.Instance!;
+        var first = client.Coordinator!;
+        var deviceId = first.nakamaService.DeviceId;
+        client.RunUntil(() => manager.GameStarted, 30, "my pocket cards");
+
+        // The account outlives the restart (the server keeps it in its database); the table does not.
+        await client.RestartServerAsync(server =>
+        {
+            Prepare(server);
+            server.Accounts.Create(deviceId);
+        });
+        client.RunUntil(() => client.Coordinator != first && client.InLobby && client.UI.currentScreen == ScreenType.MainMenu, 30, "the lobby after the restart");
+
+        Assert.Single(log.Warnings, l => l.Contains("The connection to the game server at ") && l.Contains(" was lost ("));
+        Assert.True(first.IsDestroyed);
+        Assert.True(client.Coordinator!.nakamaService.SocketConnected);
+    }
+}

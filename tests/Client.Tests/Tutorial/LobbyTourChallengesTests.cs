@@ -1,0 +1,117 @@
+using System.Numerics;
+using Client.Tests.Shell;
+using Engine;
+using TexasHoldem.UI;
+using TexasHoldem.UI.Ftue.Flow;
+
+namespace Client.Tests.Tutorial;
+
+/// <summary>The lobby tour's last two steps in the real lobby: the challenges button, then a daily challenge's Play.</summary>
+public sealed class LobbyTourChallengesTests
+{
+    // A player whose record stops before the challenges-button step of the lobby tour.
+    private static async Task<ClientHarness> ResumeAtChallengesStepAsync()
+    {
+        var resumed = false;
+        var client = await ClientHarness.StartAsync(prepare: server =>
+        {
+            server.World!.TutorialCompleted = false;
+            server.Rpc.RegisterHandler(StandInServer.World.DefaultWorld.ProfileRpc, call =>
+            {
+                var player = server.World.Player(call.UserId);
+                lock (server.State.Gate)
+                {
+                    if (!resumed)
+                    {
+                        resumed = true;
+                        var ftue = new Metagame.Ftue { Flow = 3, Step = 4 };
+                        foreach (var (flow, last) in StandInServer.World.WorldCatalog.TutorialLastSteps)
+                        {
+                            ftue.MaxFlowStep.Add(flow, last);
+                        }
+
+                        player.Profile.Ftue = ftue;
+                    }
+                }
+
+                return ValueTask.FromResult(StandInServer.Rpc.RpcReply.Ok(server.World.ProfileOf(call.UserId)));
+            });
+        });
+        client.RunUntil(() => Current(client) is MainMenuFlowStep4 { ArrowRect: not null } && !client.UI.isAnyUIAnimationInProgress,
+            seconds: 30, what: "the challenges-button step with its arrow");
+        return client;
+    }
+
+    private static FtueFlowController? Controller(ClientHarness client) =>
+        (client.Lobby?.UIManager.GetScreenByType(ScreenType.FTUE) as FtueFlowScreen)?.FlowController;
+
+    private static BaseFtueStep? Current(ClientHarness client) => Controller(client)?._current?._current;
+
+    // The arrow sits at its target moved by the step's offset in the arrow's parent space, give or take its bob,
+    // and inside the window.
+    private static void AssertPointsAt(RectTransform parent, RectTransform arrow, RectTransform target, Vector2 offset, Vector2 bob, float degrees)
+    {
+        var arrowAt = parent.InverseTransformPoint(new Vector2(arrow.Position.X, arrow.Position.Y));
+        var targetAt = parent.InverseTransformPoint(new Vector2(target.Position.X, target.Position.Y));
+        var rest = targetAt + offset;
+        var along = arrowAt - rest;
+        Assert.True(along.Length() <= bob.Length() + 1f,
+            $"arrow at {arrowAt}, target at {targetAt}: {along.Length():F0} from its rest point");
+        Assert.Equal(degrees, arrow.LocalRotation, 3);
+
+        var root = arrow.Element;
+        while (root.Parent != null)
+        {
+            root = root.Parent;
+        }
+
+        var screen = root.Rect.WorldRect;
+        var box = arrow.WorldRect;
+        Assert.True(box.X >= screen.X && box.Y >= screen.Y && box.X + box.Width <= screen.X + screen.Width && box.Y + box.Height <= screen.Y + screen.Height,
+            $"arrow {box} outside the window {screen}");
+        Assert.True(arrow.Element.ActiveInHierarchy);
+    }
+
+    private static void RestUntilStill(ClientHarness client, RectTransform target)
+    {
+        var last = new Vector2(float.NaN);
+        client.RunUntil(() =>
+        {
+            var now = new Vector2(target.Position.X, target.Position.Y);
+            var still = now == last;
+            last = now;
+            return still;
+        }, what: "the target at rest");
+    }
+
+    [Fact]
+    public async Task The_tour_points_at_the_challenges_button_then_at_a_daily_challenges_Play_and_ends_when_it_is_pressed()
+    {
+        await using var client = await ResumeAtChallengesStepAsync();
+        var menu = client.WaitForLobby();
+        // The arrow was made while the lobby was still sliding in: it has come along with its target.
+        RestUntilStill(client, menu.ChallangesButton.Rect);
+        var step4 = (MainMenuFlowStep4)Current(client)!;
+        Assert.Same(menu.ChallangesButton.Rect, Assert.Single(step4.MaskTargets));
+        AssertPointsAt(step4.mainCanvasSafeArea.Rect, step4.ArrowRect!, menu.ChallangesButton.Rect, MainMenuFlowStep4.ArrowOffset, MainMenuFlowStep4.ArrowBob, MainMenuFlowStep4.ArrowDegrees);
+
+        client.OnMain(() => menu.ChallangesButton.Press());
+        client.RunUntil(() => Current(client) is MainMenuFlowStep5 { ArrowRect: not null }, seconds: 30, what: "the daily-challenge step with its arrow");
+        Assert.True(step4.ArrowRect == null);
+        var screen = (ChallengesScreen)client.UI.GetScreenByType(ScreenType.Challenges)!;
+        Assert.Equal(ScreenType.Challenges, client.UI.currentScreen);
+        var step5 = (MainMenuFlowStep5)Current(client)!;
+        var column = screen.rightPanelUI.regularDailyChallenges.First(c => c.Challenge!.StatIds.Contains("rapid_fold"));
+        Assert.Equal([column.playButton!.Rect, column.inProgressTitleText.Rect], step5.MaskTargets);
+        Assert.True(column.playButton.Element.ActiveInHierarchy);
+        AssertPointsAt(step5.mainCanvasSafeArea.Rect, step5.ArrowRect!, column.playButton.Rect, MainMenuFlowStep5.ArrowOffset, MainMenuFlowStep5.ArrowBob, MainMenuFlowStep5.ArrowDegrees);
+
+        var reports = client.Server!.Record.Rpcs("10005").Count();
+        client.OnMain(() => column.playButton.Press());
+        client.RunUntil(() => client.Server.Record.Rpcs("10005").Count() > reports && Controller(client)?.IsBinded != true,
+            seconds: 30, what: "the end of the tour");
+        Assert.True(step5.ArrowRect == null);
+        var player = client.Server.World!.Player(client.Server.Accounts.All.Single().Id);
+        Assert.NotEqual(0, player.Profile.Ftue.FtueCompleteTimeSec);
+    }
+}

@@ -12,9 +12,8 @@ public sealed class ChallengesE2ETests : IDisposable
         var script = Path.Combine(_dir, "challenges.script");
         File.WriteAllLines(script,
         [
-            // Counted from the lobby's load, however long the start took: the sign-in reminder's X first.
+            // Counted from the lobby's load, however long the start took.
             "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
-            "click @SocialLoginReminder/Close",
             "click @EntryBar/Challenges",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "Challenges",
             "+1500ms screenshot " + Shot("challenges"),

@@ -13,7 +13,6 @@ public sealed class ClubsE2ETests : IDisposable
         File.WriteAllLines(script,
         [
             "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
-            "click @SocialLoginReminder/Close",
             // Clubs, join a club, the first club of the list, Join, close the pop-up.
             "click @EntryBar/Clubs",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "ClubOnBoarding",

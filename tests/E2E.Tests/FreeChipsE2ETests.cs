@@ -14,7 +14,6 @@ public sealed class FreeChipsE2ETests : IDisposable
         File.WriteAllLines(script,
         [
             "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
-            "click @SocialLoginReminder/Close",
             "click @EntryBar/Shop",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "Shop",
             // The pager's free-chips tab, then the panel's own buttons: Skip, Collect, Unlock, Collect.

@@ -26,9 +26,12 @@ public sealed class HintsE2ETests : IDisposable
             "click @Header/ProfileButton",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "Profile",
             "+2700ms screenshot " + Shot("avatar-hint"),
+            // The hint goes; the question about hints, asked a moment later, waits for the lobby.
             "wait log " + TexasHoldem.UI.Ftue.Hint.HintController.HintHiddenLine,
+            "wait log " + TexasHoldem.UI.Ftue.Hint.HintController.HintQuestionWaitsLine,
             "click @ProfileScreen/TitleBar/Back",
             "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
+            "wait log " + TexasHoldem.UI.Ftue.Hint.HintController.HintQuestionLine,
             "+1500ms screenshot " + Shot("question"),
             "+200ms quit",
         ]);

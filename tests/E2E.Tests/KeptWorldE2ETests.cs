@@ -34,7 +34,6 @@ public sealed class KeptWorldE2ETests : IDisposable
         // First run: a player who has done the tutorial joins the first club of the list.
         var first = Run("first", new Dictionary<string, string?> { ["HOLDEM_STANDIN_TUTORIAL_DONE"] = "1" },
             "wait log " + ClientStartup.LobbyLoadedLine,
-            "click @SocialLoginReminder/Close",
             "click @EntryBar/Clubs",
             // Join a club, the first club of the list, Join, then the pop-up that tells of it closed.
             "wait log " + ClientStartup.ScreenShownLine + "ClubOnBoarding",
@@ -51,7 +50,6 @@ public sealed class KeptWorldE2ETests : IDisposable
         // and the clubs button opens his club.
         var second = Run("second", new Dictionary<string, string?> { ["HOLDEM_STANDIN_TUTORIAL_DONE"] = null },
             "wait log " + ClientStartup.LobbyLoadedLine,
-            "click @SocialLoginReminder/Close",
             "+1500ms screenshot " + Shot("lobby"),
             "click @EntryBar/Entries/MyClub",
             "wait log " + ClientStartup.ScreenShownLine + "MyClub",

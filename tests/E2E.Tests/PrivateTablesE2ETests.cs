@@ -13,7 +13,6 @@ public sealed class PrivateTablesE2ETests : IDisposable
         File.WriteAllLines(script,
         [
             "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
-            "click @SocialLoginReminder/Close",
             "click @EntryBar/Clubs",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "ClubOnBoarding",
             "click @ClubOnBoardingHolder/JoinClub",

@@ -16,7 +16,6 @@ public sealed class ShopE2ETests : IDisposable
         File.WriteAllLines(script,
         [
             "wait log " + ClientStartup.LobbyLoadedLine,
-            "click @SocialLoginReminder/Close",
             // The shop button, then the chips tab, the first pack's price and the test store's "Buy".
             "click @EntryBar/Shop",
             "wait log " + ClientStartup.ScreenShownLine + "Shop",

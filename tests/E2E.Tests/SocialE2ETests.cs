@@ -17,9 +17,7 @@ public sealed class SocialE2ETests : IDisposable
         string Shown(string screen) => "wait log " + Desktop.ClientStartup.ScreenShownLine + screen;
         File.WriteAllLines(script,
         [
-            // A new player is asked to connect Facebook at the first lobby load: that pop-up's X first.
             "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
-            "click @SocialLoginReminder/Close",
             "click @Header/ProfileButton",
             Shown("Profile"),
             "+1500ms screenshot " + Shot("profile"),

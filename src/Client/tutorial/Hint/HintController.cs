@@ -158,6 +158,10 @@ public partial class HintController : Component, IBindable
 
     public const string HintHiddenLine = "hint hidden";
 
+    public const string HintQuestionLine = "hints question asked";
+
+    public const string HintQuestionWaitsLine = "hints question waits for the lobby";
+
     private async Task AfterHide()
     {
         if (_hint != null)
@@ -174,6 +178,7 @@ public partial class HintController : Component, IBindable
         else
         {
             waitForLobby = true;
+            TexasHoldem.Utils.PlatformLog.Info(HintQuestionWaitsLine);
         }
     }
 
@@ -207,6 +212,7 @@ public partial class HintController : Component, IBindable
 
         isFirstHintShown = true;
         Host.Preferences.SetInt(FirstHintShownKey, 1);
+        TexasHoldem.Utils.PlatformLog.Info(HintQuestionLine);
         EventManager.MaskBgSetActive(true);
         EventManager.ShowPokerGuide(new PokerGuideSettings
         {

@@ -268,6 +268,12 @@ public partial class GameScreen : BaseScreen
             handStrengthHolder?.SetActive(on.Value);
         }
 
+        // The fast fold belongs to Rapid tables: one left up by an earlier table (the Rapid tutorial's) goes.
+        if (Game.ActiveTableMode != Api.TableMode.Rapid)
+        {
+            EnableFastFoldToggleButton(false);
+        }
+
         base.ShowScreen();
     }
 
@@ -356,10 +362,12 @@ public partial class GameScreen : BaseScreen
         ClearPotAmountFromTable();
         foreach (var seat in playersUI)
         {
+            seat.HideWinAmount();
             seat.Disabled();
         }
 
         _pocketCardsDealed = false;
+        ForgetStreet();
     }
 
     public void PlayerHasLeftTheMatch()
@@ -372,6 +380,9 @@ public partial class GameScreen : BaseScreen
         EnableInputButtons(false);
         DisableActionToggleButtons();
         _pocketCardsDealed = false;
+        ResetStoodUpNotice();
+        ForgetStreet();
+        MyTimeOutsInRow = 0;
         ClearPotAmountFromTable();
         foreach (var seat in playersUI)
         {
@@ -467,7 +478,6 @@ public partial class GameScreen : BaseScreen
         DisableActionToggleButtons();
     }
 
-    public PlayerUI? PlayerStood(int serverSeat) => GetPlayerUIByServerPosition(serverSeat);
 
     public void PlayerBustedOut(int serverSeat) => GetPlayerUIByServerPosition(serverSeat)?.InactiveInHand();
 
@@ -479,6 +489,12 @@ public partial class GameScreen : BaseScreen
         _lastHand = hand;
         _turnHandedOverInHand = false;
         _dealing = hand.HandPlayers.Any(p => (int)p.Position == Game.myTablePosition);
+        ForgetStreet();
+        foreach (var seat in playersUI)
+        {
+            seat.HideWinAmount();
+        }
+
         foreach (var handPlayer in hand.HandPlayers)
         {
             var seat = GetPlayerUIByServerPosition((int)handPlayer.Position);
@@ -542,6 +558,31 @@ public partial class GameScreen : BaseScreen
     // ---- Hand strength and best hand ----
 
     public void HandStrengthReceived(Api.PocketCards? pocketCards)
+    {
+        // The strength of a street is told with the street: it shows once that street's cards are on the board.
+        var serial = ++_handStrengthSerial;
+        if (pocketCards != null && !IsStreetOnBoard)
+        {
+            HandStrengthWhenTheBoardShows(pocketCards, serial).Forget();
+            return;
+        }
+
+        ApplyHandStrength(pocketCards);
+    }
+
+    // Counts hand-strength messages and hands: a strength waiting for the board goes when it is no longer the last.
+    private int _handStrengthSerial;
+
+    private async Task HandStrengthWhenTheBoardShows(Api.PocketCards pocketCards, int serial)
+    {
+        await WaitForStreet();
+        if (serial == _handStrengthSerial)
+        {
+            ApplyHandStrength(pocketCards);
+        }
+    }
+
+    private void ApplyHandStrength(Api.PocketCards? pocketCards)
     {
         var me = MySeat;
         if (me != null && me.Turn == Api.HandPlayerTurn.Folded)

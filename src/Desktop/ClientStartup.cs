@@ -101,7 +101,11 @@ public sealed class ClientStartup : IAsyncDisposable
         Core.EventManager.OnLobbyLoaded += LobbyLoaded;
         try
         {
-            var client = new EngineWindowClient(host, _ => host.Scenes.Load(startup.RegisterScenes(host)));
+            var client = new EngineWindowClient(host, _ => host.Scenes.Load(startup.RegisterScenes(host)))
+            {
+                // The lobby drops clicks while its screens move: a script's click waits for them to settle.
+                AcceptsClicks = () => TexasHoldem.Managers.UIManager.Instance is not { IsClickAvailable: false },
+            };
             using var window = WindowHost.Open(options.Window with { ScriptLog = scriptLog }, client);
             try
             {
@@ -115,7 +119,7 @@ public sealed class ClientStartup : IAsyncDisposable
                 }
             }
 
-            return window.FailedScreenshots.Count == 0 ? ExitCodes.Ok : ExitCodes.Failure;
+            return window.FailedScreenshots.Count == 0 && window.ScriptFailures.Count == 0 ? ExitCodes.Ok : ExitCodes.Failure;
         }
         finally
         {

@@ -62,6 +62,11 @@ public partial class GameScreen
 
     public void EnableInputButtons(bool enable)
     {
+        _turnLogged &= enable;
+        if (!enable)
+        {
+            _turnLine = null;
+        }
         ShowHolder(callButton, enable);
         ShowHolder(raiseButton, enable);
         ShowHolder(foldButton, enable);
@@ -121,11 +126,35 @@ public partial class GameScreen
             }
         }
 
-        // One line per turn of the local player: scripted runs act on it instead of guessing when the turn comes.
-        PlatformLog.Info(MyTurnLine + string.Join(",", nextActions));
+        // One line per turn of the local player (the turn's buttons can be laid out twice): scripted runs act on it
+        // instead of guessing when the turn comes.
+        if (!_turnLogged)
+        {
+            _turnLogged = true;
+            _turnLine = MyTurnLine + string.Join(",", nextActions);
+            // A turn offered while my cards are still being dealt is told once they are on the table.
+            if (!_dealing)
+            {
+                LogTurn();
+            }
+        }
+    }
+
+    private void LogTurn()
+    {
+        if (_turnLine != null)
+        {
+            PlatformLog.Info(_turnLine);
+            _turnLine = null;
+        }
     }
 
     public const string MyTurnLine = "my turn: ";
+
+    // Set by the turn's line, cleared when the turn's buttons go; the line waits while the deal runs.
+    private bool _turnLogged;
+    private string? _turnLine;
+    private bool _dealing;
 
     /// <summary>"CALL: $1,234".</summary>
     public static string CallLabel(long callAmount) => Constants.TXT_ACTION_CALL + ": " + Money(callAmount);
@@ -166,6 +195,8 @@ public partial class GameScreen
 
     private void OnPocketCardsAnimationDone()
     {
+        _dealing = false;
+        LogTurn();
         var hand = _lastHand;
         var game = Game;
 

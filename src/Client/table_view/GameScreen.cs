@@ -495,6 +495,7 @@ public partial class GameScreen : BaseScreen
     {
         _lastHand = hand;
         _turnHandedOverInHand = false;
+        _dealing = hand.HandPlayers.Any(p => (int)p.Position == Game.myTablePosition);
         ForgetStreet();
         foreach (var seat in playersUI)
         {

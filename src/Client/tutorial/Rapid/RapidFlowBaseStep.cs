@@ -98,6 +98,7 @@ public abstract class RapidFlowBaseStep : BaseFtueStep
 
         button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(onPressed);
+        TexasHoldem.Utils.PlatformLog.Info(ClassicFlowBaseStep.WaitsForButtonLine + button.Element.Name);
     }
 
     protected static void Unhook(Button? button) => button?.OnClick.RemoveAllListeners();

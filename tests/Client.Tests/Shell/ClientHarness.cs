@@ -115,9 +115,9 @@ internal sealed class ClientHarness : IAsyncDisposable
     }
 
     /// <summary>The stand-in's options in these tests: a free port, a fixed seed, on the shared clock.</summary>
-    public static StandInOptions ServerOptions(SharedClock clock) => new()
+    public static StandInOptions ServerOptions(SharedClock clock, int port = 0) => new()
     {
-        Record = true, Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey, Clock = clock,
+        Record = true, Port = port, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey, Clock = clock,
     };
 
     /// <summary>The modal pop-up of the scene on screen (the first scene's or the lobby's).</summary>
@@ -218,7 +218,7 @@ internal sealed class ClientHarness : IAsyncDisposable
     {
         var port = Server!.Port;
         await Server.DisposeAsync();
-        Server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = port, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey });
+        Server = await StandInGameServer.StartAsync(ServerOptions(Clock, port));
         prepare?.Invoke(Server);
     }
 

@@ -87,13 +87,15 @@ public class StorePurchaseTests
         var folder = Directory.CreateTempSubdirectory("holdem-store-").FullName;
         try
         {
+            // The store stays unreachable for the rest of this run: the checks the run repeats when a call is
+            // answered fail too, until the next store start.
             await using var client = await ClientHarness.StartAsync(configFolder: folder,
-                prepare: server => MetagameWorld.Of(server).Receipts.FailNextInTransport());
+                prepare: server => MetagameWorld.Of(server).Receipts.FailNextInTransport(1000));
             var (iap, store) = OpenStore(client);
             var server = client.Server!;
             Buy(client, iap, "chips_pack_3", M.OfferCode.Unspecified, false);
             ConfirmTestPurchase(client);
-            client.RunUntil(() => server.Record.Rpcs("10010").Count == 1 && iap.ChecksInFlight == 0, what: "check unanswered");
+            client.RunUntil(() => server.Record.Rpcs("10010").Count >= 1 && iap.ChecksInFlight == 0, what: "check unanswered");
 
             var transaction = Assert.Single(store.PendingTransactions).Key;
             Assert.Empty(store.ConfirmedTransactions);
@@ -106,6 +108,8 @@ public class StorePurchaseTests
 
             // The next run's store starts with nothing of this one but the journal.
             IAPManager.CloseStoreConnection();
+            MetagameWorld.Of(server).Receipts.ReachStoreAgain();
+            var checksBefore = server.Record.Rpcs("10010").Count;
             var (_, next) = OpenStore(client);
             client.RunUntil(() => MetagameWorld.Of(server).Receipts.Verified.Count == 1 && iap.Journal.Entries.Count == 0, what: "checked again");
             client.RunUntil(() => iap.ChecksInFlight == 0, what: "check answered");
@@ -113,7 +117,7 @@ public class StorePurchaseTests
             Assert.Equal(transaction, MetagameWorld.Of(server).Receipts.Verified[0].TransactionId);
             Assert.Empty(new PendingPurchaseJournal(folder).Entries);
             Assert.NotSame(store, next);
-            Assert.Equal(2, server.Record.Rpcs("10010").Count);
+            Assert.True(server.Record.Rpcs("10010").Count > checksBefore);
         }
         finally
         {

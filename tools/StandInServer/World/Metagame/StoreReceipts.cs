@@ -56,6 +56,12 @@ public sealed class StoreReceipts
         lock (_gate) _unavailable += count;
     }
 
+    /// <summary>Ends the failures asked for with <see cref="FailNextInTransport"/>: the store answers again.</summary>
+    public void ReachStoreAgain()
+    {
+        lock (_gate) _unavailable = 0;
+    }
+
     /// <summary>The chips the check credits for the product, or why it refuses.</summary>
     internal void Verify(string userId, M.VerifyPurchase purchase)
     {

@@ -63,6 +63,14 @@ public abstract class BaseLobbyHint : BaseHint
     /// <summary>Whether a moment for the hint came before this lobby load; takes it, so that the next load needs a new one.</summary>
     protected virtual bool TakeMoment() => false;
 
+    /// <summary>A noted moment's flag: its value, leaving it cleared.</summary>
+    protected static bool Take(ref bool flag)
+    {
+        var value = flag;
+        flag = false;
+        return value;
+    }
+
     /// <summary>The rule checked once a moment came: the days rule for most hints.</summary>
     protected virtual bool IsDue() => Status == HintStatus.Active;
 

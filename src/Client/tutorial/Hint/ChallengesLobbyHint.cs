@@ -48,13 +48,7 @@ public sealed class ChallengesLobbyHint : BaseLobbyHint
     private void OnChallengeProgressed() => ChallengeProgressed = true;
 
     /// <summary>Both must have happened since the last lobby load; either alone is forgotten.</summary>
-    protected override bool TakeMoment()
-    {
-        var moment = playerLeftAnyTable && ChallengeProgressed;
-        playerLeftAnyTable = false;
-        ChallengeProgressed = false;
-        return moment;
-    }
+    protected override bool TakeMoment() => Take(ref playerLeftAnyTable) & Take(ref ChallengeProgressed); // both taken, never short-cut
 
     protected override bool IsDue() => DaysPassed<SpecialRules>(RecordKey, r => r.lastTimeChallengeCompleted, ThresholdDays);
 

@@ -36,12 +36,7 @@ public sealed class CustomAvatarLobbyHint : BaseLobbyHint
 
     private void OnPlayerLeftAnyTable() => playerLeftAnyTable = true;
 
-    protected override bool TakeMoment()
-    {
-        var moment = playerLeftAnyTable;
-        playerLeftAnyTable = false;
-        return moment;
-    }
+    protected override bool TakeMoment() => Take(ref playerLeftAnyTable);
 
     protected override bool IsDue() => DaysPassed<SpecialRules>(RecordKey, r => r.lastTimeAvatarChanged, ThresholdDays);
 

@@ -36,12 +36,7 @@ public sealed class RapidPokerLobbyHint : BaseLobbyHint
 
     private void OnPlayerLeftClassicTable() => playerLeftClassicTable = true;
 
-    protected override bool TakeMoment()
-    {
-        var moment = playerLeftClassicTable;
-        playerLeftClassicTable = false;
-        return moment;
-    }
+    protected override bool TakeMoment() => Take(ref playerLeftClassicTable);
 
     protected override bool IsDue() => DaysPassed<SpecialRules>(RecordKey, r => r.LastTimeRapidPokerPlayed, ThresholdDays);
 

@@ -35,12 +35,7 @@ public sealed class TableConfigLobbyHint : BaseLobbyHint
 
     private void OnPlayerLeftAnyTable() => playerLeftAnyTable = true;
 
-    protected override bool TakeMoment()
-    {
-        var moment = playerLeftAnyTable;
-        playerLeftAnyTable = false;
-        return moment;
-    }
+    protected override bool TakeMoment() => Take(ref playerLeftAnyTable);
 
     protected override bool IsDue() => DaysPassed<SpecialRules>(RecordKey, r => r.lastTimeTableSettingsChanged, ThresholdDays);
 

@@ -221,6 +221,8 @@ public class TableViewBenchmarks
 
         public int NextRevealCommunityCardPosition { get; set; }
 
+        public List<string> CommunityCards { get; } = new();
+
         public bool GameStarted => true;
 
         public bool OnShowdown => false;

@@ -101,7 +101,11 @@ public sealed class ClientStartup : IAsyncDisposable
         Core.EventManager.OnLobbyLoaded += LobbyLoaded;
         try
         {
-            var client = new EngineWindowClient(host, _ => host.Scenes.Load(startup.RegisterScenes(host)));
+            var client = new EngineWindowClient(host, _ => host.Scenes.Load(startup.RegisterScenes(host)))
+            {
+                // The lobby drops clicks while its screens move: a script's click waits for them to settle.
+                AcceptsClicks = () => TexasHoldem.Managers.UIManager.Instance is not { IsClickAvailable: false },
+            };
             using var window = WindowHost.Open(options.Window with { ScriptLog = scriptLog }, client);
             try
             {
@@ -115,7 +119,7 @@ public sealed class ClientStartup : IAsyncDisposable
                 }
             }
 
-            return window.FailedScreenshots.Count == 0 ? ExitCodes.Ok : ExitCodes.Failure;
+            return window.FailedScreenshots.Count == 0 && window.ScriptFailures.Count == 0 ? ExitCodes.Ok : ExitCodes.Failure;
         }
         finally
         {
@@ -136,6 +140,7 @@ public sealed class ClientStartup : IAsyncDisposable
                 if (type is ScreenType.MainMenu or ScreenType.FTUE)
                 {
                     TellOfFreshWorld(lobby.UIManager, host.Log);
+                    TellWhenPlayIsNotKept(lobby.UIManager, host.Log);
                 }
 
                 if (type == ScreenType.MainMenu && !_lobbyReported)
@@ -147,10 +152,37 @@ public sealed class ClientStartup : IAsyncDisposable
                     {
                         host.Log.Info(LobbyHeaderLine + menu.levelText?.Text + " | " + menu.chipsText?.Text);
                     }
+
                 }
             },
         });
         return GameCoordinator.SplashSceneName;
+    }
+
+    public const string NotKeptLine = "not kept: ";
+
+    private bool _notKeptTold;
+
+    public const string NotKeptText = "Another window is already playing with this computer's saved game: what you play here is not kept.";
+
+    // A second window on the same data folder plays on a copy the first one keeps: the player is told in the window,
+    // not only in the log.
+    private void TellWhenPlayIsNotKept(TexasHoldem.Managers.UIManager ui, IEngineLog log)
+    {
+        if (_notKeptTold || _server is not { IsCompletedSuccessfully: true } started || _worldFolder == null || started.Result.WorldFilePath != null)
+        {
+            return;
+        }
+
+        _notKeptTold = true;
+        Show().Forget();
+
+        async Task Show()
+        {
+            await FrameTask.NextFrame();
+            log.Info(NotKeptLine + NotKeptText);
+            ui.DisplayGeneralPopUp(NotKeptText);
+        }
     }
 
     /// <summary>What the player is told when the kept world could not be read and a fresh one was started.</summary>

@@ -24,7 +24,7 @@ public static class DesktopApp
         {
             if (options.Window.FrameReport) Console.WriteLine($"video-driver {window.VideoDriver}{Environment.NewLine}{window.Stats.Report()}");
         }
-        return window.FailedScreenshots.Count == 0 ? ExitCodes.Ok : ExitCodes.Failure;
+        return window.FailedScreenshots.Count == 0 && window.ScriptFailures.Count == 0 ? ExitCodes.Ok : ExitCodes.Failure;
     }
 
     private static GameHostOptions HostOptions() => new()

@@ -40,7 +40,7 @@ public static class OptionParser
         new("--offscreen", null, "render with no window (SDL's offscreen driver); needed where there is no display"),
         new("--screenshot", "PATH", "save a PNG of the last frame (with --frames: of frame N)"),
         new("--frames", "N", "run N frames, then quit"),
-        new("--script", "FILE", "play timed input from FILE (click, text, key, screenshot, quit, ...)"),
+        new("--script", "FILE", "play timed input from FILE (click X Y, click @Element/Path, wait log TEXT, text, key, screenshot, quit, ...)"),
         new("--no-audio", null, "no sound device; audio is silent"),
         new("--width", "PIXELS", $"window width (default {WindowOptions.DefaultWidth})"),
         new("--height", "PIXELS", $"window height (default {WindowOptions.DefaultHeight})"),

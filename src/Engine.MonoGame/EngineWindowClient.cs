@@ -185,6 +185,21 @@ public sealed class EngineWindowClient : IWindowClient
 
     public void Drawn(int width, int height) => Renderer?.Remember(width, height);
 
+    private ElementLocator? _locator;
+
+    /// <summary>
+    /// Whether the game takes clicks now (a game that ignores them during its screen transitions says so here); a
+    /// script's click on an element waits while it does not.
+    /// </summary>
+    public Func<bool>? AcceptsClicks { get; set; }
+
+    public ElementSpot Locate(string path) =>
+        AcceptsClicks?.Invoke() == false
+            ? ElementSpot.Missing("the game takes no clicks now")
+            : (_locator ??= new ElementLocator(_host)).Locate(path);
+
+    public string? HitPath(int x, int y) => (_locator ??= new ElementLocator(_host)).HitPath(x, y);
+
     public void Quit()
     {
         _host.Quit();

@@ -2,13 +2,14 @@ using System.Globalization;
 
 namespace Engine.MonoGame;
 
-public enum ScriptAction { Event, Screenshot, Quit, Resize, Wait }
+public enum ScriptAction { Event, Screenshot, Quit, Resize, Wait, ClickElement }
 
 /// <summary>
 /// One line of an input script. <see cref="AtFrame"/> or <see cref="AtMs"/> (time since the first frame, or since
 /// the previous line came due when <see cref="Relative"/>) says when; <see cref="Event"/> is pushed into SDL's
 /// queue then, or the step saves a screenshot or quits. A <see cref="ScriptAction.Wait"/> step comes due once the
-/// program has logged a line containing <see cref="Path"/>.
+/// program has logged a line containing <see cref="Path"/>; a <see cref="ScriptAction.ClickElement"/> step clicks the
+/// element <see cref="Path"/> names once it is on screen.
 /// </summary>
 public sealed record ScriptStep(int Line, int? AtFrame, double? AtMs, ScriptAction Action, RawEvent Event = default,
     string? Path = null)
@@ -18,6 +19,12 @@ public sealed record ScriptStep(int Line, int? AtFrame, double? AtMs, ScriptActi
 
     /// <summary>The time counts from the moment the previous line came due, not from the first frame.</summary>
     public bool Relative { get; init; }
+
+    /// <summary>The pointer event of a click on an element (found by path, not given in pixels).</summary>
+    public bool ByElement { get; init; }
+
+    /// <summary>Why an element click gave up (its element never became clickable).</summary>
+    public string? Problem { get; init; }
 }
 
 public sealed class ScriptFormatException(string message) : Exception(message);
@@ -33,7 +40,12 @@ public sealed class ScriptFormatException(string message) : Exception(message);
 /// f45 quit
 /// wait log lobby shown       (holds every later line until the program logs a line containing the text)
 /// +500ms click 640 360       (+: counted from when the line before came due; also +f30, +1.5s)
+/// click @Lobby/Classic/Play (the visible element at that path in the element tree; no time: right after the line before)
 /// </code>
+/// An element path names elements from an ancestor down to the element, each name below the one before (not
+/// necessarily its child); "A/B|C/D" clicks whichever of the two is there; "List/Row#2" the second of look-alikes. The click waits, holding later lines, until exactly one such element is visible, still
+/// and not covered at its centre; if that does not happen within <see cref="ScriptPlayer.ElementWaitMs"/> the run
+/// fails.
 /// A wait looks at the log in order: each wait takes the first matching line after the one the wait before took.
 /// Other commands: move X Y, down X Y [button], up X Y [button], wheel DY [DX], resize W H, focus, blur, minimize,
 /// restore, close.
@@ -52,6 +64,9 @@ public static class InputScript
             var line = raw.Trim();
             if (line.Length == 0 || line[0] == '#') continue;
             var (when, rest) = SplitFirst(line);
+            // An element click needs no time: it comes due with the line before and then waits for its element.
+            if (when.Equals("click", StringComparison.OrdinalIgnoreCase) && rest.StartsWith('@'))
+                (when, rest) = ("+0ms", line);
             if (when.Equals("wait", StringComparison.OrdinalIgnoreCase))
             {
                 steps.Add(ParseWait(rest, lineNo));
@@ -82,6 +97,14 @@ public static class InputScript
                 yield return Ev(new RawEvent(command == "down" ? RawEventKind.PointerDown : RawEventKind.PointerUp,
                     Int(a, 0, line), Int(a, 1, line), a.Length > 2 ? Int(a, 2, line) : 1));
                 break;
+            case "click" when args.StartsWith('@'):
+            {
+                var path = args[1..].Trim();
+                if (path.Split('|').Any(a => a.Split('/').Any(p => p.Trim().Length == 0)))
+                    throw Error(line, $"'{args}' is not an element path (click @Parent/Child)");
+                yield return new ScriptStep(line, frame, ms, ScriptAction.ClickElement, Path: path);
+                break;
+            }
             case "click":
             {
                 int x = Int(a, 0, line), y = Int(a, 1, line);

@@ -34,6 +34,12 @@ public interface IWindowClient
     {
     }
 
+    /// <summary>Where a script may click the element at <paramref name="path"/> (view pixels, top-left origin).</summary>
+    ElementSpot Locate(string path) => ElementSpot.Missing("this program has no element tree");
+
+    /// <summary>The path of the element under a view pixel, for the log of a script's pixel clicks; null if none.</summary>
+    string? HitPath(int x, int y) => null;
+
     /// <summary>The program is closing.</summary>
     void Quit();
 }
@@ -132,6 +138,9 @@ public sealed class WindowHost : Game
 
     /// <summary>Screenshots that could not be written.</summary>
     public List<string> FailedScreenshots { get; } = new();
+
+    /// <summary>Script steps that could not be carried out (an element click whose element never showed); the run failed.</summary>
+    public List<string> ScriptFailures { get; } = new();
 
     /// <summary>Frames run so far.</summary>
     public int FrameIndex => _frame;
@@ -265,16 +274,32 @@ public sealed class WindowHost : Game
         if (_script != null)
         {
             uint windowId = 0;
-            foreach (var step in _script.Due(_frame, _clock.Elapsed.TotalMilliseconds))
+            var pp0 = GraphicsDevice.PresentationParameters;
+            var view0 = ViewArea(pp0.BackBufferWidth, pp0.BackBufferHeight);
+            ElementSpot Locate(string path) =>
+                _client.Locate(path) is var spot && spot.Found ? spot with { X = spot.X + view0.X, Y = spot.Y + view0.Y } : spot;
+            foreach (var step in _script.Due(_frame, _clock.Elapsed.TotalMilliseconds, Locate))
             {
                 switch (step.Action)
                 {
-                    case ScriptAction.Event: SdlEventWatch.Push(step.Event, windowId); break;
+                    case ScriptAction.Event:
+                        // A click says what it lands on, so the log tells where a script went.
+                        if (step.Event.Kind == RawEventKind.PointerDown)
+                            Console.Out.WriteLine($"[info] input script line {step.Line}: click {step.Event.X} {step.Event.Y} lands on "
+                                + (_client.HitPath(step.Event.X - view0.X, step.Event.Y - view0.Y) ?? "nothing"));
+                        SdlEventWatch.Push(step.Event, windowId);
+                        break;
                     case ScriptAction.Screenshot: RequestScreenshot(step.Path!); break;
                     case ScriptAction.Quit: RequestQuit(); break;
                     case ScriptAction.Resize: Resize(step.Event.X, step.Event.Y); break;
                     case ScriptAction.Wait:
                         Console.Error.WriteLine($"[warn] input script line {step.Line}: no log line with '{step.Path}' came; going on");
+                        break;
+                    case ScriptAction.ClickElement:
+                        var failure = $"input script line {step.Line}: no element to click at @{step.Path} ({step.Problem})";
+                        Console.Error.WriteLine("[error] " + failure);
+                        ScriptFailures.Add(failure);
+                        RequestQuit();
                         break;
                 }
             }

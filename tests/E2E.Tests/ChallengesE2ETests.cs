@@ -12,13 +12,12 @@ public sealed class ChallengesE2ETests : IDisposable
         var script = Path.Combine(_dir, "challenges.script");
         File.WriteAllLines(script,
         [
-            // Counted from the lobby's load, however long the start took: the sign-in reminder's X first.
+            // Counted from the lobby's load, however long the start took.
             "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
-            "+1500ms click 1491 227",
-            "+1500ms click 855 930",
+            "click @EntryBar/Challenges",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "Challenges",
             "+1500ms screenshot " + Shot("challenges"),
-            "+200ms click 1220 861",
+            "click @DailyColumn1/Active/Skip",
             "+1500ms screenshot " + Shot("video"),
             "+7300ms screenshot " + Shot("replaced"),
             "+200ms quit",

@@ -1,7 +1,6 @@
 namespace E2E.Tests;
 
 /// <summary>The real program against its stand-in: joining a sample club, its club screen, and its chat with a message sent.</summary>
-[Collection("desktop program")]
 public sealed class ClubsE2ETests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-clubs-").FullName;
@@ -13,29 +12,33 @@ public sealed class ClubsE2ETests : IDisposable
         var script = Path.Combine(_dir, "clubs.script");
         File.WriteAllLines(script,
         [
-            "f370 click 1492 226",
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
             // Clubs, join a club, the first club of the list, Join, close the pop-up.
-            "f420 click 488 936",
-            "f480 click 1340 636",
-            "f580 screenshot " + Shot("join"),
-            "f590 click 1222 466",
-            "f690 click 370 936",
-            "f790 click 960 699",
+            "click @EntryBar/Clubs",
+            "wait log " + Desktop.ClientStartup.ScreenShownLine + "ClubOnBoarding",
+            "click @ClubOnBoardingHolder/JoinClub",
+            "+1500ms screenshot " + Shot("join"),
+            "click @ClubHolder/Content/ClubInfo#1",
+            "click @LeftSide_ClubView/Join",
+            "wait log " + Desktop.ClientStartup.ScreenShownLine + "PopUp",
+            "click @PopUpScreen/Positive",
             // My club.
-            "f900 click 488 936",
-            "f1000 screenshot " + Shot("club"),
-            "f1010 click 1770 128",
+            "click @EntryBar/Entries/MyClub|EntryBar/Entries/Clubs",
+            "wait log " + Desktop.ClientStartup.ScreenShownLine + "MyClub",
+            "+1500ms screenshot " + Shot("club"),
+            "click @MyClubScreen/TitleBar/Back",
             // The chat: type and send with Enter; the message comes back from the channel.
-            "f1060 click 671 936",
-            "f1150 click 700 1000",
-            "f1160 text Hello club, ready for tonight?",
-            "f1170 key Enter",
-            "f1260 screenshot " + Shot("chat"),
-            "f1270 quit",
+            "click @EntryBar/Entries/Chat",
+            "wait log " + Desktop.ClientStartup.ScreenShownLine + "Chat",
+            "+1000ms click 700 1000",
+            "+200ms text Hello club, ready for tonight?",
+            "+200ms key Enter",
+            "+1500ms screenshot " + Shot("chat"),
+            "+200ms quit",
         ]);
 
         var result = DesktopRunner.Run(
-            ["--offscreen", "--local-server", "--no-audio", "--frames", "1300", "--script", script, "--width", "1920", "--height", "1080"],
+            ["--offscreen", "--local-server", "--no-audio", "--frames", "1000000", "--script", script, "--width", "1920", "--height", "1080"],
             environment: new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = _dir });
 
         Assert.True(result.ExitCode == 0, result.ToString());

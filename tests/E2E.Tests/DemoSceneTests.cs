@@ -4,11 +4,7 @@ using Engine;
 
 namespace E2E.Tests;
 
-[CollectionDefinition("desktop program", DisableParallelization = true)]
-public sealed class DesktopProgramCollection;
-
 /// <summary>The real program, driven by an input script, checked through its screenshots, its log and its exit code.</summary>
-[Collection("desktop program")]
 public sealed class DemoSceneTests : IDisposable
 {
     private const int Width = 1280, Height = 720;

@@ -14,6 +14,10 @@ public static class DesktopRunner
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
+    // Programs running at once. Each runs a software renderer and a stand-in on several threads: the test classes
+    // run in parallel, but as many programs as cores would starve each other (and every other process) of the CPU.
+    private static readonly SemaphoreSlim Slots = new(Math.Max(2, Environment.ProcessorCount / 3));
+
     public static bool XvfbAvailable { get; } = FindOnPath("xvfb-run") != null;
 
     /// <summary>The desktop program's assembly, built next to its project (same configuration as the tests).</summary>
@@ -94,8 +98,19 @@ public static class DesktopRunner
                 if (v == null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
 
-        var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + psi.FileName);
-        return new RunningProgram(process, isolation);
+        Slots.Wait();
+        Process process;
+        try
+        {
+            process = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + psi.FileName);
+        }
+        catch
+        {
+            Slots.Release();
+            throw;
+        }
+
+        return new RunningProgram(process, isolation, () => Slots.Release());
     }
 
     /// <summary>A loopback port nothing listens on right now.</summary>

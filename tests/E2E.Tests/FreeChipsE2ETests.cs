@@ -9,23 +9,27 @@ public sealed class FreeChipsE2ETests : IDisposable
     public void The_free_chips_panel_skips_the_countdown_and_reveals_and_collects_mystery_chips_with_stand_in_videos()
     {
         string Shot(string name) => Path.Combine(_dir, name + ".png");
+        const string Panel = TexasHoldem.UI.FreeChipsScreen.PanelLine;
         var script = Path.Combine(_dir, "freechips.script");
         File.WriteAllLines(script,
         [
             "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
-            "+1500ms click 1491 227",
-            "+1500ms click 1684 956",
+            "click @EntryBar/Shop",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "Shop",
             // The pager's free-chips tab, then the panel's own buttons: Skip, Collect, Unlock, Collect.
-            "+1500ms click 789 74",
+            "click @ShopScreen/Tab_FREE CHIPS",
             "+1500ms screenshot " + Shot("countdown"),
-            "+200ms click 974 636",
-            "+7500ms screenshot " + Shot("granted"),
-            "+200ms click 974 636",
-            "+2500ms click 974 868",
-            "+11500ms screenshot " + Shot("revealed"),
-            "+200ms click 974 868",
-            "+2500ms screenshot " + Shot("collected"),
+            "click @FreeChipsScreen/SkipTimer",
+            "wait log " + Panel + "collect",
+            "+500ms screenshot " + Shot("granted"),
+            "click @FreeChipsScreen/Collect",
+            "click @FreeChipsScreen/UnlockMystery",
+            "wait log " + Panel + "mystery amount shown",
+            "+300ms screenshot " + Shot("revealed"),
+            "click @FreeChipsScreen/Collect",
+            // The panel's next state covers the mystery row again.
+            "wait log " + Panel,
+            "+500ms screenshot " + Shot("collected"),
             "+200ms quit",
         ]);
 

@@ -6,7 +6,7 @@ namespace E2E.Tests;
 /// <summary>The real program shows contextual hints to a returning player: one in the lobby, one at the table.</summary>
 public sealed class HintsE2ETests : IDisposable
 {
-    private const string Fold = "1325 1014";
+    private const string Fold = "click @ActionBar/Fold";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-hints-").FullName;
 
@@ -23,11 +23,15 @@ public sealed class HintsE2ETests : IDisposable
         File.WriteAllLines(script,
         [
             "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
-            "+1500ms click 260 80",
+            "click @Header/ProfileButton",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "Profile",
             "+2700ms screenshot " + Shot("avatar-hint"),
-            "+11000ms click 1770 128",
+            // The hint goes; the question about hints, asked a moment later, waits for the lobby.
+            "wait log " + TexasHoldem.UI.Ftue.Hint.HintController.HintHiddenLine,
+            "wait log " + TexasHoldem.UI.Ftue.Hint.HintController.HintQuestionWaitsLine,
+            "click @ProfileScreen/TitleBar/Back",
             "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
+            "wait log " + TexasHoldem.UI.Ftue.Hint.HintController.HintQuestionLine,
             "+1500ms screenshot " + Shot("question"),
             "+200ms quit",
         ]);
@@ -46,10 +50,12 @@ public sealed class HintsE2ETests : IDisposable
     public async Task Strong_pre_flop_cards_at_the_table_bring_the_raise_hint()
     {
         await using var server = await Server();
+        // Bots that hardly think: the hands the test folds through follow each other at the client's own pace.
+        StandInServer.Tables.TableWorld.Of(server).Timing = new StandInServer.Tables.TableTiming { ThinkMin = TimeSpan.Zero, ThinkMax = TimeSpan.FromMilliseconds(200) };
         var config = Config("{}", "{\"hasLoggedInFBBefore\": 1, \"Hints-FirstHintShown\": 1}");
         var script = new List<string>
         {
-            "wait log " + Desktop.ClientStartup.LobbyLoadedLine, "+1000ms click 300 450", "+2000ms click 1419 713",
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine, "click @Tile_Classic/Face", "click @Tile_Classic/Options/Play",
             "wait log " + TexasHoldem.Managers.GameManager.TableShownLine,
         };
 
@@ -59,7 +65,7 @@ public sealed class HintsE2ETests : IDisposable
         {
             var shot = Path.Combine(_dir, "turn-" + i.ToString("D2", CultureInfo.InvariantCulture) + ".png");
             shots.Add(shot);
-            script.AddRange(["wait log " + TexasHoldem.UI.GameScreen.MyTurnLine, "+450ms screenshot " + shot, "+300ms click " + Fold]);
+            script.AddRange(["wait log " + TexasHoldem.UI.GameScreen.MyTurnLine, "+450ms screenshot " + shot, Fold]);
         }
 
         script.Add("+500ms quit");

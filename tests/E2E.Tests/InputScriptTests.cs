@@ -31,6 +31,9 @@ public class InputScriptTests
     [InlineData("wait lobby", "line 1: wait needs 'log'")]
     [InlineData("wait log", "line 1: wait log needs the text")]
     [InlineData("+soon click 1 2", "line 1: 'soon' is not a time")]
+    [InlineData("click @", "line 1: '@' is not an element path")]
+    [InlineData("+1s click @Lobby//Play", "line 1: '@Lobby//Play' is not an element path")]
+    [InlineData("click @Fold|", "line 1: '@Fold|' is not an element path")]
     public void Mistakes_name_the_line(string line, string message)
     {
         var e = Assert.Throws<ScriptFormatException>(() => InputScript.Parse([line]));
@@ -78,6 +81,45 @@ public class InputScriptTests
         Assert.Equal([RawEventKind.KeyUp], player.Due(2, 10 + ScriptPlayer.WaitLimitMs).Select(s => s.Event.Kind));
         var gaveUp = player.Due(3, 11 + ScriptPlayer.WaitLimitMs).ToList();
         Assert.Equal([(ScriptAction.Wait, "never"), (ScriptAction.Quit, null)], gaveUp.Select(s => (s.Action, s.Path)));
+    }
+
+    [Fact]
+    public void An_element_click_holds_later_lines_until_its_element_can_be_clicked_and_then_clicks_its_spot()
+    {
+        var log = new ScriptLog();
+        var player = new ScriptPlayer(InputScript.Parse(["wait log table", "click @Bar/Check|Bar/Call", "+f0 key a"]), log);
+        var asked = new List<string>();
+        var spot = ElementSpot.Missing("still moving");
+        ElementSpot Locate(string path)
+        {
+            asked.Add(path);
+            return spot;
+        }
+
+        Assert.Empty(player.Due(0, 0, Locate));
+        Assert.Empty(asked);
+        log.Add("[info] table shown");
+        Assert.Empty(player.Due(1, 10, Locate));
+        Assert.Empty(player.Due(2, 20, Locate));
+        spot = ElementSpot.At(700, 1014);
+        Assert.Equal([(RawEventKind.PointerMove, 700, 1014), (RawEventKind.PointerDown, 700, 1014), (RawEventKind.KeyDown, 0, 0)],
+            player.Due(3, 30, Locate).Select(s => (s.Event.Kind, s.Event.X, s.Event.Y)));
+        Assert.Equal([RawEventKind.PointerUp, RawEventKind.KeyUp], player.Due(4, 40, Locate).Select(s => s.Event.Kind));
+        Assert.Equal(["Bar/Check|Bar/Call", "Bar/Check|Bar/Call", "Bar/Check|Bar/Call"], asked);
+        Assert.True(player.Finished);
+    }
+
+    [Fact]
+    public void An_element_click_whose_element_never_comes_gives_up_with_the_reason_after_its_limit()
+    {
+        var player = new ScriptPlayer(InputScript.Parse(["f2 click @Lobby/Play", "+f0 quit"]));
+        ElementSpot Locate(string path) => ElementSpot.Missing("no element at that path");
+        Assert.Empty(player.Due(1, 5, Locate));
+        Assert.Empty(player.Due(2, 100, Locate));
+        Assert.Empty(player.Due(3, 100 + ScriptPlayer.ElementWaitMs, Locate));
+        var gaveUp = player.Due(4, 101 + ScriptPlayer.ElementWaitMs, Locate).ToList();
+        Assert.Equal([(ScriptAction.ClickElement, "Lobby/Play", "no element at that path"), (ScriptAction.Quit, null, null)],
+            gaveUp.Select(s => (s.Action, s.Path, s.Problem)));
     }
 
     [Fact]

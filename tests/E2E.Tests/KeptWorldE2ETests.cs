@@ -4,10 +4,8 @@ using Desktop;
 namespace E2E.Tests;
 
 /// <summary>Two runs of the program with one data folder: what the player did in the first is there in the second.</summary>
-[Collection("desktop program")]
 public sealed class KeptWorldE2ETests : IDisposable
 {
-    private const string Clubs = "click 488 936";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-kept-").FullName;
 
@@ -36,15 +34,14 @@ public sealed class KeptWorldE2ETests : IDisposable
         // First run: a player who has done the tutorial joins the first club of the list.
         var first = Run("first", new Dictionary<string, string?> { ["HOLDEM_STANDIN_TUTORIAL_DONE"] = "1" },
             "wait log " + ClientStartup.LobbyLoadedLine,
-            "+1500ms click 1492 226",
-            "+1000ms " + Clubs,
+            "click @EntryBar/Clubs",
             // Join a club, the first club of the list, Join, then the pop-up that tells of it closed.
             "wait log " + ClientStartup.ScreenShownLine + "ClubOnBoarding",
-            "+1500ms click 1340 636",
-            "+1500ms click 1222 466",
-            "+1500ms click 370 936",
+            "click @ClubOnBoardingHolder/JoinClub",
+            "click @ClubHolder/Content/ClubInfo#1",
+            "click @LeftSide_ClubView/Join",
             "wait log " + ClientStartup.ScreenShownLine + "PopUp",
-            "+1500ms click 960 699",
+            "click @PopUpScreen/Positive",
             "+1500ms quit");
         Assert.Contains("10014x1", Served(first));
         Assert.True(File.Exists(Path.Combine(_dir, "data", ClientStartup.AppName, StandInServer.Persistence.WorldFile.FileName)));
@@ -53,9 +50,8 @@ public sealed class KeptWorldE2ETests : IDisposable
         // and the clubs button opens his club.
         var second = Run("second", new Dictionary<string, string?> { ["HOLDEM_STANDIN_TUTORIAL_DONE"] = null },
             "wait log " + ClientStartup.LobbyLoadedLine,
-            "+1500ms click 1492 226",
             "+1500ms screenshot " + Shot("lobby"),
-            "+500ms " + Clubs,
+            "click @EntryBar/Entries/MyClub",
             "wait log " + ClientStartup.ScreenShownLine + "MyClub",
             "+2000ms screenshot " + Shot("club"),
             "+500ms quit");

@@ -16,9 +16,9 @@ public sealed class LobbyE2ETests : IDisposable
     public void The_program_with_a_local_server_signs_in_and_shows_the_lobby_header()
     {
         var screenshot = Path.Combine(_dir, "lobby.png");
-        // A new player is asked to connect Facebook at the first lobby load: close that pop-up (its X) once it is in.
-        var script = Path.Combine(_dir, "close-reminder.txt");
-        File.WriteAllLines(script, ["wait log " + ClientStartup.LobbyLoadedLine, "+1500ms click 1491 227", "+1500ms screenshot " + screenshot, "+500ms quit"]);
+        // Without a Facebook sign-in on the desktop no reminder opens over the first lobby.
+        var script = Path.Combine(_dir, "lobby.txt");
+        File.WriteAllLines(script, ["wait log " + ClientStartup.LobbyLoadedLine, "+1500ms screenshot " + screenshot, "+500ms quit"]);
         var result = DesktopRunner.Run(
             ["--offscreen", "--local-server", "--script", script,
              "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture)],

@@ -1,7 +1,6 @@
 namespace E2E.Tests;
 
 /// <summary>The real program against its stand-in: the private-table tile's panels and a private table played with club-mate bots.</summary>
-[Collection("desktop program")]
 public sealed class PrivateTablesE2ETests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-private-").FullName;
@@ -13,35 +12,42 @@ public sealed class PrivateTablesE2ETests : IDisposable
         var script = Path.Combine(_dir, "private.script");
         File.WriteAllLines(script,
         [
-            "f370 click 1492 226",
-            "f420 click 488 936",
-            "f480 click 1340 636",
-            "f590 click 1222 466",
-            "f690 click 370 936",
-            "f790 click 960 699",
-            // Drag the strip to the private tile, the last one.
-            "f850 down 1700 500",
-            "f852 move 1500 500",
-            "f854 move 1200 500",
-            "f856 move 900 500",
-            "f858 move 600 500",
-            "f860 move 300 500",
-            "f861 move 100 500",
-            "f862 up 100 500",
-            "f940 screenshot " + Shot("tile"),
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
+            "click @EntryBar/Clubs",
+            "wait log " + Desktop.ClientStartup.ScreenShownLine + "ClubOnBoarding",
+            "click @ClubOnBoardingHolder/JoinClub",
+            "click @ClubHolder/Content/ClubInfo#1",
+            "click @LeftSide_ClubView/Join",
+            "wait log " + Desktop.ClientStartup.ScreenShownLine + "PopUp",
+            "click @PopUpScreen/Positive",
+            // The lobby loads again behind the pop-up once the club is joined.
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
+            // Drag the strip to the private tile, the last one: a gesture, so in window pixels.
+            "+1000ms down 1700 500",
+            "+f2 move 1500 500",
+            "+f2 move 1200 500",
+            "+f2 move 900 500",
+            "+f2 move 600 500",
+            "+f2 move 300 500",
+            "+f1 move 100 500",
+            "+f1 up 100 500",
+            "+1500ms screenshot " + Shot("tile"),
             // View: the club's tables (none yet).
-            "f950 click 1664 745",
-            "f1050 screenshot " + Shot("view"),
+            "click @Tile_PrivateClassic/Face/View",
+            "+1200ms screenshot " + Shot("view"),
             // Create, then create now.
-            "f1060 click 255 746",
-            "f1160 screenshot " + Shot("create"),
-            "f1170 click 1546 692",
-            "f1600 screenshot " + Shot("table"),
-            "f1610 quit",
+            "click @Tile_PrivateClassic/Face/Create",
+            "+1200ms screenshot " + Shot("create"),
+            "click @CreateView/CreateNow",
+            "wait log " + Desktop.ClientStartup.ScreenShownLine + "Gameplay",
+            // Seated with the club's bots: the first turn shows my cards and the seats.
+            "wait log " + TexasHoldem.UI.GameScreen.MyTurnLine,
+            "+500ms screenshot " + Shot("table"),
+            "+200ms quit",
         ]);
 
         var result = DesktopRunner.Run(
-            ["--offscreen", "--local-server", "--no-audio", "--frames", "1650", "--script", script, "--width", "1920", "--height", "1080"],
+            ["--offscreen", "--local-server", "--no-audio", "--frames", "1000000", "--script", script, "--width", "1920", "--height", "1080"],
             environment: new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = _dir });
 
         Assert.True(result.ExitCode == 0, result.ToString());

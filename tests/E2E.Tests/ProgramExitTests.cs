@@ -1,6 +1,5 @@
 namespace E2E.Tests;
 
-[Collection("desktop program")]
 public class ProgramExitTests
 {
     private static readonly Dictionary<string, string?> NoDisplay = new()
@@ -34,6 +33,17 @@ public class ProgramExitTests
         File.Delete(script);
         Assert.True(r.ExitCode == 2, r.ToString());
         Assert.Contains("line 2: unknown command 'wiggle'", r.Stderr);
+    }
+
+    [Fact]
+    public void A_click_on_an_element_that_never_shows_fails_the_run_and_names_it()
+    {
+        var script = Path.GetTempFileName();
+        File.WriteAllLines(script, ["click @Lobby/NoSuchButton", "+f0 quit"]);
+        var r = DesktopRunner.Run(["--offscreen", "--script", script]);
+        File.Delete(script);
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Contains("input script line 1: no element to click at @Lobby/NoSuchButton (no element at that path)", r.Stderr);
     }
 
     [Fact]

@@ -12,10 +12,13 @@ public sealed class RunningProgram : IDisposable
     private readonly StringBuilder _stderr = new();
     private readonly object _gate = new();
 
-    internal RunningProgram(Process process, string isolation)
+    private Action? _ended;
+
+    internal RunningProgram(Process process, string isolation, Action? ended = null)
     {
         _process = process;
         _isolation = isolation;
+        _ended = ended;
         process.OutputDataReceived += (_, e) => Append(_stdout, e.Data);
         process.ErrorDataReceived += (_, e) => Append(_stderr, e.Data);
         process.BeginOutputReadLine();
@@ -64,6 +67,7 @@ public sealed class RunningProgram : IDisposable
     {
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);
         _process.Dispose();
+        Interlocked.Exchange(ref _ended, null)?.Invoke();
         try
         {
             Directory.Delete(_isolation, recursive: true);

@@ -10,11 +10,12 @@ namespace E2E.Tests;
 /// </summary>
 public sealed class SettingsE2ETests : IAsyncLifetime
 {
-    // Window pixels, top left origin, of a 1920x1080 window.
-    private const int SettingsButtonX = 1816, SettingsButtonY = 78;
+    // Window pixels, top left origin, of a 1920x1080 window: where the hints switch's knob sits, on and off.
     private const int HintsRowY = 532;
     private const int KnobOnX = 853, KnobOffX = 785;
-    private const int BackX = 135, BackY = 71;
+
+    private const string SettingsButton = "click @Header/SettingsButton";
+    private const string SettingsShown = "wait log " + Desktop.ClientStartup.ScreenShownLine + "Settings";
 
     // Steps count from the lobby's load, however long the start took.
     private const string LobbyLoaded = "wait log " + Desktop.ClientStartup.LobbyLoadedLine;
@@ -62,17 +63,16 @@ public sealed class SettingsE2ETests : IAsyncLifetime
     {
         var before = Path.Combine(_dir, "settings.png");
         var after = Path.Combine(_dir, "settings-again.png");
-        // The settings button is pressed again until the lobby has taken it: once the settings are open, the same
-        // spot is an empty part of their title bar.
+        // The settings button once the lobby takes clicks; the hints switch; back to the lobby.
         Run("first",
             LobbyLoaded,
-            $"+1000ms click {SettingsButtonX} {SettingsButtonY}",
-            $"+3000ms click {SettingsButtonX} {SettingsButtonY}",
-            $"+3000ms click {SettingsButtonX} {SettingsButtonY}",
-            $"+3000ms screenshot {before}",
-            $"+2000ms click {KnobOnX - 34} {HintsRowY}",
-            $"+2000ms click {BackX} {BackY}",
-            "+2000ms quit");
+            SettingsButton,
+            SettingsShown,
+            $"+1000ms screenshot {before}",
+            "click @PreferencesPanel/ToggleHints",
+            "click @Settings/BackButton",
+            "wait log " + Desktop.ClientStartup.ScreenShownLine + "MainMenu",
+            "+500ms quit");
 
         var shot = PngImage.Load(before);
         Assert.Equal((1920, 1080), (shot.Width, shot.Height));
@@ -100,11 +100,10 @@ public sealed class SettingsE2ETests : IAsyncLifetime
 
         Run("second",
             LobbyLoaded,
-            $"+1000ms click {SettingsButtonX} {SettingsButtonY}",
-            $"+3000ms click {SettingsButtonX} {SettingsButtonY}",
-            $"+3000ms click {SettingsButtonX} {SettingsButtonY}",
-            $"+3000ms screenshot {after}",
-            "+1000ms quit");
+            SettingsButton,
+            SettingsShown,
+            $"+1000ms screenshot {after}",
+            "+500ms quit");
 
         var again = PngImage.Load(after);
         Assert.True(Light(again[KnobOffX, HintsRowY]), "the hints knob is not on the left after the restart");

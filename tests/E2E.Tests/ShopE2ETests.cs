@@ -16,16 +16,15 @@ public sealed class ShopE2ETests : IDisposable
         File.WriteAllLines(script,
         [
             "wait log " + ClientStartup.LobbyLoadedLine,
-            "+1500ms click 1491 227",
             // The shop button, then the chips tab, the first pack's price and the test store's "Buy".
-            "+1500ms click 1705 958",
+            "click @EntryBar/Shop",
             "wait log " + ClientStartup.ScreenShownLine + "Shop",
             "+2500ms screenshot " + Shot("shop"),
-            "+200ms click 1573 75",
+            "click @ShopScreen/Tab_CHIPS",
             "+1500ms screenshot " + Shot("chips"),
-            "+200ms click 200 820",
+            "click @Section5/Cards/ChipCard/Buy#1",
             "+1000ms screenshot " + Shot("confirm"),
-            "+200ms click 1180 699",
+            "click @TestStoreConfirmation/Positive",
             "+3000ms quit",
         ]);
 
@@ -54,9 +53,9 @@ public sealed class ShopE2ETests : IDisposable
         [
             "wait log " + ClientStartup.LobbyLoadedLine,
             // The card's buy button, then the test store's "Buy".
-            "+2500ms click 928 861",
+            "click @PopUpScreen/OffersHolder/RegularOfferCard/Buy",
             "+1200ms screenshot " + Shot("sheet"),
-            "+200ms click 1180 699",
+            "click @TestStoreConfirmation/Positive",
             "+3000ms screenshot " + Shot("next"),
             "+200ms quit",
         ]);

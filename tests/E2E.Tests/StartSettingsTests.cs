@@ -6,7 +6,6 @@ using StandInServer;
 namespace E2E.Tests;
 
 /// <summary>The program's game-server settings, its window size on small screens, and quitting on a signal.</summary>
-[Collection("desktop program")]
 public sealed class StartSettingsTests : IDisposable
 {
     private static readonly TimeSpan Guard = TimeSpan.FromSeconds(90);

@@ -7,109 +7,45 @@ namespace E2E.Tests;
 
 /// <summary>
 /// The real program plays tables against its in-process stand-in dealer: from the lobby through hands with bots
-/// and back, with scripted clicks on the real window's buttons.
+/// and back, with scripted clicks on the real window's buttons by name. Each table mode is a class of its own, so
+/// the two long runs go in parallel.
 /// </summary>
-public sealed class TablePlayE2ETests : IAsyncLifetime
+public abstract class TablePlayE2E : IAsyncLifetime
 {
     private const int Width = 1920;
     private const int Height = 1080;
 
-    // Window pixels of the 1920x1080 layout.
-    private const string ClassicFace = "40 450";
-    private const string RapidFace = "960 450";
-    private const string OpenTilePlay = "1419 713";
-    private const string CallOrCheck = "1559 1014";
-    private const string Fold = "1325 1014";
-    private const string PopUpYes = "1179 699";
+    // The action bar's buttons; Check and Call share their place, whichever is offered.
+    protected const string CallOrCheck = "click @ActionBar/Check|ActionBar/Call";
+    protected const string Fold = "click @ActionBar/Fold";
+    protected const string PopUpYes = "click @PopUpScreen/Positive";
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("holdem-table-").FullName;
-    private StandInGameServer _server = null!;
+    protected string Dir { get; } = Directory.CreateTempSubdirectory("holdem-table-").FullName;
+    protected StandInGameServer Server { get; private set; } = null!;
 
     public async Task InitializeAsync()
     {
-        _server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, Seed = 7, ServerKey = "e2e-key", SamplePlayers = true, NewPlayersFinishedTutorial = true });
+        Server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, Seed = 7, ServerKey = "e2e-key", SamplePlayers = true, NewPlayersFinishedTutorial = true });
 
         // A player who has had Facebook linked gets no sign-in reminder over the lobby.
-        var config = Directory.CreateDirectory(Path.Combine(_dir, "config")).FullName;
+        var config = Directory.CreateDirectory(Path.Combine(Dir, "config")).FullName;
         File.WriteAllText(Path.Combine(config, "preferences.json"),
             "{\"version\": 1, \"strings\": {}, \"ints\": {\"hasLoggedInFBBefore\": 1}, \"floats\": {}}");
     }
 
     public async Task DisposeAsync()
     {
-        await _server.DisposeAsync();
-        Directory.Delete(_dir, recursive: true);
+        await Server.DisposeAsync();
+        Directory.Delete(Dir, recursive: true);
     }
 
-    [Fact]
-    public void A_classic_table_is_played_from_the_lobby_to_a_showdown_and_back()
+    /// <summary>Opens the table of the lobby tile <paramref name="tile"/> once the lobby is loaded, then runs <paramref name="atTable"/>.</summary>
+    protected RunResult Run(string tile, IEnumerable<string> atTable)
     {
-        // Every step waits for the player's turn: calls or checks first, then folds, each with a shot of the table
-        // as the turn starts. A fold ends the hand, so the next turn is in a new hand.
-        var turn = "wait log " + TexasHoldem.UI.GameScreen.MyTurnLine;
-        var script = new List<string>();
-        var shots = new List<string>();
-        for (var i = 0; i < 8; i++)
-        {
-            var shot = Path.Combine(_dir, "table-" + i.ToString("D2", CultureInfo.InvariantCulture) + ".png");
-            shots.Add(shot);
-            script.AddRange([turn, "+500ms screenshot " + shot, "+300ms click " + (i < 6 ? CallOrCheck : Fold)]);
-        }
-
-        var lobby = Path.Combine(_dir, "lobby-again.png");
-        script.AddRange(["+1000ms key Escape", "+1500ms click " + PopUpYes]);
-        script.AddRange(["wait log " + Desktop.ClientStartup.LobbyLoadedLine, "+1500ms screenshot " + lobby, "+500ms quit"]);
-        var result = Run(ClassicFace, script);
-
-        Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Contains("[info] " + TexasHoldem.Managers.GameManager.TableShownLine, result.Stdout);
-        Assert.Single(_server.Record.OfType<MatchJoinReceived>());
-        Assert.Single(_server.Record.OfType<MatchLeaveReceived>());
-        Assert.True(TableWorld.Of(_server).Tables.Count > 0 && TableWorld.Of(_server).Tables.All(t => !t.Config.Rapid), "not a Classic table");
-        var sends = Sends();
-        Assert.True(sends.GetValueOrDefault(3) + sends.GetValueOrDefault(4) > 0, "no check or call: " + Describe(sends));
-        Assert.True(sends.GetValueOrDefault(2) > 0, "no fold: " + Describe(sends));
-        var hands = TableWorld.Of(_server).Log.Entries.Count(e => e.Sent && e.Code == Api.OpCode.Hand);
-        Assert.True(hands >= 2, "fewer than two hands dealt");
-
-        var images = shots.Select(PngImage.Load).ToList();
-        Assert.Contains(images, HasMyCards);
-        Assert.Contains(images, HasBoardCards);
-        Assert.All(images, image => Assert.True(SeatPlates(image) >= 3, "fewer than three seats on the table"));
-        Assert.False(HasBoardCards(PngImage.Load(lobby)) && HasMyCards(PngImage.Load(lobby)), "the lobby screenshot still shows the table");
-    }
-
-    [Fact]
-    public void A_rapid_table_moves_on_to_a_fresh_table_after_a_fold()
-    {
-        // A fold at each of the player's turns: the first moves him to a fresh table, where he folds again.
-        var script = new List<string>();
-        var shots = new List<string>();
-        for (var i = 0; i < 3; i++)
-        {
-            var shot = Path.Combine(_dir, "rapid-" + i.ToString("D2", CultureInfo.InvariantCulture) + ".png");
-            shots.Add(shot);
-            script.AddRange(["wait log " + TexasHoldem.UI.GameScreen.MyTurnLine, "+500ms screenshot " + shot, "+300ms click " + Fold]);
-        }
-
-        script.Add("+1500ms quit");
-        var result = Run(RapidFace, script);
-
-        Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Single(_server.Record.OfType<MatchJoinReceived>());
-        Assert.True(Sends().GetValueOrDefault(2) >= 2, "not two folds at two tables: " + Describe(Sends()));
-        Assert.Contains("table shown after Play", result.Stdout);
-        Assert.True(TableWorld.Of(_server).Tables.Count(t => t.Config.Rapid) >= 2, "no second Rapid table after the fold");
-        Assert.Contains(shots.Select(PngImage.Load), HasMyCards);
-    }
-
-    /// <summary>Opens the table of <paramref name="face"/> once the lobby is loaded, then runs <paramref name="atTable"/>.</summary>
-    private RunResult Run(string face, IEnumerable<string> atTable)
-    {
-        var file = Path.Combine(_dir, "script.txt");
+        var file = Path.Combine(Dir, "script.txt");
         var lines = new List<string>
         {
-            "wait log " + Desktop.ClientStartup.LobbyLoadedLine, "+1000ms click " + face, "+2000ms click " + OpenTilePlay,
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine, $"click @{tile}/Face", $"click @{tile}/Options/Play",
             "wait log " + TexasHoldem.Managers.GameManager.TableShownLine,
         };
         lines.AddRange(atTable);
@@ -119,30 +55,30 @@ public sealed class TablePlayE2ETests : IAsyncLifetime
              "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture)],
             environment: new Dictionary<string, string?>
             {
-                ["HOLDEM_CONFIG_DIR"] = Path.Combine(_dir, "config"),
-                ["HOLDEM_SERVER_HOST"] = _server.Host,
-                ["HOLDEM_SERVER_PORT"] = _server.Port.ToString(CultureInfo.InvariantCulture),
-                ["HOLDEM_SERVER_KEY"] = _server.ServerKey,
+                ["HOLDEM_CONFIG_DIR"] = Path.Combine(Dir, "config"),
+                ["HOLDEM_SERVER_HOST"] = Server.Host,
+                ["HOLDEM_SERVER_PORT"] = Server.Port.ToString(CultureInfo.InvariantCulture),
+                ["HOLDEM_SERVER_KEY"] = Server.ServerKey,
                 ["HOLDEM_SERVER_SCHEME"] = "http",
             });
         return program.WaitForExit(TimeSpan.FromMinutes(3));
     }
 
     // The player's table decisions by opcode (2 fold, 3 check, 4 call, 5 raise, 6 all-in).
-    private Dictionary<long, int> Sends() =>
-        _server.Record.OfType<MatchDataReceived>().GroupBy(d => d.OpCode).ToDictionary(g => g.Key, g => g.Count());
+    protected Dictionary<long, int> Sends() =>
+        Server.Record.OfType<MatchDataReceived>().GroupBy(d => d.OpCode).ToDictionary(g => g.Key, g => g.Count());
 
-    private static string Describe(Dictionary<long, int> sends) =>
+    protected static string Describe(Dictionary<long, int> sends) =>
         string.Join(" ", sends.OrderBy(p => p.Key).Select(p => p.Key + "x" + p.Value));
 
     // White card faces in the area of my two cards, above my seat.
-    private static bool HasMyCards(PngImage image) => WhitePixels(image, 850, 720, 1080, 880) > 4000;
+    protected static bool HasMyCards(PngImage image) => WhitePixels(image, 850, 720, 1080, 880) > 4000;
 
     // White card faces on the board in the middle of the table.
-    private static bool HasBoardCards(PngImage image) => WhitePixels(image, 660, 450, 1260, 600) > 6000;
+    protected static bool HasBoardCards(PngImage image) => WhitePixels(image, 660, 450, 1260, 600) > 6000;
 
     // The name plates of the seats in use at a 5-seat table: count those whose plate shows a gold stack amount.
-    private static int SeatPlates(PngImage image)
+    protected static int SeatPlates(PngImage image)
     {
         (int X, int Y)[] plates = [(199, 437), (1720, 437), (1524, 927), (959, 1011), (395, 927)];
         return plates.Count(p => GoldPixels(image, p.X - 90, p.Y - 25, p.X + 90, p.Y + 25) > 80);
@@ -183,5 +119,73 @@ public sealed class TablePlayE2ETests : IAsyncLifetime
 
         return count * 4;
     }
+}
 
+public sealed class ClassicTablePlayE2ETests : TablePlayE2E
+{
+    [Fact]
+    public void A_classic_table_is_played_from_the_lobby_to_a_showdown_and_back()
+    {
+        // Every step waits for the player's turn: calls or checks first, then folds, each with a shot of the table
+        // as the turn starts. A fold ends the hand, so the next turn is in a new hand.
+        var turn = "wait log " + TexasHoldem.UI.GameScreen.MyTurnLine;
+        var script = new List<string>();
+        var shots = new List<string>();
+        for (var i = 0; i < 8; i++)
+        {
+            var shot = Path.Combine(Dir, "table-" + i.ToString("D2", CultureInfo.InvariantCulture) + ".png");
+            shots.Add(shot);
+            script.AddRange([turn, "+500ms screenshot " + shot, i < 6 ? CallOrCheck : Fold]);
+        }
+
+        var lobby = Path.Combine(Dir, "lobby-again.png");
+        script.AddRange(["+1000ms key Escape", PopUpYes]);
+        script.AddRange(["wait log " + Desktop.ClientStartup.LobbyLoadedLine, "+1500ms screenshot " + lobby, "+500ms quit"]);
+        var result = Run("Tile_Classic(Clone)", script);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("[info] " + TexasHoldem.Managers.GameManager.TableShownLine, result.Stdout);
+        Assert.Single(Server.Record.OfType<MatchJoinReceived>());
+        Assert.Single(Server.Record.OfType<MatchLeaveReceived>());
+        Assert.True(TableWorld.Of(Server).Tables.Count > 0 && TableWorld.Of(Server).Tables.All(t => !t.Config.Rapid), "not a Classic table");
+        var sends = Sends();
+        Assert.True(sends.GetValueOrDefault(3) + sends.GetValueOrDefault(4) > 0, "no check or call: " + Describe(sends));
+        Assert.True(sends.GetValueOrDefault(2) > 0, "no fold: " + Describe(sends));
+        var hands = TableWorld.Of(Server).Log.Entries.Count(e => e.Sent && e.Code == Api.OpCode.Hand);
+        Assert.True(hands >= 2, "fewer than two hands dealt");
+
+        var images = shots.Select(PngImage.Load).ToList();
+        Assert.Contains(images, HasMyCards);
+        Assert.Contains(images, HasBoardCards);
+        Assert.All(images, image => Assert.True(SeatPlates(image) >= 3, "fewer than three seats on the table"));
+        Assert.False(HasBoardCards(PngImage.Load(lobby)) && HasMyCards(PngImage.Load(lobby)), "the lobby screenshot still shows the table");
+    }
+}
+
+public sealed class RapidTablePlayE2ETests : TablePlayE2E
+{
+    [Fact]
+    public void A_rapid_table_moves_on_to_a_fresh_table_after_a_fold()
+    {
+        // A fold at each of the player's turns: the first moves him to a fresh table, where he folds again.
+        var script = new List<string>();
+        var shots = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            var shot = Path.Combine(Dir, "rapid-" + i.ToString("D2", CultureInfo.InvariantCulture) + ".png");
+            shots.Add(shot);
+            // The shot of the frame that takes the press: the bar is in, so the deal that came before it is over.
+            script.AddRange(["wait log " + TexasHoldem.UI.GameScreen.MyTurnLine, Fold, "+0ms screenshot " + shot]);
+        }
+
+        script.Add("+1500ms quit");
+        var result = Run("Tile_Rapid(Clone)", script);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Single(Server.Record.OfType<MatchJoinReceived>());
+        Assert.True(Sends().GetValueOrDefault(2) >= 2, "not two folds at two tables: " + Describe(Sends()) + "\n" + result.Stdout);
+        Assert.Contains("table shown after Play", result.Stdout);
+        Assert.True(TableWorld.Of(Server).Tables.Count(t => t.Config.Rapid) >= 2, "no second Rapid table after the fold");
+        Assert.Contains(shots.Select(PngImage.Load), HasMyCards);
+    }
 }

@@ -7,10 +7,13 @@ public sealed class TutorialE2ETests : IDisposable
 {
     private const int Width = 1920;
     private const int Height = 1080;
-    private const string Tap = "click 1700 900";
-    private const string Learn = "click 818 739";
-    private const string Call = "click 1559 1014";
-    private const string Raise = "click 1794 1014";
+    // A tap away from every button (a lesson takes one outside the interface) once the lesson waits for it.
+    private const string TapLine = TexasHoldem.UI.Ftue.Flow.BaseFtueStep.WaitsForTapLine;
+    private static readonly string[] Tap = ["wait log " + TapLine, "+0ms click 1700 900"];
+    private static readonly string[] Learn = ["click @NegativeButton"];
+    private static readonly string[] Call = ["click @ActionBar/Call"];
+    private static readonly string[] Check = ["click @ActionBar/Check"];
+    private static readonly string[] Raise = ["click @ActionBar/Raise"];
 
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-tutorial-").FullName;
 
@@ -66,14 +69,16 @@ public sealed class TutorialE2ETests : IDisposable
     {
         var showdown = Path.Combine(_dir, "showdown.png");
         var won = Path.Combine(_dir, "won.png");
-        // Counted from the moment the tutorial screen is shown; each pause lets the lesson reach its waiting point.
+        // Each tap waits for its lesson to take it; each button click waits for its button.
+        string[][] lessons =
+        [
+            Tap, Learn, Tap, Tap, Tap, Tap, Call, Tap, Tap, Tap, Tap, Tap, Check, Tap, Tap, Raise, Tap, Raise, Tap,
+        ];
         var result = RunNewPlayer(
         [
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "FTUE",
-            "+2000ms " + Tap, "+2000ms " + Learn, "+3500ms " + Tap, "+8000ms " + Tap, "+4500ms " + Tap, "+2000ms " + Tap,
-            "+2000ms " + Call, "+6000ms " + Tap, "+1500ms " + Tap, "+3000ms " + Tap, "+5700ms " + Tap, "+1300ms " + Tap,
-            "+1500ms " + Call, "+7000ms " + Tap, "+1500ms " + Tap, "+1500ms " + Raise, "+7200ms " + Tap, "+1300ms " + Raise,
-            "+4500ms " + Tap, "+3000ms screenshot " + showdown, "+7000ms screenshot " + won, "+500ms quit",
+            .. lessons.SelectMany(l => l),
+            "+3000ms screenshot " + showdown, "+7000ms screenshot " + won, "+500ms quit",
         ]);
 
         Assert.True(result.ExitCode == 0, result.ToString());

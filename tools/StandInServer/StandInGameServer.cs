@@ -116,6 +116,9 @@ public sealed class StandInGameServer : IAsyncDisposable
     /// <summary>Writes the kept world now (it is also written after changes and at the stop); false when that failed, which is logged.</summary>
     public bool SaveWorld() => _saver?.SaveNow() ?? false;
 
+    /// <summary>Something the kept world holds has changed outside a request (a buy-in, a finished hand).</summary>
+    internal void WorldChanged() => _saver?.Changed();
+
     /// <summary>Writes the kept world now when a wallet changed since it was last written; true when nothing is left unkept.</summary>
     internal bool KeepMoney() => _saver?.KeepMoney() ?? true;
 
@@ -337,8 +340,12 @@ public sealed class StandInGameServer : IAsyncDisposable
             // Stopped hard after the grace period.
         }
         await _app.DisposeAsync().ConfigureAwait(false);
-        // After the last request: the world as it is left.
-        if (_saver is not null) await _saver.DisposeAsync().ConfigureAwait(false);
+        // After the last request: the players still seated leave their tables, then the world is kept as it is left.
+        if (_saver is not null)
+        {
+            if (World is not null) Tables.TableWorld.Of(this).StandEveryoneUp();
+            await _saver.DisposeAsync().ConfigureAwait(false);
+        }
     }
 
     internal Task WaitIfStalledAsync(bool socket)

@@ -42,7 +42,11 @@ public sealed class StandInOptions
     /// <summary>Receives one line per request, with tokens and keys redacted; null logs nothing.</summary>
     public Action<string>? Log { get; init; }
 
-    /// <summary>Clock of the server (token times, record times, world timers).</summary>
+    /// <summary>
+    /// Clock of the server: token times, record times, reply delays, the dealer's tick and every world timer. Tests
+    /// give the client's manual clock here so both sides keep one time. Transport limits (the socket's close wait,
+    /// the arrival push's settle time) and the kept world's save debounce stay on real time.
+    /// </summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>Largest client frame accepted on the socket.</summary>

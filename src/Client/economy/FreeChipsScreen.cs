@@ -287,7 +287,11 @@ public partial class FreeChipsScreen : Component
         collectRewardButton.Element.SetActive(collect);
         UnlockMysteryOfferButton.Element.SetActive(unlock);
         skipTimerButton.Element.SetActive(skip);
+        PlatformLog.Info(PanelLine + (collect ? "collect" : unlock ? "unlock" : skip ? "skip" : mysteryBlocker ? "timer" : "mystery spinning"));
     }
+
+    /// <summary>Logged with the panel's buttons whenever they change, and once a revealed mystery amount stands.</summary>
+    public const string PanelLine = "free chips panel: ";
 
     private void ShowAdvertisedAmounts()
     {
@@ -578,6 +582,7 @@ public partial class FreeChipsScreen : Component
 
         label.Rect.LocalScale = Vector3.One;
         collectRewardButton.Element.SetActive(true);
+        PlatformLog.Info(PanelLine + "mystery amount shown");
         UnlockMysteryOfferButton.Element.SetActive(false);
         skipTimerButton.Element.SetActive(false);
     }

@@ -8,6 +8,9 @@ public partial class MatchModule
 {
     private int _matchStatesQueued;
 
+    // The match the player joined last and has not left; states of any other match are not this table's.
+    private string? _tableMatchId;
+
     /// <summary>Received match states handed to the main thread so far (counted once the step is queued; read from any thread).</summary>
     internal int MatchStatesQueued => Volatile.Read(ref _matchStatesQueued);
 
@@ -63,6 +66,12 @@ public partial class MatchModule
     /// <summary>The main-thread step of one received match state: decode, parse as the opcode's message, raise.</summary>
     internal void ProcessMatchState(IMatchState state)
     {
+        if (!string.IsNullOrEmpty(state.MatchId) && !string.Equals(state.MatchId, _tableMatchId, StringComparison.OrdinalIgnoreCase))
+        {
+            Debugger.Log("Match state " + state.OpCode + " of a table not joined (or left) dropped", DebugType.Network);
+            return;
+        }
+
         switch ((Api.OpCode)state.OpCode)
         {
             case Api.OpCode.Banter:

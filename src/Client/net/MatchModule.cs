@@ -124,6 +124,7 @@ public partial class MatchModule : IModule, IBindable
     public async Task<IMatch?> JoinTable(string matchId, Dictionary<string, string>? metadata)
     {
         _players = [];
+        _tableMatchId = matchId;
         try
         {
             Bind();
@@ -141,6 +142,8 @@ public partial class MatchModule : IModule, IBindable
     /// <summary>Leaves the current match (not awaited); raises <see cref="OnTableLeftSuccess"/> or <see cref="OnTableLeftFailed"/>.</summary>
     public void LeaveTable()
     {
+        // From the leave on, whatever the left table still sends is dropped.
+        _tableMatchId = null;
         _ = LeaveTableAsync();
     }
 

@@ -240,9 +240,9 @@ public class IronSourceService : IService, IAds, TexasHoldem.Interfaces.IBindabl
     {
     }
 
-    private static void OnClosed()
-    {
-    }
+    private static void OnClosed() => PlatformLog.Info(VideoEndedLine);
+
+    public const string VideoEndedLine = "rewarded video ended";
 
     // Without both ids (no skip set up in this run, or cleared since) the video meant no challenge: the sets are
     // simply fetched again, so the notification stream is never disturbed.

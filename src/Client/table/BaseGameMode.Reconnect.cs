@@ -65,14 +65,16 @@ public abstract partial class BaseGameMode
     private void RestartAfterFailedReconnect()
     {
         IsReconnected = false;
+
+        // Through the coordinator: two overlapping failed rejoins restart once.
         var loader = GM.GameLoaderScreen;
         if (loader != null)
         {
-            loader.ShowScreenExperimental(() => GameHost.Current?.Scenes.Load(SplashSceneName));
+            loader.ShowScreenExperimental(GameCoordinator.Restart);
         }
         else
         {
-            GameHost.Current?.Scenes.Load(SplashSceneName);
+            GameCoordinator.Restart();
         }
     }
 

@@ -72,13 +72,24 @@ public abstract partial class BaseGameMode
         StartShowdown(action).Forget();
     }
 
+    /// <summary>The coming showdown's token, made when the gate closes; a cancel from then on stops the showdown.</summary>
+    public CancellationTokenSource OpenShowdown()
+    {
+        var cts = new CancellationTokenSource();
+        showdownCts = cts;
+        _showdownEnd = null;
+        return cts;
+    }
+
+    // The end of the running showdown once it has begun, so that a cancel during it waits for it rather than running it twice.
+    private Task? _showdownEnd;
+
     protected virtual async Task StartShowdown(Api.Action action)
     {
         try
         {
             showdownStep = 0;
-            var cts = new CancellationTokenSource();
-            showdownCts = cts;
+            var cts = showdownCts is { IsCancellationRequested: false } open && _showdownEnd == null ? open : OpenShowdown();
             await RevealPocketCards(cts);
             showdownStep = 1;
             await ShowMissingCommunityCards(cts);
@@ -89,8 +100,15 @@ public abstract partial class BaseGameMode
             showdownStep = 4;
             await PreShowdownFinished(action, cts);
             showdownStep = 5;
-            await OnShowdownFinished(cts);
-            showdownCts = null;
+            var end = OnShowdownFinished(cts);
+            _showdownEnd = end;
+            await end;
+            if (showdownCts == cts)
+            {
+                showdownCts = null;
+                _showdownEnd = null;
+            }
+
             showdownStep = 6;
             Debugger.Log("Showdown Completed", DebugType.Showdown);
         }
@@ -347,7 +365,16 @@ public abstract partial class BaseGameMode
             return;
         }
 
+        // Taken before the cancel: the end may run on to its finish inside it.
+        var running = _showdownEnd;
         cts.Cancel();
+        if (running != null)
+        {
+            // The showdown is already ending: cut its wait short; it opens the gate and announces its end once.
+            await running;
+            return;
+        }
+
         if (GameScreen != null)
         {
             foreach (var seat in GameScreen.playersUI)

@@ -157,8 +157,25 @@ public abstract partial class BaseGameMode : IInitializable
         seat.EnablePocketCardsAnimator(false);
     }
 
+    /// <summary>My own seat must lie on this table; one outside its size is refused with one log line.</summary>
+    protected bool IsOwnSeatOnTable(Api.Player me)
+    {
+        if (me.Position < (uint)Math.Max(GM.MaxTablePlayers, 0))
+        {
+            return true;
+        }
+
+        PlatformLog.Error("Own seat " + me.Position + " is outside this table of " + GM.MaxTablePlayers + " seats; refused");
+        return false;
+    }
+
     private void SeatMe(Api.Player me)
     {
+        if (!IsOwnSeatOnTable(me))
+        {
+            return;
+        }
+
         var gm = GM;
         gm.myTablePosition = (int)me.Position;
         gm.myUITablePosition = 0;
@@ -260,13 +277,19 @@ public abstract partial class BaseGameMode : IInitializable
     /// <summary>The hand start; returns the waiting players it seated.</summary>
     protected async Task<List<Api.Player>> StartHand(Api.Hand hand, bool resetWaitingTriggers)
     {
-        await CheckIfCanceledOrWaiting();
         var gm = GM;
-        gm.WaitNextHand = false;
-        var metagame = GameCoordinator.Instance?.metagameModule;
-        if (metagame != null)
+        var life = gm.HandGeneration;
+        await CheckIfCanceledOrWaiting();
+        if (life != gm.HandGeneration)
         {
-            await metagame.GetChallenges();
+            return new List<Api.Player>();
+        }
+
+        gm.WaitNextHand = false;
+        await RefreshChallenges();
+        if (life != gm.HandGeneration)
+        {
+            return new List<Api.Player>();
         }
 
         var activations = new List<Task>();
@@ -288,6 +311,11 @@ public abstract partial class BaseGameMode : IInitializable
         }
 
         await Task.WhenAll(activations);
+        if (life != gm.HandGeneration)
+        {
+            return waiting;
+        }
+
         gm.BigBlind = hand.BigBlind;
         gm.AllInAvailable = hand.NextActions.Contains(Api.HandPlayerAction.Allin);
         gm.LastRoundBet = 0;
@@ -298,6 +326,25 @@ public abstract partial class BaseGameMode : IInitializable
         GameScreen?.HandReceived(hand);
         StartCardDealing().Forget();
         return waiting;
+    }
+
+    // The challenge progress shown at the table is incidental to the hand: a failed refresh is logged and the hand goes on.
+    private static async Task RefreshChallenges()
+    {
+        var metagame = GameCoordinator.Instance?.metagameModule;
+        if (metagame == null)
+        {
+            return;
+        }
+
+        try
+        {
+            await metagame.GetChallenges();
+        }
+        catch (Exception e)
+        {
+            Debugger.LogError("Challenge refresh at the hand start failed: " + e.Message, DebugType.MainFlow, false);
+        }
     }
 
     protected async Task CheckIfCanceledOrWaiting()
@@ -399,7 +446,15 @@ public abstract partial class BaseGameMode : IInitializable
     {
         Debugger.Log("POCKET CARDS RECEIVED: " + Json(pocketCards), DebugType.Network);
         var gm = GM;
-        await FrameTask.WaitUntil(() => !gm.OnShowdown);
+        var life = gm.HandGeneration;
+        await FrameTask.WaitUntil(() => !gm.OnShowdown || life != gm.HandGeneration);
+        if (life != gm.HandGeneration)
+        {
+            // The cards of a hand no longer current (a left table, or a hand the next one replaced).
+            Debugger.Log("Pocket cards of an earlier hand dropped", DebugType.Network);
+            return;
+        }
+
         _pocketCards = pocketCards;
         gm.GameStarted = true;
         gm.NextRevealCommunityCardPosition = 0;
@@ -474,6 +529,7 @@ public abstract partial class BaseGameMode : IInitializable
         Debugger.Log("OnShowdownFinished Started", DebugType.Showdown);
         cts ??= new CancellationTokenSource();
         var gm = GM;
+        var life = gm.TableGeneration;
         while (gm.ShowdownQueue.Count > 0)
         {
             var n = gm.ShowdownQueue.Count;
@@ -529,6 +585,12 @@ public abstract partial class BaseGameMode : IInitializable
         }
         catch (OperationCanceledException)
         {
+        }
+
+        if (life != gm.TableGeneration)
+        {
+            // The table was left (or another one joined) meanwhile: its gate is no longer this showdown's.
+            return;
         }
 
         DebugManager.Instance?.UpdateShowdownEndTime();

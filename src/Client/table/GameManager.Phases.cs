@@ -25,9 +25,16 @@ public partial class GameManager
                 return;
             }
 
+            // A reveal belongs to its hand: once another hand, table snapshot or table has come, it does nothing.
+            var life = HandGeneration;
+            bool Stale() => life != HandGeneration;
             if (progression.Phase != Api.HandPhase.Complete)
             {
                 await FrameTask.Delay(PhaseDelayMilliseconds);
+                if (Stale())
+                {
+                    return;
+                }
             }
 
             TablePot = GetTotalFromAllPots(progression.Pots);
@@ -52,6 +59,11 @@ public partial class GameManager
                     {
                         await pot.ShowTablePot(faces, codes);
                         await pot.PlayChipsCollectedAnimationForHandPlayers();
+                        if (Stale())
+                        {
+                            return;
+                        }
+
                         pot.UpdateTablePotText();
                         pot.ShowCommunityCards();
                     }
@@ -78,6 +90,11 @@ public partial class GameManager
                     if (pot != null)
                     {
                         await pot.PlayChipsCollectedAnimationForHandPlayers();
+                        if (Stale())
+                        {
+                            return;
+                        }
+
                         pot.UpdateTablePotText();
                     }
 
@@ -88,8 +105,18 @@ public partial class GameManager
                 {
                     ShowdownQueue.Clear();
                     OnShowdown = true;
+
+                    // The showdown has its token from the moment the gate closes, so a new hand that comes during
+                    // this wait cancels it.
+                    var showdown = ActiveGameMode?.OpenShowdown();
+                    bool Cancelled() => Stale() || showdown is { IsCancellationRequested: true };
                     DebugManager.Instance?.UpdateShowdownStartTime();
                     await FrameTask.Delay(PhaseDelayMilliseconds);
+                    if (Cancelled())
+                    {
+                        return;
+                    }
+
                     MyLastBet = 0;
                     foreach (var code in progression.Cards)
                     {
@@ -101,6 +128,11 @@ public partial class GameManager
                     if (pot != null)
                     {
                         await pot.PlayChipsCollectedAnimationForHandPlayers();
+                        if (Cancelled())
+                        {
+                            return;
+                        }
+
                         pot.HideStakesForHandPlayers().Forget();
                         pot.UpdateTablePotText();
                     }

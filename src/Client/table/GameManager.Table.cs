@@ -19,6 +19,7 @@ public partial class GameManager
     {
         try
         {
+            BeginTableLife();
             ActiveTableMode = tableMode;
             ActiveGameMode?.Initialize();
             MatchId = matchId;
@@ -51,10 +52,17 @@ public partial class GameManager
         ui?.DisplayGeneralPopUp(TXT_TABLE_NOT_JOINED);
     }
 
+    /// <summary>
+    /// The join metadata's hand strength: the settings screen's toggle ("false" in a lobby built without that screen).
+    /// </summary>
+    public static string HandStrengthMetadata() =>
+        (UIManager.Instance?.GetScreenByType(ScreenType.Settings) as SettingsScreen)?.IsToggleOn(ToggleButtonType.HandStrength) == true ? "true" : "false";
+
     /// <summary>Joins a private table by its match id.</summary>
     public async Task JoinMatch(string matchId, Api.TableMode tableMode, Api.TableBackground background)
     {
         Bind();
+        BeginTableLife();
         MatchId = matchId;
         if (GameScreen != null)
         {
@@ -67,7 +75,7 @@ public partial class GameManager
         ActiveGameMode?.Initialize();
         var metadata = new Dictionary<string, string>
         {
-            [Constants.METADATA_HAND_STRENGTH] = BaseSceneManager.IsSettingOn("HandStrength") ? "true" : "false",
+            [Constants.METADATA_HAND_STRENGTH] = HandStrengthMetadata(),
             [Constants.METADATA_AUTO_REBUY] = "true",
             [Constants.METADATA_BUY_IN] = "true",
         };
@@ -123,6 +131,9 @@ public partial class GameManager
         }
 
         EventManager.PlayerLeftAnyTable();
+
+        // Whatever the left table still awaits (a showdown's end, pocket cards, a board reveal) does nothing now.
+        BeginTableLife();
         var mode = ActiveGameMode;
         mode?.GameFinished();
         mode?.CancelTokens().Forget();
@@ -167,7 +178,7 @@ public partial class GameManager
             LastRoundBet = 0;
             HasRoundBetChanged = false;
             MyLastBet = 0;
-            GameStarted = false;
+            BeginTableLife();
             NextRevealCommunityCardPosition = 0;
             MatchId = string.Empty;
             CurrentMatch = null;
@@ -193,6 +204,9 @@ public partial class GameManager
         if (!reachable && !NoInternetConnection)
         {
             NoInternetConnection = true;
+
+            // Decided from the screen the player is on, not from the pop-up that is about to cover it.
+            var screenUnder = UIManager.Instance?.currentScreen;
             _offlinePopUp = new PopUpData(false)
             {
                 title = Constants.TXT_TITLE_NO_INTERNET,
@@ -202,7 +216,7 @@ public partial class GameManager
                 hasCloseButton = false,
             };
             UIManager.Instance?.ShowPopUp(_offlinePopUp);
-            ConnectionStatusChanged(false).Forget();
+            ConnectionStatusChanged(false, screenUnder).Forget();
         }
         else if (reachable && NoInternetConnection)
         {
@@ -232,7 +246,10 @@ public partial class GameManager
     }
 
     /// <summary>The network (or focus) came back or went away.</summary>
-    public async Task ConnectionStatusChanged(bool hasConnection)
+    public Task ConnectionStatusChanged(bool hasConnection) => ConnectionStatusChanged(hasConnection, UIManager.Instance?.currentScreen);
+
+    // The shop, challenges and settings screens keep the socket while the network is away.
+    private async Task ConnectionStatusChanged(bool hasConnection, ScreenType? screen)
     {
         try
         {
@@ -263,7 +280,7 @@ public partial class GameManager
             {
                 ActiveGameMode?.ApplicationIsInBackground();
             }
-            else if (ui?.currentScreen is not (ScreenType.Challenges or ScreenType.Shop or ScreenType.Settings))
+            else if (screen is not (ScreenType.Challenges or ScreenType.Shop or ScreenType.Settings))
             {
                 nakama?.Disconnect();
             }

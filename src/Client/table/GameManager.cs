@@ -70,6 +70,30 @@ public partial class GameManager : Singleton<GameManager>, IBindable, IInitializ
 
     public bool NoInternetConnection { get; set; }
 
+    /// <summary>
+    /// The life of the table in play: a join and a leave begin a new one. A continuation that awaited and finds it
+    /// changed belongs to a table the player has left and does nothing.
+    /// </summary>
+    public int TableGeneration { get; private set; }
+
+    /// <summary>
+    /// The hand in play: a new table life, a table snapshot and a hand start begin a new one. A step of a hand no
+    /// longer current (a board reveal, pocket cards waiting for the showdown) does nothing.
+    /// </summary>
+    public int HandGeneration { get; private set; }
+
+    /// <summary>A new table life: whatever the previous table left behind no longer decides anything.</summary>
+    public void BeginTableLife()
+    {
+        TableGeneration++;
+        HandGeneration++;
+        GameStarted = false;
+        OnShowdown = false;
+        ShowdownQueue.Clear();
+    }
+
+    public void BeginHandLife() => HandGeneration++;
+
     public Api.HandPhase CurrentHandPhase { get; set; }
 
     public bool IsBinded { get; private set; }
@@ -278,6 +302,7 @@ public partial class GameManager : Singleton<GameManager>, IBindable, IInitializ
             return;
         }
 
+        BeginHandLife();
         if (mode.IsReconnected)
         {
             mode.OnReconnectedSuccesfully(table);
@@ -329,6 +354,7 @@ public partial class GameManager : Singleton<GameManager>, IBindable, IInitializ
         try
         {
             EventManager.OnPlayNewHandSoundFx();
+            BeginHandLife();
             var mode = Mode("hand");
             if (mode != null)
             {

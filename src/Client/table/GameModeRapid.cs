@@ -42,9 +42,15 @@ public class GameModeRapid : BaseGameMode
 
     public override async Task OnTableMessageReceived(Api.Table table)
     {
-        await CancelTokens();
-        Debugger.Log("OnTableMessageReceived" + Json(table), DebugType.Network);
         var gm = GM;
+        var life = gm.TableGeneration;
+        await CancelTokens();
+        if (life != gm.TableGeneration)
+        {
+            return;
+        }
+
+        Debugger.Log("OnTableMessageReceived" + Json(table), DebugType.Network);
         if (gm.GameLoaderScreen is { IsVisible: true } loader)
         {
             loader.HideScreen();
@@ -67,6 +73,11 @@ public class GameModeRapid : BaseGameMode
         {
             if (player.UserId == MyUserId)
             {
+                if (!IsOwnSeatOnTable(player))
+                {
+                    continue;
+                }
+
                 InitializeLayout((int)player.Position, _availablePositions);
                 gm.myTablePosition = (int)player.Position;
                 gm.myUITablePosition = 0;
@@ -147,8 +158,9 @@ public class GameModeRapid : BaseGameMode
 
     public override async Task OnShowdownFinished(CancellationTokenSource? cts)
     {
+        var life = GM.TableGeneration;
         await base.OnShowdownFinished(cts);
-        if (cts != null && !cts.IsCancellationRequested)
+        if (cts != null && !cts.IsCancellationRequested && life == GM.TableGeneration)
         {
             ShowLoader(PostShowdownFinished);
         }

@@ -1,4 +1,5 @@
 using Core;
+using TexasHoldem.Utils;
 using Engine;
 using Engine.Animation;
 using Engine.Graphics;
@@ -28,6 +29,13 @@ public partial class GameLoaderRapidPokerScreen : BaseScreen
 
     private AvatarUpdateEvent? _onAvatar;
     private CancellationTokenSource? _hiding;
+    private CancellationTokenSource? _bound;
+
+    /// <summary>How long the loader waits for the next table before it gives up and says so.</summary>
+    public static TimeSpan TableChangeBound { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>Logged when the loader gives up waiting for the next table.</summary>
+    public const string GaveUpLine = "table change gave up after ";
 
     public override void Initialize()
     {
@@ -100,16 +108,57 @@ public partial class GameLoaderRapidPokerScreen : BaseScreen
 
     public void ShowScreenExperimental(Action? action)
     {
+        // Told he was stood up, the player waits for no table: the loader would only cover the way back.
+        if ((UIManager.Instance?.GetScreenByType(ScreenType.Gameplay) as GameScreen)?.IsStoodUpNoticeShown == true)
+        {
+            action?.Invoke();
+            return;
+        }
+
         ShowScreen();
         mainAnimator?.SetTrigger(Constants.TRIGGER_ENTER);
         logoAnimator?.SetTrigger(Constants.TRIGGER_ENTER);
         blurMaterial?.SetFloat(DistortionProperty, Distortion);
+        StartBound();
         action?.Invoke();
+    }
+
+    // A table change that never brings a table (the server stood the player up rather than moving him on) must not
+    // leave him under the loader for good.
+    private void StartBound()
+    {
+        _bound?.Cancel();
+        _bound = new CancellationTokenSource();
+        WaitForTable(_bound.Token).Forget();
+    }
+
+    private async Task WaitForTable(CancellationToken token)
+    {
+        try
+        {
+            await FrameTask.DelayRealtime(TableChangeBound, token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        if (!IsVisible)
+        {
+            return;
+        }
+
+        PlatformLog.Info(GaveUpLine + TableChangeBound.TotalSeconds + " s");
+        HideScreen();
+        var table = UIManager.Instance?.GetScreenByType(ScreenType.Gameplay) as GameScreen;
+        table?.ShowStoodUpNotice(table.TableChangeGaveUpText);
     }
 
     public override void HideScreen()
     {
         IsVisible = false;
+        _bound?.Cancel();
+        _bound = null;
         Transparent();
         if (mainAnimator != null && mainAnimator.GetCurrentStateInfo(0).Name != SleepStateName)
         {

@@ -39,6 +39,16 @@ public partial class GameScreen
         return button.Element.GetChild(0).GetComponent<Label>() ?? button.Element.GetChild(0).GetComponentInChildren<Label>(true);
     }
 
+    // Counts pre-selection offers and turns: a waiting offer shows only while it is the last of them.
+    private int _queuedOfferSerial;
+
+    /// <summary>Whether any of the turn's five buttons is shown.</summary>
+    public bool AreInputButtonsShown =>
+        IsHolderShown(callButton) || IsHolderShown(raiseButton) || IsHolderShown(foldButton) || IsHolderShown(allInButton)
+        || IsHolderShown(checkButton) || (ConfirmHolder?.ActiveSelf ?? false);
+
+    private static bool IsHolderShown(Component? widget) => HolderOf(widget)?.ActiveSelf ?? false;
+
     public void ShowActionButtonsHolder(bool show)
     {
         if (actionButtonsHolder == null)
@@ -52,6 +62,11 @@ public partial class GameScreen
 
     public void EnableInputButtons(bool enable)
     {
+        _turnLogged &= enable;
+        if (!enable)
+        {
+            _turnLine = null;
+        }
         ShowHolder(callButton, enable);
         ShowHolder(raiseButton, enable);
         ShowHolder(foldButton, enable);
@@ -62,6 +77,13 @@ public partial class GameScreen
     public void UpdateActionButtons(IList<Api.HandPlayerAction> nextActions, Api.NextActionsInputs? inputs)
     {
         inputs ??= new Api.NextActionsInputs();
+
+        // The turn's buttons take the bar: no pre-selection toggle stays over them, and an offer still waiting for
+        // the deal to end is out of date once the turn has come.
+        _queuedOfferSerial++;
+        DisableActionToggleButtons();
+        _decidedThisTurn = false;
+        _myTurnOpen = true;
         var raiseOffered = false;
         foreach (var action in nextActions)
         {
@@ -104,11 +126,35 @@ public partial class GameScreen
             }
         }
 
-        // One line per turn of the local player: scripted runs act on it instead of guessing when the turn comes.
-        PlatformLog.Info(MyTurnLine + string.Join(",", nextActions));
+        // One line per turn of the local player (the turn's buttons can be laid out twice): scripted runs act on it
+        // instead of guessing when the turn comes.
+        if (!_turnLogged)
+        {
+            _turnLogged = true;
+            _turnLine = MyTurnLine + string.Join(",", nextActions);
+            // A turn offered while my cards are still being dealt is told once they are on the table.
+            if (!_dealing)
+            {
+                LogTurn();
+            }
+        }
+    }
+
+    private void LogTurn()
+    {
+        if (_turnLine != null)
+        {
+            PlatformLog.Info(_turnLine);
+            _turnLine = null;
+        }
     }
 
     public const string MyTurnLine = "my turn: ";
+
+    // Set by the turn's line, cleared when the turn's buttons go; the line waits while the deal runs.
+    private bool _turnLogged;
+    private string? _turnLine;
+    private bool _dealing;
 
     /// <summary>"CALL: $1,234".</summary>
     public static string CallLabel(long callAmount) => Constants.TXT_ACTION_CALL + ": " + Money(callAmount);
@@ -149,6 +195,8 @@ public partial class GameScreen
 
     private void OnPocketCardsAnimationDone()
     {
+        _dealing = false;
+        LogTurn();
         var hand = _lastHand;
         var game = Game;
 
@@ -188,6 +236,13 @@ public partial class GameScreen
         // action ends his turn, so his buttons and the slider go whatever the local clock says.
         if ((int)action.Position == game.myTablePosition)
         {
+            // The server acted for me: my turn ran out without a decision of mine.
+            if (_myTurnOpen && !_decidedThisTurn)
+            {
+                MyTimeOutsInRow++;
+            }
+
+            _myTurnOpen = false;
             EnableInputButtons(false);
             stakeBarUI.Hide();
             ConfirmHolder?.SetActive(false);
@@ -195,12 +250,109 @@ public partial class GameScreen
 
         if (action.Progression is { Phase: Api.HandPhase.Complete })
         {
+            _turnSerial++;
+            _streetBoardCards = 0;
             HandStrengthReceived(new Api.PocketCards { Strength = 0 });
             DisableActionToggleButtons();
             EnableInputButtons(false);
             return;
         }
 
+        // A new street: its cards are dealt to the board first, and only then does anyone decide on it.
+        var serial = ++_turnSerial;
+        var expected = StreetBoardCards(action.Progression);
+        if (expected > BoardCardsShown)
+        {
+            _streetBoardCards = expected;
+            HandOverWhenTheBoardShows(action, serial).Forget();
+            return;
+        }
+
+        HandOverTurn(action);
+    }
+
+    // Counts turn hand-overs (and hands): a hand-over waiting for the board goes when it is no longer the last.
+    private int _turnSerial;
+
+    // The board cards the street last opened deals; the turn and the hand strength wait until they are all shown.
+    private int _streetBoardCards;
+
+    /// <summary>Board cards on the table face up (their entrance ended).</summary>
+    public int BoardCardsShown
+    {
+        get
+        {
+            var shown = 0;
+            foreach (var card in communityCards)
+            {
+                if (card.IsVisible)
+                {
+                    shown++;
+                }
+            }
+
+            return shown;
+        }
+    }
+
+    /// <summary>Whether the last street's cards are all on the board.</summary>
+    public bool IsStreetOnBoard => BoardCardsShown >= _streetBoardCards;
+
+    /// <summary>The longest the turn waits for the board: a reveal that never ends does not cost the player his turn.</summary>
+    public static TimeSpan StreetRevealBound { get; set; } = TimeSpan.FromSeconds(4);
+
+    private static int StreetBoardCards(Api.HandProgression? progression) => progression?.Phase switch
+    {
+        Api.HandPhase.Flop => 3,
+        Api.HandPhase.Turn => 4,
+        Api.HandPhase.River => 5,
+        _ => 0,
+    };
+
+    private async Task HandOverWhenTheBoardShows(Api.Action action, int serial)
+    {
+        await WaitForStreet();
+        if (serial != _turnSerial)
+        {
+            return;
+        }
+
+        HandOverTurn(action);
+    }
+
+    private async Task WaitForStreet()
+    {
+        if (IsStreetOnBoard)
+        {
+            return;
+        }
+
+        using var bound = new CancellationTokenSource();
+        var limit = FrameTask.Delay(StreetRevealBound, bound.Token);
+        _streetOnBoardCheck ??= () => IsStreetOnBoard;
+        var shown = FrameTask.WaitUntil(_streetOnBoardCheck, bound.Token);
+        await Task.WhenAny(limit, shown);
+        bound.Cancel();
+        if (!IsStreetOnBoard)
+        {
+            // Whatever became of the reveal, the street is what the server says it is.
+            _streetBoardCards = 0;
+        }
+    }
+
+    private Func<bool>? _streetOnBoardCheck;
+
+    // A new hand or table: nothing waits for a street of the hand before.
+    private void ForgetStreet()
+    {
+        _turnSerial++;
+        _handStrengthSerial++;
+        _streetBoardCards = 0;
+    }
+
+    private void HandOverTurn(Api.Action action)
+    {
+        var game = Game;
         if ((int)action.NextPosition == game.myTablePosition)
         {
             EnableFastFoldToggleButton(false);
@@ -326,6 +478,21 @@ public partial class GameScreen
         return true;
     }
 
+    // ---- Time-outs ----
+
+    // My turn is on the bar (its buttons were given), and whether I have decided in it.
+    private bool _myTurnOpen;
+    private bool _decidedThisTurn;
+
+    /// <summary>My turns in a row that ran out without a decision of mine (the server acted for me).</summary>
+    public int MyTimeOutsInRow { get; private set; }
+
+    private void Decided()
+    {
+        _decidedThisTurn = true;
+        MyTimeOutsInRow = 0;
+    }
+
     // ---- Pre-selection ----
 
     public async Task UpdateQueuedActionButtons(Api.QueuedActions queued)
@@ -333,10 +500,20 @@ public partial class GameScreen
         var previous = SelectedToggleActionButton;
         Game.MyLastQueuedCallAmount = queued.CallAmount;
         DisableActionToggleButtons();
+        var serial = ++_queuedOfferSerial;
         if (!_pocketCardsDealed)
         {
             _pocketCardsDealtCheck ??= () => _pocketCardsDealed;
             await FrameTask.WaitUntil(_pocketCardsDealtCheck);
+        }
+
+        await WaitForStreet();
+
+        // While the deal ran a later offer, or the turn itself, may have come: only the newest offer is shown, and
+        // none over the turn's buttons.
+        if (serial != _queuedOfferSerial || AreInputButtonsShown)
+        {
+            return;
         }
 
         foreach (var action in queued.Actions)
@@ -453,6 +630,7 @@ public partial class GameScreen
         }
 
         MySeat?.StopAndRestartTimer();
+        Decided();
         Match?.SendMatchMessageOnlyOpCode(Api.OpCode.Fold);
         EnableInputButtons(false);
         EnableFastFoldToggleButton(false);
@@ -468,6 +646,7 @@ public partial class GameScreen
         MySeat?.StopAndRestartTimer();
         var amount = game.NextActionsInputs?.CallAmount ?? 0;
         game.MyLastBet = amount;
+        Decided();
         Match?.SendMatchMessageOnlyOpCode(Api.OpCode.Called);
         EnableInputButtons(false);
         LogAction("Call", amount, isQueued, true);
@@ -478,6 +657,7 @@ public partial class GameScreen
         stakeBarUI.Hide();
         ConfirmHolder?.SetActive(false);
         MySeat?.StopAndRestartTimer();
+        Decided();
         Match?.SendMatchMessageOnlyOpCode(Api.OpCode.Checked);
         EnableInputButtons(false);
         LogAction("Check", null, isQueued, true);
@@ -486,6 +666,7 @@ public partial class GameScreen
     public void OnAllInButtonClick(bool isQueued)
     {
         MySeat?.StopAndRestartTimer();
+        Decided();
         Match?.SendMatchMessageOnlyOpCode(Api.OpCode.Allin);
         LogAction("Raise", Game.NextActionsInputs?.AllInAmount ?? 0, isQueued, false);
         EnableInputButtons(false);
@@ -506,6 +687,7 @@ public partial class GameScreen
         var amount = inputs.MaxRaiseAmount;
         game.MyLastBet = amount;
         MySeat?.StopAndRestartTimer();
+        Decided();
         Match?.SendMatchMessage(Api.OpCode.Raised, new Api.Raise { Amount = amount });
         EnableInputButtons(false);
         LogAction("Raise", amount, false, true);
@@ -513,6 +695,15 @@ public partial class GameScreen
 
     public void OnRaiseConfirmButtonClick()
     {
+        // The confirm button comes up where Raise was: a click that lands on it before the slider has opened (the
+        // second click of a quick double click on Raise) is not the player's choice of an amount.
+        if (!stakeBarUI.IsOpen)
+        {
+            Debugger.Log("Raise confirm ignored: the slider is not open yet", DebugType.Info);
+            return;
+        }
+
+        Decided();
         var game = Game;
         if (game.CurrentHandPhase == Api.HandPhase.Preflop)
         {

@@ -43,6 +43,17 @@ public partial class GameScreen
         var table = Box("Table", root, Vector2.Zero, new Vector2(1920, 1080));
         screen.tableImage = Picture("Felt", table, "Modes/Classic/Table", new Vector2(0, 20), new Vector2(1500, 720));
         screen.imageCroupier = Picture("Croupier", table, "Modes/Classic/Croupier", DeckCenter + new Vector2(0, 10), new Vector2(260, 90));
+        // Snow falls on the felt, under the board, the pot and the seats (it hid the POT label).
+        var snow = UiKit.Stretch("Snow", table).AddComponent<ParticleEmitter>();
+        snow.PlayOnAwake = false;
+        snow.Sprite = TableArt.Sprite("Table/Glow");
+        snow.EmissionRate = 24;
+        snow.StartLifetime = (6, 9);
+        snow.StartSpeed = (40, 90);
+        snow.StartSize = (6, 14);
+        snow.Gravity = new Vector2(0, -20);
+        snow.RaycastTarget = false;
+        screen.snowParticleSystem = snow;
 
         var anim = new Element("AnimationManager", root).AddComponent<AnimationManager>();
         screen.Animations = anim;
@@ -58,17 +69,6 @@ public partial class GameScreen
         BuildBanter(screen, root);
         BuildActionBar(screen, root);
         BuildStakeBar(screen, root);
-
-        var snow = UiKit.Stretch("Snow", root).AddComponent<ParticleEmitter>();
-        snow.PlayOnAwake = false;
-        snow.Sprite = TableArt.Sprite("Table/Glow");
-        snow.EmissionRate = 24;
-        snow.StartLifetime = (6, 9);
-        snow.StartSpeed = (40, 90);
-        snow.StartSize = (6, 14);
-        snow.Gravity = new Vector2(0, -20);
-        snow.RaycastTarget = false;
-        screen.snowParticleSystem = snow;
 
         var hand = Text("HandId", root, string.Empty, 16, Color.White.WithAlpha(0.35f), Vector2.Zero, new Vector2(300, 24));
         UiKit.Place(hand.Rect, new Vector2(0, 1), new Vector2(170, -18), new Vector2(300, 24));
@@ -249,6 +249,9 @@ public partial class GameScreen
         screen.banterEmojiHolder = panel.Rect;
     }
 
+    /// <summary>The width of one pre-selection toggle: four fit side by side in the bar.</summary>
+    public const float ToggleWidth = 172;
+
     private static void BuildActionBar(GameScreen screen, Element root)
     {
         var bar = new Element("ActionBar", root);
@@ -279,32 +282,32 @@ public partial class GameScreen
             return button;
         }
 
-        screen.foldButton = Action("Fold", Constants.TXT_ACTION_FOLD, ButtonStyle.Quiet, slots[0], Color.FromHex("#F2B3A8"));
-        screen.checkButton = Action("Check", Constants.TXT_ACTION_CHECK, ButtonStyle.Secondary, slots[1]);
-        screen.callButton = Action("Call", Constants.TXT_ACTION_CALL, ButtonStyle.Secondary, slots[1]);
-        screen.raiseButton = Action("Raise", Constants.TXT_ACTION_RAISE, ButtonStyle.Primary, slots[2]);
-        screen.allInButton = Action("AllIn", Constants.TXT_ACTION_ALL_IN, ButtonStyle.Primary, slots[2], Color.FromHex("#FF8A7A"));
-        screen.confirmRaiseButton = Action("ConfirmRaise", "CONFIRM", ButtonStyle.Primary, slots[2]);
-        screen.rapidFoldButton = Action("FastFold", "FAST FOLD", ButtonStyle.Quiet, slots[0] + new Vector2(0, 100), Color.FromHex("#9FD0FF"));
-
-        var toggles = new (Api.HandPlayerQueuedAction Action, string Caption, int Slot)[]
+        // The pre-selection toggles sit under the turn's buttons (built first, drawn below them), one column each, so
+        // no two offered together ever share a place: CALL ANY and ALL IN: $X come together when there is a bet to call.
+        var columns = new[] { new Vector2(-270, -30), new Vector2(-90, -30), new Vector2(90, -30), new Vector2(270, -30) };
+        var toggles = new (Api.HandPlayerQueuedAction Action, string Caption, int Column)[]
         {
             (Api.HandPlayerQueuedAction.Fold, "FOLD", 0),
             (Api.HandPlayerQueuedAction.CheckFold, "CHECK / FOLD", 0),
             (Api.HandPlayerQueuedAction.Check, "CHECK", 1),
             (Api.HandPlayerQueuedAction.Call, "CALL", 1),
             (Api.HandPlayerQueuedAction.CallAny, "CALL ANY", 2),
-            (Api.HandPlayerQueuedAction.Allin, "ALL IN", 2),
+            (Api.HandPlayerQueuedAction.Allin, "ALL IN", 3),
         };
-        foreach (var (action, caption, slot) in toggles)
+        foreach (var (action, caption, column) in toggles)
         {
-            var holder = Box("Toggle" + action + "Holder", bar, slots[slot], new Vector2(220, 80));
-            var element = Box("Toggle" + action, holder, Vector2.Zero, new Vector2(216, 72));
+            var holder = Box("Toggle" + action + "Holder", bar, columns[column], new Vector2(ToggleWidth + 4, 80));
+            var element = Box("Toggle" + action, holder, Vector2.Zero, new Vector2(ToggleWidth, 72));
             var face = UiKit.Image(element, UiArt.ButtonDark, Color.White.WithAlpha(0.7f), sliced: true, raycast: true);
-            Picture("Box", element, "Table/Ring", new Vector2(-82, 0), new Vector2(30, 30), TableArt.Gold);
-            var check = Picture("Checked", element, "Table/Disc", new Vector2(-82, 0), new Vector2(18, 18), TableArt.GoldLight);
+            var ring = new Vector2(-ToggleWidth / 2 + 22, 0);
+            Picture("Box", element, "Table/Ring", ring, new Vector2(26, 26), TableArt.Gold);
+            var check = Picture("Checked", element, "Table/Disc", ring, new Vector2(16, 16), TableArt.GoldLight);
             check.Element.SetActive(false);
-            Text("Text", element, caption, 22, Color.White, new Vector2(24, 0), new Vector2(150, 34), bold: true);
+            var text = Text("Text", element, caption, 22, Color.White, new Vector2(18, 0), new Vector2(ToggleWidth - 50, 34), bold: true);
+            text.EnableAutoSizing = true;
+            text.FontSizeMax = 22;
+            text.FontSizeMin = 12;
+            text.Wrap = false;
             var toggle = element.AddComponent<ActionToggleButton>();
             toggle.Action = action;
             toggle.pressedState = check.Element;
@@ -312,6 +315,14 @@ public partial class GameScreen
             holder.SetActive(false);
             screen.toggleActionButtons.Add(toggle);
         }
+
+        screen.foldButton = Action("Fold", Constants.TXT_ACTION_FOLD, ButtonStyle.Quiet, slots[0], Color.FromHex("#F2B3A8"));
+        screen.checkButton = Action("Check", Constants.TXT_ACTION_CHECK, ButtonStyle.Secondary, slots[1]);
+        screen.callButton = Action("Call", Constants.TXT_ACTION_CALL, ButtonStyle.Secondary, slots[1]);
+        screen.raiseButton = Action("Raise", Constants.TXT_ACTION_RAISE, ButtonStyle.Primary, slots[2]);
+        screen.allInButton = Action("AllIn", Constants.TXT_ACTION_ALL_IN, ButtonStyle.Primary, slots[2], Color.FromHex("#FF8A7A"));
+        screen.confirmRaiseButton = Action("ConfirmRaise", "CONFIRM", ButtonStyle.Primary, slots[2]);
+        screen.rapidFoldButton = Action("FastFold", "FAST FOLD", ButtonStyle.Quiet, slots[0] + new Vector2(0, 100), Color.FromHex("#9FD0FF"));
     }
 
     private static void BuildStakeBar(GameScreen screen, Element root)
@@ -320,7 +331,9 @@ public partial class GameScreen
         var group = Group(area);
         group.BlocksRaycasts = false;
         var panel = new Element("StakeBar", area);
-        UiKit.Place(panel.Rect, new Vector2(1, 0.5f), new Vector2(StakeBarUI.HiddenX, 40), new Vector2(250, 600), new Vector2(0, 0.5f));
+        // Anchored at the table's centre: open, it stands on the felt between the board and the right-hand seats,
+        // hiding none of the nine seats of a 16:9 window (only round bets in front of them).
+        UiKit.Place(panel.Rect, new Vector2(0.5f, 0.5f), new Vector2(StakeBarUI.HiddenX, StakeBarUI.PanelY), StakeBarUI.PanelSize, new Vector2(0, 0.5f));
         UiKit.Image(panel, UiArt.Panel, Color.White, sliced: true, raycast: true);
         var bar = screen.stakeBarUI;
         bar.stakeBarHolder = panel.Rect;
@@ -329,11 +342,11 @@ public partial class GameScreen
         Button Small(string name, string caption, Vector2 position, Vector2 size, ButtonStyle style) =>
             UiKit.Button(name, panel, caption, size, style, position);
 
-        bar.allInButton = Small("AllIn", Constants.TXT_ACTION_ALL_IN, new Vector2(0, 248), new Vector2(210, 62), ButtonStyle.Primary);
-        bar.potButton = Small("Pot", "POT", new Vector2(-54, 178), new Vector2(100, 56), ButtonStyle.Secondary);
-        bar.potHalfButton = Small("HalfPot", "1/2 POT", new Vector2(54, 178), new Vector2(100, 56), ButtonStyle.Secondary);
-        bar.plusButton = Small("Plus", "+", new Vector2(-64, -30), new Vector2(76, 76), ButtonStyle.Quiet);
-        bar.minusButton = Small("Minus", "-", new Vector2(-64, -200), new Vector2(76, 76), ButtonStyle.Quiet);
+        bar.allInButton = Small("AllIn", Constants.TXT_ACTION_ALL_IN, new Vector2(0, 192), new Vector2(186, 50), ButtonStyle.Primary);
+        bar.potButton = Small("Pot", "POT", new Vector2(-47, 138), new Vector2(90, 44), ButtonStyle.Secondary);
+        bar.potHalfButton = Small("HalfPot", "1/2 POT", new Vector2(47, 138), new Vector2(90, 44), ButtonStyle.Secondary);
+        bar.plusButton = Small("Plus", "+", new Vector2(-56, -100), new Vector2(64, 64), ButtonStyle.Quiet);
+        bar.minusButton = Small("Minus", "-", new Vector2(-56, -183), new Vector2(64, 64), ButtonStyle.Quiet);
         bar.closeStakeBarButton = UiKit.CloseButton("Close", panel, new Vector2(0, 1), new Vector2(0, 0), 52);
         foreach (var b in new[] { bar.allInButton, bar.potButton, bar.potHalfButton })
         {
@@ -347,14 +360,14 @@ public partial class GameScreen
             }
         }
 
-        var sliderRoot = Box("Slider", panel, new Vector2(52, -110), new Vector2(36, 280));
+        var sliderRoot = Box("Slider", panel, new Vector2(48, -113), new Vector2(32, 190));
         UiKit.Image(sliderRoot, TableArt.Sprite("Table/Pill"), Color.FromHex("#3A4A42"), raycast: true);
         var fillArea = UiKit.Stretch("FillArea", sliderRoot);
         var fill = UiKit.Stretch("Fill", fillArea);
         UiKit.Image(fill, TableArt.Sprite("Table/Pill"), TableArt.Gold);
         var handleArea = UiKit.Stretch("HandleArea", sliderRoot);
         var thumb = new Element("Thumb", handleArea);
-        thumb.Rect.SizeDelta = new Vector2(58, 58);
+        thumb.Rect.SizeDelta = new Vector2(52, 52);
         UiKit.Image(thumb, TableArt.Sprite("Table/Chip_Black"), Color.White);
         var slider = sliderRoot.AddComponent<Slider>();
         slider.Direction = SliderDirection.BottomToTop;
@@ -362,7 +375,7 @@ public partial class GameScreen
         slider.HandleRect = thumb.Rect;
         bar.betSlider = slider;
 
-        var handleHolder = Box("AmountArea", panel, new Vector2(0, 86), new Vector2(150, 80));
+        var handleHolder = Box("AmountArea", panel, new Vector2(0, 40), new Vector2(150, 80));
         var handle = Box("Amount", handleHolder, new Vector2(0, 40), new Vector2(170, 46));
         UiKit.Image(handle, TableArt.Sprite("Table/Pill"), Color.FromHex("#0B1511"));
         bar.betValueText = Text("Text", handle, string.Empty, 26, TableArt.GoldLight, Vector2.Zero, new Vector2(160, 36), bold: true);

@@ -46,6 +46,9 @@ public partial class GameScreen : BaseScreen
     public Button? EmoteByeBtn;
     public Label? Message;
     public Button? banterButton;
+
+    /// <summary>The side menu and its panels laid over this screen; the tutorial shows and hides its buttons.</summary>
+    public GameplayMenuUI? gameplayMenuUI;
     public Button? banterCloseButton;
     public RectTransform? banterEmojiHolder;
     public List<TableBanterEmojiButton> banterEmojiBtns = new();
@@ -268,12 +271,19 @@ public partial class GameScreen : BaseScreen
             handStrengthHolder?.SetActive(on.Value);
         }
 
+        // The fast fold belongs to Rapid tables: one left up by an earlier table (the Rapid tutorial's) goes.
+        if (Game.ActiveTableMode != Api.TableMode.Rapid)
+        {
+            EnableFastFoldToggleButton(false);
+        }
+
         base.ShowScreen();
     }
 
     public override void HideScreen()
     {
-        // The side menu's own hide belongs to the menu; here the slider and its confirmation go.
+        // The side panels close with the table (the challenge banner keeps its own time).
+        gameplayMenuUI?.HideAll();
         stakeBarUI.Hide();
         ConfirmHolder?.SetActive(false);
         base.HideScreen();
@@ -356,10 +366,12 @@ public partial class GameScreen : BaseScreen
         ClearPotAmountFromTable();
         foreach (var seat in playersUI)
         {
+            seat.HideWinAmount();
             seat.Disabled();
         }
 
         _pocketCardsDealed = false;
+        ForgetStreet();
     }
 
     public void PlayerHasLeftTheMatch()
@@ -372,6 +384,9 @@ public partial class GameScreen : BaseScreen
         EnableInputButtons(false);
         DisableActionToggleButtons();
         _pocketCardsDealed = false;
+        ResetStoodUpNotice();
+        ForgetStreet();
+        MyTimeOutsInRow = 0;
         ClearPotAmountFromTable();
         foreach (var seat in playersUI)
         {
@@ -451,6 +466,9 @@ public partial class GameScreen : BaseScreen
             tablePotUI.ShowTablePotInstant();
             if (hand.Cards.Count > 0)
             {
+                // Recorded as on the board, so that a rebuild after a rejoin never lays these cards again.
+                game.CommunityCards.Clear();
+                game.CommunityCards.AddRange(hand.Cards.Take(communityCards.Count));
                 game.NextRevealCommunityCardPosition = hand.Cards.Count;
                 for (var i = 0; i < hand.Cards.Count && i < communityCards.Count; i++)
                 {
@@ -467,7 +485,6 @@ public partial class GameScreen : BaseScreen
         DisableActionToggleButtons();
     }
 
-    public PlayerUI? PlayerStood(int serverSeat) => GetPlayerUIByServerPosition(serverSeat);
 
     public void PlayerBustedOut(int serverSeat) => GetPlayerUIByServerPosition(serverSeat)?.InactiveInHand();
 
@@ -478,6 +495,13 @@ public partial class GameScreen : BaseScreen
     {
         _lastHand = hand;
         _turnHandedOverInHand = false;
+        _dealing = hand.HandPlayers.Any(p => (int)p.Position == Game.myTablePosition);
+        ForgetStreet();
+        foreach (var seat in playersUI)
+        {
+            seat.HideWinAmount();
+        }
+
         foreach (var handPlayer in hand.HandPlayers)
         {
             var seat = GetPlayerUIByServerPosition((int)handPlayer.Position);
@@ -541,6 +565,31 @@ public partial class GameScreen : BaseScreen
     // ---- Hand strength and best hand ----
 
     public void HandStrengthReceived(Api.PocketCards? pocketCards)
+    {
+        // The strength of a street is told with the street: it shows once that street's cards are on the board.
+        var serial = ++_handStrengthSerial;
+        if (pocketCards != null && !IsStreetOnBoard)
+        {
+            HandStrengthWhenTheBoardShows(pocketCards, serial).Forget();
+            return;
+        }
+
+        ApplyHandStrength(pocketCards);
+    }
+
+    // Counts hand-strength messages and hands: a strength waiting for the board goes when it is no longer the last.
+    private int _handStrengthSerial;
+
+    private async Task HandStrengthWhenTheBoardShows(Api.PocketCards pocketCards, int serial)
+    {
+        await WaitForStreet();
+        if (serial == _handStrengthSerial)
+        {
+            ApplyHandStrength(pocketCards);
+        }
+    }
+
+    private void ApplyHandStrength(Api.PocketCards? pocketCards)
     {
         var me = MySeat;
         if (me != null && me.Turn == Api.HandPlayerTurn.Folded)

@@ -31,6 +31,7 @@ public partial class GameplayMenuUI
     {
         var root = screen.Element;
         var menu = new GameplayMenuUI { gameScreen = screen };
+        screen.gameplayMenuUI = menu;
         var topLeft = new Vector2(0, 1);
         menu.menuButton = Round(root, "MenuButton", "\u2630", topLeft, new Vector2(70, -70));
         menu.challengesButton = Round(root, "ChallengesButton", "\u25CE", topLeft, new Vector2(180, -70));
@@ -94,6 +95,9 @@ public partial class GameplayMenuUI
     {
         var chart = UiKit.Panel("HandRanks", root, new Vector2(1000, 980)).Element;
         chart.Rect.LocalScale = Vector3.Zero;
+        // Closed, the chart is off as well as scaled to nothing: its title's glyphs still drew a short light line at
+        // the window's centre under every screen.
+        chart.SetActive(false);
         menu.handRankHolder = chart.Rect;
         UiKit.Label("Title", chart, "HAND RANKINGS", UiTheme.TitleSize, UiTheme.GoldLight, size: new Vector2(900, 80),
             position: new Vector2(0, -70), anchor: new Vector2(0.5f, 1), bold: true);

@@ -234,6 +234,7 @@ public partial class GameplayMenuUI : IInitializable, IBindable
     public void ShowHandRank()
     {
         HideProfileIfShown();
+        handRankHolder.Element.SetActive(true);
         handRankHolder.TweenScale(new Vector3(0.85f, 0.85f, 0), Speed)
             .OnStart(() =>
             {
@@ -248,7 +249,16 @@ public partial class GameplayMenuUI : IInitializable, IBindable
 
     public void HideHandRank()
     {
-        handRankHolder.TweenScale(Vector3.Zero, Speed).OnStart(() => _handRankCanvasGroup.BlocksRaycasts = false);
+        handRankHolder.TweenScale(Vector3.Zero, Speed)
+            .OnStart(() => _handRankCanvasGroup.BlocksRaycasts = false)
+            .OnComplete(() =>
+            {
+                // A show started meanwhile keeps it.
+                if (handRankHolder.LocalScale == Vector3.Zero)
+                {
+                    handRankHolder.Element.SetActive(false);
+                }
+            });
         _handRankButtonCanvasGroup.Alpha = 1f;
         handRankButton.Interactable = true;
     }

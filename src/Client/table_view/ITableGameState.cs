@@ -36,6 +36,9 @@ public interface ITableGameState
 
     int NextRevealCommunityCardPosition { get; set; }
 
+    /// <summary>The codes of this hand's board cards already on the table, in board order.</summary>
+    List<string> CommunityCards { get; }
+
     /// <summary>True from the first pocket cards of a table until it is left or changed.</summary>
     bool GameStarted { get; }
 

@@ -141,19 +141,19 @@ public class MyPlayerUI : PlayerUI
     public override async Task DealCardB(CancellationTokenSource? cts)
     {
         pocketCardsDealAnimator?.SetTrigger(TriggerDealCardB);
-        await Anim.UpdateCardDeal(uiTablePosition, CardDealAnimState.CardB, cts);
-        await Anim.UpdatePocketCards(uiTablePosition, PocketCardsState.Enter, cts);
-        await Anim.UpdateCardDeal(uiTablePosition, CardDealAnimState.Idle, cts);
+        await (Anim?.UpdateCardDeal(uiTablePosition, CardDealAnimState.CardB, cts) ?? Task.CompletedTask);
+        await (Anim?.UpdatePocketCards(uiTablePosition, PocketCardsState.Enter, cts) ?? Task.CompletedTask);
+        await (Anim?.UpdateCardDeal(uiTablePosition, CardDealAnimState.Idle, cts) ?? Task.CompletedTask);
         IdleState();
     }
 
     public override Task RevealPocketCards(CancellationTokenSource? cts) =>
-        Anim.UpdatePocketCards(uiTablePosition, PocketCardsState.Reveal, cts);
+        Anim?.UpdatePocketCards(uiTablePosition, PocketCardsState.Reveal, cts) ?? Task.CompletedTask;
 
     public override void HidePocketCardsInstant()
     {
         pocketCardsAnimator?.SetTrigger(_triggerSleep);
-        Anim.UpdatePocketCards(uiTablePosition, PocketCardsState.Sleep, null).Forget();
+        Anim?.UpdatePocketCards(uiTablePosition, PocketCardsState.Sleep, null).Forget();
     }
 
     public override void EnablePocketCardsAnimator(bool enable) => EnablePocketCardsIdle(enable);

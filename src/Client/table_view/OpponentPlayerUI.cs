@@ -14,7 +14,7 @@ public class OpponentPlayerUI : PlayerUI
     public override async Task RevealPocketCards(CancellationTokenSource? cts)
     {
         pocketCardsAnimator?.SetTrigger(_triggerShowdown);
-        await Anim.UpdatePocketCards(uiTablePosition, TexasHoldem.UI.Anim.PocketCardsState.Reveal, cts);
+        await (Anim?.UpdatePocketCards(uiTablePosition, TexasHoldem.UI.Anim.PocketCardsState.Reveal, cts) ?? Task.CompletedTask);
     }
 
     public override async Task ShowdownFinished(CancellationTokenSource? cts)

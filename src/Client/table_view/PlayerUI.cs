@@ -113,8 +113,9 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
 
     public PlayerTableState TableState { get; protected set; }
 
-    protected static AnimationManager Anim =>
-        AnimationManager.Current ?? throw new InvalidOperationException("No table animation manager is running.");
+    // None once the table is torn down (the program quitting mid-showdown): what is still running then draws nothing.
+    protected static AnimationManager? Anim =>
+        AnimationManager.Current;
 
     protected static ITableGameState Game => TableGameState.Current;
 
@@ -200,9 +201,9 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         EnableDealerButton(false);
         pocketCardsAnimator?.ResetTrigger(_triggerIdle);
         pocketCardsAnimator?.SetTrigger(_triggerSleep);
-        Anim.UpdatePocketCards(uiTablePosition, PocketCardsState.Sleep, null).Forget();
+        Anim?.UpdatePocketCards(uiTablePosition, PocketCardsState.Sleep, null).Forget();
         mainAnimator?.SetTrigger(_triggerSleep);
-        Anim.UpdatePlayer(uiTablePosition, PlayerAnimState.Sleep, null).Forget();
+        Anim?.UpdatePlayer(uiTablePosition, PlayerAnimState.Sleep, null).Forget();
         VFXStopCircleAnimation();
         VFXStopWinExplodeAnimation();
         UpdateStackAmount(0);
@@ -231,7 +232,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         VFXStopWinExplodeAnimation();
         VFXStopCircleAnimation();
         stackHolder?.Rect.TweenScale(1f, 0f);
-        Anim.UpdatePlayer(uiTablePosition, PlayerAnimState.Idle, null).Forget();
+        Anim?.UpdatePlayer(uiTablePosition, PlayerAnimState.Idle, null).Forget();
         await delay;
     }
 
@@ -248,7 +249,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         mainAnimator?.ResetTrigger(_triggerIdle);
         mainAnimator?.ResetTrigger(_triggerSleep);
         mainAnimator?.SetTrigger(_triggerSleep);
-        Anim.UpdatePlayer(uiTablePosition, PlayerAnimState.Sleep, null).Forget();
+        Anim?.UpdatePlayer(uiTablePosition, PlayerAnimState.Sleep, null).Forget();
         FadeAvatar(0.5f, 0.5f);
         if (_canvasGroup != null)
         {
@@ -260,7 +261,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
     {
         mainAnimator?.ResetTrigger(_triggerIdle);
         mainAnimator?.SetTrigger(_triggerIdle);
-        Anim.UpdatePlayer(uiTablePosition, PlayerAnimState.Idle, null).Forget();
+        Anim?.UpdatePlayer(uiTablePosition, PlayerAnimState.Idle, null).Forget();
     }
 
     public virtual void ResetMe()
@@ -316,25 +317,25 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
     {
         mainAnimator?.ResetTrigger(_triggerTurn);
         mainAnimator?.SetTrigger(_triggerTurn);
-        Anim.UpdatePlayer(uiTablePosition, PlayerAnimState.Turn, null).Forget();
+        Anim?.UpdatePlayer(uiTablePosition, PlayerAnimState.Turn, null).Forget();
         ResetActionBanner();
-        Anim.UpdateStakeAction(uiTablePosition, StakeActionType.Idle, null);
+        Anim?.UpdateStakeAction(uiTablePosition, StakeActionType.Idle, null);
     }
 
     public void StartTimer(float time)
     {
-        Anim.UpdateTimer(uiTablePosition, TimerAnimState.Start, time, null).Forget();
+        Anim?.UpdateTimer(uiTablePosition, TimerAnimState.Start, time, null).Forget();
     }
 
     public virtual void StopAndRestartTimer()
     {
-        Anim.UpdateTimer(uiTablePosition, TimerAnimState.Stop, -1, null).Forget();
+        Anim?.UpdateTimer(uiTablePosition, TimerAnimState.Stop, -1, null).Forget();
     }
 
     public void OnTimerActionFinished()
     {
         vfxTimeoutAnimator?.SetTrigger(_triggerEnter);
-        Anim.UpdateVFX(uiTablePosition, VFXAnimType.Timeout, VFXAnimState.Enter, null).Forget();
+        Anim?.UpdateVFX(uiTablePosition, VFXAnimType.Timeout, VFXAnimState.Enter, null).Forget();
         if (tablePosition == Game.myTablePosition)
         {
             EventManager.OnMyActionTimerFinished();
@@ -358,8 +359,10 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         }
 
         Turn = action.Turn;
+        // The stack shows what is behind: chips that go in leave it at once, also with the action that ends the hand
+        // (an all-in call before the run-out); only a stack grown by the pot waits for the showdown to pay it.
         var completesDuringShowdown = action.Progression is { Phase: Api.HandPhase.Complete } && Game.OnShowdown;
-        if (!completesDuringShowdown)
+        if (!completesDuringShowdown || action.TableStack < StackSize)
         {
             UpdateStackAmount(action.TableStack);
         }
@@ -391,7 +394,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         blindBanner.SetActive(false);
         Act(action, Constants.TXT_ACTION_FOLD, StakeActionType.Fold, _triggerFold, PlayerAnimState.Fold);
         pocketCardsAnimator?.SetTrigger(_triggerFold);
-        Anim.UpdatePocketCards(uiTablePosition, PocketCardsState.Fold, null).Forget();
+        Anim?.UpdatePocketCards(uiTablePosition, PocketCardsState.Fold, null).Forget();
         VFXStopCircleAnimation();
     }
 
@@ -399,9 +402,9 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
     {
         DefaultActionState(action);
         UpdateActionBanner(banner);
-        Anim.UpdateStakeAction(uiTablePosition, stake, null);
+        Anim?.UpdateStakeAction(uiTablePosition, stake, null);
         mainAnimator?.SetTrigger(trigger);
-        Anim.UpdatePlayer(uiTablePosition, pose, null).Forget();
+        Anim?.UpdatePlayer(uiTablePosition, pose, null).Forget();
     }
 
     public void UpdateActionBanner(string action)
@@ -452,7 +455,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
                 roundBetText.Text = Money(roundBet);
             }
 
-            Anim.UpdateStake(uiTablePosition, StakeAnimState.Show, null, 0.2f).Forget();
+            Anim?.UpdateStake(uiTablePosition, StakeAnimState.Show, null, 0.2f).Forget();
             return;
         }
 
@@ -463,12 +466,12 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
 
         Betted = false;
         ResetActionBanner();
-        Anim.UpdateStakeAction(uiTablePosition, StakeActionType.Idle, null);
-        Anim.UpdateStake(uiTablePosition, StakeAnimState.Hide, null, 0.2f).Forget();
+        Anim?.UpdateStakeAction(uiTablePosition, StakeActionType.Idle, null);
+        Anim?.UpdateStake(uiTablePosition, StakeAnimState.Hide, null, 0.2f).Forget();
     }
 
     public Task HideStake(CancellationTokenSource? cts) =>
-        Anim.UpdateStake(uiTablePosition, StakeAnimState.Hide, cts, 0.2f);
+        Anim?.UpdateStake(uiTablePosition, StakeAnimState.Hide, cts, 0.2f) ?? Task.CompletedTask;
 
     public virtual async Task PlayChipsCollectedAnimation(CancellationTokenSource? cts)
     {
@@ -476,7 +479,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         {
             if (Betted)
             {
-                await Anim.UpdateChip(uiTablePosition, ChipAnimState.Enter, cts);
+                await (Anim?.UpdateChip(uiTablePosition, ChipAnimState.Enter, cts) ?? Task.CompletedTask);
             }
 
             return;
@@ -484,7 +487,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
 
         if (Betted)
         {
-            await Anim.UpdateChip(uiTablePosition, ChipAnimState.Enter, cts);
+            await (Anim?.UpdateChip(uiTablePosition, ChipAnimState.Enter, cts) ?? Task.CompletedTask);
         }
 
         await HideStake(cts);
@@ -492,14 +495,21 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
 
     public virtual void PlayStakeChipAnimation()
     {
-        Anim.UpdateStakeChip(uiTablePosition, StakeChipAnimState.Enter, null);
+        Anim?.UpdateStakeChip(uiTablePosition, StakeChipAnimState.Enter, null);
         stakeChipAnimator?.SetTrigger(_triggerEnter);
     }
 
     public virtual async Task PlayChipWinAnimation(CancellationTokenSource? cts)
     {
-        await Anim.UpdateWinChip(uiTablePosition, WinChipAnimState.MoveTowards, cts);
-        await Anim.UpdateInfoHolder(uiTablePosition, InfoHolderAnimState.Enter, cts);
+        await (Anim?.UpdateWinChip(uiTablePosition, WinChipAnimState.MoveTowards, cts) ?? Task.CompletedTask);
+        await (Anim?.UpdateInfoHolder(uiTablePosition, InfoHolderAnimState.Enter, cts) ?? Task.CompletedTask);
+    }
+
+    /// <summary>The win pill and its chips back to rest: they belong to the hand that was paid, not to the next.</summary>
+    public void HideWinAmount()
+    {
+        Anim?.UpdateInfoHolder(uiTablePosition, InfoHolderAnimState.Idle, null).Forget();
+        Anim?.UpdateWinChip(uiTablePosition, WinChipAnimState.Sleep, null).Forget();
     }
 
     public void SetWinnerAmount(long amount)
@@ -674,7 +684,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         if (enable)
         {
             pocketCardsAnimator?.SetTrigger(_triggerIdle);
-            Anim.UpdatePocketCards(uiTablePosition, PocketCardsState.Idle, null).Forget();
+            Anim?.UpdatePocketCards(uiTablePosition, PocketCardsState.Idle, null).Forget();
         }
         else
         {
@@ -685,15 +695,15 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
     public async Task DealCardA(CancellationTokenSource? cts)
     {
         pocketCardsDealAnimator?.SetTrigger(TriggerDealCardA);
-        await Anim.UpdateCardDeal(uiTablePosition, CardDealAnimState.CardA, cts);
+        await (Anim?.UpdateCardDeal(uiTablePosition, CardDealAnimState.CardA, cts) ?? Task.CompletedTask);
     }
 
     public virtual async Task DealCardB(CancellationTokenSource? cts)
     {
         pocketCardsDealAnimator?.SetTrigger(TriggerDealCardB);
-        await Anim.UpdateCardDeal(uiTablePosition, CardDealAnimState.CardB, cts);
-        await Anim.UpdateCardDeal(uiTablePosition, CardDealAnimState.Idle, cts);
-        await Anim.UpdatePocketCards(uiTablePosition, PocketCardsState.Idle, cts);
+        await (Anim?.UpdateCardDeal(uiTablePosition, CardDealAnimState.CardB, cts) ?? Task.CompletedTask);
+        await (Anim?.UpdateCardDeal(uiTablePosition, CardDealAnimState.Idle, cts) ?? Task.CompletedTask);
+        await (Anim?.UpdatePocketCards(uiTablePosition, PocketCardsState.Idle, cts) ?? Task.CompletedTask);
         IdleState();
     }
 
@@ -708,7 +718,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
     public async Task ShowHandRank(CancellationTokenSource? cts)
     {
         HandRankVisible = true;
-        await Anim.UpdateHandRank(uiTablePosition, HandRankAnimState.Show, cts, 0.2f);
+        await (Anim?.UpdateHandRank(uiTablePosition, HandRankAnimState.Show, cts, 0.2f) ?? Task.CompletedTask);
     }
 
     public async Task HideHandRank()
@@ -719,13 +729,13 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         }
 
         HandRankVisible = false;
-        await Anim.UpdateHandRank(uiTablePosition, HandRankAnimState.Hide, null, 0.2f);
+        await (Anim?.UpdateHandRank(uiTablePosition, HandRankAnimState.Hide, null, 0.2f) ?? Task.CompletedTask);
     }
 
     public virtual async Task ShowdownFinished(CancellationTokenSource? cts)
     {
         Debugger.Log("POCKET CARDS: EXIT " + uiTablePosition, DebugType.Info);
-        await Anim.UpdatePocketCards(uiTablePosition, HandRankVisible ? PocketCardsState.Exit : PocketCardsState.Fold, cts);
+        await (Anim?.UpdatePocketCards(uiTablePosition, HandRankVisible ? PocketCardsState.Exit : PocketCardsState.Fold, cts) ?? Task.CompletedTask);
     }
 
     // ---- Effects ----
@@ -739,7 +749,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
             vfxAllInCircle.SetTrigger(_triggerEnter);
         }
 
-        Anim.UpdateVFX(uiTablePosition, VFXAnimType.AllinCircle, VFXAnimState.Enter, null).Forget();
+        Anim?.UpdateVFX(uiTablePosition, VFXAnimType.AllinCircle, VFXAnimState.Enter, null).Forget();
     }
 
     public void VFXStopCircleAnimation()
@@ -751,7 +761,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
             vfxAllInCircle.SetTrigger(_triggerSleep);
         }
 
-        Anim.UpdateVFX(uiTablePosition, VFXAnimType.AllinCircle, VFXAnimState.Sleep, null).Forget();
+        Anim?.UpdateVFX(uiTablePosition, VFXAnimType.AllinCircle, VFXAnimState.Sleep, null).Forget();
     }
 
     public void VFXAllInExplodeAnimation()
@@ -762,13 +772,13 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
             vfxAllInExplode.SetTrigger(_triggerEnter);
         }
 
-        Anim.UpdateVFX(uiTablePosition, VFXAnimType.AllinExplode, VFXAnimState.Enter, null).Forget();
+        Anim?.UpdateVFX(uiTablePosition, VFXAnimType.AllinExplode, VFXAnimState.Enter, null).Forget();
     }
 
     public async Task VFXStartWinExplodeAnimation(CancellationTokenSource? cts)
     {
         VFXWinExplodeActive = true;
-        await Anim.UpdateVFX(uiTablePosition, VFXAnimType.Win, VFXAnimState.Enter, cts);
+        await (Anim?.UpdateVFX(uiTablePosition, VFXAnimType.Win, VFXAnimState.Enter, cts) ?? Task.CompletedTask);
     }
 
     public void VFXStopWinExplodeAnimation()
@@ -780,7 +790,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
             vfxWinExplode.SetTrigger(_triggerExit);
         }
 
-        Anim.UpdateVFX(uiTablePosition, VFXAnimType.Win, VFXAnimState.Sleep, null).Forget();
+        Anim?.UpdateVFX(uiTablePosition, VFXAnimType.Win, VFXAnimState.Sleep, null).Forget();
     }
 
     // ---- Helpers ----

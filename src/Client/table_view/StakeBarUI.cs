@@ -16,8 +16,12 @@ namespace TexasHoldem.UI;
 /// </summary>
 public class StakeBarUI : IBindable, IInitializable
 {
-    public const float ShownX = -280;
-    public const float HiddenX = 1000;
+    // From the table's centre: open, the panel's left edge stands just right of the board (x 1252 of 1920); closed,
+    // it is past the window's right edge.
+    public const float ShownX = 292;
+    public const float HiddenX = 1000 + 960;
+    public const float PanelY = -26;
+    public static readonly Vector2 PanelSize = new(212, 464);
 
     public RectTransform? stakeBarHolder;
     public Button? closeStakeBarButton;
@@ -42,6 +46,9 @@ public class StakeBarUI : IBindable, IInitializable
     public event Action? OnStakeBarClosed;
 
     public bool IsSliderAllIn { get; private set; }
+
+    /// <summary>The panel has slid in and takes clicks; false from the start of Hide.</summary>
+    public bool IsOpen { get; private set; }
 
     public bool IsBinded { get; private set; }
 
@@ -118,6 +125,7 @@ public class StakeBarUI : IBindable, IInitializable
     /// <summary>Opens the panel with the current offer.</summary>
     public void Show()
     {
+        IsOpen = false;
         if (stakeBarHolder == null)
         {
             Open();
@@ -135,6 +143,7 @@ public class StakeBarUI : IBindable, IInitializable
 
     public void Hide()
     {
+        IsOpen = false;
         if (stakeBarHolder == null)
         {
             Closing();
@@ -233,6 +242,7 @@ public class StakeBarUI : IBindable, IInitializable
 
     private void OnOpened()
     {
+        IsOpen = true;
         if (_canvasGroup != null)
         {
             _canvasGroup.BlocksRaycasts = true;

@@ -54,6 +54,8 @@ public static class TableGameState
 
         public int NextRevealCommunityCardPosition { get; set; }
 
+        public List<string> CommunityCards { get; } = new();
+
         public bool GameStarted => false;
 
         public bool OnShowdown => false;

@@ -37,8 +37,9 @@ public class TablePotUI : IInitializable, IBindable
     {
     }
 
-    private static AnimationManager Anim =>
-        AnimationManager.Current ?? throw new InvalidOperationException("No table animation manager is running.");
+    // None once the table is torn down (the program quitting mid-showdown): what is still running then draws nothing.
+    private static AnimationManager? Anim =>
+        AnimationManager.Current;
 
     /// <summary>
     /// Keeps the flop and lays it face down; enters the pot when it is hidden. A pot already shown (a table joined
@@ -55,7 +56,7 @@ public class TablePotUI : IInitializable, IBindable
         }
 
         IsTablePotVisible = true;
-        await Anim.UpdateTable(TablePotAnimState.Enter, null);
+        await (Anim?.UpdateTable(TablePotAnimState.Enter, null) ?? Task.CompletedTask);
     }
 
     public void ShowCommunityCards()
@@ -113,7 +114,7 @@ public class TablePotUI : IInitializable, IBindable
     {
         IsTablePotVisible = true;
         WritePot();
-        Anim.UpdateTable(TablePotAnimState.Idle, null).Forget();
+        Anim?.UpdateTable(TablePotAnimState.Idle, null).Forget();
     }
 
     public async Task HideTablePot()
@@ -124,16 +125,16 @@ public class TablePotUI : IInitializable, IBindable
         }
 
         IsTablePotVisible = false;
-        await Anim.UpdateTable(TablePotAnimState.Exit, null);
+        await (Anim?.UpdateTable(TablePotAnimState.Exit, null) ?? Task.CompletedTask);
     }
 
     public void HideTablePotInstant()
     {
         IsTablePotVisible = false;
-        Anim.UpdateTable(TablePotAnimState.Sleep, null).Forget();
+        Anim?.UpdateTable(TablePotAnimState.Sleep, null).Forget();
     }
 
-    public Task FlipChip() => Anim.UpdateTable(TablePotAnimState.Flip, null);
+    public Task FlipChip() => Anim?.UpdateTable(TablePotAnimState.Flip, null) ?? Task.CompletedTask;
 
     private void WritePot()
     {

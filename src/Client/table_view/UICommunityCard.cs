@@ -32,12 +32,13 @@ public class UICommunityCard : UICard
         _mainAnimator ??= GetComponent<Engine.Animation.Animator>();
     }
 
-    private static AnimationManager Anim =>
-        AnimationManager.Current ?? throw new InvalidOperationException("No table animation manager is running.");
+    // None once the table is torn down (the program quitting mid-showdown): what is still running then draws nothing.
+    private static AnimationManager? Anim =>
+        AnimationManager.Current;
 
     public override void ShowCardInstant()
     {
-        Anim.UpdateCommunityCard(cardId, CommunityCardAnimState.Idle, null).Forget();
+        Anim?.UpdateCommunityCard(cardId, CommunityCardAnimState.Idle, null).Forget();
         IsVisible = true;
     }
 
@@ -48,7 +49,7 @@ public class UICommunityCard : UICard
             return;
         }
 
-        await Anim.UpdateCommunityCard(cardId, CommunityCardAnimState.Enter, cts);
+        await (Anim?.UpdateCommunityCard(cardId, CommunityCardAnimState.Enter, cts) ?? Task.CompletedTask);
         IsVisible = true;
     }
 
@@ -59,7 +60,7 @@ public class UICommunityCard : UICard
             return;
         }
 
-        await Anim.UpdateCommunityCard(cardId, CommunityCardAnimState.Exit, cts);
+        await (Anim?.UpdateCommunityCard(cardId, CommunityCardAnimState.Exit, cts) ?? Task.CompletedTask);
         IsVisible = false;
         SetCardBack();
     }
@@ -72,7 +73,7 @@ public class UICommunityCard : UICard
         }
 
         IsVisible = false;
-        Anim.UpdateCommunityCard(cardId, CommunityCardAnimState.Sleep, null).Forget();
+        Anim?.UpdateCommunityCard(cardId, CommunityCardAnimState.Sleep, null).Forget();
         HideCardFireFx(null).Forget();
         SetCardBack();
     }
@@ -85,7 +86,7 @@ public class UICommunityCard : UICard
         }
 
         IsHoverState = true;
-        await Anim.UpdateCommunityCard(cardId, CommunityCardAnimState.EnterHover, cts);
+        await (Anim?.UpdateCommunityCard(cardId, CommunityCardAnimState.EnterHover, cts) ?? Task.CompletedTask);
     }
 
     public override async Task ExitHover(CancellationTokenSource? cts)
@@ -93,7 +94,7 @@ public class UICommunityCard : UICard
         if (IsHoverState)
         {
             IsHoverState = false;
-            await Anim.UpdateCommunityCard(cardId, CommunityCardAnimState.ExitHover, cts);
+            await (Anim?.UpdateCommunityCard(cardId, CommunityCardAnimState.ExitHover, cts) ?? Task.CompletedTask);
             return;
         }
 
@@ -101,10 +102,10 @@ public class UICommunityCard : UICard
     }
 
     public override Task ShowCardFireFx(CancellationTokenSource? cts) =>
-        Anim.UpdateCommunityCardFx(cardId, FireFXState.Enter, cts);
+        Anim?.UpdateCommunityCardFx(cardId, FireFXState.Enter, cts) ?? Task.CompletedTask;
 
     public override Task HideCardFireFx(CancellationTokenSource? cts) =>
-        Anim.UpdateCommunityCardFx(cardId, FireFXState.Exit, cts);
+        Anim?.UpdateCommunityCardFx(cardId, FireFXState.Exit, cts) ?? Task.CompletedTask;
 
     public override void ShowGlow(bool show)
     {

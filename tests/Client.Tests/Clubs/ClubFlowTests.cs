@@ -38,7 +38,8 @@ public sealed class ClubFlowTests
             Assert.Equal(M.ClubMemberState.Member, rig.Clubs.MyClubUser!.State);
             Assert.False(rig.Clubs.IsAdmin);
             Assert.NotNull(rig.Clubs.ChatChannel);
-            Assert.Equal(club.Id, rig.Client.Coordinator!.nakamaService.Account is null ? club.Id : rig.Clubs.MyClub.Id);
+            Assert.Equal(club.Id, fetched.Last().Id);
+            Assert.Equal(club.Id, rig.Clubs.ChatChannel!.GroupId);
         }
         finally
         {

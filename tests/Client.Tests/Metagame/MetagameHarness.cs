@@ -19,10 +19,11 @@ internal sealed class MetagameHarness : IDisposable, ILogLines, ICrashLog
     private readonly IDisposable _logScope;
     private readonly CrashLogModule _previousCrashLog;
 
-    private MetagameHarness(StandInGameServer server)
+    private MetagameHarness(StandInGameServer server, Client.Tests.Shell.SharedClock clock)
     {
         Server = server;
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(new GameHostOptions { Clock = clock.Clock });
+        Host.AddSystem(clock);
         _logScope = PlatformLog.Redirect(this);
         _previousCrashLog = CrashLogModule.Current;
         CrashLog = new CrashLogModule();
@@ -50,9 +51,11 @@ internal sealed class MetagameHarness : IDisposable, ILogLines, ICrashLog
     /// <summary>Starts a server, signs a device in, connects the socket and initialises the module.</summary>
     public static MetagameHarness Start()
     {
-        var server = StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, ServerKey = "testkey" })
+        // One clock for both sides: reply delays and world timers move with the host's frames.
+        var clock = new Client.Tests.Shell.SharedClock();
+        var server = StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, ServerKey = "testkey", Clock = clock })
             .GetAwaiter().GetResult();
-        var harness = new MetagameHarness(server);
+        var harness = new MetagameHarness(server, clock);
         harness.Run(async () =>
         {
             await harness.Nakama.Initialize();
@@ -73,9 +76,11 @@ internal sealed class MetagameHarness : IDisposable, ILogLines, ICrashLog
         using (Host.EnterMainContext())
             task = start();
         var clock = Stopwatch.StartNew();
+        var started = Host.ManualClock.Elapsed;
         while (!task.IsCompleted)
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(20))
+            // The limit passes in real time and on the shared clock: slow frames do not cut the program's timers short.
+            if (clock.Elapsed > TimeSpan.FromSeconds(20) && Host.ManualClock.Elapsed - started > TimeSpan.FromSeconds(20))
                 throw new TimeoutException("The call did not complete.");
             Host.Step();
             if (!task.IsCompleted)
@@ -94,9 +99,10 @@ internal sealed class MetagameHarness : IDisposable, ILogLines, ICrashLog
     public void RunUntil(Func<bool> condition)
     {
         var clock = Stopwatch.StartNew();
+        var started = Host.ManualClock.Elapsed;
         while (!condition())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(20))
+            if (clock.Elapsed > TimeSpan.FromSeconds(20) && Host.ManualClock.Elapsed - started > TimeSpan.FromSeconds(20))
                 throw new TimeoutException("The condition did not come true.");
             Host.Step();
             Thread.Sleep(1);

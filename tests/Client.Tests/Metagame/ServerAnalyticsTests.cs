@@ -1,4 +1,5 @@
 using Orbis.Analytics;
+using Orbis.Services;
 using StandInServer.Recording;
 
 namespace Client.Tests.MetagameCalls;
@@ -25,11 +26,14 @@ public sealed class ServerAnalyticsTests
         h.Nakama.LogEvent("PARAMS", new Dictionary<string, object?> { ["a"] = 1 });
         h.Nakama.LogEventString("OPEN_SETTINGS", new Dictionary<string, string> { ["b"] = "c" });
         h.Nakama.LogPurchaseStartedEvent(default);
-        h.Host.RunFrames(5);
-        Thread.Sleep(200);
-
-        Assert.Empty(h.Server.Record.OfType<EventReceived>());
         Assert.Empty(h.Lines);
+
+        // A send started (or kept back) while signed out would reach the server before, or with, one made after the
+        // next sign-in: once that one is in, nothing else may be.
+        h.Run(async () => await h.Nakama.ConnectAsync(NakamaService.GetDeviceInfo(h.Host.Device)));
+        h.Nakama.LogEvent("AFTER_SIGN_IN", null);
+        Received(h, "AFTER_SIGN_IN");
+        Assert.Equal(["AFTER_SIGN_IN"], h.Server.Record.OfType<EventReceived>().Select(e => e.Name));
     }
 
     [Fact]

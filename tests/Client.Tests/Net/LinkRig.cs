@@ -32,13 +32,15 @@ internal sealed class LinkRig : IDisposable
         _logScope = PlatformLog.Redirect(Log);
         ClientClock = clientClock;
         ConfigFolder = Path.Combine(Path.GetTempPath(), "net-tests-" + Guid.NewGuid().ToString("N"));
+        // Without a pinned server clock, host and stand-in share one that moves with the frames.
+        var shared = serverClock == null ? new Client.Tests.Shell.SharedClock() : null;
 
         var options = new StandInOptions
         {
             Record = true,
             DefaultWorld = false,
             Log = line => _requests.Enqueue(line),
-            Clock = serverClock ?? TimeProvider.System,
+            Clock = serverClock ?? shared!,
             TokenLifetime = tokenLifetime ?? TimeSpan.FromDays(7),
             WorldFolder = keepWorld ? Path.Combine(ConfigFolder, "world") : null,
         };
@@ -49,7 +51,8 @@ internal sealed class LinkRig : IDisposable
         Directory.CreateDirectory(ConfigFolder);
         var machineIdPath = Path.Combine(ConfigFolder, "machine-id");
         if (machineId != null) File.WriteAllText(machineIdPath, machineId + "\n");
-        Host = new HeadlessHost(new GameHostOptions { AppName = "net-tests", ConfigFolder = ConfigFolder, MachineIdPath = machineIdPath });
+        Host = new HeadlessHost(new GameHostOptions { AppName = "net-tests", ConfigFolder = ConfigFolder, MachineIdPath = machineIdPath, Clock = shared?.Clock });
+        if (shared != null) Host.AddSystem(shared);
         new Element("MainThreadExecutor").AddComponent<MainThreadDispatcher>();
         Host.Step();
 
@@ -172,9 +175,11 @@ internal sealed class LinkRig : IDisposable
     public void PumpUntil(Func<bool> condition)
     {
         var deadline = DateTime.UtcNow + Guard;
+        var started = Host.ManualClock.Elapsed;
         while (!condition())
         {
-            if (DateTime.UtcNow > deadline)
+            // The guard passes in real time and on the host's clock: slow frames do not cut the program's timers short.
+            if (DateTime.UtcNow > deadline && Host.ManualClock.Elapsed - started > Guard)
             {
                 throw new TimeoutException("The awaited condition did not come true.");
             }

@@ -92,6 +92,33 @@ public class MatchModuleTests
         Assert.DoesNotContain(errors, e => e.Contains("secret", StringComparison.OrdinalIgnoreCase));
     }
 
+    [Fact]
+    public void States_of_a_table_not_joined_last_or_already_left_raise_nothing()
+    {
+        using var rig = LinkRig.StartConnected(out _);
+        var earlier = rig.JoinNewMatch();
+        var current = rig.JoinNewMatch();
+        var hands = new List<long>();
+        rig.Match.OnHandReceived += h => hands.Add(h.Id);
+
+        rig.Complete(rig.Server.PushMatchStateAsync(earlier.Id, (long)Api.OpCode.Hand, new Api.Hand { Id = 1 }));
+        rig.Complete(rig.Server.PushMatchStateAsync(current.Id, (long)Api.OpCode.Hand, new Api.Hand { Id = 2 }));
+        rig.PumpUntil(() => hands.Contains(2));
+        Assert.Equal([2L], hands);
+
+        // A state already received but not yet handled when the player leaves is the left table's.
+        var queued = rig.Match.MatchStatesQueued;
+        rig.Complete(rig.Server.PushMatchStateAsync(current.Id, (long)Api.OpCode.Hand, new Api.Hand { Id = 3 }));
+        Assert.True(SpinWait.SpinUntil(() => rig.Match.MatchStatesQueued > queued, TimeSpan.FromSeconds(10)));
+        rig.OnMain(rig.Match.LeaveTable);
+        for (var i = 0; i < 10; i++)
+        {
+            rig.Host.Step();
+        }
+
+        Assert.Equal([2L], hands);
+    }
+
     public static TheoryData<string?, int, string> FindTableReplies => new()
     {
         { "{ \"matchInvites\": [ \"m-1\", \"m-2\" ] }", 0, "m-1" },

@@ -153,11 +153,16 @@ public class NakamaServiceTests
         rig.PumpUntil(() => rig.Server.Record.OfType<SocketConnected>().Any(c => c.UserId == me));
         Assert.Equal(1, rig.Server.DropConnections(me));
         rig.PumpUntil(() => closedOn.Count == 1);
-        Assert.False(rig.Service.SocketConnected);
 
+        // A close the client did not ask for is a lost connection: the service connects again by itself.
+        rig.PumpUntil(() => connectedOn.Count == 1 && rig.Service.ReconnectTask == null);
+        Assert.Same(socket, rig.Service.Socket);
+        Assert.True(rig.Service.SocketConnected);
+
+        // An asked-for reconnection closes and opens the same socket object again.
         Assert.True(rig.Run(rig.Service.Reconnect));
-        rig.PumpUntil(() => connectedOn.Count == 1);
-
+        rig.PumpUntil(() => connectedOn.Count == 2);
+        Assert.Equal(2, closedOn.Count);
         Assert.Same(socket, rig.Service.Socket);
         Assert.True(rig.Service.SocketConnected);
         Assert.All(closedOn.Concat(connectedOn), id => Assert.Equal(rig.MainThreadId, id));

@@ -64,7 +64,10 @@ public sealed class PrivateTableFlowTests
             form.timeData[0].Select(0);
         });
         var row = tile.viewUI.Rows.Single();
-        Assert.Equal(TexasHoldem.Managers.ClubManager.Instance!.MyClubUser!.DisplayName.Length > 0 ? row.players[0].Text : row.players[0].Text, row.players[0].Text);
+        // The first seat is the creator's: mine, by the name my account shows.
+        var mine = rig.Server.Accounts.Get(rig.UserId);
+        Assert.Equal(string.IsNullOrEmpty(mine.DisplayName) ? mine.Username : mine.DisplayName, row.players[0].Text);
+        Assert.NotEmpty(row.players[0].Text);
         Assert.Equal(PrivateTableListItem.EmptySlot, row.players[8].Text);
         rig.Do(row.onEditClicked);
         rig.Do(() => form.timeData[3].Select(2));

@@ -46,7 +46,7 @@ public class LobbyRemindersTests
         var (client, reminder) = await StartAtTheReminderAsync(facebook);
         await using var _ = client;
 
-        reminder.facebookLoginButton.OnClick.Invoke();
+        client.OnMain(() => reminder.facebookLoginButton.OnClick.Invoke());
         client.RunUntil(() => client.VisiblePopUp?.Data?.title == Constants.TXT_TITLE_FB_LINKED, what: "linked pop-up");
 
         client.RunFrames(2);
@@ -70,7 +70,7 @@ public class LobbyRemindersTests
         var (client, reminder) = await StartAtTheReminderAsync(facebook);
         await using var _ = client;
 
-        reminder.facebookLoginButton.OnClick.Invoke();
+        client.OnMain(() => reminder.facebookLoginButton.OnClick.Invoke());
         client.RunUntil(() => client.VisiblePopUp?.Data?.title == FacebookService.LinkFailedText, what: "failure pop-up");
 
         Assert.True(reminder.IsShown);
@@ -88,7 +88,7 @@ public class LobbyRemindersTests
         var deviceId = first.nakamaService.DeviceId;
         var formerId = first.nakamaService.Session!.UserId;
 
-        reminder.facebookLoginButton.OnClick.Invoke();
+        client.OnMain(() => reminder.facebookLoginButton.OnClick.Invoke());
         client.RunUntil(() => client.Coordinator is { } now && !ReferenceEquals(now, first) && now.nakamaService?.Session?.UserId == otherId && client.InLobby,
             seconds: 30, what: "restart on the other account");
 

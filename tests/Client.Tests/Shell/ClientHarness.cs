@@ -12,9 +12,11 @@ using TexasHoldem.UI;
 namespace Client.Tests.Shell;
 
 /// <summary>
-/// The client's scenes in a headless host against an in-process stand-in server on a free loopback port. The
-/// host's frames follow a manual clock; the network answers in real time, so waits step frames until a condition
-/// holds or a real-time limit passes.
+/// The client's scenes in a headless host against an in-process stand-in server on a free loopback port. Host and
+/// stand-in share one manual clock (<see cref="SharedClock"/>) that moves with the host's frames, so client timers
+/// and the server's (turn timers, dealer pauses, reply delays) keep step however loaded the machine is. The network
+/// itself answers in real time, so waits step frames until a condition holds; the real-time limit is a guard only.
+/// A test that needs the client "before the reply" holds the reply (<see cref="StandInGameServer.StallReplies"/>).
 /// </summary>
 internal sealed class ClientHarness : IAsyncDisposable
 {
@@ -24,6 +26,7 @@ internal sealed class ClientHarness : IAsyncDisposable
     private readonly Dictionary<string, string> _variables = new();
 
     private ClientHarness(
+        SharedClock clock,
         StandInGameServer? server,
         Action<GameCoordinator>? configure,
         Action<LobbySceneContext>? extendLobby,
@@ -32,9 +35,11 @@ internal sealed class ClientHarness : IAsyncDisposable
         string? configFolder = null)
     {
         Server = server;
+        Clock = clock;
         MainThreadDispatcher.ResetForTests();
         CrashLogModule.Current = new CrashLogModule();
-        Host = new HeadlessHost(new GameHostOptions { PersistPreferences = configFolder != null, ConfigFolder = configFolder, AppVersion = "1.0.0" });
+        Host = new HeadlessHost(new GameHostOptions { PersistPreferences = configFolder != null, ConfigFolder = configFolder, AppVersion = "1.0.0", Clock = clock.Clock });
+        Host.AddSystem(clock);
         Host.MakeCurrent();
         if (server != null)
         {
@@ -69,6 +74,9 @@ internal sealed class ClientHarness : IAsyncDisposable
 
     public StandInGameServer? Server { get; private set; }
 
+    /// <summary>The one time source of the host and its stand-in.</summary>
+    public SharedClock Clock { get; }
+
     public HeadlessHost Host { get; }
 
     public LobbySceneContext? Lobby { get; private set; }
@@ -84,14 +92,15 @@ internal sealed class ClientHarness : IAsyncDisposable
         bool testStore = true,
         string? configFolder = null)
     {
+        var clock = new SharedClock();
         StandInGameServer? server = null;
         if (withServer)
         {
-            server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey });
+            server = await StandInGameServer.StartAsync(ServerOptions(clock));
             prepare?.Invoke(server);
         }
 
-        var harness = new ClientHarness(server, configure, extendLobby, signIn, testStore, configFolder);
+        var harness = new ClientHarness(clock, server, configure, extendLobby, signIn, testStore, configFolder);
         harness.Host.Scenes.Load(GameCoordinator.SplashSceneName);
         return harness;
     }
@@ -99,23 +108,34 @@ internal sealed class ClientHarness : IAsyncDisposable
     /// <summary>Starts a stand-in server now and points the next start-up at it.</summary>
     public async Task StartServerLaterAsync()
     {
-        Server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey });
+        Server = await StandInGameServer.StartAsync(ServerOptions(Clock));
         _variables[PokerEditorData.HostVariable] = Server.Host;
         _variables[PokerEditorData.PortVariable] = Server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _variables[PokerEditorData.KeyVariable] = Server.ServerKey;
     }
 
+    /// <summary>The stand-in's options in these tests: a free port, a fixed seed, on the shared clock.</summary>
+    public static StandInOptions ServerOptions(SharedClock clock) => new()
+    {
+        Record = true, Port = 0, Seed = 3, ServerKey = "testkey", NewPlayersFinishedTutorial = true, TestStoreKey = TestStoreKey, Clock = clock,
+    };
+
     /// <summary>The modal pop-up of the scene on screen (the first scene's or the lobby's).</summary>
     public PopUpScreen? VisiblePopUp =>
         Engine.Component.FindAll<PopUpScreen>().FirstOrDefault(p => p.IsVisible);
 
-    /// <summary>Steps frames until the condition holds; fails after the real-time limit.</summary>
+    /// <summary>
+    /// Steps frames until the condition holds; fails once the limit has passed both in real time (a reply that never
+    /// comes) and on the shared clock (a timer of the program's that never ends), so slow frames on a loaded machine
+    /// do not cut a wait for the program's own timers short.
+    /// </summary>
     public void RunUntil(Func<bool> condition, double seconds = 15, string? what = null)
     {
         var watch = Stopwatch.StartNew();
+        var started = Clock.Clock.Elapsed;
         while (!condition())
         {
-            if (watch.Elapsed.TotalSeconds > seconds)
+            if (watch.Elapsed.TotalSeconds > seconds && (Clock.Clock.Elapsed - started).TotalSeconds > seconds)
             {
                 throw new TimeoutException("Not reached in time: " + (what ?? "condition"));
             }

@@ -67,13 +67,16 @@ public class DealerTableTests
 
             var seated = TableWorld.Of(client.Server!).TableOfUser(me)!.Seats.Count;
             client.RunUntil(() => screen.playersUI.Count(p => p.TableState == PlayerTableState.Active) == seated, 10, "every seated player shown");
+            var table = TableWorld.Of(client.Server!).TableOfUser(me)!;
             client.RunUntil(() =>
             {
                 Act(screen, fold: false);
-                return HandsDealt(client, me) >= 2 && showdowns >= 1;
-            }, 60, "the next hand after a showdown");
+                return HandsDealt(client, me) >= 2 && showdowns >= 1 && !manager.OnShowdown
+                    && screen.GetLastHandId() == TableWorld.Of(client.Server!).Do(() => table.Hand?.Id ?? -1);
+            }, 60, "the next hand on screen after a showdown");
 
-            Assert.False(manager.OnShowdown && manager.ShowdownQueue.Count > 0 && showdowns > 1);
+            // The seat messages held back during the showdown were all played once it ended.
+            Assert.Empty(manager.ShowdownQueue);
             Assert.NotEmpty(client.Server!.Record.OfType<MatchDataReceived>());
         }
         finally
@@ -175,7 +178,8 @@ public class DealerTableTests
         tile.playButton!.Press();
         var manager = GameManager.Instance!;
         var snow = manager.GameScreen!.snowParticleSystem!;
-        client.RunUntil(() => manager.GameStarted, 30, "my pocket cards");
+        // Open: the join answered and the table shown; the first hand's cards can come in before that answer is taken.
+        client.RunUntil(() => manager.GameStarted && client.UI.currentScreen == ScreenType.Gameplay, 30, "my pocket cards at the open table");
         Assert.True(snow.IsPlaying);
         Assert.IsType<TexasHoldem.GameModes.GameModeDomination>(manager.ActiveGameMode);
 

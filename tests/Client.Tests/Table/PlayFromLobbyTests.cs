@@ -65,9 +65,52 @@ public class PlayFromLobbyTests
 
         client.UI.HideTopScreen();
         wallet.Chips = lowest.Min;
+        client.RunUntil(() => client.UI.IsClickAvailable, what: "the pop-up gone");
         tile.playButton.Press();
         var request = client.Await<RpcReceived>(r => r.Id == "2");
         Assert.Equal(stakes[0], Protocol.ProtoJson.Read<Api.UpsertMatchRequest>(request.Payload).BigBlind);
         Assert.Equal(stakes[0], options.BigBlind);
+    }
+
+    [Fact]
+    public async Task A_second_press_while_the_first_play_closes_the_curtains_does_nothing()
+    {
+        var (client, tile) = await LobbyWithClassicTile();
+        await using var _ = client;
+
+        tile.playButton!.Press();
+        client.RunFrames(3);
+        tile.playButton.Press();
+        client.RunUntil(() => client.UI.currentScreen == ScreenType.Gameplay, 30, "table shown");
+        client.RunFrames(30);
+
+        Assert.Single(client.Server!.Record.Rpcs("2"));
+        Assert.Single(client.Server.Record.OfType<MatchJoinReceived>());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_join_asks_for_hand_strength_as_the_settings_screen_toggle_shows(bool on)
+    {
+        var (client, tile) = await LobbyWithClassicTile();
+        await using var _ = client;
+        var settings = (SettingsScreen)client.UI.GetScreenByType(ScreenType.Settings)!;
+        var toggle = settings.toggleButtons.Single(t => t.toggleButtonType == ToggleButtonType.HandStrength);
+        if (on)
+        {
+            toggle.Open(false);
+        }
+        else
+        {
+            toggle.Close(false);
+        }
+
+        // The stored preference says the opposite: the toggle decides.
+        client.Host.Preferences.SetString(Constants.PP_KEY_SETTINGS_PREFIX + "HandStrength", on ? "False" : SettingsScreen.SettingTrue);
+        tile.playButton!.Press();
+        var join = client.Await<MatchJoinReceived>();
+
+        Assert.Equal(on ? "true" : "false", join.Metadata[Constants.METADATA_HAND_STRENGTH]);
     }
 }

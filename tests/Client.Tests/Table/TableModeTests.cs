@@ -71,7 +71,7 @@ public sealed class TableModeTests
         rig.SitMe(0);
         rig.Activate(1, 3);
         rig.Manager.Instance_OnPlayerCalled(Completing(-1, 3, 1, 0));
-        rig.RunUntil(() => rig.Mode.showdownCts != null);
+        rig.RunUntil(() => rig.Mode.RevealingOrder.Count > 0);
         rig.Advance(0.3);
         Assert.True(rig.Manager.OnShowdown);
 
@@ -84,6 +84,135 @@ public sealed class TableModeTests
         Assert.True(rig.Mode.DoIExistInShowdownOrder);
         Assert.Contains(rig.Crash.Lines, l => l.StartsWith("Showdown-canceled:", StringComparison.Ordinal));
         Assert.Equal(100, rig.Manager.BigBlind);
+    }
+
+    [Theory]
+    [InlineData(0.1)] // the gate is closed, the showdown not begun: the cancel still stops it
+    [InlineData(-1.0)] // the showdown is already ending: it ends once
+    public void A_new_hand_cancels_the_coming_or_ending_showdown_and_the_showdown_ends_once(double after)
+    {
+        using var rig = new TableModeRig();
+        rig.SitMe(0);
+        rig.Activate(1, 3);
+        rig.Manager.Instance_OnPlayerCalled(Completing(-1, 3, 1, 0));
+        if (after > 0)
+        {
+            rig.Advance(after);
+        }
+        else
+        {
+            rig.RunUntil(() => rig.Mode.showdownStep == 5);
+        }
+
+        Assert.True(rig.Manager.OnShowdown);
+        rig.Manager.Instance_OnHandReceived(new Api.Hand { Id = 2, Phase = Api.HandPhase.Preflop, BigBlind = 100 });
+        rig.RunUntil(() => !rig.Manager.OnShowdown, 2);
+        rig.Advance(15);
+
+        Assert.Equal(1, rig.ShowdownEnds);
+        Assert.False(rig.Manager.OnShowdown);
+        Assert.Null(rig.Mode.showdownCts);
+        Assert.Equal(100, rig.Manager.BigBlind);
+        if (after > 0)
+        {
+            // The cancelled showdown never reveals anything.
+            Assert.Empty(rig.Mode.RevealingOrder);
+        }
+    }
+
+    [Fact]
+    public void Pocket_cards_of_a_hand_no_longer_current_are_never_shown()
+    {
+        using var rig = new TableModeRig();
+        rig.SitMe(0);
+        rig.Activate(1, 3);
+        rig.Manager.OnShowdown = true;
+        rig.Manager.Instance_OnHandReceived(new Api.Hand { Id = 2, Phase = Api.HandPhase.Preflop, BigBlind = 100 });
+        rig.Manager.Instance_OnPocketCardsReceived(new Api.PocketCards { Cards = { "2c", "7s" }, Strength = 22 });
+        rig.Advance(0.5);
+        rig.Manager.Instance_OnHandReceived(new Api.Hand { Id = 3, Phase = Api.HandPhase.Preflop, BigBlind = 100 });
+        rig.Manager.OnShowdown = false;
+        rig.Advance(1);
+
+        Assert.NotEqual(22, rig.Mode.GetCardsStrenght());
+        Assert.False(rig.Manager.GameStarted);
+        rig.Manager.Instance_OnPocketCardsReceived(new Api.PocketCards { Cards = { "Ah", "Kd" }, Strength = 33 });
+        rig.Advance(1);
+        Assert.Equal(33, rig.Mode.GetCardsStrenght());
+        Assert.True(rig.Manager.GameStarted);
+    }
+
+    [Theory]
+    [InlineData(9, 9L, Api.TableMode.Classic)]
+    [InlineData(9, 77L, Api.TableMode.Classic)]
+    [InlineData(9, 2147483648L, Api.TableMode.Classic)]
+    [InlineData(5, 99L, Api.TableMode.Classic)]
+    [InlineData(9, 9L, Api.TableMode.Rapid)]
+    public void An_own_seat_outside_the_table_is_refused_with_one_log_line(int tableSize, long seat, Api.TableMode mode)
+    {
+        using var rig = new TableModeRig(tableSize, mode);
+        rig.SitMe(2);
+        var layout = rig.Screen.playersUI.Select(p => p.tablePosition).ToList();
+        using var log = new Client.Tests.Core.LogCapture();
+
+        rig.Manager.Instance_OnSeatTakenMessageReceived(new Api.Players { Players_ = { new Api.Player { Position = (uint)seat, UserId = string.Empty, TableStack = 5000 } } });
+        rig.Advance(0.6);
+
+        Assert.Equal(2, rig.Manager.myTablePosition);
+        Assert.Equal(layout, rig.Screen.playersUI.Select(p => p.tablePosition).ToList());
+        Assert.Single(log.Errors, l => l.Contains("Own seat " + seat, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_board_laid_from_the_snapshot_at_sitting_down_is_never_laid_again_by_a_rejoin()
+    {
+        using var rig = new TableModeRig();
+        Api.Table Snapshot(Api.HandPhase phase, params string[] board)
+        {
+            var hand = new Api.Hand { Id = 7, Phase = phase, BigBlind = 100, NextPosition = 1, Pots = { new Api.Pot { Total = 600 } } };
+            hand.Cards.AddRange(board);
+            var table = new Api.Table { Hand = hand };
+            foreach (var seat in new uint[] { 1, 3 })
+            {
+                table.Players.Add(new Api.Player { Position = seat, UserId = "user-" + seat, DisplayName = "Player " + seat, TableStack = 5000 });
+                hand.HandPlayers.Add(new Api.HandPlayer { Position = seat, UserId = "user-" + seat, Turn = Api.HandPlayerTurn.Waiting, TableStack = 5000 });
+            }
+
+            table.Players.Add(new Api.Player { Position = 0, UserId = string.Empty, TableStack = 5000 });
+            return table;
+        }
+
+        rig.Manager.Instance_OnTableMessageReceived(Snapshot(Api.HandPhase.Flop, "Ah", "Kd", "7c"));
+        rig.SitMe(0);
+        Assert.Equal(["Ah", "Kd", "7c"], rig.Manager.CommunityCards);
+
+        rig.Mode.IsReconnected = true;
+        rig.Manager.Instance_OnTableMessageReceived(Snapshot(Api.HandPhase.Turn, "Ah", "Kd", "7c", "2s"));
+        rig.Advance(1);
+
+        Assert.Equal(["Ah", "Kd", "7c", "2s"], rig.Manager.CommunityCards);
+        Assert.Equal(["Ah", "Kd", "7c", "2s"], rig.Screen.communityCards.Take(4).Select(c => c.Suit));
+        Assert.False(rig.Screen.communityCards[4].IsVisible);
+        Assert.Equal(4, rig.Manager.NextRevealCommunityCardPosition);
+    }
+
+    [Fact]
+    public void The_previous_rapid_tables_flop_never_lands_on_the_next_table()
+    {
+        using var rig = new TableModeRig(9, Api.TableMode.Rapid);
+        rig.SitMe(0);
+        rig.Activate(1, 3);
+        var flop = new Api.Action { Position = 1, Progression = new Api.HandProgression { Phase = Api.HandPhase.Flop, Cards = { "5h", "Th", "3s" }, Pots = { new Api.Pot { Total = 600 } } } };
+
+        // My fold's flop is revealed 500 ms after it; the next table's snapshot comes first.
+        rig.Manager.Instance_OnPlayerFolded(flop);
+        rig.Advance(0.1);
+        rig.Manager.Instance_OnTableMessageReceived(new Api.Table { Hand = new Api.Hand { Id = 9, Phase = Api.HandPhase.Preflop, BigBlind = 100 } });
+        rig.Advance(3);
+
+        Assert.Empty(rig.Manager.CommunityCards);
+        Assert.All(rig.Screen.communityCards, c => Assert.False(c.IsVisible));
+        Assert.NotEqual(Api.HandPhase.Flop, rig.Manager.CurrentHandPhase);
     }
 
     [Fact]

@@ -90,4 +90,68 @@ public class TableRoadTests
         Assert.Equal(4, Convert.ToInt64(levelUp["level"], System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(0, Convert.ToInt64(levelUp["chips"], System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    [Fact]
+    public async Task Two_overlapping_failed_rejoins_restart_the_client_once()
+    {
+        var (client, tile) = await Lobby();
+        await using var _ = client;
+        tile.playButton!.Press();
+        var manager = GameManager.Instance!;
+        client.RunUntil(() => client.UI.currentScreen == ScreenType.Gameplay, what: "table shown");
+        var first = client.Coordinator!;
+        var splashLoads = 0;
+        void Count(Engine.Scene scene)
+        {
+            if (scene.Name == GameCoordinator.SplashSceneName)
+            {
+                splashLoads++;
+            }
+        }
+
+        client.Host.Scenes.SceneLoaded += Count;
+        try
+        {
+            first.nakamaService.Disconnect();
+            client.Server!.RefuseNextConnects(2);
+            var mode = manager.ActiveGameMode!;
+            var rejoins = new List<Task<Nakama.IMatch?>>();
+            client.OnMain(() =>
+            {
+                rejoins.Add(mode.TryToReconnect(manager.MatchId!, manager.MatchRequestMetadata));
+                rejoins.Add(mode.TryToReconnect(manager.MatchId!, manager.MatchRequestMetadata));
+            });
+            client.RunUntil(() => rejoins.All(r => r.IsCompleted), 30, "both rejoins failed");
+            Assert.All(rejoins, r => Assert.Null(r.Result));
+            client.RunUntil(() => first.IsDestroyed, 30, "restart");
+            client.RunUntil(() => client.InLobby && client.Coordinator?.CurrentState == GameCoordinator.State.InitializationCompleted, 30, "lobby after the restart");
+            client.RunFrames(120);
+
+            Assert.Equal(1, splashLoads);
+        }
+        finally
+        {
+            client.Host.Scenes.SceneLoaded -= Count;
+        }
+    }
+
+    [Theory]
+    [InlineData(ScreenType.Shop)]
+    [InlineData(ScreenType.Challenges)]
+    [InlineData(ScreenType.Settings)]
+    public async Task Losing_the_network_on_a_meta_screen_keeps_the_socket(ScreenType screen)
+    {
+        var (client, _) = await Lobby();
+        await using var __ = client;
+        var nakama = client.Coordinator!.nakamaService;
+        client.OnMain(() => client.UI.ShowScreen(screen, true, false));
+        client.RunUntil(() => client.UI.currentScreen == screen, what: screen + " shown");
+
+        client.Host.Device.SimulatedReachability = false;
+        client.RunUntil(() => client.VisiblePopUp?.Data?.title == Constants.TXT_TITLE_NO_INTERNET, what: "offline pop-up");
+        client.RunFrames(60);
+
+        Assert.True(nakama.SocketConnected);
+        Assert.Empty(client.Server!.Record.OfType<SocketDisconnected>());
+    }
 }

@@ -164,6 +164,8 @@ internal sealed class TableRig : IDisposable
 
         public int NextRevealCommunityCardPosition { get; set; }
 
+        public List<string> CommunityCards { get; } = new();
+
         public bool GameStarted { get; set; } = true;
 
         public bool OnShowdown { get; set; }

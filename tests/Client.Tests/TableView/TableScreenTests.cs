@@ -132,7 +132,7 @@ public sealed class TableScreenTests
     }
 
     [Fact]
-    public void A_fold_keeps_the_shown_bet_and_an_action_ending_the_hand_in_a_showdown_keeps_the_stack()
+    public void A_fold_keeps_the_shown_bet_and_an_action_ending_the_hand_in_a_showdown_lowers_the_stack_but_pays_nothing_early()
     {
         using var rig = new TableRig();
         var seat = rig.Sit(4, 3000);
@@ -148,7 +148,15 @@ public sealed class TableScreenTests
             Position = 5, NextPosition = 6, RoundBet = 10, TableStack = 2000, Turn = Api.HandPlayerTurn.Done,
             Progression = new Api.HandProgression { Phase = Api.HandPhase.Complete, RoundBet = 600 },
         }));
-        Assert.Equal(("$3,000", "$600"), (other.stackText!.Text, other.roundBetText!.Text));
+        Assert.Equal(("$2,000", "$600"), (other.stackText!.Text, other.roundBetText!.Text));
+
+        // A stack the pot has grown waits for the showdown to pay it.
+        rig.OnMain(() => rig.Screen.PlayerChecked(new Api.Action
+        {
+            Position = 5, NextPosition = 6, TableStack = 9000, Turn = Api.HandPlayerTurn.Done,
+            Progression = new Api.HandProgression { Phase = Api.HandPhase.Complete },
+        }));
+        Assert.Equal("$2,000", other.stackText.Text);
     }
 
     [Fact]

@@ -50,6 +50,45 @@ public sealed class TableRunnerTests
     }
 
     [Fact]
+    public void A_player_who_left_mid_hand_and_sits_again_at_his_old_seat_is_a_new_player_with_his_buy_in()
+    {
+        var host = new TestTableHost { Wallets = { ["me"] = 20_000 } };
+        var table = NewTable(host);
+        table.SeatBot("b1", "Bot", "2,2,1,1,1,0,0", 10_000, new BotBehaviour(BotPlay.CheckOrCall));
+        table.SeatBot("b2", "Bot", "2,2,1,1,1,0,0", 10_000, new BotBehaviour(BotPlay.CheckOrCall));
+        Assert.True(host.Withdraw("me", 5_000));
+        table.SeatPlayer("me", "me", "Me", "", "2,2,1,1,1,0,0", 5_000, "m", false, false, 5_000);
+        table.DealNow();
+        var oldSeat = table.SeatOf("me")!.Position;
+        var oldHand = table.Hand!;
+
+        // The hand he left runs on while he sits down again at once, at the seat he left.
+        table.Pause();
+        table.Leave("me");
+        Assert.True(host.Withdraw("me", 4_000));
+        host.Sent.Clear();
+        var again = table.SeatPlayer("me", "me", "Me", "", "2,2,1,1,1,0,0", 4_000, "m", false, false, 4_000)!;
+        Assert.Equal(oldSeat, again.Position);
+        Assert.Same(oldHand, table.Hand);
+        Assert.True(table.HandRunning);
+
+        var snapshot = (Table)host.Sent.First(m => m.To == "me" && m.OpCode == OpCode.Table).Message;
+        Assert.Equal(4_000, snapshot.Players.Single(p => p.UserId == "me").TableStack);
+        Assert.DoesNotContain(snapshot.Hand.HandPlayers, p => p.UserId == "me");
+        var sat = (Players)host.Sent.First(m => m.To == "me" && m.OpCode == OpCode.Sat).Message;
+        Assert.Equal(4_000, sat.Players_.Single().TableStack);
+
+        table.Resume();
+        while (table.Hand == oldHand && table.HandRunning) table.Step();
+        Assert.Equal(4_000, table.SeatOf("me")!.Stack);
+        Assert.DoesNotContain(host.Sent, m => m.OpCode == OpCode.BustedOut);
+
+        if (table.Hand == oldHand) Assert.True(table.DealNow());
+        Assert.True(table.Hand!.IsDealtIn(oldSeat) && table.Hand.IsLive(oldSeat));
+        Assert.Equal(20_000 + host.BotChips, host.Wallets["me"] + table.ChipsOnTable);
+    }
+
+    [Fact]
     public void Two_time_outs_in_a_row_stand_the_player_up()
     {
         var host = new TestTableHost { Wallets = { ["me"] = 0 } };

@@ -468,6 +468,7 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
     /// </summary>
     private sealed class ArrivalPush : IDisposable
     {
+        // Real time, not the server's clock: it waits out the client's network read, which no test clock moves.
         private static readonly TimeSpan SettleTime = TimeSpan.FromMilliseconds(250);
 
         private readonly CancellationTokenSource _timer = new();

@@ -54,6 +54,7 @@ public sealed class SocketConnection
         if (!_outgoing.Writer.TryWrite(item)) return;
         _ = item.Written.Task.ContinueWith(async _ =>
         {
+            // Real time: a transport limit on a peer's network, not a game timer.
             await Task.Delay(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
             if (_socket.State != WebSocketState.Closed) Abort();
         }, TaskScheduler.Default);

@@ -77,6 +77,12 @@ public sealed class HoldemHand
 
     public bool IsDealtIn(uint position) => IndexOf(position) >= 0;
 
+    /// <summary>
+    /// Whether this player still holds his place in the hand at that seat: one who left mid-hand does not, even when
+    /// he sits down at the same seat again (he is a new player there, with his new buy-in).
+    /// </summary>
+    public bool Holds(uint position, string userId) => IsDealtIn(position) && !SeatAt(position).Gone && UserIdAt(position) == userId;
+
     public IReadOnlyList<int> PocketOf(uint position) => SeatAt(position).Cards;
 
     public long StackOf(uint position) => SeatAt(position).Stack;

@@ -485,7 +485,7 @@ public sealed class TableRunner
     private void EndHand(TimeSpan delay)
     {
         var hand = Hand!;
-        var dealt = _seats.OfType<TableSeat>().Where(s => hand.IsDealtIn(s.Position) && hand.UserIdAt(s.Position) == s.UserId).ToList();
+        var dealt = _seats.OfType<TableSeat>().Where(s => hand.Holds(s.Position, s.UserId)).ToList();
         foreach (var seat in dealt) seat.Stack = hand.StackOf(seat.Position);
         _host.HandCompleted(this, hand, dealt.Where(s => !s.IsBot).ToArray());
         foreach (var seat in dealt.Where(s => s.Stack == 0)) Busted(seat);
@@ -555,7 +555,7 @@ public sealed class TableRunner
         var stood = Players(seat, 0);
         Broadcast(OpCode.Stood, stood, except: null);
         long chips;
-        if (hand is { IsComplete: false } && hand.IsDealtIn(seat.Position) && hand.UserIdAt(seat.Position) == seat.UserId)
+        if (hand is { IsComplete: false } && hand.Holds(seat.Position, seat.UserId))
             chips = hand.TakeStack(seat.Position);
         else chips = seat.Stack;
         _seats[seat.Position] = null;
@@ -637,7 +637,7 @@ public sealed class TableRunner
         InHand(seat) && !Hand!.IsComplete ? Hand.StackOf(seat.Position) : seat.Stack;
 
     private bool InHand(TableSeat seat) =>
-        Hand is { } h && h.IsDealtIn(seat.Position) && h.UserIdAt(seat.Position) == seat.UserId && !h.IsComplete;
+        Hand is { } h && h.Holds(seat.Position, seat.UserId) && !h.IsComplete;
 
     private static int NextOccupied(int from, IReadOnlyList<TableSeat> players)
     {

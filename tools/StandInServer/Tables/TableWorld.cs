@@ -314,6 +314,22 @@ public sealed class TableWorld : IWorldModule, ITableHost
         }
         _seated[(userId, matchId)] = table;
         _played.Add(table);
+        // The buy-in has left the wallet: the kept world takes it now, not at the next request.
+        if (fromWallet) _server.WorldChanged();
+    }
+
+    /// <summary>
+    /// The server stops: every player still seated leaves his table as a leave does (folded out of a running hand,
+    /// what he has put in the pot is gone, his stack behind goes back to his wallet), before the world is kept.
+    /// </summary>
+    public void StandEveryoneUp()
+    {
+        lock (_gate)
+        {
+            foreach (var table in _tables.ToArray())
+                foreach (var seat in table.Seats.Where(s => !s.IsBot)) table.Leave(seat.UserId);
+            foreach (var key in _seated.Keys.ToArray()) _seated.Remove(key);
+        }
     }
 
     private void OnLeft(MatchLeft left)
@@ -451,6 +467,8 @@ public sealed class TableWorld : IWorldModule, ITableHost
 
     public void HandCompleted(TableRunner table, HoldemHand hand, IReadOnlyList<TableSeat> players)
     {
+        // The stacks of a finished hand are what the kept world counts at the table.
+        if (players.Count > 0) _server.WorldChanged();
         foreach (var seat in players)
         {
             try

@@ -61,7 +61,7 @@ public sealed class SampleCommunityClubs : IWorldModule
 
             _ = Task.Run(async () =>
             {
-                await Task.Delay(300).ConfigureAwait(false);
+                await Task.Delay(TimeSpan.FromMilliseconds(300), server.Options.Clock).ConfigureAwait(false);
                 tables.Do(() =>
                 {
                     if (tables.TableOf(joined.Match.Id) is { } table && table.Seats.All(s => !s.IsBot))

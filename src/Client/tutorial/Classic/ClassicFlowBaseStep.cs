@@ -13,6 +13,9 @@ public abstract class ClassicFlowBaseStep : BaseFtueStep
 {
     public const int DefaultDelayBetweenActions = 800;
 
+    /// <summary>Logged with the table button's name when a lesson takes it over and waits for its press.</summary>
+    public const string WaitsForButtonLine = "tutorial waits for the button: ";
+
     public Label? instructionText;
     public Vector2 instructorFramePosition = new(0, 330);
     public ClassicPokerFtueFlow flow = null!;
@@ -133,6 +136,7 @@ public abstract class ClassicFlowBaseStep : BaseFtueStep
 
         button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(onPressed);
+        TexasHoldem.Utils.PlatformLog.Info(WaitsForButtonLine + button.Element.Name);
     }
 
     /// <summary>Grows (or shrinks) the flow's hand-ranking chart; completes when the scale ends.</summary>

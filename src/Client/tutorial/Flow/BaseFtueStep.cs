@@ -61,11 +61,23 @@ public abstract class BaseFtueStep : Component, IBindable
         EventManager.OnFtueStepCompleted(MaskTargets);
     }
 
+    /// <summary>Logged with the step's name once it takes a tap (from the frame it first looks for one).</summary>
+    public const string WaitsForTapLine = "tutorial waits for a tap: ";
+
+    private bool _tapLogged;
+
     protected override void Update()
     {
         if (!TouchInputEnabled)
         {
+            _tapLogged = false;
             return;
+        }
+
+        if (!_tapLogged)
+        {
+            _tapLogged = true;
+            TexasHoldem.Utils.PlatformLog.Info(WaitsForTapLine + GetType().Name);
         }
 
         var input = Host.Input;

@@ -476,7 +476,7 @@ public partial class FtueFlowController : Component, IBindable
 
         screen.ShowActionButtonsHolder(active);
         screen.banterButton?.Element.SetActive(active);
-        if (screen.Element.GetComponentInChildren<GameplayMenuUI>(true) is { } menu)
+        if (screen.gameplayMenuUI is { } menu)
         {
             foreach (var button in new[] { menu.menuButton, menu.challengesButton, menu.handRankButton, menu.debugButton })
             {

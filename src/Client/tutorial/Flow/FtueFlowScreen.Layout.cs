@@ -14,6 +14,9 @@ public partial class FtueFlowScreen
     private static readonly Vector2 SkipSize = new(220, 90);
     private static readonly Vector2 HandRankSize = new(1200, 1180);
 
+    /// <summary>Below the table's three round side buttons at the top left, which it would otherwise cover.</summary>
+    public static readonly Vector2 HandRankButtonPosition = new(190, -175);
+
     /// <summary>What <see cref="Create"/> made beside the screen: the manager's parts live on the same layers.</summary>
     public sealed record Parts(FtueFlowScreen Screen, PokerGuideController Guide, Element ManagerMask, Element GuideRoot);
 
@@ -47,7 +50,7 @@ public partial class FtueFlowScreen
         controller.Skip.Element.Tag = BaseFtueStep.SkipTag;
         controller.Skip.Element.SetActive(false);
         controller.Btn_HandRank = UiKit.Button("Btn_HandRank", guideRoot, TXT_HAND_RANK, new Vector2(300, 90), ButtonStyle.Secondary,
-            new Vector2(190, -70), new Vector2(0, 1));
+            HandRankButtonPosition, new Vector2(0, 1));
         controller.Btn_HandRank.Element.SetActive(false);
         BuildHandRank(guideRoot, controller);
 

@@ -8,7 +8,8 @@ public sealed class HandStrengthInGameHint : BaseInGameHint
 {
     public const string StatusKey = "Hint-InGame-HandStrength";
     public const string Content = "If you have good pre-flop cards don't be afraid to raise the stakes";
-    public static readonly Rect Rectangle = new(975, -390, 918, 493);
+    // On the felt right of the board, above the action bar it points down to, clear of every seat (frame units).
+    public static readonly Rect Rectangle = InGameHints.ClearOfSeats;
 
     public override void Bind()
     {

@@ -150,7 +150,17 @@ public partial class HintController : Component, IBindable
         }
     }
 
-    private void OnHideHintBox() => AfterHide().Forget();
+    private void OnHideHintBox()
+    {
+        TexasHoldem.Utils.PlatformLog.Info(HintHiddenLine);
+        AfterHide().Forget();
+    }
+
+    public const string HintHiddenLine = "hint hidden";
+
+    public const string HintQuestionLine = "hints question asked";
+
+    public const string HintQuestionWaitsLine = "hints question waits for the lobby";
 
     private async Task AfterHide()
     {
@@ -168,6 +178,7 @@ public partial class HintController : Component, IBindable
         else
         {
             waitForLobby = true;
+            TexasHoldem.Utils.PlatformLog.Info(HintQuestionWaitsLine);
         }
     }
 
@@ -201,6 +212,7 @@ public partial class HintController : Component, IBindable
 
         isFirstHintShown = true;
         Host.Preferences.SetInt(FirstHintShownKey, 1);
+        TexasHoldem.Utils.PlatformLog.Info(HintQuestionLine);
         EventManager.MaskBgSetActive(true);
         EventManager.ShowPokerGuide(new PokerGuideSettings
         {

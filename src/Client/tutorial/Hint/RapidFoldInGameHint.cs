@@ -14,7 +14,8 @@ public sealed class RapidFoldInGameHint : BaseInGameHint
     public const int FoldsBeforeHint = 10;
     public const string Content =
         "You don’t have to wait for your turn to fold. You can use the “Rapid Fold” button to fold instantly";
-    public static readonly Rect Rectangle = new(-635, -650, 1250, 440);
+    // Where the other table hint stands, pointing down to the Rapid Fold button under it.
+    public static readonly Rect Rectangle = InGameHints.ClearOfSeats;
 
     public override void Bind()
     {
@@ -47,7 +48,7 @@ public sealed class RapidFoldInGameHint : BaseInGameHint
     {
         if (Preferences.GetInt(CounterKey) > FoldsBeforeHint)
         {
-            Request(Content, HintSide.Right, CanvasType.Main, Rectangle, OnCompleted);
+            Request(Content, HintSide.Down, CanvasType.Main, Rectangle, OnCompleted);
         }
     }
 

@@ -64,7 +64,9 @@ public class MainMenuFlowStep3 : BaseFtueStep
         EventManager.OnPlayButtonCollectChipsSoundFx();
         if (MainMenuFtueFlow.Menu is { } menu)
         {
-            menu.chipsText.Text = Money(_totalCollectAmount);
+            // The header tells the wallet as it is (the tour's gift is a picture of it): no refresh needed later.
+            var wallet = GameCoordinator.Instance?.metagameModule?.playerWallet;
+            menu.chipsText.Text = Money(wallet is { Chips: > 0 } ? wallet.Chips : _totalCollectAmount);
         }
 
         MainMenuStepPopup.ScaleOutThen(mainHolder, OnStepCompleted);

@@ -10,7 +10,8 @@ namespace TexasHoldem.UI.Ftue.Flow;
 /// <summary>A lesson of the Rapid tutorial.</summary>
 public abstract class RapidFlowBaseStep : BaseFtueStep
 {
-    public static readonly Vector2 HighFrame = new(0, 400);
+    // High on the screen, yet all of the instructor's 420-unit-high frame inside the window's top edge.
+    public static readonly Vector2 HighFrame = new(0, 300);
 
     public RapidPokerFtueFlow flow = null!;
     public int _delay_between_actions = 800;
@@ -97,6 +98,7 @@ public abstract class RapidFlowBaseStep : BaseFtueStep
 
         button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(onPressed);
+        TexasHoldem.Utils.PlatformLog.Info(ClassicFlowBaseStep.WaitsForButtonLine + button.Element.Name);
     }
 
     protected static void Unhook(Button? button) => button?.OnClick.RemoveAllListeners();

@@ -120,7 +120,14 @@ public class FreeChipsScreenTests
         var chips = rig.Metagame.playerWallet!.Chips;
         var claims = rig.Client.Server!.Record.Rpcs("10006").Count();
 
+        // The server holds its answer until the client has been seen waiting for it.
+        rig.Client.Server.StallReplies();
         rig.Press(rig.Panel.collectRewardButton);
+        rig.Client.RunUntil(() => rig.Client.Server.Record.Rpcs("10006").Count() == claims + 1, what: "the claim sent");
+        rig.Client.RunFrames(30);
+        // Nothing is shown as won while the claim is on its way.
+        Assert.DoesNotContain("coins", rig.Events);
+        rig.Client.Server.ReleaseStalledReplies();
         rig.RunUntilCollected();
 
         Assert.Equal(claims + 1, rig.Client.Server.Record.Rpcs("10006").Count());

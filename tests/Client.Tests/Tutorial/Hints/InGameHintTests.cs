@@ -21,7 +21,7 @@ public sealed class InGameHintTests
 
         var (settings, _) = Assert.Single(rig.Requests);
         Assert.Equal("If you have good pre-flop cards don't be afraid to raise the stakes", settings.Content);
-        Assert.Equal((HintSide.Down, CanvasType.Main, new Engine.Rect(975, -390, 918, 493), 180000),
+        Assert.Equal((HintSide.Down, CanvasType.Main, InGameHints.ClearOfSeats, 180000),
             (settings.Side, settings.Canvas, settings.Rectangle, settings.CooldownMs));
         rig.Advance(300);
         Assert.Equal(2, rig.Preferences.GetInt(HandStrengthInGameHint.StatusKey));
@@ -94,7 +94,7 @@ public sealed class InGameHintTests
         {
             var settings = rig.Requests[0].Settings;
             Assert.Equal("You don’t have to wait for your turn to fold. You can use the “Rapid Fold” button to fold instantly", settings.Content);
-            Assert.Equal((HintSide.Right, CanvasType.Main, new Engine.Rect(-635, -650, 1250, 440), 180000),
+            Assert.Equal((HintSide.Down, CanvasType.Main, InGameHints.ClearOfSeats, 180000),
                 (settings.Side, settings.Canvas, settings.Rectangle, settings.CooldownMs));
             rig.Advance(300);
             Assert.Equal(2, rig.Preferences.GetInt(RapidFoldInGameHint.StatusKey));

@@ -28,13 +28,14 @@ public sealed class LobbyHintTests
             more?.Invoke(p);
         }, tutorial);
 
+    // The texts are the player's: pinned as written, not read back from the hints' own constants.
     public static TheoryData<LobbyHintType, string, HintSide, CanvasType, Rect, int> Requests() => new()
     {
-        { LobbyHintType.AutoRebuy, AutoRebuyLobbyHint.Content, HintSide.Right, CanvasType.Main, new Rect(-627, -197, 918, 612), 2000 },
-        { LobbyHintType.RapidPoker, RapidPokerLobbyHint.Content, HintSide.Left, CanvasType.Additional, new Rect(450, -400, 1500, 450), 1000 },
-        { LobbyHintType.TableConfig, TableConfigLobbyHint.Content, HintSide.Left, CanvasType.Main, new Rect(1150, -230, 1150, 450), 2000 },
-        { LobbyHintType.Challenges, ChallengesLobbyHint.Content, HintSide.Up, CanvasType.Additional, new Rect(-800, -550, 875, 400), 800 },
-        { LobbyHintType.CustomAvatar, CustomAvatarLobbyHint.Content, HintSide.Left, CanvasType.Additional, new Rect(280, -320, 1150, 420), 2200 },
+        { LobbyHintType.AutoRebuy, "Turn on <color=#ffd800>Auto Re-buy</color>. You won’t be leaving the table if you are busted-out after loosing an All-In bet.", HintSide.Right, CanvasType.Main, new Rect(-627, -197, 918, 612), 2000 },
+        { LobbyHintType.RapidPoker, "At the Rapid Poker tables you won't have to wait if you have a weak hand. You can only play the hands you want!", HintSide.Left, CanvasType.Additional, new Rect(450, -400, 1500, 450), 1000 },
+        { LobbyHintType.TableConfig, "You can configure the game pace, the number of players and the stakes for each Poker table", HintSide.Left, CanvasType.Main, new Rect(1150, -230, 1150, 450), 2000 },
+        { LobbyHintType.Challenges, "Complete challenges to get chips!", HintSide.Up, CanvasType.Additional, new Rect(-800, -550, 875, 400), 800 },
+        { LobbyHintType.CustomAvatar, "You can change your avatar whenever you want", HintSide.Left, CanvasType.Additional, new Rect(280, -320, 1150, 420), 2200 },
     };
 
     [Theory]

@@ -11,6 +11,11 @@ public partial class LobbyTableUI
     /// <summary>Plays the panel's choice (or the highest stake the chips reach); the callback gets the match id.</summary>
     public void OnPlayButtonClick(Action<string> analyticsEvent)
     {
+        if (UIManager.Instance is { IsClickAvailable: false })
+        {
+            return;
+        }
+
         EventManager.OnTableSelected(tableMode);
         var options = tableOptions;
         if (options?.SliderBuyIn == null)
@@ -34,7 +39,7 @@ public partial class LobbyTableUI
         };
         var metadata = new Dictionary<string, string>
         {
-            [Constants.METADATA_HAND_STRENGTH] = BaseSceneManager.IsSettingOn("HandStrength") ? "true" : "false",
+            [Constants.METADATA_HAND_STRENGTH] = GameManager.HandStrengthMetadata(),
             [Constants.METADATA_AUTO_REBUY] = options.GetIsAutoRebuyForSelectedGameMode() ? "true" : "false",
             [Constants.METADATA_BUY_IN] = options.GetBuyInForSelectedGameMode().ToString(CultureInfo.InvariantCulture),
         };

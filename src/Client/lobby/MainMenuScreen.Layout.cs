@@ -176,6 +176,7 @@ public partial class MainMenuScreen
         nicknameText.RichText = false;
 
         var settings = Icon(header, "Settings", right, new Vector2(SettingsX, 0), 92);
+        settings.Element.Name = "SettingsButton";
         settings.RaycastTarget = true;
         settingsButton = settings.Element.AddComponent<Button>();
         settingsButton.TargetGraphic = settings;

@@ -21,13 +21,19 @@ public partial class MainMenuScreen
     {
         try
         {
+            // One Play at a time: a press while a slide runs, or while the curtains close over an earlier Play, does nothing.
+            var ui = UIManager.Instance;
+            if (ui is { IsClickAvailable: false } || ui?.GetScreenByType(ScreenType.GameScreenLoader) is GameLoaderScreen { IsVisible: true })
+            {
+                return;
+            }
+
             EventManager.OnTableSelected(tableModeToPlay);
             if (GameManager.Instance is { } tableController)
             {
                 tableController.PlayPressedTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
             }
 
-            var ui = UIManager.Instance;
             (ui?.GetScreenByType(ScreenType.Gameplay) as GameScreen)?.PreMatchState();
             void StartRequest()
             {

@@ -1,0 +1,104 @@
+#!/usr/bin/env bash
+# The whole test suite under a fixed CPU load: one quiet run, then RUNS runs with busy loops on every core but one
+# beside it. Prints passed/failed and wall time per run, and the names of the tests that failed.
+#
+#   bash bench/suite-under-load.sh [RUNS] [--no-build] [--no-quiet]
+#
+# The load is this script's own: LOADERS = cores - 1 shell busy loops, started before a loaded run and killed after
+# it, each also ended by a time limit, and all of them killed on any exit (trap).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+runs=5
+build=1
+quiet=1
+for a in "$@"; do
+  case "$a" in
+    --no-build) build=0 ;;
+    --no-quiet) quiet=0 ;;
+    ''|*[!0-9]*) echo "usage: bash bench/suite-under-load.sh [RUNS] [--no-build] [--no-quiet]" >&2; exit 2 ;;
+    *) runs=$a ;;
+  esac
+done
+
+cores=$(nproc)
+loaders=$((cores > 1 ? cores - 1 : 1))
+# No busy loop outlives this, even if the script itself is killed hard.
+load_limit=${SUITE_LOAD_LIMIT_SECONDS:-1800}
+results=$(mktemp -d "${TMPDIR:-/tmp}/suite-under-load.XXXXXX")
+load_pids=()
+
+stop_load() {
+  local p
+  for p in "${load_pids[@]}"; do kill "$p" 2>/dev/null || true; done
+  for p in "${load_pids[@]}"; do wait "$p" 2>/dev/null || true; done
+  load_pids=()
+}
+
+start_load() {
+  local i
+  for ((i = 0; i < loaders; i++)); do
+    timeout "$load_limit" bash -c 'while :; do :; done' &
+    load_pids+=($!)
+  done
+}
+
+cleanup() {
+  stop_load
+  rm -rf "$results"
+}
+trap cleanup EXIT
+trap 'exit 130' INT TERM
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+export ALSOFT_DRIVERS=null
+
+if [ "$build" -eq 1 ]; then
+  dotnet build HoldemClient.slnx -c Release -v q -nologo >/dev/null
+fi
+
+# One run of the README's test command; prints "passed failed seconds" and keeps the failed tests' names.
+run_suite() {
+  local name=$1 dir="$results/$1" start end status=0 passed=0 failed=0 f counters p fl
+  mkdir -p "$dir"
+  start=$(date +%s.%N)
+  dotnet test HoldemClient.slnx -c Release --no-build --logger trx --results-directory "$dir" >"$dir/out.txt" 2>&1 || status=$?
+  end=$(date +%s.%N)
+  shopt -s nullglob
+  for f in "$dir"/*.trx; do
+    counters=$(grep -o '<Counters [^>]*>' "$f" | head -n 1)
+    p=$(sed -n 's/.* passed="\([0-9]*\)".*/\1/p' <<<"$counters")
+    fl=$(sed -n 's/.* failed="\([0-9]*\)".*/\1/p' <<<"$counters")
+    passed=$((passed + ${p:-0})); failed=$((failed + ${fl:-0}))
+    grep -o '<UnitTestResult [^>]*outcome="Failed"[^>]*>' "$f" | sed -n 's/.*testName="\([^"]*\)".*/  failed: \1/p' >>"$dir/failed.txt" || true
+  done
+  shopt -u nullglob
+  if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
+  awk -v p="$passed" -v f="$failed" -v s="$start" -v e="$end" 'BEGIN { printf "%d %d %.0f\n", p, f, e - s }'
+}
+
+report() {
+  local label=$1 line=$2 passed failed seconds
+  read -r passed failed seconds <<<"$line"
+  printf '%-8s %5s passed %3s failed %5ss\n' "$label" "$passed" "$failed" "$seconds"
+  [ -s "$results/$label/failed.txt" ] && cat "$results/$label/failed.txt"
+  return 0
+}
+
+echo "suite under load: $cores cores, $loaders busy loops in loaded runs, load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
+if [ "$quiet" -eq 1 ]; then
+  report quiet "$(run_suite quiet)"
+fi
+
+total_failed=0
+for ((r = 1; r <= runs; r++)); do
+  start_load
+  line=$(run_suite "loaded$r")
+  stop_load
+  report "loaded$r" "$line"
+  read -r _ f _ <<<"$line"
+  total_failed=$((total_failed + f))
+done
+
+echo "loaded runs: $runs, failures in them: $total_failed"
+[ "$total_failed" -eq 0 ]

@@ -1,0 +1,142 @@
+using System.Globalization;
+using StandInServer;
+using StandInServer.Recording;
+using StandInServer.Tables;
+using TexasHoldem.UI;
+
+namespace E2E.Tests;
+
+/// <summary>
+/// The real program's turns against a stand-in dealer in the test: Rapid turns acted on with the turn's buttons,
+/// and a player stood up after letting his turns run out, told so and taken back to the lobby. The script clicks
+/// window pixels of the 1920x1080 layout and waits for the program's log lines.
+/// </summary>
+public sealed class TableTurnsE2ETests : IAsyncLifetime
+{
+    private const string ClassicFace = "40 450";
+    private const string RapidFace = "960 450";
+    private const string OpenTilePlay = "1419 713";
+    private const string Fold = "1325 1014";
+    private const string PopUpSingleButton = "960 699";
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("holdem-turns-").FullName;
+    private StandInGameServer _server = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, Seed = 11, ServerKey = "e2e-key", SamplePlayers = true, NewPlayersFinishedTutorial = true });
+        var config = Directory.CreateDirectory(Path.Combine(_dir, "config")).FullName;
+        // Hints off: the first one asks, behind a mask, whether to keep them, and that question would take the
+        // clicks these runs make at the table.
+        var hintsSetting = TexasHoldem.UI.SettingsScreen.PreferenceKey(TexasHoldem.UI.ToggleButtonType.Hints);
+        File.WriteAllText(Path.Combine(config, "preferences.json"),
+            "{\"version\": 1, \"strings\": {\"" + hintsSetting + "\": \"" + TexasHoldem.UI.SettingsScreen.SettingFalse + "\"}, "
+            + "\"ints\": {\"hasLoggedInFBBefore\": 1, \"" + TexasHoldem.UI.Ftue.Hint.HintController.FirstHintShownKey + "\": 1}, \"floats\": {}}");
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void Every_rapid_turn_is_played_with_the_turn_s_own_buttons()
+    {
+        // Each turn: a shot as it starts, then one click on FOLD, always offered; the click must be the decision. Each
+        // fold moves the player to a fresh table, whose deal brings its pre-selection offers again before his turn.
+        const int turns = 6;
+        var script = new List<string>();
+        var shots = new List<string>();
+        for (var i = 0; i < turns; i++)
+        {
+            var shot = Path.Combine(_dir, "rapid-turn-" + i.ToString("D2", CultureInfo.InvariantCulture) + ".png");
+            shots.Add(shot);
+            script.AddRange(["wait log " + GameScreen.MyTurnLine, "+500ms screenshot " + shot, "+300ms click " + Fold]);
+        }
+
+        script.Add("+1500ms quit");
+        var result = Run(RapidFace, script);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var sends = Sends();
+        Assert.True(sends.GetValueOrDefault(2) >= turns, "a click on the turn's button did not act: " + Describe(sends) + "\n" + result.Stdout);
+        Assert.True(TableWorld.Of(_server).Tables.Count(t => t.Config.Rapid) > turns, "the folds did not move on to fresh tables");
+        KeepShot(shots[0], "rapid-turn.png");
+    }
+
+    [Theory]
+    [InlineData("classic")]
+    [InlineData("rapid")]
+    public void A_player_stood_up_after_his_turns_ran_out_is_told_and_goes_back_to_the_lobby(string kind)
+    {
+        // Short turns: the player never acts, so the dealer times him out twice and stands him up.
+        TableWorld.Of(_server).Timing = new TableTiming { Deadline = TimeSpan.FromSeconds(1), FastDeadline = TimeSpan.FromSeconds(1) };
+        var shot = Path.Combine(_dir, "stood-up-" + kind + ".png");
+        var lobby = Path.Combine(_dir, "lobby-after-" + kind + ".png");
+        var script = new List<string>
+        {
+            "wait log " + GameScreen.StoodUpLine, "+1500ms screenshot " + shot, "+300ms click " + PopUpSingleButton,
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine, "+1500ms screenshot " + lobby, "+300ms quit",
+        };
+        var result = Run(kind == "rapid" ? RapidFace : ClassicFace, script);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains(GameScreen.StoodUpLine + GameScreen.StoodUpForTimeOutsText, result.Stdout);
+        if (kind == "rapid")
+        {
+            Assert.Contains(GameLoaderRapidPokerScreen.GaveUpLine, result.Stdout);
+        }
+
+        // No decision was sent, and the lobby came back after the word.
+        Assert.DoesNotContain(_server.Record.OfType<MatchDataReceived>(), d => d.OpCode is >= 2 and <= 6);
+        var told = result.Stdout.IndexOf(GameScreen.StoodUpLine, StringComparison.Ordinal);
+        Assert.True(result.Stdout.LastIndexOf(Desktop.ClientStartup.LobbyLoadedLine, StringComparison.Ordinal) > told, "no lobby after the word:\n" + result.Stdout);
+        if (kind == "classic")
+        {
+            // Stood up at Classic he watches the table until he leaves its match.
+            Assert.NotEmpty(_server.Record.OfType<MatchLeaveReceived>());
+        }
+        KeepShot(shot, "stood-up-" + kind + ".png");
+    }
+
+    // The shots to look at are kept beside the test output when HOLDEM_E2E_SHOTS names a folder.
+    private static void KeepShot(string shot, string name)
+    {
+        var keep = Environment.GetEnvironmentVariable("HOLDEM_E2E_SHOTS");
+        if (!string.IsNullOrEmpty(keep) && File.Exists(shot))
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(shot, Path.Combine(keep, name), overwrite: true);
+        }
+    }
+
+    private RunResult Run(string face, IEnumerable<string> atTable)
+    {
+        var file = Path.Combine(_dir, "script.txt");
+        var lines = new List<string>
+        {
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine, "+1000ms click " + face, "+2000ms click " + OpenTilePlay,
+            "wait log " + TexasHoldem.Managers.GameManager.TableShownLine,
+        };
+        lines.AddRange(atTable);
+        File.WriteAllLines(file, lines);
+        using var program = DesktopRunner.Start(
+            ["--offscreen", "--no-audio", "--frames", "10000000", "--script", file, "--width", "1920", "--height", "1080"],
+            environment: new Dictionary<string, string?>
+            {
+                ["HOLDEM_CONFIG_DIR"] = Path.Combine(_dir, "config"),
+                ["HOLDEM_SERVER_HOST"] = _server.Host,
+                ["HOLDEM_SERVER_PORT"] = _server.Port.ToString(CultureInfo.InvariantCulture),
+                ["HOLDEM_SERVER_KEY"] = _server.ServerKey,
+                ["HOLDEM_SERVER_SCHEME"] = "http",
+            });
+        return program.WaitForExit(TimeSpan.FromMinutes(3));
+    }
+
+    private Dictionary<long, int> Sends() =>
+        _server.Record.OfType<MatchDataReceived>().GroupBy(d => d.OpCode).ToDictionary(g => g.Key, g => g.Count());
+
+    private static string Describe(Dictionary<long, int> sends) =>
+        string.Join(" ", sends.OrderBy(p => p.Key).Select(p => p.Key + "x" + p.Value));
+}

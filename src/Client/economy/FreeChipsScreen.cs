@@ -282,7 +282,7 @@ public partial class FreeChipsScreen : BoundView
         rewardAmountText_mystery.Text = Money(MysteryRewardMaximum) + "!";
     }
 
-    private static string Money(long amount) => Constants.FormatMoneyAmount(amount, "en-us");
+    private static string Money(long amount) => Constants.FormatMoneyAmount(amount, Constants.DEFAULT_CULTURE);
 
     // ---- the shop ----------------------------------------------------------------------------------
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using Core;
 using Engine;
@@ -28,16 +29,12 @@ public partial class GameScreen
 
     private static Ease SlideEase => Ui?.slideEase ?? UIManager.DefaultSlideEase;
 
-    /// <summary>The label of a button: the text of its first child.</summary>
-    public static Label? LabelOf(Button? button)
-    {
-        if (button == null || button.Element.ChildCount == 0)
-        {
-            return null;
-        }
+    // The captions of the bar's buttons as their builder handed them back.
+    private static readonly ConditionalWeakTable<Button, Label> Captions = new();
 
-        return button.Element.GetChild(0).GetComponent<Label>() ?? button.Element.GetChild(0).GetComponentInChildren<Label>(true);
-    }
+    /// <summary>The caption of one of the bar's buttons.</summary>
+    public static Label? LabelOf(Button? button) =>
+        button != null && Captions.TryGetValue(button, out var label) ? label : null;
 
     // Counts pre-selection offers and turns: a waiting offer shows only while it is the last of them.
     private int _queuedOfferSerial;

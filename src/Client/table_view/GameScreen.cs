@@ -10,6 +10,7 @@ using Orbis.Interfaces;
 using Orbis.Poker;
 using TexasHoldem.Data;
 using TexasHoldem.Managers;
+using TexasHoldem.UI.Widgets;
 using TexasHoldem.Utils;
 
 namespace TexasHoldem.UI;
@@ -91,17 +92,7 @@ public partial class GameScreen : BaseScreen
     public static Func<bool?>? IsHandStrengthOn;
 
     private CancellationTokenSource? _timedEffects;
-    private Action<Metagame.Profile>? _onProfile;
-    private Action<Api.Hand>? _onHand;
-    private Action<Api.Banter, string>? _onBanter;
-    private TableEvent? _onTableSelected;
-    private VoidEvent? _onTimerFinished;
-    private VoidEvent? _onPocketCardsDone;
-    private Action? _onStakeBarClosed;
-    private Action<Api.HandPlayerQueuedAction, bool>? _onToggle;
     private Func<bool>? _pocketCardsDealtCheck;
-    private MetagameModule? _boundMetagame;
-    private MatchModule? _boundMatch;
 
     /// <summary>The local seat (UI seat 0).</summary>
     public PlayerUI? MySeat => playersUI.Count > 0 ? playersUI[0] : null;
@@ -134,40 +125,32 @@ public partial class GameScreen : BaseScreen
         IsInitialized = true;
     }
 
-    public override void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
+        if (Coordinator?.metagameModule is { } metagame)
         {
-            return;
+            bag.On(() => metagame.OnPlayerProfileFetched += OnPlayerProfileFetched,
+                () => metagame.OnPlayerProfileFetched -= OnPlayerProfileFetched);
         }
 
-        base.Bind();
-        _boundMetagame = Coordinator?.metagameModule;
-        if (_boundMetagame != null)
-        {
-            _onProfile ??= OnPlayerProfileFetched;
-            _boundMetagame.OnPlayerProfileFetched += _onProfile;
-        }
-
-        _onStakeBarClosed ??= OnStakeBarClosed;
-        stakeBarUI.OnStakeBarClosed += _onStakeBarClosed;
+        bag.On(() => stakeBarUI.OnStakeBarClosed += OnStakeBarClosed, () => stakeBarUI.OnStakeBarClosed -= OnStakeBarClosed);
         stakeBarUI.Bind();
-        _onTableSelected ??= OnTableSelected;
-        EventManager.OnTableSelected += _onTableSelected;
+        bag.Add(stakeBarUI.Unbind);
+        bag.On(() => ref EventManager.OnTableSelected, OnTableSelected);
 
-        EmoteByeBtn?.OnClick.AddListener(() => OnEmoteBtnClick(Api.Emote.Dollar));
-        EmoteHelloBtn?.OnClick.AddListener(() => OnEmoteBtnClick(Api.Emote.Happy));
-        foldButton?.OnClick.AddListener(() => OnFoldButtonClick(false));
-        callButton?.OnClick.AddListener(() => OnCallButtonClick(false));
-        raiseButton?.OnClick.AddListener(OnRaiseButtonClick);
-        allInButton?.OnClick.AddListener(() => OnAllInButtonClick(false));
-        checkButton?.OnClick.AddListener(() => OnCheckButtonClick(false));
-        confirmRaiseButton?.OnClick.AddListener(OnRaiseConfirmButtonClick);
-        rapidFoldButton?.OnClick.AddListener(() => OnFoldButtonClick(false));
-        _onToggle ??= OnActionToggleValueChanged;
+        bag.On(EmoteByeBtn?.OnClick, () => OnEmoteBtnClick(Api.Emote.Dollar));
+        bag.On(EmoteHelloBtn?.OnClick, () => OnEmoteBtnClick(Api.Emote.Happy));
+        bag.On(foldButton?.OnClick, () => OnFoldButtonClick(false));
+        bag.On(callButton?.OnClick, () => OnCallButtonClick(false));
+        bag.On(raiseButton?.OnClick, OnRaiseButtonClick);
+        bag.On(allInButton?.OnClick, () => OnAllInButtonClick(false));
+        bag.On(checkButton?.OnClick, () => OnCheckButtonClick(false));
+        bag.On(confirmRaiseButton?.OnClick, OnRaiseConfirmButtonClick);
+        bag.On(rapidFoldButton?.OnClick, () => OnFoldButtonClick(false));
         foreach (var toggle in toggleActionButtons)
         {
-            toggle.OnActionToggleValueChanged += _onToggle;
+            bag.On(() => toggle.OnActionToggleValueChanged += OnActionToggleValueChanged,
+                () => toggle.OnActionToggleValueChanged -= OnActionToggleValueChanged);
         }
 
         var back = Coordinator?.resourceModule?.GetResources(Api.TableMode.Classic)?.CardBack;
@@ -176,86 +159,17 @@ public partial class GameScreen : BaseScreen
             card.CardBack = back;
         }
 
-        _onTimerFinished ??= OnMyActionTimerFinished;
-        _onPocketCardsDone ??= OnPocketCardsAnimationDone;
-        EventManager.OnMyActionTimerFinished += _onTimerFinished;
-        EventManager.OnPocketCardsAnimationDone += _onPocketCardsDone;
-        _boundMatch = Coordinator?.matchModule;
-        if (_boundMatch != null)
+        bag.On(() => ref EventManager.OnMyActionTimerFinished, OnMyActionTimerFinished);
+        bag.On(() => ref EventManager.OnPocketCardsAnimationDone, OnPocketCardsAnimationDone);
+        if (Coordinator?.matchModule is { } match)
         {
-            _onHand ??= OnHandMessage;
-            _onBanter ??= OnBanterMessageReceived;
-            _boundMatch.OnHandReceived += _onHand;
-            _boundMatch.OnBanterMessageReceived += _onBanter;
+            bag.On(() => match.OnHandReceived += OnHandMessage, () => match.OnHandReceived -= OnHandMessage);
+            bag.On(() => match.OnBanterMessageReceived += OnBanterMessageReceived,
+                () => match.OnBanterMessageReceived -= OnBanterMessageReceived);
         }
 
-        banterButton?.OnClick.AddListener(OpenBanterPanel);
-        banterCloseButton?.OnClick.AddListener(CloseBanterPanel);
-        IsBinded = true;
-    }
-
-    public override void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        if (_boundMetagame != null && _onProfile != null)
-        {
-            _boundMetagame.OnPlayerProfileFetched -= _onProfile;
-        }
-
-        if (_onStakeBarClosed != null)
-        {
-            stakeBarUI.OnStakeBarClosed -= _onStakeBarClosed;
-        }
-
-        if (_onTableSelected != null)
-        {
-            EventManager.OnTableSelected -= _onTableSelected;
-        }
-
-        stakeBarUI.Unbind();
-        foreach (var button in new[] { EmoteByeBtn, EmoteHelloBtn, foldButton, callButton, raiseButton, allInButton, checkButton, confirmRaiseButton, rapidFoldButton, banterButton, banterCloseButton })
-        {
-            button?.OnClick.RemoveAllListeners();
-        }
-
-        foreach (var toggle in toggleActionButtons)
-        {
-            if (_onToggle != null)
-            {
-                toggle.OnActionToggleValueChanged -= _onToggle;
-            }
-        }
-
-        if (_onTimerFinished != null)
-        {
-            EventManager.OnMyActionTimerFinished -= _onTimerFinished;
-        }
-
-        if (_onPocketCardsDone != null)
-        {
-            EventManager.OnPocketCardsAnimationDone -= _onPocketCardsDone;
-        }
-
-        if (_boundMatch != null)
-        {
-            if (_onHand != null)
-            {
-                _boundMatch.OnHandReceived -= _onHand;
-            }
-
-            if (_onBanter != null)
-            {
-                _boundMatch.OnBanterMessageReceived -= _onBanter;
-            }
-        }
-
-        _boundMatch = null;
-        _boundMetagame = null;
-        IsBinded = false;
+        bag.On(banterButton?.OnClick, OpenBanterPanel);
+        bag.On(banterCloseButton?.OnClick, CloseBanterPanel);
     }
 
     public override void ShowScreen()

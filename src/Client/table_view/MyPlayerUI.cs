@@ -3,6 +3,7 @@ using Engine;
 using Engine.Graphics;
 using TexasHoldem.Managers;
 using TexasHoldem.UI.Anim;
+using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.UI;
 
@@ -21,44 +22,15 @@ public class MyPlayerUI : PlayerUI
     /// <summary>Whether the tutorial runs (the avatar tap then does nothing); none set means it does not.</summary>
     public static Func<bool>? IsFtueInProgress = () => TexasHoldem.UI.Ftue.FtueManager.Instance?.IsFtueInProgress == true;
 
-    private Action<float, float, string>? _onTimerUpdate;
-    private AvatarUpdateEvent? _onAvatarUpdated;
-
-    public override void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
+        base.OnBind(bag);
+        if (_actionTimer is { } timer)
         {
-            return;
+            bag.On(() => timer.OnTimerUpdate += OnTimerActionUpdate, () => timer.OnTimerUpdate -= OnTimerActionUpdate);
         }
 
-        base.Bind();
-        if (_actionTimer != null)
-        {
-            _onTimerUpdate ??= OnTimerActionUpdate;
-            _actionTimer.OnTimerUpdate += _onTimerUpdate;
-        }
-
-        _onAvatarUpdated ??= OnAvatarCodeUpdated;
-        EventManager.OnAvatarCodeUpdated += _onAvatarUpdated;
-    }
-
-    public override void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        base.Unbind();
-        if (_actionTimer != null && _onTimerUpdate != null)
-        {
-            _actionTimer.OnTimerUpdate -= _onTimerUpdate;
-        }
-
-        if (_onAvatarUpdated != null)
-        {
-            EventManager.OnAvatarCodeUpdated -= _onAvatarUpdated;
-        }
+        bag.On(() => ref EventManager.OnAvatarCodeUpdated, OnAvatarCodeUpdated);
     }
 
     public void OnTimerActionUpdate(float timeLeft, float timeScaled, string timeFormatted)

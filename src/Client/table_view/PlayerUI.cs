@@ -11,6 +11,7 @@ using TexasHoldem.Data;
 using TexasHoldem.Interfaces;
 using TexasHoldem.Managers;
 using TexasHoldem.UI.Anim;
+using TexasHoldem.UI.Widgets;
 using TexasHoldem.Utils;
 using Timer = TexasHoldem.Utils.Timer;
 
@@ -21,7 +22,7 @@ namespace TexasHoldem.UI;
 /// animation controllers; <see cref="tablePosition"/> is the server seat it shows (-1 for none). Every visible
 /// change fires a trigger on the seat's own animator and is mirrored to <see cref="AnimationManager"/>.
 /// </summary>
-public partial class PlayerUI : Component, IBindable, IResetable, IStateable
+public partial class PlayerUI : BoundView, IResetable, IStateable
 {
     public const string _triggerEnter = "Enter";
     public const string _triggerExit = "Exit";
@@ -75,6 +76,9 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
     public Image? banterImage;
     public Animator? mainAnimator;
     public Animator? pocketCardsAnimator;
+
+    /// <summary>The holder of the pocket cards under the pocket-card animator, shown when the animator is.</summary>
+    public Element? pocketCardsHolder;
     public Animator? stakeChipAnimator;
     public Animator? pocketCardsDealAnimator;
     public Animator? vfxTimeoutAnimator;
@@ -87,9 +91,6 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
     public Timer? _actionTimer;
     public CanvasGroup? _canvasGroup;
     public AudioSource? _cardDealSoundFx;
-
-    private Action? _onTimerFinished;
-    private Action? _onProfileClick;
 
     public Api.HandPlayerTurn Turn { get; set; }
 
@@ -106,8 +107,6 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
     public List<string> BestHand { get; set; } = new();
 
     public bool Betted { get; private set; }
-
-    public bool IsBinded { get; protected set; }
 
     public PlayerHandState HandState { get; protected set; }
 
@@ -128,7 +127,6 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         tablePosition = -1;
         _canvasGroup ??= GetComponent<CanvasGroup>();
         _cardDealSoundFx ??= GetComponent<AudioSource>();
-        _actionTimer ??= GetComponentInChildren<Timer>(true);
         blindBanner.Initialize();
     }
 
@@ -142,42 +140,13 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         Unbind();
     }
 
-    public virtual void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
+        bag.On(profileButton?.OnClick, OnProfileButtonClick);
+        if (_actionTimer is { } timer)
         {
-            return;
+            bag.On(() => timer.OnTimerFinished += OnTimerActionFinished, () => timer.OnTimerFinished -= OnTimerActionFinished);
         }
-
-        if (profileButton != null)
-        {
-            _onProfileClick ??= OnProfileButtonClick;
-            profileButton.OnClick.AddListener(_onProfileClick);
-        }
-
-        if (_actionTimer != null)
-        {
-            _onTimerFinished ??= OnTimerActionFinished;
-            _actionTimer.OnTimerFinished += _onTimerFinished;
-        }
-
-        IsBinded = true;
-    }
-
-    public virtual void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        profileButton?.OnClick.RemoveAllListeners();
-        if (_actionTimer != null && _onTimerFinished != null)
-        {
-            _actionTimer.OnTimerFinished -= _onTimerFinished;
-        }
-
-        IsBinded = false;
     }
 
     // ---- Seat states ----
@@ -671,10 +640,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
 
     public virtual void EnablePocketCardsAnimator(bool enable)
     {
-        if (pocketCardsAnimator != null && pocketCardsAnimator.Element.ChildCount > 0)
-        {
-            pocketCardsAnimator.Element.GetChild(0).SetActive(true);
-        }
+        pocketCardsHolder?.SetActive(true);
 
         EnablePocketCardsIdle(enable);
     }

@@ -17,7 +17,7 @@ namespace TexasHoldem.UI;
 public partial class GameScreen
 {
     /// <summary>The holder of the raise confirmation (the parent of its button).</summary>
-    public Element? ConfirmHolder => confirmRaiseButton?.Element.Parent;
+    public Element? ConfirmHolder => confirmRaiseButton.Element.Parent;
 
     private static Element? HolderOf(Component? widget) => widget == null ? null : widget.Element.Parent ?? widget.Element;
 
@@ -48,11 +48,6 @@ public partial class GameScreen
 
     public void ShowActionButtonsHolder(bool show)
     {
-        if (actionButtonsHolder == null)
-        {
-            return;
-        }
-
         actionButtonsHolder.KillTweens();
         actionButtonsHolder.TweenAnchorPosY(show ? ActionBarShownY : ActionBarHiddenY, SlideSpeed).SetEase(SlideEase);
     }
@@ -620,11 +615,8 @@ public partial class GameScreen
         stakeBarUI.Hide();
         ConfirmHolder?.SetActive(false);
         AllGlowsOff();
-        if (handStrengthBar != null)
-        {
-            handStrengthBar.KillTweens();
-            handStrengthBar.TweenFill(0, 0.5f);
-        }
+        handStrengthBar.KillTweens();
+        handStrengthBar.TweenFill(0, 0.5f);
 
         MySeat?.StopAndRestartTimer();
         Decided();
@@ -781,11 +773,7 @@ public partial class GameScreen
 
     private void OpenBanterPanel()
     {
-        banterButton?.Element.SetActive(false);
-        if (banterEmojiHolder == null)
-        {
-            return;
-        }
+        banterButton.Element.SetActive(false);
 
         banterEmojiHolder.Element.SetActive(true);
         banterEmojiHolder.KillTweens();
@@ -796,14 +784,14 @@ public partial class GameScreen
     {
         if (banterEmojiHolder == null)
         {
-            banterButton?.Element.SetActive(true);
+            banterButton.Element.SetActive(true);
             return;
         }
 
         banterEmojiHolder.KillTweens();
         banterEmojiHolder.TweenScale(0f, SlideSpeed * 0.5f).OnComplete(() =>
         {
-            banterButton?.Element.SetActive(true);
+            banterButton.Element.SetActive(true);
             banterEmojiHolder.Element.SetActive(false);
         });
     }

@@ -29,43 +29,43 @@ public partial class GameScreen : BaseScreen
     public const float ActionBarShownY = 0;
     public const float ActionBarHiddenY = -500;
 
-    public Button? callButton;
-    public Button? raiseButton;
-    public Button? foldButton;
-    public Button? allInButton;
-    public Button? checkButton;
-    public Button? confirmRaiseButton;
-    public RectTransform? actionButtonsHolder;
+    public Button callButton = null!;
+    public Button raiseButton = null!;
+    public Button foldButton = null!;
+    public Button allInButton = null!;
+    public Button checkButton = null!;
+    public Button confirmRaiseButton = null!;
+    public RectTransform actionButtonsHolder = null!;
     public List<ActionToggleButton> toggleActionButtons = new();
     public Dictionary<Api.HandPlayerQueuedAction, ActionToggleButton> _toggleActionButtonsMap = new();
-    public Button? rapidFoldButton;
-    public Element? handStrengthHolder;
-    public Image? handStrengthBar;
-    public Label? handRankText;
-    public Element? handRankTextGlow;
-    public Button? EmoteHelloBtn;
-    public Button? EmoteByeBtn;
+    public Button rapidFoldButton = null!;
+    public Element handStrengthHolder = null!;
+    public Image handStrengthBar = null!;
+    public Label handRankText = null!;
+    public Element handRankTextGlow = null!;
+    public Button EmoteHelloBtn = null!;
+    public Button EmoteByeBtn = null!;
     public Label? Message;
-    public Button? banterButton;
+    public Button banterButton = null!;
 
     /// <summary>The side menu and its panels laid over this screen; the tutorial shows and hides its buttons.</summary>
     public GameplayMenuUI? gameplayMenuUI;
-    public Button? banterCloseButton;
-    public RectTransform? banterEmojiHolder;
+    public Button banterCloseButton = null!;
+    public RectTransform banterEmojiHolder = null!;
     public List<TableBanterEmojiButton> banterEmojiBtns = new();
     public List<PlayerUI> playersUI = new();
-    public Label? tablePotText;
-    public Label? handIdText;
+    public Label tablePotText = null!;
+    public Label handIdText = null!;
     public Button? handIdTextBtn;
-    public Image? imageCroupier;
+    public Image imageCroupier = null!;
     public List<UICommunityCard> communityCards = new();
-    public Image? tableImage;
-    public Image? tableBackgroundImage;
+    public Image tableImage = null!;
+    public Image tableBackgroundImage = null!;
     public StakeBarUI stakeBarUI = new();
     public Element? animatedCoinTemplate;
-    public ParticleEmitter? snowParticleSystem;
+    public ParticleEmitter snowParticleSystem = null!;
     public TablePotUI tablePotUI = new();
-    public Element? WaitNextHandOverlay;
+    public Element WaitNextHandOverlay = null!;
     public Button? how_Button;
     public Api.HandPlayerQueuedAction SelectedToggleActionButton;
     public Api.Hand? _lastHand;
@@ -138,15 +138,15 @@ public partial class GameScreen : BaseScreen
         bag.Add(stakeBarUI.Unbind);
         bag.On(() => ref EventManager.OnTableSelected, OnTableSelected);
 
-        bag.On(EmoteByeBtn?.OnClick, () => OnEmoteBtnClick(Api.Emote.Dollar));
-        bag.On(EmoteHelloBtn?.OnClick, () => OnEmoteBtnClick(Api.Emote.Happy));
-        bag.On(foldButton?.OnClick, () => OnFoldButtonClick(false));
-        bag.On(callButton?.OnClick, () => OnCallButtonClick(false));
-        bag.On(raiseButton?.OnClick, OnRaiseButtonClick);
-        bag.On(allInButton?.OnClick, () => OnAllInButtonClick(false));
-        bag.On(checkButton?.OnClick, () => OnCheckButtonClick(false));
-        bag.On(confirmRaiseButton?.OnClick, OnRaiseConfirmButtonClick);
-        bag.On(rapidFoldButton?.OnClick, () => OnFoldButtonClick(false));
+        bag.On(EmoteByeBtn.OnClick, () => OnEmoteBtnClick(Api.Emote.Dollar));
+        bag.On(EmoteHelloBtn.OnClick, () => OnEmoteBtnClick(Api.Emote.Happy));
+        bag.On(foldButton.OnClick, () => OnFoldButtonClick(false));
+        bag.On(callButton.OnClick, () => OnCallButtonClick(false));
+        bag.On(raiseButton.OnClick, OnRaiseButtonClick);
+        bag.On(allInButton.OnClick, () => OnAllInButtonClick(false));
+        bag.On(checkButton.OnClick, () => OnCheckButtonClick(false));
+        bag.On(confirmRaiseButton.OnClick, OnRaiseConfirmButtonClick);
+        bag.On(rapidFoldButton.OnClick, () => OnFoldButtonClick(false));
         foreach (var toggle in toggleActionButtons)
         {
             bag.On(() => toggle.OnActionToggleValueChanged += OnActionToggleValueChanged,
@@ -168,8 +168,8 @@ public partial class GameScreen : BaseScreen
                 () => match.OnBanterMessageReceived -= OnBanterMessageReceived);
         }
 
-        bag.On(banterButton?.OnClick, OpenBanterPanel);
-        bag.On(banterCloseButton?.OnClick, CloseBanterPanel);
+        bag.On(banterButton.OnClick, OpenBanterPanel);
+        bag.On(banterCloseButton.OnClick, CloseBanterPanel);
     }
 
     public override void ShowScreen()
@@ -182,7 +182,7 @@ public partial class GameScreen : BaseScreen
 
         if (on.HasValue)
         {
-            handStrengthHolder?.SetActive(on.Value);
+            handStrengthHolder.SetActive(on.Value);
         }
 
         // The fast fold belongs to Rapid tables: one left up by an earlier table (the Rapid tutorial's) goes.
@@ -213,16 +213,10 @@ public partial class GameScreen : BaseScreen
             return;
         }
 
-        if (tableImage != null)
-        {
-            tableImage.Sprite = art.Table;
-        }
+        tableImage.Sprite = art.Table;
 
-        if (tableBackgroundImage != null)
-        {
-            tableBackgroundImage.Sprite = art.TableBackground;
-            tableBackgroundImage.Element.SetActive(true);
-        }
+        tableBackgroundImage.Sprite = art.TableBackground;
+        tableBackgroundImage.Element.SetActive(true);
 
         var back = art.CardBack;
         foreach (var seat in playersUI)
@@ -230,10 +224,7 @@ public partial class GameScreen : BaseScreen
             seat.UpdateCardBackImages(back);
         }
 
-        if (imageCroupier != null)
-        {
-            imageCroupier.Sprite = art.Croupier;
-        }
+        imageCroupier.Sprite = art.Croupier;
 
         foreach (var card in communityCards)
         {
@@ -255,18 +246,12 @@ public partial class GameScreen : BaseScreen
     // The bar and its rank text go together: a new table (or leaving) shows neither.
     private void ClearHandStrength()
     {
-        if (handStrengthBar != null)
-        {
-            handStrengthBar.KillTweens();
-            handStrengthBar.FillAmount = 0;
-        }
+        handStrengthBar.KillTweens();
+        handStrengthBar.FillAmount = 0;
 
-        if (handRankText != null)
-        {
-            handRankText.Text = string.Empty;
-        }
+        handRankText.Text = string.Empty;
 
-        handRankTextGlow?.SetActive(false);
+        handRankTextGlow.SetActive(false);
     }
 
     public void PrepareEverythingForNewMatch()
@@ -309,7 +294,7 @@ public partial class GameScreen : BaseScreen
             seat.tablePosition = -1;
         }
 
-        tableBackgroundImage?.Element.SetActive(false);
+        tableBackgroundImage.Element.SetActive(false);
         EnableFastFoldToggleButton(false);
     }
 
@@ -509,33 +494,24 @@ public partial class GameScreen : BaseScreen
         if (me != null && me.Turn == Api.HandPlayerTurn.Folded)
         {
             AllGlowsOff();
-            if (handStrengthBar != null)
-            {
-                handStrengthBar.KillTweens();
-                handStrengthBar.FillAmount = 0;
-            }
+            handStrengthBar.KillTweens();
+            handStrengthBar.FillAmount = 0;
 
             return;
         }
 
         var cards = pocketCards ?? throw new ArgumentNullException(nameof(pocketCards));
-        if (handStrengthBar != null)
-        {
-            handStrengthBar.KillTweens();
-            handStrengthBar.TweenFill(cards.Strength / 100f, 0.3f);
-        }
+        handStrengthBar.KillTweens();
+        handStrengthBar.TweenFill(cards.Strength / 100f, 0.3f);
 
         var name = Constants.GetHandRankPrettyString(cards).ToUpperInvariant();
-        if (handRankText != null)
-        {
-            handRankText.Text = name;
-        }
+        handRankText.Text = name;
 
-        handRankTextGlow?.SetActive(name.Length > 0);
+        handRankTextGlow.SetActive(name.Length > 0);
         var game = Game;
         if (cards.BestHand.Count > 0 && game.CurrentHandPhase is Api.HandPhase.Turn or Api.HandPhase.River)
         {
-            BestHandHighlight(new List<string>(cards.BestHand), me?.pocketCard1?.Suit, me?.pocketCard2?.Suit).Forget();
+            BestHandHighlight(new List<string>(cards.BestHand), me?.pocketCard1.Suit, me?.pocketCard2.Suit).Forget();
         }
 
         if (game.ActiveTableMode == Api.TableMode.Rapid && game.CurrentHandPhase == Api.HandPhase.Flop
@@ -566,8 +542,8 @@ public partial class GameScreen : BaseScreen
         }
 
         var me = MySeat;
-        me?.pocketCard1?.ShowGlow(pocket1 != null && bestHand.Contains(pocket1));
-        me?.pocketCard2?.ShowGlow(pocket2 != null && bestHand.Contains(pocket2));
+        me?.pocketCard1.ShowGlow(pocket1 != null && bestHand.Contains(pocket1));
+        me?.pocketCard2.ShowGlow(pocket2 != null && bestHand.Contains(pocket2));
     }
 
     private void StopTimedEffects()
@@ -590,8 +566,8 @@ public partial class GameScreen : BaseScreen
         }
 
         var me = MySeat;
-        me?.pocketCard1?.ShowGlow(false);
-        me?.pocketCard2?.ShowGlow(false);
+        me?.pocketCard1.ShowGlow(false);
+        me?.pocketCard2.ShowGlow(false);
     }
 
     // ---- Board ----
@@ -659,10 +635,7 @@ public partial class GameScreen : BaseScreen
 
     public void ClearPotAmountFromTable()
     {
-        if (tablePotText != null)
-        {
-            tablePotText.Text = string.Empty;
-        }
+        tablePotText.Text = string.Empty;
     }
 
     // ---- Seat actions ----

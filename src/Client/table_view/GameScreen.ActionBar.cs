@@ -25,9 +25,7 @@ public partial class GameScreen
 
     private static UIManager? Ui => UIManager.Instance;
 
-    private static float SlideSpeed => Ui?.slideSpeed ?? UIManager.DefaultSlideSpeed;
-
-    private static Ease SlideEase => Ui?.slideEase ?? UIManager.DefaultSlideEase;
+    private static float SlideSpeed => ScreenSlide.Speed;
 
     // The captions of the bar's buttons as their builder handed them back.
     private static readonly ConditionalWeakTable<Button, Label> Captions = new();
@@ -48,8 +46,7 @@ public partial class GameScreen
 
     public void ShowActionButtonsHolder(bool show)
     {
-        actionButtonsHolder.KillTweens();
-        actionButtonsHolder.TweenAnchorPosY(show ? ActionBarShownY : ActionBarHiddenY, SlideSpeed).SetEase(SlideEase);
+        ScreenSlide.Y(actionButtonsHolder, show ? ActionBarShownY : ActionBarHiddenY);
     }
 
     public void EnableInputButtons(bool enable)

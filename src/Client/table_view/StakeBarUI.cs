@@ -105,12 +105,7 @@ public class StakeBarUI : BoundPart, IInitializable
             return;
         }
 
-        var ui = UIManager.Instance;
-        stakeBarHolder.KillTweens();
-        stakeBarHolder.TweenAnchorPosX(ShownX, ui?.slideSpeed ?? UIManager.DefaultSlideSpeed)
-            .SetEase(ui?.slideEase ?? UIManager.DefaultSlideEase)
-            .OnStart(Open)
-            .OnComplete(OnOpened);
+        ScreenSlide.X(stakeBarHolder, ShownX, OnOpened, Open);
     }
 
     public void Hide()
@@ -122,11 +117,7 @@ public class StakeBarUI : BoundPart, IInitializable
             return;
         }
 
-        var ui = UIManager.Instance;
-        stakeBarHolder.KillTweens();
-        stakeBarHolder.TweenAnchorPosX(HiddenX, ui?.slideSpeed ?? UIManager.DefaultSlideSpeed)
-            .SetEase(ui?.slideEase ?? UIManager.DefaultSlideEase)
-            .OnStart(Closing);
+        ScreenSlide.X(stakeBarHolder, HiddenX, onStart: Closing);
     }
 
     /// <summary>Moves the amount by a signed number of chips, kept inside the slider's range.</summary>

@@ -745,15 +745,11 @@ public partial class GameScreen
 
     public void ReturnRaiseButtonListener() => Restore(raiseButton, OnRaiseButtonClick);
 
-    private static void Restore(Button? button, Action handler)
+    // The tutorial took the button over; the table's own handler comes back through the bag, so unbind takes it.
+    private void Restore(Button button, Action handler)
     {
-        if (button == null)
-        {
-            return;
-        }
-
         button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(handler);
+        Bag.On(button.OnClick, handler);
     }
 
     // ---- Banter ----

@@ -63,10 +63,6 @@ public class BannerUI : IInitializable
             return;
         }
 
-        var ui = UIManager.Instance;
-        holder.KillTweens();
-        holder.TweenAnchorPosY(y, ui?.slideSpeed ?? UIManager.DefaultSlideSpeed)
-            .SetEase(ui?.slideEase ?? UIManager.DefaultSlideEase)
-            .SetDelay(delay);
+        ScreenSlide.Y(holder, y).SetDelay(delay);
     }
 }

@@ -6,6 +6,7 @@ using Engine.Graphics;
 using Engine.UI;
 using TexasHoldem.Data;
 using TexasHoldem.Managers;
+using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.UI;
 
@@ -27,7 +28,6 @@ public partial class GameLoaderRapidPokerScreen : BaseScreen
     public Label? playerLevelText;
     public Label? playerChipAmountText;
 
-    private AvatarUpdateEvent? _onAvatar;
     private CancellationTokenSource? _hiding;
     private CancellationTokenSource? _bound;
 
@@ -50,31 +50,12 @@ public partial class GameLoaderRapidPokerScreen : BaseScreen
         IsInitialized = true;
     }
 
-    public override void Bind()
+    // The loader has no back action of its own.
+    protected override Action? BackAction => null;
+
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        _onAvatar ??= OnAvatarCodeUpdated;
-        EventManager.OnAvatarCodeUpdated += _onAvatar;
-        IsBinded = true;
-    }
-
-    public override void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        if (_onAvatar != null)
-        {
-            EventManager.OnAvatarCodeUpdated -= _onAvatar;
-        }
-
-        IsBinded = false;
+        bag.On(() => ref EventManager.OnAvatarCodeUpdated, OnAvatarCodeUpdated);
     }
 
     public void UpdatePlayerAvatar(string playerLevel, string playerChipsAmount, Color avatarBackgroundColor)

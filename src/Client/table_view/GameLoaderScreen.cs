@@ -22,7 +22,7 @@ public partial class GameLoaderScreen : BaseScreen
 
     private CancellationTokenSource? _delayedHide;
 
-    private static float SlideSpeed => UIManager.Instance?.slideSpeed ?? UIManager.DefaultSlideSpeed;
+    private static float SlideSpeed => ScreenSlide.Speed;
 
     public override void Initialize()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using Core;
 using Engine;
@@ -16,7 +17,7 @@ namespace TexasHoldem.UI;
 public partial class GameScreen
 {
     /// <summary>The holder of the raise confirmation (the parent of its button).</summary>
-    public Element? ConfirmHolder => confirmRaiseButton?.Element.Parent;
+    public Element? ConfirmHolder => confirmRaiseButton.Element.Parent;
 
     private static Element? HolderOf(Component? widget) => widget == null ? null : widget.Element.Parent ?? widget.Element;
 
@@ -24,20 +25,14 @@ public partial class GameScreen
 
     private static UIManager? Ui => UIManager.Instance;
 
-    private static float SlideSpeed => Ui?.slideSpeed ?? UIManager.DefaultSlideSpeed;
+    private static float SlideSpeed => ScreenSlide.Speed;
 
-    private static Ease SlideEase => Ui?.slideEase ?? UIManager.DefaultSlideEase;
+    // The captions of the bar's buttons as their builder handed them back.
+    private static readonly ConditionalWeakTable<Button, Label> Captions = new();
 
-    /// <summary>The label of a button: the text of its first child.</summary>
-    public static Label? LabelOf(Button? button)
-    {
-        if (button == null || button.Element.ChildCount == 0)
-        {
-            return null;
-        }
-
-        return button.Element.GetChild(0).GetComponent<Label>() ?? button.Element.GetChild(0).GetComponentInChildren<Label>(true);
-    }
+    /// <summary>The caption of one of the bar's buttons.</summary>
+    public static Label? LabelOf(Button? button) =>
+        button != null && Captions.TryGetValue(button, out var label) ? label : null;
 
     // Counts pre-selection offers and turns: a waiting offer shows only while it is the last of them.
     private int _queuedOfferSerial;
@@ -51,13 +46,7 @@ public partial class GameScreen
 
     public void ShowActionButtonsHolder(bool show)
     {
-        if (actionButtonsHolder == null)
-        {
-            return;
-        }
-
-        actionButtonsHolder.KillTweens();
-        actionButtonsHolder.TweenAnchorPosY(show ? ActionBarShownY : ActionBarHiddenY, SlideSpeed).SetEase(SlideEase);
+        ScreenSlide.Y(actionButtonsHolder, show ? ActionBarShownY : ActionBarHiddenY);
     }
 
     public void EnableInputButtons(bool enable)
@@ -623,11 +612,8 @@ public partial class GameScreen
         stakeBarUI.Hide();
         ConfirmHolder?.SetActive(false);
         AllGlowsOff();
-        if (handStrengthBar != null)
-        {
-            handStrengthBar.KillTweens();
-            handStrengthBar.TweenFill(0, 0.5f);
-        }
+        handStrengthBar.KillTweens();
+        handStrengthBar.TweenFill(0, 0.5f);
 
         MySeat?.StopAndRestartTimer();
         Decided();
@@ -759,15 +745,11 @@ public partial class GameScreen
 
     public void ReturnRaiseButtonListener() => Restore(raiseButton, OnRaiseButtonClick);
 
-    private static void Restore(Button? button, Action handler)
+    // The tutorial took the button over; the table's own handler comes back through the bag, so unbind takes it.
+    private void Restore(Button button, Action handler)
     {
-        if (button == null)
-        {
-            return;
-        }
-
         button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(handler);
+        Bag.On(button.OnClick, handler);
     }
 
     // ---- Banter ----
@@ -784,11 +766,7 @@ public partial class GameScreen
 
     private void OpenBanterPanel()
     {
-        banterButton?.Element.SetActive(false);
-        if (banterEmojiHolder == null)
-        {
-            return;
-        }
+        banterButton.Element.SetActive(false);
 
         banterEmojiHolder.Element.SetActive(true);
         banterEmojiHolder.KillTweens();
@@ -799,14 +777,14 @@ public partial class GameScreen
     {
         if (banterEmojiHolder == null)
         {
-            banterButton?.Element.SetActive(true);
+            banterButton.Element.SetActive(true);
             return;
         }
 
         banterEmojiHolder.KillTweens();
         banterEmojiHolder.TweenScale(0f, SlideSpeed * 0.5f).OnComplete(() =>
         {
-            banterButton?.Element.SetActive(true);
+            banterButton.Element.SetActive(true);
             banterEmojiHolder.Element.SetActive(false);
         });
     }

@@ -262,21 +262,18 @@ public partial class GameScreen
         Button Action(string name, string caption, ButtonStyle style, Vector2 slot, Color? tint = null)
         {
             var holder = Box(name + "Holder", bar, slot, new Vector2(220, 92));
-            var button = UiKit.Button(name, holder, caption, new Vector2(216, 88), style);
+            var button = UiKit.Button(name, holder, caption, new Vector2(216, 88), out var label, style);
+            Captions.AddOrUpdate(button, label);
             if (tint is { } t && button.TargetGraphic is Graphic g)
             {
                 g.Color = t;
             }
 
-            var label = LabelOf(button);
-            if (label != null)
-            {
-                label.EnableAutoSizing = true;
-                label.FontSizeMax = 30;
-                label.FontSizeMin = 14;
-                label.Wrap = false;
-                label.RichText = false;
-            }
+            label.EnableAutoSizing = true;
+            label.FontSizeMax = 30;
+            label.FontSizeMin = 14;
+            label.Wrap = false;
+            label.RichText = false;
 
             holder.SetActive(false);
             return button;
@@ -339,8 +336,13 @@ public partial class GameScreen
         bar.stakeBarHolder = panel.Rect;
         bar._canvasGroup = group;
 
-        Button Small(string name, string caption, Vector2 position, Vector2 size, ButtonStyle style) =>
-            UiKit.Button(name, panel, caption, size, style, position);
+        var captions = new List<Label>();
+        Button Small(string name, string caption, Vector2 position, Vector2 size, ButtonStyle style)
+        {
+            var button = UiKit.Button(name, panel, caption, size, out var label, style, position);
+            captions.Add(label);
+            return button;
+        }
 
         bar.allInButton = Small("AllIn", Constants.TXT_ACTION_ALL_IN, new Vector2(0, 192), new Vector2(186, 50), ButtonStyle.Primary);
         bar.potButton = Small("Pot", "POT", new Vector2(-47, 138), new Vector2(90, 44), ButtonStyle.Secondary);
@@ -348,16 +350,13 @@ public partial class GameScreen
         bar.plusButton = Small("Plus", "+", new Vector2(-56, -100), new Vector2(64, 64), ButtonStyle.Quiet);
         bar.minusButton = Small("Minus", "-", new Vector2(-56, -183), new Vector2(64, 64), ButtonStyle.Quiet);
         bar.closeStakeBarButton = UiKit.CloseButton("Close", panel, new Vector2(0, 1), new Vector2(0, 0), 52);
-        foreach (var b in new[] { bar.allInButton, bar.potButton, bar.potHalfButton })
+        // The autosized captions: all in, pot and half pot (the first three built).
+        foreach (var label in captions.Take(3))
         {
-            var label = LabelOf(b);
-            if (label != null)
-            {
-                label.EnableAutoSizing = true;
-                label.FontSizeMax = 24;
-                label.FontSizeMin = 12;
-                label.Wrap = false;
-            }
+            label.EnableAutoSizing = true;
+            label.FontSizeMax = 24;
+            label.FontSizeMin = 12;
+            label.Wrap = false;
         }
 
         var sliderRoot = Box("Slider", panel, new Vector2(48, -113), new Vector2(32, 190));

@@ -10,6 +10,7 @@ using Orbis.Interfaces;
 using Orbis.Poker;
 using TexasHoldem.Data;
 using TexasHoldem.Managers;
+using TexasHoldem.UI.Widgets;
 using TexasHoldem.Utils;
 
 namespace TexasHoldem.UI;
@@ -28,43 +29,43 @@ public partial class GameScreen : BaseScreen
     public const float ActionBarShownY = 0;
     public const float ActionBarHiddenY = -500;
 
-    public Button? callButton;
-    public Button? raiseButton;
-    public Button? foldButton;
-    public Button? allInButton;
-    public Button? checkButton;
-    public Button? confirmRaiseButton;
-    public RectTransform? actionButtonsHolder;
+    public Button callButton = null!;
+    public Button raiseButton = null!;
+    public Button foldButton = null!;
+    public Button allInButton = null!;
+    public Button checkButton = null!;
+    public Button confirmRaiseButton = null!;
+    public RectTransform actionButtonsHolder = null!;
     public List<ActionToggleButton> toggleActionButtons = new();
     public Dictionary<Api.HandPlayerQueuedAction, ActionToggleButton> _toggleActionButtonsMap = new();
-    public Button? rapidFoldButton;
-    public Element? handStrengthHolder;
-    public Image? handStrengthBar;
-    public Label? handRankText;
-    public Element? handRankTextGlow;
-    public Button? EmoteHelloBtn;
-    public Button? EmoteByeBtn;
+    public Button rapidFoldButton = null!;
+    public Element handStrengthHolder = null!;
+    public Image handStrengthBar = null!;
+    public Label handRankText = null!;
+    public Element handRankTextGlow = null!;
+    public Button EmoteHelloBtn = null!;
+    public Button EmoteByeBtn = null!;
     public Label? Message;
-    public Button? banterButton;
+    public Button banterButton = null!;
 
     /// <summary>The side menu and its panels laid over this screen; the tutorial shows and hides its buttons.</summary>
     public GameplayMenuUI? gameplayMenuUI;
-    public Button? banterCloseButton;
-    public RectTransform? banterEmojiHolder;
+    public Button banterCloseButton = null!;
+    public RectTransform banterEmojiHolder = null!;
     public List<TableBanterEmojiButton> banterEmojiBtns = new();
     public List<PlayerUI> playersUI = new();
-    public Label? tablePotText;
-    public Label? handIdText;
+    public Label tablePotText = null!;
+    public Label handIdText = null!;
     public Button? handIdTextBtn;
-    public Image? imageCroupier;
+    public Image imageCroupier = null!;
     public List<UICommunityCard> communityCards = new();
-    public Image? tableImage;
-    public Image? tableBackgroundImage;
+    public Image tableImage = null!;
+    public Image tableBackgroundImage = null!;
     public StakeBarUI stakeBarUI = new();
     public Element? animatedCoinTemplate;
-    public ParticleEmitter? snowParticleSystem;
+    public ParticleEmitter snowParticleSystem = null!;
     public TablePotUI tablePotUI = new();
-    public Element? WaitNextHandOverlay;
+    public Element WaitNextHandOverlay = null!;
     public Button? how_Button;
     public Api.HandPlayerQueuedAction SelectedToggleActionButton;
     public Api.Hand? _lastHand;
@@ -91,17 +92,7 @@ public partial class GameScreen : BaseScreen
     public static Func<bool?>? IsHandStrengthOn;
 
     private CancellationTokenSource? _timedEffects;
-    private Action<Metagame.Profile>? _onProfile;
-    private Action<Api.Hand>? _onHand;
-    private Action<Api.Banter, string>? _onBanter;
-    private TableEvent? _onTableSelected;
-    private VoidEvent? _onTimerFinished;
-    private VoidEvent? _onPocketCardsDone;
-    private Action? _onStakeBarClosed;
-    private Action<Api.HandPlayerQueuedAction, bool>? _onToggle;
     private Func<bool>? _pocketCardsDealtCheck;
-    private MetagameModule? _boundMetagame;
-    private MatchModule? _boundMatch;
 
     /// <summary>The local seat (UI seat 0).</summary>
     public PlayerUI? MySeat => playersUI.Count > 0 ? playersUI[0] : null;
@@ -134,40 +125,32 @@ public partial class GameScreen : BaseScreen
         IsInitialized = true;
     }
 
-    public override void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
+        if (Coordinator?.metagameModule is { } metagame)
         {
-            return;
+            bag.On(() => metagame.OnPlayerProfileFetched += OnPlayerProfileFetched,
+                () => metagame.OnPlayerProfileFetched -= OnPlayerProfileFetched);
         }
 
-        base.Bind();
-        _boundMetagame = Coordinator?.metagameModule;
-        if (_boundMetagame != null)
-        {
-            _onProfile ??= OnPlayerProfileFetched;
-            _boundMetagame.OnPlayerProfileFetched += _onProfile;
-        }
-
-        _onStakeBarClosed ??= OnStakeBarClosed;
-        stakeBarUI.OnStakeBarClosed += _onStakeBarClosed;
+        bag.On(() => stakeBarUI.OnStakeBarClosed += OnStakeBarClosed, () => stakeBarUI.OnStakeBarClosed -= OnStakeBarClosed);
         stakeBarUI.Bind();
-        _onTableSelected ??= OnTableSelected;
-        EventManager.OnTableSelected += _onTableSelected;
+        bag.Add(stakeBarUI.Unbind);
+        bag.On(() => ref EventManager.OnTableSelected, OnTableSelected);
 
-        EmoteByeBtn?.OnClick.AddListener(() => OnEmoteBtnClick(Api.Emote.Dollar));
-        EmoteHelloBtn?.OnClick.AddListener(() => OnEmoteBtnClick(Api.Emote.Happy));
-        foldButton?.OnClick.AddListener(() => OnFoldButtonClick(false));
-        callButton?.OnClick.AddListener(() => OnCallButtonClick(false));
-        raiseButton?.OnClick.AddListener(OnRaiseButtonClick);
-        allInButton?.OnClick.AddListener(() => OnAllInButtonClick(false));
-        checkButton?.OnClick.AddListener(() => OnCheckButtonClick(false));
-        confirmRaiseButton?.OnClick.AddListener(OnRaiseConfirmButtonClick);
-        rapidFoldButton?.OnClick.AddListener(() => OnFoldButtonClick(false));
-        _onToggle ??= OnActionToggleValueChanged;
+        bag.On(EmoteByeBtn.OnClick, () => OnEmoteBtnClick(Api.Emote.Dollar));
+        bag.On(EmoteHelloBtn.OnClick, () => OnEmoteBtnClick(Api.Emote.Happy));
+        bag.On(foldButton.OnClick, () => OnFoldButtonClick(false));
+        bag.On(callButton.OnClick, () => OnCallButtonClick(false));
+        bag.On(raiseButton.OnClick, OnRaiseButtonClick);
+        bag.On(allInButton.OnClick, () => OnAllInButtonClick(false));
+        bag.On(checkButton.OnClick, () => OnCheckButtonClick(false));
+        bag.On(confirmRaiseButton.OnClick, OnRaiseConfirmButtonClick);
+        bag.On(rapidFoldButton.OnClick, () => OnFoldButtonClick(false));
         foreach (var toggle in toggleActionButtons)
         {
-            toggle.OnActionToggleValueChanged += _onToggle;
+            bag.On(() => toggle.OnActionToggleValueChanged += OnActionToggleValueChanged,
+                () => toggle.OnActionToggleValueChanged -= OnActionToggleValueChanged);
         }
 
         var back = Coordinator?.resourceModule?.GetResources(Api.TableMode.Classic)?.CardBack;
@@ -176,86 +159,17 @@ public partial class GameScreen : BaseScreen
             card.CardBack = back;
         }
 
-        _onTimerFinished ??= OnMyActionTimerFinished;
-        _onPocketCardsDone ??= OnPocketCardsAnimationDone;
-        EventManager.OnMyActionTimerFinished += _onTimerFinished;
-        EventManager.OnPocketCardsAnimationDone += _onPocketCardsDone;
-        _boundMatch = Coordinator?.matchModule;
-        if (_boundMatch != null)
+        bag.On(() => ref EventManager.OnMyActionTimerFinished, OnMyActionTimerFinished);
+        bag.On(() => ref EventManager.OnPocketCardsAnimationDone, OnPocketCardsAnimationDone);
+        if (Coordinator?.matchModule is { } match)
         {
-            _onHand ??= OnHandMessage;
-            _onBanter ??= OnBanterMessageReceived;
-            _boundMatch.OnHandReceived += _onHand;
-            _boundMatch.OnBanterMessageReceived += _onBanter;
+            bag.On(() => match.OnHandReceived += OnHandMessage, () => match.OnHandReceived -= OnHandMessage);
+            bag.On(() => match.OnBanterMessageReceived += OnBanterMessageReceived,
+                () => match.OnBanterMessageReceived -= OnBanterMessageReceived);
         }
 
-        banterButton?.OnClick.AddListener(OpenBanterPanel);
-        banterCloseButton?.OnClick.AddListener(CloseBanterPanel);
-        IsBinded = true;
-    }
-
-    public override void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        if (_boundMetagame != null && _onProfile != null)
-        {
-            _boundMetagame.OnPlayerProfileFetched -= _onProfile;
-        }
-
-        if (_onStakeBarClosed != null)
-        {
-            stakeBarUI.OnStakeBarClosed -= _onStakeBarClosed;
-        }
-
-        if (_onTableSelected != null)
-        {
-            EventManager.OnTableSelected -= _onTableSelected;
-        }
-
-        stakeBarUI.Unbind();
-        foreach (var button in new[] { EmoteByeBtn, EmoteHelloBtn, foldButton, callButton, raiseButton, allInButton, checkButton, confirmRaiseButton, rapidFoldButton, banterButton, banterCloseButton })
-        {
-            button?.OnClick.RemoveAllListeners();
-        }
-
-        foreach (var toggle in toggleActionButtons)
-        {
-            if (_onToggle != null)
-            {
-                toggle.OnActionToggleValueChanged -= _onToggle;
-            }
-        }
-
-        if (_onTimerFinished != null)
-        {
-            EventManager.OnMyActionTimerFinished -= _onTimerFinished;
-        }
-
-        if (_onPocketCardsDone != null)
-        {
-            EventManager.OnPocketCardsAnimationDone -= _onPocketCardsDone;
-        }
-
-        if (_boundMatch != null)
-        {
-            if (_onHand != null)
-            {
-                _boundMatch.OnHandReceived -= _onHand;
-            }
-
-            if (_onBanter != null)
-            {
-                _boundMatch.OnBanterMessageReceived -= _onBanter;
-            }
-        }
-
-        _boundMatch = null;
-        _boundMetagame = null;
-        IsBinded = false;
+        bag.On(banterButton.OnClick, OpenBanterPanel);
+        bag.On(banterCloseButton.OnClick, CloseBanterPanel);
     }
 
     public override void ShowScreen()
@@ -268,7 +182,7 @@ public partial class GameScreen : BaseScreen
 
         if (on.HasValue)
         {
-            handStrengthHolder?.SetActive(on.Value);
+            handStrengthHolder.SetActive(on.Value);
         }
 
         // The fast fold belongs to Rapid tables: one left up by an earlier table (the Rapid tutorial's) goes.
@@ -299,16 +213,10 @@ public partial class GameScreen : BaseScreen
             return;
         }
 
-        if (tableImage != null)
-        {
-            tableImage.Sprite = art.Table;
-        }
+        tableImage.Sprite = art.Table;
 
-        if (tableBackgroundImage != null)
-        {
-            tableBackgroundImage.Sprite = art.TableBackground;
-            tableBackgroundImage.Element.SetActive(true);
-        }
+        tableBackgroundImage.Sprite = art.TableBackground;
+        tableBackgroundImage.Element.SetActive(true);
 
         var back = art.CardBack;
         foreach (var seat in playersUI)
@@ -316,10 +224,7 @@ public partial class GameScreen : BaseScreen
             seat.UpdateCardBackImages(back);
         }
 
-        if (imageCroupier != null)
-        {
-            imageCroupier.Sprite = art.Croupier;
-        }
+        imageCroupier.Sprite = art.Croupier;
 
         foreach (var card in communityCards)
         {
@@ -341,18 +246,12 @@ public partial class GameScreen : BaseScreen
     // The bar and its rank text go together: a new table (or leaving) shows neither.
     private void ClearHandStrength()
     {
-        if (handStrengthBar != null)
-        {
-            handStrengthBar.KillTweens();
-            handStrengthBar.FillAmount = 0;
-        }
+        handStrengthBar.KillTweens();
+        handStrengthBar.FillAmount = 0;
 
-        if (handRankText != null)
-        {
-            handRankText.Text = string.Empty;
-        }
+        handRankText.Text = string.Empty;
 
-        handRankTextGlow?.SetActive(false);
+        handRankTextGlow.SetActive(false);
     }
 
     public void PrepareEverythingForNewMatch()
@@ -395,7 +294,7 @@ public partial class GameScreen : BaseScreen
             seat.tablePosition = -1;
         }
 
-        tableBackgroundImage?.Element.SetActive(false);
+        tableBackgroundImage.Element.SetActive(false);
         EnableFastFoldToggleButton(false);
     }
 
@@ -595,33 +494,24 @@ public partial class GameScreen : BaseScreen
         if (me != null && me.Turn == Api.HandPlayerTurn.Folded)
         {
             AllGlowsOff();
-            if (handStrengthBar != null)
-            {
-                handStrengthBar.KillTweens();
-                handStrengthBar.FillAmount = 0;
-            }
+            handStrengthBar.KillTweens();
+            handStrengthBar.FillAmount = 0;
 
             return;
         }
 
         var cards = pocketCards ?? throw new ArgumentNullException(nameof(pocketCards));
-        if (handStrengthBar != null)
-        {
-            handStrengthBar.KillTweens();
-            handStrengthBar.TweenFill(cards.Strength / 100f, 0.3f);
-        }
+        handStrengthBar.KillTweens();
+        handStrengthBar.TweenFill(cards.Strength / 100f, 0.3f);
 
         var name = Constants.GetHandRankPrettyString(cards).ToUpperInvariant();
-        if (handRankText != null)
-        {
-            handRankText.Text = name;
-        }
+        handRankText.Text = name;
 
-        handRankTextGlow?.SetActive(name.Length > 0);
+        handRankTextGlow.SetActive(name.Length > 0);
         var game = Game;
         if (cards.BestHand.Count > 0 && game.CurrentHandPhase is Api.HandPhase.Turn or Api.HandPhase.River)
         {
-            BestHandHighlight(new List<string>(cards.BestHand), me?.pocketCard1?.Suit, me?.pocketCard2?.Suit).Forget();
+            BestHandHighlight(new List<string>(cards.BestHand), me?.pocketCard1.Suit, me?.pocketCard2.Suit).Forget();
         }
 
         if (game.ActiveTableMode == Api.TableMode.Rapid && game.CurrentHandPhase == Api.HandPhase.Flop
@@ -652,8 +542,8 @@ public partial class GameScreen : BaseScreen
         }
 
         var me = MySeat;
-        me?.pocketCard1?.ShowGlow(pocket1 != null && bestHand.Contains(pocket1));
-        me?.pocketCard2?.ShowGlow(pocket2 != null && bestHand.Contains(pocket2));
+        me?.pocketCard1.ShowGlow(pocket1 != null && bestHand.Contains(pocket1));
+        me?.pocketCard2.ShowGlow(pocket2 != null && bestHand.Contains(pocket2));
     }
 
     private void StopTimedEffects()
@@ -676,8 +566,8 @@ public partial class GameScreen : BaseScreen
         }
 
         var me = MySeat;
-        me?.pocketCard1?.ShowGlow(false);
-        me?.pocketCard2?.ShowGlow(false);
+        me?.pocketCard1.ShowGlow(false);
+        me?.pocketCard2.ShowGlow(false);
     }
 
     // ---- Board ----
@@ -745,10 +635,7 @@ public partial class GameScreen : BaseScreen
 
     public void ClearPotAmountFromTable()
     {
-        if (tablePotText != null)
-        {
-            tablePotText.Text = string.Empty;
-        }
+        tablePotText.Text = string.Empty;
     }
 
     // ---- Seat actions ----

@@ -6,6 +6,7 @@ using Engine.UI;
 using TexasHoldem.Data;
 using TexasHoldem.Interfaces;
 using TexasHoldem.Managers;
+using TexasHoldem.UI.Widgets;
 using TexasHoldem.Utils;
 
 namespace TexasHoldem.UI;
@@ -15,7 +16,7 @@ namespace TexasHoldem.UI;
 /// the banter panel's close, the in-game challenges panel with its daily and weekly tabs, and the banner of a
 /// challenge completed during play, shown after the running showdown.
 /// </summary>
-public partial class GameplayMenuUI : IInitializable, IBindable
+public partial class GameplayMenuUI : BoundPart, IInitializable
 {
     public const float ChallengesShownY = -50f;
     // Above the window's top edge by the panels' own heights, so that nothing of them shows while hidden.
@@ -65,11 +66,8 @@ public partial class GameplayMenuUI : IInitializable, IBindable
     public string _completedChallengeSetId = string.Empty;
 
     public GameScreen gameScreen = null!;
-    private MetagameModule? _metagame;
 
     public bool IsInitialized { get; private set; }
-
-    public bool IsBinded { get; private set; }
 
     private static float Speed => ScreenSlide.Speed;
 
@@ -92,55 +90,49 @@ public partial class GameplayMenuUI : IInitializable, IBindable
     private static CanvasGroup Group(RectTransform rect) =>
         rect.Element.GetComponent<CanvasGroup>() ?? rect.Element.AddComponent<CanvasGroup>();
 
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
+        if (GameCoordinator.Instance?.metagameModule is { } metagame)
         {
-            return;
+            bag.On(() => metagame.OnChallengesFetched += OnChallengesFetched, () => metagame.OnChallengesFetched -= OnChallengesFetched);
         }
 
-        _metagame = GameCoordinator.Instance?.metagameModule;
-        if (_metagame != null)
-        {
-            _metagame.OnChallengesFetched += OnChallengesFetched;
-        }
-
-        menuButton.OnClick.AddListener(OnMenuButtonClick);
-        lobbyButton.OnClick.AddListener(OnLobbyButtonClick);
-        handRankButton.OnClick.AddListener(() =>
+        bag.On(menuButton.OnClick, OnMenuButtonClick);
+        bag.On(lobbyButton.OnClick, OnLobbyButtonClick);
+        bag.On(handRankButton.OnClick, () =>
         {
             EventManager.OnPlayButtonOpenSoundFx("btn_gameplay_hand_rank", string.Empty);
             ShowHandRank();
         });
-        closeButton.OnClick.AddListener(() =>
+        bag.On(closeButton.OnClick, () =>
         {
             EventManager.OnPlayButtonCloseSoundFx("btn_gameplay_close", string.Empty);
             HideGameplayMenu();
         });
-        handRankCloseButton.OnClick.AddListener(() =>
+        bag.On(handRankCloseButton.OnClick, () =>
         {
             EventManager.OnPlayButtonCloseSoundFx("btn_gameplay_close_hand_rank", string.Empty);
             HideHandRank();
         });
-        closeChatButton?.OnClick.AddListener(() =>
+        bag.On(closeChatButton?.OnClick, () =>
         {
             EventManager.OnPlayButtonCloseSoundFx("btn_gameplay_close_banters", string.Empty);
             HideBanters();
         });
-        discardChallengeCompleted.OnClick.AddListener(() =>
+        bag.On(discardChallengeCompleted.OnClick, () =>
         {
             EventManager.OnPlayButtonCloseSoundFx("btn_gameplay_close_challenge_completed", string.Empty);
             _challengeCompletedSequence?.Pause();
             HideChallengeCompleted();
         });
-        collectButton.OnClick.AddListener(OnBannerCollect);
-        challengesButton.OnClick.AddListener(OnChallengesButtonClick);
-        dailyChallengesButton.OnClick.AddListener(() =>
+        bag.On(collectButton.OnClick, OnBannerCollect);
+        bag.On(challengesButton.OnClick, OnChallengesButtonClick);
+        bag.On(dailyChallengesButton.OnClick, () =>
         {
             EventManager.OnPlayButtonOpenSoundFx("btn_gameplay_challenges_daily", string.Empty);
             ActivateChallenges(0);
         });
-        weeklyChallengesButton.OnClick.AddListener(() =>
+        bag.On(weeklyChallengesButton.OnClick, () =>
         {
             EventManager.OnPlayButtonOpenSoundFx("btn_gameplay_challenges_weekly", string.Empty);
             ActivateChallenges(1);
@@ -148,36 +140,8 @@ public partial class GameplayMenuUI : IInitializable, IBindable
         foreach (var column in daily.Concat(weekly))
         {
             column.Bind();
+            bag.Add(column.Unbind);
         }
-
-        IsBinded = true;
-    }
-
-    public void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        if (_metagame != null)
-        {
-            _metagame.OnChallengesFetched -= OnChallengesFetched;
-            _metagame = null;
-        }
-
-        foreach (var button in new[] { menuButton, lobbyButton, handRankButton, closeButton, handRankCloseButton, closeChatButton,
-                     discardChallengeCompleted, collectButton, challengesButton, dailyChallengesButton, weeklyChallengesButton })
-        {
-            button?.OnClick.RemoveAllListeners();
-        }
-
-        foreach (var column in daily.Concat(weekly))
-        {
-            column.Unbind();
-        }
-
-        IsBinded = false;
     }
 
     private static string TableModeName() =>

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Graphics;
 using TexasHoldem.Managers;
 using TexasHoldem.UI.Anim;
+using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.UI;
 
@@ -15,50 +16,21 @@ public class MyPlayerUI : PlayerUI
     public const string ProfileEventName = "TABLE_OPEN_OWN_PROFILE";
     public const int StrongHandStrength = 50;
 
-    public UICard? staticPocketCard1;
-    public UICard? staticPocketCard2;
+    public UICard staticPocketCard1 = null!;
+    public UICard staticPocketCard2 = null!;
 
     /// <summary>Whether the tutorial runs (the avatar tap then does nothing); none set means it does not.</summary>
     public static Func<bool>? IsFtueInProgress = () => TexasHoldem.UI.Ftue.FtueManager.Instance?.IsFtueInProgress == true;
 
-    private Action<float, float, string>? _onTimerUpdate;
-    private AvatarUpdateEvent? _onAvatarUpdated;
-
-    public override void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
+        base.OnBind(bag);
+        if (_actionTimer is { } timer)
         {
-            return;
+            bag.On(() => timer.OnTimerUpdate += OnTimerActionUpdate, () => timer.OnTimerUpdate -= OnTimerActionUpdate);
         }
 
-        base.Bind();
-        if (_actionTimer != null)
-        {
-            _onTimerUpdate ??= OnTimerActionUpdate;
-            _actionTimer.OnTimerUpdate += _onTimerUpdate;
-        }
-
-        _onAvatarUpdated ??= OnAvatarCodeUpdated;
-        EventManager.OnAvatarCodeUpdated += _onAvatarUpdated;
-    }
-
-    public override void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        base.Unbind();
-        if (_actionTimer != null && _onTimerUpdate != null)
-        {
-            _actionTimer.OnTimerUpdate -= _onTimerUpdate;
-        }
-
-        if (_onAvatarUpdated != null)
-        {
-            EventManager.OnAvatarCodeUpdated -= _onAvatarUpdated;
-        }
+        bag.On(() => ref EventManager.OnAvatarCodeUpdated, OnAvatarCodeUpdated);
     }
 
     public void OnTimerActionUpdate(float timeLeft, float timeScaled, string timeFormatted)
@@ -93,10 +65,10 @@ public class MyPlayerUI : PlayerUI
         var mine = AvatarManager.Instance?.MyAvatarCode;
         if (mine != null)
         {
-            maleAvatar?.ApplySpritesFromAvatarCode(mine);
+            maleAvatar.ApplySpritesFromAvatarCode(mine);
         }
 
-        maleAvatar?.ActivateAvatar(true);
+        maleAvatar.ActivateAvatar(true);
     }
 
     public override void OnProfileButtonClick()
@@ -125,22 +97,16 @@ public class MyPlayerUI : PlayerUI
 
     public override void PopulatePocketCards(Sprite? a, Sprite? b, string aSuit, string bSuit)
     {
-        if (pocketCard1 != null)
-        {
-            pocketCard1.CardFront = a;
-            pocketCard1.Suit = aSuit;
-        }
+        pocketCard1.CardFront = a;
+        pocketCard1.Suit = aSuit;
 
-        if (pocketCard2 != null)
-        {
-            pocketCard2.CardFront = b;
-            pocketCard2.Suit = bSuit;
-        }
+        pocketCard2.CardFront = b;
+        pocketCard2.Suit = bSuit;
     }
 
     public override async Task DealCardB(CancellationTokenSource? cts)
     {
-        pocketCardsDealAnimator?.SetTrigger(TriggerDealCardB);
+        pocketCardsDealAnimator.SetTrigger(TriggerDealCardB);
         await (Anim?.UpdateCardDeal(uiTablePosition, CardDealAnimState.CardB, cts) ?? Task.CompletedTask);
         await (Anim?.UpdatePocketCards(uiTablePosition, PocketCardsState.Enter, cts) ?? Task.CompletedTask);
         await (Anim?.UpdateCardDeal(uiTablePosition, CardDealAnimState.Idle, cts) ?? Task.CompletedTask);
@@ -152,7 +118,7 @@ public class MyPlayerUI : PlayerUI
 
     public override void HidePocketCardsInstant()
     {
-        pocketCardsAnimator?.SetTrigger(_triggerSleep);
+        pocketCardsAnimator.SetTrigger(_triggerSleep);
         Anim?.UpdatePocketCards(uiTablePosition, PocketCardsState.Sleep, null).Forget();
     }
 
@@ -161,24 +127,24 @@ public class MyPlayerUI : PlayerUI
     public override void ActionFold(Api.Action action)
     {
         base.ActionFold(action);
-        pocketCard1?.ShowGlow(false);
-        pocketCard2?.ShowGlow(false);
+        pocketCard1.ShowGlow(false);
+        pocketCard2.ShowGlow(false);
     }
 
     public override async Task ShowdownFinished(CancellationTokenSource? cts)
     {
-        pocketCard1?.ShowGlow(false);
-        pocketCard2?.ShowGlow(false);
-        pocketCard1?.HideCardFireFx(null).Forget();
-        pocketCard2?.HideCardFireFx(null).Forget();
+        pocketCard1.ShowGlow(false);
+        pocketCard2.ShowGlow(false);
+        pocketCard1.HideCardFireFx(null).Forget();
+        pocketCard2.HideCardFireFx(null).Forget();
         await base.ShowdownFinished(cts);
     }
 
     public override void Disabled()
     {
         base.Disabled();
-        pocketCard1?.ShowGlow(false);
-        pocketCard2?.ShowGlow(false);
+        pocketCard1.ShowGlow(false);
+        pocketCard2.ShowGlow(false);
         HideStaticFoldedPocketCards();
     }
 

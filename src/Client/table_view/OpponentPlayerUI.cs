@@ -8,30 +8,27 @@ public class OpponentPlayerUI : PlayerUI
     public override void ResetAllPocketCardsTriggers()
     {
         base.ResetAllPocketCardsTriggers();
-        pocketCardsAnimator?.ResetTrigger(_triggerShowdown);
+        pocketCardsAnimator.ResetTrigger(_triggerShowdown);
     }
 
     public override async Task RevealPocketCards(CancellationTokenSource? cts)
     {
-        pocketCardsAnimator?.SetTrigger(_triggerShowdown);
+        pocketCardsAnimator.SetTrigger(_triggerShowdown);
         await (Anim?.UpdatePocketCards(uiTablePosition, TexasHoldem.UI.Anim.PocketCardsState.Reveal, cts) ?? Task.CompletedTask);
     }
 
     public override async Task ShowdownFinished(CancellationTokenSource? cts)
     {
-        pocketCard1?.ShowGlow(false);
-        pocketCard2?.ShowGlow(false);
-        pocketCard1?.HideCardFireFx(null).Forget();
-        pocketCard2?.HideCardFireFx(null).Forget();
+        pocketCard1.ShowGlow(false);
+        pocketCard2.ShowGlow(false);
+        pocketCard1.HideCardFireFx(null).Forget();
+        pocketCard2.HideCardFireFx(null).Forget();
         await base.ShowdownFinished(cts);
     }
 
     public override void Disabled()
     {
         base.Disabled();
-        if (pocketCardsAnimator != null && pocketCardsAnimator.Element.ChildCount > 0)
-        {
-            pocketCardsAnimator.Element.GetChild(0).SetActive(false);
-        }
+        pocketCardsHolder.SetActive(false);
     }
 }

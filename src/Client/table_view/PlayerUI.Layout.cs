@@ -103,10 +103,9 @@ public partial class PlayerUI
         timerAnim._timerBarBackground = timerBack;
         timerAnim._actionTimer = timer;
 
-        var avatar = AvatarHolderUI.Create(root, AvatarSize);
+        var avatar = AvatarHolderUI.Create(root, AvatarSize, out var frame);
         var overlayImage = Picture("Overlay", root, "Table/Disc", Vector2.Zero, new Vector2(AvatarSize, AvatarSize), Color.Black);
         overlayImage.Color = Color.Black.WithAlpha(0);
-        var frame = avatar.holder?.Find("Frame")?.GetComponent<Image>();
         var profile = overlayImage.Element.AddComponent<Button>();
         overlayImage.RaycastTarget = local;
 
@@ -284,6 +283,7 @@ public partial class PlayerUI
         seat.banterImage = emote;
         seat.mainAnimator = TriggerAnimator(root, "Seat", AllTriggers, _triggerSleep);
         seat.pocketCardsAnimator = pocketAnimator;
+        seat.pocketCardsHolder = cardsHolder;
         seat.vfxAllInCircle = TriggerAnimator(circle.Element, "AllInCircle", [_triggerEnter, _triggerSleep], _triggerSleep, c =>
         {
             c.BaseLayer.FindState(_triggerEnter)?.AddBehaviour<AllInCircle_EnterBehaviour>();

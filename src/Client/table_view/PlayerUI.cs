@@ -11,6 +11,7 @@ using TexasHoldem.Data;
 using TexasHoldem.Interfaces;
 using TexasHoldem.Managers;
 using TexasHoldem.UI.Anim;
+using TexasHoldem.UI.Widgets;
 using TexasHoldem.Utils;
 using Timer = TexasHoldem.Utils.Timer;
 
@@ -21,7 +22,7 @@ namespace TexasHoldem.UI;
 /// animation controllers; <see cref="tablePosition"/> is the server seat it shows (-1 for none). Every visible
 /// change fires a trigger on the seat's own animator and is mirrored to <see cref="AnimationManager"/>.
 /// </summary>
-public partial class PlayerUI : Component, IBindable, IResetable, IStateable
+public partial class PlayerUI : BoundView, IResetable, IStateable
 {
     public const string _triggerEnter = "Enter";
     public const string _triggerExit = "Exit";
@@ -48,48 +49,48 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         TriggerDealCardA, TriggerDealCardB,
     ];
 
-    public Image? avatarOverlayImage;
-    public Image? avatarFrameImage;
-    public Label? nickname;
+    public Image avatarOverlayImage = null!;
+    public Image avatarFrameImage = null!;
+    public Label nickname = null!;
     public Label? currentLevelText;
     public int tablePosition = -1;
     public int uiTablePosition;
     public bool hasBlind;
-    public Image? dealerImage;
-    public Image? bigBlindImage;
-    public Image? smallBlindImage;
-    public ClipPlayer? tableBanter;
-    public Element? stackHolder;
-    public Label? stackText;
-    public Label? roundBetText;
-    public Label? winAmountText;
+    public Image dealerImage = null!;
+    public Image bigBlindImage = null!;
+    public Image smallBlindImage = null!;
+    public ClipPlayer tableBanter = null!;
+    public Element stackHolder = null!;
+    public Label stackText = null!;
+    public Label roundBetText = null!;
+    public Label winAmountText = null!;
     public BannerUI blindBanner = new();
     public RectTransform? actionBanner;
     public Label? actionBannerText;
     public Vector2 _actionBannerTargetPos = new(-6, -30);
-    public Label? handRankText;
-    public UICard? pocketCard1;
-    public UICard? pocketCard2;
-    public Image? pocketCardDeal1;
-    public Image? pocketCardDeal2;
-    public Image? banterImage;
-    public Animator? mainAnimator;
-    public Animator? pocketCardsAnimator;
+    public Label handRankText = null!;
+    public UICard pocketCard1 = null!;
+    public UICard pocketCard2 = null!;
+    public Image pocketCardDeal1 = null!;
+    public Image pocketCardDeal2 = null!;
+    public Image banterImage = null!;
+    public Animator mainAnimator = null!;
+    public Animator pocketCardsAnimator = null!;
+
+    /// <summary>The holder of the pocket cards under the pocket-card animator, shown when the animator is.</summary>
+    public Element pocketCardsHolder = null!;
     public Animator? stakeChipAnimator;
-    public Animator? pocketCardsDealAnimator;
+    public Animator pocketCardsDealAnimator = null!;
     public Animator? vfxTimeoutAnimator;
-    public Animator? vfxAllInCircle;
+    public Animator vfxAllInCircle = null!;
     public Animator? vfxAllInExplode;
     public Animator? vfxWinExplode;
     public Button? profileButton;
-    public AvatarHolderUI? maleAvatar;
+    public AvatarHolderUI maleAvatar = null!;
     public Image? avatarBackgroundImage;
-    public Timer? _actionTimer;
+    public Timer _actionTimer = null!;
     public CanvasGroup? _canvasGroup;
     public AudioSource? _cardDealSoundFx;
-
-    private Action? _onTimerFinished;
-    private Action? _onProfileClick;
 
     public Api.HandPlayerTurn Turn { get; set; }
 
@@ -106,8 +107,6 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
     public List<string> BestHand { get; set; } = new();
 
     public bool Betted { get; private set; }
-
-    public bool IsBinded { get; protected set; }
 
     public PlayerHandState HandState { get; protected set; }
 
@@ -128,7 +127,6 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         tablePosition = -1;
         _canvasGroup ??= GetComponent<CanvasGroup>();
         _cardDealSoundFx ??= GetComponent<AudioSource>();
-        _actionTimer ??= GetComponentInChildren<Timer>(true);
         blindBanner.Initialize();
     }
 
@@ -142,42 +140,13 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         Unbind();
     }
 
-    public virtual void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
+        bag.On(profileButton?.OnClick, OnProfileButtonClick);
+        if (_actionTimer is { } timer)
         {
-            return;
+            bag.On(() => timer.OnTimerFinished += OnTimerActionFinished, () => timer.OnTimerFinished -= OnTimerActionFinished);
         }
-
-        if (profileButton != null)
-        {
-            _onProfileClick ??= OnProfileButtonClick;
-            profileButton.OnClick.AddListener(_onProfileClick);
-        }
-
-        if (_actionTimer != null)
-        {
-            _onTimerFinished ??= OnTimerActionFinished;
-            _actionTimer.OnTimerFinished += _onTimerFinished;
-        }
-
-        IsBinded = true;
-    }
-
-    public virtual void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        profileButton?.OnClick.RemoveAllListeners();
-        if (_actionTimer != null && _onTimerFinished != null)
-        {
-            _actionTimer.OnTimerFinished -= _onTimerFinished;
-        }
-
-        IsBinded = false;
     }
 
     // ---- Seat states ----
@@ -199,10 +168,10 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         HandState = PlayerHandState.Disabled;
         TableState = PlayerTableState.Inactive;
         EnableDealerButton(false);
-        pocketCardsAnimator?.ResetTrigger(_triggerIdle);
-        pocketCardsAnimator?.SetTrigger(_triggerSleep);
+        pocketCardsAnimator.ResetTrigger(_triggerIdle);
+        pocketCardsAnimator.SetTrigger(_triggerSleep);
         Anim?.UpdatePocketCards(uiTablePosition, PocketCardsState.Sleep, null).Forget();
-        mainAnimator?.SetTrigger(_triggerSleep);
+        mainAnimator.SetTrigger(_triggerSleep);
         Anim?.UpdatePlayer(uiTablePosition, PlayerAnimState.Sleep, null).Forget();
         VFXStopCircleAnimation();
         VFXStopWinExplodeAnimation();
@@ -211,8 +180,8 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         HidePocketCardsInstant();
         StopAndRestartTimer();
         hasBlind = false;
-        banterImage?.Element.SetActive(false);
-        maleAvatar?.ActivateAvatar(false);
+        banterImage.Element.SetActive(false);
+        maleAvatar.ActivateAvatar(false);
     }
 
     public virtual async Task ActiveInHand(CancellationTokenSource? cts)
@@ -220,8 +189,8 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         cts ??= new CancellationTokenSource();
         HandState = PlayerHandState.ActiveInHand;
         TableState = PlayerTableState.Active;
-        pocketCard1?.HideCardFireFx(null).Forget();
-        pocketCard2?.HideCardFireFx(null).Forget();
+        pocketCard1.HideCardFireFx(null).Forget();
+        pocketCard2.HideCardFireFx(null).Forget();
         if (_canvasGroup != null)
         {
             _canvasGroup.Alpha = 1;
@@ -231,7 +200,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         var delay = FrameTask.Delay(500, cts.Token);
         VFXStopWinExplodeAnimation();
         VFXStopCircleAnimation();
-        stackHolder?.Rect.TweenScale(1f, 0f);
+        stackHolder.Rect.TweenScale(1f, 0f);
         Anim?.UpdatePlayer(uiTablePosition, PlayerAnimState.Idle, null).Forget();
         await delay;
     }
@@ -246,9 +215,9 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         HandState = PlayerHandState.InActiveInHand;
         TableState = PlayerTableState.Active;
         Turn = Api.HandPlayerTurn.Waiting;
-        mainAnimator?.ResetTrigger(_triggerIdle);
-        mainAnimator?.ResetTrigger(_triggerSleep);
-        mainAnimator?.SetTrigger(_triggerSleep);
+        mainAnimator.ResetTrigger(_triggerIdle);
+        mainAnimator.ResetTrigger(_triggerSleep);
+        mainAnimator.SetTrigger(_triggerSleep);
         Anim?.UpdatePlayer(uiTablePosition, PlayerAnimState.Sleep, null).Forget();
         FadeAvatar(0.5f, 0.5f);
         if (_canvasGroup != null)
@@ -259,8 +228,8 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
 
     public virtual void IdleState()
     {
-        mainAnimator?.ResetTrigger(_triggerIdle);
-        mainAnimator?.SetTrigger(_triggerIdle);
+        mainAnimator.ResetTrigger(_triggerIdle);
+        mainAnimator.SetTrigger(_triggerIdle);
         Anim?.UpdatePlayer(uiTablePosition, PlayerAnimState.Idle, null).Forget();
     }
 
@@ -269,13 +238,13 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         ResetAllTriggers();
         hasBlind = false;
         EnableDealerButton(false);
-        banterImage?.Element.SetActive(false);
+        banterImage.Element.SetActive(false);
         UpdateRoundBetAmount(0);
         Turn = Api.HandPlayerTurn.Waiting;
-        pocketCard1?.SetCardBack();
-        pocketCard1?.ShowGlow(false);
-        pocketCard2?.SetCardBack();
-        pocketCard2?.ShowGlow(false);
+        pocketCard1.SetCardBack();
+        pocketCard1.ShowGlow(false);
+        pocketCard2.SetCardBack();
+        pocketCard2.ShowGlow(false);
         HandRankVisible = false;
         VFXAllInActive = false;
         VFXWinExplodeActive = false;
@@ -284,11 +253,6 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
 
     public void ResetAllTriggers()
     {
-        if (mainAnimator == null)
-        {
-            return;
-        }
-
         mainAnimator.ResetTrigger(_triggerAction);
         mainAnimator.ResetTrigger(_triggerSleep);
         mainAnimator.ResetTrigger(_triggerIdle);
@@ -300,11 +264,6 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
 
     public virtual void ResetAllPocketCardsTriggers()
     {
-        if (pocketCardsAnimator == null)
-        {
-            return;
-        }
-
         pocketCardsAnimator.ResetTrigger(_triggerIdle);
         pocketCardsAnimator.ResetTrigger(_triggerSleep);
         pocketCardsAnimator.ResetTrigger(_triggerExit);
@@ -315,8 +274,8 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
 
     public virtual void ReadyForTurn()
     {
-        mainAnimator?.ResetTrigger(_triggerTurn);
-        mainAnimator?.SetTrigger(_triggerTurn);
+        mainAnimator.ResetTrigger(_triggerTurn);
+        mainAnimator.SetTrigger(_triggerTurn);
         Anim?.UpdatePlayer(uiTablePosition, PlayerAnimState.Turn, null).Forget();
         ResetActionBanner();
         Anim?.UpdateStakeAction(uiTablePosition, StakeActionType.Idle, null);
@@ -393,7 +352,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         ResetAllTriggers();
         blindBanner.SetActive(false);
         Act(action, Constants.TXT_ACTION_FOLD, StakeActionType.Fold, _triggerFold, PlayerAnimState.Fold);
-        pocketCardsAnimator?.SetTrigger(_triggerFold);
+        pocketCardsAnimator.SetTrigger(_triggerFold);
         Anim?.UpdatePocketCards(uiTablePosition, PocketCardsState.Fold, null).Forget();
         VFXStopCircleAnimation();
     }
@@ -403,7 +362,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         DefaultActionState(action);
         UpdateActionBanner(banner);
         Anim?.UpdateStakeAction(uiTablePosition, stake, null);
-        mainAnimator?.SetTrigger(trigger);
+        mainAnimator.SetTrigger(trigger);
         Anim?.UpdatePlayer(uiTablePosition, pose, null).Forget();
     }
 
@@ -439,10 +398,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
     public void UpdateStackAmount(long tableStack)
     {
         StackSize = tableStack;
-        if (stackText != null)
-        {
-            stackText.Text = Money(tableStack);
-        }
+        stackText.Text = Money(tableStack);
     }
 
     public void UpdateRoundBetAmount(long roundBet)
@@ -450,19 +406,13 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
         if (roundBet != 0)
         {
             Betted = true;
-            if (roundBetText != null)
-            {
-                roundBetText.Text = Money(roundBet);
-            }
+            roundBetText.Text = Money(roundBet);
 
             Anim?.UpdateStake(uiTablePosition, StakeAnimState.Show, null, 0.2f).Forget();
             return;
         }
 
-        if (roundBetText != null)
-        {
-            roundBetText.Text = string.Empty;
-        }
+        roundBetText.Text = string.Empty;
 
         Betted = false;
         ResetActionBanner();
@@ -514,10 +464,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
 
     public void SetWinnerAmount(long amount)
     {
-        if (winAmountText != null)
-        {
-            winAmountText.Text = "$" + amount.ToString("N0", CultureInfo.CurrentCulture);
-        }
+        winAmountText.Text = "$" + amount.ToString("N0", CultureInfo.CurrentCulture);
     }
 
     // ---- Markers, identity and banter ----
@@ -549,10 +496,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
 
     public void UpdateNickname(string name)
     {
-        if (nickname != null)
-        {
-            nickname.Text = name;
-        }
+        nickname.Text = name;
     }
 
     public virtual void UpdateCurrentLevel(string currentLevel)
@@ -574,8 +518,8 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
                 avatar.CashAvatarIDs(url, null);
             }
 
-            maleAvatar?.ApplySpritesFromAvatarCode(avatar);
-            maleAvatar?.ActivateAvatar(true);
+            maleAvatar.ApplySpritesFromAvatarCode(avatar);
+            maleAvatar.ActivateAvatar(true);
             return Task.CompletedTask;
         }
         catch (Exception e)
@@ -591,10 +535,6 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
     public void ShowBanter(AnimationClip clip)
     {
         Debugger.LogWarning(clip.Name, DebugType.Info);
-        if (tableBanter == null)
-        {
-            return;
-        }
 
         tableBanter.Stop();
         var state = tableBanter.Play(clip, 0);
@@ -621,17 +561,11 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
 
     public virtual void SetPocketCards(Sprite? pocket1, Sprite? pocket2, string pocket1Suit, string pocket2Suit, bool reveal)
     {
-        if (pocketCard1 != null)
-        {
-            pocketCard1.CardFront = pocket1;
-            pocketCard1.Suit = pocket1Suit;
-        }
+        pocketCard1.CardFront = pocket1;
+        pocketCard1.Suit = pocket1Suit;
 
-        if (pocketCard2 != null)
-        {
-            pocketCard2.CardFront = pocket2;
-            pocketCard2.Suit = pocket2Suit;
-        }
+        pocketCard2.CardFront = pocket2;
+        pocketCard2.Suit = pocket2Suit;
 
         if (reveal)
         {
@@ -641,8 +575,8 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
 
     public virtual void HidePocketCardsInstant()
     {
-        pocketCard1?.HideCardInstant();
-        pocketCard2?.HideCardInstant();
+        pocketCard1.HideCardInstant();
+        pocketCard2.HideCardInstant();
     }
 
     public virtual Task RevealPocketCards(CancellationTokenSource? cts) => Task.CompletedTask;
@@ -658,23 +592,14 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
             }
         }
 
-        if (pocketCardDeal1 != null)
-        {
-            pocketCardDeal1.Sprite = image;
-        }
+        pocketCardDeal1.Sprite = image;
 
-        if (pocketCardDeal2 != null)
-        {
-            pocketCardDeal2.Sprite = image;
-        }
+        pocketCardDeal2.Sprite = image;
     }
 
     public virtual void EnablePocketCardsAnimator(bool enable)
     {
-        if (pocketCardsAnimator != null && pocketCardsAnimator.Element.ChildCount > 0)
-        {
-            pocketCardsAnimator.Element.GetChild(0).SetActive(true);
-        }
+        pocketCardsHolder.SetActive(true);
 
         EnablePocketCardsIdle(enable);
     }
@@ -683,7 +608,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
     {
         if (enable)
         {
-            pocketCardsAnimator?.SetTrigger(_triggerIdle);
+            pocketCardsAnimator.SetTrigger(_triggerIdle);
             Anim?.UpdatePocketCards(uiTablePosition, PocketCardsState.Idle, null).Forget();
         }
         else
@@ -694,13 +619,13 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
 
     public async Task DealCardA(CancellationTokenSource? cts)
     {
-        pocketCardsDealAnimator?.SetTrigger(TriggerDealCardA);
+        pocketCardsDealAnimator.SetTrigger(TriggerDealCardA);
         await (Anim?.UpdateCardDeal(uiTablePosition, CardDealAnimState.CardA, cts) ?? Task.CompletedTask);
     }
 
     public virtual async Task DealCardB(CancellationTokenSource? cts)
     {
-        pocketCardsDealAnimator?.SetTrigger(TriggerDealCardB);
+        pocketCardsDealAnimator.SetTrigger(TriggerDealCardB);
         await (Anim?.UpdateCardDeal(uiTablePosition, CardDealAnimState.CardB, cts) ?? Task.CompletedTask);
         await (Anim?.UpdateCardDeal(uiTablePosition, CardDealAnimState.Idle, cts) ?? Task.CompletedTask);
         await (Anim?.UpdatePocketCards(uiTablePosition, PocketCardsState.Idle, cts) ?? Task.CompletedTask);
@@ -709,10 +634,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
 
     public void SetHandRankText(string text)
     {
-        if (handRankText != null)
-        {
-            handRankText.Text = text;
-        }
+        handRankText.Text = text;
     }
 
     public async Task ShowHandRank(CancellationTokenSource? cts)
@@ -742,7 +664,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
 
     public void VFXStartCircleAnimation()
     {
-        if (vfxAllInCircle != null && !VFXAllInActive)
+        if (!VFXAllInActive)
         {
             VFXAllInActive = true;
             vfxAllInCircle.ResetTrigger(_triggerEnter);
@@ -754,7 +676,7 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
 
     public void VFXStopCircleAnimation()
     {
-        if (vfxAllInCircle != null && VFXAllInActive)
+        if (VFXAllInActive)
         {
             VFXAllInActive = false;
             vfxAllInCircle.ResetTrigger(_triggerSleep);
@@ -797,17 +719,11 @@ public partial class PlayerUI : Component, IBindable, IResetable, IStateable
 
     private void FadeAvatar(float overlay, float frame)
     {
-        if (avatarOverlayImage != null)
-        {
-            avatarOverlayImage.KillTweens();
-            avatarOverlayImage.TweenFade(overlay, 0.5f);
-        }
+        avatarOverlayImage.KillTweens();
+        avatarOverlayImage.TweenFade(overlay, 0.5f);
 
-        if (avatarFrameImage != null)
-        {
-            avatarFrameImage.KillTweens();
-            avatarFrameImage.TweenFade(frame, 0.5f);
-        }
+        avatarFrameImage.KillTweens();
+        avatarFrameImage.TweenFade(frame, 0.5f);
     }
 
     private static void Show(Graphic? graphic, bool shown) => graphic?.Element.SetActive(shown);

@@ -6,6 +6,7 @@ using Engine.UI;
 using TexasHoldem.Data;
 using TexasHoldem.Interfaces;
 using TexasHoldem.Managers;
+using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.UI;
 
@@ -14,7 +15,7 @@ namespace TexasHoldem.UI;
 /// (steps, jumps and snapping to whole big blinds are integer arithmetic), so the raise sent is always the amount
 /// its label shows, also above the 2^24 chips a float can hold.
 /// </summary>
-public class StakeBarUI : IBindable, IInitializable
+public class StakeBarUI : BoundPart, IInitializable
 {
     // From the table's centre: open, the panel's left edge stands just right of the board (x 1252 of 1920); closed,
     // it is past the window's right edge.
@@ -40,8 +41,6 @@ public class StakeBarUI : IBindable, IInitializable
     private long _max;
     private long _exact;
     private bool _hasExact;
-    private Action<float>? _onValue;
-    private Action<float>? _onValueSound;
 
     public event Action? OnStakeBarClosed;
 
@@ -49,8 +48,6 @@ public class StakeBarUI : IBindable, IInitializable
 
     /// <summary>The panel has slid in and takes clicks; false from the start of Hide.</summary>
     public bool IsOpen { get; private set; }
-
-    public bool IsBinded { get; private set; }
 
     /// <summary>The amount to raise to, snapped to whole big blinds (as a float, for display code).</summary>
     public float BetSliderValue { get; private set; }
@@ -73,53 +70,28 @@ public class StakeBarUI : IBindable, IInitializable
         IsInitialized = true;
     }
 
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        closeStakeBarButton?.OnClick.AddListener(() => OnStakeBarClosed?.Invoke());
-        plusButton?.OnClick.AddListener(() =>
+        bag.On(closeStakeBarButton?.OnClick, () => OnStakeBarClosed?.Invoke());
+        bag.On(plusButton?.OnClick, () =>
         {
             EventManager.OnPlayButtonRaiseSoundFx();
             OnIncreaseBet(Game.BigBlind);
         });
-        minusButton?.OnClick.AddListener(() =>
+        bag.On(minusButton?.OnClick, () =>
         {
             EventManager.OnPlayButtonRaiseSoundFx();
             OnIncreaseBet(-Game.BigBlind);
         });
-        potButton?.OnClick.AddListener(() => OnSetBet(Game.NextActionsInputs?.FullPotAmount ?? 0));
-        potHalfButton?.OnClick.AddListener(() => OnSetBet(Game.NextActionsInputs?.HalfPotAmount ?? 0));
+        bag.On(potButton?.OnClick, () => OnSetBet(Game.NextActionsInputs?.FullPotAmount ?? 0));
+        bag.On(potHalfButton?.OnClick, () => OnSetBet(Game.NextActionsInputs?.HalfPotAmount ?? 0));
         if (betSlider != null)
         {
-            _onValue ??= OnSliderMoved;
-            _onValueSound ??= _ => EventManager.OnPlayButtonRaiseSoundFx();
-            betSlider.OnValueChanged.AddListener(_onValue);
-            betSlider.OnValueChanged.AddListener(_onValueSound);
+            bag.On(betSlider.OnValueChanged, OnSliderMoved);
+            bag.On(betSlider.OnValueChanged, _ => EventManager.OnPlayButtonRaiseSoundFx());
         }
 
-        allInButton?.OnClick.AddListener(() => OnIncreaseBet(_max));
-        IsBinded = true;
-    }
-
-    public void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        closeStakeBarButton?.OnClick.RemoveAllListeners();
-        betSlider?.OnValueChanged.RemoveAllListeners();
-        plusButton?.OnClick.RemoveAllListeners();
-        minusButton?.OnClick.RemoveAllListeners();
-        potButton?.OnClick.RemoveAllListeners();
-        potHalfButton?.OnClick.RemoveAllListeners();
-        allInButton?.OnClick.RemoveAllListeners();
-        IsBinded = false;
+        bag.On(allInButton?.OnClick, () => OnIncreaseBet(_max));
     }
 
     /// <summary>Opens the panel with the current offer.</summary>
@@ -133,12 +105,7 @@ public class StakeBarUI : IBindable, IInitializable
             return;
         }
 
-        var ui = UIManager.Instance;
-        stakeBarHolder.KillTweens();
-        stakeBarHolder.TweenAnchorPosX(ShownX, ui?.slideSpeed ?? UIManager.DefaultSlideSpeed)
-            .SetEase(ui?.slideEase ?? UIManager.DefaultSlideEase)
-            .OnStart(Open)
-            .OnComplete(OnOpened);
+        ScreenSlide.X(stakeBarHolder, ShownX, OnOpened, Open);
     }
 
     public void Hide()
@@ -150,11 +117,7 @@ public class StakeBarUI : IBindable, IInitializable
             return;
         }
 
-        var ui = UIManager.Instance;
-        stakeBarHolder.KillTweens();
-        stakeBarHolder.TweenAnchorPosX(HiddenX, ui?.slideSpeed ?? UIManager.DefaultSlideSpeed)
-            .SetEase(ui?.slideEase ?? UIManager.DefaultSlideEase)
-            .OnStart(Closing);
+        ScreenSlide.X(stakeBarHolder, HiddenX, onStart: Closing);
     }
 
     /// <summary>Moves the amount by a signed number of chips, kept inside the slider's range.</summary>

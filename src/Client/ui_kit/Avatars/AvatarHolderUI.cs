@@ -31,7 +31,11 @@ public class AvatarHolderUI : ICloneOnInstantiate
     /// Lays out an avatar of the given diameter under <paramref name="parent"/>: background disc, the seven layers
     /// scaled from the 200-unit design size, the photo overlay (hidden) and a gold frame.
     /// </summary>
-    public static AvatarHolderUI Create(Element parent, float diameter, string name = "Avatar")
+    public static AvatarHolderUI Create(Element parent, float diameter, string name = "Avatar") =>
+        Create(parent, diameter, out _, name);
+
+    /// <summary>The same avatar, handing back its gold frame for views that tint or fade it.</summary>
+    public static AvatarHolderUI Create(Element parent, float diameter, out Image frameImage, string name = "Avatar")
     {
         var ui = new AvatarHolderUI();
         var root = new Element(name, parent);
@@ -68,7 +72,7 @@ public class AvatarHolderUI : ICloneOnInstantiate
         frame.Rect.AnchorMax = Vector2.One;
         var pad = diameter * 8f / AvatarArt.Size;
         frame.Rect.SizeDelta = new Vector2(2 * pad, 2 * pad);
-        var frameImage = frame.AddComponent<Image>();
+        frameImage = frame.AddComponent<Image>();
         frameImage.Sprite = AvatarArt.Frame;
         frameImage.RaycastTarget = false;
         return ui;

@@ -36,6 +36,7 @@ public sealed class StandInGameServer : IAsyncDisposable
     private TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private bool _stallHttp;
     private bool _stallSocket;
+    private string? _stallSocketKind;
     private int _refuseConnects;
     private int _disposed;
     private WorldSaver? _saver;
@@ -280,6 +281,18 @@ public sealed class StandInGameServer : IAsyncDisposable
         {
             _stallHttp = http;
             _stallSocket = socket;
+            _stallSocketKind = null;
+        }
+    }
+
+    /// <summary>As <see cref="StallReplies"/> for the socket's replies to one envelope kind only ("match_join", ...).</summary>
+    public void StallSocketReplies(string kind)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(kind);
+        lock (_faultGate)
+        {
+            _stallSocket = true;
+            _stallSocketKind = kind;
         }
     }
 
@@ -318,6 +331,7 @@ public sealed class StandInGameServer : IAsyncDisposable
         lock (_faultGate)
         {
             _stallHttp = _stallSocket = false;
+            _stallSocketKind = null;
             release = _release;
             _release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         }
@@ -348,11 +362,11 @@ public sealed class StandInGameServer : IAsyncDisposable
         }
     }
 
-    internal Task WaitIfStalledAsync(bool socket)
+    internal Task WaitIfStalledAsync(bool socket, string? kind = null)
     {
         lock (_faultGate)
         {
-            var stalled = socket ? _stallSocket : _stallHttp;
+            var stalled = socket ? _stallSocket && (_stallSocketKind is null || _stallSocketKind == kind) : _stallHttp;
             return stalled ? _release.Task : Task.CompletedTask;
         }
     }
@@ -369,7 +383,7 @@ public sealed class StandInGameServer : IAsyncDisposable
 
     private void Configure()
     {
-        var router = new HttpRouter(Tokens, Options.ServerKey, WaitIfStalledAsync, Record, _httpFaults);
+        var router = new HttpRouter(Tokens, Options.ServerKey, socket => WaitIfStalledAsync(socket), Record, _httpFaults);
         AccountApi.Map(router, this);
         SocialApi.Map(router, this);
         var realtime = new RealtimeEndpoint(this);

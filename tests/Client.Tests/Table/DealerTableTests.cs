@@ -122,11 +122,13 @@ public class DealerTableTests
         var me = client.Coordinator.nakamaService.Session!.UserId;
         var log = TableWorld.Of(client.Server!).Log;
         var queuedBefore = match.MatchStatesQueued;
+        // The server holds its join reply until the client has sent the join; from then on the client runs no
+        // frame (a busy main thread) while the dealer's time goes on, until my cards are queued behind the reply.
+        client.Server!.StallSocketReplies("match_join");
         tile.playButton!.Press();
-
-        // The join is sent in the frame that sets the match id; from then on the client runs no frame (a busy main
-        // thread) while the dealer's time goes on, until my cards are queued behind the join reply.
-        client.RunUntil(() => !string.IsNullOrEmpty(manager.MatchId), 30, "the join sent");
+        client.RunUntil(() => !string.IsNullOrEmpty(manager.MatchId) && client.Server.Record.OfType<MatchJoinReceived>().Any(), 30, "the join sent");
+        Assert.Null(manager.CurrentMatch);
+        client.Server.ReleaseStalledReplies();
         var handled = 0;
         Assert.True(SpinWait.SpinUntil(() =>
         {

@@ -146,7 +146,7 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
             // A request without a cid gets no reply, except an error.
             if (reply is not null && (cid is not null || reply["error"] is not null))
             {
-                await server.WaitIfStalledAsync(socket: true);
+                await server.WaitIfStalledAsync(socket: true, RequestKind(envelope));
                 if (cid is not null) reply["cid"] = cid;
                 // What the hooks push right after a join goes out after the reply and before anything the client
                 // sends once it has the reply.
@@ -172,6 +172,8 @@ internal sealed class RealtimeEndpoint(StandInGameServer server)
         "party_join_request_list", "party_matchmaker_add", "party_matchmaker_remove", "party_data_send",
         "ping", "pong", "rpc", "status_follow", "status_unfollow", "status_update",
     };
+
+    private static string? RequestKind(JsonObject envelope) => envelope.Select(m => m.Key).FirstOrDefault(k => k != "cid");
 
     /// <summary>An envelope the server reads: an optional cid and exactly one request kind, an object.</summary>
     private static bool IsRequest(JsonObject envelope)

@@ -128,7 +128,8 @@ public class StorePurchaseTests
     [Fact]
     public async Task An_unanswered_check_runs_again_when_the_next_call_is_answered_in_the_same_run_and_credits_once()
     {
-        await using var client = await ClientHarness.StartAsync(prepare: server => MetagameWorld.Of(server).Receipts.FailNextInTransport());
+        // The store stays unreachable until the test says: the lobby's own calls, answered meanwhile, re-check too.
+        await using var client = await ClientHarness.StartAsync(prepare: server => MetagameWorld.Of(server).Receipts.FailNextInTransport(1000));
         var (iap, store) = OpenStore(client);
         var server = client.Server!;
         var coins = 0;
@@ -139,18 +140,23 @@ public class StorePurchaseTests
             Buy(client, iap, "chips_pack_2", M.OfferCode.Unspecified, false);
             ConfirmTestPurchase(client);
             client.RunUntil(() => client.VisiblePopUp?.Data?.title == IAPManager.TXT_BEING_CONFIRMED, what: "being confirmed");
+            client.RunUntil(() => iap.ChecksInFlight == 0, what: "no check on its way");
             Assert.Empty(MetagameWorld.Of(server).Receipts.Verified);
 
+            // No frame runs between here and the call, so no other check starts before it.
+            var checksBefore = server.Record.Rpcs("10010").Count;
+            MetagameWorld.Of(server).Receipts.ReachStoreAgain();
             var metagame = client.Coordinator!.metagameModule;
             client.OnMain(() => metagame.GetPlayerProfile().Forget());
 
             client.RunUntil(() => store.ConfirmedTransactions.Count == 1 && iap.ChecksInFlight == 0 && coins == 1, what: "checked again");
+            var profiles = server.Record.Rpcs("10000").Count;
             client.OnMain(() => metagame.GetPlayerProfile().Forget());
-            client.RunUntil(() => server.Record.Rpcs("10000").Count >= 2, what: "one more answered call");
+            client.RunUntil(() => server.Record.Rpcs("10000").Count > profiles, what: "one more answered call");
             client.RunFrames(3);
 
             Assert.Single(MetagameWorld.Of(server).Receipts.Verified);
-            Assert.Equal(2, server.Record.Rpcs("10010").Count);
+            Assert.Equal(checksBefore + 1, server.Record.Rpcs("10010").Count);
             Assert.Empty(iap.Journal.Entries);
             Assert.Equal(1, coins);
         }

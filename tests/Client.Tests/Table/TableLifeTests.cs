@@ -99,6 +99,17 @@ public class TableLifeTests
             };
             client.RunUntil(() =>
             {
+                if (at == LeaveAt.Pause)
+                {
+                    // The dealer is held once the first hand is over, so the next one waits for the client's
+                    // showdown: on a loaded machine the client's showdown can end after the server's pause between
+                    // hands, and the pause to leave at is then never seen.
+                    world.Do(() =>
+                    {
+                        if (world.TableOfUser(me) is { Hand.IsComplete: true } first && HandsDealt() == 1) first.Pause();
+                    });
+                }
+
                 if (there())
                 {
                     return true;

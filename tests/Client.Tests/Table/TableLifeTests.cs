@@ -191,7 +191,9 @@ public class TableLifeTests
         var client = await ClientHarness.StartAsync(prepare: server =>
         {
             var tables = TableWorld.Of(server);
-            tables.Timing = TableTiming.Immediate with { AfterShowdown = null };
+            // No turn runs out here: the shared clock moves a frame a step while the client waits for real replies,
+            // so on a loaded machine a deadline passed while the next table loaded and the player was stood up.
+            tables.Timing = TableTiming.Immediate with { AfterShowdown = null, Deadline = TimeSpan.FromDays(1), FastDeadline = TimeSpan.FromDays(1) };
             tables.BotsAtNewTable = 1;
             tables.BotsPlay = _ => new BotBehaviour(BotPlay.AllIn);
         });

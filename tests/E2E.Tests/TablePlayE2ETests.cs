@@ -185,6 +185,7 @@ public sealed class RapidTablePlayE2ETests : TablePlayE2E
         Assert.Single(Server.Record.OfType<MatchJoinReceived>());
         Assert.True(Sends().GetValueOrDefault(2) >= 2, "not two folds at two tables: " + Describe(Sends()) + "\n" + result.Stdout);
         Assert.Contains("table shown after Play", result.Stdout);
+        Assert.Contains("[info] " + Desktop.ClientStartup.ScreenShownLine + "Gameplay", result.Stdout);
         Assert.True(TableWorld.Of(Server).Tables.Count(t => t.Config.Rapid) >= 2, "no second Rapid table after the fold");
         Assert.Contains(shots.Select(PngImage.Load), HasMyCards);
     }

@@ -8,14 +8,13 @@ namespace E2E.Tests;
 
 /// <summary>
 /// The real program's turns against a stand-in dealer in the test: Rapid turns acted on with the turn's buttons,
-/// and a player stood up after letting his turns run out, told so and taken back to the lobby. The script clicks
-/// window pixels of the 1920x1080 layout and waits for the program's log lines.
+/// and a player stood up after letting his turns run out, told so and taken back to the lobby. The script opens the
+/// lobby tile by name, clicks the table's window pixels of the 1920x1080 layout and waits for the program's log lines.
 /// </summary>
 public sealed class TableTurnsE2ETests : IAsyncLifetime
 {
-    private const string ClassicFace = "40 450";
-    private const string RapidFace = "960 450";
-    private const string OpenTilePlay = "1419 713";
+    private const string ClassicTile = "Tile_Classic(Clone)";
+    private const string RapidTile = "Tile_Rapid(Clone)";
     private const string Fold = "1325 1014";
     private const string PopUpSingleButton = "960 699";
 
@@ -56,9 +55,10 @@ public sealed class TableTurnsE2ETests : IAsyncLifetime
         }
 
         script.Add("+1500ms quit");
-        var result = Run(RapidFace, script);
+        var result = Run(RapidTile, script);
 
         Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("[info] " + Desktop.ClientStartup.ScreenShownLine + "Gameplay", result.Stdout);
         var sends = Sends();
         Assert.True(sends.GetValueOrDefault(2) >= turns, "a click on the turn's button did not act: " + Describe(sends) + "\n" + result.Stdout);
         Assert.True(TableWorld.Of(_server).Tables.Count(t => t.Config.Rapid) > turns, "the folds did not move on to fresh tables");
@@ -79,7 +79,7 @@ public sealed class TableTurnsE2ETests : IAsyncLifetime
             "wait log " + GameScreen.StoodUpLine, "+1500ms screenshot " + shot, "+300ms click " + PopUpSingleButton,
             "wait log " + Desktop.ClientStartup.LobbyLoadedLine, "+1500ms screenshot " + lobby, "+300ms quit",
         };
-        var result = Run(kind == "rapid" ? RapidFace : ClassicFace, script);
+        var result = Run(kind == "rapid" ? RapidTile : ClassicTile, script);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains(GameScreen.StoodUpLine + GameScreen.StoodUpForTimeOutsText, result.Stdout);
@@ -111,12 +111,13 @@ public sealed class TableTurnsE2ETests : IAsyncLifetime
         }
     }
 
-    private RunResult Run(string face, IEnumerable<string> atTable)
+    // The lobby tile is opened and played by name: a timed pixel click races the tile's opening on a loaded machine.
+    private RunResult Run(string tile, IEnumerable<string> atTable)
     {
         var file = Path.Combine(_dir, "script.txt");
         var lines = new List<string>
         {
-            "wait log " + Desktop.ClientStartup.LobbyLoadedLine, "+1000ms click " + face, "+2000ms click " + OpenTilePlay,
+            "wait log " + Desktop.ClientStartup.LobbyLoadedLine, $"click @{tile}/Face", $"click @{tile}/Options/Play",
             "wait log " + TexasHoldem.Managers.GameManager.TableShownLine,
         };
         lines.AddRange(atTable);

@@ -68,7 +68,7 @@ public class DayReward : Component, IBindable
         RewardAmount = amount;
         RewardName = name;
         dayText.Text = "DAY " + day.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        amountText.Text = Constants.FormatMoneyAmount(amount, "en-us");
+        amountText.Text = Constants.FormatMoneyAmount(amount, Constants.DEFAULT_CULTURE);
         rewardIconImage.Sprite = icon;
         rewardIconImage.Enabled = icon != null;
     }

@@ -55,11 +55,7 @@ public partial class FreeChipsScreen
         var normalBlocker = UiKit.Stretch("Blocker", normal.Element);
         UiKit.Image(normalBlocker, UiArt.Panel, Cover, sliced: true, raycast: true);
         // The countdown takes the place of the offer's own texts.
-        var shade = new Element("TextShade", normalBlocker);
-        shade.Rect.AnchorMin = Vector2.Zero;
-        shade.Rect.AnchorMax = Vector2.One;
-        shade.Rect.OffsetMin = new Vector2(TextLeft - 12, 10);
-        shade.Rect.OffsetMax = new Vector2(-10, -10);
+        var shade = UiKit.Stretch("TextShade", normalBlocker, new Vector2(TextLeft - 12, 10), new Vector2(-10, -10));
         UiKit.Image(shade, UiArt.White, CoveredRow);
         TextLine("Caption", normalBlocker, "NEXT FREE CHIPS IN", UiTheme.SmallSize, UiTheme.TextMuted, HeadingY - 14, 36, bold: false);
         var timerText = TextLine("Timer", normalBlocker, string.Empty, UiTheme.HeadingSize + 4, UiTheme.GoldLight, 16, 56, bold: true);

@@ -299,7 +299,7 @@ public partial class FreeChipsScreen : Component
         rewardAmountText_mystery.Text = Money(MysteryRewardMaximum) + "!";
     }
 
-    private static string Money(long amount) => Constants.FormatMoneyAmount(amount, "en-us");
+    private static string Money(long amount) => Constants.FormatMoneyAmount(amount, Constants.DEFAULT_CULTURE);
 
     // ---- the shop ----------------------------------------------------------------------------------
 

@@ -198,7 +198,7 @@ public partial class RewardsScreen : BaseScreen
         EventManager.FreeRewardCollected();
         DailyRewardAvailable = false;
         var chips = metagame.playerWallet?.Chips ?? 0;
-        EventManager.OnUpdateHeaderChips(Constants.FormatMoneyAmount(chips + amount, "en-us"));
+        EventManager.OnUpdateHeaderChips(Constants.FormatMoneyAmount(chips + amount, Constants.DEFAULT_CULTURE));
         EventManager.OnSpawnCollectRewardUIFx(true, Vector3.Zero);
         EventManager.OnPlayButtonCollectChipsSoundFx();
         GameCoordinator.Instance?.analyticsModule?.LogDailyRewardClaim(amount);

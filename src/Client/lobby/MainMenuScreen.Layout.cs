@@ -185,11 +185,7 @@ public partial class MainMenuScreen
 
     private Element BuildStrip(Element holder)
     {
-        var strip = new Element("LobbyScroll", holder);
-        strip.Rect.AnchorMin = Vector2.Zero;
-        strip.Rect.AnchorMax = Vector2.One;
-        strip.Rect.OffsetMin = new Vector2(0, EntryBarHeight + 20);
-        strip.Rect.OffsetMax = new Vector2(0, -HeaderHeight - HeaderTop);
+        var strip = UiKit.Stretch("LobbyScroll", holder, new Vector2(0, EntryBarHeight + 20), new Vector2(0, -HeaderHeight - HeaderTop));
         UiKit.Image(strip, UiArt.White, Color.Clear, raycast: true);
         strip.AddComponent<RectMask2D>();
         var scroll = strip.AddComponent<ScrollRect>();

@@ -605,5 +605,5 @@ public partial class MainMenuScreen : BaseScreen
     // What the player reads in the lobby: counts as plain digits, the players online with thousands separators.
     private static string Count(long n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static string Thousands(ulong n) => n.ToString("N0", CultureInfo.GetCultureInfo("en-US"));
+    private static string Thousands(ulong n) => n.ToString("N0", CultureInfo.GetCultureInfo(Constants.DEFAULT_CULTURE));
 }

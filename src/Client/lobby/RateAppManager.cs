@@ -315,7 +315,7 @@ public partial class RateAppManager : Component, IInitializable, IBindable
 
     public void ShowGetChipsPopup()
     {
-        freeChipsAmount.Text = TexasHoldem.Data.Constants.FormatMoneyAmount(obj?.GiftChipAmount ?? 0, "en-us");
+        freeChipsAmount.Text = TexasHoldem.Data.Constants.FormatMoneyAmount(obj?.GiftChipAmount ?? 0, TexasHoldem.Data.Constants.DEFAULT_CULTURE);
         _slides.SlideIn(popup_GetYourChips, Panels, OnShownWithRecord);
     }
 

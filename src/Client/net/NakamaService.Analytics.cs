@@ -74,13 +74,13 @@ public partial class NakamaService : IAnalytics
         StartSend(session, eventName, parameters);
     }
 
-    public void LogPurchaseStartedEvent(PurchaseLog log) => LogEvent("INITIATE_PURCHASE", PurchaseParameters(log, false));
+    public void LogPurchaseStartedEvent(PurchaseLog log) => LogEvent("INITIATE_PURCHASE", log.Parameters(false));
 
-    public void LogPurchaseCompletedEvent(PurchaseLog log) => LogEvent("PURCHASE_COMPLETED", PurchaseParameters(log, false));
+    public void LogPurchaseCompletedEvent(PurchaseLog log) => LogEvent("PURCHASE_COMPLETED", log.Parameters(false));
 
-    public void LogPurchaseCanceledEvent(PurchaseLog log) => LogEvent("PURCHASE_CANCELLED", PurchaseParameters(log, false));
+    public void LogPurchaseCanceledEvent(PurchaseLog log) => LogEvent("PURCHASE_CANCELLED", log.Parameters(false));
 
-    public void LogPurchaseFailedEvent(PurchaseLog log) => LogEvent("PURCHASE_FAILED", PurchaseParameters(log, true));
+    public void LogPurchaseFailedEvent(PurchaseLog log) => LogEvent("PURCHASE_FAILED", log.Parameters(true));
 
     public void LogDailyRewardClaim(long amount) =>
         LogEvent(EventDailyRewardClaim,
@@ -91,24 +91,6 @@ public partial class NakamaService : IAnalytics
     {
     }
 
-    private static Dictionary<string, object?> PurchaseParameters(PurchaseLog log, bool withFailureReason)
-    {
-        var parameters = new Dictionary<string, object?>
-        {
-            ["source"] = log.source,
-            ["offer_name"] = log.offer_name,
-            ["offer_code"] = log.offer_code,
-            ["purchase_identifier"] = log.purchase_identifier,
-            ["chips"] = log.chips,
-            ["amount_in_cents"] = log.amount_in_cents,
-            ["local_amount"] = log.local_amount,
-            ["local_currency"] = log.local_currency,
-            ["transaction_id"] = log.transaction_id,
-        };
-        if (withFailureReason)
-            parameters["failure_reason"] = log.failure_reason;
-        return parameters;
-    }
 
     private void StartSend(Nakama.ISession session, string eventName, Dictionary<string, string>? properties)
     {

@@ -224,13 +224,13 @@ public class FacebookService : IService, IAnalytics, IUser
         }
     }
 
-    public void LogPurchaseStartedEvent(PurchaseLog purchaseLog) => LogEvent("fb_mobile_initiated_checkout", PurchaseParameters(purchaseLog, false));
+    public void LogPurchaseStartedEvent(PurchaseLog purchaseLog) => LogEvent("fb_mobile_initiated_checkout", purchaseLog.Parameters(false));
 
-    public void LogPurchaseCompletedEvent(PurchaseLog purchaseLog) => LogEvent("fb_mobile_purchase", PurchaseParameters(purchaseLog, false));
+    public void LogPurchaseCompletedEvent(PurchaseLog purchaseLog) => LogEvent("fb_mobile_purchase", purchaseLog.Parameters(false));
 
-    public void LogPurchaseCanceledEvent(PurchaseLog purchaseLog) => LogEvent("Purchase Cancelled", PurchaseParameters(purchaseLog, false));
+    public void LogPurchaseCanceledEvent(PurchaseLog purchaseLog) => LogEvent("Purchase Cancelled", purchaseLog.Parameters(false));
 
-    public void LogPurchaseFailedEvent(PurchaseLog purchaseLog) => LogEvent("Purchase Failed", PurchaseParameters(purchaseLog, true));
+    public void LogPurchaseFailedEvent(PurchaseLog purchaseLog) => LogEvent("Purchase Failed", purchaseLog.Parameters(true));
 
     public void LogDailyRewardClaim(long amount) =>
         LogEvent("Earn Currency", new Dictionary<string, object?> { ["currency_name"] = amount.ToString(CultureInfo.InvariantCulture) });
@@ -242,28 +242,6 @@ public class FacebookService : IService, IAnalytics, IUser
             [AnalyticsModule.Param_Level] = level.ToString(CultureInfo.InvariantCulture),
         });
 
-    /// <summary>The purchase record as an ordered parameter table; the failure reason last when asked for.</summary>
-    internal static Dictionary<string, object?> PurchaseParameters(PurchaseLog log, bool withFailureReason)
-    {
-        var table = new Dictionary<string, object?>
-        {
-            ["source"] = log.source,
-            ["offer_name"] = log.offer_name,
-            ["offer_code"] = log.offer_code,
-            ["purchase_identifier"] = log.purchase_identifier,
-            ["chips"] = log.chips,
-            ["amount_in_cents"] = log.amount_in_cents,
-            ["local_amount"] = log.local_amount,
-            ["local_currency"] = log.local_currency,
-            ["transaction_id"] = log.transaction_id,
-        };
-        if (withFailureReason)
-        {
-            table["failure_reason"] = log.failure_reason;
-        }
-
-        return table;
-    }
 
     // ---- internals ----------------------------------------------------------------------------------------------
 

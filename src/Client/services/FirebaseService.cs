@@ -152,13 +152,13 @@ public partial class FirebaseService : IService, ICrashLog, IAnalytics, IBindabl
         }
     }
 
-    public void LogPurchaseStartedEvent(PurchaseLog purchaseLog) => LogEvent("initiate_purchase", FacebookService.PurchaseParameters(purchaseLog, false));
+    public void LogPurchaseStartedEvent(PurchaseLog purchaseLog) => LogEvent("initiate_purchase", purchaseLog.Parameters(false));
 
-    public void LogPurchaseCompletedEvent(PurchaseLog purchaseLog) => LogEvent("purchase_completed", FacebookService.PurchaseParameters(purchaseLog, false));
+    public void LogPurchaseCompletedEvent(PurchaseLog purchaseLog) => LogEvent("purchase_completed", purchaseLog.Parameters(false));
 
-    public void LogPurchaseCanceledEvent(PurchaseLog purchaseLog) => LogEvent("purchase_cancelled", FacebookService.PurchaseParameters(purchaseLog, false));
+    public void LogPurchaseCanceledEvent(PurchaseLog purchaseLog) => LogEvent("purchase_cancelled", purchaseLog.Parameters(false));
 
-    public void LogPurchaseFailedEvent(PurchaseLog purchaseLog) => LogEvent("purchase_failed", FacebookService.PurchaseParameters(purchaseLog, true));
+    public void LogPurchaseFailedEvent(PurchaseLog purchaseLog) => LogEvent("purchase_failed", purchaseLog.Parameters(true));
 
     public void LogDailyRewardClaim(long amount) =>
         LogEvent(FirebaseEventEarnVirtualCurrency, new Dictionary<string, object?> { ["currency_name"] = amount.ToString(CultureInfo.InvariantCulture) });

@@ -177,21 +177,7 @@ public class LoomService : IAnalytics
         Guard(eventName, () =>
         {
             var receipt = Convert.ToString(parameters["receipt_info"], CultureInfo.InvariantCulture) ?? string.Empty;
-            var body = new Dictionary<string, object?>
-            {
-                ["amount"] = parameters["local_amount"],
-                ["local_currency"] = parameters["local_currency"],
-                ["amount_in_cents"] = parameters["amount_in_cents"],
-                ["transaction_id"] = parameters["transaction_id"],
-                ["product_name"] = parameters["offer_name"],
-                ["product_code"] = parameters["offer_code"],
-                ["receipt_info"] = Convert.ToBase64String(Encoding.UTF8.GetBytes(receipt)),
-                ["chips"] = parameters["chips"],
-                ["purchase_identifier(sku)"] = parameters["purchase_identifier"],
-                ["store"] = Constants.GetStoreProvider(),
-                ["source"] = parameters["source"],
-            };
-            Sdk.Record("RecordEvent", eventName, body);
+            Sdk.Record("RecordEvent", eventName, Body(parameters, Convert.ToBase64String(Encoding.UTF8.GetBytes(receipt)), false));
         });
     }
 
@@ -199,24 +185,33 @@ public class LoomService : IAnalytics
         Guard("dailyRewardClaimed", () =>
             Sdk.Record("RecordEvent", "dailyRewardClaimed", new Dictionary<string, object?> { ["chips"] = unchecked((int)amount) }));
 
-    private static Dictionary<string, object?> PurchaseBody(PurchaseLog log, bool withFailureReason)
+    private static Dictionary<string, object?> PurchaseBody(PurchaseLog log, bool withFailureReason) =>
+        Body(log.Parameters(withFailureReason), null, withFailureReason);
+
+    /// <summary>The purchase table under Loom's own names, the receipt after the product code when there is one.</summary>
+    private static Dictionary<string, object?> Body(IDictionary<string, object?> purchase, string? receipt, bool withFailureReason)
     {
         var body = new Dictionary<string, object?>
         {
-            ["amount"] = log.local_amount,
-            ["local_currency"] = log.local_currency,
-            ["amount_in_cents"] = log.amount_in_cents,
-            ["transaction_id"] = log.transaction_id,
-            ["product_name"] = log.offer_name,
-            ["product_code"] = log.offer_code,
-            ["chips"] = log.chips,
-            ["purchase_identifier(sku)"] = log.purchase_identifier,
-            ["store"] = Constants.GetStoreProvider(),
-            ["source"] = log.source,
+            ["amount"] = purchase["local_amount"],
+            ["local_currency"] = purchase["local_currency"],
+            ["amount_in_cents"] = purchase["amount_in_cents"],
+            ["transaction_id"] = purchase["transaction_id"],
+            ["product_name"] = purchase["offer_name"],
+            ["product_code"] = purchase["offer_code"],
         };
+        if (receipt != null)
+        {
+            body["receipt_info"] = receipt;
+        }
+
+        body["chips"] = purchase["chips"];
+        body["purchase_identifier(sku)"] = purchase["purchase_identifier"];
+        body["store"] = Constants.GetStoreProvider();
+        body["source"] = purchase["source"];
         if (withFailureReason)
         {
-            body["failure_reason"] = log.failure_reason;
+            body["failure_reason"] = purchase["failure_reason"];
         }
 
         return body;

@@ -57,11 +57,7 @@ public partial class AvatarCustomizationScreen
         (screen.selectedFrame_Small, screen.unSelectedFrame_Small) = SkinFrames(assets);
 
         screen.BuildPreview(frame.Body);
-        var right = new Element("Parts", frame.Body);
-        right.Rect.AnchorMin = Vector2.Zero;
-        right.Rect.AnchorMax = Vector2.One;
-        right.Rect.OffsetMin = new Vector2(PreviewColumnWidth + ColumnGap, 0);
-        right.Rect.OffsetMax = Vector2.Zero;
+        var right = UiKit.Stretch("Parts", frame.Body, new Vector2(PreviewColumnWidth + ColumnGap, 0), Vector2.Zero);
         screen.BuildTabs(right);
         screen.BuildHolders(right, assets);
         for (var i = 0; i < screen.partsHolders.Count; i++)
@@ -108,11 +104,7 @@ public partial class AvatarCustomizationScreen
     {
         foreach (var (_, type) in Tabs)
         {
-            var holder = new Element(type + "Parts", right);
-            holder.Rect.AnchorMin = Vector2.Zero;
-            holder.Rect.AnchorMax = Vector2.One;
-            holder.Rect.OffsetMin = Vector2.Zero;
-            holder.Rect.OffsetMax = new Vector2(0, -(TabHeight + 24));
+            var holder = UiKit.Stretch(type + "Parts", right, Vector2.Zero, new Vector2(0, -(TabHeight + 24)));
             partsHolders.Add(holder);
             if (type == AvatarPart.PartType.Body)
             {
@@ -161,11 +153,7 @@ public partial class AvatarCustomizationScreen
 
     private static GridLayoutGroup Grid(Element holder, float top)
     {
-        var area = new Element("Grid", holder);
-        area.Rect.AnchorMin = Vector2.Zero;
-        area.Rect.AnchorMax = Vector2.One;
-        area.Rect.OffsetMin = Vector2.Zero;
-        area.Rect.OffsetMax = new Vector2(0, -top);
+        var area = UiKit.Stretch("Grid", holder, Vector2.Zero, new Vector2(0, -top));
         var grid = area.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(CellSize, CellSize);
         grid.Spacing = new Vector2(CellGap, CellGap);

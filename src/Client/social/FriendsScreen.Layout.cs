@@ -66,11 +66,7 @@ public partial class FriendsScreen
         screen.refreshListButton = UiKit.Button("Refresh", body, "REFRESH", new Vector2(260, ToolbarHeight), ButtonStyle.Secondary,
             new Vector2(-130, -ToolbarHeight / 2), new Vector2(1, 1));
 
-        var lists = new Element("Lists", body);
-        lists.Rect.AnchorMin = Vector2.Zero;
-        lists.Rect.AnchorMax = Vector2.One;
-        lists.Rect.OffsetMin = new Vector2(0, AddBarHeight + ListGap + ResultHeight);
-        lists.Rect.OffsetMax = new Vector2(0, -(ToolbarHeight + ListGap));
+        var lists = UiKit.Stretch("Lists", body, new Vector2(0, AddBarHeight + ListGap + ResultHeight), new Vector2(0, -(ToolbarHeight + ListGap)));
         UiKit.Image(lists, UiArt.PanelFlat, Color.FromHex("#00000040"), sliced: true);
         var inner = UiKit.Stretch("Inner", lists);
         inner.Rect.OffsetMin = new Vector2(16, 16);

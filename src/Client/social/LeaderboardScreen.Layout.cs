@@ -33,11 +33,7 @@ public partial class LeaderboardScreen
         screen.globalLook = (globalImage, globalLabel);
         screen.friendsLook = (friendsImage, friendsLabel);
 
-        var lists = new Element("Records", body);
-        lists.Rect.AnchorMin = Vector2.Zero;
-        lists.Rect.AnchorMax = Vector2.One;
-        lists.Rect.OffsetMin = Vector2.Zero;
-        lists.Rect.OffsetMax = new Vector2(0, -(ToolbarHeight + ListGap));
+        var lists = UiKit.Stretch("Records", body, Vector2.Zero, new Vector2(0, -(ToolbarHeight + ListGap)));
         UiKit.Image(lists, UiArt.PanelFlat, Color.FromHex("#00000040"), sliced: true);
         var inner = UiKit.Stretch("Inner", lists);
         inner.Rect.OffsetMin = new Vector2(16, 16);

@@ -40,11 +40,7 @@ public partial class PlayersLeaderboardScreen
             new Vector2(120, 40), new Vector2(-90, 48), new Vector2(1, 0.5f), bold: true);
         screen.myLeaderBoardPlayerCard = own;
 
-        var listArea = new Element("Ranking", body);
-        listArea.Rect.AnchorMin = Vector2.Zero;
-        listArea.Rect.AnchorMax = Vector2.One;
-        listArea.Rect.OffsetMin = Vector2.Zero;
-        listArea.Rect.OffsetMax = new Vector2(0, -(CardHeight + ListGap));
+        var listArea = UiKit.Stretch("Ranking", body, Vector2.Zero, new Vector2(0, -(CardHeight + ListGap)));
         UiKit.Image(listArea, UiArt.PanelFlat, Color.FromHex("#00000040"), sliced: true);
         var inner = UiKit.Stretch("Inner", listArea);
         inner.Rect.OffsetMin = new Vector2(12, 12);

@@ -32,11 +32,7 @@ public partial class ProfileScreen
         screen.mainHolder = frame.MainHolder;
         screen.BuildLeftColumn(frame.Body);
 
-        var right = new Element("Details", frame.Body);
-        right.Rect.AnchorMin = Vector2.Zero;
-        right.Rect.AnchorMax = Vector2.One;
-        right.Rect.OffsetMin = new Vector2(LeftColumnWidth + ColumnGap, 0);
-        right.Rect.OffsetMax = Vector2.Zero;
+        var right = UiKit.Stretch("Details", frame.Body, new Vector2(LeftColumnWidth + ColumnGap, 0), Vector2.Zero);
         screen.BuildLevel(right);
         screen.BuildStats(right);
         screen.BuildBestHand(right);

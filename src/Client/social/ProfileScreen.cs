@@ -186,7 +186,7 @@ public partial class ProfileScreen : BaseScreen
         }
 
         var format = rewards.Count > 1 ? RewardsFormat : RewardFormat;
-        return string.Format(CultureInfo.InvariantCulture, format, profile.LevelRewards, Constants.FormatMoneyAmount(rewards[0].Amount, "en-us"));
+        return string.Format(CultureInfo.InvariantCulture, format, profile.LevelRewards, Constants.FormatMoneyAmount(rewards[0].Amount, Constants.DEFAULT_CULTURE));
     }
 
     /// <summary>Progress over target, 0 for a target of 0, always within 0 to 1.</summary>

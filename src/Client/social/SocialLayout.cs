@@ -56,11 +56,7 @@ internal static class SocialLayout
         var titleLabel = UiKit.Label("Title", bar, title, UiTheme.TitleSize, UiTheme.GoldLight, bold: true);
         var back = UiKit.CloseButton("Back", bar, new Vector2(1, 0.5f), new Vector2(-70, 0), 88);
 
-        var body = new Element("Body", panel);
-        body.Rect.AnchorMin = Vector2.Zero;
-        body.Rect.AnchorMax = Vector2.One;
-        body.Rect.OffsetMin = new Vector2(40, 36);
-        body.Rect.OffsetMax = new Vector2(-40, -(TitleBarHeight + 28));
+        var body = UiKit.Stretch("Body", panel, new Vector2(40, 36), new Vector2(-40, -(TitleBarHeight + 28)));
         return new SocialFrame(root, holder.Rect, panel, body, back, titleLabel);
     }
 

@@ -110,14 +110,19 @@ public partial class GameManager
         EventManager.OnRefreshTableListEvent(true);
     }
 
-    /// <summary>Shows the table screen and tells the mode that the table opened.</summary>
+    // The table life whose screen was opened. Not GameStarted: the dealer's first messages (my cards among them) can
+    // be handled before the join reply, which on a loaded machine comes to the main thread in the same frame.
+    private int _screenOpenedForTableLife = -1;
+
+    /// <summary>Shows the table screen and tells the mode that the table opened, once per table life.</summary>
     public void StartGame()
     {
-        if (GameStarted)
+        if (_screenOpenedForTableLife == TableGeneration)
         {
             return;
         }
 
+        _screenOpenedForTableLife = TableGeneration;
         UIManager.Instance?.ShowScreen(ScreenType.Gameplay, true, true);
         ActiveGameMode?.GameStarted();
     }

@@ -191,7 +191,7 @@ public class GameModeRapid : BaseGameMode
         UIManager.Instance?.ShowRapidPokerTableLoader(
             action,
             me?.currentLevelText?.Text ?? string.Empty,
-            Constants.FormatMoneyAmount(me?.StackSize ?? 0, "en-us"),
+            Constants.FormatMoneyAmount(me?.StackSize ?? 0, Constants.DEFAULT_CULTURE),
             me?.avatarBackgroundImage?.Color ?? Engine.Color.White);
     }
 }

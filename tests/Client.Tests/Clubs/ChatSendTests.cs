@@ -25,8 +25,10 @@ public sealed class ChatSendTests
         rig.Do(() => rig.Client.UI.ShowScreen(ScreenType.Chat, false, false));
         rig.Client.RunFrames(40);
 
-        // The first goes at once; the player types on while it is on its way and presses send twice more.
+        // The first goes at once; the player types on while it is on its way and presses send twice more. The
+        // server holds its acknowledgement meanwhile, so "on its way" does not depend on how fast it answers.
         Task first = Task.CompletedTask;
+        rig.Server.StallReplies(http: false, socket: true);
         rig.Do(() =>
         {
             chat.inputField.Text = "first";
@@ -39,6 +41,7 @@ public sealed class ChatSendTests
         });
         Assert.Equal(["second", "third"], chat.QueuedSends);
         Assert.Equal("2 QUEUED", Caption(chat));
+        rig.Server.ReleaseStalledReplies();
 
         rig.Client.RunUntil(() => Sent(rig, club.Id).Count == 1 && chat.inputField.Text == "second third unsent", what: "first acknowledged");
         Assert.False(chat.send.Interactable);

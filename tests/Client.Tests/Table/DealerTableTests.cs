@@ -111,6 +111,44 @@ public class DealerTableTests
     }
 
     [Fact]
+    public async Task A_rapid_table_whose_deal_is_handled_before_the_join_reply_is_still_shown()
+    {
+        // On a loaded machine the join reply and the dealer's first messages (table, seats, hand, my cards) reach
+        // the main thread in one frame, and the messages run first. The table must open all the same.
+        var (client, tile) = await Lobby(Api.TableMode.Rapid);
+        await using var _ = client;
+        var manager = GameManager.Instance!;
+        var match = client.Coordinator!.matchModule;
+        var me = client.Coordinator.nakamaService.Session!.UserId;
+        var log = TableWorld.Of(client.Server!).Log;
+        var queuedBefore = match.MatchStatesQueued;
+        tile.playButton!.Press();
+
+        // The join is sent in the frame that sets the match id; from then on the client runs no frame (a busy main
+        // thread) while the dealer's time goes on, until my cards are queued behind the join reply.
+        client.RunUntil(() => !string.IsNullOrEmpty(manager.MatchId), 30, "the join sent");
+        var handled = 0;
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            client.Clock.Clock.Advance(client.Host.FixedStep);
+            client.Clock.RunDue();
+            var sent = log.SentTo(me);
+            if (!sent.Any(e => e.Code == Api.OpCode.PocketCards))
+            {
+                return false;
+            }
+
+            handled = handled == 0 ? sent.Count(e => MatchModule.IsHandledOpCode(e.OpCode)) : handled;
+            return match.MatchStatesQueued >= queuedBefore + handled;
+        }, TimeSpan.FromSeconds(30)), "my cards not queued: " + string.Join(" ", log.SentTo(me).Select(e => e.Code)) + " joins " + client.Server!.Record.OfType<MatchJoinReceived>().Count() + " queued " + (match.MatchStatesQueued - queuedBefore));
+        Assert.Null(manager.CurrentMatch);
+
+        client.RunUntil(() => manager.CurrentMatch != null, 10, "the join reply");
+        Assert.True(manager.GameStarted, "the cards were not handled before the join reply");
+        client.RunUntil(() => client.UI.currentScreen == ScreenType.Gameplay && manager.GameScreen!.IsVisible, 10, "the Rapid table shown");
+    }
+
+    [Fact]
     public async Task A_connection_lost_mid_hand_is_rejoined_and_the_table_rebuilt_from_the_snapshot()
     {
         var (client, tile) = await Lobby(Api.TableMode.Classic);

@@ -585,20 +585,8 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
 
     private static void SendAnalyticsOnValidation(Product purchase, CurrentItemToPurchaseData record, bool validated)
     {
-        var metadata = purchase.metadata;
-        var parameters = new Dictionary<string, object?>
-        {
-            ["source"] = record.isPopup ? "POPUP" : "STORE",
-            ["offer_name"] = record.offerTitle ?? string.Empty,
-            ["offer_code"] = ((Metagame.OfferCode)record.offerCode).ToString(),
-            ["purchase_identifier"] = record.productID,
-            ["chips"] = record.amountOfChips,
-            ["amount_in_cents"] = record.price,
-            ["local_amount"] = metadata?.localizedPrice.ToString(CultureInfo.InvariantCulture),
-            ["local_currency"] = metadata?.isoCurrencyCode,
-            ["transaction_id"] = purchase.transactionID,
-            [AnalyticsModule.ReceiptKey] = purchase.receipt,
-        };
+        var parameters = RecordLog(record, purchase, null).Parameters(false);
+        parameters[AnalyticsModule.ReceiptKey] = purchase.receipt;
         if (validated)
         {
             Analytics?.LogIAPValidated(parameters);

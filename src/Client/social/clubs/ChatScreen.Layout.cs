@@ -44,11 +44,7 @@ public partial class ChatScreen
         screen.close = UiKit.CloseButton("Close", bar, new Vector2(1, 0.5f), new Vector2(-70, 0), 88);
         screen.backButton = null;
 
-        var area = new Element("ListArea", panel);
-        area.Rect.AnchorMin = Vector2.Zero;
-        area.Rect.AnchorMax = Vector2.One;
-        area.Rect.OffsetMin = new Vector2(28, InputHeight + 48);
-        area.Rect.OffsetMax = new Vector2(-28, -(SocialLayout.TitleBarHeight + 24));
+        var area = UiKit.Stretch("ListArea", panel, new Vector2(28, InputHeight + 48), new Vector2(-28, -(SocialLayout.TitleBarHeight + 24)));
         UiKit.Image(area, UiArt.PanelFlat, Color.FromHex("#00000050"), sliced: true);
         var inner = UiKit.Stretch("Inner", area);
         inner.Rect.OffsetMin = new Vector2(8, 12);

@@ -70,11 +70,7 @@ public partial class JoinClub
         join.leftSide_ClubView.SetActive(false);
 
         // Right column.
-        var right = new Element("RightColumn", holder);
-        right.Rect.AnchorMin = Vector2.Zero;
-        right.Rect.AnchorMax = Vector2.One;
-        right.Rect.OffsetMin = new Vector2(LeftColumn + Gap, 0);
-        right.Rect.OffsetMax = Vector2.Zero;
+        var right = UiKit.Stretch("RightColumn", holder, new Vector2(LeftColumn + Gap, 0), Vector2.Zero);
         var (joinTab, _, _) = SocialLayout.Tab(right, "JoinClubsTap", "CLUBS", topLeft, new Vector2(SocialLayout.TabWidth / 2, -SocialLayout.TabHeight / 2));
         var (invitesTab, _, _) = SocialLayout.Tab(right, "InvitesTap", "INVITES", topLeft, new Vector2(SocialLayout.TabWidth * 1.5f + 16, -SocialLayout.TabHeight / 2));
         join.JoinClubsTapButton = joinTab;
@@ -84,11 +80,7 @@ public partial class JoinClub
         join.subTitle = UiKit.Label("SubTitle", right, "Clubs", UiTheme.BodySize, UiTheme.GoldLight, TextAnchor.MiddleLeft,
             new Vector2(600, 60), new Vector2(310, -(SocialLayout.TabHeight + 44)), topLeft, bold: true);
 
-        var area = new Element("ListArea", right);
-        area.Rect.AnchorMin = Vector2.Zero;
-        area.Rect.AnchorMax = Vector2.One;
-        area.Rect.OffsetMin = Vector2.Zero;
-        area.Rect.OffsetMax = new Vector2(0, -(SocialLayout.TabHeight + 84));
+        var area = UiKit.Stretch("ListArea", right, Vector2.Zero, new Vector2(0, -(SocialLayout.TabHeight + 84)));
         UiKit.Image(area, UiArt.PanelFlat, Color.FromHex("#00000040"), sliced: true);
         var inner = UiKit.Stretch("Inner", area);
         inner.Rect.OffsetMin = new Vector2(8, 8);

@@ -52,11 +52,7 @@ public partial class MyClubScreen
         _ = bottom;
 
         // Right column: the tabs.
-        var tabs = new Element("Tabs", tapsHolder);
-        tabs.Rect.AnchorMin = Vector2.Zero;
-        tabs.Rect.AnchorMax = Vector2.One;
-        tabs.Rect.OffsetMin = new Vector2(HeaderColumn + ColumnGap, 0);
-        tabs.Rect.OffsetMax = Vector2.Zero;
+        var tabs = UiKit.Stretch("Tabs", tapsHolder, new Vector2(HeaderColumn + ColumnGap, 0), Vector2.Zero);
         var tabRow = new Element("TabButtons", tabs);
         tabRow.Rect.AnchorMin = new Vector2(0, 1);
         tabRow.Rect.AnchorMax = new Vector2(1, 1);
@@ -85,11 +81,7 @@ public partial class MyClubScreen
         separator.SetSiblingIndex(2);
         screen.secondSeparator = separator;
 
-        var content = new Element("TabContents", tabs);
-        content.Rect.AnchorMin = Vector2.Zero;
-        content.Rect.AnchorMax = Vector2.One;
-        content.Rect.OffsetMin = Vector2.Zero;
-        content.Rect.OffsetMax = new Vector2(0, -(SocialLayout.TabHeight + 16));
+        var content = UiKit.Stretch("TabContents", tabs, Vector2.Zero, new Vector2(0, -(SocialLayout.TabHeight + 16)));
 
         screen.templates = new Element("Templates", frame.Root);
         screen.templates.SetActive(false);
@@ -171,11 +163,7 @@ public partial class MyClubScreen
         strip.Rect.AnchorMax = new Vector2(1, 1);
         strip.Rect.Pivot = new Vector2(0.5f, 1);
         strip.Rect.SizeDelta = new Vector2(0, StripHeight);
-        var area = new Element("ListArea", tab);
-        area.Rect.AnchorMin = Vector2.Zero;
-        area.Rect.AnchorMax = Vector2.One;
-        area.Rect.OffsetMin = Vector2.Zero;
-        area.Rect.OffsetMax = new Vector2(0, -(StripHeight + 10));
+        var area = UiKit.Stretch("ListArea", tab, Vector2.Zero, new Vector2(0, -(StripHeight + 10)));
         UiKit.Image(area, UiArt.PanelFlat, Color.FromHex("#00000040"), sliced: true);
         list = UiKit.Stretch("Inner", area);
         list.Rect.OffsetMin = new Vector2(8, 8);

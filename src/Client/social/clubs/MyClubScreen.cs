@@ -303,44 +303,17 @@ public partial class MyClubScreen : BaseScreen
             return;
         }
 
-        for (var i = clubMembers.Count - 1; i >= 0; i--)
-        {
-            if (members.All(m => m.UserId != clubMembers[i].Member?.UserId))
-            {
-                DestroyRow(clubMembers[i].Element);
-                clubMembers.RemoveAt(i);
-            }
-        }
-
-        foreach (var member in members)
-        {
-            if (member.State == Metagame.ClubMemberState.JoinRequest)
-            {
-                continue;
-            }
-
-            var card = clubMembers.FirstOrDefault(c => c.Member?.UserId == member.UserId);
-            var isNew = card == null;
-            card ??= NewCard(clubMembersContainer_Info);
-            try
-            {
-                card.PopulateUserCard(member);
-                if (isNew)
-                {
-                    clubMembers.Add(card);
-                }
-            }
-            catch (Exception e)
-            {
-                Debugger.LogError(string.Format("something went wrong building this member card {0} \n{1}", member, e), DebugType.Info, false);
-                clubs.SetMyClub(null);
-                if (isNew)
-                {
-                    DestroyRow(card.Element);
-                    break;
-                }
-            }
-        }
+        // A member who turned into a join request keeps his row but it is not refilled.
+        ReconcileRows(
+            clubMembers,
+            members,
+            members.Where(m => m.State != Metagame.ClubMemberState.JoinRequest),
+            m => m.UserId,
+            c => c.Member?.UserId,
+            () => NewCard(clubMembersContainer_Info),
+            (card, member) => card.PopulateUserCard(member),
+            "member card",
+            clubs);
 
         ClubLayout.SizeList(clubMembersContainer_Info, clubMembers.Count);
         subTitle_Info.Text = ClubArt.MembersCount(clubMembers.Count);
@@ -511,44 +484,16 @@ public partial class MyClubScreen : BaseScreen
         }
 
         var sorted = RankMembers(members);
-        for (var i = ptMembers.Count - 1; i >= 0; i--)
-        {
-            if (sorted.All(m => m.UserId != ptMembers[i].Member?.UserId))
-            {
-                DestroyRow(ptMembers[i].Element);
-                ptMembers.RemoveAt(i);
-            }
-        }
-
-        foreach (var trophy in sorted)
-        {
-            var card = ptMembers.FirstOrDefault(c => c.Member?.UserId == trophy.UserId);
-            var isNew = card == null;
-            if (card == null)
-            {
-                card = Element.Instantiate(ptRankingMemberCardTemplate, clubMembersContainer_PTRanking);
-                card.Element.SetActive(true);
-            }
-
-            try
-            {
-                card.PopulateCard(trophy);
-                if (isNew)
-                {
-                    ptMembers.Add(card);
-                }
-            }
-            catch (Exception e)
-            {
-                Debugger.LogError(string.Format("something went wrong building this PT member card {0} \n{1}", trophy, e), DebugType.Info, false);
-                clubs.SetMyClub(null);
-                if (isNew)
-                {
-                    DestroyRow(card.Element);
-                    break;
-                }
-            }
-        }
+        ReconcileRows(
+            ptMembers,
+            sorted,
+            sorted,
+            t => t.UserId,
+            c => c.Member?.UserId,
+            () => NewRow(ptRankingMemberCardTemplate, clubMembersContainer_PTRanking),
+            (card, trophy) => card.PopulateCard(trophy),
+            "PT member card",
+            clubs);
 
         ClubLayout.SizeList(clubMembersContainer_PTRanking, ptMembers.Count);
         subTitle_PTRanking.Text = ClubArt.MembersCount(ptMembers.Count);
@@ -597,45 +542,17 @@ public partial class MyClubScreen : BaseScreen
             return;
         }
 
-        for (var i = leaderboardClubs.Count - 1; i >= 0; i--)
-        {
-            if (clubsList.All(c => c.Id != leaderboardClubs[i].club?.Id))
-            {
-                DestroyRow(leaderboardClubs[i].Element);
-                leaderboardClubs.RemoveAt(i);
-            }
-        }
-
-        for (var i = clubsList.Count - 1; i >= 0; i--)
-        {
-            var club = clubsList[i];
-            var card = leaderboardClubs.FirstOrDefault(c => c.club?.Id == club.Id);
-            var isNew = card == null;
-            if (card == null)
-            {
-                card = Element.Instantiate(ClubCardTemplate, clubsContainer_LeaderBoard);
-                card.Element.SetActive(true);
-            }
-
-            try
-            {
-                card.Populate(club, false);
-                if (isNew)
-                {
-                    leaderboardClubs.Add(card);
-                }
-            }
-            catch (Exception e)
-            {
-                Debugger.LogError(string.Format("something went wrong building this leaderboard club card {0} \n{1}", club, e), DebugType.Info, false);
-                Clubs?.SetMyClub(null);
-                if (isNew)
-                {
-                    DestroyRow(card.Element);
-                    break;
-                }
-            }
-        }
+        // The board's rows are filled from its last entry up.
+        ReconcileRows(
+            leaderboardClubs,
+            clubsList,
+            Enumerable.Reverse(clubsList),
+            c => c.Id,
+            c => c.club?.Id,
+            () => NewRow(ClubCardTemplate, clubsContainer_LeaderBoard),
+            (card, club) => card.Populate(club, false),
+            "leaderboard club card",
+            Clubs);
 
         ClubLayout.SizeList(clubsContainer_LeaderBoard, leaderboardClubs.Count);
 
@@ -737,11 +654,67 @@ public partial class MyClubScreen : BaseScreen
 
     // ---- rows -----------------------------------------------------------------------------------------
 
-    private ClubMemberCard NewCard(Element parent)
+    private ClubMemberCard NewCard(Element parent) => NewRow(clubMemberCardTemplate, parent);
+
+    private static T NewRow<T>(T template, Element parent)
+        where T : Component
     {
-        var card = Element.Instantiate(clubMemberCardTemplate, parent);
+        var card = Element.Instantiate(template, parent);
         card.Element.SetActive(true);
         return card;
+    }
+
+    /// <summary>
+    /// Brings a tab's rows in line with a fresh list by key: rows whose key is not in <paramref name="all"/> go, then
+    /// each of <paramref name="shown"/> is filled into its row or a new one. A fill that throws is logged and the club
+    /// refetched; a new row that failed is dropped and ends the pass.
+    /// </summary>
+    private static void ReconcileRows<TRow, TItem>(
+        List<TRow> rows,
+        IReadOnlyCollection<TItem> all,
+        IEnumerable<TItem> shown,
+        Func<TItem, string> itemKey,
+        Func<TRow, string?> rowKey,
+        Func<TRow> create,
+        Action<TRow, TItem> fill,
+        string what,
+        ClubManager? clubs)
+        where TRow : Component
+    {
+        for (var i = rows.Count - 1; i >= 0; i--)
+        {
+            var key = rowKey(rows[i]);
+            if (all.All(item => itemKey(item) != key))
+            {
+                DestroyRow(rows[i].Element);
+                rows.RemoveAt(i);
+            }
+        }
+
+        foreach (var item in shown)
+        {
+            var row = rows.FirstOrDefault(r => rowKey(r) == itemKey(item));
+            var isNew = row == null;
+            row ??= create();
+            try
+            {
+                fill(row, item);
+                if (isNew)
+                {
+                    rows.Add(row);
+                }
+            }
+            catch (Exception e)
+            {
+                Debugger.LogError(string.Format("something went wrong building this {0} {1} \n{2}", what, item, e), DebugType.Info, false);
+                clubs?.SetMyClub(null);
+                if (isNew)
+                {
+                    DestroyRow(row.Element);
+                    break;
+                }
+            }
+        }
     }
 
     private ClubMemberCard NewPooledCard()

@@ -1,6 +1,7 @@
 using Core;
 using Engine;
 using TexasHoldem.Data;
+using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.UI.Ftue.Hint;
 
@@ -17,47 +18,15 @@ public sealed class AutoRebuyLobbyHint : BaseLobbyHint
     /// <summary>Set by a bust-out; kept for the life of this object.</summary>
     public bool IsBustedOut;
 
-    public override void Bind()
+    public AutoRebuyLobbyHint()
+        : base(StatusKey, new LobbyHintBox(() => Content, HintSide.Right, CanvasType.Main, Rectangle, "AutoRebuyLobbyHint",
+            LobbyHintStep.Wait(1000), LobbyHintStep.OpenRapidTile, LobbyHintStep.Wait(1000)))
     {
-        if (IsBinded || !ReadStatus(StatusKey))
-        {
-            return;
-        }
-
-        EventManager.PlayerBustedout += OnPlayerBustedOut;
-        EventManager.OnLobbyLoaded += OnLobbyLoaded;
-        IsBinded = true;
     }
 
-    public override void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        EventManager.PlayerBustedout -= OnPlayerBustedOut;
-        EventManager.OnLobbyLoaded -= OnLobbyLoaded;
-        IsBinded = false;
-    }
+    protected override void Listen(SubscriptionBag bag) => bag.On(() => ref EventManager.PlayerBustedout, OnPlayerBustedOut);
 
     private void OnPlayerBustedOut() => IsBustedOut = true;
 
-    private void OnLobbyLoaded(bool justLoggedIn)
-    {
-        if (IsBustedOut && Status == HintStatus.Active)
-        {
-            Play(Sequence);
-        }
-    }
-
-    private async Task Sequence()
-    {
-        await FrameTask.Delay(1000);
-        OpenRapidTileOptions();
-        await FrameTask.Delay(1000);
-        Request(Content, HintSide.Right, CanvasType.Main, Rectangle, OnCompleted);
-    }
-
-    private void OnCompleted(bool shown) => Completed(shown, StatusKey, "AutoRebuyLobbyHint");
+    protected override bool TakeMoment() => IsBustedOut;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core;
 using Engine;
+using TexasHoldem.UI.Widgets;
 using TexasHoldem.Utils;
 
 namespace TexasHoldem.UI.Ftue.Hint;
@@ -27,52 +28,29 @@ public sealed class ChallengesLobbyHint : BaseLobbyHint
 
     public bool ChallengeProgressed;
 
-    public override void Bind()
+    public ChallengesLobbyHint()
+        : base(StatusKey, new LobbyHintBox(() => Content, HintSide.Up, CanvasType.Additional, Rectangle, "Hint-Lobby-Challenges",
+            LobbyHintStep.Wait(400), LobbyHintStep.Show(ScreenType.Challenges), LobbyHintStep.Wait(400)))
     {
-        if (IsBinded || !ReadStatus(StatusKey))
-        {
-            return;
-        }
-
-        EventManager.PlayerLeftAnyTable += OnPlayerLeftAnyTable;
-        EventManager.ChallengeProgressed += OnChallengeProgressed;
-        EventManager.OnLobbyLoaded += OnLobbyLoaded;
-        EventManager.OnChallengeCollectRewardClick += OnChallengeCollectRewardClick;
-        EventManager.OnClaimAllClick += OnClaimAllClick;
-        EventManager.OnClaimAllChallengeSets += StampClaim;
-        IsBinded = true;
     }
 
-    public override void Unbind()
+    protected override void Listen(SubscriptionBag bag)
     {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        EventManager.PlayerLeftAnyTable -= OnPlayerLeftAnyTable;
-        EventManager.ChallengeProgressed -= OnChallengeProgressed;
-        EventManager.OnLobbyLoaded -= OnLobbyLoaded;
-        EventManager.OnChallengeCollectRewardClick -= OnChallengeCollectRewardClick;
-        EventManager.OnClaimAllClick -= OnClaimAllClick;
-        EventManager.OnClaimAllChallengeSets -= StampClaim;
-        IsBinded = false;
+        bag.On(() => ref EventManager.PlayerLeftAnyTable, OnPlayerLeftAnyTable);
+        bag.On(() => ref EventManager.ChallengeProgressed, OnChallengeProgressed);
+        bag.On(() => ref EventManager.OnChallengeCollectRewardClick, OnChallengeCollectRewardClick);
+        bag.On(() => ref EventManager.OnClaimAllClick, OnClaimAllClick);
+        bag.On(() => ref EventManager.OnClaimAllChallengeSets, StampClaim);
     }
 
     private void OnPlayerLeftAnyTable() => playerLeftAnyTable = true;
 
     private void OnChallengeProgressed() => ChallengeProgressed = true;
 
-    private void OnLobbyLoaded(bool justLoggedIn)
-    {
-        var qualifies = playerLeftAnyTable && ChallengeProgressed;
-        playerLeftAnyTable = false;
-        ChallengeProgressed = false;
-        if (qualifies && DaysPassed<SpecialRules>(RecordKey, r => r.lastTimeChallengeCompleted, ThresholdDays))
-        {
-            Play(Sequence);
-        }
-    }
+    /// <summary>Both must have happened since the last lobby load; either alone is forgotten.</summary>
+    protected override bool TakeMoment() => Take(ref playerLeftAnyTable) & Take(ref ChallengeProgressed); // both taken, never short-cut
+
+    protected override bool IsDue() => DaysPassed<SpecialRules>(RecordKey, r => r.lastTimeChallengeCompleted, ThresholdDays);
 
     private void OnChallengeCollectRewardClick(
         Metagame.Challenge challenge, string challengeSetId, bool fetchNewChallenges, Vector3 targetPosition, bool showTargetIcon) =>
@@ -80,25 +58,11 @@ public sealed class ChallengesLobbyHint : BaseLobbyHint
 
     private void OnClaimAllClick(bool value) => StampClaim();
 
+    protected override void OnShown() => StampClaim();
+
     private static void StampClaim()
     {
         Debugger.Log("Challenge Completed", DebugType.Info);
         Stamp(RecordKey, new SpecialRules { lastTimeChallengeCompleted = NowSeconds });
-    }
-
-    private async Task Sequence()
-    {
-        await FrameTask.Delay(400);
-        UI?.ShowScreen(ScreenType.Challenges, true, false);
-        await FrameTask.Delay(400);
-        Request(Content, HintSide.Up, CanvasType.Additional, Rectangle, OnCompleted);
-    }
-
-    private void OnCompleted(bool shown)
-    {
-        if (Completed(shown, StatusKey, "Hint-Lobby-Challenges"))
-        {
-            StampClaim();
-        }
     }
 }

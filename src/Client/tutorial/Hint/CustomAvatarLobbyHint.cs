@@ -1,5 +1,6 @@
 using Core;
 using Engine;
+using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.UI.Ftue.Hint;
 
@@ -20,70 +21,33 @@ public sealed class CustomAvatarLobbyHint : BaseLobbyHint
 
     public bool playerLeftAnyTable;
 
-    public override void Bind()
+    public CustomAvatarLobbyHint()
+        : base(StatusKey, new LobbyHintBox(() => Content, HintSide.Left, CanvasType.Additional, Rectangle, "Hint-Lobby-CustomAvatar",
+            LobbyHintStep.Wait(1200), LobbyHintStep.ShowFromLobby(ScreenType.Profile), LobbyHintStep.Wait(1000)))
     {
-        if (IsBinded || !ReadStatus(StatusKey))
-        {
-            return;
-        }
-
-        EventManager.PlayerLeftAnyTable += OnPlayerLeftAnyTable;
-        EventManager.OnLobbyLoaded += OnLobbyLoaded;
-        EventManager.PlayerOpenedProfileScreen += OnPlayerOpenedProfileScreen;
-        EventManager.PlayerChangedHisAvatar += OnPlayerChangedHisAvatar;
-        IsBinded = true;
     }
 
-    public override void Unbind()
+    protected override void Listen(SubscriptionBag bag)
     {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        EventManager.PlayerLeftAnyTable -= OnPlayerLeftAnyTable;
-        EventManager.OnLobbyLoaded -= OnLobbyLoaded;
-        EventManager.PlayerOpenedProfileScreen -= OnPlayerOpenedProfileScreen;
-        EventManager.PlayerChangedHisAvatar -= OnPlayerChangedHisAvatar;
-        IsBinded = false;
+        bag.On(() => ref EventManager.PlayerLeftAnyTable, OnPlayerLeftAnyTable);
+        bag.On(() => ref EventManager.PlayerOpenedProfileScreen, OnPlayerOpenedProfileScreen);
+        bag.On(() => ref EventManager.PlayerChangedHisAvatar, OnPlayerChangedHisAvatar);
     }
 
     private void OnPlayerLeftAnyTable() => playerLeftAnyTable = true;
 
-    private void OnLobbyLoaded(bool justLoggedIn)
+    protected override bool TakeMoment() => Take(ref playerLeftAnyTable);
+
+    protected override bool IsDue() => DaysPassed<SpecialRules>(RecordKey, r => r.lastTimeAvatarChanged, ThresholdDays);
+
+    /// <summary>On the profile the hint needs no moment, only the days rule.</summary>
+    private void OnPlayerOpenedProfileScreen()
     {
-        if (!playerLeftAnyTable)
+        if (IsDue())
         {
-            return;
-        }
-
-        playerLeftAnyTable = false;
-        PlayIfDue();
-    }
-
-    private void OnPlayerOpenedProfileScreen() => PlayIfDue();
-
-    private void PlayIfDue()
-    {
-        if (DaysPassed<SpecialRules>(RecordKey, r => r.lastTimeAvatarChanged, ThresholdDays))
-        {
-            Play(Sequence);
+            PlayBox();
         }
     }
 
     private void OnPlayerChangedHisAvatar() => Stamp(RecordKey, new SpecialRules { lastTimeAvatarChanged = NowSeconds });
-
-    private async Task Sequence()
-    {
-        await FrameTask.Delay(1200);
-        if (OnMainMenu)
-        {
-            UI?.ShowScreen(ScreenType.Profile, true, false);
-        }
-
-        await FrameTask.Delay(1000);
-        Request(Content, HintSide.Left, CanvasType.Additional, Rectangle, OnCompleted);
-    }
-
-    private void OnCompleted(bool shown) => Completed(shown, StatusKey, "Hint-Lobby-CustomAvatar");
 }

@@ -1,5 +1,6 @@
 using Core;
 using Engine;
+using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.UI.Ftue.Hint;
 
@@ -21,47 +22,23 @@ public sealed class RapidPokerLobbyHint : BaseLobbyHint
 
     public bool playerLeftClassicTable;
 
-    public override void Bind()
+    public RapidPokerLobbyHint()
+        : base(StatusKey, new LobbyHintBox(() => Content, HintSide.Left, CanvasType.Additional, Rectangle, null,
+            LobbyHintStep.Wait(1000), LobbyHintStep.OnlyInLobby))
     {
-        if (IsBinded || !ReadStatus(StatusKey))
-        {
-            return;
-        }
-
-        EventManager.PlayerLeftClassicTable += OnPlayerLeftClassicTable;
-        EventManager.OnLobbyLoaded += OnLobbyLoaded;
-        EventManager.OnTableSelected += OnRapidPokerPlayed;
-        IsBinded = true;
     }
 
-    public override void Unbind()
+    protected override void Listen(SubscriptionBag bag)
     {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        EventManager.PlayerLeftClassicTable -= OnPlayerLeftClassicTable;
-        EventManager.OnLobbyLoaded -= OnLobbyLoaded;
-        EventManager.OnTableSelected -= OnRapidPokerPlayed;
-        IsBinded = false;
+        bag.On(() => ref EventManager.PlayerLeftClassicTable, OnPlayerLeftClassicTable);
+        bag.On(() => ref EventManager.OnTableSelected, OnRapidPokerPlayed);
     }
 
     private void OnPlayerLeftClassicTable() => playerLeftClassicTable = true;
 
-    private void OnLobbyLoaded(bool justLoggedIn)
-    {
-        if (!playerLeftClassicTable)
-        {
-            return;
-        }
+    protected override bool TakeMoment() => Take(ref playerLeftClassicTable);
 
-        playerLeftClassicTable = false;
-        if (DaysPassed<SpecialRules>(RecordKey, r => r.LastTimeRapidPokerPlayed, ThresholdDays))
-        {
-            Play(Sequence);
-        }
-    }
+    protected override bool IsDue() => DaysPassed<SpecialRules>(RecordKey, r => r.LastTimeRapidPokerPlayed, ThresholdDays);
 
     public void OnRapidPokerPlayed(Api.TableMode tableMode)
     {
@@ -70,15 +47,4 @@ public sealed class RapidPokerLobbyHint : BaseLobbyHint
             Stamp(RecordKey, new SpecialRules { LastTimeRapidPokerPlayed = NowSeconds });
         }
     }
-
-    private async Task Sequence()
-    {
-        await FrameTask.Delay(1000);
-        if (OnMainMenu)
-        {
-            Request(Content, HintSide.Left, CanvasType.Additional, Rectangle, OnCompleted);
-        }
-    }
-
-    private void OnCompleted(bool shown) => Completed(shown, StatusKey);
 }

@@ -1,5 +1,6 @@
 using Core;
 using Engine;
+using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.UI.Ftue.Hint;
 
@@ -20,57 +21,23 @@ public sealed class TableConfigLobbyHint : BaseLobbyHint
 
     public bool playerLeftAnyTable;
 
-    public override void Bind()
+    public TableConfigLobbyHint()
+        : base(StatusKey, new LobbyHintBox(() => Content, HintSide.Left, CanvasType.Main, Rectangle, "TableConfigLobbyHint",
+            LobbyHintStep.Wait(1000), LobbyHintStep.OpenRapidTile, LobbyHintStep.Wait(1000)))
     {
-        if (IsBinded || !ReadStatus(StatusKey))
-        {
-            return;
-        }
-
-        EventManager.PlayerLeftAnyTable += OnPlayerLeftAnyTable;
-        EventManager.OnLobbyLoaded += OnLobbyLoaded;
-        EventManager.TableSettingsChanged += OnTableSettingsChanged;
-        IsBinded = true;
     }
 
-    public override void Unbind()
+    protected override void Listen(SubscriptionBag bag)
     {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        EventManager.PlayerLeftAnyTable -= OnPlayerLeftAnyTable;
-        EventManager.OnLobbyLoaded -= OnLobbyLoaded;
-        EventManager.TableSettingsChanged -= OnTableSettingsChanged;
-        IsBinded = false;
+        bag.On(() => ref EventManager.PlayerLeftAnyTable, OnPlayerLeftAnyTable);
+        bag.On(() => ref EventManager.TableSettingsChanged, OnTableSettingsChanged);
     }
 
     private void OnPlayerLeftAnyTable() => playerLeftAnyTable = true;
 
-    private void OnLobbyLoaded(bool justLoggedIn)
-    {
-        if (!playerLeftAnyTable)
-        {
-            return;
-        }
+    protected override bool TakeMoment() => Take(ref playerLeftAnyTable);
 
-        playerLeftAnyTable = false;
-        if (DaysPassed<SpecialRules>(RecordKey, r => r.lastTimeTableSettingsChanged, ThresholdDays))
-        {
-            Play(Sequence);
-        }
-    }
+    protected override bool IsDue() => DaysPassed<SpecialRules>(RecordKey, r => r.lastTimeTableSettingsChanged, ThresholdDays);
 
     private void OnTableSettingsChanged() => Stamp(RecordKey, new SpecialRules { lastTimeTableSettingsChanged = NowSeconds });
-
-    private async Task Sequence()
-    {
-        await FrameTask.Delay(1000);
-        OpenRapidTileOptions();
-        await FrameTask.Delay(1000);
-        Request(Content, HintSide.Left, CanvasType.Main, Rectangle, OnCompleted);
-    }
-
-    private void OnCompleted(bool shown) => Completed(shown, StatusKey, "TableConfigLobbyHint");
 }

@@ -5,15 +5,8 @@ public sealed class VideoAdsLobbyHint : BaseLobbyHint
 {
     public const string StatusKey = "Hint-Lobby-VideoAds";
 
-    public override void Bind()
+    public VideoAdsLobbyHint()
+        : base(StatusKey, null)
     {
-        if (IsBinded || !ReadStatus(StatusKey))
-        {
-            return;
-        }
-
-        IsBinded = true;
     }
-
-    public override void Unbind() => IsBinded = false;
 }

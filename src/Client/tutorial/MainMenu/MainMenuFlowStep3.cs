@@ -72,7 +72,7 @@ public class MainMenuFlowStep3 : BaseFtueStep
         MainMenuStepPopup.ScaleOutThen(mainHolder, OnStepCompleted);
     }
 
-    public static string Money(long amount) => Constants.FormatMoneyAmount(amount, "en-us");
+    public static string Money(long amount) => Constants.FormatMoneyAmount(amount, Constants.DEFAULT_CULTURE);
 
     protected override void OnDestroy() => collectButton.OnClick.RemoveAllListeners();
 }

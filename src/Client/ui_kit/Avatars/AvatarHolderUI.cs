@@ -4,6 +4,7 @@ using Engine.Graphics;
 using Engine.UI;
 using TexasHoldem.Art;
 using TexasHoldem.Managers;
+using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.UI;
 
@@ -37,10 +38,7 @@ public class AvatarHolderUI : ICloneOnInstantiate
         root.Rect.SizeDelta = new Vector2(diameter, diameter);
         ui.holder = root;
 
-        var background = new Element("Background", root);
-        background.Rect.AnchorMin = Vector2.Zero;
-        background.Rect.AnchorMax = Vector2.One;
-        background.Rect.SizeDelta = Vector2.Zero;
+        var background = UiKit.Stretch("Background", root);
         ui.backgroundImage = background.AddComponent<Image>();
         ui.backgroundImage.Sprite = AvatarArt.Background;
         ui.backgroundImage.Color = Color.FromHex("#2E6B4C");
@@ -59,10 +57,7 @@ public class AvatarHolderUI : ICloneOnInstantiate
             ui.mainAvatarParts[i] = layer;
         }
 
-        var overlay = new Element("Photo", root);
-        overlay.Rect.AnchorMin = Vector2.Zero;
-        overlay.Rect.AnchorMax = Vector2.One;
-        overlay.Rect.SizeDelta = Vector2.Zero;
+        var overlay = UiKit.Stretch("Photo", root);
         ui.overlayImage = overlay.AddComponent<Image>();
         ui.overlayImage.PreserveAspect = true;
         ui.overlayImage.RaycastTarget = false;

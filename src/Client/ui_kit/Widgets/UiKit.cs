@@ -47,6 +47,17 @@ public static class UiKit
         return element;
     }
 
+    /// <summary>A child filling its parent inset by the given corner offsets (lower-left, upper-right).</summary>
+    public static Element Stretch(string name, Element parent, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        var element = new Element(name, parent);
+        element.Rect.AnchorMin = Vector2.Zero;
+        element.Rect.AnchorMax = Vector2.One;
+        element.Rect.OffsetMin = offsetMin;
+        element.Rect.OffsetMax = offsetMax;
+        return element;
+    }
+
     /// <summary>A child of the given size anchored at <paramref name="anchor"/> (0..1 of the parent) with its centre at <paramref name="position"/> from there.</summary>
     public static Element Box(string name, Element parent, Vector2 anchor, Vector2 position, Vector2 size)
     {

@@ -9,6 +9,7 @@ using TexasHoldem.Art;
 using TexasHoldem.Data;
 using TexasHoldem.Interfaces;
 using TexasHoldem.Managers;
+using TexasHoldem.UI.Widgets;
 using TexasHoldem.Utils;
 
 namespace TexasHoldem.UI;
@@ -18,7 +19,7 @@ namespace TexasHoldem.UI;
 /// side menu). It raises events that <see cref="ChallengesScreen"/> handles; only the Facebook link talks to a
 /// server itself.
 /// </summary>
-public class ChallengeColumn : Component, IBindable, TexasHoldem.UI.Ftue.Flow.IDailyChallengeColumn
+public class ChallengeColumn : BoundView, TexasHoldem.UI.Ftue.Flow.IDailyChallengeColumn
 {
     public const string StatFreeChips = "collect_free_chips";
     public const string StatDailyReward = "collect_daily_reward";
@@ -56,45 +57,20 @@ public class ChallengeColumn : Component, IBindable, TexasHoldem.UI.Ftue.Flow.ID
     /// <summary>A tutorial-stat challenge has been shown since the last refresh (shared by every column).</summary>
     public static bool futeChallengeIsPresent;
 
-    public bool IsBinded { get; private set; }
-
     protected override void Start() => Bind();
 
     protected override void OnDestroy() => Unbind();
 
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        EventManager.OnChallengeCompletedAndClaimed += OnChallengeCompletedAndClaimed;
-        EventManager.OnChallengeRewardedVideoPlacementCapped += OnChallengeRewardedVideoPlacementCapped;
-        playButton?.OnClick.AddListener(OnPlayClicked);
-        collectFreeChipsButton?.OnClick.AddListener(OnGoToFreeChipsClicked);
-        collectDailyRewardButton?.OnClick.AddListener(OnGoToDailyRewardClicked);
-        ConnectFaceBookButton?.OnClick.AddListener(OnConnectFacebookClicked);
-        skipButton?.OnClick.AddListener(OnSkipClicked);
-        collectButton.OnClick.AddListener(OnCollectButtonClick);
-        IsBinded = true;
-    }
-
-    public void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        EventManager.OnChallengeCompletedAndClaimed -= OnChallengeCompletedAndClaimed;
-        EventManager.OnChallengeRewardedVideoPlacementCapped -= OnChallengeRewardedVideoPlacementCapped;
-        foreach (var button in new[] { playButton, collectFreeChipsButton, collectDailyRewardButton, ConnectFaceBookButton, skipButton, collectButton })
-        {
-            button?.OnClick.RemoveAllListeners();
-        }
-
-        IsBinded = false;
+        bag.On(() => ref EventManager.OnChallengeCompletedAndClaimed, OnChallengeCompletedAndClaimed);
+        bag.On(() => ref EventManager.OnChallengeRewardedVideoPlacementCapped, OnChallengeRewardedVideoPlacementCapped);
+        bag.On(playButton?.OnClick, OnPlayClicked);
+        bag.On(collectFreeChipsButton?.OnClick, OnGoToFreeChipsClicked);
+        bag.On(collectDailyRewardButton?.OnClick, OnGoToDailyRewardClicked);
+        bag.On(ConnectFaceBookButton?.OnClick, OnConnectFacebookClicked);
+        bag.On(skipButton?.OnClick, OnSkipClicked);
+        bag.On(collectButton.OnClick, OnCollectButtonClick);
     }
 
     public void UpdateUI(Metagame.Challenge challenge, string challengeSetId)

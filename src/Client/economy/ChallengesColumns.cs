@@ -6,11 +6,12 @@ using Engine.UI;
 using Orbis.Analytics;
 using TexasHoldem.Interfaces;
 using TexasHoldem.Managers;
+using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.UI;
 
 /// <summary>The right panel of the challenges screen: the columns of the selected set, and the column claim routine.</summary>
-public class ChallengesColumns : IInitializable, IBindable
+public class ChallengesColumns : BoundPart, IInitializable
 {
     public const string PlacementDailyPrefix = "Challenge_Change_";
     public const string PlacementWeekly = "Challenge_Weekly_Change_1";
@@ -26,8 +27,6 @@ public class ChallengesColumns : IInitializable, IBindable
     public readonly Dictionary<string, string> _challengesQueueForClaim = new();
 
     public bool IsInitialized { get; private set; }
-
-    public bool IsBinded { get; private set; }
 
     /// <summary>The claim routine last started, for whoever needs to wait for it.</summary>
     public Task? Running { get; private set; }
@@ -53,26 +52,9 @@ public class ChallengesColumns : IInitializable, IBindable
         IsInitialized = true;
     }
 
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        EventManager.OnClaimAllClick += OnClaimAllButtonClick;
-        IsBinded = true;
-    }
-
-    public void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        EventManager.OnClaimAllClick -= OnClaimAllButtonClick;
-        IsBinded = false;
+        bag.On(() => ref EventManager.OnClaimAllClick, OnClaimAllButtonClick);
     }
 
     public void SlideOut(float x, float speed, Ease ease)

@@ -48,8 +48,6 @@ public partial class ChallengesScreen : BaseScreen
     /// <summary>Shown while no fetch has succeeded, or when a reply holds no set.</summary>
     public Element emptyState = null!;
 
-    private readonly SubscriptionBag _bag = new();
-
     /// <summary>The last collect routine (tests wait for it).</summary>
     public Task? LastCollect { get; private set; }
 
@@ -67,29 +65,25 @@ public partial class ChallengesScreen : BaseScreen
         IsInitialized = true;
     }
 
-    public override void Bind()
-    {
-        if (IsBinded)
-        {
-            return;
-        }
+    protected override Action? BackAction => CloseChallengesScreen;
 
-        SetBackButtonHandler(CloseChallengesScreen);
-        _bag.On(() => ref EventManager.OnChallengePlayClick, OnChallengePlayClick);
-        _bag.On(() => ref EventManager.OnChallengeSkipRewardedVideoPlacement, OnChallengeSkipRewardedVideoPlacement);
-        _bag.On(() => ref EventManager.OnChallengeSkipClick, OnChallengeSkipClick);
-        _bag.On(() => ref EventManager.OnChallengeCollectRewardClick, OnChallengeCollectRewardClick);
-        _bag.On(() => ref EventManager.FreeRewardCollected, UpdateTheProgressOfFtueChallenges);
+    protected override void OnBind(SubscriptionBag bag)
+    {
+        bag.On(() => ref EventManager.OnChallengePlayClick, OnChallengePlayClick);
+        bag.On(() => ref EventManager.OnChallengeSkipRewardedVideoPlacement, OnChallengeSkipRewardedVideoPlacement);
+        bag.On(() => ref EventManager.OnChallengeSkipClick, OnChallengeSkipClick);
+        bag.On(() => ref EventManager.OnChallengeCollectRewardClick, OnChallengeCollectRewardClick);
+        bag.On(() => ref EventManager.FreeRewardCollected, UpdateTheProgressOfFtueChallenges);
         if (GameCoordinator.Instance?.metagameModule is { } metagame)
         {
-            _bag.On(() => metagame.OnChallengesFetched += OnChallengesFetched, () => metagame.OnChallengesFetched -= OnChallengesFetched);
-            _bag.On(() => metagame.OnChallengeSkipped += OnChallengeSkipped, () => metagame.OnChallengeSkipped -= OnChallengeSkipped);
+            bag.On(() => metagame.OnChallengesFetched += OnChallengesFetched, () => metagame.OnChallengesFetched -= OnChallengesFetched);
+            bag.On(() => metagame.OnChallengeSkipped += OnChallengeSkipped, () => metagame.OnChallengeSkipped -= OnChallengeSkipped);
         }
 
-        _bag.On(() => rightPanelUI.OnUpdateRightPanel += OnUpdateRightPanelUI, () => rightPanelUI.OnUpdateRightPanel -= OnUpdateRightPanelUI);
+        bag.On(() => rightPanelUI.OnUpdateRightPanel += OnUpdateRightPanelUI, () => rightPanelUI.OnUpdateRightPanel -= OnUpdateRightPanelUI);
         scrollRect.OnListBeginDrag += OnListBeginDrag;
         scrollRect.OnListEndDrag += OnListEndDrag;
-        _bag.Add(() =>
+        bag.Add(() =>
         {
             scrollRect.OnListBeginDrag -= OnListBeginDrag;
             scrollRect.OnListEndDrag -= OnListEndDrag;
@@ -102,17 +96,10 @@ public partial class ChallengesScreen : BaseScreen
 
         rightPanelUI.Bind();
         unclaimedChallengesUI.Bind();
-        IsBinded = true;
     }
 
-    public override void Unbind()
+    protected override void OnUnbind()
     {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        _bag.Dispose();
         foreach (var item in challengeItems)
         {
             item.ClearItemClicked();
@@ -125,8 +112,6 @@ public partial class ChallengesScreen : BaseScreen
 
         rightPanelUI.Unbind();
         unclaimedChallengesUI.Unbind();
-        backButton?.OnClick.RemoveAllListeners();
-        IsBinded = false;
     }
 
     public override void ShowScreen()

@@ -5,11 +5,12 @@ using Engine.Tweening;
 using Engine.UI;
 using TexasHoldem.Interfaces;
 using TexasHoldem.Managers;
+using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.UI;
 
 /// <summary>The claim-all bar: the number of finished, unclaimed challenges and the button that claims them all.</summary>
-public class ClaimAllUI : IBindable
+public class ClaimAllUI : BoundPart
 {
     public RectTransform claimAllHolder = null!;
     public Label unclaimedNumberText = null!;
@@ -19,8 +20,6 @@ public class ClaimAllUI : IBindable
     public ChallengesScreen ChallengesScreen = null!;
     private MetagameModule? _metagame;
 
-    public bool IsBinded { get; private set; }
-
     public int NumberOfUnclaimedChallenges => UnclaimedChallenges?.Count ?? 0;
 
     /// <summary>The routine of the last press, for whoever needs to wait for it.</summary>
@@ -28,38 +27,20 @@ public class ClaimAllUI : IBindable
 
     private static float Speed => UIManager.Instance?.slideSpeed ?? UIManager.DefaultSlideSpeed;
 
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
         _metagame = GameCoordinator.Instance?.metagameModule;
-        if (_metagame != null)
+        if (_metagame is { } metagame)
         {
-            _metagame.OnChallengesFetched += OnChallengesFetched;
+            bag.On(() => metagame.OnChallengesFetched += OnChallengesFetched, () => metagame.OnChallengesFetched -= OnChallengesFetched);
         }
 
-        claimAllButton.OnClick.AddListener(() => Running = ClaimAll());
-        IsBinded = true;
+        bag.On(claimAllButton.OnClick, () => Running = ClaimAll());
     }
 
-    public void Unbind()
+    protected override void OnUnbind()
     {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        if (_metagame != null)
-        {
-            _metagame.OnChallengesFetched -= OnChallengesFetched;
-            _metagame = null;
-        }
-
-        claimAllButton.OnClick.RemoveAllListeners();
-        IsBinded = false;
+        _metagame = null;
     }
 
     public void OnChallengesFetched(Metagame.ChallengeSets sets)

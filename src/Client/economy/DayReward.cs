@@ -9,7 +9,7 @@ using TexasHoldem.UI.Widgets;
 namespace TexasHoldem.UI;
 
 /// <summary>One day of the daily-reward streak: not yet due, claimable today, or claimed.</summary>
-public class DayReward : Component, IBindable
+public class DayReward : BoundView
 {
     public static readonly Color ClaimTextGrey = Color.FromHex("#8C8C8C");
 
@@ -35,32 +35,13 @@ public class DayReward : Component, IBindable
 
     public string RewardName { get; private set; } = string.Empty;
 
-    public bool IsBinded { get; private set; }
-
     protected override void Start() => Bind();
 
     protected override void OnDestroy() => Unbind();
 
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        claimButton.OnClick.AddListener(OnClaim);
-        IsBinded = true;
-    }
-
-    public void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        claimButton.OnClick.RemoveAllListeners();
-        IsBinded = false;
+        bag.On(claimButton.OnClick, OnClaim);
     }
 
     public void PopulateReward(int day, long amount, string name, Sprite? icon)

@@ -19,7 +19,7 @@ namespace TexasHoldem.UI;
 /// server credits and announces as a grant) and the mystery offer (a video whose amount the server announces with a
 /// token the claim sends back). The countdown is the lobby's; this panel only listens to it.
 /// </summary>
-public partial class FreeChipsScreen : Component
+public partial class FreeChipsScreen : BoundView
 {
     public const long NormalRewardAmount = 500;
     public const long MysteryRewardMaximum = 15_000;
@@ -55,15 +55,12 @@ public partial class FreeChipsScreen : Component
 
     private Metagame.NotificationFreeChipsGrant? _grantedFreeChips;
     private string mysteryToken = string.Empty;
-    private readonly SubscriptionBag _bag = new();
     private Func<bool>? _leaveGuard;
     private Action? _leaveGuardClear;
     private Element? _wobbleBadge;
 
     /// <summary>True while a mystery amount is on show and would be lost by leaving the shop.</summary>
     public bool MysteryOfferAvailble { get; set; }
-
-    public bool IsBinded { get; private set; }
 
     /// <summary>The grant announced and not yet collected, if any.</summary>
     public Metagame.NotificationFreeChipsGrant? GrantedFreeChips => _grantedFreeChips;
@@ -123,28 +120,23 @@ public partial class FreeChipsScreen : Component
 
     protected override void OnDestroy() => Unbind();
 
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
         freeChipsTimer ??= LobbyFreeChipsTimer() ?? OwnTimer();
         AttachTimer();
         _wobbleBadge = mysteryOfferBlocker.ChildCount > 0 ? mysteryOfferBlocker.GetChild(0) : null;
         _wobbleBadge?.Rect.TweenRotate(20f, 0.75f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
 
-        _bag.On(() => ref EventManager.OnShopScreenLoaded, OnShopScreenShowen);
-        _bag.On(() => ref EventManager.OnShopScreenLeft, OnShopScreenLeft);
-        _bag.On(() => ref EventManager.OnChallengeRewardedVideoPlacementCapped, OnRewardedVideoPlacementCapped);
-        _bag.On(collectRewardButton.OnClick, OnCollectRewardButtonClick);
-        _bag.On(UnlockMysteryOfferButton.OnClick, OnUnlockMysteryOfferButtonClick);
-        _bag.On(skipTimerButton.OnClick, OnWatchAdButtonClick);
+        bag.On(() => ref EventManager.OnShopScreenLoaded, OnShopScreenShowen);
+        bag.On(() => ref EventManager.OnShopScreenLeft, OnShopScreenLeft);
+        bag.On(() => ref EventManager.OnChallengeRewardedVideoPlacementCapped, OnRewardedVideoPlacementCapped);
+        bag.On(collectRewardButton.OnClick, OnCollectRewardButtonClick);
+        bag.On(UnlockMysteryOfferButton.OnClick, OnUnlockMysteryOfferButtonClick);
+        bag.On(skipTimerButton.OnClick, OnWatchAdButtonClick);
         if (GameCoordinator.Instance?.matchModule is { } match)
         {
-            _bag.On(() => match.OnFreeChipsGranted += Instance_OnFreeChipsGranted, () => match.OnFreeChipsGranted -= Instance_OnFreeChipsGranted);
-            _bag.On(() => match.OnFreeChipsMysteryGranted += Instance_OnFreeChipsMysteryGranted,
+            bag.On(() => match.OnFreeChipsGranted += Instance_OnFreeChipsGranted, () => match.OnFreeChipsGranted -= Instance_OnFreeChipsGranted);
+            bag.On(() => match.OnFreeChipsMysteryGranted += Instance_OnFreeChipsMysteryGranted,
                 () => match.OnFreeChipsMysteryGranted -= Instance_OnFreeChipsMysteryGranted);
         }
 
@@ -153,17 +145,10 @@ public partial class FreeChipsScreen : Component
         _leaveGuardClear = () => MysteryOfferAvailble = false;
         UIManager.MysteryOfferAvailable = _leaveGuard;
         UIManager.ClearMysteryOffer = _leaveGuardClear;
-        IsBinded = true;
     }
 
-    public void Unbind()
+    protected override void OnUnbind()
     {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        _bag.Dispose();
         DetachTimer();
         _wobbleBadge?.Rect.KillTweens();
         if (UIManager.MysteryOfferAvailable == _leaveGuard)
@@ -175,8 +160,6 @@ public partial class FreeChipsScreen : Component
         {
             UIManager.ClearMysteryOffer = null;
         }
-
-        IsBinded = false;
     }
 
     // ---- the countdown ---------------------------------------------------------------------------

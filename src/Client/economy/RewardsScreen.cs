@@ -7,6 +7,7 @@ using Engine.UI;
 using TexasHoldem.Data;
 using Orbis.Notification;
 using TexasHoldem.Managers;
+using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.UI;
 
@@ -49,50 +50,27 @@ public partial class RewardsScreen : BaseScreen
         IsInitialized = true;
     }
 
-    public override void Bind()
-    {
-        if (IsBinded)
-        {
-            return;
-        }
+    protected override Action? BackAction => CloseRewards;
 
+    protected override void OnBind(SubscriptionBag bag)
+    {
         _metagame = GameCoordinator.Instance?.metagameModule;
-        if (_metagame != null)
+        if (_metagame is { } metagame)
         {
-            _metagame.OnPlayerProfileFetched += OnPlayerProfileFetched;
+            bag.On(() => metagame.OnPlayerProfileFetched += OnPlayerProfileFetched, () => metagame.OnPlayerProfileFetched -= OnPlayerProfileFetched);
         }
 
         foreach (var tile in dayRewards)
         {
             // The tiles start hidden, so their own start would come after the first press could.
             tile.Bind();
-            tile.OnClaimButtonClick += OnClaimButtonClick;
+            bag.On(() => tile.OnClaimButtonClick += OnClaimButtonClick, () => tile.OnClaimButtonClick -= OnClaimButtonClick);
         }
-
-        SetBackButtonHandler(CloseRewards);
-        IsBinded = true;
     }
 
-    public override void Unbind()
+    protected override void OnUnbind()
     {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        if (_metagame != null)
-        {
-            _metagame.OnPlayerProfileFetched -= OnPlayerProfileFetched;
-            _metagame = null;
-        }
-
-        foreach (var tile in dayRewards)
-        {
-            tile.OnClaimButtonClick -= OnClaimButtonClick;
-        }
-
-        backButton?.OnClick.RemoveAllListeners();
-        IsBinded = false;
+        _metagame = null;
     }
 
     public override void ShowScreen()

@@ -6,6 +6,7 @@ using Engine.UI;
 using TexasHoldem.Data;
 using TexasHoldem.Interfaces;
 using TexasHoldem.Managers;
+using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.UI;
 
@@ -13,7 +14,7 @@ namespace TexasHoldem.UI;
 /// One tile of the lobby strip, for one table kind. Pressing its face widens it and slides its options panel in;
 /// the close button collapses it. It binds itself as soon as it is created.
 /// </summary>
-public partial class LobbyTableUI : Component, IInitializable, IBindable
+public partial class LobbyTableUI : BoundView, IInitializable
 {
     public Api.TableMode tableMode;
     public Button? closeButton;
@@ -42,8 +43,6 @@ public partial class LobbyTableUI : Component, IInitializable, IBindable
     public bool IsOpen { get; set; }
 
     public bool IsInitialized { get; protected set; }
-
-    public bool IsBinded { get; protected set; }
 
     private float SlideDuration => _speedMultiplier * (UIManager.Instance?.tableSelectOptionsSlideSpeed ?? 0.3f);
 
@@ -77,34 +76,18 @@ public partial class LobbyTableUI : Component, IInitializable, IBindable
         IsInitialized = true;
     }
 
-    public virtual void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        closeButton?.OnClick.AddListener(OnCloseButtonClick);
-        selectTableButton?.OnClick.AddListener(OnTableSelectButtonClick);
-        playButton?.OnClick.AddListener(() => OnPlayButtonClick(LogPlay));
-        playButtonBig?.OnClick.AddListener(() => OnPlayButtonClick(LogPlayNow));
+        bag.On(closeButton?.OnClick, OnCloseButtonClick);
+        bag.On(selectTableButton?.OnClick, OnTableSelectButtonClick);
+        bag.On(playButton?.OnClick, () => OnPlayButtonClick(LogPlay));
+        bag.On(playButtonBig?.OnClick, () => OnPlayButtonClick(LogPlayNow));
         tableOptions?.Bind();
-        IsBinded = true;
     }
 
-    public virtual void Unbind()
+    protected override void OnUnbind()
     {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        closeButton?.OnClick.RemoveAllListeners();
-        selectTableButton?.OnClick.RemoveAllListeners();
-        playButton?.OnClick.RemoveAllListeners();
-        playButtonBig?.OnClick.RemoveAllListeners();
         tableOptions?.Unbind();
-        IsBinded = false;
     }
 
     protected override void Update()

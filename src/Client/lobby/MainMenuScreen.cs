@@ -87,7 +87,6 @@ public partial class MainMenuScreen : BaseScreen
     /// <summary>The rest of the client as this screen sees it.</summary>
     public MainMenuLinks links = MainMenuLinks.Default;
 
-    private readonly SubscriptionBag _subscriptions = new();
     private Tween? _freeChipsTagTween;
 
     // Where the free-chips tag rests, so a wobble started again begins from there and not from mid-swing.
@@ -133,15 +132,8 @@ public partial class MainMenuScreen : BaseScreen
         IsInitialized = true;
     }
 
-    public override void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        base.Bind();
-        var bag = _subscriptions;
         bag.On(() => ref EventManager.OnAvatarCodeUpdated, OnAvatarGenerated);
         bag.On(() => ref EventManager.SpecialOfferFound, OnSpecialOfferAvailble);
         bag.On(() => ref EventManager.SpecialOfferNotFound, OnNoSpecialOfferAvailble);
@@ -186,20 +178,6 @@ public partial class MainMenuScreen : BaseScreen
             bag.On(() => metagame.OnPlayerWalletFetched += OnPlayerWalletFetched, () => metagame.OnPlayerWalletFetched -= OnPlayerWalletFetched);
             bag.On(() => metagame.OnGlobalInfoFetched += OnGlobalInfoFetched, () => metagame.OnGlobalInfoFetched -= OnGlobalInfoFetched);
         }
-
-        IsBinded = true;
-    }
-
-    public override void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        base.Unbind();
-        _subscriptions.Dispose();
-        IsBinded = false;
     }
 
     /// <summary>

@@ -6,6 +6,7 @@ using Engine.UI;
 using Orbis.Analytics;
 using TexasHoldem.Interfaces;
 using TexasHoldem.Managers;
+using TexasHoldem.UI.Widgets;
 using TexasHoldem.Utils;
 
 namespace Orbis.Services;
@@ -16,7 +17,7 @@ namespace Orbis.Services;
 /// never asked again, after No only when more than 30 days have passed. A notification waits for the next lobby
 /// load that is not the first one after start.
 /// </summary>
-public partial class RateAppManager : Component, IInitializable, IBindable
+public partial class RateAppManager : BoundView, IInitializable
 {
     public enum userState
     {
@@ -68,8 +69,6 @@ public partial class RateAppManager : Component, IInitializable, IBindable
 
     public bool IsInitialized { get; private set; }
 
-    public bool IsBinded { get; private set; }
-
     /// <summary>The preloaded review request, if any.</summary>
     public bool HasPreloadedReview => _playReviewInfo != null;
 
@@ -100,47 +99,25 @@ public partial class RateAppManager : Component, IInitializable, IBindable
         timeSinceLastRateAppPopupShown = ReadUnixSeconds(preferences, PrefLastShown);
     }
 
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        IsBinded = true;
         _boundMatches = Matches();
-        if (_boundMatches != null)
+        if (_boundMatches is { } matches)
         {
-            _boundMatches.OnRateAppTriggered += OnRateAppTriggered;
+            bag.On(() => matches.OnRateAppTriggered += OnRateAppTriggered, () => matches.OnRateAppTriggered -= OnRateAppTriggered);
         }
 
-        EventManager.OnLobbyLoaded += OnLobbyLoaded;
-        claimButton.OnClick.AddListener(OnClaimButtonClicked);
-        yesButton.OnClick.AddListener(OnYesButtonClicked);
-        noButton.OnClick.AddListener(OnNoButtonClicked);
-        submitButton.OnClick.AddListener(OnSubmitButtonClicked);
-        closeButton.OnClick.AddListener(HideFeedbackPopup);
+        bag.On(() => ref EventManager.OnLobbyLoaded, OnLobbyLoaded);
+        bag.On(claimButton.OnClick, OnClaimButtonClicked);
+        bag.On(yesButton.OnClick, OnYesButtonClicked);
+        bag.On(noButton.OnClick, OnNoButtonClicked);
+        bag.On(submitButton.OnClick, OnSubmitButtonClicked);
+        bag.On(closeButton.OnClick, HideFeedbackPopup);
     }
 
-    public void Unbind()
+    protected override void OnUnbind()
     {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        IsBinded = false;
-        if (_boundMatches != null)
-        {
-            _boundMatches.OnRateAppTriggered -= OnRateAppTriggered;
-            _boundMatches = null;
-        }
-
-        EventManager.OnLobbyLoaded -= OnLobbyLoaded;
-        foreach (var button in new[] { claimButton, yesButton, noButton, submitButton, closeButton })
-        {
-            button.OnClick.RemoveAllListeners();
-        }
+        _boundMatches = null;
     }
 
     // ---- the notification ---------------------------------------------------------------------------------------

@@ -8,6 +8,7 @@ using Orbis.User;
 using TexasHoldem.Data;
 using TexasHoldem.Interfaces;
 using TexasHoldem.Managers;
+using TexasHoldem.UI.Widgets;
 using TexasHoldem.UI;
 using TexasHoldem.Utils;
 
@@ -19,7 +20,7 @@ namespace Orbis.Services;
 /// runs the Facebook sign-in and handles every answer, including moving the device to the account that already
 /// owns the Facebook identity.
 /// </summary>
-public partial class SocialLoginReminder : Component, IInitializable, IBindable
+public partial class SocialLoginReminder : BoundView, IInitializable
 {
     public const string PrefHasLoggedInFBBefore = "hasLoggedInFBBefore";
     public const string PrefConditions = "SocialLoginReminder_ConditionsData";
@@ -63,8 +64,6 @@ public partial class SocialLoginReminder : Component, IInitializable, IBindable
     public bool IsInitialized { get; private set; }
 
 
-    public bool IsBinded { get; private set; }
-
     /// <summary>Whether the pop-up is shown or sliding in.</summary>
     public bool IsShown => SocialPopupHolder.Element.ActiveSelf;
 
@@ -89,30 +88,11 @@ public partial class SocialLoginReminder : Component, IInitializable, IBindable
         Bind();
     }
 
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        IsBinded = true;
-        EventManager.OnLobbyLoaded += OnLobbyLoaded;
-        closeButton.OnClick.AddListener(OnCloseButtonClicked);
-        facebookLoginButton.OnClick.AddListener(OnFacebookLoginButtonClicked);
-    }
-
-    public void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        IsBinded = false;
-        EventManager.OnLobbyLoaded -= OnLobbyLoaded;
-        closeButton.OnClick.RemoveAllListeners();
-        facebookLoginButton.OnClick.RemoveAllListeners();
+        bag.On(() => ref EventManager.OnLobbyLoaded, OnLobbyLoaded);
+        bag.On(closeButton.OnClick, OnCloseButtonClicked);
+        bag.On(facebookLoginButton.OnClick, OnFacebookLoginButtonClicked);
     }
 
     public void OnLobbyLoaded(bool firstLoad)

@@ -11,7 +11,7 @@ namespace TexasHoldem.UI;
 /// The help section of the settings screen: a column of expandable topics kept to one open at a time (the topics
 /// below an open one move aside), and the privacy-policy, terms-of-service and contact links.
 /// </summary>
-public partial class SettingsCategory : Component, IInitializable, IBindable
+public partial class SettingsCategory : BoundView, IInitializable
 {
     public const string FeedbackSubject = "RapidPokerFeedback";
 
@@ -27,8 +27,6 @@ public partial class SettingsCategory : Component, IInitializable, IBindable
     public SettingsLinks links = SettingsLinks.Default;
 
     public bool IsInitialized { get; private set; }
-
-    public bool IsBinded { get; private set; }
 
     protected override void Awake() => Initialize();
 
@@ -53,40 +51,19 @@ public partial class SettingsCategory : Component, IInitializable, IBindable
         IsInitialized = true;
     }
 
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
         foreach (var accordion in accordions)
         {
-            accordion.OnAccordionValueChanged += OnAccordionStateChanged;
+            bag.On(() => accordion.OnAccordionValueChanged += OnAccordionStateChanged, () => accordion.OnAccordionValueChanged -= OnAccordionStateChanged);
         }
 
-        privacyPolicyButton?.OnClick.AddListener(() => OpenWebPage(links.PrivacyPolicyUrl));
-        termsOfServiceButton?.OnClick.AddListener(() => OpenWebPage(links.TermsOfServiceUrl));
-        contactUs?.OnClick.AddListener(OpenContactMail);
-        IsBinded = true;
+        bag.On(privacyPolicyButton?.OnClick, () => OpenWebPage(links.PrivacyPolicyUrl));
+        bag.On(termsOfServiceButton?.OnClick, () => OpenWebPage(links.TermsOfServiceUrl));
+        bag.On(contactUs?.OnClick, OpenContactMail);
     }
 
     /// <summary>Removes the topic subscriptions; the button listeners stay.</summary>
-    public void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        foreach (var accordion in accordions)
-        {
-            accordion.OnAccordionValueChanged -= OnAccordionStateChanged;
-        }
-
-        IsBinded = false;
-    }
-
     public void OnAccordionStateChanged(bool open, string accordionTitle, int position, bool isLast)
     {
         if (!open)

@@ -64,8 +64,6 @@ public partial class SettingsScreen : BaseScreen
 
     public SettingsLinks links = SettingsLinks.Default;
 
-    private readonly SubscriptionBag _bag = new();
-    private bool _backBound;
 
     private static UIManager? UI => UIManager.Instance;
 
@@ -95,13 +93,10 @@ public partial class SettingsScreen : BaseScreen
         IsInitialized = true;
     }
 
-    public override void Bind()
-    {
-        if (IsBinded)
-        {
-            return;
-        }
+    protected override Action? BackAction => CloseSettings;
 
+    protected override void OnBind(SubscriptionBag bag)
+    {
         Listen(facebookLoginButton, OnFBLoginClick);
         Listen(appleLoginButton, OnAppleLoginClick);
         Listen(unlinkFacebookButton, () => OnFacebookUnlinkClick().Forget());
@@ -122,35 +117,16 @@ public partial class SettingsScreen : BaseScreen
         Listen(userNameTextButton, OnUserNameTextClicked);
         Listen(playTutorialButton, OnPlayTutorial);
 
-        if (!_backBound)
-        {
-            // The back button's listener stays for the screen's life (the base adds one per call).
-            SetBackButtonHandler(CloseSettings);
-            _backBound = true;
-        }
-
         foreach (var toggle in toggleButtons)
         {
             var t = toggle;
-            _bag.On(() => t.OnToggleValueChanged += OnToggleButtonValueChange, () => t.OnToggleValueChanged -= OnToggleButtonValueChange);
+            bag.On(() => t.OnToggleValueChanged += OnToggleButtonValueChange, () => t.OnToggleValueChanged -= OnToggleButtonValueChange);
         }
 
-        _bag.On(() => EventManager.OnFacebookAccountLinked += OnFacebookAccountLinked, () => EventManager.OnFacebookAccountLinked -= OnFacebookAccountLinked);
-        _bag.On(() => EventManager.OnAppleAccountLinked += OnAppleAccountLinked, () => EventManager.OnAppleAccountLinked -= OnAppleAccountLinked);
+        bag.On(() => EventManager.OnFacebookAccountLinked += OnFacebookAccountLinked, () => EventManager.OnFacebookAccountLinked -= OnFacebookAccountLinked);
+        bag.On(() => EventManager.OnAppleAccountLinked += OnAppleAccountLinked, () => EventManager.OnAppleAccountLinked -= OnAppleAccountLinked);
         var removeAccountLinked = links.OnAccountLinked(OnAccountLinkedNotification);
-        _bag.On(static () => { }, removeAccountLinked);
-        IsBinded = true;
-    }
-
-    public override void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        _bag.Dispose();
-        IsBinded = false;
+        bag.On(static () => { }, removeAccountLinked);
     }
 
     public override void ShowScreen()
@@ -441,6 +417,6 @@ public partial class SettingsScreen : BaseScreen
             return;
         }
 
-        _bag.On(() => button.OnClick.AddListener(action), () => button.OnClick.RemoveListener(action));
+        Bag.On(() => button.OnClick.AddListener(action), () => button.OnClick.RemoveListener(action));
     }
 }

@@ -17,28 +17,6 @@ public class AchievementsScreen : BaseScreen
         IsInitialized = true;
     }
 
-    public override void Bind()
-    {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        base.Bind();
-        IsBinded = true;
-    }
-
-    public override void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        backButton?.OnClick.RemoveAllListeners();
-        IsBinded = false;
-    }
-
     /// <summary>Builds the screen under <paramref name="parent"/>; its panel rests in place (the base show has no slide).</summary>
     public static AchievementsScreen Create(Element parent)
     {

@@ -49,7 +49,6 @@ public partial class AvatarCustomizationScreen : BaseScreen
     public List<Image> tabImages = new();
     public List<Image> skinColorFrames = new();
 
-    private readonly SubscriptionBag _bag = new();
     private readonly Queue<(string Code, TaskCompletionSource<bool> Done)> _pendingCodes = new();
     private bool _sending;
 
@@ -98,41 +97,21 @@ public partial class AvatarCustomizationScreen : BaseScreen
         }
     }
 
-    public override void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        base.Bind();
-        _bag.On(() => ref EventManager.OnAvatarPartClicked, OnPartClicked);
-        _bag.On(() => ref EventManager.OnAvatarCodeUpdated, ApplyIDsFromMyAvatarCode);
+        bag.On(() => ref EventManager.OnAvatarPartClicked, OnPartClicked);
+        bag.On(() => ref EventManager.OnAvatarCodeUpdated, ApplyIDsFromMyAvatarCode);
         for (var i = 0; i < tabs.Count; i++)
         {
             var index = i;
-            _bag.On(tabs[i].OnClick, () => ShowTabByID(index));
+            bag.On(tabs[i].OnClick, () => ShowTabByID(index));
         }
 
         for (var i = 0; i < skinColorButtons.Count; i++)
         {
             var index = i;
-            _bag.On(skinColorButtons[i].OnClick, () => ShowSkinColor(index));
+            bag.On(skinColorButtons[i].OnClick, () => ShowSkinColor(index));
         }
-
-        _bag.Add(() => backButton?.OnClick.RemoveAllListeners());
-        IsBinded = true;
-    }
-
-    public override void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        _bag.Dispose();
-        IsBinded = false;
     }
 
     public override void ShowScreen()
@@ -165,11 +144,8 @@ public partial class AvatarCustomizationScreen : BaseScreen
         IsVisible = false;
     }
 
-    /// <summary>The back button closes through <see cref="OnCloseButtonClicked"/> with the given action.</summary>
-    public override void SetBackButtonHandler(Action action)
-    {
-        backButton?.OnClick.AddListener(() => OnCloseButtonClicked(action));
-    }
+    /// <summary>The back button closes through <see cref="OnCloseButtonClicked"/> with the given action (no back sound).</summary>
+    protected override Action BackPress(Action action) => () => OnCloseButtonClicked(action);
 
     public void ShowTabByID(int id)
     {

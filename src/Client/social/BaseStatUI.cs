@@ -2,6 +2,7 @@ using Engine.UI;
 using TexasHoldem.Interfaces;
 
 using Orbis.Services;
+using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.UI;
 
@@ -10,7 +11,7 @@ namespace TexasHoldem.UI;
 /// recomputed only from a profile whose statistics map holds at least one entry. Embedded in the profile screen,
 /// bound and unbound with it.
 /// </summary>
-public class BaseStatUI : IBindable
+public class BaseStatUI : BoundPart
 {
     public Label statValueText = null!;
 
@@ -22,38 +23,18 @@ public class BaseStatUI : IBindable
 
     public string Key_Rapid => "TABLE_MODE_RAPID";
 
-    public bool IsBinded { get; private set; }
-
-    public virtual void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
         _source = GameCoordinator.Instance?.metagameModule;
-        if (_source != null)
+        if (_source is { } source)
         {
-            _source.OnPlayerProfileFetched += Instance_OnPlayerProfileFetched;
+            bag.On(() => source.OnPlayerProfileFetched += Instance_OnPlayerProfileFetched, () => source.OnPlayerProfileFetched -= Instance_OnPlayerProfileFetched);
         }
-
-        IsBinded = true;
     }
 
-    public virtual void Unbind()
+    protected override void OnUnbind()
     {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        if (_source != null)
-        {
-            _source.OnPlayerProfileFetched -= Instance_OnPlayerProfileFetched;
-            _source = null;
-        }
-
-        IsBinded = false;
+        _source = null;
     }
 
     public virtual void Instance_OnPlayerProfileFetched(Metagame.Profile profile)

@@ -4,13 +4,14 @@ using Engine.UI;
 using Nakama;
 using TexasHoldem.Interfaces;
 using TexasHoldem.Managers;
+using TexasHoldem.UI.Widgets;
 using TexasHoldem.Utils;
 
 /// <summary>
 /// One entry of a friends list: the other player's user name and the buttons of the relation. A successful
 /// action asks the friends screen to reload its lists.
 /// </summary>
-public class FriendRow : Component, IBindable
+public class FriendRow : BoundView
 {
     public Label nickname = null!;
     public Button viewProfileButton = null!;
@@ -21,39 +22,16 @@ public class FriendRow : Component, IBindable
 
     private IApiFriend? _user;
 
-    public bool IsBinded { get; private set; }
-
     /// <summary>The entry shown, once filled.</summary>
     public IApiFriend? User => _user;
 
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        viewProfileButton.OnClick.AddListener(OnViewProfileClicked);
-        acceptFriendButton.OnClick.AddListener(OnFriendAcceptClick);
-        declineFriendButton.OnClick.AddListener(OnFriendDeclineClick);
-        blockFriendButton.OnClick.AddListener(OnBlockFriendClick);
-        removeFriendButton.OnClick.AddListener(OnRemoveFriendClick);
-        IsBinded = true;
-    }
-
-    public void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        viewProfileButton.OnClick.RemoveAllListeners();
-        acceptFriendButton.OnClick.RemoveAllListeners();
-        declineFriendButton.OnClick.RemoveAllListeners();
-        blockFriendButton.OnClick.RemoveAllListeners();
-        removeFriendButton.OnClick.RemoveAllListeners();
-        IsBinded = false;
+        bag.On(viewProfileButton.OnClick, OnViewProfileClicked);
+        bag.On(acceptFriendButton.OnClick, OnFriendAcceptClick);
+        bag.On(declineFriendButton.OnClick, OnFriendDeclineClick);
+        bag.On(blockFriendButton.OnClick, OnBlockFriendClick);
+        bag.On(removeFriendButton.OnClick, OnRemoveFriendClick);
     }
 
     /// <summary>Shows the entry: the user name (as plain text) and the buttons of its state; the remove button stays as built.</summary>

@@ -36,8 +36,6 @@ public partial class FriendsScreen : BaseScreen
     public IApiFriendList? _bannedFriendList;
     public int _selectedTabIndex;
 
-    private readonly SubscriptionBag _bag = new();
-
     public override void Initialize()
     {
         if (IsInitialized)
@@ -49,46 +47,28 @@ public partial class FriendsScreen : BaseScreen
         IsInitialized = true;
     }
 
-    public override void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        base.Bind();
         if (FriendsManager.Instance is { } manager)
         {
-            _bag.On(() => manager.OnGetFriendsFailed += OnFriendsCallFailed, () => manager.OnGetFriendsFailed -= OnFriendsCallFailed);
-            _bag.On(() => manager.OnAddFriendFailed += OnFriendsCallFailed, () => manager.OnAddFriendFailed -= OnFriendsCallFailed);
-            _bag.On(() => manager.OnRemoveFriendFailed += OnFriendsCallFailed, () => manager.OnRemoveFriendFailed -= OnFriendsCallFailed);
-            _bag.On(() => manager.OnBlockFriendFailed += OnFriendsCallFailed, () => manager.OnBlockFriendFailed -= OnFriendsCallFailed);
+            bag.On(() => manager.OnGetFriendsFailed += OnFriendsCallFailed, () => manager.OnGetFriendsFailed -= OnFriendsCallFailed);
+            bag.On(() => manager.OnAddFriendFailed += OnFriendsCallFailed, () => manager.OnAddFriendFailed -= OnFriendsCallFailed);
+            bag.On(() => manager.OnRemoveFriendFailed += OnFriendsCallFailed, () => manager.OnRemoveFriendFailed -= OnFriendsCallFailed);
+            bag.On(() => manager.OnBlockFriendFailed += OnFriendsCallFailed, () => manager.OnBlockFriendFailed -= OnFriendsCallFailed);
         }
 
-        _bag.On(() => ref EventManager.OnRefreshFriendsScreen, OnRefreshButtonClick);
+        bag.On(() => ref EventManager.OnRefreshFriendsScreen, OnRefreshButtonClick);
         if (GameCoordinator.Instance?.nakamaService is { } nakama)
         {
-            _bag.On(() => nakama.OnConnectionSuccess += OnConnectionSuccess, () => nakama.OnConnectionSuccess -= OnConnectionSuccess);
-            _bag.On(() => nakama.OnConnectionFailure += OnConnectionFailure, () => nakama.OnConnectionFailure -= OnConnectionFailure);
+            bag.On(() => nakama.OnConnectionSuccess += OnConnectionSuccess, () => nakama.OnConnectionSuccess -= OnConnectionSuccess);
+            bag.On(() => nakama.OnConnectionFailure += OnConnectionFailure, () => nakama.OnConnectionFailure -= OnConnectionFailure);
         }
 
-        _bag.On(showFriendsTabButton.OnClick, OnShowFriendsTab);
-        _bag.On(showInvitesTabButton.OnClick, OnShowInvitesTab);
-        _bag.On(showReceivedInvitesTabButton.OnClick, OnShowReceivedInvitesTab);
-        _bag.On(sendFriendRequest.OnClick, OnSendFriendRequestClick);
-        _bag.On(refreshListButton.OnClick, OnRefreshButtonClick);
-        IsBinded = true;
-    }
-
-    public override void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        _bag.Dispose();
-        IsBinded = false;
+        bag.On(showFriendsTabButton.OnClick, OnShowFriendsTab);
+        bag.On(showInvitesTabButton.OnClick, OnShowInvitesTab);
+        bag.On(showReceivedInvitesTabButton.OnClick, OnShowReceivedInvitesTab);
+        bag.On(sendFriendRequest.OnClick, OnSendFriendRequestClick);
+        bag.On(refreshListButton.OnClick, OnRefreshButtonClick);
     }
 
     /// <summary>Loads the four lists and shows the friends tab; rows already built stay until a refresh.</summary>

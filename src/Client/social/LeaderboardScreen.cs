@@ -25,8 +25,6 @@ public partial class LeaderboardScreen : BaseScreen
     public Button ShowGlobalLeaderboardBtn = null!;
     public IApiLeaderboardRecordList? LeaderboardLIst;
 
-    private readonly SubscriptionBag _bag = new();
-
     public override void Initialize()
     {
         if (IsInitialized)
@@ -38,34 +36,16 @@ public partial class LeaderboardScreen : BaseScreen
         IsInitialized = true;
     }
 
-    public override void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        base.Bind();
         if (GameCoordinator.Instance?.nakamaService is { } nakama)
         {
-            _bag.On(() => nakama.OnConnectionSuccess += OnConnectionChanged, () => nakama.OnConnectionSuccess -= OnConnectionChanged);
-            _bag.On(() => nakama.OnConnectionFailure += OnConnectionChanged, () => nakama.OnConnectionFailure -= OnConnectionChanged);
+            bag.On(() => nakama.OnConnectionSuccess += OnConnectionChanged, () => nakama.OnConnectionSuccess -= OnConnectionChanged);
+            bag.On(() => nakama.OnConnectionFailure += OnConnectionChanged, () => nakama.OnConnectionFailure -= OnConnectionChanged);
         }
 
-        _bag.On(ShowGlobalLeaderboardBtn.OnClick, OnShowGlobalLeaderboardBtn);
-        _bag.On(ShowFriendsLeaderboardBtn.OnClick, OnShowFirendsLeaderboard);
-        IsBinded = true;
-    }
-
-    public override void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        _bag.Dispose();
-        IsBinded = false;
+        bag.On(ShowGlobalLeaderboardBtn.OnClick, OnShowGlobalLeaderboardBtn);
+        bag.On(ShowFriendsLeaderboardBtn.OnClick, OnShowFirendsLeaderboard);
     }
 
     public void OnShowGlobalLeaderboardBtn() => ShowGlobal().Forget();

@@ -49,8 +49,6 @@ public partial class ProfileScreen : BaseScreen
     public StatFoldRapidPoker statFoldRapidPoker = new();
     public StatBestHand statBestHand = new();
 
-    private readonly SubscriptionBag _bag = new();
-
     /// <summary>The nickname change started by the last end of edit (tests wait on it).</summary>
     public Task? NameEditTask { get; private set; }
 
@@ -70,43 +68,26 @@ public partial class ProfileScreen : BaseScreen
         IsInitialized = true;
     }
 
-    public override void Bind()
-    {
-        if (IsBinded)
-        {
-            return;
-        }
+    protected override Action? BackAction => CloseProfile;
 
-        _bag.On(() => ref EventManager.OnAvatarCodeUpdated, OnAvatarGenerated);
+    protected override void OnBind(SubscriptionBag bag)
+    {
+        bag.On(() => ref EventManager.OnAvatarCodeUpdated, OnAvatarGenerated);
         Action<string> endEdit = text => NameEditTask = OnNameEdited(text);
-        _bag.On(nickNameInputField.OnEndEdit, endEdit);
+        bag.On(nickNameInputField.OnEndEdit, endEdit);
         if (GameCoordinator.Instance?.metagameModule is { } metagame)
         {
-            _bag.On(() => metagame.OnPlayerProfileFetched += OnPlayerProfileFetched, () => metagame.OnPlayerProfileFetched -= OnPlayerProfileFetched);
+            bag.On(() => metagame.OnPlayerProfileFetched += OnPlayerProfileFetched, () => metagame.OnPlayerProfileFetched -= OnPlayerProfileFetched);
         }
 
-        _bag.On(() => ref EventManager.OnUpdateHeaderNickname, OnUpdateHeaderNickname);
+        bag.On(() => ref EventManager.OnUpdateHeaderNickname, OnUpdateHeaderNickname);
         foreach (var stat in Stats)
         {
-            _bag.On(stat.Bind, stat.Unbind);
+            bag.On(stat.Bind, stat.Unbind);
         }
 
-        _bag.On(avatarCustomizationButton.OnClick, OnAvatarCustomizationButtonClicked);
-        _bag.On(avatarButton.OnClick, OnAvatarButtonClicked);
-        SetBackButtonHandler(CloseProfile);
-        _bag.Add(() => backButton?.OnClick.RemoveAllListeners());
-        IsBinded = true;
-    }
-
-    public override void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        _bag.Dispose();
-        IsBinded = false;
+        bag.On(avatarCustomizationButton.OnClick, OnAvatarCustomizationButtonClicked);
+        bag.On(avatarButton.OnClick, OnAvatarButtonClicked);
     }
 
     public override void ShowScreen()

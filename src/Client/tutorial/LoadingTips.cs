@@ -2,6 +2,7 @@ using Core;
 using Engine;
 using TexasHoldem.Interfaces;
 using TexasHoldem.Managers;
+using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.UI.Ftue;
 
@@ -9,7 +10,7 @@ namespace TexasHoldem.UI.Ftue;
 /// Chooses and paces the tips of the loading overlay: a starter tip shown by the overlay itself, then a random tip
 /// after another, each staying 500 ms per word, from the loading start until the loading end. Owned by the overlay.
 /// </summary>
-public class LoadingTips : IBindable, ILoadingTips
+public class LoadingTips : BoundPart, ILoadingTips
 {
     public const int MillisecondsPerWord = 500;
 
@@ -48,38 +49,18 @@ public class LoadingTips : IBindable, ILoadingTips
 
     public CancellationTokenSource? cts;
 
-    public bool IsBinded { get; private set; }
-
     /// <summary>The draws of the starter and of the rotation; replaceable for a fixed order.</summary>
     public Random Random { get; set; } = Random.Shared;
 
     /// <summary>Once: follows the loading start and end and copies the tips into the working list.</summary>
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        EventManager.OnLoadingStarted += OnLoadingStarted;
-        EventManager.OnLoadingProgressFinished += OnLoadingFinished;
+        bag.On(() => ref EventManager.OnLoadingStarted, OnLoadingStarted);
+        bag.On(() => ref EventManager.OnLoadingProgressFinished, OnLoadingFinished);
         allTips = new List<string>(tips);
-        IsBinded = true;
     }
 
     /// <summary>Removes both subscriptions; a rotation already running goes on until its source is cancelled.</summary>
-    public void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        EventManager.OnLoadingStarted -= OnLoadingStarted;
-        EventManager.OnLoadingProgressFinished -= OnLoadingFinished;
-        IsBinded = false;
-    }
-
     /// <summary>A random tip among all but the last, kept as the starter tip.</summary>
     public string GetRandomStarterTip()
     {

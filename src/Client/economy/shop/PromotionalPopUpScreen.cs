@@ -30,28 +30,6 @@ public partial class PromotionalPopUpScreen : BaseScreen, IOfferPopUp
         screenType = ScreenType.PromotionalPopUp;
     }
 
-    public override void Bind()
-    {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        base.Bind();
-        IsBinded = true;
-    }
-
-    public override void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        backButton?.OnClick.RemoveAllListeners();
-        IsBinded = false;
-    }
-
     /// <summary>Shows the layout drawn for the offer's code, fills it and puts the close button on it.</summary>
     public void SetPopUpData(Metagame.Offer offer)
     {

@@ -71,8 +71,6 @@ public partial class ShopScreen : BaseScreen, IPurchaseOverlay
     /// <summary>Whether the tutorial runs; no offer pop-up meanwhile.</summary>
     public Func<bool> isFtueInProgress = () => Ftue.FtueManager.Instance?.IsFtueInProgress == true;
 
-    private readonly SubscriptionBag _subscriptions = new();
-
     public ShopScreen()
     {
         screenType = ScreenType.Shop;
@@ -105,14 +103,10 @@ public partial class ShopScreen : BaseScreen, IPurchaseOverlay
         IsInitialized = true;
     }
 
-    public override void Bind()
-    {
-        if (IsBinded)
-        {
-            return;
-        }
+    protected override Action? BackAction => OnCloseButtonClick;
 
-        var bag = _subscriptions;
+    protected override void OnBind(SubscriptionBag bag)
+    {
         if (MetagameService is { } metagame)
         {
             bag.On(() => metagame.OnPlayerProfileFetched += OnPlayerProfileChanged, () => metagame.OnPlayerProfileFetched -= OnPlayerProfileChanged);
@@ -123,22 +117,11 @@ public partial class ShopScreen : BaseScreen, IPurchaseOverlay
         {
             bag.On(() => match.OnOffersReceived += OnOffersReceived, () => match.OnOffersReceived -= OnOffersReceived);
         }
-
-        SetBackButtonHandler(OnCloseButtonClick);
-        IsBinded = true;
     }
 
-    public override void Unbind()
+    protected override void OnUnbind()
     {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        _subscriptions.Dispose();
-        backButton?.OnClick.RemoveAllListeners();
         CancelLoadingScreenRoutine();
-        IsBinded = false;
     }
 
     public override void ShowScreen()

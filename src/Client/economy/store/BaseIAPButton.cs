@@ -1,18 +1,17 @@
 using Engine;
 using Engine.UI;
 using TexasHoldem.Interfaces;
+using TexasHoldem.UI.Widgets;
 using TexasHoldem.Utils;
 
 namespace TexasHoldem.UI;
 
 /// <summary>A store button that reports its clicks to the engine log; the button sits on the same element.</summary>
-public class BaseIAPButton : Component, IInitializable, IBindable
+public class BaseIAPButton : BoundView, IInitializable
 {
     protected Button? _button;
 
     public bool IsInitialized { get; private set; }
-
-    public bool IsBinded { get; private set; }
 
     protected override void Awake() => Initialize();
 
@@ -31,21 +30,9 @@ public class BaseIAPButton : Component, IInitializable, IBindable
         IsInitialized = true;
     }
 
-    public virtual void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        _button?.OnClick.AddListener(OnIAPButtonClick);
-        IsBinded = true;
-    }
-
-    public virtual void Unbind()
-    {
-        _button?.OnClick.RemoveAllListeners();
-        IsBinded = false;
+        bag.On(_button?.OnClick, OnIAPButtonClick);
     }
 
     public virtual void OnIAPButtonClick() => PlatformLog.Info("IAP button clicked");

@@ -5,6 +5,7 @@ using Engine.UI;
 using Nakama;
 using TexasHoldem.Data;
 using TexasHoldem.Managers;
+using TexasHoldem.UI.Widgets;
 using TexasHoldem.Utils;
 
 namespace TexasHoldem.UI;
@@ -30,7 +31,6 @@ public partial class MigrateAccountScreen : BaseScreen
 
     private ISession? _oldSession;
     private ISession? _currentSession;
-    private bool _backBound;
 
     public MigrationPlatform MigrationPlatform { get; set; }
 
@@ -43,39 +43,18 @@ public partial class MigrateAccountScreen : BaseScreen
 
     private static UIManager? UI => UIManager.Instance;
 
-    public override void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        oldProfile.onSelectButtonClickEvent.AddListener(OnKeepOldAccount);
-        currentProfile.onSelectButtonClickEvent.AddListener(OnKeepCurrentAccount);
+        bag.On(oldProfile.onSelectButtonClickEvent, OnKeepOldAccount);
+        bag.On(currentProfile.onSelectButtonClickEvent, OnKeepCurrentAccount);
         oldProfile.Bind();
         currentProfile.Bind();
-        if (!_backBound)
-        {
-            base.Bind();
-            _backBound = true;
-        }
-
-        IsBinded = true;
     }
 
-    public override void Unbind()
+    protected override void OnUnbind()
     {
-        if (!IsBinded)
-        {
-            return;
-        }
-
         oldProfile.Unbind();
         currentProfile.Unbind();
-        oldProfile.onSelectButtonClickEvent.RemoveListener(OnKeepOldAccount);
-        currentProfile.onSelectButtonClickEvent.RemoveListener(OnKeepCurrentAccount);
-        base.Unbind();
-        IsBinded = false;
     }
 
     public override void ShowScreen()

@@ -1,11 +1,12 @@
 using Engine.UI;
 using TexasHoldem.Interfaces;
 using TexasHoldem.Managers;
+using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.UI;
 
 /// <summary>One account's view on the migration screen: name, level, chips, the drawn character and a select button.</summary>
-public class MigrationUI : IBindable
+public class MigrationUI : BoundPart
 {
     public Label nickname = null!;
     public Label level = null!;
@@ -17,31 +18,12 @@ public class MigrationUI : IBindable
 
     public AvatarHolderUI maleAvatar = null!;
 
-    public bool IsBinded { get; private set; }
-
     /// <summary>The code last drawn by <see cref="SetProperAvatar"/>.</summary>
     public AvatarCode? ShownCode { get; private set; }
 
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        selectProfileButton.OnClick.AddListener(() => onSelectButtonClickEvent?.Invoke());
-        IsBinded = true;
-    }
-
-    public void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        selectProfileButton.OnClick.RemoveAllListeners();
-        IsBinded = false;
+        bag.On(selectProfileButton.OnClick, () => onSelectButtonClickEvent?.Invoke());
     }
 
     /// <summary>

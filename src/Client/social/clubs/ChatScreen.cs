@@ -40,7 +40,6 @@ public partial class ChatScreen : BaseScreen
     public bool isHistoryLoaded;
     public Element? _newMessagesBox;
 
-    private readonly SubscriptionBag _bag = new();
     private readonly Stack<ChatMessageListItem> _rowPool = new();
     private bool _loading;
     private bool _sending;
@@ -66,18 +65,12 @@ public partial class ChatScreen : BaseScreen
         IsInitialized = true;
     }
 
-    public override void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        base.Bind();
-        _bag.On(close.OnClick, onCloseClicked);
-        _bag.On(bgButton.OnClick, onCloseClicked);
-        _bag.On(send.OnClick, onSendClicked);
-        _bag.On(inputField.OnSubmit, _ =>
+        bag.On(close.OnClick, onCloseClicked);
+        bag.On(bgButton.OnClick, onCloseClicked);
+        bag.On(send.OnClick, onSendClicked);
+        bag.On(inputField.OnSubmit, _ =>
         {
             onSendClicked();
             KeepTyping().Forget();
@@ -87,22 +80,9 @@ public partial class ChatScreen : BaseScreen
             _rowPool.Push(NewRow());
         }
 
-        _bag.On(() => ref EventManager.OnReceivedMessage, OnReceivedMessage);
-        _bag.On(() => ref EventManager.OnMyClubFetched, OnMyClubFethced);
-        _bag.On(() => ref EventManager.OnLeftMyClub, OnLeftMyClub);
-        IsBinded = true;
-    }
-
-    public override void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        _bag.Dispose();
-        backButton?.OnClick.RemoveAllListeners();
-        IsBinded = false;
+        bag.On(() => ref EventManager.OnReceivedMessage, OnReceivedMessage);
+        bag.On(() => ref EventManager.OnMyClubFetched, OnMyClubFethced);
+        bag.On(() => ref EventManager.OnLeftMyClub, OnLeftMyClub);
     }
 
     public void onCloseClicked() => UIManager.Instance?.HideTopScreen();

@@ -21,8 +21,6 @@ public partial class ClubOnBoardingScreen : BaseScreen
     public CreateClub createClub = null!;
     public JoinClub joinClub = null!;
 
-    private readonly SubscriptionBag _bag = new();
-
     public override void Initialize()
     {
         if (IsInitialized)
@@ -34,36 +32,22 @@ public partial class ClubOnBoardingScreen : BaseScreen
         IsInitialized = true;
     }
 
-    public override void Bind()
-    {
-        if (IsBinded)
-        {
-            return;
-        }
+    protected override Action? BackAction => GoToLobby;
 
-        SetBackButtonHandler(GoToLobby);
-        _bag.On(createClubBtn.OnClick, () => HideClubOnBoardingHolder(ShowCreateClubHolder));
-        _bag.On(joinClubBtn.OnClick, () => HideClubOnBoardingHolder(ShowJoinClubHolder));
+    protected override void OnBind(SubscriptionBag bag)
+    {
+        bag.On(createClubBtn.OnClick, () => HideClubOnBoardingHolder(ShowCreateClubHolder));
+        bag.On(joinClubBtn.OnClick, () => HideClubOnBoardingHolder(ShowJoinClubHolder));
 
         // The join panel listens for invitations from the start, so the lobby's dots are right before it opens.
         joinClub.Bind();
         createClub.Bind();
-        IsBinded = true;
     }
 
-    public override void Unbind()
+    protected override void OnUnbind()
     {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        base.Unbind();
-        _bag.Dispose();
-        backButton?.OnClick.RemoveAllListeners();
         joinClub.Unbind();
         createClub.Unbind();
-        IsBinded = false;
     }
 
     public void GoToLobby()

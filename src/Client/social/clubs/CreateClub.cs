@@ -14,7 +14,7 @@ namespace TexasHoldem.UI;
 /// club; anywhere else (the club screen's edit panel) it updates the current club, whose access type it cannot
 /// change. It is refilled from the club at every club fetch and reset when the club is left.
 /// </summary>
-public partial class CreateClub : Component, IBindable
+public partial class CreateClub : BoundView
 {
     public const string DefaultCountry = "US";
     public const long CreationChipsReported = 10000;
@@ -37,11 +37,8 @@ public partial class CreateClub : Component, IBindable
     public Image selectedCountryFlag = null!;
     public Button createButton = null!;
 
-    private readonly SubscriptionBag _bag = new();
     private bool _submitting;
     private bool _flagsBuilt;
-
-    public bool IsBinded { get; private set; }
 
     /// <summary>The screen in front; the form creates on the onboarding screen and updates elsewhere.</summary>
     public Func<ScreenType> CurrentScreen { get; set; } = () => UIManager.Instance?.currentScreen ?? ScreenType.Splash;
@@ -57,31 +54,14 @@ public partial class CreateClub : Component, IBindable
 
     protected override void OnDestroy() => Unbind();
 
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        _bag.On(() => ref EventManager.OnMyClubFetched, SetMyclubDefaultValues);
-        _bag.On(() => ref EventManager.OnLeftMyClub, ClearDefaultValues);
-        _bag.On(backButton.OnClick, OnBackButtonClicked);
-        _bag.On(badgeButton.OnClick, OnBadgeButtonClicked);
-        _bag.On(accessTypeButton.OnClick, OnAccessTypeClicked);
-        _bag.On(createButton.OnClick, OnCreateButtonClicked);
-        IsBinded = true;
-    }
-
-    public void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        _bag.Dispose();
-        IsBinded = false;
+        bag.On(() => ref EventManager.OnMyClubFetched, SetMyclubDefaultValues);
+        bag.On(() => ref EventManager.OnLeftMyClub, ClearDefaultValues);
+        bag.On(backButton.OnClick, OnBackButtonClicked);
+        bag.On(badgeButton.OnClick, OnBadgeButtonClicked);
+        bag.On(accessTypeButton.OnClick, OnAccessTypeClicked);
+        bag.On(createButton.OnClick, OnCreateButtonClicked);
     }
 
     /// <summary>One flag button per listed country, then "US" chosen.</summary>

@@ -14,7 +14,7 @@ namespace TexasHoldem.UI;
 /// ones), the invitations received (stored and live notifications of code 10), and a club view with its members
 /// and Join, Request, or Accept and Reject.
 /// </summary>
-public partial class JoinClub : Component, IBindable
+public partial class JoinClub : BoundView
 {
     public const int InvitationCode = 10;
 
@@ -64,11 +64,8 @@ public partial class JoinClub : Component, IBindable
     public ActiveTap currentActiveTap;
     public bool inClubView;
 
-    private readonly SubscriptionBag _bag = new();
     private bool _flagsBuilt;
     private bool _joining;
-
-    public bool IsBinded { get; private set; }
 
     private static MetagameModule? MetagameCalls => ClubManager.Instance?.MetagameSource() ?? GameCoordinator.Instance?.metagameModule;
 
@@ -87,52 +84,38 @@ public partial class JoinClub : Component, IBindable
     protected override void OnDestroy() => Unbind();
 
     /// <summary>Subscribes the invitation sources, reads the stored list already fetched and wires the buttons.</summary>
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
         clubsAvailble = new();
         currentClubUsers = new();
         clubInvitations = new();
         inviteNotification = new();
         if (Match is { } match)
         {
-            _bag.On(() => match.OnClubInvitationReceived += OnClubInvitationReceived, () => match.OnClubInvitationReceived -= OnClubInvitationReceived);
-            _bag.On(() => match.OnPersistentNotificationsListed += GetPersistentNotificationsList, () => match.OnPersistentNotificationsListed -= GetPersistentNotificationsList);
+            bag.On(() => match.OnClubInvitationReceived += OnClubInvitationReceived, () => match.OnClubInvitationReceived -= OnClubInvitationReceived);
+            bag.On(() => match.OnPersistentNotificationsListed += GetPersistentNotificationsList, () => match.OnPersistentNotificationsListed -= GetPersistentNotificationsList);
             if (match.PersistentNotificationsList is { } list)
             {
                 GetPersistentNotificationsList(list);
             }
         }
 
-        _bag.On(backButton.OnClick, OnBackButtonClicked);
-        _bag.On(JoinClubsTapButton.OnClick, OnJoinClubsTapClicked);
-        _bag.On(RequestsTapButton.OnClick, OnInvitessTapClicked);
-        _bag.On(locationButton.OnClick, OnLocationFilterClicked);
-        _bag.On(popupCloseButton.OnClick, OnPopupCloseButton);
-        _bag.On(clearButton.OnClick, OnClearFilterClicked);
-        _bag.On(searchButton.OnClick, OnSearchButtonClicked);
-        _bag.On(details.clubIDButton.OnClick, () => CopyToClipboard.CopyText(details.clubID.Text));
-        IsBinded = true;
+        bag.On(backButton.OnClick, OnBackButtonClicked);
+        bag.On(JoinClubsTapButton.OnClick, OnJoinClubsTapClicked);
+        bag.On(RequestsTapButton.OnClick, OnInvitessTapClicked);
+        bag.On(locationButton.OnClick, OnLocationFilterClicked);
+        bag.On(popupCloseButton.OnClick, OnPopupCloseButton);
+        bag.On(clearButton.OnClick, OnClearFilterClicked);
+        bag.On(searchButton.OnClick, OnSearchButtonClicked);
+        bag.On(details.clubIDButton.OnClick, () => CopyToClipboard.CopyText(details.clubID.Text));
     }
 
-    public void Unbind()
+    protected override void OnUnbind()
     {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        _bag.Dispose();
         foreach (var button in new[] { AcceptButton, RejectButton, JoinButton, requestJoinButton })
         {
             button.OnClick.RemoveAllListeners();
         }
-
-        IsBinded = false;
     }
 
     public void BuildFlags()

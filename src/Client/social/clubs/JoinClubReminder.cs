@@ -13,7 +13,7 @@ namespace TexasHoldem.UI;
 /// a run, never in a run that began in the tutorial, at most once a day after a close, and once every 30 days
 /// after more than five closes. Its record lives in the preference "ClubJoinReminder_ConditionsData".
 /// </summary>
-public partial class JoinClubReminder : Component, IInitializable, IBindable
+public partial class JoinClubReminder : BoundView, IInitializable
 {
     public const string ConditionsKey = "ClubJoinReminder_ConditionsData";
 
@@ -26,7 +26,6 @@ public partial class JoinClubReminder : Component, IInitializable, IBindable
 
     private CanvasGroup _canvasGroup = null!;
     private LobbyPopupSlides _slides = null!;
-    private readonly SubscriptionBag _bag = new();
 
     /// <summary>The stored record: the time of the last button press and the closes since the last reset.</summary>
     public sealed class ConditionsData
@@ -43,8 +42,6 @@ public partial class JoinClubReminder : Component, IInitializable, IBindable
     public Func<bool> HasClub { get; set; } = () => ClubManager.Instance?.MyClub != null;
 
     public bool IsInitialized { get; private set; }
-
-    public bool IsBinded { get; private set; }
 
     /// <summary>Whether the pop-up is shown or sliding in.</summary>
     public bool IsShown { get; private set; }
@@ -66,26 +63,18 @@ public partial class JoinClubReminder : Component, IInitializable, IBindable
         IsInitialized = true;
     }
 
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        _bag.On(() => ref EventManager.OnLobbyLoaded, OnLobbyLoaded);
+        bag.On(() => ref EventManager.OnLobbyLoaded, OnLobbyLoaded);
         if (closeButton != null)
         {
-            _bag.On(closeButton.OnClick, OnCloseButtonClicked);
+            bag.On(closeButton.OnClick, OnCloseButtonClicked);
         }
 
         if (takeMeThereButton != null)
         {
-            _bag.On(takeMeThereButton.OnClick, OnTakeMeThereButtonClicked);
+            bag.On(takeMeThereButton.OnClick, OnTakeMeThereButtonClicked);
         }
-
-        IsBinded = true;
-    }
-
-    public void Unbind()
-    {
-        _bag.Dispose();
-        IsBinded = false;
     }
 
     public void OnLobbyLoaded(bool onLogin)

@@ -68,7 +68,6 @@ public partial class MyClubScreen : BaseScreen
     public bool clickedOnDynamicLink;
     public bool canTakeMeToclubScreen;
 
-    private readonly SubscriptionBag _bag = new();
     private readonly Stack<ClubMemberCard> _requestPool = new();
     private bool _linkJoinRunning;
 
@@ -98,54 +97,40 @@ public partial class MyClubScreen : BaseScreen
         IsInitialized = true;
     }
 
-    public override void Bind()
-    {
-        if (IsBinded)
-        {
-            return;
-        }
+    protected override Action? BackAction => GoToLobby;
 
-        SetBackButtonHandler(GoToLobby);
-        _bag.On(topBackButton.OnClick, () =>
+    protected override void OnBind(SubscriptionBag bag)
+    {
+        bag.On(topBackButton.OnClick, () =>
         {
             EventManager.OnPlayButtonOpenSoundFx(BackSoundPrefix + screenType, string.Empty);
             GoToLobby();
         });
-        _bag.On(() => ref EventManager.OnMyClubFetched, SetClubInfo);
-        _bag.On(() => ref EventManager.OnClubNeedsUpdate, UpdateClubMember);
+        bag.On(() => ref EventManager.OnMyClubFetched, SetClubInfo);
+        bag.On(() => ref EventManager.OnClubNeedsUpdate, UpdateClubMember);
         if (GameCoordinator.Instance?.matchModule is { } match)
         {
-            _bag.On(() => match.OnGotAJoinRequestToMyClub += OnGotAJoinRequestToMyClub, () => match.OnGotAJoinRequestToMyClub -= OnGotAJoinRequestToMyClub);
+            bag.On(() => match.OnGotAJoinRequestToMyClub += OnGotAJoinRequestToMyClub, () => match.OnGotAJoinRequestToMyClub -= OnGotAJoinRequestToMyClub);
         }
 
-        _bag.On(() => ref EventManager.OnLobbyLoaded, OnLobbyLoaded);
-        _bag.On(infoTapButton.OnClick, OnInfoTapButtonClicked);
-        _bag.On(inviteTapButton.OnClick, OnInviteTapButtonClicked);
-        _bag.On(ptRankingTapButton.OnClick, OnPTRankingTapButtonClicked);
-        _bag.On(clubLeaderBoardTapButton.OnClick, OnClubLeaderBoardTapButtonClicked);
-        _bag.On(editClubButton.OnClick, OnEditButtonClicked);
-        _bag.On(leaveClubButton.OnClick, OnLeaveClubButtonClicked);
-        _bag.On(searchButton.OnClick, OnSearchButtonClicked);
-        _bag.On(shareInviteLink.OnClick, OnShareInviteLinkButtonClicked);
-        _bag.On(refreshButton_Info.OnClick, OnRefreshButtonClicked);
-        _bag.On(refreshButton_Invite.OnClick, OnRefreshButtonClicked);
-        _bag.On(header.clubIDButton.OnClick, () => CopyToClipboard.CopyText(header.clubID.Text));
+        bag.On(() => ref EventManager.OnLobbyLoaded, OnLobbyLoaded);
+        bag.On(infoTapButton.OnClick, OnInfoTapButtonClicked);
+        bag.On(inviteTapButton.OnClick, OnInviteTapButtonClicked);
+        bag.On(ptRankingTapButton.OnClick, OnPTRankingTapButtonClicked);
+        bag.On(clubLeaderBoardTapButton.OnClick, OnClubLeaderBoardTapButtonClicked);
+        bag.On(editClubButton.OnClick, OnEditButtonClicked);
+        bag.On(leaveClubButton.OnClick, OnLeaveClubButtonClicked);
+        bag.On(searchButton.OnClick, OnSearchButtonClicked);
+        bag.On(shareInviteLink.OnClick, OnShareInviteLinkButtonClicked);
+        bag.On(refreshButton_Info.OnClick, OnRefreshButtonClicked);
+        bag.On(refreshButton_Invite.OnClick, OnRefreshButtonClicked);
+        bag.On(header.clubIDButton.OnClick, () => CopyToClipboard.CopyText(header.clubID.Text));
         editForm.Bind();
-        IsBinded = true;
     }
 
-    public override void Unbind()
+    protected override void OnUnbind()
     {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        base.Unbind();
-        _bag.Dispose();
-        backButton?.OnClick.RemoveAllListeners();
         editForm.Unbind();
-        IsBinded = false;
     }
 
     public void GoToLobby()

@@ -30,65 +30,42 @@ public partial class PrivateLobbyTableUI : LobbyTableUI
     public PrivateTableViewUI viewUI = null!;
     public bool isViewOpen;
 
-    private SubscriptionBag _bag = new();
-
     private float D => _speedMultiplier * (UIManager.Instance?.tableSelectOptionsSlideSpeed ?? 0.3f);
 
     private static MetagameModule? Metagame => GameCoordinator.Instance?.metagameModule;
 
-    public override void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        _bag.On(createButton.OnClick, OnCreateButtonClicked);
-        _bag.On(viewButton.OnClick, OnViewButtonClicked);
+        bag.On(createButton.OnClick, OnCreateButtonClicked);
+        bag.On(viewButton.OnClick, OnViewButtonClicked);
         if (closeButton != null)
         {
-            _bag.On(closeButton.OnClick, OnCloseButtonClick);
+            bag.On(closeButton.OnClick, OnCloseButtonClick);
         }
 
-        _bag.On(howButton.OnClick, OnHowButtonClick);
-        _bag.On(() => ref EventManager.OnOpenScheduledCreateEvent, OnOpenScheduledCreate);
-        _bag.On(() => ref EventManager.OnRefreshTableListEvent, OnRefreshList);
-        _bag.On(() => ref EventManager.OnClosePrivateTableViewEvent, OnCloseButtonClick);
+        bag.On(howButton.OnClick, OnHowButtonClick);
+        bag.On(() => ref EventManager.OnOpenScheduledCreateEvent, OnOpenScheduledCreate);
+        bag.On(() => ref EventManager.OnRefreshTableListEvent, OnRefreshList);
+        bag.On(() => ref EventManager.OnClosePrivateTableViewEvent, OnCloseButtonClick);
         if (GameCoordinator.Instance?.matchModule is { } match)
         {
-            _bag.On(() => match.OnScheduledTableUpdated += OnScheduledTableUpdated, () => match.OnScheduledTableUpdated -= OnScheduledTableUpdated);
+            bag.On(() => match.OnScheduledTableUpdated += OnScheduledTableUpdated, () => match.OnScheduledTableUpdated -= OnScheduledTableUpdated);
         }
 
         createUI.Bind();
         viewUI.Bind();
         viewUI.OnTabChosen = scheduled => ShowTab(scheduled).Forget();
-        IsBinded = true;
         _layoutMaxSize = OpenWidth;
         _layoutMinSize = ClosedWidth;
     }
 
-    public override void Unbind()
+    protected override void OnUnbind()
     {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        _bag.Dispose();
         createUI.Unbind();
         viewUI.Unbind();
-        IsBinded = false;
     }
 
     protected override void OnDestroy() => Unbind();
-
-    // A tile made from the template listens on its own: the template's subscriptions are not the copy's.
-    protected override void OnCloned(Component template, InstantiateMap map)
-    {
-        base.OnCloned(template, map);
-        _bag = new SubscriptionBag();
-        IsBinded = false;
-    }
 
     public void OnCreateButtonClicked()
     {

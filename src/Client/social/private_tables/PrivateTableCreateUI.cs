@@ -16,7 +16,7 @@ namespace TexasHoldem.UI;
 /// seated at the new table) or the schedule form, which books a table for a weekday and time, once or repeating,
 /// and edits a booked one with every field of the table loaded into the form.
 /// </summary>
-public partial class PrivateTableCreateUI : Component, IBindable
+public partial class PrivateTableCreateUI : BoundView
 {
     /// <summary>The button of the scheduled-table refusal.</summary>
     public const string TXT_OK = "OK";
@@ -52,10 +52,7 @@ public partial class PrivateTableCreateUI : Component, IBindable
     public string _editingMatchId = string.Empty;
     public int _previousIndex = -1;
 
-    private readonly SubscriptionBag _bag = new();
     private bool _sending;
-
-    public bool IsBinded { get; private set; }
 
     public long BigBlind { get; set; }
 
@@ -86,28 +83,23 @@ public partial class PrivateTableCreateUI : Component, IBindable
 
     private static MetagameModule? Metagame => GameCoordinator.Instance?.metagameModule;
 
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        _bag.On(stakeSlider.OnValueChanged, onStakeValueChanged);
-        _bag.On(rebuySlider.OnValueChanged, v => rebuyAmount.Text = ((int)v).ToString(CultureInfo.InvariantCulture));
-        _bag.On(createBtn.OnClick, onCreateButtonClicked);
-        _bag.On(nextBtn.OnClick, onNextButtonClicked);
-        _bag.On(prevBtn.OnClick, onPrevButtonClicked);
-        _bag.On(yes_Btn.OnClick, onYesClicked);
-        _bag.On(no_Btn.OnClick, onNoClicked);
-        _bag.On(scheduledNextBtn.OnClick, OnScheduleNextClick);
-        _bag.On(scheduleBackBtn.OnClick, onScheduleBackClicked);
-        _bag.On(scheduleCreateBtn.OnClick, onScheduleCreateClicked);
-        _bag.On(scheduleUpdateBtn.OnClick, onScheduleUpdateClicked);
-        _bag.On(AM_Button.OnClick, onAMClicked);
-        _bag.On(PM_Button.OnClick, onPMClicked);
-        _bag.On(() => ref EventManager.OnCreateScheduledTableDataChanged, OnCreateScheduledTableDataChanged);
-        _bag.On(() => ref EventManager.OnScheduledTableUpdateEvent, OnScheduledTableUpdateRequest);
+        bag.On(stakeSlider.OnValueChanged, onStakeValueChanged);
+        bag.On(rebuySlider.OnValueChanged, v => rebuyAmount.Text = ((int)v).ToString(CultureInfo.InvariantCulture));
+        bag.On(createBtn.OnClick, onCreateButtonClicked);
+        bag.On(nextBtn.OnClick, onNextButtonClicked);
+        bag.On(prevBtn.OnClick, onPrevButtonClicked);
+        bag.On(yes_Btn.OnClick, onYesClicked);
+        bag.On(no_Btn.OnClick, onNoClicked);
+        bag.On(scheduledNextBtn.OnClick, OnScheduleNextClick);
+        bag.On(scheduleBackBtn.OnClick, onScheduleBackClicked);
+        bag.On(scheduleCreateBtn.OnClick, onScheduleCreateClicked);
+        bag.On(scheduleUpdateBtn.OnClick, onScheduleUpdateClicked);
+        bag.On(AM_Button.OnClick, onAMClicked);
+        bag.On(PM_Button.OnClick, onPMClicked);
+        bag.On(() => ref EventManager.OnCreateScheduledTableDataChanged, OnCreateScheduledTableDataChanged);
+        bag.On(() => ref EventManager.OnScheduledTableUpdateEvent, OnScheduledTableUpdateRequest);
         foreach (var wheel in timeData)
         {
             wheel.Bind();
@@ -115,23 +107,14 @@ public partial class PrivateTableCreateUI : Component, IBindable
 
         createAmount.Text = "5";
         BigBlind = 50;
-        IsBinded = true;
     }
 
-    public void Unbind()
+    protected override void OnUnbind()
     {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        _bag.Dispose();
         foreach (var wheel in timeData)
         {
             wheel.Unbind();
         }
-
-        IsBinded = false;
     }
 
     /// <summary>Snaps the stake slider to a stake of the private-table stake table and shows it.</summary>

@@ -15,7 +15,7 @@ namespace TexasHoldem.UI;
 /// scheduled one (its creator and reservations, the start, Reserve or Unreserve, and for the creator Edit and
 /// Delete on the part the row slides aside to).
 /// </summary>
-public partial class PrivateTableListItem : Component, IBindable
+public partial class PrivateTableListItem : BoundView
 {
     public const string EmptySlot = "-----";
 
@@ -42,8 +42,6 @@ public partial class PrivateTableListItem : Component, IBindable
 
     private bool _busy;
     private bool _canSlide;
-
-    public bool IsBinded { get; private set; }
 
     public TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Local;
 
@@ -127,35 +125,14 @@ public partial class PrivateTableListItem : Component, IBindable
         Bind();
     }
 
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        join.OnClick.AddListener(onJoinClicked);
-        edit.OnClick.AddListener(onEditClicked);
-        delete.OnClick.AddListener(() => onDeleteClicked().Forget());
-        reserve.OnClick.AddListener(() => onReserveClicked().Forget());
-        unreserve.OnClick.AddListener(() => onUnreserveClicked().Forget());
-        optionsButton.OnClick.AddListener(onScrollReleased);
-        IsBinded = true;
-    }
-
-    public void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        foreach (var button in new[] { join, edit, delete, reserve, unreserve, optionsButton })
-        {
-            button.OnClick.RemoveAllListeners();
-        }
-
-        IsBinded = false;
+        bag.On(join.OnClick, onJoinClicked);
+        bag.On(edit.OnClick, onEditClicked);
+        bag.On(delete.OnClick, () => onDeleteClicked().Forget());
+        bag.On(reserve.OnClick, () => onReserveClicked().Forget());
+        bag.On(unreserve.OnClick, () => onUnreserveClicked().Forget());
+        bag.On(optionsButton.OnClick, onScrollReleased);
     }
 
     protected override void OnDestroy() => Unbind();

@@ -2,11 +2,12 @@ using Core;
 using Engine;
 using Engine.UI;
 using TexasHoldem.Interfaces;
+using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.UI;
 
 /// <summary>One picker wheel of the schedule form: previous and next buttons around the current choice.</summary>
-public class PrivateTableTimeView : Component, IBindable
+public class PrivateTableTimeView : BoundView
 {
     public Button prev = null!;
     public Button next = null!;
@@ -14,30 +15,10 @@ public class PrivateTableTimeView : Component, IBindable
     public List<string> data = new();
     public int index;
 
-    public bool IsBinded { get; private set; }
-
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        prev.OnClick.AddListener(onPrevClicked);
-        next.OnClick.AddListener(onNextClicked);
-        IsBinded = true;
-    }
-
-    public void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        prev.OnClick.RemoveAllListeners();
-        next.OnClick.RemoveAllListeners();
-        IsBinded = false;
+        bag.On(prev.OnClick, onPrevClicked);
+        bag.On(next.OnClick, onNextClicked);
     }
 
     public void onNextClicked() => Select(index + 1 >= data.Count ? 0 : index + 1, notify: true);

@@ -8,7 +8,7 @@ using TexasHoldem.UI.Widgets;
 namespace TexasHoldem.UI;
 
 /// <summary>The list panel of the private-table tile: Ongoing (live tables) and Scheduled tabs over the rows.</summary>
-public class PrivateTableViewUI : Component, IBindable
+public class PrivateTableViewUI : BoundView
 {
     public ScrollRect scrollRect = null!;
     public Element content = null!;
@@ -18,33 +18,13 @@ public class PrivateTableViewUI : Component, IBindable
     public Label emptyText = null!;
     public bool isOnGoingSelected = true;
 
-    public bool IsBinded { get; private set; }
-
     /// <summary>The tab buttons' reload, given by the tile (it owns the list calls).</summary>
     public Action<bool>? OnTabChosen { get; set; }
 
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        onGoingBtn.OnClick.AddListener(() => OnTabChosen?.Invoke(false));
-        scheduledBtn.OnClick.AddListener(() => OnTabChosen?.Invoke(true));
-        IsBinded = true;
-    }
-
-    public void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        onGoingBtn.OnClick.RemoveAllListeners();
-        scheduledBtn.OnClick.RemoveAllListeners();
-        IsBinded = false;
+        bag.On(onGoingBtn.OnClick, () => OnTabChosen?.Invoke(false));
+        bag.On(scheduledBtn.OnClick, () => OnTabChosen?.Invoke(true));
     }
 
     public IReadOnlyList<PrivateTableListItem> Rows => content.GetComponentsInChildren<PrivateTableListItem>();

@@ -24,9 +24,8 @@ public partial class FtueFlowScreen : BaseScreen
         IsInitialized = true;
     }
 
-    public override void Bind() => IsBinded = true;
-
-    public override void Unbind() => IsBinded = false;
+    /// <summary>The tutorial has no back action; its steps own the input.</summary>
+    protected override Action? BackAction => null;
 
     public override void ShowScreen()
     {

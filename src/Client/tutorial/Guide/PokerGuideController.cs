@@ -1,3 +1,4 @@
+using TexasHoldem.UI.Widgets;
 using TexasHoldem.Utils;
 using Core;
 using Engine;
@@ -11,7 +12,7 @@ namespace TexasHoldem.UI.Ftue.Flow;
 /// The instructor pop-up shared by the tutorial and the hints: a character beside a short or long speech box, an
 /// optional tap line and an optional pair of answers. Requests come over the event bus only.
 /// </summary>
-public partial class PokerGuideController : Component, IBindable
+public partial class PokerGuideController : BoundView
 {
     public const float ShowSeconds = 0.3f;
 
@@ -32,33 +33,13 @@ public partial class PokerGuideController : Component, IBindable
 
     private CancellationTokenSource? _showCts;
 
-    public bool IsBinded { get; private set; }
-
     /// <summary>Whether the pop-up is on screen.</summary>
     public bool IsShown => Frame.Element.ActiveSelf;
 
-    public void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        EventManager.ShowPokerGuide += OnShowPokerGuide;
-        EventManager.HidePokerGuide += Hide;
-        IsBinded = true;
-    }
-
-    public void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        EventManager.ShowPokerGuide -= OnShowPokerGuide;
-        EventManager.HidePokerGuide -= Hide;
-        IsBinded = false;
+        bag.On(() => ref EventManager.ShowPokerGuide, OnShowPokerGuide);
+        bag.On(() => ref EventManager.HidePokerGuide, Hide);
     }
 
     private void OnShowPokerGuide(PokerGuideSettings settings) => Show(settings).Forget();

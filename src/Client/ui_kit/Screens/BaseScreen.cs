@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using TexasHoldem.Interfaces;
 using TexasHoldem.Managers;
+using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.UI;
 
@@ -11,6 +12,9 @@ namespace TexasHoldem.UI;
 /// <see cref="ScreenType"/>, stacks, shows and hides. Shown means alpha 1 and touches caught; hidden means alpha 0
 /// and click-through. Bind runs before Initialize (the scene manager binds on creation, the loading sequence
 /// initialises later), so Bind must not rely on the canvas group.
+/// The base owns the bind life: <see cref="Bind"/> runs once until <see cref="Unbind"/>, wires the back button
+/// through <see cref="Bag"/>, then hands the bag to <see cref="OnBind"/>; <see cref="Unbind"/> disposes the bag,
+/// then calls <see cref="OnUnbind"/>. Screens override the hooks, not Bind and Unbind.
 /// </summary>
 public abstract class BaseScreen : Component, IInitializable, IBindable
 {
@@ -45,15 +49,54 @@ public abstract class BaseScreen : Component, IInitializable, IBindable
         _canvasGroup.BlocksRaycasts = false;
     }
 
-    /// <summary>The back button closes the screen in front.</summary>
+    /// <summary>What the screen subscribed to while bound; disposed at unbind.</summary>
+    protected SubscriptionBag Bag { get; private set; } = new();
+
+    /// <summary>
+    /// Once per bind: the back button's handler (see <see cref="BackAction"/>), then <see cref="OnBind"/>.
+    /// Virtual only for the table's screens, which still keep their own guard around a call to this one.
+    /// </summary>
     public virtual void Bind()
     {
-        SetBackButtonHandler(() => UIManager.Instance?.HideTopScreen());
+        if (IsBinded)
+        {
+            return;
+        }
+
+        if (BackAction is { } back)
+        {
+            SetBackButtonHandler(back);
+        }
+
+        OnBind(Bag);
+        IsBinded = true;
     }
 
+    /// <summary>Disposes the bag (the back handler with it), then <see cref="OnUnbind"/>; nothing when not bound.</summary>
     public virtual void Unbind()
     {
+        if (!IsBinded)
+        {
+            return;
+        }
+
+        Bag.Dispose();
+        OnUnbind();
+        IsBinded = false;
     }
+
+    /// <summary>The screen's subscriptions, each written once into the bag.</summary>
+    protected virtual void OnBind(SubscriptionBag bag)
+    {
+    }
+
+    /// <summary>What unbind undoes besides the bag (child views, timers, state).</summary>
+    protected virtual void OnUnbind()
+    {
+    }
+
+    /// <summary>What the back button does after its sound; by default it closes the screen in front. Null: not wired.</summary>
+    protected virtual Action? BackAction => () => UIManager.Instance?.HideTopScreen();
 
     public virtual void ShowScreen()
     {
@@ -84,22 +127,28 @@ public abstract class BaseScreen : Component, IInitializable, IBindable
     }
 
     /// <summary>
-    /// Adds one click listener to the back button: the back sound "btn_close_" + screen kind, then the action.
-    /// Listeners accumulate; without a back button nothing happens.
+    /// Adds one click listener to the back button through the bag (so unbind removes it): by default the back
+    /// sound "btn_close_" + screen kind, then the action. Without a back button nothing happens.
     /// </summary>
-    public virtual void SetBackButtonHandler(Action action)
+    public void SetBackButtonHandler(Action action)
     {
         if (backButton == null)
         {
             return;
         }
 
+        Bag.On(backButton.OnClick, BackPress(action));
+    }
+
+    /// <summary>One press of the back button running <paramref name="action"/>; the back sound first by default.</summary>
+    protected virtual Action BackPress(Action action)
+    {
         var soundId = BackSoundPrefix + screenType;
-        backButton.OnClick.AddListener(() =>
+        return () =>
         {
             EventManager.OnPlayButtonOpenSoundFx(soundId, string.Empty);
             action();
-        });
+        };
     }
 
     /// <summary>True lets touches through to what lies under the screen; alpha and the extra groups stay.</summary>
@@ -114,6 +163,15 @@ public abstract class BaseScreen : Component, IInitializable, IBindable
     protected override void OnDestroy()
     {
         Unbind();
+    }
+
+    // A copy made from a template starts unbound with its own bag: unbinding the copy must not take the template's
+    // subscriptions.
+    protected override void OnCloned(Component template, InstantiateMap map)
+    {
+        base.OnCloned(template, map);
+        Bag = new SubscriptionBag();
+        IsBinded = false;
     }
 
     private static void SetGroup(CanvasGroup? group, bool shown)

@@ -23,7 +23,5 @@ public sealed class DebugScreen : BaseScreen
     {
     }
 
-    public override void SetBackButtonHandler(Action action)
-    {
-    }
+    protected override Action? BackAction => null;
 }

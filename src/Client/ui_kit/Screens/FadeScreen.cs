@@ -1,4 +1,5 @@
 using Core;
+using TexasHoldem.UI.Widgets;
 
 namespace TexasHoldem.UI;
 
@@ -26,28 +27,9 @@ public class FadeScreen : BaseScreen
         IsInitialized = true;
     }
 
-    public override void Bind()
+    protected override void OnBind(SubscriptionBag bag)
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        base.Bind();
-        EventManager.OnSceneInitialized += OnSceneInitialized;
-        IsBinded = true;
-    }
-
-    public override void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        base.Unbind();
-        EventManager.OnSceneInitialized -= OnSceneInitialized;
-        IsBinded = false;
+        bag.On(() => ref EventManager.OnSceneInitialized, OnSceneInitialized);
     }
 
     private void OnSceneInitialized(string sceneName)

@@ -164,28 +164,10 @@ public class PopUpScreen : BaseScreen
         }
     }
 
-    public override void Bind()
+    protected override void OnUnbind()
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
-        base.Bind();
-        IsBinded = true;
-    }
-
-    public override void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        base.Unbind();
         positiveButton?.OnClick.RemoveAllListeners();
         negativeButton?.OnClick.RemoveAllListeners();
-        IsBinded = false;
     }
 
     /// <summary>Whether the pop-up is drawn above the tutorial's instructor and spotlight layers.</summary>

@@ -80,31 +80,22 @@ public class SplashScreen : BaseScreen
     }
 
     /// <summary>Does not take the base back action: the overlay has none.</summary>
-    public override void Bind()
-    {
-        if (IsBinded)
-        {
-            return;
-        }
+    /// <summary>The splash has no back action.</summary>
+    protected override Action? BackAction => null;
 
-        EventManager.OnLoadingProgressUpdate += OnLoadingProgressUpdate;
-        EventManager.OnLoadingProgressFinished += OnLoadingProgressFinished;
-        Btn_SkipTip?.OnClick.AddListener(SkipTip);
-        IsBinded = true;
+    protected override void OnBind(SubscriptionBag bag)
+    {
+        bag.On(() => ref EventManager.OnLoadingProgressUpdate, OnLoadingProgressUpdate);
+        bag.On(() => ref EventManager.OnLoadingProgressFinished, OnLoadingProgressFinished);
+        if (Btn_SkipTip != null)
+        {
+            bag.On(Btn_SkipTip.OnClick, SkipTip);
+        }
     }
 
-    public override void Unbind()
+    protected override void OnUnbind()
     {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        EventManager.OnLoadingProgressUpdate -= OnLoadingProgressUpdate;
-        EventManager.OnLoadingProgressFinished -= OnLoadingProgressFinished;
-        Btn_SkipTip?.OnClick.RemoveAllListeners();
         tips?.Unbind();
-        IsBinded = false;
     }
 
     /// <summary>Fades out over 0.5 s and lets touches through once faded.</summary>

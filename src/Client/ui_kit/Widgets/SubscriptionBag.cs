@@ -30,9 +30,14 @@ public sealed class SubscriptionBag : IDisposable
         });
     }
 
-    /// <summary>A click (or other UI) listener.</summary>
-    public void On(UiEvent uiEvent, Action handler)
+    /// <summary>A click (or other UI) listener; a view's optional widget that is missing (null) subscribes nothing.</summary>
+    public void On(UiEvent? uiEvent, Action handler)
     {
+        if (uiEvent == null)
+        {
+            return;
+        }
+
         uiEvent.AddListener(handler);
         _removals.Add(() => uiEvent.RemoveListener(handler));
     }

@@ -66,18 +66,18 @@ public static class DesktopRunner
             StandardOutputEncoding = Encoding.UTF8,
         };
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        // A child inherits an ignored SIGINT (the suite started in the background of a script, as CI does), and the
+        // runtime then never sees it: the program starts with SIGINT at its default, as from a terminal.
+        psi.FileName = "env";
+        psi.ArgumentList.Add("--default-signal=INT");
         if (xvfb)
         {
-            psi.FileName = "xvfb-run";
+            psi.ArgumentList.Add("xvfb-run");
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 " + screen + "x24");
-            psi.ArgumentList.Add(dotnet);
         }
-        else
-        {
-            psi.FileName = dotnet;
-        }
+        psi.ArgumentList.Add(dotnet);
         psi.ArgumentList.Add(ProgramPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // no sound card in CI: OpenAL's null driver keeps audio running silently

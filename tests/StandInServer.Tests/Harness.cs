@@ -1,5 +1,6 @@
 using Nakama;
 using StandInServer;
+using StandInServer.Recording;
 
 namespace StandInServer.Tests;
 
@@ -40,12 +41,18 @@ internal sealed class Harness : IAsyncDisposable
     public Task<ISession> SignInAsync(string name) =>
         Client.AuthenticateDeviceAsync(DeviceId(name), null, true, new Dictionary<string, string> { ["device_os"] = "ANDROID" });
 
-    /// <summary>A connected socket with a short send timeout, so a missing reply fails fast.</summary>
+    /// <summary>
+    /// A connected socket with a short send timeout, so a missing reply fails fast. Returns once the server holds
+    /// the connection too: the client's connect ends with the upgrade reply, before the server has registered the
+    /// socket, and a push sent in between reaches nobody.
+    /// </summary>
     public async Task<ISocket> ConnectAsync(ISession session, int sendTimeoutSec = 5)
     {
+        var earlier = new HashSet<RecordEntry>(Server.Record.OfType<SocketConnected>(), ReferenceEqualityComparer.Instance);
         var socket = new Socket("http", "127.0.0.1", Server.Port, new WebSocketAdapter(maxMessageReadSize: 1 << 20), sendTimeoutSec);
         await socket.ConnectAsync(session, true, 5);
         _sockets.Add(socket);
+        await Server.Record.WaitForAsync<SocketConnected>(c => c.UserId == session.UserId && !earlier.Contains(c));
         return socket;
     }
 

@@ -51,12 +51,16 @@ public sealed partial class ProgramTests
     {
         var psi = new ProcessStartInfo
         {
-            FileName = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet",
+            // A child inherits an ignored SIGINT (the suite started in the background of a script, as CI does), and
+            // the runtime then never sees it: the program starts with SIGINT at its default, as from a terminal.
+            FileName = "env",
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        psi.ArgumentList.Add("--default-signal=INT");
+        psi.ArgumentList.Add(Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet");
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StandInServer.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("STANDIN_SERVER_KEY");

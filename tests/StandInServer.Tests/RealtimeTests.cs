@@ -198,6 +198,8 @@ public sealed class RealtimeTests
         await Assert.ThrowsAnyAsync<Exception>(() => socket.ConnectAsync(session, true, 5));
         await socket.ConnectAsync(session, false, 5, "de");
         Assert.True(socket.IsConnected);
+        // As on the first connect, the server takes the connection in after the client's connect has ended.
+        await h.Server.Record.WaitForAsync<SocketConnected>(c => c.Lang == "de");
         Assert.Equal([(true, "en"), (false, "de")], h.Server.Record.OfType<SocketConnected>().Select(c => (c.AppearOnline, c.Lang)));
         h.Server.Rpc.Register("ping", Rpc.RpcReply.Ok("{ }"));
         Assert.Equal("{ }", (await socket.RpcAsync("ping")).Payload);

@@ -147,6 +147,16 @@ public sealed class ClubFlowTests
         form.clubName.Text = "High Rollers";
         rig.Do(() => form.OnBadgeButtonClicked());
         rig.Do(() => form.OnAccessTypeClicked());
+        // The server holds its answer until both taps are made, or a quick answer ends the first before the second.
+        var createId = ((int)M.RpcId.ClubCreate).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var create = rig.Server.Rpc.HandlerOf(createId)!;
+        var answer = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        rig.Server.Rpc.RegisterHandler(createId, async call =>
+        {
+            await answer.Task;
+            return await create(call);
+        });
+        var sentBefore = rig.Server.Record.Rpcs(createId).Count;
         Task first = Task.CompletedTask, second = Task.CompletedTask;
         rig.Do(() =>
         {
@@ -157,7 +167,9 @@ public sealed class ClubFlowTests
         // The second tap ends at once: the first request still runs.
         Assert.True(second.IsCompleted, "the second tap went through; the first ended " + first.Status + " " + first.Exception);
         Assert.False(first.IsCompleted);
+        answer.SetResult();
         rig.Await(() => first);
+        Assert.Equal(sentBefore + 1, rig.Server.Record.Rpcs(createId).Count);
         Assert.Single(rig.Server.Groups.All, g => g.Name == "High Rollers");
         rig.Client.RunUntil(() => rig.Clubs.MyClub?.Name == "High Rollers", what: "the new club current");
         Assert.Equal(M.ClubStatus.InviteOnly, rig.Clubs.MyClub!.Status);

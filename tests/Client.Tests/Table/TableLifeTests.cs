@@ -102,6 +102,17 @@ public class TableLifeTests
             };
             client.RunUntil(() =>
             {
+                if (at == LeaveAt.Pause)
+                {
+                    // The dealer is held once the first hand is over, so the next one waits for the client's
+                    // showdown: on a loaded machine the client's showdown can end after the server's pause between
+                    // hands, and the pause to leave at is then never seen.
+                    world.Do(() =>
+                    {
+                        if (world.TableOfUser(me) is { Hand.IsComplete: true } first && HandsDealt() == 1) first.Pause();
+                    });
+                }
+
                 if (there())
                 {
                     return true;
@@ -183,7 +194,9 @@ public class TableLifeTests
         var client = await ClientHarness.StartAsync(prepare: server =>
         {
             var tables = TableWorld.Of(server);
-            tables.Timing = TableTiming.Immediate with { AfterShowdown = null };
+            // No turn runs out here: the shared clock moves a frame a step while the client waits for real replies,
+            // so on a loaded machine a deadline passed while the next table loaded and the player was stood up.
+            tables.Timing = TableTiming.Immediate with { AfterShowdown = null, Deadline = TimeSpan.FromDays(1), FastDeadline = TimeSpan.FromDays(1) };
             tables.BotsAtNewTable = 1;
             tables.BotsPlay = _ => new BotBehaviour(BotPlay.AllIn);
         });

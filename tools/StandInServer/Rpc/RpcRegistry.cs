@@ -36,6 +36,9 @@ public sealed class RpcRegistry
         RegisterHandler(id, _ => ValueTask.FromResult(reply));
     }
 
+    /// <summary>The handler registered for <paramref name="id"/>, if any (a test wraps it, to hold the answer say).</summary>
+    public RpcHandler? HandlerOf(string id) => _handlers.TryGetValue(Normalize(id), out var handler) ? handler : null;
+
     public bool Remove(string id) => _handlers.TryRemove(Normalize(id), out _);
 
     public bool Contains(string id) => _handlers.ContainsKey(Normalize(id));

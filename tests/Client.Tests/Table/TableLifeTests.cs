@@ -34,9 +34,6 @@ public class TableLifeTests
                 LeaveAt.NextHandWaitingForTheShowdown => TableTiming.Immediate with { AfterShowdown = TimeSpan.FromMilliseconds(300) },
                 // The dealer waits as long as the client stages the showdown, so the showdown is there to leave.
                 LeaveAt.Reveal or LeaveAt.RunOut => TableTiming.Immediate with { AfterShowdown = null },
-                // A pause between hands far longer than the client's staging: the frames spent waiting on the
-                // network move the shared clock too, and must not close the pause before the test is there.
-                LeaveAt.Pause => TableTiming.Immediate with { AfterShowdown = TimeSpan.FromSeconds(30), AfterFold = TimeSpan.FromSeconds(30) },
                 _ => TableTiming.Immediate with { AfterShowdown = TimeSpan.FromSeconds(4), AfterFold = TimeSpan.FromSeconds(1) },
             };
             tables.BotsAtNewTable = at is LeaveAt.Reveal or LeaveAt.RunOut ? 1 : 3;

@@ -99,7 +99,8 @@ public sealed partial class ProgramTests
         {
             get
             {
-                Process.WaitForExit(1000);
+                // Once exited, the parameterless wait also waits for the output's last lines to be read.
+                if (Process.WaitForExit(1000)) Process.WaitForExit();
                 lock (_out) return _out.ToString();
             }
         }

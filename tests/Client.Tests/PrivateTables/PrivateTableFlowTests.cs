@@ -95,12 +95,16 @@ public sealed class PrivateTableFlowTests
             form.numberOfPlayer.SetState(true);
             form.rebuySlider.Value = 2;
         });
+        // The server holds its answers while the player taps twice, so the first tap is still on its way
+        // however fast the server answers.
         Task first = Task.CompletedTask, second = Task.CompletedTask;
+        rig.Server.StallReplies();
         rig.Do(() =>
         {
             first = form.CreateNow();
             second = form.CreateNow();
         });
+        rig.Server.ReleaseStalledReplies();
         rig.Await(() => first);
         rig.Await(() => second);
         Assert.Single(rig.Server.Record.Rpcs("4"));

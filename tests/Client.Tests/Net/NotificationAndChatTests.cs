@@ -63,7 +63,8 @@ public class NotificationAndChatTests
 
         rig.OnMain(rig.Match.Bind);
         rig.OnMain(rig.Match.Bind);
-        rig.PumpUntil(() => listed.Count == 1);
+        // The server writes its request line once the answer is out, so the client can have the list first.
+        rig.PumpUntil(() => listed.Count == 1 && rig.Requests.Any(r => r.StartsWith("GET /v2/notification?limit=100&")));
         rig.Host.RunFrames(3);
 
         Assert.Single(listed);

@@ -30,9 +30,9 @@ public sealed class ClubsE2ETests : IDisposable
             // The chat: type and send with Enter; the message comes back from the channel.
             "click @EntryBar/Entries/Chat",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "Chat",
-            "+1000ms click 700 1000",
-            "+200ms text Hello club, ready for tonight?",
-            "+200ms key Enter",
+            "click @ChatScreen/Input",
+            "+f1 text Hello club, ready for tonight?",
+            "+f1 key Enter",
             "+1500ms screenshot " + Shot("chat"),
             "+200ms quit",
         ]);

@@ -33,13 +33,12 @@ public sealed class PurchaseKillE2ETests : IDisposable
     {
         using (var first = Start("buy",
             "wait log " + ClientStartup.LobbyLoadedLine,
-            "+1500ms click 1491 227",
             // The shop button, the chips tab, the first pack's price, the test store's "Buy".
-            "+1500ms click 1705 958",
+            "click @EntryBar/Shop",
             "wait log " + ClientStartup.ScreenShownLine + "Shop",
-            "+2500ms click 1573 75",
-            "+1500ms click 200 820",
-            "+1000ms click 1180 699",
+            "click @ShopScreen/Tab_CHIPS",
+            "click @Section5/Cards/ChipCard/Buy#1",
+            "click @TestStoreConfirmation/Positive",
             "wait log " + IAPManager.PurchaseConfirmedLine,
             "+60000ms quit"))
         {

@@ -12,8 +12,18 @@ public sealed class PixelImage
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>Width * Height * 4 bytes, R G B A per pixel, row-major from the top.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>
+    /// Width * Height * 4 bytes, R G B A per pixel, row-major from the top. A deferred image is allocated and
+    /// painted on the first read; a read from another thread meanwhile waits for the paint to end.
+    /// </summary>
+    public byte[] Pixels => _ready ? _pixels! : Materialize();
+
+    /// <summary>False while a deferred image has not been painted: it holds no pixels yet.</summary>
+    public bool IsPainted => _ready;
+
+    private byte[]? _pixels;
+    private Action<PixelImage>? _paint;
+    private volatile bool _ready = true;
 
     /// <summary>Bumped by every change made through this class or <see cref="MarkChanged"/>.</summary>
     public int Version { get; private set; }
@@ -23,7 +33,45 @@ public sealed class PixelImage
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "image size must be positive");
         Width = width;
         Height = height;
-        Pixels = new byte[checked(width * height * 4)];
+        _pixels = new byte[checked(width * height * 4)];
+    }
+
+    private PixelImage(int width, int height, Action<PixelImage> paint)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "image size must be positive");
+        _ = checked(width * height * 4);
+        Width = width;
+        Height = height;
+        _paint = paint;
+        _ready = false;
+    }
+
+    /// <summary>
+    /// An image that takes no memory until its pixels are first read, then is painted by <paramref name="paint"/>
+    /// (pictures of a screen not shown yet cost nothing).
+    /// </summary>
+    public static PixelImage Deferred(int width, int height, Action<PixelImage> paint) =>
+        new(width, height, paint ?? throw new ArgumentNullException(nameof(paint)));
+
+    private byte[] Materialize()
+    {
+        lock (this)
+        {
+            // the painter's own reads (same thread, lock held) get the buffer being painted
+            if (_pixels != null) return _pixels;
+            _pixels = new byte[Width * Height * 4];
+            try
+            {
+                _paint!(this);
+            }
+            finally
+            {
+                _paint = null;
+                Version++;
+                _ready = true;
+            }
+            return _pixels;
+        }
     }
 
     public PixelImage(int width, int height, byte[] rgba) : this(width, height)

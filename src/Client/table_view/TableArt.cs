@@ -45,7 +45,12 @@ public static partial class TableArt
         ("Christmas", Color.FromHex("#8E2231"), Color.FromHex("#F1EDE4"), Color.FromHex("#1C6B3F")),
     ];
 
-    private static readonly Lazy<Dictionary<string, Sprite>> All = new(Plan, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Dictionary<string, Sprite>> All = new(() =>
+    {
+        var (sprites, canvases) = Plan();
+        _jobs = canvases;
+        return sprites;
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
     private static List<ArtCanvas> _jobs = new();
     private static Task? _painting;
 
@@ -182,7 +187,8 @@ public static partial class TableArt
         return rank + " of " + suit;
     }
 
-    private static Dictionary<string, Sprite> Plan()
+    /// <summary>Every picture's sprite by name, and their canvases, each painted when first read.</summary>
+    internal static (Dictionary<string, Sprite> Sprites, List<ArtCanvas> Canvases) Plan()
     {
         var jobs = new List<(string Name, ArtCanvas Canvas)>();
         foreach (var look in Looks)
@@ -238,8 +244,7 @@ public static partial class TableArt
             planned.Add(canvas);
         }
 
-        _jobs = planned;
-        return result;
+        return (result, planned);
     }
 
     internal static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);

@@ -7,7 +7,7 @@
 # Start: process start to the lobby shown (the client's "lobby shown after" line) against process start to the
 # floor's first presented frame. Frame: the second half of 900 uncapped frames without vertical sync (the lobby's
 # steady state): interval p50 and p95, processor time per frame of the whole process, bytes allocated per frame
-# on the main thread; resident memory and threads at the end.
+# on the main thread; resident memory and threads at the end, and where the client's lies (from its smaps).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -65,6 +65,8 @@ for i in range(1, runs + 1):
     rows['f_rss'].append(grab(f, r'rss-mib (\d+)'))
     rows['c_thr'].append(grab(c, r'threads (\d+)'))
     rows['f_thr'].append(grab(f, r'threads (\d+)'))
+    for part in ['managed','other-anonymous','native-heap','compiled-code','gl-libraries','other-files']:
+        rows.setdefault('m_' + part, []).append(grab(c, r'memory-account-mib.* ' + part + r' (\d+)'))
 med = {k: statistics.median(v) for k, v in rows.items()}
 ratio = lambda a, b: med[a] / med[b] if med[b] else float('nan')
 load = open('/proc/loadavg').read().split()[0]
@@ -75,4 +77,5 @@ print(f"lobby frame p95       {med['c_p95']:8.2f} ms   floor {med['f_p95']:6.2f}
 print(f"processor per frame   {med['c_cpu']:8.2f} ms   floor {med['f_cpu']:6.2f} ms   ratio {ratio('c_cpu','f_cpu'):.2f}x")
 print(f"allocated per frame   {med['c_alloc']:8.0f} B  (main thread)")
 print(f"resident at the end   {med['c_rss']:8.0f} MiB  floor {med['f_rss']:6.0f} MiB; threads {med['c_thr']:.0f} / {med['f_thr']:.0f}")
+print("  of which (MiB)       " + ", ".join(f"{k[2:]} {v:.0f}" for k, v in med.items() if k.startswith('m_')))
 EOF

@@ -163,6 +163,11 @@ public static class ClientScenes
             {
                 TableArt.Preload().Forget();
             }
+            else if (type == ScreenType.MainMenu)
+            {
+                // back in the lobby the table's pictures hold no memory but their GPU copies, let go in turn
+                TableArt.Release();
+            }
         };
 
         options.ExtendLobby?.Invoke(new LobbySceneContext

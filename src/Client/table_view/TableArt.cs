@@ -63,8 +63,29 @@ public static partial class TableArt
         _ = All.Value;
         lock (_jobs)
         {
-            _painting ??= Task.Run(() => Parallel.ForEach(_jobs, canvas => _ = canvas.Image.Pixels));
+            // again after a release; pictures still painted cost nothing
+            if (_painting is not { IsCompleted: false })
+            {
+                _painting = Task.Run(() => Parallel.ForEach(_jobs, canvas => _ = canvas.Image.Pixels));
+            }
+
             return _painting;
+        }
+    }
+
+    /// <summary>
+    /// Lets every picture's pixels go (once no table is on screen): what the window still shows is in its GPU copy,
+    /// and a picture drawn again is painted again.
+    /// </summary>
+    public static void Release()
+    {
+        _ = All.Value;
+        lock (_jobs)
+        {
+            foreach (var canvas in _jobs)
+            {
+                canvas.Image.Release();
+            }
         }
     }
 

@@ -14,16 +14,30 @@ public sealed class PixelImage
 
     /// <summary>
     /// Width * Height * 4 bytes, R G B A per pixel, row-major from the top. A deferred image is allocated and
-    /// painted on the first read; a read from another thread meanwhile waits for the paint to end.
+    /// painted on the first read (again after <see cref="Release"/>); a read from another thread meanwhile waits
+    /// for the paint to end.
     /// </summary>
-    public byte[] Pixels => _ready ? _pixels! : Materialize();
+    public byte[] Pixels
+    {
+        get
+        {
+            var pixels = _pixels;
+            // the painter's own reads get the buffer being painted
+            return pixels != null && (_ready || _painter == Environment.CurrentManagedThreadId) ? pixels : Materialize();
+        }
+    }
 
-    /// <summary>False while a deferred image has not been painted: it holds no pixels yet.</summary>
+    /// <summary>False while a deferred image holds no painted pixels (not painted yet, or released).</summary>
     public bool IsPainted => _ready;
 
+    /// <summary>True for a deferred image: its pixels can be released and painted again when next read.</summary>
+    public bool CanRepaint => _paint != null;
+
+    private readonly Action<PixelImage>? _paint;
+    private readonly object? _gate;
     private byte[]? _pixels;
-    private Action<PixelImage>? _paint;
     private volatile bool _ready = true;
+    private int _painter;
 
     /// <summary>Bumped by every change made through this class or <see cref="MarkChanged"/>.</summary>
     public int Version { get; private set; }
@@ -43,33 +57,51 @@ public sealed class PixelImage
         Width = width;
         Height = height;
         _paint = paint;
+        _gate = new object();
         _ready = false;
     }
 
     /// <summary>
     /// An image that takes no memory until its pixels are first read, then is painted by <paramref name="paint"/>
-    /// (pictures of a screen not shown yet cost nothing).
+    /// (pictures of a screen not shown yet cost nothing). The paint must draw the same picture every time.
     /// </summary>
     public static PixelImage Deferred(int width, int height, Action<PixelImage> paint) =>
         new(width, height, paint ?? throw new ArgumentNullException(nameof(paint)));
 
+    /// <summary>
+    /// Lets a deferred image's pixels go (a GPU copy holds the picture); the next read paints them again. Does
+    /// nothing to any other image.
+    /// </summary>
+    public void Release()
+    {
+        if (_gate == null) return;
+        lock (_gate)
+        {
+            if (!_ready) return;
+            _ready = false;
+            _pixels = null;
+        }
+    }
+
     private byte[] Materialize()
     {
-        lock (this)
+        if (_gate == null) return _pixels!;
+        lock (_gate)
         {
-            // the painter's own reads (same thread, lock held) get the buffer being painted
-            if (_pixels != null) return _pixels;
+            if (_ready) return _pixels!;
             _pixels = new byte[Width * Height * 4];
+            _painter = Environment.CurrentManagedThreadId;
             try
             {
                 _paint!(this);
             }
             finally
             {
-                _paint = null;
+                _painter = 0;
                 Version++;
                 _ready = true;
             }
+
             return _pixels;
         }
     }

@@ -63,6 +63,33 @@ public class GraphicsTests
     }
 
     [Fact]
+    public void Released_deferred_image_holds_no_pixels_and_paints_the_same_picture_on_the_next_read_while_a_plain_image_keeps_its_own()
+    {
+        var paints = 0;
+        var deferred = PixelImage.Deferred(3, 3, i =>
+        {
+            paints++;
+            new Painter(i).FillCircle(new Vector2(1.5f, 1.5f), 1.2f, Color.Red);
+        });
+        var first = (byte[])deferred.Pixels.Clone();
+        var version = deferred.Version;
+
+        deferred.Release();
+
+        Assert.False(deferred.IsPainted);
+        Assert.Equal(first, deferred.Pixels);
+        Assert.Equal(2, paints);
+        Assert.True(deferred.Version > version);
+
+        var plain = new PixelImage(2, 2);
+        plain.SetPixel(0, 0, Color.Red);
+        plain.Release();
+        Assert.True(plain.IsPainted);
+        Assert.False(plain.CanRepaint);
+        Assert.Equal(Color.Red, plain.GetPixel(0, 0));
+    }
+
+    [Fact]
     public void Png_encoding_has_the_signature_and_size()
     {
         var img = new PixelImage(3, 2);

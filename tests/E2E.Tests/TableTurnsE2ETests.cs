@@ -62,7 +62,8 @@ public sealed class TableTurnsE2ETests : IAsyncLifetime
         Assert.Contains("[info] " + Desktop.ClientStartup.ScreenShownLine + "Gameplay", result.Stdout);
         var sends = Sends();
         Assert.True(sends.GetValueOrDefault(2) >= turns, "a click on the turn's button did not act: " + Describe(sends) + "\n" + result.Stdout);
-        Assert.True(TableWorld.Of(_server).Tables.Count(t => t.Config.Rapid) > turns, "the folds did not move on to fresh tables");
+        var foldedAt = TableFolds.TablesFoldedAt(_server);
+        Assert.True(TableFolds.EachAtAFreshTable(foldedAt, turns), "the folds did not move on to fresh tables: " + string.Join(" ", foldedAt));
         KeepShot(shots[0], "rapid-turn.png");
     }
 

@@ -10,13 +10,17 @@ using static TexasHoldem.UI.TableLayoutKit;
 
 namespace TexasHoldem.UI;
 
-// The table screen made in code: room, felt, board, pot, nine seats, action bar, slider, banter and overlays.
+// The table screen made in code: room, felt, board, pot, nine seats, slider and overlays; the hand strength, banter
+// and action bar are views of their own, made here in that order.
 public partial class GameScreen
 {
     public const int SeatCount = 9;
     public static readonly Vector2 PotCenter = new(0, 150);
     public static readonly Vector2 DeckCenter = new(0, 290);
     public static readonly Vector2 CardSize = new(104, 146);
+
+    /// <summary>The width of one pre-selection toggle: four fit side by side in the bar.</summary>
+    public const float ToggleWidth = ActionBarView.ToggleWidth;
 
     /// <summary>The table's animation facade, made with the screen.</summary>
     public AnimationManager Animations { get; private set; } = null!;
@@ -65,9 +69,9 @@ public partial class GameScreen
         }
 
         BuildWaitOverlay(screen, table);
-        BuildHandStrength(screen, root);
-        BuildBanter(screen, root);
-        BuildActionBar(screen, root);
+        screen.HandStrength = HandStrengthView.Create(root);
+        screen.Banter = BanterPanelView.Create(screen, root);
+        screen.ActionBar = ActionBarView.Create(screen, root);
         BuildStakeBar(screen, root);
 
         var hand = Text("HandId", root, string.Empty, 16, Color.White.WithAlpha(0.35f), Vector2.Zero, new Vector2(300, 24));
@@ -188,138 +192,6 @@ public partial class GameScreen
         controller._glow = Clip("wait_glow", WrapMode.PingPong).AnimateAlpha("Glow", (0f, 0.12f), (1.1f, 0.35f));
         overlay.SetActive(false);
         screen.WaitNextHandOverlay = overlay;
-    }
-
-    private static void BuildHandStrength(GameScreen screen, Element root)
-    {
-        var holder = UiKit.Box("HandStrength", root, new Vector2(0, 0), new Vector2(310, 60), new Vector2(340, 64));
-        UiKit.Image(holder, UiArt.Panel, Color.White.WithAlpha(0.92f), sliced: true);
-        var glow = Picture("Glow", holder, "Table/Glow", new Vector2(0, 14), new Vector2(300, 60), TableArt.Gold);
-        glow.Color = glow.Color.WithAlpha(0.3f);
-        glow.Element.SetActive(false);
-        var rank = Text("Rank", holder, string.Empty, 22, TableArt.GoldLight, new Vector2(0, 12), new Vector2(300, 28), bold: true);
-        var back = Picture("Back", holder, "Table/Pill", new Vector2(0, -14), new Vector2(300, 14), Color.Black.WithAlpha(0.55f));
-        var fill = Picture("Fill", holder, "Table/Pill", new Vector2(0, -14), new Vector2(300, 14), Color.FromHex("#F2C94C"));
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillOrigin = FillOrigin.Left;
-        fill.FillAmount = 0;
-        _ = back;
-        screen.handStrengthHolder = holder;
-        screen.handStrengthBar = fill;
-        screen.handRankText = rank;
-        screen.handRankTextGlow = glow.Element;
-    }
-
-    private static void BuildBanter(GameScreen screen, Element root)
-    {
-        Button Round(string name, string sprite, Vector2 position, float size)
-        {
-            var element = UiKit.Box(name, root, Vector2.Zero, position, new Vector2(size, size));
-            var back = UiKit.Image(element, TableArt.Sprite("Table/Disc"), Color.FromHex("#0E2F22").WithAlpha(0.9f), raycast: true);
-            Picture("Icon", element, sprite, Vector2.Zero, new Vector2(size * 0.72f, size * 0.72f));
-            var button = element.AddComponent<Button>();
-            button.TargetGraphic = back;
-            return button;
-        }
-
-        screen.banterButton = Round("Banter", TableArt.EmoteSpritePrefix + "Heart", new Vector2(58, 62), 80);
-        screen.EmoteHelloBtn = Round("Hello", TableArt.EmoteSpritePrefix + "Happy", new Vector2(58, 146), 66);
-        screen.EmoteByeBtn = Round("Bye", TableArt.EmoteSpritePrefix + "Dollar", new Vector2(58, 220), 66);
-
-        var panel = UiKit.Box("EmojiPanel", root, Vector2.Zero, new Vector2(410, 150), new Vector2(600, 110));
-        UiKit.Image(panel, UiArt.Panel, Color.White, sliced: true, raycast: true);
-        panel.Rect.LocalScale = S(0);
-        var emotes = new[] { Api.Emote.Happy, Api.Emote.Heart, Api.Emote.Kiss, Api.Emote.Dollar, Api.Emote.Loser, Api.Emote.Sad };
-        for (var i = 0; i < emotes.Length; i++)
-        {
-            var element = Box("Emoji" + i, panel, new Vector2(-225 + (i * 82), 0), new Vector2(76, 76));
-            var image = UiKit.Image(element, TableArt.Sprite(TableArt.EmoteSpritePrefix + emotes[i]), Color.White, raycast: true);
-            var button = element.AddComponent<Button>();
-            button.TargetGraphic = image;
-            var emoji = element.AddComponent<TableBanterEmojiButton>();
-            emoji.type = emotes[i];
-            emoji.button = button;
-            emoji.image = image;
-            screen.banterEmojiBtns.Add(emoji);
-        }
-
-        screen.banterCloseButton = UiKit.CloseButton("Close", panel, new Vector2(1, 1), new Vector2(-6, -6), 44);
-        panel.SetActive(false);
-        screen.banterEmojiHolder = panel.Rect;
-    }
-
-    /// <summary>The width of one pre-selection toggle: four fit side by side in the bar.</summary>
-    public const float ToggleWidth = 172;
-
-    private static void BuildActionBar(GameScreen screen, Element root)
-    {
-        var bar = new Element("ActionBar", root);
-        UiKit.Place(bar.Rect, new Vector2(1, 0), new Vector2(0, ActionBarHiddenY), new Vector2(720, 190), new Vector2(1, 0));
-        screen.actionButtonsHolder = bar.Rect;
-
-        var slots = new[] { new Vector2(-234, -30), new Vector2(0, -30), new Vector2(234, -30) };
-        Button Action(string name, string caption, ButtonStyle style, Vector2 slot, Color? tint = null)
-        {
-            var holder = Box(name + "Holder", bar, slot, new Vector2(220, 92));
-            var button = UiKit.Button(name, holder, caption, new Vector2(216, 88), out var label, style);
-            Captions.AddOrUpdate(button, label);
-            if (tint is { } t && button.TargetGraphic is Graphic g)
-            {
-                g.Color = t;
-            }
-
-            label.EnableAutoSizing = true;
-            label.FontSizeMax = 30;
-            label.FontSizeMin = 14;
-            label.Wrap = false;
-            label.RichText = false;
-
-            holder.SetActive(false);
-            return button;
-        }
-
-        // The pre-selection toggles sit under the turn's buttons (built first, drawn below them), one column each, so
-        // no two offered together ever share a place: CALL ANY and ALL IN: $X come together when there is a bet to call.
-        var columns = new[] { new Vector2(-270, -30), new Vector2(-90, -30), new Vector2(90, -30), new Vector2(270, -30) };
-        var toggles = new (Api.HandPlayerQueuedAction Action, string Caption, int Column)[]
-        {
-            (Api.HandPlayerQueuedAction.Fold, "FOLD", 0),
-            (Api.HandPlayerQueuedAction.CheckFold, "CHECK / FOLD", 0),
-            (Api.HandPlayerQueuedAction.Check, "CHECK", 1),
-            (Api.HandPlayerQueuedAction.Call, "CALL", 1),
-            (Api.HandPlayerQueuedAction.CallAny, "CALL ANY", 2),
-            (Api.HandPlayerQueuedAction.Allin, "ALL IN", 3),
-        };
-        foreach (var (action, caption, column) in toggles)
-        {
-            var holder = Box("Toggle" + action + "Holder", bar, columns[column], new Vector2(ToggleWidth + 4, 80));
-            var element = Box("Toggle" + action, holder, Vector2.Zero, new Vector2(ToggleWidth, 72));
-            var face = UiKit.Image(element, UiArt.ButtonDark, Color.White.WithAlpha(0.7f), sliced: true, raycast: true);
-            var ring = new Vector2(-ToggleWidth / 2 + 22, 0);
-            Picture("Box", element, "Table/Ring", ring, new Vector2(26, 26), TableArt.Gold);
-            var check = Picture("Checked", element, "Table/Disc", ring, new Vector2(16, 16), TableArt.GoldLight);
-            check.Element.SetActive(false);
-            var text = Text("Text", element, caption, 22, Color.White, new Vector2(18, 0), new Vector2(ToggleWidth - 50, 34), bold: true);
-            text.EnableAutoSizing = true;
-            text.FontSizeMax = 22;
-            text.FontSizeMin = 12;
-            text.Wrap = false;
-            var toggle = element.AddComponent<ActionToggleButton>();
-            toggle.Action = action;
-            toggle.pressedState = check.Element;
-            toggle.targetGraphic = face;
-            holder.SetActive(false);
-            screen.toggleActionButtons.Add(toggle);
-        }
-
-        screen.foldButton = Action("Fold", Constants.TXT_ACTION_FOLD, ButtonStyle.Quiet, slots[0], Color.FromHex("#F2B3A8"));
-        screen.checkButton = Action("Check", Constants.TXT_ACTION_CHECK, ButtonStyle.Secondary, slots[1]);
-        screen.callButton = Action("Call", Constants.TXT_ACTION_CALL, ButtonStyle.Secondary, slots[1]);
-        screen.raiseButton = Action("Raise", Constants.TXT_ACTION_RAISE, ButtonStyle.Primary, slots[2]);
-        screen.allInButton = Action("AllIn", Constants.TXT_ACTION_ALL_IN, ButtonStyle.Primary, slots[2], Color.FromHex("#FF8A7A"));
-        screen.confirmRaiseButton = Action("ConfirmRaise", "CONFIRM", ButtonStyle.Primary, slots[2]);
-        screen.rapidFoldButton = Action("FastFold", "FAST FOLD", ButtonStyle.Quiet, slots[0] + new Vector2(0, 100), Color.FromHex("#9FD0FF"));
     }
 
     private static void BuildStakeBar(GameScreen screen, Element root)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Graphics;
 using Engine.UI;
 using TexasHoldem.Data;
 using TexasHoldem.UI.Widgets;

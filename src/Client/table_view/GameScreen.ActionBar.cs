@@ -1,19 +1,13 @@
-using System.Runtime.CompilerServices;
 using System.Globalization;
 using Core;
 using Engine;
-using Engine.Tweening;
 using Engine.UI;
-using Orbis.Analytics;
-using Orbis.Interfaces;
-using TexasHoldem.Interfaces;
 using TexasHoldem.Data;
-using TexasHoldem.Managers;
 using TexasHoldem.Utils;
 
 namespace TexasHoldem.UI;
 
-// The action bar: the local player's buttons, the turn hand-over, pre-selected actions, decisions and banter.
+// What the action bar stands for: the turn hand-over, pre-selected actions, the local player's decisions and emotes.
 public partial class GameScreen
 {
     /// <summary>The holder of the raise confirmation.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
-using Engine.Graphics;
 using Engine.UI;
 using TexasHoldem.Data;
 using TexasHoldem.UI.Anim;

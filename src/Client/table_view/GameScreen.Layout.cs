@@ -21,6 +21,83 @@ public partial class GameScreen
     /// <summary>The width of one pre-selection toggle: four fit side by side in the bar.</summary>
     public const float ToggleWidth = ActionBarView.ToggleWidth;
 
+    private static readonly Vector2 TableSize = new(1920, 1080);
+    private static readonly Vector2 FeltPosition = new(0, 20);
+    private static readonly Vector2 FeltSize = new(1500, 720);
+    private static readonly Vector2 CroupierRise = new(0, 10);
+    private static readonly Vector2 CroupierSize = new(260, 90);
+    private const float SnowRate = 24;
+    private static readonly (float, float) SnowLifetime = (6, 9);
+    private static readonly (float, float) SnowSpeed = (40, 90);
+    private static readonly (float, float) SnowSize = (6, 14);
+    private static readonly Vector2 SnowGravity = new(0, -20);
+    private const float HandIdSize = 16;
+    private const float HandIdAlpha = 0.35f;
+    private static readonly Vector2 HandIdPosition = new(170, -18);
+    private static readonly Vector2 HandIdBox = new(300, 24);
+
+    private const int BoardCards = 5;
+    private static readonly Vector2 BoardPosition = new(0, 12);
+    private static readonly Vector2 BoardSize = new(620, 170);
+    private const float BoardCardSpacing = 118;
+    private const float CardShadeAlpha = 0.16f;
+    private static readonly Vector2 CardGlowMargin = new(36, 36);
+    private static readonly Color CardGlowColor = Color.FromHex("#FFE27A");
+    private static readonly Vector2 BoardCardLift = new(0, 18);
+
+    private static readonly Vector2 PotSize = new(300, 64);
+    private static readonly Vector2 PilePosition = new(-112, 6);
+    private static readonly Vector2 PileSize = new(90, 60);
+    private static readonly Vector2 PillPosition = new(24, 0);
+    private static readonly Vector2 PillSize = new(210, 46);
+    private static readonly Color PillColor = Color.FromHex("#0B1511");
+    private const float PillAlpha = 0.82f;
+    private const float PotCaptionSize = 18;
+    private static readonly Color PotCaptionColor = Color.FromHex("#B9C7BE");
+    private static readonly Vector2 PotCaptionPosition = new(-70, 0);
+    private static readonly Vector2 PotCaptionBox = new(50, 28);
+    private const float PotAmountSize = 26;
+    private static readonly Vector2 PotAmountPosition = new(22, 0);
+    private static readonly Vector2 PotAmountBox = new(140, 36);
+
+    private static readonly Vector2 WaitPosition = new(0, 12);
+    private static readonly Vector2 WaitSize = new(560, 96);
+    private static readonly Vector2 WaitGlowSize = new(700, 220);
+    private static readonly Color WaitGlowColor = Color.FromHex("#FFE08A");
+    private const float WaitGlowAlpha = 0.25f;
+    private static readonly Vector2 WaitPanelSize = new(540, 84);
+    private const float WaitTextSize = 26;
+    private static readonly Vector2 WaitTextPosition = new(-18, 0);
+    private static readonly Vector2 WaitTextBox = new(440, 40);
+    private static readonly Vector2 DotsPosition = new(224, -6);
+    private static readonly Vector2 DotsSize = new(60, 20);
+    private const int DotCount = 3;
+    private const float DotSpacing = 18;
+    private static readonly Vector2 DotSize = new(10, 10);
+
+    private static readonly Vector2 StakeAllInPosition = new(0, 192);
+    private static readonly Vector2 StakeAllInSize = new(186, 50);
+    private static readonly Vector2 StakePotPosition = new(-47, 138);
+    private static readonly Vector2 StakeHalfPotPosition = new(47, 138);
+    private static readonly Vector2 StakePotSize = new(90, 44);
+    private static readonly Vector2 StakePlusPosition = new(-56, -100);
+    private static readonly Vector2 StakeMinusPosition = new(-56, -183);
+    private static readonly Vector2 StakeStepSize = new(64, 64);
+    private const float StakeCloseSize = 52;
+    private const float StakeCaptionMax = 24;
+    private const float StakeCaptionMin = 12;
+    private static readonly Vector2 SliderPosition = new(48, -113);
+    private static readonly Vector2 SliderSize = new(32, 190);
+    private static readonly Color SliderColor = Color.FromHex("#3A4A42");
+    private static readonly Vector2 ThumbSize = new(52, 52);
+    private static readonly Vector2 AmountAreaPosition = new(0, 40);
+    private static readonly Vector2 AmountAreaSize = new(150, 80);
+    private static readonly Vector2 AmountPosition = new(0, 40);
+    private static readonly Vector2 AmountSize = new(170, 46);
+    private static readonly Color AmountColor = Color.FromHex("#0B1511");
+    private const float AmountTextSize = 26;
+    private static readonly Vector2 AmountTextBox = new(160, 36);
+
     /// <summary>The table's animation facade, made with the screen.</summary>
     public AnimationManager Animations { get; private set; } = null!;
 
@@ -43,18 +120,18 @@ public partial class GameScreen
 
         var room = UiKit.Stretch("Room", root);
         screen.tableBackgroundImage = UiKit.Image(room, TableArt.Sprite("Modes/Classic/TableBackground"), Color.White);
-        var table = Box("Table", root, Vector2.Zero, new Vector2(1920, 1080));
-        screen.tableImage = Picture("Felt", table, "Modes/Classic/Table", new Vector2(0, 20), new Vector2(1500, 720));
-        screen.imageCroupier = Picture("Croupier", table, "Modes/Classic/Croupier", DeckCenter + new Vector2(0, 10), new Vector2(260, 90));
+        var table = Box("Table", root, Vector2.Zero, TableSize);
+        screen.tableImage = Picture("Felt", table, "Modes/Classic/Table", FeltPosition, FeltSize);
+        screen.imageCroupier = Picture("Croupier", table, "Modes/Classic/Croupier", DeckCenter + CroupierRise, CroupierSize);
         // Snow falls on the felt, under the board, the pot and the seats (it hid the POT label).
         var snow = UiKit.Stretch("Snow", table).AddComponent<ParticleEmitter>();
         snow.PlayOnAwake = false;
         snow.Sprite = TableArt.Sprite("Table/Glow");
-        snow.EmissionRate = 24;
-        snow.StartLifetime = (6, 9);
-        snow.StartSpeed = (40, 90);
-        snow.StartSize = (6, 14);
-        snow.Gravity = new Vector2(0, -20);
+        snow.EmissionRate = SnowRate;
+        snow.StartLifetime = SnowLifetime;
+        snow.StartSpeed = SnowSpeed;
+        snow.StartSize = SnowSize;
+        snow.Gravity = SnowGravity;
         snow.RaycastTarget = false;
         screen.snowParticleSystem = snow;
 
@@ -73,26 +150,25 @@ public partial class GameScreen
         screen.ActionBar = ActionBarView.Create(screen, root);
         BuildStakeBar(screen, root);
 
-        var hand = Text("HandId", root, string.Empty, 16, Color.White.WithAlpha(0.35f), Vector2.Zero, new Vector2(300, 24));
-        UiKit.Place(hand.Rect, new Vector2(0, 1), new Vector2(170, -18), new Vector2(300, 24));
+        var hand = Text("HandId", root, string.Empty, HandIdSize, Color.White.WithAlpha(HandIdAlpha), Vector2.Zero, HandIdBox);
+        UiKit.Place(hand.Rect, new Vector2(0, 1), HandIdPosition, HandIdBox);
         screen.handIdText = hand;
         return screen;
     }
 
     private static void BuildBoard(GameScreen screen, Element table, AnimationManager anim)
     {
-        var board = Box("Board", table, new Vector2(0, 12), new Vector2(620, 170));
-        for (var i = 0; i < 5; i++)
+        var board = Box("Board", table, BoardPosition, BoardSize);
+        for (var i = 0; i < BoardCards; i++)
         {
-            var x = (i - 2) * 118f;
-            Picture("Slot" + i, board, "Table/CardShade", new Vector2(x, 0), CardSize, Color.Black.WithAlpha(0.16f));
+            Picture("Slot" + i, board, "Table/CardShade", new Vector2(BoardCardX(i), 0), CardSize, Color.Black.WithAlpha(CardShadeAlpha));
         }
 
-        var deckLocal = DeckCenter - new Vector2(0, 12);
-        for (var i = 0; i < 5; i++)
+        var deckLocal = DeckCenter - BoardPosition;
+        for (var i = 0; i < BoardCards; i++)
         {
-            var slot = Box("Card" + i, board, new Vector2((i - 2) * 118f, 0), CardSize);
-            var glow = Picture("Glow", slot, "Table/CardGlow", Vector2.Zero, CardSize + new Vector2(36, 36), Color.FromHex("#FFE27A"));
+            var slot = Box("Card" + i, board, new Vector2(BoardCardX(i), 0), CardSize);
+            var glow = Picture("Glow", slot, "Table/CardGlow", Vector2.Zero, CardSize + CardGlowMargin, CardGlowColor);
             glow.Color = glow.Color.WithAlpha(0);
             var face = Picture("Face", slot, "Modes/Classic/CardBack", Vector2.Zero, CardSize);
             Group(face.Element, 0);
@@ -102,7 +178,7 @@ public partial class GameScreen
             controller.Controller = slot.AddComponent<ClipPlayer>();
             controller.Controller.PlayAutomatically = false;
             controller._fireFxController = fire;
-            var lift = new Vector2(0, 18);
+            var lift = BoardCardLift;
             controller._idle = Clip("board_idle").AnimateAlpha("Face", (0f, 1f)).AnimatePosition("Face", (0f, Vector2.Zero)).AnimateScale("Face", (0f, S(1f)));
             controller._sleep = Clip("board_sleep").AnimateAlpha("Face", (0f, 0f)).AnimatePosition("Face", (0f, Vector2.Zero)).AnimateScale("Face", (0f, S(1f)));
             controller._enter = Clip("board_enter")
@@ -134,14 +210,17 @@ public partial class GameScreen
         }
     }
 
+    // The board's cards stand in a row centred on the board, the third in the middle.
+    private static float BoardCardX(int card) => (card - (BoardCards / 2)) * BoardCardSpacing;
+
     private static void BuildPot(GameScreen screen, Element table, AnimationManager anim)
     {
-        var pot = Box("Pot", table, PotCenter, new Vector2(300, 64));
+        var pot = Box("Pot", table, PotCenter, PotSize);
         Group(pot, 0);
-        var pile = Picture("Pile", pot, "Table/ChipPile", new Vector2(-112, 6), new Vector2(90, 60));
-        var pill = Picture("PotBG", pot, "Table/Pill", new Vector2(24, 0), new Vector2(210, 46), Color.FromHex("#0B1511").WithAlpha(0.82f));
-        Text("Caption", pill.Element, "POT", 18, Color.FromHex("#B9C7BE"), new Vector2(-70, 0), new Vector2(50, 28), bold: true);
-        var amount = Text("Amount", pill.Element, string.Empty, 26, TableArt.GoldLight, new Vector2(22, 0), new Vector2(140, 36), bold: true);
+        var pile = Picture("Pile", pot, "Table/ChipPile", PilePosition, PileSize);
+        var pill = Picture("PotBG", pot, "Table/Pill", PillPosition, PillSize, PillColor.WithAlpha(PillAlpha));
+        Text("Caption", pill.Element, "POT", PotCaptionSize, PotCaptionColor, PotCaptionPosition, PotCaptionBox, bold: true);
+        var amount = Text("Amount", pill.Element, string.Empty, PotAmountSize, TableArt.GoldLight, PotAmountPosition, PotAmountBox, bold: true);
         screen.tablePotText = amount;
         screen.tablePotUI.tablePotText = amount;
         screen.tablePotUI.tableChipIcon = pile.Element;
@@ -165,15 +244,15 @@ public partial class GameScreen
 
     private static void BuildWaitOverlay(GameScreen screen, Element table)
     {
-        var overlay = Box("WaitNextHand", table, new Vector2(0, 12), new Vector2(560, 96));
-        var glow = Picture("Glow", overlay, "Table/Glow", Vector2.Zero, new Vector2(700, 220), Color.FromHex("#FFE08A"));
-        glow.Color = glow.Color.WithAlpha(0.25f);
-        UiKit.Image(Box("Panel", overlay, Vector2.Zero, new Vector2(540, 84)), UiArt.Panel, Color.White, sliced: true);
-        Text("Text", overlay, "WAITING FOR THE NEXT HAND", 26, TableArt.GoldLight, new Vector2(-18, 0), new Vector2(440, 40), bold: true);
-        var dots = Box("Dots", overlay, new Vector2(224, -6), new Vector2(60, 20));
-        for (var i = 0; i < 3; i++)
+        var overlay = Box("WaitNextHand", table, WaitPosition, WaitSize);
+        var glow = Picture("Glow", overlay, "Table/Glow", Vector2.Zero, WaitGlowSize, WaitGlowColor);
+        glow.Color = glow.Color.WithAlpha(WaitGlowAlpha);
+        UiKit.Image(Box("Panel", overlay, Vector2.Zero, WaitPanelSize), UiArt.Panel, Color.White, sliced: true);
+        Text("Text", overlay, "WAITING FOR THE NEXT HAND", WaitTextSize, TableArt.GoldLight, WaitTextPosition, WaitTextBox, bold: true);
+        var dots = Box("Dots", overlay, DotsPosition, DotsSize);
+        for (var i = 0; i < DotCount; i++)
         {
-            Picture("Dot" + i, dots, "Table/Disc", new Vector2(-18 + (i * 18), 0), new Vector2(10, 10), TableArt.GoldLight);
+            Picture("Dot" + i, dots, "Table/Disc", new Vector2((i - 1) * DotSpacing, 0), DotSize, TableArt.GoldLight);
         }
 
         var controller = overlay.AddComponent<WaitNextHandAnimController>();
@@ -181,7 +260,7 @@ public partial class GameScreen
         controller.Controller.PlayAutomatically = false;
         controller._enter = Clip("wait_enter").AnimateScale(string.Empty, (0f, S(0.85f)), (0.25f, S(1.03f)), (0.35f, S(1f)));
         var dotsClip = Clip("wait_dots", WrapMode.Loop);
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < DotCount; i++)
         {
             var t = i * 0.2f;
             dotsClip.AnimateAlpha("Dots/Dot" + i, (0f, 0.25f), (t + 0.01f, 0.25f), (t + 0.2f, 1f), (t + 0.45f, 0.25f), (1.2f, 0.25f));
@@ -215,29 +294,29 @@ public partial class GameScreen
             return button;
         }
 
-        bar.allInButton = Small("AllIn", Constants.TXT_ACTION_ALL_IN, new Vector2(0, 192), new Vector2(186, 50), ButtonStyle.Primary);
-        bar.potButton = Small("Pot", "POT", new Vector2(-47, 138), new Vector2(90, 44), ButtonStyle.Secondary);
-        bar.potHalfButton = Small("HalfPot", "1/2 POT", new Vector2(47, 138), new Vector2(90, 44), ButtonStyle.Secondary);
-        bar.plusButton = Small("Plus", "+", new Vector2(-56, -100), new Vector2(64, 64), ButtonStyle.Quiet);
-        bar.minusButton = Small("Minus", "-", new Vector2(-56, -183), new Vector2(64, 64), ButtonStyle.Quiet);
-        bar.closeStakeBarButton = UiKit.CloseButton("Close", panel, new Vector2(0, 1), new Vector2(0, 0), 52);
+        bar.allInButton = Small("AllIn", Constants.TXT_ACTION_ALL_IN, StakeAllInPosition, StakeAllInSize, ButtonStyle.Primary);
+        bar.potButton = Small("Pot", "POT", StakePotPosition, StakePotSize, ButtonStyle.Secondary);
+        bar.potHalfButton = Small("HalfPot", "1/2 POT", StakeHalfPotPosition, StakePotSize, ButtonStyle.Secondary);
+        bar.plusButton = Small("Plus", "+", StakePlusPosition, StakeStepSize, ButtonStyle.Quiet);
+        bar.minusButton = Small("Minus", "-", StakeMinusPosition, StakeStepSize, ButtonStyle.Quiet);
+        bar.closeStakeBarButton = UiKit.CloseButton("Close", panel, new Vector2(0, 1), new Vector2(0, 0), StakeCloseSize);
         // The autosized captions: all in, pot and half pot (the first three built).
         foreach (var label in captions.Take(3))
         {
             label.EnableAutoSizing = true;
-            label.FontSizeMax = 24;
-            label.FontSizeMin = 12;
+            label.FontSizeMax = StakeCaptionMax;
+            label.FontSizeMin = StakeCaptionMin;
             label.Wrap = false;
         }
 
-        var sliderRoot = Box("Slider", panel, new Vector2(48, -113), new Vector2(32, 190));
-        UiKit.Image(sliderRoot, TableArt.Sprite("Table/Pill"), Color.FromHex("#3A4A42"), raycast: true);
+        var sliderRoot = Box("Slider", panel, SliderPosition, SliderSize);
+        UiKit.Image(sliderRoot, TableArt.Sprite("Table/Pill"), SliderColor, raycast: true);
         var fillArea = UiKit.Stretch("FillArea", sliderRoot);
         var fill = UiKit.Stretch("Fill", fillArea);
         UiKit.Image(fill, TableArt.Sprite("Table/Pill"), TableArt.Gold);
         var handleArea = UiKit.Stretch("HandleArea", sliderRoot);
         var thumb = new Element("Thumb", handleArea);
-        thumb.Rect.SizeDelta = new Vector2(52, 52);
+        thumb.Rect.SizeDelta = ThumbSize;
         UiKit.Image(thumb, TableArt.Sprite("Table/Chip_Black"), Color.White);
         var slider = sliderRoot.AddComponent<Slider>();
         slider.Direction = SliderDirection.BottomToTop;
@@ -245,10 +324,10 @@ public partial class GameScreen
         slider.HandleRect = thumb.Rect;
         bar.betSlider = slider;
 
-        var handleHolder = Box("AmountArea", panel, new Vector2(0, 40), new Vector2(150, 80));
-        var handle = Box("Amount", handleHolder, new Vector2(0, 40), new Vector2(170, 46));
-        UiKit.Image(handle, TableArt.Sprite("Table/Pill"), Color.FromHex("#0B1511"));
-        bar.betValueText = Text("Text", handle, string.Empty, 26, TableArt.GoldLight, Vector2.Zero, new Vector2(160, 36), bold: true);
+        var handleHolder = Box("AmountArea", panel, AmountAreaPosition, AmountAreaSize);
+        var handle = Box("Amount", handleHolder, AmountPosition, AmountSize);
+        UiKit.Image(handle, TableArt.Sprite("Table/Pill"), AmountColor);
+        bar.betValueText = Text("Text", handle, string.Empty, AmountTextSize, TableArt.GoldLight, Vector2.Zero, AmountTextBox, bold: true);
         bar.handle = handle.Rect;
     }
 }

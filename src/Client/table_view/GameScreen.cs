@@ -14,9 +14,10 @@ using TexasHoldem.Utils;
 namespace TexasHoldem.UI;
 
 /// <summary>
-/// The table screen: seats, board, pot, hand-strength bar, action bar with its pre-selection toggles, raise
-/// slider and banter. The table modes call it as a hand plays out; it shows what they pass and sends the local
-/// player's decisions. It never decides anything about the hand and never drives the animation facade itself.
+/// The table screen: seats, board, pot and raise slider, with three views of its own (<see cref="HandStrengthView"/>,
+/// <see cref="BanterPanelView"/>, <see cref="ActionBarView"/>). The table modes call it as a hand plays out; it shows
+/// what they pass and sends the local player's decisions. It never decides anything about the hand and never drives
+/// the animation facade itself.
 /// </summary>
 public partial class GameScreen : BaseScreen
 {
@@ -36,6 +37,7 @@ public partial class GameScreen : BaseScreen
     /// <summary>The banter buttons and emoji panel, made with the screen.</summary>
     public BanterPanelView Banter { get; private set; } = null!;
 
+    // The views' parts by the names the table modes, the tutorial and scripted runs know them by.
     public Button callButton => ActionBar.Call;
     public Button raiseButton => ActionBar.Raise;
     public Button foldButton => ActionBar.Fold;

@@ -44,6 +44,7 @@ internal sealed class FloorGame : Game
     private readonly int _frames;
     private readonly List<double> _intervals = new(1 << 14);
     private readonly List<long> _cpuTicks = new(1 << 14);
+    private readonly List<long> _allocated = new(1 << 14);
     private double? _firstFrameMs;
     private long _last;
     private int _frame;
@@ -97,6 +98,7 @@ internal sealed class FloorGame : Game
         {
             _intervals.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
             _cpuTicks.Add(Environment.CpuUsage.TotalTime.Ticks);
+            _allocated.Add(GC.GetAllocatedBytesForCurrentThread());
         }
 
         _last = now;
@@ -112,6 +114,12 @@ internal sealed class FloorGame : Game
         return n - half < 2 ? double.NaN : TimeSpan.FromTicks(_cpuTicks[n - 1] - _cpuTicks[half]).TotalMilliseconds / (n - 1 - half);
     }
 
+    private double AllocatedPerFrame()
+    {
+        int n = _allocated.Count, half = n / 2;
+        return n - half < 2 ? double.NaN : (_allocated[n - 1] - _allocated[half]) / (double)(n - 1 - half);
+    }
+
     public string Report()
     {
         var inv = CultureInfo.InvariantCulture;
@@ -123,6 +131,7 @@ internal sealed class FloorGame : Game
             string.Format(inv, "first-frame-ms {0:F0}", _firstFrameMs ?? double.NaN),
             string.Format(inv, "steady-frame-interval-ms p50 {0:F2} p95 {1:F2} (last {2} frames)", Pct(0.5), Pct(0.95), sorted.Length),
             string.Format(inv, "steady-cpu-ms-per-frame {0:F2}", CpuPerFrame()),
+            string.Format(inv, "steady-alloc-bytes-per-frame {0:F0} (main thread)", AllocatedPerFrame()),
             string.Format(inv, "memory rss-mib {0:F0} threads {1}", self.WorkingSet64 / 1048576.0, self.Threads.Count));
     }
 }

@@ -306,39 +306,8 @@ public sealed class WindowHost : Game
         WaitForFrameSlot();
         _frameStart = Stopwatch.GetTimestamp();
 
-        if (_script != null)
-        {
-            uint windowId = 0;
-            var pp0 = GraphicsDevice.PresentationParameters;
-            var view0 = ViewArea(pp0.BackBufferWidth, pp0.BackBufferHeight);
-            ElementSpot Locate(string path) =>
-                _client.Locate(path) is var spot && spot.Found ? spot with { X = spot.X + view0.X, Y = spot.Y + view0.Y } : spot;
-            foreach (var step in _script.Due(_frame, _clock.Elapsed.TotalMilliseconds, Locate))
-            {
-                switch (step.Action)
-                {
-                    case ScriptAction.Event:
-                        // A click says what it lands on, so the log tells where a script went.
-                        if (step.Event.Kind == RawEventKind.PointerDown)
-                            Console.Out.WriteLine($"[info] input script line {step.Line}: click {step.Event.X} {step.Event.Y} lands on "
-                                + (_client.HitPath(step.Event.X - view0.X, step.Event.Y - view0.Y) ?? "nothing"));
-                        SdlEventWatch.Push(step.Event, windowId);
-                        break;
-                    case ScriptAction.Screenshot: RequestScreenshot(step.Path!); break;
-                    case ScriptAction.Quit: RequestQuit(); break;
-                    case ScriptAction.Resize: Resize(step.Event.X, step.Event.Y); break;
-                    case ScriptAction.Wait:
-                        Console.Error.WriteLine($"[warn] input script line {step.Line}: no log line with '{step.Path}' came; going on");
-                        break;
-                    case ScriptAction.ClickElement:
-                        var failure = $"input script line {step.Line}: no element to click at @{step.Path} ({step.Problem})";
-                        Console.Error.WriteLine("[error] " + failure);
-                        ScriptFailures.Add(failure);
-                        RequestQuit();
-                        break;
-                }
-            }
-        }
+        // Its own method: the closure a script's element lookup needs is made only in runs that have a script.
+        if (_script != null) RunScript(_script);
 
         if (_quitSignalled) _quitAfterFrame = true;
         _events.Clear();
@@ -390,6 +359,40 @@ public sealed class WindowHost : Game
             return true;
         }
         return _client.ChangedAreas(view.Width, view.Height, _toDraw);
+    }
+
+    private void RunScript(ScriptPlayer script)
+    {
+        uint windowId = 0;
+        var pp0 = GraphicsDevice.PresentationParameters;
+        var view0 = ViewArea(pp0.BackBufferWidth, pp0.BackBufferHeight);
+        ElementSpot Locate(string path) =>
+            _client.Locate(path) is var spot && spot.Found ? spot with { X = spot.X + view0.X, Y = spot.Y + view0.Y } : spot;
+        foreach (var step in script.Due(_frame, _clock.Elapsed.TotalMilliseconds, Locate))
+        {
+            switch (step.Action)
+            {
+                case ScriptAction.Event:
+                    // A click says what it lands on, so the log tells where a script went.
+                    if (step.Event.Kind == RawEventKind.PointerDown)
+                        Console.Out.WriteLine($"[info] input script line {step.Line}: click {step.Event.X} {step.Event.Y} lands on "
+                            + (_client.HitPath(step.Event.X - view0.X, step.Event.Y - view0.Y) ?? "nothing"));
+                    SdlEventWatch.Push(step.Event, windowId);
+                    break;
+                case ScriptAction.Screenshot: RequestScreenshot(step.Path!); break;
+                case ScriptAction.Quit: RequestQuit(); break;
+                case ScriptAction.Resize: Resize(step.Event.X, step.Event.Y); break;
+                case ScriptAction.Wait:
+                    Console.Error.WriteLine($"[warn] input script line {step.Line}: no log line with '{step.Path}' came; going on");
+                    break;
+                case ScriptAction.ClickElement:
+                    var failure = $"input script line {step.Line}: no element to click at @{step.Path} ({step.Problem})";
+                    Console.Error.WriteLine("[error] " + failure);
+                    ScriptFailures.Add(failure);
+                    RequestQuit();
+                    break;
+            }
+        }
     }
 
     private void WaitForFrameSlot()

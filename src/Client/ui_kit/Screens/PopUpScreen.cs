@@ -262,27 +262,8 @@ public class PopUpScreen : BaseScreen
             return;
         }
 
-        var rect = mainHolder;
-        var manager = UIManager.Instance;
-        Tween.KillAll(rect);
-        Tween.To(() => rect.AnchoredPosition.X, v => rect.AnchoredPosition = rect.AnchoredPosition with { X = v }, x,
-                manager?.slideSpeed ?? UIManager.DefaultSlideSpeed)
-            .SetEase(manager?.slideEase ?? UIManager.DefaultSlideEase)
-            .SetTarget(rect)
-            .OnStart(() => SetAnimationFlag(true))
-            .OnComplete(() =>
-            {
-                SetAnimationFlag(false);
-                completed?.Invoke();
-            });
-    }
-
-    private static void SetAnimationFlag(bool running)
-    {
-        if (UIManager.Instance is { } manager)
-        {
-            manager.isAnyUIAnimationInProgress = running;
-        }
+        // A slide stopped by the next one leaves the click gate up for it.
+        ScreenSlide.GatedX(mainHolder, x, completed, releaseOnKill: false);
     }
 
     private static void PlaceButton(Button? button, float x)

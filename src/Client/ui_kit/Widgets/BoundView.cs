@@ -9,33 +9,16 @@ namespace TexasHoldem.UI.Widgets;
 /// </summary>
 public abstract class BoundView : Component, IBindable
 {
-    public bool IsBinded { get; private set; }
+    private BindLife _life = new();
+
+    public bool IsBinded => _life.IsBinded;
 
     /// <summary>What the view subscribed to while bound; disposed at unbind.</summary>
-    protected SubscriptionBag Bag { get; private set; } = new();
+    protected SubscriptionBag Bag => _life.Bag;
 
-    public void Bind()
-    {
-        if (IsBinded)
-        {
-            return;
-        }
+    public void Bind() => _life.Bind(OnBind);
 
-        OnBind(Bag);
-        IsBinded = true;
-    }
-
-    public void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        Bag.Dispose();
-        OnUnbind();
-        IsBinded = false;
-    }
+    public void Unbind() => _life.Unbind(OnUnbind);
 
     /// <summary>The view's subscriptions, each written once into the bag.</summary>
     protected virtual void OnBind(SubscriptionBag bag)
@@ -52,41 +35,23 @@ public abstract class BoundView : Component, IBindable
     protected override void OnCloned(Component template, InstantiateMap map)
     {
         base.OnCloned(template, map);
-        Bag = new SubscriptionBag();
-        IsBinded = false;
+        _life = new BindLife();
     }
 }
 
 /// <summary>The same life as <see cref="BoundView"/> for a part that is not a component of its own.</summary>
 public abstract class BoundPart : IBindable
 {
-    public bool IsBinded { get; private set; }
+    private readonly BindLife _life = new();
+
+    public bool IsBinded => _life.IsBinded;
 
     /// <summary>What the part subscribed to while bound; disposed at unbind.</summary>
-    protected SubscriptionBag Bag { get; } = new();
+    protected SubscriptionBag Bag => _life.Bag;
 
-    public void Bind()
-    {
-        if (IsBinded)
-        {
-            return;
-        }
+    public void Bind() => _life.Bind(OnBind);
 
-        OnBind(Bag);
-        IsBinded = true;
-    }
-
-    public void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        Bag.Dispose();
-        OnUnbind();
-        IsBinded = false;
-    }
+    public void Unbind() => _life.Unbind(OnUnbind);
 
     /// <summary>The part's subscriptions, each written once into the bag.</summary>
     protected virtual void OnBind(SubscriptionBag bag)

@@ -56,41 +56,11 @@ public abstract class TablePlayE2E : IAsyncLifetime
         return plates.Count(p => GoldPixels(image, p.X - 90, p.Y - 25, p.X + 90, p.Y + 25) > 80);
     }
 
-    private static int GoldPixels(PngImage image, int x0, int y0, int x1, int y1)
-    {
-        var count = 0;
-        for (var y = y0; y < y1; y += 2)
-        {
-            for (var x = x0; x < x1; x += 2)
-            {
-                var (r, g, b, _) = image[x, y];
-                if (r > 200 && g > 160 && b < 140)
-                {
-                    count++;
-                }
-            }
-        }
+    private static int GoldPixels(PngImage image, int x0, int y0, int x1, int y1) =>
+        image.Count(x0, y0, x1, y1, (r, g, b) => r > 200 && g > 160 && b < 140);
 
-        return count;
-    }
-
-    private static int WhitePixels(PngImage image, int x0, int y0, int x1, int y1)
-    {
-        var count = 0;
-        for (var y = y0; y < y1; y += 2)
-        {
-            for (var x = x0; x < x1; x += 2)
-            {
-                var (r, g, b, _) = image[x, y];
-                if (r > 225 && g > 225 && b > 215)
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count * 4;
-    }
+    private static int WhitePixels(PngImage image, int x0, int y0, int x1, int y1) =>
+        image.Count(x0, y0, x1, y1, (r, g, b) => r > 225 && g > 225 && b > 215) * 4;
 }
 
 public sealed class ClassicTablePlayE2ETests : TablePlayE2E

@@ -4,17 +4,15 @@ using TexasHoldem.Interfaces;
 namespace TexasHoldem.UI.Widgets;
 
 /// <summary>
-/// A panel or row that binds like a screen: <see cref="Bind"/> runs once until <see cref="Unbind"/> and hands the
-/// view's one bag to <see cref="OnBind"/>; <see cref="Unbind"/> disposes the bag, then calls <see cref="OnUnbind"/>.
+/// A panel or row that binds like a screen (<see cref="BindLife"/>): <see cref="Bind"/> runs once until
+/// <see cref="Unbind"/> and hands the view's one bag to <see cref="OnBind"/>; <see cref="Unbind"/> disposes the bag,
+/// then calls <see cref="OnUnbind"/>.
 /// </summary>
 public abstract class BoundView : Component, IBindable
 {
     private BindLife _life = new();
 
     public bool IsBinded => _life.IsBinded;
-
-    /// <summary>What the view subscribed to while bound; disposed at unbind.</summary>
-    protected SubscriptionBag Bag => _life.Bag;
 
     public void Bind() => _life.Bind(OnBind);
 
@@ -45,9 +43,6 @@ public abstract class BoundPart : IBindable
     private readonly BindLife _life = new();
 
     public bool IsBinded => _life.IsBinded;
-
-    /// <summary>What the part subscribed to while bound; disposed at unbind.</summary>
-    protected SubscriptionBag Bag => _life.Bag;
 
     public void Bind() => _life.Bind(OnBind);
 

@@ -4,7 +4,7 @@ using StandInServer.Recording;
 
 namespace E2E.Tests;
 
-/// <summary>Runs of the program against a stand-in of the test's own, and the table runs made from its lobby.</summary>
+/// <summary>Runs of the program against its own stand-in or one of the test's, and the table runs made from the lobby.</summary>
 public static partial class DesktopRunner
 {
     /// <summary>The settings that point the program at <paramref name="server"/>, with its preferences in <paramref name="config"/>.</summary>
@@ -16,6 +16,14 @@ public static partial class DesktopRunner
         ["HOLDEM_SERVER_KEY"] = server.ServerKey,
         ["HOLDEM_SERVER_SCHEME"] = "http",
     };
+
+    /// <summary>
+    /// Runs <paramref name="script"/> against the program's own in-process stand-in, offscreen at 1920x1080, silent,
+    /// with the preferences in <paramref name="config"/>.
+    /// </summary>
+    public static RunResult RunWithOwnStandIn(string script, string config) => Run(
+        ["--offscreen", "--local-server", "--no-audio", "--frames", "1000000", "--script", script, "--width", "1920", "--height", "1080"],
+        environment: new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = config });
 
     /// <summary>
     /// Opens the table of the lobby tile <paramref name="tile"/> by name once the lobby is loaded (a timed pixel click

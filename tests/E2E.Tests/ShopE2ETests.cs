@@ -28,9 +28,7 @@ public sealed class ShopE2ETests : IDisposable
             "+3000ms quit",
         ]);
 
-        var result = DesktopRunner.Run(
-            ["--offscreen", "--local-server", "--no-audio", "--frames", "1000000", "--script", script, "--width", "1920", "--height", "1080"],
-            environment: new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = _dir });
+        var result = DesktopRunner.RunWithOwnStandIn(script, _dir);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("Purchasing product asychronously: 'chips_pack_1'", result.Stdout);

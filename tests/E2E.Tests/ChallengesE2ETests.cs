@@ -18,8 +18,12 @@ public sealed class ChallengesE2ETests : IDisposable
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "Challenges",
             "+1500ms screenshot " + Shot("challenges"),
             "click @DailyColumn1/Active/Skip",
+            "wait log " + Orbis.Services.IronSourceService.VideoShownLine,
             "+1500ms screenshot " + Shot("video"),
-            "+7300ms screenshot " + Shot("replaced"),
+            // The credit, the server's notice and the fetch of the new sets follow the video.
+            "wait log " + Orbis.Services.IronSourceService.VideoEndedLine,
+            "wait log " + MetagameModule.ReplacingLine,
+            "+1000ms screenshot " + Shot("replaced"),
             "+200ms quit",
         ]);
 

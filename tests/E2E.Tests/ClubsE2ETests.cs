@@ -17,7 +17,8 @@ public sealed class ClubsE2ETests : IDisposable
             "click @EntryBar/Clubs",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "ClubOnBoarding",
             "click @ClubOnBoardingHolder/JoinClub",
-            "+1500ms screenshot " + Shot("join"),
+            "wait log " + TexasHoldem.UI.JoinClub.ListedLine,
+            "+1000ms screenshot " + Shot("join"),
             "click @ClubHolder/Content/ClubInfo#1",
             "click @LeftSide_ClubView/Join",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "PopUp",
@@ -33,7 +34,8 @@ public sealed class ClubsE2ETests : IDisposable
             "click @ChatScreen/Input",
             "+f1 text Hello club, ready for tonight?",
             "+f1 key Enter",
-            "+1500ms screenshot " + Shot("chat"),
+            "wait log " + TexasHoldem.UI.ChatScreen.MessageShownLine,
+            "+1000ms screenshot " + Shot("chat"),
             "+200ms quit",
         ]);
 

@@ -1,5 +1,6 @@
 using Desktop;
 
+using TexasHoldem.Managers;
 namespace E2E.Tests;
 
 /// <summary>The real program against its stand-in: the shop, test purchases of a chip pack and of a step deal from its card pop-up, and the seasonal offer at login.</summary>
@@ -25,7 +26,8 @@ public sealed class ShopE2ETests : IDisposable
             "click @Section5/Cards/ChipCard/Buy#1",
             "+1000ms screenshot " + Shot("confirm"),
             "click @TestStoreConfirmation/Positive",
-            "+3000ms quit",
+            "wait log " + IAPManager.PurchaseConfirmedLine,
+            "+200ms quit",
         ]);
 
         var result = DesktopRunner.RunWithOwnStandIn(script, _dir);
@@ -54,7 +56,8 @@ public sealed class ShopE2ETests : IDisposable
             "click @PopUpScreen/OffersHolder/RegularOfferCard/Buy",
             "+1200ms screenshot " + Shot("sheet"),
             "click @TestStoreConfirmation/Positive",
-            "+3000ms screenshot " + Shot("next"),
+            "wait log " + IAPManager.PurchaseConfirmedLine,
+            "+1500ms screenshot " + Shot("next"),
             "+200ms quit",
         ]);
 
@@ -82,7 +85,8 @@ public sealed class ShopE2ETests : IDisposable
     public void The_seasonal_offer_of_a_new_player_opens_the_promotional_pop_up_at_the_first_lobby()
     {
         var script = Path.Combine(_dir, "promo.script");
-        File.WriteAllLines(script, ["wait log " + ClientStartup.LobbyLoadedLine, "+2500ms screenshot " + Shot("promo"), "+200ms quit"]);
+        File.WriteAllLines(script,
+            ["wait log " + ClientStartup.LobbyLoadedLine, "wait log " + ClientStartup.ScreenShownLine + "PromotionalPopUp", "+1500ms screenshot " + Shot("promo"), "+200ms quit"]);
 
         var result = DesktopRunner.Run(
             ["--offscreen", "--local-server", "--no-audio", "--frames", "1000000", "--script", script, "--width", "1920", "--height", "1080"],

@@ -128,7 +128,8 @@ public sealed class RapidTablePlayE2ETests : TablePlayE2E
         Assert.True(Sends().GetValueOrDefault(2) >= 2, "not two folds at two tables: " + Describe(Sends()) + "\n" + result.Stdout);
         Assert.Contains("table shown after Play", result.Stdout);
         Assert.Contains("[info] " + Desktop.ClientStartup.ScreenShownLine + "Gameplay", result.Stdout);
-        Assert.True(TableWorld.Of(Server).Tables.Count(t => t.Config.Rapid) >= 2, "no second Rapid table after the fold");
+        var foldedAt = TableFolds.TablesFoldedAt(Server);
+        Assert.True(TableFolds.EachAtAFreshTable(foldedAt, 2), "no second Rapid table after the fold: " + string.Join(" ", foldedAt));
         Assert.Contains(shots.Select(PngImage.Load), HasMyCards);
     }
 }

@@ -20,8 +20,8 @@ public sealed class ChallengesE2ETests : IDisposable
             "click @DailyColumn1/Active/Skip",
             "wait log " + Orbis.Services.IronSourceService.VideoShownLine,
             "+1500ms screenshot " + Shot("video"),
-            // The credit, the server's notice and the fetch of the new sets follow the video.
-            "wait log " + Orbis.Services.IronSourceService.VideoEndedLine,
+            // The credit, the server's notice and the fetch of the new sets follow the reward, which may come before
+            // or after the video's end: the replacement is what is waited for.
             "wait log " + MetagameModule.ReplacingLine,
             "+1000ms screenshot " + Shot("replaced"),
             "+200ms quit",

@@ -89,7 +89,9 @@ public sealed class ClassicTablePlayE2ETests : TablePlayE2E
         Assert.Contains("[info] " + TexasHoldem.Managers.GameManager.TableShownLine, result.Stdout);
         Assert.Single(Server.Record.OfType<MatchJoinReceived>());
         Assert.Single(Server.Record.OfType<MatchLeaveReceived>());
-        Assert.True(TableWorld.Of(Server).Tables.Count > 0 && TableWorld.Of(Server).Tables.All(t => !t.Config.Rapid), "not a Classic table");
+        // What the play asked the server for: the table itself may have closed since the player left it.
+        var asked = Protocol.ProtoJson.Read<Api.UpsertMatchRequest>(Assert.Single(Server.Record.Rpcs("2")).Payload);
+        Assert.True(asked.TableMode == Api.TableMode.Classic, "not a Classic table: " + asked.TableMode);
         var sends = Sends();
         Assert.True(sends.GetValueOrDefault(3) + sends.GetValueOrDefault(4) > 0, "no check or call: " + Describe(sends));
         Assert.True(sends.GetValueOrDefault(2) > 0, "no fold: " + Describe(sends));

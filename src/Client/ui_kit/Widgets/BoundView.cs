@@ -44,6 +44,9 @@ public abstract class BoundPart : IBindable
 
     public bool IsBinded => _life.IsBinded;
 
+    /// <summary>What the part subscribed to while bound, for a handler added after bind; disposed at unbind.</summary>
+    protected SubscriptionBag Bag => _life.Bag;
+
     public void Bind() => _life.Bind(OnBind);
 
     public void Unbind() => _life.Unbind(OnUnbind);

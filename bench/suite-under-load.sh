@@ -43,9 +43,11 @@ start_load() {
   done
 }
 
+# The runs' logs and result files are kept when a test failed, so its message can be read.
+kept=0
 cleanup() {
   stop_load
-  rm -rf "$results"
+  if [ "$kept" -eq 0 ]; then rm -rf "$results"; fi
 }
 trap cleanup EXIT
 trap 'exit 130' INT TERM
@@ -101,4 +103,11 @@ for ((r = 1; r <= runs; r++)); do
 done
 
 echo "loaded runs: $runs, failures in them: $total_failed"
+for f in "$results"/*/failed.txt; do
+  if [ -s "$f" ] || [ "$total_failed" -gt 0 ]; then
+    kept=1
+    echo "logs and results of the runs kept in $results"
+    break
+  fi
+done
 [ "$total_failed" -eq 0 ]

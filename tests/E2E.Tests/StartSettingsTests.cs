@@ -123,14 +123,7 @@ public sealed class StartSettingsTests : IDisposable
         var config = Path.Combine(_dir, "config");
         var shot = Path.Combine(_dir, "last.png");
         using var program = DesktopRunner.Start(["--offscreen", "--frame-report", "--screenshot", shot],
-            environment: new Dictionary<string, string?>
-            {
-                ["HOLDEM_CONFIG_DIR"] = config,
-                ["HOLDEM_SERVER_HOST"] = server.Host,
-                ["HOLDEM_SERVER_PORT"] = server.Port.ToString(CultureInfo.InvariantCulture),
-                ["HOLDEM_SERVER_KEY"] = server.ServerKey,
-                ["HOLDEM_SERVER_SCHEME"] = "http",
-            });
+            environment: DesktopRunner.StandInEnvironment(server, config));
         Assert.True(program.WaitForOutput(ClientStartup.LobbyShownLine, Guard), program.Stdout);
 
         program.Signal(signal);

@@ -8,15 +8,16 @@ namespace E2E.Tests;
 
 /// <summary>
 /// The real program's turns against a stand-in dealer in the test: Rapid turns acted on with the turn's buttons,
-/// and a player stood up after letting his turns run out, told so and taken back to the lobby. The script opens the
-/// lobby tile by name, clicks the table's window pixels of the 1920x1080 layout and waits for the program's log lines.
+/// and a player stood up after letting his turns run out, told so and taken back to the lobby. The script clicks the
+/// lobby tile, the table's buttons and the pop-up by name and waits for the program's log lines.
 /// </summary>
 public sealed class TableTurnsE2ETests : IAsyncLifetime
 {
     private const string ClassicTile = "Tile_Classic(Clone)";
     private const string RapidTile = "Tile_Rapid(Clone)";
-    private const string Fold = "1325 1014";
-    private const string PopUpSingleButton = "960 699";
+    // By name: a click waits until the button is shown, still and not covered, however long the bar takes to come in.
+    private const string Fold = "click @ActionBar/Fold";
+    private const string PopUpSingleButton = "click @PopUpScreen/Positive";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-turns-").FullName;
     private StandInGameServer _server = null!;
@@ -51,7 +52,7 @@ public sealed class TableTurnsE2ETests : IAsyncLifetime
         {
             var shot = Path.Combine(_dir, "rapid-turn-" + i.ToString("D2", CultureInfo.InvariantCulture) + ".png");
             shots.Add(shot);
-            script.AddRange(["wait log " + GameScreen.MyTurnLine, "+500ms screenshot " + shot, "+300ms click " + Fold]);
+            script.AddRange(["wait log " + GameScreen.MyTurnLine, "+500ms screenshot " + shot, Fold]);
         }
 
         script.Add("+1500ms quit");
@@ -61,7 +62,8 @@ public sealed class TableTurnsE2ETests : IAsyncLifetime
         Assert.Contains("[info] " + Desktop.ClientStartup.ScreenShownLine + "Gameplay", result.Stdout);
         var sends = Sends();
         Assert.True(sends.GetValueOrDefault(2) >= turns, "a click on the turn's button did not act: " + Describe(sends) + "\n" + result.Stdout);
-        Assert.True(TableWorld.Of(_server).Tables.Count(t => t.Config.Rapid) > turns, "the folds did not move on to fresh tables");
+        var foldedAt = TableFolds.TablesFoldedAt(_server);
+        Assert.True(TableFolds.EachAtAFreshTable(foldedAt, turns), "the folds did not move on to fresh tables: " + string.Join(" ", foldedAt));
         KeepShot(shots[0], "rapid-turn.png");
     }
 
@@ -76,7 +78,7 @@ public sealed class TableTurnsE2ETests : IAsyncLifetime
         var lobby = Path.Combine(_dir, "lobby-after-" + kind + ".png");
         var script = new List<string>
         {
-            "wait log " + GameScreen.StoodUpLine, "+1500ms screenshot " + shot, "+300ms click " + PopUpSingleButton,
+            "wait log " + GameScreen.StoodUpLine, "+1500ms screenshot " + shot, PopUpSingleButton,
             "wait log " + Desktop.ClientStartup.LobbyLoadedLine, "+1500ms screenshot " + lobby, "+300ms quit",
         };
         var result = Run(kind == "rapid" ? RapidTile : ClassicTile, script);
@@ -111,33 +113,9 @@ public sealed class TableTurnsE2ETests : IAsyncLifetime
         }
     }
 
-    // The lobby tile is opened and played by name: a timed pixel click races the tile's opening on a loaded machine.
-    private RunResult Run(string tile, IEnumerable<string> atTable)
-    {
-        var file = Path.Combine(_dir, "script.txt");
-        var lines = new List<string>
-        {
-            "wait log " + Desktop.ClientStartup.LobbyLoadedLine, $"click @{tile}/Face", $"click @{tile}/Options/Play",
-            "wait log " + TexasHoldem.Managers.GameManager.TableShownLine,
-        };
-        lines.AddRange(atTable);
-        File.WriteAllLines(file, lines);
-        using var program = DesktopRunner.Start(
-            ["--offscreen", "--no-audio", "--frames", "10000000", "--script", file, "--width", "1920", "--height", "1080"],
-            environment: new Dictionary<string, string?>
-            {
-                ["HOLDEM_CONFIG_DIR"] = Path.Combine(_dir, "config"),
-                ["HOLDEM_SERVER_HOST"] = _server.Host,
-                ["HOLDEM_SERVER_PORT"] = _server.Port.ToString(CultureInfo.InvariantCulture),
-                ["HOLDEM_SERVER_KEY"] = _server.ServerKey,
-                ["HOLDEM_SERVER_SCHEME"] = "http",
-            });
-        return program.WaitForExit(TimeSpan.FromMinutes(3));
-    }
+    private RunResult Run(string tile, IEnumerable<string> atTable) => DesktopRunner.PlayTable(_server, _dir, tile, atTable);
 
-    private Dictionary<long, int> Sends() =>
-        _server.Record.OfType<MatchDataReceived>().GroupBy(d => d.OpCode).ToDictionary(g => g.Key, g => g.Count());
+    private Dictionary<long, int> Sends() => DesktopRunner.TableSends(_server);
 
-    private static string Describe(Dictionary<long, int> sends) =>
-        string.Join(" ", sends.OrderBy(p => p.Key).Select(p => p.Key + "x" + p.Value));
+    private static string Describe(Dictionary<long, int> sends) => DesktopRunner.Describe(sends);
 }

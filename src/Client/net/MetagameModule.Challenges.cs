@@ -102,6 +102,8 @@ public partial class MetagameModule
         _ = ReplaceChallengeAsync(challengeId, challengeSetId);
     }
 
+    public const string ReplacingLine = "Replacing:";
+
     private async Task ReplaceChallengeAsync(string challengeId, string challengeSetId)
     {
         try
@@ -120,7 +122,7 @@ public partial class MetagameModule
                 {
                     if (cachedSet.Challenges.ContainsKey(key))
                         continue;
-                    PlatformLog.Info("Replacing:" + challenge.Id);
+                    PlatformLog.Info(ReplacingLine + challenge.Id);
                     newKey = key;
                     newChallenge = challenge;
                 }

@@ -236,9 +236,9 @@ public class IronSourceService : IService, IAds, TexasHoldem.Interfaces.IBindabl
         }
     }
 
-    private static void OnStarted()
-    {
-    }
+    private static void OnStarted() => PlatformLog.Info(VideoShownLine);
+
+    public const string VideoShownLine = "rewarded video shown";
 
     private static void OnClosed() => PlatformLog.Info(VideoEndedLine);
 

@@ -1,53 +1,28 @@
-using System.Runtime.CompilerServices;
 using System.Globalization;
 using Core;
 using Engine;
-using Engine.Tweening;
 using Engine.UI;
-using Orbis.Analytics;
-using Orbis.Interfaces;
-using TexasHoldem.Interfaces;
 using TexasHoldem.Data;
-using TexasHoldem.Managers;
 using TexasHoldem.Utils;
 
 namespace TexasHoldem.UI;
 
-// The action bar: the local player's buttons, the turn hand-over, pre-selected actions, decisions and banter.
+// What the action bar stands for: the turn hand-over, pre-selected actions, the local player's decisions and emotes.
 public partial class GameScreen
 {
-    /// <summary>The holder of the raise confirmation (the parent of its button).</summary>
-    public Element? ConfirmHolder => confirmRaiseButton.Element.Parent;
-
-    private static Element? HolderOf(Component? widget) => widget == null ? null : widget.Element.Parent ?? widget.Element;
-
-    private static void ShowHolder(Component? widget, bool shown) => HolderOf(widget)?.SetActive(shown);
-
-    private static UIManager? Ui => UIManager.Instance;
-
-    private static float SlideSpeed => ScreenSlide.Speed;
-
-    // The captions of the bar's buttons as their builder handed them back.
-    private static readonly ConditionalWeakTable<Button, Label> Captions = new();
+    /// <summary>The holder of the raise confirmation.</summary>
+    public Element ConfirmHolder => ActionBar.ConfirmHolder;
 
     /// <summary>The caption of one of the bar's buttons.</summary>
-    public static Label? LabelOf(Button? button) =>
-        button != null && Captions.TryGetValue(button, out var label) ? label : null;
+    public static Label? LabelOf(Button? button) => ActionBarView.CaptionOf(button);
 
     // Counts pre-selection offers and turns: a waiting offer shows only while it is the last of them.
     private int _queuedOfferSerial;
 
-    /// <summary>Whether any of the turn's five buttons is shown.</summary>
-    public bool AreInputButtonsShown =>
-        IsHolderShown(callButton) || IsHolderShown(raiseButton) || IsHolderShown(foldButton) || IsHolderShown(allInButton)
-        || IsHolderShown(checkButton) || (ConfirmHolder?.ActiveSelf ?? false);
+    /// <summary>Whether any of the turn's five buttons (or the raise confirm) is shown.</summary>
+    public bool AreInputButtonsShown => ActionBar.AreTurnButtonsShown;
 
-    private static bool IsHolderShown(Component? widget) => HolderOf(widget)?.ActiveSelf ?? false;
-
-    public void ShowActionButtonsHolder(bool show)
-    {
-        ScreenSlide.Y(actionButtonsHolder, show ? ActionBarShownY : ActionBarHiddenY);
-    }
+    public void ShowActionButtonsHolder(bool show) => ActionBar.Slide(show);
 
     public void EnableInputButtons(bool enable)
     {
@@ -56,11 +31,7 @@ public partial class GameScreen
         {
             _turnLine = null;
         }
-        ShowHolder(callButton, enable);
-        ShowHolder(raiseButton, enable);
-        ShowHolder(foldButton, enable);
-        ShowHolder(allInButton, enable);
-        ShowHolder(checkButton, enable);
+        ActionBar.ShowTurnButtons(enable);
     }
 
     public void UpdateActionButtons(IList<Api.HandPlayerAction> nextActions, Api.NextActionsInputs? inputs)
@@ -73,47 +44,7 @@ public partial class GameScreen
         DisableActionToggleButtons();
         _decidedThisTurn = false;
         _myTurnOpen = true;
-        var raiseOffered = false;
-        foreach (var action in nextActions)
-        {
-            if (action == Api.HandPlayerAction.Raise)
-            {
-                raiseOffered = true;
-            }
-        }
-
-        foreach (var action in nextActions)
-        {
-            switch (action)
-            {
-                case Api.HandPlayerAction.Fold:
-                    ShowHolder(foldButton, true);
-                    break;
-                case Api.HandPlayerAction.Check:
-                    ShowHolder(checkButton, true);
-                    break;
-                case Api.HandPlayerAction.Call:
-                    ShowHolder(callButton, true);
-                    SetLabel(callButton, CallLabel(inputs.CallAmount));
-                    break;
-                case Api.HandPlayerAction.Raise:
-                    ShowHolder(raiseButton, true);
-                    SetLabel(raiseButton, RaiseLabel(inputs));
-                    break;
-                case Api.HandPlayerAction.Allin:
-                    if (raiseOffered)
-                    {
-                        ShowHolder(allInButton, false);
-                    }
-                    else
-                    {
-                        ShowHolder(allInButton, true);
-                        SetLabel(allInButton, AllInLabel(inputs.AllInAmount));
-                    }
-
-                    break;
-            }
-        }
+        ActionBar.ShowOffered(nextActions, inputs);
 
         // One line per turn of the local player (the turn's buttons can be laid out twice): scripted runs act on it
         // instead of guessing when the turn comes.
@@ -146,35 +77,23 @@ public partial class GameScreen
     private bool _dealing;
 
     /// <summary>"CALL: $1,234".</summary>
-    public static string CallLabel(long callAmount) => Constants.TXT_ACTION_CALL + ": " + Money(callAmount);
+    public static string CallLabel(long callAmount) => ActionBarView.CallLabel(callAmount);
 
     /// <summary>"RAISE", or "RAISE: $2,000" when the only raise offered is one amount.</summary>
-    public static string RaiseLabel(Api.NextActionsInputs inputs) =>
-        inputs.MinRaiseAmount == inputs.MaxRaiseAmount
-            ? Constants.TXT_ACTION_RAISE.ToUpperInvariant() + ": " + Money(inputs.MaxRaiseAmount)
-            : Constants.TXT_ACTION_RAISE.ToUpperInvariant();
+    public static string RaiseLabel(Api.NextActionsInputs inputs) => ActionBarView.RaiseLabel(inputs);
 
     /// <summary>"ALL IN $5,000" (no colon, unlike the toggle).</summary>
-    public static string AllInLabel(long allInAmount) => Constants.TXT_ACTION_ALL_IN + " " + Money(allInAmount);
+    public static string AllInLabel(long allInAmount) => ActionBarView.AllInLabel(allInAmount);
 
     /// <summary>"ALL IN: $5,000" on the pre-selection toggle.</summary>
-    public static string AllInToggleLabel(long allInAmount) => Constants.TXT_ACTION_ALL_IN + ": " + Money(allInAmount);
-
-    private static void SetLabel(Button? button, string text)
-    {
-        var label = LabelOf(button);
-        if (label != null)
-        {
-            label.Text = text;
-        }
-    }
+    public static string AllInToggleLabel(long allInAmount) => ActionBarView.AllInToggleLabel(allInAmount);
 
     public void EnableFastFoldToggleButton(bool enable)
     {
         isMyTurn = !enable;
         stakeBarUI.Hide();
-        ConfirmHolder?.SetActive(false);
-        ShowHolder(rapidFoldButton, enable);
+        ConfirmHolder.SetActive(false);
+        ActionBar.Show(rapidFoldButton, enable);
     }
 
     // ---- Turns ----
@@ -234,7 +153,7 @@ public partial class GameScreen
             _myTurnOpen = false;
             EnableInputButtons(false);
             stakeBarUI.Hide();
-            ConfirmHolder?.SetActive(false);
+            ConfirmHolder.SetActive(false);
         }
 
         if (action.Progression is { Phase: Api.HandPhase.Complete })
@@ -377,8 +296,8 @@ public partial class GameScreen
 
             DisableActionToggleButtons();
             var me = GetPlayerUIByServerPosition(game.myTablePosition) ?? MySeat;
-            me?.ReadyForTurn();
-            me?.StartTimer(game.nextActionTime);
+            me.ReadyForTurn();
+            me.StartTimer(game.nextActionTime);
             UpdateActionButtons(action.NextActions, action.NextActionsInputs);
             return;
         }
@@ -400,18 +319,7 @@ public partial class GameScreen
         }
     }
 
-    private void OpenToggle(Api.HandPlayerQueuedAction action)
-    {
-        if (_toggleActionButtonsMap.TryGetValue(action, out var toggle))
-        {
-            toggle.Open(true);
-        }
-        else
-        {
-            // Without the toggle in the bar the selection still follows, as the toggle's event would make it.
-            OnActionToggleValueChanged(action, true);
-        }
-    }
+    private void OpenToggle(Api.HandPlayerQueuedAction action) => ActionBar.Open(action);
 
     /// <summary>Replays the pre-selection as a queued click; false when there was nothing to replay.</summary>
     public bool PlayQueuedAction()
@@ -505,30 +413,7 @@ public partial class GameScreen
             return;
         }
 
-        foreach (var action in queued.Actions)
-        {
-            if (!_toggleActionButtonsMap.TryGetValue(action, out var toggle))
-            {
-                continue;
-            }
-
-            toggle.Holder.SetActive(true);
-            var label = toggle.Label;
-            if (label == null)
-            {
-                continue;
-            }
-
-            if (action == Api.HandPlayerQueuedAction.Call)
-            {
-                label.Text = CallLabel(queued.CallAmount);
-            }
-            else if (action == Api.HandPlayerQueuedAction.Allin)
-            {
-                label.Text = AllInToggleLabel(queued.AllInAmount);
-            }
-        }
-
+        ActionBar.Offer(queued);
         AutoSelectQueuedAction(queued, previous);
     }
 
@@ -571,33 +456,11 @@ public partial class GameScreen
         }
     }
 
-    public void OnActionToggleValueChanged(Api.HandPlayerQueuedAction type, bool state)
-    {
-        var selection = type == SelectedToggleActionButton ? Api.HandPlayerQueuedAction.Unspecified : type;
-        ForceCloseActionsExceptThis(selection);
-        SelectedToggleActionButton = selection;
-    }
+    public void OnActionToggleValueChanged(Api.HandPlayerQueuedAction type, bool state) => ActionBar.OnToggleChanged(type, state);
 
-    public void ForceCloseActionsExceptThis(Api.HandPlayerQueuedAction keep)
-    {
-        foreach (var toggle in toggleActionButtons)
-        {
-            if (toggle.Action != keep)
-            {
-                toggle.ForceClose();
-            }
-        }
-    }
+    public void ForceCloseActionsExceptThis(Api.HandPlayerQueuedAction keep) => ActionBar.CloseAllExcept(keep);
 
-    public void DisableActionToggleButtons()
-    {
-        SelectedToggleActionButton = Api.HandPlayerQueuedAction.Unspecified;
-        foreach (var toggle in toggleActionButtons)
-        {
-            toggle.CloseWithoutEvent();
-            toggle.Holder.SetActive(false);
-        }
-    }
+    public void DisableActionToggleButtons() => ActionBar.ClearToggles();
 
     // ---- Decisions ----
 
@@ -610,12 +473,11 @@ public partial class GameScreen
         }
 
         stakeBarUI.Hide();
-        ConfirmHolder?.SetActive(false);
+        ConfirmHolder.SetActive(false);
         AllGlowsOff();
-        handStrengthBar.KillTweens();
-        handStrengthBar.TweenFill(0, 0.5f);
+        HandStrength.DrainBar();
 
-        MySeat?.StopAndRestartTimer();
+        MySeat.StopAndRestartTimer();
         Decided();
         Match?.SendMatchMessageOnlyOpCode(Api.OpCode.Fold);
         EnableInputButtons(false);
@@ -628,8 +490,8 @@ public partial class GameScreen
     {
         var game = Game;
         stakeBarUI.Hide();
-        ConfirmHolder?.SetActive(false);
-        MySeat?.StopAndRestartTimer();
+        ConfirmHolder.SetActive(false);
+        MySeat.StopAndRestartTimer();
         var amount = game.NextActionsInputs?.CallAmount ?? 0;
         game.MyLastBet = amount;
         Decided();
@@ -641,8 +503,8 @@ public partial class GameScreen
     public void OnCheckButtonClick(bool isQueued)
     {
         stakeBarUI.Hide();
-        ConfirmHolder?.SetActive(false);
-        MySeat?.StopAndRestartTimer();
+        ConfirmHolder.SetActive(false);
+        MySeat.StopAndRestartTimer();
         Decided();
         Match?.SendMatchMessageOnlyOpCode(Api.OpCode.Checked);
         EnableInputButtons(false);
@@ -651,7 +513,7 @@ public partial class GameScreen
 
     public void OnAllInButtonClick(bool isQueued)
     {
-        MySeat?.StopAndRestartTimer();
+        MySeat.StopAndRestartTimer();
         Decided();
         Match?.SendMatchMessageOnlyOpCode(Api.OpCode.Allin);
         LogAction("Raise", Game.NextActionsInputs?.AllInAmount ?? 0, isQueued, false);
@@ -664,15 +526,15 @@ public partial class GameScreen
         var inputs = game.NextActionsInputs ?? new Api.NextActionsInputs();
         if (inputs.MinRaiseAmount != inputs.MaxRaiseAmount)
         {
-            ShowHolder(raiseButton, false);
-            ConfirmHolder?.SetActive(true);
+            ActionBar.Show(raiseButton, false);
+            ConfirmHolder.SetActive(true);
             stakeBarUI.Show();
             return;
         }
 
         var amount = inputs.MaxRaiseAmount;
         game.MyLastBet = amount;
-        MySeat?.StopAndRestartTimer();
+        MySeat.StopAndRestartTimer();
         Decided();
         Match?.SendMatchMessage(Api.OpCode.Raised, new Api.Raise { Amount = amount });
         EnableInputButtons(false);
@@ -711,24 +573,24 @@ public partial class GameScreen
             LogAction("Raise", amount, false, true);
         }
 
-        MySeat?.StopAndRestartTimer();
+        MySeat.StopAndRestartTimer();
         stakeBarUI.Hide();
         EnableInputButtons(false);
-        ConfirmHolder?.SetActive(false);
+        ConfirmHolder.SetActive(false);
     }
 
     private void OnStakeBarClosed()
     {
         stakeBarUI.Hide();
-        ShowHolder(raiseButton, true);
-        ConfirmHolder?.SetActive(false);
+        ActionBar.Show(raiseButton, true);
+        ConfirmHolder.SetActive(false);
     }
 
     private void OnMyActionTimerFinished()
     {
         EnableInputButtons(false);
         stakeBarUI.Hide();
-        ConfirmHolder?.SetActive(false);
+        ConfirmHolder.SetActive(false);
     }
 
     public void ReturnCallButtonListener() => Restore(callButton, () => OnCallButtonClick(false));
@@ -745,12 +607,7 @@ public partial class GameScreen
 
     public void ReturnRaiseButtonListener() => Restore(raiseButton, OnRaiseButtonClick);
 
-    // The tutorial took the button over; the table's own handler comes back through the bag, so unbind takes it.
-    private void Restore(Button button, Action handler)
-    {
-        button.OnClick.RemoveAllListeners();
-        Bag.On(button.OnClick, handler);
-    }
+    private void Restore(Button button, Action handler) => ActionBar.Restore(button, handler);
 
     // ---- Banter ----
 
@@ -761,31 +618,6 @@ public partial class GameScreen
         {
             ["id"] = emote.ToString(),
             ["table_mode"] = Constants.GetShortName(Game.ActiveTableMode),
-        });
-    }
-
-    private void OpenBanterPanel()
-    {
-        banterButton.Element.SetActive(false);
-
-        banterEmojiHolder.Element.SetActive(true);
-        banterEmojiHolder.KillTweens();
-        banterEmojiHolder.TweenScale(1f, SlideSpeed * 0.5f);
-    }
-
-    private void CloseBanterPanel()
-    {
-        if (banterEmojiHolder == null)
-        {
-            banterButton.Element.SetActive(true);
-            return;
-        }
-
-        banterEmojiHolder.KillTweens();
-        banterEmojiHolder.TweenScale(0f, SlideSpeed * 0.5f).OnComplete(() =>
-        {
-            banterButton.Element.SetActive(true);
-            banterEmojiHolder.Element.SetActive(false);
         });
     }
 

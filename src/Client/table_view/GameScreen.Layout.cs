@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
-using Engine.Graphics;
 using Engine.UI;
 using TexasHoldem.Data;
 using TexasHoldem.UI.Anim;
@@ -10,13 +9,94 @@ using static TexasHoldem.UI.TableLayoutKit;
 
 namespace TexasHoldem.UI;
 
-// The table screen made in code: room, felt, board, pot, nine seats, action bar, slider, banter and overlays.
+// The table screen made in code: room, felt, board, pot, nine seats, slider and overlays; the hand strength, banter
+// and action bar are views of their own, made here in that order.
 public partial class GameScreen
 {
     public const int SeatCount = 9;
     public static readonly Vector2 PotCenter = new(0, 150);
     public static readonly Vector2 DeckCenter = new(0, 290);
     public static readonly Vector2 CardSize = new(104, 146);
+
+    /// <summary>The width of one pre-selection toggle: four fit side by side in the bar.</summary>
+    public const float ToggleWidth = ActionBarView.ToggleWidth;
+
+    private static readonly Vector2 TableSize = new(1920, 1080);
+    private static readonly Vector2 FeltPosition = new(0, 20);
+    private static readonly Vector2 FeltSize = new(1500, 720);
+    private static readonly Vector2 CroupierRise = new(0, 10);
+    private static readonly Vector2 CroupierSize = new(260, 90);
+    private const float SnowRate = 24;
+    private static readonly (float, float) SnowLifetime = (6, 9);
+    private static readonly (float, float) SnowSpeed = (40, 90);
+    private static readonly (float, float) SnowSize = (6, 14);
+    private static readonly Vector2 SnowGravity = new(0, -20);
+    private const float HandIdSize = 16;
+    private const float HandIdAlpha = 0.35f;
+    private static readonly Vector2 HandIdPosition = new(170, -18);
+    private static readonly Vector2 HandIdBox = new(300, 24);
+
+    private const int BoardCards = 5;
+    private static readonly Vector2 BoardPosition = new(0, 12);
+    private static readonly Vector2 BoardSize = new(620, 170);
+    private const float BoardCardSpacing = 118;
+    private const float CardShadeAlpha = 0.16f;
+    private static readonly Vector2 CardGlowMargin = new(36, 36);
+    private static readonly Color CardGlowColor = Color.FromHex("#FFE27A");
+    private static readonly Vector2 BoardCardLift = new(0, 18);
+
+    private static readonly Vector2 PotSize = new(300, 64);
+    private static readonly Vector2 PilePosition = new(-112, 6);
+    private static readonly Vector2 PileSize = new(90, 60);
+    private static readonly Vector2 PillPosition = new(24, 0);
+    private static readonly Vector2 PillSize = new(210, 46);
+    private static readonly Color PillColor = Color.FromHex("#0B1511");
+    private const float PillAlpha = 0.82f;
+    private const float PotCaptionSize = 18;
+    private static readonly Color PotCaptionColor = Color.FromHex("#B9C7BE");
+    private static readonly Vector2 PotCaptionPosition = new(-70, 0);
+    private static readonly Vector2 PotCaptionBox = new(50, 28);
+    private const float PotAmountSize = 26;
+    private static readonly Vector2 PotAmountPosition = new(22, 0);
+    private static readonly Vector2 PotAmountBox = new(140, 36);
+
+    private static readonly Vector2 WaitPosition = new(0, 12);
+    private static readonly Vector2 WaitSize = new(560, 96);
+    private static readonly Vector2 WaitGlowSize = new(700, 220);
+    private static readonly Color WaitGlowColor = Color.FromHex("#FFE08A");
+    private const float WaitGlowAlpha = 0.25f;
+    private static readonly Vector2 WaitPanelSize = new(540, 84);
+    private const float WaitTextSize = 26;
+    private static readonly Vector2 WaitTextPosition = new(-18, 0);
+    private static readonly Vector2 WaitTextBox = new(440, 40);
+    private static readonly Vector2 DotsPosition = new(224, -6);
+    private static readonly Vector2 DotsSize = new(60, 20);
+    private const int DotCount = 3;
+    private const float DotSpacing = 18;
+    private static readonly Vector2 DotSize = new(10, 10);
+
+    private static readonly Vector2 StakeAllInPosition = new(0, 192);
+    private static readonly Vector2 StakeAllInSize = new(186, 50);
+    private static readonly Vector2 StakePotPosition = new(-47, 138);
+    private static readonly Vector2 StakeHalfPotPosition = new(47, 138);
+    private static readonly Vector2 StakePotSize = new(90, 44);
+    private static readonly Vector2 StakePlusPosition = new(-56, -100);
+    private static readonly Vector2 StakeMinusPosition = new(-56, -183);
+    private static readonly Vector2 StakeStepSize = new(64, 64);
+    private const float StakeCloseSize = 52;
+    private const float StakeCaptionMax = 24;
+    private const float StakeCaptionMin = 12;
+    private static readonly Vector2 SliderPosition = new(48, -113);
+    private static readonly Vector2 SliderSize = new(32, 190);
+    private static readonly Color SliderColor = Color.FromHex("#3A4A42");
+    private static readonly Vector2 ThumbSize = new(52, 52);
+    private static readonly Vector2 AmountAreaPosition = new(0, 40);
+    private static readonly Vector2 AmountAreaSize = new(150, 80);
+    private static readonly Vector2 AmountPosition = new(0, 40);
+    private static readonly Vector2 AmountSize = new(170, 46);
+    private static readonly Color AmountColor = Color.FromHex("#0B1511");
+    private const float AmountTextSize = 26;
+    private static readonly Vector2 AmountTextBox = new(160, 36);
 
     /// <summary>The table's animation facade, made with the screen.</summary>
     public AnimationManager Animations { get; private set; } = null!;
@@ -40,18 +120,18 @@ public partial class GameScreen
 
         var room = UiKit.Stretch("Room", root);
         screen.tableBackgroundImage = UiKit.Image(room, TableArt.Sprite("Modes/Classic/TableBackground"), Color.White);
-        var table = Box("Table", root, Vector2.Zero, new Vector2(1920, 1080));
-        screen.tableImage = Picture("Felt", table, "Modes/Classic/Table", new Vector2(0, 20), new Vector2(1500, 720));
-        screen.imageCroupier = Picture("Croupier", table, "Modes/Classic/Croupier", DeckCenter + new Vector2(0, 10), new Vector2(260, 90));
+        var table = Box("Table", root, Vector2.Zero, TableSize);
+        screen.tableImage = Picture("Felt", table, "Modes/Classic/Table", FeltPosition, FeltSize);
+        screen.imageCroupier = Picture("Croupier", table, "Modes/Classic/Croupier", DeckCenter + CroupierRise, CroupierSize);
         // Snow falls on the felt, under the board, the pot and the seats (it hid the POT label).
         var snow = UiKit.Stretch("Snow", table).AddComponent<ParticleEmitter>();
         snow.PlayOnAwake = false;
         snow.Sprite = TableArt.Sprite("Table/Glow");
-        snow.EmissionRate = 24;
-        snow.StartLifetime = (6, 9);
-        snow.StartSpeed = (40, 90);
-        snow.StartSize = (6, 14);
-        snow.Gravity = new Vector2(0, -20);
+        snow.EmissionRate = SnowRate;
+        snow.StartLifetime = SnowLifetime;
+        snow.StartSpeed = SnowSpeed;
+        snow.StartSize = SnowSize;
+        snow.Gravity = SnowGravity;
         snow.RaycastTarget = false;
         screen.snowParticleSystem = snow;
 
@@ -65,31 +145,30 @@ public partial class GameScreen
         }
 
         BuildWaitOverlay(screen, table);
-        BuildHandStrength(screen, root);
-        BuildBanter(screen, root);
-        BuildActionBar(screen, root);
+        screen.HandStrength = HandStrengthView.Create(root);
+        screen.Banter = BanterPanelView.Create(screen, root);
+        screen.ActionBar = ActionBarView.Create(screen, root);
         BuildStakeBar(screen, root);
 
-        var hand = Text("HandId", root, string.Empty, 16, Color.White.WithAlpha(0.35f), Vector2.Zero, new Vector2(300, 24));
-        UiKit.Place(hand.Rect, new Vector2(0, 1), new Vector2(170, -18), new Vector2(300, 24));
+        var hand = Text("HandId", root, string.Empty, HandIdSize, Color.White.WithAlpha(HandIdAlpha), Vector2.Zero, HandIdBox);
+        UiKit.Place(hand.Rect, new Vector2(0, 1), HandIdPosition, HandIdBox);
         screen.handIdText = hand;
         return screen;
     }
 
     private static void BuildBoard(GameScreen screen, Element table, AnimationManager anim)
     {
-        var board = Box("Board", table, new Vector2(0, 12), new Vector2(620, 170));
-        for (var i = 0; i < 5; i++)
+        var board = Box("Board", table, BoardPosition, BoardSize);
+        for (var i = 0; i < BoardCards; i++)
         {
-            var x = (i - 2) * 118f;
-            Picture("Slot" + i, board, "Table/CardShade", new Vector2(x, 0), CardSize, Color.Black.WithAlpha(0.16f));
+            Picture("Slot" + i, board, "Table/CardShade", new Vector2(BoardCardX(i), 0), CardSize, Color.Black.WithAlpha(CardShadeAlpha));
         }
 
-        var deckLocal = DeckCenter - new Vector2(0, 12);
-        for (var i = 0; i < 5; i++)
+        var deckLocal = DeckCenter - BoardPosition;
+        for (var i = 0; i < BoardCards; i++)
         {
-            var slot = Box("Card" + i, board, new Vector2((i - 2) * 118f, 0), CardSize);
-            var glow = Picture("Glow", slot, "Table/CardGlow", Vector2.Zero, CardSize + new Vector2(36, 36), Color.FromHex("#FFE27A"));
+            var slot = Box("Card" + i, board, new Vector2(BoardCardX(i), 0), CardSize);
+            var glow = Picture("Glow", slot, "Table/CardGlow", Vector2.Zero, CardSize + CardGlowMargin, CardGlowColor);
             glow.Color = glow.Color.WithAlpha(0);
             var face = Picture("Face", slot, "Modes/Classic/CardBack", Vector2.Zero, CardSize);
             Group(face.Element, 0);
@@ -99,7 +178,7 @@ public partial class GameScreen
             controller.Controller = slot.AddComponent<ClipPlayer>();
             controller.Controller.PlayAutomatically = false;
             controller._fireFxController = fire;
-            var lift = new Vector2(0, 18);
+            var lift = BoardCardLift;
             controller._idle = Clip("board_idle").AnimateAlpha("Face", (0f, 1f)).AnimatePosition("Face", (0f, Vector2.Zero)).AnimateScale("Face", (0f, S(1f)));
             controller._sleep = Clip("board_sleep").AnimateAlpha("Face", (0f, 0f)).AnimatePosition("Face", (0f, Vector2.Zero)).AnimateScale("Face", (0f, S(1f)));
             controller._enter = Clip("board_enter")
@@ -131,14 +210,17 @@ public partial class GameScreen
         }
     }
 
+    // The board's cards stand in a row centred on the board, the third in the middle.
+    private static float BoardCardX(int card) => (card - (BoardCards / 2)) * BoardCardSpacing;
+
     private static void BuildPot(GameScreen screen, Element table, AnimationManager anim)
     {
-        var pot = Box("Pot", table, PotCenter, new Vector2(300, 64));
+        var pot = Box("Pot", table, PotCenter, PotSize);
         Group(pot, 0);
-        var pile = Picture("Pile", pot, "Table/ChipPile", new Vector2(-112, 6), new Vector2(90, 60));
-        var pill = Picture("PotBG", pot, "Table/Pill", new Vector2(24, 0), new Vector2(210, 46), Color.FromHex("#0B1511").WithAlpha(0.82f));
-        Text("Caption", pill.Element, "POT", 18, Color.FromHex("#B9C7BE"), new Vector2(-70, 0), new Vector2(50, 28), bold: true);
-        var amount = Text("Amount", pill.Element, string.Empty, 26, TableArt.GoldLight, new Vector2(22, 0), new Vector2(140, 36), bold: true);
+        var pile = Picture("Pile", pot, "Table/ChipPile", PilePosition, PileSize);
+        var pill = Picture("PotBG", pot, "Table/Pill", PillPosition, PillSize, PillColor.WithAlpha(PillAlpha));
+        Text("Caption", pill.Element, "POT", PotCaptionSize, PotCaptionColor, PotCaptionPosition, PotCaptionBox, bold: true);
+        var amount = Text("Amount", pill.Element, string.Empty, PotAmountSize, TableArt.GoldLight, PotAmountPosition, PotAmountBox, bold: true);
         screen.tablePotText = amount;
         screen.tablePotUI.tablePotText = amount;
         screen.tablePotUI.tableChipIcon = pile.Element;
@@ -162,15 +244,15 @@ public partial class GameScreen
 
     private static void BuildWaitOverlay(GameScreen screen, Element table)
     {
-        var overlay = Box("WaitNextHand", table, new Vector2(0, 12), new Vector2(560, 96));
-        var glow = Picture("Glow", overlay, "Table/Glow", Vector2.Zero, new Vector2(700, 220), Color.FromHex("#FFE08A"));
-        glow.Color = glow.Color.WithAlpha(0.25f);
-        UiKit.Image(Box("Panel", overlay, Vector2.Zero, new Vector2(540, 84)), UiArt.Panel, Color.White, sliced: true);
-        Text("Text", overlay, "WAITING FOR THE NEXT HAND", 26, TableArt.GoldLight, new Vector2(-18, 0), new Vector2(440, 40), bold: true);
-        var dots = Box("Dots", overlay, new Vector2(224, -6), new Vector2(60, 20));
-        for (var i = 0; i < 3; i++)
+        var overlay = Box("WaitNextHand", table, WaitPosition, WaitSize);
+        var glow = Picture("Glow", overlay, "Table/Glow", Vector2.Zero, WaitGlowSize, WaitGlowColor);
+        glow.Color = glow.Color.WithAlpha(WaitGlowAlpha);
+        UiKit.Image(Box("Panel", overlay, Vector2.Zero, WaitPanelSize), UiArt.Panel, Color.White, sliced: true);
+        Text("Text", overlay, "WAITING FOR THE NEXT HAND", WaitTextSize, TableArt.GoldLight, WaitTextPosition, WaitTextBox, bold: true);
+        var dots = Box("Dots", overlay, DotsPosition, DotsSize);
+        for (var i = 0; i < DotCount; i++)
         {
-            Picture("Dot" + i, dots, "Table/Disc", new Vector2(-18 + (i * 18), 0), new Vector2(10, 10), TableArt.GoldLight);
+            Picture("Dot" + i, dots, "Table/Disc", new Vector2((i - 1) * DotSpacing, 0), DotSize, TableArt.GoldLight);
         }
 
         var controller = overlay.AddComponent<WaitNextHandAnimController>();
@@ -178,7 +260,7 @@ public partial class GameScreen
         controller.Controller.PlayAutomatically = false;
         controller._enter = Clip("wait_enter").AnimateScale(string.Empty, (0f, S(0.85f)), (0.25f, S(1.03f)), (0.35f, S(1f)));
         var dotsClip = Clip("wait_dots", WrapMode.Loop);
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < DotCount; i++)
         {
             var t = i * 0.2f;
             dotsClip.AnimateAlpha("Dots/Dot" + i, (0f, 0.25f), (t + 0.01f, 0.25f), (t + 0.2f, 1f), (t + 0.45f, 0.25f), (1.2f, 0.25f));
@@ -188,138 +270,6 @@ public partial class GameScreen
         controller._glow = Clip("wait_glow", WrapMode.PingPong).AnimateAlpha("Glow", (0f, 0.12f), (1.1f, 0.35f));
         overlay.SetActive(false);
         screen.WaitNextHandOverlay = overlay;
-    }
-
-    private static void BuildHandStrength(GameScreen screen, Element root)
-    {
-        var holder = UiKit.Box("HandStrength", root, new Vector2(0, 0), new Vector2(310, 60), new Vector2(340, 64));
-        UiKit.Image(holder, UiArt.Panel, Color.White.WithAlpha(0.92f), sliced: true);
-        var glow = Picture("Glow", holder, "Table/Glow", new Vector2(0, 14), new Vector2(300, 60), TableArt.Gold);
-        glow.Color = glow.Color.WithAlpha(0.3f);
-        glow.Element.SetActive(false);
-        var rank = Text("Rank", holder, string.Empty, 22, TableArt.GoldLight, new Vector2(0, 12), new Vector2(300, 28), bold: true);
-        var back = Picture("Back", holder, "Table/Pill", new Vector2(0, -14), new Vector2(300, 14), Color.Black.WithAlpha(0.55f));
-        var fill = Picture("Fill", holder, "Table/Pill", new Vector2(0, -14), new Vector2(300, 14), Color.FromHex("#F2C94C"));
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillOrigin = FillOrigin.Left;
-        fill.FillAmount = 0;
-        _ = back;
-        screen.handStrengthHolder = holder;
-        screen.handStrengthBar = fill;
-        screen.handRankText = rank;
-        screen.handRankTextGlow = glow.Element;
-    }
-
-    private static void BuildBanter(GameScreen screen, Element root)
-    {
-        Button Round(string name, string sprite, Vector2 position, float size)
-        {
-            var element = UiKit.Box(name, root, Vector2.Zero, position, new Vector2(size, size));
-            var back = UiKit.Image(element, TableArt.Sprite("Table/Disc"), Color.FromHex("#0E2F22").WithAlpha(0.9f), raycast: true);
-            Picture("Icon", element, sprite, Vector2.Zero, new Vector2(size * 0.72f, size * 0.72f));
-            var button = element.AddComponent<Button>();
-            button.TargetGraphic = back;
-            return button;
-        }
-
-        screen.banterButton = Round("Banter", TableArt.EmoteSpritePrefix + "Heart", new Vector2(58, 62), 80);
-        screen.EmoteHelloBtn = Round("Hello", TableArt.EmoteSpritePrefix + "Happy", new Vector2(58, 146), 66);
-        screen.EmoteByeBtn = Round("Bye", TableArt.EmoteSpritePrefix + "Dollar", new Vector2(58, 220), 66);
-
-        var panel = UiKit.Box("EmojiPanel", root, Vector2.Zero, new Vector2(410, 150), new Vector2(600, 110));
-        UiKit.Image(panel, UiArt.Panel, Color.White, sliced: true, raycast: true);
-        panel.Rect.LocalScale = S(0);
-        var emotes = new[] { Api.Emote.Happy, Api.Emote.Heart, Api.Emote.Kiss, Api.Emote.Dollar, Api.Emote.Loser, Api.Emote.Sad };
-        for (var i = 0; i < emotes.Length; i++)
-        {
-            var element = Box("Emoji" + i, panel, new Vector2(-225 + (i * 82), 0), new Vector2(76, 76));
-            var image = UiKit.Image(element, TableArt.Sprite(TableArt.EmoteSpritePrefix + emotes[i]), Color.White, raycast: true);
-            var button = element.AddComponent<Button>();
-            button.TargetGraphic = image;
-            var emoji = element.AddComponent<TableBanterEmojiButton>();
-            emoji.type = emotes[i];
-            emoji.button = button;
-            emoji.image = image;
-            screen.banterEmojiBtns.Add(emoji);
-        }
-
-        screen.banterCloseButton = UiKit.CloseButton("Close", panel, new Vector2(1, 1), new Vector2(-6, -6), 44);
-        panel.SetActive(false);
-        screen.banterEmojiHolder = panel.Rect;
-    }
-
-    /// <summary>The width of one pre-selection toggle: four fit side by side in the bar.</summary>
-    public const float ToggleWidth = 172;
-
-    private static void BuildActionBar(GameScreen screen, Element root)
-    {
-        var bar = new Element("ActionBar", root);
-        UiKit.Place(bar.Rect, new Vector2(1, 0), new Vector2(0, ActionBarHiddenY), new Vector2(720, 190), new Vector2(1, 0));
-        screen.actionButtonsHolder = bar.Rect;
-
-        var slots = new[] { new Vector2(-234, -30), new Vector2(0, -30), new Vector2(234, -30) };
-        Button Action(string name, string caption, ButtonStyle style, Vector2 slot, Color? tint = null)
-        {
-            var holder = Box(name + "Holder", bar, slot, new Vector2(220, 92));
-            var button = UiKit.Button(name, holder, caption, new Vector2(216, 88), out var label, style);
-            Captions.AddOrUpdate(button, label);
-            if (tint is { } t && button.TargetGraphic is Graphic g)
-            {
-                g.Color = t;
-            }
-
-            label.EnableAutoSizing = true;
-            label.FontSizeMax = 30;
-            label.FontSizeMin = 14;
-            label.Wrap = false;
-            label.RichText = false;
-
-            holder.SetActive(false);
-            return button;
-        }
-
-        // The pre-selection toggles sit under the turn's buttons (built first, drawn below them), one column each, so
-        // no two offered together ever share a place: CALL ANY and ALL IN: $X come together when there is a bet to call.
-        var columns = new[] { new Vector2(-270, -30), new Vector2(-90, -30), new Vector2(90, -30), new Vector2(270, -30) };
-        var toggles = new (Api.HandPlayerQueuedAction Action, string Caption, int Column)[]
-        {
-            (Api.HandPlayerQueuedAction.Fold, "FOLD", 0),
-            (Api.HandPlayerQueuedAction.CheckFold, "CHECK / FOLD", 0),
-            (Api.HandPlayerQueuedAction.Check, "CHECK", 1),
-            (Api.HandPlayerQueuedAction.Call, "CALL", 1),
-            (Api.HandPlayerQueuedAction.CallAny, "CALL ANY", 2),
-            (Api.HandPlayerQueuedAction.Allin, "ALL IN", 3),
-        };
-        foreach (var (action, caption, column) in toggles)
-        {
-            var holder = Box("Toggle" + action + "Holder", bar, columns[column], new Vector2(ToggleWidth + 4, 80));
-            var element = Box("Toggle" + action, holder, Vector2.Zero, new Vector2(ToggleWidth, 72));
-            var face = UiKit.Image(element, UiArt.ButtonDark, Color.White.WithAlpha(0.7f), sliced: true, raycast: true);
-            var ring = new Vector2(-ToggleWidth / 2 + 22, 0);
-            Picture("Box", element, "Table/Ring", ring, new Vector2(26, 26), TableArt.Gold);
-            var check = Picture("Checked", element, "Table/Disc", ring, new Vector2(16, 16), TableArt.GoldLight);
-            check.Element.SetActive(false);
-            var text = Text("Text", element, caption, 22, Color.White, new Vector2(18, 0), new Vector2(ToggleWidth - 50, 34), bold: true);
-            text.EnableAutoSizing = true;
-            text.FontSizeMax = 22;
-            text.FontSizeMin = 12;
-            text.Wrap = false;
-            var toggle = element.AddComponent<ActionToggleButton>();
-            toggle.Action = action;
-            toggle.pressedState = check.Element;
-            toggle.targetGraphic = face;
-            holder.SetActive(false);
-            screen.toggleActionButtons.Add(toggle);
-        }
-
-        screen.foldButton = Action("Fold", Constants.TXT_ACTION_FOLD, ButtonStyle.Quiet, slots[0], Color.FromHex("#F2B3A8"));
-        screen.checkButton = Action("Check", Constants.TXT_ACTION_CHECK, ButtonStyle.Secondary, slots[1]);
-        screen.callButton = Action("Call", Constants.TXT_ACTION_CALL, ButtonStyle.Secondary, slots[1]);
-        screen.raiseButton = Action("Raise", Constants.TXT_ACTION_RAISE, ButtonStyle.Primary, slots[2]);
-        screen.allInButton = Action("AllIn", Constants.TXT_ACTION_ALL_IN, ButtonStyle.Primary, slots[2], Color.FromHex("#FF8A7A"));
-        screen.confirmRaiseButton = Action("ConfirmRaise", "CONFIRM", ButtonStyle.Primary, slots[2]);
-        screen.rapidFoldButton = Action("FastFold", "FAST FOLD", ButtonStyle.Quiet, slots[0] + new Vector2(0, 100), Color.FromHex("#9FD0FF"));
     }
 
     private static void BuildStakeBar(GameScreen screen, Element root)
@@ -344,29 +294,29 @@ public partial class GameScreen
             return button;
         }
 
-        bar.allInButton = Small("AllIn", Constants.TXT_ACTION_ALL_IN, new Vector2(0, 192), new Vector2(186, 50), ButtonStyle.Primary);
-        bar.potButton = Small("Pot", "POT", new Vector2(-47, 138), new Vector2(90, 44), ButtonStyle.Secondary);
-        bar.potHalfButton = Small("HalfPot", "1/2 POT", new Vector2(47, 138), new Vector2(90, 44), ButtonStyle.Secondary);
-        bar.plusButton = Small("Plus", "+", new Vector2(-56, -100), new Vector2(64, 64), ButtonStyle.Quiet);
-        bar.minusButton = Small("Minus", "-", new Vector2(-56, -183), new Vector2(64, 64), ButtonStyle.Quiet);
-        bar.closeStakeBarButton = UiKit.CloseButton("Close", panel, new Vector2(0, 1), new Vector2(0, 0), 52);
+        bar.allInButton = Small("AllIn", Constants.TXT_ACTION_ALL_IN, StakeAllInPosition, StakeAllInSize, ButtonStyle.Primary);
+        bar.potButton = Small("Pot", "POT", StakePotPosition, StakePotSize, ButtonStyle.Secondary);
+        bar.potHalfButton = Small("HalfPot", "1/2 POT", StakeHalfPotPosition, StakePotSize, ButtonStyle.Secondary);
+        bar.plusButton = Small("Plus", "+", StakePlusPosition, StakeStepSize, ButtonStyle.Quiet);
+        bar.minusButton = Small("Minus", "-", StakeMinusPosition, StakeStepSize, ButtonStyle.Quiet);
+        bar.closeStakeBarButton = UiKit.CloseButton("Close", panel, new Vector2(0, 1), new Vector2(0, 0), StakeCloseSize);
         // The autosized captions: all in, pot and half pot (the first three built).
         foreach (var label in captions.Take(3))
         {
             label.EnableAutoSizing = true;
-            label.FontSizeMax = 24;
-            label.FontSizeMin = 12;
+            label.FontSizeMax = StakeCaptionMax;
+            label.FontSizeMin = StakeCaptionMin;
             label.Wrap = false;
         }
 
-        var sliderRoot = Box("Slider", panel, new Vector2(48, -113), new Vector2(32, 190));
-        UiKit.Image(sliderRoot, TableArt.Sprite("Table/Pill"), Color.FromHex("#3A4A42"), raycast: true);
+        var sliderRoot = Box("Slider", panel, SliderPosition, SliderSize);
+        UiKit.Image(sliderRoot, TableArt.Sprite("Table/Pill"), SliderColor, raycast: true);
         var fillArea = UiKit.Stretch("FillArea", sliderRoot);
         var fill = UiKit.Stretch("Fill", fillArea);
         UiKit.Image(fill, TableArt.Sprite("Table/Pill"), TableArt.Gold);
         var handleArea = UiKit.Stretch("HandleArea", sliderRoot);
         var thumb = new Element("Thumb", handleArea);
-        thumb.Rect.SizeDelta = new Vector2(52, 52);
+        thumb.Rect.SizeDelta = ThumbSize;
         UiKit.Image(thumb, TableArt.Sprite("Table/Chip_Black"), Color.White);
         var slider = sliderRoot.AddComponent<Slider>();
         slider.Direction = SliderDirection.BottomToTop;
@@ -374,10 +324,10 @@ public partial class GameScreen
         slider.HandleRect = thumb.Rect;
         bar.betSlider = slider;
 
-        var handleHolder = Box("AmountArea", panel, new Vector2(0, 40), new Vector2(150, 80));
-        var handle = Box("Amount", handleHolder, new Vector2(0, 40), new Vector2(170, 46));
-        UiKit.Image(handle, TableArt.Sprite("Table/Pill"), Color.FromHex("#0B1511"));
-        bar.betValueText = Text("Text", handle, string.Empty, 26, TableArt.GoldLight, Vector2.Zero, new Vector2(160, 36), bold: true);
+        var handleHolder = Box("AmountArea", panel, AmountAreaPosition, AmountAreaSize);
+        var handle = Box("Amount", handleHolder, AmountPosition, AmountSize);
+        UiKit.Image(handle, TableArt.Sprite("Table/Pill"), AmountColor);
+        bar.betValueText = Text("Text", handle, string.Empty, AmountTextSize, TableArt.GoldLight, Vector2.Zero, AmountTextBox, bold: true);
         bar.handle = handle.Rect;
     }
 }

@@ -47,7 +47,7 @@ public partial class GameScreen
         EnableInputButtons(false);
         DisableActionToggleButtons();
         stakeBarUI.Hide();
-        ConfirmHolder?.SetActive(false);
+        ConfirmHolder.SetActive(false);
         PlatformLog.Info(StoodUpLine + text);
         var ui = UIManager.Instance;
         if (ui == null)

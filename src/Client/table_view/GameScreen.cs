@@ -3,10 +3,8 @@ using Core;
 using Engine;
 using Engine.Animation;
 using Engine.Graphics;
-using Engine.Tweening;
 using Engine.UI;
 using Orbis.Analytics;
-using Orbis.Interfaces;
 using Orbis.Poker;
 using TexasHoldem.Data;
 using TexasHoldem.Managers;
@@ -16,9 +14,10 @@ using TexasHoldem.Utils;
 namespace TexasHoldem.UI;
 
 /// <summary>
-/// The table screen: seats, board, pot, hand-strength bar, action bar with its pre-selection toggles, raise
-/// slider and banter. The table modes call it as a hand plays out; it shows what they pass and sends the local
-/// player's decisions. It never decides anything about the hand and never drives the animation facade itself.
+/// The table screen: seats, board, pot and raise slider, with three views of its own (<see cref="HandStrengthView"/>,
+/// <see cref="BanterPanelView"/>, <see cref="ActionBarView"/>). The table modes call it as a hand plays out; it shows
+/// what they pass and sends the local player's decisions. It never decides anything about the hand and never drives
+/// the animation facade itself.
 /// </summary>
 public partial class GameScreen : BaseScreen
 {
@@ -26,33 +25,43 @@ public partial class GameScreen : BaseScreen
     public const string LoomActionEventName = "tableActionSelected";
     public const string LoomBanterEventName = "tableBanterSent";
     public const string NoPositionError = "NO POSITION FOR PLAYER : ";
-    public const float ActionBarShownY = 0;
-    public const float ActionBarHiddenY = -500;
+    public const float ActionBarShownY = ActionBarView.ShownY;
+    public const float ActionBarHiddenY = ActionBarView.HiddenY;
 
-    public Button callButton = null!;
-    public Button raiseButton = null!;
-    public Button foldButton = null!;
-    public Button allInButton = null!;
-    public Button checkButton = null!;
-    public Button confirmRaiseButton = null!;
-    public RectTransform actionButtonsHolder = null!;
-    public List<ActionToggleButton> toggleActionButtons = new();
-    public Dictionary<Api.HandPlayerQueuedAction, ActionToggleButton> _toggleActionButtonsMap = new();
-    public Button rapidFoldButton = null!;
-    public Element handStrengthHolder = null!;
-    public Image handStrengthBar = null!;
-    public Label handRankText = null!;
-    public Element handRankTextGlow = null!;
-    public Button EmoteHelloBtn = null!;
-    public Button EmoteByeBtn = null!;
+    /// <summary>The local player's buttons, pre-selection toggles and raise confirm, made with the screen.</summary>
+    public ActionBarView ActionBar { get; private set; } = null!;
+
+    /// <summary>The local player's hand strength, made with the screen.</summary>
+    public HandStrengthView HandStrength { get; private set; } = null!;
+
+    /// <summary>The banter buttons and emoji panel, made with the screen.</summary>
+    public BanterPanelView Banter { get; private set; } = null!;
+
+    // The views' parts by the names the table modes, the tutorial and scripted runs know them by.
+    public Button callButton => ActionBar.Call;
+    public Button raiseButton => ActionBar.Raise;
+    public Button foldButton => ActionBar.Fold;
+    public Button allInButton => ActionBar.AllIn;
+    public Button checkButton => ActionBar.Check;
+    public Button confirmRaiseButton => ActionBar.ConfirmRaise;
+    public RectTransform actionButtonsHolder => ActionBar.Holder;
+    public List<ActionToggleButton> toggleActionButtons => ActionBar.Toggles;
+    public Dictionary<Api.HandPlayerQueuedAction, ActionToggleButton> _toggleActionButtonsMap => ActionBar.ToggleMap;
+    public Button rapidFoldButton => ActionBar.FastFold;
+    public Element handStrengthHolder => HandStrength.Holder;
+    public Image handStrengthBar => HandStrength.Bar;
+    public Label handRankText => HandStrength.RankText;
+    public Element handRankTextGlow => HandStrength.RankGlow;
+    public Button EmoteHelloBtn => Banter.Hello;
+    public Button EmoteByeBtn => Banter.Bye;
     public Label? Message;
-    public Button banterButton = null!;
+    public Button banterButton => Banter.OpenButton;
 
     /// <summary>The side menu and its panels laid over this screen; the tutorial shows and hides its buttons.</summary>
     public GameplayMenuUI? gameplayMenuUI;
-    public Button banterCloseButton = null!;
-    public RectTransform banterEmojiHolder = null!;
-    public List<TableBanterEmojiButton> banterEmojiBtns = new();
+    public Button banterCloseButton => Banter.CloseButton;
+    public RectTransform banterEmojiHolder => Banter.Panel;
+    public List<TableBanterEmojiButton> banterEmojiBtns => Banter.Emojis;
     public List<PlayerUI> playersUI = new();
     public Label tablePotText = null!;
     public Label handIdText = null!;
@@ -67,7 +76,14 @@ public partial class GameScreen : BaseScreen
     public TablePotUI tablePotUI = new();
     public Element WaitNextHandOverlay = null!;
     public Button? how_Button;
-    public Api.HandPlayerQueuedAction SelectedToggleActionButton;
+
+    /// <summary>The pre-selected action (Unspecified: none).</summary>
+    public Api.HandPlayerQueuedAction SelectedToggleActionButton
+    {
+        get => ActionBar.Selected;
+        set => ActionBar.Selected = value;
+    }
+
     public Api.Hand? _lastHand;
     public long _handId;
     public bool _pocketCardsDealed;
@@ -95,7 +111,7 @@ public partial class GameScreen : BaseScreen
     private Func<bool>? _pocketCardsDealtCheck;
 
     /// <summary>The local seat (UI seat 0).</summary>
-    public PlayerUI? MySeat => playersUI.Count > 0 ? playersUI[0] : null;
+    public PlayerUI MySeat => playersUI[0];
 
     protected static ITableGameState Game => TableGameState.Current;
 
@@ -115,12 +131,7 @@ public partial class GameScreen : BaseScreen
         base.Initialize();
         tablePotUI.GameScreen = this;
         stakeBarUI.Initialize();
-        _toggleActionButtonsMap = new Dictionary<Api.HandPlayerQueuedAction, ActionToggleButton>();
-        foreach (var toggle in toggleActionButtons)
-        {
-            toggle.ForceClose();
-            _toggleActionButtonsMap[toggle.Action] = toggle;
-        }
+        ActionBar.CloseToggles();
 
         IsInitialized = true;
     }
@@ -137,21 +148,10 @@ public partial class GameScreen : BaseScreen
         stakeBarUI.Bind();
         bag.Add(stakeBarUI.Unbind);
         bag.On(() => ref EventManager.OnTableSelected, OnTableSelected);
-
-        bag.On(EmoteByeBtn.OnClick, () => OnEmoteBtnClick(Api.Emote.Dollar));
-        bag.On(EmoteHelloBtn.OnClick, () => OnEmoteBtnClick(Api.Emote.Happy));
-        bag.On(foldButton.OnClick, () => OnFoldButtonClick(false));
-        bag.On(callButton.OnClick, () => OnCallButtonClick(false));
-        bag.On(raiseButton.OnClick, OnRaiseButtonClick);
-        bag.On(allInButton.OnClick, () => OnAllInButtonClick(false));
-        bag.On(checkButton.OnClick, () => OnCheckButtonClick(false));
-        bag.On(confirmRaiseButton.OnClick, OnRaiseConfirmButtonClick);
-        bag.On(rapidFoldButton.OnClick, () => OnFoldButtonClick(false));
-        foreach (var toggle in toggleActionButtons)
-        {
-            bag.On(() => toggle.OnActionToggleValueChanged += OnActionToggleValueChanged,
-                () => toggle.OnActionToggleValueChanged -= OnActionToggleValueChanged);
-        }
+        ActionBar.Bind();
+        bag.Add(ActionBar.Unbind);
+        Banter.Bind();
+        bag.Add(Banter.Unbind);
 
         var back = Coordinator?.resourceModule?.GetResources(Api.TableMode.Classic)?.CardBack;
         foreach (var card in communityCards)
@@ -167,9 +167,6 @@ public partial class GameScreen : BaseScreen
             bag.On(() => match.OnBanterMessageReceived += OnBanterMessageReceived,
                 () => match.OnBanterMessageReceived -= OnBanterMessageReceived);
         }
-
-        bag.On(banterButton.OnClick, OpenBanterPanel);
-        bag.On(banterCloseButton.OnClick, CloseBanterPanel);
     }
 
     public override void ShowScreen()
@@ -182,7 +179,7 @@ public partial class GameScreen : BaseScreen
 
         if (on.HasValue)
         {
-            handStrengthHolder.SetActive(on.Value);
+            HandStrength.Holder.SetActive(on.Value);
         }
 
         // The fast fold belongs to Rapid tables: one left up by an earlier table (the Rapid tutorial's) goes.
@@ -199,7 +196,7 @@ public partial class GameScreen : BaseScreen
         // The side panels close with the table (the challenge banner keeps its own time).
         gameplayMenuUI?.HideAll();
         stakeBarUI.Hide();
-        ConfirmHolder?.SetActive(false);
+        ConfirmHolder.SetActive(false);
         base.HideScreen();
     }
 
@@ -244,15 +241,7 @@ public partial class GameScreen : BaseScreen
     }
 
     // The bar and its rank text go together: a new table (or leaving) shows neither.
-    private void ClearHandStrength()
-    {
-        handStrengthBar.KillTweens();
-        handStrengthBar.FillAmount = 0;
-
-        handRankText.Text = string.Empty;
-
-        handRankTextGlow.SetActive(false);
-    }
+    private void ClearHandStrength() => HandStrength.Clear();
 
     public void PrepareEverythingForNewMatch()
     {
@@ -451,11 +440,6 @@ public partial class GameScreen : BaseScreen
     public void PopulatePocketCards(Sprite? a, Sprite? b, string aSuit, string bSuit)
     {
         var me = MySeat;
-        if (me == null)
-        {
-            return;
-        }
-
         (me as MyPlayerUI)?.HideStaticFoldedPocketCards();
         me.ActiveInHand(null).Forget();
         me.PopulatePocketCards(a, b, aSuit, bSuit);
@@ -491,27 +475,19 @@ public partial class GameScreen : BaseScreen
     private void ApplyHandStrength(Api.PocketCards? pocketCards)
     {
         var me = MySeat;
-        if (me != null && me.Turn == Api.HandPlayerTurn.Folded)
+        if (me.Turn == Api.HandPlayerTurn.Folded)
         {
             AllGlowsOff();
-            handStrengthBar.KillTweens();
-            handStrengthBar.FillAmount = 0;
-
+            HandStrength.EmptyBar();
             return;
         }
 
         var cards = pocketCards ?? throw new ArgumentNullException(nameof(pocketCards));
-        handStrengthBar.KillTweens();
-        handStrengthBar.TweenFill(cards.Strength / 100f, 0.3f);
-
-        var name = Constants.GetHandRankPrettyString(cards).ToUpperInvariant();
-        handRankText.Text = name;
-
-        handRankTextGlow.SetActive(name.Length > 0);
+        HandStrength.Show(cards.Strength, Constants.GetHandRankPrettyString(cards).ToUpperInvariant());
         var game = Game;
         if (cards.BestHand.Count > 0 && game.CurrentHandPhase is Api.HandPhase.Turn or Api.HandPhase.River)
         {
-            BestHandHighlight(new List<string>(cards.BestHand), me?.pocketCard1.Suit, me?.pocketCard2.Suit).Forget();
+            BestHandHighlight(new List<string>(cards.BestHand), me.pocketCard1.Suit, me.pocketCard2.Suit).Forget();
         }
 
         if (game.ActiveTableMode == Api.TableMode.Rapid && game.CurrentHandPhase == Api.HandPhase.Flop
@@ -542,8 +518,8 @@ public partial class GameScreen : BaseScreen
         }
 
         var me = MySeat;
-        me?.pocketCard1.ShowGlow(pocket1 != null && bestHand.Contains(pocket1));
-        me?.pocketCard2.ShowGlow(pocket2 != null && bestHand.Contains(pocket2));
+        me.pocketCard1.ShowGlow(pocket1 != null && bestHand.Contains(pocket1));
+        me.pocketCard2.ShowGlow(pocket2 != null && bestHand.Contains(pocket2));
     }
 
     private void StopTimedEffects()
@@ -566,8 +542,8 @@ public partial class GameScreen : BaseScreen
         }
 
         var me = MySeat;
-        me?.pocketCard1.ShowGlow(false);
-        me?.pocketCard2.ShowGlow(false);
+        me.pocketCard1.ShowGlow(false);
+        me.pocketCard2.ShowGlow(false);
     }
 
     // ---- Board ----
@@ -725,7 +701,7 @@ public partial class GameScreen : BaseScreen
     {
         if (Game.GameStarted)
         {
-            MySeat?.UpdateCurrentLevel(profile.Level.ToString(CultureInfo.InvariantCulture));
+            MySeat.UpdateCurrentLevel(profile.Level.ToString(CultureInfo.InvariantCulture));
         }
     }
 }

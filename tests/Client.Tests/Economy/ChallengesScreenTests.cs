@@ -25,32 +25,16 @@ public class ChallengesScreenTests
         (ChallengesScreen)client.UI.GetScreenByType(TexasHoldem.UI.ScreenType.Challenges)!;
 
     // Every new player's sets are changed as soon as the account exists: the first daily challenge finished.
-    private static void FinishFirstDaily(StandInServer.StandInGameServer server, bool finishAll = false)
-    {
-        _ = Task.Run(async () =>
+    private static void FinishFirstDaily(StandInServer.StandInGameServer server, bool finishAll = false) =>
+        server.Accounts.OnCreated(account =>
         {
-            while (!server.Stopping.IsCancellationRequested)
+            var daily = server.World!.Player(account.Id).Challenges.ChallengeSets_.Values
+                .First(s => s.Title.Contains("daily", StringComparison.Ordinal));
+            foreach (var c in finishAll ? daily.Challenges.Values : daily.Challenges.Values.Take(1))
             {
-                var account = server.Accounts.All.FirstOrDefault();
-                if (account != null)
-                {
-                    var player = server.World!.Player(account.Id);
-                    lock (server.State.Gate)
-                    {
-                        var daily = player.Challenges.ChallengeSets_.Values.First(s => s.Title.Contains("daily", StringComparison.Ordinal));
-                        foreach (var c in finishAll ? daily.Challenges.Values : daily.Challenges.Values.Take(1))
-                        {
-                            c.Count = c.ClaimCount;
-                        }
-                    }
-
-                    return;
-                }
-
-                await Task.Delay(5);
+                c.Count = c.ClaimCount;
             }
         });
-    }
 
     [Fact]
     public async Task The_bonus_bar_follows_the_challenges_and_rewards_screens_and_leaves_with_them()
@@ -207,34 +191,17 @@ public class ChallengesScreenTests
     }
 
     // Two finished in each set, so neither set's reward is due: only the columns' claims go out.
-    private static void FinishTwoOfEachSet(StandInServer.StandInGameServer server)
-    {
-        _ = Task.Run(async () =>
+    private static void FinishTwoOfEachSet(StandInServer.StandInGameServer server) =>
+        server.Accounts.OnCreated(account =>
         {
-            while (!server.Stopping.IsCancellationRequested)
+            foreach (var set in server.World!.Player(account.Id).Challenges.ChallengeSets_.Values)
             {
-                var account = server.Accounts.All.FirstOrDefault();
-                if (account != null)
+                foreach (var c in set.Challenges.Values.Take(2))
                 {
-                    var player = server.World!.Player(account.Id);
-                    lock (server.State.Gate)
-                    {
-                        foreach (var set in player.Challenges.ChallengeSets_.Values)
-                        {
-                            foreach (var c in set.Challenges.Values.Take(2))
-                            {
-                                c.Count = c.ClaimCount;
-                            }
-                        }
-                    }
-
-                    return;
+                    c.Count = c.ClaimCount;
                 }
-
-                await Task.Delay(5);
             }
         });
-    }
 
     [Fact]
     public async Task Claim_all_claims_the_finished_challenges_of_both_sets_whichever_tab_is_shown()

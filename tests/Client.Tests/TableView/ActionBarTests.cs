@@ -281,4 +281,32 @@ public sealed class ActionBarTests
             EventManager.PlayerRapidFolded -= listener;
         }
     }
+
+    // The bar and the banter are bound through the screen: its unbind takes every handler they added (a handler the
+    // tutorial handed back too), and a second bind adds each once.
+    [Fact]
+    public void Unbinding_the_table_takes_the_handlers_of_its_bar_and_banter_and_binding_again_adds_each_once()
+    {
+        using var rig = new TableRig();
+        var screen = rig.Screen;
+        Engine.UI.Button[] buttons =
+        [
+            screen.foldButton, screen.checkButton, screen.callButton, screen.raiseButton, screen.allInButton,
+            screen.confirmRaiseButton, screen.rapidFoldButton, screen.banterButton, screen.banterCloseButton,
+            screen.EmoteHelloBtn, screen.EmoteByeBtn,
+        ];
+        int[] Handlers() => buttons.Select(b => b.OnClick.ListenerCount).ToArray();
+        var once = Enumerable.Repeat(1, buttons.Length).ToArray();
+        Assert.Equal(once, Handlers());
+        rig.OnMain(screen.ReturnCallButtonListener);
+        rig.OnMain(screen.Unbind);
+        Assert.Equal(new int[buttons.Length], Handlers());
+        rig.OnMain(() => screen._toggleActionButtonsMap[Q.Fold].Toggle(false));
+        Assert.Equal(Q.Unspecified, screen.SelectedToggleActionButton);
+
+        rig.OnMain(screen.Bind);
+        Assert.Equal(once, Handlers());
+        rig.OnMain(() => screen._toggleActionButtonsMap[Q.Check].Toggle(false));
+        Assert.Equal(Q.Check, screen.SelectedToggleActionButton);
+    }
 }

@@ -142,6 +142,8 @@ public partial class ChatScreen : BaseScreen
     /// Loads the newest 100 messages once per club. Without a joined channel the load counts as not done, so the
     /// next club refresh (which joins the channel again) tries again.
     /// </summary>
+    public const string MessageShownLine = "chat message shown";
+
     public async Task LoadHistory()
     {
         if (isHistoryLoaded || _loading)
@@ -324,6 +326,7 @@ public partial class ChatScreen : BaseScreen
             _lastSeenMessageId = message.MessageId;
             SaveLastSeenId();
             ScrollToBottom().Forget();
+            PlatformLog.Info(MessageShownLine);
             return;
         }
 

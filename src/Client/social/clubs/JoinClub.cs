@@ -260,6 +260,8 @@ public partial class JoinClub : BoundView
         GetRecomendedClubs(searchBar.Text ?? string.Empty, nation).Forget();
     }
 
+    public const string ListedLine = "clubs listed: ";
+
     public async Task GetRecomendedClubs(string name, string nation)
     {
         try
@@ -296,6 +298,7 @@ public partial class JoinClub : BoundView
             noClubsFound.SetActive(false);
             clubHolder.SetActive(true);
             memberHolder.SetActive(false);
+            PlatformLog.Info(ListedLine + clubsAvailble.Count);
         }
         catch (Exception e)
         {

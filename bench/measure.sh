@@ -99,7 +99,7 @@ def grab(text, pattern):
     m = re.search(pattern, text)
     return float(m.group(1)) if m else float('nan')
 if frame_mode:
-    rows = {k: [] for k in ['c_start','f_start','c_p50','c_p95','f_p50','f_p95','c_cpu','f_cpu','c_alloc','c_rss','f_rss','c_thr','f_thr']}
+    rows = {k: [] for k in ['c_start','f_start','c_p50','c_p95','f_p50','f_p95','c_cpu','f_cpu','c_alloc','f_alloc','c_rss','f_rss','c_thr','f_thr']}
     for i in range(1, runs + 1):
         c = open(os.path.join(out, f'client-{i}.txt')).read()
         f = open(os.path.join(out, f'floor-{i}.txt')).read()
@@ -112,6 +112,7 @@ if frame_mode:
         rows['c_cpu'].append(grab(c, r'steady-cpu-ms-per-frame ([\d.]+)'))
         rows['f_cpu'].append(grab(f, r'steady-cpu-ms-per-frame ([\d.]+)'))
         rows['c_alloc'].append(grab(c, r'steady-alloc-bytes-per-frame (\d+)'))
+        rows['f_alloc'].append(grab(f, r'steady-alloc-bytes-per-frame (\d+)'))
         rows['c_rss'].append(grab(c, r'rss-mib (\d+)'))
         rows['f_rss'].append(grab(f, r'rss-mib (\d+)'))
         rows['c_thr'].append(grab(c, r'threads (\d+)'))
@@ -124,7 +125,7 @@ if frame_mode:
     print(f"lobby frame p50       {med['c_p50']:8.2f} ms   floor {med['f_p50']:6.2f} ms   ratio {ratio('c_p50','f_p50'):.2f}x")
     print(f"lobby frame p95       {med['c_p95']:8.2f} ms   floor {med['f_p95']:6.2f} ms   ratio {ratio('c_p95','f_p95'):.2f}x")
     print(f"processor per frame   {med['c_cpu']:8.2f} ms   floor {med['f_cpu']:6.2f} ms   ratio {ratio('c_cpu','f_cpu'):.2f}x")
-    print(f"allocated per frame   {med['c_alloc']:8.0f} B  (main thread)")
+    print(f"allocated per frame   {med['c_alloc']:8.0f} B    floor {med['f_alloc']:6.0f} B (main thread)")
     print(f"resident at the end   {med['c_rss']:8.0f} MiB  floor {med['f_rss']:6.0f} MiB; threads {med['c_thr']:.0f} / {med['f_thr']:.0f}")
 if idle_mode:
     rows = {k: [] for k in ['c_cpu', 'f_cpu', 'c_rss', 'f_rss', 'c_thr', 'f_thr', 'load']}

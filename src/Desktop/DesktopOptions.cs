@@ -44,7 +44,7 @@ public static class OptionParser
         new("--no-audio", null, "no sound device; audio is silent"),
         new("--width", "PIXELS", $"window width (default {WindowOptions.DefaultWidth})"),
         new("--height", "PIXELS", $"window height (default {WindowOptions.DefaultHeight})"),
-        new("--fps-cap", "N", $"at most N frames per second, 0 for no cap (default {WindowOptions.DefaultFpsCap})"),
+        new("--fps-cap", "N", $"at most N frames per second, 0 for no cap (default: the display's refresh rate, {WindowOptions.FallbackFpsCap} without vsync)"),
         new("--no-vsync", null, "do not wait for vertical sync"),
         new("--frame-report", null, "print start-up time and frame times on exit"),
         new("--full-redraw", null, "draw every frame whole (by default only what a frame changes is drawn again)"),

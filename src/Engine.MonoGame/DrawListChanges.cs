@@ -8,13 +8,17 @@ namespace Engine.MonoGame;
 /// same; all of it when its structure changed (another number of steps, another clip, rotated text, another
 /// picture size, or after <see cref="Invalidate"/>); else the bounds of the steps that differ, their old and new
 /// places both, with a margin for filtering and glyph overhang. A texture whose pixels or a material whose values
-/// changed counts as a change.
+/// changed counts as a change. <see cref="ChangedAreas"/> gives the changes apart, as a few rectangles that do not
+/// meet, so two small changes far apart are not drawn again with all that lies between them.
 /// No allocation once the copy has grown to the list's size.
 /// </summary>
 public sealed class DrawListChanges
 {
     /// <summary>Pixels added around the changed bounds.</summary>
     public const int Margin = 2;
+
+    /// <summary>At most this many separate areas; more are drawn again as one.</summary>
+    public const int MaxAreas = 4;
 
     private readonly Func<DrawCommand, bool, bool, float> _textWidth;
     private readonly Func<float, bool, bool, float> _lineHeight;
@@ -34,25 +38,73 @@ public sealed class DrawListChanges
 
     public void Invalidate() => _drawnCount = -1;
 
+    private readonly List<XRect> _areas = new(MaxAreas + 1);
+
+    /// <summary>The bounds of <see cref="ChangedAreas"/>; null when nothing changed.</summary>
     public XRect? ChangedArea(DrawList? list, int width, int height)
     {
+        if (!ChangedAreas(list, width, height, _areas)) return null;
+        var all = _areas[0];
+        for (int i = 1; i < _areas.Count; i++) all = XRect.Union(all, _areas[i]);
+        return all;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the parts of the picture the list changes, rectangles that do not meet
+    /// (the whole picture alone when its structure changed); false when nothing changed.
+    /// </summary>
+    public bool ChangedAreas(DrawList? list, int width, int height, List<XRect> into)
+    {
+        into.Clear();
         var full = new XRect(0, 0, width, height);
-        if (list == null || _drawnCount != list.Count || width != _drawnWidth || height != _drawnHeight) return full;
+        if (list == null || _drawnCount != list.Count || width != _drawnWidth || height != _drawnHeight) return Whole(into, full);
         var commands = list.Commands;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var now = ref commands[i];
             ref readonly var was = ref _drawn[i];
             if (Same(in now, in was, _drawnVersions[i], _drawnMaterialVersions[i])) continue;
-            if (now.Kind != was.Kind || now.Kind is DrawCommandKind.PushScissor or DrawCommandKind.PopScissor) return full;
-            if (!Bounds(in now, ref minX, ref minY, ref maxX, ref maxY) || !Bounds(in was, ref minX, ref minY, ref maxX, ref maxY)) return full;
+            if (now.Kind != was.Kind || now.Kind is DrawCommandKind.PushScissor or DrawCommandKind.PopScissor) return Whole(into, full);
+            if (!Add(in now, width, height, into) || !Add(in was, width, height, into)) return Whole(into, full);
         }
-        if (minX > maxX) return null;
+        return into.Count > 0;
+    }
+
+    private static bool Whole(List<XRect> into, XRect full)
+    {
+        into.Clear();
+        into.Add(full);
+        return true;
+    }
+
+    // Adds a step's bounds, merged with every area it meets; false when the step's bounds are not known.
+    private bool Add(in DrawCommand c, int width, int height, List<XRect> into)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        if (!Bounds(in c, ref minX, ref minY, ref maxX, ref maxY)) return false;
+        if (minX > maxX) return true;
         int x0 = Math.Max(0, (int)MathF.Floor(minX) - Margin), y0 = Math.Max(0, (int)MathF.Floor(minY) - Margin);
         int x1 = Math.Min(width, (int)MathF.Ceiling(maxX) + Margin), y1 = Math.Min(height, (int)MathF.Ceiling(maxY) + Margin);
-        return x1 <= x0 || y1 <= y0 ? null : new XRect(x0, y0, x1 - x0, y1 - y0);
+        if (x1 <= x0 || y1 <= y0) return true;
+        var area = new XRect(x0, y0, x1 - x0, y1 - y0);
+        // The merged area may now meet others: merge until it meets none.
+        for (int i = into.Count - 1; i >= 0; i--)
+        {
+            if (!Meet(into[i], area)) continue;
+            area = XRect.Union(area, into[i]);
+            into.RemoveAt(i);
+            i = into.Count;
+        }
+        into.Add(area);
+        if (into.Count > MaxAreas)
+        {
+            for (int i = 1; i < into.Count; i++) into[0] = XRect.Union(into[0], into[i]);
+            into.RemoveRange(1, into.Count - 1);
+        }
+        return true;
     }
+
+    private static bool Meet(XRect a, XRect b) => a.Left <= b.Right && b.Left <= a.Right && a.Top <= b.Bottom && b.Top <= a.Bottom;
 
     /// <summary>Keeps the list as the one drawn.</summary>
     public void Remember(DrawList? list, int width, int height)

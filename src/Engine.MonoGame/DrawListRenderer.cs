@@ -47,6 +47,9 @@ public sealed class DrawListRenderer : IRenderer, IDisposable
     /// <summary>What the frame's list changes against the list drawn last (see <see cref="DrawListChanges"/>).</summary>
     public XRect? ChangedArea(int width, int height) => _changes.ChangedArea(_list, width, height);
 
+    /// <summary>The same as separate areas (see <see cref="DrawListChanges.ChangedAreas"/>); false when nothing changed.</summary>
+    public bool ChangedAreas(int width, int height, List<XRect> into) => _changes.ChangedAreas(_list, width, height, into);
+
     /// <summary>Keeps the frame's list as the one drawn, for the next <see cref="ChangedArea"/>.</summary>
     public void Remember(int width, int height) => _changes.Remember(_list, width, height);
 

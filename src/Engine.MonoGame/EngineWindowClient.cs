@@ -178,10 +178,13 @@ public sealed class EngineWindowClient : IWindowClient
     public void Render(QuadBatcher batcher, int width, int height) => Draw?.Invoke(batcher, width, height);
 
     /// <summary>What the engine's draw list changes; all of it when something else draws the frame.</summary>
-    public Microsoft.Xna.Framework.Rectangle? ChangedArea(int width, int height) =>
-        Renderer != null && ReferenceEquals(Draw, _drawList)
-            ? Renderer.ChangedArea(width, height)
-            : new Microsoft.Xna.Framework.Rectangle(0, 0, width, height);
+    public bool ChangedAreas(int width, int height, List<Microsoft.Xna.Framework.Rectangle> into)
+    {
+        if (Renderer != null && ReferenceEquals(Draw, _drawList)) return Renderer.ChangedAreas(width, height, into);
+        into.Clear();
+        into.Add(new Microsoft.Xna.Framework.Rectangle(0, 0, width, height));
+        return true;
+    }
 
     public void Drawn(int width, int height) => Renderer?.Remember(width, height);
 

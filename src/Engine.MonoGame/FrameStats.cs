@@ -28,8 +28,13 @@ public sealed class FrameStats
     /// <summary>Frames left out of the figures because they saved a screenshot (PNG encoding is slow).</summary>
     public int ScreenshotFrames { get; private set; }
 
-    public void FramePresented(long workStartTicks, long nowTicks, bool savedScreenshot = false)
+    /// <summary>Frames that changed nothing on screen and so were neither drawn nor presented.</summary>
+    public int UndrawnFrames { get; private set; }
+
+    /// <param name="drawn">False for a frame that changed nothing on screen: it is counted, nothing was presented.</param>
+    public void FramePresented(long workStartTicks, long nowTicks, bool savedScreenshot = false, bool drawn = true)
     {
+        if (!drawn) UndrawnFrames++;
         if (savedScreenshot && FirstFrameMs != null)
         {
             ScreenshotFrames++;
@@ -61,7 +66,8 @@ public sealed class FrameStats
         var lines = new List<string>
         {
             string.Format(inv, "first-frame-ms {0:F0}", FirstFrameMs ?? double.NaN),
-            string.Format(inv, "frames {0} (screenshot frames left out: {1})", _workMs.Count + (FirstFrameMs != null ? 1 : 0), ScreenshotFrames),
+            string.Format(inv, "frames {0} (screenshot frames left out: {1}; undrawn, nothing on screen changed: {2})",
+                _workMs.Count + (FirstFrameMs != null ? 1 : 0), ScreenshotFrames, UndrawnFrames),
         };
         if (_workMs.Count > 0)
         {

@@ -22,6 +22,7 @@ internal static unsafe partial class Sdl
     public const uint SDL_MOUSEBUTTONUP = 0x402;
     public const uint SDL_MOUSEWHEEL = 0x403;
 
+    public const byte WINDOWEVENT_EXPOSED = 3;
     public const byte WINDOWEVENT_SIZE_CHANGED = 6;
     public const byte WINDOWEVENT_MINIMIZED = 7;
     public const byte WINDOWEVENT_MAXIMIZED = 8;
@@ -121,6 +122,20 @@ internal static unsafe partial class Sdl
     /// <summary>The display's area without task bars and docks; 0 on success.</summary>
     [LibraryImport(Lib)]
     public static partial int SDL_GetDisplayUsableBounds(int displayIndex, out Rect rect);
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct DisplayMode
+    {
+        public uint Format;
+        public int W;
+        public int H;
+        public int RefreshRate;
+        public IntPtr DriverData;
+    }
+
+    /// <summary>The display's current mode; its refresh rate is 0 where the driver does not know it. 0 on success.</summary>
+    [LibraryImport(Lib)]
+    public static partial int SDL_GetCurrentDisplayMode(int displayIndex, out DisplayMode mode);
 
     [LibraryImport(Lib)]
     public static partial int SDL_GetWindowBordersSize(IntPtr window, out int top, out int left, out int bottom, out int right);

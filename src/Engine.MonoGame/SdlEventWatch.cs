@@ -21,6 +21,8 @@ public enum RawEventKind
     Resized,
     CloseRequested,
     PointerLeave,
+    /// <summary>The window's picture was lost (uncovered, restored) and must be presented again.</summary>
+    Exposed,
 }
 
 /// <summary>One window event in window pixels; <see cref="Code"/> is the SDL key code or mouse button.</summary>
@@ -181,6 +183,7 @@ public sealed unsafe class SdlEventWatch : IDisposable
                     Sdl.WINDOWEVENT_SIZE_CHANGED => new RawEvent(RawEventKind.Resized, e->WindowData1, e->WindowData2),
                     Sdl.WINDOWEVENT_CLOSE => new RawEvent(RawEventKind.CloseRequested),
                     Sdl.WINDOWEVENT_LEAVE => new RawEvent(RawEventKind.PointerLeave),
+                    Sdl.WINDOWEVENT_EXPOSED => new RawEvent(RawEventKind.Exposed),
                     _ => null,
                 };
             default:

@@ -24,10 +24,16 @@ public interface IWindowClient
     void Render(QuadBatcher batcher, int width, int height);
 
     /// <summary>
-    /// The part of the picture that the frame just run changes against the picture drawn last (window pixels of
-    /// the view, top-left origin); null when nothing changed. By default all of it.
+    /// The parts of the picture that the frame just run changes against the picture drawn last (window pixels of
+    /// the view, top-left origin, rectangles that do not meet) into <paramref name="into"/>; false when nothing
+    /// changed. By default all of it.
     /// </summary>
-    Rectangle? ChangedArea(int width, int height) => new Rectangle(0, 0, width, height);
+    bool ChangedAreas(int width, int height, List<Rectangle> into)
+    {
+        into.Clear();
+        into.Add(new Rectangle(0, 0, width, height));
+        return true;
+    }
 
     /// <summary>The frame's picture has been drawn (all of it, or the part that changed).</summary>
     void Drawn(int width, int height)
@@ -81,6 +87,13 @@ public sealed class WindowHost : Game
     private long _frameStart;
     private long _lastTick;
     private int _frame;
+    // frames per second at most (0: none), and the pace of frames that draw nothing when there is no cap
+    private int _fpsCap;
+    private int _undrawnRate;
+    private bool _lastUndrawn;
+    // what the frame just run draws again, worked out once its list is known
+    private readonly List<Rectangle> _toDraw = new(DrawListChanges.MaxAreas + 1);
+    private bool _toDrawKnown;
 
     private readonly Task<FontStashText> _fontLoad;
 
@@ -220,8 +233,30 @@ public sealed class WindowHost : Game
         _watch = new SdlEventWatch();
         Sdl.SDL_StartTextInput();
         if (!_options.Offscreen) Sdl.SDL_SetWindowMinimumSize(Window.Handle, 480, 270);
+        (_fpsCap, _undrawnRate) = Pacing(_options.FpsCap, _graphics.SynchronizeWithVerticalRetrace, RefreshRate());
         _client.Started(new WindowServices(GraphicsDevice, _text, this));
         _clock.Start();
+    }
+
+    private int RefreshRate()
+    {
+        if (_options.Offscreen) return 0;
+        var display = Math.Max(0, Sdl.SDL_GetWindowDisplayIndex(Window.Handle));
+        return Sdl.SDL_GetCurrentDisplayMode(display, out var mode) == 0 ? Math.Max(0, mode.RefreshRate) : 0;
+    }
+
+    /// <summary>
+    /// The frame cap in use (0: none) and the pace of frames that draw nothing (0: they are drawn anyway). By
+    /// default the cap is the display's refresh with vertical sync (<see cref="WindowOptions.FallbackFpsCap"/> where
+    /// it is not known) and that fallback without; an undrawn frame presents nothing to wait on vertical sync, so
+    /// with no cap it waits for the refresh; with neither a cap nor vertical sync every frame is drawn, as fast as
+    /// it goes.
+    /// </summary>
+    public static (int Cap, int UndrawnRate) Pacing(int fpsCap, bool vsync, int refreshRate)
+    {
+        var refresh = refreshRate > 0 ? refreshRate : WindowOptions.FallbackFpsCap;
+        var cap = fpsCap >= 0 ? fpsCap : vsync ? refresh : WindowOptions.FallbackFpsCap;
+        return (cap, cap > 0 ? cap : vsync ? refresh : 0);
     }
 
     /// <summary>
@@ -271,45 +306,18 @@ public sealed class WindowHost : Game
         WaitForFrameSlot();
         _frameStart = Stopwatch.GetTimestamp();
 
-        if (_script != null)
-        {
-            uint windowId = 0;
-            var pp0 = GraphicsDevice.PresentationParameters;
-            var view0 = ViewArea(pp0.BackBufferWidth, pp0.BackBufferHeight);
-            ElementSpot Locate(string path) =>
-                _client.Locate(path) is var spot && spot.Found ? spot with { X = spot.X + view0.X, Y = spot.Y + view0.Y } : spot;
-            foreach (var step in _script.Due(_frame, _clock.Elapsed.TotalMilliseconds, Locate))
-            {
-                switch (step.Action)
-                {
-                    case ScriptAction.Event:
-                        // A click says what it lands on, so the log tells where a script went.
-                        if (step.Event.Kind == RawEventKind.PointerDown)
-                            Console.Out.WriteLine($"[info] input script line {step.Line}: click {step.Event.X} {step.Event.Y} lands on "
-                                + (_client.HitPath(step.Event.X - view0.X, step.Event.Y - view0.Y) ?? "nothing"));
-                        SdlEventWatch.Push(step.Event, windowId);
-                        break;
-                    case ScriptAction.Screenshot: RequestScreenshot(step.Path!); break;
-                    case ScriptAction.Quit: RequestQuit(); break;
-                    case ScriptAction.Resize: Resize(step.Event.X, step.Event.Y); break;
-                    case ScriptAction.Wait:
-                        Console.Error.WriteLine($"[warn] input script line {step.Line}: no log line with '{step.Path}' came; going on");
-                        break;
-                    case ScriptAction.ClickElement:
-                        var failure = $"input script line {step.Line}: no element to click at @{step.Path} ({step.Problem})";
-                        Console.Error.WriteLine("[error] " + failure);
-                        ScriptFailures.Add(failure);
-                        RequestQuit();
-                        break;
-                }
-            }
-        }
+        // Its own method: the closure a script's element lookup needs is made only in runs that have a script.
+        if (_script != null) RunScript(_script);
 
         if (_quitSignalled) _quitAfterFrame = true;
         _events.Clear();
         _watch!.Drain(_events);
+        var presentAgain = false;
         foreach (var e in _events)
+        {
             if (e.Kind == RawEventKind.CloseRequested) _quitAfterFrame = true;
+            if (e.Kind is RawEventKind.Exposed or RawEventKind.Restored or RawEventKind.Resized) presentAgain = true;
+        }
 
         if (_options.Frames is { } n && _frame + 1 >= n) _quitAfterFrame = true;
         var pp = GraphicsDevice.PresentationParameters;
@@ -326,19 +334,79 @@ public sealed class WindowHost : Game
             RequestScreenshot(_options.ScreenshotPath);
         }
         base.Update(gameTime);
+
+        var any = AreasToDraw(view);
+        _toDrawKnown = true;
+        _lastUndrawn = !any && _undrawnRate > 0 && !presentAgain;
+        if (_lastUndrawn)
+        {
+            // The window keeps showing the picture presented last, which is this frame's.
+            SuppressDraw();
+            _toDrawKnown = false;
+            FrameEnded();
+        }
+    }
+
+    // The parts of the kept picture the frame draws again, into _toDraw; all of it for a new target, a screenshot
+    // or full redraws. False when none.
+    private bool AreasToDraw(Rectangle view)
+    {
+        if (_frameTarget == null || _frameTarget.Width != Math.Max(1, view.Width) || _frameTarget.Height != Math.Max(1, view.Height)
+            || _frameTargetFresh || _pendingShots.Count > 0 || !_options.RedrawChangesOnly)
+        {
+            _toDraw.Clear();
+            _toDraw.Add(new Rectangle(0, 0, view.Width, view.Height));
+            return true;
+        }
+        return _client.ChangedAreas(view.Width, view.Height, _toDraw);
+    }
+
+    private void RunScript(ScriptPlayer script)
+    {
+        uint windowId = 0;
+        var pp0 = GraphicsDevice.PresentationParameters;
+        var view0 = ViewArea(pp0.BackBufferWidth, pp0.BackBufferHeight);
+        ElementSpot Locate(string path) =>
+            _client.Locate(path) is var spot && spot.Found ? spot with { X = spot.X + view0.X, Y = spot.Y + view0.Y } : spot;
+        foreach (var step in script.Due(_frame, _clock.Elapsed.TotalMilliseconds, Locate))
+        {
+            switch (step.Action)
+            {
+                case ScriptAction.Event:
+                    // A click says what it lands on, so the log tells where a script went.
+                    if (step.Event.Kind == RawEventKind.PointerDown)
+                        Console.Out.WriteLine($"[info] input script line {step.Line}: click {step.Event.X} {step.Event.Y} lands on "
+                            + (_client.HitPath(step.Event.X - view0.X, step.Event.Y - view0.Y) ?? "nothing"));
+                    SdlEventWatch.Push(step.Event, windowId);
+                    break;
+                case ScriptAction.Screenshot: RequestScreenshot(step.Path!); break;
+                case ScriptAction.Quit: RequestQuit(); break;
+                case ScriptAction.Resize: Resize(step.Event.X, step.Event.Y); break;
+                case ScriptAction.Wait:
+                    Console.Error.WriteLine($"[warn] input script line {step.Line}: no log line with '{step.Path}' came; going on");
+                    break;
+                case ScriptAction.ClickElement:
+                    var failure = $"input script line {step.Line}: no element to click at @{step.Path} ({step.Problem})";
+                    Console.Error.WriteLine("[error] " + failure);
+                    ScriptFailures.Add(failure);
+                    RequestQuit();
+                    break;
+            }
+        }
     }
 
     private void WaitForFrameSlot()
     {
-        if (_options.FpsCap <= 0) return;
-        long slot = Stopwatch.Frequency / _options.FpsCap;
+        var rate = _fpsCap > 0 ? _fpsCap : _lastUndrawn ? _undrawnRate : 0;
+        if (rate <= 0) return;
+        long slot = Stopwatch.Frequency / rate;
         long now = Stopwatch.GetTimestamp();
         long due = _lastTick + slot;
         if (_lastTick != 0 && now < due)
         {
-            var ms = (due - now) * 1000.0 / Stopwatch.Frequency;
-            if (ms > 1.5) Thread.Sleep((int)(ms - 1));
-            while (Stopwatch.GetTimestamp() < due) Thread.SpinWait(20);
+            // Asleep to the slot, never spinning: a frame late by under a millisecond keeps the pace, as the slots
+            // are counted from the ones before.
+            Thread.Sleep((int)Math.Ceiling((due - now) * 1000.0 / Stopwatch.Frequency));
         }
         // drift-free pacing while keeping up; after a stall start counting afresh
         now = Stopwatch.GetTimestamp();
@@ -361,19 +429,30 @@ public sealed class WindowHost : Game
             _frameTargetFresh = true;
         }
 
-        var full = new Rectangle(0, 0, view.Width, view.Height);
-        Rectangle? changed = _frameTargetFresh || _pendingShots.Count > 0 || !_options.RedrawChangesOnly
-            ? full
-            : _client.ChangedArea(view.Width, view.Height);
+        if (_frameTargetFresh)
+        {
+            _toDraw.Clear();
+            _toDraw.Add(new Rectangle(0, 0, view.Width, view.Height));
+        }
+        else if (!_toDrawKnown)
+        {
+            AreasToDraw(view);
+        }
+        _toDrawKnown = false;
         _frameTargetFresh = false;
-        if (changed is { } area)
+        long redrawn = 0;
+        if (_toDraw.Count > 0)
         {
             GraphicsDevice.SetRenderTarget(_frameTarget);
-            RenderScene(view.Width, view.Height, area);
+            for (int i = 0; i < _toDraw.Count; i++)
+            {
+                RenderScene(view.Width, view.Height, _toDraw[i]);
+                redrawn += (long)_toDraw[i].Width * _toDraw[i].Height;
+            }
             GraphicsDevice.SetRenderTarget(null);
             _client.Drawn(view.Width, view.Height);
         }
-        Stats.LastRedrawnPixels = changed is { } c ? (long)c.Width * c.Height : 0;
+        Stats.LastRedrawnPixels = redrawn;
 
         if (_pendingShots.Count > 0)
         {
@@ -456,7 +535,12 @@ public sealed class WindowHost : Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        Stats.FramePresented(_frameStart, Stopwatch.GetTimestamp(), _savedThisFrame);
+        FrameEnded();
+    }
+
+    private void FrameEnded()
+    {
+        Stats.FramePresented(_frameStart, Stopwatch.GetTimestamp(), _savedThisFrame, drawn: !_lastUndrawn);
         _savedThisFrame = false;
         _frame++;
         if (_quitAfterFrame) Exit();

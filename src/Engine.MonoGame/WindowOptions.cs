@@ -5,7 +5,11 @@ public sealed record WindowOptions
 {
     public const int DefaultWidth = 1600;
     public const int DefaultHeight = 900;
-    public const int DefaultFpsCap = 120;
+    /// <summary><see cref="FpsCap"/>'s default: the display's refresh rate with vertical sync, else <see cref="FallbackFpsCap"/>.</summary>
+    public const int FitDisplay = -1;
+
+    /// <summary>The cap without vertical sync, or where the display does not say its refresh rate.</summary>
+    public const int FallbackFpsCap = 60;
 
     public string Title { get; init; } = "Holdem";
 
@@ -15,8 +19,8 @@ public sealed record WindowOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
 
-    /// <summary>Most frames per second; 0 leaves pacing to vertical sync alone.</summary>
-    public int FpsCap { get; init; } = DefaultFpsCap;
+    /// <summary>Most frames per second; 0 leaves pacing to vertical sync alone (none without it).</summary>
+    public int FpsCap { get; init; } = FitDisplay;
 
     public bool VSync { get; init; } = true;
     public bool NoAudio { get; init; }

@@ -27,10 +27,7 @@ public sealed class ChallengesE2ETests : IDisposable
             "+200ms quit",
         ]);
 
-        var result = DesktopRunner.Run(
-            ["--offscreen", "--local-server", "--no-audio", "--frames", "1000000", "--script", script,
-             "--width", "1920", "--height", "1080"],
-            environment: new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = _dir });
+        var result = DesktopRunner.RunWithOwnStandIn(script, _dir);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var served = result.Stdout.Split('\n').Single(l => l.Contains(Desktop.ClientStartup.StandInSummaryLine));
@@ -45,21 +42,6 @@ public sealed class ChallengesE2ETests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static int GoldPixels(PngImage image, int x0, int y0, int x1, int y1)
-    {
-        var count = 0;
-        for (var y = y0; y < y1; y += 2)
-        {
-            for (var x = x0; x < x1; x += 2)
-            {
-                var (r, g, b, _) = image[x, y];
-                if (r > 220 && g > 190 && b < 170)
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
-    }
+    private static int GoldPixels(PngImage image, int x0, int y0, int x1, int y1) =>
+        image.Count(x0, y0, x1, y1, (r, g, b) => r > 220 && g > 190 && b < 170);
 }

@@ -39,9 +39,7 @@ public sealed class ClubsE2ETests : IDisposable
             "+200ms quit",
         ]);
 
-        var result = DesktopRunner.Run(
-            ["--offscreen", "--local-server", "--no-audio", "--frames", "1000000", "--script", script, "--width", "1920", "--height", "1080"],
-            environment: new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = _dir });
+        var result = DesktopRunner.RunWithOwnStandIn(script, _dir);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var served = result.Stdout.Split('\n').Single(l => l.Contains(Desktop.ClientStartup.StandInSummaryLine));
@@ -63,26 +61,8 @@ public sealed class ClubsE2ETests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     internal static int GoldPixels(PngImage image, int x0, int y0, int x1, int y1) =>
-        Count(image, x0, y0, x1, y1, (r, g, b) => r > 190 && g > 140 && b < 170 && r > b + 50);
+        image.Count(x0, y0, x1, y1, (r, g, b) => r > 190 && g > 140 && b < 170 && r > b + 50);
 
     internal static int LightPixels(PngImage image, int x0, int y0, int x1, int y1) =>
-        Count(image, x0, y0, x1, y1, (r, g, b) => r > 200 && g > 200 && b > 180);
-
-    private static int Count(PngImage image, int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
-    {
-        var count = 0;
-        for (var y = y0; y < y1; y += 2)
-        {
-            for (var x = x0; x < x1; x += 2)
-            {
-                var (r, g, b, _) = image[x, y];
-                if (match(r, g, b))
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
-    }
+        image.Count(x0, y0, x1, y1, (r, g, b) => r > 200 && g > 200 && b > 180);
 }

@@ -10,7 +10,7 @@ public sealed record RunResult(int ExitCode, string Stdout, string Stderr)
 }
 
 /// <summary>Runs the built desktop program as a child process.</summary>
-public static class DesktopRunner
+public static partial class DesktopRunner
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 

@@ -88,4 +88,37 @@ public sealed class DrawListChangesTests
         var size = change == "another size" ? (W + 1, H) : (W, H);
         Assert.Equal(change == "another size" ? new XRect(0, 0, W + 1, H) : expected, _changes.ChangedArea(after, size.Item1, size.Item2));
     }
+
+    public static TheoryData<string, XRect[]> SeparateCases => new()
+    {
+        // each quad moves right by 10: its old and new places make one area
+        { "far apart", [new XRect(8, 8, 34, 24), new XRect(298, 248, 34, 24)] },
+        { "near enough to meet", [new XRect(8, 8, 64, 24)] },
+        { "two joined by a third", [new XRect(8, 8, 94, 24)] },
+        { "more than can be kept apart", [new XRect(8, 8, 304, 214)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SeparateCases))]
+    public void Changes_far_apart_are_drawn_again_as_separate_areas(string layout, XRect[] expected)
+    {
+        (float X, float Y)[] quads = layout switch
+        {
+            "far apart" => [(10, 10), (300, 250)],
+            "near enough to meet" => [(10, 10), (40, 10)],
+            "two joined by a third" => [(10, 10), (70, 10), (40, 10)],
+            _ => [(10, 10), (100, 10), (190, 10), (280, 10), (10, 200)],
+        };
+        DrawList Moved(float by) => Frame(l =>
+        {
+            foreach (var (x, y) in quads) Quad(l, x + by, y, 20);
+        });
+        _changes.Remember(Moved(0), W, H);
+        var areas = new List<XRect>();
+
+        Assert.True(_changes.ChangedAreas(Moved(10), W, H, areas));
+        Assert.Equal(expected, areas.OrderBy(r => r.X).ThenBy(r => r.Y));
+        Assert.False(_changes.ChangedAreas(Moved(0), W, H, areas));
+        Assert.Empty(areas);
+    }
 }

@@ -88,14 +88,7 @@ public sealed class HintsE2ETests : IDisposable
     {
         using var program = DesktopRunner.Start(
             ["--offscreen", "--no-audio", "--frames", "10000000", "--script", script, "--width", "1920", "--height", "1080"],
-            environment: new Dictionary<string, string?>
-            {
-                ["HOLDEM_CONFIG_DIR"] = config,
-                ["HOLDEM_SERVER_HOST"] = server.Host,
-                ["HOLDEM_SERVER_PORT"] = server.Port.ToString(CultureInfo.InvariantCulture),
-                ["HOLDEM_SERVER_KEY"] = server.ServerKey,
-                ["HOLDEM_SERVER_SCHEME"] = "http",
-            });
+            environment: DesktopRunner.StandInEnvironment(server, config));
         return program.WaitForExit(TimeSpan.FromMinutes(3));
     }
 

@@ -37,18 +37,7 @@ public sealed class LobbyE2ETests : IDisposable
         // The header bar across the top carries light text (level, chips) on its dark panel.
         var image = PngImage.Load(screenshot);
         Assert.Equal((Width, Height), (image.Width, image.Height));
-        var light = 0;
-        for (var y = 20; y < 140; y += 2)
-        {
-            for (var x = 150; x < 1000; x += 2)
-            {
-                var (r, g, b, _) = image[x, y];
-                if (r > 200 && g > 170)
-                {
-                    light++;
-                }
-            }
-        }
+        var light = image.Count(150, 20, 1000, 140, (r, g, _) => r > 200 && g > 170);
 
         Assert.True(light > 200, "the header shows no text: " + light + " light pixels");
     }

@@ -32,6 +32,28 @@ public sealed class PngImage
 
     public static PngImage Load(string path) => Decode(File.ReadAllBytes(path));
 
+    /// <summary>
+    /// The pixels of the box from (<paramref name="x0"/>, <paramref name="y0"/>) up to, not including,
+    /// (<paramref name="x1"/>, <paramref name="y1"/>) whose colour matches, sampled at every second pixel each way.
+    /// </summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y += 2)
+        {
+            for (var x = x0; x < x1; x += 2)
+            {
+                var (r, g, b, _) = this[x, y];
+                if (match(r, g, b))
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
     public static PngImage Decode(byte[] data)
     {
         ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];

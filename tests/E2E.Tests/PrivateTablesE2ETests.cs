@@ -46,9 +46,7 @@ public sealed class PrivateTablesE2ETests : IDisposable
             "+200ms quit",
         ]);
 
-        var result = DesktopRunner.Run(
-            ["--offscreen", "--local-server", "--no-audio", "--frames", "1000000", "--script", script, "--width", "1920", "--height", "1080"],
-            environment: new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = _dir });
+        var result = DesktopRunner.RunWithOwnStandIn(script, _dir);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var served = result.Stdout.Split('\n').Single(l => l.Contains(Desktop.ClientStartup.StandInSummaryLine));

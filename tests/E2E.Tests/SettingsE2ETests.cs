@@ -44,14 +44,7 @@ public sealed class SettingsE2ETests : IAsyncLifetime
         File.WriteAllLines(scriptPath, script);
         var result = DesktopRunner.Run(
             ["--offscreen", "--script", scriptPath, "--width", "1920", "--height", "1080"],
-            environment: new Dictionary<string, string?>
-            {
-                ["HOLDEM_CONFIG_DIR"] = Path.Combine(_dir, "config"),
-                ["HOLDEM_SERVER_HOST"] = _server.Host,
-                ["HOLDEM_SERVER_PORT"] = _server.Port.ToString(CultureInfo.InvariantCulture),
-                ["HOLDEM_SERVER_KEY"] = _server.ServerKey,
-                ["HOLDEM_SERVER_SCHEME"] = "http",
-            });
+            environment: DesktopRunner.StandInEnvironment(_server, Path.Combine(_dir, "config")));
         Assert.True(result.ExitCode == 0, result.ToString());
         return result;
     }

@@ -30,9 +30,7 @@ public sealed class ShopE2ETests : IDisposable
             "+200ms quit",
         ]);
 
-        var result = DesktopRunner.Run(
-            ["--offscreen", "--local-server", "--no-audio", "--frames", "1000000", "--script", script, "--width", "1920", "--height", "1080"],
-            environment: new Dictionary<string, string?> { ["HOLDEM_CONFIG_DIR"] = _dir });
+        var result = DesktopRunner.RunWithOwnStandIn(script, _dir);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("Purchasing product asychronously: 'chips_pack_1'", result.Stdout);
@@ -41,10 +39,10 @@ public sealed class ShopE2ETests : IDisposable
 
         // The gold title and the gold price buttons of the offers; the red ribbons over two chip packs.
         var shop = PngImage.Load(Shot("shop"));
-        Assert.True(Count(shop, 150, 40, 330, 110, Gold) > 300, "no shop title");
-        Assert.True(Count(shop, 40, 800, 1900, 900, Gold) > 3000, "no price buttons");
-        Assert.True(Count(PngImage.Load(Shot("chips")), 650, 310, 950, 355, Red) > 500, "no ribbon over the third pack");
-        Assert.True(Count(PngImage.Load(Shot("confirm")), 1000, 650, 1360, 750, Gold) > 2000, "no test store confirmation");
+        Assert.True(shop.Count(150, 40, 330, 110, Gold) > 300, "no shop title");
+        Assert.True(shop.Count(40, 800, 1900, 900, Gold) > 3000, "no price buttons");
+        Assert.True(PngImage.Load(Shot("chips")).Count(650, 310, 950, 355, Red) > 500, "no ribbon over the third pack");
+        Assert.True(PngImage.Load(Shot("confirm")).Count(1000, 650, 1360, 750, Gold) > 2000, "no test store confirmation");
     }
 
     [Fact]
@@ -76,11 +74,11 @@ public sealed class ShopE2ETests : IDisposable
 
         // The sheet's gold Buy over the dimmed card; afterwards the sheet is gone and the card offers its next step.
         var sheet = PngImage.Load(Shot("sheet"));
-        Assert.True(Count(sheet, 1000, 650, 1360, 740, Gold) > 2000, "no confirmation");
-        Assert.True(Count(sheet, 760, 810, 1100, 910, Gold) < 300, "the card under the confirmation is not dimmed");
+        Assert.True(sheet.Count(1000, 650, 1360, 740, Gold) > 2000, "no confirmation");
+        Assert.True(sheet.Count(760, 810, 1100, 910, Gold) < 300, "the card under the confirmation is not dimmed");
         var next = PngImage.Load(Shot("next"));
-        Assert.True(Count(next, 1000, 650, 1360, 740, Gold) < 300, "the confirmation is still shown");
-        Assert.True(Count(next, 760, 810, 1100, 910, Gold) > 3000, "no card under the confirmation");
+        Assert.True(next.Count(1000, 650, 1360, 740, Gold) < 300, "the confirmation is still shown");
+        Assert.True(next.Count(760, 810, 1100, 910, Gold) > 3000, "no card under the confirmation");
     }
 
     [Fact]
@@ -98,31 +96,13 @@ public sealed class ShopE2ETests : IDisposable
         Assert.Contains("screen shown: PromotionalPopUp", result.Stdout);
         var promo = PngImage.Load(Shot("promo"));
         // The red winter panel and its gold buy button.
-        Assert.True(Count(promo, 340, 450, 700, 850, Red) > 5000, "no promotional panel");
-        Assert.True(Count(promo, 760, 800, 1160, 880, Gold) > 3000, "no buy button");
+        Assert.True(promo.Count(340, 450, 700, 850, Red) > 5000, "no promotional panel");
+        Assert.True(promo.Count(760, 800, 1160, 880, Gold) > 3000, "no buy button");
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static bool Gold(byte r, byte g, byte b) => r > 200 && g > 160 && b < 150;
+    private static bool Gold(int r, int g, int b) => r > 200 && g > 160 && b < 150;
 
-    private static bool Red(byte r, byte g, byte b) => r > 60 && r > 2 * g && r > 2 * b;
-
-    private static int Count(PngImage image, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
-    {
-        var count = 0;
-        for (var y = y0; y < y1; y += 2)
-        {
-            for (var x = x0; x < x1; x += 2)
-            {
-                var (r, g, b, _) = image[x, y];
-                if (match(r, g, b))
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
-    }
+    private static bool Red(int r, int g, int b) => r > 60 && r > 2 * g && r > 2 * b;
 }

@@ -102,6 +102,19 @@ public sealed class StartSettingsTests : IDisposable
     }
 
     [Theory]
+    // cap asked (-1: the default), vertical sync, the display's refresh (0: unknown); the cap used, the pace of undrawn frames
+    [InlineData(-1, true, 144, 144, 144)]
+    [InlineData(-1, true, 0, 60, 60)]
+    [InlineData(-1, false, 144, 60, 60)]
+    [InlineData(30, true, 144, 30, 30)]
+    [InlineData(0, true, 75, 0, 75)]
+    [InlineData(0, false, 75, 0, 0)]
+    public void The_default_frame_cap_fits_the_display_and_undrawn_frames_never_spin(int asked, bool vsync, int refresh, int cap, int undrawn)
+    {
+        Assert.Equal((cap, undrawn), WindowHost.Pacing(asked, vsync, refresh));
+    }
+
+    [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
     public async Task A_signal_quits_like_closing_the_window_and_still_writes_the_files(string signal)
@@ -110,14 +123,7 @@ public sealed class StartSettingsTests : IDisposable
         var config = Path.Combine(_dir, "config");
         var shot = Path.Combine(_dir, "last.png");
         using var program = DesktopRunner.Start(["--offscreen", "--frame-report", "--screenshot", shot],
-            environment: new Dictionary<string, string?>
-            {
-                ["HOLDEM_CONFIG_DIR"] = config,
-                ["HOLDEM_SERVER_HOST"] = server.Host,
-                ["HOLDEM_SERVER_PORT"] = server.Port.ToString(CultureInfo.InvariantCulture),
-                ["HOLDEM_SERVER_KEY"] = server.ServerKey,
-                ["HOLDEM_SERVER_SCHEME"] = "http",
-            });
+            environment: DesktopRunner.StandInEnvironment(server, config));
         Assert.True(program.WaitForOutput(ClientStartup.LobbyShownLine, Guard), program.Stdout);
 
         program.Signal(signal);

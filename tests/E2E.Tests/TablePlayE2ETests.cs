@@ -12,9 +12,6 @@ namespace E2E.Tests;
 /// </summary>
 public abstract class TablePlayE2E : IAsyncLifetime
 {
-    private const int Width = 1920;
-    private const int Height = 1080;
-
     // The action bar's buttons; Check and Call share their place, whichever is offered.
     protected const string CallOrCheck = "click @ActionBar/Check|ActionBar/Call";
     protected const string Fold = "click @ActionBar/Fold";
@@ -40,36 +37,11 @@ public abstract class TablePlayE2E : IAsyncLifetime
     }
 
     /// <summary>Opens the table of the lobby tile <paramref name="tile"/> once the lobby is loaded, then runs <paramref name="atTable"/>.</summary>
-    protected RunResult Run(string tile, IEnumerable<string> atTable)
-    {
-        var file = Path.Combine(Dir, "script.txt");
-        var lines = new List<string>
-        {
-            "wait log " + Desktop.ClientStartup.LobbyLoadedLine, $"click @{tile}/Face", $"click @{tile}/Options/Play",
-            "wait log " + TexasHoldem.Managers.GameManager.TableShownLine,
-        };
-        lines.AddRange(atTable);
-        File.WriteAllLines(file, lines);
-        using var program = DesktopRunner.Start(
-            ["--offscreen", "--no-audio", "--frames", "10000000", "--script", file,
-             "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture)],
-            environment: new Dictionary<string, string?>
-            {
-                ["HOLDEM_CONFIG_DIR"] = Path.Combine(Dir, "config"),
-                ["HOLDEM_SERVER_HOST"] = Server.Host,
-                ["HOLDEM_SERVER_PORT"] = Server.Port.ToString(CultureInfo.InvariantCulture),
-                ["HOLDEM_SERVER_KEY"] = Server.ServerKey,
-                ["HOLDEM_SERVER_SCHEME"] = "http",
-            });
-        return program.WaitForExit(TimeSpan.FromMinutes(3));
-    }
+    protected RunResult Run(string tile, IEnumerable<string> atTable) => DesktopRunner.PlayTable(Server, Dir, tile, atTable);
 
-    // The player's table decisions by opcode (2 fold, 3 check, 4 call, 5 raise, 6 all-in).
-    protected Dictionary<long, int> Sends() =>
-        Server.Record.OfType<MatchDataReceived>().GroupBy(d => d.OpCode).ToDictionary(g => g.Key, g => g.Count());
+    protected Dictionary<long, int> Sends() => DesktopRunner.TableSends(Server);
 
-    protected static string Describe(Dictionary<long, int> sends) =>
-        string.Join(" ", sends.OrderBy(p => p.Key).Select(p => p.Key + "x" + p.Value));
+    protected static string Describe(Dictionary<long, int> sends) => DesktopRunner.Describe(sends);
 
     // White card faces in the area of my two cards, above my seat.
     protected static bool HasMyCards(PngImage image) => WhitePixels(image, 850, 720, 1080, 880) > 4000;
@@ -84,41 +56,11 @@ public abstract class TablePlayE2E : IAsyncLifetime
         return plates.Count(p => GoldPixels(image, p.X - 90, p.Y - 25, p.X + 90, p.Y + 25) > 80);
     }
 
-    private static int GoldPixels(PngImage image, int x0, int y0, int x1, int y1)
-    {
-        var count = 0;
-        for (var y = y0; y < y1; y += 2)
-        {
-            for (var x = x0; x < x1; x += 2)
-            {
-                var (r, g, b, _) = image[x, y];
-                if (r > 200 && g > 160 && b < 140)
-                {
-                    count++;
-                }
-            }
-        }
+    private static int GoldPixels(PngImage image, int x0, int y0, int x1, int y1) =>
+        image.Count(x0, y0, x1, y1, (r, g, b) => r > 200 && g > 160 && b < 140);
 
-        return count;
-    }
-
-    private static int WhitePixels(PngImage image, int x0, int y0, int x1, int y1)
-    {
-        var count = 0;
-        for (var y = y0; y < y1; y += 2)
-        {
-            for (var x = x0; x < x1; x += 2)
-            {
-                var (r, g, b, _) = image[x, y];
-                if (r > 225 && g > 225 && b > 215)
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count * 4;
-    }
+    private static int WhitePixels(PngImage image, int x0, int y0, int x1, int y1) =>
+        image.Count(x0, y0, x1, y1, (r, g, b) => r > 225 && g > 225 && b > 215) * 4;
 }
 
 public sealed class ClassicTablePlayE2ETests : TablePlayE2E

@@ -113,33 +113,9 @@ public sealed class TableTurnsE2ETests : IAsyncLifetime
         }
     }
 
-    // The lobby tile is opened and played by name: a timed pixel click races the tile's opening on a loaded machine.
-    private RunResult Run(string tile, IEnumerable<string> atTable)
-    {
-        var file = Path.Combine(_dir, "script.txt");
-        var lines = new List<string>
-        {
-            "wait log " + Desktop.ClientStartup.LobbyLoadedLine, $"click @{tile}/Face", $"click @{tile}/Options/Play",
-            "wait log " + TexasHoldem.Managers.GameManager.TableShownLine,
-        };
-        lines.AddRange(atTable);
-        File.WriteAllLines(file, lines);
-        using var program = DesktopRunner.Start(
-            ["--offscreen", "--no-audio", "--frames", "10000000", "--script", file, "--width", "1920", "--height", "1080"],
-            environment: new Dictionary<string, string?>
-            {
-                ["HOLDEM_CONFIG_DIR"] = Path.Combine(_dir, "config"),
-                ["HOLDEM_SERVER_HOST"] = _server.Host,
-                ["HOLDEM_SERVER_PORT"] = _server.Port.ToString(CultureInfo.InvariantCulture),
-                ["HOLDEM_SERVER_KEY"] = _server.ServerKey,
-                ["HOLDEM_SERVER_SCHEME"] = "http",
-            });
-        return program.WaitForExit(TimeSpan.FromMinutes(3));
-    }
+    private RunResult Run(string tile, IEnumerable<string> atTable) => DesktopRunner.PlayTable(_server, _dir, tile, atTable);
 
-    private Dictionary<long, int> Sends() =>
-        _server.Record.OfType<MatchDataReceived>().GroupBy(d => d.OpCode).ToDictionary(g => g.Key, g => g.Count());
+    private Dictionary<long, int> Sends() => DesktopRunner.TableSends(_server);
 
-    private static string Describe(Dictionary<long, int> sends) =>
-        string.Join(" ", sends.OrderBy(p => p.Key).Select(p => p.Key + "x" + p.Value));
+    private static string Describe(Dictionary<long, int> sends) => DesktopRunner.Describe(sends);
 }

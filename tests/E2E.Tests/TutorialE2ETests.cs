@@ -33,23 +33,8 @@ public sealed class TutorialE2ETests : IDisposable
     }
 
     // Light pixels (text, cards) in a rectangle of the screenshot.
-    private static int Light(PngImage image, int x0, int y0, int x1, int y1)
-    {
-        var light = 0;
-        for (var y = y0; y < y1; y += 2)
-        {
-            for (var x = x0; x < x1; x += 2)
-            {
-                var (r, g, b, _) = image[x, y];
-                if (r > 200 && g > 200 && b > 200)
-                {
-                    light++;
-                }
-            }
-        }
-
-        return light;
-    }
+    private static int Light(PngImage image, int x0, int y0, int x1, int y1) =>
+        image.Count(x0, y0, x1, y1, (r, g, b) => r > 200 && g > 200 && b > 200);
 
     [Fact]
     public void A_first_run_with_a_fresh_data_directory_shows_the_welcome()

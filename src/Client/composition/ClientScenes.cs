@@ -51,10 +51,10 @@ public sealed class ClientSceneOptions
 /// </summary>
 public static class ClientScenes
 {
-    public const int BackgroundOrder = 0;
-    public const int ScreensOrder = 10;
-    public const int OverlayOrder = 20;
-    public const int PopUpOrder = 30;
+    public const int BackgroundOrder = CanvasOrder.Background;
+    public const int ScreensOrder = CanvasOrder.Screens;
+    public const int OverlayOrder = CanvasOrder.Overlay;
+    public const int PopUpOrder = CanvasOrder.PopUp;
 
     public static void Register(GameHost host, ClientSceneOptions options)
     {
@@ -82,6 +82,7 @@ public static class ClientScenes
         coordinatorElement.AddComponent<MainThreadDispatcher>();
         var coordinator = coordinatorElement.AddComponent<GameCoordinator>();
         coordinator.Settings = options.Startup;
+        coordinator.SocketLossAtTable = TakeSocketLossAtTable;
         failure.coordinator = coordinator;
         _ = overlay;
     }
@@ -112,11 +113,12 @@ public static class ClientScenes
         ui.popupHolder = popupHolder;
         ui.notificationHolder = banner.Rect;
         ui.notificationContent = banner.Content;
-        var mainMenu = MainMenuScreen.Create(screensRoot);
+        var mainMenu = MainMenuScreen.Create(screensRoot, new LobbyLinks());
         ui.menuHeader = mainMenu.menuHeader;
         ui.RegisterScreen(mainMenu);
-        ui.RegisterScreen(SettingsScreen.Create(screensRoot));
-        ui.RegisterScreen(MigrateAccountScreen.Create(screensRoot));
+        var settingsLinks = new ClientSettingsLinks();
+        ui.RegisterScreen(SettingsScreen.Create(screensRoot, settingsLinks));
+        ui.RegisterScreen(MigrateAccountScreen.Create(screensRoot, settingsLinks));
         ui.RegisterScreen(popUp);
         ui.RegisterScreen(ProfileScreen.Create(screensRoot));
         ui.RegisterScreen(AvatarCustomizationScreen.Create(screensRoot));
@@ -180,6 +182,24 @@ public static class ClientScenes
             PopUp = popUp,
             LoadingOverlay = loadingOverlay,
         });
+    }
+
+    private static void TakeSocketLossAtTable(Orbis.Services.SocketLoss loss)
+    {
+        var tableVisible = UIManager.Instance?.GetScreenByType(ScreenType.Gameplay)?.IsVisible ?? false;
+        if (GameManager.Instance is not { ActiveGameMode: not null } manager || !tableVisible)
+        {
+            return;
+        }
+
+        loss.Handled = true;
+        RejoinTableAsync(manager).Forget();
+    }
+
+    private static async Task RejoinTableAsync(GameManager manager)
+    {
+        await manager.ConnectionStatusChanged(false);
+        await manager.ConnectionStatusChanged(true);
     }
 
     private static (RectTransform Rect, Label Content) CreateBanner(Element parent)

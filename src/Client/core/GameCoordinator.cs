@@ -71,6 +71,13 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
     /// <summary>Given by the scene that creates the coordinator, before it starts.</summary>
     public StartupSettings Settings { get; set; } = StartupSettings.Default;
 
+    /// <summary>
+    /// Told every lost connection; the scene's composition sets it so that a table on screen takes the loss
+    /// (<see cref="SocketLoss.Handled"/>), goes to the background and rejoins, or goes back to the start when the
+    /// seat is gone.
+    /// </summary>
+    public Action<SocketLoss>? SocketLossAtTable { get; set; }
+
     /// <summary>The numbers of the start-up steps that began, in order (diagnostics and tests).</summary>
     public IReadOnlyList<int> StepsReached => _stepsReached;
 
@@ -404,25 +411,9 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
         _handlersSubscribed = false;
     }
 
-    // A connection lost while a table is on screen is the table's: it goes to the background and rejoins (or
-    // goes back to the start when the seat is gone). Elsewhere the service reconnects by itself.
-    private void Instance_OnSocketLost(SocketLoss loss)
-    {
-        var tableVisible = UIManager.Instance?.GetScreenByType(TexasHoldem.UI.ScreenType.Gameplay)?.IsVisible ?? false;
-        if (GameManager.Instance is not { ActiveGameMode: not null } manager || !tableVisible)
-        {
-            return;
-        }
-
-        loss.Handled = true;
-        RejoinTableAsync(manager).Forget();
-    }
-
-    private static async Task RejoinTableAsync(GameManager manager)
-    {
-        await manager.ConnectionStatusChanged(false);
-        await manager.ConnectionStatusChanged(true);
-    }
+    // A connection lost while a table is on screen is the table's (see SocketLossAtTable). Elsewhere the service
+    // reconnects by itself.
+    private void Instance_OnSocketLost(SocketLoss loss) => SocketLossAtTable?.Invoke(loss);
 
     private void RetireOthers()
     {

@@ -25,8 +25,19 @@ public class ChallengeHeader : BaseChallengeItem
         base.OnDestroy();
     }
 
-    public void OnTimerUpdate(float leftTime, float scaledTime, string formattedTime) =>
+    private string? _shownTime;
+
+    public void OnTimerUpdate(float leftTime, float scaledTime, string formattedTime)
+    {
+        // The timer's text is the same string until the second changes: the frames between build no new text.
+        if (ReferenceEquals(formattedTime, _shownTime))
+        {
+            return;
+        }
+
+        _shownTime = formattedTime;
         remainingTimeText.Text = Constants.TXT_ENDS_IN + " <color=#ffffff>" + formattedTime + "</color>";
+    }
 
     public void SetTitle(string title) => titleText.Text = title;
 

@@ -62,10 +62,7 @@ public class ChallengesColumns : BoundPart, IInitializable
         mainHolder.TweenAnchorPosX(x, speed).SetEase(ease)
             .OnStart(() =>
             {
-                if (UIManager.Instance is { } ui)
-                {
-                    ui.isAnyUIAnimationInProgress = true;
-                }
+                ClickGate.Set(true);
 
                 closeButton.SetActive(false);
                 canvasGroup.BlocksRaycasts = false;
@@ -83,10 +80,7 @@ public class ChallengesColumns : BoundPart, IInitializable
             .OnStart(() => canvasGroup.BlocksRaycasts = false)
             .OnComplete(() =>
             {
-                if (UIManager.Instance is { } ui)
-                {
-                    ui.isAnyUIAnimationInProgress = false;
-                }
+                ClickGate.Set(false);
 
                 canvasGroup.BlocksRaycasts = true;
                 closeButton.SetActive(true);

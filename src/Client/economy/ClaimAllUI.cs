@@ -25,7 +25,7 @@ public class ClaimAllUI : BoundPart
     /// <summary>The routine of the last press, for whoever needs to wait for it.</summary>
     public Task? Running { get; private set; }
 
-    private static float Speed => UIManager.Instance?.slideSpeed ?? UIManager.DefaultSlideSpeed;
+    private static float Speed => ScreenSlide.Speed;
 
     protected override void OnBind(SubscriptionBag bag)
     {

@@ -15,7 +15,7 @@ namespace TexasHoldem.UI;
 /// shakes and glows. It shows no amount and talks to no server. Coins are spawned once and reused by every run;
 /// a run started while another plays is not cancelled.
 /// </summary>
-public partial class CollectFx : Component, IInitializable
+public partial class CollectFx : Component, IInitializable, ICollectFx
 {
     public Element flyingCoinTemplate = null!;
     public RectTransform flyingCoinTarget = null!;

@@ -27,6 +27,8 @@ public partial class LobbyTableUI : BoundView, IInitializable
     /// <summary>Arrow strip speed in texture widths per second.</summary>
     public float arrowSpeed = 0.4f;
 
+    private StepPacer _arrowSteps = new(30);
+
     public LayoutElement? _layoutElement;
     public float _layoutMaxSize = 2000f;
     public float _layoutMinSize = 900f;
@@ -109,7 +111,13 @@ public partial class LobbyTableUI : BoundView, IInitializable
             return;
         }
 
-        _rect = _rect with { X = _rect.X - arrowSpeed * Host.Time.DeltaTime };
+        // Smooth enough at their speed, and the frames between their steps change nothing on screen.
+        if (!_arrowSteps.Due(Host.Time.DeltaTime, out var elapsed))
+        {
+            return;
+        }
+
+        _rect = _rect with { X = _rect.X - arrowSpeed * elapsed };
         if (_rect.X < -1000f)
         {
             // Keep the offset small; the texture repeats every whole width.

@@ -57,12 +57,12 @@ public partial class MainMenuScreen
     /// <summary>The free-chips panel lives in the shop: its lobby entry opens the shop at that panel.</summary>
     public void OnFreeChipsButtonClick()
     {
-        if (UI is not { IsClickAvailable: true } ui)
+        if (UI is not { IsClickAvailable: true })
         {
             return;
         }
 
-        (ui.GetScreenByType(ScreenType.Shop) as ShopScreen)?.OpenAtFreeChipsNextShow();
+        links.OpenShopAtFreeChipsNextShow();
         OnGetChipsButtonClick();
     }
 

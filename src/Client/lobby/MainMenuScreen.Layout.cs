@@ -267,6 +267,7 @@ public partial class MainMenuScreen
         dailyRewardTimer = DailyRewardButton.Element.AddComponent<Timer>();
         dailyRewardGiftBox = daily.Icon.Element.AddComponent<ClipPlayer>();
         dailyRewardGiftBox.PlayAutomatically = false;
+        dailyRewardGiftBox.MaxSamplesPerSecond = 30;
         dailyRewardGiftBoxClip = new AnimationClip("GiftBoxReady", WrapMode.Loop)
             .AnimateScale(string.Empty, (0f, Vector3.One), (0.4f, new Vector3(1.12f, 1.12f, 1)), (0.8f, Vector3.One))
             .AnimateRotation(string.Empty, (0f, 0f), (0.2f, -7f), (0.6f, 7f), (0.8f, 0f));

@@ -351,13 +351,13 @@ public partial class SettingsScreen : BaseScreen
         }
 
         avatarHolder.ApplyImage(picture);
-        photoSelectionPopup.TweenScale(1f, UI?.slideSpeed ?? UIManager.DefaultSlideSpeed);
+        photoSelectionPopup.TweenScale(1f, TexasHoldem.Managers.ScreenSlide.Speed);
         photoSelectionPopup.Element.SetActive(true);
     }
 
     public void OnPhotoSelectionCloseButtonClicked()
     {
-        photoSelectionPopup.TweenScale(0f, UI?.slideSpeed ?? UIManager.DefaultSlideSpeed);
+        photoSelectionPopup.TweenScale(0f, TexasHoldem.Managers.ScreenSlide.Speed);
     }
 
     public async Task OnFacebookPhotoSelected()

@@ -17,12 +17,9 @@ public partial class GameLoaderScreen : BaseScreen
 
     public RectTransform? leftPart;
     public RectTransform? rightPart;
-    public Ease slideEase = UIManager.DefaultSlideEase;
     public Animator? logoAnimator;
 
     private CancellationTokenSource? _delayedHide;
-
-    private static float SlideSpeed => ScreenSlide.Speed;
 
     public override void Initialize()
     {
@@ -46,16 +43,18 @@ public partial class GameLoaderScreen : BaseScreen
     {
         IsVisible = false;
         CancelDelayedHide();
-        rightPart?.KillTweens();
-        rightPart?.TweenAnchorPosX(OpenRightX, SlideSpeed).SetEase(slideEase);
+        if (rightPart != null)
+        {
+            ScreenSlide.X(rightPart, OpenRightX);
+        }
+
         if (leftPart == null)
         {
             Opened();
             return;
         }
 
-        leftPart.KillTweens();
-        leftPart.TweenAnchorPosX(OpenLeftX, SlideSpeed).SetEase(slideEase).OnStart(SetFlag).OnComplete(Opened);
+        ScreenSlide.X(leftPart, OpenLeftX, Opened, SetFlag);
     }
 
     /// <summary>Opens the curtains after that many seconds of real time.</summary>
@@ -74,20 +73,22 @@ public partial class GameLoaderScreen : BaseScreen
     {
         IsVisible = true;
         CancelDelayedHide();
-        rightPart?.KillTweens();
-        rightPart?.TweenAnchorPosX(0, SlideSpeed).SetEase(slideEase);
-        leftPart?.KillTweens();
+        if (rightPart != null)
+        {
+            ScreenSlide.X(rightPart, 0);
+        }
+
         var sequence = Tween.Sequence().SetTarget(this);
         if (leftPart != null)
         {
-            sequence.Append(leftPart.TweenAnchorPosX(0, SlideSpeed).SetEase(slideEase).OnStart(() =>
+            sequence.Append(ScreenSlide.X(leftPart, 0, Shut, () =>
             {
                 SetFlag();
                 if (_canvasGroup != null)
                 {
                     _canvasGroup.BlocksRaycasts = true;
                 }
-            }).OnComplete(Shut));
+            }));
         }
         else
         {
@@ -138,19 +139,7 @@ public partial class GameLoaderScreen : BaseScreen
         _delayedHide = null;
     }
 
-    private static void SetFlag()
-    {
-        if (UIManager.Instance is { } ui)
-        {
-            ui.isAnyUIAnimationInProgress = true;
-        }
-    }
+    private static void SetFlag() => ClickGate.Set(true);
 
-    private static void ClearFlag()
-    {
-        if (UIManager.Instance is { } ui)
-        {
-            ui.isAnyUIAnimationInProgress = false;
-        }
-    }
+    private static void ClearFlag() => ClickGate.Set(false);
 }

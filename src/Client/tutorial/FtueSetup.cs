@@ -17,6 +17,9 @@ public static class FtueSetup
         manager.MaskBackground = parts.ManagerMask;
         manager.HintController = HintController.Create(managers);
         FtueFlows.Build(parts.Screen.FlowController);
+        PopUpScreen.AboveTutorial = () => FtueManager.Instance?.IsFtueInProgress == true;
+        PopUpScreen.TutorialLayer = FtueFlowController.MaskLayer;
+        PopUpScreen.AboveTutorialOrder = FtueFlowScreen.GuideOrder + 10;
         return new Result(parts.Screen, manager);
     }
 }

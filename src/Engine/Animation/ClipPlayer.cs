@@ -77,6 +77,15 @@ public sealed class ClipPlayer : Component, IAnimated
     public bool PlayAutomatically { get; set; } = true;
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
 
+    /// <summary>At most this many samples a second (0: every frame); an idle screen's loops need no more than 30.</summary>
+    public float MaxSamplesPerSecond
+    {
+        get => _steps.StepsPerSecond;
+        set => _steps = new StepPacer(value);
+    }
+
+    private StepPacer _steps;
+
     public IReadOnlyList<ClipState> States => _order;
 
     public bool IsPlaying
@@ -261,7 +270,7 @@ public sealed class ClipPlayer : Component, IAnimated
 
     void IAnimated.Advance(float dt, float unscaledDt)
     {
-        float d = UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDt : dt;
+        if (!_steps.Due(UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDt : dt, out var d)) return;
         for (int i = 0; i < _order.Count; i++)
         {
             // Also stops the other layers when an event turned the element off.

@@ -43,16 +43,17 @@ internal sealed class SharedClock : TimeProvider, IFrameSystem
     public void RunDue()
     {
         var now = Clock.Elapsed;
-        List<Task> running = [];
+        // made only when a timer is due: a frame with none allocates nothing (the lobby's allocation test counts it)
+        List<Task>? running = null;
         lock (_gate)
         {
             foreach (var timer in _timers.ToArray())
             {
-                if (timer.TakeIfDue(now) is { } run) running.Add(run);
+                if (timer.TakeIfDue(now) is { } run) (running ??= []).Add(run);
             }
         }
 
-        if (running.Count > 0) Task.WaitAll(running.ToArray(), CallbackWait);
+        if (running != null) Task.WaitAll(running.ToArray(), CallbackWait);
     }
 
     private void Remove(ManualTimer timer)

@@ -31,6 +31,9 @@ public class AvatarCode
     /// <summary>The ids in position order; none until the first <see cref="CashAvatarIDs"/>.</summary>
     public List<int>? partIDs;
 
+    /// <summary>Told the picture address at every read; the avatar manager stores it for the local player's own code.</summary>
+    public Action<string?>? UrlRead { get; set; }
+
     /// <summary>The inclusive id range of a part position.</summary>
     public static (int Min, int Max) RangeOf(int position) =>
         position >= 0 && position < Ranges.Length ? Ranges[position] : ExtraRange;
@@ -42,12 +45,7 @@ public class AvatarCode
     /// </summary>
     public bool CashAvatarIDs(string? avatartCode, string? avatarUrl)
     {
-        var manager = AvatarManager.Instance;
-        if (manager != null && ReferenceEquals(manager.MyAvatarCode, this))
-        {
-            manager.MyAvatarUrl = avatarUrl;
-        }
-
+        UrlRead?.Invoke(avatarUrl);
         try
         {
             partIDs = Parse(avatartCode);

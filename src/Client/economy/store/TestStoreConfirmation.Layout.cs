@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using TexasHoldem.Scenes;
 using TexasHoldem.UI;
 using TexasHoldem.UI.Widgets;
 
@@ -11,7 +10,7 @@ namespace TexasHoldem.Store;
 public static partial class TestStoreConfirmation
 {
     /// <summary>Above the pop-ups' canvas, so a card shown in a pop-up stays in view (and untouchable) under it.</summary>
-    public const int SortingOrder = ClientScenes.PopUpOrder + 10;
+    public const int SortingOrder = CanvasOrder.PopUp + 10;
 
     public const float HiddenY = -1300f;
     public const float BlockerAlpha = 0.6f;

@@ -11,8 +11,23 @@ public class AvatarManager : Singleton<AvatarManager>, IInitializable, IBindable
 {
     public List<AvatarPart> avatarParts = [];
 
+    private AvatarCode _myAvatarCode = null!;
+
     /// <summary>The local player's code; empty until the profile arrives.</summary>
-    public AvatarCode MyAvatarCode { get; set; } = null!;
+    public AvatarCode MyAvatarCode
+    {
+        get => _myAvatarCode;
+        set
+        {
+            if (_myAvatarCode != null)
+            {
+                _myAvatarCode.UrlRead = null;
+            }
+
+            _myAvatarCode = value;
+            _myAvatarCode.UrlRead = url => MyAvatarUrl = url;
+        }
+    }
 
     /// <summary>The local player's picture address (the profile's avatar_url); null until set.</summary>
     public string? MyAvatarUrl { get; set; }

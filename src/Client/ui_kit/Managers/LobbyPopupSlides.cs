@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Tweening;
 using Engine.UI;
 using TexasHoldem.Managers;
 
@@ -76,20 +75,8 @@ public sealed class LobbyPopupSlides
         _background.Enabled = false;
     }
 
-    private void Slide(RectTransform panel, float x, Action end)
-    {
-        var ui = _ui();
-        var duration = ui?.slideSpeed ?? UIManager.DefaultSlideSpeed;
-        var ease = ui?.slideEase ?? UIManager.DefaultSlideEase;
-        panel.KillTweens();
-        panel.TweenAnchorPosX(x, duration).SetEase(ease).OnStart(() => SetAnimating(true)).OnComplete(end);
-    }
+    private void Slide(RectTransform panel, float x, Action end) =>
+        ScreenSlide.X(_ui(), panel, x, end, () => SetAnimating(true));
 
-    private void SetAnimating(bool running)
-    {
-        if (_ui() is { } ui)
-        {
-            ui.isAnyUIAnimationInProgress = running;
-        }
-    }
+    private void SetAnimating(bool running) => ClickGate.Set(_ui(), running);
 }

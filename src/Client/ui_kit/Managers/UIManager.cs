@@ -69,8 +69,8 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
     public static Action? ClearMysteryOffer;
 
     /// <summary>The normal and the large collect-coins effect.</summary>
-    public CollectFx? collectFx;
-    public CollectFx? collectFxBig;
+    public ICollectFx? collectFx;
+    public ICollectFx? collectFxBig;
 
     /// <summary>The panels that open by themselves at a lobby load, one at a time.</summary>
     public LobbyPanelQueue LobbyPanels => _lobbyPanels ??= new LobbyPanelQueue(() => currentScreen == ScreenType.MainMenu);
@@ -188,7 +188,7 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
 
     private void SpawnCollectFxBig(bool showTargetIcon, System.Numerics.Vector3 position) => StartCollectFx(collectFxBig, showTargetIcon, position);
 
-    private static void StartCollectFx(CollectFx? fx, bool showTargetIcon, System.Numerics.Vector3 position)
+    private static void StartCollectFx(ICollectFx? fx, bool showTargetIcon, System.Numerics.Vector3 position)
     {
         if (fx == null)
         {

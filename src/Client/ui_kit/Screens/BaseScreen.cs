@@ -33,7 +33,7 @@ public abstract class BaseScreen : Component, IInitializable, IBindable
 
     public bool IsInitialized { get; protected set; }
 
-    public bool IsBinded { get; protected set; }
+    public bool IsBinded => _life.IsBinded;
 
     /// <summary>Whether the screen was last shown (true) or hidden (false).</summary>
     public bool IsVisible { get; protected set; }
@@ -49,41 +49,27 @@ public abstract class BaseScreen : Component, IInitializable, IBindable
         _canvasGroup.BlocksRaycasts = false;
     }
 
+    private BindLife _life = new();
+
     /// <summary>What the screen subscribed to while bound; disposed at unbind.</summary>
-    protected SubscriptionBag Bag { get; private set; } = new();
+    protected SubscriptionBag Bag => _life.Bag;
 
     /// <summary>
     /// Once per bind: the back button's handler (see <see cref="BackAction"/>), then <see cref="OnBind"/>.
     /// Virtual only for the table's screens, which still keep their own guard around a call to this one.
     /// </summary>
-    public virtual void Bind()
+    public virtual void Bind() => _life.Bind(bag =>
     {
-        if (IsBinded)
-        {
-            return;
-        }
-
         if (BackAction is { } back)
         {
             SetBackButtonHandler(back);
         }
 
-        OnBind(Bag);
-        IsBinded = true;
-    }
+        OnBind(bag);
+    });
 
     /// <summary>Disposes the bag (the back handler with it), then <see cref="OnUnbind"/>; nothing when not bound.</summary>
-    public virtual void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        Bag.Dispose();
-        OnUnbind();
-        IsBinded = false;
-    }
+    public virtual void Unbind() => _life.Unbind(OnUnbind);
 
     /// <summary>The screen's subscriptions, each written once into the bag.</summary>
     protected virtual void OnBind(SubscriptionBag bag)
@@ -170,8 +156,7 @@ public abstract class BaseScreen : Component, IInitializable, IBindable
     protected override void OnCloned(Component template, InstantiateMap map)
     {
         base.OnCloned(template, map);
-        Bag = new SubscriptionBag();
-        IsBinded = false;
+        _life = new BindLife();
     }
 
     private static void SetGroup(CanvasGroup? group, bool shown)

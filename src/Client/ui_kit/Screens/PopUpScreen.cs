@@ -170,10 +170,17 @@ public class PopUpScreen : BaseScreen
         negativeButton?.OnClick.RemoveAllListeners();
     }
 
-    /// <summary>Whether the pop-up is drawn above the tutorial's instructor and spotlight layers.</summary>
-    public static Func<bool> AboveTutorial { get; set; } = () => TexasHoldem.UI.Ftue.FtueManager.Instance?.IsFtueInProgress == true;
+    /// <summary>
+    /// Whether the pop-up is drawn above the tutorial's instructor and spotlight layers: while the tutorial runs. The
+    /// tutorial sets it, with its top layer, when it is put into the scene; without a tutorial never.
+    /// </summary>
+    public static Func<bool> AboveTutorial { get; set; } = () => false;
 
-    public const int AboveTutorialOrder = TexasHoldem.UI.Ftue.Flow.FtueFlowScreen.GuideOrder + 10;
+    /// <summary>The sorting layer of the tutorial's mask and spotlight.</summary>
+    public static string TutorialLayer { get; set; } = string.Empty;
+
+    /// <summary>The sorting order above the tutorial's top layer.</summary>
+    public static int AboveTutorialOrder { get; set; }
 
     private Canvas? _aboveTutorial;
 
@@ -189,7 +196,7 @@ public class PopUpScreen : BaseScreen
         if (_aboveTutorial == null)
         {
             _aboveTutorial = Element.AddComponent<Canvas>();
-            _aboveTutorial.SortingLayerName = TexasHoldem.UI.Ftue.Flow.FtueFlowController.MaskLayer;
+            _aboveTutorial.SortingLayerName = TutorialLayer;
             _aboveTutorial.SortingOrder = AboveTutorialOrder;
             Element.AddComponent<GraphicRaycaster>();
         }
@@ -262,27 +269,8 @@ public class PopUpScreen : BaseScreen
             return;
         }
 
-        var rect = mainHolder;
-        var manager = UIManager.Instance;
-        Tween.KillAll(rect);
-        Tween.To(() => rect.AnchoredPosition.X, v => rect.AnchoredPosition = rect.AnchoredPosition with { X = v }, x,
-                manager?.slideSpeed ?? UIManager.DefaultSlideSpeed)
-            .SetEase(manager?.slideEase ?? UIManager.DefaultSlideEase)
-            .SetTarget(rect)
-            .OnStart(() => SetAnimationFlag(true))
-            .OnComplete(() =>
-            {
-                SetAnimationFlag(false);
-                completed?.Invoke();
-            });
-    }
-
-    private static void SetAnimationFlag(bool running)
-    {
-        if (UIManager.Instance is { } manager)
-        {
-            manager.isAnyUIAnimationInProgress = running;
-        }
+        // A slide stopped by the next one leaves the click gate up for it.
+        ScreenSlide.GatedX(mainHolder, x, completed, releaseOnKill: false);
     }
 
     private static void PlaceButton(Button? button, float x)

@@ -4,38 +4,19 @@ using TexasHoldem.Interfaces;
 namespace TexasHoldem.UI.Widgets;
 
 /// <summary>
-/// A panel or row that binds like a screen: <see cref="Bind"/> runs once until <see cref="Unbind"/> and hands the
-/// view's one bag to <see cref="OnBind"/>; <see cref="Unbind"/> disposes the bag, then calls <see cref="OnUnbind"/>.
+/// A panel or row that binds like a screen (<see cref="BindLife"/>): <see cref="Bind"/> runs once until
+/// <see cref="Unbind"/> and hands the view's one bag to <see cref="OnBind"/>; <see cref="Unbind"/> disposes the bag,
+/// then calls <see cref="OnUnbind"/>.
 /// </summary>
 public abstract class BoundView : Component, IBindable
 {
-    public bool IsBinded { get; private set; }
+    private BindLife _life = new();
 
-    /// <summary>What the view subscribed to while bound; disposed at unbind.</summary>
-    protected SubscriptionBag Bag { get; private set; } = new();
+    public bool IsBinded => _life.IsBinded;
 
-    public void Bind()
-    {
-        if (IsBinded)
-        {
-            return;
-        }
+    public void Bind() => _life.Bind(OnBind);
 
-        OnBind(Bag);
-        IsBinded = true;
-    }
-
-    public void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        Bag.Dispose();
-        OnUnbind();
-        IsBinded = false;
-    }
+    public void Unbind() => _life.Unbind(OnUnbind);
 
     /// <summary>The view's subscriptions, each written once into the bag.</summary>
     protected virtual void OnBind(SubscriptionBag bag)
@@ -52,41 +33,23 @@ public abstract class BoundView : Component, IBindable
     protected override void OnCloned(Component template, InstantiateMap map)
     {
         base.OnCloned(template, map);
-        Bag = new SubscriptionBag();
-        IsBinded = false;
+        _life = new BindLife();
     }
 }
 
 /// <summary>The same life as <see cref="BoundView"/> for a part that is not a component of its own.</summary>
 public abstract class BoundPart : IBindable
 {
-    public bool IsBinded { get; private set; }
+    private readonly BindLife _life = new();
 
-    /// <summary>What the part subscribed to while bound; disposed at unbind.</summary>
-    protected SubscriptionBag Bag { get; } = new();
+    public bool IsBinded => _life.IsBinded;
 
-    public void Bind()
-    {
-        if (IsBinded)
-        {
-            return;
-        }
+    /// <summary>What the part subscribed to while bound, for a handler added after bind; disposed at unbind.</summary>
+    protected SubscriptionBag Bag => _life.Bag;
 
-        OnBind(Bag);
-        IsBinded = true;
-    }
+    public void Bind() => _life.Bind(OnBind);
 
-    public void Unbind()
-    {
-        if (!IsBinded)
-        {
-            return;
-        }
-
-        Bag.Dispose();
-        OnUnbind();
-        IsBinded = false;
-    }
+    public void Unbind() => _life.Unbind(OnUnbind);
 
     /// <summary>The part's subscriptions, each written once into the bag.</summary>
     protected virtual void OnBind(SubscriptionBag bag)

@@ -6,7 +6,7 @@ namespace TexasHoldem.UI;
 /// <summary>
 /// What the lobby screen reads from and asks of the rest of the client, in one place. The members reach the
 /// start-up coordinator's modules. The club, shop and rewards members answer "no club", "no offer countdown to
-/// recompute" and "nothing to tell" until those screens exist.
+/// recompute" and "nothing to tell" here; the scene's composition links them to those screens.
 /// </summary>
 public class MainMenuLinks
 {
@@ -52,27 +52,24 @@ public class MainMenuLinks
         }
     }
 
-    /// <summary>The player's club; none without one (or without the club manager).</summary>
-    public virtual Metagame.Club? MyClub => Managers.ClubManager.Instance?.MyClub;
+    /// <summary>The player's club; none without one.</summary>
+    public virtual Metagame.Club? MyClub => null;
 
     public virtual Sprite? GetClubBadgeByID(short id) => LobbyArt.ClubBadge(id);
 
     /// <summary>The shop recomputes the soonest offer end when the lobby's offer countdown ends.</summary>
     public virtual void GetClosestOfferTime()
     {
-        if (Managers.UIManager.Instance?.GetScreenByType(ScreenType.Shop) is ShopScreen shop)
-        {
-            shop.GetClosestOfferTime();
-        }
+    }
+
+    /// <summary>The shop opens at its free-chips panel the next time it shows.</summary>
+    public virtual void OpenShopAtFreeChipsNextShow()
+    {
     }
 
     /// <summary>Tells the rewards screen whether the daily reward can be claimed.</summary>
     public virtual void SetDailyRewardAvailable(bool available)
     {
-        if (Managers.UIManager.Instance?.GetScreenByType(ScreenType.Rewards) is RewardsScreen rewards)
-        {
-            rewards.DailyRewardAvailable = available;
-        }
     }
 
     /// <summary>The device's clock in unix seconds (the daily reward is timed by it).</summary>

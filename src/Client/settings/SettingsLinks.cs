@@ -8,7 +8,8 @@ namespace TexasHoldem.UI;
 
 /// <summary>
 /// What the settings and account-migration screens read from and ask of the rest of the client, in one place.
-/// The members reach the start-up coordinator's modules; the tutorial members do nothing until the tutorial exists.
+/// The members reach the start-up coordinator's modules; the tutorial members and the table loader are linked by
+/// the scene's composition (here the tutorial members do nothing and the restart waits without curtains).
 /// </summary>
 public class SettingsLinks
 {
@@ -74,15 +75,13 @@ public class SettingsLinks
     }
 
     /// <summary>Binds (true) or unbinds the hint controller.</summary>
-    public virtual void HintsSetActive(bool active) => TexasHoldem.UI.Ftue.FtueManager.Instance?.HintsSetActive(active);
+    public virtual void HintsSetActive(bool active)
+    {
+    }
 
     /// <summary>Marks the tutorial to run as a replay.</summary>
     public virtual void SetReplayFromSettings()
     {
-        if (TexasHoldem.UI.Ftue.FtueManager.Instance is { } manager)
-        {
-            manager.ReplayFromSettings = true;
-        }
     }
 
     public virtual Task<bool> GetPlayerProfile() => Coordinator?.metagameModule?.GetPlayerProfile() ?? Task.FromResult(false);
@@ -141,12 +140,6 @@ public class SettingsLinks
     /// </summary>
     public virtual void ShowLoaderThenRestart()
     {
-        if (GameManager.Instance?.GameLoaderScreen is { } loader)
-        {
-            loader.ShowScreenExperimental(Restart);
-            return;
-        }
-
         var host = GameHost.Current;
         if (host == null)
         {

@@ -21,7 +21,9 @@ public sealed partial class ProgramTests
         {
             GlobalRetryConfiguration = null,
         };
+        var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         var session = await client.AuthenticateDeviceAsync(Harness.DeviceId("alone"));
+        var after = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         var socket = Socket.From(client, new WebSocketAdapter(maxMessageReadSize: 1 << 20));
         await socket.ConnectAsync(session, true, 5);
 
@@ -31,7 +33,9 @@ public sealed partial class ProgramTests
         Assert.True(exited, "still serving after the signal:\n" + program.Output);
         Assert.Equal(0, program.Process.ExitCode);
         Assert.StartsWith("http://127.0.0.2:", url);
-        Assert.Equal(60, session.ExpireTime - session.CreateTime);
+        // Issued for 60 s at the server's moment of sign-in; the client's own create time is read later, once the
+        // answer is in, so the expiry is checked against the clock around the call.
+        Assert.InRange(session.ExpireTime - 60, before, after);
         Assert.Contains("Stopping.", program.Output);
     }
 

@@ -7,7 +7,7 @@
 # Start: process start to the lobby shown (the client's "lobby shown after" line) against process start to the
 # floor's first presented frame. Frame: the second half of 900 uncapped frames without vertical sync (the lobby's
 # steady state): interval p50 and p95, processor time per frame of the whole process, bytes allocated per frame
-# on the main thread; resident memory and threads at the end.
+# on the main thread; resident memory and threads at the end, and where the client's lies (from its smaps).
 # Idle (--idle instead of the above, --all both): the client with no options but --local-server --no-audio
 # (default frame cap and vertical sync) and the floor at MonoGame's defaults (FloorWindow --idle), each left to
 # settle S seconds (15) after the lobby shows / after its first frame, then the processor time of the whole
@@ -117,6 +117,8 @@ if frame_mode:
         rows['f_rss'].append(grab(f, r'rss-mib (\d+)'))
         rows['c_thr'].append(grab(c, r'threads (\d+)'))
         rows['f_thr'].append(grab(f, r'threads (\d+)'))
+        for part in ['managed','other-anonymous','native-heap','compiled-code','gl-libraries','other-files']:
+            rows.setdefault('m_' + part, []).append(grab(c, r'memory-account-mib.* ' + part + r' (\d+)'))
     med = {k: statistics.median(v) for k, v in rows.items()}
     ratio = lambda a, b: med[a] / med[b] if med[b] else float('nan')
     load = open('/proc/loadavg').read().split()[0]
@@ -127,6 +129,7 @@ if frame_mode:
     print(f"processor per frame   {med['c_cpu']:8.2f} ms   floor {med['f_cpu']:6.2f} ms   ratio {ratio('c_cpu','f_cpu'):.2f}x")
     print(f"allocated per frame   {med['c_alloc']:8.0f} B    floor {med['f_alloc']:6.0f} B (main thread)")
     print(f"resident at the end   {med['c_rss']:8.0f} MiB  floor {med['f_rss']:6.0f} MiB; threads {med['c_thr']:.0f} / {med['f_thr']:.0f}")
+    print("  of which (MiB)       " + ", ".join(f"{k[2:]} {v:.0f}" for k, v in med.items() if k.startswith('m_')))
 if idle_mode:
     rows = {k: [] for k in ['c_cpu', 'f_cpu', 'c_rss', 'f_rss', 'c_thr', 'f_thr', 'load']}
     for i in range(1, runs + 1):

@@ -68,6 +68,8 @@ public sealed class ClientStartup : IAsyncDisposable
     public static int Run(DesktopOptions options, bool localServer)
     {
         var startup = new ClientStartup();
+        // The first screens read their records with the JSON serializer: its cold start is paid off the main thread.
+        Task.Run(WarmRecordReader);
         // Every line is also kept for the waits of an input script ("wait log lobby loaded").
         var scriptLog = new ScriptLog();
         var log = new ConsoleLines(scriptLog);
@@ -318,6 +320,18 @@ public sealed class ClientStartup : IAsyncDisposable
                     Google.Protobuf.JsonFormatter.Default.Format(message);
                 }
             }
+        }
+    }
+
+    private static void WarmRecordReader()
+    {
+        try
+        {
+            PlainJson.TryDeserialize<PokerEditorData>(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "PokerEditorData.json")), out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // start-up itself reports a missing or unreadable record
         }
     }
 

@@ -100,6 +100,7 @@ public sealed class FrameStats
             lines.Add(string.Format(inv, "memory rss-mib {0:F0} threads {1} gc0 {2} gc1 {3} gc2 {4}",
                 self.WorkingSet64 / 1048576.0, self.Threads.Count, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)));
         }
+        if (MemoryAccount.ReportLine() is { } account) lines.Add(account);
         lines.Add(string.Format(inv, "draw-calls last {0} max {1}; quads last {2}; pixels drawn again last {3}", LastDrawCalls, MaxDrawCalls, LastQuads, LastRedrawnPixels));
         return string.Join(Environment.NewLine, lines);
     }

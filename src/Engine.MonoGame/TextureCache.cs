@@ -4,8 +4,9 @@ using EngineTexture = Engine.Graphics.Texture;
 namespace Engine.MonoGame;
 
 /// <summary>
-/// GPU copies of the engine's textures: a picture made in code is uploaded once per version (premultiplied),
-/// a file or downloaded picture is decoded once. Textures unused for a while are released.
+/// GPU copies of the engine's textures: a picture made in code is uploaded once per version (premultiplied), and a
+/// deferred one lets its pixels go once uploaded; a file or downloaded picture is decoded once. Textures unused for
+/// a while are released.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -113,6 +114,8 @@ public sealed class TextureCache : IDisposable
             entry.Gpu = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color);
         }
         entry.Gpu.SetData(_scratch, 0, n);
+        // Software GL keeps the copy in ordinary memory: a picture that can be painted again need not be kept twice.
+        if (image.CanRepaint) image.Release();
     }
 
     private void Decode(Entry entry, EngineTexture texture)

@@ -65,8 +65,10 @@ public static class ClientScenes
 
     private static void BuildSplash(ClientSceneOptions options)
     {
-        // The lobby's pictures are drawn on worker threads while start-up signs in.
+        // The lobby's and the shop's pictures are drawn on worker threads while start-up signs in (the shop's
+        // offer pop-up may open with the lobby); the table's wait until a table is on its way.
         TexasHoldem.Art.LobbyArt.Preload().Forget();
+        Task.Run(() => _ = TexasHoldem.Art.ShopArt.Names).Forget();
         var overlayCanvas = UiKit.Canvas("SplashCanvas", OverlayOrder);
         var overlay = SplashScreen.Create(overlayCanvas.Element, options.CreateTips?.Invoke());
 
@@ -156,6 +158,19 @@ public static class ClientScenes
         sceneManager.audio = sound;
         ClubSceneParts.Add(ui, screensRoot, overlayRoot, managers, sceneManager);
         loadingOverlay.Element.AddComponent<LoadingOverlayHider>().Watch(ui, loadingOverlay);
+        ui.ScreenShown += type =>
+        {
+            // a picture drawn before its turn is painted there and then; the rest follow on worker threads
+            if (type is ScreenType.GameScreenLoader or ScreenType.GameScreenLoaderRapidPoker or ScreenType.Gameplay or ScreenType.FTUE)
+            {
+                TableArt.Preload().Forget();
+            }
+            else if (type == ScreenType.MainMenu)
+            {
+                // back in the lobby the table's pictures hold no memory but their GPU copies, let go in turn
+                TableArt.Release();
+            }
+        };
 
         options.ExtendLobby?.Invoke(new LobbySceneContext
         {

@@ -45,25 +45,47 @@ public static partial class TableArt
         ("Christmas", Color.FromHex("#8E2231"), Color.FromHex("#F1EDE4"), Color.FromHex("#1C6B3F")),
     ];
 
-    private static readonly Lazy<Dictionary<string, Sprite>> All = new(Plan, LazyThreadSafetyMode.ExecutionAndPublication);
-    private static List<(ArtCanvas Canvas, Action<ArtCanvas> Draw)> _jobs = new();
+    private static readonly Lazy<Dictionary<string, Sprite>> All = new(() =>
+    {
+        var (sprites, canvases) = Plan();
+        _jobs = canvases;
+        return sprites;
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static List<ArtCanvas> _jobs = new();
     private static Task? _painting;
 
     /// <summary>
-    /// Makes every picture's canvas and starts painting them on worker threads. The sprites exist at once, so
-    /// they can be registered and referenced before the paint is done; each shows its picture when painted.
+    /// Starts painting every picture on worker threads. The sprites exist before (registered and referenced by the
+    /// lobby's table screens) but hold no pixels until painted here or drawn, so a lobby never pays for them.
     /// </summary>
     public static Task Preload()
     {
         _ = All.Value;
         lock (_jobs)
         {
-            _painting ??= Task.Run(() => Parallel.ForEach(_jobs, job =>
+            // again after a release; pictures still painted cost nothing
+            if (_painting is not { IsCompleted: false })
             {
-                job.Draw(job.Canvas);
-                job.Canvas.Image.MarkChanged();
-            }));
+                _painting = Task.Run(() => Parallel.ForEach(_jobs, canvas => _ = canvas.Image.Pixels));
+            }
+
             return _painting;
+        }
+    }
+
+    /// <summary>
+    /// Lets every picture's pixels go (once no table is on screen): what the window still shows is in its GPU copy,
+    /// and a picture drawn again is painted again.
+    /// </summary>
+    public static void Release()
+    {
+        _ = All.Value;
+        lock (_jobs)
+        {
+            foreach (var canvas in _jobs)
+            {
+                canvas.Image.Release();
+            }
         }
     }
 
@@ -99,7 +121,6 @@ public static partial class TableArt
     /// <summary>Registers every table picture, the card assets and the mode art records' pictures.</summary>
     public static void Register(AssetStore assets)
     {
-        Preload();
         foreach (var (name, sprite) in All.Value)
         {
             assets.Register(name, sprite);
@@ -187,64 +208,64 @@ public static partial class TableArt
         return rank + " of " + suit;
     }
 
-    private static Dictionary<string, Sprite> Plan()
+    /// <summary>Every picture's sprite by name, and their canvases, each painted when first read.</summary>
+    internal static (Dictionary<string, Sprite> Sprites, List<ArtCanvas> Canvases) Plan()
     {
-        var jobs = new List<(string Name, ArtCanvas Canvas, Action<ArtCanvas> Draw)>();
+        var jobs = new List<(string Name, ArtCanvas Canvas)>();
         foreach (var look in Looks)
         {
             var folder = ModePrefix + look.Folder + "/";
-            jobs.Add((folder + "Table", new ArtCanvas(1500, 720, 1f), c => DrawTable(c, look.Felt, look.Accent)));
-            jobs.Add((folder + "TableBackground", new ArtCanvas(960, 540, 0.5f), c => DrawRoom(c, look.Felt)));
-            jobs.Add((folder + "Croupier", new ArtCanvas(260, 90, 1.5f), c => DrawCroupier(c, look.Accent)));
-            jobs.Add((folder + "CardBack", new ArtCanvas(CardWidth, CardHeight, 2f), c => DrawCardBack(c, look.Back, look.Accent)));
+            jobs.Add((folder + "Table", ArtCanvas.Deferred(1500, 720, 1f, c => DrawTable(c, look.Felt, look.Accent))));
+            jobs.Add((folder + "TableBackground", ArtCanvas.Deferred(960, 540, 0.5f, c => DrawRoom(c, look.Felt))));
+            jobs.Add((folder + "Croupier", ArtCanvas.Deferred(260, 90, 1.5f, c => DrawCroupier(c, look.Accent))));
+            jobs.Add((folder + "CardBack", ArtCanvas.Deferred(CardWidth, CardHeight, 2f, c => DrawCardBack(c, look.Back, look.Accent))));
         }
 
         foreach (var code in Card.AllCodes())
         {
             var name = "Cards/" + code;
-            jobs.Add((name, new ArtCanvas(CardWidth, CardHeight, 2f), c => DrawCardFace(c, code[0], code[1])));
+            jobs.Add((name, ArtCanvas.Deferred(CardWidth, CardHeight, 2f, c => DrawCardFace(c, code[0], code[1]))));
         }
 
         for (var i = 0; i < ChipColours.Length; i++)
         {
             var colour = ChipColours[i];
             var name = TablePrefix + "Chip_" + ChipNames[i];
-            jobs.Add((name, new ArtCanvas(64, 64, 2f), c => DrawChip(c, 32, 32, 30, colour)));
+            jobs.Add((name, ArtCanvas.Deferred(64, 64, 2f, c => DrawChip(c, 32, 32, 30, colour))));
         }
 
-        jobs.Add((TablePrefix + "Ring", new ArtCanvas(160, 160, 2f), c => c.Ring(80, 80, 79, 69, Color.White)));
+        jobs.Add((TablePrefix + "Ring", ArtCanvas.Deferred(160, 160, 2f, c => c.Ring(80, 80, 79, 69, Color.White))));
         // The turn timer's track: the same ring, faint, so the drained part of the bar shows.
-        jobs.Add((TablePrefix + "RingTrack", new ArtCanvas(160, 160, 2f), c => c.Ring(80, 80, 79, 69, new Color(1, 1, 1, 0.22f))));
-        jobs.Add((TablePrefix + "Disc", new ArtCanvas(128, 128, 2f), c => c.Circle(64, 64, 63, Color.White)));
-        jobs.Add((TablePrefix + "Glow", new ArtCanvas(128, 128, 1f), DrawGlow));
-        jobs.Add((TablePrefix + "CardGlow", new ArtCanvas(CardWidth + 40, CardHeight + 40, 1f), DrawCardGlow));
-        jobs.Add((TablePrefix + "CardShade", new ArtCanvas(CardWidth, CardHeight, 1f), c => c.RoundRect(0, 0, CardWidth, CardHeight, 10, Color.White)));
-        jobs.Add((TablePrefix + "Pill", new ArtCanvas(120, 48, 2f), c => c.RoundRect(0, 0, 120, 48, 24, Color.White)));
-        jobs.Add((TablePrefix + "Plate", new ArtCanvas(220, 76, 2f), DrawPlate));
-        jobs.Add((TablePrefix + "Dealer", new ArtCanvas(48, 48, 2f), DrawDealerButton));
-        jobs.Add((TablePrefix + "SmallBlind", new ArtCanvas(48, 48, 2f), c => DrawBlindMarker(c, Color.FromHex("#2A5DC0"))));
-        jobs.Add((TablePrefix + "BigBlind", new ArtCanvas(48, 48, 2f), c => DrawBlindMarker(c, Color.FromHex("#D08A1E"))));
-        jobs.Add((TablePrefix + "ChipPile", new ArtCanvas(120, 80, 2f), DrawChipPile));
-        jobs.Add((TablePrefix + "Burst", new ArtCanvas(320, 320, 1f), DrawBurst));
-        jobs.Add((TablePrefix + "Flame", new ArtCanvas(160, 200, 1f), DrawFlame));
-        jobs.Add((TablePrefix + "AllInRing", new ArtCanvas(200, 200, 1f), DrawAllInRing));
-        jobs.Add((TablePrefix + "Frost", new ArtCanvas(64, 64, 1f), c => c.RoundRect(0, 0, 64, 64, 0, new Color(0.02f, 0.05f, 0.04f, 1f))));
+        jobs.Add((TablePrefix + "RingTrack", ArtCanvas.Deferred(160, 160, 2f, c => c.Ring(80, 80, 79, 69, new Color(1, 1, 1, 0.22f)))));
+        jobs.Add((TablePrefix + "Disc", ArtCanvas.Deferred(128, 128, 2f, c => c.Circle(64, 64, 63, Color.White))));
+        jobs.Add((TablePrefix + "Glow", ArtCanvas.Deferred(128, 128, 1f, DrawGlow)));
+        jobs.Add((TablePrefix + "CardGlow", ArtCanvas.Deferred(CardWidth + 40, CardHeight + 40, 1f, DrawCardGlow)));
+        jobs.Add((TablePrefix + "CardShade", ArtCanvas.Deferred(CardWidth, CardHeight, 1f, c => c.RoundRect(0, 0, CardWidth, CardHeight, 10, Color.White))));
+        jobs.Add((TablePrefix + "Pill", ArtCanvas.Deferred(120, 48, 2f, c => c.RoundRect(0, 0, 120, 48, 24, Color.White))));
+        jobs.Add((TablePrefix + "Plate", ArtCanvas.Deferred(220, 76, 2f, DrawPlate)));
+        jobs.Add((TablePrefix + "Dealer", ArtCanvas.Deferred(48, 48, 2f, DrawDealerButton)));
+        jobs.Add((TablePrefix + "SmallBlind", ArtCanvas.Deferred(48, 48, 2f, c => DrawBlindMarker(c, Color.FromHex("#2A5DC0")))));
+        jobs.Add((TablePrefix + "BigBlind", ArtCanvas.Deferred(48, 48, 2f, c => DrawBlindMarker(c, Color.FromHex("#D08A1E")))));
+        jobs.Add((TablePrefix + "ChipPile", ArtCanvas.Deferred(120, 80, 2f, DrawChipPile)));
+        jobs.Add((TablePrefix + "Burst", ArtCanvas.Deferred(320, 320, 1f, DrawBurst)));
+        jobs.Add((TablePrefix + "Flame", ArtCanvas.Deferred(160, 200, 1f, DrawFlame)));
+        jobs.Add((TablePrefix + "AllInRing", ArtCanvas.Deferred(200, 200, 1f, DrawAllInRing)));
+        jobs.Add((TablePrefix + "Frost", ArtCanvas.Deferred(64, 64, 1f, c => c.RoundRect(0, 0, 64, 64, 0, new Color(0.02f, 0.05f, 0.04f, 1f)))));
         foreach (var emote in EmoteNames)
         {
             var name = EmoteSpritePrefix + emote;
-            jobs.Add((name, new ArtCanvas(120, 120, 2f), c => DrawEmote(c, emote)));
+            jobs.Add((name, ArtCanvas.Deferred(120, 120, 2f, c => DrawEmote(c, emote))));
         }
 
         var result = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        var planned = new List<(ArtCanvas, Action<ArtCanvas>)>(jobs.Count);
-        foreach (var (name, canvas, draw) in jobs)
+        var planned = new List<ArtCanvas>(jobs.Count);
+        foreach (var (name, canvas) in jobs)
         {
             result[name] = canvas.ToSprite(name);
-            planned.Add((canvas, draw));
+            planned.Add(canvas);
         }
 
-        _jobs = planned;
-        return result;
+        return (result, planned);
     }
 
     internal static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);

@@ -12,8 +12,32 @@ public sealed class PixelImage
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>Width * Height * 4 bytes, R G B A per pixel, row-major from the top.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>
+    /// Width * Height * 4 bytes, R G B A per pixel, row-major from the top. A deferred image is allocated and
+    /// painted on the first read (again after <see cref="Release"/>); a read from another thread meanwhile waits
+    /// for the paint to end.
+    /// </summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            var pixels = _pixels;
+            // the painter's own reads get the buffer being painted
+            return pixels != null && (_ready || _painter == Environment.CurrentManagedThreadId) ? pixels : Materialize();
+        }
+    }
+
+    /// <summary>False while a deferred image holds no painted pixels (not painted yet, or released).</summary>
+    public bool IsPainted => _ready;
+
+    /// <summary>True for a deferred image: its pixels can be released and painted again when next read.</summary>
+    public bool CanRepaint => _paint != null;
+
+    private readonly Action<PixelImage>? _paint;
+    private readonly object? _gate;
+    private byte[]? _pixels;
+    private volatile bool _ready = true;
+    private int _painter;
 
     /// <summary>Bumped by every change made through this class or <see cref="MarkChanged"/>.</summary>
     public int Version { get; private set; }
@@ -23,7 +47,63 @@ public sealed class PixelImage
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "image size must be positive");
         Width = width;
         Height = height;
-        Pixels = new byte[checked(width * height * 4)];
+        _pixels = new byte[checked(width * height * 4)];
+    }
+
+    private PixelImage(int width, int height, Action<PixelImage> paint)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "image size must be positive");
+        _ = checked(width * height * 4);
+        Width = width;
+        Height = height;
+        _paint = paint;
+        _gate = new object();
+        _ready = false;
+    }
+
+    /// <summary>
+    /// An image that takes no memory until its pixels are first read, then is painted by <paramref name="paint"/>
+    /// (pictures of a screen not shown yet cost nothing). The paint must draw the same picture every time.
+    /// </summary>
+    public static PixelImage Deferred(int width, int height, Action<PixelImage> paint) =>
+        new(width, height, paint ?? throw new ArgumentNullException(nameof(paint)));
+
+    /// <summary>
+    /// Lets a deferred image's pixels go (a GPU copy holds the picture); the next read paints them again. Does
+    /// nothing to any other image.
+    /// </summary>
+    public void Release()
+    {
+        if (_gate == null) return;
+        lock (_gate)
+        {
+            if (!_ready) return;
+            _ready = false;
+            _pixels = null;
+        }
+    }
+
+    private byte[] Materialize()
+    {
+        if (_gate == null) return _pixels!;
+        lock (_gate)
+        {
+            if (_ready) return _pixels!;
+            _pixels = new byte[Width * Height * 4];
+            _painter = Environment.CurrentManagedThreadId;
+            try
+            {
+                _paint!(this);
+            }
+            finally
+            {
+                _painter = 0;
+                Version++;
+                _ready = true;
+            }
+
+            return _pixels;
+        }
     }
 
     public PixelImage(int width, int height, byte[] rgba) : this(width, height)

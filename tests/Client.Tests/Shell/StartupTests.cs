@@ -24,7 +24,9 @@ public class StartupTests
         client.RunUntil(() => client.Server.Record.OfType<EventReceived>().Any(e => e.Name == AnalyticsModule.EventFirstOpen), what: "first open");
         Assert.Single(client.Server.Record.OfType<EventReceived>(), e => e.Name == AnalyticsModule.EventFirstOpen);
 
-        client.RunUntil(() => client.Server.Record.Rpcs("10002").Count > 0, what: "challenges fetched");
+        // The lobby's slide-in asks for the global info again, in no set order with the challenges.
+        client.RunUntil(() => client.Server.Record.Rpcs("10002").Count > 0 && client.Server.Record.Rpcs("10001").Count >= 2,
+            what: "challenges fetched and the global info asked again");
         Assert.Single(client.Server.Record.Rpcs("10000"));
         Assert.Equal(2, client.Server.Record.Rpcs("10001").Count); // the loading's and the lobby's slide-in
         var userId = coordinator.nakamaService.Session!.UserId;

@@ -32,6 +32,64 @@ public class GraphicsTests
     }
 
     [Fact]
+    public async Task Deferred_image_is_painted_once_on_the_first_read_and_a_reader_meanwhile_gets_the_painted_pixels()
+    {
+        var paints = 0;
+        using var painting = new ManualResetEventSlim();
+        using var finish = new ManualResetEventSlim();
+        var img = PixelImage.Deferred(4, 2, i =>
+        {
+            Interlocked.Increment(ref paints);
+            painting.Set();
+            finish.Wait();
+            // the painter's own reads see the buffer being painted
+            new Painter(i).Clear(Color.Red);
+            i.SetPixel(0, 0, i.GetPixel(3, 1) with { G = 1 });
+        });
+        Assert.False(img.IsPainted);
+        var before = img.Version;
+
+        var first = Task.Run(() => img.Pixels);
+        painting.Wait();
+        var second = Task.Run(() => img.GetPixel(3, 1));
+        finish.Set();
+
+        Assert.Equal(4 * 2 * 4, (await first).Length);
+        Assert.Equal(Color.Red, await second);
+        Assert.Equal(new Color(1, 1, 0, 1), img.GetPixel(0, 0));
+        Assert.Equal(1, paints);
+        Assert.True(img.IsPainted);
+        Assert.True(img.Version > before);
+    }
+
+    [Fact]
+    public void Released_deferred_image_holds_no_pixels_and_paints_the_same_picture_on_the_next_read_while_a_plain_image_keeps_its_own()
+    {
+        var paints = 0;
+        var deferred = PixelImage.Deferred(3, 3, i =>
+        {
+            paints++;
+            new Painter(i).FillCircle(new Vector2(1.5f, 1.5f), 1.2f, Color.Red);
+        });
+        var first = (byte[])deferred.Pixels.Clone();
+        var version = deferred.Version;
+
+        deferred.Release();
+
+        Assert.False(deferred.IsPainted);
+        Assert.Equal(first, deferred.Pixels);
+        Assert.Equal(2, paints);
+        Assert.True(deferred.Version > version);
+
+        var plain = new PixelImage(2, 2);
+        plain.SetPixel(0, 0, Color.Red);
+        plain.Release();
+        Assert.True(plain.IsPainted);
+        Assert.False(plain.CanRepaint);
+        Assert.Equal(Color.Red, plain.GetPixel(0, 0));
+    }
+
+    [Fact]
     public void Png_encoding_has_the_signature_and_size()
     {
         var img = new PixelImage(3, 2);

@@ -11,13 +11,23 @@ namespace TexasHoldem.Art;
 public sealed class ArtCanvas
 {
     public ArtCanvas(float width, float height, float scale = 2f)
+        : this(width, height, scale, null)
+    {
+    }
+
+    private ArtCanvas(float width, float height, float scale, Action<ArtCanvas>? deferred)
     {
         Scale = scale;
         Width = width;
         Height = height;
-        Image = new PixelImage(Math.Max(1, (int)MathF.Ceiling(width * scale)), Math.Max(1, (int)MathF.Ceiling(height * scale)));
+        int w = Math.Max(1, (int)MathF.Ceiling(width * scale)), h = Math.Max(1, (int)MathF.Ceiling(height * scale));
+        Image = deferred == null ? new PixelImage(w, h) : PixelImage.Deferred(w, h, _ => deferred(this));
         Painter = new Painter(Image);
     }
+
+    /// <summary>A canvas painted by <paramref name="draw"/> only when its pixels are first read (drawn or touched).</summary>
+    public static ArtCanvas Deferred(float width, float height, float scale, Action<ArtCanvas> draw) =>
+        new(width, height, scale, draw);
 
     public float Scale { get; }
 

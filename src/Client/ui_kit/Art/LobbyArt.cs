@@ -7,7 +7,8 @@ namespace TexasHoldem.Art;
 
 /// <summary>
 /// The lobby's pictures drawn in code: header and entry icons, chips, club badges, the level bar and the table
-/// tiles' art. Drawn once per process; <see cref="Register"/> puts them into a host's asset store by name.
+/// tiles' art. Each is painted when first needed and may be let go and painted again; <see cref="Register"/> puts
+/// them into a host's asset store by name.
 /// </summary>
 public static class LobbyArt
 {
@@ -52,12 +53,13 @@ public static class LobbyArt
     public static IEnumerable<string> Names => All.Value.Keys;
 
     /// <summary>
-    /// Starts drawing the lobby's and the avatars' pictures on worker threads, so that they are ready when the
-    /// lobby is built; the first use waits for what is not done yet.
+    /// Starts painting the lobby's and the avatars' pictures on worker threads, so that they are ready when the
+    /// lobby is first drawn; a picture drawn before its turn is painted there and then.
     /// </summary>
     public static Task Preload() => Task.Run(() =>
     {
-        _ = All.Value;
+        // The club badges wait for a screen that shows them.
+        Parallel.ForEach(All.Value.Where(p => !p.Key.StartsWith(BadgePrefix, StringComparison.Ordinal)), p => _ = p.Value.Texture.Image?.Pixels);
         _ = AvatarArt.Background;
     });
 
@@ -77,24 +79,24 @@ public static class LobbyArt
         var jobs = new List<(string Name, Func<Sprite> Draw)>();
         foreach (var name in IconNames)
         {
-            jobs.Add((IconPrefix + name, () => Drawn(new ArtCanvas(96, 96), IconPrefix + name, c => DrawIcon(c, name))));
+            jobs.Add((IconPrefix + name, () => Drawn(96, 96, 2f, IconPrefix + name, c => DrawIcon(c, name))));
         }
 
         for (var i = 0; i < ChipColours.Length; i++)
         {
             var colour = i;
-            jobs.Add((ChipPrefix + ChipColours[i], () => Drawn(new ArtCanvas(128, 128), ChipPrefix + ChipColours[colour], c => DrawChip(c, 64, 64, 60, ChipBase[colour]))));
+            jobs.Add((ChipPrefix + ChipColours[i], () => Drawn(128, 128, 2f, ChipPrefix + ChipColours[colour], c => DrawChip(c, 64, 64, 60, ChipBase[colour]))));
         }
 
         for (var i = 0; i < BadgeCount; i++)
         {
             var badge = i;
-            jobs.Add((BadgePrefix + i, () => Drawn(new ArtCanvas(120, 136), BadgePrefix + badge, c => DrawBadge(c, badge))));
+            jobs.Add((BadgePrefix + i, () => Drawn(120, 136, 2f, BadgePrefix + badge, c => DrawBadge(c, badge))));
         }
 
         foreach (var (mode, felt, accent) in TableLooks)
         {
-            jobs.Add((TablePrefix + mode, () => Drawn(new ArtCanvas(820, 420, 1f), TablePrefix + mode, c => DrawTable(c, felt, accent))));
+            jobs.Add((TablePrefix + mode, () => Drawn(820, 420, 1f, TablePrefix + mode, c => DrawTable(c, felt, accent))));
         }
 
         jobs.Add((ArrowsName, () =>
@@ -119,7 +121,7 @@ public static class LobbyArt
             barBack.StrokeRoundRect(0.5f, 0.5f, 63, 23, 11.5f, 1.5f, GoldDark);
             return barBack.ToSprite(BarBackName, new SpriteBorder(14, 11, 14, 11));
         }));
-        jobs.Add((BarFillName, () => Drawn(new ArtCanvas(400, 24), BarFillName, c => c.Gradient(2, 2, 396, 20, 10, GoldLight, Gold))));
+        jobs.Add((BarFillName, () => Drawn(400, 24, 2f, BarFillName, c => c.Gradient(2, 2, 396, 20, 10, GoldLight, Gold))));
         jobs.Add((TileFrameName, () =>
         {
             var frame = new ArtCanvas(120, 120);
@@ -129,7 +131,7 @@ public static class LobbyArt
             return frame.ToSprite(TileFrameName, SpriteBorder.All(44));
         }));
 
-        // Each picture has its own canvas, so they are drawn side by side.
+        // Each picture has its own canvas, so they are made side by side.
         var drawn = new Sprite[jobs.Count];
         Parallel.For(0, jobs.Count, i => drawn[i] = jobs[i].Draw());
         var sprites = new Dictionary<string, Sprite>();
@@ -141,11 +143,9 @@ public static class LobbyArt
         return sprites;
     }
 
-    private static Sprite Drawn(ArtCanvas canvas, string name, Action<ArtCanvas> draw)
-    {
-        draw(canvas);
-        return canvas.ToSprite(name);
-    }
+    // Painted when first read (by the preload or the first draw), and again after the window's copy let it go.
+    private static Sprite Drawn(float width, float height, float scale, string name, Action<ArtCanvas> draw) =>
+        ArtCanvas.Deferred(width, height, scale, draw).ToSprite(name);
 
     private static readonly Color[] ChipBase =
     [

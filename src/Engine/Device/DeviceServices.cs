@@ -195,24 +195,37 @@ public sealed class DeviceServices
         if (now - _lastReachabilityCheck >= TimeSpan.TicksPerSecond * 2 && Interlocked.Exchange(ref _checking, 1) == 0)
         {
             _lastReachabilityCheck = now;
-            var serverHost = GameServerHost;
-            _ = Task.Run(async () =>
-            {
-                try
-                {
-                    _reachable = await CheckReachableAsync(serverHost).ConfigureAwait(false);
-                }
-                catch
-                {
-                    _reachable = false;
-                }
-                finally
-                {
-                    Volatile.Write(ref _checking, 0);
-                }
-            });
+            // One work item kept for the life of the device: queueing it allocates nothing on the main thread.
+            _reachabilityCheck ??= new ReachabilityCheck(this);
+            _reachabilityCheck.ServerHost = GameServerHost;
+            ThreadPool.UnsafeQueueUserWorkItem(_reachabilityCheck, preferLocal: false);
         }
         return _reachable;
+    }
+
+    private ReachabilityCheck? _reachabilityCheck;
+
+    private sealed class ReachabilityCheck(DeviceServices owner) : IThreadPoolWorkItem
+    {
+        public volatile string? ServerHost;
+
+        public void Execute() => _ = RunAsync();
+
+        private async Task RunAsync()
+        {
+            try
+            {
+                owner._reachable = await CheckReachableAsync(ServerHost).ConfigureAwait(false);
+            }
+            catch
+            {
+                owner._reachable = false;
+            }
+            finally
+            {
+                Volatile.Write(ref owner._checking, 0);
+            }
+        }
     }
 
     private static async Task<bool> CheckReachableAsync(string? serverHost)

@@ -6,20 +6,21 @@ namespace Client.Tests.Lobby;
 public class LobbyAllocationTests
 {
     [Fact]
-    public async Task A_lobby_at_rest_allocates_nothing_a_frame_but_its_countdowns_new_texts()
+    public async Task A_lobby_at_rest_allocates_nothing_a_frame()
     {
         await using var client = await ClientHarness.StartAsync();
         client.WaitForLobby();
         client.RunUntil(() => !client.UI.isAnyUIAnimationInProgress, what: "lobby at rest");
+        // The shop's price lookups wait for the store once after sign-in: an event, not the lobby's steady state.
+        client.RunUntil(() => client.Host.Tasks.PendingCount == 0, what: "no frame waits pending");
         client.RunFrames(120);
 
+        // Four seconds: the countdowns change their texts four times, the reachability check runs twice.
         const int frames = 240;
         var before = GC.GetAllocatedBytesForCurrentThread();
         client.RunFrames(frames);
-        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        // The countdowns' texts change once a second (their strings and the labels' layout, about 25 B a frame over
-        // these four seconds); a countdown that builds its text every frame costs ten times as much.
-        Assert.True(perFrame < 48, $"{perFrame:F1} B a frame");
+        Assert.True(bytes == 0, $"{bytes / (double)frames:F1} B a frame ({bytes} B over {frames} frames)");
     }
 }

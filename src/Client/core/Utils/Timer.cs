@@ -36,12 +36,30 @@ public partial class Timer : IInitializable
     {
         get
         {
-            // The text changes once a second; the frames between reuse it instead of formatting it anew.
-            var whole = TimeSpan.FromSeconds(Math.Max(0f, LeftTime)).Ticks / TimeSpan.TicksPerSecond;
-            if (whole != _formattedSecond)
+            // The text changes once a second (once a minute from an hour on); the frames between reuse it.
+            var left = Math.Max(0f, LeftTime);
+            var whole = TimeSpan.FromSeconds(left).Ticks / TimeSpan.TicksPerSecond;
+            if (whole == _formattedSecond)
             {
-                _formatted = FormatRemainingCached(LeftTime);
-                _formattedSecond = whole;
+                return _formatted;
+            }
+
+            _formattedSecond = whole;
+            if (whole < UnderAnHour.Length)
+            {
+                _formatted = UnderAnHour[whole];
+                return _formatted;
+            }
+
+            // From an hour on the seconds are not shown: keep the same string until the minute changes.
+            Span<char> buffer = stackalloc char[32];
+            if (!TryFormatRemaining(left, buffer, out var written))
+            {
+                _formatted = FormatRemaining(left);
+            }
+            else if (!buffer[..written].SequenceEqual(_formatted))
+            {
+                _formatted = new string(buffer[..written]);
             }
 
             return _formatted;
@@ -118,35 +136,38 @@ public partial class Timer : IInitializable
     // A zero duration counts as fully elapsed rather than reporting an infinite fraction.
     private float ElapsedFraction() => time > 0f ? CurrentTime / time : 1f;
 
-    // The texts of the last hour, made once each, so the turn timers of a table allocate nothing once warm.
-    private static readonly string?[] RecentTexts = new string?[3600];
+    // Every text under an hour, made once for the process (about 140 KB), so a running countdown allocates nothing.
+    private static readonly string[] UnderAnHour = BuildUnderAnHour();
 
-    /// <summary>As <see cref="FormatRemaining"/>, keeping the texts under an hour.</summary>
+    private static string[] BuildUnderAnHour()
+    {
+        var texts = new string[3600];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            texts[i] = FormatRemaining(i);
+        }
+
+        return texts;
+    }
+
+    /// <summary>As <see cref="FormatRemaining"/>, the texts under an hour made only once.</summary>
     public static string FormatRemainingCached(float seconds)
     {
         var whole = (int)Math.Max(0f, seconds);
-        if (whole >= RecentTexts.Length)
-        {
-            return FormatRemaining(seconds);
-        }
-
-        return RecentTexts[whole] ??= FormatRemaining(whole);
+        return whole < UnderAnHour.Length ? UnderAnHour[whole] : FormatRemaining(seconds);
     }
 
     /// <summary>"1d 02h 03m" from a day on, "02h 03m" from an hour on, else "3m 05s"; fractions dropped.</summary>
     public static string FormatRemaining(float seconds)
     {
+        Span<char> buffer = stackalloc char[32];
+        return TryFormatRemaining(seconds, buffer, out var written) ? new string(buffer[..written]) : string.Empty;
+    }
+
+    private static bool TryFormatRemaining(float seconds, Span<char> destination, out int written)
+    {
         var span = TimeSpan.FromSeconds(Math.Max(0f, seconds));
-        if (span.TotalDays >= 1)
-        {
-            return span.ToString(@"d\d\ hh\h\ mm\m", CultureInfo.InvariantCulture);
-        }
-
-        if (span.TotalHours >= 1)
-        {
-            return span.ToString(@"hh\h\ mm\m", CultureInfo.InvariantCulture);
-        }
-
-        return span.ToString(@"m\m\ ss\s", CultureInfo.InvariantCulture);
+        var format = span.TotalDays >= 1 ? @"d\d\ hh\h\ mm\m" : span.TotalHours >= 1 ? @"hh\h\ mm\m" : @"m\m\ ss\s";
+        return span.TryFormat(destination, out written, format, CultureInfo.InvariantCulture);
     }
 }

@@ -234,7 +234,12 @@ internal sealed class TextLayout : ICloneOnInstantiate
         }
         if (keep >= Lines.Count) return;
         bool cut = keep < Lines.Count;
-        Items.RemoveAll(i => i.Line >= keep);
+        // Plain loops, not predicates: a predicate over the captured line would allocate each layout.
+        int kept = 0;
+        while (kept < Items.Count && Items[kept].Line < keep) kept++;
+        for (int k = kept; k < Items.Count; k++)
+            if (Items[k].Line < keep) Items[kept++] = Items[k];
+        Items.RemoveRange(kept, Items.Count - kept);
         Lines.RemoveRange(keep, Lines.Count - keep);
         Height = y;
         if (cut && ellipsis && keep > 0) AddEllipsis(keep - 1, maxWidth, m);
@@ -243,7 +248,8 @@ internal sealed class TextLayout : ICloneOnInstantiate
     /// <summary>Cuts one line so it plus "…" fits <paramref name="maxWidth"/>.</summary>
     public void AddEllipsis(int line, float maxWidth, ITextMeasurer m)
     {
-        int last = Items.FindLastIndex(i => i.Line == line);
+        int last = Items.Count - 1;
+        while (last >= 0 && Items[last].Line != line) last--;
         if (last < 0) return;
         var tail = Items[last];
         float size = tail.FontSize;

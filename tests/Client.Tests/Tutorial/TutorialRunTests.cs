@@ -176,7 +176,8 @@ public sealed class TutorialRunTests
         }
         catch (TimeoutException)
         {
-            throw new InvalidOperationException("stuck at " + Current(client)?.GetType().Name + " skip " + skip.Interactable + " after " + string.Join(",", seen) + " showdown " + ((RapidPokerFtueFlow)Controller(client)!.Flows[2]).gameMode.showdownStep + " cts " + (((RapidPokerFtueFlow)Controller(client)!.Flows[2]).gameMode.showdownCts != null) + " pos " + Position(client).FlowIndex + "-" + Position(client).StepIndex);
+            throw new InvalidOperationException("stuck at " + Current(client)?.GetType().Name + " skip " + skip.Interactable + " after " + string.Join(",", seen) + " showdown " + ((RapidPokerFtueFlow)Controller(client)!.Flows[2]).gameMode.showdownStep + " cts " + (((RapidPokerFtueFlow)Controller(client)!.Flows[2]).gameMode.showdownCts != null) + " pos " + Position(client).FlowIndex + "-" + Position(client).StepIndex
+                + " screen " + client.UI.currentScreen + " click gate " + client.UI.isAnyUIAnimationInProgress);
         }
 
         Assert.Equal(Enumerable.Range(0, 9).Select(i => "RapidFlowStep" + i), seen);

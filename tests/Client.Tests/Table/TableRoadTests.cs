@@ -122,6 +122,9 @@ public class TableRoadTests
                 rejoins.Add(mode.TryToReconnect(manager.MatchId!, manager.MatchRequestMetadata));
             });
             client.RunUntil(() => rejoins.All(r => r.IsCompleted), 30, "both rejoins failed");
+            // Overlapping rejoins may have shared one refused connect: a refusal left over must not meet the
+            // restart's own sign-in (the socket connects only after the sign-in's round trips).
+            client.Server.RefuseNextConnects(0);
             Assert.All(rejoins, r => Assert.Null(r.Result));
             client.RunUntil(() => first.IsDestroyed, 30, "restart");
             client.RunUntil(() => client.InLobby && client.Coordinator?.CurrentState == GameCoordinator.State.InitializationCompleted, 30, "lobby after the restart");

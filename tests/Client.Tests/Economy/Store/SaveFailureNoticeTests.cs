@@ -16,6 +16,8 @@ public sealed class SaveFailureNoticeTests
         {
             // A folder where the preferences' file should be: nothing this run does is saved.
             Directory.CreateDirectory(Path.Combine(folder, PreferenceStore.DefaultFileName));
+            // Counted from before the start: the store may open on its own (its price lookups) before the test opens it.
+            var told = SaveFailureNotice.Told;
             await using var client = await ClientHarness.StartAsync(configFolder: folder);
             client.RunUntil(() => client.InLobby && IAPManager.Instance != null, what: "lobby");
             client.OnMain(() =>
@@ -25,7 +27,6 @@ public sealed class SaveFailureNoticeTests
             });
             Assert.True(client.Host.Preferences.SavesKeepFailing);
 
-            var told = SaveFailureNotice.Told;
             client.OnMain(() => _ = IAPManager.Instance!.Journal);
             client.RunUntil(() => client.VisiblePopUp?.Data?.title == SaveFailureNotice.TXT_NOT_SAVED, what: "told");
 

@@ -21,6 +21,9 @@ public class LobbyAllocationTests
         client.RunFrames(frames);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(bytes == 0, $"{bytes / (double)frames:F1} B a frame ({bytes} B over {frames} frames)");
+        // Nothing is made every frame: the smallest object is 24 B, so anything made each frame would show as at
+        // least 24 B a frame. What may fall in the span is a one-off event (a server message handed to the main
+        // thread), a few hundred bytes in all; 4 B a frame over the span leaves room for it and for nothing per frame.
+        Assert.True(bytes < 4 * frames, $"{bytes / (double)frames:F1} B a frame ({bytes} B over {frames} frames)");
     }
 }

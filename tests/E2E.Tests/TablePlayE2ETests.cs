@@ -81,7 +81,8 @@ public sealed class ClassicTablePlayE2ETests : TablePlayE2E
         }
 
         var lobby = Path.Combine(Dir, "lobby-again.png");
-        script.AddRange(["+1000ms key Escape", PopUpYes]);
+        // Escape asks whether to leave; the answer is clicked once the pop-up says it is shown.
+        script.AddRange(["+f1 key Escape", "wait log " + Desktop.ClientStartup.ScreenShownLine + "PopUp", PopUpYes]);
         script.AddRange(["wait log " + Desktop.ClientStartup.LobbyLoadedLine, "+1500ms screenshot " + lobby, "+500ms quit"]);
         var result = Run("Tile_Classic(Clone)", script);
 

@@ -95,12 +95,21 @@ internal sealed class MetagameHarness : IDisposable, ILogLines, ICrashLog
         return true;
     });
 
-    /// <summary>Runs frames until the condition holds (work that nobody awaits).</summary>
+    // What a condition starts (a press, a completed step) resumes in later frames on this thread.
+    private bool Holds(Func<bool> condition)
+    {
+        using (Host.EnterMainContext())
+        {
+            return condition();
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds (work that nobody awaits); the condition runs as frame code.</summary>
     public void RunUntil(Func<bool> condition)
     {
         var clock = Stopwatch.StartNew();
         var started = Host.ManualClock.Elapsed;
-        while (!condition())
+        while (!Holds(condition))
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(20) && Host.ManualClock.Elapsed - started > TimeSpan.FromSeconds(20))
                 throw new TimeoutException("The condition did not come true.");

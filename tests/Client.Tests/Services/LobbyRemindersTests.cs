@@ -20,7 +20,7 @@ public class LobbyRemindersTests
         client.RunFrames(60);
         Assert.True(reminder.Element.GetComponent<Image>()!.Enabled);
 
-        reminder.closeButton.OnClick.Invoke();
+        client.OnMain(() => reminder.closeButton.OnClick.Invoke());
         client.RunFrames(60);
 
         Assert.False(reminder.IsShown);
@@ -58,7 +58,7 @@ public class LobbyRemindersTests
         Assert.Equal(("New", "Facebook"), (sent.Properties["TYPE"], sent.Properties["CONNECTED_ACCOUNT"]));
         Assert.Contains(client.Coordinator.loomService.Sdk.Calls, c => c.Name == "socialConnectCompleted");
 
-        client.VisiblePopUp!.positiveButton!.OnClick.Invoke();
+        client.OnMain(() => client.VisiblePopUp!.positiveButton!.OnClick.Invoke());
         client.RunFrames(60);
         Assert.False(reminder.IsShown);
     }

@@ -127,13 +127,14 @@ internal sealed class ClientHarness : IAsyncDisposable
     /// <summary>
     /// Steps frames until the condition holds; fails once the limit has passed both in real time (a reply that never
     /// comes) and on the shared clock (a timer of the program's that never ends), so slow frames on a loaded machine
-    /// do not cut a wait for the program's own timers short.
+    /// do not cut a wait for the program's own timers short. The condition runs as frame code does (see
+    /// <see cref="OnMain(Action)"/>), so a step it completes or a press it makes resumes in later frames on this thread.
     /// </summary>
     public void RunUntil(Func<bool> condition, double seconds = 15, string? what = null)
     {
         var watch = Stopwatch.StartNew();
         var started = Clock.Clock.Elapsed;
-        while (!condition())
+        while (!OnMain(condition))
         {
             if (watch.Elapsed.TotalSeconds > seconds && (Clock.Clock.Elapsed - started).TotalSeconds > seconds)
             {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Client.Tests.Shell;
 using Engine;
+using TexasHoldem.Managers;
 using TexasHoldem.UI;
 using TexasHoldem.UI.Ftue.Flow;
 
@@ -95,6 +96,8 @@ public sealed class LobbyTourChallengesTests
         Assert.Same(menu.ChallangesButton.Rect, Assert.Single(step4.MaskTargets));
         AssertPointsAt(step4.mainCanvasSafeArea.Rect, step4.ArrowRect!, menu.ChallangesButton.Rect, MainMenuFlowStep4.ArrowOffset, MainMenuFlowStep4.ArrowBob, MainMenuFlowStep4.ArrowDegrees);
 
+        // A click during a screen's animation opens nothing, as the button's own action waits for it.
+        client.RunUntil(() => client.UI.IsClickAvailable, what: "clicks taken");
         client.OnMain(() => menu.ChallangesButton.Press());
         client.RunUntil(() => Current(client) is MainMenuFlowStep5 { ArrowRect: not null }, seconds: 30, what: "the daily-challenge step with its arrow");
         Assert.True(step4.ArrowRect == null);
@@ -113,5 +116,30 @@ public sealed class LobbyTourChallengesTests
         Assert.True(step5.ArrowRect == null);
         var player = client.Server.World!.Player(client.Server.Accounts.All.Single().Id);
         Assert.NotEqual(0, player.Profile.Ftue.FtueCompleteTimeSec);
+    }
+
+    [Fact]
+    public async Task A_click_on_the_challenges_button_that_opens_nothing_during_an_animation_leaves_the_tour_at_its_step()
+    {
+        await using var client = await ResumeAtChallengesStepAsync();
+        var menu = client.WaitForLobby();
+        var step4 = (MainMenuFlowStep4)Current(client)!;
+        client.OnMain(() =>
+        {
+            ClickGate.Set(client.UI, true);
+            menu.ChallangesButton.Press();
+        });
+        client.RunFrames(60);
+        Assert.Equal(ScreenType.MainMenu, client.UI.currentScreen);
+        Assert.Same(step4, Current(client));
+        Assert.NotNull(step4.ArrowRect);
+
+        client.OnMain(() =>
+        {
+            ClickGate.Set(client.UI, false);
+            menu.ChallangesButton.Press();
+        });
+        client.RunUntil(() => Current(client) is MainMenuFlowStep5 { ArrowRect: not null }, seconds: 30, what: "the daily-challenge step with its arrow");
+        Assert.Equal(ScreenType.Challenges, client.UI.currentScreen);
     }
 }

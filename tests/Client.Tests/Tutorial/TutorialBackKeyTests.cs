@@ -47,7 +47,7 @@ public sealed class TutorialBackKeyTests
         using var log = new LogCapture();
         await using var client = await ClientHarness.StartAsync(prepare: server => server.World!.TutorialCompleted = false);
         client.RunUntil(() => Controller(client)?.IsBinded == true && Current(client) is SplashFlowStep0, what: "welcome shown");
-        Current(client)!.OnStepCompleted();
+        client.OnMain(() => Current(client)!.OnStepCompleted());
         client.RunUntil(() => Current(client) is SplashFlowStep1, what: "question");
         Manager.PokerGuide.NegativeButton.Press();
         client.RunUntil(() => Current(client) is ClassicFlowStep1 && Manager.PokerGuide.IsShown, what: "the first Classic lesson");

@@ -36,7 +36,7 @@ public sealed class TutorialRunTests
         Assert.Equal(SplashFlowStep0.TXT_WELCOME, Guide.LongPopupText.Text);
         Assert.True(Guide.TapTextLong.ActiveSelf);
 
-        Current(client)!.OnStepCompleted();
+        client.OnMain(() => Current(client)!.OnStepCompleted());
         client.RunUntil(() => Current(client) is SplashFlowStep1, what: "question");
         Assert.True(Guide.PopupButtons.ActiveSelf);
         Assert.Equal(SplashFlowStep1.TXT_NO, Guide.NegativeButtonText.Text);
@@ -123,7 +123,7 @@ public sealed class TutorialRunTests
     public async Task I_know_how_to_play_jumps_to_the_Rapid_tutorial_which_plays_its_three_tables_into_the_lobby_tour()
     {
         await using var client = await StartNewPlayerAsync();
-        Current(client)!.OnStepCompleted();
+        client.OnMain(() => Current(client)!.OnStepCompleted());
         client.RunUntil(() => Current(client) is SplashFlowStep1, what: "question");
         Guide.PositiveButton.Press();
         client.RunUntil(() => Position(client).FlowIndex == 2, what: "the Rapid tutorial");

@@ -22,6 +22,39 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_press_from_outside_a_frame_resumes_its_listeners_awaits_in_a_frame_on_the_main_thread()
+    {
+        using var kit = new UiTestKit();
+        var button = kit.Add<Button>(kit.Box("B", 500, 500, 100, 40));
+        var main = Environment.CurrentManagedThreadId;
+        var resumed = new List<(int Thread, bool InFrame)>();
+        button.OnClick.AddListener(async () =>
+        {
+            await FrameTask.NextFrame();
+            resumed.Add((Environment.CurrentManagedThreadId, kit.Host.IsInFrame));
+        });
+
+        // A caller whose own context runs work on the thread pool (a test runner's, a tool's).
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(new SynchronizationContext());
+        try
+        {
+            button.Press();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            kit.Host.Step();
+        }
+
+        Assert.Equal([(main, true)], resumed);
+    }
+
+    [Fact]
     public void Slider_notifies_only_on_change_and_not_when_set_without_notify_and_follows_a_press()
     {
         using var kit = new UiTestKit();

@@ -62,7 +62,8 @@ public class MainMenuFlowStep4 : BaseFtueStep
 
     public void OnChallengesClicked()
     {
-        if (!Element.ActiveInHierarchy)
+        // A click the button's own action ignores (a screen still animating) opens nothing, so the tour stays here.
+        if (!Element.ActiveInHierarchy || Managers.UIManager.Instance is { IsClickAvailable: false })
         {
             return;
         }

@@ -11,10 +11,15 @@ public class Button : Selectable, IPointerClickHandler
         OnClick.Invoke();
     }
 
-    /// <summary>Clicks from code (a scripted press): runs the listeners when interactable.</summary>
+    /// <summary>
+    /// Clicks from code (a scripted press): runs the listeners when interactable, in the main-thread context as a
+    /// real click does, so what they await resumes in a later frame even when the press comes from outside one.
+    /// </summary>
     public void Press()
     {
-        if (IsActiveAndEnabled && IsInteractable()) OnClick.Invoke();
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        using var scope = Host.EnterMainContext();
+        OnClick.Invoke();
     }
 }
 

@@ -1,3 +1,4 @@
+using Client.Tests.Shell;
 using System.Diagnostics;
 using Engine;
 using Nakama;
@@ -72,9 +73,7 @@ internal sealed class MetagameHarness : IDisposable, ILogLines, ICrashLog
     /// <summary>Starts the work on the main thread and runs frames (in real time) until it completes.</summary>
     public T Run<T>(Func<Task<T>> start)
     {
-        Task<T> task;
-        using (Host.EnterMainContext())
-            task = start();
+        var task = Host.OnMain(start);
         var clock = Stopwatch.StartNew();
         var started = Host.ManualClock.Elapsed;
         while (!task.IsCompleted)
@@ -95,21 +94,12 @@ internal sealed class MetagameHarness : IDisposable, ILogLines, ICrashLog
         return true;
     });
 
-    // What a condition starts (a press, a completed step) resumes in later frames on this thread.
-    private bool Holds(Func<bool> condition)
-    {
-        using (Host.EnterMainContext())
-        {
-            return condition();
-        }
-    }
-
     /// <summary>Runs frames until the condition holds (work that nobody awaits); the condition runs as frame code.</summary>
     public void RunUntil(Func<bool> condition)
     {
         var clock = Stopwatch.StartNew();
         var started = Host.ManualClock.Elapsed;
-        while (!Holds(condition))
+        while (!Host.OnMain(condition))
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(20) && Host.ManualClock.Elapsed - started > TimeSpan.FromSeconds(20))
                 throw new TimeoutException("The condition did not come true.");

@@ -167,19 +167,7 @@ internal sealed class ClientHarness : IAsyncDisposable
     });
 
     /// <summary>As <see cref="OnMain(Action)"/>, returning what <paramref name="start"/> returns (the task it started).</summary>
-    public T OnMain<T>(Func<T> start)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Host.MainContext);
-        try
-        {
-            return start();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
+    public T OnMain<T>(Func<T> start) => Host.OnMain(start);
 
     public void RunFrames(int count)
     {

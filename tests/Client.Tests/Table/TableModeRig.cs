@@ -1,3 +1,4 @@
+using Client.Tests.Shell;
 using System.Globalization;
 using Core;
 using Engine;
@@ -69,20 +70,11 @@ internal sealed class TableModeRig : IDisposable
 
     public void Advance(double seconds) => Host.AdvanceGameTime(TimeSpan.FromSeconds(seconds));
 
-    // What a condition starts (a press, a completed step) resumes in later frames on this thread.
-    private bool Holds(Func<bool> condition)
-    {
-        using (Host.EnterMainContext())
-        {
-            return condition();
-        }
-    }
-
     /// <summary>Runs frames until the condition holds; the condition runs as frame code.</summary>
     public void RunUntil(Func<bool> condition, double seconds = 60)
     {
         var end = Host.Time.TimeTicks + TimeSpan.FromSeconds(seconds).Ticks;
-        while (!Holds(condition))
+        while (!Host.OnMain(condition))
         {
             if (Host.Time.TimeTicks > end)
             {

@@ -53,11 +53,8 @@ public partial class Timer : IInitializable
 
             // From an hour on the seconds are not shown: keep the same string until the minute changes.
             Span<char> buffer = stackalloc char[32];
-            if (!TryFormatRemaining(left, buffer, out var written))
-            {
-                _formatted = FormatRemaining(left);
-            }
-            else if (!buffer[..written].SequenceEqual(_formatted))
+            var written = TryFormatRemaining(left, buffer, out var length) ? length : 0;
+            if (!buffer[..written].SequenceEqual(_formatted))
             {
                 _formatted = new string(buffer[..written]);
             }

@@ -2,27 +2,36 @@
 # The whole test suite under a fixed CPU load: one quiet run, then RUNS runs with busy loops on every core but one
 # beside it. Prints passed/failed and wall time per run, and the names of the tests that failed.
 #
-#   bash bench/suite-under-load.sh [RUNS] [--no-build] [--no-quiet]
+#   bash bench/suite-under-load.sh [RUNS] [--no-build] [--no-quiet] [--loaders N|Kx]
 #
-# The load is this script's own: LOADERS = cores - 1 shell busy loops, started before a loaded run and killed after
-# it, each also ended by a time limit, and all of them killed on any exit (trap).
+# The load is this script's own: LOADERS shell busy loops (default cores - 1; N loops, or K times the cores),
+# started before a loaded run and killed after it, each also ended by a time limit, and all of them killed on any
+# exit (trap).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
+usage="usage: bash bench/suite-under-load.sh [RUNS] [--no-build] [--no-quiet] [--loaders N|Kx]"
 runs=5
 build=1
 quiet=1
-for a in "$@"; do
-  case "$a" in
-    --no-build) build=0 ;;
-    --no-quiet) quiet=0 ;;
-    ''|*[!0-9]*) echo "usage: bash bench/suite-under-load.sh [RUNS] [--no-build] [--no-quiet]" >&2; exit 2 ;;
-    *) runs=$a ;;
-  esac
-done
-
 cores=$(nproc)
 loaders=$((cores > 1 ? cores - 1 : 1))
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --no-build) build=0 ;;
+    --no-quiet) quiet=0 ;;
+    --loaders)
+      shift
+      case "${1:-}" in
+        [1-9]*x) k=${1%x}; [[ "$k" =~ ^[0-9]+$ ]] || { echo "$usage" >&2; exit 2; }; loaders=$((k * cores)) ;;
+        [1-9]*) [[ "$1" =~ ^[0-9]+$ ]] || { echo "$usage" >&2; exit 2; }; loaders=$1 ;;
+        *) echo "$usage" >&2; exit 2 ;;
+      esac ;;
+    ''|*[!0-9]*) echo "$usage" >&2; exit 2 ;;
+    *) runs=$1 ;;
+  esac
+  shift
+done
 # No busy loop outlives this, even if the script itself is killed hard.
 load_limit=${SUITE_LOAD_LIMIT_SECONDS:-1800}
 results=$(mktemp -d "${TMPDIR:-/tmp}/suite-under-load.XXXXXX")

@@ -71,17 +71,12 @@ public sealed class StartSettingsTests : IDisposable
         Assert.Contains("https://192.0.2.1:7399 is used instead", r.Stderr);
     }
 
-    [Theory]
+    [XvfbTheory]
     [InlineData("1280x720", 1280, 720)]
     [InlineData("1024x768", 1024, 576)]
     [InlineData("1920x1080", WindowOptions.DefaultWidth, WindowOptions.DefaultHeight)]
     public void The_window_opens_no_larger_than_the_screen_and_keeps_its_shape(string screen, int width, int height)
     {
-        if (!DesktopRunner.XvfbAvailable)
-        {
-            return;
-        }
-
         var shot = Path.Combine(_dir, "window.png");
         var r = DesktopRunner.Run(["--demo", "--frames", "5", "--no-audio", "--screenshot", shot], xvfb: true, screen: screen);
 

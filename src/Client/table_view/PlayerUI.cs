@@ -310,6 +310,8 @@ public partial class PlayerUI : BoundView, IResetable, IStateable
         if (action.Turn != Api.HandPlayerTurn.Folded)
         {
             UpdateRoundBetAmount(action.Progression != null ? action.Progression.RoundBet : action.RoundBet);
+            // A fold leaves the bet of its round on show, to be swept with that round.
+            BetRound = OpensRound(action) ? Game.BettingRound - 1 : Game.BettingRound;
         }
 
         if (hasBlind)
@@ -326,6 +328,13 @@ public partial class PlayerUI : BoundView, IResetable, IStateable
             UpdateStackAmount(action.TableStack);
         }
     }
+
+    /// <summary>The betting round of the bet on show: a street's sweep takes only bets of its own rounds.</summary>
+    public int BetRound { get; private set; }
+
+    // The action that closes a street carries the next street's progression; its bet is the closed street's.
+    private static bool OpensRound(Api.Action action) =>
+        action.Progression is { Phase: Api.HandPhase.Flop or Api.HandPhase.Turn or Api.HandPhase.River };
 
     public virtual void ActionCall(Api.Action action) =>
         Act(action, Constants.TXT_ACTION_CALL, StakeActionType.Call, _triggerAction, PlayerAnimState.Action);

@@ -177,6 +177,7 @@ public partial class PlayerUI : BoundView, IResetable, IStateable
         VFXStopWinExplodeAnimation();
         UpdateStackAmount(0);
         UpdateRoundBetAmount(0);
+        PutOutBestHand();
         HidePocketCardsInstant();
         StopAndRestartTimer();
         hasBlind = false;
@@ -233,9 +234,28 @@ public partial class PlayerUI : BoundView, IResetable, IStateable
         Anim?.UpdatePlayer(uiTablePosition, PlayerAnimState.Idle, null).Forget();
     }
 
+    /// <summary>
+    /// Puts out the best-hand flames on both pocket cards at once: they belong to the hand that was shown, never to
+    /// the next hand or the next table.
+    /// </summary>
+    public void PutOutBestHand()
+    {
+        pocketCard1.HideCardFireFx(null).Forget();
+        pocketCard2.HideCardFireFx(null).Forget();
+        var anim = Anim;
+        if (anim == null || uiTablePosition < 0 || uiTablePosition >= anim._players.Count)
+        {
+            return;
+        }
+
+        anim.UpdateCardFireFX(uiTablePosition, PocketCard.PocketCard1, FireFXState.Sleep, null);
+        anim.UpdateCardFireFX(uiTablePosition, PocketCard.PocketCard2, FireFXState.Sleep, null);
+    }
+
     public virtual void ResetMe()
     {
         ResetAllTriggers();
+        PutOutBestHand();
         hasBlind = false;
         EnableDealerButton(false);
         banterImage.Element.SetActive(false);

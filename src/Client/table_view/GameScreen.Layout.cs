@@ -90,7 +90,7 @@ public partial class GameScreen
     private const float StakeCaptionMax = 24;
     private const float StakeCaptionMin = 12;
     private static readonly Vector2 SliderPosition = new(198, 0);
-    private static readonly Vector2 SliderSize = new(32, 196);
+    private static readonly Vector2 SliderSize = new(32, 170);
     private static readonly Color SliderColor = Color.FromHex("#3A4A42");
     private static readonly Vector2 ThumbSize = new(52, 52);
     private static readonly Vector2 AmountAreaPosition = new(74, -6);

@@ -231,11 +231,13 @@ public class TableViewBenchmarks
 
         public float CalculateNextActionTime(long deadline) => 20;
 
-        public void ResetRoundBets()
+        public int BettingRound => 0;
+
+        public void ResetRoundBets(int throughRound)
         {
             foreach (var seat in Screen!.playersUI)
             {
-                if (seat.HandState == PlayerHandState.ActiveInHand)
+                if (seat.HandState == PlayerHandState.ActiveInHand && seat.BetRound <= throughRound)
                 {
                     seat.UpdateRoundBetAmount(0);
                 }

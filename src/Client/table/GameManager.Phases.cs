@@ -25,6 +25,14 @@ public partial class GameManager
                 return;
             }
 
+            // The reveal is not awaited: actions of the new round can come before its sweep, which takes only the
+            // bets of the rounds before.
+            var swept = BettingRound;
+            if (progression.Phase is Api.HandPhase.Flop or Api.HandPhase.Turn or Api.HandPhase.River)
+            {
+                BettingRound++;
+            }
+
             // A reveal belongs to its hand: once another hand, table snapshot or table has come, it does nothing.
             var life = HandGeneration;
             bool Stale() => life != HandGeneration;
@@ -58,7 +66,7 @@ public partial class GameManager
                     if (pot != null)
                     {
                         await pot.ShowTablePot(faces, codes);
-                        await pot.PlayChipsCollectedAnimationForHandPlayers();
+                        await pot.PlayChipsCollectedAnimationForHandPlayers(swept);
                         if (Stale())
                         {
                             return;
@@ -89,7 +97,7 @@ public partial class GameManager
 
                     if (pot != null)
                     {
-                        await pot.PlayChipsCollectedAnimationForHandPlayers();
+                        await pot.PlayChipsCollectedAnimationForHandPlayers(swept);
                         if (Stale())
                         {
                             return;
@@ -127,7 +135,7 @@ public partial class GameManager
 
                     if (pot != null)
                     {
-                        await pot.PlayChipsCollectedAnimationForHandPlayers();
+                        await pot.PlayChipsCollectedAnimationForHandPlayers(swept);
                         if (Cancelled())
                         {
                             return;
@@ -146,6 +154,29 @@ public partial class GameManager
         catch (Exception e)
         {
             PlatformLog.Error("Phase change failed: " + e);
+        }
+    }
+
+    public int BettingRound { get; private set; }
+
+    /// <summary>
+    /// After the chips of the rounds up to <paramref name="throughRound"/> flew to the pot: those seats in the hand
+    /// wait again with no round bet; one that already acted in a later round keeps its bet and its turn.
+    /// </summary>
+    public void ResetRoundBets(int throughRound)
+    {
+        if (GameScreen == null)
+        {
+            return;
+        }
+
+        foreach (var player in GameScreen.playersUI)
+        {
+            if (player != null && player.HandState == PlayerHandState.ActiveInHand && player.BetRound <= throughRound)
+            {
+                player.Turn = Api.HandPlayerTurn.Waiting;
+                player.UpdateRoundBetAmount(0);
+            }
         }
     }
 }

@@ -41,8 +41,9 @@ public sealed partial class ActionBarView
     private const float ToggleCaptionInset = 50;
     private const float ToggleCaptionHeight = 34;
 
-    // One column per toggle place, so that no two offered together share one.
-    private static readonly float[] ToggleColumnsX = [-270, -90, 90, 270];
+    // One column per toggle place, so that no two offered together share one; the row keeps clear of the window's
+    // right edge.
+    private static readonly float[] ToggleColumnsX = [-294, -114, 66, 246];
 
     private static readonly Color FoldTint = Color.FromHex("#F2B3A8");
     private static readonly Color AllInTint = Color.FromHex("#FF8A7A");

@@ -19,11 +19,12 @@ public sealed partial class BanterPanelView
     private const float DiscAlpha = 0.9f;
     private static readonly Color DiscColor = Color.FromHex("#0E2F22");
 
-    private static readonly Vector2 PanelPosition = new(410, 150);
-    private static readonly Vector2 PanelSize = new(600, 110);
-    private const float FirstEmojiX = -225;
-    private const float EmojiSpacing = 82;
-    private const float EmojiSize = 76;
+    // Two rows of three on the felt's rim between the lower-left seat and mine, clear of every seat.
+    private static readonly Vector2 PanelPosition = new(642, 112);
+    private static readonly Vector2 PanelSize = new(270, 184);
+    private const int EmojisPerRow = 3;
+    private const float EmojiSpacing = 84;
+    private const float EmojiSize = 74;
     private static readonly Vector2 CloseInset = new(-6, -6);
     private const float CloseSize = 44;
 
@@ -53,7 +54,9 @@ public sealed partial class BanterPanelView
         var emojis = new List<TableBanterEmojiButton>();
         for (var i = 0; i < PanelEmotes.Length; i++)
         {
-            var element = Box("Emoji" + i, panel, new Vector2(FirstEmojiX + (i * EmojiSpacing), 0), new Vector2(EmojiSize, EmojiSize));
+            var column = (i % EmojisPerRow) - ((EmojisPerRow - 1) / 2f);
+            var row = (i / EmojisPerRow) == 0 ? 0.5f : -0.5f;
+            var element = Box("Emoji" + i, panel, new Vector2(column * EmojiSpacing, row * EmojiSpacing), new Vector2(EmojiSize, EmojiSize));
             var image = UiKit.Image(element, TableArt.Sprite(TableArt.EmoteSpritePrefix + PanelEmotes[i]), Color.White, raycast: true);
             var button = element.AddComponent<Button>();
             button.TargetGraphic = image;

@@ -10,6 +10,9 @@ public class CardFireFxAnimController : AnimController
     public AnimationClip? _exit;
     public AnimationClip? _enter;
 
+    /// <summary>The flame burns or is going out: it was lit and has not been put to sleep since.</summary>
+    public bool IsLit { get; private set; }
+
     protected override void Start()
     {
         UpdateFireFx(FireFXState.Sleep, null).Forget();
@@ -24,12 +27,16 @@ public class CardFireFxAnimController : AnimController
             switch (state)
             {
                 case FireFXState.Sleep:
+                    IsLit = false;
                     Play(_sleep);
                     break;
                 case FireFXState.Exit:
-                    Play(_exit);
+                    // The exit fades from full flame: played on a flame that is out it would flare up first.
+                    Play(IsLit ? _exit : _sleep);
+                    IsLit = false;
                     break;
                 case FireFXState.Enter:
+                    IsLit = true;
                     await PlayAndWait(_enter, cts.Token);
                     break;
             }

@@ -75,28 +75,31 @@ public partial class GameScreen
     private const float DotSpacing = 18;
     private static readonly Vector2 DotSize = new(10, 10);
 
-    private static readonly Vector2 StakeAllInPosition = new(0, 192);
-    private static readonly Vector2 StakeAllInSize = new(186, 50);
-    private static readonly Vector2 StakePotPosition = new(-47, 138);
-    private static readonly Vector2 StakeHalfPotPosition = new(47, 138);
-    private static readonly Vector2 StakePotSize = new(90, 44);
-    private static readonly Vector2 StakePlusPosition = new(-56, -100);
-    private static readonly Vector2 StakeMinusPosition = new(-56, -183);
+    // The open panel: the shortcut buttons on the left, the amount beside the slider on the right, so that the amount
+    // never covers the knob, wherever the two stand.
+    private static readonly Vector2 StakeAllInPosition = new(-95, 82);
+    private static readonly Vector2 StakeAllInSize = new(170, 48);
+    private static readonly Vector2 StakePotPosition = new(-138, 26);
+    private static readonly Vector2 StakeHalfPotPosition = new(-52, 26);
+    private static readonly Vector2 StakePotSize = new(84, 44);
+    private static readonly Vector2 StakePlusPosition = new(-52, -60);
+    private static readonly Vector2 StakeMinusPosition = new(-138, -60);
     private static readonly Vector2 StakeStepSize = new(64, 64);
-    private const float StakeCloseSize = 52;
+    private const float StakeCloseSize = 48;
+    private static readonly Vector2 StakeClosePosition = new(30, -30);
     private const float StakeCaptionMax = 24;
     private const float StakeCaptionMin = 12;
-    private static readonly Vector2 SliderPosition = new(48, -113);
-    private static readonly Vector2 SliderSize = new(32, 190);
+    private static readonly Vector2 SliderPosition = new(198, 0);
+    private static readonly Vector2 SliderSize = new(32, 170);
     private static readonly Color SliderColor = Color.FromHex("#3A4A42");
     private static readonly Vector2 ThumbSize = new(52, 52);
-    private static readonly Vector2 AmountAreaPosition = new(0, 40);
+    private static readonly Vector2 AmountAreaPosition = new(74, -6);
     private static readonly Vector2 AmountAreaSize = new(150, 80);
     private static readonly Vector2 AmountPosition = new(0, 40);
-    private static readonly Vector2 AmountSize = new(170, 46);
+    private static readonly Vector2 AmountSize = new(150, 46);
     private static readonly Color AmountColor = Color.FromHex("#0B1511");
     private const float AmountTextSize = 26;
-    private static readonly Vector2 AmountTextBox = new(160, 36);
+    private static readonly Vector2 AmountTextBox = new(140, 36);
 
     /// <summary>The table's animation facade, made with the screen.</summary>
     public AnimationManager Animations { get; private set; } = null!;
@@ -278,9 +281,8 @@ public partial class GameScreen
         var group = Group(area);
         group.BlocksRaycasts = false;
         var panel = new Element("StakeBar", area);
-        // Anchored at the table's centre: open, it stands on the felt between the board and the right-hand seats,
-        // hiding none of the nine seats of a 16:9 window (only round bets in front of them).
-        UiKit.Place(panel.Rect, new Vector2(0.5f, 0.5f), new Vector2(StakeBarUI.HiddenX, StakeBarUI.PanelY), StakeBarUI.PanelSize, new Vector2(0, 0.5f));
+        // Anchored at the table's centre; open, it hides no seat and no bet of a 16:9 window.
+        UiKit.Place(panel.Rect, new Vector2(0.5f, 0.5f), new Vector2(StakeBarUI.HiddenX, StakeBarUI.PanelY), StakeBarUI.PanelSize, new Vector2(0.5f, 0.5f));
         UiKit.Image(panel, UiArt.Panel, Color.White, sliced: true, raycast: true);
         var bar = screen.stakeBarUI;
         bar.stakeBarHolder = panel.Rect;
@@ -299,7 +301,7 @@ public partial class GameScreen
         bar.potHalfButton = Small("HalfPot", "1/2 POT", StakeHalfPotPosition, StakePotSize, ButtonStyle.Secondary);
         bar.plusButton = Small("Plus", "+", StakePlusPosition, StakeStepSize, ButtonStyle.Quiet);
         bar.minusButton = Small("Minus", "-", StakeMinusPosition, StakeStepSize, ButtonStyle.Quiet);
-        bar.closeStakeBarButton = UiKit.CloseButton("Close", panel, new Vector2(0, 1), new Vector2(0, 0), StakeCloseSize);
+        bar.closeStakeBarButton = UiKit.CloseButton("Close", panel, new Vector2(0, 1), StakeClosePosition, StakeCloseSize);
         // The autosized captions: all in, pot and half pot (the first three built).
         foreach (var label in captions.Take(3))
         {

@@ -258,6 +258,7 @@ public partial class GameScreen : BaseScreen
             seat.Disabled();
         }
 
+        PutOutBoardFlames();
         _pocketCardsDealed = false;
         ForgetStreet();
     }
@@ -282,6 +283,8 @@ public partial class GameScreen : BaseScreen
             seat.HideHandRank().Forget();
             seat.tablePosition = -1;
         }
+
+        PutOutBoardFlames();
 
         tableBackgroundImage.Element.SetActive(false);
         EnableFastFoldToggleButton(false);
@@ -388,7 +391,10 @@ public partial class GameScreen : BaseScreen
         foreach (var seat in playersUI)
         {
             seat.HideWinAmount();
+            seat.PutOutBestHand();
         }
+
+        PutOutBoardFlames();
 
         foreach (var handPlayer in hand.HandPlayers)
         {
@@ -606,6 +612,15 @@ public partial class GameScreen : BaseScreen
             }
 
             card.ShowGlow(false);
+        }
+    }
+
+    // Board cards hidden already keep a flame of their own unless it is put out too.
+    private void PutOutBoardFlames()
+    {
+        foreach (var card in communityCards)
+        {
+            card.HideCardFireFx(null).Forget();
         }
     }
 

@@ -51,6 +51,15 @@ public interface ITableGameState
     /// <summary>Sets and returns the seconds left until the deadline (unix seconds).</summary>
     float CalculateNextActionTime(long deadline);
 
-    /// <summary>Every seat active in the hand back to waiting with no round bet.</summary>
-    void ResetRoundBets();
+    /// <summary>
+    /// The betting round now running, counted over the controller's life. An action that opens a round (one whose
+    /// progression reveals the flop, turn or river) still belongs to the round before it.
+    /// </summary>
+    int BettingRound { get; }
+
+    /// <summary>
+    /// Every seat active in the hand whose bet belongs to a round up to <paramref name="throughRound"/> back to
+    /// waiting with no round bet; a seat that has acted in a later round keeps its bet and its turn.
+    /// </summary>
+    void ResetRoundBets(int throughRound);
 }

@@ -177,6 +177,7 @@ public partial class PlayerUI : BoundView, IResetable, IStateable
         VFXStopWinExplodeAnimation();
         UpdateStackAmount(0);
         UpdateRoundBetAmount(0);
+        PutOutBestHand();
         HidePocketCardsInstant();
         StopAndRestartTimer();
         hasBlind = false;
@@ -233,9 +234,28 @@ public partial class PlayerUI : BoundView, IResetable, IStateable
         Anim?.UpdatePlayer(uiTablePosition, PlayerAnimState.Idle, null).Forget();
     }
 
+    /// <summary>
+    /// Puts out the best-hand flames on both pocket cards at once: they belong to the hand that was shown, never to
+    /// the next hand or the next table.
+    /// </summary>
+    public void PutOutBestHand()
+    {
+        pocketCard1.HideCardFireFx(null).Forget();
+        pocketCard2.HideCardFireFx(null).Forget();
+        var anim = Anim;
+        if (anim == null || uiTablePosition < 0 || uiTablePosition >= anim._players.Count)
+        {
+            return;
+        }
+
+        anim.UpdateCardFireFX(uiTablePosition, PocketCard.PocketCard1, FireFXState.Sleep, null);
+        anim.UpdateCardFireFX(uiTablePosition, PocketCard.PocketCard2, FireFXState.Sleep, null);
+    }
+
     public virtual void ResetMe()
     {
         ResetAllTriggers();
+        PutOutBestHand();
         hasBlind = false;
         EnableDealerButton(false);
         banterImage.Element.SetActive(false);
@@ -310,6 +330,8 @@ public partial class PlayerUI : BoundView, IResetable, IStateable
         if (action.Turn != Api.HandPlayerTurn.Folded)
         {
             UpdateRoundBetAmount(action.Progression != null ? action.Progression.RoundBet : action.RoundBet);
+            // A fold leaves the bet of its round on show, to be swept with that round.
+            BetRound = OpensRound(action) ? Game.BettingRound - 1 : Game.BettingRound;
         }
 
         if (hasBlind)
@@ -326,6 +348,13 @@ public partial class PlayerUI : BoundView, IResetable, IStateable
             UpdateStackAmount(action.TableStack);
         }
     }
+
+    /// <summary>The betting round of the bet on show: a street's sweep takes only bets of its own rounds.</summary>
+    public int BetRound { get; private set; }
+
+    // The action that closes a street carries the next street's progression; its bet is the closed street's.
+    private static bool OpensRound(Api.Action action) =>
+        action.Progression is { Phase: Api.HandPhase.Flop or Api.HandPhase.Turn or Api.HandPhase.River };
 
     public virtual void ActionCall(Api.Action action) =>
         Act(action, Constants.TXT_ACTION_CALL, StakeActionType.Call, _triggerAction, PlayerAnimState.Action);

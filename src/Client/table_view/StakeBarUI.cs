@@ -17,12 +17,16 @@ namespace TexasHoldem.UI;
 /// </summary>
 public class StakeBarUI : BoundPart, IInitializable
 {
-    // From the table's centre: open, the panel's left edge stands just right of the board (x 1252 of 1920); closed,
-    // it is past the window's right edge.
-    public const float ShownX = 292;
-    public const float HiddenX = 1000 + 960;
-    public const float PanelY = -26;
-    public static readonly Vector2 PanelSize = new(212, 464);
+    // The panel's centre from the table's centre. Open, it stands in the window's top-right corner, above the
+    // right-hand seats and right of the top seats, where no seat, card or bet of a 16:9 table is drawn (the felt
+    // beside the board is where bets lie); closed, it is past the window's right edge.
+    public const float ShownX = 700;
+    public const float HiddenX = 960 + 300;
+    public const float PanelY = 398;
+    public static readonly Vector2 PanelSize = new(480, 240);
+
+    // A shortcut button the offer rules out is drawn faded, caption and all: a tint of its face alone reads as enabled.
+    public const float DisabledAlpha = 0.35f;
 
     public RectTransform? stakeBarHolder;
     public Button? closeStakeBarButton;
@@ -178,15 +182,8 @@ public class StakeBarUI : BoundPart, IInitializable
         _min = min;
         _max = Math.Max(min, max);
         var pot = Game.TablePot;
-        if (potButton != null)
-        {
-            potButton.Interactable = pot > 0 && _max > pot;
-        }
-
-        if (potHalfButton != null)
-        {
-            potHalfButton.Interactable = pot > 0 && _max > pot / 2;
-        }
+        Offer(potButton, pot > 0 && _max > pot);
+        Offer(potHalfButton, pot > 0 && _max > pot / 2);
 
         if (betSlider != null)
         {
@@ -201,6 +198,18 @@ public class StakeBarUI : BoundPart, IInitializable
         BetSliderAmount = _min;
         BetSliderValue = _min;
         OnBetSlideValueChanged(_min);
+    }
+
+    private static void Offer(Button? button, bool offered)
+    {
+        if (button == null)
+        {
+            return;
+        }
+
+        button.Interactable = offered;
+        var group = button.Element.GetComponent<CanvasGroup>() ?? button.Element.AddComponent<CanvasGroup>();
+        group.Alpha = offered ? 1f : DisabledAlpha;
     }
 
     private void OnOpened()

@@ -64,7 +64,9 @@ public static class TableGameState
 
         public float CalculateNextActionTime(long deadline) => 0f;
 
-        public void ResetRoundBets()
+        public int BettingRound => 0;
+
+        public void ResetRoundBets(int throughRound)
         {
         }
     }

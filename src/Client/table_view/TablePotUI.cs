@@ -64,21 +64,31 @@ public class TablePotUI : IInitializable, IBindable
         GameScreen?.UpdateCommunityCards(_communityCards, _communtyCardsSuits, true);
     }
 
-    public async Task PlayChipsCollectedAnimationForHandPlayers()
+    /// <summary>Sweeps every bet on the table into the pot.</summary>
+    public Task PlayChipsCollectedAnimationForHandPlayers() => PlayChipsCollectedAnimationForHandPlayers(int.MaxValue);
+
+    /// <summary>
+    /// Sweeps the bets of the betting rounds up to <paramref name="throughRound"/> into the pot. The street's reveal
+    /// is not awaited by the table, so a seat may already have acted in the new round: its bet stays where it is.
+    /// </summary>
+    public async Task PlayChipsCollectedAnimationForHandPlayers(int throughRound)
     {
         var seats = GameScreen?.playersUI;
         if (seats != null)
         {
-            var moves = new Task[seats.Count];
-            for (var i = 0; i < seats.Count; i++)
+            var moves = new List<Task>(seats.Count);
+            foreach (var seat in seats)
             {
-                moves[i] = seats[i].PlayChipsCollectedAnimation(null);
+                if (seat.BetRound <= throughRound)
+                {
+                    moves.Add(seat.PlayChipsCollectedAnimation(null));
+                }
             }
 
             await Task.WhenAll(moves);
         }
 
-        TableGameState.Current.ResetRoundBets();
+        TableGameState.Current.ResetRoundBets(throughRound);
         FlipChip().Forget();
     }
 

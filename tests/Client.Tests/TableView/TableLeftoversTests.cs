@@ -50,6 +50,58 @@ public sealed class TableLeftoversTests
         Assert.False(pill.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("next hand")]
+    [InlineData("next table")]
+    [InlineData("table left")]
+    public void The_best_hand_flames_of_a_shown_hand_are_out_with_the_next_hand_or_table(string next)
+    {
+        using var rig = new TableRig();
+        rig.Sit(0, 1000);
+        var fires = new[] { rig.Anim._players[0].PocketCardsController!._pocketCard2!, rig.Anim._communityCards[2]._fireFxController! };
+        float Flame(TexasHoldem.UI.Anim.CardFireFxAnimController fire) => fire.Element.GetComponent<Engine.UI.CanvasGroup>()!.Alpha;
+        rig.OnMain(() =>
+        {
+            rig.Anim.UpdateCardFireFX(0, TexasHoldem.UI.Anim.PocketCard.PocketCard2, TexasHoldem.UI.Anim.FireFXState.Enter, null);
+            _ = rig.Anim.UpdateCommunityCardFx(2, TexasHoldem.UI.Anim.FireFXState.Enter, null);
+        });
+        rig.Advance(1.0);
+        Assert.All(fires, f => Assert.Equal(1f, Flame(f), 2));
+
+        rig.OnMain(() =>
+        {
+            switch (next)
+            {
+                case "next hand":
+                    rig.Screen.HandReceived(new Api.Hand { Id = 2, Phase = Api.HandPhase.Preflop, BigBlind = 100, HandPlayers = { new Api.HandPlayer { Position = 0, TableStack = 1000 } } });
+                    break;
+                case "next table":
+                    rig.Screen.PrepareEverythingForNewMatch();
+                    break;
+                default:
+                    rig.Screen.PlayerHasLeftTheMatch();
+                    break;
+            }
+        });
+        rig.Advance(0.5);
+        Assert.All(fires, f => Assert.Equal(0f, Flame(f), 2));
+    }
+
+    [Fact]
+    public void Putting_out_a_flame_that_is_out_never_flares_it_up()
+    {
+        using var rig = new TableRig();
+        rig.Sit(0, 1000);
+        var fire = rig.Anim._players[0].PocketCardsController!._pocketCard1!;
+        rig.Advance(0.2);
+        rig.OnMain(() => rig.Anim.ResetPlayer(0));
+        for (var i = 0; i < 10; i++)
+        {
+            rig.Advance(0.03);
+            Assert.Equal(0f, fire.Element.GetComponent<Engine.UI.CanvasGroup>()!.Alpha, 2);
+        }
+    }
+
     [Fact]
     public void Snow_falls_under_the_pot_label_the_board_and_the_seats()
     {

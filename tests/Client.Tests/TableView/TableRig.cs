@@ -178,12 +178,14 @@ internal sealed class TableRig : IDisposable
 
         public float CalculateNextActionTime(long deadline) => nextActionTime;
 
-        public void ResetRoundBets()
+        public int BettingRound { get; set; }
+
+        public void ResetRoundBets(int throughRound)
         {
             ResetRoundBetsCalls++;
             foreach (var seat in Rig!.Seats)
             {
-                if (seat.HandState == PlayerHandState.ActiveInHand)
+                if (seat.HandState == PlayerHandState.ActiveInHand && seat.BetRound <= throughRound)
                 {
                     seat.Turn = Api.HandPlayerTurn.Waiting;
                     seat.UpdateRoundBetAmount(0);

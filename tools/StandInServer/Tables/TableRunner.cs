@@ -22,6 +22,8 @@ public sealed class TableRunner
     private DateTimeOffset? _botAt;
     private StackedDeck? _stacked;
     private bool _moveAfterHand;
+    // Who took his stack off the running hand (user id -> a bot): what the hand gives back later goes to him.
+    private readonly Dictionary<string, bool> _leftDuringHand = [];
 
     // Which turn the pending bot decision belongs to, and the deadline stamped on the current turn.
     private uint _botFor;
@@ -487,6 +489,14 @@ public sealed class TableRunner
         var hand = Hand!;
         var dealt = _seats.OfType<TableSeat>().Where(s => hand.Holds(s.Position, s.UserId)).ToList();
         foreach (var seat in dealt) seat.Stack = hand.StackOf(seat.Position);
+        // A player who left during the hand may still be owed chips by it (his bet nobody called): they follow him.
+        foreach (var (position, userId, chips) in hand.TakeLeftBehind())
+        {
+            _host.Log("table " + Id + ": " + chips + " returned by hand " + hand.Id + " to " + userId + ", who left seat " + position);
+            if (_leftDuringHand.Remove(userId, out var wasBot) && wasBot) _host.IssueBotChips(-chips);
+            else _host.Deposit(userId, chips);
+        }
+        _leftDuringHand.Clear();
         _host.HandCompleted(this, hand, dealt.Where(s => !s.IsBot).ToArray());
         foreach (var seat in dealt.Where(s => s.Stack == 0)) Busted(seat);
         foreach (var seat in _seats.OfType<TableSeat>().Where(s => s.StandAfterHand).ToArray()) StandUp(seat, tellHimself: true);
@@ -532,7 +542,7 @@ public sealed class TableRunner
                 AfterOutputs(outputs);
                 if (_seats[seat.Position] != seat) return;
             }
-            chips = hand.IsComplete ? seat.Stack : hand.TakeStack(seat.Position);
+            chips = hand.IsComplete ? seat.Stack : TakeStack(hand, seat);
         }
         else
         {
@@ -556,11 +566,17 @@ public sealed class TableRunner
         Broadcast(OpCode.Stood, stood, except: null);
         long chips;
         if (hand is { IsComplete: false } && hand.Holds(seat.Position, seat.UserId))
-            chips = hand.TakeStack(seat.Position);
+            chips = TakeStack(hand, seat);
         else chips = seat.Stack;
         _seats[seat.Position] = null;
         seat.Stack = 0;
         _host.MoveToFreshTable(this, seat, chips);
+    }
+
+    private long TakeStack(HoldemHand hand, TableSeat seat)
+    {
+        _leftDuringHand[seat.UserId] = seat.IsBot;
+        return hand.TakeStack(seat.Position);
     }
 
     private void RelayBanter(TableSeat from, byte[] data)

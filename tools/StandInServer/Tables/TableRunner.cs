@@ -212,6 +212,7 @@ public sealed class TableRunner
         }
         if (Hand is not { IsComplete: false } hand || hand.ToAct != seat.Position)
         {
+            if (kind == DecisionKind.Fold && Config.Rapid && FastFold(seat)) return;
             _host.Log("table " + Id + ": " + kind + " from " + userId + " out of turn; ignored");
             return;
         }
@@ -461,6 +462,24 @@ public sealed class TableRunner
         AfterOutputs(outputs);
         if (Config.Rapid && !seat.IsBot && hand.TurnOf(seat.Position) == HandPlayerTurn.Folded && SeatOf(seat.UserId) is not null)
             MoveOn(seat);
+        return true;
+    }
+
+    // Rapid: a fold while others act takes effect at once and moves the player on; the seat to act keeps its clock
+    // (a fold out of turn never hands the turn on). A seat all in, folded or not dealt in has nothing to fold.
+    private bool FastFold(TableSeat seat)
+    {
+        if (Hand is not { IsComplete: false } hand || !hand.Holds(seat.Position, seat.UserId) || !hand.IsLive(seat.Position)
+            || hand.TurnOf(seat.Position) == HandPlayerTurn.Allin)
+            return false;
+        seat.TimeoutsInRow = 0;
+        var outputs = hand.ForceFold(seat.Position, _turnDeadlineSeconds);
+        if (outputs.Count == 0) return false;
+        _host.Log("table " + Id + ": fast fold from " + seat.UserId);
+        Deliver(outputs);
+        AfterOutputs(outputs);
+        if (SeatOf(seat.UserId) == seat) MoveOn(seat);
+        Advance();
         return true;
     }
 

@@ -145,7 +145,7 @@ public sealed class TableLifeTests
     }
 
     [Fact]
-    public async Task Banter_reaches_the_other_players_with_its_sender_and_a_bad_one_is_dropped()
+    public async Task Banter_reaches_every_player_at_the_table_the_sender_too_and_a_bad_one_is_dropped()
     {
         var (h, tables) = await TableHarness.StartAsync(bots: 1);
         await using var _ = h;
@@ -164,6 +164,9 @@ public sealed class TableLifeTests
 
         Assert.Equal((Emote.Kiss, a.UserId), (((Banter)first.Message).Emote, first.Sender));
         Assert.Equal(Emote.Sad, ((Banter)second.Message).Emote);
+        var own = await NextOf(a, OpCode.Banter);
+        Assert.Equal((Emote.Kiss, a.UserId), (((Banter)own.Message).Emote, own.Sender));
+        Assert.Equal(Emote.Sad, ((Banter)(await NextOf(a, OpCode.Banter)).Message).Emote);
         Assert.Equal(3, tables.Log.For(a.UserId).Count(e => !e.Sent && e.Code == OpCode.Banter));
     }
 

@@ -611,7 +611,8 @@ public sealed class TableRunner
             return;
         }
         if (banter.Emote == Emote.Unspecified || !Enum.IsDefined(banter.Emote)) return;
-        foreach (var to in Audience().Where(s => s.UserId != from.UserId)) _host.Deliver(this, to, OpCode.Banter, banter, from.UserId);
+        // A match broadcast: every player at the table hears it, the sender too (his client shows it when it comes back).
+        foreach (var to in Audience()) _host.Deliver(this, to, OpCode.Banter, banter, from.UserId);
     }
 
     private void Deliver(IEnumerable<TableOutput> outputs)

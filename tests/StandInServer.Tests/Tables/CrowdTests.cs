@@ -34,11 +34,12 @@ public sealed class CrowdTests
 }
 
 internal sealed record CrowdReport(int Clients, TimeSpan Ran, long Expected, long Counted, int Checks, IReadOnlyList<string> Unbalanced,
-    long Hands, long QuietGoes, long Decisions, long Left, long LeftAllIn, long Dropped, long DroppedPastGrace, long FastFolds, long Faults)
+    long Hands, long QuietGoes, long Decisions, long Left, long LeftAllIn, long Dropped, long DroppedPastGrace, long FastFolds, long Faults, IReadOnlyList<string> FaultKinds)
 {
     public override string ToString() =>
         $"clients {Clients}, ran {Ran.TotalSeconds:0.0} s, hands dealt to players {Hands}, gone for want of a turn {QuietGoes}, decisions {Decisions}, leaves {Left} (all in {LeftAllIn}), " +
-        $"drops {Dropped} (past the grace time {DroppedPastGrace}), folds out of turn {FastFolds}, client faults {Faults}; " +
+        $"drops {Dropped} (past the grace time {DroppedPastGrace}), folds out of turn {FastFolds}, client faults {Faults}" +
+        (FaultKinds.Count > 0 ? " (" + string.Join("; ", FaultKinds) + ")" : "") + "; " +
         $"balance checked {Checks} times, off {Unbalanced.Count}" + (Unbalanced.Count > 0 ? " (" + string.Join("; ", Unbalanced.Take(5)) + ")" : "") +
         $"; at the end expected {Expected:N0}, counted {Counted:N0}, difference {Counted - Expected:N0}";
 }
@@ -48,6 +49,7 @@ internal sealed class Crowd(int clients, int visits, int turns)
 {
     private const long TopUp = 1_000_000;
     private readonly Random _seed = new(2026);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> _faultKinds = new();
     private long _hands, _quietGoes, _decisions, _left, _leftAllIn, _dropped, _droppedPastGrace, _fastFolds, _faults;
 
     public async Task<CrowdReport> RunAsync(TimeSpan? duration)
@@ -97,7 +99,8 @@ internal sealed class Crowd(int clients, int visits, int turns)
         Check("at the end");
         var end = Ledger(h, tables, ids);
         return new CrowdReport(clients, ran, expected, end.Counted - end.Issued, checks, unbalanced, _hands, _quietGoes,
-            _decisions, _left, _leftAllIn, _dropped, _droppedPastGrace, _fastFolds, _faults);
+            _decisions, _left, _leftAllIn, _dropped, _droppedPastGrace, _fastFolds, _faults,
+            _faultKinds.OrderByDescending(e => e.Value).Take(4).Select(e => e.Value + " x " + e.Key).ToArray());
     }
 
     // Under the tables' lock, then the state's (the order the tables take them): every chip the players own or the
@@ -120,6 +123,7 @@ internal sealed class Crowd(int clients, int visits, int turns)
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 Interlocked.Increment(ref _faults);
+                _faultKinds.AddOrUpdate(e.GetType().Name + ": " + e.Message.Split('\n')[0], 1, (_, n) => n + 1);
                 player = await FreshAsync(h, tables, player);
             }
         }

@@ -85,7 +85,7 @@ internal sealed class Crowd(int clients, int visits, int turns)
         var clock = Stopwatch.StartNew();
         using var stop = new CancellationTokenSource();
         if (duration is { } d) stop.CancelAfter(d);
-        var runs = players.Select((p, i) => Task.Run(() => PlayAsync(h, tables, p, new Random(_seed.Next()), stop.Token))).ToList();
+        var runs = players.Select((p, i) => Task.Run(() => PlayAsync(h, tables, p, i, new Random(_seed.Next()), stop.Token))).ToList();
         var all = Task.WhenAll(runs);
         while (!all.IsCompleted)
         {
@@ -112,13 +112,14 @@ internal sealed class Crowd(int clients, int visits, int turns)
         return (wallets + tables.Tables.Sum(t => t.ChipsOnTable), tables.BotChips + tables.LevelRewardsPaid);
     });
 
-    private async Task PlayAsync(Harness h, TableWorld tables, TablePlayer player, Random random, CancellationToken stop)
+    private async Task PlayAsync(Harness h, TableWorld tables, TablePlayer player, int index, Random random, CancellationToken stop)
     {
         for (var visit = 0; visit < visits && !stop.IsCancellationRequested; visit++)
         {
             try
             {
-                player = await VisitAsync(h, tables, player, random, stop);
+                // A quarter of the players open with an all-in and go at once, so that every run has such leaves.
+                player = await VisitAsync(h, tables, player, random, allInFirst: visit == 0 && index % 4 == 0, stop);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -136,7 +137,7 @@ internal sealed class Crowd(int clients, int visits, int turns)
     }
 
     // One stay at a table: joins, plays his turns, and goes one way or another. Returns the player to go on with.
-    private async Task<TablePlayer> VisitAsync(Harness h, TableWorld tables, TablePlayer player, Random random, CancellationToken stop)
+    private async Task<TablePlayer> VisitAsync(Harness h, TableWorld tables, TablePlayer player, Random random, bool allInFirst, CancellationToken stop)
     {
         var request = random.Next(3) switch
         {
@@ -174,13 +175,13 @@ internal sealed class Crowd(int clients, int visits, int turns)
             {
                 answered = m.Message;
                 var roll = random.Next(100);
-                var action = roll < 15 && turn.Actions.Contains(HandPlayerAction.Allin) ? HandPlayerAction.Allin
+                var action = (allInFirst || roll < 15) && turn.Actions.Contains(HandPlayerAction.Allin) ? HandPlayerAction.Allin
                     : roll < 30 && turn.Actions.Contains(HandPlayerAction.Raise) ? HandPlayerAction.Raise
                     : TablePlayTests.Scripted(turn.Actions, random.Next(100));
                 await player.DecideAsync(action, turn.Inputs);
                 Interlocked.Increment(ref _decisions);
                 allIn |= action == HandPlayerAction.Allin;
-                if (--turnsLeft > 0 && !(allIn && random.Next(2) == 0)) continue;
+                if (--turnsLeft > 0 && !(allIn && (allInFirst || random.Next(2) == 0))) continue;
                 // Done here: while all in, or after a few turns.
                 return await GoAsync(h, tables, player, matchId, allIn, random);
             }

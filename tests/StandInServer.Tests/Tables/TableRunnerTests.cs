@@ -260,6 +260,37 @@ public sealed class TableRunnerTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_Rapid_player_who_folded_and_moved_on_counts_the_hand_he_left_when_it_ends(bool inTurn)
+    {
+        // His challenges (a Rapid fold among them) and level move with every hand he was dealt.
+        var host = new TestTableHost { Wallets = { ["me"] = 0 } };
+        var table = NewTable(host, mode: TableMode.Rapid);
+        var slow = TimeSpan.FromHours(1);
+        table.SeatPlayer("me", "me", "Me", "", "2,2,1,1,1,0,0", 5_000, "m", false, false, 5_000);
+        table.SeatBot("b1", "Bot", "2,2,1,1,1,0,0", 10_000, new BotBehaviour(BotPlay.CheckOrCall, ThinkTime: slow));
+        table.SeatBot("b2", "Bot", "2,2,1,1,1,0,0", 10_000, new BotBehaviour(BotPlay.CheckOrCall, ThinkTime: slow));
+        table.Pump();
+        if (!table.HandRunning) table.DealNow();
+        var hand = table.Hand!;
+        // Seat 0 (me) deals and acts first.
+        if (!inTurn) table.Receive("me", (long)OpCode.Called, []);
+        Assert.Equal(inTurn, hand.ToAct == 0);
+
+        table.Receive("me", (long)OpCode.Fold, []);
+        Assert.Single(host.Moved);
+        while (!hand.IsComplete)
+        {
+            host.Now += slow;
+            table.Pump();
+        }
+
+        Assert.Equal(["me"], host.Counted[hand.Id]);
+        Assert.Equal(HandPhase.Preflop, hand.FoldedIn(0));
+    }
+
+    [Theory]
     [InlineData(TableMode.Classic, false)]
     [InlineData(TableMode.Rapid, true)]
     public void A_Classic_table_pauses_before_the_first_hand_and_a_Rapid_table_deals_at_once(TableMode mode, bool dealtAtOnce)

@@ -24,6 +24,8 @@ public sealed class TableRunner
     private bool _moveAfterHand;
     // Who took his stack off the running hand (user id -> a bot): what the hand gives back later goes to him.
     private readonly Dictionary<string, bool> _leftDuringHand = [];
+    // Rapid players who folded out of the running hand and moved on: it still counts for them when it ends.
+    private readonly List<TableSeat> _movedDuringHand = [];
 
     // Which turn the pending bot decision belongs to, and the deadline stamped on the current turn.
     private uint _botFor;
@@ -516,7 +518,9 @@ public sealed class TableRunner
             else _host.Deposit(userId, chips);
         }
         _leftDuringHand.Clear();
-        _host.HandCompleted(this, hand, dealt.Where(s => !s.IsBot).ToArray());
+        var played = dealt.Where(s => !s.IsBot).Concat(_movedDuringHand).ToArray();
+        _movedDuringHand.Clear();
+        _host.HandCompleted(this, hand, played);
         foreach (var seat in dealt.Where(s => s.Stack == 0)) Busted(seat);
         foreach (var seat in _seats.OfType<TableSeat>().Where(s => s.StandAfterHand).ToArray()) StandUp(seat, tellHimself: true);
         if (Config.Rapid) _moveAfterHand = true;
@@ -585,7 +589,10 @@ public sealed class TableRunner
         Broadcast(OpCode.Stood, stood, except: null);
         long chips;
         if (hand is { IsComplete: false } && hand.Holds(seat.Position, seat.UserId))
+        {
             chips = TakeStack(hand, seat);
+            if (!seat.IsBot) _movedDuringHand.Add(seat);
+        }
         else chips = seat.Stack;
         _seats[seat.Position] = null;
         seat.Stack = 0;

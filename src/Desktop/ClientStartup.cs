@@ -142,6 +142,7 @@ public sealed class ClientStartup : IAsyncDisposable
                 if (type is ScreenType.MainMenu or ScreenType.FTUE)
                 {
                     TellOfFreshWorld(lobby.UIManager, host.Log);
+                    TellOfDamagedPreferences(lobby.UIManager, host);
                     TellWhenPlayIsNotKept(lobby.UIManager, host.Log);
                 }
 
@@ -209,6 +210,32 @@ public sealed class ClientStartup : IAsyncDisposable
             await FrameTask.NextFrame();
             var message = FreshWorldMessage(keptAs);
             log.Info(ToldLine + message);
+            ui.DisplayGeneralPopUp(message);
+        }
+    }
+
+    private bool _damagedPreferencesTold;
+
+    /// <summary>What the player is told when the preference file was damaged (what still read is kept).</summary>
+    public static string DamagedPreferencesMessage(string keptAs) =>
+        "Your settings file was damaged: the settings that could not be read were reset"
+        + (keptAs.Length > 0 ? "; the old file was kept as " + keptAs + "." : ".");
+
+    private void TellOfDamagedPreferences(TexasHoldem.Managers.UIManager ui, GameHost host)
+    {
+        if (_damagedPreferencesTold || host.Preferences.DamagedKeptAs is not { } keptAs)
+        {
+            return;
+        }
+
+        _damagedPreferencesTold = true;
+        Show().Forget();
+
+        async Task Show()
+        {
+            await FrameTask.NextFrame();
+            var message = DamagedPreferencesMessage(keptAs);
+            host.Log.Info(ToldLine + message);
             ui.DisplayGeneralPopUp(message);
         }
     }

@@ -199,7 +199,7 @@ public partial class NakamaService : IService
         {
             if (_socket == null)
             {
-                var socket = Nakama.Socket.From(Client, new BoundedWebSocketAdapter(SocketReadLimitBytes));
+                var socket = Nakama.Socket.From(Client, new BoundedWebSocketAdapter(SocketReadLimitBytes, GameHost.Current));
                 socket.Closed += Socket_Closed;
                 socket.Connected += Socket_Connected;
                 socket.ReceivedError += Socket_ReceivedError;

@@ -64,6 +64,26 @@ public sealed class ClientStartup : IAsyncDisposable
             && given.AbsolutePath.StartsWith(root.AbsolutePath, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// The invite link <paramref name="link"/> opens: the link itself when it is one, or the one a dynamic link
+    /// wraps (what INVITE LINK copies where nothing shortens it); null for anything else.
+    /// </summary>
+    public static string? OpenableInviteLink(string link, string baseAddress)
+    {
+        if (IsInviteLink(link, baseAddress))
+        {
+            return link;
+        }
+
+        if (!Uri.TryCreate(link, UriKind.Absolute, out var given) || given.Scheme != Uri.UriSchemeHttps)
+        {
+            return null;
+        }
+
+        var inner = Orbis.Services.FirebaseService.Unwrap(given);
+        return !ReferenceEquals(inner, given) && IsInviteLink(inner.OriginalString, baseAddress) ? inner.OriginalString : null;
+    }
+
     /// <summary>Runs the client until the window closes; returns the exit code.</summary>
     public static int Run(DesktopOptions options, bool localServer)
     {
@@ -77,10 +97,10 @@ public sealed class ClientStartup : IAsyncDisposable
         {
             // Only this game's own invite links: any other address would join a club no one asked for.
             var inviteBase = TexasHoldem.Managers.InviteLinkSettings.Current.inviteBaseAddress;
-            if (IsInviteLink(options.Link, inviteBase))
+            if (OpenableInviteLink(options.Link, inviteBase) is { } invite)
             {
                 // Held until the invite-link receiver listens, as a dynamic link is delivered on a phone.
-                TexasHoldem.Managers.InviteLinkReceiver.Receive(options.Link);
+                TexasHoldem.Managers.InviteLinkReceiver.Receive(invite);
             }
             else
             {

@@ -54,6 +54,8 @@ public sealed class ClubInviteLinkE2ETests : IDisposable
             "+200ms quit");
         var created = server.Record.OfType<EventReceived>().Last(e => e.Name == "CREATED_INVITE_LINK");
         var link = created.Properties["LINK ID"];
+        // The dynamic link around the club's own link (nothing shortens it here).
+        Assert.Contains("/?link=https%3A%2F%2F", link);
 
         // A friend's client opens it.
         var friend = Run(server, Config("friend"), ["--link", link],

@@ -24,10 +24,10 @@ public partial class NakamaService
         internal static readonly TimeSpan WatchEvery = TimeSpan.FromSeconds(5);
 
         /// <summary>Silence after which the server is asked for an answer.</summary>
-        internal static readonly TimeSpan PingAfter = TimeSpan.FromSeconds(10);
+        internal static readonly TimeSpan PingAfter = TimeSpan.FromSeconds(5);
 
         /// <summary>Silence after which the link is taken as lost (seen within one more look).</summary>
-        internal static readonly TimeSpan SilenceLimit = TimeSpan.FromSeconds(25);
+        internal static readonly TimeSpan SilenceLimit = TimeSpan.FromSeconds(20);
 
         // The answer to our own ping is the adapter's; the socket above never asked for it.
         private const string PingCid = "link-check";

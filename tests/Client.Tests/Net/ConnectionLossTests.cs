@@ -50,7 +50,7 @@ public class ConnectionLossTests
         {
             // Open, yet silent: taken as lost within the bound, on the clock the client runs on.
             Assert.Contains("no answer from the server", lost[0].Reason);
-            Assert.InRange(lostAt[0] - silentFrom, TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(30));
+            Assert.InRange(lostAt[0] - silentFrom, NakamaService.BoundedWebSocketAdapter.SilenceLimit, TimeSpan.FromSeconds(30));
         }
     }
 

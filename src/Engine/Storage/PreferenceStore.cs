@@ -459,7 +459,7 @@ public sealed partial class PreferenceStore
         var seen = new HashSet<(Kind, string)>();
         var twice = new HashSet<(Kind, string)>();
         var sections = new HashSet<string>(StringComparer.Ordinal);
-        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text), new JsonReaderOptions { MaxDepth = 64 });
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text.TrimStart('\uFEFF')), new JsonReaderOptions { MaxDepth = 64 });
         Kind? section = null;
         string? key = null;
         try

@@ -198,6 +198,7 @@ public sealed class WindowHost : Game
         // if the loop is stuck, ends the process the default way.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
+        MemorySampler.StartIfAsked();
         try
         {
             Run();
@@ -208,6 +209,22 @@ public sealed class WindowHost : Game
                 "No usable OpenGL device (for offscreen runs install libegl1, libegl-mesa0 and libgl1-mesa-dri): " + e.Message, e);
         }
     }
+
+    /// <summary>
+    /// A full collection and the managed heap it leaves, logged; the frame report's since-mark figures start with
+    /// the next frame (this one, slowed by the collection, is left out like a screenshot's).
+    /// </summary>
+    public void Mark()
+    {
+        var heap = GC.GetTotalMemory(forceFullCollection: true);
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"[info] {MarkLine}managed heap after a full collection {heap / 1048576.0:F1} MiB, rss {self.WorkingSet64 / 1048576.0:F0} MiB"));
+        _savedThisFrame = true;
+        Stats.Mark();
+    }
+
+    public const string MarkLine = "mark: ";
 
     /// <summary>Asks for a PNG of the next presented frame.</summary>
     public void RequestScreenshot(string path) => _pendingShots.Add(path);
@@ -381,6 +398,7 @@ public sealed class WindowHost : Game
                     break;
                 case ScriptAction.Screenshot: RequestScreenshot(step.Path!); break;
                 case ScriptAction.Quit: RequestQuit(); break;
+                case ScriptAction.Mark: Mark(); break;
                 case ScriptAction.Resize: Resize(step.Event.X, step.Event.Y); break;
                 case ScriptAction.Wait:
                     Console.Error.WriteLine($"[warn] input script line {step.Line}: no log line with '{step.Path}' came; going on");

@@ -41,8 +41,10 @@ public class TableSessionTests
 
         const int frames = 240;
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var server = client.Clock.ServerBytes;
         client.RunFrames(frames);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The dealer's tick runs its timer on this thread here (on its own threads in the program): not the table's.
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before - (client.Clock.ServerBytes - server);
 
         // As in the lobby: anything made every frame would be at least 24 B a frame; 4 B a frame leaves room for
         // a one-off message handed to the main thread and for nothing per frame.

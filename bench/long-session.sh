@@ -51,7 +51,7 @@ turns=$((minutes * 60))
   echo "+300ms click @ActionBar/Fold"
   # the second table (Rapid) or the next hand (Classic): the first table's one-off costs are behind
   echo "wait log my turn: "
-  echo "mark"
+  echo "+f1 mark"
   for i in $(seq 1 "$turns"); do
     [ "$i" -gt 1 ] && echo "wait log my turn: "
     if [ "$mode" = classic ] && [ $((i % 3)) = 0 ]; then
@@ -66,7 +66,7 @@ export ALSOFT_DRIVERS=null DOTNET_CLI_TELEMETRY_OPTOUT=1 HOLDEM_STANDIN_TUTORIAL
 export HOLDEM_CONFIG_DIR=$out/config XDG_DATA_HOME=$out/data HOLDEM_MEMORY_SAMPLE_SECONDS=30
 log=$out/client.log
 echo "long session: $minutes min, $mode, load $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores"
-"$client" --local-server --offscreen --no-audio --frame-report --frames 100000000 --script "$out/script.txt" > "$log" 2>&1 &
+"$client" --local-server --offscreen --no-audio --frame-report --frames 10000000 --script "$out/script.txt" > "$log" 2>&1 &
 pid=$!
 # Samples as they come; the run ends by SIGTERM, which quits as closing the window does (the report is written).
 end=$((SECONDS + minutes * 60))

@@ -38,7 +38,7 @@ public sealed class ScriptFormatException(string message) : Exception(message);
 /// 1.2s key Escape            (also keydown / keyup, ctrl+v style modifiers)
 /// f40 screenshot out.png
 /// f45 quit
-/// mark                       (a full collection, the managed heap logged; the frame report's since-mark figures start)
+/// +f1 mark                   (a full collection, the managed heap logged; the frame report's since-mark figures start)
 /// wait log lobby shown       (holds every later line until the program logs a line containing the text)
 /// +500ms click 640 360       (+: counted from when the line before came due; also +f30, +1.5s)
 /// click @Lobby/Classic/Play (the visible element at that path in the element tree; no time: right after the line before)

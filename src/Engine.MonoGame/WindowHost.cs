@@ -225,6 +225,9 @@ public sealed class WindowHost : Game
     }
 
     public const string MarkLine = "mark: ";
+    public const string SlowFrameLine = "slow frame: ";
+    private const double SlowFrameMs = 250;
+    private double _updateMs;
 
     /// <summary>Asks for a PNG of the next presented frame.</summary>
     public void RequestScreenshot(string path) => _pendingShots.Add(path);
@@ -343,7 +346,9 @@ public sealed class WindowHost : Game
             for (int i = 0; i < _events.Count; i++)
                 if (_events[i].Kind is RawEventKind.PointerMove or RawEventKind.PointerDown or RawEventKind.PointerUp)
                     _events[i] = _events[i] with { X = _events[i].X - view.X, Y = _events[i].Y - view.Y };
+        var frameStart = Stopwatch.GetTimestamp();
         _client.Frame(_events, view.Width, view.Height);
+        _updateMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
         // after the frame: the game itself may have asked to quit (the back key, a quit button)
         if (_quitAfterFrame && _options.ScreenshotPath != null && !_finalShotRequested)
         {
@@ -383,9 +388,9 @@ public sealed class WindowHost : Game
         uint windowId = 0;
         var pp0 = GraphicsDevice.PresentationParameters;
         var view0 = ViewArea(pp0.BackBufferWidth, pp0.BackBufferHeight);
-        ElementSpot Locate(string path) =>
-            _client.Locate(path) is var spot && spot.Found ? spot with { X = spot.X + view0.X, Y = spot.Y + view0.Y } : spot;
-        foreach (var step in script.Due(_frame, _clock.Elapsed.TotalMilliseconds, Locate))
+        _scriptView = view0;
+        // one delegate for the run: a closure made each frame would be the scripted run's own allocation
+        foreach (var step in script.Due(_frame, _clock.Elapsed.TotalMilliseconds, _locate ??= LocateInView))
         {
             switch (step.Action)
             {
@@ -412,6 +417,12 @@ public sealed class WindowHost : Game
             }
         }
     }
+
+    private Rectangle _scriptView;
+    private Func<string, ElementSpot>? _locate;
+
+    private ElementSpot LocateInView(string path) =>
+        _client.Locate(path) is var spot && spot.Found ? spot with { X = spot.X + _scriptView.X, Y = spot.Y + _scriptView.Y } : spot;
 
     private void WaitForFrameSlot()
     {
@@ -558,7 +569,12 @@ public sealed class WindowHost : Game
 
     private void FrameEnded()
     {
-        Stats.FramePresented(_frameStart, Stopwatch.GetTimestamp(), _savedThisFrame, drawn: !_lastUndrawn);
+        var now = Stopwatch.GetTimestamp();
+        // A stall says when it came, so the log around it tells what the frame was doing.
+        var workMs = Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds;
+        if (workMs >= SlowFrameMs && !_savedThisFrame)
+            Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[warn] {SlowFrameLine}{workMs:F0} ms of work in frame {_frame} (the game's frame {_updateMs:F0} ms, drawing and the rest {workMs - _updateMs:F0} ms)"));
+        Stats.FramePresented(_frameStart, now, _savedThisFrame, drawn: !_lastUndrawn);
         _savedThisFrame = false;
         _frame++;
         if (_quitAfterFrame) Exit();

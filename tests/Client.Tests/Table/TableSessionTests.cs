@@ -88,10 +88,14 @@ public class TableSessionTests
             return GC.GetTotalMemory(forceFullCollection: true);
         }
 
+        // The first tables make what is made once (pictures, pools, caches filled); from then on each table's
+        // life is let go with it. A kept table view is hundreds of kilobytes (its elements, texts and pictures);
+        // 40 of them kept would be many megabytes. What may grow here is the stand-in's test record of every
+        // message (a few kilobytes a table).
         Fold(10);
         var first = Heap();
         Fold(40);
         var after = Heap();
-        Assert.Fail($"heap {first / 1024} KiB after 10 tables, {after / 1024} KiB after 50");
+        Assert.True(after - first < 2 << 20, $"heap {first / 1024} KiB after 10 tables, {after / 1024} KiB after 50");
     }
 }

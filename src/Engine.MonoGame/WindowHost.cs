@@ -229,6 +229,9 @@ public sealed class WindowHost : Game
     private const double SlowFrameMs = 250;
     private double _updateMs;
 
+    /// <summary>A screenshot is asked for: the frame drawn next is saved.</summary>
+    public bool ScreenshotPending => _pendingShots.Count > 0;
+
     /// <summary>Asks for a PNG of the next presented frame.</summary>
     public void RequestScreenshot(string path) => _pendingShots.Add(path);
 

@@ -91,7 +91,7 @@ public sealed class ClientStartup : IAsyncDisposable
         // The first screens read their records with the JSON serializer: its cold start is paid off the main thread.
         Task.Run(WarmRecordReader);
         // Every line is also kept for the waits of an input script ("wait log lobby loaded").
-        var scriptLog = new ScriptLog();
+        var scriptLog = new ScriptLog(keep: options.Window.ScriptPath != null);
         var log = new ConsoleLines(scriptLog);
         if (options.Link != null)
         {

@@ -175,12 +175,17 @@ public sealed class EngineWindowClient : IWindowClient
     /// <summary>Window pixels (top-left origin) to the engine's (bottom-left origin, y up).</summary>
     private Vector2 ToEngine(int x, int y) => new(x, _height - y);
 
-    public void Render(QuadBatcher batcher, int width, int height) => Draw?.Invoke(batcher, width, height);
+    public void Render(QuadBatcher batcher, int width, int height)
+    {
+        // a screenshot keeps the frame: its pictures are painted there and then, not left for later frames
+        if (Renderer != null) Renderer.Textures.PaintAhead = _window is { ScreenshotPending: false };
+        Draw?.Invoke(batcher, width, height);
+    }
 
     /// <summary>What the engine's draw list changes; all of it when something else draws the frame.</summary>
     public bool ChangedAreas(int width, int height, List<Microsoft.Xna.Framework.Rectangle> into)
     {
-        if (Renderer != null && ReferenceEquals(Draw, _drawList)) return Renderer.ChangedAreas(width, height, into);
+        if (Renderer != null && ReferenceEquals(Draw, _drawList) && !Renderer.Textures.PicturesPending) return Renderer.ChangedAreas(width, height, into);
         into.Clear();
         into.Add(new Microsoft.Xna.Framework.Rectangle(0, 0, width, height));
         return true;

@@ -14,6 +14,16 @@ public sealed class FrameStats
     private readonly long[] _cpuTicks = new long[Capacity];
     private long _lastPresent;
 
+    // Since the mark (a script's "mark", e.g. once the first table is up): long runs, so no list grows per frame.
+    private const int MarkCapacity = 1 << 18; // 72 minutes at 60 frames a second
+    private float[]? _markIntervals;
+    private int _markFrames, _markUndrawn, _markOver100;
+    private long _markAllocDrawn, _markAllocUndrawn, _lastAllocated;
+    private double _markMaxMs, _markMaxAtS;
+    private long _markStart;
+    private int _markGen2;
+    private TimeSpan _markPause;
+
     /// <summary>Milliseconds from process start to the first presented frame.</summary>
     public double? FirstFrameMs { get; private set; }
 
@@ -31,6 +41,19 @@ public sealed class FrameStats
     /// <summary>Frames that changed nothing on screen and so were neither drawn nor presented.</summary>
     public int UndrawnFrames { get; private set; }
 
+    /// <summary>Starts the since-mark figures from the next frame on (made once; later marks start them again).</summary>
+    public void Mark()
+    {
+        _markIntervals ??= new float[MarkCapacity];
+        _markFrames = _markUndrawn = _markOver100 = 0;
+        _markAllocDrawn = _markAllocUndrawn = 0;
+        _markMaxMs = _markMaxAtS = 0;
+        _markStart = Stopwatch.GetTimestamp();
+        _markGen2 = GC.CollectionCount(2);
+        _markPause = GC.GetTotalPauseDuration();
+        _lastAllocated = -1;
+    }
+
     /// <param name="drawn">False for a frame that changed nothing on screen: it is counted, nothing was presented.</param>
     public void FramePresented(long workStartTicks, long nowTicks, bool savedScreenshot = false, bool drawn = true)
     {
@@ -39,8 +62,10 @@ public sealed class FrameStats
         {
             ScreenshotFrames++;
             _lastPresent = nowTicks;
+            if (_markIntervals != null) _lastAllocated = -1;
             return;
         }
+        if (_markIntervals != null && FirstFrameMs != null) MarkFrame(nowTicks, drawn);
         if (FirstFrameMs == null)
         {
             FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -53,11 +78,58 @@ public sealed class FrameStats
                 _cpuTicks[_workMs.Count] = Environment.CpuUsage.TotalTime.Ticks;
             }
 
-            _workMs.Add(Stopwatch.GetElapsedTime(workStartTicks, nowTicks).TotalMilliseconds);
-            _intervalMs.Add(Stopwatch.GetElapsedTime(_lastPresent, nowTicks).TotalMilliseconds);
+            // Kept for the first frames only (the start-up figures); a long run's are the since-mark ones.
+            if (_workMs.Count < Capacity)
+            {
+                _workMs.Add(Stopwatch.GetElapsedTime(workStartTicks, nowTicks).TotalMilliseconds);
+                _intervalMs.Add(Stopwatch.GetElapsedTime(_lastPresent, nowTicks).TotalMilliseconds);
+            }
         }
         _lastPresent = nowTicks;
         MaxDrawCalls = Math.Max(MaxDrawCalls, LastDrawCalls);
+    }
+
+    private void MarkFrame(long nowTicks, bool drawn)
+    {
+        double ms = Stopwatch.GetElapsedTime(_lastPresent, nowTicks).TotalMilliseconds;
+        if (_markFrames < MarkCapacity) _markIntervals![_markFrames] = (float)ms;
+        _markFrames++;
+        if (ms > 100) _markOver100++;
+        if (ms > _markMaxMs)
+        {
+            _markMaxMs = ms;
+            _markMaxAtS = Stopwatch.GetElapsedTime(_markStart, nowTicks).TotalSeconds;
+        }
+        // What this frame allocated on the main thread, apart for frames that changed nothing on screen.
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (_lastAllocated >= 0)
+        {
+            if (drawn) _markAllocDrawn += now - _lastAllocated;
+            else
+            {
+                _markAllocUndrawn += now - _lastAllocated;
+                _markUndrawn++;
+            }
+        }
+        _lastAllocated = now;
+    }
+
+    private void MarkReport(List<string> lines, CultureInfo inv)
+    {
+        if (_markIntervals == null || _markFrames < 2) return;
+        int n = Math.Min(_markFrames, MarkCapacity);
+        var iv = new float[n];
+        Array.Copy(_markIntervals, iv, n);
+        Array.Sort(iv);
+        float P(double p) => iv[Math.Clamp((int)Math.Ceiling(p * n) - 1, 0, n - 1)];
+        int drawnFrames = _markFrames - 1 - _markUndrawn;
+        lines.Add(string.Format(inv, "since-mark-s {0:F0} frames {1} (undrawn {2}) interval-ms p50 {3:F2} p95 {4:F2} max {5:F2} (at {6:F0} s) over-100ms {7}",
+            Stopwatch.GetElapsedTime(_markStart).TotalSeconds, _markFrames, _markUndrawn, P(0.5), P(0.95), _markMaxMs, _markMaxAtS, _markOver100));
+        lines.Add(string.Format(inv, "since-mark-alloc-bytes-per-frame {0:F1} (drawn frames {1:F1}, undrawn {2:F1}; main thread)",
+            (_markAllocDrawn + _markAllocUndrawn) / (double)Math.Max(1, _markFrames - 1),
+            _markAllocDrawn / (double)Math.Max(1, drawnFrames), _markAllocUndrawn / (double)Math.Max(1, _markUndrawn)));
+        lines.Add(string.Format(inv, "since-mark-gc gen2 {0} pause-ms {1:F0}",
+            GC.CollectionCount(2) - _markGen2, (GC.GetTotalPauseDuration() - _markPause).TotalMilliseconds));
     }
 
     public string Report()
@@ -101,6 +173,12 @@ public sealed class FrameStats
                 self.WorkingSet64 / 1048576.0, self.Threads.Count, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)));
         }
         if (MemoryAccount.ReportLine() is { } account) lines.Add(account);
+        MarkReport(lines, inv);
+        if (_markIntervals != null)
+        {
+            // After the figures: the collection must not weigh on them.
+            lines.Add(string.Format(inv, "managed-heap-after-full-collection-mib {0:F1}", GC.GetTotalMemory(forceFullCollection: true) / 1048576.0));
+        }
         lines.Add(string.Format(inv, "draw-calls last {0} max {1}; quads last {2}; pixels drawn again last {3}", LastDrawCalls, MaxDrawCalls, LastQuads, LastRedrawnPixels));
         return string.Join(Environment.NewLine, lines);
     }

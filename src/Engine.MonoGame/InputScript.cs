@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Engine.MonoGame;
 
-public enum ScriptAction { Event, Screenshot, Quit, Resize, Wait, ClickElement }
+public enum ScriptAction { Event, Screenshot, Quit, Resize, Wait, ClickElement, Mark }
 
 /// <summary>
 /// One line of an input script. <see cref="AtFrame"/> or <see cref="AtMs"/> (time since the first frame, or since
@@ -38,6 +38,7 @@ public sealed class ScriptFormatException(string message) : Exception(message);
 /// 1.2s key Escape            (also keydown / keyup, ctrl+v style modifiers)
 /// f40 screenshot out.png
 /// f45 quit
+/// +f1 mark                   (a full collection, the managed heap logged; the frame report's since-mark figures start)
 /// wait log lobby shown       (holds every later line until the program logs a line containing the text)
 /// +500ms click 640 360       (+: counted from when the line before came due; also +f30, +1.5s)
 /// click @Lobby/Classic/Play (the visible element at that path in the element tree; no time: right after the line before)
@@ -157,6 +158,9 @@ public static class InputScript
                 break;
             case "quit":
                 yield return new ScriptStep(line, frame, ms, ScriptAction.Quit);
+                break;
+            case "mark":
+                yield return new ScriptStep(line, frame, ms, ScriptAction.Mark);
                 break;
             case "resize":
             {

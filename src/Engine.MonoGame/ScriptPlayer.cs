@@ -15,6 +15,7 @@ public sealed class ScriptPlayer
     public const double ElementWaitMs = 30_000;
 
     private readonly List<(ScriptStep Step, int DueFrame)> _waiting = new();
+    private readonly List<ScriptStep> _due = new();
     private readonly List<ScriptStep> _steps;
     private readonly ScriptLog _log;
     private int _next;
@@ -40,9 +41,11 @@ public sealed class ScriptPlayer
     /// <paramref name="locate"/> gives for its path; one that gave up comes as itself, with the reason in
     /// <see cref="ScriptStep.Problem"/>.
     /// </summary>
-    public IEnumerable<ScriptStep> Due(int frame, double elapsedMs, Func<string, ElementSpot>? locate = null)
+    /// <remarks>The list is this player's own, reused by the next call: a long scripted run allocates nothing a frame.</remarks>
+    public List<ScriptStep> Due(int frame, double elapsedMs, Func<string, ElementSpot>? locate = null)
     {
-        var due = new List<ScriptStep>();
+        var due = _due;
+        due.Clear();
         for (int i = 0; i < _waiting.Count;)
         {
             if (_waiting[i].DueFrame <= frame) { due.Add(_waiting[i].Step); _waiting.RemoveAt(i); }

@@ -18,6 +18,21 @@ public sealed class TextureCache : IDisposable
         public bool Failed;
     }
 
+    // Pictures painted ahead on a worker, one after another, while the frames go on without them.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Engine.Graphics.PixelImage> _toPaint = new();
+    private readonly HashSet<Engine.Graphics.PixelImage> _queued = new(ReferenceEqualityComparer.Instance);
+    private Task _painter = Task.CompletedTask;
+
+    /// <summary>
+    /// True in a window: a code-drawn picture not painted yet is painted on a worker and left out of the frames until
+    /// it is (a screen of many pictures, a table's first, would otherwise hold one frame for all their painting).
+    /// False for a frame whose picture is kept (a screenshot): every picture is painted there and then.
+    /// </summary>
+    public bool PaintAhead { get; set; }
+
+    /// <summary>Some picture was left out of the last frame drawn, waiting for its paint: draw the next one whole.</summary>
+    public bool PicturesPending { get; private set; }
+
     /// <summary>Frames a texture may go unused before its GPU copy is released.</summary>
     public const int IdleFrames = 600;
 
@@ -43,10 +58,42 @@ public sealed class TextureCache : IDisposable
     /// <summary>Uploads so far (tests and the frame report).</summary>
     public int Uploads { get; private set; }
 
+    // True while the picture waits for the worker; false once it was painted (or its paint failed: the read here
+    // then fails again and is reported as any broken picture is).
+    private bool PaintLater(Engine.Graphics.PixelImage image)
+    {
+        if (_queued.Contains(image))
+        {
+            if (!_painter.IsCompleted) return true;
+            _queued.Remove(image);
+            return false;
+        }
+        _queued.Add(image);
+        _toPaint.Enqueue(image);
+        if (_painter.IsCompleted) _painter = Task.Run(PaintQueued);
+        return true;
+    }
+
+    private void PaintQueued()
+    {
+        while (_toPaint.TryDequeue(out var image))
+        {
+            try
+            {
+                _ = image.Pixels;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // read again on the main thread, where the failure is reported
+            }
+        }
+    }
+
     /// <summary>Called once per frame: ages entries, releasing the long unused ones every few seconds.</summary>
     public void NextFrame()
     {
         _frame++;
+        PicturesPending = false;
         if (_frame % 300 != 0) return;
         List<EngineTexture>? stale = null;
         foreach (var (key, e) in _entries)
@@ -71,6 +118,11 @@ public sealed class TextureCache : IDisposable
         entry.LastUsed = _frame;
         if (entry.Failed) return null;
         if (entry.Gpu != null && entry.Version == texture.Version) return entry.Gpu;
+        if (PaintAhead && texture.Image is { CanRepaint: true, IsPainted: false } unpainted && PaintLater(unpainted))
+        {
+            PicturesPending = true;
+            return null;
+        }
         try
         {
             if (texture.Image is { } image) UploadImage(entry, image);
@@ -90,6 +142,7 @@ public sealed class TextureCache : IDisposable
 
     private void UploadImage(Entry entry, Engine.Graphics.PixelImage image)
     {
+        _queued.Remove(image);
         int n = image.Width * image.Height * 4;
         if (_scratch.Length < n) _scratch = new byte[n];
         var src = image.Pixels;

@@ -198,6 +198,7 @@ public sealed class WindowHost : Game
         // if the loop is stuck, ends the process the default way.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
+        MemorySampler.StartIfAsked();
         try
         {
             Run();
@@ -208,6 +209,28 @@ public sealed class WindowHost : Game
                 "No usable OpenGL device (for offscreen runs install libegl1, libegl-mesa0 and libgl1-mesa-dri): " + e.Message, e);
         }
     }
+
+    /// <summary>
+    /// A full collection and the managed heap it leaves, logged; the frame report's since-mark figures start with
+    /// the next frame (this one, slowed by the collection, is left out like a screenshot's).
+    /// </summary>
+    public void Mark()
+    {
+        var heap = GC.GetTotalMemory(forceFullCollection: true);
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"[info] {MarkLine}managed heap after a full collection {heap / 1048576.0:F1} MiB, rss {self.WorkingSet64 / 1048576.0:F0} MiB"));
+        _savedThisFrame = true;
+        Stats.Mark();
+    }
+
+    public const string MarkLine = "mark: ";
+    public const string SlowFrameLine = "slow frame: ";
+    private const double SlowFrameMs = 250;
+    private double _updateMs;
+
+    /// <summary>A screenshot is asked for: the frame drawn next is saved.</summary>
+    public bool ScreenshotPending => _pendingShots.Count > 0;
 
     /// <summary>Asks for a PNG of the next presented frame.</summary>
     public void RequestScreenshot(string path) => _pendingShots.Add(path);
@@ -326,7 +349,9 @@ public sealed class WindowHost : Game
             for (int i = 0; i < _events.Count; i++)
                 if (_events[i].Kind is RawEventKind.PointerMove or RawEventKind.PointerDown or RawEventKind.PointerUp)
                     _events[i] = _events[i] with { X = _events[i].X - view.X, Y = _events[i].Y - view.Y };
+        var frameStart = Stopwatch.GetTimestamp();
         _client.Frame(_events, view.Width, view.Height);
+        _updateMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
         // after the frame: the game itself may have asked to quit (the back key, a quit button)
         if (_quitAfterFrame && _options.ScreenshotPath != null && !_finalShotRequested)
         {
@@ -366,9 +391,9 @@ public sealed class WindowHost : Game
         uint windowId = 0;
         var pp0 = GraphicsDevice.PresentationParameters;
         var view0 = ViewArea(pp0.BackBufferWidth, pp0.BackBufferHeight);
-        ElementSpot Locate(string path) =>
-            _client.Locate(path) is var spot && spot.Found ? spot with { X = spot.X + view0.X, Y = spot.Y + view0.Y } : spot;
-        foreach (var step in script.Due(_frame, _clock.Elapsed.TotalMilliseconds, Locate))
+        _scriptView = view0;
+        // one delegate for the run: a closure made each frame would be the scripted run's own allocation
+        foreach (var step in script.Due(_frame, _clock.Elapsed.TotalMilliseconds, _locate ??= LocateInView))
         {
             switch (step.Action)
             {
@@ -381,6 +406,7 @@ public sealed class WindowHost : Game
                     break;
                 case ScriptAction.Screenshot: RequestScreenshot(step.Path!); break;
                 case ScriptAction.Quit: RequestQuit(); break;
+                case ScriptAction.Mark: Mark(); break;
                 case ScriptAction.Resize: Resize(step.Event.X, step.Event.Y); break;
                 case ScriptAction.Wait:
                     Console.Error.WriteLine($"[warn] input script line {step.Line}: no log line with '{step.Path}' came; going on");
@@ -394,6 +420,12 @@ public sealed class WindowHost : Game
             }
         }
     }
+
+    private Rectangle _scriptView;
+    private Func<string, ElementSpot>? _locate;
+
+    private ElementSpot LocateInView(string path) =>
+        _client.Locate(path) is var spot && spot.Found ? spot with { X = spot.X + _scriptView.X, Y = spot.Y + _scriptView.Y } : spot;
 
     private void WaitForFrameSlot()
     {
@@ -540,7 +572,12 @@ public sealed class WindowHost : Game
 
     private void FrameEnded()
     {
-        Stats.FramePresented(_frameStart, Stopwatch.GetTimestamp(), _savedThisFrame, drawn: !_lastUndrawn);
+        var now = Stopwatch.GetTimestamp();
+        // A stall says when it came, so the log around it tells what the frame was doing.
+        var workMs = Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds;
+        if (workMs >= SlowFrameMs && !_savedThisFrame)
+            Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[warn] {SlowFrameLine}{workMs:F0} ms of work in frame {_frame} (the game's frame {_updateMs:F0} ms, drawing and the rest {workMs - _updateMs:F0} ms)"));
+        Stats.FramePresented(_frameStart, now, _savedThisFrame, drawn: !_lastUndrawn);
         _savedThisFrame = false;
         _frame++;
         if (_quitAfterFrame) Exit();

@@ -74,6 +74,31 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void The_log_lets_go_of_lines_the_waits_have_read_past_and_keeps_none_without_a_script()
+    {
+        // A session of hours writes many thousands of lines; a script's waits only ever read forward.
+        var log = new ScriptLog();
+        var waits = Enumerable.Range(0, 100).Select(_ => "wait log my turn").ToList();
+        var player = new ScriptPlayer(InputScript.Parse(waits), log);
+        for (var i = 0; i < 100; i++)
+        {
+            for (var j = 0; j < 50; j++) log.Add("[info] dealer line " + j);
+            log.Add("[info] my turn: " + i);
+            player.Due(i, i * 10);
+        }
+
+        Assert.True(player.Finished);
+        Assert.True(log.Kept < 600, $"{log.Kept} of 5100 lines kept");
+        // What is let go does not move the indices waits see.
+        log.Add("[info] my turn: last");
+        Assert.Equal(5100, log.Find("my turn: last", 5000));
+
+        var none = new ScriptLog(keep: false);
+        none.Add("[info] lobby loaded");
+        Assert.Equal(0, none.Kept);
+    }
+
+    [Fact]
     public void A_wait_whose_line_never_comes_gives_up_after_its_limit_and_the_script_goes_on()
     {
         var player = new ScriptPlayer(InputScript.Parse(["f1 key a", "wait log never", "+f0 quit"]));

@@ -71,7 +71,8 @@ public sealed class AnimationSystem : IFrameSystem
 /// <summary>Plays clips on an element: samples tracks, fires events crossed since the last sample (each once).</summary>
 internal static class ClipSampler
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), Receiver?> s_receivers = new();
+    private static readonly ConcurrentDictionary<(string, string), byte> s_unreceived = new();
 
     /// <summary>Applies every track of <paramref name="clip"/> at <paramref name="time"/>.</summary>
     public static void Sample(Element root, AnimationClip clip, float time, Dictionary<ClipTrack, Element?> bindings)
@@ -156,22 +157,46 @@ internal static class ClipSampler
         {
             var c = comps[i];
             if (c.IsDestroyed || !c.Enabled) continue;
-            var m = s_methods.GetOrAdd((c.GetType(), ev.FunctionName), static key => Find(key.Item1, key.Item2));
-            if (m == null) continue;
+            var r = s_receivers.GetOrAdd((c.GetType(), ev.FunctionName), static key => Receiver.Find(key.Item1, key.Item2));
+            if (r == null) continue;
             any = true;
             try
             {
-                var ps = m.GetParameters();
-                if (ps.Length == 0) m.Invoke(c, null);
-                else if (ps[0].ParameterType == typeof(ClipEvent)) m.Invoke(c, [ev]);
-                else m.Invoke(c, [Convert(ev.Parameter, ps[0].ParameterType)]);
+                // The invoker takes its arguments without an array: a looping clip's events cost nothing each time.
+                switch (r.Kind)
+                {
+                    case ReceiverKind.None: r.Invoker.Invoke(c); break;
+                    case ReceiverKind.Event: r.Invoker.Invoke(c, ev); break;
+                    default: r.Invoker.Invoke(c, Convert(ev.Parameter, r.ParameterType!)); break;
+                }
             }
             catch (TargetInvocationException e)
             {
                 root.Host.Log.Error($"Animation event {ev.FunctionName} on '{root.Name}' failed", e.InnerException ?? e);
             }
         }
-        if (!any) root.Host.Log.Warning($"Animation event {ev.FunctionName} on '{root.Name}' has no receiver");
+        // Said once per element name and event: a looping clip would say it every cycle.
+        if (!any && s_unreceived.TryAdd((root.Name, ev.FunctionName), 0))
+            root.Host.Log.Warning($"Animation event {ev.FunctionName} on '{root.Name}' has no receiver");
+    }
+
+    private enum ReceiverKind { None, Event, Value }
+
+    private sealed class Receiver(MethodInvoker invoker, ReceiverKind kind, Type? parameterType)
+    {
+        public readonly MethodInvoker Invoker = invoker;
+        public readonly ReceiverKind Kind = kind;
+        public readonly Type? ParameterType = parameterType;
+
+        public static Receiver? Find(Type type, string name)
+        {
+            var m = ClipSampler.Find(type, name);
+            if (m == null) return null;
+            var ps = m.GetParameters();
+            if (ps.Length == 0) return new Receiver(MethodInvoker.Create(m), ReceiverKind.None, null);
+            var t = ps[0].ParameterType;
+            return new Receiver(MethodInvoker.Create(m), t == typeof(ClipEvent) ? ReceiverKind.Event : ReceiverKind.Value, t);
+        }
     }
 
     private static object? Convert(object? value, Type t)

@@ -40,7 +40,26 @@ internal sealed class SharedClock : TimeProvider, IFrameSystem
     /// <summary>Runs the timers due at the clock's time (each frame, after the clock moved).</summary>
     public void Run(GameHost host) => RunDue();
 
+    /// <summary>
+    /// Bytes the frames' thread allocated here on the stand-in's behalf (its timers' runs and the wait for them):
+    /// the server's side of the clock, which in the program runs on threads of its own, not in the client's frame.
+    /// </summary>
+    public long ServerBytes { get; private set; }
+
     public void RunDue()
+    {
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            RunDueTimers();
+        }
+        finally
+        {
+            ServerBytes += GC.GetAllocatedBytesForCurrentThread() - start;
+        }
+    }
+
+    private void RunDueTimers()
     {
         var now = Clock.Elapsed;
         // made only when a timer is due: a frame with none allocates nothing (the lobby's allocation test counts it)

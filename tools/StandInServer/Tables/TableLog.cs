@@ -4,7 +4,11 @@ namespace StandInServer.Tables;
 public sealed class TableLog
 {
     private readonly Lock _gate = new();
-    private const int MaxEntries = 200_000;
+    /// <summary>The entries kept when the server keeps no record: enough for a test's recent hands.</summary>
+    public const int UnrecordedLimit = 4_000;
+
+    /// <summary>The most entries kept; past it the oldest quarter goes.</summary>
+    public int Limit { get; set; } = 200_000;
 
     private readonly List<TableLogEntry> _entries = [];
     private long _sequence;
@@ -50,7 +54,7 @@ public sealed class TableLog
         lock (_gate)
         {
             // A long local session keeps the latest messages only.
-            if (_entries.Count >= MaxEntries) _entries.RemoveRange(0, MaxEntries / 4);
+            if (_entries.Count >= Limit) _entries.RemoveRange(0, Math.Max(1, Limit / 4));
             _entries.Add(new TableLogEntry(++_sequence, time, tableId, userId, sent, opCode, json));
             signal = _changed;
             _changed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);

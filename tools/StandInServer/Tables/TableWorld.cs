@@ -110,6 +110,8 @@ public sealed class TableWorld : IWorldModule, ITableHost
     {
         _server = world.Server;
         _world = world;
+        // Without a record (local play: an evening of tables) only the latest messages are kept.
+        if (!_server.Record.Enabled) Log.Limit = TableLog.UnrecordedLimit;
         Installed.AddOrUpdate(_server, this);
         _server.Rpc.Register(DefaultWorld.MatchMakingRpc, FindTable);
         var previous = _server.Matches.JoinPolicy;

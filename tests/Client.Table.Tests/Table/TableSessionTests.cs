@@ -1,0 +1,101 @@
+using Client.Tests.Shell;
+using StandInServer.Tables;
+using TexasHoldem.Managers;
+using TexasHoldem.UI;
+
+namespace Client.Tests.Table;
+
+/// <summary>What an evening at the tables costs the heap: a table at rest makes nothing a frame, and table after table leaves nothing behind.</summary>
+public class TableSessionTests
+{
+    private static async Task<(ClientHarness Client, LobbyTableUI Tile)> Lobby(Api.TableMode mode)
+    {
+        var client = await ClientHarness.StartAsync(prepare: server =>
+        {
+            var tables = TableWorld.Of(server);
+            tables.Timing = TableTiming.Immediate with { AfterShowdown = TimeSpan.FromSeconds(2), AfterFold = TimeSpan.FromSeconds(1) };
+            tables.BotsAtNewTable = 3;
+        });
+        return (client, client.WaitForPlayableTile(mode));
+    }
+
+    [Theory]
+    [InlineData(Api.TableMode.Classic)]
+    [InlineData(Api.TableMode.Rapid)]
+    public async Task A_table_at_rest_allocates_nothing_a_frame(Api.TableMode mode)
+    {
+        var (client, tile) = await Lobby(mode);
+        await using var _ = client;
+        tile.playButton!.Press();
+        var manager = GameManager.Instance!;
+        var me = client.Coordinator!.nakamaService.Session!.UserId;
+        client.RunUntil(() => manager.GameStarted && client.UI.currentScreen == ScreenType.Gameplay && manager.GameScreen!.IsVisible, 30, "my pocket cards on screen");
+        // The dealer holds the hand where it is: what is left on screen is the table at rest (the pocket cards'
+        // looping glow, the seats' idle animators, the turn timer if it is mine).
+        var world = TableWorld.Of(client.Server!);
+        var table = world.TableOfUser(me)!;
+        world.Do(table.Pause);
+        client.RunUntil(() => !client.UI.isAnyUIAnimationInProgress, what: "table at rest");
+        client.RunUntil(() => client.Host.Tasks.PendingCount == 0, what: "no frame waits pending");
+        client.RunFrames(120);
+
+        const int frames = 240;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var server = client.Clock.ServerBytes;
+        client.RunFrames(frames);
+        // The dealer's tick runs its timer on this thread here (on its own threads in the program): not the table's.
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before - (client.Clock.ServerBytes - server);
+
+        // As in the lobby: anything made every frame would be at least 24 B a frame; 4 B a frame leaves room for
+        // a one-off message handed to the main thread and for nothing per frame.
+        Assert.True(bytes < 4 * frames, $"{bytes / (double)frames:F1} B a frame ({bytes} B over {frames} frames)");
+    }
+
+    private static void Act(GameScreen screen)
+    {
+        if (screen.foldButton is { Element.ActiveInHierarchy: true }) screen.OnFoldButtonClick(false);
+    }
+
+    [Fact]
+    public async Task Rapid_table_after_table_leaves_the_heap_where_it_was()
+    {
+        var (client, tile) = await Lobby(Api.TableMode.Rapid);
+        await using var _ = client;
+        tile.playButton!.Press();
+        var manager = GameManager.Instance!;
+        var screen = manager.GameScreen!;
+        var me = client.Coordinator!.nakamaService.Session!.UserId;
+        client.RunUntil(() => manager.GameStarted, 30, "my pocket cards");
+        var world = TableWorld.Of(client.Server!);
+
+        void Fold(int tables)
+        {
+            for (var i = 0; i < tables; i++)
+            {
+                var at = world.TableOfUser(me)!;
+                client.RunUntil(() =>
+                {
+                    Act(screen);
+                    return world.TableOfUser(me) is { } table && table != at;
+                }, 30, "a fresh table");
+                client.RunUntil(() => manager.GameStarted && client.UI.currentScreen == ScreenType.Gameplay && manager.GameScreen!.IsVisible, 30, "the fresh table shown");
+            }
+        }
+
+        long Heap()
+        {
+            client.RunFrames(30);
+            return GC.GetTotalMemory(forceFullCollection: true);
+        }
+
+        // The first tables make what is made once (pictures, pools, caches filled); from then on each table's
+        // life is let go with it. A kept table view is hundreds of kilobytes (its elements, texts and pictures);
+        // 40 of them kept would be many megabytes. What may grow here is the stand-in's test record of every
+        // message (a few kilobytes a table).
+        Fold(10);
+        var first = Heap();
+        Fold(40);
+        var after = Heap();
+        Assert.True(after - first < 2 << 20, $"heap {first / 1024} KiB after 10 tables, {after / 1024} KiB after 50");
+    }
+}

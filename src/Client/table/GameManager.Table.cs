@@ -296,9 +296,8 @@ public partial class GameManager
         }
     }
 
-    protected override void OnApplicationFocus(bool focused) => OnFocusChanged(focused).Forget();
-
-    // A wall-clock wait; the await resumes on the main thread through the engine's synchronization context.
+    // On the desktop the table is left in the background when its window is minimised or hidden (the engine's pause);
+    // another window taking the keyboard leaves the table in view and changes nothing here.
     private async Task OnFocusChanged(bool focused)
     {
         await FrameTask.DelayRealtime(100);
@@ -322,5 +321,8 @@ public partial class GameManager
             WaitNextHand = true;
             ActiveGameMode?.CancelShowdown().Forget();
         }
+
+        // A wall-clock wait; the await resumes on the main thread through the engine's synchronization context.
+        OnFocusChanged(!paused).Forget();
     }
 }

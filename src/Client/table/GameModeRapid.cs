@@ -36,6 +36,12 @@ public class GameModeRapid : BaseGameMode
     public override void OnReconnectedSuccesfully(Api.Table table)
     {
         Debugger.Log("OnReconnectedSuccesfully", DebugType.Network);
+        if (ToldStoodUp)
+        {
+            IsReconnected = false;
+            return;
+        }
+
         base.OnReconnectedSuccesfully(table);
         var mine = table.Hand?.HandPlayers.FirstOrDefault(p => p.Position == GM.myTablePosition);
         if (GameScreen != null && mine != null)
@@ -51,6 +57,12 @@ public class GameModeRapid : BaseGameMode
 
     public override async Task OnTableMessageReceived(Api.Table table)
     {
+        if (ToldStoodUp)
+        {
+            Debugger.Log("OnTableMessageReceived after the stood-up notice; not shown", DebugType.Network);
+            return;
+        }
+
         var gm = GM;
         var life = gm.TableGeneration;
         await CancelTokens();
@@ -77,6 +89,11 @@ public class GameModeRapid : BaseGameMode
     public override void OnSatMessageReceived(Api.Players players)
     {
         Debugger.Log("SAT MESSAGE " + Json(players), DebugType.Network);
+        if (ToldStoodUp)
+        {
+            return;
+        }
+
         var gm = GM;
         foreach (var player in players.Players_)
         {
@@ -103,6 +120,11 @@ public class GameModeRapid : BaseGameMode
     public override async Task OnHandMessageReceived(Api.Hand hand)
     {
         Debugger.Log("Hand received: " + Json(hand), DebugType.Network);
+        if (ToldStoodUp)
+        {
+            return;
+        }
+
         var life = GM.HandGeneration;
         _handStarting = life;
         _heldActions.Clear();
@@ -136,6 +158,11 @@ public class GameModeRapid : BaseGameMode
 
     private void HoldOrApply(Api.Action action, Action<Api.Action> apply)
     {
+        if (ToldStoodUp)
+        {
+            return;
+        }
+
         if (_handStarting >= 0 && _handStarting == GM.HandGeneration)
         {
             _heldActions.Add((apply, action));
@@ -244,6 +271,13 @@ public class GameModeRapid : BaseGameMode
         GameScreen?.ShowActionButtonsHolder(false);
         GameScreen?.PrepareEverythingForNewMatch();
     }
+
+    // One state at a time: a player told he was stood up is shown no further table (the server may still seat him
+    // until his leave from the notice reaches it).
+    private bool ToldStoodUp => GameScreen?.IsStoodUpNoticeShown == true;
+
+    public override Task OnPocketCardsReceived(Api.PocketCards pocketCards) =>
+        ToldStoodUp ? Task.CompletedTask : base.OnPocketCardsReceived(pocketCards);
 
     // Set by my busted-out message until the player leaves the table or sits at another one.
     private bool _bustedOut;

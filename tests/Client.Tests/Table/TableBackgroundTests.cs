@@ -117,18 +117,30 @@ public sealed class TableBackgroundTests
         client.RunUntil(() => manager.GameStarted, 30, "my pocket cards");
         var mode = manager.ActiveGameMode!;
         var joins = Joins(client);
+        var matches = client.Coordinator!.matchModule;
 
         client.OnMain(() => client.Host.SetPaused(true));
         client.RunUntil(() => !nakama.SocketConnected, 10, "the link dropped while minimised");
 
         // The rejoin as the restore runs it; the snapshot comes before the join's own continuation resumes.
+        var statesBefore = matches.MatchStatesQueued;
         Task<Nakama.IMatch?>? rejoin = null;
         client.OnMain(() =>
         {
             client.Host.SetPaused(false);
             rejoin = mode.TryToReconnect(manager.MatchId ?? string.Empty, manager.MatchRequestMetadata);
         });
-        client.RunUntil(() => rejoin!.IsCompleted && !mode.IsReconnected && Joins(client) > joins, 20, "rejoined and rebuilt");
+        // The join's reply and the snapshot after it reach the client between two frames: the next frame handles the
+        // snapshot (the dispatcher runs first) before the join's continuation.
+        client.RunUntil(() => Joins(client) > joins, 20, "the rejoin at the server");
+        var received = System.Diagnostics.Stopwatch.StartNew();
+        while (matches.MatchStatesQueued == statesBefore && received.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(1);
+        }
+
+        Assert.True(matches.MatchStatesQueued > statesBefore, "the snapshot waiting for the next frame");
+        client.RunUntil(() => rejoin!.IsCompleted && !mode.IsReconnected, 20, "rejoined and rebuilt");
         client.RunFrames(30);
 
         Assert.NotNull(await rejoin!);

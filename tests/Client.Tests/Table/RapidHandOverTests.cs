@@ -3,8 +3,8 @@ using TexasHoldem.UI;
 namespace Client.Tests.Table;
 
 /// <summary>
-/// The turn at a Rapid table's single hand: actions that come while the hand start is still being staged, and the
-/// fast fold, which is offered only to a player who still has chips to fold away.
+/// Hand-overs at a Rapid table: actions that come while the hand start is still being staged, the fast fold, which is
+/// offered only to a player who still has chips to fold away, and a player told he was stood up, who is at no table.
 /// </summary>
 public sealed class RapidHandOverTests
 {
@@ -143,5 +143,27 @@ public sealed class RapidHandOverTests
         rig.Advance(0.5);
 
         Assert.False(FastFoldShown(rig.Screen));
+    }
+
+    [Fact]
+    public void A_player_told_he_was_stood_up_is_shown_no_further_table()
+    {
+        using var rig = Seated();
+        rig.Screen.ShowStoodUpNotice(GameScreen.StoodUpForTimeOutsText);
+
+        // The server seats him at a fresh table meanwhile, with a hand on which he is to act.
+        rig.Manager.Instance_OnTableMessageReceived(new Api.Table { Hand = new Api.Hand { Id = 8, Phase = Api.HandPhase.Preflop, BigBlind = 100 } });
+        rig.Manager.Instance_OnSeatTakenMessageReceived(TableModeRig.Players((2, string.Empty), (4, "user-4")));
+        rig.Advance(0.6);
+        rig.Manager.Instance_OnHandReceived(Hand(nextPosition: 2));
+        rig.Advance(0.6);
+        rig.Manager.Instance_OnPlayerCalled(Called(4, 2, 4900));
+        rig.Advance(3);
+
+        Assert.Equal(0, rig.Manager.myTablePosition);
+        Assert.DoesNotContain(rig.Screen.playersUI, seat => seat.UserId == "user-4");
+        Assert.False(rig.Screen.AreInputButtonsShown, "live buttons behind the stood-up word");
+        Assert.False(FastFoldShown(rig.Screen));
+        Assert.True(rig.Screen.IsStoodUpNoticeShown);
     }
 }

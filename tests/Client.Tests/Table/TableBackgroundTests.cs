@@ -148,6 +148,46 @@ public sealed class TableBackgroundTests
     }
 
     [Fact]
+    public async Task A_rapid_player_away_is_moved_on_from_table_to_table_with_his_chips_and_comes_back_at_the_last_one()
+    {
+        await using var client = await ClientHarness.StartAsync(prepare: server =>
+        {
+            Prepare(server);
+            TableWorld.Of(server).Timing = TableTiming.Immediate with { AfterShowdown = TimeSpan.FromSeconds(1), AfterFold = TimeSpan.FromSeconds(1), Deadline = TimeSpan.FromSeconds(1), FastDeadline = TimeSpan.FromSeconds(1) };
+        });
+        var tile = client.WaitForPlayableTile(Api.TableMode.Rapid);
+        tile.playButton!.Press();
+        var manager = GameManager.Instance!;
+        var screen = manager.GameScreen!;
+        var nakama = client.Coordinator!.nakamaService;
+        var me = nakama.Session!.UserId;
+        var world = TableWorld.Of(client.Server!);
+        client.RunUntil(() => manager.GameStarted, 30, "my pocket cards");
+
+        // Away, his turns run out (a fold at Rapid moves him on); an absence is not a missed turn that stands him up.
+        client.OnMain(() => client.Host.SetPaused(true));
+        client.RunUntil(() => !nakama.SocketConnected, 10, "the link dropped while minimised");
+        var tables = new List<string>();
+        client.RunUntil(() =>
+        {
+            var table = world.Do(() => world.TableOfUser(me)?.Id);
+            Assert.True(table != null, "stood up while away after " + tables.Count + " tables");
+            if (tables.LastOrDefault() != table)
+            {
+                tables.Add(table);
+            }
+
+            return tables.Count >= 5;
+        }, 60, "moved on while away");
+        var chips = world.Do(() => world.TableOfUser(me)!.SeatOf(me)!.Stack);
+
+        client.OnMain(() => client.Host.SetPaused(false));
+        client.RunUntil(() => nakama.SocketConnected && !manager.ActiveGameMode!.IsReconnected && screen.MySeat.StackSize > 0, 20, "rejoined");
+        Assert.False(screen.IsStoodUpNoticeShown);
+        Assert.InRange(screen.MySeat.StackSize, 1, chips);
+    }
+
+    [Fact]
     public async Task A_rapid_bust_out_ends_in_the_busted_out_word_alone_and_the_lobby_with_a_session()
     {
         var bound = GameLoaderRapidPokerScreen.TableChangeBound;

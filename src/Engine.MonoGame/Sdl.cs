@@ -22,6 +22,8 @@ internal static unsafe partial class Sdl
     public const uint SDL_MOUSEBUTTONUP = 0x402;
     public const uint SDL_MOUSEWHEEL = 0x403;
 
+    public const byte WINDOWEVENT_SHOWN = 1;
+    public const byte WINDOWEVENT_HIDDEN = 2;
     public const byte WINDOWEVENT_EXPOSED = 3;
     public const byte WINDOWEVENT_SIZE_CHANGED = 6;
     public const byte WINDOWEVENT_MINIMIZED = 7;

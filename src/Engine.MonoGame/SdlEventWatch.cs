@@ -178,8 +178,9 @@ public sealed unsafe class SdlEventWatch : IDisposable
                 {
                     Sdl.WINDOWEVENT_FOCUS_GAINED => new RawEvent(RawEventKind.FocusGained),
                     Sdl.WINDOWEVENT_FOCUS_LOST => new RawEvent(RawEventKind.FocusLost),
-                    Sdl.WINDOWEVENT_MINIMIZED => new RawEvent(RawEventKind.Minimized),
-                    Sdl.WINDOWEVENT_RESTORED or Sdl.WINDOWEVENT_MAXIMIZED => new RawEvent(RawEventKind.Restored),
+                    // A hidden window is out of view as a minimised one is; another window taking the keyboard is not.
+                    Sdl.WINDOWEVENT_MINIMIZED or Sdl.WINDOWEVENT_HIDDEN => new RawEvent(RawEventKind.Minimized),
+                    Sdl.WINDOWEVENT_RESTORED or Sdl.WINDOWEVENT_MAXIMIZED or Sdl.WINDOWEVENT_SHOWN => new RawEvent(RawEventKind.Restored),
                     Sdl.WINDOWEVENT_SIZE_CHANGED => new RawEvent(RawEventKind.Resized, e->WindowData1, e->WindowData2),
                     Sdl.WINDOWEVENT_CLOSE => new RawEvent(RawEventKind.CloseRequested),
                     Sdl.WINDOWEVENT_LEAVE => new RawEvent(RawEventKind.PointerLeave),

@@ -162,6 +162,11 @@ public partial class GameManager
             }
 
             var coordinator = GameCoordinator.Instance;
+            if (!await EnsureLobbySession(coordinator))
+            {
+                return;
+            }
+
             var metagame = coordinator?.metagameModule;
             if (metagame != null)
             {
@@ -201,6 +206,28 @@ public partial class GameManager
             Debugger.LogError(e.ToString(), DebugType.MainFlow, true);
         }
     }
+
+    // The table can end with the link dropped (the window was minimised, the network went): the lobby signs in again
+    // first, and a sign-in the server refuses starts the application again, as at start-up.
+    private static async Task<bool> EnsureLobbySession(GameCoordinator? coordinator)
+    {
+        var nakama = coordinator?.nakamaService;
+        if (coordinator == null || nakama == null || (nakama.Session != null && nakama.SocketConnected))
+        {
+            return true;
+        }
+
+        PlatformLog.Info(LobbySignInLine);
+        if (await nakama.ConnectAsync(coordinator.GetDeviceInfo()) != Orbis.Services.AuthenticationResponse.Error)
+        {
+            return true;
+        }
+
+        GameCoordinator.Restart();
+        return false;
+    }
+
+    public const string LobbySignInLine = "back to the lobby without a game-server session: signing in again";
 
     /// <summary>The once-a-second reachability check.</summary>
     public void OnGlobalTimerTick()
@@ -296,9 +323,8 @@ public partial class GameManager
         }
     }
 
-    protected override void OnApplicationFocus(bool focused) => OnFocusChanged(focused).Forget();
-
-    // A wall-clock wait; the await resumes on the main thread through the engine's synchronization context.
+    // On the desktop the table is left in the background when its window is minimised or hidden (the engine's pause);
+    // another window taking the keyboard leaves the table in view and changes nothing here.
     private async Task OnFocusChanged(bool focused)
     {
         await FrameTask.DelayRealtime(100);
@@ -322,5 +348,8 @@ public partial class GameManager
             WaitNextHand = true;
             ActiveGameMode?.CancelShowdown().Forget();
         }
+
+        // A wall-clock wait; the await resumes on the main thread through the engine's synchronization context.
+        OnFocusChanged(!paused).Forget();
     }
 }

@@ -22,7 +22,10 @@ public class GameModeRapid : BaseGameMode
     public override async Task<Nakama.IMatch?> TryToReconnect(string matchId, Dictionary<string, string>? matchRequestMetadata)
     {
         var match = await base.TryToReconnect(matchId, matchRequestMetadata);
-        if (match != null)
+
+        // The rejoin's snapshot can be handled before the join reply resumes here: once it has rebuilt the table
+        // (the rebuild clears IsReconnected) nothing would hide the loader again.
+        if (match != null && IsReconnected)
         {
             ShowLoader(null);
         }
@@ -33,7 +36,19 @@ public class GameModeRapid : BaseGameMode
     public override void OnReconnectedSuccesfully(Api.Table table)
     {
         Debugger.Log("OnReconnectedSuccesfully", DebugType.Network);
+        if (ToldStoodUp)
+        {
+            IsReconnected = false;
+            return;
+        }
+
         base.OnReconnectedSuccesfully(table);
+        var mine = table.Hand?.HandPlayers.FirstOrDefault(p => p.Position == GM.myTablePosition);
+        if (GameScreen != null && mine != null)
+        {
+            GameScreen.IsAllInThisHand = mine.Turn == Api.HandPlayerTurn.Allin;
+        }
+
         if (table.Hand != null && table.Hand.NextPosition != GM.myTablePosition)
         {
             GameScreen?.EnableFastFoldToggleButton(true);
@@ -42,6 +57,12 @@ public class GameModeRapid : BaseGameMode
 
     public override async Task OnTableMessageReceived(Api.Table table)
     {
+        if (ToldStoodUp)
+        {
+            Debugger.Log("OnTableMessageReceived after the stood-up notice; not shown", DebugType.Network);
+            return;
+        }
+
         var gm = GM;
         var life = gm.TableGeneration;
         await CancelTokens();
@@ -68,6 +89,11 @@ public class GameModeRapid : BaseGameMode
     public override void OnSatMessageReceived(Api.Players players)
     {
         Debugger.Log("SAT MESSAGE " + Json(players), DebugType.Network);
+        if (ToldStoodUp)
+        {
+            return;
+        }
+
         var gm = GM;
         foreach (var player in players.Players_)
         {
@@ -94,8 +120,67 @@ public class GameModeRapid : BaseGameMode
     public override async Task OnHandMessageReceived(Api.Hand hand)
     {
         Debugger.Log("Hand received: " + Json(hand), DebugType.Network);
-        await StartHand(hand, resetWaitingTriggers: false);
+        if (ToldStoodUp)
+        {
+            return;
+        }
+
+        var life = GM.HandGeneration;
+        _handStarting = life;
+        _heldActions.Clear();
+        try
+        {
+            await StartHand(hand, resetWaitingTriggers: false);
+        }
+        finally
+        {
+            if (_handStarting == life)
+            {
+                _handStarting = -1;
+                var held = _heldActions.ToList();
+                _heldActions.Clear();
+                if (life == GM.HandGeneration)
+                {
+                    foreach (var (apply, action) in held)
+                    {
+                        apply(action);
+                    }
+                }
+            }
+        }
     }
+
+    // The hand whose start is still being staged (challenge refresh, seat activations), or -1. The seated players act
+    // meanwhile; their actions wait until the hand is on the table and then run in order, once: run before it, the
+    // hand start would wipe them and hand the first turn out again.
+    private int _handStarting = -1;
+    private readonly List<(Action<Api.Action> Apply, Api.Action Action)> _heldActions = new();
+
+    private void HoldOrApply(Api.Action action, Action<Api.Action> apply)
+    {
+        if (ToldStoodUp)
+        {
+            return;
+        }
+
+        if (_handStarting >= 0 && _handStarting == GM.HandGeneration)
+        {
+            _heldActions.Add((apply, action));
+            return;
+        }
+
+        apply(action);
+    }
+
+    public override void OnPlayerFoldedMessageReceived(Api.Action action) => HoldOrApply(action, base.OnPlayerFoldedMessageReceived);
+
+    public override void OnPlayerCheckedMessageReceived(Api.Action action) => HoldOrApply(action, base.OnPlayerCheckedMessageReceived);
+
+    public override void OnPlayerCalledMessageReceived(Api.Action action) => HoldOrApply(action, base.OnPlayerCalledMessageReceived);
+
+    public override void OnPlayerRaisedMessageReceived(Api.Action action) => HoldOrApply(action, base.OnPlayerRaisedMessageReceived);
+
+    public override void OnPlayerAllInMessageReceived(Api.Action action) => HoldOrApply(action, base.OnPlayerAllInMessageReceived);
 
     // At a Rapid table every seat of the layout starts the hand active.
     public override void InitializeLayout(int startingFrom, List<int> availablePositions)
@@ -147,6 +232,9 @@ public class GameModeRapid : BaseGameMode
         {
             if (player.UserId == MyUserId)
             {
+                // Out of chips the player moves to no other table: the table change stops with the pop-up.
+                _bustedOut = true;
+                UIManager.Instance?.HideRapidPokerTableLoader();
                 UIManager.Instance?.DisplayBustedOutPopUp();
             }
             else
@@ -184,9 +272,37 @@ public class GameModeRapid : BaseGameMode
         GameScreen?.PrepareEverythingForNewMatch();
     }
 
+    // One state at a time: a player told he was stood up is shown no further table (the server may still seat him
+    // until his leave from the notice reaches it).
+    private bool ToldStoodUp => GameScreen?.IsStoodUpNoticeShown == true;
+
+    public override Task OnPocketCardsReceived(Api.PocketCards pocketCards) =>
+        ToldStoodUp ? Task.CompletedTask : base.OnPocketCardsReceived(pocketCards);
+
+    // Set by my busted-out message until the player leaves the table or sits at another one.
+    private bool _bustedOut;
+
+    public override void GameStarted()
+    {
+        base.GameStarted();
+        _bustedOut = false;
+    }
+
+    public override void GameFinished()
+    {
+        base.GameFinished();
+        _bustedOut = false;
+    }
+
     // The loader shows my level, chips and avatar colour from my own seat view.
     private void ShowLoader(Action? action)
     {
+        if (_bustedOut)
+        {
+            action?.Invoke();
+            return;
+        }
+
         var me = GameScreen?.playersUI.Count > 0 ? GameScreen.playersUI[0] : null;
         UIManager.Instance?.ShowRapidPokerTableLoader(
             action,

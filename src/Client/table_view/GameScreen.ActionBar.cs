@@ -93,8 +93,11 @@ public partial class GameScreen
         isMyTurn = !enable;
         stakeBarUI.Hide();
         ConfirmHolder.SetActive(false);
-        ActionBar.Show(rapidFoldButton, enable);
+        ActionBar.Show(rapidFoldButton, enable && !IsAllInThisHand);
     }
+
+    /// <summary>My chips are all in this hand: there is nothing left to fold away, so no fast fold is offered.</summary>
+    public bool IsAllInThisHand { get; set; }
 
     // ---- Turns ----
 
@@ -144,6 +147,9 @@ public partial class GameScreen
         // action ends his turn, so his buttons and the slider go whatever the local clock says.
         if ((int)action.Position == game.myTablePosition)
         {
+            IsAllInThisHand |= action.Turn == Api.HandPlayerTurn.Allin
+                || (action.TableStack == 0 && action.Turn != Api.HandPlayerTurn.Folded);
+
             // The server acted for me: my turn ran out without a decision of mine.
             if (_myTurnOpen && !_decidedThisTurn)
             {

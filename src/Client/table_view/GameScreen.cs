@@ -386,6 +386,7 @@ public partial class GameScreen : BaseScreen
     {
         _lastHand = hand;
         _turnHandedOverInHand = false;
+        IsAllInThisHand = false;
         _dealing = hand.HandPlayers.Any(p => (int)p.Position == Game.myTablePosition);
         ForgetStreet();
         foreach (var seat in playersUI)

@@ -3,6 +3,7 @@ using Client.Tests.Shell;
 using Engine;
 using Engine.MonoGame;
 using Engine.UI;
+using TexasHoldem.UI;
 
 namespace Client.Tests.Layout;
 
@@ -67,7 +68,7 @@ public sealed class TextFitTests
                     .Select(i => i.X + measurer.MeasureWidth(i.Source.AsSpan(i.Start, i.Length).TrimEnd(' '), i.FontSize, i.Style)).DefaultIfEmpty(0).Max();
                 if (right > box.Width + 0.5f)
                 {
-                    faults.Add($"{PathOf(label.Element)}: '{label.ParsedText}' is {right:F0} wide in a box of {box.Width:F0}");
+                    faults.Add($"{PathOf(label.Element)}: '{label.ParsedText}' is {right:F0} wide in a box of {box.Width:F0} (size {label.ResolvedFontSize:F1})");
                 }
 
                 if (BrokenWord(label) is { } broken)
@@ -80,6 +81,18 @@ public sealed class TextFitTests
         return faults;
     }
 
+    // The screens a player opens from the lobby, each shown in turn with what the server gives a rich player.
+    private static readonly ScreenType[] Opened =
+    [
+        ScreenType.Profile, ScreenType.AvatarCustomizationScreen, ScreenType.Shop, ScreenType.Friends, ScreenType.Leaderboard,
+        ScreenType.PlayersLeaderboard, ScreenType.Achievements, ScreenType.Challenges, ScreenType.Rewards, ScreenType.Settings,
+        ScreenType.AccountMigration, ScreenType.ClubOnBoarding,
+    ];
+
+    // Amounts set by the server's catalogue (rewards, packs, offers), not by what a player holds.
+    private static readonly string[] CatalogueAmounts =
+        ["/ShopScreen/", "/RewardsScreen/", "/ChallengesScreen/", "/ChallengeCompleted/", "/ActiveChallenges/", "/NextRewards/", "/PromotionalPopUp"];
+
     [Theory]
     [InlineData(1600, 900)]
     [InlineData(1920, 1080)]
@@ -90,9 +103,86 @@ public sealed class TextFitTests
         using var font = new FontStashText(FontLocator.Locate(null));
         client.Host.Screen.Resize(width, height);
         UiSystem.For(client.Host).TextMeasurer = new FontTextMeasurer(font) { Scale = width / 1920f };
-        client.RunFrames(3);
 
-        var faults = Faults(client.Host.LoadedScenes.SelectMany(s => s.RootElements));
+        // A rich player: the wallet the header, the profile and the shop show.
+        var userId = client.Coordinator!.nakamaService.Session!.UserId;
+        client.Server!.Accounts.UpdateWallet(userId, w => w["chips"] = 170_000_000);
+        var metagame = client.Coordinator.metagameModule;
+        var refetch = client.OnMain(async () =>
+        {
+            await metagame.GetPlayerWallet();
+            await metagame.GetPlayerProfile();
+        });
+        client.RunUntil(() => refetch.IsCompleted, what: "the rich wallet");
+        client.Host.Advance(TimeSpan.FromSeconds(2));
+
+        var faults = new List<string>();
+        void Look(string where)
+        {
+            foreach (var fault in Faults(client.Host.LoadedScenes.SelectMany(s => s.RootElements)))
+            {
+                if (!faults.Any(f => f.EndsWith(fault, StringComparison.Ordinal)))
+                {
+                    faults.Add(where + ": " + fault);
+                }
+            }
+        }
+
+        Look("lobby");
+        foreach (var type in Opened)
+        {
+            client.OnMain(() => client.UI.ShowScreen(type, false, false));
+            client.Host.Advance(TimeSpan.FromSeconds(2));
+            Look(type.ToString());
+            client.OnMain(() => client.UI.ForceHideAll());
+            client.Host.Advance(TimeSpan.FromSeconds(1));
+        }
+
+        // The table with a rich player's amounts and the longest names: its texts are set by the hand, not at build.
+        const long rich = 170_000_000;
+        var richMoney = TexasHoldem.Data.Constants.FormatMoneyAmount(rich, TexasHoldem.Data.Constants.DEFAULT_CULTURE);
+        Assert.Equal("$170,000,000", richMoney);
+        var table = new (string Path, string Text)[]
+        {
+            ("ActionBar/Call", TexasHoldem.UI.ActionBarView.CallLabel(rich)),
+            ("ActionBar/Raise", TexasHoldem.UI.ActionBarView.RaiseLabel(new Api.NextActionsInputs { MinRaiseAmount = rich, MaxRaiseAmount = rich })),
+            ("ActionBar/AllIn", TexasHoldem.UI.ActionBarView.AllInLabel(rich)),
+            ("ActionBar/ToggleAllinHolder/ToggleAllin", TexasHoldem.UI.ActionBarView.AllInToggleLabel(rich)),
+            ("ActionBar/ToggleCallHolder/ToggleCall", TexasHoldem.UI.ActionBarView.CallLabel(rich)),
+        };
+        client.OnMain(() =>
+        {
+            var roots = client.Host.LoadedScenes.SelectMany(s => s.RootElements).ToList();
+            foreach (var label in roots.SelectMany(r => r.GetComponentsInChildren<Label>(includeInactive: true)))
+            {
+                var path = PathOf(label.Element);
+                // what the player holds and stakes may be that much; the catalogue's rewards and packs are not
+                if (!CatalogueAmounts.Any(p => path.Contains(p, StringComparison.Ordinal))
+                    && System.Text.RegularExpressions.Regex.IsMatch(label.Text, @"\$\d{1,3}(,\d{3})*(?![\d.])"))
+                {
+                    // every amount shown as a whole number of chips may be a rich player's
+                    label.Text = System.Text.RegularExpressions.Regex.Replace(label.Text, @"\$\d{1,3}(,\d{3})*(?![\d.])", richMoney);
+                }
+                else if (path.Contains("/GameScreen/", StringComparison.Ordinal) && path.EndsWith("/Plate/Stack", StringComparison.Ordinal))
+                {
+                    label.Text = richMoney;
+                }
+                else if (path.Contains("/GameScreen/", StringComparison.Ordinal) && path.EndsWith("/Plate/Name", StringComparison.Ordinal))
+                {
+                    label.Text = "WWWWWWWWWWWWWWWW";
+                }
+
+                foreach (var (where, text) in table)
+                {
+                    if (path.Contains("/" + where + "/", StringComparison.Ordinal) && label.Element.Name == "Text")
+                    {
+                        label.Text = text;
+                    }
+                }
+            }
+        });
+        client.RunFrames(2);
+        Look("rich amounts");
         Assert.True(faults.Count == 0, string.Join('\n', faults));
     }
 }

@@ -73,7 +73,7 @@ public sealed class TextFitTests
 
                 if (BrokenWord(label) is { } broken)
                 {
-                    faults.Add($"{PathOf(label.Element)}: '{label.ParsedText}' breaks inside a word: '{broken}'");
+                    faults.Add($"{PathOf(label.Element)}: '{label.ParsedText.Replace("\n", "\\n")}' breaks inside a word: '{broken.Replace("\n", "\\n")}' (size {label.ResolvedFontSize:F1})");
                 }
             }
         }
@@ -184,5 +184,53 @@ public sealed class TextFitTests
         client.RunFrames(2);
         Look("rich amounts");
         Assert.True(faults.Count == 0, string.Join('\n', faults));
+    }
+    // The world box of what a label draws.
+    private static (Vector2 Min, Vector2 Max) Drawn(Label label)
+    {
+        var rect = label.Rect.Rect;
+        var items = label.LaidOut.Where(i => !i.IsSprite && i.Source.AsSpan(i.Start, i.Length).Trim().Length > 0).ToList();
+        var a = label.Rect.LocalToWorld(new Vector2(rect.XMin + items.Min(i => i.X), rect.YMax - items.Min(i => i.Y)));
+        var b = label.Rect.LocalToWorld(new Vector2(rect.XMin + items.Max(i => i.X + i.Width), rect.YMax - items.Max(i => i.Y + i.Height)));
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    [Fact]
+    public async Task The_step_deals_padlocks_leave_the_prices_readable_and_the_seals_amount_stays_inside_its_ring()
+    {
+        await using var client = await ClientHarness.StartAsync();
+        client.WaitForLobby();
+        using var font = new FontStashText(FontLocator.Locate(null));
+        UiSystem.For(client.Host).TextMeasurer = new FontTextMeasurer(font);
+        client.RunFrames(2);
+        var cards = client.Host.LoadedScenes.SelectMany(s => s.RootElements)
+            .SelectMany(r => r.GetComponentsInChildren<TexasHoldem.ShopCards.RegularOfferCard>(includeInactive: true)).ToList();
+
+        var steps = cards.SelectMany(c => c.Element.GetComponentsInChildren<Label>(includeInactive: true))
+            .Where(l => l.Element.Name == "Price" && l.Element.Parent!.Name.StartsWith("Step", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(steps);
+        foreach (var price in steps)
+        {
+            price.Text = "$199.99";
+            var text = Drawn(price);
+            var padlock = price.Element.Parent!.Find("Cover")!.Find("Locked")!.Rect.WorldRect;
+            Assert.False(padlock.XMin < text.Max.X && text.Min.X < padlock.XMax && padlock.YMin < text.Max.Y && text.Min.Y < padlock.YMax,
+                PathOf(price.Element) + ": the padlock lies on the price");
+        }
+
+        var seals = cards.Select(c => c.buyButtonCompanionText).ToList();
+        Assert.NotEmpty(seals);
+        foreach (var seal in seals)
+        {
+            seal.Text = "for\n$15,000";
+            var (min, max) = Drawn(seal);
+            var ring = seal.Element.Parent!.Rect.WorldRect;
+            var centre = new Vector2(ring.X + ring.Width / 2, ring.Y + ring.Height / 2);
+            var radius = ring.Width * 40 / 120;
+            foreach (var corner in new[] { new Vector2(min.X, (min.Y + max.Y) / 2), new Vector2(max.X, (min.Y + max.Y) / 2), new Vector2((min.X + max.X) / 2, min.Y), new Vector2((min.X + max.X) / 2, max.Y) })
+            {
+                Assert.True(Vector2.Distance(corner, centre) <= radius + 0.5f, PathOf(seal.Element) + ": '" + seal.Text + "' runs past the seal's ring");
+            }
+        }
     }
 }

@@ -183,6 +183,9 @@ public partial class ChallengesScreen
             if (UiKit.Caption(button) is { } caption)
             {
                 caption.FontSize = (button == column.skipButton ? UiTheme.SmallSize : UiTheme.ButtonSize) * scale;
+                // clear of the button's rounded ends
+                caption.Rect.OffsetMin = caption.Rect.OffsetMin with { X = caption.Rect.OffsetMin.X + 16 * scale };
+                caption.Rect.OffsetMax = caption.Rect.OffsetMax with { X = caption.Rect.OffsetMax.X - 16 * scale };
                 OneLine(caption);
             }
         }

@@ -3,8 +3,11 @@ using System.Globalization;
 
 namespace Engine.MonoGame;
 
-/// <summary>One installed font that may stand in for glyphs the main font lacks: its file and the code points it has.</summary>
-public sealed record FallbackFont(string File, CodepointSet Coverage);
+/// <summary>
+/// One installed font that may stand in for glyphs the main font lacks: its file, the code points it has and, in a
+/// collection (.ttc), which face it is.
+/// </summary>
+public sealed record FallbackFont(string File, CodepointSet Coverage, int Index = 0);
 
 /// <summary>
 /// Where glyphs the main font lacks come from: the installed fonts in fontconfig's order of preference for the
@@ -39,11 +42,13 @@ public sealed class FontFallback
     public bool MainHas(int codepoint) => _list.Value.Main?.Contains(codepoint) ?? true;
 
     /// <summary>The first stand-in that has the code point, if any.</summary>
-    public FallbackFont? For(int codepoint)
+    public FallbackFont? For(int codepoint) => Candidates(codepoint).FirstOrDefault();
+
+    /// <summary>Every stand-in that has the code point, in order of preference (the next is tried when one cannot be loaded).</summary>
+    public IEnumerable<FallbackFont> Candidates(int codepoint)
     {
         foreach (var font in _list.Value.Fonts)
-            if (font.Coverage.Contains(codepoint)) return font;
-        return null;
+            if (font.Coverage.Contains(codepoint)) yield return font;
     }
 
     private static CodepointSet? Query(string file)
@@ -55,17 +60,24 @@ public sealed class FontFallback
     private static IReadOnlyList<FallbackFont> Sorted(string mainFile)
     {
         var family = Run("fc-query", "--format=%{family[0]}", mainFile);
-        var output = Run("fc-match", "-s", "--format=%{file}\t%{color}\t%{charset}\n", string.IsNullOrWhiteSpace(family) ? "sans-serif" : family);
-        if (output == null) return [];
+        var output = Run("fc-match", "-s", "--format=%{file}\t%{color}\t%{index}\t%{charset}\n", string.IsNullOrWhiteSpace(family) ? "sans-serif" : family);
+        return output == null ? [] : ParseSorted(output, mainFile, File.Exists);
+    }
+
+    /// <summary>The stand-ins of <c>fc-match -s</c>'s lines (file, colour, face index, character set, tab-separated).</summary>
+    internal static IReadOnlyList<FallbackFont> ParseSorted(string output, string mainFile, Func<string, bool> exists)
+    {
         var fonts = new List<FallbackFont>();
         foreach (var line in output.Split('\n'))
         {
             var parts = line.Split('\t');
-            if (parts.Length < 3 || parts[0] == mainFile || !File.Exists(parts[0])) continue;
+            if (parts.Length < 4 || parts[0] == mainFile || !exists(parts[0])) continue;
             if (parts[1].Contains("True", StringComparison.OrdinalIgnoreCase)) continue;
             var ext = Path.GetExtension(parts[0]).ToLowerInvariant();
             if (ext is not (".ttf" or ".otf" or ".ttc")) continue;
-            fonts.Add(new FallbackFont(parts[0], CodepointSet.Parse(parts[2])));
+            // a face index above 0xffff carries a variable font's instance, which is the same face's outlines
+            var index = int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) && i > 0 ? i & 0xffff : 0;
+            fonts.Add(new FallbackFont(parts[0], CodepointSet.Parse(parts[3]), index));
         }
         return fonts;
     }

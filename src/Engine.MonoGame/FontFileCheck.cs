@@ -37,6 +37,45 @@ public static class FontFileCheck
         return Math.Clamp((ascender - descender) / (float)unitsPerEm, 0.5f, 3f);
     }
 
+    /// <summary>
+    /// The face <paramref name="index"/> of a font collection (.ttc) as a font file of its own: the rasteriser reads
+    /// only single fonts, so the face's tables are copied out behind a table directory of their own. A single font
+    /// is returned as it is (for index 0); null when there is no such face or its tables lie outside the data.
+    /// </summary>
+    public static byte[]? SingleFace(byte[] data, int index = 0)
+    {
+        if (data.Length < 12) return null;
+        if (BinaryPrimitives.ReadUInt32BigEndian(data) != 0x74746366) return index == 0 ? data : null;
+        if (data.Length < 16) return null;
+        long faces = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(8));
+        if (index < 0 || index >= faces || 12 + 4L * (index + 1) > data.Length) return null;
+        long start = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12 + 4 * index));
+        if (start + 12 > data.Length) return null;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan((int)start + 4));
+        long directory = 12 + 16L * tables;
+        if (tables == 0 || start + directory > data.Length) return null;
+        var records = new (long Offset, long Length)[tables];
+        long size = directory;
+        for (int i = 0; i < tables; i++)
+        {
+            var record = data.AsSpan((int)(start + 12 + 16 * i), 16);
+            records[i] = (BinaryPrimitives.ReadUInt32BigEndian(record[8..]), BinaryPrimitives.ReadUInt32BigEndian(record[12..]));
+            if (records[i].Offset + records[i].Length > data.Length) return null;
+            size += (records[i].Length + 3) & ~3L;
+        }
+        var face = new byte[size];
+        data.AsSpan((int)start, (int)directory).CopyTo(face);
+        long at = directory;
+        for (int i = 0; i < tables; i++)
+        {
+            var (offset, length) = records[i];
+            data.AsSpan((int)offset, (int)length).CopyTo(face.AsSpan((int)at));
+            BinaryPrimitives.WriteUInt32BigEndian(face.AsSpan(12 + 16 * i + 8), (uint)at);
+            at += (length + 3) & ~3L; // tables start on four-byte boundaries
+        }
+        return face;
+    }
+
     /// <summary>Null when the data looks like a usable font, else what is wrong with it.</summary>
     public static string? Problem(ReadOnlySpan<byte> data)
     {

@@ -11,7 +11,8 @@ using Color = Microsoft.Xna.Framework.Color;
 /// while a window is being resized; measuring and drawing use the same rule so layout and drawing agree.
 /// Faces load on first use; a style without its own face falls back to the regular one (italic is then slanted).
 /// Sizes are em sizes, as in most UI toolkits (the rasteriser's own size is the ascent-to-descent height).
-/// A character the font lacks is drawn from the first installed font that has it (<see cref="FontFallback"/>),
+/// A character the font lacks is drawn from the first installed font that has it and can be read (<see cref="FontFallback"/>;
+/// a face of a collection is cut out as a font of its own),
 /// which joins every face the first time such a character is measured or drawn; one no font has is a box.
 /// </summary>
 public sealed class FontStashText : IDisposable
@@ -25,7 +26,9 @@ public sealed class FontStashText : IDisposable
     private readonly Dictionary<(int Size, int Face), SpriteFontBase> _fonts = new();
     private readonly FontFallback _fallback;
     private readonly List<byte[]> _standIns = new();
-    private readonly HashSet<string> _standInFiles = new();
+    private readonly List<string> _standInFiles = new();
+    private readonly HashSet<(string File, int Index)> _joined = new();
+    private readonly HashSet<(string File, int Index)> _unusable = new();
     private readonly HashSet<int> _checked = new();
 
     public FontStashText(FontFiles files, FontFallback? fallback = null)
@@ -40,9 +43,12 @@ public sealed class FontStashText : IDisposable
     /// <summary>Rasteriser size per unit of font size (font size is the em size).</summary>
     public float EmScale { get; }
 
-    private static byte[] Read(string path)
+    // A collection's face is cut out as a font of its own: the rasteriser reads single fonts only.
+    private static byte[] Read(string path, int index = 0)
     {
-        var bytes = File.ReadAllBytes(path);
+        var bytes = FontFileCheck.SingleFace(File.ReadAllBytes(path), index);
+        if (bytes == null)
+            throw new FontNotFoundException($"{path} has no face {index} that can be read; point {FontLocator.EnvironmentVariable} or {FontLocator.OptionName} at a TrueType font.");
         if (FontFileCheck.Problem(bytes) is { } problem)
             throw new FontNotFoundException(
                 $"{path} is not a usable font ({problem}); point {FontLocator.EnvironmentVariable} or {FontLocator.OptionName} at a TrueType font.");
@@ -106,25 +112,30 @@ public sealed class FontStashText : IDisposable
             i += Math.Max(1, used);
             int cp = rune.Value;
             if (!_checked.Add(cp) || _fallback.MainHas(cp)) continue;
-            if (_fallback.For(cp) is { } font && !_standInFiles.Contains(font.File)) AddStandIn(font.File);
+            // the first stand-in that loads; one that cannot be read gives way to the next fontconfig lists
+            foreach (var font in _fallback.Candidates(cp))
+                if (_joined.Contains((font.File, font.Index)) || (!_unusable.Contains((font.File, font.Index)) && AddStandIn(font)))
+                    break;
         }
     }
 
-    private void AddStandIn(string file)
+    private bool AddStandIn(FallbackFont font)
     {
-        _standInFiles.Add(file);
         byte[] bytes;
         try
         {
-            bytes = Read(file);
+            bytes = Read(font.File, font.Index);
             // a font the rasteriser cannot read is left out rather than break every face
             using var probe = new FontSystem();
             probe.AddFont(bytes);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return;
+            _unusable.Add((font.File, font.Index));
+            return false;
         }
+        _joined.Add((font.File, font.Index));
+        if (!_standInFiles.Contains(font.File)) _standInFiles.Add(font.File);
         _standIns.Add(bytes);
         foreach (var system in _systems)
         {
@@ -135,6 +146,7 @@ public sealed class FontStashText : IDisposable
         }
         _fonts.Clear();
         AtlasReset?.Invoke();
+        return true;
     }
 
     private (SpriteFontBase Font, float Scale) Resolve(float size, bool bold, bool italic)

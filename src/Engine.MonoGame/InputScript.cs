@@ -100,8 +100,9 @@ public static class InputScript
                 break;
             case "click" when args.StartsWith('@'):
             {
-                var path = args[1..].Trim();
-                if (path.Split('|').Any(a => a.Split('/').Any(p => p.Trim().Length == 0)))
+                // "@A|@B" as well as "@A|B": each choice may carry its own '@'
+                var path = string.Join('|', args[1..].Split('|').Select(a => a.Trim() is ['@', .. var rest] ? rest : a.Trim()));
+                if (path.Split('|').Any(a => a.Split('/').Any(p => p.Trim().Length == 0 || p.Contains('@'))))
                     throw Error(line, $"'{args}' is not an element path (click @Parent/Child)");
                 yield return new ScriptStep(line, frame, ms, ScriptAction.ClickElement, Path: path);
                 break;

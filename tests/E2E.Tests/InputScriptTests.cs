@@ -34,11 +34,20 @@ public class InputScriptTests
     [InlineData("click @", "line 1: '@' is not an element path")]
     [InlineData("+1s click @Lobby//Play", "line 1: '@Lobby//Play' is not an element path")]
     [InlineData("click @Fold|", "line 1: '@Fold|' is not an element path")]
+    [InlineData("click @Fold|@", "line 1: '@Fold|@' is not an element path")]
+    [InlineData("click @Bar/@Fold", "line 1: '@Bar/@Fold' is not an element path")]
     public void Mistakes_name_the_line(string line, string message)
     {
         var e = Assert.Throws<ScriptFormatException>(() => InputScript.Parse([line]));
         Assert.Contains(message, e.Message);
     }
+
+    [Theory]
+    [InlineData("click @Bar/Check|Bar/Call")]
+    [InlineData("click @Bar/Check|@Bar/Call")]
+    [InlineData("click @Bar/Check | @Bar/Call")]
+    public void Either_choice_of_an_element_click_may_carry_its_own_at_sign(string line) =>
+        Assert.Equal("Bar/Check|Bar/Call", Assert.Single(InputScript.Parse([line])).Path);
 
     [Fact]
     public void Steps_come_due_in_file_order_and_a_delayed_release_follows_its_press()

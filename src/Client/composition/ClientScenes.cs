@@ -120,15 +120,16 @@ public static class ClientScenes
         ui.RegisterScreen(SettingsScreen.Create(screensRoot, settingsLinks));
         ui.RegisterScreen(MigrateAccountScreen.Create(screensRoot, settingsLinks));
         ui.RegisterScreen(popUp);
+        ui.debugScreen = UiKit.Stretch("DebugScreen", screensRoot).AddComponent<DebugScreen>();
+        var gameScreen = GameScreen.Create(screensRoot);
+        ui.RegisterScreen(gameScreen);
+        // The profile opens over the table (a tap on the own seat), so it and what it opens come after the table.
         ui.RegisterScreen(ProfileScreen.Create(screensRoot));
         ui.RegisterScreen(AvatarCustomizationScreen.Create(screensRoot));
         ui.RegisterScreen(FriendsScreen.Create(screensRoot));
         ui.RegisterScreen(LeaderboardScreen.Create(screensRoot));
         ui.RegisterScreen(PlayersLeaderboardScreen.Create(screensRoot));
         ui.RegisterScreen(AchievementsScreen.Create(screensRoot));
-        ui.debugScreen = UiKit.Stretch("DebugScreen", screensRoot).AddComponent<DebugScreen>();
-        var gameScreen = GameScreen.Create(screensRoot);
-        ui.RegisterScreen(gameScreen);
         ui.RegisterScreen(GameLoaderScreen.Create(overlayRoot));
         ui.RegisterScreen(GameLoaderRapidPokerScreen.Create(overlayRoot));
         EconomyScene.Attach(ui, screensRoot, overlayRoot, mainMenu, gameScreen.Animations);

@@ -147,6 +147,7 @@ public partial class ChallengesScreen
         column.rewardIconImage = UiKit.Image(icon, LobbyArt.Icon("Chip"), Color.White);
         column.rewardAmountText = UiKit.Label("RewardAmount", root, "$0", UiTheme.HeadingSize * scale, UiTheme.GoldLight,
             size: new Vector2(ColumnWidth - 20, 56) * scale, position: new Vector2(0, -205 * scale), anchor: top, bold: true);
+        OneLine(column.rewardAmountText);
 
         var progress = UiKit.Stretch("InProgress", root);
         column.columnInProgress = progress;
@@ -182,15 +183,25 @@ public partial class ChallengesScreen
             if (UiKit.Caption(button) is { } caption)
             {
                 caption.FontSize = (button == column.skipButton ? UiTheme.SmallSize : UiTheme.ButtonSize) * scale;
+                // clear of the button's rounded ends
+                caption.Rect.OffsetMin = caption.Rect.OffsetMin with { X = caption.Rect.OffsetMin.X + 16 * scale };
+                caption.Rect.OffsetMax = caption.Rect.OffsetMax with { X = caption.Rect.OffsetMax.X - 16 * scale };
+                OneLine(caption);
             }
         }
 
         var finished = UiKit.Stretch("Finished", root);
         column.columnFinished = finished;
-        UiKit.Label("Done", finished, "COMPLETED!", UiTheme.HeadingSize * scale, UiTheme.GoldLight,
-            size: new Vector2(ColumnWidth - 20, 60) * scale, position: new Vector2(0, 250 * scale), anchor: bottom, bold: true);
+        OneLine(UiKit.Label("Done", finished, "COMPLETED!", UiTheme.HeadingSize * scale, UiTheme.GoldLight,
+            size: new Vector2(ColumnWidth - 20, 60) * scale, position: new Vector2(0, 250 * scale), anchor: bottom, bold: true));
         column.collectButton = UiKit.Button("Collect", finished, "COLLECT", new Vector2(ColumnWidth - 50, 100) * scale, ButtonStyle.Primary,
             new Vector2(0, 110 * scale), bottom);
+        if (UiKit.Caption(column.collectButton) is { } collect)
+        {
+            collect.FontSize = UiTheme.ButtonSize * scale;
+            OneLine(collect);
+        }
+
         finished.SetActive(false);
 
         var claimed = UiKit.Stretch("Claimed", root);
@@ -198,10 +209,19 @@ public partial class ChallengesScreen
         var tick = UiKit.Box("Tick", claimed, new Vector2(0.5f, 0.5f), new Vector2(0, -60 * scale), new Vector2(150, 150) * scale);
         UiKit.Image(tick, UiArt.Circle, Color.FromHex("#1F6B3A"));
         UiKit.Label("Mark", tick, "\u2713", 96 * scale, Claimed, bold: true);
-        UiKit.Label("Text", claimed, "REWARD CLAIMED", UiTheme.BodySize * scale, Claimed,
-            size: new Vector2(ColumnWidth - 20, 60) * scale, position: new Vector2(0, 120 * scale), anchor: bottom, bold: true);
+        OneLine(UiKit.Label("Text", claimed, "REWARD CLAIMED", UiTheme.BodySize * scale, Claimed,
+            size: new Vector2(ColumnWidth - 20, 60) * scale, position: new Vector2(0, 120 * scale), anchor: bottom, bold: true));
         claimed.SetActive(false);
         return column;
+    }
+
+    // A column's word or amount stays whole on one line, smaller where the narrow column cannot hold it.
+    private static void OneLine(Label label)
+    {
+        label.Wrap = false;
+        label.EnableAutoSizing = true;
+        label.FontSizeMax = label.FontSize;
+        label.FontSizeMin = label.FontSize * 0.5f;
     }
 
     private static ChallengeHeader CreateHeaderTemplate(Element templates)

@@ -151,8 +151,12 @@ public partial class MetagameModule : IModule
         }
         catch (Exception e)
         {
+            LastRefusal = IsServerError(e) ? e.Message : null;
             LogFailure(sinks, failureText + e);
             return null;
         }
     }
+
+    /// <summary>The game server's own words for the last fetch it refused (none when the call failed on the way).</summary>
+    public string? LastRefusal { get; private set; }
 }

@@ -86,6 +86,8 @@ public partial class FriendsScreen
         result.AnchoredPosition = new Vector2(0, AddBarHeight + ListGap / 2 + ResultHeight / 2);
         screen.requestResultText.RichText = false;
         screen.requestResultText.Wrap = false;
+        // the server's refusal repeats the typed id, up to 64 characters: cut at the screen's edge
+        screen.requestResultText.Overflow = TextOverflow.Ellipsis;
         UiKit.Label("AddCaption", body, "ADD A FRIEND", UiTheme.BodySize, UiTheme.GoldLight, TextAnchor.MiddleLeft,
             new Vector2(300, AddBarHeight), new Vector2(150, AddBarHeight / 2), bottom, bold: true).Wrap = false;
         screen.inputFieldAddFriend = SocialLayout.Input(body, "AddFriendInput", "Player user id", bottom,

@@ -57,7 +57,7 @@ public partial class FriendsScreen : BaseScreen
             bag.On(() => manager.OnBlockFriendFailed += OnFriendsCallFailed, () => manager.OnBlockFriendFailed -= OnFriendsCallFailed);
         }
 
-        bag.On(() => ref EventManager.OnRefreshFriendsScreen, OnRefreshButtonClick);
+        bag.On(() => ref EventManager.OnRefreshFriendsScreen, OnRowActionDone);
         if (GameCoordinator.Instance?.nakamaService is { } nakama)
         {
             bag.On(() => nakama.OnConnectionSuccess += OnConnectionSuccess, () => nakama.OnConnectionSuccess -= OnConnectionSuccess);
@@ -88,6 +88,13 @@ public partial class FriendsScreen : BaseScreen
 
     /// <summary>Destroys every row, reloads the four lists and shows the tab shown last.</summary>
     public void OnRefreshButtonClick() => LoadAndShow(clear: true).Forget();
+
+    // A row's accept, decline, remove or block went through: the line about an earlier request no longer applies.
+    private void OnRowActionDone()
+    {
+        ShowRequestResult(string.Empty, failed: false);
+        OnRefreshButtonClick();
+    }
 
     public void OnShowFriendsTab() => ShowTab(0);
 

@@ -12,9 +12,9 @@ public partial class LeaderboardScreen
     private const float ListGap = 26f;
     private const float RowHeight = SocialLayout.RowHeight - 45;
 
-    private (Image Background, Label Label) globalLook;
-    private (Image Background, Label Label) friendsLook;
-    private Label emptyText = null!;
+    internal (Image Background, Label Label) globalLook;
+    internal (Image Background, Label Label) friendsLook;
+    internal Label emptyText = null!;
 
     public static LeaderboardScreen Create(Element parent)
     {
@@ -45,7 +45,8 @@ public partial class LeaderboardScreen
         var templates = new Element("Templates", frame.Root);
         templates.SetActive(false);
         screen.LeaderboardRowTemplate = CreateRowTemplate(templates);
-        screen.SetViewLook(global: true);
+        // Opening the screen loads nothing, so no view is drawn as chosen until one is picked.
+        screen.SetViewLook(global: null);
         return screen;
     }
 
@@ -66,10 +67,10 @@ public partial class LeaderboardScreen
         return component;
     }
 
-    private void SetViewLook(bool global)
+    private void SetViewLook(bool? global)
     {
-        Look(globalLook, global);
-        Look(friendsLook, !global);
+        Look(globalLook, global == true);
+        Look(friendsLook, global == false);
     }
 
     private static void Look((Image Background, Label Label) tab, bool active)

@@ -426,7 +426,7 @@ public partial class GameManager : Singleton<GameManager>, IBindable, IInitializ
             completed[challenge.ChallengeId] = challenge.ChallengeSetId;
         }
 
-        Mode("challenge completed")?.OnChallengeCompletedNotification(challenge);
+        (ActiveTableMode == Api.TableMode.Unspecified ? null : Mode("challenge completed"))?.OnChallengeCompletedNotification(challenge); // in the lobby no table shows it
         GameCoordinator.Instance?.analyticsModule?.LogChallengeCompleted(new Dictionary<string, object?>
         {
             ["challenge_id"] = challenge.ChallengeId,

@@ -104,7 +104,8 @@ public sealed partial class ActionBarView
             text.EnableAutoSizing = true;
             text.FontSizeMax = ToggleCaptionSize;
             text.FontSizeMin = ToggleCaptionMin;
-            text.Wrap = false;
+            // a large amount goes to a second line ("ALL IN:" over "$170,000,000") rather than past the toggle
+            text.Wrap = true;
             var toggle = element.AddComponent<ActionToggleButton>();
             toggle.Action = action;
             toggle.pressedState = check.Element;

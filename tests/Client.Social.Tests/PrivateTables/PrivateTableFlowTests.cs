@@ -114,6 +114,21 @@ public sealed class PrivateTableFlowTests
         Assert.Equal(Api.TableMode.PrivateClassic, TexasHoldem.Managers.GameManager.Instance!.ActiveTableMode);
     }
     [Fact]
+    public async Task Create_now_without_enough_tokens_tells_the_player_the_servers_refusal()
+    {
+        await using var rig = await ClubRig.StartAsync();
+        rig.SeedClub("Live Club", withMe: true);
+        rig.Refresh();
+        var form = Tile(rig).createUI;
+        rig.Server.Accounts.UpdateWallet(rig.UserId, w => w["tokens"] = StandInServer.World.MetagameCalls.MetagameWorld.PrivateTableCreationTokens - 1);
+
+        rig.Await(() => form.CreateNow());
+
+        Assert.Equal("Not enough tokens to create a private table.", rig.PopUpText);
+        Assert.Null(StandInServer.Tables.TableWorld.Of(rig.Server).TableOfUser(rig.UserId));
+    }
+
+    [Fact]
     public async Task A_club_mate_reserves_a_seat_at_a_scheduled_table_and_gives_it_back()
     {
         await using var rig = await ClubRig.StartAsync();

@@ -183,6 +183,34 @@ public class FriendsTests
     }
 
     [Fact]
+    public async Task The_result_line_is_cut_at_its_box_and_cleared_by_a_row_action()
+    {
+        await using var rig = await SocialRig.StartAsync();
+        using var font = new Engine.MonoGame.FontStashText(Engine.MonoGame.FontLocator.Locate(null));
+        Engine.UI.UiSystem.For(rig.Client.Host).TextMeasurer = new Engine.MonoGame.FontTextMeasurer(font);
+        var inviter = rig.NewPlayer("inviter");
+        rig.Server.Friends.Set(inviter, rig.UserId, FriendStore.InviteSent);
+        var target = rig.NewPlayer("target");
+        var screen = rig.Screen<FriendsScreen>(ScreenType.Friends);
+        rig.Await(() => screen.Refresh());
+
+        // The refusal repeats all 64 characters of the id: drawn no wider than the line's box.
+        screen.inputFieldAddFriend.Text = new string('W', 64);
+        rig.Await(() => screen.SendFriendRequest());
+        var line = screen.requestResultText;
+        Assert.StartsWith("Adding friend failed", line.Text);
+        Assert.True(line.LaidOut.Max(i => i.X + i.Width) <= line.Rect.Rect.Width + 0.5f, "the refusal runs past its box");
+
+        screen.inputFieldAddFriend.Text = target;
+        rig.Await(() => screen.SendFriendRequest());
+        Assert.Equal("Friend request sent to target.", line.Text);
+        screen.OnShowReceivedInvitesTab();
+        rig.Client.OnMain(() => Rows(screen, 2)[0].acceptFriendButton.Press());
+        rig.Client.RunUntil(() => Rows(screen, 2).Count == 0, what: "lists reloaded after the accept");
+        Assert.Equal(string.Empty, line.Text);
+    }
+
+    [Fact]
     public async Task Showing_the_screen_loads_the_lists_the_server_has()
     {
         await using var rig = await SocialRig.StartAsync();

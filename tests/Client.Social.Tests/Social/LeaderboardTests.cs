@@ -16,6 +16,22 @@ public class LeaderboardTests
         rig.Server.Record.OfType<ApiCallReceived>().Last(c => c.Method == "GET" && c.Route == "v2/leaderboard/{id}");
 
     [Fact]
+    public async Task No_view_is_drawn_as_chosen_until_one_is_picked()
+    {
+        await using var rig = await SocialRig.StartAsync();
+        var screen = rig.Screen<LeaderboardScreen>(ScreenType.Leaderboard);
+        (bool Global, bool Friends) Chosen() => (screen.globalLook.Background.Sprite == TexasHoldem.UI.Widgets.UiArt.ButtonGold,
+            screen.friendsLook.Background.Sprite == TexasHoldem.UI.Widgets.UiArt.ButtonGold);
+
+        Assert.Equal((false, false), Chosen());
+        Assert.True(screen.emptyText.Element.ActiveSelf);
+        rig.Await(() => screen.ShowGlobal());
+        Assert.Equal((true, false), Chosen());
+        rig.Await(() => screen.ShowFriends());
+        Assert.Equal((false, true), Chosen());
+    }
+
+    [Fact]
     public async Task The_global_board_lists_the_first_ten_records_in_server_order_with_their_labels()
     {
         await using var rig = await SocialRig.StartAsync();

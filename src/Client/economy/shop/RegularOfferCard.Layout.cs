@@ -74,7 +74,13 @@ public partial class RegularOfferCard
 
         var badge = UiKit.Box("Badge", root, new Vector2(1, 0), new Vector2(-62, ButtonY + 40), new Vector2(124, 124));
         card.buyButtonCompanion = UiKit.Image(badge, ShopArt.Get(ShopArt.DiscountBadge), Color.White);
-        card.buyButtonCompanionText = UiKit.Label("Text", badge, string.Empty, UiTheme.SmallSize - 6, Color.White, bold: true);
+        // "for" over the amount, inside the seal's ring (radius 40 of its 120): smaller for a long amount
+        card.buyButtonCompanionText = UiKit.Label("Text", badge, string.Empty, UiTheme.SmallSize - 6, Color.White,
+            size: new Vector2(72, 60), position: Vector2.Zero, bold: true);
+        card.buyButtonCompanionText.Wrap = false; // its two lines are its own
+        card.buyButtonCompanionText.EnableAutoSizing = true;
+        card.buyButtonCompanionText.FontSizeMax = UiTheme.SmallSize - 6;
+        card.buyButtonCompanionText.FontSizeMin = 10;
         badge.SetActive(false);
         return card;
     }
@@ -126,7 +132,8 @@ public partial class RegularOfferCard
             // Below the step's name and chips, over its price.
             var redeemed = UiKit.Box("Redeemed", cover, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(64, 64));
             UiKit.Image(redeemed, ShopArt.Get(ShopArt.RedeemedMark), Color.White);
-            var locked = UiKit.Box("Locked", cover, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(64, 64));
+            // A locked step keeps its price readable: the padlock sits below it.
+            var locked = UiKit.Box("Locked", cover, new Vector2(0.5f, 0.5f), new Vector2(0, -92), new Vector2(40, 40));
             UiKit.Image(locked, ShopArt.Get(ShopArt.LockedMark), Color.White);
             cover.SetActive(false);
             covers[k] = cover;

@@ -148,7 +148,12 @@ public partial class ShopScreen
         var tab = UiKit.Slot("Tab_" + caption, row, new Vector2(280, 80));
         UiKit.Image(tab, UiArt.White, Color.White.WithAlpha(0), raycast: true);
         var button = tab.AddComponent<Button>();
-        UiKit.Label("Text", tab, caption, UiTheme.SmallSize + 4, UiTheme.TextMuted, bold: true).Wrap = false;
+        var text = UiKit.Label("Text", tab, caption, UiTheme.SmallSize + 4, UiTheme.TextMuted, bold: true);
+        // one line; a long category name is drawn a little smaller rather than past the tab
+        text.Wrap = false;
+        text.EnableAutoSizing = true;
+        text.FontSizeMin = UiTheme.SmallSize - 4;
+        text.FontSizeMax = UiTheme.SmallSize + 4;
         Element? line = null;
         if (divider)
         {

@@ -295,6 +295,8 @@ public partial class PrivateTableCreateUI : BoundView
         return PrivateTableSchedule.StartTime(DayWheel.index, hour, isAM, minute, Now(), Zone);
     }
 
+    public const string NotCreatedText = "The private table could not be created.";
+
     public void onCreateButtonClicked() => CreateNow().Forget();
 
     public void onScheduleCreateClicked() => Book().Forget();
@@ -317,6 +319,17 @@ public partial class PrivateTableCreateUI : BoundView
             var reply = await metagame.CreatePrivateTable(BigBlind, Fast, seats, Look, RebuyLimit);
             if (reply == null || reply.MatchInvites.Count == 0)
             {
+                // the player is told why nothing happened ("Not enough tokens to create a private table.")
+                var data = new PopUpData(false)
+                {
+                    title = reply == null && metagame.LastRefusal is { Length: > 0 } refusal ? refusal : NotCreatedText,
+                    positiveButtonEnabled = true,
+                    positiveButtonText = TXT_OK,
+                    negativeButtonEnabled = false,
+                    hasCloseButton = true,
+                };
+                data.OnPositiveButtonClick.AddListener(() => UIManager.Instance?.HideTopScreen());
+                UIManager.Instance?.ShowPopUp(data);
                 return;
             }
 

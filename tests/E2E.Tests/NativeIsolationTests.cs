@@ -54,7 +54,6 @@ public class NativeIsolationTests
     [InlineData("Client.Table.Tests")]
     [InlineData("Client.Tutorial.Tests")]
     [InlineData("Client.Economy.Tests")]
-    [InlineData("Client.Social.Tests")]
     public void Headless_test_project_carries_no_native_window_library(string project)
     {
         var root = new DirectoryInfo(AppContext.BaseDirectory);

@@ -6,4 +6,5 @@ using System.Runtime.CompilerServices;
 [assembly: InternalsVisibleTo("Client.Tutorial.Tests")]
 [assembly: InternalsVisibleTo("Client.Economy.Tests")]
 [assembly: InternalsVisibleTo("Client.Social.Tests")]
+[assembly: InternalsVisibleTo("Client.Layout.Tests")]
 [assembly: InternalsVisibleTo("Client.TestKit")]

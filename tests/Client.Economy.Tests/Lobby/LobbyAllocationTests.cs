@@ -12,7 +12,8 @@ public class LobbyAllocationTests
         client.WaitForLobby();
         client.RunUntil(() => !client.UI.isAnyUIAnimationInProgress, what: "lobby at rest");
         // The shop's price lookups wait for the store once after sign-in: an event, not the lobby's steady state.
-        client.RunUntil(() => client.Host.Tasks.PendingCount == 0, what: "no frame waits pending");
+        // The link's watch waits while the socket is open; any other wait is a one-off.
+        client.RunUntil(() => client.Host.Tasks.PendingCount <= 1, what: "no frame waits pending but the link's watch");
         client.RunFrames(120);
 
         // Four seconds: the countdowns change their texts four times, the reachability check runs twice.

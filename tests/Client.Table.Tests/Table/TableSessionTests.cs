@@ -36,7 +36,8 @@ public class TableSessionTests
         var table = world.TableOfUser(me)!;
         world.Do(table.Pause);
         client.RunUntil(() => !client.UI.isAnyUIAnimationInProgress, what: "table at rest");
-        client.RunUntil(() => client.Host.Tasks.PendingCount == 0, what: "no frame waits pending");
+        // The link's watch waits while the socket is open; any other wait is a one-off.
+        client.RunUntil(() => client.Host.Tasks.PendingCount <= 1, what: "no frame waits pending but the link's watch");
         client.RunFrames(120);
 
         const int frames = 240;

@@ -69,6 +69,7 @@ public abstract partial class BaseGameMode : IInitializable
         _availablePositions = SeatMap.AvailablePositions(GM.MaxTablePlayers);
         _players = new List<Api.Player>();
         _startRevealingSequenceFrom = 0;
+        ShownHandId = null;
     }
 
     public virtual void GameStarted()
@@ -323,6 +324,7 @@ public abstract partial class BaseGameMode : IInitializable
         gm.TablePot = GameManager.GetTotalFromAllPots(hand.Pots);
         gm.NextActionsInputs = hand.NextActionsInputs;
         gm.CalculateNextActionTime(hand.NextActionTime);
+        ShownHandId = hand.Id;
         GameScreen?.HandReceived(hand);
         StartCardDealing().Forget();
         return waiting;

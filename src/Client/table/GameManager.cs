@@ -307,6 +307,11 @@ public partial class GameManager : Singleton<GameManager>, IBindable, IInitializ
         {
             mode.OnReconnectedSuccesfully(table);
         }
+        else
+        {
+            // A first snapshot: its hand is the one the table will show.
+            mode.ShownHandId = null;
+        }
 
         UIManager.Instance?.ShowGlobalBackground(false);
         Run(mode.OnTableMessageReceived(table));

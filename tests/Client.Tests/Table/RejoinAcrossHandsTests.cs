@@ -1,0 +1,233 @@
+using TexasHoldem.Data;
+using TexasHoldem.UI;
+
+namespace Client.Tests.Table;
+
+/// <summary>
+/// A rejoin after an absence: the snapshot's hand is shown as it is, whether the absence ended in the hand on the
+/// screen, in the next one or later (at a Rapid table, the next hand is at another table).
+/// </summary>
+public sealed class RejoinAcrossHandsTests
+{
+    public enum Absence
+    {
+        SameHand,
+        NextHand,
+        TwoHandsLater,
+    }
+
+    private sealed record Seat(int Position, string UserId, Api.HandPlayerTurn Turn, long RoundBet, long Stack);
+
+    private sealed record Snapshot(
+        long HandId, Api.HandPhase Phase, string[] Board, long Pot, int Dealer, int SmallBlind, int BigBlind, int Next, int Me, Seat[] Seats);
+
+    private const string Me = "";
+
+    // Hand 1 on the screen: I hold 8s 3s at seat 0, seat 1 is the dealer, 2 and 3 the blinds, the flop 7h 7c 5d is out.
+    private static Snapshot After(Absence absence, Api.TableMode mode) => (absence, mode) switch
+    {
+        (Absence.SameHand, _) => new(1, Api.HandPhase.Turn, ["7h", "7c", "5d", "2d"], 800, 1, 2, 3, Next: 0, Me: 0,
+        [
+            new(0, Me, Api.HandPlayerTurn.Waiting, 0, 4800),
+            new(1, "user-1", Api.HandPlayerTurn.Done, 200, 4600),
+            new(2, "user-2", Api.HandPlayerTurn.Folded, 0, 4800),
+            new(3, "user-3", Api.HandPlayerTurn.Waiting, 0, 4800),
+        ]),
+
+        // Seat 2 left, a newcomer took seat 4.
+        (Absence.NextHand, Api.TableMode.Classic) => new(2, Api.HandPhase.Flop, ["Qs", "Jd", "2d"], 900, 2, 3, 0, Next: 1, Me: 0,
+        [
+            new(0, Me, Api.HandPlayerTurn.Waiting, 0, 4700),
+            new(1, "user-1", Api.HandPlayerTurn.Waiting, 300, 4400),
+            new(3, "user-3", Api.HandPlayerTurn.Waiting, 0, 4900),
+            new(4, "user-4", Api.HandPlayerTurn.Folded, 0, 5000),
+        ]),
+
+        // The next Rapid table: another seat for me, other players, and its first hand has the same id as the last.
+        (Absence.NextHand, _) => new(1, Api.HandPhase.Flop, ["Qs", "Jd", "2d"], 900, 7, 2, 5, Next: 7, Me: 5,
+        [
+            new(2, "bot-2", Api.HandPlayerTurn.Waiting, 0, 4900),
+            new(5, Me, Api.HandPlayerTurn.Waiting, 0, 4700),
+            new(7, "bot-7", Api.HandPlayerTurn.Waiting, 300, 4600),
+        ]),
+
+        (Absence.TwoHandsLater, Api.TableMode.Classic) => new(3, Api.HandPhase.Preflop, [], 150, 3, 0, 1, Next: 3, Me: 0,
+        [
+            new(0, Me, Api.HandPlayerTurn.Waiting, 50, 4650),
+            new(1, "user-1", Api.HandPlayerTurn.Waiting, 100, 4300),
+            new(2, "user-2", Api.HandPlayerTurn.Waiting, 0, 4800),
+            new(3, "user-3", Api.HandPlayerTurn.Waiting, 0, 4900),
+        ]),
+
+        _ => new(1, Api.HandPhase.Preflop, [], 150, 4, 6, 3, Next: 4, Me: 3,
+        [
+            new(3, Me, Api.HandPlayerTurn.Waiting, 100, 4600),
+            new(4, "bot-4", Api.HandPlayerTurn.Waiting, 0, 5000),
+            new(6, "bot-6", Api.HandPlayerTurn.Waiting, 50, 4950),
+        ]),
+    };
+
+    private static long Deadline(int seconds) => DateTimeOffset.UtcNow.ToUnixTimeSeconds() + seconds;
+
+    private static Api.Table TableOf(Snapshot s)
+    {
+        var hand = new Api.Hand
+        {
+            Id = s.HandId,
+            Phase = s.Phase,
+            BigBlind = 100,
+            Dealer = (uint)s.Dealer,
+            SmallBlindPosition = (uint)s.SmallBlind,
+            BigBlindPosition = (uint)s.BigBlind,
+            NextPosition = (uint)s.Next,
+            NextActionTime = Deadline(15),
+            NextActions = { Api.HandPlayerAction.Fold, Api.HandPlayerAction.Call, Api.HandPlayerAction.Raise },
+            NextActionsInputs = new Api.NextActionsInputs { CallAmount = 300, MinRaiseAmount = 600, MaxRaiseAmount = 4700 },
+            Pots = { new Api.Pot { Total = s.Pot } },
+        };
+        hand.Cards.AddRange(s.Board);
+        var table = new Api.Table { Hand = hand };
+        foreach (var seat in s.Seats)
+        {
+            table.Players.Add(new Api.Player { Position = (uint)seat.Position, UserId = seat.UserId, DisplayName = "P" + seat.Position, TableStack = seat.Stack });
+            hand.HandPlayers.Add(new Api.HandPlayer
+            {
+                Position = (uint)seat.Position, UserId = seat.UserId, Turn = seat.Turn, RoundBet = seat.RoundBet, TableStack = seat.Stack,
+            });
+        }
+
+        return table;
+    }
+
+    // Hand 1 as the screen shows it when the connection goes.
+    private static void PlayHandOneToTheFlop(TableModeRig rig)
+    {
+        rig.SitMe(0);
+        rig.Activate(1, 2, 3);
+        var hand = new Api.Hand
+        {
+            Id = 1, Phase = Api.HandPhase.Preflop, BigBlind = 100, Dealer = 1, SmallBlindPosition = 2, BigBlindPosition = 3,
+            NextPosition = 0, NextActionTime = Deadline(15), NextActions = { Api.HandPlayerAction.Fold, Api.HandPlayerAction.Call },
+            NextActionsInputs = new Api.NextActionsInputs { CallAmount = 100 }, Pots = { new Api.Pot { Total = 150 } },
+        };
+        foreach (var (seat, user) in new[] { (0, Me), (1, "user-1"), (2, "user-2"), (3, "user-3") })
+        {
+            hand.HandPlayers.Add(new Api.HandPlayer { Position = (uint)seat, UserId = user, Turn = Api.HandPlayerTurn.Waiting, TableStack = 5000 });
+        }
+
+        rig.Manager.Instance_OnHandReceived(hand);
+        rig.Manager.Instance_OnPocketCardsReceived(new Api.PocketCards { Cards = { "8s", "3s" }, Strength = 20 });
+        rig.RunUntil(() => rig.Manager.GameStarted && rig.Screen.callButton.Element.ActiveInHierarchy);
+        rig.Manager.Instance_OnPlayerCalled(new Api.Action
+        {
+            Position = 0, Turn = Api.HandPlayerTurn.Done, RoundBet = 100, MaxRoundBet = 100, TableStack = 4900, NextPosition = 2,
+            NextActionTime = Deadline(15), Progression = new Api.HandProgression { Phase = Api.HandPhase.Flop, Cards = { "7h", "7c", "5d" }, Pots = { new Api.Pot { Total = 400 } } },
+        });
+        rig.Advance(4);
+        Assert.Equal(["7h", "7c", "5d"], rig.Manager.CommunityCards);
+        Assert.Equal("8s", rig.Screen.MySeat.pocketCard1.Suit);
+    }
+
+    private static void AssertShown(TableModeRig rig, Snapshot s, bool sameHand)
+    {
+        var screen = rig.Screen;
+        Assert.Equal(s.Me, rig.Manager.myTablePosition);
+        Assert.Equal(s.Me, screen.MySeat.tablePosition);
+
+        // The board: the snapshot's cards in its first slots, nothing after them.
+        Assert.Equal(s.Board, rig.Manager.CommunityCards);
+        Assert.Equal(s.Board.Length, rig.Manager.NextRevealCommunityCardPosition);
+        Assert.Equal(s.Board, screen.communityCards.Take(s.Board.Length).Select(c => c.Suit));
+        Assert.All(screen.communityCards.Take(s.Board.Length), c => Assert.True(c.IsVisible));
+        Assert.All(screen.communityCards.Skip(s.Board.Length), c => Assert.False(c.IsVisible));
+
+        Assert.Equal(s.Pot, rig.Manager.TablePot);
+        Assert.Equal(Constants.FormatMoneyAmountWithoutCultureInfo(s.Pot), screen.tablePotUI.tablePotText!.Text);
+
+        // Every seat: who sits there, in the hand or not, its bet and stack, its marker, whether its clock runs.
+        foreach (var view in screen.playersUI.Where(v => v.tablePosition >= 0))
+        {
+            var seat = s.Seats.FirstOrDefault(x => x.Position == view.tablePosition);
+            var where = "seat " + view.tablePosition;
+            if (seat == null)
+            {
+                // Within the same hand the seats stay as the hand left them (a Rapid layout shows every seat dealt in).
+                Assert.True(sameHand || view.HandState == PlayerHandState.Disabled, where + " is empty");
+                continue;
+            }
+
+            Assert.Equal(seat.UserId, view.UserId);
+            Assert.Equal(seat.Stack, view.StackSize);
+            // A folded seat's pill reads its action.
+            if (seat.Turn != Api.HandPlayerTurn.Folded)
+            {
+                var bet = seat.RoundBet == 0 ? string.Empty : seat.RoundBet.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+                Assert.True(bet.Length == 0 ? view.roundBetText.Text.Length == 0 : view.roundBetText.Text.Contains(bet), where + " bet " + view.roundBetText.Text);
+            }
+            var inHand = seat.Turn != Api.HandPlayerTurn.Folded;
+            Assert.True(inHand == (view.HandState == PlayerHandState.ActiveInHand), where + " in the hand: " + view.HandState);
+            if (!sameHand)
+            {
+                Assert.Equal(view.tablePosition == s.BigBlind, view.bigBlindImage.Element.ActiveSelf);
+                Assert.Equal(view.tablePosition == s.SmallBlind, view.smallBlindImage.Element.ActiveSelf);
+                Assert.Equal(view.tablePosition == s.Dealer, view.dealerImage.Element.ActiveSelf);
+            }
+
+            Assert.True(view._actionTimer.IsRunning == (view.tablePosition == s.Next), where + " clock");
+        }
+
+        // My cards: the ones I was dealt in this hand, or their backs for a hand I have not seen dealt.
+        var mine = screen.MySeat;
+        if (sameHand)
+        {
+            Assert.Equal(["8s", "3s"], new[] { mine.pocketCard1.Suit, mine.pocketCard2.Suit });
+        }
+        else
+        {
+            Assert.All(new[] { mine.pocketCard1, mine.pocketCard2 }, c =>
+            {
+                Assert.Equal(string.Empty, c.Suit);
+                Assert.Same(c.CardBack, c._cardImage!.Sprite);
+            });
+        }
+
+        Assert.Equal(s.Next == s.Me, screen.callButton.Element.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(Api.TableMode.Classic, Absence.SameHand)]
+    [InlineData(Api.TableMode.Classic, Absence.NextHand)]
+    [InlineData(Api.TableMode.Classic, Absence.TwoHandsLater)]
+    [InlineData(Api.TableMode.Rapid, Absence.SameHand)]
+    [InlineData(Api.TableMode.Rapid, Absence.NextHand)]
+    [InlineData(Api.TableMode.Rapid, Absence.TwoHandsLater)]
+    public void A_rejoin_shows_the_snapshots_hand_and_the_player_acts_on_his_next_turn(Api.TableMode mode, Absence absence)
+    {
+        using var rig = new TableModeRig(9, mode);
+        PlayHandOneToTheFlop(rig);
+
+        rig.Mode.ApplicationIsInBackground();
+        rig.Mode.IsReconnected = true;
+        var snapshot = After(absence, mode);
+        rig.Manager.Instance_OnTableMessageReceived(TableOf(snapshot));
+        rig.Advance(1);
+
+        AssertShown(rig, snapshot, absence == Absence.SameHand);
+
+        // The turn comes round to me and I can act.
+        if (snapshot.Next != snapshot.Me)
+        {
+            rig.Manager.Instance_OnPlayerCalled(new Api.Action
+            {
+                Position = (uint)snapshot.Next, Turn = Api.HandPlayerTurn.Done, RoundBet = 300, MaxRoundBet = 300, TableStack = 4000,
+                NextPosition = (uint)snapshot.Me, NextActionTime = Deadline(15),
+                NextActions = { Api.HandPlayerAction.Fold, Api.HandPlayerAction.Call },
+                NextActionsInputs = new Api.NextActionsInputs { CallAmount = 300 },
+            });
+            rig.Advance(0.5);
+        }
+
+        Assert.True(rig.Screen.callButton.Element.ActiveInHierarchy);
+        Assert.True(rig.Screen.MySeat._actionTimer.IsRunning);
+    }
+}

@@ -1,4 +1,7 @@
+using Client.Tests.Shell;
+using StandInServer.Tables;
 using TexasHoldem.Data;
+using TexasHoldem.Managers;
 using TexasHoldem.UI;
 
 namespace Client.Tests.Table;
@@ -229,5 +232,123 @@ public sealed class RejoinAcrossHandsTests
 
         Assert.True(rig.Screen.callButton.Element.ActiveInHierarchy);
         Assert.True(rig.Screen.MySeat._actionTimer.IsRunning);
+    }
+
+    // My turn: check when offered, else call.
+    private static void Act(GameScreen screen)
+    {
+        if (screen.checkButton is { Element.ActiveInHierarchy: true })
+        {
+            screen.OnCheckButtonClick(false);
+        }
+        else if (screen.callButton is { Element.ActiveInHierarchy: true })
+        {
+            screen.OnCallButtonClick(false);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public async Task Offline_past_the_end_of_the_hand_the_rejoin_shows_the_dealers_hand_and_play_goes_on(int handsLater)
+    {
+        await using var client = await ClientHarness.StartAsync(prepare: server =>
+        {
+            var tables = TableWorld.Of(server);
+            // Short turns: while I am away my turns run out, within the seat's grace.
+            tables.Timing = TableTiming.Immediate with { AfterShowdown = TimeSpan.FromSeconds(2), AfterFold = TimeSpan.FromSeconds(1), Deadline = TimeSpan.FromSeconds(3), FastDeadline = TimeSpan.FromSeconds(3), DisconnectGrace = TimeSpan.FromMinutes(10) };
+            tables.BotsAtNewTable = 3;
+        });
+        client.WaitForPlayableTile(Api.TableMode.Classic).playButton!.Press();
+        var manager = GameManager.Instance!;
+        var screen = manager.GameScreen!;
+        var nakama = client.Coordinator!.nakamaService;
+        var me = nakama.Session!.UserId;
+        client.RunUntil(() => manager.GameStarted, 30, "my pocket cards");
+        var world = TableWorld.Of(client.Server!);
+        var table = world.TableOfUser(me)!;
+
+        // A flop on the screen, with the dealer held so that no turn of mine runs out while I am still connected.
+        client.RunUntil(() =>
+        {
+            Act(screen);
+            if (manager.CommunityCards.Count < 3 || manager.OnShowdown)
+            {
+                return false;
+            }
+
+            var held = world.Do(() =>
+            {
+                table.Pause();
+                return table.Hand is { IsComplete: false } h && h.Id == screen.GetLastHandId();
+            });
+            if (!held)
+            {
+                world.Do(table.Resume);
+            }
+
+            return held;
+        }, 60, "a flop on the screen, the dealer held");
+        var shown = screen.GetLastHandId();
+
+        client.Host.Device.SimulatedReachability = false;
+        client.RunUntil(() => !nakama.SocketConnected && world.Do(() => table.Seats.Single(x => x.UserId == me).Connected) == false, 10, "offline");
+        world.Do(table.Resume);
+
+        // The dealer plays on without me and is held in a later hand, so that the rejoin's snapshot is that hand.
+        client.RunUntil(() => world.Do(() =>
+        {
+            if (table.Hand is { IsComplete: false } h && h.Id >= shown + handsLater && h.Phase != Api.HandPhase.Unspecified)
+            {
+                table.Pause();
+                return true;
+            }
+
+            return false;
+        }), 60, "the dealer " + handsLater + " hand(s) on");
+        Assert.Same(table, world.Do(() => world.TableOfUser(me)));
+
+        client.Host.Device.SimulatedReachability = true;
+        var mode = manager.ActiveGameMode!;
+        client.RunUntil(() => mode.IsReconnected, 10, "reconnecting");
+        client.RunUntil(() => !mode.IsReconnected && nakama.SocketConnected, 20, "rebuilt");
+        client.RunFrames(30);
+
+        var hand = world.Do(() => table.Snapshot()).Hand;
+        Assert.Equal(hand.Cards, manager.CommunityCards);
+        Assert.Equal(hand.Cards, screen.communityCards.Where(c => c.IsVisible).Select(c => c.Suit));
+        Assert.Equal(GameManager.GetTotalFromAllPots(hand.Pots), manager.TablePot);
+        // Before the first street ends the bets are at the seats and no pot shows.
+        Assert.Equal(manager.TablePot > 0, screen.tablePotUI.IsTablePotVisible);
+        if (manager.TablePot > 0)
+        {
+            Assert.Equal(Constants.FormatMoneyAmountWithoutCultureInfo(manager.TablePot), screen.tablePotUI.tablePotText!.Text);
+        }
+
+        // My cards of this hand were dealt while I was away: their backs.
+        Assert.Equal([string.Empty, string.Empty], new[] { screen.MySeat.pocketCard1.Suit, screen.MySeat.pocketCard2.Suit });
+        var big = screen.GetPlayerUIByServerPosition((int)hand.BigBlindPosition)!;
+        Assert.True(big.bigBlindImage.Element.ActiveSelf);
+        Assert.Single(screen.playersUI, p => p.bigBlindImage.Element.ActiveSelf);
+        Assert.All(screen.playersUI.Where(p => p.dealerImage.Element.ActiveSelf), p => Assert.Equal((int)hand.Dealer, p.tablePosition));
+        Assert.All(screen.playersUI.Where(p => p.smallBlindImage.Element.ActiveSelf), p => Assert.Equal((int)hand.SmallBlindPosition, p.tablePosition));
+        Assert.True(screen.GetPlayerUIByServerPosition((int)hand.NextPosition)!._actionTimer.IsRunning);
+        Assert.Equal(hand.NextPosition == manager.myTablePosition, screen.foldButton.Element.ActiveInHierarchy);
+
+        // Play on: the next hand is dealt to me and I act on my turns.
+        var dealt = world.Log.SentTo(me).Count(e => e.Code == Api.OpCode.Hand);
+        world.Do(table.Resume);
+        client.RunUntil(() =>
+        {
+            Act(screen);
+            return world.Log.SentTo(me).Count(e => e.Code == Api.OpCode.Hand) > dealt;
+        }, 60, "the next hand after the rejoin");
+        int Decisions() => client.Server!.Record.OfType<StandInServer.Recording.MatchDataReceived>().Count(d => d.OpCode is >= 2 and <= 6);
+        var decided = Decisions();
+        client.RunUntil(() =>
+        {
+            Act(screen);
+            return Decisions() > decided;
+        }, 60, "a decision of mine in the next hand");
     }
 }

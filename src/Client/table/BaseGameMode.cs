@@ -70,6 +70,7 @@ public abstract partial class BaseGameMode : IInitializable
         _players = new List<Api.Player>();
         _startRevealingSequenceFrom = 0;
         ShownHandId = null;
+        _seated.Clear();
     }
 
     public virtual void GameStarted()

@@ -303,6 +303,7 @@ public partial class GameManager : Singleton<GameManager>, IBindable, IInitializ
         }
 
         BeginHandLife();
+        mode.SeatsFromSnapshot(table);
         if (mode.IsReconnected)
         {
             mode.OnReconnectedSuccesfully(table);
@@ -317,17 +318,40 @@ public partial class GameManager : Singleton<GameManager>, IBindable, IInitializ
         Run(mode.OnTableMessageReceived(table));
     }
 
+    // Seat messages are checked against the seats when they are applied (a queued one after those before it).
     public void Instance_OnSeatTakenMessageReceived(Api.Players players) =>
-        Gate(players, "sat", (m, p) => m.OnSatMessageReceived(p));
+        Gate(players, "sat", (m, p) =>
+        {
+            var accepted = m.AcceptSat(p);
+            if (accepted.Players_.Count > 0)
+            {
+                m.OnSatMessageReceived(accepted);
+            }
+        });
 
     public void Instance_OnPlayerStood(Api.Players players) =>
-        Gate(players, "stood", (m, p) => m.OnPlayerStoodMessageReceived(p));
+        Gate(players, "stood", (m, p) =>
+        {
+            m.FreeSeats(p);
+            m.OnPlayerStoodMessageReceived(p);
+        });
 
     public void Instance_OnPlayerBustedOut(Api.Players players) =>
-        Gate(players, "busted out", (m, p) => m.OnPlayersBustedOut(p));
+        Gate(players, "busted out", (m, p) =>
+        {
+            m.FreeSeats(p);
+            m.OnPlayersBustedOut(p);
+        });
 
     public void Instance_OnPlayerRebought(Api.Players players) =>
-        Gate(players, "rebought", (m, p) => Run(m.OnPlayersRebought(p)));
+        Gate(players, "rebought", (m, p) =>
+        {
+            var accepted = m.AcceptRebought(p);
+            if (accepted.Players_.Count > 0)
+            {
+                Run(m.OnPlayersRebought(accepted));
+            }
+        });
 
     // Seat messages go to the mode at once, or, during a showdown, wait in the queue; a queued one runs on the mode
     // active when the queue drains and never queues itself again.

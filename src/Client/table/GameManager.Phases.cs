@@ -114,6 +114,7 @@ public partial class GameManager
                     await FrameTask.Delay(PhaseDelayMilliseconds);
                     if (Cancelled())
                     {
+                        EndCancelledHand(action, Stale());
                         return;
                     }
 
@@ -130,6 +131,7 @@ public partial class GameManager
                         await pot.PlayChipsCollectedAnimationForHandPlayers();
                         if (Cancelled())
                         {
+                            EndCancelledHand(action, Stale());
                             return;
                         }
 
@@ -146,6 +148,16 @@ public partial class GameManager
         catch (Exception e)
         {
             PlatformLog.Error("Phase change failed: " + e);
+        }
+    }
+
+    // A showdown cancelled before it began (a pause): the hand is still over, so its buttons, pre-selections and
+    // clocks go. A new hand or table owns the bar and is left alone.
+    private void EndCancelledHand(Api.Action action, bool stale)
+    {
+        if (!stale)
+        {
+            GameScreen?.HandCompleted(action);
         }
     }
 }

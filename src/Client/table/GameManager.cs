@@ -280,9 +280,18 @@ public partial class GameManager : Singleton<GameManager>, IBindable, IInitializ
         TableGameState.Unregister(this);
     }
 
+    /// <summary>From leaving a table until the next join: that table's messages are dropped.</summary>
+    public bool IsLeaving { get; private set; }
+
     // The active mode, or a single log line per table kind when there is none; the message is then dropped.
     private BaseGameMode? Mode(string message)
     {
+        if (IsLeaving)
+        {
+            Debugger.Log("Table being left; dropped " + message, DebugType.Network);
+            return null;
+        }
+
         var mode = ActiveGameMode;
         if (mode == null && _loggedMissingModes.Add(ActiveTableMode.ToString()))
         {
@@ -417,7 +426,7 @@ public partial class GameManager : Singleton<GameManager>, IBindable, IInitializ
 
     public void Instance_OnQueuedActionsReceived(Api.QueuedActions queuedActions)
     {
-        if (GameScreen == null)
+        if (GameScreen == null || IsLeaving)
         {
             return;
         }

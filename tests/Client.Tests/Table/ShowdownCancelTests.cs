@@ -47,12 +47,13 @@ public sealed class ShowdownCancelTests
         using var rig = new TableModeRig();
         rig.SitMe(0);
         rig.Activate(1, 3);
+        rig.Manager.Instance_OnPlayerCalled(Completing());
+        rig.Advance(0.1);
+
+        // An offer of pre-selections shown in the 500 ms before the showdown: its start would close them.
         rig.Screen.ActionBar.Offer(new Api.QueuedActions { Actions = { Api.HandPlayerQueuedAction.CheckFold, Api.HandPlayerQueuedAction.Call }, CallAmount = 200 });
         rig.Screen.ActionBar.Open(Api.HandPlayerQueuedAction.CheckFold);
         Assert.Contains(rig.Screen.toggleActionButtons, t => t.Holder.ActiveSelf);
-
-        rig.Manager.Instance_OnPlayerCalled(Completing());
-        rig.Advance(0.1);
         rig.Host.SetPaused(true);
         rig.Host.Step();
         rig.Host.SetPaused(false);

@@ -219,7 +219,10 @@ public abstract partial class BaseGameMode
         }
 
         CancelCardDeal();
+
+        // The strength shown was of my cards of the hand before; this hand's comes with its next street.
         _pocketCards = null;
+        screen.HandStrength?.Clear();
         var me = table.Players.FirstOrDefault(p => p.UserId == MyUserId);
         if (me != null && me.Position != gm.myTablePosition && IsOwnSeatOnTable(me))
         {
@@ -266,9 +269,14 @@ public abstract partial class BaseGameMode
                 continue;
             }
 
-            if (player != null)
+            // Only a newcomer is drawn anew: a player who stayed keeps his looks.
+            if (player != null && player.UserId != seat.UserId)
             {
                 screen.PopulatePlayerV2(player);
+            }
+            else if (player != null)
+            {
+                seat.UpdateStackAmount(player.TableStack);
             }
 
             // ResetMe takes the markers, the round bet and the turn of the hand before; the cards show their backs.

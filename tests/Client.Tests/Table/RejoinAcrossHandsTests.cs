@@ -209,11 +209,18 @@ public sealed class RejoinAcrossHandsTests
         using var rig = new TableModeRig(9, mode);
         PlayHandOneToTheFlop(rig);
 
+        var colours = rig.Screen.playersUI.Where(v => v.UserId.Length > 0).ToDictionary(v => v.UserId, v => v.avatarBackgroundImage!.Color);
         rig.Mode.ApplicationIsInBackground();
         rig.Mode.IsReconnected = true;
         var snapshot = After(absence, mode);
         rig.Manager.Instance_OnTableMessageReceived(TableOf(snapshot));
         rig.Advance(1);
+
+        // A player still at the table keeps the colour he had.
+        foreach (var view in rig.Screen.playersUI.Where(v => v.HandState != PlayerHandState.Disabled && colours.ContainsKey(v.UserId)))
+        {
+            Assert.Equal(colours[view.UserId], view.avatarBackgroundImage!.Color);
+        }
 
         AssertShown(rig, snapshot, absence == Absence.SameHand);
 
@@ -290,6 +297,7 @@ public sealed class RejoinAcrossHandsTests
             return held;
         }, 60, "a flop on the screen, the dealer held");
         var shown = screen.GetLastHandId();
+        var colours = screen.playersUI.Where(v => v.UserId.Length > 0).ToDictionary(v => v.UserId, v => v.avatarBackgroundImage!.Color);
 
         client.Host.Device.SimulatedReachability = false;
         client.RunUntil(() => !nakama.SocketConnected && world.Do(() => table.Seats.Single(x => x.UserId == me).Connected) == false, 10, "offline");
@@ -315,6 +323,7 @@ public sealed class RejoinAcrossHandsTests
         client.RunFrames(30);
 
         var hand = world.Do(() => table.Snapshot()).Hand;
+        Assert.All(screen.playersUI.Where(v => colours.ContainsKey(v.UserId)), v => Assert.Equal(colours[v.UserId], v.avatarBackgroundImage!.Color));
         Assert.Equal(hand.Cards, manager.CommunityCards);
         Assert.Equal(hand.Cards, screen.communityCards.Where(c => c.IsVisible).Select(c => c.Suit));
         Assert.Equal(GameManager.GetTotalFromAllPots(hand.Pots), manager.TablePot);

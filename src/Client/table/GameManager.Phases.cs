@@ -145,6 +145,10 @@ public partial class GameManager
                 }
             }
         }
+        catch (OperationCanceledException)
+        {
+            // The host cancels its frame waits when it shuts down: no fault of the phase.
+        }
         catch (Exception e)
         {
             PlatformLog.Error("Phase change failed: " + e);

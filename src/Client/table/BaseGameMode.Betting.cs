@@ -27,6 +27,11 @@ public abstract partial class BaseGameMode
     private void HandleAction(Api.Action action, Api.OpCode kind, string trace, Action<Api.Action> show)
     {
         Debugger.Log(trace + Json(action), DebugType.Player);
+        if (!IsPossibleAction(action, kind.ToString()))
+        {
+            return;
+        }
+
         var gm = GM;
         gm.AllInAvailable = action.NextActions.Contains(Api.HandPlayerAction.Allin);
         var bets = new RoundBets(gm.LastRoundBet, gm.HasRoundBetChanged, gm.MyLastBet)

@@ -97,6 +97,11 @@ public abstract partial class BaseGameMode
             case Api.HandPhase.Flop:
             case Api.HandPhase.Turn:
             case Api.HandPhase.River:
+                if (IsAnotherHand(table, screen))
+                {
+                    ShowAnotherHand(table, screen);
+                }
+
                 foreach (var code in hand.Cards)
                 {
                     if (gm.CommunityCards.Contains(code))
@@ -107,6 +112,13 @@ public abstract partial class BaseGameMode
                     screen.UpdateCommunityCardOnPosition(Card.Face(code), gm.NextRevealCommunityCardPosition, code, true).Forget();
                     gm.NextRevealCommunityCardPosition += 1;
                     gm.CommunityCards.Add(code);
+                }
+
+                // The pot as it stands now, also within the same hand: bets made while away are in it.
+                gm.TablePot = GameManager.GetTotalFromAllPots(hand.Pots);
+                if (gm.TablePot > 0)
+                {
+                    screen.tablePotUI?.UpdateTablePotText();
                 }
 
                 gm.CalculateNextActionTime(hand.NextActionTime);
@@ -149,9 +161,159 @@ public abstract partial class BaseGameMode
                     card.HideCardInstant();
                 }
 
+                gm.CommunityCards.Clear();
+                gm.NextRevealCommunityCardPosition = 0;
                 screen.ClearPotAmountFromTable();
                 screen.tablePotUI?.HideTablePotInstant();
                 break;
+        }
+
+        ShownHandId = hand.Id;
+    }
+
+    /// <summary>
+    /// The id of the hand the table shows: set by a hand start and a rebuild, cleared when the table's life or
+    /// a new table begins (then the kept snapshot's hand is the one shown).
+    /// </summary>
+    public long? ShownHandId { get; set; }
+
+    // An absence can span hands (and, at a Rapid table, tables): the snapshot is then not the hand on the screen.
+    private bool IsAnotherHand(Api.Table table, GameScreen screen)
+    {
+        var hand = table.Hand!;
+        var me = table.Players.FirstOrDefault(p => p.UserId == MyUserId);
+        if (me != null && me.Position != GM.myTablePosition)
+        {
+            return true;
+        }
+
+        var shown = ShownHandId ?? _table?.Hand?.Id;
+        if (shown != null && shown != hand.Id)
+        {
+            return true;
+        }
+
+        foreach (var entry in hand.HandPlayers)
+        {
+            var seat = screen.GetPlayerUIByServerPosition((int)entry.Position);
+            if (seat != null && !string.IsNullOrEmpty(entry.UserId) && !string.IsNullOrEmpty(seat.UserId) && seat.UserId != entry.UserId)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Clears what the hand on the screen left (board, pot, markers, round bets, my cards) and seats the snapshot's
+    // hand; the board, the turn and each seat's bet and stack are then laid as for the same hand.
+    private void ShowAnotherHand(Api.Table table, GameScreen screen)
+    {
+        var gm = GM;
+        var hand = table.Hand!;
+        Debugger.Log("The rejoin's snapshot is hand " + hand.Id + ", not the one shown: the table is laid out again", DebugType.Network);
+        if (gm.OnShowdown)
+        {
+            // The showdown of the hand left behind: its end runs now, before the new hand is laid over it.
+            CancelShowdown().Forget();
+        }
+
+        CancelCardDeal();
+
+        // The strength shown was of my cards of the hand before; this hand's comes with its next street.
+        _pocketCards = null;
+        screen.HandStrength?.Clear();
+        var me = table.Players.FirstOrDefault(p => p.UserId == MyUserId);
+        if (me != null && me.Position != gm.myTablePosition && IsOwnSeatOnTable(me))
+        {
+            gm.myTablePosition = (int)me.Position;
+            gm.myUITablePosition = 0;
+            InitializeLayout(gm.myTablePosition, _availablePositions);
+        }
+
+        gm.CommunityCards.Clear();
+        gm.NextRevealCommunityCardPosition = 0;
+        screen.ClearCommunityCardsFromTable(true);
+
+        gm.BigBlind = hand.BigBlind;
+        gm.CurrentHandPhase = hand.Phase;
+        gm.AllInAvailable = hand.NextActions.Contains(Api.HandPlayerAction.Allin);
+        gm.NextActionsInputs = hand.NextActionsInputs;
+        gm.LastRoundBet = hand.HandPlayers.Count > 0 ? hand.HandPlayers.Max(h => h.RoundBet) : 0;
+        gm.HasRoundBetChanged = false;
+        gm.MyLastBet = hand.HandPlayers.FirstOrDefault(h => h.Position == gm.myTablePosition)?.RoundBet ?? 0;
+        gm.WaitNextHand = false;
+        screen.ClearPotAmountFromTable();
+        if (GameManager.GetTotalFromAllPots(hand.Pots) == 0)
+        {
+            screen.tablePotUI?.HideTablePotInstant();
+        }
+
+        foreach (var seat in screen.playersUI)
+        {
+            if (seat.tablePosition < 0)
+            {
+                continue;
+            }
+
+            var player = table.Players.FirstOrDefault(p => p.Position == seat.tablePosition);
+            var mine = seat.tablePosition == gm.myTablePosition;
+            if (player == null && !mine)
+            {
+                // Left while we were away.
+                if (seat.TableState == PlayerTableState.Active)
+                {
+                    seat.Disabled();
+                }
+
+                continue;
+            }
+
+            // Only a newcomer is drawn anew: a player who stayed keeps his looks.
+            if (player != null && player.UserId != seat.UserId)
+            {
+                screen.PopulatePlayerV2(player);
+            }
+            else if (player != null)
+            {
+                seat.UpdateStackAmount(player.TableStack);
+            }
+
+            // ResetMe takes the markers, the round bet and the turn of the hand before; the cards show their backs.
+            seat.ResetMe();
+            AnimationManager.Instance?.ResetPlayer(seat.uiTablePosition);
+            seat.SetPocketCards(null, null, string.Empty, string.Empty, false);
+            (seat as MyPlayerUI)?.HideStaticFoldedPocketCards();
+            seat.StopAndRestartTimer();
+            seat.VFXStopCircleAnimation();
+            seat.VFXStopWinExplodeAnimation();
+            seat.HideWinAmount();
+            seat.HideHandRank().Forget();
+            var entry = hand.HandPlayers.FirstOrDefault(h => h.Position == seat.tablePosition);
+            if (entry == null)
+            {
+                seat.InactiveInHand();
+                seat.EnablePocketCardsAnimator(false);
+                continue;
+            }
+
+            seat.ActiveInHand(null).Forget();
+            seat.EnablePocketCardsAnimator(true);
+            seat.IdleState();
+            if (seat.tablePosition == (int)hand.BigBlindPosition)
+            {
+                seat.EnableBigBlind(true);
+                seat.hasBlind = true;
+            }
+            else if (seat.tablePosition == (int)hand.SmallBlindPosition)
+            {
+                seat.EnableSmallBlind(true);
+                seat.hasBlind = true;
+            }
+            else if (seat.tablePosition == (int)hand.Dealer)
+            {
+                seat.EnableDealerButton(true);
+            }
         }
     }
 

@@ -384,10 +384,14 @@ public abstract partial class BaseGameMode
             }
         }
 
-        await OnShowdownFinished(null);
+        // Recorded as the running end, so that a second cancel meanwhile (a pause during a hand start's) waits for it.
+        var end = OnShowdownFinished(null);
+        _showdownEnd = end;
+        await end;
         if (showdownCts == cts)
         {
             showdownCts = null;
+            _showdownEnd = null;
         }
     }
 

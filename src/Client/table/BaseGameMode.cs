@@ -69,6 +69,8 @@ public abstract partial class BaseGameMode : IInitializable
         _availablePositions = SeatMap.AvailablePositions(GM.MaxTablePlayers);
         _players = new List<Api.Player>();
         _startRevealingSequenceFrom = 0;
+        ShownHandId = null;
+        _seated.Clear();
     }
 
     public virtual void GameStarted()
@@ -323,6 +325,7 @@ public abstract partial class BaseGameMode : IInitializable
         gm.TablePot = GameManager.GetTotalFromAllPots(hand.Pots);
         gm.NextActionsInputs = hand.NextActionsInputs;
         gm.CalculateNextActionTime(hand.NextActionTime);
+        ShownHandId = hand.Id;
         GameScreen?.HandReceived(hand);
         StartCardDealing().Forget();
         return waiting;
@@ -530,6 +533,78 @@ public abstract partial class BaseGameMode : IInitializable
         cts ??= new CancellationTokenSource();
         var gm = GM;
         var life = gm.TableGeneration;
+
+        // Seat messages keep queuing while the seats come back: each round applies what came during the last wait,
+        // so none is left behind when the gate opens.
+        for (var round = 0; round == 0 || (gm.ShowdownQueue.Count > 0 && round < MaxShowdownEndRounds); round++)
+        {
+            DrainShowdownQueue(gm);
+            var activations = new List<Task>();
+            if (GameScreen != null)
+            {
+                foreach (var seat in GameScreen.playersUI)
+                {
+                    // After the first round only seats that came or went back out of the hand meanwhile.
+                    if (seat.TableState == PlayerTableState.Active && (round == 0 || seat.HandState != PlayerHandState.ActiveInHand))
+                    {
+                        seat.ResetMe();
+                        AnimationManager.Instance?.ResetPlayer(seat.uiTablePosition);
+                        activations.Add(seat.ActiveInHand(cts));
+                    }
+                }
+
+                if (round == 0)
+                {
+                    foreach (var card in GameScreen.communityCards)
+                    {
+                        card.HideCardInstant();
+                    }
+
+                    GameScreen.ClearPotAmountFromTable();
+                    GameScreen.tablePotUI?.HideTablePotInstant();
+                }
+            }
+
+            if (IsBustedOut)
+            {
+                IsBustedOut = false;
+                UIManager.Instance?.DisplayBustedOutPopUp();
+            }
+
+            try
+            {
+                await Task.WhenAll(activations).WaitAsync(cts.Token);
+            }
+            catch (OperationCanceledException)
+            {
+            }
+
+            if (life != gm.TableGeneration)
+            {
+                // The table was left (or another one joined) meanwhile: its gate is no longer this showdown's.
+                return;
+            }
+        }
+
+        // Nothing can queue between this drain and the gate opening: both run in this frame.
+        DrainShowdownQueue(gm);
+        if (IsBustedOut)
+        {
+            IsBustedOut = false;
+            UIManager.Instance?.DisplayBustedOutPopUp();
+        }
+
+        DebugManager.Instance?.UpdateShowdownEndTime();
+        gm.OnShowdown = false;
+        EventManager.OnShowdownFinish();
+        Debugger.Log("OnShowdownFinished Completed", DebugType.Showdown);
+    }
+
+    // A stream of seat messages cannot hold the gate shut for good.
+    private const int MaxShowdownEndRounds = 4;
+
+    private static void DrainShowdownQueue(GameManager gm)
+    {
         while (gm.ShowdownQueue.Count > 0)
         {
             var n = gm.ShowdownQueue.Count;
@@ -550,53 +625,6 @@ public abstract partial class BaseGameMode : IInitializable
                 gm.ShowdownQueue.Clear();
             }
         }
-
-        var activations = new List<Task>();
-        if (GameScreen != null)
-        {
-            foreach (var seat in GameScreen.playersUI)
-            {
-                if (seat.TableState == PlayerTableState.Active)
-                {
-                    seat.ResetMe();
-                    AnimationManager.Instance?.ResetPlayer(seat.uiTablePosition);
-                    activations.Add(seat.ActiveInHand(cts));
-                }
-            }
-
-            foreach (var card in GameScreen.communityCards)
-            {
-                card.HideCardInstant();
-            }
-
-            GameScreen.ClearPotAmountFromTable();
-            GameScreen.tablePotUI?.HideTablePotInstant();
-        }
-
-        if (IsBustedOut)
-        {
-            IsBustedOut = false;
-            UIManager.Instance?.DisplayBustedOutPopUp();
-        }
-
-        try
-        {
-            await Task.WhenAll(activations).WaitAsync(cts.Token);
-        }
-        catch (OperationCanceledException)
-        {
-        }
-
-        if (life != gm.TableGeneration)
-        {
-            // The table was left (or another one joined) meanwhile: its gate is no longer this showdown's.
-            return;
-        }
-
-        DebugManager.Instance?.UpdateShowdownEndTime();
-        gm.OnShowdown = false;
-        EventManager.OnShowdownFinish();
-        Debugger.Log("OnShowdownFinished Completed", DebugType.Showdown);
     }
 
     protected static string Invariant(long value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -122,6 +122,7 @@ public partial class GameManager
                     await FrameTask.Delay(PhaseDelayMilliseconds);
                     if (Cancelled())
                     {
+                        EndCancelledHand(action, Stale());
                         return;
                     }
 
@@ -138,6 +139,7 @@ public partial class GameManager
                         await pot.PlayChipsCollectedAnimationForHandPlayers(swept);
                         if (Cancelled())
                         {
+                            EndCancelledHand(action, Stale());
                             return;
                         }
 
@@ -150,6 +152,10 @@ public partial class GameManager
                     break;
                 }
             }
+        }
+        catch (OperationCanceledException)
+        {
+            // The host cancels its frame waits when it shuts down: no fault of the phase.
         }
         catch (Exception e)
         {
@@ -177,6 +183,16 @@ public partial class GameManager
                 player.Turn = Api.HandPlayerTurn.Waiting;
                 player.UpdateRoundBetAmount(0);
             }
+        }
+    }
+
+    // A showdown cancelled before it began (a pause): the hand is still over, so its buttons, pre-selections and
+    // clocks go. A new hand or table owns the bar and is left alone.
+    private void EndCancelledHand(Api.Action action, bool stale)
+    {
+        if (!stale)
+        {
+            GameScreen?.HandCompleted(action);
         }
     }
 }

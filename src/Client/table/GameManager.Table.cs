@@ -20,6 +20,7 @@ public partial class GameManager
         try
         {
             BeginTableLife();
+            IsLeaving = false;
             ActiveTableMode = tableMode;
             ActiveGameMode?.Initialize();
             MatchId = matchId;
@@ -63,6 +64,7 @@ public partial class GameManager
     {
         Bind();
         BeginTableLife();
+        IsLeaving = false;
         MatchId = matchId;
         if (GameScreen != null)
         {
@@ -137,8 +139,10 @@ public partial class GameManager
 
         EventManager.PlayerLeftAnyTable();
 
-        // Whatever the left table still awaits (a showdown's end, pocket cards, a board reveal) does nothing now.
+        // Whatever the left table still awaits (a showdown's end, pocket cards, a board reveal) does nothing now,
+        // and what it still sends is dropped: a late snapshot would open the curtains over it.
         BeginTableLife();
+        IsLeaving = true;
         var mode = ActiveGameMode;
         mode?.GameFinished();
         mode?.CancelTokens().Forget();

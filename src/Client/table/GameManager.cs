@@ -280,9 +280,18 @@ public partial class GameManager : Singleton<GameManager>, IBindable, IInitializ
         TableGameState.Unregister(this);
     }
 
+    /// <summary>From leaving a table until the next join: that table's messages are dropped.</summary>
+    public bool IsLeaving { get; private set; }
+
     // The active mode, or a single log line per table kind when there is none; the message is then dropped.
     private BaseGameMode? Mode(string message)
     {
+        if (IsLeaving)
+        {
+            Debugger.Log("Table being left; dropped " + message, DebugType.Network);
+            return null;
+        }
+
         var mode = ActiveGameMode;
         if (mode == null && _loggedMissingModes.Add(ActiveTableMode.ToString()))
         {
@@ -303,26 +312,55 @@ public partial class GameManager : Singleton<GameManager>, IBindable, IInitializ
         }
 
         BeginHandLife();
+        mode.SeatsFromSnapshot(table);
         if (mode.IsReconnected)
         {
             mode.OnReconnectedSuccesfully(table);
+        }
+        else
+        {
+            // A first snapshot: its hand is the one the table will show.
+            mode.ShownHandId = null;
         }
 
         UIManager.Instance?.ShowGlobalBackground(false);
         Run(mode.OnTableMessageReceived(table));
     }
 
+    // Seat messages are checked against the seats when they are applied (a queued one after those before it).
     public void Instance_OnSeatTakenMessageReceived(Api.Players players) =>
-        Gate(players, "sat", (m, p) => m.OnSatMessageReceived(p));
+        Gate(players, "sat", (m, p) =>
+        {
+            var accepted = m.AcceptSat(p);
+            if (accepted.Players_.Count > 0)
+            {
+                m.OnSatMessageReceived(accepted);
+            }
+        });
 
     public void Instance_OnPlayerStood(Api.Players players) =>
-        Gate(players, "stood", (m, p) => m.OnPlayerStoodMessageReceived(p));
+        Gate(players, "stood", (m, p) =>
+        {
+            m.FreeSeats(p);
+            m.OnPlayerStoodMessageReceived(p);
+        });
 
     public void Instance_OnPlayerBustedOut(Api.Players players) =>
-        Gate(players, "busted out", (m, p) => m.OnPlayersBustedOut(p));
+        Gate(players, "busted out", (m, p) =>
+        {
+            m.FreeSeats(p);
+            m.OnPlayersBustedOut(p);
+        });
 
     public void Instance_OnPlayerRebought(Api.Players players) =>
-        Gate(players, "rebought", (m, p) => Run(m.OnPlayersRebought(p)));
+        Gate(players, "rebought", (m, p) =>
+        {
+            var accepted = m.AcceptRebought(p);
+            if (accepted.Players_.Count > 0)
+            {
+                Run(m.OnPlayersRebought(accepted));
+            }
+        });
 
     // Seat messages go to the mode at once, or, during a showdown, wait in the queue; a queued one runs on the mode
     // active when the queue drains and never queues itself again.
@@ -388,7 +426,7 @@ public partial class GameManager : Singleton<GameManager>, IBindable, IInitializ
 
     public void Instance_OnQueuedActionsReceived(Api.QueuedActions queuedActions)
     {
-        if (GameScreen == null)
+        if (GameScreen == null || IsLeaving)
         {
             return;
         }

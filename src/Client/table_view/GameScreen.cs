@@ -574,6 +574,8 @@ public partial class GameScreen : BaseScreen
     {
         if (slot < 0 || slot >= communityCards.Count)
         {
+            // The board has five slots: a card past them means the board list is not this hand's.
+            Host.Log.Error("Board card " + code + " has no slot " + slot + "; not shown");
             return;
         }
 

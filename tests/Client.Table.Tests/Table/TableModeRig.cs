@@ -37,6 +37,8 @@ internal sealed class TableModeRig : IDisposable
         UI = managers.AddComponent<UIManager>();
         Screen = GameScreen.Create(canvas.Element);
         UI.RegisterScreen(Screen);
+        PopUp = PopUpScreen.Create(canvas.Element);
+        UI.RegisterScreen(PopUp);
         new Element("DebugManager", managers).AddComponent<DebugManager>();
         Manager = new Element("GameManager", managers).AddComponent<GameManager>();
         Host.Step();
@@ -45,6 +47,7 @@ internal sealed class TableModeRig : IDisposable
         Screen.Bind();
         Screen.Animations.Bind();
         Screen.ShowScreen();
+        PopUp.Initialize();
         Manager.MaxTablePlayers = tableSize;
         Manager.Initialize();
         Manager.ActiveTableMode = mode;
@@ -59,6 +62,9 @@ internal sealed class TableModeRig : IDisposable
     public GameScreen Screen { get; }
 
     public GameManager Manager { get; }
+
+    /// <summary>The pop-up screen the table's pop-ups ("Busted Out!") fill.</summary>
+    public PopUpScreen PopUp { get; }
 
     public BaseGameMode Mode => Manager.ActiveGameMode!;
 

@@ -515,20 +515,5 @@ public partial class GameManager : Singleton<GameManager>, IBindable, IInitializ
     public const string TableShownLine = "table shown after Play: ";
 
     /// <summary>After the chips flew to the pot: every seat in the hand waits again with no round bet.</summary>
-    public void ResetRoundBets()
-    {
-        if (GameScreen == null)
-        {
-            return;
-        }
-
-        foreach (var player in GameScreen.playersUI)
-        {
-            if (player != null && player.HandState == PlayerHandState.ActiveInHand)
-            {
-                player.Turn = Api.HandPlayerTurn.Waiting;
-                player.UpdateRoundBetAmount(0);
-            }
-        }
-    }
+    public void ResetRoundBets() => ResetRoundBets(int.MaxValue);
 }

@@ -180,9 +180,13 @@ public partial class FtueFlowController : Component, IBindable
         BuildSpotlight(targetsToMask, showAllMasksOnEnable);
     }
 
+    /// <summary>Logged with the completed step's name when its completion reaches the controller.</summary>
+    public const string StepCompletedLine = "tutorial step completed: ";
+
     /// <summary>The completion handler; nobody awaits it.</summary>
     public async void OnStepCompleted(RectTransform[] targetsToMask)
     {
+        TexasHoldem.Utils.PlatformLog.Info(StepCompletedLine + _current?._current?.GetType().Name);
         try
         {
             await CompleteStep(targetsToMask);

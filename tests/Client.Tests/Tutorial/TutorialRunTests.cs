@@ -63,6 +63,8 @@ public sealed class TutorialRunTests
         long? stackBefore17 = null;
         double? lesson17At = null, raiseAt = null;
         var negative = new SortedSet<string>();
+        var raiseLabels = new SortedSet<string>();
+        var emotesUp = new SortedSet<string>();
         client.RunUntil(() =>
         {
             var step = Current(client);
@@ -72,6 +74,15 @@ public sealed class TutorialRunTests
             }
 
             NoteNegativeStacks(table, [((ClassicPokerFtueFlow)Controller(client)!._current!).Hand], negative);
+            if (table.raiseButton!.Element.ActiveInHierarchy && table.raiseButton.Element.GetComponentInChildren<Engine.UI.Label>()?.Text is { } raise)
+            {
+                raiseLabels.Add(raise);
+            }
+
+            if (table.EmoteHelloBtn.Element.ActiveInHierarchy || table.EmoteByeBtn.Element.ActiveInHierarchy)
+            {
+                emotesUp.Add(step.GetType().Name);
+            }
 
             var local = ((ClassicPokerFtueFlow)Controller(client)!._current!).Hand.HandPlayers[0].TableStack;
             if (step is ClassicFlowStep13)
@@ -125,6 +136,10 @@ public sealed class TutorialRunTests
              "ClassicFlowStep11b", "ClassicFlowStep12", "ClassicFlowStep12a", "ClassicFlowStep13", "ClassicFlowStep14", "ClassicFlowStep14a",
              "ClassicFlowStep15", "ClassicFlowStep16"], seen);
         Assert.Empty(negative);
+        // Every street offers a raise of something, and the quick emotes stay down at the tutorial's table.
+        Assert.Empty(emotesUp);
+        Assert.DoesNotContain("RAISE: $0", raiseLabels);
+        Assert.Contains("RAISE: $100", raiseLabels);
         Assert.Contains("You won!", Guide.LongPopupText.Text);
         Assert.True(raiseAt - lesson17At >= 0.75, $"the raise came {raiseAt - lesson17At:F3} s into lesson 17");
         var flow = (ClassicPokerFtueFlow)Controller(client)!._current!;

@@ -480,6 +480,8 @@ public partial class FtueFlowController : Component, IBindable
 
         screen.ShowActionButtonsHolder(active);
         screen.banterButton?.Element.SetActive(active);
+        screen.EmoteHelloBtn?.Element.SetActive(active);
+        screen.EmoteByeBtn?.Element.SetActive(active);
         if (screen.gameplayMenuUI is { } menu)
         {
             foreach (var button in new[] { menu.menuButton, menu.challengesButton, menu.handRankButton, menu.debugButton })

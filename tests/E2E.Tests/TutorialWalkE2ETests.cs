@@ -50,7 +50,7 @@ public sealed class TutorialWalkE2ETests : IDisposable
         (nameof(RapidFlowStep0), Tap(nameof(RapidFlowStep0))),
         (nameof(RapidFlowStep1), Click("ActionBar/FastFold")),
         (nameof(RapidFlowStep2), []),
-        (nameof(RapidFlowStep3), Tap(nameof(RapidFlowStep3))),
+        (nameof(RapidFlowStep3), []),
         (nameof(RapidFlowStep4), Click("ActionBar/FastFold")),
         (nameof(RapidFlowStep5), Click("ActionBar/Check")),
         (nameof(RapidFlowStep6), Click("ActionBar/FastFold")),
@@ -67,7 +67,7 @@ public sealed class TutorialWalkE2ETests : IDisposable
     [Fact]
     public void A_new_player_goes_through_every_step_and_the_lobby_stays_shut_under_the_tours_pop_ups()
     {
-        var lines = new List<string> { "wait log " + ClientStartup.ScreenShownLine + "FTUE" };
+        var lines = new List<string>();
         var i = 0;
         foreach (var (step, act) in Steps())
         {

@@ -8,8 +8,8 @@ using TexasHoldem.UI.Widgets;
 namespace TexasHoldem.UI.Ftue.Flow;
 
 /// <summary>
-/// The pointing arrow of the lobby-tour steps: tilted, its tip resting on the edge of its target on the side the
-/// tilt faces, bobbing away along its tilt and back. Its anchor follows the target every frame, since the target's
+/// The pointing arrow of the lobby-tour steps: tilted, its tip resting on the corner of its target on the side of
+/// its tail, bobbing away along its tilt and back. Its anchor follows the target every frame, since the target's
 /// screen may still be sliding in when the step begins.
 /// </summary>
 public static class FtueArrow
@@ -44,8 +44,9 @@ public static class FtueArrow
     public static Vector2 Tip(RectTransform arrow) => arrow.LocalToWorld(Vector2.Zero);
 
     /// <summary>
-    /// The point on the edge of <paramref name="target"/>'s rectangle (world space) that an arrow turned by
-    /// <paramref name="degrees"/> touches: the ray from the centre towards the arrow's tail leaves the box there.
+    /// The point of <paramref name="target"/>'s rectangle (world space) that an arrow turned by
+    /// <paramref name="degrees"/> touches: the corner on the side of the arrow's tail (the middle of that side when
+    /// the arrow stands square to it), so the arrow stays clear of what sits above or beside its target.
     /// </summary>
     public static Vector2 RestPoint(RectTransform target, float degrees)
     {
@@ -54,12 +55,11 @@ public static class FtueArrow
         var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
         var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
         var centre = (min + max) / 2;
-        var half = (max - min) / 2;
         var tail = TailDirection(degrees);
-        var reach = float.PositiveInfinity;
-        if (MathF.Abs(tail.X) > 1e-4f) reach = MathF.Min(reach, half.X / MathF.Abs(tail.X));
-        if (MathF.Abs(tail.Y) > 1e-4f) reach = MathF.Min(reach, half.Y / MathF.Abs(tail.Y));
-        return centre + tail * reach;
+        const float square = 1e-3f;
+        return new Vector2(
+            tail.X > square ? max.X : tail.X < -square ? min.X : centre.X,
+            tail.Y > square ? max.Y : tail.Y < -square ? min.Y : centre.Y);
     }
 
     /// <summary>From the tip towards the tail: up at no turn, turned counter-clockwise by the degrees.</summary>

@@ -8,8 +8,8 @@ namespace TexasHoldem.Managers;
 /// <summary>
 /// Slides the lobby's menu header out above the screen and back; the challenges and rewards screens hide it while
 /// they are shown, and show it without its offer part while a reward's coins fly to it. The header lives in the
-/// lobby, which slides away when another screen replaces it: asked in while the lobby is covered, the header is
-/// raised, so it stands in the window over the screen shown and the chip count is seen rising.
+/// lobby, which slides away when another screen replaces it: asked in for a collect while the lobby is covered, the
+/// header is raised, so it stands in the window over the screen shown and the chip count is seen rising.
 /// </summary>
 public sealed class MenuHeaderSlide
 {
@@ -62,7 +62,8 @@ public sealed class MenuHeaderSlide
 
         Tween.KillAll(header);
         Offer?.SetActive(!hideOffer);
-        if (show && Covered())
+        // Asked in without its offer part is a collect's call: the chip count must be seen over the covering screen.
+        if (show && hideOffer && Covered())
         {
             _raise?.Raise(forFx: false);
         }

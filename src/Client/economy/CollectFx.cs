@@ -45,6 +45,8 @@ public partial class CollectFx : Component, IInitializable, ICollectFx
     /// <summary>How many target-icon sequences are running (tests).</summary>
     public int RunningPunches { get; private set; }
 
+    public bool IsPunching => RunningPunches > 0;
+
     protected override void Start() => Initialize();
 
     public void Initialize()

@@ -48,17 +48,33 @@ public sealed class LobbyTourChallengesTests
 
     private static BaseFtueStep? Current(ClientHarness client) => Controller(client)?._current?._current;
 
-    // The arrow sits at its target moved by the step's offset in the arrow's parent space, give or take its bob,
-    // and inside the window.
-    private static void AssertPointsAt(RectTransform parent, RectTransform arrow, RectTransform target, Vector2 offset, Vector2 bob, float degrees)
+    // The arrow's art points down at no turn, its tip at the bottom centre of its box. At the near end of its bob the
+    // tip touches the target (on or inside its rectangle) and points into it; the arrow stays inside the window.
+    private static void AssertPointsAt(ClientHarness client, RectTransform arrow, RectTransform target, float degrees)
     {
-        var arrowAt = parent.InverseTransformPoint(new Vector2(arrow.Position.X, arrow.Position.Y));
-        var targetAt = parent.InverseTransformPoint(new Vector2(target.Position.X, target.Position.Y));
-        var rest = targetAt + offset;
-        var along = arrowAt - rest;
-        Assert.True(along.Length() <= bob.Length() + 1f,
-            $"arrow at {arrowAt}, target at {targetAt}: {along.Length():F0} from its rest point");
         Assert.Equal(degrees, arrow.LocalRotation, 3);
+        var seen = float.PositiveInfinity;
+        try
+        {
+        client.RunUntil(() =>
+        {
+            var r = arrow.Rect;
+            var tip = arrow.LocalToWorld(new Vector2(r.XMin + r.Width / 2, r.YMin));
+            var tail = arrow.LocalToWorld(new Vector2(r.XMin + r.Width / 2, r.YMax));
+            var into = tip + Vector2.Normalize(tip - tail) * 4;
+            Span<Vector2> corners = stackalloc Vector2[4];
+            target.GetWorldCorners(corners);
+            var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+            var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+            var gap = Vector2.Max(Vector2.Max(min - tip, tip - max), Vector2.Zero).Length();
+            seen = MathF.Min(seen, gap);
+            return gap <= 1f && into.X >= min.X && into.X <= max.X && into.Y >= min.Y && into.Y <= max.Y;
+        }, seconds: 5, what: "the arrow's tip on its target");
+        }
+        catch (TimeoutException)
+        {
+            Assert.Fail($"the arrow's tip never touched its target: nearest {seen:F0} away");
+        }
 
         var root = arrow.Element;
         while (root.Parent != null)
@@ -94,7 +110,7 @@ public sealed class LobbyTourChallengesTests
         RestUntilStill(client, menu.ChallangesButton.Rect);
         var step4 = (MainMenuFlowStep4)Current(client)!;
         Assert.Same(menu.ChallangesButton.Rect, Assert.Single(step4.MaskTargets));
-        AssertPointsAt(step4.mainCanvasSafeArea.Rect, step4.ArrowRect!, menu.ChallangesButton.Rect, MainMenuFlowStep4.ArrowOffset, MainMenuFlowStep4.ArrowBob, MainMenuFlowStep4.ArrowDegrees);
+        AssertPointsAt(client, step4.ArrowRect!, menu.ChallangesButton.Rect, MainMenuFlowStep4.ArrowDegrees);
 
         // A click during a screen's animation opens nothing, as the button's own action waits for it.
         client.RunUntil(() => client.UI.IsClickAvailable, what: "clicks taken");
@@ -107,7 +123,7 @@ public sealed class LobbyTourChallengesTests
         var column = screen.rightPanelUI.regularDailyChallenges.First(c => c.Challenge!.StatIds.Contains("rapid_fold"));
         Assert.Equal([column.playButton!.Rect, column.inProgressTitleText.Rect], step5.MaskTargets);
         Assert.True(column.playButton.Element.ActiveInHierarchy);
-        AssertPointsAt(step5.mainCanvasSafeArea.Rect, step5.ArrowRect!, column.playButton.Rect, MainMenuFlowStep5.ArrowOffset, MainMenuFlowStep5.ArrowBob, MainMenuFlowStep5.ArrowDegrees);
+        AssertPointsAt(client, step5.ArrowRect!, column.playButton.Rect, MainMenuFlowStep5.ArrowDegrees);
 
         var reports = client.Server!.Record.Rpcs("10005").Count();
         client.OnMain(() => column.playButton.Press());

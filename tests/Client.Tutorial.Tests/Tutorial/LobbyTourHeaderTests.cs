@@ -9,7 +9,7 @@ namespace Client.Tests.Tutorial;
 public sealed class LobbyTourHeaderTests
 {
     [Fact]
-    public async Task After_the_first_chips_are_collected_the_header_shows_the_wallet()
+    public async Task The_first_chips_pop_up_promises_the_wallet_the_header_then_shows()
     {
         await using var client = await ClientHarness.StartAsync();
         var menu = client.WaitForLobby();
@@ -28,7 +28,8 @@ public sealed class LobbyTourHeaderTests
         client.RunFrames(30);
         client.OnMain(step.OnCollectClicked);
 
-        Assert.Equal("$10,000", step.collectAmountText.Text);
+        // What the pop-up said it gives is what the header shows once collected.
+        Assert.Equal("$20,000", step.collectAmountText.Text);
         Assert.Equal("$20,000", menu.chipsText!.Text);
     }
 }

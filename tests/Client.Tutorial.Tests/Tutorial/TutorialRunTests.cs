@@ -28,6 +28,20 @@ public sealed class TutorialRunTests
 
     private static PokerGuideController Guide => Manager.PokerGuide;
 
+    // The stacks the scripted actions leave, in the hands and on the seats: none goes below zero.
+    private static void NoteNegativeStacks(GameScreen table, IEnumerable<Api.Hand> hands, ISet<string> negative)
+    {
+        foreach (var player in hands.SelectMany(h => h.HandPlayers).Where(p => p.TableStack < 0))
+        {
+            negative.Add(player.DisplayName + " " + player.TableStack);
+        }
+
+        foreach (var seat in table.playersUI.Where(s => s.stackText?.Text.Contains('-') == true))
+        {
+            negative.Add("seat shows " + seat.stackText!.Text);
+        }
+    }
+
     [Fact]
     public async Task A_new_player_is_welcomed_and_learns_the_Classic_hand_through_to_its_showdown()
     {
@@ -48,12 +62,26 @@ public sealed class TutorialRunTests
         // Lesson 17 waits its step delay before the local raise (row C19): game time from the step to the raise.
         long? stackBefore17 = null;
         double? lesson17At = null, raiseAt = null;
+        var negative = new SortedSet<string>();
+        var raiseLabels = new SortedSet<string>();
+        var emotesUp = new SortedSet<string>();
         client.RunUntil(() =>
         {
             var step = Current(client);
             if (step is not ClassicFlowBaseStep)
             {
                 return false;
+            }
+
+            NoteNegativeStacks(table, [((ClassicPokerFtueFlow)Controller(client)!._current!).Hand], negative);
+            if (table.raiseButton!.Element.ActiveInHierarchy && table.raiseButton.Element.GetComponentInChildren<Engine.UI.Label>()?.Text is { } raise)
+            {
+                raiseLabels.Add(raise);
+            }
+
+            if (table.EmoteHelloBtn.Element.ActiveInHierarchy || table.EmoteByeBtn.Element.ActiveInHierarchy)
+            {
+                emotesUp.Add(step.GetType().Name);
             }
 
             var local = ((ClassicPokerFtueFlow)Controller(client)!._current!).Hand.HandPlayers[0].TableStack;
@@ -107,6 +135,11 @@ public sealed class TutorialRunTests
              "ClassicFlowStep7", "ClassicFlowStep8", "ClassicFlowStep9", "ClassicFlowStep10", "ClassicFlowStep11", "ClassicFlowStep11a",
              "ClassicFlowStep11b", "ClassicFlowStep12", "ClassicFlowStep12a", "ClassicFlowStep13", "ClassicFlowStep14", "ClassicFlowStep14a",
              "ClassicFlowStep15", "ClassicFlowStep16"], seen);
+        Assert.Empty(negative);
+        // Every street offers a raise of something, and the quick emotes stay down at the tutorial's table.
+        Assert.Empty(emotesUp);
+        Assert.DoesNotContain("RAISE: $0", raiseLabels);
+        Assert.Contains("RAISE: $100", raiseLabels);
         Assert.Contains("You won!", Guide.LongPopupText.Text);
         Assert.True(raiseAt - lesson17At >= 0.75, $"the raise came {raiseAt - lesson17At:F3} s into lesson 17");
         var flow = (ClassicPokerFtueFlow)Controller(client)!._current!;
@@ -132,6 +165,8 @@ public sealed class TutorialRunTests
         var table = (GameScreen)client.Lobby!.UIManager.GetScreenByType(ScreenType.Gameplay)!;
         var skip = Controller(client)!.Skip;
         var seen = new List<string>();
+        var negative = new SortedSet<string>();
+        long? allInLeft = null;
         try
         {
         client.RunUntil(() =>
@@ -145,6 +180,14 @@ public sealed class TutorialRunTests
             if (Position(client).FlowIndex == 3)
             {
                 return true;
+            }
+
+            var rapid = (RapidPokerFtueFlow)Controller(client)!.Flows[2];
+            NoteNegativeStacks(table, rapid.Hand, negative);
+            if (step is RapidFlowStep6 && skip.Interactable)
+            {
+                // She called 50 and then went all-in: all she had is in.
+                allInLeft = rapid.Hand[1].HandPlayers.Single(p => p.Position == 1).TableStack;
             }
 
             var name = step.GetType().Name;
@@ -181,6 +224,8 @@ public sealed class TutorialRunTests
         }
 
         Assert.Equal(Enumerable.Range(0, 9).Select(i => "RapidFlowStep" + i), seen);
+        Assert.Empty(negative);
+        Assert.Equal(0L, allInLeft);
         var flow = (RapidPokerFtueFlow)Controller(client)!.Flows[2];
         Assert.Equal([5050L, 5000, 0], flow.Hand.Select(h => h.HandPlayers[0].TableStack));
         // The second table's big blind calls 75 while its round bet reads 50.

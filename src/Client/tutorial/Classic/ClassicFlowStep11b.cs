@@ -28,7 +28,8 @@ public class ClassicFlowStep11b : ClassicFlowBaseStep
         await ScaleChart(grow: false, 0.25f);
         Guide("Let's " + H("check") + " for now.", position: Vector2.Zero);
         Spotlight(0);
-        OfferCheckFoldRaise(0);
+        // The hand's smallest raise: a Raise button reading $0 offers nothing.
+        OfferCheckFoldRaise(flow.Hand.NextActionsInputs?.MinRaiseAmount is > 0 and var least ? least : 100);
         Bounce(Screen?.checkButton?.Element);
         Hook(Screen?.checkButton, OnCheckPressed);
         SkipUsable();

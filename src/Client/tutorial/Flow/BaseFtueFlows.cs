@@ -51,8 +51,12 @@ public abstract class BaseFtueFlows : Component, IBindable
         var step = Steps[ftueData.StepIndex] ?? throw Fail(" step is missing ");
         _current = step;
         step.Element.SetActive(true);
+        TexasHoldem.Utils.PlatformLog.Info(StepShownLine + step.GetType().Name);
         step.EnableStep();
     }
+
+    /// <summary>Logged with the step's name each time a step is enabled.</summary>
+    public const string StepShownLine = "tutorial step shown: ";
 
     public void DisableCurrent()
     {

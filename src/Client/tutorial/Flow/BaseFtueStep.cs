@@ -13,8 +13,28 @@ public abstract class BaseFtueStep : Component, IBindable
 {
     public const string SkipTag = "Skip";
 
-    /// <summary>While set, a tap outside any interface element completes the step.</summary>
-    public bool TouchInputEnabled;
+    private bool _touchInputEnabled;
+    private int _tapEnabledFrame;
+    private bool _freshTouch;
+
+    /// <summary>
+    /// While set, a tap outside any interface element completes the step. Only a touch that began in a later frame
+    /// counts: the release that pressed the button which led here is still an ended touch in the frame it was set.
+    /// </summary>
+    public bool TouchInputEnabled
+    {
+        get => _touchInputEnabled;
+        set
+        {
+            if (value && !_touchInputEnabled)
+            {
+                _tapEnabledFrame = GameHost.Current?.Time.FrameCount ?? 0;
+                _freshTouch = false;
+            }
+
+            _touchInputEnabled = value;
+        }
+    }
 
     public RectTransform[] MaskTargets = Array.Empty<RectTransform>();
 
@@ -81,7 +101,27 @@ public abstract class BaseFtueStep : Component, IBindable
         }
 
         var input = Host.Input;
-        if (input.Touches.Count == 0 || input.Touches[0].Phase != TouchPhase.Ended)
+        if (input.Touches.Count == 0)
+        {
+            return;
+        }
+
+        // A press and release inside one frame shows only as an ended touch with the button down this frame.
+        var phase = input.Touches[0].Phase;
+        if ((phase == TouchPhase.Began || (phase == TouchPhase.Ended && input.GetPointerDown()))
+            && Host.Time.FrameCount > _tapEnabledFrame)
+        {
+            _freshTouch = true;
+        }
+
+        if (phase != TouchPhase.Ended)
+        {
+            return;
+        }
+
+        var fresh = _freshTouch;
+        _freshTouch = false;
+        if (!fresh)
         {
             return;
         }

@@ -180,9 +180,13 @@ public partial class FtueFlowController : Component, IBindable
         BuildSpotlight(targetsToMask, showAllMasksOnEnable);
     }
 
+    /// <summary>Logged with the completed step's name when its completion reaches the controller.</summary>
+    public const string StepCompletedLine = "tutorial step completed: ";
+
     /// <summary>The completion handler; nobody awaits it.</summary>
     public async void OnStepCompleted(RectTransform[] targetsToMask)
     {
+        TexasHoldem.Utils.PlatformLog.Info(StepCompletedLine + _current?._current?.GetType().Name);
         try
         {
             await CompleteStep(targetsToMask);
@@ -476,6 +480,8 @@ public partial class FtueFlowController : Component, IBindable
 
         screen.ShowActionButtonsHolder(active);
         screen.banterButton?.Element.SetActive(active);
+        screen.EmoteHelloBtn?.Element.SetActive(active);
+        screen.EmoteByeBtn?.Element.SetActive(active);
         if (screen.gameplayMenuUI is { } menu)
         {
             foreach (var button in new[] { menu.menuButton, menu.challengesButton, menu.handRankButton, menu.debugButton })

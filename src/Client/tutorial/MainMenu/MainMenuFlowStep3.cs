@@ -52,7 +52,7 @@ public class MainMenuFlowStep3 : BaseFtueStep
 
         collectButton.Interactable = false;
         MainMenuStepPopup.ScaleInThen(mainHolder, () => collectButton.Interactable = true);
-        collectAmountText.Text = Money(_totalCollectAmount);
+        collectAmountText.Text = Money(ShownAmount);
         EventManager.OnUpdateHeaderChips(Money(0));
         base.EnableStep();
     }
@@ -64,13 +64,17 @@ public class MainMenuFlowStep3 : BaseFtueStep
         EventManager.OnPlayButtonCollectChipsSoundFx();
         if (MainMenuFtueFlow.Menu is { } menu)
         {
-            // The header tells the wallet as it is (the tour's gift is a picture of it): no refresh needed later.
-            var wallet = GameCoordinator.Instance?.metagameModule?.playerWallet;
-            menu.chipsText.Text = Money(wallet is { Chips: > 0 } ? wallet.Chips : _totalCollectAmount);
+            menu.chipsText.Text = Money(ShownAmount);
         }
 
         MainMenuStepPopup.ScaleOutThen(mainHolder, OnStepCompleted);
     }
+
+    /// <summary>
+    /// What the pop-up promises and the header then shows: the wallet the server has granted (the tour sends no
+    /// grant; its chips are a picture of them), or the tour's amount while no wallet is known.
+    /// </summary>
+    public long ShownAmount => GameCoordinator.Instance?.metagameModule?.playerWallet is { Chips: > 0 } wallet ? wallet.Chips : _totalCollectAmount;
 
     public static string Money(long amount) => Constants.FormatMoneyAmount(amount, Constants.DEFAULT_CULTURE);
 

@@ -8,7 +8,6 @@ namespace TexasHoldem.UI.Ftue.Flow;
 /// <summary>Points at the lobby's challenges button; its click (which opens the challenges) completes the step.</summary>
 public class MainMenuFlowStep4 : BaseFtueStep
 {
-    public static readonly Vector2 ArrowOffset = new(-240, 200);
     public static readonly Vector2 ArrowBob = new(-74.99999f, 129.90382f);
     public const float ArrowDegrees = 30;
 
@@ -56,7 +55,7 @@ public class MainMenuFlowStep4 : BaseFtueStep
         base.EnableStep();
         if (MaskTargets.Length > 0)
         {
-            ArrowRect = FtueArrow.Create(mainCanvasSafeArea, MaskTargets[0], ArrowOffset, ArrowDegrees, ArrowBob);
+            ArrowRect = FtueArrow.Create(mainCanvasSafeArea, MaskTargets[0], ArrowDegrees, ArrowBob);
         }
     }
 

@@ -18,7 +18,6 @@ public interface IDailyChallengeColumn
 /// <summary>Points at a daily challenge's play button ("rapid_fold" first, else "hands_won"); Play completes the step.</summary>
 public class MainMenuFlowStep5 : BaseFtueStep
 {
-    public static readonly Vector2 ArrowOffset = new(90, 180);
     public static readonly Vector2 ArrowBob = new(96.418144f, 114.90666f);
     public const float ArrowDegrees = -40;
     public const int ArrowDelayMs = 500;
@@ -83,7 +82,7 @@ public class MainMenuFlowStep5 : BaseFtueStep
         await FrameTask.WaitUntil(() => Managers.UIManager.Instance is not { isAnyUIAnimationInProgress: true } || _playButton == null);
         if (_playButton != null && Element.ActiveInHierarchy)
         {
-            ArrowRect = FtueArrow.Create(mainCanvasSafeArea, target, ArrowOffset, ArrowDegrees, ArrowBob);
+            ArrowRect = FtueArrow.Create(mainCanvasSafeArea, target, ArrowDegrees, ArrowBob);
         }
     }
 

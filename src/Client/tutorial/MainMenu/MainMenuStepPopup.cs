@@ -12,8 +12,15 @@ public static class MainMenuStepPopup
     public const float ScaleSeconds = 0.5f;
     public static readonly Vector2 Size = new(1100, 560);
 
+    public const string BlockerName = "PopupBlocker";
+
+    /// <summary>
+    /// The pop-up, over a clear layer that takes every touch around it: while the step's object is active only the
+    /// pop-up takes a click, not the lobby under it.
+    /// </summary>
     public static Image Panel(Element parent, Vector2? size = null)
     {
+        UiKit.Image(UiKit.Stretch(BlockerName, parent), UiArt.White, Color.Clear, raycast: true);
         var panel = UiKit.Panel("mainHolder", parent, size ?? Size);
         panel.Rect.LocalScale = Vector3.Zero;
         return panel;

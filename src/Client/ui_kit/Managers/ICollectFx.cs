@@ -14,4 +14,7 @@ public interface ICollectFx
     Vector3 TargetPosition { get; set; }
 
     void StartFx();
+
+    /// <summary>Whether the large coin still punches at the target.</summary>
+    bool IsPunching => false;
 }

@@ -104,7 +104,15 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
     public CancellationTokenSource? cts { get => _banner.Cancellation; set => _banner.Cancellation = value; }
 
     /// <summary>The lobby's menu header (anchored y 0 in, 300 out) and its offer part.</summary>
-    public RectTransform? menuHeader { get => _header.Header; set => _header.Header = value; }
+    public RectTransform? menuHeader
+    {
+        get => _header.Header;
+        set
+        {
+            _header.Header = value;
+            _header.Covered = () => currentScreen != ScreenType.MainMenu;
+        }
+    }
 
     public Element? menuHeaderOffer { get => _header.Offer; set => _header.Offer = value; }
 
@@ -188,11 +196,17 @@ public partial class UIManager : Singleton<UIManager>, IInitializable, IBindable
 
     private void SpawnCollectFxBig(bool showTargetIcon, System.Numerics.Vector3 position) => StartCollectFx(collectFxBig, showTargetIcon, position);
 
-    private static void StartCollectFx(ICollectFx? fx, bool showTargetIcon, System.Numerics.Vector3 position)
+    private void StartCollectFx(ICollectFx? fx, bool showTargetIcon, System.Numerics.Vector3 position)
     {
         if (fx == null)
         {
             return;
+        }
+
+        if (position == System.Numerics.Vector3.Zero)
+        {
+            // The coins fly to the header's chip counter: in view, even under a screen shown over the lobby.
+            _header.ShowForCollect(() => fx.IsPunching);
         }
 
         fx.ShowTargetCoinIcon = showTargetIcon;

@@ -43,6 +43,9 @@ public interface IWindowClient
     /// <summary>Where a script may click the element at <paramref name="path"/> (view pixels, top-left origin).</summary>
     ElementSpot Locate(string path) => ElementSpot.Missing("this program has no element tree");
 
+    /// <summary>Where the element at <paramref name="path"/> stands still, for a script's wait (it need not take clicks).</summary>
+    ElementSpot LocateStill(string path) => Locate(path);
+
     /// <summary>The path of the element under a view pixel, for the log of a script's pixel clicks; null if none.</summary>
     string? HitPath(int x, int y) => null;
 
@@ -368,7 +371,7 @@ public sealed class WindowHost : Game
         var view0 = ViewArea(pp0.BackBufferWidth, pp0.BackBufferHeight);
         ElementSpot Locate(string path) =>
             _client.Locate(path) is var spot && spot.Found ? spot with { X = spot.X + view0.X, Y = spot.Y + view0.Y } : spot;
-        foreach (var step in script.Due(_frame, _clock.Elapsed.TotalMilliseconds, Locate))
+        foreach (var step in script.Due(_frame, _clock.Elapsed.TotalMilliseconds, Locate, _client.LocateStill))
         {
             switch (step.Action)
             {
@@ -389,6 +392,12 @@ public sealed class WindowHost : Game
                     var failure = $"input script line {step.Line}: no element to click at @{step.Path} ({step.Problem})";
                     Console.Error.WriteLine("[error] " + failure);
                     ScriptFailures.Add(failure);
+                    RequestQuit();
+                    break;
+                case ScriptAction.WaitStill:
+                    var unmet = $"input script line {step.Line}: no element standing still at @{step.Path} ({step.Problem})";
+                    Console.Error.WriteLine("[error] " + unmet);
+                    ScriptFailures.Add(unmet);
                     RequestQuit();
                     break;
             }

@@ -24,8 +24,8 @@ public sealed class ElementLocator(GameHost host)
 
     /// <summary>
     /// The element's centre in view pixels (top-left origin), or why it cannot be clicked now. For a wait
-    /// (<paramref name="forClick"/> false) the element need not take the pointer, as a bubble or a banner may not, but
-    /// must keep its size and its fade as well as its place for those frames.
+    /// (<paramref name="forClick"/> false) the element need not take the pointer, as a bubble or a banner may not (one
+    /// that does must not be covered), but must keep its size and its fade as well as its place for those frames.
     /// </summary>
     public ElementSpot Locate(string path, bool forClick = true)
     {
@@ -90,7 +90,7 @@ public sealed class ElementLocator(GameHost host)
         var centre = new Vector2(shown.X + shown.Width / 2, shown.Y + shown.Height / 2);
 
         var hit = UiSystem.For(host).Events.Raycast(centre).Element;
-        if (forClick && (hit == null || !IsWithin(hit, element)))
+        if ((forClick || TakesPointer(element)) && (hit == null || !IsWithin(hit, element)))
         {
             _lastPath = null;
             return ElementSpot.Missing($"{FullPath(element)} is covered at its centre by {(hit == null ? "nothing that takes a click" : FullPath(hit))}");
@@ -171,6 +171,17 @@ public sealed class ElementLocator(GameHost host)
         }
 
         return alpha;
+    }
+
+    // Whether some shown graphic of the element or below it catches the pointer.
+    private static bool TakesPointer(Element e)
+    {
+        if (!e.ActiveInHierarchy) return false;
+        foreach (var c in e.Components)
+            if (c is Graphic { Enabled: true, RaycastTarget: true, IsDestroyed: false }) return true;
+        foreach (var child in e.Children)
+            if (TakesPointer(child)) return true;
+        return false;
     }
 
     private static bool IsWithin(Element e, Element ancestor)

@@ -47,8 +47,8 @@ public sealed class ScriptFormatException(string message) : Exception(message);
 /// An element path names elements from an ancestor down to the element, each name below the one before (not
 /// necessarily its child); "A/B|C/D" clicks whichever of the two is there; "List/Row#2" the second of look-alikes. The click waits, holding later lines, until exactly one such element is visible, still
 /// and not covered at its centre; if that does not happen within <see cref="ScriptPlayer.ElementWaitMs"/> the run
-/// fails. "wait still @Path" waits in the same way and clicks nothing; what it waits for need not take the pointer,
-/// but must also keep its size and its fade for those frames, so a screenshot after it never catches a pop-in or a
+/// fails. "wait still @Path" waits in the same way and clicks nothing; what it waits for need not take the pointer
+/// (one that does must not be covered), but must also keep its size and its fade for those frames, so a screenshot after it never catches a pop-in or a
 /// fade half done.
 /// A wait looks at the log in order: each wait takes the first matching line after the one the wait before took.
 /// Other commands: move X Y, down X Y [button], up X Y [button], wheel DY [DX], resize W H, focus, blur, minimize,

@@ -64,6 +64,26 @@ public sealed class ClientStartup : IAsyncDisposable
             && given.AbsolutePath.StartsWith(root.AbsolutePath, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// The invite link <paramref name="link"/> opens: the link itself when it is one, or the one a dynamic link
+    /// wraps (what INVITE LINK copies where nothing shortens it); null for anything else.
+    /// </summary>
+    public static string? OpenableInviteLink(string link, string baseAddress)
+    {
+        if (IsInviteLink(link, baseAddress))
+        {
+            return link;
+        }
+
+        if (!Uri.TryCreate(link, UriKind.Absolute, out var given) || given.Scheme != Uri.UriSchemeHttps)
+        {
+            return null;
+        }
+
+        var inner = Orbis.Services.FirebaseService.Unwrap(given);
+        return !ReferenceEquals(inner, given) && IsInviteLink(inner.OriginalString, baseAddress) ? inner.OriginalString : null;
+    }
+
     /// <summary>Runs the client until the window closes; returns the exit code.</summary>
     public static int Run(DesktopOptions options, bool localServer)
     {
@@ -77,10 +97,10 @@ public sealed class ClientStartup : IAsyncDisposable
         {
             // Only this game's own invite links: any other address would join a club no one asked for.
             var inviteBase = TexasHoldem.Managers.InviteLinkSettings.Current.inviteBaseAddress;
-            if (IsInviteLink(options.Link, inviteBase))
+            if (OpenableInviteLink(options.Link, inviteBase) is { } invite)
             {
                 // Held until the invite-link receiver listens, as a dynamic link is delivered on a phone.
-                TexasHoldem.Managers.InviteLinkReceiver.Receive(options.Link);
+                TexasHoldem.Managers.InviteLinkReceiver.Receive(invite);
             }
             else
             {
@@ -142,6 +162,7 @@ public sealed class ClientStartup : IAsyncDisposable
                 if (type is ScreenType.MainMenu or ScreenType.FTUE)
                 {
                     TellOfFreshWorld(lobby.UIManager, host.Log);
+                    TellOfDamagedPreferences(lobby.UIManager, host);
                     TellWhenPlayIsNotKept(lobby.UIManager, host.Log);
                 }
 
@@ -209,6 +230,32 @@ public sealed class ClientStartup : IAsyncDisposable
             await FrameTask.NextFrame();
             var message = FreshWorldMessage(keptAs);
             log.Info(ToldLine + message);
+            ui.DisplayGeneralPopUp(message);
+        }
+    }
+
+    private bool _damagedPreferencesTold;
+
+    /// <summary>What the player is told when the preference file was damaged (what still read is kept).</summary>
+    public static string DamagedPreferencesMessage(string keptAs) =>
+        "Your settings file was damaged: the settings that could not be read were reset"
+        + (keptAs.Length > 0 ? "; the old file was kept as " + keptAs + "." : ".");
+
+    private void TellOfDamagedPreferences(TexasHoldem.Managers.UIManager ui, GameHost host)
+    {
+        if (_damagedPreferencesTold || host.Preferences.DamagedKeptAs is not { } keptAs)
+        {
+            return;
+        }
+
+        _damagedPreferencesTold = true;
+        Show().Forget();
+
+        async Task Show()
+        {
+            await FrameTask.NextFrame();
+            var message = DamagedPreferencesMessage(keptAs);
+            host.Log.Info(ToldLine + message);
             ui.DisplayGeneralPopUp(message);
         }
     }

@@ -23,6 +23,18 @@ public sealed class InviteLinkOptionTests
         Assert.Equal(opened, ClientStartup.IsInviteLink(link, Base));
     }
 
+    [Theory]
+    [InlineData("https://holdem.page.link/club/?groupId=g&token=t", "https://holdem.page.link/club/?groupId=g&token=t")]
+    // What INVITE LINK copies where nothing shortens it: the dynamic link around the club's own link.
+    [InlineData("https://holdem.page.link/?link=https%3A%2F%2Fholdem.page.link%2Fclub%2F%3FgroupId%3Dg%26token%3Dt&apn=a&isi=1", "https://holdem.page.link/club/?groupId=g&token=t")]
+    [InlineData("https://holdem.page.link/?link=https%3A%2F%2Fevil.example%2Fclub%2F%3FgroupId%3Dg", null)]
+    [InlineData("http://holdem.page.link/?link=https%3A%2F%2Fholdem.page.link%2Fclub%2F%3FgroupId%3Dg", null)]
+    [InlineData("https://holdem.page.link/?apn=a", null)]
+    public void A_dynamic_link_is_opened_as_the_invite_link_it_wraps(string link, string? opened)
+    {
+        Assert.Equal(opened, ClientStartup.OpenableInviteLink(link, Base));
+    }
+
     [Fact]
     public void Without_a_configured_https_address_no_link_is_opened()
     {

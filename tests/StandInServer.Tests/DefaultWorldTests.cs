@@ -55,6 +55,20 @@ public sealed class DefaultWorldTests
     }
 
     [Fact]
+    public async Task The_global_board_is_fed_by_the_world_and_refuses_a_score_a_client_writes()
+    {
+        await using var h = await Harness.StartAsync(defaultWorld: true);
+        var me = await h.SignInAsync("a");
+        h.Server.Leaderboards.Write(DefaultWorld.GlobalLeaderboard, me.UserId, 300);
+
+        var refused = await Assert.ThrowsAsync<ApiResponseException>(() => h.Client.WriteLeaderboardRecordAsync(me, DefaultWorld.GlobalLeaderboard, 999_999_999));
+
+        Assert.Equal((403, 7, "Leaderboard only allows authoritative submissions."), (refused.StatusCode, refused.GrpcStatusCode, refused.Message));
+        var board = await h.Client.ListLeaderboardRecordsAsync(me, DefaultWorld.GlobalLeaderboard, null, null, 10, null);
+        Assert.Equal((me.UserId, "300"), (board.Records.Single().OwnerId, board.Records.Single().Score));
+    }
+
+    [Fact]
     public async Task Challenge_sets_over_the_socket_hold_one_daily_and_one_weekly_set()
     {
         await using var h = await Harness.StartAsync(defaultWorld: true);
@@ -68,7 +82,8 @@ public sealed class DefaultWorldTests
             Assert.Equal(key, set.Id);
             Assert.True(set.EndTimeSec > sets.CurrentTimeSec);
             Assert.NotEmpty(set.Rewards);
-            Assert.True(set.Challenges.Count >= 3);
+            // As many as the challenges screen has columns: a fourth would never be shown nor claimed.
+            Assert.Equal(3, set.Challenges.Count);
             Assert.All(set.Challenges, c => Assert.Equal(c.Key, c.Value.Id));
         }
     }

@@ -41,6 +41,21 @@ public sealed class StartupFailureView : Component
         }
     }
 
+    /// <summary>
+    /// The line under the title: what failed and where ("The game server at … cannot be reached (…)."), as the
+    /// start-up failure's line says; none when start-up failed otherwise.
+    /// </summary>
+    public static string? Detail(string? reason)
+    {
+        if (reason is not { Length: > 0 and < 300 } || reason.Contains('\n'))
+        {
+            return null;
+        }
+
+        var sentence = char.ToUpperInvariant(reason[0]) + reason[1..];
+        return sentence.EndsWith('.') ? sentence : sentence + ".";
+    }
+
     private void OnInitializationFailed(Exception error)
     {
         if (popUp == null || popUp.IsVisible)
@@ -50,7 +65,7 @@ public sealed class StartupFailureView : Component
 
         var data = new PopUpData(false)
         {
-            title = UIManager.TXT_TITLE_SOMETHING_WENT_WRONG,
+            title = error is Orbis.Services.SignInFailedException && Detail(coordinator?.nakamaService?.LastSignInFailureReason) is { } detail ? UIManager.TXT_TITLE_SOMETHING_WENT_WRONG + "\n" + detail : UIManager.TXT_TITLE_SOMETHING_WENT_WRONG,
             positiveButtonEnabled = true,
             positiveButtonText = TXT_TRY_AGAIN,
             negativeButtonEnabled = true,

@@ -87,6 +87,10 @@ public class ChallengesColumns : BoundPart, IInitializable
             });
     }
 
+    /// <summary>A claim's "chips" parameter: the reward's amount as text, as every analytics back end takes it.</summary>
+    public static string ClaimedChips(Metagame.Challenge challenge) =>
+        (challenge.Rewards.Count > 0 ? challenge.Rewards[0].Amount : 0L).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     private void OnClaimAllButtonClick(bool claimInSequence) => Running = ClaimColumns(claimInSequence);
 
     // Only claims the server accepted are shown as claimed and logged; refused ones stay claimable. After a
@@ -103,21 +107,22 @@ public class ChallengesColumns : BoundPart, IInitializable
 
         _challengesQueueForClaim.Clear();
         EventManager.OnSpawnCollectRewardUIFxBix(true, Vector3.Zero);
-        var claimable = new List<Metagame.Challenge>();
+        // Each run claims from its own list: a set reward claimed meanwhile starts a run of its own, which clears
+        // the shared queue.
+        var claimable = new List<(Metagame.Challenge Challenge, string SetId)>();
         foreach (var column in regularDailyChallenges.Concat(regularWeeklyChallenges))
         {
             if (claimInSequence && column.CanClaimReward && column.Challenge != null
                 && _challengesQueueForClaim.TryAdd(column.Challenge.Id, column.ChallengeSetId))
             {
-                claimable.Add(column.Challenge);
+                claimable.Add((column.Challenge, column.ChallengeSetId));
             }
         }
 
         if (metagame != null)
         {
-            foreach (var challenge in claimable)
+            foreach (var (challenge, setId) in claimable)
             {
-                var setId = _challengesQueueForClaim[challenge.Id];
                 if (!await metagame.ClaimChallenge(challenge.Id, setId))
                 {
                     continue;
@@ -127,7 +132,7 @@ public class ChallengesColumns : BoundPart, IInitializable
                 coordinator!.analyticsModule?.LogChallengeClaim(new Dictionary<string, object?>
                 {
                     [AnalyticsModule.Param_Achievement] = challenge.Id,
-                    ["chips"] = challenge.Rewards.Count > 0 ? challenge.Rewards[0].Amount : 0L,
+                    ["chips"] = ClaimedChips(challenge),
                 });
             }
 

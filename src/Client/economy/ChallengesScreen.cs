@@ -512,7 +512,7 @@ public partial class ChallengesScreen : BaseScreen
             coordinator!.analyticsModule?.LogChallengeClaim(new Dictionary<string, object?>
             {
                 [AnalyticsModule.Param_Achievement] = challenge.Id,
-                ["chips"] = challenge.Rewards.Count > 0 ? challenge.Rewards[0].Amount : 0L,
+                ["chips"] = ChallengesColumns.ClaimedChips(challenge),
             });
             EventManager.OnChallengeCompletedAndClaimed(challenge.Id, setId);
             try

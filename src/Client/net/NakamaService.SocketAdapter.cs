@@ -1,4 +1,6 @@
 using System.Net.WebSockets;
+using System.Text;
+using Engine;
 using Nakama;
 
 namespace Orbis.Services;
@@ -8,12 +10,32 @@ public partial class NakamaService
     /// <summary>
     /// The realtime socket's transport. Unlike the library's adapter, a message over the read limit does not wedge
     /// the socket: the connection is closed ("message too big") and reported closed like any other loss, and every
-    /// end of a connection, asked for or not, is reported exactly once.
+    /// end of a connection, asked for or not, is reported exactly once. A link that stops answering without closing
+    /// (a proxy that stopped forwarding) is noticed: after <see cref="PingAfter"/> without a message the server is
+    /// sent an envelope ping, which it answers, and after <see cref="SilenceLimit"/> without one the connection is
+    /// cut and reported closed. The time is the host's real-time clock.
     /// </summary>
-    internal sealed class BoundedWebSocketAdapter(int maxMessageBytes) : ISocketAdapter
+    internal sealed class BoundedWebSocketAdapter(int maxMessageBytes, GameHost? host = null) : ISocketAdapter
     {
         private static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(15);
         private static readonly TimeSpan CloseHandshakeLimit = TimeSpan.FromSeconds(2);
+
+        /// <summary>How often the link is looked at.</summary>
+        internal static readonly TimeSpan WatchEvery = TimeSpan.FromSeconds(5);
+
+        /// <summary>Silence after which the server is asked for an answer.</summary>
+        internal static readonly TimeSpan PingAfter = TimeSpan.FromSeconds(5);
+
+        /// <summary>Silence after which the link is taken as lost (seen within one more look).</summary>
+        internal static readonly TimeSpan SilenceLimit = TimeSpan.FromSeconds(20);
+
+        // The answer to our own ping is the adapter's; the socket above never asked for it.
+        private const string PingCid = "link-check";
+        private static readonly byte[] PingEnvelope = Encoding.UTF8.GetBytes("{\"cid\":\"" + PingCid + "\",\"ping\":{}}");
+        private static readonly byte[] PongMark = Encoding.UTF8.GetBytes("\"" + PingCid + "\"");
+
+        private long _lastHeardTicks;
+        private ClientWebSocket? _silent;
 
         private readonly SemaphoreSlim _sending = new(1, 1);
         private readonly Lock _gate = new();
@@ -67,10 +89,16 @@ public partial class NakamaService
             lock (_gate)
             {
                 _socket = socket;
+                Heard();
                 _receiving = Task.Run(() => ReceiveLoopAsync(socket));
             }
 
             _connecting = false;
+            if (host != null)
+            {
+                _ = WatchAsync(socket, host);
+            }
+
             Connected?.Invoke();
         }
 
@@ -177,6 +205,12 @@ public partial class NakamaService
 
                     var bytes = message.ToArray();
                     message.SetLength(0);
+                    Heard();
+                    if (bytes.Length < 64 && bytes.AsSpan().IndexOf(PongMark) >= 0)
+                    {
+                        continue;
+                    }
+
                     try
                     {
                         Received?.Invoke(new ArraySegment<byte>(bytes));
@@ -189,7 +223,9 @@ public partial class NakamaService
             }
             catch (Exception e)
             {
-                reason = e.Message;
+                reason = ReferenceEquals(_silent, socket)
+                    ? "no answer from the server for " + (int)SilenceLimit.TotalSeconds + " s"
+                    : e.Message;
             }
             finally
             {
@@ -203,6 +239,74 @@ public partial class NakamaService
 
                 socket.Dispose();
                 Closed?.Invoke(reason);
+            }
+        }
+
+        private static long RealTicks(GameHost on) => (long)(on.Time.RealtimeSinceStartupAsDouble * TimeSpan.TicksPerSecond);
+
+        private void Heard()
+        {
+            if (host != null)
+            {
+                Interlocked.Exchange(ref _lastHeardTicks, RealTicks(host));
+            }
+        }
+
+        // Runs while this connection is the adapter's; each look resumes on the main thread.
+        private async Task WatchAsync(ClientWebSocket socket, GameHost on)
+        {
+            try
+            {
+                while (true)
+                {
+                    await on.Tasks.DelayRealtime(WatchEvery).ConfigureAwait(false);
+                    lock (_gate)
+                    {
+                        if (!ReferenceEquals(_socket, socket) || socket.State != WebSocketState.Open)
+                        {
+                            return;
+                        }
+                    }
+
+                    var silence = TimeSpan.FromTicks(RealTicks(on) - Interlocked.Read(ref _lastHeardTicks));
+                    if (silence >= SilenceLimit)
+                    {
+                        _silent = socket;
+                        socket.Abort();
+                        return;
+                    }
+
+                    if (silence >= PingAfter)
+                    {
+                        _ = PingAsync(socket);
+                    }
+                }
+            }
+            catch (Exception)
+            {
+                // The host stopped; the connection goes with it.
+            }
+        }
+
+        private async Task PingAsync(ClientWebSocket socket)
+        {
+            if (!await _sending.WaitAsync(CloseHandshakeLimit).ConfigureAwait(false))
+            {
+                return;
+            }
+
+            try
+            {
+                using var limit = new CancellationTokenSource(CloseHandshakeLimit);
+                await socket.SendAsync(PingEnvelope, WebSocketMessageType.Text, true, limit.Token).ConfigureAwait(false);
+            }
+            catch (Exception)
+            {
+                // A ping that cannot be sent is a silence like any other.
+            }
+            finally
+            {
+                _sending.Release();
             }
         }
 

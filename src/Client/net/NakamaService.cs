@@ -160,11 +160,15 @@ public partial class NakamaService : IService
     private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
 
     // A failure of the sign-in chain: one error line (the crash log writes it) and kept for the start-up's report.
-    private void SignInFailed(string text)
+    private void SignInFailed(string context, string reason)
     {
-        LastSignInFailure = text;
-        CrashLog(text);
+        LastSignInFailure = context + reason;
+        LastSignInFailureReason = reason;
+        CrashLog(LastSignInFailure);
     }
+
+    /// <summary>What failed and where in <see cref="LastSignInFailure"/>, without the step's words (for the player).</summary>
+    public string? LastSignInFailureReason { get; private set; }
 
     /// <summary>The game-server client, created on first use and kept for the run.</summary>
     public IClient Client
@@ -199,7 +203,7 @@ public partial class NakamaService : IService
         {
             if (_socket == null)
             {
-                var socket = Nakama.Socket.From(Client, new BoundedWebSocketAdapter(SocketReadLimitBytes));
+                var socket = Nakama.Socket.From(Client, new BoundedWebSocketAdapter(SocketReadLimitBytes, GameHost.Current));
                 socket.Closed += Socket_Closed;
                 socket.Connected += Socket_Connected;
                 socket.ReceivedError += Socket_ReceivedError;
@@ -272,6 +276,7 @@ public partial class NakamaService : IService
     public async Task<AuthenticationResponse> ConnectAsync(Dictionary<string, string> deviceVariables)
     {
         LastSignInFailure = null;
+        LastSignInFailureReason = null;
         var response = await RestoreTokenAsync(deviceVariables);
         switch (response)
         {
@@ -365,7 +370,7 @@ public partial class NakamaService : IService
         }
         catch (Exception e)
         {
-            SignInFailed("An error has occured while retrieving account: " + DescribeFailure(e));
+            SignInFailed("An error has occured while retrieving account: ", DescribeFailure(e));
             return (null, false);
         }
     }
@@ -379,7 +384,7 @@ public partial class NakamaService : IService
         }
         catch (Exception e)
         {
-            SignInFailed("An error has occured while retrieving account: " + DescribeFailure(e));
+            SignInFailed("An error has occured while retrieving account: ", DescribeFailure(e));
             return null;
         }
     }
@@ -604,12 +609,12 @@ public partial class NakamaService : IService
         }
         catch (ApiResponseException e)
         {
-            SignInFailed("An error has occured reaching Nakama server; message: " + DescribeFailure(e, signingIn: true));
+            SignInFailed("An error has occured reaching Nakama server; message: ", DescribeFailure(e, signingIn: true));
             return AuthenticationResponse.Error;
         }
         catch (Exception e)
         {
-            SignInFailed("Counldn't connect to Nakama server; message: " + DescribeFailure(e));
+            SignInFailed("Counldn't connect to Nakama server; message: ", DescribeFailure(e));
             return AuthenticationResponse.Error;
         }
     }
@@ -623,7 +628,7 @@ public partial class NakamaService : IService
         }
         catch (Exception e)
         {
-            SignInFailed("Couldn't create account using DeviceId; message: " + DescribeFailure(e, creating: true));
+            SignInFailed("Couldn't create account using DeviceId; message: ", DescribeFailure(e, creating: true));
             return AuthenticationResponse.Error;
         }
     }
@@ -651,7 +656,7 @@ public partial class NakamaService : IService
         }
         catch (Exception e)
         {
-            SignInFailed("An error has occured while connecting socket: " + DescribeFailure(e));
+            SignInFailed("An error has occured while connecting socket: ", DescribeFailure(e));
             return false;
         }
     }

@@ -220,7 +220,7 @@ public class AnalyticsModule : IModule
         SendChallenge(parameters, "challengeCompleted");
     }
 
-    /// <summary>The caller's table ("achievement_id", "chips" as a 64-bit integer) gains "source" = the current screen.</summary>
+    /// <summary>The caller's table ("achievement_id", "chips" = the amount as text) gains "source" = the current screen.</summary>
     public void LogChallengeClaim(IDictionary<string, object?> parameters)
     {
         parameters["source"] = CurrentScreenName();

@@ -46,7 +46,8 @@ public sealed class DeviceServices
 
     /// <summary>
     /// This user's identifier of the installation: 128 random bits made at the first run and kept in the user's own
-    /// preferences (owner-only), so that no other local user can compute it and each user has his own.
+    /// device id file and preferences (both owner-only), so that no other local user can compute it, each user has
+    /// his own, and a damaged preference file does not lose it.
     /// </summary>
     public string DeviceId => _deviceId ??= ComputeDeviceId();
 
@@ -339,15 +340,29 @@ public sealed class DeviceServices
 
     // ---- helpers -------------------------------------------------------------------------------------------------
 
+    // The id file first, then the preferences (where installs before the file kept it); either copy restores the
+    // other, so damage to one never makes the player a new one.
     private string ComputeDeviceId()
     {
         var prefs = _host.Preferences;
+        var file = CreateDeviceIdFile();
         var stored = prefs.GetString(DeviceIdKey);
-        if (stored.Length > 0) return stored;
-        var generated = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        prefs.SetString(DeviceIdKey, generated);
-        prefs.Save();
-        return generated;
+        var kept = file?.Read();
+        var id = kept ?? (DeviceIdFile.IsValid(stored) ? stored : Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)));
+        if (kept is null) file?.Write(id);
+        if (stored != id)
+        {
+            prefs.SetString(DeviceIdKey, id);
+            prefs.Save();
+        }
+        return id;
+    }
+
+    private DeviceIdFile? CreateDeviceIdFile()
+    {
+        var o = _options;
+        if (!o.PersistPreferences && o.ConfigFolder is null) return null;
+        return new DeviceIdFile(ConfigPaths.Resolve(o.AppName, o.ConfigFolder, o.ConfigFolderEnvironmentVariable), _host.Log);
     }
 
     /// <summary>English language name without spaces or qualifiers ("English", "Portuguese", "ChineseTraditional").</summary>

@@ -9,7 +9,7 @@ namespace Engine;
 /// Key-value preferences (text, integer, float) kept in one JSON file. Writes are atomic (temporary file, flush,
 /// rename) and the file (0600) and its folder (0700) are readable by their owner only, since secrets such as
 /// session tokens live here. A damaged file (not our JSON, or over <see cref="MaxFileBytes"/>) is moved aside with a
-/// timestamp and the store starts empty. A file that exists but cannot be read, or a directory, device or pipe in its
+/// timestamp and the store keeps every entry that still reads (<see cref="DamagedKeptAs"/>). A file that exists but cannot be read, or a directory, device or pipe in its
 /// place, is left alone: the store runs with defaults and never writes over it. A symbolic link is followed and its
 /// target written in place when that target is its owner's only; a link to a file others may read or write is left
 /// alone as well (a token must not sit where others can read it). Errors are logged in one line, a failing save once per cause, and
@@ -17,7 +17,7 @@ namespace Engine;
 /// something changed (at most once a second), on pause, quit and shutdown. With no folder the store lives in memory
 /// only.
 /// </summary>
-public sealed class PreferenceStore
+public sealed partial class PreferenceStore
 {
     public const string DefaultFileName = "preferences.json";
 
@@ -57,6 +57,12 @@ public sealed class PreferenceStore
         FilePath = Path.Combine(folder, fileName);
         Load();
     }
+
+    /// <summary>
+    /// Set when the file was found damaged at load: where it was moved to (an empty text when it could not be
+    /// moved). The entries that still read are kept.
+    /// </summary>
+    public string? DamagedKeptAs { get; private set; }
 
     /// <summary>Null for an in-memory store.</summary>
     public string? Folder { get; }
@@ -167,7 +173,8 @@ public sealed class PreferenceStore
         catch (Exception e)
         {
             lock (_lock) _dirty = true;
-            var cause = e.GetType().Name + ": " + e.Message;
+            // The temporary file's name (new at each attempt) is no part of the cause.
+            var cause = e.GetType().Name + ": " + TemporaryName().Replace(e.Message, FilePath + ".tmp");
             if (cause != _saveFailure) Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
             _saveFailure = cause;
             int inRow;
@@ -252,15 +259,11 @@ public sealed class PreferenceStore
             return;
         }
 
-        try
+        if (!Parse(text, out var damage))
         {
-            Parse(text);
-        }
-        catch (Exception e)
-        {
-            // Whatever a damaged file makes the parser throw (duplicate keys give ArgumentException), the store starts empty.
-            _entries.Clear();
-            MoveAside(path, e.Message);
+            // What still read is kept, and written back at the next save; the damaged file is kept beside it.
+            MoveAside(path, damage!);
+            _dirty = _entries.Count > 0;
         }
     }
 
@@ -342,12 +345,18 @@ public sealed class PreferenceStore
         {
             if (File.Exists(aside)) aside += "-" + Guid.NewGuid().ToString("N")[..8];
             File.Move(path, aside);
-            Log.Error($"Preference file {path} was damaged ({cause}) and was moved to {aside}; starting empty");
+            DamagedKeptAs = aside;
+            Log.Error($"Preference file {path} was damaged ({cause}) and was moved to {aside}; {Kept()}");
         }
         catch (Exception moveError)
         {
-            Log.Error($"Preference file {path} was damaged ({cause}) and could not be moved aside ({moveError.Message}); starting empty");
+            DamagedKeptAs = string.Empty;
+            Log.Error($"Preference file {path} was damaged ({cause}) and could not be moved aside ({moveError.Message}); {Kept()}");
         }
+
+        string Kept() => _entries.Count == 0
+            ? "starting empty"
+            : string.Create(CultureInfo.InvariantCulture, $"keeping the {_entries.Count} settings that still read");
     }
 
     private void Write(string json)
@@ -416,6 +425,9 @@ public sealed class PreferenceStore
         }
     }
 
+    [System.Text.RegularExpressions.GeneratedRegex(@"[^\s'""]*\.tmp-[0-9a-f]{32}")]
+    private static partial System.Text.RegularExpressions.Regex TemporaryName();
+
     private sealed class FileTooLargeException(long size)
         : IOException($"{size.ToString(CultureInfo.InvariantCulture)} bytes, more than the {MaxFileBytes.ToString(CultureInfo.InvariantCulture)} a preference file may have");
 
@@ -439,24 +451,72 @@ public sealed class PreferenceStore
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
-    private void Parse(string text)
+    // Reads entry by entry, so that damage costs only what it touches: a value of the wrong type, a key given twice
+    // and whatever follows the point where the text stops making sense. True when all of it read.
+    private bool Parse(string text, out string? damage)
     {
-        var root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("Preference file is not a JSON object.");
-        foreach (var (section, kind) in new[] { ("strings", Kind.String), ("ints", Kind.Int), ("floats", Kind.Float) })
+        damage = null;
+        var seen = new HashSet<(Kind, string)>();
+        var twice = new HashSet<(Kind, string)>();
+        var sections = new HashSet<string>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text.TrimStart('\uFEFF')), new JsonReaderOptions { MaxDepth = 64 });
+        Kind? section = null;
+        string? key = null;
+        try
         {
-            if (root[section] is not JsonObject obj) continue;
-            foreach (var (key, node) in obj)
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
-                if (node is null) continue;
-                _entries[key] = kind switch
+                damage = "not a JSON object";
+                return false;
+            }
+            while (reader.Read())
+            {
+                if (reader.CurrentDepth == 1 && reader.TokenType == JsonTokenType.PropertyName)
                 {
-                    Kind.String => new Entry(kind, node.GetValue<string>(), 0),
-                    Kind.Int => new Entry(kind, null, node.GetValue<int>()),
-                    _ => new Entry(kind, null, node.GetValue<double>()),
-                };
+                    var name = reader.GetString()!;
+                    if (!sections.Add(name)) damage ??= $"\"{name}\" given twice";
+                    section = name switch { "strings" => Kind.String, "ints" => Kind.Int, "floats" => Kind.Float, _ => null };
+                    reader.Read();
+                    if (section is null || reader.TokenType != JsonTokenType.StartObject)
+                    {
+                        if (section is not null && reader.TokenType != JsonTokenType.Null) damage ??= $"\"{name}\" is not an object";
+                        section = null;
+                        reader.Skip();
+                    }
+                    continue;
+                }
+                if (reader.CurrentDepth == 2 && reader.TokenType == JsonTokenType.PropertyName && section is { } kind)
+                {
+                    key = reader.GetString()!;
+                    reader.Read();
+                    if (!seen.Add((kind, key))) twice.Add((kind, key));
+                    if (reader.TokenType == JsonTokenType.Null) continue;
+                    if (TryRead(kind, ref reader) is { } entry) _entries[key] = entry;
+                    else damage ??= $"\"{key}\" has a value of the wrong type";
+                    reader.Skip();
+                }
             }
         }
+        catch (JsonException e)
+        {
+            damage ??= e.Message;
+        }
+        // A key given twice has no value to trust.
+        foreach (var (kind, name) in twice)
+        {
+            if (_entries.TryGetValue(name, out var e) && e.Kind == kind) _entries.Remove(name);
+            damage ??= $"\"{name}\" given twice";
+        }
+        return damage is null;
     }
+
+    private static Entry? TryRead(Kind kind, ref Utf8JsonReader reader) => kind switch
+    {
+        Kind.String when reader.TokenType == JsonTokenType.String => new Entry(kind, reader.GetString(), 0),
+        Kind.Int when reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var i) => new Entry(kind, null, i),
+        Kind.Float when reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out var d) && double.IsFinite(d) => new Entry(kind, null, d),
+        _ => null,
+    };
 
     private enum Kind
     {

@@ -62,6 +62,36 @@ public class ConnectionLossTableTests
     }
 
     [Fact]
+    public async Task A_link_that_stops_answering_mid_hand_is_taken_as_lost_within_30_seconds_and_the_table_rejoins()
+    {
+        await using var client = await ClientHarness.StartAsync(prepare: Prepare);
+        var tile = client.WaitForPlayableTile(Api.TableMode.Classic);
+        tile.playButton!.Press();
+        var manager = GameManager.Instance!;
+        var nakama = client.Coordinator!.nakamaService;
+        var me = nakama.Session!.UserId;
+        client.RunUntil(() => manager.GameStarted, 30, "my pocket cards");
+        var matchId = manager.MatchId;
+        var lost = new List<(Orbis.Services.SocketLoss Loss, TimeSpan At)>();
+        nakama.OnSocketLost += loss => lost.Add((loss, client.Host.ManualClock.Elapsed));
+
+        // Nothing more reaches the client, and nothing closes: a link that stopped forwarding.
+        var silentFrom = client.Host.ManualClock.Elapsed;
+        using (client.Server!.Connections.ForUser(me).Single().GoSilent())
+        {
+            client.RunUntil(() => lost.Count == 1, 60, "the silent link taken as lost");
+        }
+
+        Assert.Contains("no answer from the server", lost[0].Loss.Reason);
+        Assert.InRange(lost[0].At - silentFrom, Orbis.Services.NakamaService.BoundedWebSocketAdapter.SilenceLimit, TimeSpan.FromSeconds(30));
+        // The table's rejoin took it, as for a closed socket.
+        Assert.True(lost[0].Loss.Handled);
+        client.RunUntil(() => client.Server.Record.OfType<MatchJoinReceived>().Count() == 2 && nakama.SocketConnected, 30, "rejoined");
+        Assert.All(client.Server.Record.OfType<MatchJoinReceived>(), j => Assert.Equal(matchId, j.MatchId));
+        Assert.Equal(ScreenType.Gameplay, client.UI.currentScreen);
+    }
+
+    [Fact]
     public async Task A_server_restarted_mid_hand_has_no_seat_to_rejoin_and_the_client_starts_again_into_the_lobby()
     {
         using var log = new LogCapture();

@@ -8,7 +8,7 @@ namespace Client.Tests.Net;
 // again by itself.
 public class ConnectionLossTests
 {
-    public static TheoryData<string> Losses => new() { "dropped by the server", "message over the read limit" };
+    public static TheoryData<string> Losses => new() { "dropped by the server", "message over the read limit", "server stops answering" };
 
     [Theory]
     [MemberData(nameof(Losses))]
@@ -20,11 +20,15 @@ public class ConnectionLossTests
         var match = rig.JoinNewMatch();
         rig.ClearRequests();
 
+        var lostAt = new List<TimeSpan>();
+        rig.Service.OnSocketLost += _ => lostAt.Add(rig.Host.ManualClock.Elapsed);
+        var silentFrom = rig.Host.ManualClock.Elapsed;
+        using var silence = loss == "server stops answering" ? rig.Server.Connections.All.Single().GoSilent() : null;
         if (loss == "dropped by the server")
         {
             Assert.Equal(1, rig.Server.DropConnections());
         }
-        else
+        else if (silence == null)
         {
             // Over the client's 1 MiB read limit once encoded.
             rig.Complete(rig.Server.PushMatchStateAsync(match.Id, 11, new byte[900 * 1024]));
@@ -40,6 +44,13 @@ public class ConnectionLossTests
         if (loss == "message over the read limit")
         {
             Assert.Contains("read limit", lost[0].Reason);
+        }
+
+        if (silence != null)
+        {
+            // Open, yet silent: taken as lost within the bound, on the clock the client runs on.
+            Assert.Contains("no answer from the server", lost[0].Reason);
+            Assert.InRange(lostAt[0] - silentFrom, NakamaService.BoundedWebSocketAdapter.SilenceLimit, TimeSpan.FromSeconds(30));
         }
     }
 

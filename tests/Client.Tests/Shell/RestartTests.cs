@@ -21,7 +21,11 @@ public class RestartTests
         Assert.Contains(" cannot be reached (", crash);
         Assert.Equal(failed.nakamaService.LastSignInFailure, crash);
         var popUp = client.VisiblePopUp!;
-        Assert.Equal(UIManager.TXT_TITLE_SOMETHING_WENT_WRONG, popUp.titleText!.Text);
+        // The title, and under it the reason: the game server cannot be reached.
+        var reason = failed.nakamaService.LastSignInFailureReason!;
+        Assert.EndsWith(reason, crash);
+        Assert.Equal(UIManager.TXT_TITLE_SOMETHING_WENT_WRONG + "\nT" + reason[1..] + ".", popUp.titleText!.Text);
+        Assert.StartsWith(UIManager.TXT_TITLE_SOMETHING_WENT_WRONG + "\nThe game server at 127.0.0.1:9 cannot be reached (", popUp.titleText.Text);
         Assert.Equal(StartupFailureView.TXT_TRY_AGAIN, popUp.positiveButtonText!.Text);
         Assert.Equal(UIManager.TXT_QUIT, popUp.negativeButtonText!.Text);
         Assert.False(client.InLobby);

@@ -32,7 +32,11 @@ public class StartupFailureLineTests
         Assert.DoesNotContain(log.Errors.Concat(log.Warnings), l => l.Contains("IronSource"));
         Assert.Equal(log.Errors.Distinct().Count(), log.Errors.Count);
         Assert.All(log.Errors, l => Assert.DoesNotContain('\n', l));
-        Assert.Equal(UIManager.TXT_TITLE_SOMETHING_WENT_WRONG, client.VisiblePopUp!.titleText!.Text);
+        // The pop-up's title, and under it what failed and where, as the line says.
+        var shown = client.VisiblePopUp!.titleText!.Text;
+        Assert.StartsWith(UIManager.TXT_TITLE_SOMETHING_WENT_WRONG + "\nThe game server at " + address, shown);
+        Assert.Contains(expected, shown);
+        Assert.EndsWith(").", shown);
     }
 
     private static void Script(StandInGameServer server, string failure)

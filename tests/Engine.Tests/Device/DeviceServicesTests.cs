@@ -71,6 +71,78 @@ public sealed class DeviceServicesTests : IDisposable
         Assert.Null(noMachine);
     }
 
+    public enum Damage
+    {
+        CutInHalf,
+        Empty,
+        Binary,
+        WrongType,
+        IdFileDamaged,
+        IdFileGone,
+    }
+
+    [Theory]
+    [InlineData(Damage.CutInHalf)]
+    [InlineData(Damage.Empty)]
+    [InlineData(Damage.Binary)]
+    [InlineData(Damage.WrongType)]
+    [InlineData(Damage.IdFileDamaged)]
+    [InlineData(Damage.IdFileGone)]
+    public void The_device_id_survives_damage_to_either_of_its_two_files(Damage damage)
+    {
+        string id, prefsPath;
+        using (var h = Host())
+        {
+            id = h.Device.DeviceId;
+            h.Preferences.SetString("session", "token");
+            h.Preferences.SetInt("volume", 7);
+            h.Preferences.Save();
+            prefsPath = h.Preferences.FilePath!;
+        }
+        var idFile = Path.Combine(Path.GetDirectoryName(prefsPath)!, DeviceIdFile.FileName);
+        Assert.Equal(id + "\n", File.ReadAllText(idFile));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(idFile));
+
+        var text = File.ReadAllText(prefsPath);
+        switch (damage)
+        {
+            case Damage.CutInHalf: File.WriteAllText(prefsPath, text[..(text.Length / 2)]); break;
+            case Damage.Empty: File.WriteAllText(prefsPath, ""); break;
+            case Damage.Binary: File.WriteAllBytes(prefsPath, [0x00, 0xff, 0xfe, 0x13, 0x37, 0x00, 0x80]); break;
+            case Damage.WrongType: File.WriteAllText(prefsPath, text.Replace("\"volume\": 7", "\"volume\": \"loud\"", StringComparison.Ordinal)); break;
+            case Damage.IdFileDamaged: File.WriteAllText(idFile, "\u0000\u0001garbage"); break;
+            case Damage.IdFileGone: File.Delete(idFile); break;
+        }
+
+        using (var h = Host())
+        {
+            Assert.Equal(id, h.Device.DeviceId);
+            Assert.Equal(damage <= Damage.WrongType, h.Preferences.DamagedKeptAs != null);
+            // One wrong value costs that value only.
+            if (damage is Damage.WrongType or Damage.IdFileDamaged or Damage.IdFileGone) Assert.Equal("token", h.Preferences.GetString("session"));
+        }
+        // Each copy was restored from the other.
+        Assert.Equal(id + "\n", File.ReadAllText(idFile));
+        using (var h = Host())
+        {
+            Assert.Equal(id, h.Device.DeviceId);
+            Assert.Null(h.Preferences.DamagedKeptAs);
+        }
+    }
+
+    [Fact]
+    public void An_install_that_kept_its_id_in_the_preferences_moves_it_to_the_id_file()
+    {
+        var folder = _dir.File("cfg-holdem");
+        Directory.CreateDirectory(folder);
+        const string earlier = "0a1b2c3d4e5f60718293a4b5c6d7e8f9";
+        File.WriteAllText(Path.Combine(folder, PreferenceStore.DefaultFileName), "{\"strings\":{\"engine.device_id\":\"" + earlier + "\"}}");
+        using (var h = Host()) Assert.Equal(earlier, h.Device.DeviceId);
+        Assert.Equal(earlier + "\n", File.ReadAllText(Path.Combine(folder, DeviceIdFile.FileName)));
+        File.Delete(Path.Combine(folder, PreferenceStore.DefaultFileName));
+        using (var h = Host()) Assert.Equal(earlier, h.Device.DeviceId);
+    }
+
     [Theory]
     [InlineData("en-US", "English")]
     [InlineData("de-DE", "German")]

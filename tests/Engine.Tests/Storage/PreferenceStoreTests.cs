@@ -89,6 +89,54 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, Open().GetInt("coins"));
     }
 
+    [Theory]
+    [InlineData("{\"version\":1,\"strings\":{\"a\":\"x\",\"b\":\"y", "a=x")]                       // cut short
+    [InlineData("{\"strings\":{\"a\":\"x\"},\"ints\":{\"coins\":\"many\",\"n\":3}}", "a=x n=3")]      // one value of the wrong type
+    [InlineData("{\"ints\":{\"n\":1.5,\"m\":{\"deep\":1}},\"floats\":{\"v\":0.5}}", "v=0.5")]
+    [InlineData("{\"strings\":{\"a\":\"x\",\"a\":\"y\",\"b\":\"z\"}}", "b=z")]                     // a key given twice
+    [InlineData("{\"strings\":{\"a\":\"x\"},\"floats\":{\"v\":0.5}\u0000\u00ff garbage", "a=x v=0.5")]
+    public void A_damaged_file_keeps_every_entry_that_still_reads(string content, string kept)
+    {
+        Directory.CreateDirectory(Folder);
+        File.WriteAllText(PreferenceFile, content);
+        var s = Open();
+        var aside = Assert.Single(Directory.GetFiles(Folder, PreferenceStore.DefaultFileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(aside, s.DamagedKeptAs);
+        Assert.Equal(kept, Describe(s));
+        Assert.Contains("moved", Assert.Single(_log.Errors));
+
+        // What was kept is written back; the next start finds a sound file.
+        Assert.True(s.IsDirty);
+        Assert.True(s.Save());
+        var again = Open();
+        Assert.Null(again.DamagedKeptAs);
+        Assert.Equal(kept, Describe(again));
+
+        static string Describe(PreferenceStore store) => string.Join(" ", store.Keys.Order(StringComparer.Ordinal).Select(k =>
+            k + "=" + (store.GetString(k, "\0") is not "\0" and var t ? t
+                : store.GetInt(k, int.MinValue) is not int.MinValue and var i ? i.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                : store.GetFloat(k).ToString(System.Globalization.CultureInfo.InvariantCulture))));
+    }
+
+    [Fact]
+    public void A_full_disk_is_logged_once_until_a_save_works_again()
+    {
+        var s = Open();
+        s.BeforeRename = temp => throw new IOException($"No space left on device : '{temp}'");
+        for (var i = 0; i < 5; i++)
+        {
+            s.SetInt("n", i);
+            Assert.False(s.Save());
+        }
+        Assert.Single(_log.Errors);
+        s.BeforeRename = null;
+        Assert.True(s.Save());
+        s.BeforeRename = temp => throw new IOException($"No space left on device : '{temp}'");
+        Assert.False(s.Save());
+        Assert.Equal(2, _log.Errors.Count);
+    }
+
     [Fact]
     public void The_host_writes_changes_at_the_end_of_the_frame()
     {

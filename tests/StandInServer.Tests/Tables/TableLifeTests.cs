@@ -145,7 +145,39 @@ public sealed class TableLifeTests
     }
 
     [Fact]
-    public async Task Banter_reaches_the_other_players_with_its_sender_and_a_bad_one_is_dropped()
+    public async Task A_Rapid_player_whose_connection_dropped_is_moved_on_still_away_and_stood_up_once_the_grace_time_is_over()
+    {
+        var clock = new ManualClock(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
+        var (h, tables) = await TableHarness.StartAsync(deadline: TimeSpan.FromSeconds(15), clock: clock);
+        await using var _ = h;
+        tables.Timing = tables.Timing with { DisconnectGrace = TimeSpan.FromSeconds(120) };
+        var me = await TablePlayer.SignInAsync(h, "me");
+        var wallet = h.Server.Accounts.Get(me.UserId).WalletValue("chips");
+        await me.JoinAsync(await me.FindTableAsync(TableHarness.Rapid()));
+        await me.MyTurnAsync();
+        var first = tables.TableOfUser(me.UserId)!;
+
+        h.Server.DropConnections(me.UserId);
+        await TablePlayTests.WaitUntil(() => tables.Do(() => first.SeatOf(me.UserId) is { Connected: false }));
+        // His turn runs out: folded (or the hand ends) and he is moved on.
+        for (var i = 0; i < 5 && tables.TableOfUser(me.UserId) == first; i++)
+        {
+            clock.Advance(TimeSpan.FromSeconds(15));
+            tables.Pump();
+        }
+        var next = tables.TableOfUser(me.UserId)!;
+        Assert.NotSame(first, next);
+        Assert.False(tables.Do(() => next.SeatOf(me.UserId)!.Connected));
+
+        clock.Advance(TimeSpan.FromSeconds(120));
+        tables.Pump();
+        Assert.True(tables.Do(() => tables.Tables.All(t => t.SeatOf(me.UserId) is null)));
+        Assert.Equal(wallet + tables.BotChips + tables.LevelRewardsPaid,
+            h.Server.Accounts.Get(me.UserId).WalletValue("chips") + tables.Do(() => tables.Tables.Sum(t => t.ChipsOnTable)));
+    }
+
+    [Fact]
+    public async Task Banter_reaches_every_player_at_the_table_the_sender_too_and_a_bad_one_is_dropped()
     {
         var (h, tables) = await TableHarness.StartAsync(bots: 1);
         await using var _ = h;
@@ -164,6 +196,9 @@ public sealed class TableLifeTests
 
         Assert.Equal((Emote.Kiss, a.UserId), (((Banter)first.Message).Emote, first.Sender));
         Assert.Equal(Emote.Sad, ((Banter)second.Message).Emote);
+        var own = await NextOf(a, OpCode.Banter);
+        Assert.Equal((Emote.Kiss, a.UserId), (((Banter)own.Message).Emote, own.Sender));
+        Assert.Equal(Emote.Sad, ((Banter)(await NextOf(a, OpCode.Banter)).Message).Emote);
         Assert.Equal(3, tables.Log.For(a.UserId).Count(e => !e.Sent && e.Code == OpCode.Banter));
     }
 

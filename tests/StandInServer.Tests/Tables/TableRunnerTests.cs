@@ -209,6 +209,88 @@ public sealed class TableRunnerTests
     }
 
     [Theory]
+    [InlineData(TableMode.Rapid, false, true)]
+    [InlineData(TableMode.Classic, false, false)]
+    [InlineData(TableMode.Rapid, true, false)]
+    public void A_fold_out_of_turn_folds_and_moves_the_player_on_at_once_at_a_Rapid_table_only(TableMode mode, bool allIn, bool taken)
+    {
+        var host = new TestTableHost { Wallets = { ["me"] = 0 } };
+        var table = NewTable(host, mode: mode);
+        var slow = TimeSpan.FromHours(1);
+        // Seat 0 deals and acts first; seat 2 (me) posts the big blind, or deals and goes all in.
+        if (allIn) table.SeatPlayer("me", "me", "Me", "", "2,2,1,1,1,0,0", 5_000, "m", false, false, 5_000);
+        table.SeatBot("b0", "Bot", "2,2,1,1,1,0,0", 10_000, new BotBehaviour(BotPlay.CheckOrCall, ThinkTime: slow));
+        table.SeatBot("b1", "Bot", "2,2,1,1,1,0,0", 10_000, new BotBehaviour(BotPlay.CheckOrCall, ThinkTime: slow));
+        if (!allIn) table.SeatPlayer("me", "me", "Me", "", "2,2,1,1,1,0,0", 5_000, "m", false, false, 5_000);
+        var me = table.SeatOf("me")!.Position;
+        table.Pump();
+        if (!table.HandRunning) table.DealNow();
+        var hand = table.Hand!;
+        if (allIn) table.Receive("me", (long)OpCode.Allin, []);
+        var toAct = hand.ToAct;
+        var deadline = table.Deadline;
+        Assert.NotEqual(me, toAct);
+        var before = hand.StackOf(me);
+        host.Sent.Clear();
+
+        table.Receive("me", (long)OpCode.Fold, []);
+
+        Assert.Equal(toAct, hand.ToAct);
+        Assert.Equal(deadline, table.Deadline);
+        Assert.True(table.HandRunning);
+        Assert.Equal(host.BotChips + 5_000, host.Wallets["me"] + table.ChipsOnTable);
+        if (!taken)
+        {
+            Assert.Equal(allIn ? HandPlayerTurn.Allin : HandPlayerTurn.Waiting, hand.TurnOf(me));
+            Assert.NotNull(table.SeatOf("me"));
+            Assert.Empty(host.Moved);
+            Assert.Empty(host.Sent);
+            return;
+        }
+        Assert.Equal(HandPlayerTurn.Folded, hand.TurnOf(me));
+        Assert.Null(table.SeatOf("me"));
+        var (seat, chips) = Assert.Single(host.Moved);
+        Assert.Equal(("me", before), (seat.UserId, chips));
+        // As an in-turn fold: the fold to everyone (the turn stays where it was), then his stand-up.
+        var toMe = host.Sent.Where(m => m.To == "me").ToList();
+        Assert.Equal([OpCode.Fold, OpCode.Stood], toMe.Select(m => m.OpCode));
+        var fold = (Api.Action)toMe[0].Message;
+        Assert.Equal((me, toAct!.Value), (fold.Position, fold.NextPosition));
+        Assert.Equal(me, ((Players)toMe[1].Message).Players_.Single().Position);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_Rapid_player_who_folded_and_moved_on_counts_the_hand_he_left_when_it_ends(bool inTurn)
+    {
+        // His challenges (a Rapid fold among them) and level move with every hand he was dealt.
+        var host = new TestTableHost { Wallets = { ["me"] = 0 } };
+        var table = NewTable(host, mode: TableMode.Rapid);
+        var slow = TimeSpan.FromHours(1);
+        table.SeatPlayer("me", "me", "Me", "", "2,2,1,1,1,0,0", 5_000, "m", false, false, 5_000);
+        table.SeatBot("b1", "Bot", "2,2,1,1,1,0,0", 10_000, new BotBehaviour(BotPlay.CheckOrCall, ThinkTime: slow));
+        table.SeatBot("b2", "Bot", "2,2,1,1,1,0,0", 10_000, new BotBehaviour(BotPlay.CheckOrCall, ThinkTime: slow));
+        table.Pump();
+        if (!table.HandRunning) table.DealNow();
+        var hand = table.Hand!;
+        // Seat 0 (me) deals and acts first.
+        if (!inTurn) table.Receive("me", (long)OpCode.Called, []);
+        Assert.Equal(inTurn, hand.ToAct == 0);
+
+        table.Receive("me", (long)OpCode.Fold, []);
+        Assert.Single(host.Moved);
+        while (!hand.IsComplete)
+        {
+            host.Now += slow;
+            table.Pump();
+        }
+
+        Assert.Equal(["me"], host.Counted[hand.Id]);
+        Assert.Equal(HandPhase.Preflop, hand.FoldedIn(0));
+    }
+
+    [Theory]
     [InlineData(TableMode.Classic, false)]
     [InlineData(TableMode.Rapid, true)]
     public void A_Classic_table_pauses_before_the_first_hand_and_a_Rapid_table_deals_at_once(TableMode mode, bool dealtAtOnce)

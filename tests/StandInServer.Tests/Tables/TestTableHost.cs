@@ -28,7 +28,14 @@ internal sealed class TestTableHost : ITableHost
 
     public void IssueBotChips(long chips) => BotChips += chips;
 
-    public void HandCompleted(TableRunner table, HoldemHand hand, IReadOnlyList<TableSeat> players) => HandsCompleted++;
+    /// <summary>The players each completed hand counted, by hand id.</summary>
+    public Dictionary<long, string[]> Counted { get; } = [];
+
+    public void HandCompleted(TableRunner table, HoldemHand hand, IReadOnlyList<TableSeat> players)
+    {
+        HandsCompleted++;
+        Counted[hand.Id] = players.Select(p => p.UserId).ToArray();
+    }
 
     public void MoveToFreshTable(TableRunner from, TableSeat seat, long chips)
     {

@@ -175,7 +175,7 @@ internal static class SocialApi
         {
             var b = await q.BodyObjectAsync();
             var id = q.Route("id");
-            var record = s.Leaderboards.Write(id, q.UserId, Long(b["score"]), Long(b["subscore"]), ApiRequest.Text(b, "metadata"), Operator(b["operator"]));
+            var record = s.Leaderboards.WriteFromClient(id, q.UserId, Long(b["score"]), Long(b["subscore"]), ApiRequest.Text(b, "metadata"), Operator(b["operator"]));
             var rank = s.Leaderboards.Ranked(id).ToList().FindIndex(x => x.OwnerId == record.OwnerId) + 1;
             return s.Leaderboards.ToJson(record, rank);
         });

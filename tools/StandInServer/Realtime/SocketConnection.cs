@@ -68,6 +68,12 @@ public sealed class SocketConnection
         _outgoing.Writer.TryComplete();
     }
 
+    /// <summary>
+    /// Holds everything this socket would send, without closing it, as a link that stopped forwarding does (the
+    /// transport still answers its control frames); writing resumes in queue order on dispose. For tests.
+    /// </summary>
+    public IDisposable GoSilent() => HoldSends();
+
     /// <summary>Holds writing (not queueing) until disposed, so messages queued meanwhile go out in queue order after it.</summary>
     internal IDisposable HoldSends()
     {

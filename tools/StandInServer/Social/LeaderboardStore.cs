@@ -29,9 +29,28 @@ public sealed class LeaderboardStore
         _accounts = accounts;
     }
 
-    public void Create(string id, bool descending = true, int defaultOperator = Best)
+    // Boards only the server writes to (the world feeds them); a client's write is refused. Not part of the kept
+    // world: whoever creates a board says so again at every start.
+    private readonly HashSet<string> _authoritative = [];
+
+    public void Create(string id, bool descending = true, int defaultOperator = Best, bool authoritative = false)
     {
-        lock (_state.Gate) _boards.TryAdd(id, (descending, defaultOperator, []));
+        lock (_state.Gate)
+        {
+            _boards.TryAdd(id, (descending, defaultOperator, []));
+            if (authoritative) _authoritative.Add(id);
+        }
+    }
+
+    /// <summary>A write a client asked for: refused on a board only the server writes to, as the real server does.</summary>
+    public LeaderboardRecord WriteFromClient(string id, string ownerId, long score, long subscore = 0, string? metadata = null, int op = NoOverride)
+    {
+        lock (_state.Gate)
+        {
+            Board(id);
+            if (_authoritative.Contains(id)) throw ServerError.Forbidden("Leaderboard only allows authoritative submissions.");
+            return Write(id, ownerId, score, subscore, metadata, op);
+        }
     }
 
     public bool Exists(string id)

@@ -292,6 +292,24 @@ public sealed class HoldemHand
         return stack;
     }
 
+    /// <summary>
+    /// Once the hand is over: takes off the table what it gave back to seats whose players had left (an uncalled bet
+    /// returned at a round's end), for the caller to pay out; each chip is taken once.
+    /// </summary>
+    public IReadOnlyList<(uint Position, string UserId, long Chips)> TakeLeftBehind()
+    {
+        if (!IsComplete) throw new InvalidOperationException("The hand is still running.");
+        var left = new List<(uint, string, long)>();
+        foreach (var s in _seats)
+        {
+            if (!s.Gone || s.Stack == 0) continue;
+            left.Add((s.Position, s.Who.UserId, s.Stack));
+            ChipsTaken += s.Stack;
+            s.Stack = 0;
+        }
+        return left;
+    }
+
     /// <summary>The hand as a table snapshot shows it.</summary>
     public Hand Snapshot()
     {

@@ -22,6 +22,10 @@ public sealed class TableRunner
     private DateTimeOffset? _botAt;
     private StackedDeck? _stacked;
     private bool _moveAfterHand;
+    // Who took his stack off the running hand (user id -> a bot): what the hand gives back later goes to him.
+    private readonly Dictionary<string, bool> _leftDuringHand = [];
+    // Rapid players who folded out of the running hand and moved on: it still counts for them when it ends.
+    private readonly List<TableSeat> _movedDuringHand = [];
 
     // Which turn the pending bot decision belongs to, and the deadline stamped on the current turn.
     private uint _botFor;
@@ -215,6 +219,7 @@ public sealed class TableRunner
         }
         if (Hand is not { IsComplete: false } hand || hand.ToAct != seat.Position)
         {
+            if (kind == DecisionKind.Fold && Config.Rapid && FastFold(seat)) return;
             _host.Log("table " + Id + ": " + kind + " from " + userId + " out of turn; ignored");
             return;
         }
@@ -467,6 +472,24 @@ public sealed class TableRunner
         return true;
     }
 
+    // Rapid: a fold while others act takes effect at once and moves the player on; the seat to act keeps its clock
+    // (a fold out of turn never hands the turn on). A seat all in, folded or not dealt in has nothing to fold.
+    private bool FastFold(TableSeat seat)
+    {
+        if (Hand is not { IsComplete: false } hand || !hand.Holds(seat.Position, seat.UserId) || !hand.IsLive(seat.Position)
+            || hand.TurnOf(seat.Position) == HandPlayerTurn.Allin)
+            return false;
+        seat.TimeoutsInRow = 0;
+        var outputs = hand.ForceFold(seat.Position, _turnDeadlineSeconds);
+        if (outputs.Count == 0) return false;
+        _host.Log("table " + Id + ": fast fold from " + seat.UserId);
+        Deliver(outputs);
+        AfterOutputs(outputs);
+        if (SeatOf(seat.UserId) == seat) MoveOn(seat);
+        Advance();
+        return true;
+    }
+
     // A fresh deadline for whoever acts after this change, stamped on the messages.
     private long NextActionTime()
     {
@@ -492,7 +515,17 @@ public sealed class TableRunner
         var hand = Hand!;
         var dealt = _seats.OfType<TableSeat>().Where(s => hand.Holds(s.Position, s.UserId)).ToList();
         foreach (var seat in dealt) seat.Stack = hand.StackOf(seat.Position);
-        _host.HandCompleted(this, hand, dealt.Where(s => !s.IsBot).ToArray());
+        // A player who left during the hand may still be owed chips by it (his bet nobody called): they follow him.
+        foreach (var (position, userId, chips) in hand.TakeLeftBehind())
+        {
+            _host.Log("table " + Id + ": " + chips + " returned by hand " + hand.Id + " to " + userId + ", who left seat " + position);
+            if (_leftDuringHand.Remove(userId, out var wasBot) && wasBot) _host.IssueBotChips(-chips);
+            else _host.Deposit(userId, chips);
+        }
+        _leftDuringHand.Clear();
+        var played = dealt.Where(s => !s.IsBot).Concat(_movedDuringHand).ToArray();
+        _movedDuringHand.Clear();
+        _host.HandCompleted(this, hand, played);
         foreach (var seat in dealt.Where(s => s.Stack == 0)) Busted(seat);
         foreach (var seat in _seats.OfType<TableSeat>().Where(s => s.StandAfterHand).ToArray()) StandUp(seat, tellHimself: true);
         if (Config.Rapid) _moveAfterHand = true;
@@ -537,7 +570,7 @@ public sealed class TableRunner
                 AfterOutputs(outputs);
                 if (_seats[seat.Position] != seat) return;
             }
-            chips = hand.IsComplete ? seat.Stack : hand.TakeStack(seat.Position);
+            chips = hand.IsComplete ? seat.Stack : TakeStack(hand, seat);
         }
         else
         {
@@ -561,11 +594,20 @@ public sealed class TableRunner
         Broadcast(OpCode.Stood, stood, except: null);
         long chips;
         if (hand is { IsComplete: false } && hand.Holds(seat.Position, seat.UserId))
-            chips = hand.TakeStack(seat.Position);
+        {
+            chips = TakeStack(hand, seat);
+            if (!seat.IsBot) _movedDuringHand.Add(seat);
+        }
         else chips = seat.Stack;
         _seats[seat.Position] = null;
         seat.Stack = 0;
         _host.MoveToFreshTable(this, seat, chips);
+    }
+
+    private long TakeStack(HoldemHand hand, TableSeat seat)
+    {
+        _leftDuringHand[seat.UserId] = seat.IsBot;
+        return hand.TakeStack(seat.Position);
     }
 
     private void RelayBanter(TableSeat from, byte[] data)
@@ -581,7 +623,8 @@ public sealed class TableRunner
             return;
         }
         if (banter.Emote == Emote.Unspecified || !Enum.IsDefined(banter.Emote)) return;
-        foreach (var to in Audience().Where(s => s.UserId != from.UserId)) _host.Deliver(this, to, OpCode.Banter, banter, from.UserId);
+        // A match broadcast: every player at the table hears it, the sender too (his client shows it when it comes back).
+        foreach (var to in Audience()) _host.Deliver(this, to, OpCode.Banter, banter, from.UserId);
     }
 
     private void Deliver(IEnumerable<TableOutput> outputs)

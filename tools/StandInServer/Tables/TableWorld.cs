@@ -501,7 +501,12 @@ public sealed class TableWorld : IWorldModule, ITableHost
         var take = Math.Min(Math.Max(chips, 0), ChipsOf(seat.UserId));
         if (take < c.BuyIn.Min) take = Math.Min(seat.BuyIn, ChipsOf(seat.UserId));
         Seat(table, seat.UserId, seat.MatchId, take, seat.WantsHandStrength, seat.AutoRebuy, seat.BuyIn);
-        if (table.SeatOf(seat.UserId) is { } moved) moved.TimeoutsInRow = seat.TimeoutsInRow;
+        if (table.SeatOf(seat.UserId) is { } moved)
+        {
+            moved.TimeoutsInRow = seat.TimeoutsInRow;
+            // A player whose connection dropped is still away at the new table: his grace time runs on.
+            (moved.Connected, moved.DisconnectedAt) = (seat.Connected, seat.DisconnectedAt);
+        }
         else
         {
             // Too few chips left for another table: the player is out.

@@ -155,7 +155,7 @@ public sealed class DefaultWorld
             a.Wallet["chips"] = WorldCatalog.StartingChips;
             a.Wallet["tokens"] = WorldCatalog.StartingTokens;
         });
-        Server.Leaderboards.Create(GlobalLeaderboard);
+        Server.Leaderboards.Create(GlobalLeaderboard, authoritative: true);
         Server.Rpc.Register(ProfileRpc, call => RpcReply.Ok(ProfileOf(call.UserId)));
         Server.Rpc.Register(GlobalInfoRpc, _ =>
         {

@@ -130,7 +130,10 @@ public static class WorldCatalog
 
     public static Reward Chips(long amount) => new() { Name = "chips", Amount = amount };
 
-    /// <summary>The daily set of the UTC day of <paramref name="now"/> and the weekly set of its Monday-based week.</summary>
+    /// <summary>
+    /// The daily set of the UTC day of <paramref name="now"/> and the weekly set of its Monday-based week; each holds
+    /// as many challenges as the challenges screen has columns (three).
+    /// </summary>
     public static ChallengeSets Challenges(DateTimeOffset now)
     {
         var day = new DateTimeOffset(now.UtcDateTime.Date, TimeSpan.Zero);
@@ -146,7 +149,6 @@ public static class WorldCatalog
             week, week.AddDays(7), 25_000,
         [
             Challenge("hands-played", "Play 100 hands at 200 stakes or more", 100, 17, TableMode.Classic, 200, "hands_played", 5_000),
-            Challenge("rapid-won", "Win 25 hands at Rapid tables", 25, 4, TableMode.Rapid, 0, "hands_won", 5_000),
             Challenge("daily-sets", "Complete 5 daily challenges", 5, 1, TableMode.Unspecified, 0, "complete_daily_challenges", 10_000),
             Challenge("facebook", "Connect your Facebook account", 1, 0, TableMode.Unspecified, 0, "connect_facebook", 2_500),
         ]);

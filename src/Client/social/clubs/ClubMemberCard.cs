@@ -48,6 +48,8 @@ public partial class ClubMemberCard : Component
     public float targetXPos;
 
     private bool _busy;
+    // The row's rest position, taken once: a refresh while the row slides must not take a passing position for it.
+    private bool _restKnown;
 
     public Metagame.ClubMember? Member { get; private set; }
 
@@ -84,7 +86,7 @@ public partial class ClubMemberCard : Component
     {
         ArgumentNullException.ThrowIfNull(member);
         Member = member;
-        userName.Text = string.IsNullOrEmpty(member.DisplayName) ? member.Username : member.DisplayName;
+        userName.Text = ShownName(member);
         userRank.Text = RoleLabelFor(member, Clubs);
         Status.Text = member.Online ? "Online" : "Offline";
         Status.Color = member.Online ? ClubArt.OnlineColour : ClubArt.OfflineColour;
@@ -93,6 +95,12 @@ public partial class ClubMemberCard : Component
         SetUserAvatar();
         SetAdminOptionsNextFrame().Forget();
     }
+
+    /// <summary>The name the card shows: the display name, else the username.</summary>
+    public static string ShownName(Metagame.ClubMember member) =>
+        string.IsNullOrEmpty(member.DisplayName) ? member.Username : member.DisplayName;
+
+    private string Named() => Member == null ? string.Empty : ClubArt.Plain(ShownName(Member));
 
     /// <summary>
     /// The role label a viewer sees: an admin sees labels only on his own club's members, anyone else every label.
@@ -130,7 +138,12 @@ public partial class ClubMemberCard : Component
     /// <summary>Which action panel the row offers, if any, and how far it slides to show it.</summary>
     public void SetAdminOptions()
     {
-        originalXPos = rectTransform.AnchoredPosition.X;
+        if (!_restKnown)
+        {
+            originalXPos = rectTransform.AnchoredPosition.X;
+            _restKnown = true;
+        }
+
         var clubs = Clubs;
         var choice = ChooseOptions(Member, clubs, CurrentScreen());
         highlight.Enabled = choice == OptionSet.Request;
@@ -218,13 +231,13 @@ public partial class ClubMemberCard : Component
     };
 
     public void OnPromoteButtonClicked() =>
-        Confirm("promote", "Are you sure you want to promote " + ClubArt.Plain(Member?.DisplayName) + "?", () => PromoteUser().Forget());
+        Confirm("promote", "Are you sure you want to promote " + Named() + "?", () => PromoteUser().Forget());
 
     public void OnDemoteButtonClicked() =>
-        Confirm("demote", "Are you sure you want to demote " + ClubArt.Plain(Member?.DisplayName) + "?", () => DemoteUser().Forget());
+        Confirm("demote", "Are you sure you want to demote " + Named() + "?", () => DemoteUser().Forget());
 
     public void OnKickButtonClicked() =>
-        Confirm("kick", "Are you sure you want to kick " + ClubArt.Plain(Member?.DisplayName) + " out of the club?", () => KickUser().Forget());
+        Confirm("kick", "Are you sure you want to kick " + Named() + " out of the club?", () => KickUser().Forget());
 
     private void Confirm(string action, string question, Action then)
     {
@@ -349,7 +362,7 @@ public partial class ClubMemberCard : Component
                 ["CLUBID"] = club.Id,
                 ["invitee_id"] = member.UserId,
             });
-            UIManager.Instance?.DisplayGeneralPopUp("An invitation request has been sent to " + ClubArt.Plain(member.DisplayName));
+            UIManager.Instance?.DisplayGeneralPopUp("An invitation request has been sent to " + ClubArt.Plain(ShownName(member)));
             ClubScreen()?.OnInviteTapButtonClicked();
         }
         finally

@@ -15,8 +15,11 @@ public partial class FirebaseService
     public string packageName = string.Empty;
     public string bundleID = string.Empty;
 
-    /// <summary>Shortens a dynamic link; none when it could not. A desktop has no shortening service.</summary>
-    public Func<string, Task<string?>> ShortenLink { get; set; } = _ => Task.FromResult<string?>(null);
+    /// <summary>
+    /// The dynamic-links service's shortening: a short link, or none when it could not make one. Null where there
+    /// is no such service (a desktop): nothing is asked, and the long link is no failure.
+    /// </summary>
+    public Func<string, Task<string?>>? ShortenLink { get; set; }
 
     public void SetEnvironementVars()
     {
@@ -33,6 +36,11 @@ public partial class FirebaseService
         var userId = GameCoordinator.Instance?.nakamaService?.Session?.UserId ?? string.Empty;
         var longLink = InviteLink.Build(InviteLinkSettings.Current.inviteBaseAddress, groupid, token, userId);
         var dynamicLink = DynamicLink(longLink);
+        if (ShortenLink == null)
+        {
+            return dynamicLink;
+        }
+
         try
         {
             if (await ShortenLink(dynamicLink) is { Length: > 0 } shortLink)

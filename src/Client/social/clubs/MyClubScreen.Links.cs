@@ -63,6 +63,7 @@ public partial class MyClubScreen
     {
         CopyToClipboard.CopyText(link);
         ShowToast(LinkCopiedText);
+        PlatformLog.Info(LinkCopiedText);
     }
 
     /// <summary>

@@ -15,13 +15,19 @@ public sealed class ElementLocator(GameHost host)
 {
     private string? _lastPath;
     private (int X, int Y) _lastPoint;
+    // a wait's element also keeps its size and its fade, so one still popping in or fading is not taken
+    private (int W, int H, int Alpha) _lastLook;
     private int _stillFrames;
 
     /// <summary>Frames the element must have stood still before it is clicked.</summary>
     public const int StillFrames = 3;
 
-    /// <summary>The element's centre in view pixels (top-left origin), or why it cannot be clicked now.</summary>
-    public ElementSpot Locate(string path)
+    /// <summary>
+    /// The element's centre in view pixels (top-left origin), or why it cannot be clicked now. For a wait
+    /// (<paramref name="forClick"/> false) the element need not take the pointer, as a bubble or a banner may not (one
+    /// that does must not be covered), but must keep its size and its fade as well as its place for those frames.
+    /// </summary>
+    public ElementSpot Locate(string path, bool forClick = true)
     {
         // "List/Row#2": the second visible match in tree order, where a list holds look-alikes.
         var pick = 0;
@@ -84,7 +90,7 @@ public sealed class ElementLocator(GameHost host)
         var centre = new Vector2(shown.X + shown.Width / 2, shown.Y + shown.Height / 2);
 
         var hit = UiSystem.For(host).Events.Raycast(centre).Element;
-        if (hit == null || !IsWithin(hit, element))
+        if ((forClick || TakesPointer(element)) && (hit == null || !IsWithin(hit, element)))
         {
             _lastPath = null;
             return ElementSpot.Missing($"{FullPath(element)} is covered at its centre by {(hit == null ? "nothing that takes a click" : FullPath(hit))}");
@@ -92,8 +98,9 @@ public sealed class ElementLocator(GameHost host)
 
         // Still: the point to click has not moved for a few frames (a pulse around the centre does not move it).
         var point = ((int)MathF.Round(centre.X), (int)MathF.Round(height - centre.Y));
-        _stillFrames = _lastPath == path && _lastPoint == point ? _stillFrames + 1 : 0;
-        (_lastPath, _lastPoint) = (path, point);
+        var look = forClick ? default : ((int)MathF.Round(shown.Width), (int)MathF.Round(shown.Height), (int)MathF.Round(Alpha(element) * 100));
+        _stillFrames = _lastPath == path && _lastPoint == point && _lastLook == look ? _stillFrames + 1 : 0;
+        (_lastPath, _lastPoint, _lastLook) = (path, point, look);
         if (_stillFrames < StillFrames) return ElementSpot.Missing($"{FullPath(element)} is still moving");
         return ElementSpot.At(point.Item1, point.Item2);
     }
@@ -164,6 +171,17 @@ public sealed class ElementLocator(GameHost host)
         }
 
         return alpha;
+    }
+
+    // Whether some shown graphic of the element or below it catches the pointer.
+    private static bool TakesPointer(Element e)
+    {
+        if (!e.ActiveInHierarchy) return false;
+        foreach (var c in e.Components)
+            if (c is Graphic { Enabled: true, RaycastTarget: true, IsDestroyed: false }) return true;
+        foreach (var child in e.Children)
+            if (TakesPointer(child)) return true;
+        return false;
     }
 
     private static bool IsWithin(Element e, Element ancestor)

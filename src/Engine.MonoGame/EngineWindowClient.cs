@@ -206,6 +206,12 @@ public sealed class EngineWindowClient : IWindowClient
             ? ElementSpot.Missing("the game takes no clicks now")
             : (_locator ??= new ElementLocator(_host)).Locate(path);
 
+    // A screen between transitions is not still either.
+    public ElementSpot LocateStill(string path) =>
+        AcceptsClicks?.Invoke() == false
+            ? ElementSpot.Missing("the game is between screens")
+            : (_locator ??= new ElementLocator(_host)).Locate(path, forClick: false);
+
     public string? HitPath(int x, int y) => (_locator ??= new ElementLocator(_host)).HitPath(x, y);
 
     public void Quit()

@@ -2,14 +2,15 @@ using System.Globalization;
 
 namespace Engine.MonoGame;
 
-public enum ScriptAction { Event, Screenshot, Quit, Resize, Wait, ClickElement, Mark }
+public enum ScriptAction { Event, Screenshot, Quit, Resize, Wait, ClickElement, Mark, WaitStill }
 
 /// <summary>
 /// One line of an input script. <see cref="AtFrame"/> or <see cref="AtMs"/> (time since the first frame, or since
 /// the previous line came due when <see cref="Relative"/>) says when; <see cref="Event"/> is pushed into SDL's
 /// queue then, or the step saves a screenshot or quits. A <see cref="ScriptAction.Wait"/> step comes due once the
 /// program has logged a line containing <see cref="Path"/>; a <see cref="ScriptAction.ClickElement"/> step clicks the
-/// element <see cref="Path"/> names once it is on screen.
+/// element <see cref="Path"/> names once it is on screen; a <see cref="ScriptAction.WaitStill"/> step comes due once
+/// that element stands still.
 /// </summary>
 public sealed record ScriptStep(int Line, int? AtFrame, double? AtMs, ScriptAction Action, RawEvent Event = default,
     string? Path = null)
@@ -40,13 +41,16 @@ public sealed class ScriptFormatException(string message) : Exception(message);
 /// f45 quit
 /// +f1 mark                   (a full collection, the managed heap logged; the frame report's since-mark figures start)
 /// wait log lobby shown       (holds every later line until the program logs a line containing the text)
+/// wait still @Lobby/Banner  (holds every later line until the element stands still: see below)
 /// +500ms click 640 360       (+: counted from when the line before came due; also +f30, +1.5s)
 /// click @Lobby/Classic/Play (the visible element at that path in the element tree; no time: right after the line before)
 /// </code>
 /// An element path names elements from an ancestor down to the element, each name below the one before (not
 /// necessarily its child); "A/B|C/D" clicks whichever of the two is there; "List/Row#2" the second of look-alikes. The click waits, holding later lines, until exactly one such element is visible, still
 /// and not covered at its centre; if that does not happen within <see cref="ScriptPlayer.ElementWaitMs"/> the run
-/// fails.
+/// fails. "wait still @Path" waits in the same way and clicks nothing; what it waits for need not take the pointer
+/// (one that does must not be covered), but must also keep its size and its fade for those frames, so a screenshot after it never catches a pop-in or a
+/// fade half done.
 /// A wait looks at the log in order: each wait takes the first matching line after the one the wait before took.
 /// Other commands: move X Y, down X Y [button], up X Y [button], wheel DY [DX], resize W H, focus, blur, minimize,
 /// restore, close.
@@ -178,7 +182,14 @@ public static class InputScript
     private static ScriptStep ParseWait(string rest, int line)
     {
         var (kind, text) = SplitFirst(rest);
-        if (!kind.Equals("log", StringComparison.OrdinalIgnoreCase)) throw Error(line, "wait needs 'log' and the text to wait for");
+        if (kind.Equals("still", StringComparison.OrdinalIgnoreCase))
+        {
+            var path = text.StartsWith('@') ? text[1..].Trim() : "";
+            if (path.Length == 0 || path.Split('|').Any(a => a.Split('/').Any(p => p.Trim().Length == 0)))
+                throw Error(line, $"'{text}' is not an element path (wait still @Parent/Child)");
+            return new ScriptStep(line, null, null, ScriptAction.WaitStill, Path: path);
+        }
+        if (!kind.Equals("log", StringComparison.OrdinalIgnoreCase)) throw Error(line, "wait needs 'log' and the text to wait for, or 'still' and an element");
         if (text.Length == 0) throw Error(line, "wait log needs the text to wait for");
         return new ScriptStep(line, null, null, ScriptAction.Wait, Path: text);
     }

@@ -5,7 +5,8 @@ namespace Engine.MonoGame;
 /// order. Input goes through SDL's queue so it takes the same path as a real mouse and keyboard. A wait holds the
 /// lines after it until the log has the line it waits for; one that waits longer than <see cref="WaitLimitMs"/>
 /// gives up, so a script whose program never got there still ends. A click on an element holds the lines after it
-/// until the element can be clicked; one that cannot within <see cref="ElementWaitMs"/> fails the run.
+/// until the element can be clicked; one that cannot within <see cref="ElementWaitMs"/> fails the run; so does a wait
+/// for an element to stand still.
 /// </summary>
 public sealed class ScriptPlayer
 {
@@ -39,10 +40,12 @@ public sealed class ScriptPlayer
     /// Steps due at <paramref name="frame"/> (0-based) with <paramref name="elapsedMs"/> since the first frame.
     /// A wait is among them only when it gave up. An element click comes as pointer events at the point
     /// <paramref name="locate"/> gives for its path; one that gave up comes as itself, with the reason in
-    /// <see cref="ScriptStep.Problem"/>.
+    /// <see cref="ScriptStep.Problem"/>. A wait for an element asks <paramref name="locateStill"/> (or, without it,
+    /// <paramref name="locate"/>) and comes only when it gave up, as itself.
     /// </summary>
     /// <remarks>The list is this player's own, reused by the next call: a long scripted run allocates nothing a frame.</remarks>
-    public List<ScriptStep> Due(int frame, double elapsedMs, Func<string, ElementSpot>? locate = null)
+    public List<ScriptStep> Due(int frame, double elapsedMs, Func<string, ElementSpot>? locate = null,
+        Func<string, ElementSpot>? locateStill = null)
     {
         var due = _due;
         due.Clear();
@@ -59,19 +62,26 @@ public sealed class ScriptPlayer
             bool ready;
             if (s.Line == _dueLine) ready = true;
             else if (s.Action == ScriptAction.Wait) ready = Logged(s.Path!) || (gaveUp = elapsedMs - _anchorMs > WaitLimitMs);
+            else if (s.Action == ScriptAction.WaitStill) ready = true;
             else if (s.AtFrame is { } f) ready = frame >= (s.Relative ? _anchorFrame : 0) + f;
             else ready = elapsedMs >= (s.Relative ? _anchorMs : 0) + (s.AtMs ?? 0);
             ElementSpot spot = default;
-            if (ready && s.Action == ScriptAction.ClickElement)
+            if (ready && s.Action is ScriptAction.ClickElement or ScriptAction.WaitStill)
             {
                 _elementSince ??= elapsedMs;
-                spot = locate?.Invoke(s.Path!) ?? ElementSpot.Missing("this window cannot find elements");
+                var find = s.Action == ScriptAction.WaitStill ? locateStill ?? locate : locate;
+                spot = find?.Invoke(s.Path!) ?? ElementSpot.Missing("this window cannot find elements");
                 ready = spot.Found || (gaveUp = elapsedMs - _elementSince.Value > ElementWaitMs);
             }
             if (!ready) break;
             _next++;
             if (s.Line != _dueLine) (_dueLine, _anchorFrame, _anchorMs) = (s.Line, frame, elapsedMs);
-            if (s.Action == ScriptAction.ClickElement)
+            if (s.Action == ScriptAction.WaitStill)
+            {
+                _elementSince = null;
+                if (gaveUp) due.Add(s with { Problem = spot.Problem });
+            }
+            else if (s.Action == ScriptAction.ClickElement)
             {
                 _elementSince = null;
                 if (gaveUp)

@@ -43,6 +43,9 @@ public interface IWindowClient
     /// <summary>Where a script may click the element at <paramref name="path"/> (view pixels, top-left origin).</summary>
     ElementSpot Locate(string path) => ElementSpot.Missing("this program has no element tree");
 
+    /// <summary>Where the element at <paramref name="path"/> stands still, for a script's wait (it need not take clicks).</summary>
+    ElementSpot LocateStill(string path) => Locate(path);
+
     /// <summary>The path of the element under a view pixel, for the log of a script's pixel clicks; null if none.</summary>
     string? HitPath(int x, int y) => null;
 
@@ -392,8 +395,8 @@ public sealed class WindowHost : Game
         var pp0 = GraphicsDevice.PresentationParameters;
         var view0 = ViewArea(pp0.BackBufferWidth, pp0.BackBufferHeight);
         _scriptView = view0;
-        // one delegate for the run: a closure made each frame would be the scripted run's own allocation
-        foreach (var step in script.Due(_frame, _clock.Elapsed.TotalMilliseconds, _locate ??= LocateInView))
+        // one delegate each for the run: a closure made each frame would be the scripted run's own allocation
+        foreach (var step in script.Due(_frame, _clock.Elapsed.TotalMilliseconds, _locate ??= LocateInView, _locateStill ??= _client.LocateStill))
         {
             switch (step.Action)
             {
@@ -417,12 +420,19 @@ public sealed class WindowHost : Game
                     ScriptFailures.Add(failure);
                     RequestQuit();
                     break;
+                case ScriptAction.WaitStill:
+                    var unmet = $"input script line {step.Line}: no element standing still at @{step.Path} ({step.Problem})";
+                    Console.Error.WriteLine("[error] " + unmet);
+                    ScriptFailures.Add(unmet);
+                    RequestQuit();
+                    break;
             }
         }
     }
 
     private Rectangle _scriptView;
     private Func<string, ElementSpot>? _locate;
+    private Func<string, ElementSpot>? _locateStill;
 
     private ElementSpot LocateInView(string path) =>
         _client.Locate(path) is var spot && spot.Found ? spot with { X = spot.X + _scriptView.X, Y = spot.Y + _scriptView.Y } : spot;

@@ -16,10 +16,12 @@ public sealed class ChallengesE2ETests : IDisposable
             "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
             "click @EntryBar/Challenges",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "Challenges",
-            "+1500ms screenshot " + Shot("challenges"),
+            "wait still @DailyColumn1/Active/Skip",
+            "+0ms screenshot " + Shot("challenges"),
             "click @DailyColumn1/Active/Skip",
             "wait log " + Orbis.Services.IronSourceService.VideoShownLine,
-            "+1500ms screenshot " + Shot("video"),
+            "wait still @RewardedVideoOverlay/Screen",
+            "+0ms screenshot " + Shot("video"),
             // The credit, the server's notice and the fetch of the new sets follow the reward, which may come before
             // or after the video's end: the replacement is what is waited for.
             "wait log " + MetagameModule.ReplacingLine,

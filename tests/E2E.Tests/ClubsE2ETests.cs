@@ -18,7 +18,8 @@ public sealed class ClubsE2ETests : IDisposable
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "ClubOnBoarding",
             "click @ClubOnBoardingHolder/JoinClub",
             "wait log " + TexasHoldem.UI.JoinClub.ListedLine,
-            "+1000ms screenshot " + Shot("join"),
+            "wait still @ClubHolder/Content/ClubInfo#1",
+            "+0ms screenshot " + Shot("join"),
             "click @ClubHolder/Content/ClubInfo#1",
             "click @LeftSide_ClubView/Join",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "PopUp",
@@ -26,7 +27,8 @@ public sealed class ClubsE2ETests : IDisposable
             // My club.
             "click @EntryBar/Entries/MyClub|EntryBar/Entries/Clubs",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "MyClub",
-            "+1500ms screenshot " + Shot("club"),
+            "wait still @MyClubScreen/ClubMemberCard#1",
+            "+0ms screenshot " + Shot("club"),
             "click @MyClubScreen/TitleBar/Back",
             // The chat: type and send with Enter; the message comes back from the channel.
             "click @EntryBar/Entries/Chat",
@@ -35,7 +37,9 @@ public sealed class ClubsE2ETests : IDisposable
             "+f1 text Hello club, ready for tonight?",
             "+f1 key Enter",
             "wait log " + TexasHoldem.UI.ChatScreen.MessageShownLine,
-            "+1000ms screenshot " + Shot("chat"),
+            // The list no longer scrolling to the message that came back.
+            "wait still @ChatScreen/ListArea/ChatMessage#1",
+            "+0ms screenshot " + Shot("chat"),
             "+200ms quit",
         ]);
 

@@ -32,7 +32,7 @@ public sealed class DebugConsoleE2ETests : IDisposable
         var lobby = Path.Combine(_dir, "lobby.png");
         var console = Path.Combine(_dir, "console.png");
         // The gesture counts from the lobby's load, however long the start took.
-        var script = new List<string> { "wait log " + Desktop.ClientStartup.LobbyLoadedLine, $"+2000ms screenshot {lobby}" };
+        var script = new List<string> { "wait log " + Desktop.ClientStartup.LobbyLoadedLine, "wait still @Header/Chips", $"+0ms screenshot {lobby}" };
         const int steps = 48;
         for (var i = 0; i <= steps * 1.1; i++)
         {
@@ -47,7 +47,8 @@ public sealed class DebugConsoleE2ETests : IDisposable
         }
 
         script.Add("+640ms up 960 560");
-        script.Add($"+800ms screenshot {console}");
+        script.Add("wait still @ConsolePanel/ConsoleClose");
+        script.Add($"+0ms screenshot {console}");
         script.Add("+500ms quit");
         var scriptPath = Path.Combine(_dir, "loop.script");
         File.WriteAllLines(scriptPath, script);

@@ -18,18 +18,22 @@ public sealed class FreeChipsE2ETests : IDisposable
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "Shop",
             // The pager's free-chips tab, then the panel's own buttons: Skip, Collect, Unlock, Collect.
             "click @ShopScreen/Tab_FREE CHIPS",
-            "+1500ms screenshot " + Shot("countdown"),
+            "wait still @FreeChipsScreen/SkipTimer",
+            "+0ms screenshot " + Shot("countdown"),
             "click @FreeChipsScreen/SkipTimer",
             "wait log " + Panel + "collect",
-            "+500ms screenshot " + Shot("granted"),
+            "wait still @FreeChipsScreen/Collect",
+            "+0ms screenshot " + Shot("granted"),
             "click @FreeChipsScreen/Collect",
             "click @FreeChipsScreen/UnlockMystery",
             "wait log " + Panel + "mystery amount shown",
-            "+300ms screenshot " + Shot("revealed"),
+            "wait still @FreeChipsScreen/Collect",
+            "+0ms screenshot " + Shot("revealed"),
             "click @FreeChipsScreen/Collect",
             // The panel's next state covers the mystery row again.
             "wait log " + Panel,
-            "+500ms screenshot " + Shot("collected"),
+            "wait still @MysteryOffer/Blocker",
+            "+0ms screenshot " + Shot("collected"),
             "+200ms quit",
         ]);
 

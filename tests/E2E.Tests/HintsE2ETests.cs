@@ -1,5 +1,5 @@
-using System.Globalization;
 using StandInServer;
+using TexasHoldem.UI.Ftue.Hint;
 
 namespace E2E.Tests;
 
@@ -7,6 +7,9 @@ namespace E2E.Tests;
 public sealed class HintsE2ETests : IDisposable
 {
     private const string Fold = "click @ActionBar/Fold";
+
+    // The bubble, popped in and standing still.
+    private const string Bubble = "wait still @HintBox/Hint";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-hints-").FullName;
 
@@ -25,14 +28,17 @@ public sealed class HintsE2ETests : IDisposable
             "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
             "click @Header/ProfileButton",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "Profile",
-            "+2700ms screenshot " + Shot("avatar-hint"),
+            "wait log " + HintController.HintShownLine + CustomAvatarLobbyHint.Content,
+            Bubble,
+            "+0ms screenshot " + Shot("avatar-hint"),
             // The hint goes; the question about hints, asked a moment later, waits for the lobby.
-            "wait log " + TexasHoldem.UI.Ftue.Hint.HintController.HintHiddenLine,
-            "wait log " + TexasHoldem.UI.Ftue.Hint.HintController.HintQuestionWaitsLine,
+            "wait log " + HintController.HintHiddenLine,
+            "wait log " + HintController.HintQuestionWaitsLine,
             "click @ProfileScreen/TitleBar/Back",
             "wait log " + Desktop.ClientStartup.LobbyLoadedLine,
-            "wait log " + TexasHoldem.UI.Ftue.Hint.HintController.HintQuestionLine,
-            "+1500ms screenshot " + Shot("question"),
+            "wait log " + HintController.HintQuestionLine,
+            "wait still @PokerGuide/PositiveButton",
+            "+0ms screenshot " + Shot("question"),
             "+200ms quit",
         ]);
 
@@ -50,32 +56,30 @@ public sealed class HintsE2ETests : IDisposable
     public async Task Strong_pre_flop_cards_at_the_table_bring_the_raise_hint()
     {
         await using var server = await Server();
-        // Bots that hardly think: the hands the test folds through follow each other at the client's own pace.
-        StandInServer.Tables.TableWorld.Of(server).Timing = new StandInServer.Tables.TableTiming { ThinkMin = TimeSpan.Zero, ThinkMax = TimeSpan.FromMilliseconds(200) };
+        // Aces at every hand: the first turn of the player's first hand is pre-flop with strong cards.
+        var tables = StandInServer.Tables.TableWorld.Of(server);
+        tables.PlayerPocket = ["As", "Ad"];
+        tables.Timing = new StandInServer.Tables.TableTiming { ThinkMin = TimeSpan.Zero, ThinkMax = TimeSpan.FromMilliseconds(200) };
         var config = Config("{}", "{\"hasLoggedInFBBefore\": 1, \"Hints-FirstHintShown\": 1}");
-        var script = new List<string>
-        {
+        var shot = Path.Combine(_dir, "hint.png");
+        var file = Path.Combine(_dir, "table.script");
+        File.WriteAllLines(file,
+        [
             "wait log " + Desktop.ClientStartup.LobbyLoadedLine, "click @Tile_Classic/Face", "click @Tile_Classic/Options/Play",
             "wait log " + TexasHoldem.Managers.GameManager.TableShownLine,
-        };
-
-        // A fold at each turn starts a new hand; one of them soon deals cards strong enough for the hint.
-        var shots = new List<string>();
-        for (var i = 0; i < 8; i++)
-        {
-            var shot = Path.Combine(_dir, "turn-" + i.ToString("D2", CultureInfo.InvariantCulture) + ".png");
-            shots.Add(shot);
-            script.AddRange(["wait log " + TexasHoldem.UI.GameScreen.MyTurnLine, "+450ms screenshot " + shot, Fold]);
-        }
-
-        script.Add("+500ms quit");
-        var file = Path.Combine(_dir, "table.script");
-        File.WriteAllLines(file, script);
+            "wait log " + TexasHoldem.UI.GameScreen.MyTurnLine,
+            "wait log " + HintController.HintShownLine + HandStrengthInGameHint.Content,
+            Bubble,
+            "+0ms screenshot " + shot,
+            // The fold's touch hides the bubble.
+            Fold,
+            "wait log " + HintController.HintHiddenLine,
+            "+0ms quit",
+        ]);
         var result = Run(server, config, file);
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        var withHint = shots.Where(s => CreamPixels(PngImage.Load(s)) > 40000).ToList();
-        Assert.True(withHint.Count >= 1, "no raise hint in " + shots.Count + " turns");
+        Assert.True(CreamPixels(PngImage.Load(shot)) > 40000, "no raise hint at a pre-flop turn with aces");
         var saved = File.ReadAllText(Path.Combine(config, "preferences.json"));
         Assert.Contains("\"Hint-InGame-HandStrength\": 2", saved);
     }

@@ -36,6 +36,9 @@ public class InputScriptTests
     [InlineData("click @Fold|", "line 1: '@Fold|' is not an element path")]
     [InlineData("click @Fold|@", "line 1: '@Fold|@' is not an element path")]
     [InlineData("click @Bar/@Fold", "line 1: '@Bar/@Fold' is not an element path")]
+    [InlineData("wait still Lobby/Banner", "line 1: 'Lobby/Banner' is not an element path")]
+    [InlineData("wait still @", "line 1: '@' is not an element path")]
+    [InlineData("wait still", "line 1: '' is not an element path")]
     public void Mistakes_name_the_line(string line, string message)
     {
         var e = Assert.Throws<ScriptFormatException>(() => InputScript.Parse([line]));
@@ -154,6 +157,31 @@ public class InputScriptTests
         var gaveUp = player.Due(4, 101 + ScriptPlayer.ElementWaitMs, Locate).ToList();
         Assert.Equal([(ScriptAction.ClickElement, "Lobby/Play", "no element at that path"), (ScriptAction.Quit, null, null)],
             gaveUp.Select(s => (s.Action, s.Path, s.Problem)));
+    }
+
+    [Fact]
+    public void A_wait_for_an_element_holds_later_lines_until_it_stands_still_clicks_nothing_and_gives_up_with_the_reason()
+    {
+        var player = new ScriptPlayer(InputScript.Parse(["f1 key a", "wait still @Table/Hint", "+f0 screenshot a.png", "wait still @Lobby/Banner", "+f0 quit"]));
+        var spot = ElementSpot.Missing("Table/Hint is still moving");
+        var asked = new List<string>();
+        ElementSpot Click(string path) => throw new InvalidOperationException("a wait asked where to click");
+        ElementSpot Still(string path)
+        {
+            asked.Add(path);
+            return path == "Table/Hint" ? spot : ElementSpot.Missing("no element at that path");
+        }
+
+        Assert.Equal([RawEventKind.KeyDown], player.Due(1, 10, Click, Still).Select(s => s.Event.Kind));
+        Assert.Equal([RawEventKind.KeyUp], player.Due(2, 20, Click, Still).Select(s => s.Event.Kind));
+        Assert.Empty(player.Due(3, 30, Click, Still));
+        spot = ElementSpot.At(1500, 600);
+        Assert.Equal([(ScriptAction.Screenshot, "a.png")], player.Due(4, 40, Click, Still).Select(s => (s.Action, s.Path)));
+        Assert.Empty(player.Due(5, 40 + ScriptPlayer.ElementWaitMs, Click, Still));
+        var gaveUp = player.Due(6, 41 + ScriptPlayer.ElementWaitMs, Click, Still).ToList();
+        Assert.Equal([(ScriptAction.WaitStill, "Lobby/Banner", "no element at that path"), (ScriptAction.Quit, null, null)],
+            gaveUp.Select(s => (s.Action, s.Path, s.Problem)));
+        Assert.Equal(["Table/Hint", "Table/Hint", "Table/Hint", "Table/Hint", "Lobby/Banner", "Lobby/Banner", "Lobby/Banner"], asked);
     }
 
     [Fact]

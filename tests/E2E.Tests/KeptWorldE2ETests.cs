@@ -53,7 +53,8 @@ public sealed class KeptWorldE2ETests : IDisposable
             "+1500ms screenshot " + Shot("lobby"),
             "click @EntryBar/Entries/MyClub",
             "wait log " + ClientStartup.ScreenShownLine + "MyClub",
-            "+2000ms screenshot " + Shot("club"),
+            "wait still @MyClubScreen/ClubMemberCard#1",
+            "+0ms screenshot " + Shot("club"),
             "+500ms quit");
 
         var served = Served(second);

@@ -18,7 +18,7 @@ public sealed class LobbyE2ETests : IDisposable
         var screenshot = Path.Combine(_dir, "lobby.png");
         // Without a Facebook sign-in on the desktop no reminder opens over the first lobby.
         var script = Path.Combine(_dir, "lobby.txt");
-        File.WriteAllLines(script, ["wait log " + ClientStartup.LobbyLoadedLine, "+1500ms screenshot " + screenshot, "+500ms quit"]);
+        File.WriteAllLines(script, ["wait log " + ClientStartup.LobbyLoadedLine, "wait still @Header/Chips", "+0ms screenshot " + screenshot, "+500ms quit"]);
         var result = DesktopRunner.Run(
             ["--offscreen", "--local-server", "--script", script,
              "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture)],

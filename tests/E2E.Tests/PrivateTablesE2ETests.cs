@@ -31,18 +31,21 @@ public sealed class PrivateTablesE2ETests : IDisposable
             "+f2 move 300 500",
             "+f1 move 100 500",
             "+f1 up 100 500",
-            "+1500ms screenshot " + Shot("tile"),
+            "wait still @Tile_PrivateClassic/Face/View",
+            "+0ms screenshot " + Shot("tile"),
             // View: the club's tables (none yet).
             "click @Tile_PrivateClassic/Face/View",
             "+1200ms screenshot " + Shot("view"),
             // Create, then create now.
             "click @Tile_PrivateClassic/Face/Create",
-            "+1200ms screenshot " + Shot("create"),
+            "wait still @CreateView/CreateNow",
+            "+0ms screenshot " + Shot("create"),
             "click @CreateView/CreateNow",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "Gameplay",
             // Seated with the club's bots: the first turn shows my cards and the seats.
             "wait log " + TexasHoldem.UI.GameScreen.MyTurnLine,
-            "+500ms screenshot " + Shot("table"),
+            "wait still @ActionBar/Fold",
+            "+0ms screenshot " + Shot("table"),
             "+200ms quit",
         ]);
 

@@ -61,7 +61,8 @@ public sealed class SettingsE2ETests : IAsyncLifetime
             LobbyLoaded,
             SettingsButton,
             SettingsShown,
-            $"+1000ms screenshot {before}",
+            "wait still @PreferencesPanel/ToggleHints/Knob",
+            $"+0ms screenshot {before}",
             "click @PreferencesPanel/ToggleHints",
             "click @Settings/BackButton",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "MainMenu",
@@ -95,7 +96,8 @@ public sealed class SettingsE2ETests : IAsyncLifetime
             LobbyLoaded,
             SettingsButton,
             SettingsShown,
-            $"+1000ms screenshot {after}",
+            "wait still @PreferencesPanel/ToggleHints/Knob",
+            $"+0ms screenshot {after}",
             "+500ms quit");
 
         var again = PngImage.Load(after);

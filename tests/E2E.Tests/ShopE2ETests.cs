@@ -20,11 +20,15 @@ public sealed class ShopE2ETests : IDisposable
             // The shop button, then the chips tab, the first pack's price and the test store's "Buy".
             "click @EntryBar/Shop",
             "wait log " + ClientStartup.ScreenShownLine + "Shop",
-            "+2500ms screenshot " + Shot("shop"),
+            "wait still @ShopScreen/Tab_CHIPS",
+            "wait still @ShopScreen/Buy#1",
+            "+0ms screenshot " + Shot("shop"),
             "click @ShopScreen/Tab_CHIPS",
-            "+1500ms screenshot " + Shot("chips"),
+            "wait still @Section5/Cards/ChipCard/Buy#3",
+            "+0ms screenshot " + Shot("chips"),
             "click @Section5/Cards/ChipCard/Buy#1",
-            "+1000ms screenshot " + Shot("confirm"),
+            "wait still @TestStoreConfirmation/Positive",
+            "+0ms screenshot " + Shot("confirm"),
             "click @TestStoreConfirmation/Positive",
             "wait log " + IAPManager.PurchaseConfirmedLine,
             "+200ms quit",
@@ -54,10 +58,13 @@ public sealed class ShopE2ETests : IDisposable
             "wait log " + ClientStartup.LobbyLoadedLine,
             // The card's buy button, then the test store's "Buy".
             "click @PopUpScreen/OffersHolder/RegularOfferCard/Buy",
-            "+1200ms screenshot " + Shot("sheet"),
+            "wait still @TestStoreConfirmation/Positive",
+            "+0ms screenshot " + Shot("sheet"),
             "click @TestStoreConfirmation/Positive",
             "wait log " + IAPManager.PurchaseConfirmedLine,
-            "+1500ms screenshot " + Shot("next"),
+            // Uncovered: the confirmation has gone from over the card.
+            "wait still @PopUpScreen/OffersHolder/RegularOfferCard/Buy",
+            "+0ms screenshot " + Shot("next"),
             "+200ms quit",
         ]);
 
@@ -86,7 +93,7 @@ public sealed class ShopE2ETests : IDisposable
     {
         var script = Path.Combine(_dir, "promo.script");
         File.WriteAllLines(script,
-            ["wait log " + ClientStartup.LobbyLoadedLine, "wait log " + ClientStartup.ScreenShownLine + "PromotionalPopUp", "+1500ms screenshot " + Shot("promo"), "+200ms quit"]);
+            ["wait log " + ClientStartup.LobbyLoadedLine, "wait log " + ClientStartup.ScreenShownLine + "PromotionalPopUp", "wait still @PromotionalPopUpScreen/Panel", "+0ms screenshot " + Shot("promo"), "+200ms quit"]);
 
         var result = DesktopRunner.Run(
             ["--offscreen", "--local-server", "--no-audio", "--frames", "1000000", "--script", script, "--width", "1920", "--height", "1080"],

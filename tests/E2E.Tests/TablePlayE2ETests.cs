@@ -16,6 +16,8 @@ public abstract class TablePlayE2E : IAsyncLifetime
     protected const string CallOrCheck = "click @ActionBar/Check|ActionBar/Call";
     protected const string Fold = "click @ActionBar/Fold";
     protected const string PopUpYes = "click @PopUpScreen/Positive";
+    // The turn's bar in and standing still: the deal before the turn is over.
+    protected const string BarIn = "wait still @ActionBar/Fold";
 
     protected string Dir { get; } = Directory.CreateTempSubdirectory("holdem-table-").FullName;
     protected StandInGameServer Server { get; private set; } = null!;
@@ -24,10 +26,12 @@ public abstract class TablePlayE2E : IAsyncLifetime
     {
         Server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, Seed = 7, ServerKey = "e2e-key", SamplePlayers = true, NewPlayersFinishedTutorial = true });
 
-        // A player who has had Facebook linked gets no sign-in reminder over the lobby.
+        // A player who has had Facebook linked gets no sign-in reminder over the lobby, and one asked about hints
+        // before is not asked again over the lobby he comes back to.
         var config = Directory.CreateDirectory(Path.Combine(Dir, "config")).FullName;
         File.WriteAllText(Path.Combine(config, "preferences.json"),
-            "{\"version\": 1, \"strings\": {}, \"ints\": {\"hasLoggedInFBBefore\": 1}, \"floats\": {}}");
+            "{\"version\": 1, \"strings\": {}, \"ints\": {\"hasLoggedInFBBefore\": 1, \""
+            + TexasHoldem.UI.Ftue.Hint.HintController.FirstHintShownKey + "\": 1}, \"floats\": {}}");
     }
 
     public async Task DisposeAsync()
@@ -77,13 +81,14 @@ public sealed class ClassicTablePlayE2ETests : TablePlayE2E
         {
             var shot = Path.Combine(Dir, "table-" + i.ToString("D2", CultureInfo.InvariantCulture) + ".png");
             shots.Add(shot);
-            script.AddRange([turn, "+500ms screenshot " + shot, i < 6 ? CallOrCheck : Fold]);
+            script.AddRange([turn, BarIn, "+0ms screenshot " + shot, i < 6 ? CallOrCheck : Fold]);
         }
 
         var lobby = Path.Combine(Dir, "lobby-again.png");
         // Escape asks whether to leave; the answer is clicked once the pop-up says it is shown.
         script.AddRange(["+f1 key Escape", "wait log " + Desktop.ClientStartup.ScreenShownLine + "PopUp", PopUpYes]);
-        script.AddRange(["wait log " + Desktop.ClientStartup.LobbyLoadedLine, "+1500ms screenshot " + lobby, "+500ms quit"]);
+        // Loaded a second time this run, the lobby invites a player without a club to join one.
+        script.AddRange(["wait log " + Desktop.ClientStartup.LobbyLoadedLine, "wait still @JoinClubReminder/Close", "+0ms screenshot " + lobby, "+500ms quit"]);
         var result = Run("Tile_Classic(Clone)", script);
 
         Assert.True(result.ExitCode == 0, result.ToString());

@@ -40,7 +40,7 @@ public sealed class TutorialE2ETests : IDisposable
     public void A_first_run_with_a_fresh_data_directory_shows_the_welcome()
     {
         var shot = Path.Combine(_dir, "welcome.png");
-        var result = RunNewPlayer(["wait log " + Desktop.ClientStartup.ScreenShownLine + "FTUE", "+2500ms screenshot " + shot, "+500ms quit"]);
+        var result = RunNewPlayer(["wait log " + Desktop.ClientStartup.ScreenShownLine + "FTUE", "wait still @PokerGuide/LongPopup|PokerGuide/ShortPopup", "+0ms screenshot " + shot, "+500ms quit"]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var served = result.Stdout.Split('\n').Single(l => l.Contains(Desktop.ClientStartup.StandInSummaryLine));
@@ -63,7 +63,8 @@ public sealed class TutorialE2ETests : IDisposable
         [
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "FTUE",
             .. lessons.SelectMany(l => l),
-            "+3000ms screenshot " + showdown, "+7000ms screenshot " + won, "+500ms quit",
+            // The river's card turned and standing still.
+            "wait still @Card4/Face", "+0ms screenshot " + showdown, "+7000ms screenshot " + won, "+500ms quit",
         ]);
 
         Assert.True(result.ExitCode == 0, result.ToString());

@@ -102,6 +102,8 @@ public partial class FriendsScreen
         screen.friendsContent.SetActive(true);
         screen.sentInvitesContent.SetActive(false);
         screen.receivedInvitesContent.SetActive(false);
+        screen.sentInvitesContent.Parent!.Parent!.SetActive(false);
+        screen.receivedInvitesContent.Parent!.Parent!.SetActive(false);
         for (var i = 0; i < 3; i++)
         {
             screen.SetTabLook(i, i == 0);

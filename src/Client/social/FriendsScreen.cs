@@ -169,6 +169,9 @@ public partial class FriendsScreen : BaseScreen
         _ => receivedInvitesContent,
     };
 
+    // The scrolling list around a tab's rows (rows in a content, in a viewport, in the list).
+    private static Element? ScrollListOf(Element holder) => holder.Parent?.Parent;
+
     public void ClearFriendsList()
     {
         foreach (var holder in new[] { friendsContent, sentInvitesContent, receivedInvitesContent })
@@ -208,6 +211,8 @@ public partial class FriendsScreen : BaseScreen
         for (var tab = 0; tab < 3; tab++)
         {
             HolderOf(tab).SetActive(tab == index);
+            // The lists share one area: a hidden tab's viewport on top would take the pointer from the rows shown.
+            ScrollListOf(HolderOf(tab))?.SetActive(tab == index);
             SetTabLook(tab, tab == index);
         }
 

@@ -39,7 +39,8 @@ public class GameplayMenuUITests
         var weekly = menu.weekly[1].Challenge!;
         var setId = client.Coordinator!.metagameModule.WeeklyChallengeSetId!;
 
-        var shown = menu.ChallengeCompleted(weekly.Id, setId);
+        // Started as frame code: its awaits resume in frames on this thread, not on a worker thread racing the frames.
+        var shown = client.OnMain(() => menu.ChallengeCompleted(weekly.Id, setId));
         client.RunUntil(() => shown.IsCompleted, what: "banner started");
         Assert.True(menu.weekly[1].columnFinished.ActiveSelf);
         Assert.Equal(weekly.Title, menu.challengeCompletedTitleText.Text);
@@ -55,7 +56,7 @@ public class GameplayMenuUITests
         Assert.False(menu.blackOverlayCanvasGroup.BlocksRaycasts);
 
         // A challenge no column holds shows nothing.
-        var none = menu.ChallengeCompleted("no-such-challenge", setId);
+        var none = client.OnMain(() => menu.ChallengeCompleted("no-such-challenge", setId));
         client.RunUntil(() => none.IsCompleted, what: "lookup");
         Assert.False(menu.blackOverlayCanvasGroup.BlocksRaycasts);
     }

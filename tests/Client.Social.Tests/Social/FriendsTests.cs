@@ -60,6 +60,32 @@ public class FriendsTests
     }
 
     [Fact]
+    public async Task The_pointer_over_a_tab_s_rows_reaches_them_not_the_list_of_a_hidden_tab()
+    {
+        await using var rig = await SocialRig.StartAsync();
+        rig.Server.Friends.Set(rig.UserId, rig.NewPlayer("friend"), FriendStore.Friends);
+        rig.Server.Friends.Set(rig.UserId, rig.NewPlayer("invited"), FriendStore.InviteSent);
+        rig.Server.Friends.Set(rig.NewPlayer("inviter"), rig.UserId, FriendStore.InviteSent);
+        var screen = rig.Screen<FriendsScreen>(ScreenType.Friends);
+        rig.Client.UI.ShowScreen(ScreenType.Friends, true, false);
+        rig.Await(() => screen.Refresh());
+
+        foreach (var (tab, show) in new (int, Action)[] { (0, screen.OnShowFriendsTab), (1, screen.OnShowInvitesTab), (2, screen.OnShowReceivedInvitesTab) })
+        {
+            show();
+            rig.Client.RunFrames(3);
+            // The row's list (its viewport, which scrolls, or the row itself), not another tab's.
+            var list = screen.HolderOf(tab).Parent!.Parent!;
+            var rect = Rows(screen, tab)[0].Element.Rect.WorldRect;
+            var hit = Engine.UI.EventSystem.Current.Raycast(new System.Numerics.Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2)).Element;
+            Assert.True(hit != null && Within(hit, list), "tab " + tab + ": the pointer reaches " + Path(hit));
+        }
+
+        static bool Within(Engine.Element e, Engine.Element ancestor) => e == ancestor || (e.Parent != null && Within(e.Parent, ancestor));
+        static string Path(Engine.Element? e) => e == null ? "nothing" : e.Parent == null ? e.Name : Path(e.Parent) + "/" + e.Name;
+    }
+
+    [Fact]
     public async Task Accepting_a_received_invitation_adds_the_inviter_and_rebuilds_the_lists_on_the_same_tab()
     {
         await using var rig = await SocialRig.StartAsync();

@@ -165,6 +165,28 @@ public sealed class TableRunnerTests
     }
 
     [Fact]
+    public void A_table_given_the_player_s_pocket_deals_it_to_him_at_every_hand_and_an_explicit_stack_still_wins()
+    {
+        var host = new TestTableHost();
+        var config = new TableConfig("t1", TableMode.Classic, 200, 5, false, new BuyIn { Min = 4_000, Max = 20_000 }, TableTiming.Immediate) { PlayerPocket = ["As", "Ad"] };
+        var table = new TableRunner(host, config, 42);
+        table.SeatBot("b", "Bot", "2,2,1,1,1,0,0", 50_000, new BotBehaviour(BotPlay.CheckOrCall));
+        table.SeatPlayer("me", "me", "Me", "", "2,2,1,1,1,0,0", 10_000, "m", false, false, 10_000);
+        var me = table.SeatOf("me")!.Position;
+
+        var dealt = new List<string>();
+        for (var hand = 0; hand < 3; hand++)
+        {
+            if (hand == 2) table.StackNextHand(new StackedDeck(new Dictionary<uint, string[]> { [me] = ["7c", "2d"] }, []));
+            table.DealNow();
+            dealt.Add(string.Join(" ", table.Hand!.PocketOf(me).Select(Cards.Text)));
+            while (table.HandRunning) table.Receive("me", (long)OpCode.Fold, []);
+        }
+
+        Assert.Equal(["As Ad", "As Ad", "7c 2d"], dealt);
+    }
+
+    [Fact]
     public void A_busted_player_who_asked_for_rebuys_buys_in_again_until_the_table_limit_then_is_out()
     {
         var host = new TestTableHost { Wallets = { ["me"] = 10_000 } };

@@ -6,5 +6,8 @@ public sealed record TableConfig(string Id, Api.TableMode Mode, long BigBlind, i
     /// <summary>Rebuys a player may make at this table (a private table's limit); 0 sets none.</summary>
     public int RebuyLimit { get; init; }
 
+    /// <summary>Pocket cards every hand deals the player (the first, where several sit): a test's strong hand.</summary>
+    public string[]? PlayerPocket { get; init; }
+
     public bool Rapid => Mode == Api.TableMode.Rapid;
 }

@@ -89,6 +89,11 @@ public sealed class TableRunner
         Advance();
     }
 
+    private StackedDeck? PlayerStack(TableSeat[] players) =>
+        Config.PlayerPocket is { } pocket && players.FirstOrDefault(p => !p.IsBot) is { } player
+            ? new StackedDeck(new Dictionary<uint, string[]> { [player.Position] = pocket }, [])
+            : null;
+
     /// <summary>The next hand is dealt with these cards.</summary>
     public void StackNextHand(StackedDeck deck) => _stacked = deck;
 
@@ -345,7 +350,7 @@ public sealed class TableRunner
         if (players.Length < 2 || (!KeepDealing && !players.Any(p => !p.IsBot))) return false;
         _dealer = NextOccupied(_dealer, players);
         var positions = players.Select(p => p.Position).ToArray();
-        var deck = _stacked?.Build(positions, _random) ?? StackedDeck.Shuffled(_random);
+        var deck = (_stacked ?? PlayerStack(players))?.Build(positions, _random) ?? StackedDeck.Shuffled(_random);
         _stacked = null;
         var humans = players.Where(p => !p.IsBot).Select(p => p.UserId).ToHashSet();
         Hand = new HoldemHand(++_handCount, Config.BigBlind, (uint)_dealer, players.Select(p => p.ToEntrant()).ToArray(), deck)

@@ -56,6 +56,9 @@ public sealed class TableWorld : IWorldModule, ITableHost
     /// <summary>Bots seated at a new public table; null leaves two seats open (one, the player's, at Rapid tables).</summary>
     public int? BotsAtNewTable { get; set; }
 
+    /// <summary>Pocket cards new tables deal the player at every hand (null: shuffled).</summary>
+    public string[]? PlayerPocket { get; set; }
+
     /// <summary>How new tables' bots play (null: <see cref="PlausibleBot"/>).</summary>
     public Func<int, IBotStrategy>? BotsPlay { get; set; }
 
@@ -200,7 +203,7 @@ public sealed class TableWorld : IWorldModule, ITableHost
     private TableRunner NewTable(TableMode mode, long bigBlind, int maxPlayers, bool fast, BuyIn buyIn, bool withBots, int rebuyLimit = 0)
     {
         var n = ++_tableCount;
-        var config = new TableConfig("table-" + n, mode, bigBlind, maxPlayers, fast, buyIn, Timing) { RebuyLimit = rebuyLimit };
+        var config = new TableConfig("table-" + n, mode, bigBlind, maxPlayers, fast, buyIn, Timing) { RebuyLimit = rebuyLimit, PlayerPocket = PlayerPocket };
         var table = new TableRunner(this, config, unchecked(_server.Options.Seed * 7_919 + n));
         _tables.Add(table);
         if (withBots)

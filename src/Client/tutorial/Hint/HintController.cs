@@ -133,6 +133,7 @@ public partial class HintController : Component, IBindable
             return;
         }
 
+        TexasHoldem.Utils.PlatformLog.Info(HintShownLine + settings.Content);
         Cooldown(settings.CooldownMs).Forget();
         settings.OnCompleted?.Invoke(true);
     }
@@ -155,6 +156,9 @@ public partial class HintController : Component, IBindable
         TexasHoldem.Utils.PlatformLog.Info(HintHiddenLine);
         AfterHide().Forget();
     }
+
+    /// <summary>Logged with the text once a bubble has popped up in full.</summary>
+    public const string HintShownLine = "hint shown: ";
 
     public const string HintHiddenLine = "hint hidden";
 

@@ -24,6 +24,14 @@ public sealed class FrameStats
     private int _markGen2;
     private TimeSpan _markPause;
 
+    // What the run's own machinery (an input script) allocated on the main thread: not the program's, left out.
+    private long _notCounted;
+
+    /// <summary>Leaves bytes the main thread allocated for the run's machinery (an input script's steps) out of the figures.</summary>
+    public void NotCounted(long bytes) => _notCounted += bytes;
+
+    private long Allocated => GC.GetAllocatedBytesForCurrentThread() - _notCounted;
+
     /// <summary>Milliseconds from process start to the first presented frame.</summary>
     public double? FirstFrameMs { get; private set; }
 
@@ -74,7 +82,7 @@ public sealed class FrameStats
         {
             if (_workMs.Count < Capacity)
             {
-                _allocated[_workMs.Count] = GC.GetAllocatedBytesForCurrentThread();
+                _allocated[_workMs.Count] = Allocated;
                 _cpuTicks[_workMs.Count] = Environment.CpuUsage.TotalTime.Ticks;
             }
 
@@ -101,7 +109,7 @@ public sealed class FrameStats
             _markMaxAtS = Stopwatch.GetElapsedTime(_markStart, nowTicks).TotalSeconds;
         }
         // What this frame allocated on the main thread, apart for frames that changed nothing on screen.
-        long now = GC.GetAllocatedBytesForCurrentThread();
+        long now = Allocated;
         if (_lastAllocated >= 0)
         {
             if (drawn) _markAllocDrawn += now - _lastAllocated;
@@ -125,7 +133,7 @@ public sealed class FrameStats
         int drawnFrames = _markFrames - 1 - _markUndrawn;
         lines.Add(string.Format(inv, "since-mark-s {0:F0} frames {1} (undrawn {2}) interval-ms p50 {3:F2} p95 {4:F2} max {5:F2} (at {6:F0} s) over-100ms {7}",
             Stopwatch.GetElapsedTime(_markStart).TotalSeconds, _markFrames, _markUndrawn, P(0.5), P(0.95), _markMaxMs, _markMaxAtS, _markOver100));
-        lines.Add(string.Format(inv, "since-mark-alloc-bytes-per-frame {0:F1} (drawn frames {1:F1}, undrawn {2:F1}; main thread)",
+        lines.Add(string.Format(inv, "since-mark-alloc-bytes-per-frame {0:F1} (drawn frames {1:F1}, undrawn {2:F1}; main thread, an input script's own left out)",
             (_markAllocDrawn + _markAllocUndrawn) / (double)Math.Max(1, _markFrames - 1),
             _markAllocDrawn / (double)Math.Max(1, drawnFrames), _markAllocUndrawn / (double)Math.Max(1, _markUndrawn)));
         lines.Add(string.Format(inv, "since-mark-gc gen2 {0} pause-ms {1:F0}",
@@ -157,7 +165,7 @@ public sealed class FrameStats
             {
                 var late = _intervalMs.Skip(half).Take(n - half).Order().ToArray();
                 lines.Add(string.Format(inv, "steady-frame-interval-ms p50 {0:F2} p95 {1:F2} (last {2} frames)", Pct(late, 0.5), Pct(late, 0.95), late.Length));
-                lines.Add(string.Format(inv, "steady-alloc-bytes-per-frame {0:F0} (main thread)",
+                lines.Add(string.Format(inv, "steady-alloc-bytes-per-frame {0:F0} (main thread, an input script's own left out)",
                     (_allocated[n - 1] - _allocated[half]) / (double)(n - 1 - half)));
 
                 // Processor time of the whole process (GL's rasteriser threads included): what a frame costs the

@@ -391,6 +391,20 @@ public sealed class WindowHost : Game
 
     private void RunScript(ScriptPlayer script)
     {
+        // The script's own work (finding elements, its log lines) is the run's, not the program's: left out of the report.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            PlayDue(script);
+        }
+        finally
+        {
+            Stats.NotCounted(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
+
+    private void PlayDue(ScriptPlayer script)
+    {
         uint windowId = 0;
         var pp0 = GraphicsDevice.PresentationParameters;
         var view0 = ViewArea(pp0.BackBufferWidth, pp0.BackBufferHeight);

@@ -112,6 +112,27 @@ public sealed class MainThreadDispatcherTests : IDisposable
     }
 
     [Fact]
+    public void A_drain_of_queued_items_allocates_nothing_of_its_own()
+    {
+        var ran = 0;
+        Action item = () => ran++;
+        void Frame()
+        {
+            for (var i = 0; i < 8; i++) _dispatcher.Enqueue(item);
+            _host.Step();
+        }
+
+        Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 0; f < 100; f++) Frame();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(808, ran);
+        // A copy of the queue made for each drain would be 88 B a frame here.
+        Assert.True(bytes < 100 * 8, $"{bytes} B over 100 drains of 8 items");
+    }
+
+    [Fact]
     public void The_destroyed_dispatcher_unregisters()
     {
         Element.DestroyImmediate(_dispatcher.Element);

@@ -78,3 +78,29 @@ public class RichTextTests
         Assert.False(runs[^1].HasColor);
     }
 }
+
+public class LabelCostTests
+{
+    [Fact]
+    public void A_copy_of_a_one_word_label_costs_its_one_run_not_room_for_sixteen()
+    {
+        using var kit = new UiTestKit();
+        var model = kit.Box("Chips", 0, 0, 200, 40);
+        var label = kit.Add<Label>(model);
+        label.FontSize = 20;
+        label.Text = "1,250";
+        kit.Host.Step();
+        Element.Instantiate(model, kit.Root);
+        kit.Host.Step();
+
+        // A table makes labels by the hundred as it builds its seats and bets: each copy's layout lists, sized up
+        // front for sixteen runs, were 2.1 KB of its 6.1 KB.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var copy = Element.Instantiate(model, kit.Root);
+        kit.Host.Step();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, copy.GetComponent<Label>()!.LineCount);
+        Assert.True(bytes < 5000, $"{bytes} B for a copy of a label and its first layout");
+    }
+}

@@ -73,23 +73,33 @@ public partial class MainThreadDispatcher
         }
     }
 
+    // The drain's copy of the queue, kept between frames so a drain allocates nothing; taken while in use, so a
+    // drain started from inside an item makes its own.
+    private static Action?[]? _spareBatch;
+
     /// <summary>Runs every item queued before this call, in order, outside the lock.</summary>
     internal static void DrainQueue()
     {
-        Action[] batch;
+        Action?[] batch;
+        int count;
         lock (_executionQueue)
         {
-            if (_executionQueue.Count == 0)
+            count = _executionQueue.Count;
+            if (count == 0)
             {
                 return;
             }
 
-            batch = _executionQueue.ToArray();
+            batch = _spareBatch is { } spare && spare.Length >= count ? spare : new Action?[Math.Max(count, 16)];
+            _spareBatch = null;
+            _executionQueue.CopyTo(batch!, 0);
             _executionQueue.Clear();
         }
 
-        foreach (var item in batch)
+        for (var i = 0; i < count; i++)
         {
+            var item = batch[i]!;
+            batch[i] = null;
             try
             {
                 item();
@@ -100,6 +110,8 @@ public partial class MainThreadDispatcher
                 PlatformLog.Error(e.ToString());
             }
         }
+
+        _spareBatch = batch;
     }
 
     /// <summary>Drops queued items and the registration (tests only).</summary>

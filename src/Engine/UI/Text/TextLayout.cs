@@ -41,8 +41,8 @@ internal sealed class TextLayout : ICloneOnInstantiate
 
     public const string EllipsisText = "\u2026";
 
-    public readonly List<LaidOutItem> Items = new(16);
-    public readonly List<(float width, float height)> Lines = new(4);
+    public readonly List<LaidOutItem> Items = new();
+    public readonly List<(float width, float height)> Lines = new();
     public float Width;
     public float Height;
 

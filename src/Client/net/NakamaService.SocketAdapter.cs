@@ -278,7 +278,8 @@ public partial class NakamaService
 
                     if (silence >= PingAfter)
                     {
-                        _ = PingAsync(socket);
+                        // The send's own work belongs on the pool, not in the frame that found the silence.
+                        _ = Task.Run(() => PingAsync(socket));
                     }
                 }
             }

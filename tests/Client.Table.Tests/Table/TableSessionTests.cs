@@ -38,7 +38,9 @@ public class TableSessionTests
         client.RunUntil(() => !client.UI.isAnyUIAnimationInProgress, what: "table at rest");
         // The link's watch waits while the socket is open; any other wait is a one-off.
         client.RunUntil(() => client.Host.Tasks.PendingCount <= 1, what: "no frame waits pending but the link's watch");
-        client.RunFrames(120);
+        // The paused table says nothing: the link's first look for an answer (5 to 10 s on) is a one-off, not the
+        // table's steady state, so it falls before the span.
+        client.RunFrames(11 * 60);
 
         const int frames = 240;
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -5,34 +5,14 @@ using StandInServer.Tables;
 using TexasHoldem.Managers;
 using TexasHoldem.UI;
 
+using static Client.Tests.Table.DealerPlay;
+
 namespace Client.Tests.Table;
 
 // The connection lost at a table without the device going offline: the server drops the socket, or the server
 // restarts mid-hand. The table rejoins; when the seat is gone the client starts again and comes back to the lobby.
 public class ConnectionLossTableTests
 {
-    private static void Prepare(StandInServer.StandInGameServer server)
-    {
-        var tables = TableWorld.Of(server);
-        tables.Timing = TableTiming.Immediate with { AfterShowdown = TimeSpan.FromSeconds(2), AfterFold = TimeSpan.FromSeconds(1) };
-        tables.BotsAtNewTable = 3;
-    }
-
-    private static void Act(GameScreen screen)
-    {
-        if (screen.checkButton is { Element.ActiveInHierarchy: true })
-        {
-            screen.OnCheckButtonClick(false);
-        }
-        else if (screen.callButton is { Element.ActiveInHierarchy: true })
-        {
-            screen.OnCallButtonClick(false);
-        }
-    }
-
-    private static int HandsDealt(ClientHarness client, string userId) =>
-        TableWorld.Of(client.Server!).Log.SentTo(userId).Count(e => e.Code == Api.OpCode.Hand);
-
     [Fact]
     public async Task A_socket_the_server_drops_mid_hand_rejoins_the_same_table_and_play_goes_on()
     {

@@ -5,42 +5,13 @@ using StandInServer.Tables;
 using TexasHoldem.Managers;
 using TexasHoldem.UI;
 
+using static Client.Tests.Table.DealerPlay;
+
 namespace Client.Tests.Table;
 
 /// <summary>Whole hands against the stand-in dealer with bots that act at once, played through the table screen's buttons.</summary>
 public class DealerTableTests
 {
-    private static async Task<(ClientHarness Client, LobbyTableUI Tile)> Lobby(Api.TableMode mode)
-    {
-        var client = await ClientHarness.StartAsync(prepare: server =>
-        {
-            var tables = TableWorld.Of(server);
-            tables.Timing = TableTiming.Immediate with { AfterShowdown = TimeSpan.FromSeconds(2), AfterFold = TimeSpan.FromSeconds(1) };
-            tables.BotsAtNewTable = 3;
-        });
-        return (client, client.WaitForPlayableTile(mode));
-    }
-
-    // My turn: check when offered, else call; or fold when asked to.
-    private static void Act(GameScreen screen, bool fold)
-    {
-        if (fold && screen.foldButton is { Element.ActiveInHierarchy: true })
-        {
-            screen.OnFoldButtonClick(false);
-        }
-        else if (screen.checkButton is { Element.ActiveInHierarchy: true })
-        {
-            screen.OnCheckButtonClick(false);
-        }
-        else if (screen.callButton is { Element.ActiveInHierarchy: true })
-        {
-            screen.OnCallButtonClick(false);
-        }
-    }
-
-    private static int HandsDealt(ClientHarness client, string userId) =>
-        TableWorld.Of(client.Server!).Log.SentTo(userId).Count(e => e.Code == Api.OpCode.Hand);
-
     [Fact]
     public async Task A_classic_hand_is_played_from_the_join_through_its_end_to_the_next_hand()
     {

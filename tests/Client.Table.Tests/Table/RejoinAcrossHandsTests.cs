@@ -4,6 +4,8 @@ using TexasHoldem.Data;
 using TexasHoldem.Managers;
 using TexasHoldem.UI;
 
+using static Client.Tests.Table.DealerPlay;
+
 namespace Client.Tests.Table;
 
 /// <summary>
@@ -239,19 +241,6 @@ public sealed class RejoinAcrossHandsTests
 
         Assert.True(rig.Screen.callButton.Element.ActiveInHierarchy);
         Assert.True(rig.Screen.MySeat._actionTimer.IsRunning);
-    }
-
-    // My turn: check when offered, else call.
-    private static void Act(GameScreen screen)
-    {
-        if (screen.checkButton is { Element.ActiveInHierarchy: true })
-        {
-            screen.OnCheckButtonClick(false);
-        }
-        else if (screen.callButton is { Element.ActiveInHierarchy: true })
-        {
-            screen.OnCallButtonClick(false);
-        }
     }
 
     [Theory]

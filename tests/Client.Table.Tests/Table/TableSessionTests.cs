@@ -3,22 +3,13 @@ using StandInServer.Tables;
 using TexasHoldem.Managers;
 using TexasHoldem.UI;
 
+using static Client.Tests.Table.DealerPlay;
+
 namespace Client.Tests.Table;
 
 /// <summary>What an evening at the tables costs the heap: a table at rest makes nothing a frame, and table after table leaves nothing behind.</summary>
 public class TableSessionTests
 {
-    private static async Task<(ClientHarness Client, LobbyTableUI Tile)> Lobby(Api.TableMode mode)
-    {
-        var client = await ClientHarness.StartAsync(prepare: server =>
-        {
-            var tables = TableWorld.Of(server);
-            tables.Timing = TableTiming.Immediate with { AfterShowdown = TimeSpan.FromSeconds(2), AfterFold = TimeSpan.FromSeconds(1) };
-            tables.BotsAtNewTable = 3;
-        });
-        return (client, client.WaitForPlayableTile(mode));
-    }
-
     [Theory]
     [InlineData(Api.TableMode.Classic)]
     [InlineData(Api.TableMode.Rapid)]
@@ -54,7 +45,7 @@ public class TableSessionTests
         Assert.True(bytes < 4 * frames, $"{bytes / (double)frames:F1} B a frame ({bytes} B over {frames} frames)");
     }
 
-    private static void Act(GameScreen screen)
+    private static void FoldIfOffered(GameScreen screen)
     {
         if (screen.foldButton is { Element.ActiveInHierarchy: true }) screen.OnFoldButtonClick(false);
     }
@@ -78,7 +69,7 @@ public class TableSessionTests
                 var at = world.TableOfUser(me)!;
                 client.RunUntil(() =>
                 {
-                    Act(screen);
+                    FoldIfOffered(screen);
                     return world.TableOfUser(me) is { } table && table != at;
                 }, 30, "a fresh table");
                 client.RunUntil(() => manager.GameStarted && client.UI.currentScreen == ScreenType.Gameplay && manager.GameScreen!.IsVisible, 30, "the fresh table shown");

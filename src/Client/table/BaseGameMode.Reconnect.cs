@@ -153,6 +153,8 @@ public abstract partial class BaseGameMode
                     screen.UpdateActionButtons(hand.NextActions.ToList(), hand.NextActionsInputs);
                 }
 
+                screen.TurnLaidFromSnapshot();
+
                 foreach (var entry in hand.HandPlayers)
                 {
                     var seat = screen.GetPlayerUIByServerPosition((int)entry.Position);

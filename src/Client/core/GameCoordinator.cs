@@ -269,6 +269,17 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
     /// <summary>
     /// Restarts the client from its first scene. The scene's new coordinator retires this one when it wakes.
     /// </summary>
+    /// <summary>Restarts unless <paramref name="requester"/> (the coordinator that asked) has been replaced already.</summary>
+    public static void RestartFrom(GameCoordinator? requester)
+    {
+        if (requester != null && !ReferenceEquals(Instance, requester))
+        {
+            return;
+        }
+
+        Restart();
+    }
+
     public static void Restart()
     {
         var host = GameHost.Current ?? throw new InvalidOperationException("No running game host.");

@@ -31,7 +31,22 @@ public abstract partial class BaseGameMode
     /// Signs in again and rejoins the same match. Anything but a sign-in to the same account (an error, or a fresh
     /// account that cannot be at this table) restarts the client behind the curtains.
     /// </summary>
-    public virtual async Task<Nakama.IMatch?> TryToReconnect(string matchId, Dictionary<string, string>? matchRequestMetadata)
+    public Task<Nakama.IMatch?> TryToReconnect(string matchId, Dictionary<string, string>? matchRequestMetadata)
+    {
+        // One rejoin at a time: a second sign-in would close the socket the running one joins on.
+        if (_rejoin is { IsCompleted: false } running)
+        {
+            Debugger.Log("A rejoin runs already; this one waits for it", DebugType.Network);
+            return running;
+        }
+
+        _rejoin = RejoinAsync(matchId, matchRequestMetadata);
+        return _rejoin;
+    }
+
+    private Task<Nakama.IMatch?>? _rejoin;
+
+    protected virtual async Task<Nakama.IMatch?> RejoinAsync(string matchId, Dictionary<string, string>? matchRequestMetadata)
     {
         IsReconnected = true;
         Debugger.Log("Connect socket", DebugType.Network);
@@ -66,11 +81,13 @@ public abstract partial class BaseGameMode
     {
         IsReconnected = false;
 
-        // Through the coordinator: two overlapping failed rejoins restart once.
+        // Through the coordinator: two failed rejoins restart once. The curtains' restart comes due later; by then
+        // another one may have replaced this coordinator, whose start-up it must not restart.
         var loader = GM.GameLoaderScreen;
+        var coordinator = GameCoordinator.Instance;
         if (loader != null)
         {
-            loader.ShowScreenExperimental(GameCoordinator.Restart);
+            loader.ShowScreenExperimental(() => GameCoordinator.RestartFrom(coordinator));
         }
         else
         {
@@ -135,6 +152,8 @@ public abstract partial class BaseGameMode
                 {
                     screen.UpdateActionButtons(hand.NextActions.ToList(), hand.NextActionsInputs);
                 }
+
+                screen.TurnLaidFromSnapshot();
 
                 foreach (var entry in hand.HandPlayers)
                 {

@@ -19,9 +19,9 @@ public class GameModeRapid : BaseGameMode
         UIManager.Instance?.HideRapidPokerTableLoader();
     }
 
-    public override async Task<Nakama.IMatch?> TryToReconnect(string matchId, Dictionary<string, string>? matchRequestMetadata)
+    protected override async Task<Nakama.IMatch?> RejoinAsync(string matchId, Dictionary<string, string>? matchRequestMetadata)
     {
-        var match = await base.TryToReconnect(matchId, matchRequestMetadata);
+        var match = await base.RejoinAsync(matchId, matchRequestMetadata);
 
         // The rejoin's snapshot can be handled before the join reply resumes here: once it has rebuilt the table
         // (the rebuild clears IsReconnected) nothing would hide the loader again.

@@ -104,6 +104,12 @@ public partial class GameScreen
     // Set by the first turn hand-over of the hand last received, cleared by the next hand.
     private bool _turnHandedOverInHand;
 
+    /// <summary>
+    /// A rejoin's rebuild has laid the turn from the table's snapshot: a deal clip still running (it began before the
+    /// window went out of view) must not replay, when it ends, the first turn of the hand received before.
+    /// </summary>
+    public void TurnLaidFromSnapshot() => _turnHandedOverInHand = true;
+
     private void OnPocketCardsAnimationDone()
     {
         _dealing = false;

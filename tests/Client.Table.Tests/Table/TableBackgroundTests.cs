@@ -148,6 +148,41 @@ public sealed class TableBackgroundTests
     }
 
     [Fact]
+    public async Task A_rejoin_asked_while_one_runs_is_the_same_rejoin()
+    {
+        await using var client = await ClientHarness.StartAsync(prepare: Prepare);
+        var tile = client.WaitForPlayableTile(Api.TableMode.Rapid);
+        tile.playButton!.Press();
+        var manager = GameManager.Instance!;
+        var nakama = client.Coordinator!.nakamaService;
+        client.RunUntil(() => manager.GameStarted, 30, "my pocket cards");
+        var mode = manager.ActiveGameMode!;
+        var joins = Joins(client);
+
+        client.OnMain(() => client.Host.SetPaused(true));
+        client.RunUntil(() => !nakama.SocketConnected, 10, "the link dropped while minimised");
+
+        // The restore's own rejoin and one more before the link is up (the network came back meanwhile): a second
+        // sign-in would close the socket the first one's join runs on.
+        Task<Nakama.IMatch?>? first = null;
+        Task<Nakama.IMatch?>? second = null;
+        client.OnMain(() =>
+        {
+            client.Host.SetPaused(false);
+            first = mode.TryToReconnect(manager.MatchId ?? string.Empty, manager.MatchRequestMetadata);
+            second = mode.TryToReconnect(manager.MatchId ?? string.Empty, manager.MatchRequestMetadata);
+        });
+        client.RunUntil(() => first!.IsCompleted && second!.IsCompleted, 20, "both rejoins ended");
+        client.RunUntil(() => !mode.IsReconnected, 20, "rebuilt");
+        client.RunFrames(30);
+
+        Assert.NotNull(await first!);
+        Assert.NotNull(await second!);
+        Assert.Equal(joins + 1, Joins(client));
+        Assert.True(nakama.SocketConnected);
+    }
+
+    [Fact]
     public async Task A_rapid_player_away_is_moved_on_from_table_to_table_with_his_chips_and_comes_back_at_the_last_one()
     {
         await using var client = await ClientHarness.StartAsync(prepare: server =>

@@ -138,6 +138,65 @@ public class TableRoadTests
         }
     }
 
+    [Fact]
+    public async Task A_failed_rejoin_that_ends_after_an_earlier_one_has_restarted_the_client_restarts_it_no_more()
+    {
+        var (client, tile) = await Lobby();
+        await using var _ = client;
+        tile.playButton!.Press();
+        var manager = GameManager.Instance!;
+        client.RunUntil(() => client.UI.currentScreen == ScreenType.Gameplay, what: "table shown");
+        var first = client.Coordinator!;
+        var splashLoads = 0;
+        void Count(Engine.Scene scene)
+        {
+            if (scene.Name == GameCoordinator.SplashSceneName)
+            {
+                splashLoads++;
+            }
+        }
+
+        client.Host.Scenes.SceneLoaded += Count;
+        try
+        {
+            first.nakamaService.Disconnect();
+            var mode = manager.ActiveGameMode!;
+            var matchId = manager.MatchId!;
+            var metadata = manager.MatchRequestMetadata;
+
+            // Two rejoins that fail some frames apart (their replies came in different frames): the later one's
+            // restart comes due after the earlier one's has already brought a new start-up.
+            client.Server!.RefuseNextConnects(1);
+            Task<Nakama.IMatch?>? earlier = null;
+            client.OnMain(() =>
+            {
+                earlier = mode.TryToReconnect(matchId, metadata);
+            });
+            client.RunUntil(() => earlier!.IsCompleted, 30, "the earlier rejoin failed");
+            client.RunFrames(10);
+            client.Server.RefuseNextConnects(1);
+            Task<Nakama.IMatch?>? later = null;
+            client.OnMain(() =>
+            {
+                later = mode.TryToReconnect(matchId, metadata);
+            });
+            client.RunUntil(() => later!.IsCompleted, 30, "the later rejoin failed");
+            client.Server.RefuseNextConnects(0);
+            Assert.Null(await earlier!);
+            Assert.Null(await later!);
+
+            client.RunUntil(() => first.IsDestroyed, 30, "restart");
+            client.RunUntil(() => client.InLobby && client.Coordinator?.CurrentState == GameCoordinator.State.InitializationCompleted, 30, "lobby after the restart");
+            client.RunFrames(300);
+
+            Assert.Equal(1, splashLoads);
+        }
+        finally
+        {
+            client.Host.Scenes.SceneLoaded -= Count;
+        }
+    }
+
     [Theory]
     [InlineData(ScreenType.Shop)]
     [InlineData(ScreenType.Challenges)]

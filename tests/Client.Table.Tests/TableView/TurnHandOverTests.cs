@@ -64,6 +64,39 @@ public sealed class TurnHandOverTests
     }
 
     [Fact]
+    public void A_deal_that_ends_after_a_rejoin_laid_the_turn_replays_no_turn_of_the_hand_before()
+    {
+        // My cards of a Rapid hand where seat 2 acts first were being dealt when the window went out of view; the
+        // rejoin's snapshot is another hand, with the turn mine.
+        using var rig = new TableRig();
+        var screen = rig.Screen;
+        rig.Game.myTablePosition = 0;
+        rig.Game.ActiveTableMode = Api.TableMode.Rapid;
+        rig.Game.MatchRequest = new Api.UpsertMatchRequest { TableMode = Api.TableMode.Rapid };
+        rig.Sit(0, 5000);
+        rig.Sit(2, 5000);
+        var before = new Api.Hand
+        {
+            Id = 7, Phase = Api.HandPhase.Preflop, BigBlind = 100, NextPosition = 2, SmallBlindPosition = 0, BigBlindPosition = 2,
+            HandPlayers = { new Api.HandPlayer { Position = 0, TableStack = 5000 }, new Api.HandPlayer { Position = 2, TableStack = 5000 } },
+        };
+        rig.OnMain(() => screen.HandReceived(before));
+        rig.OnMain(() =>
+        {
+            screen.EnableFastFoldToggleButton(false);
+            screen.UpdateActionButtons([A.Fold, A.Call, A.Raise], new Api.NextActionsInputs { CallAmount = 100, MinRaiseAmount = 200, MaxRaiseAmount = 5000 });
+            screen.TurnLaidFromSnapshot();
+        });
+
+        rig.OnMain(() => global::Core.EventManager.OnPocketCardsAnimationDone());
+        rig.Advance(0.1);
+
+        Assert.True(Shown(screen.foldButton) && Shown(screen.callButton), "my turn's buttons");
+        Assert.False(Shown(screen.rapidFoldButton), "the fast fold offered beside my own turn");
+        Assert.True(screen.isMyTurn, "my turn taken for another's");
+    }
+
+    [Fact]
     public void Toggles_offered_together_each_have_their_own_place_under_the_turn_s_buttons()
     {
         using var rig = new TableRig();

@@ -5,6 +5,8 @@ using StandInServer.Tables;
 using TexasHoldem.Managers;
 using TexasHoldem.UI;
 
+using static Client.Tests.Table.DealerPlay;
+
 namespace Client.Tests.Table;
 
 /// <summary>
@@ -14,28 +16,6 @@ namespace Client.Tests.Table;
 /// </summary>
 public sealed class TableBackgroundTests
 {
-    private static void Prepare(StandInServer.StandInGameServer server)
-    {
-        var tables = TableWorld.Of(server);
-        tables.Timing = TableTiming.Immediate with { AfterShowdown = TimeSpan.FromSeconds(2), AfterFold = TimeSpan.FromSeconds(1) };
-        tables.BotsAtNewTable = 3;
-    }
-
-    private static void Act(GameScreen screen)
-    {
-        if (screen.checkButton is { Element.ActiveInHierarchy: true })
-        {
-            screen.OnCheckButtonClick(false);
-        }
-        else if (screen.callButton is { Element.ActiveInHierarchy: true })
-        {
-            screen.OnCallButtonClick(false);
-        }
-    }
-
-    private static int HandsDealt(ClientHarness client, string userId) =>
-        TableWorld.Of(client.Server!).Log.SentTo(userId).Count(e => e.Code == Api.OpCode.Hand);
-
     private static int Joins(ClientHarness client) => client.Server!.Record.OfType<MatchJoinReceived>().Count();
 
     private static int VisiblePopUps() => Engine.Component.FindAll<PopUpScreen>().Count(p => p.IsVisible);

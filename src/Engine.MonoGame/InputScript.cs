@@ -104,10 +104,7 @@ public static class InputScript
                 break;
             case "click" when args.StartsWith('@'):
             {
-                // "@A|@B" as well as "@A|B": each choice may carry its own '@'
-                var path = string.Join('|', args[1..].Split('|').Select(a => a.Trim() is ['@', .. var rest] ? rest : a.Trim()));
-                if (path.Split('|').Any(a => a.Split('/').Any(p => p.Trim().Length == 0 || p.Contains('@'))))
-                    throw Error(line, $"'{args}' is not an element path (click @Parent/Child)");
+                var path = ElementPath(args) ?? throw Error(line, $"'{args}' is not an element path (click @Parent/Child)");
                 yield return new ScriptStep(line, frame, ms, ScriptAction.ClickElement, Path: path);
                 break;
             }
@@ -179,14 +176,20 @@ public static class InputScript
         }
     }
 
+    // "@A/B", "@A|@B" or "@A|B" (each choice may carry its own '@') to "A/B|..."; null for anything else.
+    private static string? ElementPath(string text)
+    {
+        if (!text.StartsWith('@')) return null;
+        var path = string.Join('|', text[1..].Split('|').Select(a => a.Trim() is ['@', .. var rest] ? rest : a.Trim()));
+        return path.Split('|').Any(a => a.Split('/').Any(p => p.Trim().Length == 0 || p.Contains('@'))) ? null : path;
+    }
+
     private static ScriptStep ParseWait(string rest, int line)
     {
         var (kind, text) = SplitFirst(rest);
         if (kind.Equals("still", StringComparison.OrdinalIgnoreCase))
         {
-            var path = text.StartsWith('@') ? text[1..].Trim() : "";
-            if (path.Length == 0 || path.Split('|').Any(a => a.Split('/').Any(p => p.Trim().Length == 0)))
-                throw Error(line, $"'{text}' is not an element path (wait still @Parent/Child)");
+            var path = ElementPath(text) ?? throw Error(line, $"'{text}' is not an element path (wait still @Parent/Child)");
             return new ScriptStep(line, null, null, ScriptAction.WaitStill, Path: path);
         }
         if (!kind.Equals("log", StringComparison.OrdinalIgnoreCase)) throw Error(line, "wait needs 'log' and the text to wait for, or 'still' and an element");

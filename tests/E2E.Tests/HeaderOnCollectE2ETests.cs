@@ -31,6 +31,8 @@ public sealed class HeaderOnCollectE2ETests : IDisposable
                 "+1000ms click @Section5/Cards/ChipCard/Buy#1",
                 "+1000ms click @TestStoreConfirmation/Positive",
                 "wait log " + IAPManager.PurchaseConfirmedLine,
+                // the confirmation's backdrop gone: the card's button takes the pointer again
+                "wait still @Section5/Cards/ChipCard/Buy#1",
             ]
         },
     };
@@ -43,11 +45,12 @@ public sealed class HeaderOnCollectE2ETests : IDisposable
         File.WriteAllLines(script,
         [
             "wait log " + ClientStartup.LobbyLoadedLine,
-            "+1500ms screenshot " + Shot("lobby"),
+            "wait still @Header/Chips",
+            "+0ms screenshot " + Shot("lobby"),
             .. collect,
             "wait log " + MenuHeaderSlide.InViewLine,
-            // The header stays raised 2 s at least; the shop's confirmation fades off it meanwhile.
-            "+1000ms screenshot " + Shot(name),
+            // Written once the raised header stands in view; it stays raised 2 s at least.
+            "+0ms screenshot " + Shot(name),
             "+200ms quit",
         ]);
 

@@ -49,7 +49,8 @@ public class InputScriptTests
     [InlineData("click @Bar/Check|Bar/Call")]
     [InlineData("click @Bar/Check|@Bar/Call")]
     [InlineData("click @Bar/Check | @Bar/Call")]
-    public void Either_choice_of_an_element_click_may_carry_its_own_at_sign(string line) =>
+    [InlineData("wait still @Bar/Check|@Bar/Call")]
+    public void Either_choice_of_an_element_path_may_carry_its_own_at_sign(string line) =>
         Assert.Equal("Bar/Check|Bar/Call", Assert.Single(InputScript.Parse([line])).Path);
 
     [Fact]

@@ -13,10 +13,13 @@ public sealed class ProfileAtTableE2ETests : TablePlayE2E
             "wait log " + TexasHoldem.UI.GameScreen.MyTurnLine,
             "click @Seat0/Overlay",
             "wait log " + Desktop.ClientStartup.ScreenShownLine + "Profile",
-            "+1500ms screenshot " + profile,
+            "wait still @ProfileScreen/TitleBar/Back",
+            "+0ms screenshot " + profile,
             // the profile's own back button takes the click: nothing of the table lies over it
             "click @ProfileScreen/TitleBar/Back",
-            "+1500ms screenshot " + table,
+            // the seat takes the pointer again once nothing of the profile covers it
+            "wait still @Seat0/Overlay",
+            "+0ms screenshot " + table,
             "+200ms quit",
         ]);
 

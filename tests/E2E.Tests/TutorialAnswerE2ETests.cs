@@ -46,7 +46,8 @@ public sealed class TutorialAnswerE2ETests : IDisposable
             "click " + answer,
             "wait log " + TapLine + next,
             // The lesson's pop-up scales in; nobody taps.
-            "+1500ms screenshot " + shot,
+            "wait still @PokerGuide/ShortPopup|@PokerGuide/LongPopup",
+            "+0ms screenshot " + shot,
             "+200ms quit",
         ]);
         var result = DesktopRunner.Run(

@@ -11,11 +11,20 @@ namespace Client.Tests.Tutorial;
 public sealed class LobbyTourChallengesTests
 {
     // A player whose record stops before the challenges-button step of the lobby tour.
-    private static async Task<ClientHarness> ResumeAtChallengesStepAsync()
+    private static async Task<ClientHarness> ResumeAtChallengesStepAsync(Task? challengesHeld = null)
     {
         var resumed = false;
         var client = await ClientHarness.StartAsync(prepare: server =>
         {
+            if (challengesHeld != null)
+            {
+                server.Rpc.RegisterHandler(StandInServer.World.DefaultWorld.ChallengesRpc, async call =>
+                {
+                    await challengesHeld;
+                    return StandInServer.Rpc.RpcReply.Ok(server.World!.ChallengesOf(call.UserId));
+                });
+            }
+
             server.World!.TutorialCompleted = false;
             server.Rpc.RegisterHandler(StandInServer.World.DefaultWorld.ProfileRpc, call =>
             {
@@ -157,5 +166,25 @@ public sealed class LobbyTourChallengesTests
         });
         client.RunUntil(() => Current(client) is MainMenuFlowStep5 { ArrowRect: not null }, seconds: 30, what: "the daily-challenge step with its arrow");
         Assert.Equal(ScreenType.Challenges, client.UI.currentScreen);
+    }
+
+    [Fact]
+    public async Task The_daily_challenge_step_waits_for_challenges_that_arrive_after_the_challenges_button_is_pressed()
+    {
+        var held = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await using var client = await ResumeAtChallengesStepAsync(held.Task);
+        var menu = client.WaitForLobby();
+        var step4 = (MainMenuFlowStep4)Current(client)!;
+        client.RunUntil(() => client.UI.IsClickAvailable, what: "clicks taken");
+        client.OnMain(() => menu.ChallangesButton.Press());
+        client.RunUntil(() => Current(client) is not MainMenuFlowStep4, seconds: 30, what: "the challenges-button step completed");
+
+        held.SetResult();
+        client.RunUntil(() => Current(client) is MainMenuFlowStep5 { ArrowRect: not null }, seconds: 30, what: "the daily-challenge step with its arrow");
+        var screen = (ChallengesScreen)client.UI.GetScreenByType(ScreenType.Challenges)!;
+        var step5 = (MainMenuFlowStep5)Current(client)!;
+        var column = screen.rightPanelUI.regularDailyChallenges.First(c => c.Challenge!.StatIds.Contains("rapid_fold"));
+        Assert.Equal([column.playButton!.Rect, column.inProgressTitleText.Rect], step5.MaskTargets);
+        AssertPointsAt(client, step5.ArrowRect!, column.playButton.Rect, MainMenuFlowStep5.ArrowDegrees);
     }
 }

@@ -60,6 +60,42 @@ public class MainMenuFlowStep5 : BaseFtueStep
         }
 
         var column = PickColumn(DailyChallenges());
+        if (column == null && GameCoordinator.Instance?.metagameModule is { challengeSets: null } metagame)
+        {
+            // The lobby's first fetch of the challenges can still be out: the columns fill when it comes.
+            EnableWhenFetched(metagame, RunToken).Forget();
+            return;
+        }
+
+        Spotlight(column);
+    }
+
+    private async Task EnableWhenFetched(MetagameModule metagame, CancellationToken token)
+    {
+        var failed = false;
+        void OnFailed() => failed = true;
+        metagame.OnChallengesFetchFailed += OnFailed;
+        try
+        {
+            await FrameTask.WaitUntil(() => metagame.challengeSets != null || failed, token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        finally
+        {
+            metagame.OnChallengesFetchFailed -= OnFailed;
+        }
+
+        if (Element.ActiveInHierarchy)
+        {
+            Spotlight(PickColumn(DailyChallenges()));
+        }
+    }
+
+    private void Spotlight(IDailyChallengeColumn? column)
+    {
         if (column == null)
         {
             // Nothing to point at: the tour ends here rather than wait for a button that is not there.

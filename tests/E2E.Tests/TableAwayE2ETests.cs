@@ -1,6 +1,7 @@
 using StandInServer;
 using StandInServer.Recording;
 using StandInServer.Tables;
+using TexasHoldem.GameModes;
 using TexasHoldem.UI;
 
 namespace E2E.Tests;
@@ -48,7 +49,9 @@ public sealed class TableAwayE2ETests : IAsyncLifetime
             "wait log " + GameScreen.MyTurnLine, "+300ms blur", Fold,
             "wait log " + GameScreen.MyTurnLine, "+500ms screenshot " + beforeShot, "+100ms focus", Fold,
             // Minimised longer than a hand, then restored: the table rejoins and deals the player in again.
-            "+500ms minimize", "+15000ms restore",
+            // A turn dealt before the minimise is no turn after the restore: the fold waits for the rejoin's turns, so
+            // the last wait takes a turn dealt after that fold and the quit cannot beat the fold to the server.
+            "+500ms minimize", "+15000ms restore", "wait log " + BaseGameMode.RejoinedLine,
             "wait log " + GameScreen.MyTurnLine, "+800ms screenshot " + afterShot, Fold,
             "wait log " + GameScreen.MyTurnLine, "+300ms quit",
         };
@@ -62,7 +65,15 @@ public sealed class TableAwayE2ETests : IAsyncLifetime
         var connects = _server.Record.OfType<SocketConnected>().Count();
         Assert.True(connects == 2, "sockets opened: " + connects + "\n" + result.Stdout);
         Assert.True(_server.Record.OfType<MatchJoinReceived>().Count() >= 2, "no rejoin after the restore\n" + result.Stdout);
-        Assert.True(DesktopRunner.TableSends(_server).GetValueOrDefault(2) >= 3, "the folds after the restore did not reach the table: " + DesktopRunner.Describe(DesktopRunner.TableSends(_server)));
+        // Folds split by the socket they came on: the two before the minimise, the one after the restore.
+        var entries = _server.Record.Entries.ToList();
+        var reconnect = entries.FindLastIndex(e => e is SocketConnected);
+        int FoldsIn(IEnumerable<RecordEntry> part) => part.OfType<MatchDataReceived>().Count(d => d.OpCode == 2);
+        var foldsBefore = FoldsIn(entries.Take(reconnect));
+        var foldsAfter = FoldsIn(entries.Skip(reconnect));
+        var folds = "folds before the minimise " + foldsBefore + ", after the restore " + foldsAfter + " (" + DesktopRunner.Describe(DesktopRunner.TableSends(_server)) + ")\n" + result.Stdout;
+        Assert.True(foldsBefore >= 2, "the folds before the minimise did not reach the table: " + folds);
+        Assert.True(foldsAfter >= 1, "the folds after the restore did not reach the table: " + folds);
         KeepShot(beforeShot, Path.GetFileName(beforeShot));
         KeepShot(afterShot, Path.GetFileName(afterShot));
     }

@@ -12,6 +12,7 @@ namespace TexasHoldem.GameModes;
 public abstract partial class BaseGameMode
 {
     public const string SplashSceneName = "SplashScreen";
+    public const string RejoinedLine = "table rejoined";
 
     public virtual void ApplicationIsInBackground()
     {
@@ -99,6 +100,8 @@ public abstract partial class BaseGameMode
     public virtual void OnReconnectedSuccesfully(Api.Table table)
     {
         Debugger.Log("OnReconnectedSuccesfully " + Json(table), DebugType.Network);
+        // Before any turn the snapshot lays: a script waiting on it skips turn lines from before the rejoin.
+        PlatformLog.Info(RejoinedLine);
         IsReconnected = false;
         var hand = table.Hand;
         var screen = GameScreen;

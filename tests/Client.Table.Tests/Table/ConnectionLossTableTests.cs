@@ -63,7 +63,8 @@ public class ConnectionLossTableTests
         }
 
         Assert.Contains("no answer from the server", lost[0].Loss.Reason);
-        Assert.InRange(lost[0].At - silentFrom, Orbis.Services.NakamaService.BoundedWebSocketAdapter.SilenceLimit, TimeSpan.FromSeconds(30));
+        // From the last message the client heard, which may come a few frames before the server fell silent.
+        Assert.InRange(lost[0].At - silentFrom, Orbis.Services.NakamaService.BoundedWebSocketAdapter.SilenceLimit - TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(30));
         // The table's rejoin took it, as for a closed socket.
         Assert.True(lost[0].Loss.Handled);
         client.RunUntil(() => client.Server.Record.OfType<MatchJoinReceived>().Count() == 2 && nakama.SocketConnected, 30, "rejoined");

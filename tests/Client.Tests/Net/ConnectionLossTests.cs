@@ -48,9 +48,10 @@ public class ConnectionLossTests
 
         if (silence != null)
         {
-            // Open, yet silent: taken as lost within the bound, on the clock the client runs on.
+            // Open, yet silent: taken as lost within the bound, on the clock the client runs on. The silence counts
+            // from the last message the client heard, which may come a few frames before the server fell silent.
             Assert.Contains("no answer from the server", lost[0].Reason);
-            Assert.InRange(lostAt[0] - silentFrom, NakamaService.BoundedWebSocketAdapter.SilenceLimit, TimeSpan.FromSeconds(30));
+            Assert.InRange(lostAt[0] - silentFrom, NakamaService.BoundedWebSocketAdapter.SilenceLimit - TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(30));
         }
     }
 

@@ -91,6 +91,27 @@ public class TableRoadTests
         Assert.Equal(0, Convert.ToInt64(levelUp["chips"], System.Globalization.CultureInfo.InvariantCulture));
     }
 
+    // Start-ups the client went through: each restart loads the splash scene once.
+    private sealed class SplashLoads : IDisposable
+    {
+        private readonly ClientHarness _client;
+
+        public SplashLoads(ClientHarness client)
+        {
+            _client = client;
+            client.Host.Scenes.SceneLoaded += Loaded;
+        }
+
+        public int Count { get; private set; }
+
+        private void Loaded(Engine.Scene scene)
+        {
+            if (scene.Name == GameCoordinator.SplashSceneName) Count++;
+        }
+
+        public void Dispose() => _client.Host.Scenes.SceneLoaded -= Loaded;
+    }
+
     [Fact]
     public async Task Two_overlapping_failed_rejoins_restart_the_client_once()
     {
@@ -100,42 +121,26 @@ public class TableRoadTests
         var manager = GameManager.Instance!;
         client.RunUntil(() => client.UI.currentScreen == ScreenType.Gameplay, what: "table shown");
         var first = client.Coordinator!;
-        var splashLoads = 0;
-        void Count(Engine.Scene scene)
+        using var splashes = new SplashLoads(client);
+        first.nakamaService.Disconnect();
+        client.Server!.RefuseNextConnects(2);
+        var mode = manager.ActiveGameMode!;
+        var rejoins = new List<Task<Nakama.IMatch?>>();
+        client.OnMain(() =>
         {
-            if (scene.Name == GameCoordinator.SplashSceneName)
-            {
-                splashLoads++;
-            }
-        }
+            rejoins.Add(mode.TryToReconnect(manager.MatchId!, manager.MatchRequestMetadata));
+            rejoins.Add(mode.TryToReconnect(manager.MatchId!, manager.MatchRequestMetadata));
+        });
+        client.RunUntil(() => rejoins.All(r => r.IsCompleted), 30, "both rejoins failed");
+        // Overlapping rejoins may have shared one refused connect: a refusal left over must not meet the
+        // restart's own sign-in (the socket connects only after the sign-in's round trips).
+        client.Server.RefuseNextConnects(0);
+        Assert.All(rejoins, r => Assert.Null(r.Result));
+        client.RunUntil(() => first.IsDestroyed, 30, "restart");
+        client.RunUntil(() => client.InLobby && client.Coordinator?.CurrentState == GameCoordinator.State.InitializationCompleted, 30, "lobby after the restart");
+        client.RunFrames(120);
 
-        client.Host.Scenes.SceneLoaded += Count;
-        try
-        {
-            first.nakamaService.Disconnect();
-            client.Server!.RefuseNextConnects(2);
-            var mode = manager.ActiveGameMode!;
-            var rejoins = new List<Task<Nakama.IMatch?>>();
-            client.OnMain(() =>
-            {
-                rejoins.Add(mode.TryToReconnect(manager.MatchId!, manager.MatchRequestMetadata));
-                rejoins.Add(mode.TryToReconnect(manager.MatchId!, manager.MatchRequestMetadata));
-            });
-            client.RunUntil(() => rejoins.All(r => r.IsCompleted), 30, "both rejoins failed");
-            // Overlapping rejoins may have shared one refused connect: a refusal left over must not meet the
-            // restart's own sign-in (the socket connects only after the sign-in's round trips).
-            client.Server.RefuseNextConnects(0);
-            Assert.All(rejoins, r => Assert.Null(r.Result));
-            client.RunUntil(() => first.IsDestroyed, 30, "restart");
-            client.RunUntil(() => client.InLobby && client.Coordinator?.CurrentState == GameCoordinator.State.InitializationCompleted, 30, "lobby after the restart");
-            client.RunFrames(120);
-
-            Assert.Equal(1, splashLoads);
-        }
-        finally
-        {
-            client.Host.Scenes.SceneLoaded -= Count;
-        }
+        Assert.Equal(1, splashes.Count);
     }
 
     [Fact]
@@ -147,54 +152,38 @@ public class TableRoadTests
         var manager = GameManager.Instance!;
         client.RunUntil(() => client.UI.currentScreen == ScreenType.Gameplay, what: "table shown");
         var first = client.Coordinator!;
-        var splashLoads = 0;
-        void Count(Engine.Scene scene)
+        using var splashes = new SplashLoads(client);
+        first.nakamaService.Disconnect();
+        var mode = manager.ActiveGameMode!;
+        var matchId = manager.MatchId!;
+        var metadata = manager.MatchRequestMetadata;
+
+        // Two rejoins that fail some frames apart (their replies came in different frames): the later one's
+        // restart comes due after the earlier one's has already brought a new start-up.
+        client.Server!.RefuseNextConnects(1);
+        Task<Nakama.IMatch?>? earlier = null;
+        client.OnMain(() =>
         {
-            if (scene.Name == GameCoordinator.SplashSceneName)
-            {
-                splashLoads++;
-            }
-        }
-
-        client.Host.Scenes.SceneLoaded += Count;
-        try
+            earlier = mode.TryToReconnect(matchId, metadata);
+        });
+        client.RunUntil(() => earlier!.IsCompleted, 30, "the earlier rejoin failed");
+        client.RunFrames(10);
+        client.Server.RefuseNextConnects(1);
+        Task<Nakama.IMatch?>? later = null;
+        client.OnMain(() =>
         {
-            first.nakamaService.Disconnect();
-            var mode = manager.ActiveGameMode!;
-            var matchId = manager.MatchId!;
-            var metadata = manager.MatchRequestMetadata;
+            later = mode.TryToReconnect(matchId, metadata);
+        });
+        client.RunUntil(() => later!.IsCompleted, 30, "the later rejoin failed");
+        client.Server.RefuseNextConnects(0);
+        Assert.Null(await earlier!);
+        Assert.Null(await later!);
 
-            // Two rejoins that fail some frames apart (their replies came in different frames): the later one's
-            // restart comes due after the earlier one's has already brought a new start-up.
-            client.Server!.RefuseNextConnects(1);
-            Task<Nakama.IMatch?>? earlier = null;
-            client.OnMain(() =>
-            {
-                earlier = mode.TryToReconnect(matchId, metadata);
-            });
-            client.RunUntil(() => earlier!.IsCompleted, 30, "the earlier rejoin failed");
-            client.RunFrames(10);
-            client.Server.RefuseNextConnects(1);
-            Task<Nakama.IMatch?>? later = null;
-            client.OnMain(() =>
-            {
-                later = mode.TryToReconnect(matchId, metadata);
-            });
-            client.RunUntil(() => later!.IsCompleted, 30, "the later rejoin failed");
-            client.Server.RefuseNextConnects(0);
-            Assert.Null(await earlier!);
-            Assert.Null(await later!);
+        client.RunUntil(() => first.IsDestroyed, 30, "restart");
+        client.RunUntil(() => client.InLobby && client.Coordinator?.CurrentState == GameCoordinator.State.InitializationCompleted, 30, "lobby after the restart");
+        client.RunFrames(300);
 
-            client.RunUntil(() => first.IsDestroyed, 30, "restart");
-            client.RunUntil(() => client.InLobby && client.Coordinator?.CurrentState == GameCoordinator.State.InitializationCompleted, 30, "lobby after the restart");
-            client.RunFrames(300);
-
-            Assert.Equal(1, splashLoads);
-        }
-        finally
-        {
-            client.Host.Scenes.SceneLoaded -= Count;
-        }
+        Assert.Equal(1, splashes.Count);
     }
 
     [Theory]

@@ -9,9 +9,10 @@ namespace E2E.Tests;
 /// <summary>
 /// The real program at a table while its window is out of view: another window taking the keyboard leaves the table
 /// live; minimised for longer than a hand the table drops its link, and restored it rejoins and plays on. The script
-/// sends the window's own events (the keyboard lost and back, minimise, restore) through SDL's queue.
+/// sends the window's own events (the keyboard lost and back, minimise, restore) through SDL's queue. One class a kind,
+/// so the two run side by side.
 /// </summary>
-public sealed class TableAwayE2ETests : IAsyncLifetime
+public abstract class TableAwayE2ETests(string kind) : IAsyncLifetime
 {
     private const string Fold = "click @ActionBar/Fold";
 
@@ -21,8 +22,13 @@ public sealed class TableAwayE2ETests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, Seed = 5, ServerKey = "e2e-key", SamplePlayers = true, NewPlayersFinishedTutorial = true });
-        // Short turns: a hand goes by while the window is minimised.
-        TableWorld.Of(_server).Timing = new TableTiming { Deadline = TimeSpan.FromSeconds(3), FastDeadline = TimeSpan.FromSeconds(3) };
+        // Turns no load can eat while the player is there; once his link is gone his turns go by in a second, so hands
+        // go on without him while the window is minimised (and none counts as missed). Quick bots: hands go by.
+        TableWorld.Of(_server).Timing = new TableTiming
+        {
+            ThinkMin = TimeSpan.FromMilliseconds(100), ThinkMax = TimeSpan.FromMilliseconds(300),
+            Deadline = TimeSpan.FromSeconds(120), FastDeadline = TimeSpan.FromSeconds(120), AwayTurn = TimeSpan.FromSeconds(1),
+        };
         var config = Directory.CreateDirectory(Path.Combine(_dir, "config")).FullName;
         var hintsSetting = SettingsScreen.PreferenceKey(ToggleButtonType.Hints);
         File.WriteAllText(Path.Combine(config, "preferences.json"),
@@ -36,10 +42,8 @@ public sealed class TableAwayE2ETests : IAsyncLifetime
         Directory.Delete(_dir, recursive: true);
     }
 
-    [Theory]
-    [InlineData("classic")]
-    [InlineData("rapid")]
-    public void Minimised_for_longer_than_a_hand_the_table_rejoins_on_restore_and_play_goes_on(string kind)
+    [Fact]
+    public void Minimised_for_longer_than_a_hand_the_table_rejoins_on_restore_and_play_goes_on()
     {
         var beforeShot = Path.Combine(_dir, "away-" + kind + "-keyboard-elsewhere.png");
         var afterShot = Path.Combine(_dir, "away-" + kind + "-restored.png");
@@ -51,6 +55,7 @@ public sealed class TableAwayE2ETests : IAsyncLifetime
             // Minimised longer than a hand, then restored: the table rejoins and deals the player in again.
             // A turn dealt before the minimise is no turn after the restore: the fold waits for the rejoin's turns, so
             // the last wait takes a turn dealt after that fold and the quit cannot beat the fold to the server.
+            // (At the server a turn is two minutes, so each fold lands in its turn however slow the frames.)
             "+500ms minimize", "+15000ms restore", "wait log " + BaseGameMode.RejoinedLine,
             "wait log " + GameScreen.MyTurnLine, "+800ms screenshot " + afterShot, Fold,
             "wait log " + GameScreen.MyTurnLine, "+300ms quit",
@@ -89,3 +94,7 @@ public sealed class TableAwayE2ETests : IAsyncLifetime
         }
     }
 }
+
+public sealed class ClassicTableAwayE2ETests() : TableAwayE2ETests("classic");
+
+public sealed class RapidTableAwayE2ETests() : TableAwayE2ETests("rapid");

@@ -138,6 +138,59 @@ public sealed class TableRunnerTests
         Assert.Equal(host.BotChips + 5_000, host.Wallets["me"] + table.ChipsOnTable);
     }
 
+    [Fact]
+    public void An_away_turn_lasts_the_away_time_from_the_later_of_the_turn_and_the_drop_and_never_counts_as_missed()
+    {
+        var host = new TestTableHost { Wallets = { ["me"] = 0 } };
+        var config = new TableConfig("t1", TableMode.Classic, 200, 5, false, new BuyIn { Min = 4_000, Max = 20_000 },
+            TableTiming.Immediate with { Deadline = TimeSpan.FromSeconds(60), AwayTurn = TimeSpan.FromSeconds(1) });
+        var table = new TableRunner(host, config, 42);
+        table.SeatBot("b1", "Bot", "2,2,1,1,1,0,0", 10_000, new BotBehaviour(BotPlay.CheckOrCall));
+        table.SeatPlayer("me", "me", "Me", "", "2,2,1,1,1,0,0", 5_000, "m", false, false, 5_000);
+        var me = table.SeatOf("me")!;
+        bool MyTurn() => table.Hand is { IsComplete: false } hand && hand.ToAct == me.Position;
+        // His decisions as the table tells them (a time-out checks or folds for him).
+        int MyActs() => host.Sent.Count(m => m.To == "me" && m.OpCode is >= OpCode.Fold and <= OpCode.Checked && ((Api.Action)m.Message).Position == me.Position);
+        void Until(Func<bool> done)
+        {
+            for (var i = 0; i < 100 && !done(); i++)
+            {
+                if (table.Hand is not { IsComplete: false }) table.DealNow();
+                host.Now += TimeSpan.FromMilliseconds(100);
+                table.Pump();
+            }
+            Assert.True(done());
+        }
+
+        // Present, his turn waits for him well past the away time.
+        Until(MyTurn);
+        var acts = MyActs();
+        host.Now += TimeSpan.FromSeconds(30);
+        table.Pump();
+        Assert.Equal(acts, MyActs());
+
+        // Dropped 30 s into his turn: the away time counts from the drop.
+        table.Disconnect("me");
+        host.Now += TimeSpan.FromMilliseconds(900);
+        table.Pump();
+        Assert.Equal(acts, MyActs());
+        host.Now += TimeSpan.FromMilliseconds(100);
+        table.Pump();
+        Assert.Equal(acts + 1, MyActs());
+
+        // His later turns go by in the away time too, and none of them stands him up.
+        for (var turn = 0; turn < 3; turn++)
+        {
+            Until(MyTurn);
+            acts = MyActs();
+            host.Now += TimeSpan.FromSeconds(1);
+            table.Pump();
+            Assert.Equal(acts + 1, MyActs());
+        }
+        Assert.Same(me, table.SeatOf("me"));
+        Assert.Equal(0, me.TimeoutsInRow);
+    }
+
     [Theory]
     [InlineData(BotPlay.Fold, 0L, OpCode.Fold)]
     [InlineData(BotPlay.CheckOrCall, 0L, OpCode.Called)]

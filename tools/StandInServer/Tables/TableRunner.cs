@@ -32,6 +32,7 @@ public sealed class TableRunner
     private long _botHand;
     private long _botTurn;
     private long _turnNumber;
+    private DateTimeOffset _turnStartedAt;
     private long _turnDeadlineSeconds;
 
     public TableRunner(ITableHost host, TableConfig config, int seed)
@@ -261,7 +262,7 @@ public sealed class TableRunner
         for (var round = 0; round < 1_000; round++)
         {
             if (_botAt <= now) RunBot();
-            else if (_deadline <= now) TimeOut();
+            else if (_deadline <= now || AwayTurnOver(now)) TimeOut();
             else if (_nextHandAt <= now)
             {
                 _nextHandAt = null;
@@ -414,6 +415,11 @@ public sealed class TableRunner
         }
     }
 
+    private bool AwayTurnOver(DateTimeOffset now) =>
+        Config.Timing.AwayTurn is { } away && _deadline is not null && Hand is { IsComplete: false, ToAct: { } position }
+        && SeatAt(position) is { IsBot: false, Connected: false, DisconnectedAt: { } droppedAt }
+        && now >= (droppedAt > _turnStartedAt ? droppedAt : _turnStartedAt) + away;
+
     private void RunBot(bool inline = true)
     {
         _botAt = null;
@@ -495,6 +501,7 @@ public sealed class TableRunner
     {
         var length = DeadlineLength ?? (Config.Fast ? Config.Timing.FastDeadline : Config.Timing.Deadline);
         _turnNumber++;
+        _turnStartedAt = _host.Now;
         _turnDeadlineSeconds = (_host.Now + length).ToUnixTimeSeconds();
         if ((_host.Now + length).ToUnixTimeMilliseconds() % 1000 != 0) _turnDeadlineSeconds++;
         return _turnDeadlineSeconds;

@@ -27,6 +27,12 @@ public sealed record TableTiming
     /// <summary>How long a player whose connection dropped keeps his seat.</summary>
     public TimeSpan DisconnectGrace { get; init; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>
+    /// How long the turn of a player whose connection dropped lasts, counted from his turn or his drop, whichever
+    /// came later; unset, his turn runs to its deadline.
+    /// </summary>
+    public TimeSpan? AwayTurn { get; init; }
+
     /// <summary>No delay anywhere: bots act at once and hands follow each other; deadlines as given.</summary>
     public static TableTiming Immediate { get; } = new()
     {

@@ -38,8 +38,13 @@ public static class MemorySampler
     {
         using var self = Process.GetCurrentProcess();
         var info = GC.GetGCMemoryInfo();
+        // Where the resident memory lies too, so a run shows which kind grows.
+        var account = MemoryAccount.Read("/proc/self/smaps", info.TotalCommittedBytes);
+        var where = account is { } a
+            ? string.Create(CultureInfo.InvariantCulture, $" committed-mib {a.ManagedMiB:F0} other-anon-mib {a.AnonMiB:F0} native-heap-mib {a.NativeHeapMiB:F0}")
+            : "";
         return string.Create(CultureInfo.InvariantCulture,
             $"[info] {SampleLine}s {atSeconds:F0} rss-mib {self.WorkingSet64 / 1048576.0:F0} heap-mib {GC.GetTotalMemory(false) / 1048576.0:F1} "
-            + $"after-last-gc-mib {info.HeapSizeBytes / 1048576.0:F1} gen2 {GC.CollectionCount(2)} pause-ms {GC.GetTotalPauseDuration().TotalMilliseconds:F0} threads {self.Threads.Count}");
+            + $"after-last-gc-mib {info.HeapSizeBytes / 1048576.0:F1} gen2 {GC.CollectionCount(2)} pause-ms {GC.GetTotalPauseDuration().TotalMilliseconds:F0} threads {self.Threads.Count}") + where;
     }
 }

@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        MallocArenas.Limit();
         var parsed = OptionParser.Parse(args);
         if (!parsed.Ok)
         {

@@ -6,7 +6,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        MallocArenas.Limit();
         var parsed = OptionParser.Parse(args);
         if (!parsed.Ok)
         {
@@ -30,6 +29,7 @@ public static class Program
             Console.Error.WriteLine($"HoldemDesktop: {problem}");
             return ExitCodes.Failure;
         }
+        NativeHeapTrim.Start();
         try
         {
             return options.Demo || options.DemoElements > 0 ? DesktopApp.Run(options) : ClientStartup.Run(options, options.LocalServer);

@@ -1,0 +1,178 @@
+using System.Diagnostics.Tracing;
+using System.Runtime.InteropServices;
+using System.Text;
+using Client.Tests.Shell;
+using Nakama;
+using StandInServer.Tables;
+using TexasHoldem.Managers;
+using TexasHoldem.UI;
+using Xunit.Abstractions;
+
+using static Client.Tests.Table.DealerPlay;
+
+namespace Client.Tests.Table;
+
+/// <summary>
+/// What the table costs the main thread in play: the bytes allocated for each table message handled there, and for
+/// the rest of the frames (the player's moves, the sends' continuations, the tweens the messages start).
+/// </summary>
+public class TableAllocationTests(ITestOutputHelper output)
+{
+    /// <summary>Main-thread bytes of each message kind handled, and of the frames around them.</summary>
+    private sealed class Account
+    {
+        public readonly long[] Count = new long[17];
+        public readonly long[] Bytes = new long[17];
+        public long Messages;
+        public long MessageBytes;
+        public long FrameBytes;
+        public long Frames;
+        public long PressBytes;
+        public long Presses;
+
+        public void Record(long opCode, long bytes)
+        {
+            Count[opCode]++;
+            Bytes[opCode] += bytes;
+            Messages++;
+            MessageBytes += bytes;
+        }
+
+        /// <summary>The frames' bytes outside the messages' own handling, per message.</summary>
+        public double OtherPerMessage => (FrameBytes - MessageBytes) / (double)Math.Max(1, Messages);
+
+        public double PerMessage => (FrameBytes + PressBytes) / (double)Math.Max(1, Messages);
+
+        public string Report()
+        {
+            var text = new StringBuilder();
+            for (var op = 0; op < Count.Length; op++)
+            {
+                if (Count[op] == 0) continue;
+                text.Append($"{(Api.OpCode)op,-14} {Count[op],5} x {Bytes[op] / Count[op],7} B\n");
+            }
+
+            text.Append($"messages {Messages}, handled {MessageBytes / Math.Max(1, Messages)} B each; ");
+            text.Append($"frames {Frames} ({FrameBytes} B, {OtherPerMessage:F0} B a message outside the handlers); ");
+            text.Append($"presses {Presses} ({PressBytes / Math.Max(1, Presses)} B each); all {PerMessage:F0} B a message");
+            return text.ToString();
+        }
+    }
+
+    // The socket's match states measured where they are handled: the module's own route to the main thread, with
+    // the handling between two reads of the main thread's count.
+    private static void Measure(ClientHarness client, Account account)
+    {
+        var module = client.Coordinator!.matchModule;
+        var socket = client.Coordinator!.nakamaService.Socket;
+        var own = (Action<IMatchState>)Delegate.CreateDelegate(typeof(Action<IMatchState>), module, "Socket_ReceivedMatchState");
+        socket.ReceivedMatchState -= own;
+        socket.ReceivedMatchState += state =>
+        {
+            if (!MatchModule.IsHandledOpCode(state.OpCode)) return;
+            Orbis.Services.MainThreadHandoff.Enqueue(() =>
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                module.ProcessMatchState(state);
+                account.Record(state.OpCode, GC.GetAllocatedBytesForCurrentThread() - before);
+            });
+        };
+    }
+
+    private static void Frame(ClientHarness client, Account account)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var server = client.Clock.ServerBytes;
+        client.Host.Step();
+        account.FrameBytes += GC.GetAllocatedBytesForCurrentThread() - before - (client.Clock.ServerBytes - server);
+        account.Frames++;
+    }
+
+    private static void Press(ClientHarness client, Account account, Action press)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        press();
+        account.PressBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        account.Presses++;
+    }
+
+    private static void Until(ClientHarness client, Account account, Func<bool> condition, string what)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!client.OnMain(condition))
+        {
+            if (watch.Elapsed.TotalSeconds > 60) throw new TimeoutException("Not reached in time: " + what);
+            Frame(client, account);
+            Thread.Sleep(1);
+        }
+    }
+
+    private sealed class AllocationTicks : EventListener
+    {
+        [DllImport("libc")]
+        private static extern int gettid();
+
+        private readonly int _thread = gettid();
+        public readonly Dictionary<string, long> ByType = [];
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventId != 10 || e.OSThreadId != _thread || e.PayloadNames is null) return;
+            var type = e.Payload![e.PayloadNames.IndexOf("TypeName")] as string ?? "?";
+            lock (ByType) ByType[type] = ByType.GetValueOrDefault(type) + 1;
+        }
+    }
+
+    [Theory]
+    [InlineData(Api.TableMode.Rapid)]
+    [InlineData(Api.TableMode.Classic)]
+    public async Task Probe(Api.TableMode mode)
+    {
+        var (client, tile) = await Lobby(mode);
+        await using var _ = client;
+        tile.playButton!.Press();
+        var manager = GameManager.Instance!;
+        var screen = manager.GameScreen!;
+        var me = client.Coordinator!.nakamaService.Session!.UserId;
+        client.RunUntil(() => manager.GameStarted && client.UI.currentScreen == ScreenType.Gameplay && screen.IsVisible, 30, "my pocket cards on screen");
+        var world = TableWorld.Of(client.Server!);
+        var account = new Account();
+        Measure(client, account);
+        using var ticks = new AllocationTicks();
+
+        if (mode == Api.TableMode.Rapid)
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                var at = world.TableOfUser(me)!;
+                Until(client, account, () =>
+                {
+                    if (screen.foldButton is { Element.ActiveInHierarchy: true }) Press(client, account, () => screen.OnFoldButtonClick(false));
+                    return world.TableOfUser(me) is { } table && table != at;
+                }, "a fresh table");
+                Until(client, account, () => manager.GameStarted && client.UI.currentScreen == ScreenType.Gameplay && screen.IsVisible, "the fresh table shown");
+            }
+        }
+        else
+        {
+            var hands = HandsDealt(client, me);
+            Until(client, account, () =>
+            {
+                if (screen.checkButton is { Element.ActiveInHierarchy: true } || screen.callButton is { Element.ActiveInHierarchy: true })
+                {
+                    Press(client, account, () => Act(screen));
+                }
+
+                return HandsDealt(client, me) >= hands + 10;
+            }, "ten hands");
+        }
+
+        output.WriteLine(account.Report());
+        foreach (var (type, n) in ticks.ByType.OrderByDescending(p => p.Value).Take(40)) output.WriteLine($"{n,5} {type}");
+    }
+}

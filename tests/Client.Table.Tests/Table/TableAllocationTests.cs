@@ -1,5 +1,3 @@
-using System.Diagnostics.Tracing;
-using System.Runtime.InteropServices;
 using System.Text;
 using Client.Tests.Shell;
 using Nakama;
@@ -88,7 +86,7 @@ public class TableAllocationTests(ITestOutputHelper output)
         account.Frames++;
     }
 
-    private static void Press(ClientHarness client, Account account, Action press)
+    private static void Press(Account account, Action press)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         press();
@@ -96,42 +94,35 @@ public class TableAllocationTests(ITestOutputHelper output)
         account.Presses++;
     }
 
+    // As the harness's own wait (a guard of real and of shared-clock time), with every frame counted.
     private static void Until(ClientHarness client, Account account, Func<bool> condition, string what)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
+        var started = client.Clock.Clock.Elapsed;
         while (!client.OnMain(condition))
         {
-            if (watch.Elapsed.TotalSeconds > 60) throw new TimeoutException("Not reached in time: " + what);
+            if (watch.Elapsed.TotalSeconds > 60 && (client.Clock.Clock.Elapsed - started).TotalSeconds > 60)
+            {
+                throw new TimeoutException("Not reached in time: " + what);
+            }
+
             Frame(client, account);
             Thread.Sleep(1);
         }
     }
 
-    private sealed class AllocationTicks : EventListener
-    {
-        [DllImport("libc")]
-        private static extern int gettid();
-
-        private readonly int _thread = gettid();
-        public readonly Dictionary<string, long> ByType = [];
-
-        protected override void OnEventSourceCreated(EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
-        }
-
-        protected override void OnEventWritten(EventWrittenEventArgs e)
-        {
-            if (e.EventId != 10 || e.OSThreadId != _thread || e.PayloadNames is null) return;
-            var type = e.Payload![e.PayloadNames.IndexOf("TypeName")] as string ?? "?";
-            lock (ByType) ByType[type] = ByType.GetValueOrDefault(type) + 1;
-        }
-    }
-
+    /// <summary>
+    /// Rapid: a fold at every table, so a fresh table each time; Classic: checks and calls hand after hand. What the
+    /// main thread allocates in those frames (the messages' handling, the presses, the sends' continuations, the
+    /// tweens and waits they start) stays within a bound per table message handled: the calls to the game server
+    /// are started and their replies read off the main thread, no trace text is built for a log that prints nothing,
+    /// and the same challenge sets do not rebuild their list. At the old figures (83 KB a message at Rapid, 34 KB at
+    /// Classic) it fails.
+    /// </summary>
     [Theory]
-    [InlineData(Api.TableMode.Rapid)]
-    [InlineData(Api.TableMode.Classic)]
-    public async Task Probe(Api.TableMode mode)
+    [InlineData(Api.TableMode.Rapid, 20, 50_000)]
+    [InlineData(Api.TableMode.Classic, 10, 27_000)]
+    public async Task Table_play_allocates_a_bounded_amount_per_message(Api.TableMode mode, int rounds, int bytesPerMessage)
     {
         var (client, tile) = await Lobby(mode);
         await using var _ = client;
@@ -143,16 +134,15 @@ public class TableAllocationTests(ITestOutputHelper output)
         var world = TableWorld.Of(client.Server!);
         var account = new Account();
         Measure(client, account);
-        using var ticks = new AllocationTicks();
 
         if (mode == Api.TableMode.Rapid)
         {
-            for (var i = 0; i < 20; i++)
+            for (var i = 0; i < rounds; i++)
             {
                 var at = world.TableOfUser(me)!;
                 Until(client, account, () =>
                 {
-                    if (screen.foldButton is { Element.ActiveInHierarchy: true }) Press(client, account, () => screen.OnFoldButtonClick(false));
+                    if (screen.foldButton is { Element.ActiveInHierarchy: true }) Press(account, () => screen.OnFoldButtonClick(false));
                     return world.TableOfUser(me) is { } table && table != at;
                 }, "a fresh table");
                 Until(client, account, () => manager.GameStarted && client.UI.currentScreen == ScreenType.Gameplay && screen.IsVisible, "the fresh table shown");
@@ -165,14 +155,16 @@ public class TableAllocationTests(ITestOutputHelper output)
             {
                 if (screen.checkButton is { Element.ActiveInHierarchy: true } || screen.callButton is { Element.ActiveInHierarchy: true })
                 {
-                    Press(client, account, () => Act(screen));
+                    Press(account, () => Act(screen));
                 }
 
-                return HandsDealt(client, me) >= hands + 10;
-            }, "ten hands");
+                return HandsDealt(client, me) >= hands + rounds;
+            }, "the hands played");
         }
 
-        output.WriteLine(account.Report());
-        foreach (var (type, n) in ticks.ByType.OrderByDescending(p => p.Value).Take(40)) output.WriteLine($"{n,5} {type}");
+        var report = account.Report();
+        output.WriteLine(report);
+        Assert.True(account.Messages >= rounds * 4, "too few messages handled to judge: " + report);
+        Assert.True(account.PerMessage < bytesPerMessage, report);
     }
 }

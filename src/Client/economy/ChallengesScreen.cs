@@ -197,9 +197,22 @@ public partial class ChallengesScreen : BaseScreen
         }
     }
 
+    // What the rows were built from, less the server's clock: each hand at a table fetches the sets again, and the
+    // same sets only move the headers' remaining time instead of building every row anew.
+    private Metagame.ChallengeSets? _builtFrom;
+
     public void OnChallengesFetched(Metagame.ChallengeSets sets)
     {
-        if (challengeItems.Count > 0)
+        var now = sets.CurrentTimeSec;
+        sets.CurrentTimeSec = 0;
+        var same = challengeItems.Count > 0 && sets.Equals(_builtFrom);
+        if (!same)
+        {
+            _builtFrom = sets.Clone();
+        }
+
+        sets.CurrentTimeSec = now;
+        if (!same && challengeItems.Count > 0)
         {
             foreach (var item in challengeItems)
             {
@@ -226,29 +239,49 @@ public partial class ChallengesScreen : BaseScreen
             }
         }
 
-        if (daily != null)
+        if (same)
         {
-            BuildRows(daily, ChallengeItemType.DailyChallenge, TXT_DAILY, dailyLeft!.Value);
-        }
+            // The rows stand as built: the daily header first, then the weekly one.
+            var headers = 0;
+            foreach (var item in challengeItems)
+            {
+                if (item is ChallengeHeader header)
+                {
+                    header.SetRemainingTime((headers++ == 0 && daily != null ? dailyLeft : weeklyLeft)!.Value);
+                }
+            }
 
-        if (weekly != null)
+            if (daily != null && SetRow(ChallengeItemType.DailyChallenge) is { } dailyRow)
+            {
+                Remind(daily, dailyRow);
+            }
+        }
+        else
         {
-            BuildRows(weekly, ChallengeItemType.WeeklyChallenge, TXT_WEEKLY, weeklyLeft!.Value);
-        }
+            if (daily != null)
+            {
+                BuildRows(daily, ChallengeItemType.DailyChallenge, TXT_DAILY, dailyLeft!.Value);
+            }
 
-        float height = 0;
-        for (var i = 0; i < challengeItems.Count; i++)
-        {
-            var item = challengeItems[i];
-            height += item.GetElementWidth;
-            item.Position = i;
-            item.ScrollRect = scrollRect;
-            item.OnItemClicked += OnChallengeItemClicked;
-        }
+            if (weekly != null)
+            {
+                BuildRows(weekly, ChallengeItemType.WeeklyChallenge, TXT_WEEKLY, weeklyLeft!.Value);
+            }
 
-        var content = scrollRect.Content!;
-        content.SizeDelta = new Vector2(content.SizeDelta.X, height + RowSpacing * Math.Max(0, challengeItems.Count - 1) + 12);
-        emptyState.SetActive(challengeItems.Count == 0);
+            float height = 0;
+            for (var i = 0; i < challengeItems.Count; i++)
+            {
+                var item = challengeItems[i];
+                height += item.GetElementWidth;
+                item.Position = i;
+                item.ScrollRect = scrollRect;
+                item.OnItemClicked += OnChallengeItemClicked;
+            }
+
+            var content = scrollRect.Content!;
+            content.SizeDelta = new Vector2(content.SizeDelta.X, height + RowSpacing * Math.Max(0, challengeItems.Count - 1) + 12);
+            emptyState.SetActive(challengeItems.Count == 0);
+        }
 
         if (_selectedChallenge == -1 || _selectedChallenge >= challengeItems.Count || challengeItems[_selectedChallenge] is not SimpleChallengeItem)
         {

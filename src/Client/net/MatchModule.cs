@@ -98,7 +98,10 @@ public partial class MatchModule : IModule, IBindable
         try
         {
             var rpcId = ((int)Api.RpcId.RtUpsertMatch).ToString(CultureInfo.InvariantCulture);
-            var reply = await RequireService().Socket.RpcAsync(rpcId, ProtoJson.Write(request));
+            var service = RequireService();
+            var socket = service.Socket;
+            var payload = ProtoJson.Write(request);
+            var reply = await service.Calls.Start(() => socket.RpcAsync(rpcId, payload));
             var response = Parse<Api.UpsertMatchResponse>(reply?.Payload ?? string.Empty);
             if (response.MatchInvites.Count == 0)
             {
@@ -128,7 +131,9 @@ public partial class MatchModule : IModule, IBindable
         try
         {
             Bind();
-            var match = await RequireService().Socket.JoinMatchAsync(matchId, metadata);
+            var service = RequireService();
+            var socket = service.Socket;
+            var match = await service.Calls.Start(() => socket.JoinMatchAsync(matchId, metadata));
             _currentMatch = match;
             return match;
         }
@@ -170,7 +175,9 @@ public partial class MatchModule : IModule, IBindable
         try
         {
             var match = _currentMatch ?? throw new InvalidOperationException("No match has been joined.");
-            await RequireService().Socket.LeaveMatchAsync(match);
+            var service = RequireService();
+            var socket = service.Socket;
+            await service.Calls.Start(() => socket.LeaveMatchAsync(match));
         }
         catch (Exception e)
         {
@@ -187,7 +194,10 @@ public partial class MatchModule : IModule, IBindable
         try
         {
             var match = _currentMatch ?? throw new InvalidOperationException("No match has been joined.");
-            await RequireService().Socket.SendMatchStateAsync(match.Id, (long)opCode, body());
+            var service = RequireService();
+            var socket = service.Socket;
+            var text = body();
+            await service.Calls.Start(() => socket.SendMatchStateAsync(match.Id, (long)opCode, text));
         }
         catch (Exception e)
         {

@@ -29,8 +29,7 @@ public partial class MetagameModule
         }
         try
         {
-            var payload = await CallSocketAsync(IdText(Metagame.RpcId.GetChallenges), new Metagame.ChallengeSets());
-            challengeSets = Parse<Metagame.ChallengeSets>(payload);
+            challengeSets = await CallSocketAsync<Metagame.ChallengeSets>(IdText(Metagame.RpcId.GetChallenges), new Metagame.ChallengeSets());
             SortChallenges();
             if (OnChallengesFetched != null)
                 OnChallengesFetched(challengeSets);

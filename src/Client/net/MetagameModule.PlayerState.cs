@@ -21,7 +21,7 @@ public partial class MetagameModule
     {
         try
         {
-            var profile = Parse<Metagame.Profile>(await CallHttpsAsync(IdText(Metagame.RpcId.GetProfile), null));
+            var profile = await CallHttpsAsync<Metagame.Profile>(IdText(Metagame.RpcId.GetProfile), null);
             playerProfile = profile;
             if (OnPlayerProfileFetched != null)
                 OnPlayerProfileFetched(profile);

@@ -72,10 +72,10 @@ public partial class MetagameModule : IModule
     /// </summary>
     private async Task<string> CallHttpsAsync(ISession? session, string id, IMessage? request)
     {
-        var client = Service.Client;
-        IApiRpc reply = request == null
-            ? await client.RpcAsync(session, id)
-            : await client.RpcAsync(session, id, PayloadText(request));
+        var service = Service;
+        var client = service.Client;
+        var payload = request == null ? null : PayloadText(request);
+        IApiRpc reply = await service.Calls.Start(() => payload == null ? client.RpcAsync(session, id) : client.RpcAsync(session, id, payload));
         OnCallAnswered?.Invoke();
         return reply.Payload;
     }
@@ -86,9 +86,67 @@ public partial class MetagameModule : IModule
     /// <summary>Socket remote call; the socket is neither opened nor checked here.</summary>
     private async Task<string> CallSocketAsync(string id, IMessage? request)
     {
-        var reply = await Service.Socket.RpcAsync(id, request == null ? null : PayloadText(request));
+        var service = Service;
+        var socket = service.Socket;
+        var payload = request == null ? null : PayloadText(request);
+        var reply = await service.Calls.Start(() => socket.RpcAsync(id, payload));
         OnCallAnswered?.Invoke();
         return reply.Payload;
+    }
+
+    /// <summary>
+    /// Socket remote call whose reply is read off the main thread, where the library hands it over; a reply that
+    /// cannot be read fails the call on the caller's side, after <see cref="OnCallAnswered"/>, as a read there would.
+    /// </summary>
+    private async Task<T> CallSocketAsync<T>(string id, IMessage? request) where T : IMessage<T>, new()
+    {
+        var reader = _jsonParser;
+        var service = Service;
+        var socket = service.Socket;
+        var payload = request == null ? null : PayloadText(request);
+        var (message, error) = await service.Calls.Start(async () =>
+        {
+            var reply = await socket.RpcAsync(id, payload).ConfigureAwait(false);
+            return Read<T>(reader, reply.Payload);
+        });
+        OnCallAnswered?.Invoke();
+        error?.Throw();
+        return message!;
+    }
+
+    /// <summary>As <see cref="CallSocketAsync{T}"/>, over HTTPS with the current session.</summary>
+    private async Task<T> CallHttpsAsync<T>(string id, IMessage? request) where T : IMessage<T>, new()
+    {
+        var reader = _jsonParser;
+        var service = Service;
+        var client = service.Client;
+        var session = service.Session;
+        var payload = request == null ? null : PayloadText(request);
+        var (message, error) = await service.Calls.Start(async () =>
+        {
+            var reply = payload == null
+                ? await client.RpcAsync(session, id).ConfigureAwait(false)
+                : await client.RpcAsync(session, id, payload).ConfigureAwait(false);
+            return Read<T>(reader, reply.Payload);
+        });
+        OnCallAnswered?.Invoke();
+        error?.Throw();
+        return message!;
+    }
+
+    private static (T? Message, System.Runtime.ExceptionServices.ExceptionDispatchInfo? Error) Read<T>(ReplyReader? reader, string? payload)
+        where T : IMessage<T>, new()
+    {
+        try
+        {
+            if (reader == null)
+                throw new InvalidOperationException("MetagameModule is used before Initialize.");
+            return (reader.Read<T>(payload), null);
+        }
+        catch (Exception e)
+        {
+            return (default, System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e));
+        }
     }
 
     private T Parse<T>(string? payload) where T : IMessage<T>, new()

@@ -71,7 +71,8 @@ public partial class NakamaService : IAnalytics
         var session = Session;
         if (session == null)
             return;
-        StartSend(session, eventName, parameters);
+        // Copied here: the send starts off the main thread, and the caller's later changes never reach the server.
+        StartSend(session, eventName, parameters == null ? null : new Dictionary<string, string>(parameters));
     }
 
     public void LogPurchaseStartedEvent(PurchaseLog log) => LogEvent("INITIATE_PURCHASE", log.Parameters(false));
@@ -94,7 +95,8 @@ public partial class NakamaService : IAnalytics
 
     private void StartSend(Nakama.ISession session, string eventName, Dictionary<string, string>? properties)
     {
-        var send = Client.EventAsync(session, eventName, properties!);
+        var client = Client;
+        var send = Calls.Start(() => client.EventAsync(session, eventName, properties!));
         // Nobody waits for the send; its failure is dropped without a trace.
         send.ContinueWith(static t => _ = t.Exception, CancellationToken.None,
             TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);

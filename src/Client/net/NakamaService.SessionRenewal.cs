@@ -127,12 +127,19 @@ public partial class NakamaService
                 return await inner.SendAsync(method, uri, headers, body, timeoutSec, cancellationToken);
             }
 
+            // Calls start off the main thread; the renewal goes back there, as the session it swaps is the main thread's.
+            var origin = GameHost.Current?.MainContext;
             try
             {
-                return await inner.SendAsync(method, uri, headers, body, timeoutSec, cancellationToken);
+                return await inner.SendAsync(method, uri, headers, body, timeoutSec, cancellationToken).ConfigureAwait(false);
             }
             catch (ApiResponseException e) when (e.StatusCode == 401)
             {
+                if (origin != null && SynchronizationContext.Current != origin)
+                {
+                    await BackTo(origin);
+                }
+
                 var token = await service.RenewRefusedSessionAsync(authorization[BearerPrefix.Length..]);
                 if (token == null)
                 {
@@ -142,6 +149,14 @@ public partial class NakamaService
                 var repeated = new Dictionary<string, string>(headers) { [AuthorizationHeader] = BearerPrefix + token };
                 return await inner.SendAsync(method, uri, repeated, body, timeoutSec, cancellationToken);
             }
+        }
+
+        // Resumes the awaiting method on the context: the completion runs there, and the continuation with it.
+        private static Task BackTo(SynchronizationContext context)
+        {
+            var reached = new TaskCompletionSource();
+            context.Post(static state => ((TaskCompletionSource)state!).SetResult(), reached);
+            return reached.Task;
         }
     }
 }

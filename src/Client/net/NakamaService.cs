@@ -214,6 +214,9 @@ public partial class NakamaService : IService
         }
     }
 
+    /// <summary>Where the calls to the game server start: off the main thread, in the order asked for.</summary>
+    internal ServerCalls Calls { get; } = new();
+
     /// <summary>Whether the socket object exists yet; never creates it.</summary>
     public bool HasSocket => _socket != null;
 

@@ -47,7 +47,10 @@ public abstract partial class BaseGameMode
         }
 
         show(action);
-        EventManager.OnDebugHandState(Json(action));
-        EventManager.OnDebugUpdateMyStats(Invariant(gm.MyLastBet), string.Empty, string.Empty);
+        if (EventManager.DebugHandStateHeard)
+        {
+            EventManager.OnDebugHandState(Json(action));
+            EventManager.OnDebugUpdateMyStats(Invariant(gm.MyLastBet), string.Empty, string.Empty);
+        }
     }
 }

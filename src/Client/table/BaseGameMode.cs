@@ -272,8 +272,11 @@ public abstract partial class BaseGameMode : IInitializable
         var seated = await StartHand(hand, resetWaitingTriggers: true);
         // Only the players this hand seated: one who sat down while it started waits for the next hand.
         _players.RemoveAll(seated.Contains);
-        EventManager.OnDebugHandState(Json(hand));
-        EventManager.OnDebugUpdateMyStats(Invariant(GM.MyLastBet), string.Empty, string.Empty);
+        if (EventManager.DebugHandStateHeard)
+        {
+            EventManager.OnDebugHandState(Json(hand));
+            EventManager.OnDebugUpdateMyStats(Invariant(GM.MyLastBet), string.Empty, string.Empty);
+        }
     }
 
     /// <summary>The hand start; returns the waiting players it seated.</summary>
@@ -470,7 +473,7 @@ public abstract partial class BaseGameMode : IInitializable
         var c2 = pocketCards.Cards.Count > 1 ? pocketCards.Cards[1] : string.Empty;
         GameScreen?.PopulatePocketCards(Card.Face(c1), Card.Face(c2), c1, c2);
         GameScreen?.ShowActionButtonsHolder(true);
-        EventManager.OnDebugPocketCards(string.Join(",", pocketCards.Cards));
+        if (EventManager.DebugPocketCardsHeard) EventManager.OnDebugPocketCards(string.Join(",", pocketCards.Cards));
     }
 
     public virtual void OnHandStrengthMessageReceived(Api.PocketCards pocketCards)

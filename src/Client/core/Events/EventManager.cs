@@ -206,6 +206,12 @@ public static class EventManager
 
     [AllowNull] public static VoidEvent OnCloseBonusesScreen = VoidEventIdle;
 
+    /// <summary>Whether a debug view listens to the hand state (the table builds its texts only then).</summary>
+    public static bool DebugHandStateHeard => OnDebugHandState != String1EventIdle || OnDebugUpdateMyStats != String3EventIdle;
+
+    /// <summary>Whether a debug view listens to the pocket cards.</summary>
+    public static bool DebugPocketCardsHeard => OnDebugPocketCards != String1EventIdle;
+
     private static void VoidEventIdle()
     {
     }

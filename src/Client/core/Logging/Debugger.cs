@@ -9,10 +9,14 @@ namespace TexasHoldem.Utils;
 /// </summary>
 public static class Debugger
 {
+    // Trace lines print nothing: built only in a build that defines the symbol, so a message handler pays nothing
+    // for them (their texts would be JSON of whole table messages).
+    [System.Diagnostics.Conditional("TRACE_LOG")]
     public static void Log(string message, DebugType type = DebugType.Info)
     {
     }
 
+    [System.Diagnostics.Conditional("TRACE_LOG")]
     public static void LogWarning(string message, DebugType type = DebugType.Info)
     {
     }

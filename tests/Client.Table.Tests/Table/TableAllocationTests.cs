@@ -1,0 +1,170 @@
+using System.Text;
+using Client.Tests.Shell;
+using Nakama;
+using StandInServer.Tables;
+using TexasHoldem.Managers;
+using TexasHoldem.UI;
+using Xunit.Abstractions;
+
+using static Client.Tests.Table.DealerPlay;
+
+namespace Client.Tests.Table;
+
+/// <summary>
+/// What the table costs the main thread in play: the bytes allocated for each table message handled there, and for
+/// the rest of the frames (the player's moves, the sends' continuations, the tweens the messages start).
+/// </summary>
+public class TableAllocationTests(ITestOutputHelper output)
+{
+    /// <summary>Main-thread bytes of each message kind handled, and of the frames around them.</summary>
+    private sealed class Account
+    {
+        public readonly long[] Count = new long[17];
+        public readonly long[] Bytes = new long[17];
+        public long Messages;
+        public long MessageBytes;
+        public long FrameBytes;
+        public long Frames;
+        public long PressBytes;
+        public long Presses;
+
+        public void Record(long opCode, long bytes)
+        {
+            Count[opCode]++;
+            Bytes[opCode] += bytes;
+            Messages++;
+            MessageBytes += bytes;
+        }
+
+        /// <summary>The frames' bytes outside the messages' own handling, per message.</summary>
+        public double OtherPerMessage => (FrameBytes - MessageBytes) / (double)Math.Max(1, Messages);
+
+        public double PerMessage => (FrameBytes + PressBytes) / (double)Math.Max(1, Messages);
+
+        public string Report()
+        {
+            var text = new StringBuilder();
+            for (var op = 0; op < Count.Length; op++)
+            {
+                if (Count[op] == 0) continue;
+                text.Append($"{(Api.OpCode)op,-14} {Count[op],5} x {Bytes[op] / Count[op],7} B\n");
+            }
+
+            text.Append($"messages {Messages}, handled {MessageBytes / Math.Max(1, Messages)} B each; ");
+            text.Append($"frames {Frames} ({FrameBytes} B, {OtherPerMessage:F0} B a message outside the handlers); ");
+            text.Append($"presses {Presses} ({PressBytes / Math.Max(1, Presses)} B each); all {PerMessage:F0} B a message");
+            return text.ToString();
+        }
+    }
+
+    // The socket's match states measured where they are handled: the module's own route to the main thread, with
+    // the handling between two reads of the main thread's count.
+    private static void Measure(ClientHarness client, Account account)
+    {
+        var module = client.Coordinator!.matchModule;
+        var socket = client.Coordinator!.nakamaService.Socket;
+        var own = (Action<IMatchState>)Delegate.CreateDelegate(typeof(Action<IMatchState>), module, "Socket_ReceivedMatchState");
+        socket.ReceivedMatchState -= own;
+        socket.ReceivedMatchState += state =>
+        {
+            if (!MatchModule.IsHandledOpCode(state.OpCode)) return;
+            Orbis.Services.MainThreadHandoff.Enqueue(() =>
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                module.ProcessMatchState(state);
+                account.Record(state.OpCode, GC.GetAllocatedBytesForCurrentThread() - before);
+            });
+        };
+    }
+
+    private static void Frame(ClientHarness client, Account account)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var server = client.Clock.ServerBytes;
+        client.Host.Step();
+        account.FrameBytes += GC.GetAllocatedBytesForCurrentThread() - before - (client.Clock.ServerBytes - server);
+        account.Frames++;
+    }
+
+    private static void Press(Account account, Action press)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        press();
+        account.PressBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        account.Presses++;
+    }
+
+    // As the harness's own wait (a guard of real and of shared-clock time), with every frame counted.
+    private static void Until(ClientHarness client, Account account, Func<bool> condition, string what)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var started = client.Clock.Clock.Elapsed;
+        while (!client.OnMain(condition))
+        {
+            if (watch.Elapsed.TotalSeconds > 60 && (client.Clock.Clock.Elapsed - started).TotalSeconds > 60)
+            {
+                throw new TimeoutException("Not reached in time: " + what);
+            }
+
+            Frame(client, account);
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>
+    /// Rapid: a fold at every table, so a fresh table each time; Classic: checks and calls hand after hand. What the
+    /// main thread allocates in those frames (the messages' handling, the presses, the sends' continuations, the
+    /// tweens and waits they start) stays within a bound per table message handled: the calls to the game server
+    /// are started and their replies read off the main thread, no trace text is built for a log that prints nothing,
+    /// and the same challenge sets do not rebuild their list. At the old figures (83 KB a message at Rapid, 34 KB at
+    /// Classic) it fails.
+    /// </summary>
+    [Theory]
+    [InlineData(Api.TableMode.Rapid, 20, 50_000)]
+    [InlineData(Api.TableMode.Classic, 10, 27_000)]
+    public async Task Table_play_allocates_a_bounded_amount_per_message(Api.TableMode mode, int rounds, int bytesPerMessage)
+    {
+        var (client, tile) = await Lobby(mode);
+        await using var _ = client;
+        tile.playButton!.Press();
+        var manager = GameManager.Instance!;
+        var screen = manager.GameScreen!;
+        var me = client.Coordinator!.nakamaService.Session!.UserId;
+        client.RunUntil(() => manager.GameStarted && client.UI.currentScreen == ScreenType.Gameplay && screen.IsVisible, 30, "my pocket cards on screen");
+        var world = TableWorld.Of(client.Server!);
+        var account = new Account();
+        Measure(client, account);
+
+        if (mode == Api.TableMode.Rapid)
+        {
+            for (var i = 0; i < rounds; i++)
+            {
+                var at = world.TableOfUser(me)!;
+                Until(client, account, () =>
+                {
+                    if (screen.foldButton is { Element.ActiveInHierarchy: true }) Press(account, () => screen.OnFoldButtonClick(false));
+                    return world.TableOfUser(me) is { } table && table != at;
+                }, "a fresh table");
+                Until(client, account, () => manager.GameStarted && client.UI.currentScreen == ScreenType.Gameplay && screen.IsVisible, "the fresh table shown");
+            }
+        }
+        else
+        {
+            var hands = HandsDealt(client, me);
+            Until(client, account, () =>
+            {
+                if (screen.checkButton is { Element.ActiveInHierarchy: true } || screen.callButton is { Element.ActiveInHierarchy: true })
+                {
+                    Press(account, () => Act(screen));
+                }
+
+                return HandsDealt(client, me) >= hands + rounds;
+            }, "the hands played");
+        }
+
+        var report = account.Report();
+        output.WriteLine(report);
+        Assert.True(account.Messages >= rounds * 4, "too few messages handled to judge: " + report);
+        Assert.True(account.PerMessage < bytesPerMessage, report);
+    }
+}

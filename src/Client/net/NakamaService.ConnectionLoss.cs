@@ -29,7 +29,13 @@ public partial class NakamaService
     /// <summary>Closes the socket on purpose (quitting, a retired start-up); not a connection loss.</summary>
     public Task CloseSocketAsync()
     {
-        return _socket == null ? Task.CompletedTask : CloseQuietly(_socket);
+        if (_socket == null)
+        {
+            return Task.CompletedTask;
+        }
+
+        _closeAsked = true;
+        return CloseQuietly(_socket);
     }
 
     /// <summary>The running reconnection after a loss away from a table, or null.</summary>

@@ -265,9 +265,11 @@ public partial class NakamaService : IService
             return;
         }
 
-        if (_socket != null)
+        if (_socket is { } socket)
         {
-            _ = CloseQuietly(_socket);
+            // Behind the calls already asked for: a decision sent just before still goes out on this socket.
+            _closeAsked = true;
+            _ = Calls.Start(() => CloseQuietly(socket));
         }
 
         Session = null;
@@ -760,9 +762,8 @@ public partial class NakamaService : IService
         (_crashLog ?? CrashLogModule.Current).Log(text);
     }
 
-    private async Task CloseQuietly(ISocket socket)
+    private static async Task CloseQuietly(ISocket socket)
     {
-        _closeAsked = true;
         try
         {
             await socket.CloseAsync();

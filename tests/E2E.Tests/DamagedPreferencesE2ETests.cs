@@ -7,7 +7,6 @@ namespace E2E.Tests;
 /// A damaged preference file, whatever the damage, leaves the same player signed in with his chips at the next
 /// start against the same kept world, and he is told once on screen.
 /// </summary>
-[Collection("desktop program")]
 public sealed class DamagedPreferencesE2ETests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-damaged-prefs-").FullName;

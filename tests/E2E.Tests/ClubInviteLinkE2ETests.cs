@@ -7,7 +7,6 @@ using TexasHoldem.UI;
 namespace E2E.Tests;
 
 /// <summary>The link INVITE LINK copies on one client, opened with "--link" on another, joins that player to the club.</summary>
-[Collection("desktop program")]
 public sealed class ClubInviteLinkE2ETests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-invite-link-").FullName;

@@ -7,7 +7,6 @@ namespace E2E.Tests;
 /// A damaged preference file, whatever the damage, leaves the same player signed in with his chips at the next
 /// start against the same kept world, and he is told once on screen.
 /// </summary>
-[Collection("desktop program")]
 public sealed class DamagedPreferencesE2ETests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-damaged-prefs-").FullName;
@@ -58,8 +57,10 @@ public sealed class DamagedPreferencesE2ETests : IDisposable
             ("binary", p => File.WriteAllBytes(p, [0x00, 0xff, 0x7b, 0x13, 0x80, 0x00, 0xfe])),
             ("one value of the wrong type", p => File.WriteAllText(p, Regex.Replace(text, "(\"strings\":\\s*\\{\\s*\"[^\"]+\":\\s*)\"[^\"]*\"", "$1 12"))),
         };
-        foreach (var (name, damage) in damages)
+        // Each kind of damage is a run of its own on its own copy of the first run's folders: they run side by side.
+        Parallel.ForEach(damages, kind =>
         {
+            var (name, damage) = kind;
             var root = Path.Combine(_dir, name.Replace(' ', '-'));
             CopyTree(first, root);
             var damaged = Path.Combine(root, "config", Engine.PreferenceStore.DefaultFileName);
@@ -79,11 +80,11 @@ public sealed class DamagedPreferencesE2ETests : IDisposable
             Assert.True(File.Exists(shot), name);
 
             // Told once: the next start finds a sound file and says nothing.
-            if (name != damages[0].Name) continue;
+            if (name != damages[0].Name) return;
             var third = Run(root, "wait log " + ClientStartup.LobbyLoadedLine, "+500ms quit");
             Assert.DoesNotContain(ClientStartup.ToldLine, third.Stdout);
             Assert.Contains("123,457", Line(third, ClientStartup.LobbyHeaderLine));
-        }
+        });
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

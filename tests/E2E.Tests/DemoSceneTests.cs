@@ -5,8 +5,27 @@ using Engine;
 namespace E2E.Tests;
 
 /// <summary>The real program, driven by an input script, checked through its screenshots, its log and its exit code.</summary>
-public sealed class DemoSceneTests : IDisposable
+public abstract class DemoSceneTests : IDisposable
 {
+    // One class for each run, so that xunit runs them side by side: each has its own folder.
+    public sealed class Clicks : DemoSceneTests
+    {
+        [Fact]
+        public void Clicking_and_typing_show_in_the_window_and_the_program_exits_cleanly() => ClickAndType();
+    }
+
+    public sealed class NarrowWindow : DemoSceneTests
+    {
+        [Fact]
+        public void Offscreen_a_narrow_window_letterboxes_the_scene_clicks_land_in_it_and_escape_is_the_back_key() => Letterbox();
+    }
+
+    public sealed class Clipboard : DemoSceneTests
+    {
+        [Fact]
+        public void Copy_and_paste_go_through_the_system_clipboard() => CopyAndPaste();
+    }
+
     private const int Width = 1280, Height = 720;
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-e2e").FullName;
 
@@ -47,8 +66,7 @@ public sealed class DemoSceneTests : IDisposable
         return n;
     }
 
-    [Fact]
-    public void Clicking_and_typing_show_in_the_window_and_the_program_exits_cleanly()
+    private void ClickAndType()
     {
         var deal = At(DemoLayout.DealButton);
         var name = At(DemoLayout.NameField);
@@ -87,8 +105,7 @@ public sealed class DemoSceneTests : IDisposable
         Assert.True(BrightPixels(last, DemoLayout.Greeting, DemoLayout.GreetingSize) > 200, "the greeting is drawn");
     }
 
-    [Fact]
-    public void Offscreen_a_narrow_window_letterboxes_the_scene_clicks_land_in_it_and_escape_is_the_back_key()
+    private void Letterbox()
     {
         string shot = Path.Combine(_dir, "square.png");
         // an 800x800 window shows the 16:9 scene in an 800x450 band from y = 175
@@ -116,8 +133,7 @@ public sealed class DemoSceneTests : IDisposable
         AssertColor(DemoLayout.SwatchClicked, img[swatch.X, swatch.Y + 175], 3, "swatch in the band");
     }
 
-    [Fact]
-    public void Copy_and_paste_go_through_the_system_clipboard()
+    private void CopyAndPaste()
     {
         var name = At(DemoLayout.NameField);
         var r = RunScript(DesktopRunner.XvfbAvailable,

@@ -14,9 +14,10 @@ public static partial class DesktopRunner
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
-    // Programs running at once. Each runs a software renderer and a stand-in on several threads: the test classes
-    // run in parallel, but as many programs as cores would starve each other (and every other process) of the CPU.
-    private static readonly SemaphoreSlim Slots = new(Math.Max(2, Environment.ProcessorCount / 3));
+    // Programs running at once. Each runs a software renderer and a stand-in on several threads (about a core and a
+    // third each, measured): the test classes run in parallel, but as many programs as cores would starve each other
+    // (and every other process) of the CPU.
+    private static readonly SemaphoreSlim Slots = new(Math.Max(2, Environment.ProcessorCount / 2));
 
     public static bool XvfbAvailable { get; } = FindOnPath("xvfb-run") != null;
 

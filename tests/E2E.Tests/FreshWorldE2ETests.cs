@@ -4,7 +4,6 @@ using Desktop;
 namespace E2E.Tests;
 
 /// <summary>A kept world the client could not read: the next start begins afresh and tells the player so.</summary>
-[Collection("desktop program")]
 public sealed class FreshWorldE2ETests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-fresh-world-").FullName;

@@ -7,13 +7,30 @@ namespace E2E.Tests;
 /// Chips collected on a screen that covers the lobby: the lobby's header comes into view over it, so the coins fly
 /// to a chip count the player sees.
 /// </summary>
-public sealed class HeaderOnCollectE2ETests : IDisposable
+public abstract class HeaderOnCollectE2ETests : IDisposable
 {
+    // One class for each screen, so that xunit runs them side by side: each has its own folder.
+    public sealed class Daily : HeaderOnCollectE2ETests
+    {
+        [Theory]
+        [MemberData(nameof(Collects), "daily", MemberType = typeof(HeaderOnCollectE2ETests))]
+        public void The_header_stands_in_view_over_the_screen_while_the_coins_fly_to_it(string name, string[] collect) => HeaderInViewWhileTheCoinsFly(name, collect);
+    }
+
+    public sealed class Shop : HeaderOnCollectE2ETests
+    {
+        [Theory]
+        [MemberData(nameof(Collects), "shop", MemberType = typeof(HeaderOnCollectE2ETests))]
+        public void The_header_stands_in_view_over_the_screen_while_the_coins_fly_to_it(string name, string[] collect) => HeaderInViewWhileTheCoinsFly(name, collect);
+    }
+
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-header-collect-").FullName;
 
     private string Shot(string name) => Path.Combine(_dir, name + ".png");
 
-    public static TheoryData<string, string[]> Collects() => new()
+    public static IEnumerable<object[]> Collects(string name) => AllCollects().Where(row => (string)row[0] == name);
+
+    private static TheoryData<string, string[]> AllCollects() => new()
     {
         {
             "daily", [
@@ -37,9 +54,7 @@ public sealed class HeaderOnCollectE2ETests : IDisposable
         },
     };
 
-    [Theory]
-    [MemberData(nameof(Collects))]
-    public void The_header_stands_in_view_over_the_screen_while_the_coins_fly_to_it(string name, string[] collect)
+    private void HeaderInViewWhileTheCoinsFly(string name, string[] collect)
     {
         var script = Path.Combine(_dir, name + ".script");
         File.WriteAllLines(script,

@@ -4,8 +4,21 @@ using TexasHoldem.UI.Ftue.Hint;
 namespace E2E.Tests;
 
 /// <summary>The real program shows contextual hints to a returning player: one in the lobby, one at the table.</summary>
-public sealed class HintsE2ETests : IDisposable
+public abstract class HintsE2ETests : IDisposable
 {
+    // One class for each run, so that xunit runs them side by side: each has its own folder.
+    public sealed class AvatarHint : HintsE2ETests
+    {
+        [Fact]
+        public Task A_player_who_has_not_changed_his_avatar_for_a_month_is_told_so_on_his_profile_and_asked_about_hints_back_in_the_lobby() => AvatarHintThenHintsQuestion();
+    }
+
+    public sealed class RaiseHint : HintsE2ETests
+    {
+        [Fact]
+        public Task Strong_pre_flop_cards_at_the_table_bring_the_raise_hint() => RaiseHintOnStrongCards();
+    }
+
     private const string Fold = "click @ActionBar/Fold";
 
     // The bubble, popped in and standing still.
@@ -15,8 +28,7 @@ public sealed class HintsE2ETests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [Fact]
-    public async Task A_player_who_has_not_changed_his_avatar_for_a_month_is_told_so_on_his_profile_and_asked_about_hints_back_in_the_lobby()
+    private async Task AvatarHintThenHintsQuestion()
     {
         string Shot(string name) => Path.Combine(_dir, name + ".png");
         await using var server = await Server();
@@ -52,8 +64,7 @@ public sealed class HintsE2ETests : IDisposable
         Assert.Contains("\"Hints-FirstHintShown\": 1", saved);
     }
 
-    [Fact]
-    public async Task Strong_pre_flop_cards_at_the_table_bring_the_raise_hint()
+    private async Task RaiseHintOnStrongCards()
     {
         await using var server = await Server();
         // Aces at every hand: the first turn of the player's first hand is pre-flop with strong cards.

@@ -52,6 +52,8 @@ public class NativeIsolationTests
     [InlineData("Engine.Tests")]
     [InlineData("Client.Tests")]
     [InlineData("Client.Table.Tests")]
+    [InlineData("Client.TableLife.Tests")]
+    [InlineData("Client.TableAway.Tests")]
     [InlineData("Client.Tutorial.Tests")]
     [InlineData("Client.Economy.Tests")]
     public void Headless_test_project_carries_no_native_window_library(string project)

@@ -8,7 +8,6 @@ namespace E2E.Tests;
 /// A purchase the game server has answered is kept: the program killed the moment the credit is confirmed comes
 /// back with the chips, credited once, on the same data folder.
 /// </summary>
-[Collection("desktop program")]
 public sealed class PurchaseKillE2ETests : IDisposable
 {
     private static readonly TimeSpan Guard = TimeSpan.FromSeconds(120);

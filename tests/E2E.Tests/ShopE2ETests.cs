@@ -4,14 +4,32 @@ using TexasHoldem.Managers;
 namespace E2E.Tests;
 
 /// <summary>The real program against its stand-in: the shop, test purchases of a chip pack and of a step deal from its card pop-up, and the seasonal offer at login.</summary>
-public sealed class ShopE2ETests : IDisposable
+public abstract class ShopE2ETests : IDisposable
 {
+    // One class for each run, so that xunit runs them side by side: each has its own folder.
+    public sealed class ChipPack : ShopE2ETests
+    {
+        [Fact]
+        public void The_shop_opens_from_the_lobby_and_a_chip_pack_is_bought_with_the_test_store() => BuyAChipPack();
+    }
+
+    public sealed class StepDeal : ShopE2ETests
+    {
+        [Fact]
+        public void A_step_deal_bought_from_its_card_pop_up_is_confirmed_over_the_card_which_then_shows_its_next_step() => BuyAStepDeal();
+    }
+
+    public sealed class SeasonalOffer : ShopE2ETests
+    {
+        [Fact]
+        public void The_seasonal_offer_of_a_new_player_opens_the_promotional_pop_up_at_the_first_lobby() => OpenTheSeasonalOffer();
+    }
+
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-shop-").FullName;
 
     private string Shot(string name) => Path.Combine(_dir, name + ".png");
 
-    [Fact]
-    public void The_shop_opens_from_the_lobby_and_a_chip_pack_is_bought_with_the_test_store()
+    private void BuyAChipPack()
     {
         var script = Path.Combine(_dir, "shop.script");
         File.WriteAllLines(script,
@@ -49,8 +67,7 @@ public sealed class ShopE2ETests : IDisposable
         Assert.True(PngImage.Load(Shot("confirm")).Count(1000, 650, 1360, 750, Gold) > 2000, "no test store confirmation");
     }
 
-    [Fact]
-    public void A_step_deal_bought_from_its_card_pop_up_is_confirmed_over_the_card_which_then_shows_its_next_step()
+    private void BuyAStepDeal()
     {
         var script = Path.Combine(_dir, "step.script");
         File.WriteAllLines(script,
@@ -88,8 +105,7 @@ public sealed class ShopE2ETests : IDisposable
         Assert.True(next.Count(760, 810, 1100, 910, Gold) > 3000, "no card under the confirmation");
     }
 
-    [Fact]
-    public void The_seasonal_offer_of_a_new_player_opens_the_promotional_pop_up_at_the_first_lobby()
+    private void OpenTheSeasonalOffer()
     {
         var script = Path.Combine(_dir, "promo.script");
         File.WriteAllLines(script,

@@ -67,6 +67,7 @@ public abstract class TablePlayE2E : IAsyncLifetime
         image.Count(x0, y0, x1, y1, (r, g, b) => r > 225 && g > 225 && b > 215) * 4;
 }
 
+[LongRun]
 public sealed class ClassicTablePlayE2ETests : TablePlayE2E
 {
     [Fact]

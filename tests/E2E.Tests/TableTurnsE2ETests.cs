@@ -11,8 +11,27 @@ namespace E2E.Tests;
 /// and a player stood up after letting his turns run out, told so and taken back to the lobby. The script clicks the
 /// lobby tile, the table's buttons and the pop-up by name and waits for the program's log lines.
 /// </summary>
-public sealed class TableTurnsE2ETests : IAsyncLifetime
+public abstract class TableTurnsE2ETests : IAsyncLifetime
 {
+    // One class for each run, so that xunit runs them side by side: each has its own stand-in and folder.
+    public sealed class RapidTurns : TableTurnsE2ETests
+    {
+        [Fact]
+        public void Every_rapid_turn_is_played_with_the_turn_s_own_buttons() => EveryRapidTurnIsPlayedWithItsOwnButtons();
+    }
+
+    public sealed class ClassicStoodUp : TableTurnsE2ETests
+    {
+        [Fact]
+        public void A_player_stood_up_after_his_turns_ran_out_is_told_and_goes_back_to_the_lobby() => StoodUpAfterHisTurnsRanOut("classic");
+    }
+
+    public sealed class RapidStoodUp : TableTurnsE2ETests
+    {
+        [Fact]
+        public void A_player_stood_up_after_his_turns_ran_out_is_told_and_goes_back_to_the_lobby() => StoodUpAfterHisTurnsRanOut("rapid");
+    }
+
     private const string ClassicTile = "Tile_Classic(Clone)";
     private const string RapidTile = "Tile_Rapid(Clone)";
     // By name: a click waits until the button is shown, still and not covered, however long the bar takes to come in.
@@ -40,8 +59,7 @@ public sealed class TableTurnsE2ETests : IAsyncLifetime
         Directory.Delete(_dir, recursive: true);
     }
 
-    [Fact]
-    public void Every_rapid_turn_is_played_with_the_turn_s_own_buttons()
+    private void EveryRapidTurnIsPlayedWithItsOwnButtons()
     {
         // Each turn: a shot as it starts, then one click on FOLD, always offered; the click must be the decision. Each
         // fold moves the player to a fresh table, whose deal brings its pre-selection offers again before his turn.
@@ -67,10 +85,7 @@ public sealed class TableTurnsE2ETests : IAsyncLifetime
         KeepShot(shots[0], "rapid-turn.png");
     }
 
-    [Theory]
-    [InlineData("classic")]
-    [InlineData("rapid")]
-    public void A_player_stood_up_after_his_turns_ran_out_is_told_and_goes_back_to_the_lobby(string kind)
+    private void StoodUpAfterHisTurnsRanOut(string kind)
     {
         // Short turns: the player never acts, so the dealer times him out twice and stands him up.
         TableWorld.Of(_server).Timing = new TableTiming { Deadline = TimeSpan.FromSeconds(1), FastDeadline = TimeSpan.FromSeconds(1) };

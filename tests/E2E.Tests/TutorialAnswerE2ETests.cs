@@ -9,13 +9,32 @@ namespace E2E.Tests;
 /// answer stays up until the player taps again (a new player's "I know how to play", and "I'd like to learn" in a
 /// replay from the settings, where no server report stands between the answer and the lesson).
 /// </summary>
-public sealed class TutorialAnswerE2ETests : IDisposable
+public abstract class TutorialAnswerE2ETests : IDisposable
 {
+    // One class for each answer, so that xunit runs them side by side: each has its own folder.
+    public sealed class Know : TutorialAnswerE2ETests
+    {
+        [Theory]
+        [MemberData(nameof(Answers), "know", MemberType = typeof(TutorialAnswerE2ETests))]
+        public void The_lesson_after_the_answer_waits_for_a_tap_of_its_own(string name, bool tutorialDone, string[] open, string answer) =>
+            LessonAfterTheAnswer(name, tutorialDone, open, answer);
+    }
+
+    public sealed class LearnReplay : TutorialAnswerE2ETests
+    {
+        [Theory]
+        [MemberData(nameof(Answers), "learn-replay", MemberType = typeof(TutorialAnswerE2ETests))]
+        public void The_lesson_after_the_answer_waits_for_a_tap_of_its_own(string name, bool tutorialDone, string[] open, string answer) =>
+            LessonAfterTheAnswer(name, tutorialDone, open, answer);
+    }
+
     private const string TapLine = BaseFtueStep.WaitsForTapLine;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-tutorial-answer-").FullName;
 
-    public static TheoryData<string, bool, string[], string> Answers() => new()
+    public static IEnumerable<object[]> Answers(string name) => AllAnswers().Where(row => (string)row[0] == name);
+
+    private static TheoryData<string, bool, string[], string> AllAnswers() => new()
     {
         {
             "know", false, ["wait log " + ClientStartup.ScreenShownLine + "FTUE"], "@PositiveButton"
@@ -31,9 +50,7 @@ public sealed class TutorialAnswerE2ETests : IDisposable
         },
     };
 
-    [Theory]
-    [MemberData(nameof(Answers))]
-    public void The_lesson_after_the_answer_waits_for_a_tap_of_its_own(string name, bool tutorialDone, string[] open, string answer)
+    private void LessonAfterTheAnswer(string name, bool tutorialDone, string[] open, string answer)
     {
         var next = answer == "@PositiveButton" ? nameof(RapidFlowStep0) : nameof(ClassicFlowStep1);
         var shot = Path.Combine(_dir, name + ".png");

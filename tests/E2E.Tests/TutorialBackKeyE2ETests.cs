@@ -3,7 +3,6 @@ using Desktop;
 namespace E2E.Tests;
 
 /// <summary>A new player presses the back key at the tutorial's table and answers Yes.</summary>
-[Collection("desktop program")]
 public sealed class TutorialBackKeyE2ETests : IDisposable
 {
     // The question's Yes button at 1920x1080.

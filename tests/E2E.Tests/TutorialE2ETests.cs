@@ -3,6 +3,7 @@ using System.Globalization;
 namespace E2E.Tests;
 
 /// <summary>A new player's first run: the welcome, and the Classic tutorial table played through to its showdown.</summary>
+[LongRun]
 public sealed class TutorialE2ETests : IDisposable
 {
     private const int Width = 1920;

@@ -8,15 +8,38 @@ namespace E2E.Tests;
 /// step, with a screenshot of every step. While a tour pop-up is up, a click on the lobby's CHALLENGES button under
 /// it opens nothing.
 /// </summary>
-public sealed class TutorialWalkE2ETests : IDisposable
+/// <remarks>
+/// The walk is two runs side by side, split where the Rapid table begins (each takes a minute of the tutorial's own
+/// pace): the player who would learn goes through the welcome and the Classic table on to the Rapid table's first
+/// lesson; the player who knows how to play goes from the welcome to the Rapid table and through the tour.
+/// </remarks>
+[LongRun]
+public abstract class TutorialWalkE2ETests : IDisposable
 {
+    public sealed class Learn : TutorialWalkE2ETests
+    {
+        [Fact]
+        public void A_new_player_who_would_learn_goes_from_the_welcome_through_every_classic_step_to_the_rapid_table() =>
+            Walk("learn", [.. Steps().TakeWhile(s => s.Step != nameof(RapidFlowStep0)), (nameof(RapidFlowStep0), [])]);
+    }
+
+    public sealed class Know : TutorialWalkE2ETests
+    {
+        [Fact]
+        public void A_new_player_who_knows_how_to_play_goes_through_every_rapid_step_and_the_tour_and_the_lobby_stays_shut_under_its_pop_ups() =>
+            Walk("know",
+            [
+                (nameof(SplashFlowStep0), Tap(nameof(SplashFlowStep0))),
+                (nameof(SplashFlowStep1), Click("PositiveButton")),
+                .. Steps().SkipWhile(s => s.Step != nameof(RapidFlowStep0)),
+            ]);
+    }
+
     // The lobby's CHALLENGES button at 1920x1080 (window pixels from the top left), clicked by place: by name the
     // script would wait for it to be uncovered.
     private const string ChallengesUnderPopup = "+300ms click 856 950";
 
-    private readonly string _dir = Environment.GetEnvironmentVariable("HOLDEM_WALK_SHOTS") is { Length: > 0 } keep
-        ? Directory.CreateDirectory(keep).FullName
-        : Directory.CreateTempSubdirectory("holdem-tutorial-walk-").FullName;
+    private string _dir = "";
 
     private static string[] Tap(string step) => ["wait log " + BaseFtueStep.WaitsForTapLine + step, "+0ms click 1700 900"];
 
@@ -64,12 +87,14 @@ public sealed class TutorialWalkE2ETests : IDisposable
         (nameof(MainMenuFlowStep5), []),
     ];
 
-    [Fact]
-    public void A_new_player_goes_through_every_step_and_the_lobby_stays_shut_under_the_tours_pop_ups()
+    private void Walk(string part, IReadOnlyList<(string Step, string[] Act)> steps)
     {
+        _dir = Environment.GetEnvironmentVariable("HOLDEM_WALK_SHOTS") is { Length: > 0 } keep
+            ? Directory.CreateDirectory(Path.Combine(keep, part)).FullName
+            : Directory.CreateTempSubdirectory("holdem-tutorial-walk-" + part + "-").FullName;
         var lines = new List<string>();
         var i = 0;
-        foreach (var (step, act) in Steps())
+        foreach (var (step, act) in steps)
         {
             // Each step's pop-up scales in (and a table deals) before the picture.
             lines.Add("wait log " + BaseFtueFlows.StepShownLine + step);
@@ -77,11 +102,12 @@ public sealed class TutorialWalkE2ETests : IDisposable
             lines.AddRange(act);
         }
 
-        lines.Add("+2500ms screenshot " + Path.Combine(_dir, $"{++i:00}-tour-arrow-on-play.png"));
+        var tour = steps[^1].Step == nameof(MainMenuFlowStep5);
+        if (tour) lines.Add("+2500ms screenshot " + Path.Combine(_dir, $"{++i:00}-tour-arrow-on-play.png"));
         lines.Add("+200ms quit");
         var script = Path.Combine(_dir, "walk.script");
         File.WriteAllLines(script, lines);
-        // The whole tutorial takes minutes of its own pauses: a longer guard than a single screen's run.
+        // Half the tutorial takes a minute and more of its own pauses: a longer guard than a single screen's run.
         using var program = DesktopRunner.Start(
             ["--offscreen", "--local-server", "--no-audio", "--frames", "10000000", "--script", script, "--width", "1920", "--height", "1080"],
             environment: new Dictionary<string, string?>
@@ -97,19 +123,20 @@ public sealed class TutorialWalkE2ETests : IDisposable
         Assert.DoesNotContain("no log line with", result.Stdout + result.Stderr);
         Assert.DoesNotContain("no element to click", result.Stdout + result.Stderr);
         var log = result.Stdout.Split('\n').ToList();
-        var shown = Steps().Select(s => log.FindIndex(l => l.EndsWith(BaseFtueFlows.StepShownLine + s.Step, StringComparison.Ordinal))).ToList();
+        var shown = steps.Select(s => log.FindIndex(l => l.EndsWith(BaseFtueFlows.StepShownLine + s.Step, StringComparison.Ordinal))).ToList();
         Assert.DoesNotContain(-1, shown);
         Assert.Equal(shown.Order(), shown);
+        Assert.Equal(i, Directory.GetFiles(_dir, "*.png").Length);
+        if (!tour) return;
         // The challenges screen opened only from the tour's own step, never under a pop-up.
         var challenges = log.FindIndex(l => l.EndsWith(ClientStartup.ScreenShownLine + "Challenges", StringComparison.Ordinal));
         Assert.True(challenges > log.FindIndex(l => l.EndsWith(BaseFtueFlows.StepShownLine + nameof(MainMenuFlowStep4), StringComparison.Ordinal)),
             "the challenges screen opened under a tour pop-up");
-        Assert.Equal(i, Directory.GetFiles(_dir, "*.png").Length);
     }
 
     public void Dispose()
     {
-        if (Environment.GetEnvironmentVariable("HOLDEM_WALK_SHOTS") is not { Length: > 0 })
+        if (Environment.GetEnvironmentVariable("HOLDEM_WALK_SHOTS") is not { Length: > 0 } && _dir.Length > 0)
         {
             Directory.Delete(_dir, recursive: true);
         }

@@ -10,8 +10,9 @@ namespace E2E.Tests;
 /// The real program at a table while its window is out of view: another window taking the keyboard leaves the table
 /// live; minimised for longer than a hand the table drops its link, and restored it rejoins and plays on. The script
 /// sends the window's own events (the keyboard lost and back, minimise, restore) through SDL's queue. One class a kind,
-/// so the two run side by side.
+/// so the two run side by side; both start first, as the Classic run is among the longest.
 /// </summary>
+[LongRun]
 public abstract class TableAwayE2ETests(string kind) : IAsyncLifetime
 {
     private const string Fold = "click @ActionBar/Fold";

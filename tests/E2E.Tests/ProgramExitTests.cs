@@ -76,9 +76,7 @@ public class ProgramExitTests
         Assert.Contains("--offscreen", r.Stderr);
     }
 
-    // The long runs each in a class of their own, so that xunit runs them beside the rest; this one waits out the
-    // script's element limit, so it starts first.
-    [LongRun]
+    // The long runs each in a class of their own, so that xunit runs them beside the rest.
     public sealed class ElementNeverShows
     {
         [Fact]

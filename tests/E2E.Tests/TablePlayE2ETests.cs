@@ -25,8 +25,6 @@ public abstract class TablePlayE2E : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, Seed = 7, ServerKey = "e2e-key", SamplePlayers = true, NewPlayersFinishedTutorial = true });
-        // Quick bots: the runs wait for the player's turns, not for the bots' thinking.
-        TableWorld.Of(Server).Timing = new TableTiming { ThinkMin = TimeSpan.FromMilliseconds(100), ThinkMax = TimeSpan.FromMilliseconds(300) };
 
         // A player who has had Facebook linked gets no sign-in reminder over the lobby, and one asked about hints
         // before is not asked again over the lobby he comes back to.

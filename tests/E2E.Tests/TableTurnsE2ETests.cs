@@ -38,16 +38,12 @@ public abstract class TableTurnsE2ETests : IAsyncLifetime
     private const string Fold = "click @ActionBar/Fold";
     private const string PopUpSingleButton = "click @PopUpScreen/Positive";
 
-    private static readonly TableTiming QuickBots = new() { ThinkMin = TimeSpan.FromMilliseconds(100), ThinkMax = TimeSpan.FromMilliseconds(300) };
-
     private readonly string _dir = Directory.CreateTempSubdirectory("holdem-turns-").FullName;
     private StandInGameServer _server = null!;
 
     public async Task InitializeAsync()
     {
         _server = await StandInGameServer.StartAsync(new StandInOptions { Record = true, Port = 0, Seed = 11, ServerKey = "e2e-key", SamplePlayers = true, NewPlayersFinishedTutorial = true });
-        // Quick bots: the runs wait for the player's turns, not for the bots' thinking.
-        TableWorld.Of(_server).Timing = QuickBots;
         var config = Directory.CreateDirectory(Path.Combine(_dir, "config")).FullName;
         // Hints off: the first one asks, behind a mask, whether to keep them, and that question would take the
         // clicks these runs make at the table.
@@ -92,7 +88,7 @@ public abstract class TableTurnsE2ETests : IAsyncLifetime
     private void StoodUpAfterHisTurnsRanOut(string kind)
     {
         // Short turns: the player never acts, so the dealer times him out twice and stands him up.
-        TableWorld.Of(_server).Timing = QuickBots with { Deadline = TimeSpan.FromSeconds(1), FastDeadline = TimeSpan.FromSeconds(1) };
+        TableWorld.Of(_server).Timing = new TableTiming { Deadline = TimeSpan.FromSeconds(1), FastDeadline = TimeSpan.FromSeconds(1) };
         var shot = Path.Combine(_dir, "stood-up-" + kind + ".png");
         var lobby = Path.Combine(_dir, "lobby-after-" + kind + ".png");
         var script = new List<string>

@@ -94,22 +94,9 @@ public class TableAllocationTests(ITestOutputHelper output)
         account.Presses++;
     }
 
-    // As the harness's own wait (a guard of real and of shared-clock time), with every frame counted.
-    private static void Until(ClientHarness client, Account account, Func<bool> condition, string what)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        var started = client.Clock.Clock.Elapsed;
-        while (!client.OnMain(condition))
-        {
-            if (watch.Elapsed.TotalSeconds > 60 && (client.Clock.Clock.Elapsed - started).TotalSeconds > 60)
-            {
-                throw new TimeoutException("Not reached in time: " + what);
-            }
-
-            Frame(client, account);
-            Thread.Sleep(1);
-        }
-    }
+    // The harness's own wait, with every frame counted.
+    private static void Until(ClientHarness client, Account account, Func<bool> condition, string what) =>
+        client.RunUntil(condition, 60, what, () => Frame(client, account));
 
     /// <summary>
     /// Rapid: a fold at every table, so a fresh table each time; Classic: checks and calls hand after hand. What the

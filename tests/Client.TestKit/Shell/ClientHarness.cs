@@ -129,8 +129,9 @@ internal sealed class ClientHarness : IAsyncDisposable
     /// comes) and on the shared clock (a timer of the program's that never ends), so slow frames on a loaded machine
     /// do not cut a wait for the program's own timers short. The condition runs as frame code does (see
     /// <see cref="OnMain(Action)"/>), so a step it completes or a press it makes resumes in later frames on this thread.
+    /// <paramref name="step"/> runs each frame in place of a plain step (one that also measures the frame).
     /// </summary>
-    public void RunUntil(Func<bool> condition, double seconds = 15, string? what = null)
+    public void RunUntil(Func<bool> condition, double seconds = 15, string? what = null, Action? step = null)
     {
         var watch = Stopwatch.StartNew();
         var started = Clock.Clock.Elapsed;
@@ -141,7 +142,8 @@ internal sealed class ClientHarness : IAsyncDisposable
                 throw new TimeoutException("Not reached in time: " + (what ?? "condition"));
             }
 
-            Host.Step();
+            if (step != null) step();
+            else Host.Step();
             Thread.Sleep(1);
         }
     }

@@ -490,7 +490,9 @@ public partial class GameManager : Singleton<GameManager>, IBindable, IInitializ
     /// Whole seconds left until the deadline (unix seconds), truncated toward zero; stored in
     /// <see cref="nextActionTime"/>. The whole span counts: a deadline 75 s ahead gives 75.
     /// </summary>
-    public int CalculateNextActionTime(long unixTime) => CalculateNextActionTime(unixTime, DateTimeOffset.UtcNow);
+    // The host's clock, as every timer of the table's: a deadline judged against another clock can be over before the
+    // turn is shown (a host whose clock runs behind the server's) or never end.
+    public int CalculateNextActionTime(long unixTime) => CalculateNextActionTime(unixTime, Host.Time.UtcNow);
 
     public int CalculateNextActionTime(long unixTime, DateTimeOffset now)
     {

@@ -47,7 +47,7 @@ public sealed class GameManagerTests : IDisposable
 
     private static Api.Action Action(uint seat, long maxRoundBet, Api.HandPhase? progression = null, params Api.HandPlayerAction[] next)
     {
-        var action = new Api.Action { Position = seat, MaxRoundBet = maxRoundBet, NextActionTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 20 };
+        var action = new Api.Action { Position = seat, MaxRoundBet = maxRoundBet, NextActionTime = Engine.Time.UtcNow.ToUnixTimeSeconds() + 20 };
         action.NextActions.AddRange(next);
         if (progression is { } phase)
         {

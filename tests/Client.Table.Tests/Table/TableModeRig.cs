@@ -21,9 +21,16 @@ internal sealed class TableModeRig : IDisposable
     private readonly CrashLogModule _crashBefore = CrashLogModule.Current;
     private readonly SynchronizationContext? _contextBefore = SynchronizationContext.Current;
 
-    public TableModeRig(int tableSize = 9, Api.TableMode mode = Api.TableMode.Classic)
+    /// <param name="clockStart">The host clock's wall time at the start; unset, the machine's now, which the
+    /// tests' turn deadlines are counted from.</param>
+    public TableModeRig(int tableSize = 9, Api.TableMode mode = Api.TableMode.Classic, DateTimeOffset? clockStart = null)
     {
-        Host = new HeadlessHost(new GameHostOptions { AppName = "table-mode-tests-" + Guid.NewGuid().ToString("N"), PersistPreferences = false });
+        Host = new HeadlessHost(new GameHostOptions
+        {
+            AppName = "table-mode-tests-" + Guid.NewGuid().ToString("N"),
+            PersistPreferences = false,
+            Clock = new ManualClock(clockStart ?? DateTimeOffset.UtcNow),
+        });
         Host.MakeCurrent();
         SynchronizationContext.SetSynchronizationContext(Host.MainContext);
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");

@@ -284,7 +284,7 @@ public sealed class TableModeTests
             Phase = Api.HandPhase.River,
             Cards = { "Ah", "Kd", "7c", "2s", "9h" },
             NextPosition = 0,
-            NextActionTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 12,
+            NextActionTime = rig.Host.Time.UtcNow.ToUnixTimeSeconds() + 12,
             NextActions = { Api.HandPlayerAction.Fold, Api.HandPlayerAction.Call },
             NextActionsInputs = new Api.NextActionsInputs { CallAmount = 200 },
             HandPlayers =

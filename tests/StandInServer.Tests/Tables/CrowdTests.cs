@@ -71,13 +71,13 @@ internal sealed class Crowd(int clients, int visits, int turns)
             players.Add(p);
         }
         var ids = players.Select(p => p.UserId).ToArray();
-        var baseline = Ledger(h, tables, ids);
+        var baseline = TableHarness.Ledger(h, tables, ids);
         var expected = baseline.Counted - baseline.Issued;
         var unbalanced = new List<string>();
         var checks = 0;
         void Check(string when)
         {
-            var l = Ledger(h, tables, ids);
+            var l = TableHarness.Ledger(h, tables, ids);
             checks++;
             if (l.Counted - l.Issued != expected) unbalanced.Add(when + ": off by " + (l.Counted - l.Issued - expected));
         }
@@ -97,20 +97,11 @@ internal sealed class Crowd(int clients, int visits, int turns)
         // Every player has left; the tables finish their hands among bots.
         await WaitUntil(() => tables.Do(() => tables.Tables.All(t => t.Seats.All(s => s.IsBot))));
         Check("at the end");
-        var end = Ledger(h, tables, ids);
+        var end = TableHarness.Ledger(h, tables, ids);
         return new CrowdReport(clients, ran, expected, end.Counted - end.Issued, checks, unbalanced, _hands, _quietGoes,
             _decisions, _left, _leftAllIn, _dropped, _droppedPastGrace, _fastFolds, _faults,
             _faultKinds.OrderByDescending(e => e.Value).Take(4).Select(e => e.Value + " x " + e.Key).ToArray());
     }
-
-    // Under the tables' lock, then the state's (the order the tables take them): every chip the players own or the
-    // tables hold, and what the world put in on its own (bots' chips, level rewards).
-    private static (long Counted, long Issued) Ledger(Harness h, TableWorld tables, IReadOnlyList<string> ids) => tables.Do(() =>
-    {
-        long wallets;
-        lock (h.Server.State.Gate) wallets = ids.Sum(id => h.Server.Accounts.Get(id).WalletValue("chips"));
-        return (wallets + tables.Tables.Sum(t => t.ChipsOnTable), tables.BotChips + tables.LevelRewardsPaid);
-    });
 
     private async Task PlayAsync(Harness h, TableWorld tables, TablePlayer player, int index, Random random, CancellationToken stop)
     {

@@ -19,4 +19,19 @@ internal static class TableHarness
         tables.BotsAtNewTable = bots;
         return (h, tables);
     }
+
+    /// <summary>
+    /// The chip balance at one moment: every chip the players' wallets and the tables hold, and what the world put in
+    /// on its own (bots' chips, level rewards). Read under the tables' lock, then the state's (the order the tables
+    /// take them): the tick closes tables left to bots and takes their chips back between any two reads outside it.
+    /// </summary>
+    public static (long Counted, long Issued) Ledger(Harness h, TableWorld tables, params IReadOnlyList<string> userIds) => tables.Do(() =>
+    {
+        long wallets;
+        lock (h.Server.State.Gate) wallets = userIds.Sum(id => h.Server.Accounts.Get(id).WalletValue("chips"));
+        return (wallets + tables.Tables.Sum(t => t.ChipsOnTable), tables.BotChips + tables.LevelRewardsPaid);
+    });
+
+    /// <summary>What the players own beyond what the world put in; playing never changes it.</summary>
+    public static long OwnChips(this (long Counted, long Issued) ledger) => ledger.Counted - ledger.Issued;
 }

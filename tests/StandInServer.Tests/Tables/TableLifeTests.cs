@@ -152,7 +152,7 @@ public sealed class TableLifeTests
         await using var _ = h;
         tables.Timing = tables.Timing with { DisconnectGrace = TimeSpan.FromSeconds(120) };
         var me = await TablePlayer.SignInAsync(h, "me");
-        var wallet = h.Server.Accounts.Get(me.UserId).WalletValue("chips");
+        var own = TableHarness.Ledger(h, tables, me.UserId).OwnChips();
         await me.JoinAsync(await me.FindTableAsync(TableHarness.Rapid()));
         await me.MyTurnAsync();
         var first = tables.TableOfUser(me.UserId)!;
@@ -172,8 +172,10 @@ public sealed class TableLifeTests
         clock.Advance(TimeSpan.FromSeconds(120));
         tables.Pump();
         Assert.True(tables.Do(() => tables.Tables.All(t => t.SeatOf(me.UserId) is null)));
-        Assert.Equal(wallet + tables.BotChips + tables.LevelRewardsPaid,
-            h.Server.Accounts.Get(me.UserId).WalletValue("chips") + tables.Do(() => tables.Tables.Sum(t => t.ChipsOnTable)));
+        Assert.Equal(own, TableHarness.Ledger(h, tables, me.UserId).OwnChips());
+        // The tables he sat at, left to bots, close and their bots' chips go back: the balance holds after that too.
+        await TablePlayTests.WaitUntil(() => tables.Do(() => !tables.Tables.Contains(first) && !tables.Tables.Contains(next)));
+        Assert.Equal(own, TableHarness.Ledger(h, tables, me.UserId).OwnChips());
     }
 
     [Fact]

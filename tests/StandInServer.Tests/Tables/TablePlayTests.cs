@@ -13,7 +13,7 @@ public sealed class TablePlayTests
         await using var _ = h;
         var me = await TablePlayer.SignInAsync(h, "me");
         h.Server.Accounts.AddToWallet(me.UserId, "chips", 200_000);
-        var walletBefore = h.Server.Accounts.Get(me.UserId).WalletValue("chips");
+        var own = TableHarness.Ledger(h, tables, me.UserId).OwnChips();
         var matchId = await me.FindTableAsync(TableHarness.Classic());
         await me.JoinAsync(matchId, handStrength: true, rebuy: true);
 
@@ -97,9 +97,7 @@ public sealed class TablePlayTests
 
         await me.Socket.LeaveMatchAsync(matchId);
         await WaitUntil(() => tables.TableOfUser(me.UserId) is null);
-        var walletAfter = h.Server.Accounts.Get(me.UserId).WalletValue("chips");
-        var onTables = tables.Do(() => tables.Tables.Sum(t => t.ChipsOnTable));
-        Assert.Equal(walletBefore + tables.BotChips + tables.LevelRewardsPaid, walletAfter + onTables);
+        Assert.Equal(own, TableHarness.Ledger(h, tables, me.UserId).OwnChips());
     }
 
     // Mostly checks and calls, with a minimum raise and a fold now and then.

@@ -162,8 +162,10 @@ public class ChallengeColumn : BoundView, TexasHoldem.UI.Ftue.Flow.IDailyChallen
     {
         var resources = GameCoordinator.Instance?.resourceModule;
         var icon = large ? resources?.GetLargeRewardIconByKey(name) : resources?.GetSmallRewardIconByKey(name);
-        return icon ?? (name == "chips" ? LobbyArt.Icon("Chip") : null);
+        return icon ?? (name == "chips" ? s_chipIcon ??= LobbyArt.Icon("Chip") : null);
     }
+
+    private static Sprite? s_chipIcon;
 
     IReadOnlyCollection<string> TexasHoldem.UI.Ftue.Flow.IDailyChallengeColumn.StatIds =>
         Challenge?.StatIds ?? (IReadOnlyCollection<string>)Array.Empty<string>();

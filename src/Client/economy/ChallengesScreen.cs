@@ -197,10 +197,6 @@ public partial class ChallengesScreen : BaseScreen
         }
     }
 
-    // What the rows were built from, less the server's clock: each hand at a table fetches the sets again, and the
-    // same sets only move the headers' remaining time instead of building every row anew.
-    private Metagame.ChallengeSets? _builtFrom;
-
     public void OnChallengesFetched(Metagame.ChallengeSets sets)
     {
         Metagame.ChallengeSet? daily = null, weekly = null;
@@ -219,47 +215,9 @@ public partial class ChallengesScreen : BaseScreen
             }
         }
 
-        var now = sets.CurrentTimeSec;
-        sets.CurrentTimeSec = 0;
-        var same = challengeItems.Count > 0 && sets.Equals(_builtFrom);
-        if (!same)
-        {
-            _builtFrom = sets.Clone();
-        }
-
-        sets.CurrentTimeSec = now;
-        // Progress made at a table changes the sets at every hand, but not the rows they need: those are filled
-        // again where they stand, hidden or not, instead of being built anew.
-        var refill = !same && RowsFit(daily, weekly);
-        if (!same && !refill && challengeItems.Count > 0)
-        {
-            foreach (var item in challengeItems)
-            {
-                item.ClearItemClicked();
-            }
-
-            challengeItems.Clear();
-            scrollRect.Content!.Element.DestroyChildren();
-        }
-
-        if (same)
-        {
-            // The rows stand as built: the daily header first, then the weekly one.
-            var headers = 0;
-            foreach (var item in challengeItems)
-            {
-                if (item is ChallengeHeader header)
-                {
-                    header.SetRemainingTime((headers++ == 0 && daily != null ? dailyLeft : weeklyLeft)!.Value);
-                }
-            }
-
-            if (daily != null && SetRow(ChallengeItemType.DailyChallenge) is { } dailyRow)
-            {
-                Remind(daily, dailyRow);
-            }
-        }
-        else if (refill)
+        // Each hand at a table fetches the sets again, mostly the same or with some progress: rows that stand as
+        // the sets need them are filled again where they are, hidden or not; only other sets build them anew.
+        if (RowsFit(daily, weekly))
         {
             var at = 0;
             if (daily != null)
@@ -277,6 +235,17 @@ public partial class ChallengesScreen : BaseScreen
         }
         else
         {
+            foreach (var item in challengeItems)
+            {
+                item.ClearItemClicked();
+            }
+
+            if (challengeItems.Count > 0)
+            {
+                challengeItems.Clear();
+                scrollRect.Content!.Element.DestroyChildren();
+            }
+
             if (daily != null)
             {
                 BuildRows(daily, ChallengeItemType.DailyChallenge, TXT_DAILY, dailyLeft!.Value);

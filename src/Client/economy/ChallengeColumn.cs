@@ -126,9 +126,12 @@ public class ChallengeColumn : BoundView, TexasHoldem.UI.Ftue.Flow.IDailyChallen
         }
 
         inProgressTitleText.Text = challenge.Title;
-        if (progressText != null)
+        // Every hand at a table fetches the challenges again: texts are made only when what they show changed.
+        var shown = Math.Min(challenge.Count, challenge.ClaimCount);
+        if (progressText != null && (shown != _progressShown || challenge.ClaimCount != _claimShown))
         {
-            progressText.Text = Math.Min(challenge.Count, challenge.ClaimCount).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            (_progressShown, _claimShown) = (shown, challenge.ClaimCount);
+            progressText.Text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture)
                 + " / " + challenge.ClaimCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
@@ -139,18 +142,30 @@ public class ChallengeColumn : BoundView, TexasHoldem.UI.Ftue.Flow.IDailyChallen
             EventManager.ChallengeProgressed();
         }
 
-        var reward = challenge.Rewards.Count > 0 ? challenge.Rewards[0] : new Metagame.Reward();
+        var reward = challenge.Rewards.Count > 0 ? challenge.Rewards[0] : NoReward;
         rewardIconImage.Sprite = RewardIcon(reward.Name, large: true);
-        rewardAmountText.Text = Constants.PrettyStringRewardAmount(reward);
+        if (!reward.Equals(_rewardShown))
+        {
+            _rewardShown = reward.Clone();
+            rewardAmountText.Text = Constants.PrettyStringRewardAmount(reward);
+        }
     }
+
+    private long _progressShown = -1, _claimShown = -1;
+    private Metagame.Reward? _rewardShown;
+
+    // Read only: what a challenge without rewards shows.
+    private static readonly Metagame.Reward NoReward = new();
 
     /// <summary>The reward's icon from the configuration's lists; chips fall back to the drawn chip.</summary>
     public static Sprite? RewardIcon(string name, bool large)
     {
         var resources = GameCoordinator.Instance?.resourceModule;
         var icon = large ? resources?.GetLargeRewardIconByKey(name) : resources?.GetSmallRewardIconByKey(name);
-        return icon ?? (name == "chips" ? LobbyArt.Icon("Chip") : null);
+        return icon ?? (name == "chips" ? s_chipIcon ??= LobbyArt.Icon("Chip") : null);
     }
+
+    private static Sprite? s_chipIcon;
 
     IReadOnlyCollection<string> TexasHoldem.UI.Ftue.Flow.IDailyChallengeColumn.StatIds =>
         Challenge?.StatIds ?? (IReadOnlyCollection<string>)Array.Empty<string>();

@@ -197,32 +197,8 @@ public partial class ChallengesScreen : BaseScreen
         }
     }
 
-    // What the rows were built from, less the server's clock: each hand at a table fetches the sets again, and the
-    // same sets only move the headers' remaining time instead of building every row anew.
-    private Metagame.ChallengeSets? _builtFrom;
-
     public void OnChallengesFetched(Metagame.ChallengeSets sets)
     {
-        var now = sets.CurrentTimeSec;
-        sets.CurrentTimeSec = 0;
-        var same = challengeItems.Count > 0 && sets.Equals(_builtFrom);
-        if (!same)
-        {
-            _builtFrom = sets.Clone();
-        }
-
-        sets.CurrentTimeSec = now;
-        if (!same && challengeItems.Count > 0)
-        {
-            foreach (var item in challengeItems)
-            {
-                item.ClearItemClicked();
-            }
-
-            challengeItems.Clear();
-            scrollRect.Content!.Element.DestroyChildren();
-        }
-
         Metagame.ChallengeSet? daily = null, weekly = null;
         TimeSpan? dailyLeft = null, weeklyLeft = null;
         foreach (var set in sets.ChallengeSets_.Values)
@@ -239,25 +215,37 @@ public partial class ChallengesScreen : BaseScreen
             }
         }
 
-        if (same)
+        // Each hand at a table fetches the sets again, mostly the same or with some progress: rows that stand as
+        // the sets need them are filled again where they are, hidden or not; only other sets build them anew.
+        if (RowsFit(daily, weekly))
         {
-            // The rows stand as built: the daily header first, then the weekly one.
-            var headers = 0;
-            foreach (var item in challengeItems)
+            var at = 0;
+            if (daily != null)
             {
-                if (item is ChallengeHeader header)
-                {
-                    header.SetRemainingTime((headers++ == 0 && daily != null ? dailyLeft : weeklyLeft)!.Value);
-                }
+                ((ChallengeHeader)challengeItems[at]).SetRemainingTime(dailyLeft!.Value);
+                FillRow((SimpleChallengeItem)challengeItems[at + 1], daily, ChallengeItemType.DailyChallenge);
+                at += 2;
             }
 
-            if (daily != null && SetRow(ChallengeItemType.DailyChallenge) is { } dailyRow)
+            if (weekly != null)
             {
-                Remind(daily, dailyRow);
+                ((ChallengeHeader)challengeItems[at]).SetRemainingTime(weeklyLeft!.Value);
+                FillRow((SimpleChallengeItem)challengeItems[at + 1], weekly, ChallengeItemType.WeeklyChallenge);
             }
         }
         else
         {
+            foreach (var item in challengeItems)
+            {
+                item.ClearItemClicked();
+            }
+
+            if (challengeItems.Count > 0)
+            {
+                challengeItems.Clear();
+                scrollRect.Content!.Element.DestroyChildren();
+            }
+
             if (daily != null)
             {
                 BuildRows(daily, ChallengeItemType.DailyChallenge, TXT_DAILY, dailyLeft!.Value);
@@ -285,7 +273,7 @@ public partial class ChallengesScreen : BaseScreen
 
         if (_selectedChallenge == -1 || _selectedChallenge >= challengeItems.Count || challengeItems[_selectedChallenge] is not SimpleChallengeItem)
         {
-            _selectedChallenge = challengeItems.FindIndex(i => i is SimpleChallengeItem);
+            _selectedChallenge = challengeItems.FindIndex(static i => i is SimpleChallengeItem);
         }
 
         if (_selectedChallenge >= 0)
@@ -294,13 +282,31 @@ public partial class ChallengesScreen : BaseScreen
         }
 
         OnUpdateRightPanelUI();
-        var times = new[] { dailyLeft, weeklyLeft }.Where(t => t.HasValue).Select(t => t!.Value).ToList();
-        if (times.Count > 0)
+        if (dailyLeft is { } d && weeklyLeft is { } w)
         {
-            EventManager.OnSetClosestChallengeTimeSpan(times.Min());
+            EventManager.OnSetClosestChallengeTimeSpan(d < w ? d : w);
+        }
+        else if ((dailyLeft ?? weeklyLeft) is { } closest)
+        {
+            EventManager.OnSetClosestChallengeTimeSpan(closest);
         }
 
         PrewarmChallenges();
+    }
+
+    // Whether the rows stand as the sets would build them: a header and a set row for each set there is, daily first.
+    private bool RowsFit(Metagame.ChallengeSet? daily, Metagame.ChallengeSet? weekly)
+    {
+        var at = 0;
+        return challengeItems.Count == (daily != null ? 2 : 0) + (weekly != null ? 2 : 0) && challengeItems.Count > 0
+            && (daily == null || Fits(ChallengeItemType.DailyChallenge)) && (weekly == null || Fits(ChallengeItemType.WeeklyChallenge));
+
+        bool Fits(ChallengeItemType kind)
+        {
+            var fits = challengeItems[at] is ChallengeHeader && challengeItems[at + 1] is SimpleChallengeItem row && row.ChallengeItemType == kind;
+            at += 2;
+            return fits;
+        }
     }
 
     private void BuildRows(Metagame.ChallengeSet set, ChallengeItemType kind, string title, TimeSpan remaining)
@@ -314,9 +320,17 @@ public partial class ChallengesScreen : BaseScreen
 
         var row = Engine.Element.Instantiate(challengeDailyItemTemplate, content);
         row.Element.SetActive(true);
+        row.Challenges = new Dictionary<int, Metagame.Challenge>();
+        FillRow(row, set, kind);
+        challengeItems.Add(row);
+    }
+
+    // The set row's challenges (keyed 0, 1, 2, ... in the server's order), progress and state, unselected.
+    private static void FillRow(SimpleChallengeItem row, Metagame.ChallengeSet set, ChallengeItemType kind)
+    {
         row.ChallengeItemType = kind;
         row.ChallengeSetTitle = set.Title;
-        row.Challenges = new Dictionary<int, Metagame.Challenge>();
+        row.Challenges.Clear();
         var key = 0;
         foreach (var challenge in set.Challenges.Values)
         {
@@ -324,7 +338,7 @@ public partial class ChallengesScreen : BaseScreen
         }
 
         row.ChallengeSetId = set.Id;
-        var reward = set.Rewards.Count > 0 ? set.Rewards[0] : new Metagame.Reward();
+        var reward = set.Rewards.Count > 0 ? set.Rewards[0] : NoReward;
         row.StateNormal();
         if (set.ClaimTimeSec != 0)
         {
@@ -345,9 +359,10 @@ public partial class ChallengesScreen : BaseScreen
         {
             Remind(set, row);
         }
-
-        challengeItems.Add(row);
     }
+
+    // Read only: what a set without rewards shows.
+    private static readonly Metagame.Reward NoReward = new();
 
     // Three hours before the daily set ends, while the settings toggle allows it.
     private static void Remind(Metagame.ChallengeSet set, SimpleChallengeItem row)

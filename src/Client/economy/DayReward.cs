@@ -44,12 +44,26 @@ public class DayReward : BoundView
         bag.On(claimButton.OnClick, OnClaim);
     }
 
+    private int _dayShown = int.MinValue;
+    private long _amountShown = long.MinValue;
+
     public void PopulateReward(int day, long amount, string name, Sprite? icon)
     {
         RewardAmount = amount;
         RewardName = name;
-        dayText.Text = "DAY " + day.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        amountText.Text = Constants.FormatMoneyAmount(amount, Constants.DEFAULT_CULTURE);
+        // Every profile reply (one a hand at a table) fills the tiles again: texts are made only when they change.
+        if (day != _dayShown)
+        {
+            _dayShown = day;
+            dayText.Text = "DAY " + day.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        if (amount != _amountShown)
+        {
+            _amountShown = amount;
+            amountText.Text = Constants.FormatMoneyAmount(amount, Constants.DEFAULT_CULTURE);
+        }
+
         rewardIconImage.Sprite = icon;
         rewardIconImage.Enabled = icon != null;
     }

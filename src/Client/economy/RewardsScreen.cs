@@ -124,9 +124,9 @@ public partial class RewardsScreen : BaseScreen
         {
             var day = i + 1;
             var rewards = streak.Unlocks[i].Rewards_;
-            var reward = rewards.Count > 0 ? rewards[0] : new Metagame.Reward();
+            var reward = rewards.Count > 0 ? rewards[0] : NoReward;
             var tile = dayRewards[i];
-            tile.PopulateReward(day, reward.Amount, reward.Name, dailyRewardIcon("day" + day));
+            tile.PopulateReward(day, reward.Amount, reward.Name, dailyRewardIcon(DayKey(day)));
             if (i < streak.Progress)
             {
                 tile.StateComplete();
@@ -141,6 +141,14 @@ public partial class RewardsScreen : BaseScreen
             }
         }
     }
+
+    // Read only: what a day without rewards shows.
+    private static readonly Metagame.Reward NoReward = new();
+
+    // The icon keys "day1", "day2", ...: made once each, not at every profile reply.
+    private static readonly string[] DayKeys = Enumerable.Range(1, 14).Select(d => "day" + d.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    private static string DayKey(int day) => day >= 1 && day <= DayKeys.Length ? DayKeys[day - 1] : "day" + day.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void OnClaimButtonClick(Vector3 position, long amount, string name) => LastClaim = Claim(amount);
 

@@ -91,7 +91,12 @@ public class SimpleChallengeItem : BaseChallengeItem
         completedHolder.SetActive(false);
         collectedHolder.SetActive(false);
         challengeTitleText.Text = title;
-        rewardAmountText.Text = Constants.FormatMoneyAmount(reward.Amount, Constants.DEFAULT_CULTURE);
+        // The sets come again at every hand: the amount's text is made only when it changed.
+        if (reward.Amount != _amountShown)
+        {
+            _amountShown = reward.Amount;
+            rewardAmountText.Text = Constants.FormatMoneyAmount(reward.Amount, Constants.DEFAULT_CULTURE);
+        }
         rewardIconImage.Sprite = ChallengeColumn.RewardIcon(reward.Name, large: false);
     }
 
@@ -101,7 +106,12 @@ public class SimpleChallengeItem : BaseChallengeItem
         collectedHolder.SetActive(false);
         completedHolder.SetActive(true);
         rewardCompletedIconImage.Sprite = ChallengeColumn.RewardIcon(reward.Name, large: false);
-        rewardCompletedAmountText.Text = Constants.FormatMoneyAmount(reward.Amount, Constants.DEFAULT_CULTURE);
+        if (reward.Amount != _completedAmountShown)
+        {
+            _completedAmountShown = reward.Amount;
+            rewardCompletedAmountText.Text = Constants.FormatMoneyAmount(reward.Amount, Constants.DEFAULT_CULTURE);
+        }
+
         rewardCompletedButton.OnClick.RemoveAllListeners();
         rewardCompletedButton.OnClick.AddListener(() => _ = OnClaimChallengeSetRewardClick());
     }
@@ -114,9 +124,19 @@ public class SimpleChallengeItem : BaseChallengeItem
         rewardCollectedTitleText.Text = ChallengeSetTitle;
     }
 
+    private long _amountShown = long.MinValue, _completedAmountShown = long.MinValue;
+
     public bool CalculateTotalProgressForChallengeSet()
     {
-        var done = Challenges.Values.Count(c => c.Count >= c.ClaimCount);
+        var done = 0;
+        foreach (var c in Challenges.Values)
+        {
+            if (c.Count >= c.ClaimCount)
+            {
+                done++;
+            }
+        }
+
         var fraction = Challenges.Count == 0 ? 0f : done / (float)Challenges.Count;
         challengeProgressBar.FillAmount = fraction;
         IsChallengeSetCompleted = Math.Abs(fraction - 1f) < 1e-5f;

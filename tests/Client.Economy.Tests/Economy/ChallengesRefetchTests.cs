@@ -49,13 +49,40 @@ public sealed class ChallengesRefetchTests : IDisposable
         Assert.Equal(2, moved.Count);
         Assert.All(moved.Zip(countdowns), pair => Assert.NotEqual(pair.Second, pair.First));
 
-        // A hand won: the rows are built from the new sets.
+        // A hand won: the same rows show the new sets.
         screen.OnChallengesFetched(Sets(Now + 3600, 2));
         _host.Step();
-        Assert.Equal(built.Count, screen.challengeItems.Count);
-        Assert.DoesNotContain(screen.challengeItems, built.Contains);
+        Assert.Equal(built, screen.challengeItems);
         var daily = screen.SetRow(ChallengeItemType.DailyChallenge)!;
         Assert.Equal(2, daily.Challenges[0].Count);
         Assert.Equal(moved, screen.challengeItems.OfType<ChallengeHeader>().Select(h => h.remainingTimeText.Text));
+        Assert.Equal("2 / 5", screen.rightPanelUI.regularDailyChallenges[0].progressText!.Text);
+
+        // The last daily challenge done: the row turns collectable where it stands.
+        screen.OnChallengesFetched(Sets(Now + 3600, 5));
+        _host.Step();
+        Assert.Equal(built, screen.challengeItems);
+        Assert.True(daily.IsChallengeSetCompleted);
+        Assert.True(daily.completedHolder.ActiveSelf);
+        Assert.False(daily.inProgressHolder.ActiveSelf);
+    }
+
+    [Fact]
+    public void Sets_of_another_shape_build_the_rows_anew()
+    {
+        var screen = ChallengesScreen.Create(_canvas.Element);
+        screen.OnChallengesFetched(Sets(Now, 1));
+        _host.Step();
+        var built = screen.challengeItems.ToList();
+
+        // The weekly set is gone from the reply: one header and one row are left, built from it.
+        var dailyOnly = Sets(Now, 1);
+        dailyOnly.ChallengeSets_.Remove("w");
+        screen.OnChallengesFetched(dailyOnly);
+        _host.Step();
+        Assert.Equal(2, screen.challengeItems.Count);
+        Assert.DoesNotContain(screen.challengeItems, built.Contains);
+        Assert.Null(screen.SetRow(ChallengeItemType.WeeklyChallenge));
+        Assert.Equal(1, screen.SetRow(ChallengeItemType.DailyChallenge)!.Challenges[0].Count);
     }
 }

@@ -51,7 +51,8 @@ public partial class MatchModule
         return opCode is >= 1 and <= 14 or 16;
     }
 
-    // Socket thread: pick the step by opcode and queue it; nothing else happens here.
+    // Socket thread: read the state as its opcode's message and queue the rest; the reading (the message's objects
+    // and texts) stays off the frame, and the main thread only checks the table and raises.
     private void Socket_ReceivedMatchState(IMatchState state)
     {
         if (!IsHandledOpCode(state.OpCode))
@@ -59,12 +60,47 @@ public partial class MatchModule
             return;
         }
 
-        MainThreadHandoff.Enqueue(() => ProcessMatchState(state));
+        var read = Read(state);
+        MainThreadHandoff.Enqueue(() => Raise(state, read));
         Interlocked.Increment(ref _matchStatesQueued);
     }
 
-    /// <summary>The main-thread step of one received match state: decode, parse as the opcode's message, raise.</summary>
-    internal void ProcessMatchState(IMatchState state)
+    /// <summary>One received match state read and raised on the calling thread (the main thread).</summary>
+    internal void ProcessMatchState(IMatchState state) => Raise(state, Read(state));
+
+    // The opcode's message, or the reason it could not be read (logged on the main thread, never the payload).
+    private readonly record struct ReadState(IMessage? Message, string? Failure);
+
+    private static ReadState Read(IMatchState state)
+    {
+        var utf8 = state.State ?? [];
+        return (Api.OpCode)state.OpCode switch
+        {
+            Api.OpCode.Banter => Of<Api.Banter>(utf8),
+            Api.OpCode.Fold or Api.OpCode.Checked or Api.OpCode.Called or Api.OpCode.Raised or Api.OpCode.Allin => Of<Api.Action>(utf8),
+            Api.OpCode.Sat or Api.OpCode.Stood or Api.OpCode.BustedOut or Api.OpCode.Rebought => Of<Api.Players>(utf8),
+            Api.OpCode.Table => Of<Api.Table>(utf8),
+            Api.OpCode.Hand => Of<Api.Hand>(utf8),
+            Api.OpCode.PocketCards or Api.OpCode.HandStrength => Of<Api.PocketCards>(utf8),
+            Api.OpCode.QueuedActions => Of<Api.QueuedActions>(utf8),
+            _ => default,
+        };
+    }
+
+    private static ReadState Of<T>(byte[] utf8) where T : IMessage<T>, new()
+    {
+        try
+        {
+            return new ReadState(TableMessageReader.Read<T>(utf8), null);
+        }
+        catch (Exception e)
+        {
+            return new ReadState(null, typeof(T).Name + " (" + e.GetType().Name + ")");
+        }
+    }
+
+    /// <summary>The main-thread step of one received match state: drop other tables' states, raise the opcode's event.</summary>
+    private void Raise(IMatchState state, ReadState read)
     {
         if (!string.IsNullOrEmpty(state.MatchId) && !string.Equals(state.MatchId, _tableMatchId, StringComparison.OrdinalIgnoreCase))
         {
@@ -72,84 +108,49 @@ public partial class MatchModule
             return;
         }
 
-        switch ((Api.OpCode)state.OpCode)
-        {
-            case Api.OpCode.Banter:
-                if (TryParseState<Api.Banter>(state, out var banter))
-                {
-                    OnBanterMessageReceived?.Invoke(banter, state.UserPresence?.UserId ?? string.Empty);
-                }
-
-                break;
-            case Api.OpCode.Fold:
-                RaiseParsed(state, OnPlayerFolded);
-                break;
-            case Api.OpCode.Checked:
-                RaiseParsed(state, OnPlayerChecked);
-                break;
-            case Api.OpCode.Called:
-                RaiseParsed(state, OnPlayerCalled);
-                break;
-            case Api.OpCode.Raised:
-                RaiseParsed(state, OnPlayerRaised);
-                break;
-            case Api.OpCode.Allin:
-                RaiseParsed(state, OnPlayerAllIn);
-                break;
-            case Api.OpCode.Sat:
-                RaiseParsed(state, OnSeatTakenMessageReceived);
-                break;
-            case Api.OpCode.Stood:
-                RaiseParsed(state, OnPlayerStood);
-                break;
-            case Api.OpCode.BustedOut:
-                RaiseParsed(state, OnPlayerBustedOut);
-                break;
-            case Api.OpCode.Rebought:
-                RaiseParsed(state, OnPlayerRebought);
-                break;
-            case Api.OpCode.Table:
-                RaiseParsed(state, OnTableMessageReceived);
-                break;
-            case Api.OpCode.Hand:
-                RaiseParsed(state, OnHandReceived);
-                break;
-            case Api.OpCode.PocketCards:
-                RaiseParsed(state, OnPocketCardsReceived);
-                break;
-            case Api.OpCode.HandStrength:
-                RaiseParsed(state, OnHandStrengthReceived);
-                break;
-            case Api.OpCode.QueuedActions:
-                RaiseParsed(state, OnQueuedActionsReceived);
-                break;
-        }
-    }
-
-    private void RaiseParsed<T>(IMatchState state, Action<T>? handler) where T : IMessage<T>, new()
-    {
-        if (TryParseState<T>(state, out var message))
-        {
-            handler?.Invoke(message);
-        }
-    }
-
-    private bool TryParseState<T>(IMatchState state, out T message) where T : IMessage<T>, new()
-    {
-        try
-        {
-            message = TableMessageReader.Read<T>(state.State ?? []);
-            return true;
-        }
-        catch (Exception e)
+        if (read.Failure != null)
         {
             // The message is lost; the line names the opcode and the failure, never the payload.
-            Debugger.LogError(
-                "Could not read the match state of opcode " + state.OpCode + " as " + typeof(T).Name + " (" + e.GetType().Name + ")",
-                DebugType.Network,
-                false);
-            message = default!;
-            return false;
+            Debugger.LogError("Could not read the match state of opcode " + state.OpCode + " as " + read.Failure, DebugType.Network, false);
+            return;
+        }
+
+        switch (read.Message)
+        {
+            case Api.Banter banter:
+                OnBanterMessageReceived?.Invoke(banter, state.UserPresence?.UserId ?? string.Empty);
+                break;
+            case Api.Action action:
+                (state.OpCode switch
+                {
+                    (long)Api.OpCode.Fold => OnPlayerFolded,
+                    (long)Api.OpCode.Checked => OnPlayerChecked,
+                    (long)Api.OpCode.Called => OnPlayerCalled,
+                    (long)Api.OpCode.Raised => OnPlayerRaised,
+                    _ => OnPlayerAllIn,
+                })?.Invoke(action);
+                break;
+            case Api.Players players:
+                (state.OpCode switch
+                {
+                    (long)Api.OpCode.Sat => OnSeatTakenMessageReceived,
+                    (long)Api.OpCode.Stood => OnPlayerStood,
+                    (long)Api.OpCode.BustedOut => OnPlayerBustedOut,
+                    _ => OnPlayerRebought,
+                })?.Invoke(players);
+                break;
+            case Api.Table table:
+                OnTableMessageReceived?.Invoke(table);
+                break;
+            case Api.Hand hand:
+                OnHandReceived?.Invoke(hand);
+                break;
+            case Api.PocketCards cards:
+                (state.OpCode == (long)Api.OpCode.PocketCards ? OnPocketCardsReceived : OnHandStrengthReceived)?.Invoke(cards);
+                break;
+            case Api.QueuedActions queued:
+                OnQueuedActionsReceived?.Invoke(queued);
+                break;
         }
     }
 }

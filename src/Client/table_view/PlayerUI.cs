@@ -185,25 +185,33 @@ public partial class PlayerUI : BoundView, IResetable, IStateable
         maleAvatar.ActivateAvatar(false);
     }
 
-    public virtual async Task ActiveInHand(CancellationTokenSource? cts)
+    // Ends with the seat's half-second settle; the wait itself is the task handed back (no state machine around it),
+    // and a failure on the way fails that task as before.
+    public virtual Task ActiveInHand(CancellationTokenSource? cts)
     {
-        cts ??= new CancellationTokenSource();
-        HandState = PlayerHandState.ActiveInHand;
-        TableState = PlayerTableState.Active;
-        pocketCard1.HideCardFireFx(null).Forget();
-        pocketCard2.HideCardFireFx(null).Forget();
-        if (_canvasGroup != null)
+        try
         {
-            _canvasGroup.Alpha = 1;
-        }
+            HandState = PlayerHandState.ActiveInHand;
+            TableState = PlayerTableState.Active;
+            pocketCard1.HideCardFireFx(null).Forget();
+            pocketCard2.HideCardFireFx(null).Forget();
+            if (_canvasGroup != null)
+            {
+                _canvasGroup.Alpha = 1;
+            }
 
-        FadeAvatar(0f, 1f);
-        var delay = FrameTask.Delay(500, cts.Token);
-        VFXStopWinExplodeAnimation();
-        VFXStopCircleAnimation();
-        stackHolder.Rect.TweenScale(1f, 0f);
-        Anim?.UpdatePlayer(uiTablePosition, PlayerAnimState.Idle, null).Forget();
-        await delay;
+            FadeAvatar(0f, 1f);
+            var delay = FrameTask.Delay(500, cts?.Token ?? CancellationToken.None);
+            VFXStopWinExplodeAnimation();
+            VFXStopCircleAnimation();
+            stackHolder.Rect.TweenScale(1f, 0f);
+            Anim?.UpdatePlayer(uiTablePosition, PlayerAnimState.Idle, null).Forget();
+            return delay;
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
+        }
     }
 
     public virtual void InactiveInHand()

@@ -44,22 +44,20 @@ public class StakeAnimController : AnimController
     /// <summary>Scales the stake to 1 (Show) or 0 (Hide); a cancellation reaches the caller.</summary>
     public async Task UpdateState(StakeAnimState newState, CancellationTokenSource? cts, float duration)
     {
-        cts ??= new CancellationTokenSource();
         Rect.KillTweens();
         switch (newState)
         {
             case StakeAnimState.Hide:
-                await Rect.TweenScale(0f, duration).AwaitCompletion(cts.Token);
+                await Rect.TweenScale(0f, duration).AwaitCompletion(TokenOf(cts));
                 break;
             case StakeAnimState.Show:
-                await Rect.TweenScale(1f, duration).AwaitCompletion(cts.Token);
+                await Rect.TweenScale(1f, duration).AwaitCompletion(TokenOf(cts));
                 break;
         }
     }
 
     public void UpdateActionState(StakeActionType actionType, CancellationTokenSource? cts)
     {
-        cts ??= new CancellationTokenSource();
         switch (actionType)
         {
             case StakeActionType.Idle:
@@ -102,7 +100,7 @@ public class StakeAnimController : AnimController
 
     private bool RoundBetEmpty => string.IsNullOrEmpty(roundBetText?.Text);
 
-    private void UpdateRoundBetAnimation(StakeActionType type, CancellationTokenSource cts)
+    private void UpdateRoundBetAnimation(StakeActionType type, CancellationTokenSource? cts)
     {
         var label = roundBetText ?? throw new InvalidOperationException("The stake on '" + Element.Name + "' has no round-bet label.");
         switch (type)
@@ -137,7 +135,7 @@ public class StakeAnimController : AnimController
         }
     }
 
-    private void UpdateActionBanner(string action, Color color, CancellationTokenSource cts)
+    private void UpdateActionBanner(string action, Color color, CancellationTokenSource? cts)
     {
         ResetActionBanner();
         if (actionBannerText != null)
@@ -158,7 +156,7 @@ public class StakeAnimController : AnimController
             sequence.Insert(0.15f, stakeHolder.TweenPunchAnchorPos(_stakeHolderTargetPos, 0.25f, 10, 1f));
         }
 
-        sequence.WithCancellation(cts.Token);
+        sequence.WithCancellation(TokenOf(cts));
     }
 
     private void ResetActionBanner()

@@ -181,6 +181,10 @@ public class AnimationManager : Singleton<AnimationManager>, IBindable
         catch (Exception e) { return Failed(e); }
     }
 
+    /// <summary>The seat's stake is scaled away and no tween moves it.</summary>
+    public bool IsStakeHidden(int playerId) =>
+        playerId >= 0 && playerId < _players.Count && _players[playerId].StakeController is { IsHiddenAtRest: true };
+
     /// <summary>Every animation of one seat back to rest, started at once and not awaited; the timer is left alone.</summary>
     public void ResetPlayer(int uiTablePosition)
     {

@@ -454,7 +454,11 @@ public partial class PlayerUI : BoundView, IResetable, IStateable
         Betted = false;
         ResetActionBanner();
         Anim?.UpdateStakeAction(uiTablePosition, StakeActionType.Idle, null);
-        Anim?.UpdateStake(uiTablePosition, StakeAnimState.Hide, null, 0.2f).Forget();
+        // An empty seat's stake is hidden already: no tween to hide it again.
+        if (Anim?.IsStakeHidden(uiTablePosition) != true)
+        {
+            Anim?.UpdateStake(uiTablePosition, StakeAnimState.Hide, null, 0.2f).Forget();
+        }
     }
 
     public Task HideStake(CancellationTokenSource? cts) =>
@@ -756,11 +760,20 @@ public partial class PlayerUI : BoundView, IResetable, IStateable
 
     private void FadeAvatar(float overlay, float frame)
     {
-        avatarOverlayImage.KillTweens();
-        avatarOverlayImage.TweenFade(overlay, 0.5f);
+        FadeTo(avatarOverlayImage, overlay);
+        FadeTo(avatarFrameImage, frame);
+    }
 
-        avatarFrameImage.KillTweens();
-        avatarFrameImage.TweenFade(frame, 0.5f);
+    // A fade to where the image already rests draws nothing new: the seats of a new table are reset without one.
+    private static void FadeTo(Image image, float alpha)
+    {
+        if (image.Color.A == alpha && !Tween.IsTweening(image))
+        {
+            return;
+        }
+
+        image.KillTweens();
+        image.TweenFade(alpha, 0.5f);
     }
 
     private static void Show(Graphic? graphic, bool shown) => graphic?.Element.SetActive(shown);

@@ -41,6 +41,9 @@ public class StakeAnimController : AnimController
         UpdateState(StakeAnimState.Hide, null, 0).Forget();
     }
 
+    /// <summary>Scaled to nothing, and no tween is moving it.</summary>
+    public bool IsHiddenAtRest => Rect.LocalScale == Vector3.Zero && !Tween.IsTweening(Rect);
+
     /// <summary>Scales the stake to 1 (Show) or 0 (Hide); a cancellation reaches the caller.</summary>
     public async Task UpdateState(StakeAnimState newState, CancellationTokenSource? cts, float duration)
     {

@@ -435,8 +435,15 @@ public partial class PlayerUI : BoundView, IResetable, IStateable
     public void UpdateStackAmount(long tableStack)
     {
         StackSize = tableStack;
-        stackText.Text = Money(tableStack);
+        // Formatted only when the amount on show changes (every action and reset sets it again).
+        if (_stackShown != tableStack)
+        {
+            stackText.Text = Money(tableStack);
+            _stackShown = tableStack;
+        }
     }
+
+    private long? _stackShown;
 
     public void UpdateRoundBetAmount(long roundBet)
     {

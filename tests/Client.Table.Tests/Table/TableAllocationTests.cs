@@ -2,6 +2,10 @@ using System.Diagnostics.Tracing;
 using System.Runtime.InteropServices;
 using System.Text;
 using Client.Tests.Shell;
+using Client.Tests.TableView;
+using Engine;
+using Engine.Tweening;
+using TexasHoldem.UI.Anim;
 using Nakama;
 using StandInServer.Tables;
 using TexasHoldem.Managers;
@@ -152,8 +156,8 @@ public class TableAllocationTests(ITestOutputHelper output)
     /// at Rapid, 19.5 KB a message at Classic) it fails.
     /// </summary>
     [Theory]
-    [InlineData(Api.TableMode.Rapid, 20, 31_000, 180_000)]
-    [InlineData(Api.TableMode.Classic, 10, 17_500, 0)]
+    [InlineData(Api.TableMode.Rapid, 20, 27_000, 160_000)]
+    [InlineData(Api.TableMode.Classic, 10, 16_000, 0)]
     public async Task Table_play_allocates_a_bounded_amount_per_message(Api.TableMode mode, int rounds, int bytesPerMessage, int bytesPerTable)
     {
         var (client, tile) = await Lobby(mode);
@@ -206,5 +210,54 @@ public class TableAllocationTests(ITestOutputHelper output)
             var perTable = (account.FrameBytes + account.PressBytes) / (double)rounds;
             Assert.True(perTable < bytesPerTable, $"{perTable:F0} B a table life; " + report);
         }
+    }
+
+    /// <summary>
+    /// A table change disables every seat view. A seat already at rest (faded avatar, hidden stake, timer bar out)
+    /// starts no tween doing so, and allocates nothing for its animations; a seat with a bet and a running turn timer
+    /// on show still fades and hides them as before.
+    /// </summary>
+    [Fact]
+    public void A_seat_reset_at_rest_starts_no_tween_and_one_on_show_still_goes_to_rest()
+    {
+        using var rig = new TableRig();
+        var seat = rig.Seats[2];
+        var stake = rig.Anim._players[2].StakeController!;
+        var timer = rig.Anim._players[2].TimerController!;
+        var tweens = TweenManager.For(rig.Host);
+
+        rig.OnMain(() =>
+        {
+            seat.UpdateRoundBetAmount(400);
+            rig.Anim.UpdateTimer(2, TimerAnimState.Start, 10, null).Forget();
+        });
+        rig.Advance(1);
+        Assert.Equal(1f, stake.Rect.LocalScale.X);
+        Assert.Equal(1f, timer._timerBar!.Color.A);
+
+        rig.OnMain(seat.Disabled);
+        Assert.True(tweens.ActiveCount > 0);
+        rig.Advance(1);
+        Assert.Equal(0f, stake.Rect.LocalScale.X);
+        Assert.Equal(0f, timer._timerBar.Color.A);
+        Assert.Equal(1f, timer._timerBar.FillAmount);
+        Assert.Equal(0, tweens.ActiveCount);
+
+        // Again, at rest: nothing to tween, and the seat looks the same afterwards.
+        long bytes = 0;
+        rig.OnMain(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            seat.Disabled();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(0, tweens.ActiveCount);
+        rig.Advance(1);
+        Assert.Equal(0f, stake.Rect.LocalScale.X);
+        Assert.Equal(0f, timer._timerBar.Color.A);
+        Assert.Equal(1f, seat.avatarFrameImage.Color.A);
+        Assert.Equal(0f, seat.avatarOverlayImage.Color.A);
+        Assert.True(bytes < 1_000, bytes + " B for a seat reset at rest");
+        Assert.Empty(rig.Crash.Lines);
     }
 }

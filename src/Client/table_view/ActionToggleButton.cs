@@ -113,6 +113,12 @@ public class ActionToggleButton : Component, IToggleable, IPointerDownHandler, I
         }
 
         var c = targetGraphic.Color;
+        // The bar closes its toggles with most messages: a face already at rest there needs no tween.
+        if (c.A == alpha && !Tween.IsTweening(targetGraphic))
+        {
+            return;
+        }
+
         targetGraphic.KillTweens();
         targetGraphic.TweenColor(new Color(c.R, c.G, c.B, alpha), 0.2f);
     }

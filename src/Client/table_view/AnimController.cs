@@ -54,6 +54,10 @@ public abstract class AnimController : Component
         return WaitClip(state, token);
     }
 
+    // Read where it is used, as the source itself would be; without a source nothing can cancel the wait, and no
+    // source is made for it.
+    protected static CancellationToken TokenOf(CancellationTokenSource? cts) => cts?.Token ?? CancellationToken.None;
+
     protected static Task WaitClip(ClipState state, CancellationToken token) =>
         FrameTask.DelaySeconds(state.Length, token);
 

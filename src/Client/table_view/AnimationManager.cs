@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Core;
 using Engine;
 using Orbis.CrashLog;
@@ -76,55 +77,113 @@ public class AnimationManager : Singleton<AnimationManager>, IBindable
     {
     }
 
-    public Task UpdatePlayer(int playerId, PlayerAnimState state, CancellationTokenSource? cts) =>
-        Run(() => Seat(playerId).UpdateState(state, cts));
+    // Each entry point calls its controller directly and logs a failure on the way out: no closure or extra state
+    // machine for the many state changes that complete at once.
+    public Task UpdatePlayer(int playerId, PlayerAnimState state, CancellationTokenSource? cts)
+    {
+        try { return Logged(Seat(playerId).UpdateState(state, cts)); }
+        catch (Exception e) { return Failed(e); }
+    }
 
-    public Task UpdatePocketCards(int playerId, PocketCardsState state, CancellationTokenSource? cts) =>
-        Run(() => Of(Seat(playerId).PocketCardsController, playerId).UpdateState(state, cts));
+    public Task UpdatePocketCards(int playerId, PocketCardsState state, CancellationTokenSource? cts)
+    {
+        try { return Logged(Of(Seat(playerId).PocketCardsController, playerId).UpdateState(state, cts)); }
+        catch (Exception e) { return Failed(e); }
+    }
 
-    public void UpdateCardFireFX(int playerId, PocketCard card, FireFXState state, CancellationTokenSource? cts) =>
-        RunSync(() => Of(Seat(playerId).PocketCardsController, playerId).UpdateUICardState(card, state));
+    public void UpdateCardFireFX(int playerId, PocketCard card, FireFXState state, CancellationTokenSource? cts)
+    {
+        try { Of(Seat(playerId).PocketCardsController, playerId).UpdateUICardState(card, state); }
+        catch (Exception e) { Rethrow(e); }
+    }
 
-    public Task UpdateCardDeal(int playerId, CardDealAnimState state, CancellationTokenSource? cts) =>
-        Run(() => Of(Seat(playerId).CardDealController, playerId).UpdateState(state, cts));
+    public Task UpdateCardDeal(int playerId, CardDealAnimState state, CancellationTokenSource? cts)
+    {
+        try { return Logged(Of(Seat(playerId).CardDealController, playerId).UpdateState(state, cts)); }
+        catch (Exception e) { return Failed(e); }
+    }
 
-    public void UpdateStakeAction(int playerId, StakeActionType actionType, CancellationTokenSource? cts) =>
-        RunSync(() => Of(Seat(playerId).StakeController, playerId).UpdateActionState(actionType, cts));
+    public void UpdateStakeAction(int playerId, StakeActionType actionType, CancellationTokenSource? cts)
+    {
+        try { Of(Seat(playerId).StakeController, playerId).UpdateActionState(actionType, cts); }
+        catch (Exception e) { Rethrow(e); }
+    }
 
-    public Task UpdateStake(int playerId, StakeAnimState state, CancellationTokenSource? cts, float duration) =>
-        Run(() => Of(Seat(playerId).StakeController, playerId).UpdateState(state, cts, duration));
+    public Task UpdateStake(int playerId, StakeAnimState state, CancellationTokenSource? cts, float duration)
+    {
+        try { return Logged(Of(Seat(playerId).StakeController, playerId).UpdateState(state, cts, duration)); }
+        catch (Exception e) { return Failed(e); }
+    }
 
-    public void UpdateStakeChip(int playerId, StakeChipAnimState state, CancellationTokenSource? cts) =>
-        RunSync(() => Of(Of(Seat(playerId).StakeController, playerId).StakeChipController, playerId).UpdateState(state, null).Forget());
+    public void UpdateStakeChip(int playerId, StakeChipAnimState state, CancellationTokenSource? cts)
+    {
+        try { Of(Of(Seat(playerId).StakeController, playerId).StakeChipController, playerId).UpdateState(state, null).Forget(); }
+        catch (Exception e) { Rethrow(e); }
+    }
 
-    public Task UpdateChip(int playerId, ChipAnimState state, CancellationTokenSource? cts) =>
-        Run(() => Of(Of(Seat(playerId).StakeController, playerId).ChipController, playerId).UpdateState(state, cts));
+    public Task UpdateChip(int playerId, ChipAnimState state, CancellationTokenSource? cts)
+    {
+        try { return Logged(Of(Of(Seat(playerId).StakeController, playerId).ChipController, playerId).UpdateState(state, cts)); }
+        catch (Exception e) { return Failed(e); }
+    }
 
-    public Task UpdateWinChip(int playerId, WinChipAnimState state, CancellationTokenSource? cts) =>
-        Run(() => Of(Of(Seat(playerId).StakeController, playerId).WinChipController, playerId).UpdateState(state, cts));
+    public Task UpdateWinChip(int playerId, WinChipAnimState state, CancellationTokenSource? cts)
+    {
+        try { return Logged(Of(Of(Seat(playerId).StakeController, playerId).WinChipController, playerId).UpdateState(state, cts)); }
+        catch (Exception e) { return Failed(e); }
+    }
 
-    public Task UpdateTimer(int playerId, TimerAnimState state, float time, CancellationTokenSource? cts) =>
-        Run(() => Of(Seat(playerId).TimerController, playerId).UpdateState(state, time, null));
+    public Task UpdateTimer(int playerId, TimerAnimState state, float time, CancellationTokenSource? cts)
+    {
+        try { return Logged(Of(Seat(playerId).TimerController, playerId).UpdateState(state, time, null)); }
+        catch (Exception e) { return Failed(e); }
+    }
 
-    public Task UpdateVFX(int playerId, VFXAnimType type, VFXAnimState state, CancellationTokenSource? cts) =>
-        Run(() => Of(Seat(playerId).VFXController, playerId).UpdateState(type, state, cts));
+    public Task UpdateVFX(int playerId, VFXAnimType type, VFXAnimState state, CancellationTokenSource? cts)
+    {
+        try { return Logged(Of(Seat(playerId).VFXController, playerId).UpdateState(type, state, cts)); }
+        catch (Exception e) { return Failed(e); }
+    }
 
-    public Task UpdateHandRank(int playerId, HandRankAnimState state, CancellationTokenSource? cts, float duration) =>
-        Run(() => Of(Seat(playerId).HandRankController, playerId).UpdateState(state, cts, duration));
+    public Task UpdateHandRank(int playerId, HandRankAnimState state, CancellationTokenSource? cts, float duration)
+    {
+        try { return Logged(Of(Seat(playerId).HandRankController, playerId).UpdateState(state, cts, duration)); }
+        catch (Exception e) { return Failed(e); }
+    }
 
-    public Task UpdateInfoHolder(int playerId, InfoHolderAnimState state, CancellationTokenSource? cts) =>
-        Run(() => Of(Seat(playerId).InfoHolderController, playerId).UpdateState(state, cts));
+    public Task UpdateInfoHolder(int playerId, InfoHolderAnimState state, CancellationTokenSource? cts)
+    {
+        try { return Logged(Of(Seat(playerId).InfoHolderController, playerId).UpdateState(state, cts)); }
+        catch (Exception e) { return Failed(e); }
+    }
 
-    public Task UpdateCommunityCard(int cardId, CommunityCardAnimState state, CancellationTokenSource? cts) =>
-        Run(() => _communityCards[cardId].UpdateState(state, cts));
+    public Task UpdateCommunityCard(int cardId, CommunityCardAnimState state, CancellationTokenSource? cts)
+    {
+        try { return Logged(_communityCards[cardId].UpdateState(state, cts)); }
+        catch (Exception e) { return Failed(e); }
+    }
 
-    public Task UpdateCommunityCardFx(int cardId, FireFXState state, CancellationTokenSource? cts) =>
-        Run(() => _communityCards[cardId].UpdateFireFx(state, cts));
+    public Task UpdateCommunityCardFx(int cardId, FireFXState state, CancellationTokenSource? cts)
+    {
+        try { return Logged(_communityCards[cardId].UpdateFireFx(state, cts)); }
+        catch (Exception e) { return Failed(e); }
+    }
 
-    public Task UpdateTable(TablePotAnimState state, CancellationTokenSource? cts) =>
-        Run(() => Of(_tablePot, -1).UpdateState(state, cts));
+    public Task UpdateTable(TablePotAnimState state, CancellationTokenSource? cts)
+    {
+        try { return Logged(Of(_tablePot, -1).UpdateState(state, cts)); }
+        catch (Exception e) { return Failed(e); }
+    }
 
-    public Task PlayChipsHolder() => Run(() => Of(_chipsHolder, -1).Play());
+    public Task PlayChipsHolder()
+    {
+        try { return Logged(Of(_chipsHolder, -1).Play()); }
+        catch (Exception e) { return Failed(e); }
+    }
+
+    /// <summary>The seat's stake is scaled away and no tween moves it.</summary>
+    public bool IsStakeHidden(int playerId) =>
+        playerId >= 0 && playerId < _players.Count && _players[playerId].StakeController is { IsHiddenAtRest: true };
 
     /// <summary>Every animation of one seat back to rest, started at once and not awaited; the timer is left alone.</summary>
     public void ResetPlayer(int uiTablePosition)
@@ -164,11 +223,14 @@ public class AnimationManager : Singleton<AnimationManager>, IBindable
         controller ?? throw new InvalidOperationException(
             (playerId >= 0 ? "Seat " + playerId : "The table") + " has no " + typeof(T).Name + ".");
 
-    private static async Task Run(Func<Task> operation)
+    // A state change done at once is handed back as it is; one still running is watched for its failure.
+    private static Task Logged(Task task) => task.IsCompletedSuccessfully ? task : Watch(task);
+
+    private static async Task Watch(Task task)
     {
         try
         {
-            await operation();
+            await task;
         }
         catch (Exception e)
         {
@@ -177,17 +239,18 @@ public class AnimationManager : Singleton<AnimationManager>, IBindable
         }
     }
 
-    private static void RunSync(Action operation)
+    // A controller that failed before handing back a task fails the returned one, as an awaited failure would.
+    private static async Task Failed(Exception e)
     {
-        try
-        {
-            operation();
-        }
-        catch (Exception e)
-        {
-            CrashLogModule.Current.Log(e);
-            throw;
-        }
+        CrashLogModule.Current.Log(e);
+        await Task.CompletedTask;
+        ExceptionDispatchInfo.Throw(e);
+    }
+
+    private static void Rethrow(Exception e)
+    {
+        CrashLogModule.Current.Log(e);
+        ExceptionDispatchInfo.Throw(e);
     }
 
     private sealed class QuietLog : IEngineLog

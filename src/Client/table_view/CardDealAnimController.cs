@@ -22,7 +22,6 @@ public class CardDealAnimController : AnimController
 
     public async Task UpdateState(CardDealAnimState newState, CancellationTokenSource? cts)
     {
-        cts ??= new CancellationTokenSource();
         try
         {
             switch (newState)
@@ -41,7 +40,7 @@ public class CardDealAnimController : AnimController
                     isPlaying = true;
                     try
                     {
-                        await PlayAndWait(newState == CardDealAnimState.CardA ? _cardA : _cardB, cts.Token);
+                        await PlayAndWait(newState == CardDealAnimState.CardA ? _cardA : _cardB, TokenOf(cts));
                     }
                     finally
                     {

@@ -20,7 +20,6 @@ public class CardFireFxAnimController : AnimController
 
     public async Task UpdateFireFx(FireFXState state, CancellationTokenSource? cts)
     {
-        cts ??= new CancellationTokenSource();
         isPlaying = true;
         try
         {
@@ -37,7 +36,7 @@ public class CardFireFxAnimController : AnimController
                     break;
                 case FireFXState.Enter:
                     IsLit = true;
-                    await PlayAndWait(_enter, cts.Token);
+                    await PlayAndWait(_enter, TokenOf(cts));
                     break;
             }
         }

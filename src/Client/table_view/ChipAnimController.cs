@@ -16,7 +16,6 @@ public class ChipAnimController : AnimController
 
     public async Task UpdateState(ChipAnimState newState, CancellationTokenSource? cts)
     {
-        cts ??= new CancellationTokenSource();
         isPlaying = true;
         try
         {
@@ -26,7 +25,7 @@ public class ChipAnimController : AnimController
                     Play(_idle);
                     break;
                 case ChipAnimState.Enter:
-                    await PlayAndWait(_enter, cts.Token);
+                    await PlayAndWait(_enter, TokenOf(cts));
                     await UpdateState(ChipAnimState.Idle, cts);
                     break;
             }

@@ -22,7 +22,6 @@ public class CommunityCardAnimController : AnimController
 
     public async Task UpdateState(CommunityCardAnimState newState, CancellationTokenSource? cts)
     {
-        cts ??= new CancellationTokenSource();
         isPlaying = true;
         try
         {
@@ -35,21 +34,21 @@ public class CommunityCardAnimController : AnimController
                     Play(_sleep);
                     break;
                 case CommunityCardAnimState.Enter:
-                    await PlayAndWait(_enter, cts.Token);
+                    await PlayAndWait(_enter, TokenOf(cts));
                     break;
                 case CommunityCardAnimState.Hover:
-                    await PlayAndWait(_hover, cts.Token);
+                    await PlayAndWait(_hover, TokenOf(cts));
                     break;
                 case CommunityCardAnimState.Exit:
-                    await PlayAndWait(_exit, cts.Token);
+                    await PlayAndWait(_exit, TokenOf(cts));
                     await UpdateState(CommunityCardAnimState.Sleep, cts);
                     break;
                 case CommunityCardAnimState.EnterHover:
-                    await PlayAndWait(_enterHover, cts.Token);
+                    await PlayAndWait(_enterHover, TokenOf(cts));
                     await UpdateState(CommunityCardAnimState.Hover, cts);
                     break;
                 case CommunityCardAnimState.ExitHover:
-                    await PlayAndWait(_exitHover, cts.Token);
+                    await PlayAndWait(_exitHover, TokenOf(cts));
                     await UpdateState(CommunityCardAnimState.Idle, cts);
                     break;
             }

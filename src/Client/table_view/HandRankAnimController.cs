@@ -13,17 +13,16 @@ public class HandRankAnimController : AnimController
 
     public async Task UpdateState(HandRankAnimState newState, CancellationTokenSource? cts, float duration)
     {
-        cts ??= new CancellationTokenSource();
         try
         {
             Rect.KillTweens();
             switch (newState)
             {
                 case HandRankAnimState.Hide:
-                    await Rect.TweenScale(0f, duration).AwaitCompletion(cts.Token);
+                    await Rect.TweenScale(0f, duration).AwaitCompletion(TokenOf(cts));
                     break;
                 case HandRankAnimState.Show:
-                    await Rect.TweenScale(1f, duration).AwaitCompletion(cts.Token);
+                    await Rect.TweenScale(1f, duration).AwaitCompletion(TokenOf(cts));
                     break;
             }
         }

@@ -17,7 +17,6 @@ public class InfoHolderAnimController : AnimController
 
     public async Task UpdateState(InfoHolderAnimState newState, CancellationTokenSource? cts)
     {
-        cts ??= new CancellationTokenSource();
         isPlaying = true;
         try
         {
@@ -27,7 +26,7 @@ public class InfoHolderAnimController : AnimController
                     Winner_BG?.SetActive(true);
                     var text = Win_Text ?? throw new InvalidOperationException("The win information on '" + Element.Name + "' has no text.");
                     text.AnchoredPosition = new Vector2(0, -15);
-                    await text.TweenAnchorPosY(0, 0.25f).SetEase(Ease.OutBounce).AwaitCompletion(cts.Token);
+                    await text.TweenAnchorPosY(0, 0.25f).SetEase(Ease.OutBounce).AwaitCompletion(TokenOf(cts));
                     break;
                 case InfoHolderAnimState.Idle:
                     Winner_BG?.SetActive(false);

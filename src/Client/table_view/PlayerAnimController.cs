@@ -29,7 +29,6 @@ public class PlayerAnimController : AnimController
 
     public async Task UpdateState(PlayerAnimState newState, CancellationTokenSource? cts)
     {
-        cts ??= new CancellationTokenSource();
         try
         {
             switch (newState)
@@ -44,16 +43,16 @@ public class PlayerAnimController : AnimController
                     Play(_fold);
                     break;
                 case PlayerAnimState.Check:
-                    await PlayAndWait(_check, cts.Token);
+                    await PlayAndWait(_check, TokenOf(cts));
                     break;
                 case PlayerAnimState.Turn:
-                    await PlayAndWait(_turn, cts.Token);
+                    await PlayAndWait(_turn, TokenOf(cts));
                     break;
                 case PlayerAnimState.Showdown:
-                    await PlayAndWait(_showdown, cts.Token);
+                    await PlayAndWait(_showdown, TokenOf(cts));
                     break;
                 case PlayerAnimState.Action:
-                    await PlayAndWait(_default, cts.Token);
+                    await PlayAndWait(_default, TokenOf(cts));
                     break;
             }
         }

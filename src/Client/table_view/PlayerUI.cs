@@ -185,25 +185,33 @@ public partial class PlayerUI : BoundView, IResetable, IStateable
         maleAvatar.ActivateAvatar(false);
     }
 
-    public virtual async Task ActiveInHand(CancellationTokenSource? cts)
+    // Ends with the seat's half-second settle; the wait itself is the task handed back (no state machine around it),
+    // and a failure on the way fails that task as before.
+    public virtual Task ActiveInHand(CancellationTokenSource? cts)
     {
-        cts ??= new CancellationTokenSource();
-        HandState = PlayerHandState.ActiveInHand;
-        TableState = PlayerTableState.Active;
-        pocketCard1.HideCardFireFx(null).Forget();
-        pocketCard2.HideCardFireFx(null).Forget();
-        if (_canvasGroup != null)
+        try
         {
-            _canvasGroup.Alpha = 1;
-        }
+            HandState = PlayerHandState.ActiveInHand;
+            TableState = PlayerTableState.Active;
+            pocketCard1.HideCardFireFx(null).Forget();
+            pocketCard2.HideCardFireFx(null).Forget();
+            if (_canvasGroup != null)
+            {
+                _canvasGroup.Alpha = 1;
+            }
 
-        FadeAvatar(0f, 1f);
-        var delay = FrameTask.Delay(500, cts.Token);
-        VFXStopWinExplodeAnimation();
-        VFXStopCircleAnimation();
-        stackHolder.Rect.TweenScale(1f, 0f);
-        Anim?.UpdatePlayer(uiTablePosition, PlayerAnimState.Idle, null).Forget();
-        await delay;
+            FadeAvatar(0f, 1f);
+            var delay = FrameTask.Delay(500, cts?.Token ?? CancellationToken.None);
+            VFXStopWinExplodeAnimation();
+            VFXStopCircleAnimation();
+            stackHolder.Rect.TweenScale(1f, 0f);
+            Anim?.UpdatePlayer(uiTablePosition, PlayerAnimState.Idle, null).Forget();
+            return delay;
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
+        }
     }
 
     public virtual void InactiveInHand()
@@ -427,8 +435,15 @@ public partial class PlayerUI : BoundView, IResetable, IStateable
     public void UpdateStackAmount(long tableStack)
     {
         StackSize = tableStack;
-        stackText.Text = Money(tableStack);
+        // Formatted only when the amount on show changes (every action and reset sets it again).
+        if (_stackShown != tableStack)
+        {
+            stackText.Text = Money(tableStack);
+            _stackShown = tableStack;
+        }
     }
+
+    private long? _stackShown;
 
     public void UpdateRoundBetAmount(long roundBet)
     {
@@ -446,7 +461,11 @@ public partial class PlayerUI : BoundView, IResetable, IStateable
         Betted = false;
         ResetActionBanner();
         Anim?.UpdateStakeAction(uiTablePosition, StakeActionType.Idle, null);
-        Anim?.UpdateStake(uiTablePosition, StakeAnimState.Hide, null, 0.2f).Forget();
+        // An empty seat's stake is hidden already: no tween to hide it again.
+        if (Anim?.IsStakeHidden(uiTablePosition) != true)
+        {
+            Anim?.UpdateStake(uiTablePosition, StakeAnimState.Hide, null, 0.2f).Forget();
+        }
     }
 
     public Task HideStake(CancellationTokenSource? cts) =>
@@ -748,11 +767,20 @@ public partial class PlayerUI : BoundView, IResetable, IStateable
 
     private void FadeAvatar(float overlay, float frame)
     {
-        avatarOverlayImage.KillTweens();
-        avatarOverlayImage.TweenFade(overlay, 0.5f);
+        FadeTo(avatarOverlayImage, overlay);
+        FadeTo(avatarFrameImage, frame);
+    }
 
-        avatarFrameImage.KillTweens();
-        avatarFrameImage.TweenFade(frame, 0.5f);
+    // A fade to where the image already rests draws nothing new: the seats of a new table are reset without one.
+    private static void FadeTo(Image image, float alpha)
+    {
+        if (image.Color.A == alpha && !Tween.IsTweening(image))
+        {
+            return;
+        }
+
+        image.KillTweens();
+        image.TweenFade(alpha, 0.5f);
     }
 
     private static void Show(Graphic? graphic, bool shown) => graphic?.Element.SetActive(shown);

@@ -26,7 +26,6 @@ public class PocketCardsAnimController : AnimController
 
     public async Task UpdateState(PocketCardsState newState, CancellationTokenSource? cts)
     {
-        cts ??= new CancellationTokenSource();
         isPlaying = true;
         try
         {
@@ -41,27 +40,27 @@ public class PocketCardsAnimController : AnimController
                     currentState = PocketCardsState.Sleep;
                     break;
                 case PocketCardsState.Fold:
-                    await PlayAndWait(_fold, cts.Token);
+                    await PlayAndWait(_fold, TokenOf(cts));
                     await UpdateState(PocketCardsState.Sleep, cts);
                     break;
                 case PocketCardsState.Reveal:
-                    await PlayAndWait(_reveal, cts.Token);
+                    await PlayAndWait(_reveal, TokenOf(cts));
                     currentState = PocketCardsState.Reveal;
                     break;
                 case PocketCardsState.RevealSmall:
                     if (currentState == PocketCardsState.Reveal)
                     {
-                        await PlayAndWait(_revealSmall, cts.Token);
+                        await PlayAndWait(_revealSmall, TokenOf(cts));
                         currentState = PocketCardsState.RevealSmall;
                     }
 
                     break;
                 case PocketCardsState.Exit:
-                    await PlayAndWait(_exit, cts.Token);
+                    await PlayAndWait(_exit, TokenOf(cts));
                     await UpdateState(PocketCardsState.Sleep, cts);
                     break;
                 case PocketCardsState.Enter:
-                    await PlayAndWait(_enter, cts.Token);
+                    await PlayAndWait(_enter, TokenOf(cts));
                     currentState = PocketCardsState.Enter;
                     break;
             }

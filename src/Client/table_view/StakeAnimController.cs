@@ -41,25 +41,26 @@ public class StakeAnimController : AnimController
         UpdateState(StakeAnimState.Hide, null, 0).Forget();
     }
 
+    /// <summary>Scaled to nothing, and no tween is moving it.</summary>
+    public bool IsHiddenAtRest => Rect.LocalScale == Vector3.Zero && !Tween.IsTweening(Rect);
+
     /// <summary>Scales the stake to 1 (Show) or 0 (Hide); a cancellation reaches the caller.</summary>
     public async Task UpdateState(StakeAnimState newState, CancellationTokenSource? cts, float duration)
     {
-        cts ??= new CancellationTokenSource();
         Rect.KillTweens();
         switch (newState)
         {
             case StakeAnimState.Hide:
-                await Rect.TweenScale(0f, duration).AwaitCompletion(cts.Token);
+                await Rect.TweenScale(0f, duration).AwaitCompletion(TokenOf(cts));
                 break;
             case StakeAnimState.Show:
-                await Rect.TweenScale(1f, duration).AwaitCompletion(cts.Token);
+                await Rect.TweenScale(1f, duration).AwaitCompletion(TokenOf(cts));
                 break;
         }
     }
 
     public void UpdateActionState(StakeActionType actionType, CancellationTokenSource? cts)
     {
-        cts ??= new CancellationTokenSource();
         switch (actionType)
         {
             case StakeActionType.Idle:
@@ -102,7 +103,7 @@ public class StakeAnimController : AnimController
 
     private bool RoundBetEmpty => string.IsNullOrEmpty(roundBetText?.Text);
 
-    private void UpdateRoundBetAnimation(StakeActionType type, CancellationTokenSource cts)
+    private void UpdateRoundBetAnimation(StakeActionType type, CancellationTokenSource? cts)
     {
         var label = roundBetText ?? throw new InvalidOperationException("The stake on '" + Element.Name + "' has no round-bet label.");
         switch (type)
@@ -137,7 +138,7 @@ public class StakeAnimController : AnimController
         }
     }
 
-    private void UpdateActionBanner(string action, Color color, CancellationTokenSource cts)
+    private void UpdateActionBanner(string action, Color color, CancellationTokenSource? cts)
     {
         ResetActionBanner();
         if (actionBannerText != null)
@@ -158,7 +159,7 @@ public class StakeAnimController : AnimController
             sequence.Insert(0.15f, stakeHolder.TweenPunchAnchorPos(_stakeHolderTargetPos, 0.25f, 10, 1f));
         }
 
-        sequence.WithCancellation(cts.Token);
+        sequence.WithCancellation(TokenOf(cts));
     }
 
     private void ResetActionBanner()

@@ -16,7 +16,6 @@ public class StakeChipAnimController : AnimController
 
     public async Task UpdateState(StakeChipAnimState newState, CancellationTokenSource? cts)
     {
-        cts ??= new CancellationTokenSource();
         try
         {
             switch (newState)
@@ -25,7 +24,7 @@ public class StakeChipAnimController : AnimController
                     Play(_idle);
                     break;
                 case StakeChipAnimState.Enter:
-                    await PlayAndWait(_enter, cts.Token);
+                    await PlayAndWait(_enter, TokenOf(cts));
                     break;
             }
         }

@@ -22,22 +22,21 @@ public class TablePotAnimController : AnimController
 
     public async Task UpdateState(TablePotAnimState newState, CancellationTokenSource? cts)
     {
-        cts ??= new CancellationTokenSource();
         try
         {
             switch (newState)
             {
                 case TablePotAnimState.Enter:
-                    await PlayAndWait(_enter, cts.Token, BaseLayer);
+                    await PlayAndWait(_enter, TokenOf(cts), BaseLayer);
                     break;
                 case TablePotAnimState.Exit:
-                    await PlayAndWait(_exit, cts.Token, BaseLayer);
+                    await PlayAndWait(_exit, TokenOf(cts), BaseLayer);
                     await UpdateState(TablePotAnimState.Sleep, cts);
                     break;
                 case TablePotAnimState.Flip:
                     var flip = Play(_flip, ActionLayer);
                     flip.Time = 0;
-                    await WaitClip(flip, cts.Token);
+                    await WaitClip(flip, TokenOf(cts));
                     break;
                 case TablePotAnimState.Idle:
                     Play(_idle, BaseLayer);

@@ -62,6 +62,12 @@ public class TimerAnimController : AnimController
                 _actionTimer?.StopTimer();
                 var bar = Require(_timerBar, "bar");
                 var background = Require(_timerBarBackground, "bar background");
+                // A bar already faded out and full (a seat that had no turn) has nothing to fade.
+                if (bar.Color.A == 0 && background.Color.A == 0 && bar.FillAmount == 1 && !Tween.IsTweening(bar) && !Tween.IsTweening(background))
+                {
+                    break;
+                }
+
                 bar.KillTweens();
                 background.KillTweens();
                 background.TweenFade(0, 0.2f);

@@ -27,7 +27,6 @@ public class VFXAnimController : AnimController
 
     public async Task UpdateState(VFXAnimType type, VFXAnimState newState, CancellationTokenSource? cts)
     {
-        cts ??= new CancellationTokenSource();
         try
         {
             var (player, sleep, enter) = Parts(type);
@@ -37,7 +36,7 @@ public class VFXAnimController : AnimController
                     PlayOn(player, sleep);
                     break;
                 case VFXAnimState.Enter:
-                    await WaitClip(PlayOn(player, enter), cts.Token);
+                    await WaitClip(PlayOn(player, enter), TokenOf(cts));
                     if (type == VFXAnimType.AllinExplode)
                     {
                         PlayOn(player, sleep);

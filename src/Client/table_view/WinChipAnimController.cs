@@ -22,7 +22,6 @@ public class WinChipAnimController : AnimController
 
     public async Task UpdateState(WinChipAnimState newState, CancellationTokenSource? cts)
     {
-        cts ??= new CancellationTokenSource();
         isPlaying = true;
         try
         {
@@ -34,7 +33,7 @@ public class WinChipAnimController : AnimController
                     break;
                 case WinChipAnimState.MoveTowards:
                     Fire(TriggerMoveTowards);
-                    await PlayAndWait(_moveTowards, cts.Token);
+                    await PlayAndWait(_moveTowards, TokenOf(cts));
                     Play(_sleep);
                     Fire(TriggerSleep);
                     break;

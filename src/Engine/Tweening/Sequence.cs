@@ -114,14 +114,25 @@ public sealed class Sequence : Tween
             _sorted = true;
         }
         // Starts and ends of items: a long frame is replayed through them in order, so callbacks keep time order.
-        var set = new SortedSet<float>();
+        // Sorted and without repeats, in one array.
+        var times = new float[_items.Count * 2];
+        int n = 0;
         foreach (var it in _items)
         {
-            set.Add(it.Start);
-            if (it.Tween is { } tw) set.Add(it.Start + Span(tw));
+            times[n++] = it.Start;
+            if (it.Tween is { } tw) times[n++] = it.Start + Span(tw);
         }
-        _boundaries = [.. set];
+        Array.Sort(times, 0, n);
+        int unique = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (unique == 0 || times[i] != times[unique - 1]) times[unique++] = times[i];
+        }
+        _boundaries = times;
+        _boundaryCount = unique;
     }
+
+    private int _boundaryCount;
 
     protected override void Apply(float loopTime, int loopIndex, bool backwards)
     {
@@ -145,8 +156,9 @@ public sealed class Sequence : Tween
 
     private void Forward(float t)
     {
-        foreach (float b in _boundaries)
+        for (int i = 0; i < _boundaryCount; i++)
         {
+            float b = _boundaries[i];
             if (b <= _lastTime) continue;
             if (b >= t) break;
             ForwardTo(b);

@@ -41,8 +41,8 @@ internal static class TweenMath<T>
 /// <summary>Tweens one value of type T (float, Vector2, Vector3, Color) from its value at start to an end value.</summary>
 public class Tweener<T> : Tween where T : struct
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
+    private readonly Func<T>? _getter;
+    private readonly Action<T>? _setter;
     private T _end;
     private bool _relative;
     private bool _hasFrom;
@@ -59,6 +59,17 @@ public class Tweener<T> : Tween where T : struct
         Duration = Math.Max(0, duration);
     }
 
+    /// <summary>For a subclass that reads and writes the value itself (<see cref="GetValue"/>, <see cref="SetValue"/>).</summary>
+    private protected Tweener(T end, float duration)
+    {
+        _end = end;
+        Duration = Math.Max(0, duration);
+    }
+
+    private protected virtual T GetValue() => _getter!();
+
+    private protected virtual void SetValue(T value) => _setter!(value);
+
     /// <summary>The end value is an offset from the start value.</summary>
     public Tweener<T> SetRelative(bool relative = true)
     {
@@ -71,7 +82,7 @@ public class Tweener<T> : Tween where T : struct
     {
         _hasFrom = true;
         _from = from;
-        _setter(from);
+        SetValue(from);
         return this;
     }
 
@@ -81,7 +92,7 @@ public class Tweener<T> : Tween where T : struct
         _end = end;
         if (Started && restartFromCurrent)
         {
-            StartValue = _getter();
+            StartValue = GetValue();
             Position = 0;
         }
         return this;
@@ -89,7 +100,7 @@ public class Tweener<T> : Tween where T : struct
 
     protected override void Startup()
     {
-        StartValue = _hasFrom ? _from : _getter();
+        StartValue = _hasFrom ? _from : GetValue();
         if (_relative) _end = TweenMath<T>.Add(StartValue, _end);
     }
 
@@ -100,11 +111,33 @@ public class Tweener<T> : Tween where T : struct
         {
             var delta = TweenMath<T>.Sub(_end, StartValue);
             var baseValue = TweenMath<T>.Lerp(StartValue, _end, loopIndex);
-            _setter(TweenMath<T>.Add(baseValue, TweenMath<T>.Lerp(default, delta, p)));
+            SetValue(TweenMath<T>.Add(baseValue, TweenMath<T>.Lerp(default, delta, p)));
             return;
         }
-        _setter(TweenMath<T>.Lerp(StartValue, _end, p));
+        SetValue(TweenMath<T>.Lerp(StartValue, _end, p));
     }
+}
+
+/// <summary>
+/// A tween of one property of <typeparamref name="TTarget"/>, read and written through static accessors: no closure
+/// is made per tween.
+/// </summary>
+internal sealed class TargetTweener<TTarget, T> : Tweener<T> where TTarget : class where T : struct
+{
+    private readonly TTarget _owner;
+    private readonly Func<TTarget, T> _get;
+    private readonly Action<TTarget, T> _set;
+
+    public TargetTweener(TTarget owner, Func<TTarget, T> get, Action<TTarget, T> set, T end, float duration) : base(end, duration)
+    {
+        _owner = owner;
+        _get = get;
+        _set = set;
+    }
+
+    private protected override T GetValue() => _get(_owner);
+
+    private protected override void SetValue(T value) => _set(_owner, value);
 }
 
 /// <summary>

@@ -1,5 +1,11 @@
+using System.Diagnostics.Tracing;
+using System.Runtime.InteropServices;
 using System.Text;
 using Client.Tests.Shell;
+using Client.Tests.TableView;
+using Engine;
+using Engine.Tweening;
+using TexasHoldem.UI.Anim;
 using Nakama;
 using StandInServer.Tables;
 using TexasHoldem.Managers;
@@ -57,6 +63,47 @@ public class TableAllocationTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// With TABLE_ALLOC_PROBE set, the runtime's allocation samples (one about every 100 KB) taken on the main thread
+    /// are counted by type and printed: where the bytes go, largest first.
+    /// </summary>
+    private sealed class TypeProbe : EventListener
+    {
+        private readonly Dictionary<string, long> _bytes = new();
+        private readonly int _thread = gettid();
+        private long _samples;
+
+        [DllImport("libc")]
+        private static extern int gettid();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName?.StartsWith("GCAllocationTick") != true || e.OSThreadId != _thread || e.Payload == null) return;
+            var type = e.PayloadNames!.IndexOf("TypeName") is var t and >= 0 ? e.Payload[t] as string ?? "?" : "?";
+            var amount = e.PayloadNames!.IndexOf("AllocationAmount64") is var a and >= 0 ? Convert.ToInt64(e.Payload[a]) : 100_000;
+            lock (_bytes)
+            {
+                _bytes[type] = _bytes.GetValueOrDefault(type) + amount;
+                _samples++;
+            }
+        }
+
+        public string Report(int top = 40)
+        {
+            lock (_bytes)
+            {
+                var text = new StringBuilder($"allocation samples on the main thread: {_samples}\n");
+                foreach (var (type, bytes) in _bytes.OrderByDescending(p => p.Value).Take(top)) text.Append($"{bytes / 1024,8} KB {type}\n");
+                return text.ToString();
+            }
+        }
+    }
+
     // The socket's match states measured where they are handled: the module's own route to the main thread, with
     // the handling between two reads of the main thread's count.
     private static void Measure(ClientHarness client, Account account)
@@ -103,13 +150,15 @@ public class TableAllocationTests(ITestOutputHelper output)
     /// main thread allocates in those frames (the messages' handling, the presses, the sends' continuations, the
     /// tweens and waits they start) stays within a bound per table message handled: the calls to the game server
     /// are started and their replies read off the main thread, no trace text is built for a log that prints nothing,
-    /// and the same challenge sets do not rebuild their list. At the old figures (83 KB a message at Rapid, 34 KB at
-    /// Classic) it fails.
+    /// and the same challenge sets do not rebuild their list; the seats' animations start without a closure or a
+    /// cancellation source per call and their tweens without closures. At Rapid the whole life of a table (its
+    /// messages, frames and the fold) stays within a bound too. At the old figures (34 KB a message and 206 KB a table
+    /// at Rapid, 19.5 KB a message at Classic) it fails.
     /// </summary>
     [Theory]
-    [InlineData(Api.TableMode.Rapid, 20, 50_000)]
-    [InlineData(Api.TableMode.Classic, 10, 27_000)]
-    public async Task Table_play_allocates_a_bounded_amount_per_message(Api.TableMode mode, int rounds, int bytesPerMessage)
+    [InlineData(Api.TableMode.Rapid, 20, 27_000, 160_000)]
+    [InlineData(Api.TableMode.Classic, 10, 16_000, 0)]
+    public async Task Table_play_allocates_a_bounded_amount_per_message(Api.TableMode mode, int rounds, int bytesPerMessage, int bytesPerTable)
     {
         var (client, tile) = await Lobby(mode);
         await using var _ = client;
@@ -121,6 +170,8 @@ public class TableAllocationTests(ITestOutputHelper output)
         var world = TableWorld.Of(client.Server!);
         var account = new Account();
         Measure(client, account);
+        using var probe = Environment.GetEnvironmentVariable("TABLE_ALLOC_PROBE") is { Length: > 0 } ? new TypeProbe() : null;
+        if (probe != null && int.TryParse(Environment.GetEnvironmentVariable("TABLE_ALLOC_PROBE"), out var more)) rounds = more;
 
         if (mode == Api.TableMode.Rapid)
         {
@@ -151,7 +202,62 @@ public class TableAllocationTests(ITestOutputHelper output)
 
         var report = account.Report();
         output.WriteLine(report);
+        if (probe != null) output.WriteLine(probe.Report());
         Assert.True(account.Messages >= rounds * 4, "too few messages handled to judge: " + report);
         Assert.True(account.PerMessage < bytesPerMessage, report);
+        if (bytesPerTable > 0)
+        {
+            var perTable = (account.FrameBytes + account.PressBytes) / (double)rounds;
+            Assert.True(perTable < bytesPerTable, $"{perTable:F0} B a table life; " + report);
+        }
+    }
+
+    /// <summary>
+    /// A table change disables every seat view. A seat already at rest (faded avatar, hidden stake, timer bar out)
+    /// starts no tween doing so, and allocates nothing for its animations; a seat with a bet and a running turn timer
+    /// on show still fades and hides them as before.
+    /// </summary>
+    [Fact]
+    public void A_seat_reset_at_rest_starts_no_tween_and_one_on_show_still_goes_to_rest()
+    {
+        using var rig = new TableRig();
+        var seat = rig.Seats[2];
+        var stake = rig.Anim._players[2].StakeController!;
+        var timer = rig.Anim._players[2].TimerController!;
+        var tweens = TweenManager.For(rig.Host);
+
+        rig.OnMain(() =>
+        {
+            seat.UpdateRoundBetAmount(400);
+            rig.Anim.UpdateTimer(2, TimerAnimState.Start, 10, null).Forget();
+        });
+        rig.Advance(1);
+        Assert.Equal(1f, stake.Rect.LocalScale.X);
+        Assert.Equal(1f, timer._timerBar!.Color.A);
+
+        rig.OnMain(seat.Disabled);
+        Assert.True(tweens.ActiveCount > 0);
+        rig.Advance(1);
+        Assert.Equal(0f, stake.Rect.LocalScale.X);
+        Assert.Equal(0f, timer._timerBar.Color.A);
+        Assert.Equal(1f, timer._timerBar.FillAmount);
+        Assert.Equal(0, tweens.ActiveCount);
+
+        // Again, at rest: nothing to tween, and the seat looks the same afterwards.
+        long bytes = 0;
+        rig.OnMain(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            seat.Disabled();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(0, tweens.ActiveCount);
+        rig.Advance(1);
+        Assert.Equal(0f, stake.Rect.LocalScale.X);
+        Assert.Equal(0f, timer._timerBar.Color.A);
+        Assert.Equal(1f, seat.avatarFrameImage.Color.A);
+        Assert.Equal(0f, seat.avatarOverlayImage.Color.A);
+        Assert.True(bytes < 1_000, bytes + " B for a seat reset at rest");
+        Assert.Empty(rig.Crash.Lines);
     }
 }

@@ -269,7 +269,17 @@ public abstract partial class BaseGameMode : IInitializable
     public virtual async Task OnHandMessageReceived(Api.Hand hand)
     {
         Debugger.Log("Hand received: " + Json(hand), DebugType.Network);
-        var seated = await StartHand(hand, resetWaitingTriggers: true);
+        var life = HoldActionsWhileTheHandStarts();
+        List<Api.Player> seated;
+        try
+        {
+            seated = await StartHand(hand, resetWaitingTriggers: true);
+        }
+        finally
+        {
+            RunHeldActions(life);
+        }
+
         // Only the players this hand seated: one who sat down while it started waits for the next hand.
         _players.RemoveAll(seated.Contains);
         if (EventManager.DebugHandStateHeard)

@@ -125,62 +125,19 @@ public class GameModeRapid : BaseGameMode
             return;
         }
 
-        var life = GM.HandGeneration;
-        _handStarting = life;
-        _heldActions.Clear();
+        var life = HoldActionsWhileTheHandStarts();
         try
         {
             await StartHand(hand, resetWaitingTriggers: false);
         }
         finally
         {
-            if (_handStarting == life)
-            {
-                _handStarting = -1;
-                var held = _heldActions.ToList();
-                _heldActions.Clear();
-                if (life == GM.HandGeneration)
-                {
-                    foreach (var (apply, action) in held)
-                    {
-                        apply(action);
-                    }
-                }
-            }
+            RunHeldActions(life);
         }
     }
 
-    // The hand whose start is still being staged (challenge refresh, seat activations), or -1. The seated players act
-    // meanwhile; their actions wait until the hand is on the table and then run in order, once: run before it, the
-    // hand start would wipe them and hand the first turn out again.
-    private int _handStarting = -1;
-    private readonly List<(Action<Api.Action> Apply, Api.Action Action)> _heldActions = new();
-
-    private void HoldOrApply(Api.Action action, Action<Api.Action> apply)
-    {
-        if (ToldStoodUp)
-        {
-            return;
-        }
-
-        if (_handStarting >= 0 && _handStarting == GM.HandGeneration)
-        {
-            _heldActions.Add((apply, action));
-            return;
-        }
-
-        apply(action);
-    }
-
-    public override void OnPlayerFoldedMessageReceived(Api.Action action) => HoldOrApply(action, base.OnPlayerFoldedMessageReceived);
-
-    public override void OnPlayerCheckedMessageReceived(Api.Action action) => HoldOrApply(action, base.OnPlayerCheckedMessageReceived);
-
-    public override void OnPlayerCalledMessageReceived(Api.Action action) => HoldOrApply(action, base.OnPlayerCalledMessageReceived);
-
-    public override void OnPlayerRaisedMessageReceived(Api.Action action) => HoldOrApply(action, base.OnPlayerRaisedMessageReceived);
-
-    public override void OnPlayerAllInMessageReceived(Api.Action action) => HoldOrApply(action, base.OnPlayerAllInMessageReceived);
+    // Told he was stood up, the player is at no table: what it still sends is not shown.
+    protected override bool DropsActions => ToldStoodUp;
 
     // At a Rapid table every seat of the layout starts the hand active.
     public override void InitializeLayout(int startingFrom, List<int> availablePositions)

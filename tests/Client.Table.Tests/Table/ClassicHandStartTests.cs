@@ -1,0 +1,64 @@
+namespace Client.Tests.Table;
+
+/// <summary>
+/// At a Classic table the seated players can act while the hand start is still being staged (the challenges'
+/// refresh, the waiting players' activation): their actions wait until the hand is on the table and run then, once.
+/// </summary>
+public sealed class ClassicHandStartTests
+{
+    private static readonly long Deadline = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 30;
+
+    private static Api.Hand Hand() => new()
+    {
+        Id = 7,
+        Phase = Api.HandPhase.Preflop,
+        BigBlind = 100,
+        Dealer = 0,
+        SmallBlindPosition = 1,
+        BigBlindPosition = 2,
+        NextPosition = 3,
+        NextActionTime = Deadline,
+        NextActions = { Api.HandPlayerAction.Fold, Api.HandPlayerAction.Call, Api.HandPlayerAction.Raise },
+        NextActionsInputs = new Api.NextActionsInputs { CallAmount = 100 },
+        HandPlayers =
+        {
+            new Api.HandPlayer { Position = 0, TableStack = 5000 },
+            new Api.HandPlayer { Position = 1, TableStack = 4950, RoundBet = 50 },
+            new Api.HandPlayer { Position = 2, TableStack = 4900, RoundBet = 100 },
+            new Api.HandPlayer { Position = 3, TableStack = 5000 },
+        },
+    };
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.3)]
+    public void A_turn_handed_to_me_before_the_hand_start_is_shown_stays_once_the_hand_is_dealt(double after)
+    {
+        using var rig = new TableModeRig(5);
+        rig.SitMe(0);
+        // The others sat while no hand ran: the hand start activates them (a staged wait) before it deals.
+        rig.Manager.Instance_OnSeatTakenMessageReceived(TableModeRig.Players((1, "user-1"), (2, "user-2"), (3, "user-3")));
+        rig.Advance(0.6);
+        rig.Manager.Instance_OnHandReceived(Hand());
+        rig.Manager.Instance_OnPocketCardsReceived(new Api.PocketCards { Cards = { "Kd", "3c" }, Strength = 52 });
+        rig.Advance(after);
+
+        // Seat 3 calls while the hand start is still staged: the turn is mine.
+        rig.Manager.Instance_OnPlayerCalled(new Api.Action
+        {
+            Position = 3, NextPosition = 0, Turn = Api.HandPlayerTurn.Done, RoundBet = 100, MaxRoundBet = 100, TableStack = 4900,
+            NextActionTime = Deadline,
+            NextActions = { Api.HandPlayerAction.Fold, Api.HandPlayerAction.Call, Api.HandPlayerAction.Raise },
+            NextActionsInputs = new Api.NextActionsInputs { CallAmount = 100 },
+        });
+        rig.RunUntil(() => rig.Screen._pocketCardsDealed, 10);
+        rig.Advance(0.5);
+
+        var caller = rig.Screen.GetPlayerUIByServerPosition(3)!;
+        Assert.Equal(4900, caller.StackSize);
+        Assert.Equal(Api.HandPlayerTurn.Done, caller.Turn);
+        Assert.Equal(100, rig.Manager.LastRoundBet);
+        Assert.True(rig.Screen.AreInputButtonsShown, "my turn's buttons");
+        Assert.True(rig.Screen.callButton!.Element.ActiveSelf);
+    }
+}

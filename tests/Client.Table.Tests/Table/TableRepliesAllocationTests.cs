@@ -12,8 +12,9 @@ using static Client.Tests.Table.DealerPlay;
 namespace Client.Tests.Table;
 
 /// <summary>
-/// The challenge sets a table fetches at every hand cost the main thread a bounded amount when they bring nothing
-/// new or only progress: the challenges list, hidden behind the table, is filled where it stands, not built again.
+/// The challenge sets and the profile a table fetches at every hand cost the main thread a bounded amount when they
+/// bring nothing new or only progress: the challenges list and the shop, hidden behind the table, are refilled where
+/// they stand, texts written only when they change.
 /// </summary>
 public class TableRepliesAllocationTests(ITestOutputHelper output)
 {
@@ -23,12 +24,13 @@ public class TableRepliesAllocationTests(ITestOutputHelper output)
         ChallengeProgress,
     }
 
-    // What the reply's handlers make (the countdowns' texts, the reminder, the claim count, the side menu's columns)
-    // is a few kilobytes; building the list's rows anew is twice that and more.
-    private const long Bound = 4096;
+    // What the reply's handlers still make (the countdowns' texts, the call's own await) is about 1.3 KB; a reminder
+    // posted again, a claim list made anew or the side menu's lookups each add hundreds of bytes.
+    private const long Bound = 2048;
 
-    // The shop's, the daily rewards' and the header's handlers of a profile that brings nothing new.
-    private const long ProfileBound = 65536;
+    // The shop's, the daily rewards' and the header's handlers of a profile that brings nothing new: about 2 KB,
+    // where the shop's card pass alone made 7 KB of lists, lookups, texts and price tasks.
+    private const long ProfileBound = 4096;
 
     [Theory]
     [InlineData(Reply.SameChallenges)]
@@ -65,6 +67,7 @@ public class TableRepliesAllocationTests(ITestOutputHelper output)
             Assert.Equal(metagame.DailyChallenges[0].Count, daily.Challenges[0].Count);
         }
 
+        output.WriteLine($"{bytes} B for the challenges reply ({reply})");
         Assert.True(bytes < Bound, $"{bytes} B on the main thread for the reply ({reply})");
 
         void Progress()
@@ -109,6 +112,7 @@ public class TableRepliesAllocationTests(ITestOutputHelper output)
         Measure(client, metagame.GetPlayerProfile);
         var bytes = Measure(client, metagame.GetPlayerProfile);
 
+        output.WriteLine($"{bytes} B for the profile reply");
         Assert.True(bytes < ProfileBound, $"{bytes} B on the main thread for the profile reply");
     }
 

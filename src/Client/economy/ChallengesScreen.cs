@@ -234,14 +234,14 @@ public partial class ChallengesScreen : BaseScreen
             if (daily != null)
             {
                 ((ChallengeHeader)challengeItems[at]).SetRemainingTime(dailyLeft!.Value);
-                FillRow((SimpleChallengeItem)challengeItems[at + 1], daily, ChallengeItemType.DailyChallenge);
+                FillRow((SimpleChallengeItem)challengeItems[at + 1], daily, ChallengeItemType.DailyChallenge, sets.CurrentTimeSec);
                 at += 2;
             }
 
             if (weekly != null)
             {
                 ((ChallengeHeader)challengeItems[at]).SetRemainingTime(weeklyLeft!.Value);
-                FillRow((SimpleChallengeItem)challengeItems[at + 1], weekly, ChallengeItemType.WeeklyChallenge);
+                FillRow((SimpleChallengeItem)challengeItems[at + 1], weekly, ChallengeItemType.WeeklyChallenge, sets.CurrentTimeSec);
             }
         }
         else
@@ -259,12 +259,12 @@ public partial class ChallengesScreen : BaseScreen
 
             if (daily != null)
             {
-                BuildRows(daily, ChallengeItemType.DailyChallenge, TXT_DAILY, dailyLeft!.Value);
+                BuildRows(daily, ChallengeItemType.DailyChallenge, TXT_DAILY, dailyLeft!.Value, sets.CurrentTimeSec);
             }
 
             if (weekly != null)
             {
-                BuildRows(weekly, ChallengeItemType.WeeklyChallenge, TXT_WEEKLY, weeklyLeft!.Value);
+                BuildRows(weekly, ChallengeItemType.WeeklyChallenge, TXT_WEEKLY, weeklyLeft!.Value, sets.CurrentTimeSec);
             }
 
             float height = 0;
@@ -320,7 +320,7 @@ public partial class ChallengesScreen : BaseScreen
         }
     }
 
-    private void BuildRows(Metagame.ChallengeSet set, ChallengeItemType kind, string title, TimeSpan remaining)
+    private void BuildRows(Metagame.ChallengeSet set, ChallengeItemType kind, string title, TimeSpan remaining, long nowSec)
     {
         var content = scrollRect.Content!.Element;
         var header = Engine.Element.Instantiate(challengeHeaderTemplate, content);
@@ -332,12 +332,12 @@ public partial class ChallengesScreen : BaseScreen
         var row = Engine.Element.Instantiate(challengeDailyItemTemplate, content);
         row.Element.SetActive(true);
         row.Challenges = new Dictionary<int, Metagame.Challenge>();
-        FillRow(row, set, kind);
+        FillRow(row, set, kind, nowSec);
         challengeItems.Add(row);
     }
 
     // The set row's challenges (keyed 0, 1, 2, ... in the server's order), progress and state, unselected.
-    private void FillRow(SimpleChallengeItem row, Metagame.ChallengeSet set, ChallengeItemType kind)
+    private void FillRow(SimpleChallengeItem row, Metagame.ChallengeSet set, ChallengeItemType kind, long nowSec)
     {
         row.ChallengeItemType = kind;
         row.ChallengeSetTitle = set.Title;
@@ -368,18 +368,20 @@ public partial class ChallengesScreen : BaseScreen
 
         if (kind == ChallengeItemType.DailyChallenge)
         {
-            Remind(set, row);
+            Remind(set, row, nowSec);
         }
     }
 
     // Read only: what a set without rewards shows.
     private static readonly Metagame.Reward NoReward = new();
 
+    private const long ReminderLeadSeconds = 3 * 3600;
+
     // The last reminder posted, and through which module (a new run posts its own).
     private (LocalNotificationId Id, DateTime FireTime, NotificationModule Notifications)? _posted;
 
     // Three hours before the daily set ends, while the settings toggle allows it.
-    private void Remind(Metagame.ChallengeSet set, SimpleChallengeItem row)
+    private void Remind(Metagame.ChallengeSet set, SimpleChallengeItem row, long nowSec)
     {
         var notifications = GameCoordinator.Instance?.notificationModule;
         if (notifications == null || set.ClaimTimeSec != 0)
@@ -403,11 +405,11 @@ public partial class ChallengesScreen : BaseScreen
             }
             else if (BaseSceneManager.IsSettingOn(SettingChallenges))
             {
-                var fire = DateTimeOffset.FromUnixTimeSeconds(set.EndTimeSec).AddHours(-3).LocalDateTime;
-                // Each hand at a table fetches the set again: the same reminder, still to come, is not posted
-                // again (the platform would put the same request in place of itself).
+                var fire = DateTimeOffset.FromUnixTimeSeconds(set.EndTimeSec - ReminderLeadSeconds).LocalDateTime;
+                // Each hand at a table fetches the set again: the same reminder, still to come by the server's
+                // clock, is not posted again (the platform would put the same request in place of itself).
                 if (_posted is { } last && last.Id == id && last.FireTime == fire && last.Notifications == notifications
-                    && fire > DateTime.Now)
+                    && set.EndTimeSec - ReminderLeadSeconds > nowSec)
                 {
                     return;
                 }

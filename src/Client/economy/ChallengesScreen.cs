@@ -160,8 +160,18 @@ public partial class ChallengesScreen : BaseScreen
             .ToList();
 
     /// <summary>The set row of a kind, if the last reply had that set.</summary>
-    public SimpleChallengeItem? SetRow(ChallengeItemType kind) =>
-        challengeItems.OfType<SimpleChallengeItem>().FirstOrDefault(r => r.ChallengeItemType == kind);
+    public SimpleChallengeItem? SetRow(ChallengeItemType kind)
+    {
+        foreach (var item in challengeItems)
+        {
+            if (item is SimpleChallengeItem row && row.ChallengeItemType == kind)
+            {
+                return row;
+            }
+        }
+
+        return null;
+    }
 
     public void PrewarmChallenges()
     {
@@ -201,7 +211,8 @@ public partial class ChallengesScreen : BaseScreen
     {
         Metagame.ChallengeSet? daily = null, weekly = null;
         TimeSpan? dailyLeft = null, weeklyLeft = null;
-        foreach (var set in sets.ChallengeSets_.Values)
+        // The map's pairs, not its values: the values' view is made anew at every reply.
+        foreach (var (_, set) in sets.ChallengeSets_)
         {
             if (set.Title.Contains("daily", StringComparison.Ordinal))
             {
@@ -223,14 +234,14 @@ public partial class ChallengesScreen : BaseScreen
             if (daily != null)
             {
                 ((ChallengeHeader)challengeItems[at]).SetRemainingTime(dailyLeft!.Value);
-                FillRow((SimpleChallengeItem)challengeItems[at + 1], daily, ChallengeItemType.DailyChallenge);
+                FillRow((SimpleChallengeItem)challengeItems[at + 1], daily, ChallengeItemType.DailyChallenge, sets.CurrentTimeSec);
                 at += 2;
             }
 
             if (weekly != null)
             {
                 ((ChallengeHeader)challengeItems[at]).SetRemainingTime(weeklyLeft!.Value);
-                FillRow((SimpleChallengeItem)challengeItems[at + 1], weekly, ChallengeItemType.WeeklyChallenge);
+                FillRow((SimpleChallengeItem)challengeItems[at + 1], weekly, ChallengeItemType.WeeklyChallenge, sets.CurrentTimeSec);
             }
         }
         else
@@ -248,12 +259,12 @@ public partial class ChallengesScreen : BaseScreen
 
             if (daily != null)
             {
-                BuildRows(daily, ChallengeItemType.DailyChallenge, TXT_DAILY, dailyLeft!.Value);
+                BuildRows(daily, ChallengeItemType.DailyChallenge, TXT_DAILY, dailyLeft!.Value, sets.CurrentTimeSec);
             }
 
             if (weekly != null)
             {
-                BuildRows(weekly, ChallengeItemType.WeeklyChallenge, TXT_WEEKLY, weeklyLeft!.Value);
+                BuildRows(weekly, ChallengeItemType.WeeklyChallenge, TXT_WEEKLY, weeklyLeft!.Value, sets.CurrentTimeSec);
             }
 
             float height = 0;
@@ -309,7 +320,7 @@ public partial class ChallengesScreen : BaseScreen
         }
     }
 
-    private void BuildRows(Metagame.ChallengeSet set, ChallengeItemType kind, string title, TimeSpan remaining)
+    private void BuildRows(Metagame.ChallengeSet set, ChallengeItemType kind, string title, TimeSpan remaining, long nowSec)
     {
         var content = scrollRect.Content!.Element;
         var header = Engine.Element.Instantiate(challengeHeaderTemplate, content);
@@ -321,18 +332,18 @@ public partial class ChallengesScreen : BaseScreen
         var row = Engine.Element.Instantiate(challengeDailyItemTemplate, content);
         row.Element.SetActive(true);
         row.Challenges = new Dictionary<int, Metagame.Challenge>();
-        FillRow(row, set, kind);
+        FillRow(row, set, kind, nowSec);
         challengeItems.Add(row);
     }
 
     // The set row's challenges (keyed 0, 1, 2, ... in the server's order), progress and state, unselected.
-    private static void FillRow(SimpleChallengeItem row, Metagame.ChallengeSet set, ChallengeItemType kind)
+    private void FillRow(SimpleChallengeItem row, Metagame.ChallengeSet set, ChallengeItemType kind, long nowSec)
     {
         row.ChallengeItemType = kind;
         row.ChallengeSetTitle = set.Title;
         row.Challenges.Clear();
         var key = 0;
-        foreach (var challenge in set.Challenges.Values)
+        foreach (var (_, challenge) in set.Challenges)
         {
             row.Challenges.Add(key++, challenge);
         }
@@ -357,15 +368,20 @@ public partial class ChallengesScreen : BaseScreen
 
         if (kind == ChallengeItemType.DailyChallenge)
         {
-            Remind(set, row);
+            Remind(set, row, nowSec);
         }
     }
 
     // Read only: what a set without rewards shows.
     private static readonly Metagame.Reward NoReward = new();
 
+    private const long ReminderLeadSeconds = 3 * 3600;
+
+    // The last reminder posted, and through which module (a new run posts its own).
+    private (LocalNotificationId Id, DateTime FireTime, NotificationModule Notifications)? _posted;
+
     // Three hours before the daily set ends, while the settings toggle allows it.
-    private static void Remind(Metagame.ChallengeSet set, SimpleChallengeItem row)
+    private void Remind(Metagame.ChallengeSet set, SimpleChallengeItem row, long nowSec)
     {
         var notifications = GameCoordinator.Instance?.notificationModule;
         if (notifications == null || set.ClaimTimeSec != 0)
@@ -373,19 +389,38 @@ public partial class ChallengesScreen : BaseScreen
             return;
         }
 
-        var ftue = set.Challenges.Values.Any(c => c.StatIds.Contains("rapid_fold") || c.StatIds.Contains(ChallengeColumn.StatFreeChips));
+        var ftue = false;
+        foreach (var (_, c) in set.Challenges)
+        {
+            ftue |= c.StatIds.Contains("rapid_fold") || c.StatIds.Contains(ChallengeColumn.StatFreeChips);
+        }
+
         var id = ftue ? LocalNotificationId.FTUE_Challange_Reminder : LocalNotificationId.Challange_Reminder;
         try
         {
             if (row.IsChallengeSetCompleted)
             {
+                _posted = null;
                 notifications.CancelNotification(id);
             }
             else if (BaseSceneManager.IsSettingOn(SettingChallenges))
             {
-                var fire = DateTimeOffset.FromUnixTimeSeconds(set.EndTimeSec).AddHours(-3).LocalDateTime;
+                var fire = DateTimeOffset.FromUnixTimeSeconds(set.EndTimeSec - ReminderLeadSeconds).LocalDateTime;
+                // Each hand at a table fetches the set again: the same reminder, still to come by the server's
+                // clock, is not posted again (the platform would put the same request in place of itself).
+                if (_posted is { } last && last.Id == id && last.FireTime == fire && last.Notifications == notifications
+                    && set.EndTimeSec - ReminderLeadSeconds > nowSec)
+                {
+                    return;
+                }
+
                 notifications.PostNotification(NotificationType.Local, new CustomNotification(id,
                     ftue ? TXT_FTUE_REMINDER_TITLE : TXT_REMINDER_TITLE, ftue ? TXT_FTUE_REMINDER_MESSAGE : TXT_REMINDER_MESSAGE, fire));
+                _posted = (id, fire, notifications);
+            }
+            else
+            {
+                _posted = null;
             }
         }
         catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException)

@@ -19,6 +19,7 @@ public class ClaimAllUI : BoundPart
     public List<Metagame.Challenge>? UnclaimedChallenges;
     public ChallengesScreen ChallengesScreen = null!;
     private MetagameModule? _metagame;
+    private int _countShown = -1;
 
     public int NumberOfUnclaimedChallenges => UnclaimedChallenges?.Count ?? 0;
 
@@ -45,8 +46,23 @@ public class ClaimAllUI : BoundPart
 
     public void OnChallengesFetched(Metagame.ChallengeSets sets)
     {
-        UnclaimedChallenges = GameCoordinator.Instance?.metagameModule?.GetUnclaimedChallenges() ?? new List<Metagame.Challenge>();
-        unclaimedNumberText.Text = UnclaimedChallenges.Count.ToString(CultureInfo.InvariantCulture);
+        // Each hand at a table fetches the sets again: the list is refilled and the count written only when it changes.
+        var unclaimed = UnclaimedChallenges ??= new List<Metagame.Challenge>();
+        if (GameCoordinator.Instance?.metagameModule is { } metagame)
+        {
+            metagame.GetUnclaimedChallenges(unclaimed);
+        }
+        else
+        {
+            unclaimed.Clear();
+        }
+
+        if (_countShown != unclaimed.Count)
+        {
+            unclaimedNumberText.Text = unclaimed.Count.ToString(CultureInfo.InvariantCulture);
+            _countShown = unclaimed.Count;
+        }
+
         if (UnclaimedChallenges.Count == 0)
         {
             Hide();

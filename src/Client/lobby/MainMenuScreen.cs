@@ -206,12 +206,28 @@ public partial class MainMenuScreen : BaseScreen
 
     // ---- header ---------------------------------------------------------------------------------
 
+    private ulong? _shownLevel;
+    private string? _trophies;
+    private long _trophyCount;
+
     public void OnPlayerProfileChanged(Metagame.Profile profile)
     {
         nicknameText.Text = string.IsNullOrEmpty(profile.DisplayName) ? links.AccountUserName ?? string.Empty : profile.DisplayName;
-        levelText.Text = Constants.LEVEL + " " + profile.Level.ToString(CultureInfo.InvariantCulture);
+        // Each hand at a table brings the profile again: the texts are formatted only when their number changes.
+        if (_shownLevel != profile.Level)
+        {
+            levelText.Text = Constants.LEVEL + " " + profile.Level.ToString(CultureInfo.InvariantCulture);
+            _shownLevel = profile.Level;
+        }
+
         levelProgress.FillAmount = LevelFill(profile.LevelProgress, profile.LevelProgressTarget);
-        EventManager.OnUpdateHeaderTrophies(profile.TrophyCount.ToString(CultureInfo.InvariantCulture));
+        if (_trophies == null || _trophyCount != profile.TrophyCount)
+        {
+            _trophies = profile.TrophyCount.ToString(CultureInfo.InvariantCulture);
+            _trophyCount = profile.TrophyCount;
+        }
+
+        EventManager.OnUpdateHeaderTrophies(_trophies);
 
         var own = AvatarManager.Instance?.MyAvatarCode;
         if (own == null)

@@ -72,17 +72,25 @@ public partial class MetagameModule
     public List<Metagame.Challenge> GetUnclaimedChallenges()
     {
         var unclaimed = new List<Metagame.Challenge>();
+        GetUnclaimedChallenges(unclaimed);
+        return unclaimed;
+    }
+
+    /// <summary>The same, into a list the caller keeps from reply to reply (emptied first).</summary>
+    public void GetUnclaimedChallenges(List<Metagame.Challenge> unclaimed)
+    {
+        unclaimed.Clear();
         if (challengeSets == null)
-            return unclaimed;
-        foreach (var set in challengeSets.ChallengeSets_.Values)
+            return;
+        // The maps' pairs, not their values: a values view is made at every call.
+        foreach (var (_, set) in challengeSets.ChallengeSets_)
         {
-            foreach (var challenge in set.Challenges.Values)
+            foreach (var (_, challenge) in set.Challenges)
             {
                 if (challenge.ClaimTimeSec == 0 && challenge.Count == challenge.ClaimCount)
                     unclaimed.Add(challenge);
             }
         }
-        return unclaimed;
     }
 
     /// <summary>Claims one challenge's reward, or the whole set's when the challenge id is empty.</summary>

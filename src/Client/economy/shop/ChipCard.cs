@@ -25,6 +25,7 @@ public partial class ChipCard : Component, IPurchasable<Metagame.ShopItem>
     public Button Buybutton = null!;
     public Sprite[] chipMainPicRes = [];
     public bool currentAmountIsDoubled;
+    private long? _shownChips;
 
     /// <summary>The purchase manager the buy button and the price go to.</summary>
     public IShopPurchases purchases = PurchaseManagerLink.Default;
@@ -81,7 +82,13 @@ public partial class ChipCard : Component, IPurchasable<Metagame.ShopItem>
     {
         var doubled = ShopScreen.isDoubled;
         var chips = (currentCardItem?.QuantityChips ?? 0) * (doubled ? 2 : 1);
-        ChipAmount.Text = Constants.FormatMoneyAmount(chips, Constants.DEFAULT_CULTURE);
+        // Formatted only when the amount on show changes: each profile reply refreshes the card.
+        if (_shownChips != chips)
+        {
+            ChipAmount.Text = Constants.FormatMoneyAmount(chips, Constants.DEFAULT_CULTURE);
+            _shownChips = chips;
+        }
+
         currentAmountIsDoubled = doubled;
     }
 

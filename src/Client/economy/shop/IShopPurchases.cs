@@ -11,7 +11,7 @@ public interface IShopPurchases
     /// <summary>Opens the store connection with the chip packs' product ids.</summary>
     Task InitializePurchasing(List<string> skus);
 
-    /// <summary>Registers the product ids the store's catalogue lacks.</summary>
+    /// <summary>Registers the product ids the store's catalogue lacks; the list stays the caller's (copy it to keep it).</summary>
     Task AddNewProductID(List<string> productIds);
 
     Task<string> GetProductLocalizedPrice(string productId);

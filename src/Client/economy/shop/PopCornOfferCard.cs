@@ -16,6 +16,7 @@ public partial class PopCornOfferCard : Component, IPurchasable<Metagame.Offer>
     public Label descriptionText = null!;
     public Label[] amountText = [];
     public Label[] priceText = [];
+    private readonly OfferTimeLeft _timeLeft = new();
     public Button[] Buybutton = [];
 
     /// <summary>The purchase manager the buy buttons and the prices go to.</summary>
@@ -60,10 +61,12 @@ public partial class PopCornOfferCard : Component, IPurchasable<Metagame.Offer>
 
     public void UpdateCard(Metagame.Offer cardItem)
     {
+        // The same offer again (each profile reply brings it) keeps the amounts as written.
+        var changed = !cardItem.Equals(currentCardItem);
         currentCardItem = cardItem;
         SetTimeLeft();
         UpdateButtons();
-        for (var k = 0; k < cardItem.Options.Count; k++)
+        for (var k = 0; changed && k < cardItem.Options.Count; k++)
         {
             amountText[k].Text = Money(cardItem.Options[k].Quantity);
         }
@@ -95,9 +98,7 @@ public partial class PopCornOfferCard : Component, IPurchasable<Metagame.Offer>
             return;
         }
 
-        var texts = RegularOfferCard.GetTimeLeft(offer.ExpiryTime, utcNow());
-        hours.Text = texts[0];
-        mins.Text = texts[1];
+        _timeLeft.Show(hours, mins, offer.ExpiryTime, utcNow());
     }
 
     public string[] GetTimeLeft(long unixTimeStamp) => RegularOfferCard.GetTimeLeft(unixTimeStamp, utcNow());

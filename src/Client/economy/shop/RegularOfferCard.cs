@@ -55,6 +55,8 @@ public partial class RegularOfferCard : Component, IPurchasable<Metagame.Offer>
     public bool hasATimer;
     public int currentOption;
     public BannerDetails? currentBannerInfo;
+    private readonly OfferTimeLeft _timeLeft = new();
+    private ulong? _shownLevel;
 
     /// <summary>The purchase manager the buy button and the price go to.</summary>
     public IShopPurchases purchases = PurchaseManagerLink.Default;
@@ -94,6 +96,7 @@ public partial class RegularOfferCard : Component, IPurchasable<Metagame.Offer>
         currentBannerInfo = resources.OfferMainLayOut.FirstOrDefault(b => b.OfferCode == cardItem.Code)
             ?? throw new InvalidOperationException("No banner for offer code " + cardItem.Code);
         currentBannerInfo.Element.SetActive(true);
+        _shownLevel = null;
 
         offerHeader.Text = cardItem.Title;
         SetTimeLeft();
@@ -111,12 +114,14 @@ public partial class RegularOfferCard : Component, IPurchasable<Metagame.Offer>
 
     public void UpdateCard(Metagame.Offer cardItem)
     {
+        // The same offer again (each profile reply brings it) leaves the steps as they stand.
+        var changed = !cardItem.Equals(currentCardItem);
         currentCardItem = cardItem;
         offerHeader.Text = cardItem.Title;
         SetTimeLeft();
         descriptionText.Text = cardItem.Description;
         SetLevelText();
-        if (cardItem.Code == Metagame.OfferCode.SequencedDeal)
+        if (changed && cardItem.Code == Metagame.OfferCode.SequencedDeal)
         {
             UpdateInBannerDetails();
         }
@@ -150,9 +155,7 @@ public partial class RegularOfferCard : Component, IPurchasable<Metagame.Offer>
             timeLeft.Element.GetChild(2).SetActive(seasonal);
         }
 
-        var texts = GetTimeLeft(Offer.ExpiryTime);
-        hours.Text = texts[0];
-        mins.Text = texts[1];
+        _timeLeft.Show(hours, mins, Offer.ExpiryTime, utcNow());
     }
 
     /// <summary>The two parts of the time left until the expiry (unix seconds).</summary>
@@ -183,7 +186,12 @@ public partial class RegularOfferCard : Component, IPurchasable<Metagame.Offer>
             return;
         }
 
-        level.Text = (playerLevel() / 5 * 5).ToString(CultureInfo.InvariantCulture);
+        var shown = playerLevel() / 5 * 5;
+        if (_shownLevel != shown)
+        {
+            level.Text = shown.ToString(CultureInfo.InvariantCulture);
+            _shownLevel = shown;
+        }
     }
 
     /// <summary>The chips per option; for a sequenced deal also the steps' covers, prices and the open step.</summary>

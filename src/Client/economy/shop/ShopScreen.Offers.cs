@@ -20,14 +20,16 @@ public partial class ShopScreen
     /// <summary>Rebuilds the cards from the profile, registers their products and restarts the offer countdown.</summary>
     public void OnPlayerProfileChanged(Metagame.Profile profile)
     {
-        isDoubled = profile.AvailableOffers.Any(o => o.Code == Metagame.OfferCode.DoubleChips);
+        // Each hand at a table brings the profile again, mostly unchanged: the pass refreshes the cards in place
+        // and makes no lists or lookups of its own (the store copies the offers' products if it has to wait).
+        isDoubled = FindOffer(profile, Metagame.OfferCode.DoubleChips) != null;
         ShouldRefresh = false;
         BuildChipCards(profile);
         BuildOfferCards(profile);
         RefreshPopUpCard(profile);
 
         // Stable: packs with equal chips keep their order.
-        currentlyShownItems = currentlyShownItems.OrderBy(c => c.currentCardItem?.QuantityChips ?? 0).ToList();
+        SortByChips(currentlyShownItems);
         for (var i = 0; i < currentlyShownItems.Count; i++)
         {
             (currentlyShownItems[i] as ChipCard)?.SetOrder(i);
@@ -40,19 +42,94 @@ public partial class ShopScreen
 
         if (!purchases.IsInitialized)
         {
-            purchases.InitializePurchasing(currentlyShownItems.Select(c => c.currentCardItem?.SkuCode ?? string.Empty).ToList()).Forget();
+            var skus = new List<string>(currentlyShownItems.Count);
+            foreach (var card in currentlyShownItems)
+            {
+                skus.Add(card.currentCardItem?.SkuCode ?? string.Empty);
+            }
+
+            purchases.InitializePurchasing(skus).Forget();
         }
 
-        var offerSkus = currentlyShownOffers
-            .SelectMany(c => c.currentCardItem?.Options ?? Enumerable.Empty<Metagame.Offer.Types.OfferOption>())
-            .Select(o => o.SkuCode)
-            .ToList();
-        if (offerSkus.Count > 0)
+        _offerSkus.Clear();
+        foreach (var card in currentlyShownOffers)
         {
-            purchases.AddNewProductID(offerSkus).Forget();
+            if (card.currentCardItem is not { } offer)
+            {
+                continue;
+            }
+
+            foreach (var option in offer.Options)
+            {
+                _offerSkus.Add(option.SkuCode);
+            }
+        }
+
+        if (_offerSkus.Count > 0)
+        {
+            purchases.AddNewProductID(_offerSkus).Forget();
         }
 
         GetClosestOfferTime();
+    }
+
+    private readonly List<string> _offerSkus = new();
+
+    // An insertion sort: stable, in place, and without work when the packs already stand in order.
+    private static void SortByChips(List<IPurchasable<Metagame.ShopItem>> cards)
+    {
+        for (var i = 1; i < cards.Count; i++)
+        {
+            var card = cards[i];
+            var chips = card.currentCardItem?.QuantityChips ?? 0;
+            var j = i - 1;
+            while (j >= 0 && (cards[j].currentCardItem?.QuantityChips ?? 0) > chips)
+            {
+                cards[j + 1] = cards[j];
+                j--;
+            }
+
+            cards[j + 1] = card;
+        }
+    }
+
+    private static Metagame.Offer? FindOffer(Metagame.Profile profile, Metagame.OfferCode code)
+    {
+        foreach (var offer in profile.AvailableOffers)
+        {
+            if (offer.Code == code)
+            {
+                return offer;
+            }
+        }
+
+        return null;
+    }
+
+    private IPurchasable<Metagame.Offer>? ShownOffer(Metagame.OfferCode code)
+    {
+        foreach (var card in currentlyShownOffers)
+        {
+            if (card.currentCardItem?.Code == code)
+            {
+                return card;
+            }
+        }
+
+        return null;
+    }
+
+    private IPurchasable<Metagame.ShopItem>? ShownItem(string sku)
+    {
+        foreach (var card in currentlyShownItems)
+        {
+            if (card.currentCardItem?.SkuCode == sku)
+            {
+                return card;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>
@@ -62,25 +139,30 @@ public partial class ShopScreen
     public void GetClosestOfferTime()
     {
         var now = nowUnixSeconds();
-        var ends = currentlyShownOffers
-            .Select(c => c.currentCardItem?.ExpiryTime ?? 0)
-            .Where(t => t > now)
-            .ToList();
-        if (ends.Count == 0)
+        var soonest = long.MaxValue;
+        foreach (var card in currentlyShownOffers)
+        {
+            var end = card.currentCardItem?.ExpiryTime ?? 0;
+            if (end > now && end < soonest)
+            {
+                soonest = end;
+            }
+        }
+
+        if (soonest == long.MaxValue)
         {
             OfferTimer.StopTimer();
             EventManager.SpecialOfferNotFound();
             return;
         }
 
-        OfferTimer.SetNewTime(ends.Min() - now);
+        OfferTimer.SetNewTime(soonest - now);
         OfferTimer.StartTimer();
         EventManager.SpecialOfferFound();
     }
 
     /// <summary>The current offer of the first shown card with that code.</summary>
-    public Metagame.Offer? GetOfferByCode(Metagame.OfferCode offerCode) =>
-        currentlyShownOffers.FirstOrDefault(c => c.currentCardItem?.Code == offerCode)?.currentCardItem;
+    public Metagame.Offer? GetOfferByCode(Metagame.OfferCode offerCode) => ShownOffer(offerCode)?.currentCardItem;
 
     /// <summary>When the lobby has been shown: at most one offer pop-up, the login offer first on the first show.</summary>
     public void OnLobbyLoaded(bool onLogIn)
@@ -229,7 +311,7 @@ public partial class ShopScreen
             return;
         }
 
-        if (profile.AvailableOffers.FirstOrDefault(o => o.Code == shown.Code) is { } fresh)
+        if (FindOffer(profile, shown.Code) is { } fresh)
         {
             card.UpdateCard(fresh);
         }
@@ -253,7 +335,7 @@ public partial class ShopScreen
         {
             var item = profile.ShopItems[i];
             // A pack already on show refreshes itself from its own record.
-            if (currentlyShownItems.FirstOrDefault(c => c.currentCardItem?.SkuCode == item.SkuCode) is { } shown)
+            if (ShownItem(item.SkuCode) is { } shown)
             {
                 shown.UpdateCard(item);
                 continue;
@@ -280,11 +362,10 @@ public partial class ShopScreen
 
     private void BuildOfferCards(Metagame.Profile profile)
     {
-        var codes = profile.AvailableOffers.Select(o => o.Code).ToHashSet();
         for (var i = currentlyShownOffers.Count - 1; i >= 0; i--)
         {
             var shown = currentlyShownOffers[i];
-            if (shown.currentCardItem is { } current && codes.Contains(current.Code))
+            if (shown.currentCardItem is { } current && FindOffer(profile, current.Code) != null)
             {
                 continue;
             }
@@ -307,7 +388,7 @@ public partial class ShopScreen
                 continue;
             }
 
-            if (currentlyShownOffers.FirstOrDefault(c => c.currentCardItem?.Code == offer.Code) is { } shown)
+            if (ShownOffer(offer.Code) is { } shown)
             {
                 shown.UpdateCard(offer);
                 continue;

@@ -197,26 +197,46 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
     }
 
     /// <summary>Adds the ids the catalogue lacks, once the connection is open.</summary>
-    public async Task AddNewProductID(List<string> productIds)
+    public Task AddNewProductID(List<string> productIds) =>
+        // Every profile reply hands the offers' products again, almost always known already: the catalogue only
+        // grows, so a wait would end in finding nothing to add. The waiting path keeps its own copy of the list.
+        KIsInitialized() && !_life.Token.IsCancellationRequested && AllKnown(m_StoreController!, productIds)
+            ? Task.CompletedTask
+            : AddProducts([.. productIds]);
+
+    private static bool AllKnown(IStoreController controller, List<string> productIds)
+    {
+        foreach (var id in productIds)
+        {
+            if (!string.IsNullOrEmpty(id) && controller.products.WithID(id) == null)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private async Task AddProducts(List<string> productIds)
     {
         await Tasks.WaitUntil(KIsInitialized, _life.Token);
         var controller = m_StoreController!;
-        var additional = new HashSet<ProductDefinition>();
+        HashSet<ProductDefinition>? additional = null;
         for (var i = 0; i < productIds.Count; i++)
         {
             var id = productIds[i];
-            if (string.IsNullOrEmpty(id) || controller.products.all.Any(p => p.definition.id == id))
+            if (string.IsNullOrEmpty(id) || controller.products.WithID(id) != null)
             {
                 continue;
             }
 
-            if (additional.Add(new ProductDefinition(id, ProductType.Consumable)))
+            if ((additional ??= new HashSet<ProductDefinition>()).Add(new ProductDefinition(id, ProductType.Consumable)))
             {
                 Debugger.Log(string.Format(CultureInfo.InvariantCulture, "Adding additional Product {0}: {1}", i + 1, id), DebugType.IAP);
             }
         }
 
-        if (additional.Count > 0)
+        if (additional is { Count: > 0 })
         {
             controller.FetchAdditionalProducts(additional, () => OnProductsFetched(controller), OnInitializeFailed);
         }
@@ -228,7 +248,28 @@ public partial class IAPManager : Singleton<IAPManager>, IStoreListener
     // ---- prices -------------------------------------------------------------------------------------------------
 
     /// <summary>The store's formatted price of the product; "Buy" when the store cannot tell in time.</summary>
-    public async Task<string> GetProductLocalizedPrice(string productId)
+    public Task<string> GetProductLocalizedPrice(string productId)
+    {
+        // Every profile reply asks again for every card's price, nearly always of a product ready to buy: read at
+        // once, as the full path below would, and answered with one finished task per price text.
+        if (IsInitialized && m_StoreController?.products.WithID(productId) is { availableToPurchase: true } product)
+        {
+            var price = product.metadata?.localizedPriceString is { Length: > 0 } text ? text : TXT_BUY;
+            if (!_answeredPrices.TryGetValue(price, out var answered))
+            {
+                answered = Task.FromResult(price);
+                _answeredPrices[price] = answered;
+            }
+
+            return answered;
+        }
+
+        return LookUpPrice(productId);
+    }
+
+    private readonly Dictionary<string, Task<string>> _answeredPrices = new(StringComparer.Ordinal);
+
+    private async Task<string> LookUpPrice(string productId)
     {
         try
         {

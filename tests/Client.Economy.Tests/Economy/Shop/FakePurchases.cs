@@ -25,7 +25,8 @@ internal sealed class FakePurchases : IShopPurchases
 
     public Task AddNewProductID(List<string> productIds)
     {
-        Added.Add(productIds);
+        // The shop fills the same list again at its next pass.
+        Added.Add([.. productIds]);
         return Task.CompletedTask;
     }
 

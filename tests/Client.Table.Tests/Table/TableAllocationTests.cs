@@ -157,8 +157,8 @@ public class TableAllocationTests(ITestOutputHelper output)
     /// at Rapid, 19.5 KB a message at Classic) it fails.
     /// </summary>
     [Theory]
-    [InlineData(Api.TableMode.Rapid, 20, 19_000, 110_000)]
-    [InlineData(Api.TableMode.Classic, 10, 14_000, 0)]
+    [InlineData(Api.TableMode.Rapid, 20, 17_000, 100_000)]
+    [InlineData(Api.TableMode.Classic, 10, 13_000, 0)]
     public async Task Table_play_allocates_a_bounded_amount_per_message(Api.TableMode mode, int rounds, int bytesPerMessage, int bytesPerTable)
     {
         var (client, tile) = await Lobby(mode);

@@ -48,7 +48,7 @@ public abstract class AnimController : Component
     protected ClipState Play(AnimationClip? clip, int layer = 0) => PlayOn(Controller, clip, layer);
 
     /// <summary>Starts a clip and waits its length in game time; cancelling the token ends the wait early.</summary>
-    protected Task PlayAndWait(AnimationClip? clip, CancellationToken token, int layer = 0)
+    protected ValueTask PlayAndWait(AnimationClip? clip, CancellationToken token, int layer = 0)
     {
         var state = Play(clip, layer);
         return WaitClip(state, token);
@@ -58,7 +58,7 @@ public abstract class AnimController : Component
     // source is made for it.
     protected static CancellationToken TokenOf(CancellationTokenSource? cts) => cts?.Token ?? CancellationToken.None;
 
-    protected static Task WaitClip(ClipState state, CancellationToken token) =>
+    protected static ValueTask WaitClip(ClipState state, CancellationToken token) =>
         FrameTask.DelaySeconds(state.Length, token);
 
     /// <summary>Writes an unexpected failure of a state change to the error log.</summary>

@@ -248,9 +248,9 @@ public partial class GameScreen
         }
 
         using var bound = new CancellationTokenSource();
-        var limit = FrameTask.Delay(StreetRevealBound, bound.Token);
+        var limit = FrameTask.Delay(StreetRevealBound, bound.Token).AsTask();
         _streetOnBoardCheck ??= () => IsStreetOnBoard;
-        var shown = FrameTask.WaitUntil(_streetOnBoardCheck, bound.Token);
+        var shown = FrameTask.WaitUntil(_streetOnBoardCheck, bound.Token).AsTask();
         await Task.WhenAny(limit, shown);
         bound.Cancel();
         if (!IsStreetOnBoard)

@@ -201,7 +201,7 @@ public partial class PlayerUI : BoundView, IResetable, IStateable
             }
 
             FadeAvatar(0f, 1f);
-            var delay = FrameTask.Delay(500, cts?.Token ?? CancellationToken.None);
+            var delay = FrameTask.Delay(500, cts?.Token ?? CancellationToken.None).AsTask();
             VFXStopWinExplodeAnimation();
             VFXStopCircleAnimation();
             stackHolder.Rect.TweenScale(1f, 0f);

@@ -152,6 +152,6 @@ public class LoadingTips : BoundPart, ILoadingTips
     private static Task Wait(int words, CancellationToken token)
     {
         token.ThrowIfCancellationRequested();
-        return words == 0 ? Task.CompletedTask : FrameTask.Delay(words * MillisecondsPerWord, token);
+        return words == 0 ? Task.CompletedTask : FrameTask.Delay(words * MillisecondsPerWord, token).AsTask();
     }
 }

@@ -285,8 +285,10 @@ public sealed class Animator : Component, IAnimated
 
     private void ConsumeTriggers(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             int i = _controller!.FindParameterIndex(c.Parameter);
             if (i >= 0 && _controller.Parameters[i].Type == AnimatorParameterType.Trigger) _values[i] = 0;
         }
@@ -299,7 +301,17 @@ public sealed class Animator : Component, IAnimated
         {
             var info = GetCurrentStateInfo(layer);
             var old = ls.State;
-            foreach (var b in BehavioursOf(layer, old)) Safe(() => b.OnStateExit(this, info, layer));
+            foreach (var b in BehavioursOf(layer, old))
+            {
+                try
+                {
+                    b.OnStateExit(this, info, layer);
+                }
+                catch (Exception e)
+                {
+                    BehaviourFailed(e);
+                }
+            }
         }
         Enter(layer, target, normalizedTime);
     }
@@ -314,18 +326,19 @@ public sealed class Animator : Component, IAnimated
         ls.Entered = true;
         if (s.Clip != null) ClipSampler.Sample(Element, s.Clip, ls.Time, _bindings);
         var info = GetCurrentStateInfo(layer);
-        foreach (var b in BehavioursOf(layer, s)) Safe(() => b.OnStateEnter(this, info, layer));
+        // No closure per call: the state switches of a clip-driven piece come every few frames.
+        foreach (var b in BehavioursOf(layer, s))
+        {
+            try
+            {
+                b.OnStateEnter(this, info, layer);
+            }
+            catch (Exception e)
+            {
+                BehaviourFailed(e);
+            }
+        }
     }
 
-    private void Safe(Action a)
-    {
-        try
-        {
-            a();
-        }
-        catch (Exception e)
-        {
-            Host.Log.Error($"State behaviour on '{Element.Name}' failed", e);
-        }
-    }
+    private void BehaviourFailed(Exception e) => Host.Log.Error($"State behaviour on '{Element.Name}' failed", e);
 }

@@ -7,31 +7,34 @@ public static class FrameTask
 {
     private static FrameTasks Tasks => (GameHost.Current ?? throw new InvalidOperationException("No GameHost is running.")).Tasks;
 
+    // Each wait is awaited once (a pooled wait: nothing is allocated for it); one to combine or keep is
+    // AsTask(), or the host's Tasks.
+
     /// <summary>Game-time delay (scaled).</summary>
-    public static Task Delay(TimeSpan delay, CancellationToken ct = default) => Tasks.Delay(delay, ct);
+    public static ValueTask Delay(TimeSpan delay, CancellationToken ct = default) => Tasks.DelayOnce(delay, ct);
 
-    public static Task Delay(int milliseconds, CancellationToken ct = default) => Tasks.Delay(TimeSpan.FromMilliseconds(milliseconds), ct);
+    public static ValueTask Delay(int milliseconds, CancellationToken ct = default) => Tasks.DelayOnce(TimeSpan.FromMilliseconds(milliseconds), ct);
 
-    public static Task DelaySeconds(double seconds, CancellationToken ct = default) => Tasks.Delay(TimeSpan.FromSeconds(seconds), ct);
+    public static ValueTask DelaySeconds(double seconds, CancellationToken ct = default) => Tasks.DelayOnce(TimeSpan.FromSeconds(seconds), ct);
 
     /// <summary>Real-time delay (ignores the time scale).</summary>
-    public static Task DelayRealtime(TimeSpan delay, CancellationToken ct = default) => Tasks.DelayRealtime(delay, ct);
+    public static ValueTask DelayRealtime(TimeSpan delay, CancellationToken ct = default) => Tasks.DelayRealtimeOnce(delay, ct);
 
-    public static Task DelayRealtime(int milliseconds, CancellationToken ct = default) =>
-        Tasks.DelayRealtime(TimeSpan.FromMilliseconds(milliseconds), ct);
+    public static ValueTask DelayRealtime(int milliseconds, CancellationToken ct = default) =>
+        Tasks.DelayRealtimeOnce(TimeSpan.FromMilliseconds(milliseconds), ct);
 
-    public static Task NextFrame(CancellationToken ct = default) => Tasks.NextFrame(ct);
+    public static ValueTask NextFrame(CancellationToken ct = default) => Tasks.DelayFramesOnce(1, ct);
 
     /// <summary>Same as <see cref="NextFrame"/>.</summary>
-    public static Task Yield(CancellationToken ct = default) => Tasks.NextFrame(ct);
+    public static ValueTask Yield(CancellationToken ct = default) => Tasks.DelayFramesOnce(1, ct);
 
-    public static Task DelayFrames(int frames, CancellationToken ct = default) => Tasks.DelayFrames(frames, ct);
+    public static ValueTask DelayFrames(int frames, CancellationToken ct = default) => Tasks.DelayFramesOnce(frames, ct);
 
-    public static Task EndOfFrame(CancellationToken ct = default) => Tasks.EndOfFrame(ct);
+    public static ValueTask EndOfFrame(CancellationToken ct = default) => Tasks.EndOfFrameOnce(ct);
 
-    public static Task WaitUntil(Func<bool> condition, CancellationToken ct = default) => Tasks.WaitUntil(condition, ct);
+    public static ValueTask WaitUntil(Func<bool> condition, CancellationToken ct = default) => Tasks.WaitUntilOnce(condition, true, ct);
 
-    public static Task WaitWhile(Func<bool> condition, CancellationToken ct = default) => Tasks.WaitWhile(condition, ct);
+    public static ValueTask WaitWhile(Func<bool> condition, CancellationToken ct = default) => Tasks.WaitUntilOnce(condition, false, ct);
 
     public static Task WhenAll(params Task[] tasks) => Task.WhenAll(tasks);
 

@@ -13,7 +13,7 @@ public abstract class Tween
     internal Sequence? Parent;
 
     private Action? _onStart, _onUpdate, _onComplete, _onKill, _onStepComplete;
-    private TaskCompletionSource? _completion;
+    private CompletionWait? _completion;
 
     internal bool Fresh = true;
     internal float DelayLeft;
@@ -240,30 +240,54 @@ public abstract class Tween
             Kill();
             return Task.FromCanceled(ct);
         }
-        var tcs = new TaskCompletionSource();
-        if (_completion == null) _completion = tcs;
+        var wait = new CompletionWait(this, ct);
+        if (_completion == null) _completion = wait;
         else
         {
-            var first = _completion;
-            first.Task.ContinueWith(_ => tcs.TrySetResult(), TaskContinuationOptions.ExecuteSynchronously);
+            var last = _completion;
+            while (last.Next != null) last = last.Next;
+            last.Next = wait;
         }
-        if (ct.CanBeCanceled)
-        {
-            var reg = TweenSettings.OnCancelOnMainThread(this, ct, tween =>
-            {
-                if (tcs.Task.IsCompleted) return;
-                tcs.TrySetCanceled(ct);
-                tween.Kill();
-            });
-            tcs.Task.ContinueWith(_ => reg.Dispose(), TaskContinuationOptions.ExecuteSynchronously);
-        }
-        return tcs.Task;
+        if (ct.CanBeCanceled) wait.Registration = ct.Register(static s => ((CompletionWait)s!).Cancelled(), wait);
+        return wait.Task;
     }
 
     private void ReleaseAwaiters()
     {
-        _completion?.TrySetResult();
+        // In the order they were asked for; each awaiter resumes inline here.
+        var wait = _completion;
         _completion = null;
+        while (wait != null)
+        {
+            var next = wait.Next;
+            wait.Next = null;
+            wait.Registration.Dispose();
+            wait.TrySetResult();
+            wait = next;
+        }
+    }
+
+    /// <summary>One awaiter of the tween's end; cancelling its token kills the tween on the main thread.</summary>
+    private sealed class CompletionWait(Tween tween, CancellationToken token) : TaskCompletionSource
+    {
+        private readonly int _thread = Environment.CurrentManagedThreadId;
+        private readonly GameHost? _host = tween.Manager?.Host ?? GameHost.Current;
+        public CompletionWait? Next;
+        public CancellationTokenRegistration Registration;
+
+        public void Cancelled()
+        {
+            // Tweens live on the thread that drives the frames, which is the one awaiting them here.
+            if (_host == null || Environment.CurrentManagedThreadId == _thread) Cancel();
+            else _host.Post(Cancel);
+        }
+
+        private void Cancel()
+        {
+            if (Task.IsCompleted) return;
+            TrySetCanceled(token);
+            tween.Kill();
+        }
     }
 
     // ---- Factories for any value through a getter and a setter ----

@@ -151,13 +151,14 @@ public class TableAllocationTests(ITestOutputHelper output)
     /// tweens and waits they start) stays within a bound per table message handled: the calls to the game server
     /// are started and their replies read off the main thread, no trace text is built for a log that prints nothing,
     /// and the same challenge sets do not rebuild their list; the seats' animations start without a closure or a
-    /// cancellation source per call and their tweens without closures. At Rapid the whole life of a table (its
+    /// cancellation source per call and their tweens without closures; the waits between frames come from a pool, and
+    /// an awaited tween costs its task alone. At Rapid the whole life of a table (its
     /// messages, frames and the fold) stays within a bound too. At the old figures (34 KB a message and 206 KB a table
     /// at Rapid, 19.5 KB a message at Classic) it fails.
     /// </summary>
     [Theory]
-    [InlineData(Api.TableMode.Rapid, 20, 27_000, 160_000)]
-    [InlineData(Api.TableMode.Classic, 10, 16_000, 0)]
+    [InlineData(Api.TableMode.Rapid, 20, 17_000, 100_000)]
+    [InlineData(Api.TableMode.Classic, 10, 13_000, 0)]
     public async Task Table_play_allocates_a_bounded_amount_per_message(Api.TableMode mode, int rounds, int bytesPerMessage, int bytesPerTable)
     {
         var (client, tile) = await Lobby(mode);

@@ -44,4 +44,48 @@ public class StateBehaviourTests : IDisposable
         Assert.Equal(["update Enter", "exit Enter"], SleepWhenIdle.Log.Skip(4));
         Assert.NotNull(anim.GetBehaviour<SleepWhenIdle>());
     }
+
+    private sealed class Counting : StateMachineBehaviour
+    {
+        public int Enters, Exits;
+        public override void OnStateEnter(Animator a, AnimatorStateInfo info, int layer) => Enters++;
+        public override void OnStateExit(Animator a, AnimatorStateInfo info, int layer) => Exits++;
+    }
+
+    /// <summary>
+    /// A piece switched between two states frame after frame calls their hooks every time and allocates nothing
+    /// for it (a closure was made on every switch, some 40 B, and a delegate per hook).
+    /// </summary>
+    [Fact]
+    public void State_switches_call_the_hooks_without_allocating()
+    {
+        var c = new AnimatorController("chip").AddTrigger("Go").AddTrigger("Back");
+        var idle = c.AddState("Idle", new AnimationClip("idle", WrapMode.Loop) { Length = 1f }).AddBehaviour<Counting>();
+        var move = c.AddState("Move", new AnimationClip("move", WrapMode.Loop) { Length = 1f }).AddBehaviour<Counting>();
+        c.AddAnyStateTransition(move).WhenTrigger("Go");
+        c.AddAnyStateTransition(idle).WhenTrigger("Back");
+        var anim = new Element("Chip").AddComponent<Animator>();
+        anim.Controller = c;
+        _host.RunFrames(2);
+        for (var i = 0; i < 4; i++)
+        {
+            anim.SetTrigger(i % 2 == 0 ? "Go" : "Back");
+            _host.Step();
+        }
+        var quiet = GC.GetAllocatedBytesForCurrentThread();
+        _host.RunFrames(100);
+        quiet = GC.GetAllocatedBytesForCurrentThread() - quiet;
+        Assert.True(quiet < 400, $"{quiet} B for 100 quiet frames");
+        var counting = anim.GetBehaviour<Counting>()!;
+        var enters = counting.Enters;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            anim.SetTrigger(i % 2 == 0 ? "Go" : "Back");
+            _host.Step();
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(enters + 50, counting.Enters);
+        Assert.True(bytes < 400, $"{bytes} B for 100 state switches");
+    }
 }

@@ -72,8 +72,8 @@ public sealed class FrameTaskTests : IDisposable
         Task game = null!, real = null!;
         StartInFrame(() =>
         {
-            game = FrameTask.Delay(100);
-            real = FrameTask.DelayRealtime(100);
+            game = FrameTask.Delay(100).AsTask();
+            real = FrameTask.DelayRealtime(100).AsTask();
             return Task.CompletedTask;
         });
         _host.Time.TimeScale = 0f;
@@ -126,7 +126,7 @@ public sealed class FrameTaskTests : IDisposable
         var observed = StartInFrame(async () => await wait);
         Assert.False(observed.IsCompleted && kind != "endofframe");
         cts.Cancel();
-        if (kind == "endofframe" && wait.IsCompletedSuccessfully) return; // already ended in the first frame
+        if (kind == "endofframe" && observed.IsCompletedSuccessfully) return; // already ended in the first frame
         Assert.True(wait.IsCanceled);
         _host.Step();
         Assert.True(observed.IsCanceled);
@@ -174,7 +174,7 @@ public sealed class FrameTaskTests : IDisposable
         _host.Step();
         Assert.Equal(4, polls);
 
-        var broken = FrameTask.WaitUntil(() => throw new InvalidOperationException("bad"));
+        var broken = FrameTask.WaitUntil(() => throw new InvalidOperationException("bad")).AsTask();
         _host.Step();
         Assert.IsType<InvalidOperationException>(broken.Exception!.InnerException);
     }
@@ -182,7 +182,7 @@ public sealed class FrameTaskTests : IDisposable
     [Fact]
     public void WhenAll_waits_for_every_delay()
     {
-        var all = FrameTask.WhenAll(FrameTask.Delay(20), FrameTask.Delay(50), FrameTask.DelayRealtime(30));
+        var all = FrameTask.WhenAll(FrameTask.Delay(20).AsTask(), FrameTask.Delay(50).AsTask(), FrameTask.DelayRealtime(30).AsTask());
         _host.Advance(TimeSpan.FromMilliseconds(40));
         Assert.False(all.IsCompleted);
         _host.Advance(TimeSpan.FromMilliseconds(10));

@@ -108,4 +108,52 @@ public class TweenCancellationTests : IDisposable
         var t = Tween.To(() => v, x => v = x, 1f, 1f).WithCancellation(cts.Token);
         Assert.False(t.IsActive);
     }
+
+    /// <summary>
+    /// Awaiters of one tween resume in the order they asked; one whose token is cancelled is cancelled and kills
+    /// the tween, the others then end as on a kill. Each await costs its task and little else (it was some 500 B
+    /// with a closure, a boxed state and a continuation task to drop the token's registration).
+    /// </summary>
+    [Fact]
+    public void Awaiters_of_a_tween_resume_in_order_and_each_costs_little()
+    {
+        var order = new List<string>();
+        float v = 0;
+        var t = Tween.To(() => v, x => v = x, 1f, 1f);
+        using var cts = new CancellationTokenSource();
+        async Task Await(string name, CancellationToken ct)
+        {
+            try
+            {
+                await t.AwaitCompletion(ct);
+                order.Add(name);
+            }
+            catch (OperationCanceledException)
+            {
+                order.Add(name + " cancelled");
+            }
+        }
+        var first = Await("first", CancellationToken.None);
+        var second = Await("second", cts.Token);
+        var third = Await("third", CancellationToken.None);
+        Step(0.01);
+        Step(0.2);
+        cts.Cancel();
+        Assert.Equal(["second cancelled", "first", "third"], order);
+        Assert.False(t.IsActive);
+        Assert.True(first.IsCompletedSuccessfully && second.IsCompletedSuccessfully && third.IsCompletedSuccessfully);
+
+        // Bytes: tweens awaited to their end with a token that can be cancelled.
+        using var life = new CancellationTokenSource();
+        var tweens = new Tween[50];
+        for (var i = 0; i < tweens.Length; i++) tweens[i] = Tween.To(() => v, x => v = x, 1f, 0.1f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var waits = new Task[tweens.Length];
+        for (var i = 0; i < tweens.Length; i++) waits[i] = tweens[i].AwaitCompletion(life.Token);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Step(0.01);
+        Step(0.2);
+        Assert.All(waits, w => Assert.True(w.IsCompletedSuccessfully));
+        Assert.True(bytes / tweens.Length < 250, $"{bytes / tweens.Length} B an await");
+    }
 }

@@ -60,7 +60,7 @@ public abstract class ClassicFlowBaseStep : BaseFtueStep
             text = text,
         });
 
-    protected Task Wait(int milliseconds) => FrameTask.Delay(milliseconds, RunToken);
+    protected Task Wait(int milliseconds) => FrameTask.Delay(milliseconds, RunToken).AsTask();
 
     protected void WaitForTap() => TouchInputEnabled = true;
 

@@ -56,7 +56,7 @@ public abstract class RapidFlowBaseStep : BaseFtueStep
             text = text,
         });
 
-    protected Task Wait(int milliseconds) => FrameTask.Delay(milliseconds, RunToken);
+    protected Task Wait(int milliseconds) => FrameTask.Delay(milliseconds, RunToken).AsTask();
 
     protected static void SkipUsable() => EventManager.EnableSkip(true);
 

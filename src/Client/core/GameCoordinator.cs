@@ -298,6 +298,8 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
         host.Scenes.LoadAsync(SplashSceneName);
     }
 
+    private static readonly TimeSpan QuitFlushLimit = TimeSpan.FromSeconds(2);
+
     protected override void OnApplicationQuit()
     {
         if (_retired)
@@ -307,7 +309,9 @@ public partial class GameCoordinator : Singleton<GameCoordinator>
 
         if (nakamaService is { HasSocket: true })
         {
-            nakamaService.CloseSocketAsync().Forget();
+            // The process ends after this: the calls asked for last (a decision clicked just before quitting) and
+            // the close behind them get a moment to go out.
+            nakamaService.CloseSocketAsync().Wait(QuitFlushLimit);
         }
 
         UnsubscribeHandlers();

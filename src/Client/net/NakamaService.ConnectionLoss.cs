@@ -26,16 +26,19 @@ public partial class NakamaService
     /// <summary>The socket closed without being asked to (raised on the main thread, after <see cref="OnSocketClosed"/>).</summary>
     public event Action<SocketLoss>? OnSocketLost;
 
-    /// <summary>Closes the socket on purpose (quitting, a retired start-up); not a connection loss.</summary>
+    /// <summary>
+    /// Closes the socket on purpose (quitting, a retired start-up); not a connection loss. The close goes behind the
+    /// calls already asked for: a decision sent just before still goes out on this socket.
+    /// </summary>
     public Task CloseSocketAsync()
     {
-        if (_socket == null)
+        if (_socket is not { } socket)
         {
             return Task.CompletedTask;
         }
 
         _closeAsked = true;
-        return CloseQuietly(_socket);
+        return Calls.StartAfterTheLast(() => CloseQuietly(socket));
     }
 
     /// <summary>The running reconnection after a loss away from a table, or null.</summary>

@@ -269,7 +269,7 @@ public partial class NakamaService : IService
         {
             // Behind the calls already asked for: a decision sent just before still goes out on this socket.
             _closeAsked = true;
-            _ = Calls.Start(() => CloseQuietly(socket));
+            _ = Calls.StartAfterTheLast(() => CloseQuietly(socket));
         }
 
         Session = null;

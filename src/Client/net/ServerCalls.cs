@@ -11,6 +11,7 @@ internal sealed class ServerCalls
 {
     private readonly object _gate = new();
     private Task _tail = Task.CompletedTask;
+    private Task _lastCall = Task.CompletedTask;
 
     /// <summary>Starts <paramref name="call"/> after the calls asked for before it; the task is the call's own.</summary>
     public Task<T> Start<T>(Func<Task<T>> call)
@@ -22,9 +23,10 @@ internal sealed class ServerCalls
             started = _tail.ContinueWith(static (_, state) => ((Func<Task<T>>)state!)(), call,
                 CancellationToken.None, TaskContinuationOptions.DenyChildAttach, TaskScheduler.Default);
             _tail = started;
+            var unwrapped = started.Unwrap();
+            _lastCall = unwrapped;
+            return unwrapped;
         }
-
-        return started.Unwrap();
     }
 
     /// <inheritdoc cref="Start{T}(Func{Task{T}})"/>
@@ -37,8 +39,33 @@ internal sealed class ServerCalls
             started = _tail.ContinueWith(static (_, state) => ((Func<Task>)state!)(), call,
                 CancellationToken.None, TaskContinuationOptions.DenyChildAttach, TaskScheduler.Default);
             _tail = started;
+            var unwrapped = started.Unwrap();
+            _lastCall = unwrapped;
+            return unwrapped;
         }
+    }
 
-        return started.Unwrap();
+    /// <summary>
+    /// Starts <paramref name="call"/> once the call asked for last has ended, whatever its outcome: a socket's close
+    /// after the sends, whose envelopes a close started alongside could still drop.
+    /// </summary>
+    public Task StartAfterTheLast(Func<Task> call)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        Task last;
+        lock (_gate) last = _lastCall;
+        return Start(async () =>
+        {
+            try
+            {
+                await last.ConfigureAwait(false);
+            }
+            catch
+            {
+                // Its failure is its caller's; the call after it goes on.
+            }
+
+            await call().ConfigureAwait(false);
+        });
     }
 }

@@ -167,6 +167,27 @@ public class TableLifeTests
     }
 
     [Fact]
+    public async Task A_decision_clicked_just_before_quitting_still_reaches_the_table()
+    {
+        var (client, tile) = await Lobby(Api.TableMode.Classic, LeaveAt.Betting);
+        await using var _ = client;
+        var manager = GameManager.Instance!;
+        var screen = manager.GameScreen!;
+        var world = TableWorld.Of(client.Server!);
+        var me = client.Coordinator!.nakamaService.Session!.UserId;
+        tile.playButton!.Press();
+        client.RunUntil(() => manager.GameStarted && MyTurn(screen), 60, "my turn");
+
+        // The fold's send starts off the main thread; the quit's close of the socket must not overtake it.
+        client.OnMain(() =>
+        {
+            screen.OnFoldButtonClick(false);
+            client.Host.Quit();
+        });
+        await world.Log.WaitForAsync(e => e.UserId == me && !e.Sent && e.Code == Api.OpCode.Fold, TimeSpan.FromSeconds(30));
+    }
+
+    [Fact]
     public async Task A_failing_challenge_refresh_at_the_hand_start_is_logged_and_the_hand_goes_on()
     {
         var (client, tile) = await Lobby(Api.TableMode.Classic, LeaveAt.Betting);

@@ -51,4 +51,30 @@ public class ServerCallsTests
         Assert.Equal(Enumerable.Range(0, 40), started);
         Assert.All(contexts, Assert.Null);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_close_started_after_the_last_call_waits_for_its_end_whatever_it_ends_with(bool lastFails)
+    {
+        var calls = new ServerCalls();
+        var send = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var sent = calls.Start(() => send.Task);
+        var closed = 0;
+        var close = calls.StartAfterTheLast(() =>
+        {
+            Interlocked.Increment(ref closed);
+            return Task.CompletedTask;
+        });
+
+        // Started, the send is not over: the close waits (a later call started alongside would not).
+        await calls.Start(() => Task.CompletedTask);
+        Assert.Equal(0, Volatile.Read(ref closed));
+
+        if (lastFails) send.SetException(new InvalidOperationException("refused"));
+        else send.SetResult();
+        await close;
+        Assert.Equal(1, closed);
+        Assert.Equal(lastFails, sent.IsFaulted);
+    }
 }

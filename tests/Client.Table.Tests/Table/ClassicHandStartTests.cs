@@ -6,29 +6,6 @@ namespace Client.Tests.Table;
 /// </summary>
 public sealed class ClassicHandStartTests
 {
-    private static readonly long Deadline = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 30;
-
-    private static Api.Hand Hand() => new()
-    {
-        Id = 7,
-        Phase = Api.HandPhase.Preflop,
-        BigBlind = 100,
-        Dealer = 0,
-        SmallBlindPosition = 1,
-        BigBlindPosition = 2,
-        NextPosition = 3,
-        NextActionTime = Deadline,
-        NextActions = { Api.HandPlayerAction.Fold, Api.HandPlayerAction.Call, Api.HandPlayerAction.Raise },
-        NextActionsInputs = new Api.NextActionsInputs { CallAmount = 100 },
-        HandPlayers =
-        {
-            new Api.HandPlayer { Position = 0, TableStack = 5000 },
-            new Api.HandPlayer { Position = 1, TableStack = 4950, RoundBet = 50 },
-            new Api.HandPlayer { Position = 2, TableStack = 4900, RoundBet = 100 },
-            new Api.HandPlayer { Position = 3, TableStack = 5000 },
-        },
-    };
-
     [Theory]
     [InlineData(0.0)]
     [InlineData(0.3)]
@@ -39,18 +16,12 @@ public sealed class ClassicHandStartTests
         // The others sat while no hand ran: the hand start activates them (a staged wait) before it deals.
         rig.Manager.Instance_OnSeatTakenMessageReceived(TableModeRig.Players((1, "user-1"), (2, "user-2"), (3, "user-3")));
         rig.Advance(0.6);
-        rig.Manager.Instance_OnHandReceived(Hand());
+        rig.Manager.Instance_OnHandReceived(RapidHandOverTests.Hand());
         rig.Manager.Instance_OnPocketCardsReceived(new Api.PocketCards { Cards = { "Kd", "3c" }, Strength = 52 });
         rig.Advance(after);
 
         // Seat 3 calls while the hand start is still staged: the turn is mine.
-        rig.Manager.Instance_OnPlayerCalled(new Api.Action
-        {
-            Position = 3, NextPosition = 0, Turn = Api.HandPlayerTurn.Done, RoundBet = 100, MaxRoundBet = 100, TableStack = 4900,
-            NextActionTime = Deadline,
-            NextActions = { Api.HandPlayerAction.Fold, Api.HandPlayerAction.Call, Api.HandPlayerAction.Raise },
-            NextActionsInputs = new Api.NextActionsInputs { CallAmount = 100 },
-        });
+        rig.Manager.Instance_OnPlayerCalled(RapidHandOverTests.Called(3, 0, 4900));
         rig.RunUntil(() => rig.Screen._pocketCardsDealed, 10);
         rig.Advance(0.5);
 

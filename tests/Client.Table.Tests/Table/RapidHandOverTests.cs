@@ -19,7 +19,8 @@ public sealed class RapidHandOverTests
         return rig;
     }
 
-    private static Api.Hand Hand(uint nextPosition = 3) => new()
+    // Also the Classic hand-start tests' hand.
+    internal static Api.Hand Hand(uint nextPosition = 3) => new()
     {
         Id = 7,
         Phase = Api.HandPhase.Preflop,
@@ -40,7 +41,7 @@ public sealed class RapidHandOverTests
         },
     };
 
-    private static Api.Action Called(uint position, uint next, long stackAfter) => new()
+    internal static Api.Action Called(uint position, uint next, long stackAfter) => new()
     {
         Position = position,
         NextPosition = next,

@@ -326,7 +326,7 @@ public sealed class Animator : Component, IAnimated
         ls.Entered = true;
         if (s.Clip != null) ClipSampler.Sample(Element, s.Clip, ls.Time, _bindings);
         var info = GetCurrentStateInfo(layer);
-        // No closure per call: the state switches of a clip-driven piece come every few frames.
+        // No closure per call: the state switches of a clip-driven element come every few frames.
         foreach (var b in BehavioursOf(layer, s))
         {
             try

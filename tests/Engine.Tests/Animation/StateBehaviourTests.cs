@@ -53,7 +53,7 @@ public class StateBehaviourTests : IDisposable
     }
 
     /// <summary>
-    /// A piece switched between two states frame after frame calls their hooks every time and allocates nothing
+    /// An element switched between two states frame after frame calls their hooks every time and allocates nothing
     /// for it (a closure was made on every switch, some 40 B, and a delegate per hook).
     /// </summary>
     [Fact]

@@ -84,22 +84,7 @@ public class TableRepliesAllocationTests(ITestOutputHelper output)
             }
         }
 
-        // What the main thread allocates from the call's start to its end, the server's side of the clock left out.
-        long Fetch()
-        {
-            var call = client.OnMain(metagame.GetChallenges);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var server = client.Clock.ServerBytes;
-            for (var frames = 0; !call.IsCompleted && frames < 60 * 60; frames++)
-            {
-                client.Host.Step();
-                Thread.Sleep(1);
-            }
-
-            var spent = GC.GetAllocatedBytesForCurrentThread() - before - (client.Clock.ServerBytes - server);
-            Assert.True(call.IsCompletedSuccessfully && call.Result, "the call answered");
-            return spent;
-        }
+        long Fetch() => Measure(client, metagame.GetChallenges);
     }
 
     [Fact]
@@ -207,11 +192,7 @@ public class TableRepliesAllocationTests(ITestOutputHelper output)
         var call = client.OnMain(start);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var server = client.Clock.ServerBytes;
-        for (var frames = 0; !call.IsCompleted && frames < 60 * 60; frames++)
-        {
-            client.Host.Step();
-            Thread.Sleep(1);
-        }
+        client.RunUntil(() => call.IsCompleted, 60, "the call's reply", client.Host.Step);
 
         var spent = GC.GetAllocatedBytesForCurrentThread() - before - (client.Clock.ServerBytes - server);
         Assert.True(call.IsCompletedSuccessfully && call.Result, "the call answered");

@@ -8,7 +8,8 @@ namespace Client.Tests.Table;
 /// </summary>
 public sealed class RapidHandOverTests
 {
-    private static readonly long Deadline = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 30;
+    // Counted when a message is made: the rig starts its clock at the machine's now, and the class may run long after it loaded.
+    private static long Deadline => DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 30;
 
     // Four seats, me at server seat 0: dealer 0, blinds 1 and 2, seat 3 first to act.
     private static TableModeRig Seated()

@@ -211,6 +211,10 @@ public sealed class WindowHost : Game
             throw new NoDisplayException(
                 "No usable OpenGL device (for offscreen runs install libegl1, libegl-mesa0 and libgl1-mesa-dri): " + e.Message, e);
         }
+        finally
+        {
+            FinishScreenshots();
+        }
     }
 
     /// <summary>
@@ -521,19 +525,13 @@ public sealed class WindowHost : Game
             GraphicsDevice.SetRenderTarget(_shotTarget);
             Present(w, h, view);
             GraphicsDevice.SetRenderTarget(null);
-            foreach (var path in _pendingShots)
-            {
-                try
-                {
-                    SavePng(_shotTarget, path);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-                {
-                    // reported at the end as a failed run, not as a crash in the middle of a frame
-                    FailedScreenshots.Add(path);
-                    Console.Error.WriteLine($"Screenshot {path} could not be saved: {e.Message}");
-                }
-            }
+            // Only the copy is the frame's: encoding and writing go to a writer thread, one shot after another, so
+            // a screenshot does not hold the game up for seconds on a busy machine (a scripted turn has its clock).
+            var pixels = new byte[w * h * 4];
+            _shotTarget.GetData(pixels);
+            var paths = _pendingShots.ToArray();
+            _shotWrites = _shotWrites.ContinueWith(_ => SaveShots(paths, pixels, w, h), CancellationToken.None,
+                TaskContinuationOptions.None, TaskScheduler.Default);
             _pendingShots.Clear();
             _savedThisFrame = true;
         }
@@ -585,8 +583,27 @@ public sealed class WindowHost : Game
         Stats.LastQuads = _batcher.QuadCount;
     }
 
-    private static void SavePng(Texture2D texture, string path) =>
-        ScreenshotFile.Write(path, stream => texture.SaveAsPng(stream, texture.Width, texture.Height));
+    private Task _shotWrites = Task.CompletedTask;
+
+    private void SaveShots(string[] paths, byte[] pixels, int w, int h)
+    {
+        foreach (var path in paths)
+        {
+            try
+            {
+                ScreenshotFile.Write(path, stream => PngEncoder.Write(stream, pixels, w, h));
+            }
+            catch (Exception e)
+            {
+                // reported at the end as a failed run, not as a crash of the writer
+                lock (FailedScreenshots) FailedScreenshots.Add(path);
+                Console.Error.WriteLine($"Screenshot {path} could not be saved: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Waits until every screenshot asked for is written (or has failed and is listed).</summary>
+    public void FinishScreenshots() => _shotWrites.Wait();
 
     protected override void EndDraw()
     {

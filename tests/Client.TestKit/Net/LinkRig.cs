@@ -18,7 +18,7 @@ namespace Client.Tests.Net;
 internal sealed class LinkRig : IDisposable
 {
     // Only guards against a hang; a passing test never waits it out.
-    private static readonly TimeSpan Guard = TimeSpan.FromSeconds(15);
+    public static readonly TimeSpan Guard = TimeSpan.FromSeconds(15);
 
     private readonly ConcurrentQueue<string> _requests = new();
     private readonly IDisposable _logScope;

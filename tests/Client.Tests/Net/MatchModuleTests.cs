@@ -100,16 +100,19 @@ public class MatchModuleTests
         var current = rig.JoinNewMatch();
         var hands = new List<long>();
         rig.Match.OnHandReceived += h => hands.Add(h.Id);
+        var queued = rig.Match.MatchStatesQueued;
 
         rig.Complete(rig.Server.PushMatchStateAsync(earlier.Id, (long)Api.OpCode.Hand, new Api.Hand { Id = 1 }));
         rig.Complete(rig.Server.PushMatchStateAsync(current.Id, (long)Api.OpCode.Hand, new Api.Hand { Id = 2 }));
         rig.PumpUntil(() => hands.Contains(2));
         Assert.Equal([2L], hands);
 
-        // A state already received but not yet handled when the player leaves is the left table's.
-        var queued = rig.Match.MatchStatesQueued;
-        rig.Complete(rig.Server.PushMatchStateAsync(current.Id, (long)Api.OpCode.Hand, new Api.Hand { Id = 3 }));
-        Assert.True(SpinWait.SpinUntil(() => rig.Match.MatchStatesQueued > queued, TimeSpan.FromSeconds(10)));
+        // A state already received but not yet handled when the player leaves is the left table's: no frame runs
+        // from its push to the leave (a push waited for by stepping frames may be handled before it ends), and the
+        // count waited for is the third state's, whatever the count read after the second was.
+        var push = rig.Server.PushMatchStateAsync(current.Id, (long)Api.OpCode.Hand, new Api.Hand { Id = 3 });
+        Assert.True(SpinWait.SpinUntil(() => push.IsCompleted, LinkRig.Guard) && push.IsCompletedSuccessfully);
+        Assert.True(SpinWait.SpinUntil(() => rig.Match.MatchStatesQueued >= queued + 3, LinkRig.Guard));
         rig.OnMain(rig.Match.LeaveTable);
         for (var i = 0; i < 10; i++)
         {

@@ -4,14 +4,14 @@ using System.IO.Compression;
 namespace Engine;
 
 /// <summary>
-/// Writes RGBA8 pixels (rows from the top) as a PNG: no row filters and the fastest deflate, since a screenshot
-/// must cost little more than copying it out; <see cref="PngDecoder"/> reads it back.
+/// Writes RGBA8 pixels (rows from the top) as a PNG without row filters; the fastest deflate unless asked otherwise,
+/// since a screenshot must cost little more than copying it out. <see cref="PngDecoder"/> reads it back.
 /// </summary>
 public static class PngEncoder
 {
     private static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
 
-    public static void Write(Stream output, ReadOnlySpan<byte> rgba, int width, int height)
+    public static void Write(Stream output, ReadOnlySpan<byte> rgba, int width, int height, CompressionLevel level = CompressionLevel.Fastest)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -30,7 +30,7 @@ public static class PngEncoder
 
         using (var data = new MemoryStream(rgba.Length / 4 + 1024))
         {
-            using (var zlib = new ZLibStream(data, CompressionLevel.Fastest, leaveOpen: true))
+            using (var zlib = new ZLibStream(data, level, leaveOpen: true))
             {
                 for (var y = 0; y < height; y++)
                 {

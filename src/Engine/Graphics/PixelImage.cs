@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.IO.Compression;
 
 namespace Engine.Graphics;
@@ -197,61 +196,7 @@ public sealed class PixelImage
     public byte[] ToPng()
     {
         using var output = new MemoryStream();
-        output.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        Span<byte> ihdr = stackalloc byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, Width);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], Height);
-        ihdr[8] = 8; ihdr[9] = 6; ihdr[10] = 0; ihdr[11] = 0; ihdr[12] = 0;
-        WriteChunk(output, "IHDR", ihdr);
-        using (var raw = new MemoryStream())
-        {
-            using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
-            {
-                int stride = Width * 4;
-                for (int y = 0; y < Height; y++)
-                {
-                    z.WriteByte(0);
-                    z.Write(Pixels, y * stride, stride);
-                }
-            }
-            WriteChunk(output, "IDAT", raw.ToArray());
-        }
-        WriteChunk(output, "IEND", ReadOnlySpan<byte>.Empty);
+        PngEncoder.Write(output, Pixels, Width, Height, CompressionLevel.Optimal);
         return output.ToArray();
-    }
-
-    private static void WriteChunk(Stream s, string type, ReadOnlySpan<byte> data)
-    {
-        Span<byte> head = stackalloc byte[8];
-        BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
-        for (int i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
-        s.Write(head);
-        s.Write(data);
-        uint crc = Crc32(head[4..], 0xFFFFFFFFu);
-        crc = Crc32(data, crc) ^ 0xFFFFFFFFu;
-        Span<byte> tail = stackalloc byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(tail, crc);
-        s.Write(tail);
-    }
-
-    private static uint[]? s_crcTable;
-
-    private static uint Crc32(ReadOnlySpan<byte> data, uint crc)
-    {
-        var table = s_crcTable ??= BuildCrcTable();
-        foreach (byte b in data) crc = table[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
     }
 }

@@ -223,19 +223,42 @@ public class AnimationManager : Singleton<AnimationManager>, IBindable
         controller ?? throw new InvalidOperationException(
             (playerId >= 0 ? "Seat " + playerId : "The table") + " has no " + typeof(T).Name + ".");
 
-    // A state change done at once is handed back as it is; one still running is watched for its failure.
-    private static Task Logged(Task task) => task.IsCompletedSuccessfully ? task : Watch(task);
-
-    private static async Task Watch(Task task)
+    // A state change is handed back as it is; one that fails or is cancelled goes to the crash log, at once when it
+    // ended already, else when the frame loop sees it end (no wrapping state machine per call).
+    private static Task Logged(Task task)
     {
-        try
+        if (task.IsCompletedSuccessfully)
         {
-            await task;
+            return task;
         }
-        catch (Exception e)
+
+        if (task.IsCompleted)
         {
-            CrashLogModule.Current.Log(e);
-            throw;
+            LogEnd(task, null);
+        }
+        else if (GameHost.Current is { } host)
+        {
+            host.Tasks.WhenEnded(task, LogEnded);
+        }
+        else
+        {
+            task.ContinueWith(LogEnded, null, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+
+        return task;
+    }
+
+    private static readonly Action<Task, object?> LogEnded = LogEnd;
+
+    private static void LogEnd(Task task, object? state)
+    {
+        if (task.IsFaulted)
+        {
+            CrashLogModule.Current.Log(task.Exception!.InnerException ?? task.Exception);
+        }
+        else if (task.IsCanceled)
+        {
+            CrashLogModule.Current.Log(new TaskCanceledException(task));
         }
     }
 

@@ -223,42 +223,21 @@ public class AnimationManager : Singleton<AnimationManager>, IBindable
         controller ?? throw new InvalidOperationException(
             (playerId >= 0 ? "Seat " + playerId : "The table") + " has no " + typeof(T).Name + ".");
 
-    // A state change is handed back as it is; one that fails or is cancelled goes to the crash log, at once when it
-    // ended already, else when the frame loop sees it end (no wrapping state machine per call).
-    private static Task Logged(Task task)
+    // A state change done at once is handed back as it is; one still running is watched for its failure. The
+    // watch's own step on the main thread stays: callers resume after it, and without it the seats' sequences
+    // interleave otherwise (a seat that folded during the deal kept a dealt card on show).
+    private static Task Logged(Task task) => task.IsCompletedSuccessfully ? task : Watch(task);
+
+    private static async Task Watch(Task task)
     {
-        if (task.IsCompletedSuccessfully)
+        try
         {
-            return task;
+            await task;
         }
-
-        if (task.IsCompleted)
+        catch (Exception e)
         {
-            LogEnd(task, null);
-        }
-        else if (GameHost.Current is { } host)
-        {
-            host.Tasks.WhenEnded(task, LogEnded);
-        }
-        else
-        {
-            task.ContinueWith(LogEnded, null, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        }
-
-        return task;
-    }
-
-    private static readonly Action<Task, object?> LogEnded = LogEnd;
-
-    private static void LogEnd(Task task, object? state)
-    {
-        if (task.IsFaulted)
-        {
-            CrashLogModule.Current.Log(task.Exception!.InnerException ?? task.Exception);
-        }
-        else if (task.IsCanceled)
-        {
-            CrashLogModule.Current.Log(new TaskCanceledException(task));
+            CrashLogModule.Current.Log(e);
+            throw;
         }
     }
 

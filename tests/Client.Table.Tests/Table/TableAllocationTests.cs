@@ -152,8 +152,8 @@ public class TableAllocationTests(ITestOutputHelper output)
     /// are started and their replies read off the main thread, no trace text is built for a log that prints nothing,
     /// and the same challenge sets do not rebuild their list; the seats' animations start without a closure or a
     /// cancellation source per call and their tweens without closures; the waits between frames come from a pool, and
-    /// an awaited tween costs its task alone; a running animation is watched for its end by the frame loop, not by a
-    /// state machine or continuation task of its own; effects already at rest start no tween; a sat message is checked
+    /// an awaited tween costs its task alone; a running task that is forgotten is watched for its end by the frame
+    /// loop, not by a continuation task of its own; effects already at rest start no tween; a sat message is checked
     /// without closures; a showdown the next hand stops is told to the crash log without its stack. At Rapid the whole
     /// life of a table (its messages, frames and the fold) stays within a bound too. At the old figures (11.5 KB a
     /// message and 66 KB a table at Rapid, 12.3 KB a message at Classic, where the stopped showdown's stack text alone

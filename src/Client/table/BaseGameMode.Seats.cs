@@ -33,15 +33,25 @@ public abstract partial class BaseGameMode
     public Api.Players AcceptSat(Api.Players players)
     {
         // My own seating opens my seat picture (at a Rapid table a new table's): its seats are what it says.
-        var seatsMe = players.Players_.Any(p => p.UserId == MyUserId);
+        // Plain loops: a sat message comes with every table change.
+        var seatsMe = false;
+        foreach (var p in players.Players_)
+        {
+            if (p.UserId == MyUserId)
+            {
+                seatsMe = true;
+                break;
+            }
+        }
+
         var accepted = new Api.Players();
         foreach (var player in players.Players_)
         {
             var refusal = !IsPossibleStack(player.TableStack) ? "a stack of " + Invariant(player.TableStack)
                 : seatsMe ? null
-                : accepted.Players_.Any(p => p.Position == player.Position) ? "the message seats two players there"
+                : HasPosition(accepted, player.Position) ? "the message seats two players there"
                 : _seated.TryGetValue(player.Position, out var there) && there != player.UserId ? "the seat is taken by " + there
-                : !string.IsNullOrEmpty(player.UserId) && _seated.Any(s => s.Value == player.UserId && s.Key != player.Position) ? "the player already sits at seat " + Invariant((long)_seated.First(s => s.Value == player.UserId).Key)
+                : !string.IsNullOrEmpty(player.UserId) && SeatElsewhere(player.UserId, player.Position) is { } elsewhere ? "the player already sits at seat " + Invariant((long)elsewhere)
                 : null;
             if (refusal != null)
             {
@@ -49,7 +59,7 @@ public abstract partial class BaseGameMode
                 continue;
             }
 
-            foreach (var other in _seated.Where(s => s.Value == player.UserId && s.Key != player.Position).Select(s => s.Key).ToList())
+            while (SeatElsewhere(player.UserId, player.Position) is { } other)
             {
                 _seated.Remove(other);
             }
@@ -59,6 +69,33 @@ public abstract partial class BaseGameMode
         }
 
         return accepted;
+    }
+
+    private static bool HasPosition(Api.Players players, uint position)
+    {
+        foreach (var p in players.Players_)
+        {
+            if (p.Position == position)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The first seat, in the seats' order, that holds this player other than the given one.
+    private uint? SeatElsewhere(string userId, uint position)
+    {
+        foreach (var (seat, user) in _seated)
+        {
+            if (user == userId && seat != position)
+            {
+                return seat;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Stood up or busted out: the seats are free again.</summary>

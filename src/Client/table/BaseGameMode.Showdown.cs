@@ -1,3 +1,4 @@
+using System.Globalization;
 using Core;
 using Engine;
 using Orbis.CrashLog;
@@ -13,6 +14,9 @@ namespace TexasHoldem.GameModes;
 public abstract partial class BaseGameMode
 {
     public const int RunOutPauseMilliseconds = 1000;
+
+    /// <summary>The crash-log line of a showdown its own source stopped, followed by the step it stopped at.</summary>
+    public const string CanceledText = "Showdown operation canceled at step ";
     public const int ClearPauseMilliseconds = 1000;
 
     /// <summary>Prepares the shown hands and their reveal order, then starts the showdown.</summary>
@@ -86,10 +90,11 @@ public abstract partial class BaseGameMode
 
     protected virtual async Task StartShowdown(Api.Action action)
     {
+        CancellationTokenSource? cts = null;
         try
         {
             showdownStep = 0;
-            var cts = showdownCts is { IsCancellationRequested: false } open && _showdownEnd == null ? open : OpenShowdown();
+            cts = showdownCts is { IsCancellationRequested: false } open && _showdownEnd == null ? open : OpenShowdown();
             await RevealPocketCards(cts);
             showdownStep = 1;
             await ShowMissingCommunityCards(cts);
@@ -111,6 +116,13 @@ public abstract partial class BaseGameMode
 
             showdownStep = 6;
             Debugger.Log("Showdown Completed", DebugType.Showdown);
+        }
+        catch (OperationCanceledException e) when (cts is { IsCancellationRequested: true })
+        {
+            // Stopped through its own source (the next hand, a table change): an expected end, told without the
+            // stack, whose text would cost more than the whole showdown.
+            CrashLogModule.Current.Log(CanceledText + showdownStep.ToString(CultureInfo.InvariantCulture) + " (" + e.GetType().Name + ")");
+            Debugger.LogWarning("Showdown operation canceled", DebugType.Showdown);
         }
         catch (OperationCanceledException e)
         {

@@ -223,7 +223,9 @@ public class AnimationManager : Singleton<AnimationManager>, IBindable
         controller ?? throw new InvalidOperationException(
             (playerId >= 0 ? "Seat " + playerId : "The table") + " has no " + typeof(T).Name + ".");
 
-    // A state change done at once is handed back as it is; one still running is watched for its failure.
+    // A state change done at once is handed back as it is; one still running is watched for its failure. The
+    // watch's own step on the main thread stays: callers resume after it, and without it the seats' sequences
+    // interleave otherwise (a seat that folded during the deal kept a dealt card on show).
     private static Task Logged(Task task) => task.IsCompletedSuccessfully ? task : Watch(task);
 
     private static async Task Watch(Task task)

@@ -637,37 +637,48 @@ public partial class GameScreen
 
     private MatchModule? Match => MatchLink ?? Coordinator?.matchModule;
 
+    // Refilled for each action: both services copy what they are given before they return.
+    private readonly Dictionary<string, string> _actionEvent = new();
+    private readonly Dictionary<string, object?> _loomActionEvent = new();
+    private long _handIdOfText = long.MinValue;
+    private string _handIdText = string.Empty;
+
     private void LogAction(string name, long? amount, bool isQueued, bool toGameServer)
     {
         var mode = Constants.GetShortName(Game.MatchRequest?.TableMode ?? Api.TableMode.Unspecified);
-        var handId = _handId.ToString(CultureInfo.InvariantCulture);
+        if (_handIdOfText != _handId)
+        {
+            _handIdText = _handId.ToString(CultureInfo.InvariantCulture);
+            _handIdOfText = _handId;
+        }
+
+        var handId = _handIdText;
+        var amountText = amount?.ToString(CultureInfo.InvariantCulture);
         var coordinator = Coordinator;
         if (toGameServer)
         {
-            var parameters = new Dictionary<string, string>
+            var parameters = _actionEvent;
+            parameters.Clear();
+            parameters["TABLE_MODE"] = mode;
+            parameters["ACTION_NAME"] = name;
+            parameters["HAND_ID"] = handId;
+            if (amountText != null)
             {
-                ["TABLE_MODE"] = mode,
-                ["ACTION_NAME"] = name,
-                ["HAND_ID"] = handId,
-            };
-            if (amount.HasValue)
-            {
-                parameters["ACTION_AMOUNT"] = amount.Value.ToString(CultureInfo.InvariantCulture);
+                parameters["ACTION_AMOUNT"] = amountText;
             }
 
             (ServerEvents ?? coordinator?.nakamaService)?.LogEventString(ActionEventName, parameters);
         }
 
-        var loom = new Dictionary<string, object?>
+        var loom = _loomActionEvent;
+        loom.Clear();
+        loom["type"] = isQueued ? "Queued" : "NotQueued";
+        loom["table_mode"] = mode;
+        loom["action"] = name;
+        loom["hand_id"] = handId;
+        if (amountText != null)
         {
-            ["type"] = isQueued ? "Queued" : "NotQueued",
-            ["table_mode"] = mode,
-            ["action"] = name,
-            ["hand_id"] = handId,
-        };
-        if (amount.HasValue)
-        {
-            loom["chips"] = amount.Value.ToString(CultureInfo.InvariantCulture);
+            loom["chips"] = amountText;
         }
 
         (Loom ?? coordinator?.loomService)?.LogEvent(LoomActionEventName, loom);

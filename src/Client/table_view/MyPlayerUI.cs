@@ -157,16 +157,19 @@ public class MyPlayerUI : PlayerUI
 
     public void HideStaticFoldedPocketCards()
     {
-        foreach (var copy in new[] { staticPocketCard1, staticPocketCard2 })
-        {
-            if (copy == null)
-            {
-                continue;
-            }
+        HideStatic(staticPocketCard1);
+        HideStatic(staticPocketCard2);
+    }
 
-            copy.StopAllRoutines();
-            copy.HideCard(null).Forget();
+    private static void HideStatic(UICard? copy)
+    {
+        if (copy == null)
+        {
+            return;
         }
+
+        copy.StopAllRoutines();
+        copy.HideCard(null).Forget();
     }
 
     private static void ShowStatic(UICard? copy, UICard? card)

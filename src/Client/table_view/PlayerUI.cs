@@ -204,7 +204,11 @@ public partial class PlayerUI : BoundView, IResetable, IStateable
             var delay = FrameTask.Delay(500, cts?.Token ?? CancellationToken.None).AsTask();
             VFXStopWinExplodeAnimation();
             VFXStopCircleAnimation();
-            stackHolder.Rect.TweenScale(1f, 0f);
+            if (stackHolder.Rect.LocalScale != Vector3.One || Tween.IsTweening(stackHolder.Rect))
+            {
+                stackHolder.Rect.TweenScale(1f, 0f);
+            }
+
             Anim?.UpdatePlayer(uiTablePosition, PlayerAnimState.Idle, null).Forget();
             return delay;
         }
@@ -665,10 +669,17 @@ public partial class PlayerUI : BoundView, IResetable, IStateable
         }
     }
 
-    public async Task DealCardA(CancellationTokenSource? cts)
+    public Task DealCardA(CancellationTokenSource? cts)
     {
-        pocketCardsDealAnimator.SetTrigger(TriggerDealCardA);
-        await (Anim?.UpdateCardDeal(uiTablePosition, CardDealAnimState.CardA, cts) ?? Task.CompletedTask);
+        try
+        {
+            pocketCardsDealAnimator.SetTrigger(TriggerDealCardA);
+            return Anim?.UpdateCardDeal(uiTablePosition, CardDealAnimState.CardA, cts) ?? Task.CompletedTask;
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
+        }
     }
 
     public virtual async Task DealCardB(CancellationTokenSource? cts)

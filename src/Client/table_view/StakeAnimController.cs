@@ -45,17 +45,22 @@ public class StakeAnimController : AnimController
     public bool IsHiddenAtRest => Rect.LocalScale == Vector3.Zero && !Tween.IsTweening(Rect);
 
     /// <summary>Scales the stake to 1 (Show) or 0 (Hide); a cancellation reaches the caller.</summary>
-    public async Task UpdateState(StakeAnimState newState, CancellationTokenSource? cts, float duration)
+    public Task UpdateState(StakeAnimState newState, CancellationTokenSource? cts, float duration)
     {
-        Rect.KillTweens();
-        switch (newState)
+        // The tween's own wait is handed back: no state machine around it.
+        try
         {
-            case StakeAnimState.Hide:
-                await Rect.TweenScale(0f, duration).AwaitCompletion(TokenOf(cts));
-                break;
-            case StakeAnimState.Show:
-                await Rect.TweenScale(1f, duration).AwaitCompletion(TokenOf(cts));
-                break;
+            Rect.KillTweens();
+            return newState switch
+            {
+                StakeAnimState.Hide => Rect.TweenScale(0f, duration).AwaitCompletion(TokenOf(cts)),
+                StakeAnimState.Show => Rect.TweenScale(1f, duration).AwaitCompletion(TokenOf(cts)),
+                _ => Task.CompletedTask,
+            };
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
         }
     }
 

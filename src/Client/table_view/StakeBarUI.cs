@@ -121,8 +121,17 @@ public class StakeBarUI : BoundPart, IInitializable
             return;
         }
 
-        ScreenSlide.X(stakeBarHolder, HiddenX, onStart: Closing);
+        // Hidden and closed already (every fold and turn end asks again): no slide to where it is.
+        if (stakeBarHolder.AnchoredPosition.X == HiddenX && !Tween.IsTweening(stakeBarHolder) && !IsSliderAllIn
+            && _canvasGroup is not { BlocksRaycasts: true })
+        {
+            return;
+        }
+
+        ScreenSlide.X(stakeBarHolder, HiddenX, onStart: _closing ??= Closing);
     }
+
+    private Action? _closing;
 
     /// <summary>Moves the amount by a signed number of chips, kept inside the slider's range.</summary>
     public void OnIncreaseBet(long amount) => SetExact(SaturatingAdd(CurrentExact, amount));

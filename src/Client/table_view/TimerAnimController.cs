@@ -105,9 +105,17 @@ public class TimerAnimController : AnimController
         var background = Require(_timerBarBackground, "bar background");
         bar.KillTweens();
         background.KillTweens();
-        bar.TweenFade(1, 0);
-        background.TweenFade(1, 0);
+        // Opaque at once: a fade of no length would only do the same at the next tween step.
+        Opaque(bar);
+        Opaque(background);
         bar.FillAmount = 1;
+    }
+
+    private static void Opaque(Image image)
+    {
+        var color = image.Color;
+        color.A = 1;
+        image.Color = color;
     }
 
     private T Require<T>(T? value, string what) where T : class =>

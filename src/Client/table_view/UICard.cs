@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Animation;
 using Engine.Graphics;
+using Engine.Tweening;
 using Engine.UI;
 using TexasHoldem.Data;
 
@@ -28,6 +29,21 @@ public class UICard : Component
     public Animator? _mainAnimator;
 
     public bool IsGlowState;
+
+    /// <summary>
+    /// Fades an effect image to <paramref name="alpha"/>; one already there with no fade running is left alone
+    /// (a glow put out on every reset draws nothing new).
+    /// </summary>
+    protected static void FadeTo(Image? image, float alpha, float duration)
+    {
+        if (image == null || (image.Color.A == alpha && !Tween.IsTweening(image)))
+        {
+            return;
+        }
+
+        image.KillTweens();
+        image.TweenFade(alpha, duration);
+    }
 
     public Sprite? CardBack;
 

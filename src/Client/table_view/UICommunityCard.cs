@@ -110,11 +110,7 @@ public class UICommunityCard : UICard
     public override void ShowGlow(bool show)
     {
         IsGlowState = show;
-        if (_cardGlowImage != null)
-        {
-            _cardGlowImage.KillTweens();
-            _cardGlowImage.TweenFade(show ? 1 : 0, 0.3f);
-        }
+        FadeTo(_cardGlowImage, show ? 1 : 0, 0.3f);
     }
 
     public void PlayCardDealtSoundFx()

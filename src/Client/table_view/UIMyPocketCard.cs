@@ -21,10 +21,6 @@ public class UIMyPocketCard : UICard
     public override void ShowGlow(bool show)
     {
         IsGlowState = show;
-        if (_cardGlowImage != null)
-        {
-            _cardGlowImage.KillTweens();
-            _cardGlowImage.TweenFade(show ? 1 : 0, 0.3f);
-        }
+        FadeTo(_cardGlowImage, show ? 1 : 0, 0.3f);
     }
 }

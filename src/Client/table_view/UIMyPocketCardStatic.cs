@@ -28,12 +28,15 @@ public class UIMyPocketCardStatic : UICard
         return Task.CompletedTask;
     }
 
+    // A copy already at that opacity, with no fade running, is left as it is: every seat reset hides it again.
     private void Fade(float alpha)
     {
-        if (_canvasGroup != null)
+        if (_canvasGroup == null || (_canvasGroup.Alpha == alpha && !Tween.IsTweening(_canvasGroup)))
         {
-            _canvasGroup.KillTweens();
-            _canvasGroup.TweenFade(alpha, 0.5f);
+            return;
         }
+
+        _canvasGroup.KillTweens();
+        _canvasGroup.TweenFade(alpha, 0.5f);
     }
 }

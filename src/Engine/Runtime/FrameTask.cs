@@ -53,15 +53,24 @@ public static class FrameTask
     public static void Forget(this Task? task, IEngineLog? log = null)
     {
         if (task is null) return;
-        log ??= GameHost.Current?.Log;
+        var host = GameHost.Current;
+        log ??= host?.Log;
         if (task.IsCompleted)
         {
             Observe(task, log);
             return;
         }
+        if (host != null)
+        {
+            // On the main thread the host looks at the task once a frame: no continuation task per call.
+            host.Tasks.WhenEnded(task, ObserveEnded, log);
+            return;
+        }
         task.ContinueWith(static (t, s) => Observe(t, (IEngineLog?)s), log, CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
+
+    private static readonly Action<Task, object?> ObserveEnded = static (t, s) => Observe(t, (IEngineLog?)s);
 
     public static void Forget(this ValueTask task, IEngineLog? log = null)
     {

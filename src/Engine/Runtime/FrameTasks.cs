@@ -83,9 +83,89 @@ public sealed class FrameTasks
         return ScheduleOnce(until ? WaitKind.Predicate : WaitKind.PredicateFalse, 0, condition, ct);
     }
 
+    // Tasks watched for their end by the main thread: looked at once a frame instead of a continuation each, so
+    // watching a running task (a fire-and-forget animation, say) allocates nothing.
+    private readonly List<Observed> _observed = new();
+    private readonly List<Observed> _observedLater = new();
+    private bool _sweeping;
+
+    private readonly record struct Observed(Task Task, Action<Task, object?> Done, object? State);
+
+    /// <summary>
+    /// Calls <paramref name="done"/> on the main thread once <paramref name="task"/> has ended: at once when it has,
+    /// else in the frame-task phase of the frame it ended in or the next. Off the main thread the continuation is
+    /// the task's own.
+    /// </summary>
+    public void WhenEnded(Task task, Action<Task, object?> done, object? state = null)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        ArgumentNullException.ThrowIfNull(done);
+        if (task.IsCompleted)
+        {
+            done(task, state);
+            return;
+        }
+
+        if (SynchronizationContext.Current != _host.MainContext || _closed)
+        {
+            task.ContinueWith(static (t, s) =>
+            {
+                var (d, st) = ((Action<Task, object?>, object?))s!;
+                d(t, st);
+            }, (done, state), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            return;
+        }
+
+        (_sweeping ? _observedLater : _observed).Add(new Observed(task, done, state));
+    }
+
+    /// <summary>Watched tasks not ended yet (for tests and diagnostics).</summary>
+    public int ObservedCount => _observed.Count + _observedLater.Count;
+
+    private void SweepObserved()
+    {
+        if (_observed.Count == 0) return;
+        _sweeping = true;
+        try
+        {
+            var write = 0;
+            for (var i = 0; i < _observed.Count; i++)
+            {
+                var o = _observed[i];
+                if (!o.Task.IsCompleted)
+                {
+                    _observed[write++] = o;
+                    continue;
+                }
+
+                try
+                {
+                    o.Done(o.Task, o.State);
+                }
+                catch (Exception e)
+                {
+                    _host.Log.Error("A watched task's end failed", e);
+                }
+            }
+
+            _observed.RemoveRange(write, _observed.Count - write);
+        }
+        finally
+        {
+            _sweeping = false;
+        }
+
+        if (_observedLater.Count > 0)
+        {
+            _observed.AddRange(_observedLater);
+            _observedLater.Clear();
+        }
+    }
+
     /// <summary>Completes due waits; called by the host in the frame-task phase.</summary>
     internal void RunDue()
     {
+        SweepObserved();
         MergeIncoming();
         var write = 0;
         for (var i = 0; i < _active.Count; i++)

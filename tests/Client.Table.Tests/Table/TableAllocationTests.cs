@@ -152,13 +152,16 @@ public class TableAllocationTests(ITestOutputHelper output)
     /// are started and their replies read off the main thread, no trace text is built for a log that prints nothing,
     /// and the same challenge sets do not rebuild their list; the seats' animations start without a closure or a
     /// cancellation source per call and their tweens without closures; the waits between frames come from a pool, and
-    /// an awaited tween costs its task alone. At Rapid the whole life of a table (its
-    /// messages, frames and the fold) stays within a bound too. At the old figures (34 KB a message and 206 KB a table
-    /// at Rapid, 19.5 KB a message at Classic) it fails.
+    /// an awaited tween costs its task alone; a running task that is forgotten is watched for its end by the frame
+    /// loop, not by a continuation task of its own; effects already at rest start no tween; a sat message is checked
+    /// without closures; a showdown the next hand stops is told to the crash log without its stack. At Rapid the whole
+    /// life of a table (its messages, frames and the fold) stays within a bound too. At the old figures (11.5 KB a
+    /// message and 66 KB a table at Rapid, 12.3 KB a message at Classic, where the stopped showdown's stack text alone
+    /// cost ~80 KB a hand) it fails.
     /// </summary>
     [Theory]
-    [InlineData(Api.TableMode.Rapid, 20, 17_000, 100_000)]
-    [InlineData(Api.TableMode.Classic, 10, 13_000, 0)]
+    [InlineData(Api.TableMode.Rapid, 20, 10_500, 62_000)]
+    [InlineData(Api.TableMode.Classic, 10, 8_000, 0)]
     public async Task Table_play_allocates_a_bounded_amount_per_message(Api.TableMode mode, int rounds, int bytesPerMessage, int bytesPerTable)
     {
         var (client, tile) = await Lobby(mode);
@@ -211,6 +214,59 @@ public class TableAllocationTests(ITestOutputHelper output)
             var perTable = (account.FrameBytes + account.PressBytes) / (double)rounds;
             Assert.True(perTable < bytesPerTable, $"{perTable:F0} B a table life; " + report);
         }
+    }
+
+    /// <summary>
+    /// Effects already at rest are asked again on every reset, fold and turn: a board glow or my card's glow put out,
+    /// a folded copy hidden, a seat made active at full size, the stake bar hidden. None of them starts a tween
+    /// then, and the same calls with something on show still change it as before.
+    /// </summary>
+    [Fact]
+    public void Effects_already_at_rest_start_no_tween_when_asked_again()
+    {
+        using var rig = new TableRig();
+        var me = (MyPlayerUI)rig.Seats[0];
+        var board = rig.Screen.communityCards[2];
+        var tweens = TweenManager.For(rig.Host);
+        var bar = rig.Screen.stakeBarUI;
+        (string What, Action Call)[] atRest =
+        [
+            ("board glow out", () => board.ShowGlow(false)),
+            ("my card's glow out", () => me.pocketCard1.ShowGlow(false)),
+            ("folded copies hidden", me.HideStaticFoldedPocketCards),
+            ("seat made active at full size", () => me.ActiveInHand(null).Forget()),
+            ("stake bar hidden", bar.Hide),
+        ];
+        rig.OnMain(() =>
+        {
+            foreach (var (_, call) in atRest) call();
+        });
+        rig.Advance(1);
+        Assert.Equal(0, tweens.ActiveCount);
+
+        foreach (var (what, call) in atRest)
+        {
+            rig.OnMain(call);
+            Assert.True(tweens.ActiveCount == 0, what + " started a tween");
+        }
+
+        // On show, the same calls still fade and slide.
+        rig.OnMain(() =>
+        {
+            board.ShowGlow(true);
+            bar.Show();
+        });
+        rig.Advance(1);
+        rig.OnMain(() =>
+        {
+            board.ShowGlow(false);
+            bar.Hide();
+        });
+        Assert.True(tweens.ActiveCount >= 2);
+        rig.Advance(1);
+        Assert.Equal(0f, board._cardGlowImage!.Color.A);
+        Assert.Equal(StakeBarUI.HiddenX, bar.stakeBarHolder!.AnchoredPosition.X);
+        Assert.Empty(rig.Crash.Lines);
     }
 
     /// <summary>

@@ -84,6 +84,10 @@ public sealed class TableModeTests
         Assert.True(rig.Mode.DoIExistInShowdownOrder);
         Assert.Contains(rig.Crash.Lines, l => l.StartsWith("Showdown-canceled:", StringComparison.Ordinal));
         Assert.Equal(100, rig.Manager.BigBlind);
+
+        // An expected stop is told in one line with its step, and no line carries a stack (whose text cost ~80 KB).
+        Assert.Contains(rig.Crash.Lines, l => l.StartsWith(BaseGameMode.CanceledText + "0 (", StringComparison.Ordinal));
+        Assert.DoesNotContain(rig.Crash.Lines, l => l.Contains("   at ", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -212,6 +212,47 @@ public sealed class FrameTaskTests : IDisposable
         Assert.Contains(_log.Entries, e => e.Exception is TimeoutException);
     }
 
+    [Fact]
+    public void A_running_task_forgotten_on_the_main_thread_costs_nothing_and_its_end_is_still_seen()
+    {
+        // The first round grows the watch list; the second must cost nothing at all.
+        long bytes = -1;
+        TaskCompletionSource[] sources = [];
+        for (var round = 0; round < 2; round++)
+        {
+            sources = [new(), new(), new(), new()];
+            StartInFrame(() =>
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                foreach (var source in sources) source.Task.Forget();
+                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                return Task.CompletedTask;
+            });
+            Assert.Equal(4, _host.Tasks.ObservedCount);
+            if (round == 0) foreach (var source in sources) source.SetResult();
+            _host.Step();
+        }
+
+        Assert.Equal(0, bytes);
+        Assert.Empty(_log.Errors);
+        sources[0].SetException(new InvalidOperationException("later"));
+        sources[1].SetCanceled();
+        sources[2].SetResult();
+        _host.Step();
+        Assert.Single(_log.Errors);
+        Assert.Contains(_log.Entries, e => e.Exception is InvalidOperationException { Message: "later" });
+        Assert.Equal(1, _host.Tasks.ObservedCount);
+
+        // Off the main thread the task's own continuation does it, as before.
+        var other = new TaskCompletionSource();
+        var forgotten = new Thread(() => other.Task.Forget(_log));
+        forgotten.Start();
+        forgotten.Join();
+        other.SetException(new TimeoutException("elsewhere"));
+        Assert.Contains(_log.Entries, e => e.Exception is TimeoutException);
+        Assert.Equal(1, _host.Tasks.ObservedCount);
+    }
+
     private sealed class AsyncVoidStarter : Component
     {
         protected override async void Start()

@@ -151,6 +151,13 @@ public abstract partial class BaseGameMode
 
                 screen.DisableActionToggleButtons();
                 screen.EnableInputButtons(false);
+                // The bar comes in with my cards, and a hand dealt while the link was down sends none: a hand I am
+                // dealt in brings it in here (a Rapid table change slides it out until the next table's cards).
+                if (DealtIn(hand, gm.myTablePosition))
+                {
+                    screen.ShowActionButtonsHolder(true);
+                }
+
                 if (hand.NextPosition == gm.myTablePosition)
                 {
                     screen.UpdateActionButtons(hand.NextActions.ToList(), hand.NextActionsInputs);
@@ -191,6 +198,19 @@ public abstract partial class BaseGameMode
         }
 
         ShownHandId = hand.Id;
+    }
+
+    private static bool DealtIn(Api.Hand hand, int position)
+    {
+        foreach (var entry in hand.HandPlayers)
+        {
+            if ((int)entry.Position == position)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>

@@ -244,6 +244,26 @@ public sealed class RejoinAcrossHandsTests
     }
 
     [Theory]
+    [InlineData(Api.TableMode.Classic)]
+    [InlineData(Api.TableMode.Rapid)]
+    public void A_rejoin_that_lays_my_turn_brings_the_action_bar_in_even_when_it_had_gone(Api.TableMode mode)
+    {
+        using var rig = new TableModeRig(9, mode);
+        PlayHandOneToTheFlop(rig);
+        var bar = rig.Screen.ActionBar.Holder;
+
+        // The bar out of the screen when the link goes, as after a Rapid table change before the next table's cards.
+        rig.Screen.ShowActionButtonsHolder(false);
+        rig.RunUntil(() => bar.AnchoredPosition.Y == ActionBarView.HiddenY);
+        rig.Mode.ApplicationIsInBackground();
+        rig.Mode.IsReconnected = true;
+        rig.Manager.Instance_OnTableMessageReceived(TableOf(After(Absence.SameHand, mode)));
+
+        rig.RunUntil(() => bar.AnchoredPosition.Y == ActionBarView.ShownY);
+        Assert.True(rig.Screen.callButton.Element.ActiveInHierarchy);
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     public async Task Offline_past_the_end_of_the_hand_the_rejoin_shows_the_dealers_hand_and_play_goes_on(int handsLater)

@@ -155,13 +155,13 @@ public partial class MatchModule : IModule, IBindable
     /// <summary>Sends the message's JSON as match state with the opcode (not awaited).</summary>
     public void SendMatchMessage(Api.OpCode opCode, IMessage message)
     {
-        _ = SendMatchStateAsync(opCode, () => ProtoJson.Write(message));
+        StartSend(opCode, message);
     }
 
     /// <summary>Sends match state with the opcode and an empty body (not awaited).</summary>
     public void SendMatchMessageOnlyOpCode(Api.OpCode opCode)
     {
-        _ = SendMatchStateAsync(opCode, () => string.Empty);
+        StartSend(opCode, null);
     }
 
     public string? GetMatchId() => _matchId;
@@ -189,21 +189,41 @@ public partial class MatchModule : IModule, IBindable
         OnTableLeftSuccess?.Invoke();
     }
 
-    private async Task SendMatchStateAsync(Api.OpCode opCode, Func<string> body)
+    // The text is made here, in the caller's frame; the send and its end are the calls' thread's, and only a
+    // failure comes back to the main thread to be logged.
+    private void StartSend(Api.OpCode opCode, IMessage? message)
     {
         try
         {
             var match = _currentMatch ?? throw new InvalidOperationException("No match has been joined.");
             var service = RequireService();
             var socket = service.Socket;
-            var text = body();
-            await service.Calls.Start(() => socket.SendMatchStateAsync(match.Id, (long)opCode, text));
+            var text = message == null ? string.Empty : ProtoJson.Write(message);
+            var matchId = match.Id;
+            service.Calls.Start(() => SendMatchStateAsync(socket, matchId, opCode, text));
         }
         catch (Exception e)
         {
-            CrashLog("Sending match message failed: " + e);
-            Debugger.LogError("Send match message failed: " + e.Message, DebugType.Info, false);
+            SendFailed(e);
         }
+    }
+
+    private async Task SendMatchStateAsync(ISocket socket, string matchId, Api.OpCode opCode, string text)
+    {
+        try
+        {
+            await socket.SendMatchStateAsync(matchId, (long)opCode, text).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            MainThreadHandoff.Enqueue(() => SendFailed(e));
+        }
+    }
+
+    private void SendFailed(Exception e)
+    {
+        CrashLog("Sending match message failed: " + e);
+        Debugger.LogError("Send match message failed: " + e.Message, DebugType.Info, false);
     }
 
     // Socket thread: hand the change to the main thread, where _players lives.

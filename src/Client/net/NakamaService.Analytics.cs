@@ -96,9 +96,18 @@ public partial class NakamaService : IAnalytics
     private void StartSend(Nakama.ISession session, string eventName, Dictionary<string, string>? properties)
     {
         var client = Client;
-        var send = Calls.Start(() => client.EventAsync(session, eventName, properties!));
-        // Nobody waits for the send; its failure is dropped without a trace.
-        send.ContinueWith(static t => _ = t.Exception, CancellationToken.None,
-            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        _ = Calls.Start(() => SendEventAsync(client, session, eventName, properties));
+    }
+
+    // Nobody waits for the send; its failure is dropped without a trace, on the calls' thread.
+    private static async Task SendEventAsync(Nakama.IClient client, Nakama.ISession session, string eventName, Dictionary<string, string>? properties)
+    {
+        try
+        {
+            await client.EventAsync(session, eventName, properties!).ConfigureAwait(false);
+        }
+        catch
+        {
+        }
     }
 }

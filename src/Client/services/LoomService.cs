@@ -142,19 +142,41 @@ public class LoomService : IAnalytics
     /// <summary>One event under its unchanged name; keys lower-cased (invariant culture), values unchanged.</summary>
     public void LogEvent(string eventName, IDictionary<string, object?>? parameters)
     {
-        Guard(eventName, () =>
+        try
         {
-            var body = new Dictionary<string, object?>();
-            if (parameters != null)
-            {
-                foreach (var (key, value) in parameters)
-                {
-                    body[key.ToLowerInvariant()] = value;
-                }
-            }
+            // The sink copies what it is given: keys already lower-case go to it as they are, without a second map.
+            Sdk.Record("RecordEvent", eventName, parameters == null ? EmptyBody : KeysLowerCase(parameters) ? parameters : LowerCased(parameters));
+        }
+        catch (Exception e)
+        {
+            Debugger.LogError("Failed to log Loom event, Event: " + eventName + " \n " + e.Message, DebugType.Info, false);
+        }
+    }
 
-            Sdk.Record("RecordEvent", eventName, body);
-        });
+    private static readonly KeyValuePair<string, object?>[] EmptyBody = [];
+
+    private static bool KeysLowerCase(IDictionary<string, object?> parameters)
+    {
+        foreach (var (key, _) in parameters)
+        {
+            foreach (var c in key)
+            {
+                if (char.ToLowerInvariant(c) != c) return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static Dictionary<string, object?> LowerCased(IDictionary<string, object?> parameters)
+    {
+        var body = new Dictionary<string, object?>();
+        foreach (var (key, value) in parameters)
+        {
+            body[key.ToLowerInvariant()] = value;
+        }
+
+        return body;
     }
 
     public void LogScreenView(string screenName) => Guard(screenName, () => Sdk.Record("ScreenView", screenName));

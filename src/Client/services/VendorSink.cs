@@ -7,7 +7,10 @@ namespace Orbis.Services;
 /// </summary>
 public sealed class VendorSink
 {
-    private readonly List<VendorCall> _calls = new();
+    /// <summary>How many of the latest calls are kept: the game runs all evening, and nothing reads older ones.</summary>
+    public const int Kept = 1024;
+
+    private readonly Queue<VendorCall> _calls = new();
     private readonly object _gate = new();
 
     public VendorSink(string vendor)
@@ -17,7 +20,7 @@ public sealed class VendorSink
 
     public string Vendor { get; }
 
-    /// <summary>The calls received, oldest first.</summary>
+    /// <summary>The latest calls received (at most <see cref="Kept"/>), oldest first.</summary>
     public IReadOnlyList<VendorCall> Calls
     {
         get
@@ -43,7 +46,8 @@ public sealed class VendorSink
         var copy = parameters == null ? null : new List<KeyValuePair<string, object?>>(parameters);
         lock (_gate)
         {
-            _calls.Add(new VendorCall(call, name, copy));
+            if (_calls.Count == Kept) _calls.Dequeue();
+            _calls.Enqueue(new VendorCall(call, name, copy));
         }
     }
 

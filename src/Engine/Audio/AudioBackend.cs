@@ -26,18 +26,53 @@ public interface IAudioBackend
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
+    /// <summary>How many of the latest clips are kept for <see cref="Played"/>.</summary>
+    public const int Kept = 64;
+
     private readonly Func<double> _now;
-    private readonly List<(AudioClip clip, float volume)> _played = [];
+    // A ring of the latest clips: without a device this back end plays all evening, so it keeps no full history.
+    private readonly (AudioClip clip, float volume)[] _latest = new (AudioClip, float)[Kept];
+    private readonly LatestView _view;
+    private long _count;
 
-    public SilentAudioBackend(Func<double> now) => _now = now;
+    public SilentAudioBackend(Func<double> now)
+    {
+        _now = now;
+        _view = new LatestView(this);
+    }
 
-    /// <summary>Every clip started, in order, with its volume (tests read it).</summary>
-    public IReadOnlyList<(AudioClip clip, float volume)> Played => _played;
+    /// <summary>The latest clips started (at most <see cref="Kept"/>), oldest first, with their volume (tests read it).</summary>
+    public IReadOnlyList<(AudioClip clip, float volume)> Played => _view;
+
+    /// <summary>Every clip started so far.</summary>
+    public long PlayedCount => _count;
 
     public IAudioVoice Play(AudioClip clip, float linearVolume, float pitch, bool loop)
     {
-        _played.Add((clip, linearVolume));
+        _latest[_count % Kept] = (clip, linearVolume);
+        _count++;
         return new Voice(this, clip, pitch, loop);
+    }
+
+    private sealed class LatestView(SilentAudioBackend owner) : IReadOnlyList<(AudioClip clip, float volume)>
+    {
+        public int Count => (int)Math.Min(owner._count, Kept);
+
+        public (AudioClip clip, float volume) this[int index]
+        {
+            get
+            {
+                if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+                return owner._latest[(owner._count - Count + index) % Kept];
+            }
+        }
+
+        public IEnumerator<(AudioClip clip, float volume)> GetEnumerator()
+        {
+            for (var i = 0; i < Count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     private sealed class Voice(SilentAudioBackend owner, AudioClip clip, float pitch, bool loop) : IAudioVoice

@@ -154,14 +154,16 @@ public class TableAllocationTests(ITestOutputHelper output)
     /// cancellation source per call and their tweens without closures; the waits between frames come from a pool, and
     /// an awaited tween costs its task alone; a running task that is forgotten is watched for its end by the frame
     /// loop, not by a continuation task of its own; effects already at rest start no tween; a sat message is checked
-    /// without closures; a showdown the next hand stops is told to the crash log without its stack. At Rapid the whole
+    /// without closures; a showdown the next hand stops is told to the crash log without its stack; a move's send and
+    /// its analytics event end on the calls' thread, with no continuation of their own back on the main thread, and a
+    /// vendor's event whose keys are lower-case already is handed on without a second map. At Rapid the whole
     /// life of a table (its messages, frames and the fold) stays within a bound too. At the old figures (11.5 KB a
     /// message and 66 KB a table at Rapid, 12.3 KB a message at Classic, where the stopped showdown's stack text alone
     /// cost ~80 KB a hand) it fails.
     /// </summary>
     [Theory]
-    [InlineData(Api.TableMode.Rapid, 20, 10_500, 62_000)]
-    [InlineData(Api.TableMode.Classic, 10, 8_000, 0)]
+    [InlineData(Api.TableMode.Rapid, 20, 10_200, 58_000)]
+    [InlineData(Api.TableMode.Classic, 10, 7_700, 0)]
     public async Task Table_play_allocates_a_bounded_amount_per_message(Api.TableMode mode, int rounds, int bytesPerMessage, int bytesPerTable)
     {
         var (client, tile) = await Lobby(mode);

@@ -33,6 +33,30 @@ public class AudioTests : IDisposable
         Assert.False(src.IsPlaying);
     }
 
+    /// <summary>
+    /// Without a device the silent back end plays all evening: it keeps the latest clips for a reader, not every clip
+    /// ever started, and still counts them all. It kept every one before.
+    /// </summary>
+    [Fact]
+    public void Silent_back_end_keeps_only_the_latest_clips_however_many_are_played()
+    {
+        var backend = new SilentAudioBackend(() => 0);
+        var clips = new[] { ToneSynth.Tone("a", 440, 0.1f), ToneSynth.Tone("b", 550, 0.1f), ToneSynth.Tone("c", 660, 0.1f) };
+        const int plays = 10_000;
+        for (var i = 0; i < plays; i++) backend.Play(clips[i % 3], i / (float)plays, 1f, false);
+
+        Assert.Equal(plays, backend.PlayedCount);
+        Assert.Equal(SilentAudioBackend.Kept, backend.Played.Count);
+        var first = plays - SilentAudioBackend.Kept;
+        Assert.Equal(Enumerable.Range(first, SilentAudioBackend.Kept).Select(i => (clips[i % 3], i / (float)plays)), backend.Played);
+        Assert.Equal(clips[(plays - 1) % 3], backend.Played[^1].clip);
+        Assert.Throws<ArgumentOutOfRangeException>(() => backend.Played[SilentAudioBackend.Kept]);
+
+        var fresh = new SilentAudioBackend(() => 0);
+        fresh.Play(clips[1], 0.5f, 1f, false);
+        Assert.Equal([(clips[1], 0.5f)], fresh.Played);
+    }
+
     [Fact]
     public void Mixer_exposes_master_volume_in_decibels_and_minus_80_silences()
     {

@@ -190,6 +190,10 @@ public class TableRepliesAllocationTests(ITestOutputHelper output)
     private static long Measure(ClientHarness client, Func<Task<bool>> start)
     {
         var call = client.OnMain(start);
+        // Frames stepped while the reply is on its way pass game time (the countdowns' texts change once a second):
+        // none is stepped until the reply waits for the main thread, so the figure is the reply's however slow it comes.
+        var context = (Engine.MainThreadContext)client.Host.MainContext;
+        SpinWait.SpinUntil(() => call.IsCompleted || context.PendingCount > 0, TimeSpan.FromSeconds(60));
         var before = GC.GetAllocatedBytesForCurrentThread();
         var server = client.Clock.ServerBytes;
         client.RunUntil(() => call.IsCompleted, 60, "the call's reply", client.Host.Step);

@@ -21,15 +21,6 @@ public sealed class ClassicHandStartTests
         rig.Advance(after);
 
         // Seat 3 calls while the hand start is still staged: the turn is mine.
-        rig.Manager.Instance_OnPlayerCalled(RapidHandOverTests.Called(3, 0, 4900));
-        rig.RunUntil(() => rig.Screen._pocketCardsDealed, 10);
-        rig.Advance(0.5);
-
-        var caller = rig.Screen.GetPlayerUIByServerPosition(3)!;
-        Assert.Equal(4900, caller.StackSize);
-        Assert.Equal(Api.HandPlayerTurn.Done, caller.Turn);
-        Assert.Equal(100, rig.Manager.LastRoundBet);
-        Assert.True(rig.Screen.AreInputButtonsShown, "my turn's buttons");
-        Assert.True(rig.Screen.callButton!.Element.ActiveSelf);
+        RapidHandOverTests.SeatThreeCallsWhileTheHandStartsAndTheTurnIsMine(rig);
     }
 }

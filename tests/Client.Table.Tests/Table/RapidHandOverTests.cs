@@ -67,6 +67,14 @@ public sealed class RapidHandOverTests
         rig.Advance(after);
 
         // Seat 3 calls while the seats are still being activated: the turn is mine.
+        SeatThreeCallsWhileTheHandStartsAndTheTurnIsMine(rig);
+        Assert.False(FastFoldShown(rig.Screen), "the fast fold offered during my own turn");
+        Assert.False(rig.Screen.isMyTurn == false, "the first actor's turn handed out again");
+    }
+
+    // Seat 3's call before the hand is on the table is shown once the deal is over, and my turn's buttons with it.
+    internal static void SeatThreeCallsWhileTheHandStartsAndTheTurnIsMine(TableModeRig rig)
+    {
         rig.Manager.Instance_OnPlayerCalled(Called(3, 0, 4900));
         rig.RunUntil(() => rig.Screen._pocketCardsDealed, 10);
         rig.Advance(0.5);
@@ -77,8 +85,6 @@ public sealed class RapidHandOverTests
         Assert.Equal(100, rig.Manager.LastRoundBet);
         Assert.True(rig.Screen.AreInputButtonsShown, "my turn's buttons");
         Assert.True(rig.Screen.callButton!.Element.ActiveSelf);
-        Assert.False(FastFoldShown(rig.Screen), "the fast fold offered during my own turn");
-        Assert.False(rig.Screen.isMyTurn == false, "the first actor's turn handed out again");
     }
 
     [Fact]

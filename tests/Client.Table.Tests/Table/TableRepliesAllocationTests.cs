@@ -37,18 +37,9 @@ public class TableRepliesAllocationTests(ITestOutputHelper output)
     [InlineData(Reply.ChallengeProgress)]
     public async Task A_challenges_reply_at_a_table_in_play_costs_the_main_thread_a_bounded_amount(Reply reply)
     {
-        var (client, tile) = await Lobby(Api.TableMode.Rapid);
+        var client = await PausedRapidTable();
         await using var _ = client;
-        tile.playButton!.Press();
-        var manager = GameManager.Instance!;
         var me = client.Coordinator!.nakamaService.Session!.UserId;
-        client.RunUntil(() => manager.GameStarted && client.UI.currentScreen == ScreenType.Gameplay && manager.GameScreen!.IsVisible, 30, "my pocket cards on screen");
-        var world = TableWorld.Of(client.Server!);
-        world.Do(world.TableOfUser(me)!.Pause);
-        client.RunUntil(() => !client.UI.isAnyUIAnimationInProgress, what: "table at rest");
-        client.RunUntil(() => client.Host.Tasks.PendingCount <= 1, what: "no frame waits pending but the link's watch");
-        client.RunFrames(11 * 60);
-
         var metagame = client.Coordinator.metagameModule;
         var screen = (ChallengesScreen)client.UI.GetScreenByType(ScreenType.Challenges)!;
         // The first of each is a one-off (code run for the first time): the second is the steady state.
